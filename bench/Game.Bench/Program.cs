@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Prismfall.Engine;
+
+namespace Prismfall.Bench;
+
+/// <summary>
+/// Headless frame benchmarks. Each case prints one line:
+/// bench &lt;case&gt; median_ms=&lt;x&gt; p99_ms=&lt;y&gt; alloc_bytes_per_frame=&lt;z&gt; [ratio=&lt;ours/baseline&gt;]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Log.WriteToConsole = false;
+        var cases = BenchCases.All;
+        var chosen = args.Length == 0 ? cases.Keys.ToList() : args.ToList();
+        foreach (var name in chosen)
+        {
+            if (!cases.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown case '{name}'; cases: {string.Join(", ", cases.Keys)}");
+                return 2;
+            }
+            Console.WriteLine(run().Format(name));
+        }
+        return 0;
+    }
+}
+
+public readonly record struct BenchResult(double MedianMs, double P99Ms, double AllocBytesPerFrame, double? Ratio = null)
+{
+    public string Format(string name)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var line = string.Create(inv, $"bench {name} median_ms={MedianMs:F4} p99_ms={P99Ms:F4} alloc_bytes_per_frame={AllocBytesPerFrame:F0}");
+        if (Ratio is { } r) line += string.Create(inv, $" ratio={r:F3}");
+        return line;
+    }
+}
+
+/// <summary>Times a per-frame action: warm-up, then per-frame milliseconds and allocated bytes on this thread.</summary>
+public static class FrameTimer
+{
+    public static BenchResult Measure(Action frame, int warmup = 60, int frames = 600)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        var times = new double[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Array.Sort(times);
+        return new BenchResult(times[frames / 2], times[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)], (after - before) / (double)frames);
+    }
+}
+
+public static partial class BenchCases
+{
+    public static readonly SortedDictionary<string, Func<BenchResult>> All = new(StringComparer.Ordinal)
+    {
+        ["frame-empty"] = FrameEmpty,
+    };
+
+    private sealed class Spinner : Behaviour
+    {
+        protected override void Update() => Transform.LocalPosition += new System.Numerics.Vector3(0.01f, 0f, 0f);
+    }
+
+    /// <summary>The headless loop over 1,000 objects with one behaviour each.</summary>
+    private static BenchResult FrameEmpty()
+    {
+        using var host = new HeadlessHost();
+        GameObject? first = null;
+        for (int i = 0; i < 1000; i++) { var go = new GameObject($"o{i}"); go.AddComponent<Spinner>(); first ??= go; }
+        var r = FrameTimer.Measure(host.Step);
+        if (first!.Transform.LocalPosition.X <= 0f) throw new InvalidOperationException("behaviours did not update");
+        return r;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Prismfall.Engine.Raylib;
+
+public sealed class RaylibHostOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Prismfall";
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int Frames { get; init; }
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The window host: a resizable portrait window; the game draws into a fixed 1080×1920 target that is letterboxed into
+/// the window, and the mouse is mapped through the same transform. Saves are flushed on focus loss, minimise and quit.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions options;
+    private RenderTexture2D target;
+    private bool open;
+    private bool wasForeground = true;
+
+    public RaylibHost(RaylibHostOptions options)
+    {
+        this.options = options;
+        World = new World(new StopwatchClock());
+    }
+
+    public World World { get; }
+
+    /// <summary>Raised when the window goes to the background (false) or comes back (true).</summary>
+    public event Action<bool>? ForegroundChanged;
+
+    /// <summary>Raised once before the window closes, after the last frame.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Draws into the target after the world's frame (the placeholder look, overlays).</summary>
+    public Action? DrawOverlay { get; set; }
+
+    /// <summary>Letterbox of the target in the window: offset and scale.</summary>
+    public (float OffsetX, float OffsetY, float Scale) Letterbox { get; private set; } = (0, 0, 1);
+
+    public static bool DisplayAvailable()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and the drawing target. Throws when no display exists.</summary>
+    public void Open()
+    {
+        if (!DisplayAvailable())
+            throw new InvalidOperationException("No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open a window. Use --headless, or run under xvfb-run.");
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        target = Raylib_cs.Raylib.LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Screen.Configure(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        open = true;
+    }
+
+    /// <summary>Maps a window pixel to the game surface: pixels, origin bottom-left, y up.</summary>
+    public Vector2 WindowToScreen(Vector2 window)
+    {
+        var (ox, oy, s) = Letterbox;
+        return new Vector2((window.X - ox) / s, Screen.ReferenceHeight - (window.Y - oy) / s);
+    }
+
+    public Vector2 MouseOnScreen => WindowToScreen(Raylib_cs.Raylib.GetMousePosition());
+
+    /// <summary>Runs frames until the window closes or the frame limit is reached. Returns the number of frames run.</summary>
+    public int Run()
+    {
+        if (!open) Open();
+        int frames = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            UpdateLetterbox();
+            TrackForeground();
+
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            Raylib_cs.Raylib.ClearBackground(new RlColor(12, 10, 28, 255));
+            World.RunFrame();
+            DrawOverlay?.Invoke();
+            Raylib_cs.Raylib.EndTextureMode();
+
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            var (ox, oy, s) = Letterbox;
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            var dst = new Rectangle(ox, oy, Screen.ReferenceWidth * s, Screen.ReferenceHeight * s);
+            Raylib_cs.Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+            Raylib_cs.Raylib.EndDrawing();
+
+            frames++;
+            if (options.Frames > 0 && frames >= options.Frames) break;
+        }
+        if (!string.IsNullOrEmpty(options.ScreenshotPath)) WriteScreenshot(options.ScreenshotPath);
+        Quitting?.Invoke();
+        return frames;
+    }
+
+    private void UpdateLetterbox()
+    {
+        float w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        float s = MathF.Min(w / Screen.ReferenceWidth, h / Screen.ReferenceHeight);
+        if (s <= 0f) s = 1f;
+        Letterbox = ((w - Screen.ReferenceWidth * s) * 0.5f, (h - Screen.ReferenceHeight * s) * 0.5f, s);
+    }
+
+    private void TrackForeground()
+    {
+        bool fg = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+        if (fg == wasForeground) return;
+        wasForeground = fg;
+        if (!fg) Prefs.Flush();
+        ForegroundChanged?.Invoke(fg);
+    }
+
+    /// <summary>Writes the drawing target (not the window) as a PNG, creating the folder.</summary>
+    public void WriteScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+        Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (!ok) throw new IOException($"Screenshot could not be written to {full}");
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (!open) return;
+        open = false;
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

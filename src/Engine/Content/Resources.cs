@@ -1,0 +1,157 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Prismfall.Engine;
+
+/// <summary>A text file of the content (JSON, CSV...).</summary>
+public sealed class TextAsset : Asset
+{
+    public TextAsset(string text, byte[]? bytes = null) { Text = text; Bytes = bytes ?? System.Text.Encoding.UTF8.GetBytes(text); }
+    public string Text { get; }
+    public byte[] Bytes { get; }
+}
+
+/// <summary>
+/// Built-in resources by path, relative to content/Resources and without extension (as in "Levels/Level_01").
+/// Templates come from the <see cref="TemplateRegistry"/>; text and JSON assets from files; other kinds through
+/// loaders that the rendering and audio layers register. Failures are logged and give null.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<Type, Func<string, object?>> loaders = new();
+    private static readonly Dictionary<(Type, string), object> cache = new();
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        MaxDepth = 128,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Teaches Resources to load a kind of asset from a file path (without extension) under Resources/.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
+    {
+        lock (loaders) loaders[typeof(T)] = loader;
+    }
+
+    public static T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(GameObject))
+        {
+            var t = World.Current.Templates.Get(path);
+            if (t is null) Log.Error($"No template at '{path}'");
+            return t as T;
+        }
+        lock (cache)
+            if (cache.TryGetValue((typeof(T), path), out var hit)) return (T)hit;
+
+        object? result = null;
+        if (typeof(T) == typeof(TextAsset)) result = LoadText(path);
+        else
+        {
+            Func<string, object?>? loader;
+            lock (loaders) loaders.TryGetValue(typeof(T), out loader);
+            result = loader is not null ? SafeLoad(loader, path) : LoadJson<T>(path);
+        }
+        if (result is null) return null;
+        lock (cache) cache[(typeof(T), path)] = result;
+        return (T)result;
+    }
+
+    /// <summary>Forgets loaded assets (tests that rewrite content).</summary>
+    public static void ClearCache()
+    {
+        lock (cache) cache.Clear();
+    }
+
+    /// <summary>Full path of a file under Resources/ with one of the extensions, or null.</summary>
+    public static string? FindFile(string path, params string[] extensions)
+    {
+        var basePath = ContentPaths.Confine(ContentPaths.ResourcesRoot, path);
+        if (basePath is null) return null;
+        if (Path.HasExtension(basePath) && File.Exists(basePath)) return basePath;
+        foreach (var ext in extensions)
+        {
+            var p = basePath + ext;
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static TextAsset? LoadText(string path)
+    {
+        var file = FindFile(path, ".json", ".txt", ".csv", ".bytes");
+        if (file is null) { Log.Warning($"Resource '{path}' not found"); return null; }
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            return new TextAsset(System.Text.Encoding.UTF8.GetString(bytes), bytes) { Name = Path.GetFileNameWithoutExtension(file) };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource '{path}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A JSON file read into a typed object by field name; malformed files log and give null.</summary>
+    public static T? LoadJson<T>(string path) where T : class
+    {
+        var file = FindFile(path, ".json");
+        if (file is null) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(file), JsonOptions);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"Resource '{path}' is malformed: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static object? SafeLoad(Func<string, object?> loader, string path)
+    {
+        try { return loader(path); }
+        catch (Exception ex)
+        {
+            Log.Error($"Resource '{path}' failed to load: {ex.Message}");
+            return null;
+        }
+    }
+}
+
+/// <summary>Reads from content/StreamingAssets, with an error text instead of exceptions.</summary>
+public static class StreamingAssets
+{
+    public static bool TryReadBytes(string relativePath, out byte[] bytes, out string? error)
+    {
+        bytes = Array.Empty<byte>();
+        var full = ContentPaths.Confine(ContentPaths.StreamingAssetsRoot, relativePath);
+        if (full is null) { error = $"Path is outside the streaming assets: {relativePath}"; return false; }
+        if (!File.Exists(full)) { error = $"File not found: {relativePath}"; return false; }
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    public static bool TryReadText(string relativePath, out string text, out string? error)
+    {
+        text = string.Empty;
+        if (!TryReadBytes(relativePath, out var bytes, out error)) return false;
+        text = System.Text.Encoding.UTF8.GetString(bytes);
+        return true;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Prismfall.Engine;
+
+/// <summary>
+/// Awake, OnEnable, Start, the per-frame calls, OnDisable and OnDestroy, with the order rules:
+/// Awake inside Instantiate/AddComponent (for active objects) followed at once by OnEnable; Start on the first frame
+/// that begins after the behaviour was enabled; OnDisable on every deactivation and before destroy; OnDestroy last.
+/// </summary>
+internal sealed class Lifecycle
+{
+    [Flags]
+    private enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    private static readonly ConcurrentDictionary<Type, Overrides> overrideCache = new();
+
+    private readonly World world;
+    private readonly List<Behaviour?> updates = new();
+    private readonly List<Behaviour?> fixedUpdates = new();
+    private readonly List<Behaviour?> lateUpdates = new();
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<Behaviour> startScratch = new();
+    private long creationCounter;
+    private bool needsCompact;
+
+    public Lifecycle(World world) => this.world = world;
+
+    private static Overrides GetOverrides(Type t) => overrideCache.GetOrAdd(t, static type =>
+    {
+        var o = Overrides.None;
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        if (type.GetMethod("Update", F, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.Update;
+        if (type.GetMethod("FixedUpdate", F, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.FixedUpdate;
+        if (type.GetMethod("LateUpdate", F, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.LateUpdate;
+        return o;
+    });
+
+    // ---- wake and enable ----
+
+    public void OnComponentAdded(Component c)
+    {
+        var go = c.GameObject;
+        if (go.IsTemplate || !go.ActiveInHierarchy) return;
+        Wake(c);
+        if (c is Behaviour b && b.Enabled && go.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+    }
+
+    private void Wake(Component c)
+    {
+        c.Awoken = true;
+        c.CreationOrder = ++creationCounter;
+        if (c is Behaviour b)
+        {
+            var o = GetOverrides(b.GetType());
+            if ((o & Overrides.Update) != 0) updates.Add(b);
+            if ((o & Overrides.FixedUpdate) != 0) fixedUpdates.Add(b);
+            if ((o & Overrides.LateUpdate) != 0) lateUpdates.Add(b);
+        }
+        try { c.InvokeAwake(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.EnabledCalled = true;
+        b.EnabledFrame = world.Time.FrameCount;
+        if (!b.Started && !pendingStarts.Contains(b)) pendingStarts.Add(b);
+        try { b.InvokeOnEnable(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    private void Disable(Behaviour b)
+    {
+        b.EnabledCalled = false;
+        world.Coroutines.StopAll(b);
+        try { b.InvokeOnDisable(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    public void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled && !b.EnabledCalled) Enable(b);
+        else if (!b.Enabled && b.EnabledCalled) Disable(b);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for an object and its subtree, waking, enabling or disabling as needed.</summary>
+    public void RefreshActivation(GameObject go)
+    {
+        if (go.IsTemplate) return;
+        var parent = go.Transform.Parent;
+        bool active = go.ActiveSelf && !go.IsDestroyed && (parent is null || parent.GameObject.ActiveInHierarchy);
+        if (active == go.ActiveInHierarchy) return;
+        go.ActiveInHierarchy = active;
+        var comps = go.components;
+        if (active)
+        {
+            for (int i = 0; i < comps.Count && go.ActiveInHierarchy; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (!c.Awoken) Wake(c);
+                if (c is Behaviour b && b.Enabled && !b.EnabledCalled && go.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && b.EnabledCalled) Disable(b);
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            RefreshActivation(children[i].GameObject);
+    }
+
+    // ---- per frame ----
+
+    public void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        long frame = world.Time.FrameCount;
+        startScratch.Clear();
+        startScratch.AddRange(pendingStarts);
+        pendingStarts.Clear();
+        foreach (var b in startScratch)
+        {
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.IsActiveAndEnabled || b.EnabledFrame >= frame)
+            {
+                // Not yet eligible: keep it for a later frame (it re-queues itself on its next enable too).
+                if (!b.IsDestroyed && b.EnabledCalled) pendingStarts.Add(b);
+                continue;
+            }
+            b.Started = true;
+            try { b.InvokeStart(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    public void RunUpdates() => Run(updates, static b => b.InvokeUpdate());
+    public void RunFixedUpdates() => Run(fixedUpdates, static b => b.InvokeFixedUpdate());
+    public void RunLateUpdates() => Run(lateUpdates, static b => b.InvokeLateUpdate());
+
+    private void Run(List<Behaviour?> list, Action<Behaviour> call)
+    {
+        int n = list.Count; // behaviours added during the pass wait for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null) continue;
+            if (b.IsDestroyed) { list[i] = null; needsCompact = true; continue; }
+            if (!b.Started || !b.EnabledCalled) continue;
+            try { call(b); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    public void Compact()
+    {
+        if (!needsCompact) return;
+        needsCompact = false;
+        updates.RemoveAll(static b => b is null || b.IsDestroyed);
+        fixedUpdates.RemoveAll(static b => b is null || b.IsDestroyed);
+        lateUpdates.RemoveAll(static b => b is null || b.IsDestroyed);
+    }
+
+    // ---- destroy ----
+
+    /// <summary>Destroyed counts as none from the call on: marks the object (and a subtree) at once.</summary>
+    public void MarkDestroyed(EngineObject obj)
+    {
+        needsCompact = true;
+        if (obj is GameObject go) MarkTree(go);
+        else obj.IsDestroyed = true;
+    }
+
+    private static void MarkTree(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.components) c.IsDestroyed = true;
+        foreach (var child in go.Transform.children) MarkTree(child.GameObject);
+    }
+
+
+    public void Teardown(EngineObject obj)
+    {
+        if (obj is GameObject go)
+        {
+            if (go.Transform.Torn) return;
+            DisableTree(go);
+            DestroyTree(go);
+            var parent = go.Transform.Parent;
+            if (parent is not null) go.Transform.DetachForDestroy();
+            else go.Scene?.RemoveRoot(go);
+            go.ActiveInHierarchy = false;
+        }
+        else if (obj is Component c)
+        {
+            if (c.Torn) return;
+            c.Torn = true;
+            if (c is Behaviour b && b.EnabledCalled) Disable(b);
+            if (c.Awoken)
+            {
+                try { c.InvokeOnDestroy(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+            c.GameObject.components.Remove(c);
+        }
+    }
+
+    private void DisableTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && b.EnabledCalled) Disable(b);
+        foreach (var child in go.Transform.children.ToArray())
+            DisableTree(child.GameObject);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.Torn) continue;
+            c.Torn = true;
+            if (c.Awoken)
+            {
+                try { c.InvokeOnDestroy(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        foreach (var child in go.Transform.children.ToArray())
+            DestroyTree(child.GameObject);
+    }
+}

@@ -60,12 +60,27 @@ public static class FrameTimer
     }
 }
 
+/// <summary>Marks a static method returning <see cref="BenchResult"/> as a bench case (any file of this project).</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BenchCaseAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
 public static partial class BenchCases
 {
-    public static readonly SortedDictionary<string, Func<BenchResult>> All = new(StringComparer.Ordinal)
+    public static SortedDictionary<string, Func<BenchResult>> All
     {
-        ["frame-empty"] = FrameEmpty,
-    };
+        get
+        {
+            var all = new SortedDictionary<string, Func<BenchResult>>(StringComparer.Ordinal);
+            foreach (var type in typeof(BenchCases).Assembly.GetTypes())
+                foreach (var m in type.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                    if (m.GetCustomAttributes(typeof(BenchCaseAttribute), false) is [BenchCaseAttribute attr])
+                        all[attr.Name] = m.CreateDelegate<Func<BenchResult>>();
+            return all;
+        }
+    }
 
     private sealed class Spinner : Behaviour
     {
@@ -73,6 +88,7 @@ public static partial class BenchCases
     }
 
     /// <summary>The headless loop over 1,000 objects with one behaviour each.</summary>
+    [BenchCase("frame-empty")]
     private static BenchResult FrameEmpty()
     {
         using var host = new HeadlessHost();

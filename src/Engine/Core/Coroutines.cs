@@ -11,6 +11,7 @@ public sealed class Coroutine
     internal long ReadyAfterFrame;
     internal double ResumeAt;
     internal object? WaitingOn;
+    internal List<Coroutine>? Waiters;
 
     public bool IsDone { get; internal set; }
 }
@@ -49,7 +50,7 @@ public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
     public override bool KeepWaiting => predicate();
 }
 
-internal enum WaitKind { Frame, FixedStep, EndOfFrame }
+internal enum WaitKind { Frame, FixedStep, EndOfFrame, OtherRoutine }
 
 /// <summary>Runs routines: each starts at once, up to its first yield, then resumes in its wait's phase.</summary>
 internal sealed class CoroutineRunner
@@ -82,21 +83,21 @@ internal sealed class CoroutineRunner
     public void Stop(Coroutine co)
     {
         if (co.IsDone) return;
-        co.IsDone = true;
-        co.Stack.Clear();
-        co.Owner?.routines?.Remove(co);
+        Finish(co);
     }
 
     public void StopAll(Behaviour owner)
     {
         var list = owner.routines;
         if (list is null || list.Count == 0) return;
-        foreach (var co in list.ToArray())
+        var all = list.ToArray();
+        list.Clear();
+        foreach (var co in all)
         {
             co.IsDone = true;
             co.Stack.Clear();
         }
-        list.Clear();
+        foreach (var co in all) ReleaseWaiters(co);
     }
 
     public void Resume(WaitKind kind)
@@ -111,6 +112,7 @@ internal sealed class CoroutineRunner
             {
                 var co = active[i];
                 if (co.IsDone || co.Kind != kind) continue;
+                if (co.Owner is { IsDestroyed: true }) { Finish(co); continue; }
                 if (kind == WaitKind.Frame && !IsReady(co, frame)) continue;
                 Step(co);
             }
@@ -163,6 +165,11 @@ internal sealed class CoroutineRunner
                     continue;
                 case Coroutine other when other.IsDone:
                     continue;
+                case Coroutine other:
+                    // Resumed by the other routine's finish, in the same phase it ends.
+                    co.Kind = WaitKind.OtherRoutine;
+                    (other.Waiters ??= new List<Coroutine>()).Add(co);
+                    return;
                 case WaitForFixedUpdate:
                     co.Kind = WaitKind.FixedStep;
                     return;
@@ -184,10 +191,20 @@ internal sealed class CoroutineRunner
         }
     }
 
-    private static void Finish(Coroutine co)
+    private void Finish(Coroutine co)
     {
         co.IsDone = true;
         co.Stack.Clear();
         co.Owner?.routines?.Remove(co);
+        ReleaseWaiters(co);
+    }
+
+    private void ReleaseWaiters(Coroutine co)
+    {
+        var waiters = co.Waiters;
+        if (waiters is null) return;
+        co.Waiters = null;
+        foreach (var w in waiters)
+            if (!w.IsDone && w.Owner is not { IsDestroyed: true }) Step(w);
     }
 }

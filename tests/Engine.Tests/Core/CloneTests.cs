@@ -1,0 +1,113 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Core;
+
+public sealed class CloneTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Serializable]
+    public sealed class Record
+    {
+        public int Count;
+        public List<int> Values = new();
+    }
+
+    public sealed class SharedAsset : Asset;
+
+    private sealed class Holder : Behaviour
+    {
+        public int Authored;
+        [SerializeField] private float hidden;
+        public int Runtime => runtime;
+        private int runtime;
+        public Transform? Inside;
+        public GameObject? Outside;
+        public List<Record> Records = new();
+        public Record[] Array = System.Array.Empty<Record>();
+        public SharedAsset? Asset;
+
+        public float Hidden { get => hidden; set => hidden = value; }
+        public void SetRuntime(int v) => runtime = v;
+    }
+
+    [Fact]
+    public void CloneCopiesAuthoredFieldsRemapsInsideReferencesAndDeepCopiesRecords()
+    {
+        var outside = new GameObject("outside");
+        var asset = new SharedAsset();
+        var root = GameObject.CreateTemplate("root");
+        var child = GameObject.CreateTemplate("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        child.Layer = 10;
+        var h = root.AddComponent<Holder>();
+        h.Authored = 7;
+        h.Hidden = 2.5f;
+        h.SetRuntime(99);
+        h.Inside = child.Transform;
+        h.Outside = outside;
+        h.Records.Add(new Record { Count = 3, Values = { 1, 2 } });
+        h.Array = new[] { new Record { Count = 4 } };
+        h.Asset = asset;
+        h.Enabled = false;
+
+        var clone = EngineObject.Instantiate(root);
+        var c = clone.GetComponent<Holder>()!;
+
+        Assert.Equal(7, c.Authored);
+        Assert.Equal(2.5f, c.Hidden);
+        Assert.Equal(0, c.Runtime);
+        Assert.False(c.Enabled);
+        Assert.NotSame(child.Transform, c.Inside);
+        Assert.Same(clone.Transform.GetChild(0), c.Inside);
+        Assert.Equal(new Vector3(1, 2, 3), c.Inside!.LocalPosition);
+        Assert.Equal(10, c.Inside.GameObject.Layer);
+        Assert.Same(outside, c.Outside);
+        Assert.Same(asset, c.Asset);
+        Assert.NotSame(h.Records, c.Records);
+        Assert.NotSame(h.Records[0], c.Records[0]);
+        Assert.NotSame(h.Records[0].Values, c.Records[0].Values);
+        Assert.Equal(new[] { 1, 2 }, c.Records[0].Values);
+        Assert.NotSame(h.Array[0], c.Array[0]);
+        Assert.Equal(4, c.Array[0].Count);
+
+        c.Records[0].Values.Add(3);
+        Assert.Equal(2, h.Records[0].Values.Count);
+    }
+
+    [Fact]
+    public void CloningALiveComponentReturnsTheMatchingComponentOfTheCopy()
+    {
+        var live = new GameObject("live");
+        var h = live.AddComponent<Holder>();
+        h.Authored = 5;
+        var parent = new GameObject("parent");
+        var copy = EngineObject.Instantiate(h, parent.Transform);
+        Assert.NotSame(h, copy);
+        Assert.Equal(5, copy.Authored);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.True(copy.GameObject.ActiveInHierarchy);
+        Assert.NotEqual(h.InstanceId, copy.InstanceId);
+    }
+
+    [Fact]
+    public void TemplatesResolveThroughTheRegistryAndResources()
+    {
+        TemplateRegistry.Register("Tests/Thing", () =>
+        {
+            var t = GameObject.CreateTemplate("Thing");
+            t.AddComponent<Holder>().Authored = 11;
+            return t;
+        });
+        var template = Resources.Load<GameObject>("Tests/Thing");
+        Assert.NotNull(template);
+        Assert.Same(template, Resources.Load<GameObject>("Tests/Thing"));
+        Assert.False(template!.ActiveInHierarchy);
+        var made = EngineObject.Instantiate(template);
+        Assert.Equal(11, made.GetComponent<Holder>()!.Authored);
+        Assert.Null(Resources.Load<GameObject>("Tests/Missing"));
+    }
+}

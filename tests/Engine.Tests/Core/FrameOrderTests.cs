@@ -1,0 +1,73 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Core;
+
+public sealed class FrameOrderTests : IDisposable
+{
+    private static readonly List<string> log = new();
+    private readonly HeadlessHost host = new(frameDelta: 0.02f);
+
+    public FrameOrderTests() => log.Clear();
+    public void Dispose() => host.Dispose();
+
+    private sealed class PhaseProbe : WorldSystem
+    {
+        protected internal override void Input() => log.Add("input");
+        protected internal override void FixedStep(float dt) => log.Add("physics");
+        protected internal override void Animate(float scaled, float unscaled) => log.Add("tweens");
+        protected internal override void Render() => log.Add("render");
+        protected internal override void EndOfFrame() => log.Add("system-end");
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        protected override void Start()
+        {
+            log.Add("start");
+            StartCoroutine(Frames());
+            StartCoroutine(Fixed());
+            StartCoroutine(End());
+        }
+
+        protected override void FixedUpdate() => log.Add("fixed-update");
+        protected override void Update() => log.Add("update");
+        protected override void LateUpdate() => log.Add("late-update");
+
+        private System.Collections.IEnumerator Frames() { while (true) { yield return null; log.Add("routine-frame"); } }
+        private System.Collections.IEnumerator Fixed() { while (true) { yield return new WaitForFixedUpdate(); log.Add("routine-fixed"); } }
+        private System.Collections.IEnumerator End() { while (true) { yield return new WaitForEndOfFrame(); log.Add("routine-end"); } }
+
+        protected override void OnDestroy() => log.Add("destroyed");
+    }
+
+    [Fact]
+    public void PhasesRunInTheDocumentedOrder()
+    {
+        host.World.GetSystem<PhaseProbe>();
+        var go = new GameObject("probe");
+        go.AddComponent<Probe>();
+        host.Step(); // Start happens here; the routines begin inside it
+        log.Clear();
+        host.Step();
+        EngineObject.Destroy(go);
+        Assert.Equal(new[]
+        {
+            "input", "fixed-update", "physics", "routine-fixed", "update", "routine-frame",
+            "tweens", "late-update", "render", "routine-end", "system-end",
+        }, log);
+    }
+
+    [Fact]
+    public void DeferredDestroyRunsAfterEndOfFrameRoutines()
+    {
+        host.World.GetSystem<PhaseProbe>();
+        var go = new GameObject("probe");
+        go.AddComponent<Probe>();
+        host.Step();
+        log.Clear();
+        EngineObject.Destroy(go);
+        host.Step();
+        // Destroyed objects get no more calls at all, then are torn down before the systems' end of frame.
+        Assert.Equal(new[] { "input", "physics", "tweens", "render", "destroyed", "system-end" }, log);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private static readonly List<string> calls = new();
+
+    public LifecycleTests() => calls.Clear();
+    public void Dispose() => host.Dispose();
+
+    private sealed class Recorder : Behaviour
+    {
+        public string Label = "r";
+        protected override void Awake() => calls.Add($"{Label}.Awake");
+        protected override void OnEnable() => calls.Add($"{Label}.OnEnable");
+        protected override void Start() => calls.Add($"{Label}.Start");
+        protected override void Update() => calls.Add($"{Label}.Update");
+        protected override void OnDisable() => calls.Add($"{Label}.OnDisable");
+        protected override void OnDestroy() => calls.Add($"{Label}.OnDestroy");
+    }
+
+    [Fact]
+    public void AwakeAndEnableRunInsideAddComponentStartOnTheNextFrame()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, calls);
+        host.Step();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update" }, calls);
+    }
+
+    [Fact]
+    public void AwakeRunsBeforeInstantiateReturnsAndStartWaitsForTheNextFrame()
+    {
+        var template = GameObject.CreateTemplate("t");
+        template.AddComponent<Recorder>().Label = "t";
+        Assert.Empty(calls); // templates never wake
+        host.Step();
+        var clone = EngineObject.Instantiate(template);
+        Assert.Equal(new[] { "t.Awake", "t.OnEnable" }, calls);
+        Assert.Equal("t", clone.Name);
+        host.Step();
+        Assert.Equal(new[] { "t.Awake", "t.OnEnable", "t.Start", "t.Update" }, calls);
+    }
+
+    [Fact]
+    public void InactiveObjectWakesOnFirstActivationAndActivationCascades()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.AddComponent<Recorder>().Label = "c";
+        Assert.Empty(calls);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, calls);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.OnDisable", "c.OnEnable" }, calls);
+    }
+
+    [Fact]
+    public void DestroyCountsAsNoneAtOnceAndDisablesBeforeDestroy()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        host.Step();
+        calls.Clear();
+        EngineObject.Destroy(go);
+        Assert.True(go.IsNull());
+        Assert.True(r.IsNull());
+        Assert.Equal("a", go.Name);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.Null(GameObject.Find("a"));
+        Assert.Empty(calls);
+        host.Step();
+        Assert.Equal(new[] { "r.OnDisable", "r.OnDestroy" }, calls);
+    }
+
+    [Fact]
+    public void DestroyingAComponentHidesItFromLookupsAtOnce()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        EngineObject.Destroy(r);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.False(go.IsNull());
+        host.Step();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.OnDisable", "r.OnDestroy" }, calls);
+        Assert.DoesNotContain(r, go.Components);
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsForScaledTime()
+    {
+        var go = new GameObject("a");
+        EngineObject.Destroy(go, 0.5f);
+        host.StepSeconds(0.4f);
+        Assert.False(go.IsNull());
+        host.StepSeconds(0.2f);
+        Assert.True(go.IsNull());
+    }
+
+    [Fact]
+    public void LookupsFollowHierarchyOrderAndHonourInactive()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        a.Transform.SetParent(root.Transform, false);
+        var b = new GameObject("b");
+        b.Transform.SetParent(root.Transform, false);
+        var ra = a.AddComponent<Recorder>();
+        var rb = b.AddComponent<Recorder>();
+        a.SetActive(false);
+
+        Assert.Same(rb, root.GetComponentInChildren<Recorder>());
+        Assert.Same(ra, root.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Equal(new[] { ra, rb }, root.GetComponentsInChildren<Recorder>(includeInactive: true));
+        Assert.Equal(new[] { rb }, root.GetComponentsInChildren<Recorder>());
+        Assert.Same(root.Transform, b.GetComponentInParent<Transform>()!.Root);
+        Assert.Null(GameObject.Find("a"));
+        Assert.Same(b, GameObject.Find("b"));
+    }
+
+    [Fact]
+    public void SetParentKeepsWorldPlacementOrLocalValues()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalPosition = new Vector3(100, 50, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        parent.Transform.LocalRotation = MathUtil.ZRotation(90);
+
+        var kept = new GameObject("kept");
+        kept.Transform.Position = new Vector3(10, 0, -5);
+        kept.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        AssertNear(new Vector3(10, 0, -5), kept.Transform.Position);
+        AssertNear(new Vector3(1, 1, 1), kept.Transform.LossyScale);
+
+        var local = new GameObject("local");
+        local.Transform.LocalPosition = new Vector3(10, 0, 0);
+        local.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        AssertNear(new Vector3(10, 0, 0), local.Transform.LocalPosition);
+        // (10,0) scaled by 2 and turned 90° lands at (0,20) around the parent.
+        AssertNear(new Vector3(100, 70, 0), local.Transform.Position);
+        AssertNear(new Vector3(0, 1, 0), local.Transform.Right);
+        AssertNear(local.Transform.LocalPosition, parent.Transform.InverseTransformPoint(local.Transform.Position));
+
+        long v = local.Transform.WorldVersion;
+        parent.Transform.LocalPosition += Vector3.UnitX;
+        Assert.NotEqual(v, local.Transform.WorldVersion);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-3f)
+        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+
+namespace Prismfall.Engine;
+
+/// <summary>One vertex as the GPU gets it: position in the pass's space, uv (origin bottom-left), colour.</summary>
+public struct DrawVertex
+{
+    public Vector3 Position;
+    public Vector2 Uv;
+    public Color32 Color;
+
+    public DrawVertex(Vector3 position, Vector2 uv, Color32 color) { Position = position; Uv = uv; Color = color; }
+}
+
+public enum DrawCommandKind : byte
+{
+    /// <summary>Indexed triangles in the list's vertex buffer, already in the pass's space.</summary>
+    Triangles,
+    /// <summary>A run of text on one line: glyphs placed by the engine's font metrics from the run's origin.</summary>
+    Text,
+}
+
+/// <summary>Where a command sorts within its pass: sorting layer value, order in layer, depth (far first).</summary>
+public struct DrawKeys
+{
+    public int SortingLayer;
+    public int SortingOrder;
+    public float Depth;
+
+    public DrawKeys(int sortingLayerValue, int sortingOrder, float depth)
+    {
+        SortingLayer = sortingLayerValue;
+        SortingOrder = sortingOrder;
+        Depth = depth;
+    }
+}
+
+/// <summary>
+/// One thing to draw. Triangles: <see cref="VertexStart"/>/<see cref="VertexCount"/> in <see cref="DrawList.Vertices"/>
+/// and <see cref="IndexStart"/>/<see cref="IndexCount"/> in <see cref="DrawList.Indices"/> (indices relative to
+/// VertexStart). Text: <see cref="Text"/>[TextStart..TextStart+TextLength] in <see cref="Font"/> at <see cref="FontSize"/>,
+/// <see cref="Transform"/> maps the run's space (origin on the baseline at the pen start, x right, y up, one unit a
+/// pixel of the font size) into the pass's space.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+    public Material Material;
+    public Texture Texture;
+    public int VertexStart, VertexCount, IndexStart, IndexCount;
+
+    public Font? Font;
+    public string? Text;
+    public int TextStart, TextLength;
+    public float FontSize;
+    public Color Color;
+    public Matrix4x4 Transform;
+
+    public int SortingLayer;
+    public int SortingOrder;
+    public float Depth;
+    /// <summary>Submission order: ties keep it, so a canvas draws in hierarchy order.</summary>
+    public int Sequence;
+
+    /// <summary>Scissor (a mask) in the pass target's pixels, origin bottom-left.</summary>
+    public bool Clip;
+    public Rect ClipRect;
+
+    /// <summary>The renderer or graphic that submitted it (tests look at it; the backend ignores it).</summary>
+    public object? Source;
+}
+
+public enum DrawPassKind : byte
+{
+    /// <summary>A camera's view of the world (and canvases drawn by that camera).</summary>
+    Camera,
+    /// <summary>Screen-space canvases over everything: pass space is target pixels, origin bottom-left, y up.</summary>
+    Overlay,
+    /// <summary>A full-target copy of <see cref="DrawPass.Source"/> through a material pass.</summary>
+    Blit,
+}
+
+/// <summary>A run of draws into one target with one projection.</summary>
+public struct DrawPass
+{
+    public DrawPassKind Kind;
+    public Camera? Camera;
+    /// <summary>Null: the game's main target (1080×1920 portrait).</summary>
+    public RenderTexture? Target;
+    public bool ClearColor;
+    public Color ClearColorValue;
+    /// <summary>Pass space to clip space (x, y in -1..1, y up).</summary>
+    public Matrix4x4 ViewProjection;
+    /// <summary>Pixels of the target, origin bottom-left.</summary>
+    public Rect Viewport;
+
+    /// <summary>Range in <see cref="DrawList.Order"/> (sorted command indices).</summary>
+    public int OrderStart, OrderCount;
+    /// <summary>Range in <see cref="DrawList.Batches"/>.</summary>
+    public int BatchStart, BatchCount;
+
+    public Texture? Source;
+    public Material? Material;
+    public int ShaderPass;
+}
+
+/// <summary>
+/// What the backend issues as one draw call. Triangles: <see cref="VertexCount"/> vertices (three per triangle, no
+/// indices) from <see cref="VertexStart"/> in <see cref="DrawList.BatchVertices"/>. Text: the command
+/// <see cref="Command"/>.
+/// </summary>
+public struct DrawBatch
+{
+    public DrawCommandKind Kind;
+    public Material Material;
+    public Texture Texture;
+    public bool Clip;
+    public Rect ClipRect;
+    public int VertexStart, VertexCount;
+    public int Command;
+    /// <summary>How many commands were merged into it.</summary>
+    public int CommandCount;
+}
+
+/// <summary>
+/// The frame's drawing, built in the render phase and handed to the backend: passes in order, each with its commands
+/// sorted (sorting layer, order in layer, depth far first, then submission order) and merged into batches (neighbours
+/// with the same material, texture and scissor become one draw). Buffers are kept between frames: no allocation once
+/// they have grown.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawVertex[] vertices = new DrawVertex[1024];
+    private int vertexCount;
+    private int[] indices = new int[1536];
+    private int indexCount;
+    private DrawCommand[] commands = new DrawCommand[256];
+    private int commandCount;
+    private int[] order = new int[256];
+    private DrawPass[] passes = new DrawPass[8];
+    private int passCount;
+    private DrawBatch[] batches = new DrawBatch[64];
+    private int batchCount;
+    private DrawVertex[] batchVertices = new DrawVertex[1024];
+    private int batchVertexCount;
+    private int passCommandStart = -1;
+
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, commandCount);
+    public ReadOnlySpan<int> Order => order.AsSpan(0, commandCount);
+    public ReadOnlySpan<DrawPass> Passes => passes.AsSpan(0, passCount);
+    public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, batchCount);
+    /// <summary>Batched triangles, expanded (three vertices each), in draw order.</summary>
+    public ReadOnlySpan<DrawVertex> BatchVertices => batchVertices.AsSpan(0, batchVertexCount);
+
+    /// <summary>The raw arrays for the backend's uploads (valid lengths are the spans above).</summary>
+    public DrawVertex[] BatchVertexArray => batchVertices;
+
+    public int PassCount => passCount;
+    public int CommandCount => commandCount;
+    public int BatchCount => batchCount;
+
+    public ref readonly DrawCommand Command(int index) => ref commands[index];
+
+    /// <summary>The command drawn at place <paramref name="i"/> of a pass.</summary>
+    public ref readonly DrawCommand SortedCommand(in DrawPass pass, int i) => ref commands[order[pass.OrderStart + i]];
+
+    public void Reset()
+    {
+        // Drop references so released assets can go, but keep the arrays.
+        Array.Clear(commands, 0, commandCount);
+        Array.Clear(batches, 0, batchCount);
+        for (int i = 0; i < passCount; i++) passes[i] = default;
+        vertexCount = indexCount = commandCount = passCount = batchCount = batchVertexCount = 0;
+        passCommandStart = -1;
+    }
+
+    // ---- building ----
+
+    public void BeginPass(in DrawPass pass)
+    {
+        if (passCommandStart >= 0) throw new InvalidOperationException("BeginPass inside a pass");
+        if (passCount == passes.Length) Array.Resize(ref passes, passCount * 2);
+        passes[passCount] = pass;
+        passCommandStart = commandCount;
+    }
+
+    public bool InPass => passCommandStart >= 0;
+
+    /// <summary>Sorts the pass's commands and merges them into batches.</summary>
+    public void EndPass()
+    {
+        if (passCommandStart < 0) throw new InvalidOperationException("EndPass without BeginPass");
+        ref var p = ref passes[passCount];
+        p.OrderStart = passCommandStart;
+        p.OrderCount = commandCount - passCommandStart;
+        for (int i = passCommandStart; i < commandCount; i++) order[i] = i;
+        order.AsSpan(p.OrderStart, p.OrderCount).Sort(new CommandComparer(commands));
+        p.BatchStart = batchCount;
+        BuildBatches(p.OrderStart, p.OrderCount);
+        p.BatchCount = batchCount - p.BatchStart;
+        passCount++;
+        passCommandStart = -1;
+    }
+
+    /// <summary>A pass with no commands (a blit, or a camera that only clears).</summary>
+    public void AddPass(in DrawPass pass)
+    {
+        BeginPass(pass);
+        EndPass();
+    }
+
+    /// <summary>
+    /// Reserves triangles: returns the vertices to fill and, through <paramref name="indexSpan"/>, the indices
+    /// (relative to the first returned vertex). Both spans are valid until the next Add.
+    /// </summary>
+    public Span<DrawVertex> AddTriangles(Material material, Texture texture, int vertexCount, int indexCount,
+        in DrawKeys keys, bool clip, Rect clipRect, object? source, out Span<int> indexSpan)
+    {
+        if (passCommandStart < 0) throw new InvalidOperationException("Draw outside a pass");
+        EnsureVertices(this.vertexCount + vertexCount);
+        EnsureIndices(this.indexCount + indexCount);
+        ref var c = ref NewCommand(keys, clip, clipRect, source);
+        c.Kind = DrawCommandKind.Triangles;
+        c.Material = material;
+        c.Texture = texture;
+        c.VertexStart = this.vertexCount;
+        c.VertexCount = vertexCount;
+        c.IndexStart = this.indexCount;
+        c.IndexCount = indexCount;
+        var v = vertices.AsSpan(this.vertexCount, vertexCount);
+        indexSpan = indices.AsSpan(this.indexCount, indexCount);
+        this.vertexCount += vertexCount;
+        this.indexCount += indexCount;
+        return v;
+    }
+
+    public void AddText(Material material, Font font, string text, int start, int length, float fontSize, Color color,
+        in Matrix4x4 transform, in DrawKeys keys, bool clip, Rect clipRect, object? source)
+    {
+        if (passCommandStart < 0) throw new InvalidOperationException("Draw outside a pass");
+        if (length <= 0) return;
+        ref var c = ref NewCommand(keys, clip, clipRect, source);
+        c.Kind = DrawCommandKind.Text;
+        c.Material = material;
+        c.Texture = Texture2D.WhiteTexture;
+        c.Font = font;
+        c.Text = text;
+        c.TextStart = start;
+        c.TextLength = Math.Min(length, text.Length - start);
+        c.FontSize = fontSize;
+        c.Color = color;
+        c.Transform = transform;
+    }
+
+    private ref DrawCommand NewCommand(in DrawKeys keys, bool clip, Rect clipRect, object? source)
+    {
+        if (commandCount == commands.Length)
+        {
+            Array.Resize(ref commands, commandCount * 2);
+            Array.Resize(ref order, commands.Length);
+        }
+        ref var c = ref commands[commandCount];
+        c = default;
+        c.SortingLayer = keys.SortingLayer;
+        c.SortingOrder = keys.SortingOrder;
+        c.Depth = keys.Depth;
+        c.Sequence = commandCount;
+        c.Clip = clip;
+        c.ClipRect = clipRect;
+        c.Source = source;
+        commandCount++;
+        return ref c;
+    }
+
+    private void BuildBatches(int start, int count)
+    {
+        int open = -1;
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var c = ref commands[order[start + k]];
+            if (c.Kind == DrawCommandKind.Text)
+            {
+                open = -1;
+                ref var tb = ref NewBatch();
+                tb.Kind = DrawCommandKind.Text;
+                tb.Material = c.Material;
+                tb.Texture = c.Texture;
+                tb.Clip = c.Clip;
+                tb.ClipRect = c.ClipRect;
+                tb.Command = order[start + k];
+                tb.CommandCount = 1;
+                continue;
+            }
+            if (c.IndexCount < 3) continue;
+            if (open < 0 || !SameState(batches[open], c))
+            {
+                ref var nb = ref NewBatch();
+                nb.Kind = DrawCommandKind.Triangles;
+                nb.Material = c.Material;
+                nb.Texture = c.Texture;
+                nb.Clip = c.Clip;
+                nb.ClipRect = c.ClipRect;
+                nb.VertexStart = batchVertexCount;
+                nb.Command = order[start + k];
+                open = batchCount - 1;
+            }
+            int added = AppendTriangles(c);
+            batches[open].VertexCount += added;
+            batches[open].CommandCount++;
+        }
+    }
+
+    private static bool SameState(in DrawBatch b, in DrawCommand c)
+        => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material) && ReferenceEquals(b.Texture, c.Texture)
+           && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect);
+
+    private int AppendTriangles(in DrawCommand c)
+    {
+        int tris = c.IndexCount / 3;
+        EnsureBatchVertices(batchVertexCount + tris * 3);
+        int baseV = c.VertexStart, n = c.VertexCount, w = batchVertexCount;
+        var idx = indices;
+        var src = vertices;
+        var dst = batchVertices;
+        for (int t = 0; t < tris; t++)
+        {
+            int i0 = idx[c.IndexStart + t * 3], i1 = idx[c.IndexStart + t * 3 + 1], i2 = idx[c.IndexStart + t * 3 + 2];
+            if ((uint)i0 >= (uint)n || (uint)i1 >= (uint)n || (uint)i2 >= (uint)n) continue;
+            dst[w] = src[baseV + i0];
+            dst[w + 1] = src[baseV + i1];
+            dst[w + 2] = src[baseV + i2];
+            w += 3;
+        }
+        int added = w - batchVertexCount;
+        batchVertexCount = w;
+        return added;
+    }
+
+    private ref DrawBatch NewBatch()
+    {
+        if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
+        ref var b = ref batches[batchCount++];
+        b = default;
+        return ref b;
+    }
+
+    private void EnsureVertices(int n)
+    {
+        if (n > vertices.Length) Array.Resize(ref vertices, Math.Max(n, vertices.Length * 2));
+    }
+
+    private void EnsureIndices(int n)
+    {
+        if (n > indices.Length) Array.Resize(ref indices, Math.Max(n, indices.Length * 2));
+    }
+
+    private void EnsureBatchVertices(int n)
+    {
+        if (n > batchVertices.Length) Array.Resize(ref batchVertices, Math.Max(n, batchVertices.Length * 2));
+    }
+
+    private readonly struct CommandComparer(DrawCommand[] commands) : IComparer<int>
+    {
+        public int Compare(int a, int b)
+        {
+            ref readonly var x = ref commands[a];
+            ref readonly var y = ref commands[b];
+            if (x.SortingLayer != y.SortingLayer) return x.SortingLayer < y.SortingLayer ? -1 : 1;
+            if (x.SortingOrder != y.SortingOrder) return x.SortingOrder < y.SortingOrder ? -1 : 1;
+            // Far first: bigger depth draws earlier.
+            if (x.Depth != y.Depth) return x.Depth > y.Depth ? -1 : 1;
+            return x.Sequence.CompareTo(y.Sequence);
+        }
+    }
+}

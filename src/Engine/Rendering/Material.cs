@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Prismfall.Engine;
+
+public enum MaterialPropertyKind : byte { Float, Vector, Color, Texture, FloatArray }
+
+/// <summary>One named value of a material.</summary>
+public struct MaterialProperty
+{
+    public string Name;
+    public MaterialPropertyKind Kind;
+    public Vector4 Value;
+    public Texture? Texture;
+    public float[]? Floats;
+}
+
+/// <summary>
+/// A shader plus named properties (colours, floats, vectors, textures). Draws that share a material batch together;
+/// a renderer's <c>Material</c> gives it its own copy the first time it is asked for, <c>SharedMaterial</c> never copies.
+/// </summary>
+public sealed class Material : Asset
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTexProperty = "_MainTex";
+
+    private MaterialProperty[] props = new MaterialProperty[4];
+    private int count;
+    private readonly Dictionary<string, string> aliases = new(StringComparer.Ordinal);
+
+    public Material(Shader shader)
+    {
+        Shader = shader;
+        Name = shader.Name;
+        Blend = shader.DefaultBlend;
+    }
+
+    /// <summary>A copy: same shader, same values (textures shared).</summary>
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        Blend = source.Blend;
+        RenderQueue = source.RenderQueue;
+        props = (MaterialProperty[])source.props.Clone();
+        count = source.count;
+        for (int i = 0; i < count; i++)
+            if (props[i].Floats is { } f) props[i].Floats = (float[])f.Clone();
+        foreach (var kv in source.aliases) aliases[kv.Key] = kv.Value;
+    }
+
+    public Shader Shader { get; set; }
+    public BlendMode Blend { get; set; }
+    public int RenderQueue { get; set; } = 3000;
+
+    /// <summary>Bumped on every change; the backend re-sends uniforms when it moves.</summary>
+    public long Version { get; private set; }
+
+    public int PassCount => Shader.PassCount;
+
+    public Color Color
+    {
+        get => HasProperty(ColorProperty) ? GetColor(ColorProperty) : Color.White;
+        set => SetColor(ColorProperty, value);
+    }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTexProperty);
+        set => SetTexture(MainTexProperty, value);
+    }
+
+    public ReadOnlySpan<MaterialProperty> Properties => props.AsSpan(0, count);
+
+    /// <summary>
+    /// Lets the shader's uniform <paramref name="uniform"/> read the property <paramref name="propertyName"/>
+    /// (the shine sweep's progress and centre are named per material).
+    /// </summary>
+    public void SetPropertyAlias(string uniform, string propertyName)
+    {
+        aliases[uniform] = propertyName;
+        Version++;
+    }
+
+    /// <summary>The property a shader uniform reads (itself unless aliased).</summary>
+    public string ResolveUniform(string uniform) => aliases.TryGetValue(uniform, out var p) ? p : uniform;
+
+    public bool HasProperty(string name) => IndexOf(name) >= 0;
+
+    public void SetColor(string name, Color c) => Set(name, MaterialPropertyKind.Color, c.ToVector4(), null);
+    public Color GetColor(string name) => IndexOf(name) is var i and >= 0 ? Color.FromVector4(props[i].Value) : Color.White;
+
+    public void SetFloat(string name, float f) => Set(name, MaterialPropertyKind.Float, new Vector4(f, 0, 0, 0), null);
+    public float GetFloat(string name) => IndexOf(name) is var i and >= 0 ? props[i].Value.X : 0f;
+
+    public void SetInt(string name, int v) => SetFloat(name, v);
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetVector(string name, Vector4 v) => Set(name, MaterialPropertyKind.Vector, v, null);
+    public Vector4 GetVector(string name) => IndexOf(name) is var i and >= 0 ? props[i].Value : Vector4.Zero;
+
+    public void SetTexture(string name, Texture? t) => Set(name, MaterialPropertyKind.Texture, Vector4.Zero, t);
+    public Texture? GetTexture(string name) => IndexOf(name) is var i and >= 0 ? props[i].Texture : null;
+
+    public void SetFloatArray(string name, float[] values)
+    {
+        Set(name, MaterialPropertyKind.FloatArray, Vector4.Zero, null);
+        props[IndexOf(name)].Floats = (float[])values.Clone();
+    }
+
+    public float[]? GetFloatArray(string name) => IndexOf(name) is var i and >= 0 ? props[i].Floats : null;
+
+    public void CopyPropertiesFromMaterial(Material other)
+    {
+        foreach (ref readonly var p in other.Properties)
+        {
+            Set(p.Name, p.Kind, p.Value, p.Texture);
+            if (p.Floats is { } f) props[IndexOf(p.Name)].Floats = (float[])f.Clone();
+        }
+    }
+
+    private int IndexOf(string name)
+    {
+        for (int i = 0; i < count; i++)
+            if (string.Equals(props[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private void Set(string name, MaterialPropertyKind kind, Vector4 value, Texture? tex)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            if (count == props.Length) Array.Resize(ref props, count * 2);
+            i = count++;
+            props[i].Name = name;
+        }
+        props[i].Kind = kind;
+        props[i].Value = value;
+        props[i].Texture = tex;
+        Version++;
+    }
+
+    private static Material? defaultMaterial;
+
+    /// <summary>The unlit vertex-colour material that draws when a renderer has none.</summary>
+    public static Material Default => defaultMaterial ??= new Material(Shader.Unlit) { Name = "Default" };
+}

@@ -1,0 +1,42 @@
+namespace Prismfall.Engine;
+
+/// <summary>
+/// Turns draw lists into pixels. <see cref="Execute"/> draws the passes in order: for each, bind its target (null: the
+/// main 1080×1920 target), set its viewport and projection, clear if asked, then issue its batches in order
+/// (triangles: one draw of BatchVertices[VertexStart..+VertexCount] with the batch's material, texture and scissor;
+/// text: the command's glyphs placed by the engine's font metrics). Blit passes copy Source into Target through the
+/// material's pass. Textures with <see cref="Texture.BottomUp"/> false hold their first row at the top: flip v.
+/// </summary>
+public interface IRenderBackend
+{
+    void Execute(DrawList list);
+}
+
+/// <summary>
+/// The headless backend: draws nothing and keeps what it was given, so tests can assert the frame's drawing (what,
+/// with which material, in which order) without a window.
+/// </summary>
+public sealed class RecordingBackend : IRenderBackend
+{
+    /// <summary>The last list executed (the frame's list is reused each frame: read it after the step).</summary>
+    public DrawList? Last { get; private set; }
+
+    /// <summary>Lists executed so far (frames plus immediate camera renders and blits).</summary>
+    public int ExecuteCount { get; private set; }
+
+    /// <summary>Draw calls (batches) of the last list.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Called with every list as it is executed (tests that look at immediate renders).</summary>
+    public Action<DrawList>? Executed { get; set; }
+
+    public void Execute(DrawList list)
+    {
+        Last = list;
+        ExecuteCount++;
+        LastDrawCalls = list.BatchCount;
+        foreach (ref readonly var p in list.Passes)
+            if (p.Target is { } rt) rt.MarkRendered();
+        Executed?.Invoke(list);
+    }
+}

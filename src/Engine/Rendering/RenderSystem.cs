@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Prismfall.Engine;
+
+/// <summary>
+/// Something besides world renderers that draws in passes: the UI canvas. Called once per camera pass (with the
+/// context's camera set) and once for the overlay pass (camera null, space = target pixels, origin bottom-left).
+/// </summary>
+public interface IRenderContributor
+{
+    void Contribute(RenderContext ctx);
+}
+
+/// <summary>
+/// Collects the frame's drawing in the render phase and hands it to the backend. Passes, in order: cameras drawing into
+/// textures, then cameras drawing to the screen (each by ascending depth, then creation), then the overlay. In a camera
+/// pass: the enabled renderers of active objects whose layer is in the culling mask and whose bounds meet the view,
+/// then the contributors; all sorted by sorting layer, order in layer, depth far first, then submission order.
+/// Runs late in the render phase (order 1000) so layout and particle systems have settled first.
+/// </summary>
+public sealed class RenderSystem : WorldSystem
+{
+    private readonly List<Renderer?> renderers = new();
+    private int removedRenderers;
+    private readonly List<Camera> cameras = new();
+    private readonly List<Camera> sortedCameras = new();
+    private readonly List<IRenderContributor> contributors = new();
+    private readonly DrawList frame = new();
+    private readonly DrawList immediate = new();
+    private readonly RenderContext ctx;
+
+    public RenderSystem() { ctx = new RenderContext(frame); }
+
+    public override int Order => 1000;
+
+    /// <summary>Where draws go. Headless worlds record; the window host puts the Raylib backend here.</summary>
+    public IRenderBackend Backend { get; set; } = new RecordingBackend();
+
+    /// <summary>The last frame's drawing (reused each frame).</summary>
+    public DrawList FrameList => frame;
+
+    public int RendererCount => renderers.Count - removedRenderers;
+    public int CameraCount => cameras.Count;
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>();
+
+    // ---- registration ----
+
+    internal void AddRenderer(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        renderers[i] = null;
+        r.registryIndex = -1;
+        removedRenderers++;
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!cameras.Contains(c)) cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    public void AddContributor(IRenderContributor c)
+    {
+        if (!contributors.Contains(c)) contributors.Add(c);
+    }
+
+    public void RemoveContributor(IRenderContributor c) => contributors.Remove(c);
+
+    internal Camera? FindMainCamera()
+    {
+        foreach (var c in cameras)
+            if (c.GameObject.Tag == Camera.MainCameraTag && c.IsActiveAndEnabled) return c;
+        return null;
+    }
+
+    // ---- the frame ----
+
+    protected internal override void Render()
+    {
+        BuildFrame();
+        Backend.Execute(frame);
+    }
+
+    /// <summary>Builds the frame's list without drawing it (the bench compares building against drawing).</summary>
+    public void BuildFrame()
+    {
+        CompactRenderers();
+        frame.Reset();
+        ctx.List = frame;
+        SortCameras();
+        foreach (var cam in sortedCameras) BuildCameraPass(frame, cam);
+        if (contributors.Count > 0)
+        {
+            int w = Screen.Width, h = Screen.Height;
+            frame.BeginPass(new DrawPass
+            {
+                Kind = DrawPassKind.Overlay,
+                ViewProjection = ScreenProjection(w, h),
+                Viewport = new Rect(0, 0, w, h),
+            });
+            ctx.BeginOverlay(w, h);
+            for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
+            frame.EndPass();
+        }
+    }
+
+    /// <summary>Target pixels (origin bottom-left, y up) to clip space.</summary>
+    public static Matrix4x4 ScreenProjection(float width, float height) => new(
+        2f / width, 0, 0, 0,
+        0, 2f / height, 0, 0,
+        0, 0, 0, 0,
+        -1, -1, 0, 1);
+
+    private void SortCameras()
+    {
+        sortedCameras.Clear();
+        // Texture targets first, so screen cameras in the same frame see them drawn; then by depth, stable.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = sortedCameras.Count;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled || (c.TargetTexture is not null) != (pass == 0)) continue;
+                int i = sortedCameras.Count;
+                while (i > start && sortedCameras[i - 1].Depth > c.Depth) i--;
+                sortedCameras.Insert(i, c);
+            }
+        }
+    }
+
+    private void BuildCameraPass(DrawList list, Camera cam)
+    {
+        list.BeginPass(new DrawPass
+        {
+            Kind = DrawPassKind.Camera,
+            Camera = cam,
+            Target = cam.TargetTexture,
+            ClearColor = cam.ClearFlags == CameraClearFlags.SolidColor,
+            ClearColorValue = cam.BackgroundColor,
+            ViewProjection = cam.ViewProjectionMatrix,
+            Viewport = cam.PixelRect,
+        });
+        ctx.List = list;
+        ctx.BeginCamera(cam);
+        int mask = cam.CullingMask;
+        long frameNo = World.Time.FrameCount;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (!ctx.IsInView(r.Bounds)) continue;
+            try { r.Emit(ctx); }
+            catch (Exception ex) { Log.Exception(ex); }
+            r.lastDrawnFrame = frameNo;
+        }
+        for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
+        list.EndPass();
+    }
+
+    private void CompactRenderers()
+    {
+        if (removedRenderers == 0) return;
+        int w = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is null) continue;
+            r.registryIndex = w;
+            renderers[w++] = r;
+        }
+        renderers.RemoveRange(w, renderers.Count - w);
+        removedRenderers = 0;
+    }
+
+    // ---- immediate drawing ----
+
+    /// <summary>Draws one camera now into its target (what a snapshot for a blur needs).</summary>
+    public void RenderCameraNow(Camera cam)
+    {
+        CompactRenderers();
+        immediate.Reset();
+        BuildCameraPass(immediate, cam);
+        ctx.List = frame;
+        Backend.Execute(immediate);
+    }
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="target"/> through a pass of a material, now.</summary>
+    public void Blit(Texture source, RenderTexture target, Material? material = null, int shaderPass = 0)
+    {
+        immediate.Reset();
+        immediate.AddPass(new DrawPass
+        {
+            Kind = DrawPassKind.Blit,
+            Target = target,
+            Source = source,
+            Material = material,
+            ShaderPass = Math.Clamp(shaderPass, 0, Math.Max(0, (material?.PassCount ?? 1) - 1)),
+            ViewProjection = ScreenProjection(target.Width, target.Height),
+            Viewport = new Rect(0, 0, target.Width, target.Height),
+        });
+        Backend.Execute(immediate);
+    }
+}
+
+/// <summary>Drawing calls outside the frame's passes.</summary>
+public static class Graphics
+{
+    public static void Blit(Texture source, RenderTexture target, Material? material = null, int pass = 0)
+        => World.Current.GetSystem<RenderSystem>().Blit(source, target, material, pass);
+}

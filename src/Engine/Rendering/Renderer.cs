@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Prismfall.Engine;
+
+/// <summary>
+/// Base of everything a camera draws in the world. The render system collects enabled renderers of active objects per
+/// camera (by the object's layer against the camera's culling mask), and sorts them by sorting layer, order in layer,
+/// then depth (far first).
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    [SerializeField] private Material? sharedMaterial;
+    [SerializeField] private string sortingLayerName = SortingLayer.DefaultName;
+    [SerializeField] private int sortingOrder;
+    private Material? ownMaterial;
+    internal int registryIndex = -1;
+    internal long lastDrawnFrame = -1;
+
+    /// <summary>The material as assigned (shared with other renderers).</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set { sharedMaterial = value; ownMaterial = null; }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one, made the first time it is asked for.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (ownMaterial is null)
+            {
+                ownMaterial = new Material(sharedMaterial ?? DefaultMaterial) { Name = (sharedMaterial?.Name ?? "Default") + " (Instance)" };
+                sharedMaterial = ownMaterial;
+            }
+            return ownMaterial;
+        }
+        set { sharedMaterial = value; ownMaterial = value; }
+    }
+
+    /// <summary>What this renderer draws with when it has no material.</summary>
+    protected virtual Material DefaultMaterial => Material.Default;
+
+    internal Material EffectiveMaterial => sharedMaterial ?? DefaultMaterial;
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+    }
+
+    public int SortingLayerID
+    {
+        get => SortingLayer.NameToID(sortingLayerName);
+        set => sortingLayerName = SortingLayer.IDToName(value);
+    }
+
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+
+    /// <summary>Drawn by some camera in the last rendered frame.</summary>
+    public bool IsVisible => lastDrawnFrame >= 0 && lastDrawnFrame >= GameObject.World.Time.FrameCount - 1;
+
+    /// <summary>The world-space box around what it draws (cameras skip renderers outside their view).</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Adds this renderer's draws for the context's camera.</summary>
+    protected internal abstract void Emit(RenderContext ctx);
+
+    internal DrawKeys Keys(RenderContext ctx, Vector3 worldCenter)
+        => new(SortingLayer.GetLayerValueFromName(sortingLayerName), sortingOrder, ctx.DepthOf(worldCenter));
+
+    protected override void OnEnable()
+    {
+        GameObject.World.GetSystem<RenderSystem>().AddRenderer(this);
+        OnRendererEnabled();
+    }
+
+    protected override void OnDisable()
+    {
+        GameObject.World.GetSystem<RenderSystem>().RemoveRenderer(this);
+        OnRendererDisabled();
+    }
+
+    protected virtual void OnRendererEnabled() { }
+    protected virtual void OnRendererDisabled() { }
+}
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    [SerializeField] private Mesh? sharedMesh;
+    private bool ownsMesh;
+
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set { sharedMesh = value; ownsMesh = false; }
+    }
+
+    /// <summary>This object's own mesh: a copy of the shared one the first time it is asked for (a new one if none).</summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            if (!ownsMesh)
+            {
+                sharedMesh = sharedMesh?.Copy() ?? new Mesh();
+                ownsMesh = true;
+            }
+            return sharedMesh!;
+        }
+        set { sharedMesh = value; ownsMesh = true; }
+    }
+}
+
+/// <summary>Draws its object's <see cref="MeshFilter"/> mesh: per-vertex colours × the material's "_Color".</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? filter;
+
+    private Mesh? CurrentMesh
+    {
+        get
+        {
+            if (filter is null || filter.IsDestroyed) filter = GameObject.GetComponent<MeshFilter>();
+            return filter?.SharedMesh;
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var mesh = CurrentMesh;
+            if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
+            return mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+
+    protected internal override void Emit(RenderContext ctx)
+    {
+        var mesh = CurrentMesh;
+        if (mesh is null || mesh.Triangles.Length < 3 || mesh.VertexCount == 0) return;
+        var m = Transform.LocalToWorldMatrix;
+        var center = Vector3.Transform(mesh.Bounds.Center, m);
+        var mat = EffectiveMaterial;
+        ctx.AddMesh(mesh, m, mat, mat.MainTexture, Keys(ctx, center), this);
+    }
+}

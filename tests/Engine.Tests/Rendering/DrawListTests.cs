@@ -1,0 +1,173 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Rendering;
+
+public sealed class DrawListTests : IDisposable
+{
+    private readonly RenderFixture fx = new();
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void SortsBySortingLayerThenOrderThenDepthFarFirst()
+    {
+        SortingLayer.Define("Background", "Default", "Overlayer");
+        fx.MakeCamera();
+        fx.MakeTriangle("over", new Vector3(0, 0, 50), layer: "Overlayer", order: -5);
+        fx.MakeTriangle("near", new Vector3(0, 0, 10));
+        fx.MakeTriangle("far", new Vector3(0, 0, 90));
+        fx.MakeTriangle("order2", new Vector3(0, 0, 99), order: 2);
+        fx.MakeTriangle("back", new Vector3(0, 0, 1), layer: "Background", order: 100);
+        fx.MakeTriangle("unknown-layer", new Vector3(0, 0, 50), layer: "NoSuchLayer");
+        fx.Host.Step();
+
+        Assert.Equal(new[] { "back", "far", "unknown-layer", "near", "order2", "over" }, fx.DrawOrder(0));
+    }
+
+    [Fact]
+    public void EqualKeysKeepCreationOrder()
+    {
+        fx.MakeCamera();
+        for (int i = 0; i < 20; i++) fx.MakeTriangle($"t{i:00}", Vector3.Zero);
+        fx.Host.Step();
+        var expected = Enumerable.Range(0, 20).Select(i => $"t{i:00}").ToArray();
+        Assert.Equal(expected, fx.DrawOrder(0));
+    }
+
+    [Fact]
+    public void InterfaceCameraDrawsAfterTheGameCameraWhateverTheCreationOrder()
+    {
+        LayerMask.SetLayerName(8, "Background");
+        var ui = fx.MakeCamera("Interface", depth: 10, mask: LayerMask.GetMask("UI"));
+        ui.ClearFlags = CameraClearFlags.Nothing;
+        var game = fx.MakeCamera("Game", depth: 0, mask: LayerMask.GetMask("Background"));
+        var bg = fx.MakeTriangle("bg", Vector3.Zero);
+        bg.GameObject.Layer = LayerMask.NameToLayer("Background");
+        var button = fx.MakeTriangle("button", Vector3.Zero);
+        button.GameObject.Layer = LayerMask.NameToLayer("UI");
+        fx.Host.Step();
+
+        var passes = fx.Frame.Passes;
+        Assert.Equal(2, passes.Length);
+        Assert.Same(game, passes[0].Camera);
+        Assert.True(passes[0].ClearColor);
+        Assert.Same(ui, passes[1].Camera);
+        Assert.False(passes[1].ClearColor);
+        Assert.Equal(new[] { "bg" }, fx.DrawOrder(0));
+        Assert.Equal(new[] { "button" }, fx.DrawOrder(1));
+    }
+
+    [Fact]
+    public void DisabledInactiveDestroyedAndOutOfViewRenderersAreSkipped()
+    {
+        fx.MakeCamera(size: 100);
+        fx.MakeTriangle("drawn", Vector3.Zero);
+        fx.MakeTriangle("disabled", Vector3.Zero).Enabled = false;
+        fx.MakeTriangle("inactive", Vector3.Zero).GameObject.SetActive(false);
+        EngineObject.Destroy(fx.MakeTriangle("destroyed", Vector3.Zero).GameObject);
+        fx.MakeTriangle("outside", new Vector3(5000, 0, 0));
+        var back = fx.MakeTriangle("re-enabled", Vector3.Zero);
+        back.Enabled = false;
+        back.Enabled = true;
+        fx.Host.Step();
+        fx.Host.Step();
+        Assert.Equal(new[] { "drawn", "re-enabled" }, fx.DrawOrder(0));
+    }
+
+    [Fact]
+    public void FiveThousandTrianglesWithOneMaterialAreOneDrawEachWithItsOwnColourAndPlace()
+    {
+        fx.MakeCamera();
+        var mat = new Material(Shader.Unlit);
+        var rng = new Random(3);
+        for (int i = 0; i < 5000; i++)
+        {
+            var c = new Color(i % 7 / 7f, i % 11 / 11f, 1f);
+            fx.MakeTriangle($"t{i}", new Vector3(rng.Next(-500, 500), rng.Next(-900, 900), 100), mat, color: c);
+        }
+        fx.Host.Step();
+        Assert.Equal(1, fx.Recorder.LastDrawCalls);
+        var b = fx.Frame.Batches[0];
+        Assert.Equal(15000, b.VertexCount);
+        Assert.Same(mat, b.Material);
+        // The 1234th triangle kept its colour and its position.
+        var tri = fx.Frame.BatchVertices.Slice(1234 * 3, 3);
+        Assert.Equal(Color32.FromColor(new Color(1234 % 7 / 7f, 1234 % 11 / 11f, 1f)), tri[0].Color);
+        var src = fx.Frame.Commands[1234].Source as MeshRenderer;
+        Assert.Equal(src!.Transform.Position, tri[0].Position);
+    }
+
+    [Fact]
+    public void DifferentMaterialsTexturesOrScissorsSplitBatchesOnlyWhereTheyAlternate()
+    {
+        fx.MakeCamera();
+        var a = new Material(Shader.Unlit);
+        var b = new Material(Shader.Unlit);
+        fx.MakeTriangle("a1", Vector3.Zero, a, order: 0);
+        fx.MakeTriangle("a2", Vector3.Zero, a, order: 1);
+        fx.MakeTriangle("b1", Vector3.Zero, b, order: 2);
+        fx.MakeTriangle("a3", Vector3.Zero, a, order: 3);
+        fx.Host.Step();
+        var batches = fx.Frame.Batches;
+        Assert.Equal(3, batches.Length);
+        Assert.Equal(new[] { 2, 1, 1 }, batches.ToArray().Select(x => x.CommandCount).ToArray());
+    }
+
+    [Fact]
+    public void MeshRewrittenEveryFrameDrawsTheNewData()
+    {
+        fx.MakeCamera();
+        var r = fx.MakeTriangle("t", Vector3.Zero);
+        var mesh = r.GetComponent<MeshFilter>()!.SharedMesh!;
+        fx.Host.Step();
+        Assert.Equal(Color32.White, fx.Frame.BatchVertices[0].Color);
+
+        mesh.Colors[0] = Color.Red;
+        mesh.MarkChanged();
+        mesh.Vertices = new[] { new Vector3(1, 1, 0), new Vector3(1, 2, 0), new Vector3(2, 1, 0) };
+        fx.Host.Step();
+        Assert.Equal(new Color32(255, 0, 0, 255), fx.Frame.BatchVertices[0].Color);
+        Assert.Equal(new Vector3(1, 1, 0), fx.Frame.BatchVertices[0].Position);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 0), mesh.Bounds.Center);
+    }
+
+    [Fact]
+    public void BadIndicesDropTheirTriangleOnly()
+    {
+        fx.MakeCamera();
+        var r = fx.MakeTriangle("t", Vector3.Zero);
+        var mesh = r.GetComponent<MeshFilter>()!.SharedMesh!;
+        mesh.Triangles = new[] { 0, 1, 2, 0, 1, 7, 2, 1 };
+        fx.Host.Step();
+        Assert.Equal(3, fx.Frame.Batches[0].VertexCount);
+    }
+
+    [Fact]
+    public void RendererMaterialIsCopiedOnceAndSharedMaterialIsNot()
+    {
+        var shared = new Material(Shader.Unlit);
+        var r1 = fx.MakeTriangle("a", Vector3.Zero, shared);
+        var r2 = fx.MakeTriangle("b", Vector3.Zero, shared);
+        var own = r1.Material;
+        own.Color = Color.Red;
+        Assert.Same(own, r1.Material);
+        Assert.NotSame(shared, own);
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Same(shared, r2.SharedMaterial);
+        Assert.Same(own, r1.SharedMaterial);
+    }
+
+    [Fact]
+    public void CameraRenderingIntoATextureComesFirstAndMarksTheTexture()
+    {
+        var screen = fx.MakeCamera("screen", depth: -5);
+        var off = fx.MakeCamera("offscreen", depth: 50);
+        off.TargetTexture = new RenderTexture(256, 256);
+        fx.MakeTriangle("t", Vector3.Zero);
+        fx.Host.Step();
+        Assert.Same(off, fx.Frame.Passes[0].Camera);
+        Assert.Same(off.TargetTexture, fx.Frame.Passes[0].Target);
+        Assert.Same(screen, fx.Frame.Passes[1].Camera);
+        Assert.Equal(1, off.TargetTexture.RenderCount);
+    }
+}

@@ -186,7 +186,7 @@ public sealed class RectTransform : Component
         computedParentStamp = ps;
 
         var size = (anchorMax - anchorMin) * pr.Size + sizeDelta;
-        var r = new Rect(-pivot * size, size);
+        var r = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         if (!PositionDriven)
         {
             var aMin = pr.Min + anchorMin * pr.Size;

@@ -272,7 +272,7 @@ public class ScrollRect : UIBehaviour, IPointerDragHandler, IScrollHandler
         var center = contentBounds.Center;
         var pivot = Content!.Pivot;
         AdjustBounds(viewBounds, pivot, ref size, ref center);
-        contentBounds = new Rect(center - size * 0.5f, size);
+        contentBounds = new Rect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y);
         if (MovementType == ScrollMovementType.Clamped)
         {
             var delta = Vector2.Zero;
@@ -286,7 +286,7 @@ public class ScrollRect : UIBehaviour, IPointerDragHandler, IScrollHandler
                 if (!Vertical) delta.Y = 0f;
                 center += delta;
                 AdjustBounds(viewBounds, pivot, ref size, ref center);
-                contentBounds = new Rect(center - size * 0.5f, size);
+                contentBounds = new Rect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y);
             }
         }
     }

@@ -1,10 +1,92 @@
+using System.Globalization;
+
 namespace Prismfall.ContentBuilder;
 
+/// <summary>
+/// dotnet run --project tools/ContentBuilder [-- --check | --preview DIR | --content DIR]
+/// Rebuilds the picture meshes, the level files and the mesh entries of the "guids" map from content/src.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("content builder: nothing to build yet");
+        bool check = false;
+        string? previewDir = null;
+        string? contentRoot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--check": check = true; break;
+                case "--preview" when i + 1 < args.Length: previewDir = args[++i]; break;
+                case "--content" when i + 1 < args.Length: contentRoot = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'");
+                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR] [--content DIR]");
+                    return 2;
+            }
+        }
+        contentRoot ??= FindContentRoot();
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine("no content/src folder found from here upwards; pass --content DIR");
+            return 2;
+        }
+
+        ContentBuild build;
+        try
+        {
+            build = ContentBuild.Run(contentRoot);
+        }
+        catch (SourceException ex)
+        {
+            Console.Error.WriteLine($"error: {ex.Message}");
+            return 1;
+        }
+
+        foreach (var p in build.Pictures)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{p.Name,-10} {p.Mesh.TriangleCount,5} triangles {p.Mesh.VertexCount,5} vertices  {p.Mesh.BoundsSize.X:0}x{p.Mesh.BoundsSize.Y:0} units  area {p.Mesh.TotalArea:0}"));
+
+        if (previewDir is not null)
+        {
+            Directory.CreateDirectory(previewDir);
+            foreach (var p in build.Pictures)
+            {
+                File.WriteAllBytes(Path.Combine(previewDir, $"{p.Name}.png"), Preview.Render(p.Mesh, edges: false));
+                File.WriteAllBytes(Path.Combine(previewDir, $"{p.Name}_edges.png"), Preview.Render(p.Mesh, edges: true));
+            }
+            Console.WriteLine($"previews in {Path.GetFullPath(previewDir)}");
+        }
+
+        if (check)
+        {
+            var stale = build.Stale(contentRoot);
+            if (stale.Count == 0)
+            {
+                Console.WriteLine($"up to date: {build.Files.Count} files");
+                return 0;
+            }
+            foreach (var s in stale) Console.Error.WriteLine($"stale: {s}");
+            Console.Error.WriteLine("run: dotnet run --project tools/ContentBuilder");
+            return 1;
+        }
+
+        var written = build.Write(contentRoot);
+        foreach (var w in written) Console.WriteLine($"wrote {w}");
+        Console.WriteLine(written.Count == 0 ? $"nothing changed ({build.Files.Count} files)" : $"{written.Count} of {build.Files.Count} files written");
         return 0;
+    }
+
+    /// <summary>The first folder upwards (from here, then from the program) holding content/src.</summary>
+    public static string? FindContentRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "src"))) return candidate;
+            }
+        return null;
     }
 }

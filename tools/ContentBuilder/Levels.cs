@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Prismfall.ContentBuilder;
+
+/// <summary>
+/// Level files from content/src/levels.json: one level settings file per entry, linking its picture by identifier,
+/// with a bomb pool sized from the picture's area unless the entry gives one, and the two level libraries in the
+/// listed order.
+/// </summary>
+public static class Levels
+{
+    private const int Red = 1;
+    private const int PlacementPool = 1;
+
+    public static List<OutputFile> Build(string json, List<BuiltPicture> pictures)
+    {
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                ?? throw new SourceException("levels.json must be an object");
+        }
+        catch (JsonException ex)
+        {
+            throw new SourceException($"levels.json is not JSON ({ex.Message})");
+        }
+        double bombRadius = Num(root, "assumedBombRadius", 120);
+        double coverage = Num(root, "coverage", 0.5);
+        int spare = (int)Num(root, "spareBombs", 2);
+        var defaultPosition = Vec2(root["position"]) ?? (0.5, 0.64);
+        var list = root["levels"] as JsonArray ?? throw new SourceException("levels.json: 'levels' must be a list");
+
+        var files = new List<OutputFile>();
+        var paths = new JsonArray();
+        var paths2 = new JsonArray();
+        var paths3 = new JsonArray();
+        int number = 0;
+        foreach (var node in list)
+        {
+            number++;
+            var entry = node as JsonObject ?? throw new SourceException($"levels.json: level {number} is not an object");
+            var pictureName = entry["picture"]?.GetValue<string>() ?? throw new SourceException($"levels.json: level {number} names no picture");
+            var picture = pictures.FirstOrDefault(p => p.Name == pictureName) ?? throw new SourceException($"levels.json: level {number}: no picture '{pictureName}'");
+
+            // Bombs: enough reds to cover the picture at the assumed blast size, plus any special bombs listed.
+            double blast = Math.PI * bombRadius * bombRadius * coverage;
+            int reds = entry["reds"] is JsonNode r ? r.GetValue<int>() : (int)Math.Ceiling(picture.Mesh.TotalArea / blast) + spare;
+            var bombs = new List<(int Type, int Count)> { (Red, reds) };
+            if (entry["extra"] is JsonArray extra)
+                foreach (var e in extra)
+                    bombs.Add((e![0]!.GetValue<int>(), e[1]!.GetValue<int>()));
+            int first = entry["first"]?.GetValue<int>() ?? Red;
+
+            var position = Vec2(entry["position"]) ?? defaultPosition;
+            var level = new JsonObject
+            {
+                ["levelFieldRelativePosition"] = new JsonObject { ["X"] = position.X, ["Y"] = position.Y },
+                ["bombPool"] = Pool(first, bombs),
+                ["bombPoolForRandomLibrary"] = Pool(first, bombs),
+                ["boostersInfo"] = new JsonArray(),
+                ["areaInfo"] = new JsonArray(),
+                ["staticBombsInfo"] = new JsonArray(),
+                ["boxObstaclesInfo"] = new JsonArray(),
+                ["portalsInfo"] = new JsonArray(),
+                ["meshAssetLinkWrapper"] = new JsonObject
+                {
+                    ["link"] = new JsonObject { ["assetGUID"] = picture.Guid },
+                    ["shouldUsePool"] = false,
+                    ["preInstantiateCount"] = 0,
+                },
+                ["meshScale"] = entry["meshScale"]?.GetValue<double>() ?? 1.0,
+                ["effectsOnTriagnlePointsPositions"] = new JsonArray(),
+                ["backgroundType"] = entry["backgroundType"]?.GetValue<int>() ?? 2,
+                ["linkedTriangleInfos"] = new JsonArray(),
+                ["bounceCenterOffset"] = new JsonObject { ["X"] = 0.0, ["Y"] = 0.0, ["Z"] = 0.0 },
+                ["difficultyType"] = entry["difficultyType"]?.GetValue<int>() ?? 1,
+            };
+            var name = $"Level_{number.ToString("00", CultureInfo.InvariantCulture)}";
+            files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
+            paths.Add($"Levels/{name}");
+            paths2.Add($"Levels/{name}");
+            paths3.Add($"Levels/{name}");
+        }
+        if (number == 0) throw new SourceException("levels.json lists no levels");
+
+        var order = string.Join(",", Enumerable.Range(0, number));
+        files.Add(new OutputFile($"{ContentBuild.LevelFolder}/SequentLevelLibrary.json", ContentBuild.Json(new JsonObject
+        {
+            ["levels"] = paths,
+            ["maxLevelIndex"] = number - 1,
+            ["levelsCache"] = paths2,
+            ["defaultLevelsOrderJson"] = $"[{order}]",
+        })));
+        files.Add(new OutputFile($"{ContentBuild.LevelFolder}/RandomLevelLibrary.json", ContentBuild.Json(new JsonObject
+        {
+            ["levels"] = paths3,
+            ["lastPlayedCountToExclude"] = (int)Num(root, "lastPlayedCountToExclude", Math.Min(3, number - 1)),
+        })));
+        return files;
+    }
+
+    private static JsonObject Pool(int first, List<(int Type, int Count)> bombs)
+    {
+        var infos = new JsonArray();
+        foreach (var (type, count) in bombs)
+            infos.Add(new JsonObject { ["bombType"] = type, ["count"] = count, ["comeInPlacement"] = PlacementPool });
+        return new JsonObject { ["firstBombType"] = first, ["bombsInfo"] = infos };
+    }
+
+    private static double Num(JsonObject o, string key, double fallback) => o[key] is JsonNode n ? n.GetValue<double>() : fallback;
+
+    private static (double X, double Y)? Vec2(JsonNode? node)
+        => node is JsonArray a && a.Count == 2 ? (a[0]!.GetValue<double>(), a[1]!.GetValue<double>()) : null;
+}

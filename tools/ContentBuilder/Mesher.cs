@@ -28,15 +28,18 @@ public static class Mesher
         for (int k = layers.Count - 1; k >= 0; k--)
         {
             var layer = layers[k];
-            foreach (var ring in layer.Rings)
+            foreach (var ring in layer.Outlines)
             {
-                var samples = ring.Sample(s);
+                // Small round features (eyes, jewels) get denser outline points so they still look round.
+                double spacing = Math.Min(s, Math.Max(0.5 * s, ring.Perimeter / 14));
+                var samples = ring.Sample(spacing);
                 var kept = new bool[samples.Count];
                 for (int i = 0; i < samples.Count; i++)
                 {
                     var p = Quantize(samples[i]);
                     if (!IsVisibleEdge(layers, k, p, s)) continue;
-                    if (hash.AnyWithin(p, 0.5 * s)) continue;
+                    // Close to an edge already placed (where outlines meet): that point serves both.
+                    if (hash.AnyWithin(p, 0.3 * s)) continue;
                     hash.Add(p);
                     points.Add(p);
                     kept[i] = true;
@@ -154,8 +157,8 @@ public static class Mesher
     private static bool IsVisibleEdge(List<Layer> layers, int k, P2 p, double s)
     {
         var layer = layers[k];
-        // Inside another ring of the same layer: an inner seam of a union, not an edge.
-        if (layer.SignedDistance(p) < -0.05 * s) return false;
+        // Off the layer's own outline: an inner seam of a union, a hole's edge outside the rings, or clipped away.
+        if (Math.Abs(layer.SignedDistance(p)) > 0.05 * s) return false;
         for (int j = layers.Count - 1; j > k; j--)
             if (layers[j].SignedDistance(p) < -0.3 * s) return false;
         if (!layer.Cut) return true;

@@ -26,6 +26,10 @@ public enum GradientKind { None, Linear, Radial }
 public sealed class Layer
 {
     public required List<Ring> Rings { get; init; }
+    /// <summary>Outlines cut out of this layer only (the hole of a ring, a window).</summary>
+    public List<Ring> Holes { get; init; } = new();
+    /// <summary>The layer is only painted inside this one (stripes on a body, spots on a cap).</summary>
+    public Layer? Clip { get; init; }
     public bool Cut { get; init; }
     public Rgb Color { get; init; }
     public Rgb? Color2 { get; init; }
@@ -40,10 +44,19 @@ public sealed class Layer
     public P2 Min { get; init; }
     public P2 Max { get; init; }
 
+    /// <summary>Negative inside: the union of the rings, less the holes, within the clip.</summary>
     public double SignedDistance(P2 p)
     {
+        double d = Union(Rings, p);
+        if (Holes.Count > 0) d = Math.Max(d, -Union(Holes, p));
+        if (Clip is not null) d = Math.Max(d, Clip.SignedDistance(p));
+        return d;
+    }
+
+    private static double Union(List<Ring> rings, P2 p)
+    {
         double best = double.MaxValue;
-        foreach (var ring in Rings)
+        foreach (var ring in rings)
         {
             // A ring whose box is farther than the best so far cannot be nearer.
             if (ring.BoxDistance(p) > Math.Max(best, 0)) continue;
@@ -56,10 +69,17 @@ public sealed class Layer
     public bool Contains(P2 p)
     {
         if (p.X < Min.X || p.Y < Min.Y || p.X > Max.X || p.Y > Max.Y) return false;
+        bool inside = false;
         foreach (var ring in Rings)
-            if (ring.BoxDistance(p) == 0 && ring.SignedDistance(p) < 0) return true;
-        return false;
+            if (ring.BoxDistance(p) == 0 && ring.SignedDistance(p) < 0) { inside = true; break; }
+        if (!inside) return false;
+        foreach (var hole in Holes)
+            if (hole.BoxDistance(p) == 0 && hole.SignedDistance(p) < 0) return false;
+        return Clip is null || Clip.Contains(p);
     }
+
+    /// <summary>Every outline that may bound this layer: its rings and its holes.</summary>
+    public IEnumerable<Ring> Outlines => Rings.Concat(Holes);
 
     public Rgb ColorAt(P2 p)
     {
@@ -123,13 +143,14 @@ public sealed class PictureSource
         {
             var root = doc.RootElement;
             double scale = Num(root, "scale", name, 1);
+            double rotation = Num(root, "rotation", name, 0);
             var layers = new List<Layer>();
             if (!root.TryGetProperty("layers", out var arr) || arr.ValueKind != JsonValueKind.Array)
                 throw new SourceException($"{name}: 'layers' must be a list");
             int index = 0;
             foreach (var el in arr.EnumerateArray())
             {
-                layers.AddRange(ParseLayer(el, scale, $"{name} layer {index}"));
+                layers.Add(ParseLayer(el, scale, rotation, layers, $"{name} layer {index}"));
                 index++;
             }
             if (layers.Count == 0) throw new SourceException($"{name}: no layers");
@@ -145,7 +166,7 @@ public sealed class PictureSource
         }
     }
 
-    private static IEnumerable<Layer> ParseLayer(JsonElement el, double scale, string where)
+    private static List<List<P2>> ParseShape(JsonElement el, double scale, double pictureRotation, string where)
     {
         string shape = Str(el, "shape", where) ?? throw new SourceException($"{where}: 'shape' is missing");
         var rings = new List<List<P2>>();
@@ -203,7 +224,29 @@ public sealed class PictureSource
             int count = rings.Count;
             for (int i = 0; i < count; i++) rings.Add(rings[i].Select(p => new P2(-p.X, p.Y)).Reverse().ToList());
         }
+        if (pictureRotation != 0)
+            for (int i = 0; i < rings.Count; i++) rings[i] = rings[i].Select(p => p.Rotate(pictureRotation)).ToList();
+        return rings;
+    }
 
+    private static Layer ParseLayer(JsonElement el, double scale, double pictureRotation, List<Layer> below, string where)
+    {
+        var rings = ParseShape(el, scale, pictureRotation, where);
+        var holes = new List<Ring>();
+        if (el.TryGetProperty("holes", out var holesEl))
+        {
+            if (holesEl.ValueKind != JsonValueKind.Array) throw new SourceException($"{where}: 'holes' must be a list of shapes");
+            int h = 0;
+            foreach (var hole in holesEl.EnumerateArray())
+                holes.AddRange(ParseShape(hole, scale, pictureRotation, $"{where} hole {h++}").Select(r => new Ring(r)));
+        }
+        Layer? clip = null;
+        if (el.TryGetProperty("clip", out var clipEl))
+        {
+            if (clipEl.ValueKind != JsonValueKind.Number || !clipEl.TryGetInt32(out int ci) || ci < 0 || ci >= below.Count)
+                throw new SourceException($"{where}: 'clip' must be the index of an earlier layer");
+            clip = below[ci];
+        }
         var ringObjects = rings.Select(r => new Ring(r)).ToList();
         var min = new P2(ringObjects.Min(r => r.Min.X), ringObjects.Min(r => r.Min.Y));
         var max = new P2(ringObjects.Max(r => r.Max.X), ringObjects.Max(r => r.Max.Y));
@@ -218,9 +261,11 @@ public sealed class PictureSource
             "radial" => GradientKind.Radial,
             var g => throw new SourceException($"{where}: unknown gradient '{g}'"),
         };
-        yield return new Layer
+        return new Layer
         {
             Rings = ringObjects,
+            Holes = holes,
+            Clip = clip,
             Cut = cut,
             Color = colorText is null ? default : Rgb.Parse(colorText, where),
             Color2 = color2Text is null ? null : Rgb.Parse(color2Text, where),

@@ -34,6 +34,15 @@ public sealed class Ring
     }
 
     public List<P2> Points { get; }
+    public double Perimeter
+    {
+        get
+        {
+            double length = 0;
+            for (int i = 0, j = Points.Count - 1; i < Points.Count; j = i++) length += (Points[i] - Points[j]).Length;
+            return length;
+        }
+    }
     public P2 Min { get; }
     public P2 Max { get; }
 
@@ -87,16 +96,59 @@ public sealed class Ring
     {
         var pts = Points;
         int n = pts.Count;
+        // The turn at each point measured over a short stretch either side, so a corner rounded off over a few
+        // fine points still counts as one corner (at its sharpest point).
+        double reach = spacing * 0.3;
+        var turn = new double[n];
+        var cum = new double[n + 1];
+        for (int i = 0; i < n; i++) cum[i + 1] = cum[i] + (pts[(i + 1) % n] - pts[i]).Length;
+        double perimeter = cum[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = Walk(i, -reach);
+            var c = Walk(i, reach);
+            var u = pts[i] - a;
+            var v = c - pts[i];
+            turn[i] = Math.Abs(Math.Atan2(P2.Cross(u, v), P2.Dot(u, v))) * 180 / Math.PI;
+        }
         var corners = new List<int>();
         for (int i = 0; i < n; i++)
         {
-            var a = pts[(i + n - 1) % n];
-            var b = pts[i];
-            var c = pts[(i + 1) % n];
-            var u = b - a;
-            var v = c - b;
-            double turn = Math.Abs(Math.Atan2(P2.Cross(u, v), P2.Dot(u, v))) * 180 / Math.PI;
-            if (turn > cornerDegrees) corners.Add(i);
+            if (turn[i] <= cornerDegrees) continue;
+            bool peak = true;
+            for (int k = 1; k < n && peak; k++)
+            {
+                int j = (i + k) % n;
+                double d = cum[j] - cum[i];
+                if (d < 0) d += perimeter;
+                if (d > reach) break;
+                if (turn[j] > turn[i]) peak = false;
+            }
+            for (int k = 1; k < n && peak; k++)
+            {
+                int j = (i - k + n) % n;
+                double d = cum[i] - cum[j];
+                if (d < 0) d += perimeter;
+                if (d > reach) break;
+                if (turn[j] >= turn[i]) peak = false;
+            }
+            if (peak) corners.Add(i);
+        }
+
+        P2 Walk(int from, double distance)
+        {
+            int step = distance < 0 ? -1 : 1;
+            double left = Math.Abs(distance);
+            int i = from;
+            for (int guard = 0; guard < n; guard++)
+            {
+                int j = (i + step + n) % n;
+                double len = (pts[j] - pts[i]).Length;
+                if (len >= left) return pts[i] + (pts[j] - pts[i]) * (len > 0 ? left / len : 0);
+                left -= len;
+                i = j;
+            }
+            return pts[i];
         }
         var result = new List<P2>();
         if (corners.Count == 0)

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Prismfall.ContentBuilder;
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Game.Tests.Field;
+
+/// <summary>The committed pictures and levels: readable, registered, sized for the field, and what the builder makes now.</summary>
+public sealed class PictureMeshContentTests
+{
+    private static Dictionary<string, string> Guids()
+    {
+        Assert.True(StreamingAssets.TryReadText("guids", out var text, out var error), error);
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(text)!;
+    }
+
+    [Fact]
+    public void EveryRegisteredMeshLoadsAndFitsTheField()
+    {
+        var meshes = Guids().Values.Where(p => p.StartsWith("content/Resources/Meshes/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(12, meshes.Count);
+        foreach (var path in meshes)
+        {
+            var full = Path.Combine(ContentPaths.Root, path["content/".Length..]);
+            Assert.True(PictureMeshAsset.TryRead(File.ReadAllBytes(full), out var mesh, out var error), $"{path}: {error}");
+            Assert.InRange(mesh!.TriangleCount, 300, 3000);
+            // The field is 1080 wide with the catapult below: pictures keep to about two thirds of it.
+            Assert.InRange(mesh.BoundsSize.X, 400f, 800f);
+            Assert.InRange(mesh.BoundsSize.Y, 400f, 800f);
+            Assert.True(MathF.Abs(mesh.BoundsCenter.X) < 0.1f && MathF.Abs(mesh.BoundsCenter.Y) < 0.1f, $"{path} is not centred");
+        }
+    }
+
+    [Fact]
+    public void EveryLevelLinksARegisteredMeshAndTheLibraryListsThemAll()
+    {
+        var guids = Guids();
+        var libraryText = File.ReadAllText(Path.Combine(ContentPaths.ResourcesRoot, "Levels", "SequentLevelLibrary.json"));
+        using var library = JsonDocument.Parse(libraryText);
+        var levels = library.RootElement.GetProperty("levels").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Equal(12, levels.Count);
+        Assert.Equal(levels, library.RootElement.GetProperty("levelsCache").EnumerateArray().Select(e => e.GetString()!));
+        Assert.Equal(11, library.RootElement.GetProperty("maxLevelIndex").GetInt32());
+        var pictures = new HashSet<string>();
+        foreach (var level in levels)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ResourcesRoot, level + ".json")));
+            var guid = doc.RootElement.GetProperty("meshAssetLinkWrapper").GetProperty("link").GetProperty("assetGUID").GetString()!;
+            Assert.True(guids.TryGetValue(guid, out var path), $"{level}: {guid} is not in guids");
+            Assert.True(pictures.Add(path), $"{level} repeats {path}");
+            var bombs = doc.RootElement.GetProperty("bombPool").GetProperty("bombsInfo").EnumerateArray().Sum(b => b.GetProperty("count").GetInt32());
+            Assert.InRange(bombs, 5, 40);
+        }
+    }
+
+    [Fact]
+    public void CommittedContentIsWhatTheBuilderMakes()
+    {
+        var build = ContentBuild.Run(ContentPaths.Root);
+        Assert.Empty(build.Stale(ContentPaths.Root));
+    }
+
+    [Fact]
+    public void BuilderIsDeterministic()
+    {
+        var source = PictureSource.Parse("Test", """
+            { "triangleSize": 20, "layers": [
+              { "shape": "circle", "center": [0, 0], "radius": 120, "color": "#3080FF", "color2": "#102060", "gradient": "radial" },
+              { "shape": "star", "center": [0, 0], "radius": 90, "inner": 40, "points": 5, "color": "#FFD040" } ] }
+            """);
+        var a = Mesher.Build(source).Mesh.ToBytes();
+        var b = Mesher.Build(source).Mesh.ToBytes();
+        Assert.Equal(a, b);
+        Assert.True(PictureMeshAsset.TryRead(a, out var mesh, out _));
+        // Even triangles: none far bigger than the lattice's, and together they cover the picture.
+        float nominal = MathF.Sqrt(3) / 4 * 20 * 20;
+        for (int t = 0; t < mesh!.TriangleCount; t++) Assert.InRange(mesh.TriangleArea(t), PictureMeshAsset.MinimumTriangleArea, nominal * 2.5f);
+        Assert.Equal(MathF.PI * 120 * 120, mesh.TotalArea, MathF.PI * 120 * 120 * 0.02f);
+    }
+}

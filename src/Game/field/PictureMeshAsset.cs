@@ -48,6 +48,9 @@ public sealed class PictureMeshAsset : Asset
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
     public Vector3 BoundsExtents => BoundsSize * 0.5f;
 
+    /// <summary>The bounds as stored (not multiplied by a level's mesh scale).</summary>
+    public Bounds Bounds => new(BoundsCenter, BoundsSize);
+
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;
 

@@ -29,6 +29,7 @@ public sealed class PictureMeshAssetTests
         Assert.Equal(new Vector3(-20, -15, 0), read.BoundsMin);
         Assert.Equal(new Vector3(40, 30, 0), read.BoundsSize);
         Assert.Equal(Vector3.Zero, read.BoundsCenter);
+        Assert.Equal(new Vector3(20, 15, 0), read.Bounds.Extents);
         Assert.Equal(2, read.TriangleCount);
         Assert.Equal(1200f, read.TotalArea);
         Assert.Equal(600f, read.TriangleArea(1));

@@ -24,6 +24,7 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions options;
     private RenderTexture2D target;
+    private RaylibRenderBackend? renderBackend;
     private bool open;
     private bool wasForeground = true;
 
@@ -65,6 +66,8 @@ public sealed class RaylibHost : IDisposable
         target = Raylib_cs.Raylib.LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Screen.Configure(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        renderBackend = new RaylibRenderBackend(target);
+        World.GetSystem<RenderSystem>().Backend = renderBackend;
         open = true;
     }
 
@@ -143,6 +146,7 @@ public sealed class RaylibHost : IDisposable
         World.Dispose();
         if (!open) return;
         open = false;
+        renderBackend?.Dispose();
         Raylib_cs.Raylib.UnloadRenderTexture(target);
         Raylib_cs.Raylib.CloseWindow();
     }

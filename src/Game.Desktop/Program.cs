@@ -55,7 +55,8 @@ public static class Program
     {
         if (frames <= 0) frames = 600;
         using var host = new HeadlessHost();
-        GameEntry.Boot(host.World);
+        if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
+        else GameEntry.Boot(host.World);
         host.Step(frames);
         Prefs.Flush();
         Console.WriteLine($"headless run finished: {frames} frames");
@@ -71,8 +72,12 @@ public static class Program
         }
         using var host = new RaylibHost(new RaylibHostOptions { Frames = frames, ScreenshotPath = screenshot });
         host.Open();
-        GameEntry.Boot(host.World);
-        if (!GameEntry.HasGameScene) host.DrawOverlay = PlaceholderArt.Draw;
+        if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
+        else
+        {
+            GameEntry.Boot(host.World);
+            if (!GameEntry.HasGameScene) host.DrawOverlay = PlaceholderArt.Draw;
+        }
         host.Quitting += Prefs.Flush;
         host.Run();
         return 0;

@@ -18,7 +18,9 @@ internal static class RenderingAssets
         });
         Resources.RegisterLoader(LoadTexture);
         Resources.RegisterLoader<Texture>(LoadTexture);
-        Resources.RegisterLoader(path => LoadTexture(path) is { } t ? Sprite.FromTexture(t) : null);
+        Resources.RegisterLoader(path => path.StartsWith(ProceduralArt.ResourcePrefix, StringComparison.Ordinal)
+            ? ProceduralArt.Get(path[ProceduralArt.ResourcePrefix.Length..])
+            : LoadTexture(path) is { } t ? Sprite.FromTexture(t) : null);
     }
 
     private static Texture2D? LoadTexture(string path)

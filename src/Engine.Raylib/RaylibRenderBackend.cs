@@ -1,0 +1,526 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EColor = Prismfall.Engine.Color;
+using EFont = Prismfall.Engine.Font;
+using EShader = Prismfall.Engine.Shader;
+using ETexture = Prismfall.Engine.Texture;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlShader = Raylib_cs.Shader;
+
+namespace Prismfall.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's draw lists with rlgl: one dynamic vertex buffer per frame, our own GLSL 330 programs, one draw
+/// call per batch. Textures and render textures are uploaded lazily and kept in <see cref="ETexture.BackendHandle"/>.
+/// Culling is off while we draw (our triangles come in either winding, and the y-up projection mirrors raylib's), and
+/// images whose first row is the top are sampled with v flipped, render textures are not.
+/// Text goes through raylib's font atlas and batch, glyph by glyph at the pen positions the engine's metrics give.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlClampToEdge = 0x812F, GlRepeat = 0x2901;
+    private const int FontBaseSize = 72;
+
+    [DllImport("raylib", EntryPoint = "rlDrawVertexArray", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void DrawVertexArray(int offset, int count);
+
+    [DllImport("raylib", EntryPoint = "rlUnloadVertexArray", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void UnloadVertexArray(uint id);
+
+    [DllImport("raylib", EntryPoint = "rlUnloadVertexBuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void UnloadVertexBuffer(uint id);
+
+    private readonly RenderTexture2D mainTarget;
+    private readonly string shaderFolder;
+    private readonly Dictionary<(EShader, int), Program> programs = new();
+    private readonly Dictionary<EFont, FontAtlas> fonts = new();
+    private readonly List<RenderTargetHandle> renderTargets = new();
+    private readonly DrawVertex[] blitQuad = new DrawVertex[6];
+    private uint vao, vbo;
+    private int vboCapacity;
+    private bool disposed;
+
+    public RaylibRenderBackend(RenderTexture2D mainTarget, string? shaderFolder = null)
+    {
+        this.mainTarget = mainTarget;
+        this.shaderFolder = shaderFolder ?? Path.Combine(ContentPaths.ResourcesRoot, "Shaders");
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        EnsureVbo(1 << 16);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draw calls issued by the last Execute (our batches plus text runs).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    // ---- the frame ----
+
+    public void Execute(DrawList list)
+    {
+        if (disposed) return;
+        ReleaseDroppedTargets();
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        LastDrawCalls = 0;
+
+        // One upload for every batch of the list.
+        int total = list.BatchVertices.Length;
+        if (total > 0)
+        {
+            EnsureVbo(total);
+            fixed (DrawVertex* p = list.BatchVertexArray)
+                Rlgl.UpdateVertexBuffer(vbo, p, total * sizeof(DrawVertex), 0);
+        }
+
+        foreach (ref readonly var pass in list.Passes)
+        {
+            BindTarget(pass.Target, pass.Viewport);
+            if (pass.ClearColor) Clear(pass.Viewport, pass.ClearColorValue);
+            if (pass.Kind == DrawPassKind.Blit) { Blit(pass); continue; }
+            var batches = list.Batches.Slice(pass.BatchStart, pass.BatchCount);
+            for (int i = 0; i < batches.Length; i++)
+            {
+                ref readonly var b = ref batches[i];
+                SetScissor(b.Clip, b.ClipRect);
+                if (b.Kind == DrawCommandKind.Text) DrawText(list.Command(b.Command), pass.ViewProjection);
+                else if (b.VertexCount > 0) DrawTriangles(b, pass.ViewProjection);
+            }
+            SetScissor(false, default);
+            if (pass.Target is { } rt) rt.MarkRendered();
+        }
+
+        // Back to the host's target with raylib's own state.
+        Rlgl.DisableScissorTest();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableFramebuffer(mainTarget.Id);
+        Rlgl.Viewport(0, 0, mainTarget.Texture.Width, mainTarget.Texture.Height);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTriangles(in DrawBatch b, in Matrix4x4 viewProjection)
+    {
+        var prog = GetProgram(b.Material.Shader, 0);
+        var tex = TextureId(b.Texture, out bool bottomUp, out int tw, out int th);
+        BindProgram(prog, b.Material, viewProjection, bottomUp, tw, th);
+        ApplyBlend(b.Material.Blend);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex);
+        Rlgl.EnableVertexArray(vao);
+        DrawVertexArray(b.VertexStart, b.VertexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        LastDrawCalls++;
+    }
+
+    private void ApplyBlend(Engine.BlendMode mode)
+    {
+        switch (mode)
+        {
+            case Engine.BlendMode.Opaque: Rlgl.DisableColorBlend(); break;
+            case Engine.BlendMode.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
+            case Engine.BlendMode.Premultiplied: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); break;
+            default: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
+        }
+    }
+
+    private void BindTarget(RenderTexture? target, Engine.Rect viewport)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target is null) Rlgl.EnableFramebuffer(mainTarget.Id);
+        else Rlgl.EnableFramebuffer(GetTarget(target).Target.Id);
+        Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+    }
+
+    private static void Clear(Engine.Rect viewport, EColor c)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        var b = Color32.FromColor(c);
+        Rlgl.ClearColor(b.R, b.G, b.B, b.A);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void SetScissor(bool clip, Engine.Rect r)
+    {
+        if (!clip) { Rlgl.DisableScissorTest(); return; }
+        Rlgl.EnableScissorTest();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    private void Blit(in DrawPass pass)
+    {
+        if (pass.Source is null || pass.Target is null) return;
+        var mat = pass.Material ?? Engine.Material.Default;
+        var prog = GetProgram(mat.Shader, pass.ShaderPass);
+        var tex = TextureId(pass.Source, out bool bottomUp, out int tw, out int th);
+        float w = pass.Target.Width, h = pass.Target.Height;
+        var white = Color32.White;
+        blitQuad[0] = new DrawVertex(new Vector3(0, 0, 0), new Vector2(0, 0), white);
+        blitQuad[1] = new DrawVertex(new Vector3(0, h, 0), new Vector2(0, 1), white);
+        blitQuad[2] = new DrawVertex(new Vector3(w, h, 0), new Vector2(1, 1), white);
+        blitQuad[3] = blitQuad[0];
+        blitQuad[4] = blitQuad[2];
+        blitQuad[5] = new DrawVertex(new Vector3(w, 0, 0), new Vector2(1, 0), white);
+        // The blit quad goes after the frame's vertices so it never overwrites what later passes draw.
+        int at = vboCapacity - 6;
+        fixed (DrawVertex* p = blitQuad) Rlgl.UpdateVertexBuffer(vbo, p, 6 * sizeof(DrawVertex), at * sizeof(DrawVertex));
+        BindProgram(prog, mat, pass.ViewProjection, bottomUp, tw, th);
+        ApplyBlend(Engine.BlendMode.Opaque);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex);
+        Rlgl.EnableVertexArray(vao);
+        DrawVertexArray(at, 6);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        pass.Target.MarkRendered();
+        LastDrawCalls++;
+    }
+
+    // ---- text ----
+
+    private void DrawText(in DrawCommand c, in Matrix4x4 viewProjection)
+    {
+        if (c.Font is null || c.Text is null) return;
+        var atlas = GetFont(c.Font);
+        if (atlas is null) return;
+        // Glyphs are laid out y-down from the baseline (raylib's way); flip into the run's y-up space.
+        var model = Matrix4x4.CreateScale(1f, -1f, 1f) * c.Transform;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model));
+        var font = c.Font;
+        float size = c.FontSize;
+        float rlSize = size * (font.Ascender - font.Descender) / font.UnitsPerEm;
+        float top = -font.GetAscent(size);
+        var b = Color32.FromColor(c.Color);
+        var tint = new RlColor(b.R, b.G, b.B, b.A);
+        var text = c.Text.AsSpan(c.TextStart, c.TextLength);
+        float pen = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = EFont.CodepointAt(text, i, out int n);
+            i += n - 1;
+            if (cp > 32 && font.HasCharacter(cp)) Raylib_cs.Raylib.DrawTextCodepoint(atlas.Font, cp, new Vector2(pen, top), rlSize, tint);
+            pen += font.GetAdvance(cp, size);
+        }
+        Rlgl.DrawRenderBatchActive();
+        LastDrawCalls++;
+    }
+
+    private FontAtlas? GetFont(EFont font)
+    {
+        if (fonts.TryGetValue(font, out var a) && a.Version == font.CharactersVersion) return a;
+        if (a is not null) Raylib_cs.Raylib.UnloadFont(a.Font);
+        var cps = font.GetRequestedCodepoints();
+        var rl = Raylib_cs.Raylib.LoadFontEx(font.FilePath, FontBaseSize, cps, cps.Length);
+        if (rl.Texture.Id == 0)
+        {
+            Log.Error($"Font '{font.FilePath}' could not be rasterised");
+            fonts.Remove(font);
+            return null;
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref rl.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(rl.Texture, TextureFilter.Trilinear);
+        a = new FontAtlas(rl, font.CharactersVersion);
+        fonts[font] = a;
+        return a;
+    }
+
+    private sealed class FontAtlas(RlFont font, int version)
+    {
+        public RlFont Font { get; } = font;
+        public int Version { get; } = version;
+    }
+
+    // ---- textures ----
+
+    private sealed class TextureHandle
+    {
+        public uint Id;
+        public long Version = -1;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
+    }
+
+    private sealed class RenderTargetHandle(RenderTexture owner, RenderTexture2D target)
+    {
+        public RenderTexture Owner { get; } = owner;
+        public RenderTexture2D Target { get; } = target;
+    }
+
+    private uint TextureId(ETexture texture, out bool bottomUp, out int width, out int height)
+    {
+        bottomUp = texture.BottomUp;
+        width = texture.Width;
+        height = texture.Height;
+        switch (texture)
+        {
+            case RenderTexture rt:
+                return GetTarget(rt).Target.Texture.Id;
+            case Texture2D t2:
+            {
+                if (t2.BackendHandle is not TextureHandle h)
+                {
+                    h = new TextureHandle();
+                    t2.BackendHandle = h;
+                }
+                if (h.Id == 0)
+                {
+                    fixed (byte* p = t2.Pixels) h.Id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    h.Version = t2.Version;
+                    h.Filter = (FilterMode)(-1);
+                }
+                else if (h.Version != t2.Version)
+                {
+                    fixed (byte* p = t2.Pixels) Rlgl.UpdateTexture(h.Id, 0, 0, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                    h.Version = t2.Version;
+                }
+                if (h.Filter != t2.FilterMode || h.Wrap != t2.WrapMode)
+                {
+                    int f = t2.FilterMode == FilterMode.Point ? GlNearest : GlLinear;
+                    int w = t2.WrapMode == TextureWrapMode.Repeat ? GlRepeat : GlClampToEdge;
+                    Rlgl.TextureParameters(h.Id, GlTextureMinFilter, f);
+                    Rlgl.TextureParameters(h.Id, GlTextureMagFilter, f);
+                    Rlgl.TextureParameters(h.Id, GlTextureWrapS, w);
+                    Rlgl.TextureParameters(h.Id, GlTextureWrapT, w);
+                    h.Filter = t2.FilterMode;
+                    h.Wrap = t2.WrapMode;
+                }
+                return h.Id;
+            }
+            default:
+                return Rlgl.GetTextureIdDefault();
+        }
+    }
+
+    private RenderTargetHandle GetTarget(RenderTexture rt)
+    {
+        if (rt.BackendHandle is RenderTargetHandle h) return h;
+        var target = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        h = new RenderTargetHandle(rt, target);
+        rt.BackendHandle = h;
+        renderTargets.Add(h);
+        return h;
+    }
+
+    private void ReleaseDroppedTargets()
+    {
+        for (int i = renderTargets.Count - 1; i >= 0; i--)
+        {
+            var h = renderTargets[i];
+            if (!h.Owner.Released) continue;
+            Raylib_cs.Raylib.UnloadRenderTexture(h.Target);
+            h.Owner.BackendHandle = null;
+            renderTargets.RemoveAt(i);
+        }
+    }
+
+    // ---- programs ----
+
+    private sealed class Uniform
+    {
+        public required string Name;
+        public required int Location;
+        public required int Type; // ShaderUniformDataType; -1 for float arrays
+        public int ArrayLength;
+        public Vector4 Default;
+        public float[]? DefaultArray;
+    }
+
+    private sealed class Program
+    {
+        public RlShader Shader;
+        public int MvpLocation;
+        public int FlipLocation;
+        public int TexelSizeLocation;
+        public Uniform[] Uniforms = Array.Empty<Uniform>();
+        public float[] Scratch = new float[64];
+    }
+
+    private Program GetProgram(EShader shader, int pass)
+    {
+        if (programs.TryGetValue((shader, pass), out var p)) return p;
+        p = LoadProgram(shader, pass) ?? (shader.Name == EShader.UnlitName ? throw new InvalidOperationException("The unlit shader could not be loaded") : GetProgram(EShader.Unlit, 0));
+        programs[(shader, pass)] = p;
+        return p;
+    }
+
+    private Program? LoadProgram(EShader shader, int pass)
+    {
+        string vsPath = Path.Combine(shaderFolder, shader.File + ".vs");
+        if (!File.Exists(vsPath)) vsPath = Path.Combine(shaderFolder, "common.vs");
+        string fsPath = Path.Combine(shaderFolder, pass == 0 ? shader.File + ".fs" : $"{shader.File}.{pass}.fs");
+        if (!File.Exists(vsPath) || !File.Exists(fsPath))
+        {
+            Log.Error($"Shader '{shader.Name}' pass {pass}: {fsPath} or {vsPath} is missing");
+            return null;
+        }
+        string vs = File.ReadAllText(vsPath), fs = File.ReadAllText(fsPath);
+        var rl = Raylib_cs.Raylib.LoadShaderFromMemory(vs, fs);
+        if (rl.Id == 0 || rl.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"Shader '{shader.Name}' pass {pass} did not compile");
+            return null;
+        }
+        var prog = new Program
+        {
+            Shader = rl,
+            MvpLocation = Raylib_cs.Raylib.GetShaderLocation(rl, "mvp"),
+            FlipLocation = Raylib_cs.Raylib.GetShaderLocation(rl, "_FlipV"),
+            TexelSizeLocation = Raylib_cs.Raylib.GetShaderLocation(rl, "_TexelSize"),
+        };
+        var list = new List<Uniform>();
+        foreach (var decl in ParseUniforms(fs))
+        {
+            if (decl.Name is "_FlipV" or "_TexelSize") continue;
+            int loc = Raylib_cs.Raylib.GetShaderLocation(rl, decl.ArrayLength > 0 ? decl.Name + "[0]" : decl.Name);
+            if (loc < 0 && decl.ArrayLength > 0) loc = Raylib_cs.Raylib.GetShaderLocation(rl, decl.Name);
+            if (loc < 0) continue;
+            decl.Location = loc;
+            list.Add(decl);
+        }
+        prog.Uniforms = list.ToArray();
+        int sampler = Raylib_cs.Raylib.GetShaderLocation(rl, "texture0");
+        if (sampler >= 0)
+        {
+            Rlgl.EnableShader(rl.Id);
+            int unit = 0;
+            Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.DisableShader();
+        }
+        return prog;
+    }
+
+    /// <summary>Reads "uniform type name; // default a b c d" lines of a fragment stage.</summary>
+    private static List<Uniform> ParseUniforms(string source)
+    {
+        var result = new List<Uniform>();
+        foreach (var raw in source.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith("uniform ", StringComparison.Ordinal)) continue;
+            int semi = line.IndexOf(';');
+            if (semi < 0) continue;
+            var parts = line[8..semi].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2) continue;
+            string type = parts[0], name = parts[1];
+            int arrayLength = 0;
+            int br = name.IndexOf('[');
+            if (br > 0)
+            {
+                _ = int.TryParse(name[(br + 1)..name.IndexOf(']')], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out arrayLength);
+                name = name[..br];
+            }
+            int t = type switch
+            {
+                "float" => arrayLength > 0 ? -1 : (int)ShaderUniformDataType.Float,
+                "vec2" => (int)ShaderUniformDataType.Vec2,
+                "vec3" => (int)ShaderUniformDataType.Vec3,
+                "vec4" => (int)ShaderUniformDataType.Vec4,
+                _ => -2,
+            };
+            if (t == -2) continue;
+            var defaults = new List<float>();
+            int comment = line.IndexOf("// default", StringComparison.Ordinal);
+            if (comment >= 0)
+                foreach (var tok in line[(comment + 10)..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    if (float.TryParse(tok, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)) defaults.Add(f);
+            var u = new Uniform { Name = name, Location = -1, Type = t, ArrayLength = arrayLength };
+            if (t == -1) u.DefaultArray = defaults.ToArray();
+            else u.Default = new Vector4(At(defaults, 0), At(defaults, 1), At(defaults, 2), At(defaults, 3));
+            result.Add(u);
+        }
+        return result;
+    }
+
+    private static float At(List<float> l, int i) => i < l.Count ? l[i] : 0f;
+
+    private static void BindProgram(Program p, Engine.Material m, in Matrix4x4 viewProjection, bool bottomUp, int texW, int texH)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        if (p.MvpLocation >= 0) Rlgl.SetUniformMatrix(p.MvpLocation, Matrix4x4.Transpose(viewProjection));
+        if (p.FlipLocation >= 0)
+        {
+            float flip = bottomUp ? 0f : 1f;
+            Rlgl.SetUniform(p.FlipLocation, &flip, (int)ShaderUniformDataType.Float, 1);
+        }
+        if (p.TexelSizeLocation >= 0)
+        {
+            var ts = new Vector4(1f / Math.Max(1, texW), 1f / Math.Max(1, texH), texW, texH);
+            Rlgl.SetUniform(p.TexelSizeLocation, &ts, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        foreach (var u in p.Uniforms)
+        {
+            string prop = m.ResolveUniform(u.Name);
+            if (u.Type == -1)
+            {
+                var values = m.GetFloatArray(prop) ?? u.DefaultArray ?? Array.Empty<float>();
+                int n = Math.Min(u.ArrayLength, p.Scratch.Length);
+                for (int i = 0; i < n; i++) p.Scratch[i] = i < values.Length ? values[i] : 0f;
+                fixed (float* f = p.Scratch) Rlgl.SetUniform(u.Location, f, (int)ShaderUniformDataType.Float, n);
+                continue;
+            }
+            Vector4 v = u.Default;
+            foreach (ref readonly var mp in m.Properties)
+            {
+                if (!string.Equals(mp.Name, prop, StringComparison.Ordinal)) continue;
+                v = mp.Value;
+                break;
+            }
+            Rlgl.SetUniform(u.Location, &v, u.Type, 1);
+        }
+    }
+
+    // ---- buffers ----
+
+    private void EnsureVbo(int vertices)
+    {
+        // Six spare vertices at the end hold blit quads.
+        int need = vertices + 6;
+        if (need <= vboCapacity) return;
+        int cap = Math.Max(need, vboCapacity * 2);
+        Rlgl.EnableVertexArray(vao);
+        if (vbo != 0) UnloadVertexBuffer(vbo);
+        vbo = Rlgl.LoadVertexBuffer(null, cap * sizeof(DrawVertex), true);
+        int stride = sizeof(DrawVertex);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+        vboCapacity = cap;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var p in programs.Values.Distinct()) Raylib_cs.Raylib.UnloadShader(p.Shader);
+        programs.Clear();
+        foreach (var f in fonts.Values) Raylib_cs.Raylib.UnloadFont(f.Font);
+        fonts.Clear();
+        foreach (var h in renderTargets) { Raylib_cs.Raylib.UnloadRenderTexture(h.Target); h.Owner.BackendHandle = null; }
+        renderTargets.Clear();
+        if (vbo != 0) UnloadVertexBuffer(vbo);
+        if (vao != 0) UnloadVertexArray(vao);
+        vbo = vao = 0;
+    }
+}

@@ -45,8 +45,23 @@ public static class Program
         }
 
         foreach (var p in build.Pictures)
+        {
+            float smallest = float.MaxValue, largest = 0f, shortest = float.MaxValue;
+            for (int t = 0; t < p.Mesh.TriangleCount; t++)
+            {
+                float a = p.Mesh.TriangleArea(t);
+                smallest = Math.Min(smallest, a);
+                largest = Math.Max(largest, a);
+                for (int k = 0; k < 3; k++)
+                {
+                    var u = p.Mesh.Vertices[p.Mesh.Indices[3 * t + k]];
+                    var v = p.Mesh.Vertices[p.Mesh.Indices[3 * t + (k + 1) % 3]];
+                    shortest = Math.Min(shortest, (u - v).Length());
+                }
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{p.Name,-10} {p.Mesh.TriangleCount,5} triangles {p.Mesh.VertexCount,5} vertices  {p.Mesh.BoundsSize.X:0}x{p.Mesh.BoundsSize.Y:0} units  area {p.Mesh.TotalArea:0}"));
+                $"{p.Name,-10} {p.Mesh.TriangleCount,5} triangles {p.Mesh.VertexCount,5} vertices  {p.Mesh.BoundsSize.X:0}x{p.Mesh.BoundsSize.Y:0} units  area {p.Mesh.TotalArea:0}  triangle {smallest:0}..{largest:0}, shortest edge {shortest:0.0}"));
+        }
 
         if (previewDir is not null)
         {

@@ -29,7 +29,7 @@ public static class Levels
         double bombRadius = Num(root, "assumedBombRadius", 120);
         double coverage = Num(root, "coverage", 0.5);
         int spare = (int)Num(root, "spareBombs", 2);
-        var defaultPosition = Vec2(root["position"]) ?? (0.5, 0.64);
+        var defaultPosition = Vec2(root["position"], "levels.json 'position'") ?? (0.5, 0.64);
         var list = root["levels"] as JsonArray ?? throw new SourceException("levels.json: 'levels' must be a list");
 
         var files = new List<OutputFile>();
@@ -41,19 +41,23 @@ public static class Levels
         {
             number++;
             var entry = node as JsonObject ?? throw new SourceException($"levels.json: level {number} is not an object");
-            var pictureName = entry["picture"]?.GetValue<string>() ?? throw new SourceException($"levels.json: level {number} names no picture");
+            var where = $"levels.json: level {number}";
+            var pictureName = Text(entry["picture"], where + " 'picture'") ?? throw new SourceException($"{where} names no picture");
             var picture = pictures.FirstOrDefault(p => p.Name == pictureName) ?? throw new SourceException($"levels.json: level {number}: no picture '{pictureName}'");
 
             // Bombs: enough reds to cover the picture at the assumed blast size, plus any special bombs listed.
             double blast = Math.PI * bombRadius * bombRadius * coverage;
-            int reds = entry["reds"] is JsonNode r ? r.GetValue<int>() : (int)Math.Ceiling(picture.Mesh.TotalArea / blast) + spare;
+            int reds = entry["reds"] is JsonNode r ? Int(r, where + " 'reds'") : (int)Math.Ceiling(picture.Mesh.TotalArea / blast) + spare;
             var bombs = new List<(int Type, int Count)> { (Red, reds) };
             if (entry["extra"] is JsonArray extra)
                 foreach (var e in extra)
-                    bombs.Add((e![0]!.GetValue<int>(), e[1]!.GetValue<int>()));
-            int first = entry["first"]?.GetValue<int>() ?? Red;
+                {
+                    if (e is not JsonArray pair || pair.Count != 2) throw new SourceException($"{where}: 'extra' entries are [bombType, count]");
+                    bombs.Add((Int(pair[0], where + " 'extra'"), Int(pair[1], where + " 'extra'")));
+                }
+            int first = entry["first"] is JsonNode f ? Int(f, where + " 'first'") : Red;
 
-            var position = Vec2(entry["position"]) ?? defaultPosition;
+            var position = Vec2(entry["position"], where + " 'position'") ?? defaultPosition;
             var level = new JsonObject
             {
                 ["levelFieldRelativePosition"] = new JsonObject { ["X"] = position.X, ["Y"] = position.Y },
@@ -70,12 +74,12 @@ public static class Levels
                     ["shouldUsePool"] = false,
                     ["preInstantiateCount"] = 0,
                 },
-                ["meshScale"] = entry["meshScale"]?.GetValue<double>() ?? 1.0,
+                ["meshScale"] = entry["meshScale"] is JsonNode ms ? Num(ms, where + " 'meshScale'") : 1.0,
                 ["effectsOnTriagnlePointsPositions"] = new JsonArray(),
-                ["backgroundType"] = entry["backgroundType"]?.GetValue<int>() ?? 2,
+                ["backgroundType"] = entry["backgroundType"] is JsonNode bg ? Int(bg, where + " 'backgroundType'") : 2,
                 ["linkedTriangleInfos"] = new JsonArray(),
                 ["bounceCenterOffset"] = new JsonObject { ["X"] = 0.0, ["Y"] = 0.0, ["Z"] = 0.0 },
-                ["difficultyType"] = entry["difficultyType"]?.GetValue<int>() ?? 1,
+                ["difficultyType"] = entry["difficultyType"] is JsonNode dt ? Int(dt, where + " 'difficultyType'") : 1,
             };
             var name = $"Level_{number.ToString("00", CultureInfo.InvariantCulture)}";
             files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
@@ -109,8 +113,21 @@ public static class Levels
         return new JsonObject { ["firstBombType"] = first, ["bombsInfo"] = infos };
     }
 
-    private static double Num(JsonObject o, string key, double fallback) => o[key] is JsonNode n ? n.GetValue<double>() : fallback;
+    private static double Num(JsonObject o, string key, double fallback) => o[key] is JsonNode n ? Num(n, $"levels.json '{key}'") : fallback;
 
-    private static (double X, double Y)? Vec2(JsonNode? node)
-        => node is JsonArray a && a.Count == 2 ? (a[0]!.GetValue<double>(), a[1]!.GetValue<double>()) : null;
+    private static double Num(JsonNode? node, string where)
+        => node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? d : throw new SourceException($"{where} must be a number");
+
+    private static int Int(JsonNode? node, string where)
+        => node is JsonValue v && v.TryGetValue(out int i) ? i : throw new SourceException($"{where} must be a whole number");
+
+    private static string? Text(JsonNode? node, string where)
+        => node is null ? null : node is JsonValue v && v.TryGetValue(out string? s) ? s : throw new SourceException($"{where} must be text");
+
+    private static (double X, double Y)? Vec2(JsonNode? node, string where)
+    {
+        if (node is null) return null;
+        if (node is not JsonArray a || a.Count != 2) throw new SourceException($"{where} must be [x, y]");
+        return (Num(a[0], where), Num(a[1], where));
+    }
 }

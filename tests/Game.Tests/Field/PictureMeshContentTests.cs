@@ -77,4 +77,19 @@ public sealed class PictureMeshContentTests
         for (int t = 0; t < mesh!.TriangleCount; t++) Assert.InRange(mesh.TriangleArea(t), PictureMeshAsset.MinimumTriangleArea, nominal * 2.5f);
         Assert.Equal(MathF.PI * 120 * 120, mesh.TotalArea, MathF.PI * 120 * 120 * 0.02f);
     }
+
+    [Theory]
+    [InlineData("{ \"layers\": [] }", "no layers")]
+    [InlineData("{ \"layers\": [ { \"shape\": \"blob\", \"color\": \"#FFFFFF\" } ] }", "unknown shape 'blob'")]
+    [InlineData("{ \"layers\": [ { \"shape\": \"circle\", \"center\": [0, 0], \"radius\": 50 } ] }", "'color' is missing")]
+    [InlineData("{ \"layers\": [ { \"shape\": \"circle\", \"center\": [0, 0], \"radius\": 50, \"color\": \"red\" } ] }", "not a colour")]
+    [InlineData("{ \"layers\": [ { \"shape\": \"circle\", \"center\": [0], \"radius\": 50, \"color\": \"#FF0000\" } ] }", "expected [x, y]")]
+    [InlineData("{ \"layers\": [ { \"shape\": \"circle\", \"center\": [0, 0], \"radius\": 50, \"color\": \"#FF0000\", \"clip\": 0 } ] }", "earlier layer")]
+    [InlineData("{ \"layers\": [ ", "not JSON")]
+    public void BadSourceNamesTheFault(string json, string expected)
+    {
+        var ex = Assert.Throws<SourceException>(() => Mesher.Build(PictureSource.Parse("Bad", json)));
+        Assert.Contains("Bad", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
 }

@@ -1,0 +1,395 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Prismfall.Engine;
+
+namespace Prismfall.Framework;
+
+public enum IntersectStatus
+{
+    None = 0,
+    OnePoint = 1,
+    Both = 2,
+}
+
+/// <summary>The game's static toolbox: guarded activation, clamped scale, angles, the triangle centre, timer texts.</summary>
+public static class CommonUtility
+{
+    public const string OVERLAYER_LAYER_NAME = "Overlayer";
+    public const float SEQUENCES_ADDITIONAL_DURATION = 0.01f;
+    public const float MINIMAL_SCALE_MULTIPLIER = 0.001f;
+    public static readonly Vector3 MINIMAL_SCALE = new(MINIMAL_SCALE_MULTIPLIER, MINIMAL_SCALE_MULTIPLIER, MINIMAL_SCALE_MULTIPLIER);
+    public const float COMMON_IPHONE_X_OFFSET = 90f;
+    public const float MINIMUM_IPAD_ASPECT_RATIO = 0.6984925f;
+    public static readonly int[] DEFAULT_TRIANGLE_INDEXES = { 0, 1, 2 };
+
+    private const float Rad2Deg = 57.29578f;
+    private const float Deg2Rad = 0.017453292f;
+    private static bool? isMonobrowDevice;
+
+    /// <summary>Receives the debug lines (from, to, colour, seconds; 0 means one frame). Wired by the renderer when it has a debug-line view.</summary>
+    public static Action<Vector3, Vector3, Color, float>? DebugLineSink { get; set; }
+
+    // ---- objects and components ----
+
+    /// <summary>Changes the object's own active flag only when it differs, so no enable or disable steps run for nothing.</summary>
+    public static void SetObjectActive(GameObject? gameObject, bool active)
+    {
+        if (gameObject.IsNull()) return;
+        if (gameObject!.ActiveSelf != active) gameObject.SetActive(active);
+    }
+
+    public static void RemoveComponent<T>(GameObject? gameObject) where T : Component
+    {
+        if (gameObject.IsNull()) return;
+        var c = gameObject!.GetComponent<T>();
+        if (c is not null) EngineObject.Destroy(c);
+    }
+
+    public static void RemoveAllComponents<T>(GameObject? gameObject) where T : Component
+    {
+        if (gameObject.IsNull()) return;
+        foreach (var c in gameObject!.GetComponents<T>()) EngineObject.Destroy(c);
+    }
+
+    public static void ChangeClampedScale(Component? component, Vector3 scale)
+    {
+        if (component.IsNull()) return;
+        ChangeClampedScale(component!.Transform, scale);
+    }
+
+    public static void ChangeClampedScale(GameObject? gameObject, Vector3 scale)
+    {
+        if (gameObject.IsNull()) return;
+        ChangeClampedScale(gameObject!.Transform, scale);
+    }
+
+    public static void ChangeClampedScale(Transform? transform, Vector3 scale)
+    {
+        if (transform.IsNull()) return;
+        transform!.LocalScale = Vector3.Max(scale, MINIMAL_SCALE);
+    }
+
+    /// <summary>Cell&lt;Row&lt;Canvas for an object Cell under Row under Canvas; "null" for none.</summary>
+    public static string HierarchyPath(GameObject? gameObject)
+    {
+        if (gameObject is null) return "null";
+        var sb = new StringBuilder(gameObject.Name);
+        for (var t = gameObject.Transform.Parent; t is not null; t = t.Parent) sb.Append('<').Append(t.GameObject.Name);
+        return sb.ToString();
+    }
+
+    public static Vector3 CalculateCentralPoint(IReadOnlyList<Transform?>? transforms)
+    {
+        if (transforms is null || transforms.Count == 0) return Vector3.Zero;
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var t in transforms)
+        {
+            if (t.IsNull()) continue;
+            sum += t!.Position;
+            n++;
+        }
+        return n == 0 ? Vector3.Zero : sum / n;
+    }
+
+    // ---- end of frame ----
+
+    /// <summary>A routine for its starter: waits for the end of the current frame, then calls back once.</summary>
+    public static IEnumerator CallInEndOfFrame(Action? callback)
+    {
+        yield return new WaitForEndOfFrame();
+        callback?.Invoke();
+    }
+
+    // ---- angles and geometry ----
+
+    public static Vector2 Rotate(Vector2 point, Vector2 anchor, float angle)
+    {
+        float a = angle * Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var d = point - anchor;
+        return new Vector2(d.X * cos - d.Y * sin, d.Y * cos + d.X * sin) + anchor;
+    }
+
+    public static float NormalizeAngle(float angle)
+    {
+        if (angle < 0f || angle >= 360f) angle -= 360f * MathF.Truncate(angle / 360f);
+        if (angle < 0f) angle += 360f;
+        return angle >= 360f ? angle - 360f : angle;
+    }
+
+    public static float PositiveAngleDegree(Vector2 v)
+    {
+        float a = MathF.Atan2(v.Y, v.X) * Rad2Deg;
+        return a < 0f ? a + 360f : a;
+    }
+
+    public static float PositiveAngleDegree(Vector2 v1, Vector2 v2) => PositiveAngleDegree(v2 - v1);
+
+    public static bool IsAngleBetweenAngles(float target, float min, float max)
+    {
+        target = NormalizeAngle(target);
+        min = NormalizeAngle(min);
+        max = NormalizeAngle(max);
+        if (max < min) max += 360f;
+        if (target < min) target += 360f;
+        return min <= target && target <= max;
+    }
+
+    public static bool IsLeftPoint(Vector2 target, Vector2 first, Vector2 second)
+    {
+        float d = PositiveAngleDegree(target - first) - PositiveAngleDegree(second - first);
+        if (d < 0f) d += 360f;
+        return d <= 180f;
+    }
+
+    public static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    public static bool Same(Vector3 a, Vector2 b, float precision)
+        => Vector2.DistanceSquared(new Vector2(a.X, a.Y), b) <= precision * precision;
+
+    /// <summary>Rounds up to a multiple of the step.</summary>
+    public static float RoundToValue(float value, float step) => MathF.Ceiling(value / step) * step;
+
+    public static bool SolveQuadraticEquation(float a, float b, float c, out float minRoot, out float maxRoot)
+    {
+        minRoot = -1f;
+        maxRoot = -1f;
+        if (MathUtil.Approximately(a, 0f))
+        {
+            if (MathUtil.Approximately(b, 0f)) return false;
+            minRoot = maxRoot = -c / b;
+            return true;
+        }
+        float disc = b * b - 4f * a * c;
+        if (disc < 0f) return false;
+        float d = MathF.Sqrt(disc);
+        float r1 = (-b - d) * 0.5f / a;
+        float r2 = (d - b) * 0.5f / a;
+        maxRoot = MathF.Max(r1, r2);
+        minRoot = MathF.Min(r1, r2);
+        return true;
+    }
+
+    /// <summary>
+    /// The centre of the triangle's inscribed circle (where a picture triangle is placed), from two angle bisectors.
+    /// Degenerate triangles make the bisectors parallel; then the side-weighted form is used, and coincident points
+    /// give the first point, so the result is always finite.
+    /// </summary>
+    public static Vector3 CircumCirclePoint(Vector3 v0, Vector3 v1, Vector3 v2)
+    {
+        float a01 = Direction(v1 - v0);
+        float a02 = Direction(v2 - v0);
+        float a21 = Direction(v1 - v2);
+        float m0 = MathF.Tan((a01 + a02) * 0.5f * Deg2Rad);
+        float m1 = MathF.Tan((a01 + a21) * 0.5f * Deg2Rad);
+        float c0 = v0.Y - m0 * v0.X;
+        float c1 = v1.Y - m1 * v1.X;
+        float x = (c1 - c0) / (m0 - m1);
+        float y = c0 + m0 * x;
+        if (float.IsFinite(x) && float.IsFinite(y)) return new Vector3(x, y, v0.Z);
+        return WeightedIncentre(v0, v1, v2);
+    }
+
+    private static float Direction(Vector3 d)
+    {
+        float dy = MathUtil.Approximately(d.Y, 0f) ? float.Epsilon : d.Y;
+        return MathF.Atan2(dy, d.X) * Rad2Deg;
+    }
+
+    private static Vector3 WeightedIncentre(Vector3 v0, Vector3 v1, Vector3 v2)
+    {
+        var p0 = new Vector2(v0.X, v0.Y);
+        var p1 = new Vector2(v1.X, v1.Y);
+        var p2 = new Vector2(v2.X, v2.Y);
+        float a = Vector2.Distance(p1, p2), b = Vector2.Distance(p0, p2), c = Vector2.Distance(p0, p1);
+        float sum = a + b + c;
+        if (!(sum > 0f) || !float.IsFinite(sum)) return v0;
+        var p = (p0 * a + p1 * b + p2 * c) / sum;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? new Vector3(p.X, p.Y, v0.Z) : v0;
+    }
+
+    /// <summary>Whether the point lies on the segment from start to end (within a small tolerance).</summary>
+    public static bool IsPointOnRay(Vector2 point, Vector2 start, Vector2 end, float tolerance = 1e-4f)
+    {
+        var d = end - start;
+        float len2 = d.LengthSquared();
+        if (len2 <= 0f) return Vector2.DistanceSquared(point, start) <= tolerance * tolerance;
+        float t = Vector2.Dot(point - start, d) / len2;
+        if (t < 0f || t > 1f) return false;
+        return Vector2.DistanceSquared(start + d * t, point) <= tolerance * tolerance;
+    }
+
+    /// <summary>Segment against segment; the crossing point when they cross.</summary>
+    public static bool IsLinesIntersect(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, out Vector2 intersection)
+    {
+        intersection = Vector2.Zero;
+        var r = a2 - a1;
+        var s = b2 - b1;
+        float denom = r.X * s.Y - r.Y * s.X;
+        if (MathF.Abs(denom) < 1e-12f) return false;
+        var q = b1 - a1;
+        float t = (q.X * s.Y - q.Y * s.X) / denom;
+        float u = (q.X * r.Y - q.Y * r.X) / denom;
+        if (t < 0f || t > 1f || u < 0f || u > 1f) return false;
+        intersection = a1 + r * t;
+        return true;
+    }
+
+    /// <summary>Segment against circle: how many of the segment's crossings with the circle exist, and where.</summary>
+    public static IntersectStatus IntersectsWithCircle(Vector2 start, Vector2 end, Vector2 centre, float radius, out Vector2 first, out Vector2 second)
+    {
+        first = second = Vector2.Zero;
+        var d = end - start;
+        var f = start - centre;
+        float a = Vector2.Dot(d, d);
+        if (a <= 0f) return IntersectStatus.None;
+        float b = 2f * Vector2.Dot(f, d);
+        float c = Vector2.Dot(f, f) - radius * radius;
+        float disc = b * b - 4f * a * c;
+        if (disc < 0f) return IntersectStatus.None;
+        float sq = MathF.Sqrt(disc);
+        float t1 = (-b - sq) / (2f * a), t2 = (-b + sq) / (2f * a);
+        bool in1 = t1 >= 0f && t1 <= 1f, in2 = t2 >= 0f && t2 <= 1f;
+        if (in1 && in2) { first = start + d * t1; second = start + d * t2; return IntersectStatus.Both; }
+        if (in1) { first = start + d * t1; return IntersectStatus.OnePoint; }
+        if (in2) { first = start + d * t2; return IntersectStatus.OnePoint; }
+        return IntersectStatus.None;
+    }
+
+    // ---- time texts ----
+
+    public static string ToTotalMMSS(TimeSpan span, string mask)
+    {
+        if (span <= TimeSpan.Zero) return Format(mask, 0, 0);
+        return Format(mask, (int)span.TotalMinutes, span.Seconds);
+    }
+
+    public static string ToTotalHHMMSS(TimeSpan span, string mask)
+    {
+        if (span <= TimeSpan.Zero) return Format(mask, 0, 0, 0);
+        return Format(mask, (int)span.TotalHours, span.Minutes, span.Seconds);
+    }
+
+    public static string ToTotalHHMM(TimeSpan span, string mask)
+    {
+        if (span <= TimeSpan.Zero) return Format(mask, 0, 0);
+        return Format(mask, (int)span.TotalHours, span.Minutes);
+    }
+
+    private static string Format(string mask, params object[] values)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, mask, values); }
+        catch (FormatException) { return mask; }
+    }
+
+    // ---- debug drawing ----
+
+    public static void DrawCircle(Vector3 centre, float radius, int segmentsCount, Color color, bool shouldDrawRadius = false, float duration = 0f)
+    {
+        var sink = DebugLineSink;
+        if (sink is null || segmentsCount <= 0) return;
+        Vector3 Point(int i)
+        {
+            float a = 2f * MathF.PI * i / segmentsCount;
+            return centre + new Vector3(MathF.Sin(a) * radius, MathF.Cos(a) * radius, 0f);
+        }
+        float d = duration > 0f ? duration : 0f;
+        for (int i = 0; i < segmentsCount; i++) sink(Point(i), Point((i + 1) % segmentsCount), color, d);
+        if (shouldDrawRadius) sink(centre, Point(0), color, d);
+    }
+
+    public static void DrawArrow(Vector3 from, Vector3 to, Color color, float arrowHeadAngle = 20f, float arrowHeadLength = 0.25f)
+    {
+        var sink = DebugLineSink;
+        if (sink is null) return;
+        sink(from, to, color, 0f);
+        var dir = to - from;
+        float baseAngle = MathF.Atan2(dir.Y, dir.X) + MathF.PI;
+        float len = arrowHeadLength * MathF.Sqrt(2f);
+        foreach (float sign in stackalloc float[] { 1f, -1f })
+        {
+            float a = baseAngle + sign * arrowHeadAngle * Deg2Rad;
+            sink(to, to + new Vector3(MathF.Cos(a) * len, MathF.Sin(a) * len, 0f), color, 0f);
+        }
+    }
+
+    public static void DrawCross(Vector3 position, float size, float duration, Color color)
+    {
+        var sink = DebugLineSink;
+        if (sink is null) return;
+        sink(position + new Vector3(-size, -size, 0f), position + new Vector3(size, size, 0f), color, duration);
+        sink(position + new Vector3(-size, size, 0f), position + new Vector3(size, -size, 0f), color, duration);
+    }
+
+    // ---- other members ----
+
+    public static T? Find<T>(T[]? array, Predicate<T> predicate)
+    {
+        if (array is null) return default;
+        foreach (var e in array) if (predicate(e)) return e;
+        return default;
+    }
+
+    public static bool Contains<T>(IReadOnlyList<T>? list, Predicate<T> predicate)
+    {
+        if (list is null) return false;
+        for (int i = 0; i < list.Count; i++) if (predicate(list[i])) return true;
+        return false;
+    }
+
+    public static void Clear(StringBuilder? builder) => builder?.Clear();
+
+    public static int FirstElementIndex(string? path, int defaultValue)
+    {
+        if (path is null) return 0;
+        int open = path.IndexOf('['), close = path.IndexOf(']');
+        if (open < 0 || open >= close) return 0;
+        return path.Substring(open + 1, close - open - 1).ParseInt(defaultValue);
+    }
+
+    public static int LastELementIndex(string? path, int defaultValue)
+    {
+        if (path is null) return 0;
+        int open = path.LastIndexOf('['), close = path.LastIndexOf(']');
+        if (open < 0 || open >= close) return 0;
+        return path.Substring(open + 1, close - open - 1).ParseInt(defaultValue);
+    }
+
+    public static bool IsIpad => false;
+
+    public static bool IsMonobrowDevice => isMonobrowDevice ??= false;
+}
+
+/// <summary>Constant texts shared by the interface code.</summary>
+public static class Constants
+{
+    public static class LocalizationTags
+    {
+        public const string LINE = "%tag_line%";
+        public const string COMMA = "%tag_comma%";
+        public const string USER = "%tag_user%";
+        public const string TARGET = "%tag_target%";
+        public const string TYPE = "%tag_type%";
+        public const string KEY = "%tag_key%";
+        public const string NUMBER = "%tag_number%";
+        public const string START_COLOR = "%tag_start_color%";
+        public const string END_COLOR = "%tag_end_color%";
+    }
+
+    public static class TextColorTags
+    {
+        public const string GRAY = "^C666666FF";
+        public const string GREEN = "^C64B804FF";
+        public const string BLUE = "^C0EB0EAFF";
+        public const string YELLOW = "^CFFFF00FF";
+        public const string LIGHT_GRAY = "^CBBBBBBFF";
+        public const string LIGHT_GREEN = "^C439A04AA";
+        public const string LIGHT_GRAY_SECOND_VERSION = "^C666666AA";
+        public const string LIGHT_BLUE_SECOND_VERSION = "^C0EB0EAAA";
+        public const string PERKS_DESK_GRAY = "^C5778A6FF";
+        public const string WHITE = "^CFFFFFFFF";
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Prismfall.Engine;
+
+namespace Prismfall.Framework;
+
+/// <summary>
+/// The game's one logging door. Writes to the engine log in development builds only; never throws, from any thread.
+/// </summary>
+public static class CustomDebug
+{
+    public const string DEFINE_DEBUG = "DEBUG_TARGET";
+
+    public static bool Enable => Engine.Log.DevelopmentBuild;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message, null);
+    public static void Log(object? message, EngineObject? context) => Write(LogLevel.Info, message, context);
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message, null);
+    public static void LogWarning(object? message, EngineObject? context) => Write(LogLevel.Warning, message, context);
+    public static void LogError(object? message) => Write(LogLevel.Error, message, null);
+    public static void LogError(object? message, EngineObject? context) => Write(LogLevel.Error, message, context);
+
+    public static void LogFormat(string format, params object?[] args) => WriteFormat(LogLevel.Info, format, args);
+    public static void LogWarningFormat(string format, params object?[] args) => WriteFormat(LogLevel.Warning, format, args);
+    public static void LogErrorFormat(string format, params object?[] args) => WriteFormat(LogLevel.Error, format, args);
+
+    private static void WriteFormat(LogLevel level, string format, object?[] args)
+    {
+        if (!Enable) return;
+        string text;
+        try { text = string.Format(CultureInfo.InvariantCulture, format ?? string.Empty, args ?? Array.Empty<object?>()); }
+        catch (FormatException) { text = format ?? string.Empty; }
+        Write(level, text, null);
+    }
+
+    private static void Write(LogLevel level, object? message, EngineObject? context)
+    {
+        if (!Enable) return;
+        try
+        {
+            string text = message?.ToString() ?? "Null";
+            if (context is not null) text += " (" + DescribeContext(context) + ")";
+            Engine.Log.Write(level, text);
+        }
+        catch (Exception)
+        {
+            // A message whose ToString throws must not take the caller down with it.
+        }
+    }
+
+    private static string DescribeContext(EngineObject context) => context switch
+    {
+        GameObject go => CommonUtility.HierarchyPath(go),
+        Component c when !c.IsDestroyed => CommonUtility.HierarchyPath(c.GameObject),
+        _ => context.GetType().Name,
+    };
+}

@@ -1,0 +1,384 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Prismfall.Engine;
+
+namespace Prismfall.Framework;
+
+/// <summary>
+/// Reads JSON text into a requested type: records by their public fields, lists, arrays, dictionaries, enumerations
+/// and numbers of each width; untyped reads give 32-bit integers or floats, string-keyed dictionaries and fixed-size
+/// arrays. Damaged structure yields null in its place; a typed collection holding the wrong kind and nesting deeper
+/// than <see cref="MaxDepth"/> end the read with a <see cref="JsonReadException"/>.
+/// </summary>
+public sealed class JSONParser : IDisposable
+{
+    public enum TOKEN
+    {
+        NONE = 0,
+        CURLY_OPEN = 1,
+        CURLY_CLOSE = 2,
+        SQUARED_OPEN = 3,
+        SQUARED_CLOSE = 4,
+        COLON = 5,
+        COMMA = 6,
+        STRING = 7,
+        NUMBER = 8,
+        TRUE = 9,
+        FALSE = 10,
+        NULL = 11,
+    }
+
+    public const string WORD_BREAK = "{}[],:\"";
+
+    /// <summary>Deepest nesting of objects and arrays that is read; deeper text is refused rather than risking the stack.</summary>
+    public const int MaxDepth = 256;
+
+    private static readonly Type objectType = typeof(object);
+    private static readonly Type dictionaryType = typeof(Dictionary<,>);
+    private static readonly Type defaultDictionaryType = typeof(Dictionary<string, object?>);
+
+    private readonly string json;
+    private int pos;
+    private int depth;
+
+    private JSONParser(string jsonString) => json = jsonString;
+
+    public static object? Parse(string jsonString, Type type)
+    {
+        using var parser = new JSONParser(jsonString);
+        return parser.ParseValue(type);
+    }
+
+    public void Dispose() { }
+
+    // ---- characters ----
+
+    private int Peek => pos < json.Length ? json[pos] : -1;
+
+    private char Read() => json[pos++];
+
+    private void EatWhitespace()
+    {
+        while (pos < json.Length && char.IsWhiteSpace(json[pos])) pos++;
+    }
+
+    private string NextWord()
+    {
+        int start = pos;
+        while (pos < json.Length && !char.IsWhiteSpace(json[pos]) && WORD_BREAK.IndexOf(json[pos]) < 0) pos++;
+        return json.Substring(start, pos - start);
+    }
+
+    private bool StartsWith(string word) => string.CompareOrdinal(json, pos, word, 0, word.Length) == 0;
+
+    private TOKEN NextToken
+    {
+        get
+        {
+            EatWhitespace();
+            if (pos >= json.Length) return TOKEN.NONE;
+            char c = json[pos];
+            switch (c)
+            {
+                case '{': return TOKEN.CURLY_OPEN;
+                case '}': pos++; return TOKEN.CURLY_CLOSE;
+                case '[': return TOKEN.SQUARED_OPEN;
+                case ']': pos++; return TOKEN.SQUARED_CLOSE;
+                case ',': pos++; return TOKEN.COMMA;
+                case '"': return TOKEN.STRING;
+                case ':': return TOKEN.COLON;
+            }
+            // Our writer puts non-finite floats as NaN and Infinity; read them back as numbers.
+            if (c == '-' || char.IsAsciiDigit(c) || StartsWith("NaN") || StartsWith("Infinity")) return TOKEN.NUMBER;
+            return NextWord() switch
+            {
+                "true" => TOKEN.TRUE,
+                "false" => TOKEN.FALSE,
+                "null" => TOKEN.NULL,
+                _ => TOKEN.NONE,
+            };
+        }
+    }
+
+    // ---- values ----
+
+    private object? ParseValue(Type type)
+    {
+        var token = NextToken;
+        var converter = Json.ConverterFor(type);
+        if (converter is not null) return ParseConverted(token, converter);
+        return ParseByToken(token, type);
+    }
+
+    /// <summary>A converter type is read as an object and built by the converter of the requested type.</summary>
+    private object? ParseConverted(TOKEN token, JSONCustomConverter converter)
+    {
+        if (token != TOKEN.CURLY_OPEN)
+        {
+            ParseByToken(token, objectType);
+            return null;
+        }
+        var raw = ParseDictionaryRaw(defaultDictionaryType);
+        return raw is null ? null : converter.Deserialize(raw);
+    }
+
+    private object? ParseByToken(TOKEN token, Type type) => token switch
+    {
+        TOKEN.STRING => ParseString(type),
+        TOKEN.NUMBER => ParseNumber(type),
+        TOKEN.CURLY_OPEN => ParseObject(type),
+        TOKEN.SQUARED_OPEN => ParseArray(type),
+        TOKEN.TRUE => true,
+        TOKEN.FALSE => false,
+        _ => null,
+    };
+
+    private object? ParseObject(Type type)
+    {
+        if (IsDictionaryType(type)) return ParseDictionary(type);
+        if (type == objectType || !CanBeRecord(type)) return ParseDictionary(defaultDictionaryType);
+        return ParseClass(type);
+    }
+
+    private static bool IsDictionaryType(Type type)
+    {
+        if (!type.IsGenericType) return false;
+        var def = type.GetGenericTypeDefinition();
+        return def == dictionaryType || def == typeof(IDictionary<,>) || def == typeof(IReadOnlyDictionary<,>);
+    }
+
+    /// <summary>Types a record can be made of: no engine objects (they would join the world), nothing abstract.</summary>
+    private static bool CanBeRecord(Type type)
+    {
+        if (type.IsPrimitive || type == typeof(string) || type.IsEnum || type.IsArray || type.IsInterface || type.IsAbstract) return false;
+        if (typeof(EngineObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)) return false;
+        if (type.IsPointer || type.ContainsGenericParameters) return false;
+        return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
+    }
+
+    private void Enter()
+    {
+        if (++depth > MaxDepth) throw new JsonReadException($"nesting deeper than {MaxDepth}");
+    }
+
+    private object? ParseDictionary(Type type)
+    {
+        var dict = ParseDictionaryRaw(type);
+        if (dict is Dictionary<string, object?> untyped && untyped.TryGetValue("__type", out var tag) && tag is string name)
+        {
+            var converter = Json.ConverterFor(name);
+            if (converter is not null) return converter.Deserialize(untyped);
+        }
+        return dict;
+    }
+
+    private IDictionary? ParseDictionaryRaw(Type type)
+    {
+        Enter();
+        try
+        {
+            var args = type.GetGenericArguments();
+            Type keyType = args[0], valueType = args[1];
+            var dict = (IDictionary)Activator.CreateInstance(dictionaryType.MakeGenericType(keyType, valueType))!;
+            pos++; // the opening brace
+            while (true)
+            {
+                var token = NextToken;
+                switch (token)
+                {
+                    case TOKEN.COMMA: continue;
+                    case TOKEN.NONE: return null;
+                    case TOKEN.CURLY_CLOSE: return dict;
+                }
+                var key = ParseByToken(token, keyType);
+                if (key is null) return null;
+                if (NextToken != TOKEN.COLON) return null;
+                pos++;
+                var value = ParseValue(valueType);
+                if (key.GetType() != keyType) key = ConvertKey(key, keyType);
+                CheckElement(value, valueType, "dictionary value");
+                dict[key] = value;
+            }
+        }
+        finally { depth--; }
+    }
+
+    private static object ConvertKey(object key, Type keyType)
+    {
+        try
+        {
+            if (keyType == objectType) return key;
+            if (keyType.IsEnum)
+            {
+                if (key is string s) return Enum.Parse(keyType, s, ignoreCase: false);
+                return Enum.ToObject(keyType, Convert.ToInt64(key, CultureInfo.InvariantCulture));
+            }
+            if (keyType == typeof(Guid)) return Guid.Parse(Convert.ToString(key, CultureInfo.InvariantCulture)!);
+            return Convert.ChangeType(key, keyType, CultureInfo.InvariantCulture)!;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            throw new JsonReadException($"key '{key}' is not a {keyType.Name}");
+        }
+    }
+
+    private static void CheckElement(object? value, Type elementType, string what)
+    {
+        if (elementType == objectType) return;
+        if (value is null)
+        {
+            if (elementType.IsValueType && Nullable.GetUnderlyingType(elementType) is null)
+                throw new JsonReadException($"null {what} for {elementType.Name}");
+            return;
+        }
+        if (!elementType.IsInstanceOfType(value))
+            throw new JsonReadException($"{what} {value.GetType().Name} is not a {elementType.Name}");
+    }
+
+    private object? ParseClass(Type type)
+    {
+        Enter();
+        try
+        {
+            object instance = Activator.CreateInstance(type)!;
+            while (true)
+            {
+                var token = NextToken;
+                switch (token)
+                {
+                    case TOKEN.CURLY_OPEN: pos++; continue;
+                    case TOKEN.COMMA: continue;
+                    case TOKEN.NONE: return null;
+                    case TOKEN.CURLY_CLOSE: return instance;
+                    case TOKEN.STRING: break;
+                    default: return null;
+                }
+                var name = (string)ParseString(typeof(string))!;
+                if (NextToken != TOKEN.COLON) return null;
+                pos++;
+                var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null || field.IsInitOnly || field.IsLiteral)
+                {
+                    ParseValue(objectType);
+                    continue;
+                }
+                var value = ParseValue(field.FieldType);
+                // A value of another kind is dropped: the field keeps what it had.
+                if (value is not null && (field.FieldType == objectType || field.FieldType.IsInstanceOfType(value)))
+                    field.SetValue(instance, value);
+            }
+        }
+        finally { depth--; }
+    }
+
+    private object? ParseArray(Type type)
+    {
+        Enter();
+        try
+        {
+            Type elementType = type.IsArray ? type.GetElementType()!
+                : type.IsGenericType ? type.GetGenericArguments()[0]
+                : objectType;
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            pos++; // the opening bracket
+            var converter = Json.ConverterFor(elementType);
+            while (true)
+            {
+                var token = NextToken;
+                switch (token)
+                {
+                    case TOKEN.COMMA: continue;
+                    case TOKEN.NONE: return null;
+                    case TOKEN.SQUARED_CLOSE: goto done;
+                    // A colon is never consumed as a value: reading on would spin on it for ever.
+                    case TOKEN.COLON: return null;
+                }
+                // Elements of a converter type (date-times...) go through their converter too, so such arrays round-trip.
+                var value = converter is not null ? ParseConverted(token, converter) : ParseByToken(token, elementType);
+                CheckElement(value, elementType, "element");
+                list.Add(value);
+            }
+        done:
+            if (type.IsGenericType && !type.IsArray) return list;
+            var array = Array.CreateInstance(elementType, list.Count);
+            list.CopyTo(array, 0);
+            return array;
+        }
+        finally { depth--; }
+    }
+
+    private object? ParseString(Type type)
+    {
+        var sb = new StringBuilder();
+        pos++; // the opening quotation mark
+        while (pos < json.Length)
+        {
+            char c = Read();
+            if (c == '"') break;
+            if (c != '\\') { sb.Append(c); continue; }
+            if (pos >= json.Length) break;
+            char e = Read();
+            switch (e)
+            {
+                case '"': case '\\': case '/': sb.Append(e); break;
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'u':
+                    if (pos + 4 <= json.Length && ushort.TryParse(json.AsSpan(pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+                        sb.Append((char)code);
+                    pos = Math.Min(pos + 4, json.Length);
+                    break;
+                    // any other escaped character is dropped
+            }
+        }
+        var text = sb.ToString();
+        if (type.IsEnum)
+        {
+            if (Enum.TryParse(type, text, ignoreCase: false, out var value) && value is not null) return value;
+            throw new JsonReadException($"'{text}' is not a {type.Name}");
+        }
+        if (type == typeof(Guid))
+        {
+            if (Guid.TryParse(text, out var g)) return g;
+            throw new JsonReadException("malformed identifier text");
+        }
+        return text;
+    }
+
+    private object ParseNumber(Type type)
+    {
+        var word = NextWord();
+        const NumberStyles integer = NumberStyles.AllowLeadingSign;
+        const NumberStyles real = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+        var inv = CultureInfo.InvariantCulture;
+        if (type.IsEnum) return Enum.ToObject(type, int.TryParse(word, integer, inv, out var e) ? e : 0);
+        if (type == typeof(int)) return int.TryParse(word, integer, inv, out var i) ? i : 0;
+        if (type == typeof(uint)) return uint.TryParse(word, integer, inv, out var ui) ? ui : 0u;
+        if (type == typeof(long)) return long.TryParse(word, integer, inv, out var l) ? l : 0L;
+        if (type == typeof(ulong)) return ulong.TryParse(word, integer, inv, out var ul) ? ul : 0UL;
+        if (type == typeof(byte)) return byte.TryParse(word, integer, inv, out var b) ? b : (byte)0;
+        if (type == typeof(sbyte)) return sbyte.TryParse(word, integer, inv, out var sb) ? sb : (sbyte)0;
+        if (type == typeof(float)) return ParseFloat(word);
+        if (type == typeof(double)) return ParseDouble(word);
+        if (word.Contains('.') || IsNonFinite(word)) return ParseFloat(word);
+        return int.TryParse(word, integer, inv, out var any) ? any : 0;
+
+        static float ParseFloat(string w) => float.TryParse(w, real, CultureInfo.InvariantCulture, out var f) ? f : NonFinite(w, 0f);
+        static double ParseDouble(string w) => double.TryParse(w, real, CultureInfo.InvariantCulture, out var d) ? d : NonFinite(w, 0f);
+    }
+
+    private static bool IsNonFinite(string w) => w is "NaN" or "Infinity" or "-Infinity";
+
+    private static float NonFinite(string w, float fallback) => w switch
+    {
+        "NaN" => float.NaN,
+        "Infinity" => float.PositiveInfinity,
+        "-Infinity" => float.NegativeInfinity,
+        _ => fallback,
+    };
+}

@@ -1,0 +1,169 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Framework;
+
+/// <summary>One scheduled callback, shared by the scheduler and whoever holds it.</summary>
+public sealed class SchedulerTask
+{
+    public object? Target;
+    public Action? Method;
+    public float Interval;
+    public float Elapsed;
+    public bool AutoRemove;
+    public bool Paused;
+    public bool IsNeedUnscaledDeltaTime;
+
+    /// <summary>Set once cancelled; such a task is skipped for the rest of the tick and leaves at the next one.</summary>
+    internal bool CancelPending;
+
+    public SchedulerTask(object? target, Action? callback, float interval, bool unscaled)
+        : this(target, callback, interval, unscaled, false) { }
+
+    public SchedulerTask(object? target, Action? callback, float interval, bool unscaled, bool autoRemove)
+    {
+        Target = target;
+        Method = callback;
+        Interval = interval;
+        IsNeedUnscaledDeltaTime = unscaled;
+        AutoRemove = autoRemove;
+    }
+
+    /// <summary>Counts time and fires at most once; the time left over is kept.</summary>
+    public void CustomUpdate(float deltaTime)
+    {
+        // The owner only groups tasks: a destroyed owner is still a non-null reference and its tasks still fire.
+        if (Target is null || Method is null || Paused) return;
+        Elapsed += deltaTime;
+        if (Elapsed < Interval) return;
+        Elapsed -= Interval;
+        try { Method(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        if (AutoRemove)
+        {
+            var scheduler = Scheduler.InstanceIfExist;
+            if (scheduler is not null) scheduler.UnscheduleTask(this);
+            else CancelPending = true;
+        }
+    }
+
+    public float GetRemainingTime() => Math.Clamp(Interval - Elapsed, 0f, Math.Max(Interval, 0f));
+}
+
+/// <summary>
+/// Timed callbacks on the main thread, ticked once per frame by its own Update. Additions and cancellations wait
+/// for the next tick, so callbacks may schedule and cancel freely. <see cref="CallMethodWithDelay"/> may be called
+/// from any thread (the pending list is locked); everything else belongs to the main thread.
+/// </summary>
+public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
+{
+    private readonly LinkedList<SchedulerTask> schedulers = new();
+    private readonly LinkedList<SchedulerTask> addList = new();
+    private readonly List<SchedulerTask> removeList = new();
+    private readonly object addGate = new();
+
+    /// <summary>Running tasks (joined at a tick and not yet removed); for tests and the developer menu.</summary>
+    public int RunningCount => schedulers.Count;
+
+    public SchedulerTask CallMethodWithDelay(object? target, Action? callback, float delay, bool unscaled)
+    {
+        var task = new SchedulerTask(target, callback, delay, unscaled, true);
+        lock (addGate) addList.AddLast(task);
+        return task;
+    }
+
+    public void UnscheduleTask(SchedulerTask? task)
+    {
+        if (task is null) return;
+        task.CancelPending = true;
+        removeList.Add(task);
+    }
+
+    public void UnscheduleAllMethodForTarget(object? target)
+    {
+        for (var n = schedulers.First; n is not null; n = n.Next)
+            if (ReferenceEquals(n.Value.Target, target)) UnscheduleTask(n.Value);
+        lock (addGate)
+            for (var n = addList.First; n is not null; n = n.Next)
+                if (ReferenceEquals(n.Value.Target, target)) UnscheduleTask(n.Value);
+    }
+
+    public void UnscheduleMethod(object? target, Action? callback)
+    {
+        for (var n = schedulers.First; n is not null; n = n.Next)
+            if (Matches(n.Value, target, callback)) UnscheduleTask(n.Value);
+        lock (addGate)
+            for (var n = addList.First; n is not null; n = n.Next)
+                if (Matches(n.Value, target, callback)) UnscheduleTask(n.Value);
+    }
+
+    public void ScheduleMethod(object? target, Action? callback) => ScheduleMethod(target, callback, 0f, false);
+
+    /// <summary>A repeating task; when the target already has this callback, every such task takes the new interval.</summary>
+    public void ScheduleMethod(object? target, Action? callback, float interval, bool unscaled)
+    {
+        bool found = false;
+        for (var n = schedulers.First; n is not null; n = n.Next)
+            found |= UpdateInterval(n.Value, target, callback, interval);
+        lock (addGate)
+        {
+            for (var n = addList.First; n is not null; n = n.Next)
+                found |= UpdateInterval(n.Value, target, callback, interval);
+            if (!found) addList.AddLast(new SchedulerTask(target, callback, interval, unscaled, false));
+        }
+    }
+
+    public void PauseMethod(object? target, Action? callback) => SetPaused(target, callback, true, true);
+    public void UnpauseMethod(object? target, Action? callback) => SetPaused(target, callback, true, false);
+    public void PauseAllMethodForTarget(object? target) => SetPaused(target, null, false, true);
+    public void UnpauseAllMethodForTarget(object? target) => SetPaused(target, null, false, false);
+
+    protected override void Update() => Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+    /// <summary>One tick: join the pending tasks, drop the cancelled ones, then count and fire front to back.</summary>
+    internal void Tick(float scaledDelta, float unscaledDelta)
+    {
+        lock (addGate)
+        {
+            while (addList.First is { } node)
+            {
+                addList.RemoveFirst();
+                schedulers.AddLast(node);
+            }
+        }
+        if (removeList.Count > 0)
+        {
+            for (int i = 0; i < removeList.Count; i++) schedulers.Remove(removeList[i]);
+            removeList.Clear();
+        }
+        for (var n = schedulers.First; n is not null; n = n.Next)
+        {
+            var task = n.Value;
+            if (task.CancelPending) continue;
+            task.CustomUpdate(task.IsNeedUnscaledDeltaTime ? unscaledDelta : scaledDelta);
+        }
+    }
+
+    private static bool Matches(SchedulerTask task, object? target, Action? callback)
+        => ReferenceEquals(task.Target, target) && Equals(task.Method, callback);
+
+    private static bool UpdateInterval(SchedulerTask task, object? target, Action? callback, float interval)
+    {
+        if (!Matches(task, target, callback)) return false;
+        CustomDebug.Log("Scheduler: update interval for method " + Describe(callback) + " from: " + task.Interval + " to: " + interval);
+        task.Interval = interval;
+        task.Elapsed = 0f;
+        return true;
+    }
+
+    private void SetPaused(object? target, Action? callback, bool matchCallback, bool paused)
+    {
+        for (var n = schedulers.First; n is not null; n = n.Next)
+            if (matchCallback ? Matches(n.Value, target, callback) : ReferenceEquals(n.Value.Target, target)) n.Value.Paused = paused;
+        lock (addGate)
+            for (var n = addList.First; n is not null; n = n.Next)
+                if (matchCallback ? Matches(n.Value, target, callback) : ReferenceEquals(n.Value.Target, target)) n.Value.Paused = paused;
+    }
+
+    private static string Describe(Action? callback)
+        => callback is null ? "null" : (callback.Method.DeclaringType?.Name ?? "?") + "." + callback.Method.Name;
+}

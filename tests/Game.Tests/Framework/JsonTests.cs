@@ -1,0 +1,317 @@
+using System.Text;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Game.Tests.Framework;
+
+public sealed class JsonTests : IDisposable
+{
+    private readonly LogCapture log = new();
+
+    public void Dispose() => log.Dispose();
+
+    public class Record
+    {
+        public int a = 5;
+        public float b = 0.5f;
+        public string? c;
+        public List<int> d = new() { 1, 2 };
+    }
+
+    public class Derived : Record
+    {
+        public bool own = true;
+    }
+
+    public enum Kind { None = 0, Bomb = 1, Area = 10 }
+
+    public class EveryKind
+    {
+        public int i = -7;
+        public uint ui = 7;
+        public long l = long.MinValue;
+        public ulong ul = ulong.MaxValue;
+        public byte by = 200;
+        public sbyte sb = -100;
+        public float f = 1.25f;
+        public double db = 0.1;
+        public bool flag = true;
+        public string text = "héllo_\"w\"\n";
+        public Kind kind = Kind.Area;
+        public Guid id = Guid.Parse("0f8fad5b-d9cb-469f-a165-70867728950e");
+        public int[] array = { 3, 4 };
+        public List<string> list = new() { "x", "y" };
+        public Dictionary<string, int> byName = new() { ["one"] = 1 };
+        public Dictionary<int, string> byNumber = new() { [1] = "a", [2] = "b" };
+        public Dictionary<Kind, float> byKind = new() { [Kind.Bomb] = 2.5f };
+        public DateTime when = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        public DateTime[] dates = { new(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc), new(2021, 6, 7, 8, 9, 10, DateTimeKind.Utc) };
+        public List<Record> records = new() { new Record { a = 9 } };
+        public Point point = new() { x = 1, y = 2 };
+        public object? anything = 3;
+    }
+
+    public struct Point
+    {
+        public int x;
+        public int y;
+    }
+
+    [Fact]
+    public void ARecordIsWrittenWithoutWhitespaceNullsLeftOutFieldsInOrder()
+    {
+        Assert.Equal("{\"a\":5,\"b\":0.5,\"d\":[1,2]}", JsonConvert.SerializeObject(new Record()));
+        Assert.Equal("{\"own\":true,\"a\":5,\"b\":0.5,\"d\":[1,2]}", JsonConvert.SerializeObject(new Derived()));
+    }
+
+    [Fact]
+    public void EveryKindRoundTrips()
+    {
+        var original = new EveryKind();
+        var text = JsonConvert.SerializeObject(original)!;
+        Assert.DoesNotContain(" ", text);
+        var back = JsonConvert.DeserializeObject<EveryKind>(text)!;
+
+        Assert.Equal(original.i, back.i);
+        Assert.Equal(original.ui, back.ui);
+        Assert.Equal(original.l, back.l);
+        Assert.Equal(original.ul, back.ul);
+        Assert.Equal(original.by, back.by);
+        Assert.Equal(original.sb, back.sb);
+        Assert.Equal(original.f, back.f);
+        Assert.Equal(original.db, back.db);
+        Assert.Equal(original.flag, back.flag);
+        Assert.Equal(original.text, back.text);
+        Assert.Equal(original.kind, back.kind);
+        Assert.Equal(original.id, back.id);
+        Assert.Equal(original.array, back.array);
+        Assert.Equal(original.list, back.list);
+        Assert.Equal(original.byName, back.byName);
+        Assert.Equal(original.byNumber, back.byNumber);
+        Assert.Equal(original.byKind, back.byKind);
+        Assert.Equal(original.when, back.when.ToUniversalTime());
+        Assert.Equal(DateTimeKind.Local, back.when.Kind);
+        Assert.Equal(original.dates, Array.ConvertAll(back.dates, d => d.ToUniversalTime()));
+        Assert.Equal(9, Assert.Single(back.records).a);
+        Assert.Equal(original.point, back.point);
+        Assert.Equal(3, back.anything);
+    }
+
+    [Theory]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(0.00001f, "1E-05")]
+    [InlineData(1e20f, "1E+20")]
+    [InlineData(16777217f, "16777216")]
+    [InlineData(0.3f, "0.3")]
+    [InlineData(float.NaN, "NaN")]
+    [InlineData(float.NegativeInfinity, "-Infinity")]
+    public void FloatsUseTheShortestFormThatReadsBack(float value, string expected)
+    {
+        Assert.Equal(expected, JsonConvert.SerializeObject(value));
+        Assert.Equal(value, JsonConvert.DeserializeObject<float>(expected));
+    }
+
+    [Fact]
+    public void DoublesAndTextsAreWrittenAsTheGameExpects()
+    {
+        Assert.Equal("0.1", JsonConvert.SerializeObject(0.1));
+        Assert.Equal("0.30000000000000004", JsonConvert.SerializeObject(0.1 + 0.2));
+        Assert.Equal("\"a\\\"b\\\\c\\n\\u00e9/\"", JsonConvert.SerializeObject("a\"b\\c\né/"));
+        Assert.Equal("\"\\u000b\\u007f\"", JsonConvert.SerializeObject("\v\u007f"));
+    }
+
+    [Fact]
+    public void IntegerKeysAreBareNumbersAndReadIntoEitherKeyType()
+    {
+        var d = new Dictionary<int, string> { [1] = "a", [2] = "b" };
+        var text = JsonConvert.SerializeObject(d);
+        Assert.Equal("{1:\"a\",2:\"b\"}", text);
+        Assert.Equal(d, JsonConvert.DeserializeObject<Dictionary<int, string>>(text));
+        var byText = JsonConvert.DeserializeObject<Dictionary<string, string>>(text)!;
+        Assert.Equal(new[] { "1", "2" }, byText.Keys);
+    }
+
+    [Fact]
+    public void EnumerationsAreNumbersAndReadFromNumberOrName()
+    {
+        Assert.Equal("10", JsonConvert.SerializeObject(Kind.Area));
+        Assert.Equal(Kind.Area, JsonConvert.DeserializeObject<Kind>("10"));
+        Assert.Equal(Kind.Bomb, JsonConvert.DeserializeObject<Kind>("\"Bomb\""));
+        Assert.Equal(Kind.None, JsonConvert.DeserializeObject<Kind>("\"Nope\""));
+        Assert.True(log.Has("JSON:"));
+    }
+
+    [Fact]
+    public void UntypedReadsGiveIntsFloatsDictionariesAndFixedArrays()
+    {
+        var arr = Assert.IsType<object[]>(JsonConvert.DeserializeObject<object>("[1,2,3]"));
+        Assert.Equal(new object[] { 1, 2, 3 }, arr);
+        Assert.Equal(0, JsonConvert.DeserializeObject<object>("12345678901"));
+        Assert.Equal(0, JsonConvert.DeserializeObject<object>("1e5"));
+        Assert.Equal(1.5f, JsonConvert.DeserializeObject<object>("1.5"));
+        var obj = Assert.IsType<Dictionary<string, object?>>(JsonConvert.DeserializeObject<object>("{\"b\":true,\"a\":null,\"c\":\"x\"}"));
+        Assert.Equal(new[] { "b", "a", "c" }, obj.Keys);
+        Assert.Null(obj["a"]);
+    }
+
+    [Fact]
+    public void TypedCollectionsAreCheckedRecordsAreLenient()
+    {
+        Assert.IsType<List<int>>(JsonConvert.DeserializeObject<List<int>>("[1,2,3]"));
+        Assert.IsType<int[]>(JsonConvert.DeserializeObject<int[]>("[1,2,3]"));
+        Assert.Null(JsonConvert.DeserializeObject<List<int>>("[1,\"2\"]"));
+        Assert.Null(JsonConvert.DeserializeObject<List<int>>("[1,null]"));
+        Assert.Equal(new[] { 1, 0 }, JsonConvert.DeserializeObject<List<int>>("[1,2.5]"));
+
+        Assert.Equal(7, JsonConvert.DeserializeObject<IntHolder>("{\"x\":\"5\"}")!.x);
+        Assert.Equal(0, JsonConvert.DeserializeObject<IntHolder>("{\"x\":5.5}")!.x);
+        Assert.Equal(7, JsonConvert.DeserializeObject<IntHolder>("{\"unknown\":[1,{\"y\":2}],\"X\":1}")!.x);
+    }
+
+    public class IntHolder
+    {
+        public int x = 7;
+    }
+
+    [Fact]
+    public void TextAfterTheFirstValueIsIgnoredAndEmptyTextIsNone()
+    {
+        Assert.Equal(1, JsonConvert.DeserializeObject<int>("1 2"));
+        Assert.NotNull(JsonConvert.DeserializeObject<Dictionary<string, object>>("{}]"));
+        Assert.Null(JsonConvert.DeserializeObject<object>(""));
+        Assert.Null(JsonConvert.DeserializeObject<object>(null));
+    }
+
+    public static TheoryData<string> Malformed => new()
+    {
+        "{",
+        "[1,2",
+        "{\"a\" 1}",
+        "{\"a\":tru}",
+        "{1:2}",
+        "\"unterminated",
+        "{\"__type\":\"DateTime\",\"iso\":\"not a date\"}",
+        "[\"\\u12\"]",
+        "}}}}",
+        "nul",
+        "\u0000\u0001",
+        "{\"a\":[{\"b\":{\"c\":[}]}]}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void MalformedTextGivesNoneOrAPartialResultWithoutThrowing(string text)
+    {
+        var ex = Xunit.Record.Exception(() =>
+        {
+            JsonConvert.DeserializeObject<object>(text);
+            JsonConvert.DeserializeObject<EveryKind>(text);
+            JsonConvert.DeserializeObject<Dictionary<string, string>>(text);
+            JsonConvert.DeserializeObject<List<int>>(text);
+            JsonConvert.DeserializeObject<DateTime[]>(text);
+        });
+        Assert.Null(ex);
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("[1,2")]
+    [InlineData("{\"a\" 1}")]
+    [InlineData("{\"a\":[1,")]
+    [InlineData("{\"__type\":\"DateTime\",\"iso\":\"not a date\"}")]
+    public void DamagedStructureGivesNoneAtTheTop(string text)
+    {
+        Assert.Null(JsonConvert.DeserializeObject<object>(text));
+    }
+
+    [Fact]
+    public void AnUnknownWordIsNoneInItsPlace()
+    {
+        var d = JsonConvert.DeserializeObject<Dictionary<string, object>>("{\"a\":tru,\"b\":1}")!;
+        Assert.Null(d["a"]);
+        Assert.Equal(1, d["b"]);
+    }
+
+    [Theory]
+    [InlineData('[')]
+    [InlineData('{')]
+    public void HundredThousandDeepNestingGivesNoneWithoutACrash(char open)
+    {
+        var deep = new string(open, 100_000);
+        Assert.Null(JsonConvert.DeserializeObject<object>(deep));
+        var closed = open == '[' ? deep + new string(']', 100_000) : string.Concat(Enumerable.Repeat("{\"a\":", 100_000)) + "1" + new string('}', 100_000);
+        Assert.Null(JsonConvert.DeserializeObject<object>(closed));
+        Assert.True(log.Has("nesting deeper than"));
+    }
+
+    [Fact]
+    public void NestingWithinTheLimitIsRead()
+    {
+        var text = new string('[', 200) + "1" + new string(']', 200);
+        Assert.NotNull(JsonConvert.DeserializeObject<object>(text));
+    }
+
+    [Fact]
+    public void RandomTextNeverThrows()
+    {
+        var rng = new Random(12345);
+        const string alphabet = "{}[],:\"\\0123456789.-eEtrufalsn ";
+        var sb = new StringBuilder();
+        for (int round = 0; round < 3000; round++)
+        {
+            sb.Clear();
+            int len = rng.Next(1, 60);
+            for (int i = 0; i < len; i++) sb.Append(alphabet[rng.Next(alphabet.Length)]);
+            var text = sb.ToString();
+            var ex = Xunit.Record.Exception(() =>
+            {
+                JsonConvert.DeserializeObject<object>(text);
+                JsonConvert.DeserializeObject<EveryKind>(text);
+                JsonConvert.DeserializeObject<Dictionary<int, List<float>>>(text);
+            });
+            Assert.Null(ex);
+        }
+    }
+
+    [Fact]
+    public void ADateTimeIsWrittenInUtcToWholeSeconds()
+    {
+        var dt = new DateTime(2024, 5, 6, 7, 8, 9, 500, DateTimeKind.Utc);
+        var text = JsonConvert.SerializeObject(dt);
+        Assert.Equal("{\"__type\":\"DateTime\",\"iso\":\"2024-05-06T07:08:09Z\"}", text);
+        var back = JsonConvert.DeserializeObject<DateTime>(text);
+        Assert.Equal(DateTimeKind.Local, back.Kind);
+        Assert.Equal(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc), back.ToUniversalTime());
+        // Untyped, the tag alone selects the converter.
+        Assert.IsType<DateTime>(JsonConvert.DeserializeObject<object>(text));
+    }
+
+    [Fact]
+    public void AValueThatRefersToItselfGivesNoneInsteadOfOverflowing()
+    {
+        var loop = new SelfRef();
+        loop.next = loop;
+        Assert.Null(JsonConvert.SerializeObject(loop));
+        Assert.True(log.Has("JSON: could not write"));
+    }
+
+    public class SelfRef
+    {
+        public SelfRef? next;
+    }
+
+    [Fact]
+    public void OutsideInputCannotMakeEngineObjects()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(JsonConvert.DeserializeObject<GameObject>("{\"Name\":\"x\"}"));
+        Assert.Null(GameObject.Find("x"));
+    }
+
+    [Fact]
+    public void AResultOfAnotherTypeIsNoneForTheTypedRead()
+    {
+        Assert.Null(JsonConvert.DeserializeObject<string>("5"));
+        Assert.Equal(0, JsonConvert.DeserializeObject<int>("\"5\""));
+    }
+}

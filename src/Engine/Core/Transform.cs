@@ -27,6 +27,9 @@ public sealed class Transform : Component
 
     private static long NextVersion() => Interlocked.Increment(ref versionCounter);
 
+    /// <summary>Changes whenever any transform changed: an unchanged value means nothing moved anywhere since.</summary>
+    internal static long GlobalVersion => Interlocked.Read(ref versionCounter);
+
     public Transform? Parent
     {
         get => parent;

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Prismfall.Engine;
+
+/// <summary>
+/// Exact overlap tests between convex "cores" with a radius, in game units: a point (circle), a segment (capsule, edge)
+/// or a convex polygon given counter-clockwise. Two shapes overlap when the distance between their cores is at most the
+/// sum of their radii; touching counts.
+/// </summary>
+internal static class Geometry2D
+{
+    /// <summary>Slack on touching tests so that a shape exactly at the edge counts despite rounding.</summary>
+    public const float TouchEpsilon = 1e-3f;
+
+    public static bool Overlap(ReadOnlySpan<Vector2> a, float ra, ReadOnlySpan<Vector2> b, float rb)
+    {
+        float r = ra + rb + TouchEpsilon;
+        return DistanceSquared(a, b, r * r) <= r * r;
+    }
+
+    /// <summary>Squared distance between two cores (0 when they intersect); stops early once below <paramref name="enough"/>.</summary>
+    public static float DistanceSquared(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, float enough)
+    {
+        if (b.Length >= 3 && ContainsPoint(b, a[0])) return 0f;
+        if (a.Length >= 3 && ContainsPoint(a, b[0])) return 0f;
+        int ea = EdgeCount(a.Length), eb = EdgeCount(b.Length);
+        if (a.Length >= 2 && b.Length >= 2)
+        {
+            for (int i = 0; i < ea; i++)
+            {
+                var a0 = a[i];
+                var a1 = a[(i + 1) % a.Length];
+                for (int j = 0; j < eb; j++)
+                    if (SegmentsCross(a0, a1, b[j], b[(j + 1) % b.Length])) return 0f;
+            }
+        }
+        float best = float.MaxValue;
+        for (int i = 0; i < a.Length; i++)
+        {
+            var p = a[i];
+            for (int j = 0; j < eb; j++)
+            {
+                float d = PointSegmentDistanceSquared(p, b[j], b[(j + 1) % b.Length]);
+                if (d < best) { best = d; if (best <= enough) return best; }
+            }
+        }
+        for (int i = 0; i < b.Length; i++)
+        {
+            var p = b[i];
+            for (int j = 0; j < ea; j++)
+            {
+                float d = PointSegmentDistanceSquared(p, a[j], a[(j + 1) % a.Length]);
+                if (d < best) { best = d; if (best <= enough) return best; }
+            }
+        }
+        return best;
+    }
+
+    private static int EdgeCount(int vertices) => vertices >= 3 ? vertices : 1;
+
+    /// <summary>Inside or on the border of a convex counter-clockwise polygon.</summary>
+    public static bool ContainsPoint(ReadOnlySpan<Vector2> poly, Vector2 p)
+    {
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            if (Cross(b - a, p - a) < 0f) return false;
+        }
+        return true;
+    }
+
+    public static bool PointInCore(ReadOnlySpan<Vector2> core, float radius, Vector2 p)
+    {
+        if (core.Length >= 3 && ContainsPoint(core, p)) return true;
+        float r = radius + TouchEpsilon;
+        int e = EdgeCount(core.Length);
+        for (int j = 0; j < e; j++)
+            if (PointSegmentDistanceSquared(p, core[j], core[(j + 1) % core.Length]) <= r * r) return true;
+        return false;
+    }
+
+    public static float PointSegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+
+    private static bool SegmentsCross(Vector2 p1, Vector2 p2, Vector2 q1, Vector2 q2)
+    {
+        float d1 = Cross(q2 - q1, p1 - q1);
+        float d2 = Cross(q2 - q1, p2 - q1);
+        float d3 = Cross(p2 - p1, q1 - p1);
+        float d4 = Cross(p2 - p1, q2 - p1);
+        return ((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f));
+    }
+
+    public static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    public static float SignedArea(ReadOnlySpan<Vector2> poly)
+    {
+        float area = 0f;
+        for (int i = 0; i < poly.Length; i++) area += Cross(poly[i], poly[(i + 1) % poly.Length]);
+        return area * 0.5f;
+    }
+
+    public static bool IsConvex(ReadOnlySpan<Vector2> poly)
+    {
+        if (poly.Length < 3) return false;
+        int sign = 0;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            var c = poly[(i + 2) % poly.Length];
+            float cr = Cross(b - a, c - b);
+            if (MathF.Abs(cr) < 1e-9f) continue;
+            int s = cr > 0f ? 1 : -1;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Ray against a core with radius 0 (polygons and segments) or a circle; the entry fraction along the ray.</summary>
+    public static bool RayCastCircle(Vector2 origin, Vector2 delta, Vector2 center, float radius, out float fraction, out Vector2 normal)
+    {
+        fraction = 0f; normal = default;
+        var s = origin - center;
+        float b = Vector2.Dot(s, delta);
+        float c = s.LengthSquared() - radius * radius;
+        float dd = delta.LengthSquared();
+        if (c <= 0f) { fraction = 0f; normal = s.LengthSquared() > 0f ? Vector2.Normalize(s) : -SafeNormalize(delta); return true; }
+        float disc = b * b - dd * c;
+        if (disc < 0f || dd <= 0f) return false;
+        float t = (-b - MathF.Sqrt(disc)) / dd;
+        if (t < 0f || t > 1f) return false;
+        fraction = t;
+        normal = SafeNormalize(s + delta * t);
+        return true;
+    }
+
+    public static Vector2 SafeNormalize(Vector2 v)
+    {
+        float l = v.Length();
+        return l > 1e-12f ? v / l : Vector2.Zero;
+    }
+}

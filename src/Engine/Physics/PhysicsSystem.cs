@@ -1,0 +1,1267 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Prismfall.Engine;
+
+/// <summary>
+/// The 2D physics of one world, over Aether. Each fixed step: bodies follow their transforms (moved, rotated, scaled or
+/// re-parented), Aether steps, moving bodies write their placement back, trigger overlaps are tracked, and the buffered
+/// trigger and collision events are delivered. Queries sync the bodies first too.
+///
+/// Units: game units are pixel-like; Aether runs in metres at <see cref="UnitsPerMetre"/>, converted here only.
+/// Triggers: solid contacts are Aether's; trigger overlaps are our own (Aether's broadphase plus exact tests, with enter
+/// and exit bookkeeping per pair), which costs far less than Aether's sensor contacts and allocates nothing.
+/// </summary>
+public sealed class PhysicsSystem : WorldSystem
+{
+    public const float UnitsPerMetre = 100f;
+    private const float MetresPerUnit = 1f / UnitsPerMetre;
+    /// <summary>A kinematic body moved farther than this by its transform in one step is teleported, not driven.</summary>
+    private const float MaxDrivenStep = 2f * UnitsPerMetre;
+
+    private AWorld aworld = null!;
+    private readonly List<PhysicsBody> activeBodies = new();
+    private readonly List<PhysicsBody> rigidBodies = new();
+    private readonly List<PhysicsBody> movedBodies = new();
+    private readonly Stack<PhysicsBody> staticPool = new();
+    private readonly List<Collider2D> dirtyColliders = new();
+    private readonly List<Rigidbody2D> dirtyRigidbodies = new();
+    private readonly List<Collider2D> solids = new();
+    private readonly Dictionary<long, int> triggerPairs = new();
+    private readonly HashSet<long> ignoredPairs = new();
+    private readonly int[] layerMasks = new int[LayerMask.LayerCount];
+    private readonly List<PhysicsEvent> events = new();
+    private readonly List<PhysicsEvent> pendingEnters = new();
+    private readonly Stack<Collision2D> collisionPool = new();
+    private readonly List<Collider2D> hits = new();
+    private readonly List<Collider2D> candidates = new();
+    private readonly List<Behaviour> targets = new();
+    private readonly ShapeBuilder shapeBuilder = new();
+    private readonly Vector2[] scratchCore = new Vector2[2];
+    private readonly QueryReportFixtureDelegate queryCallback;
+    private readonly RayCastReportFixtureDelegate rayCallback;
+    private static readonly Comparison<Collider2D> byId = static (a, b) => a.Id.CompareTo(b.Id);
+
+    private int nextColliderId;
+    private int queryStamp;
+    private int trackStamp;
+    private bool staticChanged;
+    private long lastSeenTransformVersion = -1;
+    private bool delivering;
+
+    // Ray cast state (Aether's queries are not re-entrant; neither are ours).
+    private int rayMask;
+    private Collider2D? rayHit;
+    private float rayFraction;
+    private AVec rayPoint, rayNormal;
+
+    public PhysicsSystem()
+    {
+        for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = -1;
+        queryCallback = OnQueryFixture;
+        rayCallback = OnRayFixture;
+    }
+
+    public override int Order => -1000;
+
+    /// <summary>Gravity in game units per second squared; bodies feel it times their gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f * UnitsPerMetre);
+
+    /// <summary>Whether queries (overlap, point, ray) find trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Trigger pairs currently overlapping (for tests and diagnostics).</summary>
+    public int TriggerPairCount => triggerPairs.Count;
+
+    internal AWorld AetherWorld => aworld;
+
+    protected internal override void OnAttached()
+    {
+        aworld = new AWorld(AVec.Zero);
+        aworld.ContactManager.BeginContact = OnBeginContact;
+        aworld.ContactManager.EndContact = OnEndContact;
+        aworld.ContactManager.ContactFilter = OnContactFilter;
+    }
+
+    // ---- units ----
+
+    internal static AVec ToMetres(Vector2 v) => new(v.X * MetresPerUnit, v.Y * MetresPerUnit);
+    internal static Vector2 ToUnits(AVec v) => new(v.X * UnitsPerMetre, v.Y * UnitsPerMetre);
+
+    internal static float AngleOf(Transform t)
+    {
+        var q = t.Rotation;
+        if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f)
+        {
+            float a = 2f * MathF.Atan2(q.Z, q.W);
+            return a > MathF.PI ? a - 2f * MathF.PI : a < -MathF.PI ? a + 2f * MathF.PI : a;
+        }
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(r.Y, r.X);
+    }
+
+    internal static void SetWorldAngle(Transform t, float angle)
+    {
+        var q = t.Rotation;
+        if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f)
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        else
+            t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - AngleOf(t)) * q);
+    }
+
+    // ---- layers ----
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1); CheckLayer(layer2);
+        return (layerMasks[layer1] & (1 << layer2)) == 0;
+    }
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1); CheckLayer(layer2);
+        if (ignore) { layerMasks[layer1] &= ~(1 << layer2); layerMasks[layer2] &= ~(1 << layer1); }
+        else { layerMasks[layer1] |= 1 << layer2; layerMasks[layer2] |= 1 << layer1; }
+        LayerMatrixChanged();
+    }
+
+    public int GetLayerCollisionMask(int layer) { CheckLayer(layer); return layerMasks[layer]; }
+
+    public void SetLayerCollisionMask(int layer, int mask)
+    {
+        CheckLayer(layer);
+        for (int other = 0; other < LayerMask.LayerCount; other++)
+        {
+            bool on = (mask & (1 << other)) != 0;
+            if (on) { layerMasks[layer] |= 1 << other; layerMasks[other] |= 1 << layer; }
+            else { layerMasks[layer] &= ~(1 << other); layerMasks[other] &= ~(1 << layer); }
+        }
+        LayerMatrixChanged();
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31");
+    }
+
+    private bool LayersCollide(int a, int b) => (uint)a < 32u && (uint)b < 32u && (layerMasks[a] & (1 << b)) != 0;
+
+    private void LayerMatrixChanged()
+    {
+        for (int i = 0; i < solids.Count; i++) ApplyFilter(solids[i], force: true);
+        staticChanged = true;
+    }
+
+    // ---- ignore pairs ----
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        EnsureId(a); EnsureId(b);
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            if (!ignoredPairs.Add(key)) return;
+            (a.IgnoredWith ??= new()).Add(b);
+            (b.IgnoredWith ??= new()).Add(a);
+            if (triggerPairs.ContainsKey(key)) RemoveTriggerPair(a, b, key);
+        }
+        else
+        {
+            if (!ignoredPairs.Remove(key)) return;
+            a.IgnoredWith?.Remove(b);
+            b.IgnoredWith?.Remove(a);
+            MarkChanged(a); MarkChanged(b);
+        }
+        Refilter(a);
+        Refilter(b);
+    }
+
+    public bool GetIgnoreCollision(Collider2D a, Collider2D b)
+    {
+        if (a is null || b is null || a.Id == 0 || b.Id == 0) return false;
+        return ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private bool OnContactFilter(Fixture fa, Fixture fb)
+    {
+        if (ignoredPairs.Count == 0) return true;
+        return fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    /// <summary>Makes Aether re-check the contacts of the collider's fixtures (and look for new pairs).</summary>
+    private static void Refilter(Collider2D c)
+    {
+        foreach (var f in c.Fixtures)
+        {
+            var cats = f.CollisionCategories;
+            f.CollisionCategories = cats == Category.None ? Category.Cat1 : Category.None;
+            f.CollisionCategories = cats;
+        }
+    }
+
+    // ---- registration ----
+
+    private void EnsureId(Collider2D c)
+    {
+        if (c.Id == 0) c.Id = ++nextColliderId;
+        c.System ??= this;
+    }
+
+    internal void MarkDirty(Collider2D c)
+    {
+        EnsureId(c);
+        if (c.Dirty) return;
+        c.Dirty = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody2D rb)
+    {
+        rb.System ??= this;
+        if (rb.Dirty) return;
+        rb.Dirty = true;
+        dirtyRigidbodies.Add(rb);
+    }
+
+    internal void Release(Collider2D c)
+    {
+        c.Released = true;
+        FullDetach(c);
+        if (c.IgnoredWith is { } list)
+        {
+            foreach (var o in list)
+            {
+                ignoredPairs.Remove(PairKey(c, o));
+                o.IgnoredWith?.Remove(c);
+            }
+            list.Clear();
+        }
+    }
+
+    internal void Release(Rigidbody2D rb)
+    {
+        rb.Released = true;
+        if (rb.Body is not { } pb) return;
+        SetBodyEnabled(pb, false);
+        for (int i = pb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = pb.Colliders[i];
+            FullDetach(c);
+            MarkDirty(c); // a live collider falls back to its object's static body
+        }
+        RemoveAt(rigidBodies, pb, ref pb.RigidIndex, static b => ref b.RigidIndex);
+        aworld.Remove(pb.Body);
+        rb.Body = null;
+    }
+
+    private void ProcessDirty()
+    {
+        if (dirtyRigidbodies.Count == 0 && dirtyColliders.Count == 0) return;
+        for (int i = 0; i < dirtyRigidbodies.Count; i++) RefreshRigidbody(dirtyRigidbodies[i]);
+        dirtyRigidbodies.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++) RefreshCollider(dirtyColliders[i]);
+        dirtyColliders.Clear();
+    }
+
+    private void RefreshRigidbody(Rigidbody2D rb)
+    {
+        rb.Dirty = false;
+        if (rb.Released || rb.IsDestroyed || !rb.Awoken) return;
+        var pb = rb.Body;
+        if (pb is null)
+        {
+            var t = rb.Transform;
+            var body = aworld.CreateBody(ToMetres(t.Position.XY()), AngleOf(t), ToAether(rb.BodyType));
+            pb = new PhysicsBody(body) { Rigidbody = rb, Owner = rb.GameObject };
+            body.Tag = pb;
+            pb.SetPose(t.Position.XY(), AngleOf(t));
+            pb.TransformVersion = t.WorldVersion;
+            pb.LastStepPosition = pb.Position;
+            pb.LastStepAngle = pb.Angle;
+            rb.Body = pb;
+            AddTo(rigidBodies, pb, ref pb.RigidIndex);
+            var (v, w) = rb.TakePending();
+            body.LinearVelocity = ToMetres(v);
+            body.AngularVelocity = w * MathUtil.Deg2Rad;
+            body.Enabled = false;
+            if (rb.SleepMode == RigidbodySleepMode2D.StartAsleep) body.Awake = false;
+            // Colliders below it (already on static bodies, or waiting) now belong to it.
+            var below = rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true);
+            foreach (var c in below) { if (c.Body is not null && c.Body != pb) FullDetach(c); MarkDirty(c); }
+        }
+        var b2 = pb.Body;
+        var type = ToAether(rb.BodyType);
+        if (b2.BodyType != type) b2.BodyType = type;
+        b2.LinearDamping = rb.LinearDrag;
+        b2.AngularDamping = rb.AngularDrag;
+        b2.FixedRotation = rb.FreezeRotation;
+        b2.IsBullet = rb.IsBullet;
+        b2.SleepingAllowed = rb.SleepMode != RigidbodySleepMode2D.NeverSleep;
+        UpdateMass(pb);
+        SetBodyEnabled(pb, rb.IsActiveAndEnabled && rb.Simulated);
+    }
+
+    private static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    private void SetBodyEnabled(PhysicsBody pb, bool enabled)
+    {
+        if (pb.Body.Enabled == enabled && (pb.ActiveIndex >= 0) == enabled) return;
+        if (!enabled)
+        {
+            foreach (var c in pb.Colliders) ExitTriggerPairs(c);
+            pb.Body.Enabled = false; // Aether reports the end of its touching contacts here
+            RemoveAt(activeBodies, pb, ref pb.ActiveIndex, static b => ref b.ActiveIndex);
+        }
+        else
+        {
+            pb.Body.Enabled = true;
+            AddTo(activeBodies, pb, ref pb.ActiveIndex);
+            pb.TransformVersion = -1; // it may have moved while off
+            SyncBody(pb);
+            MarkBodyChanged(pb);
+        }
+    }
+
+    private void RefreshCollider(Collider2D c)
+    {
+        c.Dirty = false;
+        if (c.Released || c.IsDestroyed && c.Torn) return;
+        bool want = c.IsActiveAndEnabled;
+        PhysicsBody? target = null;
+        if (want) target = ResolveBody(c);
+        else if (c.Body is { IsStaticOwner: true } sb && !c.IsDestroyed && c.ShapeDirty == false) target = sb; // park: keep fixtures
+        if (c.Body is not null && c.Body != target) FullDetach(c);
+        if (target is null) return;
+        if (c.Body is null) Attach(c, target);
+        else if (c.ShapeDirty) RebuildShape(c);
+        SetColliderActive(c, want);
+    }
+
+    private PhysicsBody ResolveBody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody2D>();
+            if (rb is null) continue;
+            if (rb.Body is null && rb.Awoken && !rb.Released) RefreshRigidbody(rb);
+            if (rb.Body is { } pb) return pb;
+        }
+        var go = c.GameObject;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D other && other != c && other.Body is { IsStaticOwner: true } sb && sb.Owner == go) return sb;
+        return NewStaticBody(go);
+    }
+
+    private PhysicsBody NewStaticBody(GameObject owner)
+    {
+        var t = owner.Transform;
+        var pos = t.Position.XY();
+        float angle = AngleOf(t);
+        PhysicsBody pb;
+        if (staticPool.Count > 0)
+        {
+            pb = staticPool.Pop();
+            pb.Body.SetTransform(ToMetres(pos), angle);
+        }
+        else
+        {
+            var body = aworld.CreateBody(ToMetres(pos), angle, BodyType.Static);
+            body.Enabled = false;
+            pb = new PhysicsBody(body);
+            body.Tag = pb;
+        }
+        pb.Owner = owner;
+        pb.HasChildColliders = false;
+        pb.SetPose(pos, angle);
+        pb.TransformVersion = t.WorldVersion;
+        return pb;
+    }
+
+    private void Attach(Collider2D c, PhysicsBody pb)
+    {
+        c.Body = pb;
+        pb.Colliders.Add(c);
+        if (c.GameObject != pb.Owner) pb.HasChildColliders = true;
+        c.Active = false;
+        c.HasPreviousCenter = false;
+        SyncBody(pb);
+        BuildGeometry(c, pb.Position, pb.Cos, pb.Sin);
+        c.TransformVersion = c.Transform.WorldVersion;
+    }
+
+    private void FullDetach(Collider2D c)
+    {
+        if (c.Body is not { } pb) return;
+        ExitTriggerPairs(c);
+        RemoveFixtures(c);
+        pb.Colliders.Remove(c);
+        c.Body = null;
+        c.Active = false;
+        c.GeometryStamp = -1;
+        if (pb.IsStaticOwner)
+        {
+            if (pb.Colliders.Count == 0)
+            {
+                SetBodyEnabled(pb, false);
+                pb.Owner = null!;
+                staticPool.Push(pb);
+            }
+            else if (!AnyActive(pb)) SetBodyEnabled(pb, false);
+            staticChanged = true;
+        }
+        else UpdateMass(pb);
+    }
+
+    private static bool AnyActive(PhysicsBody pb)
+    {
+        foreach (var c in pb.Colliders) if (c.Active) return true;
+        return false;
+    }
+
+    private void SetColliderActive(Collider2D c, bool active)
+    {
+        var pb = c.Body!;
+        if (active)
+        {
+            if (c.Active && c.Fixtures.Count > 0) { if (pb.IsStaticOwner && !pb.Body.Enabled) SetBodyEnabled(pb, true); return; }
+            c.Active = true;
+            if (pb.IsStaticOwner && !pb.Body.Enabled)
+            {
+                // Parked colliders of this object keep no fixtures on a live body.
+                foreach (var o in pb.Colliders) if (!o.Active) RemoveFixtures(o);
+            }
+            if (c.Fixtures.Count == 0) CreateFixtures(c);
+            if (pb.IsStaticOwner) SetBodyEnabled(pb, true);
+            c.HasPreviousCenter = false;
+            MarkChanged(c);
+        }
+        else
+        {
+            if (!c.Active) return;
+            c.Active = false;
+            ExitTriggerPairs(c);
+            if (pb.IsStaticOwner)
+            {
+                if (!AnyActive(pb)) SetBodyEnabled(pb, false); // cheap: fixtures stay, the body leaves the broadphase
+                else RemoveFixtures(c);
+            }
+            else
+            {
+                RemoveFixtures(c);
+                UpdateMass(pb);
+            }
+        }
+    }
+
+    private void MarkChanged(Collider2D c)
+    {
+        if (c.Body is not { } pb) return;
+        MarkBodyChanged(pb);
+    }
+
+    private void MarkBodyChanged(PhysicsBody pb)
+    {
+        if (pb.IsStaticOwner) { staticChanged = true; return; }
+        if (!pb.Moved) { pb.Moved = true; movedBodies.Add(pb); }
+    }
+
+    // ---- shapes ----
+
+    /// <summary>Computes the collider's parts in its body's space (game units) from the transform and the shape.</summary>
+    private void BuildGeometry(Collider2D c, Vector2 bodyPos, float cos, float sin)
+    {
+        var b = shapeBuilder;
+        b.Clear();
+        c.BuildShape(b);
+        c.ShapeDirty = false;
+        int n = b.Verts.Count;
+        if (c.BodyVerts.Length != n) { c.BodyVerts = new Vector2[n]; c.WorldVerts = new Vector2[n]; }
+        if (c.PartStarts.Length != b.Parts.Count) { c.PartStarts = new int[b.Parts.Count]; c.PartCounts = new int[b.Parts.Count]; }
+        c.PartCount = b.Parts.Count;
+        for (int i = 0; i < b.Parts.Count; i++) { c.PartStarts[i] = b.Parts[i].Start; c.PartCounts[i] = b.Parts[i].Count; }
+        var t = c.Transform;
+        var m = t.LocalToWorldMatrix;
+        var scale = t.LossyScale;
+        for (int i = 0; i < n; i++)
+        {
+            var w = Vector3.Transform(new Vector3(b.Verts[i], 0f), m);
+            var d = new Vector2(w.X, w.Y) - bodyPos;
+            c.BodyVerts[i] = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+        }
+        // A mirrored transform turns polygons clockwise: keep them counter-clockwise.
+        for (int p = 0; p < c.PartCount; p++)
+        {
+            var span = new Span<Vector2>(c.BodyVerts, c.PartStarts[p], c.PartCounts[p]);
+            if (span.Length >= 3 && Geometry2D.SignedArea(span) < 0f) span.Reverse();
+        }
+        c.BodyRadius = c.LocalRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        c.GeometryStamp = -1;
+    }
+
+    private void RebuildShape(Collider2D c)
+    {
+        var pb = c.Body!;
+        int oldParts = c.PartCount;
+        Span<int> oldCounts = stackalloc int[Math.Min(oldParts, 16)];
+        for (int i = 0; i < oldCounts.Length; i++) oldCounts[i] = c.PartCounts[i];
+        bool wasTrigger = c.Fixtures.Count > 0 && c.Fixtures[0].IsSensor;
+        BuildGeometry(c, pb.Position, pb.Cos, pb.Sin);
+        bool sameLayout = c.Fixtures.Count > 0 && c.Fixtures.Count == c.PartCount && oldParts == c.PartCount
+            && oldParts <= 16 && wasTrigger == c.IsTrigger;
+        for (int i = 0; sameLayout && i < c.PartCount; i++) sameLayout = oldCounts[i] == c.PartCounts[i];
+        if (sameLayout && UpdateFixturesInPlace(c))
+        {
+            if (pb.Body.Enabled) pb.Body.SetTransform(ToMetres(pb.Position), pb.Angle); // refresh the broadphase boxes
+            ApplyMaterial(c);
+        }
+        else if (c.Fixtures.Count > 0)
+        {
+            RemoveFixtures(c);
+            if (c.Active) CreateFixtures(c);
+        }
+        if (!pb.IsStaticOwner) UpdateMass(pb);
+        MarkChanged(c);
+    }
+
+    private bool UpdateFixturesInPlace(Collider2D c)
+    {
+        for (int p = 0; p < c.PartCount; p++)
+        {
+            var f = c.Fixtures[p];
+            var part = new ReadOnlySpan<Vector2>(c.BodyVerts, c.PartStarts[p], c.PartCounts[p]);
+            switch (f.Shape)
+            {
+                case CircleShape circle when part.Length == 1:
+                    circle.Radius = MathF.Max(c.BodyRadius * MetresPerUnit, 1e-4f);
+                    circle.Position = ToMetres(part[0]);
+                    break;
+                case EdgeShape edge when part.Length == 2 && part[0] != part[1]:
+                    edge.Set(ToMetres(part[0]), ToMetres(part[1]));
+                    break;
+                case PolygonShape poly when part.Length >= 3 && !IsTiny(part) && poly.Vertices.Count == part.Length:
+                    poly.Vertices = ToVertices(part);
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsTiny(ReadOnlySpan<Vector2> poly)
+    {
+        // Aether welds points closer than half its slop: such polygons get a small circle as their Aether shape.
+        const float min = 0.5f;
+        for (int i = 0; i < poly.Length; i++)
+            if (Vector2.DistanceSquared(poly[i], poly[(i + 1) % poly.Length]) < min * min) return true;
+        return MathF.Abs(Geometry2D.SignedArea(poly)) < min * min;
+    }
+
+    private static Vertices ToVertices(ReadOnlySpan<Vector2> part)
+    {
+        var v = new Vertices(part.Length);
+        foreach (var p in part) v.Add(ToMetres(p));
+        return v;
+    }
+
+    private void CreateFixtures(Collider2D c)
+    {
+        var pb = c.Body!;
+        for (int p = 0; p < c.PartCount; p++)
+        {
+            var part = new ReadOnlySpan<Vector2>(c.BodyVerts, c.PartStarts[p], c.PartCounts[p]);
+            Shape shape;
+            if (part.Length == 1) shape = new CircleShape(MathF.Max(c.BodyRadius * MetresPerUnit, 1e-4f), 1f) { Position = ToMetres(part[0]) };
+            else if (part.Length == 2 && part[0] != part[1]) shape = new EdgeShape(ToMetres(part[0]), ToMetres(part[1]));
+            else if (part.Length >= 3 && !IsTiny(part)) shape = new PolygonShape(ToVertices(part), 1f);
+            else
+            {
+                // Too small for Aether: a circle around it keeps it in the broadphase; our exact tests use the real shape.
+                var centre = Vector2.Zero;
+                foreach (var v in part) centre += v;
+                centre /= part.Length;
+                float r = 0f;
+                foreach (var v in part) r = MathF.Max(r, Vector2.Distance(v, centre));
+                shape = new CircleShape(MathF.Max((r + c.BodyRadius) * MetresPerUnit, 1e-4f), 1f) { Position = ToMetres(centre) };
+            }
+            var f = pb.Body.CreateFixture(shape);
+            f.Tag = c;
+            c.Fixtures.Add(f);
+        }
+        c.AppliedLayer = -1;
+        ApplyFilter(c, force: true);
+        ApplyMaterial(c);
+        if (!c.IsTrigger && !c.InSolids) { solids.Add(c); c.InSolids = true; }
+        if (!pb.IsStaticOwner) UpdateMass(pb);
+    }
+
+    private void ApplyFilter(Collider2D c, bool force)
+    {
+        int layer = c.GameObject.Layer;
+        if (!force && layer == c.AppliedLayer) return;
+        c.AppliedLayer = layer;
+        bool trigger = c.IsTrigger;
+        var cats = (uint)layer < 32u ? (Category)(1 << layer) : Category.None;
+        var with = trigger || (uint)layer >= 32u ? Category.None : (Category)layerMasks[layer];
+        foreach (var f in c.Fixtures)
+        {
+            f.IsSensor = trigger;
+            f.CollisionCategories = cats;
+            f.CollidesWith = with;
+        }
+    }
+
+    private static void ApplyMaterial(Collider2D c)
+    {
+        var m = c.SharedMaterial;
+        float friction = m?.Friction ?? 0.4f, bounce = m?.Bounciness ?? 0f;
+        foreach (var f in c.Fixtures) { f.Friction = friction; f.Restitution = bounce; }
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        if (c.Fixtures.Count == 0) return;
+        var body = c.Body!.Body;
+        foreach (var f in c.Fixtures) body.Remove(f); // Aether reports the end of touching contacts here
+        c.Fixtures.Clear();
+        if (c.InSolids) { solids.Remove(c); c.InSolids = false; }
+    }
+
+    private static void UpdateMass(PhysicsBody pb)
+    {
+        if (pb.Rigidbody is not { } rb || pb.Body.BodyType != BodyType.Dynamic) return;
+        var body = pb.Body;
+        body.ResetMassData();
+        float m0 = body.Mass, i0 = body.Inertia;
+        body.Mass = rb.Mass;
+        if (!rb.FreezeRotation && i0 > 0f && m0 > 0f) body.Inertia = i0 * rb.Mass / m0;
+    }
+
+    // ---- transform sync ----
+
+    /// <summary>Brings every body up to its transform (moves, rotations, scale, re-parenting) and applies pending changes.</summary>
+    public void SyncTransforms()
+    {
+        ProcessDirty();
+        long v = Transform.GlobalVersion;
+        if (v != lastSeenTransformVersion)
+        {
+            for (int i = 0; i < activeBodies.Count; i++) SyncBody(activeBodies[i]);
+            lastSeenTransformVersion = Transform.GlobalVersion;
+        }
+        for (int i = 0; i < solids.Count; i++) ApplyFilter(solids[i], force: false);
+    }
+
+    internal void SyncBodyFromTransform(PhysicsBody pb)
+    {
+        ProcessDirty();
+        SyncBody(pb);
+    }
+
+    private void SyncBody(PhysicsBody pb)
+    {
+        var t = pb.Owner.Transform;
+        long version = t.WorldVersion;
+        if (version != pb.TransformVersion)
+        {
+            pb.TransformVersion = version;
+            var pos = t.Position.XY();
+            float angle = AngleOf(t);
+            if (pos != pb.Position || angle != pb.Angle)
+            {
+                pb.Body.SetTransform(ToMetres(pos), angle);
+                pb.SetPose(pos, angle);
+                if (pb.Moves && pb.Body.Enabled) pb.Body.Awake = true;
+                foreach (var c in pb.Colliders) c.HasPreviousCenter = false;
+                MarkBodyChanged(pb);
+            }
+            // Scale, or a collider's own placement under the body, may have changed its shape.
+            foreach (var c in pb.Colliders)
+            {
+                c.TransformVersion = c.Transform.WorldVersion;
+                if (ShapeMoved(c, pb)) RebuildShape(c);
+            }
+        }
+        else if (pb.HasChildColliders)
+        {
+            foreach (var c in pb.Colliders)
+            {
+                if (c.Transform == t) continue;
+                long cv = c.Transform.WorldVersion;
+                if (cv == c.TransformVersion) continue;
+                c.TransformVersion = cv;
+                if (ShapeMoved(c, pb)) RebuildShape(c);
+            }
+        }
+    }
+
+    /// <summary>Whether the collider's parts in body space differ from what its fixtures were made from.</summary>
+    private bool ShapeMoved(Collider2D c, PhysicsBody pb)
+    {
+        if (c.ShapeDirty) return true;
+        var t = c.Transform;
+        var s = t.LossyScale;
+        if (c.GameObject == pb.Owner && s == c.AppliedScale) return false; // own object: only scale reshapes
+        c.AppliedScale = s;
+        var old = c.BodyVerts;
+        var oldRadius = c.BodyRadius;
+        var m = t.LocalToWorldMatrix;
+        var b = shapeBuilder;
+        b.Clear();
+        c.BuildShape(b);
+        if (b.Verts.Count != old.Length) return true;
+        float radius = c.LocalRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        if (MathF.Abs(radius - oldRadius) > 1e-4f) return true;
+        // Compare as sets of points: winding may have been reversed when built.
+        for (int i = 0; i < old.Length; i++)
+        {
+            var w = Vector3.Transform(new Vector3(b.Verts[i], 0f), m);
+            var d = new Vector2(w.X, w.Y) - pb.Position;
+            var local = new Vector2(d.X * pb.Cos + d.Y * pb.Sin, -d.X * pb.Sin + d.Y * pb.Cos);
+            bool found = false;
+            for (int j = 0; j < old.Length && !found; j++) found = Vector2.DistanceSquared(local, old[j]) < 1e-6f;
+            if (!found) return true;
+        }
+        return false;
+    }
+
+    /// <summary>World-space parts and box of a collider, refreshed when its body moved.</summary>
+    internal void UpdateWorldGeometry(Collider2D c)
+    {
+        var pb = c.Body;
+        if (pb is null || c.GeometryStamp == pb.PoseStamp) return;
+        c.GeometryStamp = pb.PoseStamp;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < c.BodyVerts.Length; i++)
+        {
+            var w = pb.ToWorld(c.BodyVerts[i]);
+            c.WorldVerts[i] = w;
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+        var r = new Vector2(c.BodyRadius);
+        c.WorldBounds = c.BodyVerts.Length == 0 ? new Aabb2D(pb.Position, pb.Position) : new Aabb2D(min - r, max + r);
+    }
+
+    // ---- the step ----
+
+    protected internal override void FixedStep(float fixedDeltaTime)
+    {
+        SyncTransforms();
+        PreStep(fixedDeltaTime);
+        aworld.Step(fixedDeltaTime);
+        PostStep();
+        TrackTriggers();
+        Deliver();
+    }
+
+    private void PreStep(float dt)
+    {
+        var g = ToMetres(Gravity);
+        for (int i = 0; i < rigidBodies.Count; i++)
+        {
+            var pb = rigidBodies[i];
+            var rb = pb.Rigidbody!;
+            var body = pb.Body;
+            if (!body.Enabled || body.BodyType == BodyType.Static) continue;
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                if (rb.GravityScale != 0f && body.Awake) body.ApplyForce(g * (body.Mass * rb.GravityScale));
+                // Where each circle starts this step: trigger tracking sweeps it from here.
+                foreach (var c in pb.Colliders)
+                {
+                    if (c.PartCount != 1 || c.PartCounts[0] != 1) continue;
+                    UpdateWorldGeometry(c);
+                    c.PreviousCenter = c.WorldVerts[c.PartStarts[0]];
+                    c.HasPreviousCenter = true;
+                }
+            }
+
+            bool move = rb.HasMoveTarget || rb.HasRotationTarget;
+            Vector2 target = rb.HasMoveTarget ? rb.MoveTarget : pb.Position;
+            float targetAngle = rb.HasRotationTarget ? rb.RotationTarget : pb.Angle;
+            Vector2 from = pb.Position;
+            float fromAngle = pb.Angle;
+            if (!move && body.BodyType == BodyType.Kinematic && (pb.Position != pb.LastStepPosition || pb.Angle != pb.LastStepAngle)
+                && Vector2.Distance(pb.Position, pb.LastStepPosition) <= MaxDrivenStep)
+            {
+                // Moved by its transform since the last step: carry that motion as speed, so what it hits gets it.
+                move = true;
+                target = pb.Position;
+                targetAngle = pb.Angle;
+                from = pb.LastStepPosition;
+                fromAngle = pb.LastStepAngle;
+                body.SetTransform(ToMetres(from), fromAngle);
+            }
+            if (!move) continue;
+            pb.Driven = true;
+            pb.DriveTarget = target;
+            pb.DriveAngle = targetAngle;
+            pb.SavedVelocity = body.LinearVelocity;
+            pb.SavedAngularVelocity = body.AngularVelocity;
+            body.LinearVelocity = ToMetres((target - from) / dt);
+            body.AngularVelocity = (targetAngle - fromAngle) / dt;
+            body.Awake = true;
+            rb.HasMoveTarget = false;
+            rb.HasRotationTarget = false;
+        }
+    }
+
+    private void PostStep()
+    {
+        for (int i = 0; i < rigidBodies.Count; i++)
+        {
+            var pb = rigidBodies[i];
+            var body = pb.Body;
+            if (!body.Enabled || body.BodyType == BodyType.Static) continue;
+            Vector2 pos;
+            float angle;
+            if (pb.Driven)
+            {
+                pb.Driven = false;
+                pos = pb.DriveTarget;
+                angle = pb.DriveAngle;
+                body.SetTransform(ToMetres(pos), angle);
+                body.LinearVelocity = pb.SavedVelocity;
+                body.AngularVelocity = pb.SavedAngularVelocity;
+            }
+            else
+            {
+                if (!body.Awake) { pb.LastStepPosition = pb.Position; pb.LastStepAngle = pb.Angle; continue; }
+                pos = ToUnits(body.Position);
+                angle = body.Rotation;
+            }
+            pb.LastStepPosition = pos;
+            pb.LastStepAngle = angle;
+            if (pos == pb.Position && angle == pb.Angle) continue;
+            bool turned = angle != pb.Angle;
+            pb.SetPose(pos, angle);
+            MarkBodyChanged(pb);
+            // Write back to the transform.
+            var t = pb.Owner.Transform;
+            t.Position = new Vector3(pos, t.Position.Z);
+            if (turned) SetWorldAngle(t, angle);
+            pb.TransformVersion = t.WorldVersion;
+            if (pb.HasChildColliders)
+                foreach (var c in pb.Colliders) c.TransformVersion = c.Transform.WorldVersion;
+        }
+    }
+
+    // ---- triggers ----
+
+    private void TrackTriggers()
+    {
+        trackStamp++;
+        candidates.Clear();
+        if (staticChanged)
+        {
+            staticChanged = false;
+            for (int i = 0; i < rigidBodies.Count; i++)
+            {
+                var pb = rigidBodies[i];
+                if (pb.Body.Enabled) candidates.AddRange(pb.Colliders);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < movedBodies.Count; i++)
+            {
+                var pb = movedBodies[i];
+                if (pb.Body.Enabled && !pb.IsStaticOwner) candidates.AddRange(pb.Colliders);
+            }
+        }
+        for (int i = 0; i < movedBodies.Count; i++) movedBodies[i].Moved = false;
+        movedBodies.Clear();
+        if (candidates.Count == 0) return;
+        if (candidates.Count > 1) candidates.Sort(byId);
+
+        pendingEnters.Clear();
+        for (int i = 0; i < candidates.Count; i++) TrackCollider(candidates[i]);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            var partners = c.TriggerPartners;
+            if (partners is null) continue;
+            for (int j = partners.Count - 1; j >= 0; j--)
+            {
+                if (j >= partners.Count) continue;
+                var o = partners[j];
+                long key = PairKey(c, o);
+                if (triggerPairs.TryGetValue(key, out int seen) && seen == trackStamp) continue;
+                RemoveTriggerPair(c, o, key);
+            }
+        }
+        events.AddRange(pendingEnters);
+        pendingEnters.Clear();
+    }
+
+    private void TrackCollider(Collider2D c)
+    {
+        var pb = c.Body;
+        if (pb is null || !c.Active || c.IsDestroyed || !pb.Body.Enabled || c.PartCount == 0) return;
+        UpdateWorldGeometry(c);
+        var box = c.WorldBounds;
+        // A fast circle on a dynamic body meets everything along its path in this step, not only where it ends.
+        bool swept = c.HasPreviousCenter && c.PartCount == 1 && c.PartCounts[0] == 1 && pb.Body.BodyType == BodyType.Dynamic;
+        var centre = c.PartCount > 0 ? c.WorldVerts[c.PartStarts[0]] : pb.Position;
+        ReadOnlySpan<Vector2> sweptCore = default;
+        if (swept)
+        {
+            scratchCore[0] = c.PreviousCenter;
+            scratchCore[1] = centre;
+            sweptCore = c.PreviousCenter == centre ? scratchCore.AsSpan(1, 1) : scratchCore.AsSpan(0, 2);
+            var r = new Vector2(c.BodyRadius);
+            box = new Aabb2D(Vector2.Min(box.Min, c.PreviousCenter - r), Vector2.Max(box.Max, c.PreviousCenter + r));
+        }
+        Query(box);
+        if (hits.Count > 1) hits.Sort(byId);
+        int layer = c.GameObject.Layer;
+        for (int h = 0; h < hits.Count; h++)
+        {
+            var o = hits[h];
+            if (o == c || o.Body == pb || !o.Active || o.IsDestroyed || o.Body is null || !o.Body.Body.Enabled) continue;
+            if (!c.IsTrigger && !o.IsTrigger) continue;
+            if (!pb.Moves && !o.Body.Moves) continue;
+            if (!LayersCollide(layer, o.GameObject.Layer)) continue;
+            long key = PairKey(c, o);
+            if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
+            UpdateWorldGeometry(o);
+            if (!o.WorldBounds.Intersects(box)) continue;
+            bool touching = swept ? OverlapsCore(o, sweptCore, c.BodyRadius) : Overlaps(c, o);
+            if (!touching) continue;
+            ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
+            seen = trackStamp;
+            if (existed) continue;
+            (c.TriggerPartners ??= new(4)).Add(o);
+            (o.TriggerPartners ??= new(4)).Add(c);
+            pendingEnters.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerEnter, c, o));
+        }
+        hits.Clear();
+    }
+
+    private static bool Overlaps(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < a.PartCount; i++)
+        {
+            var pa = a.WorldPart(i);
+            for (int j = 0; j < b.PartCount; j++)
+                if (Geometry2D.Overlap(pa, a.WorldRadius, b.WorldPart(j), b.WorldRadius)) return true;
+        }
+        return false;
+    }
+
+    private static bool OverlapsCore(Collider2D c, ReadOnlySpan<Vector2> core, float radius)
+    {
+        for (int j = 0; j < c.PartCount; j++)
+            if (Geometry2D.Overlap(core, radius, c.WorldPart(j), c.WorldRadius)) return true;
+        return false;
+    }
+
+    private void ExitTriggerPairs(Collider2D c)
+    {
+        var partners = c.TriggerPartners;
+        if (partners is null) return;
+        for (int j = partners.Count - 1; j >= 0; j--)
+        {
+            if (j >= partners.Count) continue;
+            var o = partners[j];
+            RemoveTriggerPair(c, o, PairKey(c, o));
+        }
+    }
+
+    private void RemoveTriggerPair(Collider2D a, Collider2D b, long key)
+    {
+        if (!triggerPairs.Remove(key)) return;
+        a.TriggerPartners?.Remove(b);
+        b.TriggerPartners?.Remove(a);
+        events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b));
+    }
+
+    // ---- solid contacts (inside Aether's step: buffer only) ----
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        contact.GetWorldManifold(out var normal, out var points);
+        int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+        var e = new PhysicsEvent
+        {
+            Kind = PhysicsEventKind.CollisionEnter,
+            A = a, B = b,
+            Points = count,
+            P0 = count > 0 ? ToUnits(points[0]) : default,
+            P1 = count > 1 ? ToUnits(points[1]) : default,
+            Normal = new Vector2(normal.X, normal.Y),
+        };
+        events.Add(e.Ordered());
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        events.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionExit, A = a, B = b }.Ordered());
+    }
+
+    // ---- delivery ----
+
+    private void Deliver()
+    {
+        if (delivering) return;
+        delivering = true;
+        try
+        {
+            // Handlers may add events (a collider switched off inside a handler reports its exits): they are delivered too.
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                DeliverSide(in e, e.A, e.B, selfIsA: true);
+                DeliverSide(in e, e.B, e.A, selfIsA: false);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            delivering = false;
+        }
+    }
+
+    private void DeliverSide(in PhysicsEvent e, Collider2D self, Collider2D other, bool selfIsA)
+    {
+        var need = e.Kind switch
+        {
+            PhysicsEventKind.TriggerEnter => Behaviour.PhysicsCallbacks.TriggerEnter,
+            PhysicsEventKind.TriggerExit => Behaviour.PhysicsCallbacks.TriggerExit,
+            PhysicsEventKind.CollisionEnter => Behaviour.PhysicsCallbacks.CollisionEnter,
+            _ => Behaviour.PhysicsCallbacks.CollisionExit,
+        };
+        targets.Clear();
+        var go = self.GameObject;
+        CollectTargets(go, need);
+        var rbOwner = self.AttachedRigidbodyOwner;
+        if (rbOwner is not null && rbOwner != go) CollectTargets(rbOwner, need);
+        if (targets.Count == 0) return;
+
+        Collision2D? collision = null;
+        if (e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit)
+        {
+            collision = collisionPool.Count > 0 ? collisionPool.Pop() : new Collision2D();
+            var toSelf = selfIsA ? -e.Normal : e.Normal;
+            var rel = VelocityOf(other) - VelocityOf(self);
+            collision.Set(self, other, e.Points, e.P0, e.P1, toSelf, rel);
+        }
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var b = targets[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case PhysicsEventKind.TriggerEnter: b.InvokeTriggerEnter2D(other); break;
+                    case PhysicsEventKind.TriggerExit: b.InvokeTriggerExit2D(other); break;
+                    case PhysicsEventKind.CollisionEnter: b.InvokeCollisionEnter2D(collision!); break;
+                    default: b.InvokeCollisionExit2D(collision!); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        targets.Clear();
+        if (collision is not null) { collision.Clear(); collisionPool.Push(collision); }
+    }
+
+    private void CollectTargets(GameObject go, Behaviour.PhysicsCallbacks need)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.Awoken && (b.OverriddenPhysicsCallbacks & need) != 0)
+                targets.Add(b);
+    }
+
+    private static Vector2 VelocityOf(Collider2D c)
+        => c.Body is { Rigidbody: not null } pb ? ToUnits(pb.Body.LinearVelocity) : Vector2.Zero;
+
+    // ---- queries ----
+
+    private void Query(Aabb2D box)
+    {
+        hits.Clear();
+        queryStamp++;
+        var aabb = new AABB(ToMetres(box.Min), ToMetres(box.Max));
+        aworld.QueryAABB(queryCallback, ref aabb);
+    }
+
+    private bool OnQueryFixture(Fixture f)
+    {
+        if (f.Tag is Collider2D c && c.QueryStamp != queryStamp)
+        {
+            c.QueryStamp = queryStamp;
+            hits.Add(c);
+        }
+        return true;
+    }
+
+    private bool Accepts(Collider2D c, int layerMask)
+    {
+        if (!c.Active || c.IsDestroyed || c.Body is null || !c.Body.Body.Enabled) return false;
+        if (!QueriesHitTriggers && c.IsTrigger) return false;
+        int layer = c.GameObject.Layer;
+        return (uint)layer < 32u && (layerMask & (1 << layer)) != 0;
+    }
+
+    /// <summary>
+    /// Every enabled collider that touches the circle (game units), triggers included unless switched off, in a stable
+    /// order (the order colliders were first registered). Clears and fills <paramref name="results"/>; returns the count.
+    /// </summary>
+    public int OverlapCircle(Vector2 point, float radius, int layerMask, List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        SyncTransforms();
+        radius = MathF.Max(0f, radius);
+        Query(new Aabb2D(point - new Vector2(radius), point + new Vector2(radius)));
+        scratchCore[0] = point;
+        var core = scratchCore.AsSpan(0, 1);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var c = hits[i];
+            if (!Accepts(c, layerMask)) continue;
+            UpdateWorldGeometry(c);
+            if (OverlapsCore(c, core, radius)) results.Add(c);
+        }
+        hits.Clear();
+        if (results.Count > 1) results.Sort(byId);
+        return results.Count;
+    }
+
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask)
+    {
+        SyncTransforms();
+        Query(new Aabb2D(point, point));
+        Collider2D? best = null;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var c = hits[i];
+            if (!Accepts(c, layerMask) || (best is not null && c.Id > best.Id)) continue;
+            UpdateWorldGeometry(c);
+            for (int p = 0; p < c.PartCount; p++)
+                if (Geometry2D.PointInCore(c.WorldPart(p), c.WorldRadius, point)) { best = c; break; }
+        }
+        hits.Clear();
+        return best;
+    }
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        SyncTransforms();
+        if (direction == Vector2.Zero) return default;
+        var dir = Vector2.Normalize(direction);
+        if (float.IsInfinity(distance) || distance > 1e6f) distance = 1e6f;
+        if (distance <= 0f) return default;
+        var end = origin + dir * distance;
+        rayMask = layerMask;
+        rayHit = null;
+        rayFraction = 2f;
+        aworld.RayCast(rayCallback, ToMetres(origin), ToMetres(end));
+        var hit = rayHit;
+        rayHit = null;
+        if (hit is null) return default;
+        return new RaycastHit2D(hit, ToUnits(rayPoint), new Vector2(rayNormal.X, rayNormal.Y), rayFraction * distance, rayFraction);
+    }
+
+    private float OnRayFixture(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Collider2D c || !Accepts(c, rayMask)) return -1f;
+        if (fraction < rayFraction || (fraction == rayFraction && rayHit is not null && c.Id < rayHit.Id))
+        {
+            rayFraction = fraction;
+            rayHit = c;
+            rayPoint = point;
+            rayNormal = normal;
+        }
+        return fraction;
+    }
+
+    protected internal override void Shutdown()
+    {
+        events.Clear();
+        aworld.Clear();
+    }
+
+    // ---- list helpers (swap-remove with stored indices) ----
+
+    private delegate ref int IndexOf(PhysicsBody b);
+
+    private static void AddTo(List<PhysicsBody> list, PhysicsBody b, ref int index)
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(b);
+    }
+
+    private static void RemoveAt(List<PhysicsBody> list, PhysicsBody b, ref int index, IndexOf indexOf)
+    {
+        int i = index;
+        if (i < 0) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            var moved = list[last];
+            list[i] = moved;
+            indexOf(moved) = i;
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+}
+
+internal enum PhysicsEventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
+
+/// <summary>A buffered physics event; A is the collider registered first.</summary>
+internal struct PhysicsEvent
+{
+    public PhysicsEventKind Kind;
+    public Collider2D A, B;
+    public int Points;
+    public Vector2 P0, P1;
+    /// <summary>From A toward B.</summary>
+    public Vector2 Normal;
+
+    public static PhysicsEvent Trigger(PhysicsEventKind kind, Collider2D a, Collider2D b)
+        => new PhysicsEvent { Kind = kind, A = a, B = b }.Ordered();
+
+    public readonly PhysicsEvent Ordered()
+    {
+        if (A.Id <= B.Id) return this;
+        var e = this;
+        e.A = B;
+        e.B = A;
+        e.Normal = -Normal;
+        return e;
+    }
+}

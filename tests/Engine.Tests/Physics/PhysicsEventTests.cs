@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Prismfall.Engine.Tests.Physics;
+
+public sealed class PhysicsEventTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public PhysicsEventTests() => P.Log.Clear();
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A dynamic ball moving right at 600 units/s from x = -100 through a trigger box at the origin.</summary>
+    private (GameObject ball, GameObject zone) BallThroughZone(bool ballTrigger = false, bool zoneTrigger = true)
+    {
+        var zone = P.Obj("zone", 0, 0);
+        P.Box(zone, 40, 40, zoneTrigger);
+        P.Rec(zone);
+        var ball = P.Obj("ball", -100, 0);
+        P.Body(ball, velocity: new Vector2(600, 0));
+        P.Circle(ball, 10, ballTrigger);
+        P.Rec(ball);
+        return (ball, zone);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // solid ball, trigger zone
+    [InlineData(true, true)]   // sensor against sensor
+    [InlineData(true, false)]  // trigger ball, solid zone
+    public void TriggerEnterAndExitReachBothObjectsAfterTheStep(bool ballTrigger, bool zoneTrigger)
+    {
+        var (ball, _) = BallThroughZone(ballTrigger, zoneTrigger);
+        var rec = ball.GetComponent<Recorder>()!;
+        float xAtEnter = float.NaN;
+        rec.OnEnter = _ => xAtEnter = ball.Transform.Position.X;
+        host.StepSeconds(0.5f);
+        Assert.Equal(new[]
+        {
+            "zone:TriggerEnter(ball)", "ball:TriggerEnter(zone)",
+            "zone:TriggerExit(ball)", "ball:TriggerExit(zone)",
+        }, P.Log);
+        // Delivered after the step: the transform already shows where the step put the ball, touching the zone.
+        Assert.Equal(FramePhase.Fixed, rec.PhaseAtCall);
+        Assert.InRange(xAtEnter, -30.5f, -18f);
+    }
+
+    [Fact]
+    public void EventsOfOneStepComeInRegistrationOrder()
+    {
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball);
+        P.Rec(ball);
+        for (int i = 0; i < 4; i++)
+        {
+            var t = P.Obj($"t{i}", (i - 1.5f) * 8f, 0);
+            P.Box(t, 6, 6, trigger: true);
+        }
+        P.Circle(ball, 20); // registered last, touches all four at once
+        host.Step(3);
+        Assert.Equal(new[] { "ball:TriggerEnter(t0)", "ball:TriggerEnter(t1)", "ball:TriggerEnter(t2)", "ball:TriggerEnter(t3)" }, P.Log);
+    }
+
+    public enum Ending { DisableCollider, DestroyObject, DeactivateObject, DestroyCollider, SimulatedOff }
+
+    [Theory]
+    [InlineData(Ending.DisableCollider)]
+    [InlineData(Ending.DestroyObject)]
+    [InlineData(Ending.DeactivateObject)]
+    [InlineData(Ending.DestroyCollider)]
+    public void ExitsFireWhenTheZoneGoesAway(Ending ending)
+    {
+        var zone = P.Obj("zone", 0, 0);
+        var box = P.Box(zone, 100, 100, trigger: true);
+        P.Rec(zone);
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball);
+        P.Circle(ball, 10);
+        P.Rec(ball);
+        host.Step(3);
+        Assert.Equal(new[] { "zone:TriggerEnter(ball)", "ball:TriggerEnter(zone)" }, P.Log);
+        P.Log.Clear();
+        switch (ending)
+        {
+            case Ending.DisableCollider: box.Enabled = false; break;
+            case Ending.DestroyObject: EngineObject.Destroy(zone); break;
+            case Ending.DeactivateObject: zone.SetActive(false); break;
+            case Ending.DestroyCollider: EngineObject.Destroy(box); break;
+        }
+        host.Step(3);
+        // The zone's own behaviour hears it only while its object is still alive and active.
+        var expected = ending == Ending.DisableCollider || ending == Ending.DestroyCollider
+            ? new[] { "zone:TriggerExit(ball)", "ball:TriggerExit(zone)" }
+            : new[] { "ball:TriggerExit(zone)" };
+        Assert.Equal(expected, P.Log);
+        Assert.Equal(0, host.World.GetSystem<PhysicsSystem>().TriggerPairCount);
+    }
+
+    [Theory]
+    [InlineData(Ending.DisableCollider)]
+    [InlineData(Ending.DeactivateObject)]
+    [InlineData(Ending.SimulatedOff)]
+    public void ExitsFireWhenTheMovingBodyGoesAwayAndEnterAgainWhenBack(Ending ending)
+    {
+        var zone = P.Obj("zone", 0, 0);
+        P.Box(zone, 100, 100, trigger: true);
+        P.Rec(zone);
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball);
+        var circle = P.Circle(ball, 10);
+        host.Step(3);
+        P.Log.Clear();
+        switch (ending)
+        {
+            case Ending.DisableCollider: circle.Enabled = false; break;
+            case Ending.DeactivateObject: ball.SetActive(false); break;
+            case Ending.SimulatedOff: rb.Simulated = false; break;
+        }
+        host.Step(3);
+        Assert.Equal(new[] { "zone:TriggerExit(ball)" }, P.Log);
+        P.Log.Clear();
+        switch (ending)
+        {
+            case Ending.DisableCollider: circle.Enabled = true; break;
+            case Ending.DeactivateObject: ball.SetActive(true); break;
+            case Ending.SimulatedOff: rb.Simulated = true; break;
+        }
+        host.Step(3);
+        Assert.Equal(new[] { "zone:TriggerEnter(ball)" }, P.Log);
+    }
+
+    [Fact]
+    public void HandlersMayDestroyDisableCreateMoveAndReparent()
+    {
+        var zones = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var z = P.Obj($"z{i}", i * 60f, 0);
+            P.Box(z, 20, 20, trigger: true);
+            zones.Add(z);
+        }
+        var holder = P.Obj("holder", 500, 500);
+        var ball = P.Obj("ball", -60, 0);
+        P.Body(ball, velocity: new Vector2(900, 0));
+        var circle = P.Circle(ball, 5);
+        var rec = P.Rec(ball);
+        int spawned = 0;
+        rec.OnEnter = other =>
+        {
+            switch (other.GameObject.Name)
+            {
+                case "z0":
+                    EngineObject.Destroy(other.GameObject);
+                    var extra = P.Obj($"spawn{spawned++}", ball.Transform.Position.X + 400f, 0);
+                    P.Box(extra, 20, 20, trigger: true);
+                    break;
+                case "z1":
+                    other.Transform.SetParent(holder.Transform, worldPositionStays: false); // jumps far away
+                    break;
+                case "z2":
+                    circle.Enabled = false; // stops making contacts at once
+                    break;
+            }
+        };
+        host.StepSeconds(1.5f);
+        Assert.Contains("ball:TriggerEnter(z0)", P.Log);
+        Assert.Contains("ball:TriggerExit(z0)", P.Log);
+        Assert.Contains("ball:TriggerEnter(z1)", P.Log);
+        Assert.Contains("ball:TriggerExit(z1)", P.Log);
+        Assert.Contains("ball:TriggerEnter(z2)", P.Log);
+        Assert.Contains("ball:TriggerExit(z2)", P.Log);
+        Assert.DoesNotContain("ball:TriggerEnter(spawn0)", P.Log); // the collider was off before reaching it
+        Assert.Equal(0, host.World.GetSystem<PhysicsSystem>().TriggerPairCount);
+    }
+
+    [Fact]
+    public void AFastSmallBallMeetsEveryThinTriggerOnItsPath()
+    {
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball, velocity: new Vector2(6000, 0)); // 120 units per step
+        P.Circle(ball, 2);
+        P.Rec(ball);
+        for (int i = 0; i < 10; i++)
+        {
+            var t = P.Obj($"t{i}", 50f + i * 37f, 0);
+            P.Box(t, 3, 40, trigger: true);
+        }
+        host.StepSeconds(0.3f);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Contains($"ball:TriggerEnter(t{i})", P.Log);
+            Assert.Contains($"ball:TriggerExit(t{i})", P.Log);
+        }
+    }
+
+    [Fact]
+    public void CollisionCarriesContactNormalAndTheVelocityAfterTheBounce()
+    {
+        var wall = P.Obj("wall", 100, 0, layer: 11);
+        P.Box(wall, 20, 400);
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball, velocity: new Vector2(500, 0));
+        var circle = P.Circle(ball, 10);
+        circle.SharedMaterial = new PhysicsMaterial2D(0f, 1f);
+        var rec = P.Rec(ball);
+        P.Rec(wall);
+        host.StepSeconds(0.5f);
+        Assert.Equal("wall:CollisionEnter(ball)", P.Log[0]);
+        Assert.Equal("ball:CollisionEnter(wall)", P.Log[1]);
+        Assert.True(rec.VelocityAtHit.X < -400f, $"velocity after the solve: {rec.VelocityAtHit}");
+        Assert.True(rec.NormalAtHit.X < -0.99f, $"normal toward the ball: {rec.NormalAtHit}");
+        Assert.True(rec.PointsAtHit >= 1);
+        Assert.InRange(rec.PointAtHit.X, 85f, 95f);
+        Assert.Contains("ball:CollisionExit(wall)", P.Log);
+    }
+
+    [Fact]
+    public void IgnoreCollisionLetsTwoBodiesPassAndRestoreMakesThemCollide()
+    {
+        var a = P.Obj("a", -50, 0);
+        P.Body(a, velocity: new Vector2(300, 0));
+        var ca = P.Circle(a, 10);
+        P.Rec(a);
+        var b = P.Obj("b", 50, 0);
+        P.Body(b, velocity: new Vector2(-300, 0));
+        var cb = P.Circle(b, 10);
+        Physics2D.IgnoreCollision(ca, cb);
+        Assert.True(Physics2D.GetIgnoreCollision(cb, ca));
+        host.StepSeconds(0.5f);
+        Assert.Empty(P.Log);
+        Assert.True(a.Transform.Position.X > 50f, "a passed through b");
+
+        Physics2D.IgnoreCollision(ca, cb, false);
+        a.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(-300, 0);
+        b.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(300, 0);
+        host.StepSeconds(0.5f);
+        Assert.Contains("a:CollisionEnter(b)", P.Log);
+    }
+
+    [Fact]
+    public void IgnoreCollisionAlsoSilencesTriggersAndEndsATouchingPair()
+    {
+        var zone = P.Obj("zone", 0, 0);
+        var box = P.Box(zone, 100, 100, trigger: true);
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball);
+        var circle = P.Circle(ball, 10);
+        P.Rec(ball);
+        host.Step(2);
+        Physics2D.IgnoreCollision(box, circle);
+        host.Step(2);
+        Assert.Equal(new[] { "ball:TriggerEnter(zone)", "ball:TriggerExit(zone)" }, P.Log);
+    }
+
+    [Fact]
+    public void LayerMatrixStopsTriggersAndCollisions()
+    {
+        Physics2D.IgnoreLayerCollision(10, 12);
+        var zone = P.Obj("zone", 0, 0, layer: 10);
+        P.Box(zone, 100, 100, trigger: true);
+        var wall = P.Obj("wall", 60, 0, layer: 10);
+        P.Box(wall, 10, 100);
+        var ball = P.Obj("ball", 0, 0, layer: 12);
+        P.Body(ball, velocity: new Vector2(600, 0));
+        P.Circle(ball, 10);
+        P.Rec(ball);
+        host.StepSeconds(0.3f);
+        Assert.Empty(P.Log);
+        Assert.True(ball.Transform.Position.X > 100f);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(12, 10));
+    }
+}

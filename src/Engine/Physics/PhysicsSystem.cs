@@ -40,7 +40,8 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly HashSet<long> ignoredPairs = new();
     private readonly int[] layerMasks = new int[LayerMask.LayerCount];
     private readonly List<PhysicsEvent> events = new();
-    private readonly List<PhysicsEvent> pendingEnters = new();
+    private readonly List<PendingEnter> pendingEnters = new();
+    private readonly Stack<List<Collider2D>> partnerPool = new();
     private readonly Stack<Collision2D> collisionPool = new();
     private readonly List<Collider2D> hits = new();
     private readonly List<Collider2D> candidates = new();
@@ -57,6 +58,7 @@ public sealed class PhysicsSystem : WorldSystem
     private bool staticChanged;
     private long lastSeenTransformVersion = -1;
     private bool delivering;
+    private double lastStepTime = -1;
 
     // Ray cast state (Aether's queries are not re-entrant; neither are ours).
     private int rayMask;
@@ -782,6 +784,10 @@ public sealed class PhysicsSystem : WorldSystem
     private void PreStep(float dt)
     {
         var g = ToMetres(Gravity);
+        // Transforms move once per frame: a kinematic body's move since the last step took the frame time in between.
+        double now = World.Time.ElapsedTime;
+        float motionTime = lastStepTime >= 0 && now > lastStepTime ? (float)(now - lastStepTime) : dt;
+        lastStepTime = now;
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var pb = rigidBodies[i];
@@ -816,6 +822,15 @@ public sealed class PhysicsSystem : WorldSystem
                 from = pb.LastStepPosition;
                 fromAngle = pb.LastStepAngle;
                 body.SetTransform(ToMetres(from), fromAngle);
+                pb.Driven = true;
+                pb.DriveTarget = target;
+                pb.DriveAngle = targetAngle;
+                pb.SavedVelocity = body.LinearVelocity;
+                pb.SavedAngularVelocity = body.AngularVelocity;
+                body.LinearVelocity = ToMetres((target - from) / motionTime);
+                body.AngularVelocity = (targetAngle - fromAngle) / motionTime;
+                body.Awake = true;
+                continue;
             }
             if (!move) continue;
             pb.Driven = true;
@@ -915,7 +930,9 @@ public sealed class PhysicsSystem : WorldSystem
                 RemoveTriggerPair(c, o, key);
             }
         }
-        events.AddRange(pendingEnters);
+        // Enters in a stable order: by the moving collider, then by the other one.
+        if (pendingEnters.Count > 1) pendingEnters.Sort(PendingEnter.Compare);
+        foreach (var pe in pendingEnters) events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerEnter, pe.Mover, pe.Other));
         pendingEnters.Clear();
     }
 
@@ -938,7 +955,6 @@ public sealed class PhysicsSystem : WorldSystem
             box = new Aabb2D(Vector2.Min(box.Min, c.PreviousCenter - r), Vector2.Max(box.Max, c.PreviousCenter + r));
         }
         Query(box);
-        if (hits.Count > 1) hits.Sort(byId);
         int layer = c.GameObject.Layer;
         for (int h = 0; h < hits.Count; h++)
         {
@@ -956,9 +972,9 @@ public sealed class PhysicsSystem : WorldSystem
             ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
             seen = trackStamp;
             if (existed) continue;
-            (c.TriggerPartners ??= new(4)).Add(o);
-            (o.TriggerPartners ??= new(4)).Add(c);
-            pendingEnters.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerEnter, c, o));
+            (c.TriggerPartners ??= RentList()).Add(o);
+            (o.TriggerPartners ??= RentList()).Add(c);
+            pendingEnters.Add(new PendingEnter(c, o));
         }
         hits.Clear();
     }
@@ -996,9 +1012,20 @@ public sealed class PhysicsSystem : WorldSystem
     private void RemoveTriggerPair(Collider2D a, Collider2D b, long key)
     {
         if (!triggerPairs.Remove(key)) return;
-        a.TriggerPartners?.Remove(b);
-        b.TriggerPartners?.Remove(a);
+        DropPartner(a, b);
+        DropPartner(b, a);
         events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b));
+    }
+
+    // Partner lists come from a pool: thousands of triangles touched once each must not allocate a list apiece.
+    private List<Collider2D> RentList() => partnerPool.Count > 0 ? partnerPool.Pop() : new List<Collider2D>(4);
+
+    private void DropPartner(Collider2D c, Collider2D other)
+    {
+        var list = c.TriggerPartners;
+        if (list is null) return;
+        list.Remove(other);
+        if (list.Count == 0) { c.TriggerPartners = null; partnerPool.Push(list); }
     }
 
     // ---- solid contacts (inside Aether's step: buffer only) ----
@@ -1238,6 +1265,12 @@ public sealed class PhysicsSystem : WorldSystem
         list.RemoveAt(last);
         index = -1;
     }
+}
+
+internal readonly record struct PendingEnter(Collider2D Mover, Collider2D Other)
+{
+    public static readonly Comparison<PendingEnter> Compare = static (a, b) =>
+        a.Mover.Id != b.Mover.Id ? a.Mover.Id.CompareTo(b.Mover.Id) : a.Other.Id.CompareTo(b.Other.Id);
 }
 
 internal enum PhysicsEventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Prismfall.Engine;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using AXf = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Prismfall.Bench;
+
+/// <summary>
+/// A picture of 5,000 static triangle triggers (layer 10) inside a walled field (layer 11), 20 bouncing bombs flying
+/// through it, and one circle query over about 100 triangles per frame; one physics step per frame, 600 frames.
+/// "physics" runs it on our layer and prints ours / raw; "physics-raw" is the same world written directly on Aether
+/// with its own sensor contacts.
+/// </summary>
+public static class PhysicsBench
+{
+    private const int Columns = 50, Rows = 50;           // 2 triangles per cell: 5,000 triangles
+    private const float Cell = 18f;                       // game units
+    private const float FieldHalfWidth = 540f, FieldHalfHeight = 700f;
+    private const int Bombs = 20;
+    private const float BombRadius = 12f, BombSpeed = 800f;
+    private const float QueryRadius = 72f;                // about 100 triangles
+    private const int Frames = 600;
+    private const float Step = 0.02f;
+
+    private static Vector2 PictureOrigin => new(-Columns * Cell * 0.5f, -Rows * Cell * 0.5f);
+
+    private static IEnumerable<(Vector2 A, Vector2 B, Vector2 C)> Triangles()
+    {
+        var o = PictureOrigin;
+        for (int y = 0; y < Rows; y++)
+            for (int x = 0; x < Columns; x++)
+            {
+                var p = o + new Vector2(x * Cell, y * Cell);
+                yield return (p, p + new Vector2(Cell, 0), p + new Vector2(Cell, Cell));
+                yield return (p, p + new Vector2(Cell, Cell), p + new Vector2(0, Cell));
+            }
+    }
+
+    private static (Vector2 Pos, Vector2 Vel)[] BombStarts()
+    {
+        var rng = new Random(7);
+        var starts = new (Vector2, Vector2)[Bombs];
+        for (int i = 0; i < Bombs; i++)
+        {
+            var pos = new Vector2((float)(rng.NextDouble() * 2 - 1) * 480f, (float)(rng.NextDouble() * 2 - 1) * 640f);
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            starts[i] = (pos, new Vector2(MathF.Cos(a), MathF.Sin(a)) * BombSpeed);
+        }
+        return starts;
+    }
+
+    private static Vector2 QueryPoint(int frame)
+    {
+        float t = frame * 0.05f;
+        return new Vector2(MathF.Cos(t) * 300f, MathF.Sin(t * 0.7f) * 300f);
+    }
+
+    private sealed class BombCounter : Behaviour
+    {
+        public static int Enters;
+        protected override void OnTriggerEnter2D(Collider2D other) => Enters++;
+    }
+
+    [BenchCase("physics")]
+    private static BenchResult Ours()
+    {
+        var raw = Raw();
+        var ours = RunOurs(out int enters, out int found);
+        if (enters == 0 || found == 0) throw new InvalidOperationException("the picture saw no bombs");
+        return ours with { Ratio = ours.MedianMs / raw.MedianMs };
+    }
+
+    [BenchCase("physics-raw")]
+    private static BenchResult Raw() => RunRaw(out _, out _);
+
+    private static BenchResult RunOurs(out int enters, out int found)
+    {
+        using var host = new HeadlessHost(Step);
+        host.World.Time.FixedDeltaTime = Step;
+        var bounce = new PhysicsMaterial2D(0f, 1f);
+        Wall(-FieldHalfWidth - 50f, 0, 100, FieldHalfHeight * 2 + 200);
+        Wall(FieldHalfWidth + 50f, 0, 100, FieldHalfHeight * 2 + 200);
+        Wall(0, FieldHalfHeight + 50f, FieldHalfWidth * 2 + 200, 100);
+        Wall(0, -FieldHalfHeight - 50f, FieldHalfWidth * 2 + 200, 100);
+
+        var picture = new GameObject("picture");
+        int n = 0;
+        foreach (var (a, b, c) in Triangles())
+        {
+            var go = new GameObject($"tri{n++}") { Layer = 10 };
+            go.Transform.SetParent(picture.Transform, false);
+            var centre = (a + b + c) / 3f;
+            go.Transform.LocalPosition = new Vector3(centre, 0f);
+            var poly = go.AddComponent<PolygonCollider2D>();
+            poly.SetPath(0, new[] { a - centre, b - centre, c - centre });
+            poly.IsTrigger = true;
+        }
+        foreach (var (pos, vel) in BombStarts())
+        {
+            var go = new GameObject("bomb");
+            go.Transform.Position = new Vector3(pos, 0f);
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.LinearDrag = 0f;
+            rb.AngularDrag = 0f;
+            var circle = go.AddComponent<CircleCollider2D>();
+            circle.Radius = BombRadius;
+            circle.SharedMaterial = bounce;
+            go.AddComponent<BombCounter>();
+            rb.Velocity = vel;
+        }
+        BombCounter.Enters = 0;
+        int frame = 0, total = 0;
+        var result = FrameTimer.Measure(() =>
+        {
+            host.Step();
+            total += Physics2D.OverlapCircleAll(QueryPoint(frame++), QueryRadius, 1 << 10).Length;
+        }, warmup: 60, frames: Frames);
+        enters = BombCounter.Enters;
+        found = total;
+        return result;
+
+        void Wall(float x, float y, float w, float h)
+        {
+            var go = new GameObject("wall") { Layer = 11 };
+            go.Transform.Position = new Vector3(x, y, 0f);
+            go.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
+            go.GetComponent<BoxCollider2D>()!.SharedMaterial = bounce;
+        }
+    }
+
+    private static BenchResult RunRaw(out int enters, out int found)
+    {
+        const float s = 1f / PhysicsSystem.UnitsPerMetre;
+        var world = new AWorld(AVec.Zero);
+        int sensorEnters = 0;
+        world.ContactManager.BeginContact = c => { if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) sensorEnters++; return true; };
+        Wall(-FieldHalfWidth - 50f, 0, 100, FieldHalfHeight * 2 + 200);
+        Wall(FieldHalfWidth + 50f, 0, 100, FieldHalfHeight * 2 + 200);
+        Wall(0, FieldHalfHeight + 50f, FieldHalfWidth * 2 + 200, 100);
+        Wall(0, -FieldHalfHeight - 50f, FieldHalfWidth * 2 + 200, 100);
+        foreach (var (a, b, c) in Triangles())
+        {
+            var centre = (a + b + c) / 3f;
+            var body = world.CreateBody(new AVec(centre.X * s, centre.Y * s), 0f, BodyType.Static);
+            var verts = new Vertices(3) { M(a - centre), M(b - centre), M(c - centre) };
+            var f = body.CreateFixture(new PolygonShape(verts, 1f));
+            f.IsSensor = true;
+            f.CollisionCategories = Category.Cat11;
+        }
+        foreach (var (pos, vel) in BombStarts())
+        {
+            var body = world.CreateBody(M(pos), 0f, BodyType.Dynamic);
+            var f = body.CreateCircle(BombRadius * s, 1f);
+            f.Restitution = 1f;
+            f.Friction = 0f;
+            body.LinearVelocity = M(vel);
+            body.AngularDamping = 0f;
+        }
+        var probe = new CircleShape(QueryRadius * s, 1f);
+        var hits = new List<Fixture>();
+        AXf probeXf = default;
+        QueryReportFixtureDelegate report = f =>
+        {
+            if ((f.CollisionCategories & Category.Cat11) == 0) return true;
+            var xf = f.Body.GetTransform();
+            if (Collision.TestOverlap(probe, 0, f.Shape, 0, ref probeXf, ref xf)) hits.Add(f);
+            return true;
+        };
+        int frame = 0, total = 0;
+        var result = FrameTimer.Measure(() =>
+        {
+            world.Step(Step);
+            var p = QueryPoint(frame++);
+            probeXf = new AXf(M(p), 0f);
+            var box = new AABB(M(p - new Vector2(QueryRadius)), M(p + new Vector2(QueryRadius)));
+            hits.Clear();
+            world.QueryAABB(report, ref box);
+            total += hits.Count;
+        }, warmup: 60, frames: Frames);
+        enters = sensorEnters;
+        found = total;
+        return result;
+
+        static AVec M(Vector2 v) => new(v.X * s, v.Y * s);
+
+        void Wall(float x, float y, float w, float h)
+        {
+            var body = world.CreateBody(M(new Vector2(x, y)), 0f, BodyType.Static);
+            var f = body.CreateRectangle(w * s, h * s, 1f, AVec.Zero);
+            f.Restitution = 1f;
+            f.Friction = 0f;
+        }
+    }
+}

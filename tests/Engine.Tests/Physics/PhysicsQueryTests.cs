@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Prismfall.Engine.Tests.Physics;
+
+public sealed class PhysicsQueryTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public PhysicsQueryTests() => P.Log.Clear();
+    public void Dispose() => host.Dispose();
+
+    private static string[] Names(Collider2D[] found) => found.Select(c => c.GameObject.Name).ToArray();
+
+    [Fact]
+    public void OverlapCircleIncludesTriggersHonoursTheMaskAndKeepsCreationOrder()
+    {
+        var tri = P.Obj("tri", 0, 0, layer: 10);
+        P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
+        var wall = P.Obj("wall", 5, 0, layer: 11);
+        P.Box(wall, 4, 4);
+        var hidden = P.Obj("hidden", 0, 0, layer: LayerMask.IgnoreRaycastLayer);
+        P.Circle(hidden, 5);
+        var off = P.Obj("off", 0, 0, layer: 10);
+        P.Circle(off, 5).Enabled = false;
+
+        Assert.Equal(new[] { "tri", "wall" }, Names(Physics2D.OverlapCircleAll(Vector2.Zero, 3f)));
+        Assert.Equal(new[] { "tri" }, Names(Physics2D.OverlapCircleAll(Vector2.Zero, 3f, 1 << 10)));
+        Assert.Equal(new[] { "tri", "wall", "hidden" }, Names(Physics2D.OverlapCircleAll(Vector2.Zero, 3f, Physics2D.AllLayers)));
+        Assert.Equal(new[] { "tri", "wall" }, Names(Physics2D.OverlapCircleAll(Vector2.Zero, 3f, LayerMask.GetMask("Default") | (1 << 10) | (1 << 11))).Take(2).ToArray());
+        var buffer = new Collider2D[1];
+        Assert.Equal(1, Physics2D.OverlapCircleNonAlloc(Vector2.Zero, 3f, buffer));
+        Assert.Equal("tri", buffer[0].GameObject.Name);
+    }
+
+    [Theory]
+    // Triangle (-10,-10) (10,-10) (0,10); circles just touching, just short of, and overlapping its parts.
+    [InlineData(0f, 15f, 5f, true)]        // apex exactly at the circle's edge
+    [InlineData(0f, 15f, 4.99f, false)]
+    [InlineData(0f, -15f, 5f, true)]       // bottom edge touched
+    [InlineData(0f, -15f, 4.99f, false)]
+    [InlineData(9f, 8f, 4.5f, false)]      // inside the triangle's box, outside the triangle itself
+    [InlineData(0f, 0f, 0.5f, true)]       // centre inside, far from every edge
+    [InlineData(100f, 100f, 200f, true)]   // circle swallowing the triangle
+    public void OverlapCircleIsExactAtTheEdge(float x, float y, float r, bool expected)
+    {
+        var tri = P.Obj("tri", 0, 0, layer: 10);
+        P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
+        Assert.Equal(expected, Physics2D.OverlapCircleAll(new Vector2(x, y), r).Length == 1);
+    }
+
+    [Fact]
+    public void OverlapPointAndRaycastFindShapes()
+    {
+        var tri = P.Obj("tri", 0, 0, layer: 10);
+        P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
+        var box = P.Obj("box", 100, 0);
+        P.Box(box, 20, 20);
+        Assert.Equal("tri", Physics2D.OverlapPoint(new Vector2(0, 0))?.GameObject.Name);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(9, 8)));
+        var hit = Physics2D.Raycast(new Vector2(50, 0), Vector2.UnitX, 100f);
+        Assert.True(hit);
+        Assert.Equal("box", hit.Collider!.GameObject.Name);
+        Assert.Equal(40f, hit.Distance, 2);
+        Assert.Equal(-1f, hit.Normal.X, 3);
+        Assert.False(Physics2D.Raycast(new Vector2(50, 0), Vector2.UnitX, 30f));
+        Assert.False(Physics2D.Raycast(new Vector2(50, 0), Vector2.UnitX, 100f, 1 << 5));
+    }
+
+    [Fact]
+    public void QueriesFollowMovedRotatedScaledAndReparentedTransforms()
+    {
+        var parent = P.Obj("parent", 0, 0);
+        var tri = P.Obj("tri", 0, 0, layer: 10);
+        P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
+        Assert.Single(Physics2D.OverlapCircleAll(Vector2.Zero, 1f));
+
+        tri.Transform.Position = new Vector3(300, 0, 0);
+        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, 1f));
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(300, 0), 1f));
+
+        tri.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        parent.Transform.Position = new Vector3(-300, 0, 0);
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(0, 0), 1f)); // 300 right of the parent
+
+        // Rotated half a turn about the parent: the apex now points down.
+        parent.Transform.Position = new Vector3(-300, 0, 0);
+        tri.Transform.LocalPosition = Vector3.Zero;
+        tri.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(-300, -9), 0.4f));
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(-292, -8), 0.4f)); // inside before the turn
+
+        // Scaled nearly to nothing, as the game does when it hides things.
+        tri.Transform.LocalScale = new Vector3(0.001f, 0.001f, 1f);
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(-300, -5), 1f));
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(-300, 0), 0.1f));
+        tri.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(-300, -19), 0.5f));
+    }
+
+    [Fact]
+    public void ASpeedInUnitsPerSecondGivesThatDistanceAfterOneSecond()
+    {
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball, velocity: new Vector2(300, -120));
+        P.Circle(ball, 10);
+        rb.LinearDrag = 0f;
+        host.StepSeconds(1f);
+        Assert.Equal(300f, ball.Transform.Position.X, 0);
+        Assert.Equal(-120f, ball.Transform.Position.Y, 0);
+        Assert.Equal(300f, rb.Velocity.X, 2);
+        Assert.Equal(new Vector2(300, -120), rb.Position, new Vector2Comparer(1f));
+    }
+
+    [Fact]
+    public void GravityActsOnlyThroughTheGravityScale()
+    {
+        var a = P.Obj("a", 0, 0);
+        P.Body(a);
+        var b = P.Obj("b", 100, 0);
+        var rb = P.Body(b);
+        rb.GravityScale = 1f;
+        host.StepSeconds(1f);
+        Assert.Equal(0f, a.Transform.Position.Y, 3);
+        // Half g t squared with g = 9.81 m/s² at 100 units per metre, give or take the integration.
+        Assert.InRange(b.Transform.Position.Y, -520f, -470f);
+    }
+
+    [Fact]
+    public void MovedTransformOfADynamicBodyTeleportsItAndKeepsItsSpeed()
+    {
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball, velocity: new Vector2(100, 0));
+        P.Circle(ball, 10);
+        host.Step(3);
+        ball.Transform.Position = new Vector3(1000, 50, 0);
+        host.Step(1);
+        Assert.InRange(ball.Transform.Position.X, 1000f, 1005f);
+        Assert.Equal(50f, ball.Transform.Position.Y, 2);
+        Assert.Equal(100f, rb.Velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(false)] // MovePosition
+    [InlineData(true)]  // transform moved each frame (a tween)
+    public void AKinematicWallPassesItsSpeedToWhatItHits(bool byTransform)
+    {
+        var wall = P.Obj("wall", -100, 0);
+        var wallBody = P.Body(wall, RigidbodyType2D.Kinematic);
+        P.Box(wall, 20, 200);
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball);
+        P.Circle(ball, 10).SharedMaterial = new PhysicsMaterial2D(0f, 0f);
+        var mover = wall.AddComponent<WallMover>();
+        mover.ByTransform = byTransform;
+        mover.Body = wallBody;
+        host.StepSeconds(1f);
+        Assert.InRange(rb.Velocity.X, 240f, 400f); // pushed along at about the wall's 300 units/s
+        Assert.True(ball.Transform.Position.X > 50f);
+        Assert.True(wall.Transform.Position.X > 100f);
+    }
+
+    private sealed class WallMover : Behaviour
+    {
+        public bool ByTransform;
+        public Rigidbody2D? Body;
+
+        protected override void Update()
+        {
+            if (ByTransform) Transform.Position += new Vector3(300f * Time.DeltaTime, 0, 0);
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (!ByTransform) Body!.MovePosition(Body.Position + new Vector2(300f * Time.FixedDeltaTime, 0));
+        }
+    }
+
+    [Fact]
+    public void ARadiusChangedAtRunTimeIsFelt()
+    {
+        var zone = P.Obj("zone", 0, 0);
+        P.Box(zone, 10, 10, trigger: true);
+        var ball = P.Obj("ball", 40, 0);
+        P.Body(ball);
+        var circle = P.Circle(ball, 10);
+        P.Rec(ball);
+        host.Step(2);
+        Assert.Empty(P.Log);
+        circle.Radius = 40f;
+        host.Step(2);
+        Assert.Equal(new[] { "ball:TriggerEnter(zone)" }, P.Log);
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(75, 0), 1f));
+        Assert.Equal(new Vector2(80, 40), circle.Bounds.Max, new Vector2Comparer(0.01f));
+    }
+
+    [Fact]
+    public void CollidersAddedToAnObjectWithABodyLaterJoinIt()
+    {
+        var ball = P.Obj("ball", 0, 0);
+        var circle = P.Circle(ball, 10);
+        Assert.Null(circle.AttachedRigidbody);
+        var rb = P.Body(ball, velocity: new Vector2(100, 0));
+        var child = P.Obj("child", 30, 0);
+        child.Transform.SetParent(ball.Transform, true);
+        var childBox = P.Box(child, 4, 4);
+        host.StepSeconds(1f);
+        Assert.Same(rb, circle.AttachedRigidbody);
+        Assert.Same(rb, childBox.AttachedRigidbody);
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(130, 0), 1f));
+        EngineObject.Destroy(rb);
+        host.Step(2);
+        Assert.Null(circle.AttachedRigidbody);
+        Assert.Single(Physics2D.OverlapCircleAll(ball.Transform.Position.XY(), 1f));
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}

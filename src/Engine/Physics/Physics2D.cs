@@ -9,7 +9,7 @@ namespace Prismfall.Engine;
 /// </summary>
 public static class Physics2D
 {
-    public const int IgnoreRaycastLayer = 1 << LayerMask.IgnoreRaycastLayer;
+    public const int IgnoreRaycastLayer = 1 << 2;
     /// <summary>Every layer but "Ignore Raycast": what queries look at when no mask is given.</summary>
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = -1;

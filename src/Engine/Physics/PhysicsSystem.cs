@@ -24,6 +24,7 @@ namespace Prismfall.Engine;
 public sealed class PhysicsSystem : WorldSystem
 {
     public const float UnitsPerMetre = 100f;
+    private const int LayerCount = 32;
     private const float MetresPerUnit = 1f / UnitsPerMetre;
     /// <summary>A kinematic body moved farther than this by its transform in one step is teleported, not driven.</summary>
     private const float MaxDrivenStep = 2f * UnitsPerMetre;
@@ -38,7 +39,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<Collider2D> solids = new();
     private readonly Dictionary<long, int> triggerPairs = new();
     private readonly HashSet<long> ignoredPairs = new();
-    private readonly int[] layerMasks = new int[LayerMask.LayerCount];
+    private readonly int[] layerMasks = new int[LayerCount];
     private readonly List<PhysicsEvent> events = new();
     private readonly List<PendingEnter> pendingEnters = new();
     private readonly Stack<List<Collider2D>> partnerPool = new();
@@ -141,7 +142,7 @@ public sealed class PhysicsSystem : WorldSystem
     public void SetLayerCollisionMask(int layer, int mask)
     {
         CheckLayer(layer);
-        for (int other = 0; other < LayerMask.LayerCount; other++)
+        for (int other = 0; other < LayerCount; other++)
         {
             bool on = (mask & (1 << other)) != 0;
             if (on) { layerMasks[layer] |= 1 << other; layerMasks[other] |= 1 << layer; }
@@ -152,7 +153,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     private static void CheckLayer(int layer)
     {
-        if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31");
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31");
     }
 
     private bool LayersCollide(int a, int b) => (uint)a < 32u && (uint)b < 32u && (layerMasks[a] & (1 << b)) != 0;

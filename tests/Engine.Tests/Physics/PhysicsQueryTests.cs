@@ -18,7 +18,7 @@ public sealed class PhysicsQueryTests : IDisposable
         P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
         var wall = P.Obj("wall", 5, 0, layer: 11);
         P.Box(wall, 4, 4);
-        var hidden = P.Obj("hidden", 0, 0, layer: LayerMask.IgnoreRaycastLayer);
+        var hidden = P.Obj("hidden", 0, 0, layer: 2);
         P.Circle(hidden, 5);
         var off = P.Obj("off", 0, 0, layer: 10);
         P.Circle(off, 5).Enabled = false;

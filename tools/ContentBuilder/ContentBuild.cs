@@ -26,6 +26,7 @@ public sealed class ContentBuild
     public const string ProjectPrefix = "content/";
 
     public List<BuiltPicture> Pictures { get; } = new();
+    public List<BuiltLevel> Levels { get; } = new();
     public List<OutputFile> Files { get; } = new();
 
     public static ContentBuild Run(string contentRoot)
@@ -45,7 +46,7 @@ public sealed class ContentBuild
         }
 
         var levelsFile = Path.Combine(contentRoot, "src", "levels.json");
-        if (File.Exists(levelsFile)) build.Files.AddRange(Levels.Build(File.ReadAllText(levelsFile), build.Pictures));
+        if (File.Exists(levelsFile)) build.Files.AddRange(ContentBuilder.Levels.Build(File.ReadAllText(levelsFile), build.Pictures, build.Levels));
 
         build.Files.Add(new OutputFile(GuidsFile, build.MergeGuids(Path.Combine(contentRoot, GuidsFile))));
         return build;

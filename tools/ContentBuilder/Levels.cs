@@ -9,12 +9,15 @@ namespace Prismfall.ContentBuilder;
 /// with a bomb pool sized from the picture's area unless the entry gives one, and the two level libraries in the
 /// listed order.
 /// </summary>
+/// <summary>A built level, for the report: its bombs and the fewest blasts that clear its picture with perfect aim.</summary>
+public sealed record BuiltLevel(string Name, string Picture, int Bombs, int PerfectBlasts);
+
 public static class Levels
 {
     private const int Red = 1;
     private const int PlacementPool = 1;
 
-    public static List<OutputFile> Build(string json, List<BuiltPicture> pictures)
+    public static List<OutputFile> Build(string json, List<BuiltPicture> pictures, List<BuiltLevel> report)
     {
         JsonObject root;
         try
@@ -45,9 +48,11 @@ public static class Levels
             var pictureName = Text(entry["picture"], where + " 'picture'") ?? throw new SourceException($"{where} names no picture");
             var picture = pictures.FirstOrDefault(p => p.Name == pictureName) ?? throw new SourceException($"levels.json: level {number}: no picture '{pictureName}'");
 
-            // Bombs: enough reds to cover the picture at the assumed blast size, plus any special bombs listed.
+            // Bombs: enough reds for the picture's area at the assumed blast size, and never fewer than perfect aim
+            // needs for its shape (a star's points, an anchor's arms), plus spares and any special bombs listed.
             double blast = Math.PI * bombRadius * bombRadius * coverage;
-            int reds = entry["reds"] is JsonNode r ? Int(r, where + " 'reds'") : (int)Math.Ceiling(picture.Mesh.TotalArea / blast) + spare;
+            int perfect = Coverage.GreedyBlasts(picture.Mesh, (float)bombRadius);
+            int reds = entry["reds"] is JsonNode r ? Int(r, where + " 'reds'") : Math.Max((int)Math.Ceiling(picture.Mesh.TotalArea / blast), perfect) + spare;
             var bombs = new List<(int Type, int Count)> { (Red, reds) };
             if (entry["extra"] is JsonArray extra)
                 foreach (var e in extra)
@@ -82,6 +87,11 @@ public static class Levels
                 ["difficultyType"] = entry["difficultyType"] is JsonNode dt ? Int(dt, where + " 'difficultyType'") : 1,
             };
             var name = $"Level_{number.ToString("00", CultureInfo.InvariantCulture)}";
+            // Every bomb counts as one red blast here: a pool smaller than a perfect player needs cannot be won.
+            int total = bombs.Sum(x => x.Count);
+            if (total < perfect)
+                throw new SourceException($"{where}: {total} bombs cannot clear {pictureName}; even perfect aim needs {perfect} blasts of radius {bombRadius}");
+            report.Add(new BuiltLevel(name, pictureName, total, perfect));
             files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
             paths.Add($"Levels/{name}");
             paths2.Add($"Levels/{name}");

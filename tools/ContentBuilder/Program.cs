@@ -63,6 +63,9 @@ public static class Program
                 $"{p.Name,-10} {p.Mesh.TriangleCount,5} triangles {p.Mesh.VertexCount,5} vertices  {p.Mesh.BoundsSize.X:0}x{p.Mesh.BoundsSize.Y:0} units  area {p.Mesh.TotalArea:0}  triangle {smallest:0}..{largest:0}, shortest edge {shortest:0.0}"));
         }
 
+        foreach (var l in build.Levels)
+            Console.WriteLine($"{l.Name}  {l.Picture,-10} {l.Bombs,3} bombs (perfect aim clears it with {l.PerfectBlasts})");
+
         if (previewDir is not null)
         {
             Directory.CreateDirectory(previewDir);

@@ -16,6 +16,12 @@ public sealed class Canvas : UIBehaviour
     /// <summary>Distance in front of the camera (camera canvases only).</summary>
     public float PlaneDistance = 100f;
 
+    /// <summary>The camera a root canvas stands in front of; none: the canvas draws over everything in screen pixels.</summary>
+    public Camera? WorldCamera;
+
+    /// <summary>Sorting layer of a root canvas (or of a nested one that overrides sorting).</summary>
+    public string SortingLayerName = SortingLayer.DefaultName;
+
     /// <summary>Set by the canvas scaler; canvas units are screen pixels divided by it.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -73,11 +79,33 @@ public sealed class Canvas : UIBehaviour
         return null;
     }
 
+    /// <summary>The camera the tree is drawn by (the root's, when it is active), or none for a screen-pixel canvas.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            var cam = RootCanvas.WorldCamera;
+            return cam.IsAlive() && cam!.IsActiveAndEnabled ? cam : null;
+        }
+    }
+
     /// <summary>A world point of this canvas to screen pixels (origin bottom-left).</summary>
-    public Vector2 WorldToScreenPoint(Vector3 world) => new(world.X, world.Y);
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var cam = ActiveCamera;
+        if (cam is null) return new Vector2(world.X, world.Y);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
 
     /// <summary>A screen pixel to the world point on this canvas' plane.</summary>
-    public Vector3 ScreenToWorldPoint(Vector2 screen) => new(screen.X, screen.Y, RootCanvas.Transform.Position.Z);
+    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    {
+        var root = RootCanvas;
+        var cam = root.ActiveCamera;
+        if (cam is null) return new Vector3(screen.X, screen.Y, root.Transform.Position.Z);
+        return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, root.PlaneDistance));
+    }
 
     /// <summary>Lays out and places every canvas now (normally done once a frame, before drawing).</summary>
     public static void ForceUpdateCanvases() => World.Current.GetSystem<CanvasSystem>().UpdateCanvases();
@@ -103,19 +131,34 @@ public sealed class Canvas : UIBehaviour
             rt.PositionDriven = false;
             return;
         }
+        var cam = ActiveCamera;
+        float pixelsW = cam?.PixelWidth ?? Screen.Width, pixelsH = cam?.PixelHeight ?? Screen.Height;
         var scaler = GameObject.GetComponent<CanvasScaler>();
-        if (scaler is not null && scaler.IsActiveAndEnabled) ScaleFactor = scaler.ComputeScaleFactor();
+        if (scaler is not null && scaler.IsActiveAndEnabled) ScaleFactor = scaler.ComputeScaleFactor(pixelsW, pixelsH);
         float s = ScaleFactor <= 0f ? 1f : ScaleFactor;
         rt.PositionDriven = true;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
+        rt.SizeDelta = new Vector2(pixelsW / s, pixelsH / s);
         var t = Transform;
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
-        t.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
-        t.Rotation = Quaternion.Identity;
-        t.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        if (cam is null)
+        {
+            // Screen-pixel canvas: its world space is the target's pixels.
+            t.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+            t.Rotation = Quaternion.Identity;
+            t.Position = new Vector3(pixelsW * 0.5f, pixelsH * 0.5f, 0f);
+            return;
+        }
+        // In front of the camera, filling its view: one canvas unit is s pixels of the camera's view.
+        float worldPerPixel = pixelsH > 0 ? 2f * cam.OrthographicSize / pixelsH : 1f;
+        float ws = s * worldPerPixel;
+        var ct = cam.Transform;
+        t.LocalScale = new Vector3(ws / NonZero(parentScale.X), ws / NonZero(parentScale.Y), ws / NonZero(parentScale.Z));
+        t.Rotation = ct.Rotation;
+        var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, PlaneDistance));
+        t.Position = centre;
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
@@ -137,12 +180,15 @@ public sealed class CanvasScaler : UIBehaviour
     /// <summary>The scale of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor = 1f;
 
-    public float ComputeScaleFactor()
+    public float ComputeScaleFactor() => ComputeScaleFactor(Screen.Width, Screen.Height);
+
+    /// <summary>The scale for a view of this many pixels.</summary>
+    public float ComputeScaleFactor(float width, float height)
     {
         if (UiScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
-        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || Screen.Width <= 0 || Screen.Height <= 0) return 1f;
-        float logW = MathF.Log2(Screen.Width / ReferenceResolution.X);
-        float logH = MathF.Log2(Screen.Height / ReferenceResolution.Y);
+        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || width <= 0 || height <= 0) return 1f;
+        float logW = MathF.Log2(width / ReferenceResolution.X);
+        float logH = MathF.Log2(height / ReferenceResolution.Y);
         float m = MathUtil.Clamp01(MatchWidthOrHeight);
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }

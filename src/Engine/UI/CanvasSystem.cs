@@ -7,8 +7,10 @@ namespace Prismfall.Engine.UI;
 /// groups run and every rectangle is brought up to date. It also knows the order canvases draw in, which is the order
 /// touches test them in (reversed).
 /// </summary>
-public sealed class CanvasSystem : WorldSystem
+public sealed class CanvasSystem : WorldSystem, IRenderContributor
 {
+    private readonly CanvasDrawContext drawContext = new();
+    private bool contributing;
     private readonly List<Canvas> canvases = new();
     private readonly List<CanvasBatch> batches = new();
     private readonly List<CanvasBatch> spareBatches = new();
@@ -22,6 +24,9 @@ public sealed class CanvasSystem : WorldSystem
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
+        if (contributing) return;
+        contributing = true;
+        World.GetSystem<RenderSystem>().AddContributor(this);
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
@@ -58,6 +63,8 @@ public sealed class CanvasSystem : WorldSystem
         public Canvas Canvas = null!;
         public Canvas Root = null!;
         public int SortingOrder;
+        public int SortingLayer;
+        public float PassRank;
         public int Sequence;
         public readonly List<Graphic> Graphics = new();
     }
@@ -96,7 +103,12 @@ public sealed class CanvasSystem : WorldSystem
 
     private static int Compare(CanvasBatch a, CanvasBatch b)
     {
-        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        // Passes first: cameras by depth, the screen-pixel canvases over all of them; then layer, order, distance.
+        int c = a.PassRank.CompareTo(b.PassRank);
+        if (c != 0) return c;
+        c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;
         // Same order: the farther plane draws first.
         c = b.Root.PlaneDistance.CompareTo(a.Root.PlaneDistance);
@@ -115,6 +127,9 @@ public sealed class CanvasSystem : WorldSystem
         b.Canvas = canvas;
         b.Root = root;
         b.SortingOrder = canvas.SortingOrder;
+        b.SortingLayer = Engine.SortingLayer.GetLayerValueFromName(canvas.SortingLayerName);
+        var cam = root.ActiveCamera;
+        b.PassRank = cam is null ? float.PositiveInfinity : cam.Depth;
         b.Sequence = batches.Count;
         batches.Add(b);
         return b;
@@ -137,6 +152,65 @@ public sealed class CanvasSystem : WorldSystem
             if (comps[i] is Graphic g && g.IsActiveAndEnabled) batch.Graphics.Add(g);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, batch);
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Adds the canvases seen by this pass: those of its camera, or the screen-pixel ones in the overlay.</summary>
+    public void Contribute(RenderContext ctx)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (!ReferenceEquals(c.ActiveCamera, ctx.Camera)) continue;
+            var keys = new DrawKeys(Engine.SortingLayer.GetLayerValueFromName(c.SortingLayerName), c.SortingOrder,
+                ctx.DepthOf(c.Transform.Position));
+            drawContext.Begin(ctx, c);
+            Emit(c.Transform, keys, 1f, ctx);
+            ctx.ClearClip();
+        }
+    }
+
+    private void Emit(Transform t, DrawKeys keys, float alpha, RenderContext ctx)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        Mask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Canvas nested && nested.IsActiveAndEnabled && nested.OverrideSorting && !nested.IsRootCanvas)
+            {
+                keys.SortingOrder = nested.SortingOrder;
+                keys.SortingLayer = Engine.SortingLayer.GetLayerValueFromName(nested.SortingLayerName);
+            }
+            else if (c is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            else if (c is Mask m && m.IsActiveAndEnabled) mask = m;
+        }
+        if (alpha > 0f && (mask is null || mask.ShowMaskGraphic))
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                drawContext.Set(g, keys, alpha);
+                try { g.Populate(drawContext); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        bool hadClip = ctx.Clip;
+        var oldClip = ctx.ClipRect;
+        if (mask is not null)
+        {
+            var r = drawContext.PassPixelsOf(mask.RectTransform);
+            ctx.SetClip(hadClip ? Rect.Intersect(oldClip, r) : r);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Emit(children[i], keys, alpha, ctx);
+        if (mask is null) return;
+        if (hadClip) ctx.SetClip(oldClip);
+        else ctx.ClearClip();
     }
 
     // ---- touches ----

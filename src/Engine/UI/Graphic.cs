@@ -13,11 +13,18 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Takes touches inside its rectangle.</summary>
     public bool RaycastTarget = true;
 
+    /// <summary>Optional: the default unlit material when none.</summary>
+    public Material? Material;
+
     public virtual Color Color
     {
         get => color;
         set => color = value;
     }
+
+    /// <summary>Adds this graphic's drawing; the base draws its rectangle in its colour.</summary>
+    protected internal virtual void Populate(CanvasDrawContext d)
+        => d.AddRect(RectTransform.Rect, new Rect(0, 0, 1, 1), Color, null, Material);
 
     /// <summary>The canvas this graphic draws in (nearest enabled canvas above, itself included).</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();

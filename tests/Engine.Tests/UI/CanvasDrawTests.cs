@@ -1,0 +1,163 @@
+using System.Numerics;
+using Prismfall.Engine.UI;
+
+namespace Prismfall.Engine.Tests.UI;
+
+public sealed class CanvasDrawTests : UiFixture
+{
+    private DrawList Frame => RenderSystem.Of(Host.World).FrameList;
+
+    private List<DrawCommand> CommandsOf(int pass)
+    {
+        var p = Frame.Passes[pass];
+        var list = new List<DrawCommand>();
+        for (int i = 0; i < p.OrderCount; i++) list.Add(Frame.SortedCommand(p, i));
+        return list;
+    }
+
+    private static string NameOf(DrawCommand c) => c.Source is Component comp ? comp.GameObject.Name : "?";
+
+    private Image Img(string name, Transform parent, float x, float y, float w, float h)
+        => Element(name, parent, x, y, w, h).GameObject.AddComponent<Image>();
+
+    [Fact]
+    public void CanvasesDrawInHierarchyOrderWithOverridesMasksAndGroupAlpha()
+    {
+        var popupRt = Element("popupCanvas", 0, 0, 1080, 1920);
+        var popup = popupRt.GameObject.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 5;
+        Img("popup", popupRt.Transform, 0, 0, 100, 100);
+        var panel = Img("panel", Canvas.Transform, 100, 100, 800, 1200);
+        var label = Element("label", panel.Transform, 20, 1000, 700, 100).GameObject.AddComponent<Text>();
+        label.Value = "Score <color=white>10</color>";
+        var view = Img("view", panel.Transform, 50, 100, 400, 300);
+        view.GameObject.AddComponent<Mask>();
+        var item = Img("item", view.Transform, -100, 0, 900, 50);
+        var faded = Img("faded", panel.Transform, 0, 0, 10, 10);
+        faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Host.Step();
+
+        var overlay = CommandsOf(Frame.PassCount - 1);
+        Assert.Equal(DrawPassKind.Overlay, Frame.Passes[Frame.PassCount - 1].Kind);
+        Assert.Equal(new[] { "panel", "label", "label", "view", "item", "faded", "popup" }, overlay.Select(NameOf).ToArray());
+        var texts = overlay.Where(c => c.Kind == DrawCommandKind.Text).ToList();
+        Assert.Equal("Score ", texts[0].Text!.Substring(texts[0].TextStart, texts[0].TextLength));
+        Assert.Equal("10", texts[1].Text!.Substring(texts[1].TextStart, texts[1].TextLength));
+        var masked = overlay.Single(c => NameOf(c) == "item");
+        Assert.True(masked.Clip);
+        Assert.Equal(new Rect(150, 200, 400, 300), masked.ClipRect);
+        Assert.False(overlay.Single(c => NameOf(c) == "view").Clip);
+        var fadedCmd = overlay.Single(c => NameOf(c) == "faded");
+        Assert.InRange(Frame.Vertices[fadedCmd.VertexStart].Color.A, 127, 128);
+
+        view.GameObject.GetComponent<Mask>()!.ShowMaskGraphic = false;
+        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        Host.Step();
+        Assert.Equal(new[] { "popup" }, CommandsOf(Frame.PassCount - 1).Select(NameOf).ToArray());
+    }
+
+    [Fact]
+    public void ACameraCanvasDrawsInItsCamerasPassOverTheGameCamera()
+    {
+        var gameCam = new GameObject("GameCamera").AddComponent<Camera>();
+        gameCam.Transform.Position = new Vector3(0, 0, -10);
+        gameCam.OrthographicSize = 5;
+        var uiGo = new GameObject("UiCamera");
+        uiGo.Transform.Position = new Vector3(1000, 0, -10);
+        var uiCam = uiGo.AddComponent<Camera>();
+        uiCam.Depth = 1;
+        uiCam.ClearFlags = CameraClearFlags.Depth;
+        uiCam.CullingMask = 0;
+        uiCam.OrthographicSize = 960;
+        Canvas.WorldCamera = uiCam;
+        Canvas.PlaneDistance = 50;
+        var button = Img("button", Canvas.Transform, 0, 0, 100, 100);
+        var tap = button.GameObject.AddComponent<TapGesture>();
+        int taps = 0;
+        tap.Tapped += _ => taps++;
+        Host.Step();
+
+        Assert.Same(gameCam, Frame.Passes[0].Camera);
+        Assert.Same(uiCam, Frame.Passes[1].Camera);
+        Assert.Empty(CommandsOf(0));
+        Assert.Empty(CommandsOf(2));
+        var cmd = Assert.Single(CommandsOf(1));
+        var corner = Frame.Vertices[cmd.VertexStart].Position;
+        var screen = uiCam.WorldToScreenPoint(corner);
+        Assert.Equal(0f, screen.X, 2);
+        Assert.Equal(0f, screen.Y, 2);
+        Assert.Equal(50f, screen.Z, 2);
+        Assert.Equal(50f, cmd.Depth, 2);
+
+        var pointer = Host.World.GetSystem<InputSystem>().UseScriptedPointer();
+        pointer.Tap(Host, new Vector2(50, 50));
+        pointer.Tap(Host, new Vector2(150, 50));
+        Assert.Equal(1, taps);
+    }
+
+    public static TheoryData<FillMethod, int, bool, float, float, float, float, float> FillCases => new()
+    {
+        // method, origin, clockwise, amount => x range and y range of the drawn vertices (rect 0..200 × 0..100)
+        { FillMethod.Horizontal, 0, true, 0.25f, 0, 50, 0, 100 },
+        { FillMethod.Horizontal, 1, true, 0.25f, 150, 200, 0, 100 },
+        { FillMethod.Vertical, 1, true, 0.5f, 0, 200, 50, 100 },
+        // From the bottom, clockwise: half a turn covers the left half.
+        { FillMethod.Radial360, 0, true, 0.5f, 0, 100, 0, 100 },
+        { FillMethod.Radial360, 0, false, 0.5f, 100, 200, 0, 100 },
+        // Around the bottom edge's middle, from the left over the top: a quarter turn is the left half.
+        { FillMethod.Radial180, 0, true, 0.5f, 0, 100, 0, 100 },
+        // From the lower-left corner, clockwise from the top edge: a small amount hugs the left edge.
+        { FillMethod.Radial90, 0, true, 0.1f, 0, 15.838f, 0, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FillCases))]
+    public void FilledImagesDrawOnlyTheirShare(FillMethod method, int origin, bool clockwise, float amount, float x0, float x1, float y0, float y1)
+    {
+        var img = Img("fill", Canvas.Transform, 0, 0, 200, 100);
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = amount;
+        Host.Step();
+        var cmd = Assert.Single(CommandsOf(Frame.PassCount - 1));
+        var v = Frame.Vertices.Slice(cmd.VertexStart, cmd.VertexCount).ToArray();
+        Assert.Equal(x0, v.Min(p => p.Position.X), 2);
+        Assert.Equal(x1, v.Max(p => p.Position.X), 2);
+        Assert.Equal(y0, v.Min(p => p.Position.Y), 2);
+        Assert.Equal(y1, v.Max(p => p.Position.Y), 2);
+        // Uvs follow the positions (white texture, full uv rect).
+        Assert.All(v, p => Assert.Equal(p.Position.X / 200f, p.Uv.X, 3));
+        img.FillAmount = 0f;
+        Host.Step();
+        Assert.Empty(CommandsOf(Frame.PassCount - 1));
+    }
+
+    [Fact]
+    public void SlicedImagesKeepTheirBordersAndShrinkThemInSmallBoxes()
+    {
+        var tex = new Texture2D(32, 32);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
+        var img = Img("sliced", Canvas.Transform, 0, 0, 300, 100);
+        img.Sprite = sprite;
+        img.Type = ImageType.Sliced;
+        Host.Step();
+        var cmd = Assert.Single(CommandsOf(Frame.PassCount - 1));
+        Assert.Equal(16, cmd.VertexCount);
+        Assert.Equal(54, cmd.IndexCount);
+        var xs = Frame.Vertices.Slice(cmd.VertexStart, 4).ToArray().Select(v => v.Position.X).ToArray();
+        Assert.Equal(new[] { 0f, 8f, 292f, 300f }, xs);
+        Assert.Equal(0.25f, Frame.Vertices[cmd.VertexStart + 1].Uv.X, 4);
+        Assert.Same(tex, cmd.Texture);
+
+        img.RectTransform.SizeDelta = new Vector2(8, 100);
+        img.FillCenter = false;
+        Host.Step();
+        cmd = Assert.Single(CommandsOf(Frame.PassCount - 1));
+        Assert.Equal(48, cmd.IndexCount);
+        xs = Frame.Vertices.Slice(cmd.VertexStart, 4).ToArray().Select(v => v.Position.X).ToArray();
+        Assert.Equal(new[] { 0f, 4f, 4f, 8f }, xs);
+    }
+}

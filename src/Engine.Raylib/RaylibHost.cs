@@ -68,6 +68,7 @@ public sealed class RaylibHost : IDisposable
         Screen.Configure(Screen.ReferenceWidth, Screen.ReferenceHeight);
         renderBackend = new RaylibRenderBackend(target);
         World.GetSystem<RenderSystem>().Backend = renderBackend;
+        World.GetSystem<InputSystem>().Source = new RaylibPointerSource(this);
         open = true;
     }
 

@@ -28,6 +28,13 @@ public sealed class PictureMeshContentTests
             Assert.InRange(mesh.BoundsSize.X, 400f, 800f);
             Assert.InRange(mesh.BoundsSize.Y, 400f, 800f);
             Assert.True(MathF.Abs(mesh.BoundsCenter.X) < 0.1f && MathF.Abs(mesh.BoundsCenter.Y) < 0.1f, $"{path} is not centred");
+            for (int t = 0; t < mesh.TriangleCount; t++)
+            {
+                var a = mesh.Vertices[mesh.Indices[3 * t]];
+                var b = mesh.Vertices[mesh.Indices[3 * t + 1]];
+                var c = mesh.Vertices[mesh.Indices[3 * t + 2]];
+                Assert.True((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0, $"{path}: triangle {t} is not counter-clockwise");
+            }
         }
     }
 

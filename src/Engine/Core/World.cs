@@ -109,7 +109,11 @@ public sealed partial class World : IDisposable
         Scenes.ProcessPendingOperations();
 
         Phase = FramePhase.Input;
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].Input);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].Input(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
 
         Lifecycle.RunPendingStarts();
 
@@ -134,13 +138,21 @@ public sealed partial class World : IDisposable
         Lifecycle.RunLateUpdates();
 
         Phase = FramePhase.Render;
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].Render);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].Render(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
 
         Phase = FramePhase.EndOfFrame;
         Coroutines.Resume(WaitKind.EndOfFrame);
         ProcessDestroys();
         Lifecycle.Compact();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EndOfFrame);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].EndOfFrame(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
         Phase = FramePhase.Idle;
     }
 
@@ -182,12 +194,6 @@ public sealed partial class World : IDisposable
             try { a(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-    }
-
-    private static void Guard(Action a)
-    {
-        try { a(); }
-        catch (Exception ex) { Log.Exception(ex); }
     }
 
     // ---- create and destroy ----

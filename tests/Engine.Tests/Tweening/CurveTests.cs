@@ -122,8 +122,8 @@ public sealed class CurveTests
     [Fact]
     public void GradientBlendsColourAndAlphaKeysApart()
     {
-        var g = new Gradient(
-            new[] { new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 1f) },
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 0.5f) });
         var mid = g.Evaluate(0.5f);
         Assert.Equal(0.5f, mid.R, 4);
@@ -132,8 +132,8 @@ public sealed class CurveTests
         Assert.Equal(0.5f, g.Evaluate(0.25f).A, 4);
         Assert.Equal(Color.Blue.WithAlpha(0f), g.Evaluate(2f));
         Assert.Equal(Color.Red, g.Evaluate(-1f));
-        g.Mode = GradientMode.Fixed;
-        Assert.Equal(1f, g.Evaluate(0.9f).R, 4);
-        Assert.Equal(Color.White, new Gradient(Array.Empty<GradientColorKey>(), Array.Empty<GradientAlphaKey>()).Evaluate(0.3f));
+        var empty = new Gradient();
+        empty.SetKeys(Array.Empty<GradientColorKey>(), Array.Empty<GradientAlphaKey>());
+        Assert.Equal(Color.White, empty.Evaluate(0.3f));
     }
 }

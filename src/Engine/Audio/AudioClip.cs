@@ -1,0 +1,159 @@
+using System.Buffers.Binary;
+
+namespace Prismfall.Engine;
+
+public enum AudioFileFormat { Wav, Ogg }
+
+/// <summary>
+/// A sound from the content: the encoded file kept as it is (the device decodes it), with its length read from the
+/// header so that the silent backend can keep time without decoding anything.
+/// </summary>
+public sealed class AudioClip : Asset
+{
+    private AudioClip(string name, AudioFileFormat format, byte[] data, int frequency, int channels, long samples)
+    {
+        Name = name;
+        Format = format;
+        Data = data;
+        Frequency = frequency;
+        Channels = channels;
+        Samples = samples;
+    }
+
+    public AudioFileFormat Format { get; }
+
+    /// <summary>The encoded file.</summary>
+    public byte[] Data { get; }
+
+    public int Frequency { get; }
+    public int Channels { get; }
+
+    /// <summary>Sample frames per channel.</summary>
+    public long Samples { get; }
+
+    public float Length => Frequency > 0 ? (float)(Samples / (double)Frequency) : 0f;
+
+    /// <summary>What the device backend keeps for this clip (decoded sound, stream source).</summary>
+    internal object? BackendData { get; set; }
+
+    public override string ToString() => $"{Name} ({Format}, {Length:F3} s, {Channels} ch, {Frequency} Hz)";
+
+    /// <summary>Reads a clip from the bytes of a WAV or OGG file; null and a log line when the file is not one.</summary>
+    public static AudioClip? FromBytes(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (TryReadWavHeader(bytes, out int freq, out int ch, out long frames))
+            return new AudioClip(name, AudioFileFormat.Wav, bytes, freq, ch, frames);
+        if (TryReadOggHeader(bytes, out freq, out ch, out frames))
+            return new AudioClip(name, AudioFileFormat.Ogg, bytes, freq, ch, frames);
+        Log.Error($"Audio clip '{name}' is not a readable WAV or OGG file");
+        return null;
+    }
+
+    /// <summary>A clip from a file under content/Resources (path without extension, .wav or .ogg).</summary>
+    public static AudioClip? LoadFromResources(string path)
+    {
+        var file = Resources.FindFile(path, ".wav", ".ogg");
+        if (file is null) { Log.Warning($"Audio clip '{path}' not found"); return null; }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio clip '{path}' could not be read: {ex.Message}");
+            return null;
+        }
+        return FromBytes(Path.GetFileNameWithoutExtension(file), bytes);
+    }
+
+    /// <summary>A 16-bit PCM WAV file of the samples (interleaved, -1..1): tools and tests make sounds with it.</summary>
+    public static byte[] EncodeWav(ReadOnlySpan<float> interleaved, int channels, int frequency)
+    {
+        if (channels < 1 || frequency < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        int dataBytes = interleaved.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(s[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], frequency * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < interleaved.Length; i++)
+        {
+            float v = Math.Clamp(interleaved[i], -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)MathF.Round(v * 32767f));
+        }
+        return b;
+    }
+
+    // ---- headers ----
+
+    private static bool TryReadWavHeader(byte[] b, out int frequency, out int channels, out long frames)
+    {
+        frequency = channels = 0;
+        frames = 0;
+        if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8)) return false;
+        int blockAlign = 0;
+        int pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            var id = b.AsSpan(pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
+            int body = pos + 8;
+            if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= b.Length)
+            {
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
+                frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (blockAlign <= 0 || channels <= 0 || frequency <= 0) return false;
+                long available = Math.Min(size, b.Length - body); // a truncated file plays what it has
+                frames = available / blockAlign;
+                return true;
+            }
+            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+        }
+        return false;
+    }
+
+    private static bool TryReadOggHeader(byte[] b, out int frequency, out int channels, out long frames)
+    {
+        frequency = channels = 0;
+        frames = 0;
+        if (b.Length < 58 || !b.AsSpan(0, 4).SequenceEqual("OggS"u8)) return false;
+        // First page: one packet, the Vorbis identification header.
+        int segments = b[26];
+        int packet = 27 + segments;
+        if (packet + 16 > b.Length || b[packet] != 1 || !b.AsSpan(packet + 1, 6).SequenceEqual("vorbis"u8)) return false;
+        channels = b[packet + 11];
+        frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(packet + 12));
+        if (channels <= 0 || frequency <= 0) return false;
+        // The length is the granule position of the last page.
+        for (int i = b.Length - 27; i >= 0; i--)
+        {
+            if (b[i] != (byte)'O' || !b.AsSpan(i, 4).SequenceEqual("OggS"u8)) continue;
+            long granule = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(i + 6));
+            if (granule < 0) continue;
+            frames = granule;
+            return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>Teaches <see cref="Resources"/> to load <see cref="AudioClip"/>s from .wav and .ogg files.</summary>
+internal static class AudioClipLoader
+{
+#pragma warning disable CA2255 // the engine is the application's own library: clips must load before any system exists
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => Resources.RegisterLoader<AudioClip>(AudioClip.LoadFromResources);
+}

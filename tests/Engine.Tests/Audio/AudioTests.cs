@@ -1,0 +1,316 @@
+using System.Buffers.Binary;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Audio;
+
+public sealed class AudioTests : IDisposable
+{
+    private const int Rate = 1000;
+    private readonly HeadlessHost host = new();
+    private readonly AudioSystem audio;
+    private readonly SilentAudioBackend silent;
+
+    public AudioTests()
+    {
+        Log.WriteToConsole = false;
+        audio = host.World.GetSystem<AudioSystem>();
+        silent = Assert.IsType<SilentAudioBackend>(audio.Backend);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static AudioClip Clip(string name, float seconds)
+        => AudioClip.FromBytes(name, AudioClip.EncodeWav(new float[(int)(seconds * Rate)], 1, Rate))!;
+
+    private static AudioSource Source(string name = "src")
+    {
+        var go = new GameObject(name);
+        return go.AddComponent<AudioSource>();
+    }
+
+    private List<AudioVoiceInfo> Voices()
+    {
+        var list = new List<AudioVoiceInfo>();
+        audio.GetVoices(list);
+        return list;
+    }
+
+    [Fact]
+    public void HeadlessWorldsPlayThroughTheSilentBackend() => Assert.True(audio.IsSilent);
+
+    [Fact]
+    public void APlayedClipKeepsTimeAndEndsAfterItsLength()
+    {
+        var s = Source();
+        s.Clip = Clip("beep", 0.5f);
+        s.Play();
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+        host.Step(15); // a quarter of a second
+        Assert.InRange(s.Time, 0.24f, 0.26f);
+        host.Step(20);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, audio.VoiceCount);
+        Assert.Equal(new[] { "beep" }, silent.History);
+    }
+
+    [Fact]
+    public void OneShotsOverlapEachOtherAndTheMainVoice()
+    {
+        var s = Source();
+        var shot = Clip("shot", 0.2f);
+        s.Clip = Clip("music", 2f);
+        s.Play();
+        s.PlayOneShot(shot);
+        host.Step(3);
+        s.PlayOneShot(shot, 0.5f);
+        s.PlayOneShot(shot, 0.25f);
+        Assert.Equal(4, s.VoiceCount);
+        var shots = Voices().FindAll(v => v.OneShot);
+        Assert.Equal(3, shots.Count);
+        Assert.Equal(new[] { 1f, 0.5f, 0.25f }, shots.ConvertAll(v => v.Volume));
+
+        // Play restarts the main voice only; the one-shots carry on.
+        s.Play();
+        Assert.Equal(4, s.VoiceCount);
+        Assert.Equal(0f, s.Time);
+
+        host.Step(10); // the first shot (0.2 s) has ended, the later two not yet
+        Assert.Equal(3, s.VoiceCount);
+        host.Step(10);
+        Assert.Equal(1, s.VoiceCount);
+        Assert.True(s.IsPlaying);
+
+        s.PlayOneShot(shot);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, audio.VoiceCount);
+    }
+
+    [Fact]
+    public void ALoopWrapsWithoutLosingTime()
+    {
+        var s = Source();
+        s.Clip = Clip("hum", 0.25f);
+        s.Loop = true;
+        s.Play();
+        host.Step(70); // 70/60 s = 4 loops and 1/6 s
+        Assert.True(s.IsPlaying);
+        Assert.Equal(70f / 60f % 0.25f, s.Time, 3);
+        Assert.Equal(1, audio.VoiceCount);
+
+        // Turning the loop off lets the current pass finish and end.
+        s.Loop = false;
+        host.Step(10);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void PauseHoldsEveryVoiceOfTheSourceAndUnPauseGoesOn()
+    {
+        var s = Source();
+        s.Clip = Clip("a", 1f);
+        s.Play();
+        s.PlayOneShot(Clip("b", 0.1f));
+        host.Step(3);
+        s.Pause();
+        float t = s.Time;
+        Assert.False(s.IsPlaying);
+        host.Step(60); // a paused one-shot does not end while paused
+        Assert.Equal(2, s.VoiceCount);
+        Assert.Equal(t, s.Time);
+        s.UnPause();
+        Assert.True(s.IsPlaying);
+        host.Step(6);
+        Assert.Equal(1, s.VoiceCount);
+        Assert.InRange(s.Time, t + 0.09f, t + 0.11f);
+    }
+
+    [Fact]
+    public void TheGlobalPauseHoldsAllVoicesAndKeepsEachSourcesOwnPause()
+    {
+        var a = Source("a");
+        var b = Source("b");
+        a.Clip = b.Clip = Clip("tone", 1f);
+        a.Play();
+        b.Play();
+        host.Step(6);
+        b.Pause();
+        AudioListener.Pause = true;
+        Assert.True(a.IsPlaying); // the source still counts as playing under the global pause
+        var c = Source("c");
+        c.Clip = Clip("late", 1f);
+        c.Play(); // started while everything is paused: it waits too
+        float ta = a.Time;
+        host.Step(30);
+        Assert.Equal(ta, a.Time);
+        Assert.Equal(0f, c.Time);
+        Assert.All(Voices(), v => Assert.True(v.Paused));
+
+        AudioListener.Pause = false;
+        host.Step(6);
+        Assert.InRange(a.Time, ta + 0.09f, ta + 0.11f);
+        Assert.InRange(c.Time, 0.09f, 0.11f);
+        Assert.False(b.IsPlaying); // paused by its source before: stays paused
+        b.UnPause();
+        Assert.True(b.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, false, 0.5f)]
+    [InlineData(0.5f, 1f, 1f, false, 0.25f)]
+    [InlineData(0.5f, 0.5f, 1f, false, 0.125f)]
+    [InlineData(1f, 1f, 0.5f, false, 0.25f)]
+    [InlineData(1f, 1f, 1f, true, 0f)]
+    public void VolumeIsSourceTimesGroupTimesMasterTimesListener(float group, float master, float listener, bool groupMuted, float expected)
+    {
+        var mixer = audio.Mixer;
+        var s = Source();
+        s.Clip = Clip("x", 1f);
+        s.Volume = 0.5f;
+        s.OutputAudioMixerGroup = mixer.InGame;
+        s.Play();
+        mixer.InGame.Volume = group;
+        mixer.InGame.Mute = groupMuted;
+        mixer.Master.Volume = master;
+        AudioListener.Volume = listener;
+        host.Step();
+        var v = Assert.Single(Voices());
+        Assert.Equal(expected, v.Volume, 4);
+        Assert.Equal(expected, silent.VolumeOf(0), 4); // the backend got it too
+    }
+
+    [Fact]
+    public void GroupsAreIndependentAndMuteOnlySilences()
+    {
+        var mixer = audio.Mixer;
+        var ui = Source("ui");
+        var music = Source("music");
+        ui.OutputAudioMixerGroup = mixer.UI;
+        music.OutputAudioMixerGroup = mixer.Music;
+        ui.Clip = music.Clip = Clip("x", 1f);
+        ui.Play();
+        music.Play();
+        mixer.UI.Volume = 0f;
+        music.Mute = true;
+        host.Step();
+        var voices = Voices();
+        Assert.Equal(0f, voices.Find(v => v.Source == ui).Volume);
+        Assert.Equal(0f, voices.Find(v => v.Source == music).Volume);
+        Assert.True(music.IsPlaying);
+        music.Mute = false;
+        host.Step();
+        Assert.Equal(1f, Voices().Find(v => v.Source == music).Volume);
+        Assert.Same(mixer.Music, mixer.FindGroup("Music"));
+    }
+
+    [Fact]
+    public void DisablingDeactivatingOrDestroyingAStopsItsVoices()
+    {
+        var s = Source();
+        s.Clip = Clip("x", 1f);
+        s.Play();
+        s.Enabled = false;
+        Assert.Equal(0, audio.VoiceCount);
+        s.Play(); // refused while disabled
+        Assert.Equal(0, audio.VoiceCount);
+
+        s.Enabled = true;
+        s.Play();
+        s.GameObject.SetActive(false);
+        Assert.Equal(0, audio.VoiceCount);
+
+        s.GameObject.SetActive(true);
+        s.PlayOneShot(s.Clip);
+        EngineObject.Destroy(s.GameObject);
+        host.Step();
+        Assert.Equal(0, audio.VoiceCount);
+    }
+
+    [Fact]
+    public void SettingTimeSeeksTheMainVoiceAndClipChangesStopIt()
+    {
+        var s = Source();
+        s.Clip = Clip("x", 1f);
+        s.Play();
+        s.Time = 0.9f;
+        Assert.Equal(0.9f, s.Time);
+        host.Step(7);
+        Assert.False(s.IsPlaying);
+
+        s.Play();
+        s.Clip = Clip("y", 1f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+    }
+
+    [Fact]
+    public void WavAndOggHeadersGiveTheLength()
+    {
+        var wav = AudioClip.FromBytes("w", AudioClip.EncodeWav(new float[2 * 22050], 2, 22050))!;
+        Assert.Equal(AudioFileFormat.Wav, wav.Format);
+        Assert.Equal(2, wav.Channels);
+        Assert.Equal(1f, wav.Length, 4);
+
+        var ogg = AudioClip.FromBytes("o", FakeOgg(channels: 1, rate: 44100, lastGranule: 66150))!;
+        Assert.Equal(AudioFileFormat.Ogg, ogg.Format);
+        Assert.Equal(1.5f, ogg.Length, 4);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
+    public void DamagedFilesGiveNoClipAndALogLine(byte[] bytes)
+    {
+        var lines = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) lines.Add(m); }
+        Log.MessageLogged += Listen;
+        try { Assert.Null(AudioClip.FromBytes("bad", bytes)); }
+        finally { Log.MessageLogged -= Listen; }
+        Assert.Single(lines);
+    }
+
+    [Fact]
+    public void ClipsLoadFromContentThroughResources()
+    {
+        string old = ContentPaths.Root;
+        string dir = Path.Combine(Path.GetTempPath(), "pf-audio-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Resources", "Sounds"));
+        File.WriteAllBytes(Path.Combine(dir, "Resources", "Sounds", "pop.wav"), AudioClip.EncodeWav(new float[500], 1, Rate));
+        try
+        {
+            ContentPaths.Root = dir;
+            Resources.ClearCache();
+            var clip = Resources.Load<AudioClip>("Sounds/pop");
+            Assert.NotNull(clip);
+            Assert.Equal("pop", clip!.Name);
+            Assert.Equal(0.5f, clip.Length, 4);
+            Assert.Null(Resources.Load<AudioClip>("Sounds/none"));
+        }
+        finally
+        {
+            ContentPaths.Root = old;
+            Resources.ClearCache();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Two Ogg pages: the Vorbis identification header, and a last page carrying the length.</summary>
+    private static byte[] FakeOgg(int channels, int rate, long lastGranule)
+    {
+        var b = new byte[27 + 1 + 30 + 27 + 1];
+        "OggS"u8.CopyTo(b);
+        b[26] = 1;
+        b[27] = 30;
+        int p = 28;
+        b[p] = 1;
+        "vorbis"u8.CopyTo(b.AsSpan(p + 1));
+        b[p + 11] = (byte)channels;
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(p + 12), rate);
+        int last = p + 30;
+        "OggS"u8.CopyTo(b.AsSpan(last));
+        BinaryPrimitives.WriteInt64LittleEndian(b.AsSpan(last + 6), lastGranule);
+        return b;
+    }
+}

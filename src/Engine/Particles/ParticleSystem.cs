@@ -1,0 +1,733 @@
+using System.Numerics;
+
+namespace Prismfall.Engine;
+
+/// <summary>One live particle, in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    /// <summary>Degrees about the view axis.</summary>
+    public float Rotation;
+    public float GravityModifier;
+    public Color StartColor;
+    /// <summary>The particle's own random picks for curves and gradients over its life (0..1).</summary>
+    public float RandomA, RandomB, RandomC;
+    public float StartFrame;
+    /// <summary>Slot of its trail, -1 without one.</summary>
+    public int Trail;
+}
+
+/// <summary>One vertex of the particle quads and trails (world space, uv origin bottom-left).</summary>
+public struct ParticleVertex
+{
+    public Vector3 Position;
+    public Vector2 Uv;
+    public Color Color;
+
+    public ParticleVertex(Vector3 position, Vector2 uv, Color color) { Position = position; Uv = uv; Color = color; }
+}
+
+/// <summary>
+/// A CPU particle system. Each frame (render phase, before drawing) it ages and moves its particles, emits new ones
+/// and rebuilds its quads and trails in world space, ready to draw.
+///
+/// States: stopped, playing, paused. <see cref="Play"/> starts a stopped system from the beginning (after its start
+/// delay) or resumes a paused one; <see cref="Stop"/> ends emission and the system stays playing until its last
+/// particle dies (or clears at once with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/>); a system
+/// that does not loop stops emitting after <see cref="MainModule.Duration"/>. The control calls act on the child
+/// systems below too unless told otherwise, so a tree of systems plays, pauses and stops as one.
+/// An inactive or disabled system neither simulates nor draws; disabling it stops and clears it, and activating it
+/// plays it again when <see cref="MainModule.PlayOnAwake"/> is set.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    private enum State : byte { Stopped, Playing, Paused }
+
+    /// <summary>World gravity for <see cref="MainModule.GravityModifier"/>, in game units per second squared.</summary>
+    public static Vector3 Gravity { get; set; } = new(0f, -981f, 0f);
+
+    public MainModule Main = new();
+    public EmissionModule Emission = new();
+    public ShapeModule Shape = new();
+    public ColorOverLifetimeModule ColorOverLifetime = new();
+    public SizeOverLifetimeModule SizeOverLifetime = new();
+    public VelocityOverLifetimeModule VelocityOverLifetime = new();
+    public TextureSheetAnimationModule TextureSheetAnimation = new();
+    public TrailModule Trails = new();
+
+    private Particle[] particles = Array.Empty<Particle>();
+    private int count;
+    private State state;
+    private bool emitting;
+    private float time;
+    private float delayLeft;
+    private float emitAccumulator;
+    private int[] burstCycle = Array.Empty<int>();
+    private Vector3 lastEmitterPosition;
+    private bool hasLastEmitterPosition;
+    private uint rng = 0x9E3779B9u;
+    private bool registered;
+
+    // Trails: a ring of points per slot.
+    private Vector3[] trailPoints = Array.Empty<Vector3>();
+    private float[] trailAges = Array.Empty<float>();
+    private int[] trailHead = Array.Empty<int>();
+    private int[] trailCount = Array.Empty<int>();
+    private int[] freeTrails = Array.Empty<int>();
+    private int freeTrailCount;
+
+    // Spaces of the current frame.
+    private Matrix4x4 emitMatrix = Matrix4x4.Identity;
+    private Matrix4x4 velocityMatrix = Matrix4x4.Identity;
+    private Matrix4x4 drawMatrix = Matrix4x4.Identity;
+    private Matrix4x4 worldToSim = Matrix4x4.Identity;
+    private float sizeScale = 1f;
+
+    // What is drawn.
+    private ParticleVertex[] vertices = Array.Empty<ParticleVertex>();
+    private int[] indices = Array.Empty<int>();
+    private int vertexCount, indexCount;
+    private Vector3 boundsMin, boundsMax;
+    private ParticleSystemRenderer? particleRenderer;
+
+    [ThreadStatic] private static List<ParticleSystem>? scratch;
+
+    public int ParticleCount => count;
+    public bool IsPlaying => state == State.Playing;
+    public bool IsPaused => state == State.Paused;
+    public bool IsStopped => state == State.Stopped;
+    /// <summary>Playing (or paused) and still emitting: not stopped, cycle not over, start delay counted in.</summary>
+    public bool IsEmitting => state != State.Stopped && emitting;
+
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float Time => time;
+
+    /// <summary>The live particles (first <see cref="ParticleCount"/>).</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>This frame's quads and trails in world space (four vertices a quad; indices are triangles).</summary>
+    public ReadOnlySpan<ParticleVertex> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    /// <summary>The world box of this frame's vertices (a point at the system when there are none).</summary>
+    public (Vector3 Min, Vector3 Max) DrawBounds => vertexCount == 0 ? (Transform.Position, Transform.Position) : (boundsMin, boundsMax);
+
+    public ParticleSystemRenderer Renderer => particleRenderer ??= GameObject.GetComponent<ParticleSystemRenderer>() ?? GameObject.AddComponent<ParticleSystemRenderer>();
+
+    // ---- lifecycle ----
+
+    protected override void Awake()
+    {
+        particleRenderer = GameObject.GetComponent<ParticleSystemRenderer>() ?? GameObject.AddComponent<ParticleSystemRenderer>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!registered) { GameObject.World.GetSystem<ParticleSystemUpdater>().Add(this); registered = true; }
+        if (Main.PlayOnAwake) PlaySelf();
+    }
+
+    protected override void OnDisable()
+    {
+        if (registered) { GameObject.World.GetSystem<ParticleSystemUpdater>().Remove(this); registered = false; }
+        StopSelf(ParticleSystemStopBehavior.StopEmittingAndClear);
+    }
+
+    // ---- control ----
+
+    /// <summary>True while the system (or one below it) emits or still has live particles.</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (!withChildren) return AliveSelf;
+        var list = Collect();
+        bool alive = false;
+        foreach (var ps in list) if (ps.AliveSelf) { alive = true; break; }
+        Release(list);
+        return alive;
+    }
+
+    private bool AliveSelf => count > 0 || (state != State.Stopped && emitting);
+
+    public void Play(bool withChildren = true) => ForTree(withChildren, static ps => ps.PlaySelf());
+    public void Pause(bool withChildren = true) => ForTree(withChildren, static ps => ps.PauseSelf());
+    public void Clear(bool withChildren = true) => ForTree(withChildren, static ps => ps.ClearSelf());
+
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        if (stopBehavior == ParticleSystemStopBehavior.StopEmitting) ForTree(withChildren, static ps => ps.StopSelf(ParticleSystemStopBehavior.StopEmitting));
+        else ForTree(withChildren, static ps => ps.StopSelf(ParticleSystemStopBehavior.StopEmittingAndClear));
+    }
+
+    /// <summary>Runs the system forward by <paramref name="seconds"/> at once (from the start when <paramref name="restart"/>),
+    /// then leaves it paused, as a preview or a pre-warm.</summary>
+    public void Simulate(float seconds, bool withChildren = true, bool restart = true)
+    {
+        var list = withChildren ? Collect() : null;
+        if (list is null) SimulateSelf(seconds, restart);
+        else
+        {
+            foreach (var ps in list) ps.SimulateSelf(seconds, restart);
+            Release(list);
+        }
+    }
+
+    /// <summary>Emits particles now, outside the emission module.</summary>
+    public void Emit(int number)
+    {
+        if (number <= 0 || !IsActiveAndEnabled) return;
+        EnsureStorage();
+        UpdateSpaces();
+        for (int i = 0; i < number && count < particles.Length; i++) Spawn();
+        if (state == State.Stopped) { state = State.Playing; emitting = false; }
+    }
+
+    private void ForTree(bool withChildren, Action<ParticleSystem> act)
+    {
+        if (!withChildren) { act(this); return; }
+        var list = Collect();
+        foreach (var ps in list) act(ps);
+        Release(list);
+    }
+
+    private List<ParticleSystem> Collect()
+    {
+        var list = scratch ?? new List<ParticleSystem>();
+        scratch = null;
+        list.Clear();
+        if (GameObject.IsTemplate) list.Add(this);
+        else GameObject.GetComponentsInChildren(list, includeInactive: false);
+        return list;
+    }
+
+    private static void Release(List<ParticleSystem> list)
+    {
+        list.Clear();
+        scratch = list;
+    }
+
+    private void PlaySelf()
+    {
+        if (!IsActiveAndEnabled) return;
+        if (state == State.Paused && emitting) { state = State.Playing; return; }
+        if (state == State.Playing && emitting) return;
+        // Stopped, or stopping (emission over, particles still alive): emission starts again from the beginning.
+        EnsureStorage();
+        state = State.Playing;
+        emitting = true;
+        time = 0f;
+        emitAccumulator = 0f;
+        rng = (uint)GameRandom.Range(1, int.MaxValue);
+        delayLeft = Math.Max(0f, Main.StartDelay.Evaluate(0f, Random01()));
+        int bursts = Emission.Bursts.Count;
+        if (burstCycle.Length < bursts) burstCycle = new int[bursts];
+        Array.Clear(burstCycle);
+        hasLastEmitterPosition = false;
+    }
+
+    private void PauseSelf()
+    {
+        if (state == State.Playing) state = State.Paused;
+    }
+
+    private void StopSelf(ParticleSystemStopBehavior behavior)
+    {
+        emitting = false;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) ClearSelf();
+        if (count == 0) state = State.Stopped;
+    }
+
+    private void ClearSelf()
+    {
+        for (int i = 0; i < count; i++) FreeTrail(particles[i].Trail);
+        count = 0;
+        vertexCount = indexCount = 0;
+        if (!emitting) state = State.Stopped;
+    }
+
+    private void SimulateSelf(float seconds, bool restart)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (restart) { emitting = false; ClearSelf(); state = State.Stopped; }
+        if (state == State.Stopped) PlaySelf();
+        else state = State.Playing;
+        const float step = 1f / 60f;
+        for (float left = seconds; left > 0f; left -= step) Step(Math.Min(step, left) / Math.Max(Main.SimulationSpeed, 1e-6f));
+        BuildDrawData();
+        if (state == State.Playing) state = State.Paused;
+    }
+
+    // ---- simulation ----
+
+    /// <summary>One frame: the updater passes the scaled or unscaled frame time as the system asks.</summary>
+    internal void Tick(float scaledDelta, float unscaledDelta)
+    {
+        Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
+        BuildDrawData();
+    }
+
+    private void Step(float frameDelta)
+    {
+        if (state != State.Playing) return;
+        float dt = frameDelta * Main.SimulationSpeed;
+        if (!(dt > 0f)) return;
+        EnsureStorage();
+        UpdateSpaces();
+        UpdateParticles(dt);
+        if (emitting) EmitOver(dt);
+        if (!emitting && count == 0) state = State.Stopped;
+    }
+
+    private void EnsureStorage()
+    {
+        int max = Math.Max(0, Main.MaxParticles);
+        if (particles.Length != max)
+        {
+            Array.Resize(ref particles, max);
+            if (count > max) count = max;
+        }
+        if (Trails.Enabled && trailHead.Length != max)
+        {
+            int pts = TrailModule.MaxPoints;
+            trailPoints = new Vector3[max * pts];
+            trailAges = new float[max * pts];
+            trailHead = new int[max];
+            trailCount = new int[max];
+            freeTrails = new int[max];
+            freeTrailCount = max;
+            for (int i = 0; i < max; i++) freeTrails[i] = max - 1 - i;
+            for (int i = 0; i < count; i++) particles[i].Trail = -1;
+        }
+    }
+
+    private void UpdateSpaces()
+    {
+        var t = Transform;
+        var world = t.LocalToWorldMatrix;
+        var rotTrans = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        Matrix4x4 scaled;
+        Vector3 scale;
+        switch (Main.ScalingMode)
+        {
+            case ParticleSystemScalingMode.Local:
+                scale = t.LocalScale;
+                scaled = Matrix4x4.CreateScale(scale) * rotTrans;
+                break;
+            case ParticleSystemScalingMode.Shape:
+                scale = t.LossyScale;
+                scaled = world;
+                break;
+            default:
+                scale = t.LossyScale;
+                scaled = world;
+                break;
+        }
+        bool shapeOnly = Main.ScalingMode == ParticleSystemScalingMode.Shape;
+        sizeScale = shapeOnly ? 1f : (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f;
+        if (Main.SimulationSpace == ParticleSystemSimulationSpace.World)
+        {
+            emitMatrix = scaled;
+            velocityMatrix = shapeOnly ? Matrix4x4.CreateFromQuaternion(t.Rotation) : scaled;
+            drawMatrix = Matrix4x4.Identity;
+        }
+        else if (shapeOnly)
+        {
+            emitMatrix = Matrix4x4.CreateScale(scale);
+            velocityMatrix = Matrix4x4.Identity;
+            drawMatrix = rotTrans;
+        }
+        else
+        {
+            emitMatrix = Matrix4x4.Identity;
+            velocityMatrix = Matrix4x4.Identity;
+            drawMatrix = scaled;
+        }
+        if (!Matrix4x4.Invert(drawMatrix, out worldToSim)) worldToSim = Matrix4x4.Identity;
+    }
+
+    private void UpdateParticles(float dt)
+    {
+        var gravity = Vector3.TransformNormal(Gravity, worldToSim);
+        var vol = VelocityOverLifetime;
+        bool useVol = vol.Enabled;
+        Matrix4x4 volMatrix = Matrix4x4.Identity;
+        if (useVol && vol.Space != Main.SimulationSpace)
+            volMatrix = vol.Space == ParticleSystemSimulationSpace.Local ? LocalVelocityMatrix() : worldToSim;
+        bool trails = Trails.Enabled && trailHead.Length > 0;
+        float minDist2 = Trails.MinVertexDistance * Trails.MinVertexDistance;
+
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                FreeTrail(p.Trail);
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            if (p.GravityModifier != 0f) p.Velocity += gravity * (p.GravityModifier * dt);
+            var v = p.Velocity;
+            if (useVol)
+            {
+                float u = p.Age / p.Lifetime;
+                var extra = new Vector3(vol.X.Evaluate(u, p.RandomC), vol.Y.Evaluate(u, p.RandomC), vol.Z.Evaluate(u, p.RandomC));
+                if (vol.Space != Main.SimulationSpace) extra = Vector3.TransformNormal(extra, volMatrix);
+                v += extra;
+            }
+            p.Position += v * dt;
+            if (trails && p.Trail >= 0) AddTrailPoint(ref p, minDist2);
+        }
+    }
+
+    // Local velocity in a world-space system turns with the emitter.
+    private Matrix4x4 LocalVelocityMatrix() => Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+
+    private void EmitOver(float dt)
+    {
+        if (delayLeft > 0f)
+        {
+            delayLeft -= dt;
+            if (delayLeft > 0f) return;
+            dt = -delayLeft;
+            delayLeft = 0f;
+        }
+        var em = Emission;
+        float duration = Math.Max(Main.Duration, 0.0001f);
+        float start = time, end = time + dt;
+        for (int guard = 0; guard < 64; guard++)
+        {
+            float segEnd = Math.Min(end, duration);
+            if (em.Enabled)
+            {
+                float rate = em.RateOverTime.Evaluate(start / duration, Random01());
+                if (rate > 0f) emitAccumulator += rate * (segEnd - start);
+                EmitBursts(segEnd, duration);
+            }
+            if (end < duration) { time = end; break; }
+            if (!Main.Loop)
+            {
+                time = duration;
+                emitting = false;
+                break;
+            }
+            end -= duration;
+            start = 0f;
+            time = end;
+            Array.Clear(burstCycle);
+        }
+
+        var here = Transform.Position;
+        if (em.Enabled && hasLastEmitterPosition)
+        {
+            float perUnit = em.RateOverDistance.Evaluate(start / duration, Random01());
+            if (perUnit > 0f) emitAccumulator += perUnit * Vector3.Distance(here, lastEmitterPosition);
+        }
+        lastEmitterPosition = here;
+        hasLastEmitterPosition = true;
+
+        int n = (int)emitAccumulator;
+        emitAccumulator -= n;
+        for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+        if (count >= particles.Length) emitAccumulator = 0f;
+    }
+
+    private void EmitBursts(float segEnd, float duration)
+    {
+        var bursts = Emission.Bursts;
+        if (burstCycle.Length < bursts.Count) Array.Resize(ref burstCycle, bursts.Count);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            float interval = Math.Max(burst.Interval, 0.001f);
+            while (true)
+            {
+                int k = burstCycle[b];
+                if (burst.Cycles > 0 && k >= burst.Cycles) break;
+                float at = burst.Time + k * interval;
+                if (at >= segEnd || at >= duration) break;
+                burstCycle[b] = k + 1;
+                if (burst.Probability < 1f && Random01() >= burst.Probability) continue;
+                int number = (int)MathF.Round(burst.Count.Evaluate(at / duration, Random01()));
+                for (int i = 0; i < number && count < particles.Length; i++) Spawn();
+            }
+        }
+    }
+
+    private void Spawn()
+    {
+        if (count >= particles.Length) return;
+        var main = Main;
+        float t = time / Math.Max(main.Duration, 0.0001f);
+        ShapePoint(out var pos, out var dir);
+        float speed = main.StartSpeed.Evaluate(t, Random01());
+        ref var p = ref particles[count++];
+        p.Position = Vector3.Transform(pos, emitMatrix);
+        p.Velocity = Vector3.TransformNormal(dir * speed, velocityMatrix);
+        p.Age = 0f;
+        p.Lifetime = Math.Max(main.StartLifetime.Evaluate(t, Random01()), 0.0001f);
+        p.StartSize = main.StartSize.Evaluate(t, Random01());
+        p.Rotation = main.StartRotation.Evaluate(t, Random01());
+        p.GravityModifier = main.GravityModifier.Evaluate(t, Random01());
+        p.StartColor = main.StartColor.Evaluate(t, Random01());
+        p.RandomA = Random01();
+        p.RandomB = Random01();
+        p.RandomC = Random01();
+        var sheet = TextureSheetAnimation;
+        p.StartFrame = sheet.Enabled ? sheet.StartFrame.Evaluate(t, Random01()) : 0f;
+        p.Trail = -1;
+        if (Trails.Enabled && freeTrailCount > 0 && (Trails.Ratio >= 1f || Random01() < Trails.Ratio))
+        {
+            int slot = freeTrails[--freeTrailCount];
+            p.Trail = slot;
+            trailHead[slot] = 0;
+            trailCount[slot] = 1;
+            trailPoints[slot * TrailModule.MaxPoints] = p.Position;
+            trailAges[slot * TrailModule.MaxPoints] = 0f;
+        }
+    }
+
+    private void ShapePoint(out Vector3 pos, out Vector3 dir)
+    {
+        var s = Shape;
+        if (!s.Enabled) { pos = Vector3.Zero; dir = Vector3.UnitY; return; }
+        switch (s.ShapeType)
+        {
+            case ParticleSystemShapeType.Point:
+                pos = Vector3.Zero;
+                dir = RandomOnCircle(360f);
+                break;
+            case ParticleSystemShapeType.Circle:
+            {
+                dir = RandomOnCircle(s.Arc);
+                float inner = s.Radius * (1f - Math.Clamp(s.RadiusThickness, 0f, 1f));
+                float r = MathF.Sqrt(inner * inner + (s.Radius * s.Radius - inner * inner) * Random01());
+                pos = dir * r;
+                break;
+            }
+            case ParticleSystemShapeType.Sphere:
+            {
+                dir = RandomOnSphere();
+                float f = 1f - Math.Clamp(s.RadiusThickness, 0f, 1f);
+                float r = s.Radius * MathF.Cbrt(f * f * f + (1f - f * f * f) * Random01());
+                pos = dir * r;
+                break;
+            }
+            case ParticleSystemShapeType.Edge:
+                pos = new Vector3((Random01() * 2f - 1f) * s.Radius, 0f, 0f);
+                dir = Vector3.UnitY;
+                break;
+            case ParticleSystemShapeType.Box:
+                pos = new Vector3((Random01() - 0.5f) * s.BoxSize.X, (Random01() - 0.5f) * s.BoxSize.Y, (Random01() - 0.5f) * s.BoxSize.Z);
+                dir = Vector3.UnitY;
+                break;
+            default:
+            {
+                var verts = s.MeshVertices;
+                if (verts.Length == 0) { pos = Vector3.Zero; dir = Vector3.UnitY; break; }
+                pos = verts[(int)(Random01() * (verts.Length - 1) + 0.5f)];
+                float len = pos.Length();
+                dir = len > 1e-6f ? pos / len : RandomOnCircle(360f);
+                break;
+            }
+        }
+        if (s.RandomDirectionAmount > 0f)
+        {
+            var rnd = RandomOnCircle(360f);
+            var mixed = Vector3.Lerp(dir, rnd, Math.Clamp(s.RandomDirectionAmount, 0f, 1f));
+            float l = mixed.Length();
+            dir = l > 1e-6f ? mixed / l : rnd;
+        }
+        if (s.Scale != Vector3.One) pos *= s.Scale;
+        if (s.Rotation != 0f)
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, s.Rotation * MathUtil.Deg2Rad);
+            pos = Vector3.Transform(pos, q);
+            dir = Vector3.Transform(dir, q);
+        }
+        pos += s.Position;
+    }
+
+    // ---- trails ----
+
+    private void AddTrailPoint(ref Particle p, float minDist2)
+    {
+        int slot = p.Trail, pts = TrailModule.MaxPoints, baseIdx = slot * pts;
+        int head = trailHead[slot], n = trailCount[slot];
+        // Points older than the trail's length fall off the tail.
+        float keep = p.Age - Trails.Lifetime * p.Lifetime;
+        while (n > 1 && trailAges[baseIdx + (head - n + 1 + pts) % pts] < keep) n--;
+        if (Vector3.DistanceSquared(trailPoints[baseIdx + head], p.Position) >= minDist2)
+        {
+            head = (head + 1) % pts;
+            trailPoints[baseIdx + head] = p.Position;
+            trailAges[baseIdx + head] = p.Age;
+            if (n < pts) n++;
+        }
+        trailHead[slot] = head;
+        trailCount[slot] = n;
+    }
+
+    private void FreeTrail(int slot)
+    {
+        if (slot < 0 || freeTrailCount >= freeTrails.Length) return;
+        freeTrails[freeTrailCount++] = slot;
+    }
+
+    // ---- drawing data ----
+
+    private void BuildDrawData()
+    {
+        vertexCount = indexCount = 0;
+        if (count == 0) return;
+        var r = Renderer;
+        int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
+        int needV = count * (4 + trailPts * 2), needI = count * (6 + Math.Max(0, trailPts - 1) * 6);
+        if (vertices.Length < needV) vertices = new ParticleVertex[Math.Max(needV, vertices.Length * 2)];
+        if (indices.Length < needI) indices = new int[Math.Max(needI, indices.Length * 2)];
+        UpdateSpaces();
+
+        var col = ColorOverLifetime;
+        var sol = SizeOverLifetime;
+        var sheet = TextureSheetAnimation;
+        bool stretch = r.RenderMode == ParticleSystemRenderMode.Stretch;
+        int tilesX = Math.Max(1, sheet.TilesX), tilesY = Math.Max(1, sheet.TilesY), frames = tilesX * tilesY;
+        var mn = new Vector3(float.MaxValue);
+        var mx = new Vector3(float.MinValue);
+
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            float u = p.Age / p.Lifetime;
+            float size = p.StartSize * sizeScale;
+            if (sol.Enabled) size *= sol.Size.Evaluate(u, p.RandomA);
+            var color = p.StartColor;
+            if (col.Enabled) color *= col.Color.Evaluate(u, p.RandomB);
+            var center = Vector3.Transform(p.Position, drawMatrix);
+            float half = size * 0.5f;
+
+            Vector2 axisX, axisY;
+            Vector3 mid = center;
+            if (stretch)
+            {
+                var v = Vector3.TransformNormal(p.Velocity, drawMatrix);
+                var v2 = new Vector2(v.X, v.Y);
+                float speed = v2.Length();
+                var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
+                float length = size * r.LengthScale + speed * r.VelocityScale;
+                // The quad trails behind the particle along its motion.
+                axisX = d * (length * 0.5f);
+                axisY = new Vector2(-d.Y, d.X) * half;
+                mid = center - new Vector3(axisX, 0f);
+            }
+            else
+            {
+                float a = p.Rotation * MathUtil.Deg2Rad;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                axisX = new Vector2(c, s) * half;
+                axisY = new Vector2(-s, c) * half;
+            }
+
+            float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+            if (sheet.Enabled && frames > 1)
+            {
+                float f = p.StartFrame + sheet.FrameOverTime.Evaluate(u * MathF.Max(sheet.Cycles, 0f) % 1f, p.RandomC) * frames;
+                int frame = (int)f % frames;
+                if (frame < 0) frame += frames;
+                int cx = frame % tilesX, cy = frame / tilesX;
+                u0 = cx / (float)tilesX;
+                u1 = (cx + 1) / (float)tilesX;
+                // Frames run left to right, top row first; uv has its origin bottom-left.
+                v1 = 1f - cy / (float)tilesY;
+                v0 = 1f - (cy + 1) / (float)tilesY;
+            }
+
+            var ax = new Vector3(axisX, 0f);
+            var ay = new Vector3(axisY, 0f);
+            int vb = vertexCount;
+            vertices[vb] = new ParticleVertex(mid - ax - ay, new Vector2(u0, v0), color);
+            vertices[vb + 1] = new ParticleVertex(mid - ax + ay, new Vector2(u0, v1), color);
+            vertices[vb + 2] = new ParticleVertex(mid + ax + ay, new Vector2(u1, v1), color);
+            vertices[vb + 3] = new ParticleVertex(mid + ax - ay, new Vector2(u1, v0), color);
+            for (int k = 0; k < 4; k++) { mn = Vector3.Min(mn, vertices[vb + k].Position); mx = Vector3.Max(mx, vertices[vb + k].Position); }
+            int ib = indexCount;
+            indices[ib] = vb; indices[ib + 1] = vb + 1; indices[ib + 2] = vb + 2;
+            indices[ib + 3] = vb; indices[ib + 4] = vb + 2; indices[ib + 5] = vb + 3;
+            vertexCount += 4;
+            indexCount += 6;
+
+            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, color, ref mn, ref mx);
+        }
+        boundsMin = mn;
+        boundsMax = mx;
+    }
+
+    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, ref Vector3 mn, ref Vector3 mx)
+    {
+        int slot = p.Trail, pts = TrailModule.MaxPoints, baseIdx = slot * pts;
+        int n = trailCount[slot], head = trailHead[slot];
+        if (n < 1) return;
+        var tr = Trails;
+        int total = n + 1; // the recorded points plus the particle itself
+        int vb = vertexCount;
+        Vector3 prev = headWorld;
+        for (int k = 0; k < total; k++)
+        {
+            // k = 0 is the particle, then back along the trail.
+            Vector3 pt = k == 0 ? headWorld : Vector3.Transform(trailPoints[baseIdx + (head - (k - 1) + pts) % pts], drawMatrix);
+            Vector3 next = k + 1 < total ? Vector3.Transform(trailPoints[baseIdx + (head - k + pts) % pts], drawMatrix) : pt;
+            var along = new Vector2(next.X - prev.X, next.Y - prev.Y);
+            float len = along.Length();
+            var normal = len > 1e-6f ? new Vector2(-along.Y, along.X) / len : Vector2.UnitY;
+            float w = total > 1 ? k / (float)(total - 1) : 0f;
+            float width = size * tr.WidthOverTrail.Evaluate(w, p.RandomA) * 0.5f;
+            var c = tr.ColorOverTrail.Evaluate(w, p.RandomB);
+            if (tr.InheritParticleColor) c *= particleColor;
+            var off = new Vector3(normal * width, 0f);
+            vertices[vb + k * 2] = new ParticleVertex(pt - off, new Vector2(w, 0f), c);
+            vertices[vb + k * 2 + 1] = new ParticleVertex(pt + off, new Vector2(w, 1f), c);
+            mn = Vector3.Min(mn, Vector3.Min(pt - off, pt + off));
+            mx = Vector3.Max(mx, Vector3.Max(pt - off, pt + off));
+            prev = pt;
+        }
+        int ib = indexCount;
+        for (int k = 0; k < total - 1; k++)
+        {
+            int a = vb + k * 2;
+            indices[ib++] = a; indices[ib++] = a + 1; indices[ib++] = a + 3;
+            indices[ib++] = a; indices[ib++] = a + 3; indices[ib++] = a + 2;
+        }
+        vertexCount += total * 2;
+        indexCount = ib;
+    }
+
+    // ---- random ----
+
+    private float Random01()
+    {
+        uint x = rng;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        rng = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    private Vector3 RandomOnCircle(float arcDegrees)
+    {
+        float a = Random01() * Math.Clamp(arcDegrees, 0f, 360f) * MathUtil.Deg2Rad;
+        return new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+    }
+
+    private Vector3 RandomOnSphere()
+    {
+        float z = Random01() * 2f - 1f;
+        float a = Random01() * MathF.PI * 2f;
+        float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        return new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z);
+    }
+}

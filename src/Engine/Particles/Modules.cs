@@ -51,6 +51,8 @@ public struct Burst
     /// <summary>0..1 chance that a cycle fires.</summary>
     public float Probability;
 
+    public Burst() : this(0f, 30f) { }
+
     public Burst(float time, MinMaxCurve count, int cycles = 1, float interval = 0.01f)
     {
         Time = time;

@@ -21,16 +21,6 @@ public struct Particle
     public int Trail;
 }
 
-/// <summary>One vertex of the particle quads and trails (world space, uv origin bottom-left).</summary>
-public struct ParticleVertex
-{
-    public Vector3 Position;
-    public Vector2 Uv;
-    public Color Color;
-
-    public ParticleVertex(Vector3 position, Vector2 uv, Color color) { Position = position; Uv = uv; Color = color; }
-}
-
 /// <summary>
 /// A CPU particle system. Each frame (render phase, before drawing) it ages and moves its particles, emits new ones
 /// and rebuilds its quads and trails in world space, ready to draw.
@@ -88,7 +78,7 @@ public sealed class ParticleSystem : Behaviour
     private float sizeScale = 1f;
 
     // What is drawn.
-    private ParticleVertex[] vertices = Array.Empty<ParticleVertex>();
+    private DrawVertex[] vertices = Array.Empty<DrawVertex>();
     private int[] indices = Array.Empty<int>();
     private int vertexCount, indexCount;
     private Vector3 boundsMin, boundsMax;
@@ -110,11 +100,20 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     /// <summary>This frame's quads and trails in world space (four vertices a quad; indices are triangles).</summary>
-    public ReadOnlySpan<ParticleVertex> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
 
     /// <summary>The world box of this frame's vertices (a point at the system when there are none).</summary>
-    public (Vector3 Min, Vector3 Max) DrawBounds => vertexCount == 0 ? (Transform.Position, Transform.Position) : (boundsMin, boundsMax);
+    public Bounds DrawBounds
+    {
+        get
+        {
+            if (vertexCount == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var b = new Bounds();
+            b.SetMinMax(boundsMin, boundsMax);
+            return b;
+        }
+    }
 
     public ParticleSystemRenderer Renderer => particleRenderer ??= GameObject.GetComponent<ParticleSystemRenderer>() ?? GameObject.AddComponent<ParticleSystemRenderer>();
 
@@ -587,7 +586,7 @@ public sealed class ParticleSystem : Behaviour
         var r = Renderer;
         int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
         int needV = count * (4 + trailPts * 2), needI = count * (6 + Math.Max(0, trailPts - 1) * 6);
-        if (vertices.Length < needV) vertices = new ParticleVertex[Math.Max(needV, vertices.Length * 2)];
+        if (vertices.Length < needV) vertices = new DrawVertex[Math.Max(needV, vertices.Length * 2)];
         if (indices.Length < needI) indices = new int[Math.Max(needI, indices.Length * 2)];
         UpdateSpaces();
 
@@ -596,6 +595,7 @@ public sealed class ParticleSystem : Behaviour
         var sheet = TextureSheetAnimation;
         bool stretch = r.RenderMode == ParticleSystemRenderMode.Stretch;
         int tilesX = Math.Max(1, sheet.TilesX), tilesY = Math.Max(1, sheet.TilesY), frames = tilesX * tilesY;
+        bool drawIsIdentity = drawMatrix.IsIdentity;
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
 
@@ -605,9 +605,10 @@ public sealed class ParticleSystem : Behaviour
             float u = p.Age / p.Lifetime;
             float size = p.StartSize * sizeScale;
             if (sol.Enabled) size *= sol.Size.Evaluate(u, p.RandomA);
-            var color = p.StartColor;
-            if (col.Enabled) color *= col.Color.Evaluate(u, p.RandomB);
-            var center = Vector3.Transform(p.Position, drawMatrix);
+            var tint = p.StartColor;
+            if (col.Enabled) tint *= col.Color.Evaluate(u, p.RandomB);
+            Color32 color = tint;
+            var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
             float half = size * 0.5f;
 
             Vector2 axisX, axisY;
@@ -624,10 +625,14 @@ public sealed class ParticleSystem : Behaviour
                 axisY = new Vector2(-d.Y, d.X) * half;
                 mid = center - new Vector3(axisX, 0f);
             }
+            else if (p.Rotation == 0f)
+            {
+                axisX = new Vector2(half, 0f);
+                axisY = new Vector2(0f, half);
+            }
             else
             {
-                float a = p.Rotation * MathUtil.Deg2Rad;
-                float c = MathF.Cos(a), s = MathF.Sin(a);
+                var (s, c) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
                 axisX = new Vector2(c, s) * half;
                 axisY = new Vector2(-s, c) * half;
             }
@@ -649,18 +654,20 @@ public sealed class ParticleSystem : Behaviour
             var ax = new Vector3(axisX, 0f);
             var ay = new Vector3(axisY, 0f);
             int vb = vertexCount;
-            vertices[vb] = new ParticleVertex(mid - ax - ay, new Vector2(u0, v0), color);
-            vertices[vb + 1] = new ParticleVertex(mid - ax + ay, new Vector2(u0, v1), color);
-            vertices[vb + 2] = new ParticleVertex(mid + ax + ay, new Vector2(u1, v1), color);
-            vertices[vb + 3] = new ParticleVertex(mid + ax - ay, new Vector2(u1, v0), color);
-            for (int k = 0; k < 4; k++) { mn = Vector3.Min(mn, vertices[vb + k].Position); mx = Vector3.Max(mx, vertices[vb + k].Position); }
+            vertices[vb] = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
+            vertices[vb + 1] = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
+            vertices[vb + 2] = new DrawVertex(mid + ax + ay, new Vector2(u1, v1), color);
+            vertices[vb + 3] = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
+            var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
+            mn = Vector3.Min(mn, mid - reach);
+            mx = Vector3.Max(mx, mid + reach);
             int ib = indexCount;
             indices[ib] = vb; indices[ib + 1] = vb + 1; indices[ib + 2] = vb + 2;
             indices[ib + 3] = vb; indices[ib + 4] = vb + 2; indices[ib + 5] = vb + 3;
             vertexCount += 4;
             indexCount += 6;
 
-            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, color, ref mn, ref mx);
+            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, tint, ref mn, ref mx);
         }
         boundsMin = mn;
         boundsMax = mx;
@@ -685,11 +692,12 @@ public sealed class ParticleSystem : Behaviour
             var normal = len > 1e-6f ? new Vector2(-along.Y, along.X) / len : Vector2.UnitY;
             float w = total > 1 ? k / (float)(total - 1) : 0f;
             float width = size * tr.WidthOverTrail.Evaluate(w, p.RandomA) * 0.5f;
-            var c = tr.ColorOverTrail.Evaluate(w, p.RandomB);
-            if (tr.InheritParticleColor) c *= particleColor;
+            var tc = tr.ColorOverTrail.Evaluate(w, p.RandomB);
+            if (tr.InheritParticleColor) tc *= particleColor;
+            Color32 c = tc;
             var off = new Vector3(normal * width, 0f);
-            vertices[vb + k * 2] = new ParticleVertex(pt - off, new Vector2(w, 0f), c);
-            vertices[vb + k * 2 + 1] = new ParticleVertex(pt + off, new Vector2(w, 1f), c);
+            vertices[vb + k * 2] = new DrawVertex(pt - off, new Vector2(w, 0f), c);
+            vertices[vb + k * 2 + 1] = new DrawVertex(pt + off, new Vector2(w, 1f), c);
             mn = Vector3.Min(mn, Vector3.Min(pt - off, pt + off));
             mx = Vector3.Max(mx, Vector3.Max(pt - off, pt + off));
             prev = pt;

@@ -27,7 +27,12 @@ public sealed class ParticleSystemUpdater : WorldSystem
     protected internal override void Render()
     {
         var t = World.Time;
-        float scaled = t.FrameDeltaTime, unscaled = t.UnscaledDeltaTime;
+        Step(t.FrameDeltaTime, t.UnscaledDeltaTime);
+    }
+
+    /// <summary>Runs every system by one frame of the given times (the frame does it; tools and the bench may too).</summary>
+    public void Step(float scaled, float unscaled)
+    {
         for (int i = 0; i < systems.Count; i++)
         {
             try { systems[i].Tick(scaled, unscaled); }

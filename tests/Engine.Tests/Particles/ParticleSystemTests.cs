@@ -1,0 +1,405 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Particles;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public ParticleSystemTests() => Log.WriteToConsole = false;
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A system that bursts <paramref name="burst"/> particles at once and emits nothing else.</summary>
+    private static ParticleSystem Burst(string name = "fx", int burst = 10, float lifetime = 1f, bool loop = false, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        Configure(ps, burst, lifetime, loop);
+        ps.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+        return ps;
+    }
+
+    private static void Configure(ParticleSystem ps, int burst, float lifetime, bool loop)
+    {
+        ps.Main.Duration = 1f;
+        ps.Main.Loop = loop;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSpeed = 0f;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts.Add(new Burst(0f, burst));
+    }
+
+    [Fact]
+    public void PlayEmitsThenANonLoopingSystemStopsWhenItsLastParticleDies()
+    {
+        var ps = Burst(burst: 10, lifetime: 0.5f);
+        Assert.True(ps.IsStopped);
+        Assert.False(ps.IsAlive());
+        ps.Play();
+        Assert.True(ps.IsPlaying);
+        host.Step();
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.True(ps.IsAlive());
+        host.StepSeconds(0.5f); // the particles die; the cycle (1 s) still runs
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsAlive());
+        Assert.True(ps.IsEmitting);
+        host.StepSeconds(0.55f);
+        Assert.False(ps.IsEmitting);
+        Assert.False(ps.IsAlive());
+        Assert.True(ps.IsStopped);
+    }
+
+    [Fact]
+    public void StopEndsEmissionAndLetsLiveParticlesFinish()
+    {
+        var ps = Burst(burst: 0, lifetime: 0.5f, loop: true);
+        ps.Emission.RateOverTime = 120f;
+        ps.Play();
+        host.Step(30);
+        int live = ps.ParticleCount;
+        Assert.InRange(live, 55, 61);
+        ps.Stop();
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying); // still going while particles live
+        Assert.True(ps.IsAlive());
+        host.Step();
+        Assert.InRange(ps.ParticleCount, 1, live);
+        host.StepSeconds(0.55f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsStopped);
+        Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
+    public void StopWithClearEndsEverythingAtOnce()
+    {
+        var ps = Burst(burst: 20, lifetime: 5f);
+        ps.Play();
+        host.Step();
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsStopped);
+        Assert.False(ps.IsAlive());
+        host.Step();
+        Assert.Empty(ps.Vertices.ToArray());
+    }
+
+    [Fact]
+    public void ClearDropsParticlesButAPlayingSystemGoesOnEmitting()
+    {
+        var ps = Burst(burst: 0, lifetime: 5f, loop: true);
+        ps.Emission.RateOverTime = 60f;
+        ps.Play();
+        host.Step(10);
+        Assert.True(ps.ParticleCount > 0);
+        ps.Clear();
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+        host.Step(10);
+        Assert.True(ps.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void PauseFreezesParticlesAndPlayResumes()
+    {
+        var ps = Burst(burst: 5, lifetime: 1f);
+        ps.Main.StartSpeed = 100f;
+        ps.Play();
+        host.Step(3);
+        ps.Pause();
+        Assert.True(ps.IsPaused);
+        Assert.True(ps.IsAlive());
+        var before = ps.Particles.ToArray();
+        host.Step(30);
+        Assert.Equal(before, ps.Particles.ToArray());
+        Assert.Equal(20, ps.Indices.Length / 6 * 4); // paused particles are still drawn
+        ps.Play();
+        Assert.True(ps.IsPlaying);
+        host.Step();
+        Assert.True(ps.Particles[0].Age > before[0].Age);
+    }
+
+    [Fact]
+    public void ControlCallsReachChildSystemsUnlessToldOtherwise()
+    {
+        var root = Burst("root", burst: 3, lifetime: 1f);
+        var child = Burst("child", burst: 4, lifetime: 2f, parent: root.Transform);
+        var grandchild = Burst("grandchild", burst: 5, lifetime: 2f, parent: child.Transform);
+
+        root.Play(withChildren: false);
+        Assert.True(root.IsPlaying);
+        Assert.True(child.IsStopped);
+        root.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+
+        root.Play();
+        Assert.True(child.IsPlaying && grandchild.IsPlaying);
+        host.Step();
+        Assert.Equal(new[] { 3, 4, 5 }, new[] { root.ParticleCount, child.ParticleCount, grandchild.ParticleCount });
+        Assert.Equal(root.Time, grandchild.Time); // started together, in step
+
+        root.Pause();
+        Assert.True(child.IsPaused && grandchild.IsPaused);
+        root.Play();
+        host.StepSeconds(1.2f); // the root's particles are gone and its cycle is over, the children's live on
+        Assert.False(root.IsAlive(withChildren: false));
+        Assert.True(root.IsAlive());
+        root.Clear();
+        Assert.False(root.IsAlive());
+    }
+
+    [Fact]
+    public void AnInactiveSystemNeitherSimulatesNorDrawsAndPlaysOnAwakeWhenActivated()
+    {
+        var ps = Burst(burst: 8, lifetime: 5f);
+        ps.Main.PlayOnAwake = true;
+        ps.Play();
+        host.Step();
+        var updater = host.World.GetSystem<ParticleSystemUpdater>();
+        Assert.Equal(1, updater.Count);
+
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, updater.Count);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.Play(); // refused while inactive
+        Assert.True(ps.IsStopped);
+        host.Step(5);
+        Assert.Equal(0, ps.ParticleCount);
+
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        host.Step();
+        Assert.Equal(8, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void StartDelayHoldsTheFirstEmission()
+    {
+        var ps = Burst(burst: 6, lifetime: 1f);
+        ps.Main.StartDelay = 0.25f;
+        ps.Play();
+        host.Step(14);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsAlive());
+        host.Step(2);
+        Assert.Equal(6, ps.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(60f, 0, 1, 1f, 60)]      // rate over time
+    [InlineData(0f, 5, 3, 0.2f, 15)]     // a burst repeated three times
+    [InlineData(1000f, 0, 1, 1f, 50)]    // capped by max particles
+    public void EmissionCounts(float rate, int burst, int cycles, float interval, int expected)
+    {
+        var go = new GameObject("fx");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Main.Duration = 1f;
+        ps.Main.Loop = false;
+        ps.Main.StartLifetime = 10f;
+        ps.Main.MaxParticles = rate >= 1000f ? 50 : 1000;
+        ps.Emission.RateOverTime = rate;
+        if (burst > 0) ps.Emission.Bursts.Add(new Burst(0f, burst, cycles, interval));
+        ps.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+        ps.Play();
+        host.StepSeconds(1.05f);
+        Assert.InRange(ps.ParticleCount, expected - 1, expected);
+    }
+
+    [Fact]
+    public void RateOverDistanceEmitsAsTheSystemMoves()
+    {
+        var ps = Burst(burst: 0, lifetime: 10f, loop: true);
+        ps.Emission.RateOverDistance = 0.1f; // one per ten units
+        ps.Play();
+        host.Step(2);
+        Assert.Equal(0, ps.ParticleCount);
+        for (int i = 0; i < 10; i++)
+        {
+            ps.Transform.Position += new Vector3(10f, 0f, 0f);
+            host.Step();
+        }
+        Assert.InRange(ps.ParticleCount, 9, 10);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, false)]
+    [InlineData(true, 1f, true)]
+    [InlineData(true, 0f, false)]
+    public void UnscaledSystemsRunAtTimeScaleZero(bool unscaled, float simulationSpeed, bool expectMove)
+    {
+        var ps = Burst(burst: 1, lifetime: 10f);
+        ps.Main.UseUnscaledTime = unscaled;
+        ps.Play();
+        host.Step();
+        ps.Main.SimulationSpeed = simulationSpeed;
+        host.World.Time.TimeScale = 0f;
+        float age = ps.Particles[0].Age;
+        host.Step(10);
+        Assert.Equal(expectMove, ps.Particles[0].Age > age);
+    }
+
+    [Theory]
+    [InlineData(ParticleSystemSimulationSpace.World, 0f)]
+    [InlineData(ParticleSystemSimulationSpace.Local, 100f)]
+    public void WorldSpaceParticlesStayWhereTheyWereBornLocalOnesFollow(ParticleSystemSimulationSpace space, float expectedX)
+    {
+        var ps = Burst(burst: 1, lifetime: 10f);
+        ps.Main.SimulationSpace = space;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Point;
+        ps.Play();
+        host.Step();
+        ps.Transform.Position = new Vector3(100f, 0f, 0f);
+        host.Step();
+        Assert.Equal(expectedX, ps.DrawBounds.Center.X, 3);
+    }
+
+    [Theory]
+    [InlineData(ParticleSystemScalingMode.Hierarchy, 8f)]
+    [InlineData(ParticleSystemScalingMode.Local, 4f)]
+    [InlineData(ParticleSystemScalingMode.Shape, 1f)]
+    public void QuadSizeFollowsTheHierarchyScaleAsTheModeSays(ParticleSystemScalingMode mode, float expectedSize)
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var ps = Burst(burst: 1, lifetime: 10f, parent: parent.Transform);
+        ps.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        ps.Main.ScalingMode = mode;
+        ps.Main.StartSize = 1f;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Point;
+        ps.Play();
+        host.Step();
+        Assert.Equal(expectedSize, ps.DrawBounds.Size.X, 3);
+    }
+
+    [Fact]
+    public void ColourAndSizeOverLifetimeShapeTheQuads()
+    {
+        var ps = Burst(burst: 1, lifetime: 1f);
+        ps.Main.StartColor = new Color(1f, 1f, 1f, 1f);
+        ps.Main.StartSize = 10f;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Point;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = new MinMaxGradient(ParticleGradient.Between(Color.White, new Color(1f, 0f, 0f, 0f)));
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, ParticleCurve.Linear(1f, 0f));
+        ps.Play();
+        host.Step();
+        host.StepSeconds(0.5f);
+        float u = ps.Particles[0].Age;
+        var v = ps.Vertices[0];
+        Assert.Equal(10f * (1f - u), ps.DrawBounds.Size.X, 2);
+        Assert.InRange(v.Color.G, (byte)((1f - u) * 255f - 2f), (byte)((1f - u) * 255f + 2f));
+        Assert.Equal(255, v.Color.R);
+    }
+
+    [Fact]
+    public void TextureSheetFramesPickTheirTile()
+    {
+        var ps = Burst(burst: 1, lifetime: 1f);
+        ps.TextureSheetAnimation.Enabled = true;
+        ps.TextureSheetAnimation.TilesX = 2;
+        ps.TextureSheetAnimation.TilesY = 2;
+        ps.TextureSheetAnimation.FrameOverTime = 0f;
+        ps.TextureSheetAnimation.StartFrame = 3f; // bottom-right tile
+        ps.Play();
+        host.Step();
+        var uvs = ps.Vertices.ToArray().Select(v => v.Uv).ToArray();
+        Assert.Equal(new Vector2(0.5f, 0f), uvs[0]);
+        Assert.Equal(new Vector2(1f, 0.5f), uvs[2]);
+    }
+
+    [Fact]
+    public void StretchedQuadsLieAlongTheMotion()
+    {
+        var ps = Burst(burst: 1, lifetime: 1f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        ps.Shape.Radius = 0f;
+        ps.Main.StartSpeed = 60f;
+        ps.Main.StartSize = 2f;
+        ps.Renderer.RenderMode = ParticleSystemRenderMode.Stretch;
+        ps.Renderer.LengthScale = 5f;
+        ps.Play();
+        host.Step();
+        var size = ps.DrawBounds.Size;
+        Assert.Equal(2f, size.X, 3);  // the width across the motion (+y)
+        Assert.Equal(10f, size.Y, 3); // the length along it
+    }
+
+    [Fact]
+    public void TrailsFollowTheirParticleAndDieWithIt()
+    {
+        var ps = Burst(burst: 2, lifetime: 0.5f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        ps.Shape.Radius = 0f;
+        ps.Main.StartSpeed = 600f;
+        ps.Trails.Enabled = true;
+        ps.Trails.Lifetime = 1f;
+        ps.Trails.MinVertexDistance = 1f;
+        ps.Play();
+        host.Step(10);
+        // Two quads and two ribbons with several points each.
+        Assert.True(ps.Vertices.Length > 2 * 4 + 2 * 4, $"{ps.Vertices.Length} vertices");
+        Assert.True(ps.DrawBounds.Size.Y > 50f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, ps.Vertices.Length);
+    }
+
+    [Fact]
+    public void ClonesOfATemplatePlayOnAwakeWithTheirOwnModules()
+    {
+        var template = GameObject.CreateTemplate("fx");
+        var tps = template.AddComponent<ParticleSystem>();
+        Configure(tps, 7, 1f, false);
+        var a = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        a.Main.StartSize = 3f;
+        Assert.Equal(1f, b.Main.StartSize.Constant);
+        Assert.NotSame(a.Emission.Bursts, b.Emission.Bursts);
+        Assert.True(a.IsPlaying && b.IsPlaying);
+        Assert.NotNull(a.GetComponent<ParticleSystemRenderer>());
+        host.Step();
+        Assert.Equal(7, a.ParticleCount);
+        Assert.True(tps.IsStopped);
+    }
+
+    [Theory]
+    [InlineData(ParticleSystemShapeType.Point, 0f, 0f)]
+    [InlineData(ParticleSystemShapeType.Circle, 0f, 5f)]
+    [InlineData(ParticleSystemShapeType.Circle, 1f, 5f)]
+    [InlineData(ParticleSystemShapeType.Sphere, 0f, 5f)]
+    [InlineData(ParticleSystemShapeType.Edge, 1f, 5f)]
+    [InlineData(ParticleSystemShapeType.Box, 1f, 5f)]
+    public void ShapesPlaceParticlesInsideThemselves(ParticleSystemShapeType type, float thickness, float maxDistance)
+    {
+        var ps = Burst(burst: 200, lifetime: 10f);
+        ps.Main.MaxParticles = 200;
+        ps.Shape.ShapeType = type;
+        ps.Shape.Radius = 5f;
+        ps.Shape.RadiusThickness = thickness;
+        ps.Shape.BoxSize = new Vector3(7f, 7f, 0f);
+        ps.Play();
+        host.Step();
+        Assert.Equal(200, ps.ParticleCount);
+        foreach (var p in ps.Particles)
+        {
+            float d = p.Position.Length();
+            Assert.True(d <= maxDistance + 1e-3f, $"{type}: {p.Position}");
+            if (type is ParticleSystemShapeType.Circle or ParticleSystemShapeType.Sphere && thickness == 0f) Assert.Equal(5f, d, 3);
+        }
+    }
+
+    [Fact]
+    public void MeshVerticesAreTheOnlyBirthPlaces()
+    {
+        var ps = Burst(burst: 50, lifetime: 10f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Mesh;
+        var verts = new[] { new Vector3(1, 2, 0), new Vector3(-3, 0, 0), new Vector3(0, -4, 0) };
+        ps.Shape.MeshVertices = verts;
+        ps.Play();
+        host.Step();
+        foreach (var p in ps.Particles) Assert.Contains(p.Position, verts);
+    }
+}

@@ -23,8 +23,8 @@ public sealed class InputSystem : WorldSystem
 
     public IPointerSource? Source { get; set; }
 
-    /// <summary>The world's touch areas (2D colliders seen through the game camera); none until set.</summary>
-    public IWorldHitTester? WorldHitTester { get; set; }
+    /// <summary>The world's touch areas: by default the 2D colliders seen through the main camera.</summary>
+    public IWorldHitTester? WorldHitTester { get; set; } = new ColliderHitTester();
 
     /// <summary>Pixels a press must move before a drag handler (a scroll view) starts dragging.</summary>
     public float DragThreshold { get; set; } = 16f;

@@ -28,6 +28,7 @@ public static class EngineDemo
         GradientLine();
         Trail();
         Title();
+        EngineDemoPanel.Build();
         var root = new GameObject("Demo");
         root.AddComponent<DemoDriver>();
         _ = world;

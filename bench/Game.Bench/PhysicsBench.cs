@@ -116,14 +116,25 @@ public static class PhysicsBench
             rb.Velocity = vel;
         }
         BombCounter.Enters = 0;
+        var system = host.World.GetSystem<PhysicsSystem>();
+        long aetherBefore = 0, arrayBytes = 0;
         int frame = 0, total = 0;
         var result = FrameTimer.Measure(() =>
         {
+            if (frame == 60) { aetherBefore = system.AetherAllocatedBytes; arrayBytes = 0; }
             host.Step();
-            total += Physics2D.OverlapCircleAll(QueryPoint(frame++), QueryRadius, 1 << 10).Length;
+            var found = Physics2D.OverlapCircleAll(QueryPoint(frame++), QueryRadius, 1 << 10);
+            total += found.Length;
+            if (found.Length > 0) arrayBytes += 24 + 8L * found.Length;
         }, warmup: 60, frames: Frames);
         enters = BombCounter.Enters;
         found = total;
+        // What our layer itself allocates: the total less Aether's own step (its continuous collision) and the
+        // result arrays that OverlapCircleAll hands out by design.
+        double aether = (system.AetherAllocatedBytes - aetherBefore) / (double)Frames;
+        double arrays = arrayBytes / (double)Frames;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench physics-detail layer_alloc_bytes_per_frame={result.AllocBytesPerFrame - aether - arrays:F0} aether_alloc_bytes_per_frame={aether:F0} result_array_bytes_per_frame={arrays:F0} trigger_enters={enters} query_hits_per_frame={total / (double)(Frames + 60):F0}"));
         return result;
 
         void Wall(float x, float y, float w, float h)

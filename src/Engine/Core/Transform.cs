@@ -30,6 +30,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever any transform changed: an unchanged value means nothing moved anywhere since.</summary>
     internal static long GlobalVersion => Interlocked.Read(ref versionCounter);
 
+    /// <summary>Changes when this transform's own local values or parent change (not when a parent moves).</summary>
+    internal long LocalVersion => localVersion;
+
     public Transform? Parent
     {
         get => parent;

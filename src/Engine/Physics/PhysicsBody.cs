@@ -3,6 +3,14 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Prismfall.Engine;
 
+/// <summary>Static bodies whose objects share a parent: one check of the parent covers them all.</summary>
+internal sealed class StaticGroup
+{
+    public Transform? Parent;
+    public long ParentVersion = -1;
+    public readonly List<PhysicsBody> Bodies = new();
+}
+
 /// <summary>One Aether body: a Rigidbody2D's, or the static body that a plain object's colliders share.</summary>
 internal sealed class PhysicsBody
 {
@@ -11,6 +19,11 @@ internal sealed class PhysicsBody
     public readonly Body Body;
     public Rigidbody2D? Rigidbody;
     public GameObject Owner = null!;
+    public Transform OwnerTransform = null!;
+    /// <summary>Owner transform's local version when last checked (static bodies are scanned by it).</summary>
+    public long LocalVersion = -1;
+    public StaticGroup? Group;
+    public int GroupIndex = -1;
     public readonly List<Collider2D> Colliders = new(1);
 
     /// <summary>Owner transform's world version when the body last matched it.</summary>

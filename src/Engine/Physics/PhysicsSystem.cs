@@ -30,7 +30,11 @@ public sealed class PhysicsSystem : WorldSystem
     private const float MaxDrivenStep = 2f * UnitsPerMetre;
 
     private AWorld aworld = null!;
-    private readonly List<PhysicsBody> activeBodies = new();
+    private readonly List<PhysicsBody> activeBodies = new(); // enabled rigid bodies
+    private readonly List<StaticGroup> staticGroups = new();
+    private readonly Dictionary<Transform, StaticGroup> groupsByParent = new();
+    private readonly StaticGroup rootGroup = new();
+    private readonly List<PhysicsBody> regroup = new();
     private readonly List<PhysicsBody> rigidBodies = new();
     private readonly List<PhysicsBody> movedBodies = new();
     private readonly Stack<PhysicsBody> staticPool = new();
@@ -81,6 +85,9 @@ public sealed class PhysicsSystem : WorldSystem
 
     /// <summary>Whether queries (overlap, point, ray) find trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bytes allocated inside Aether's own steps so far (its continuous collision allocates; ours does not).</summary>
+    public long AetherAllocatedBytes { get; private set; }
 
     /// <summary>Trigger pairs currently overlapping (for tests and diagnostics).</summary>
     public int TriggerPairCount => triggerPairs.Count;
@@ -292,7 +299,7 @@ public sealed class PhysicsSystem : WorldSystem
         {
             var t = rb.Transform;
             var body = aworld.CreateBody(ToMetres(t.Position.XY()), AngleOf(t), ToAether(rb.BodyType));
-            pb = new PhysicsBody(body) { Rigidbody = rb, Owner = rb.GameObject };
+            pb = new PhysicsBody(body) { Rigidbody = rb, Owner = rb.GameObject, OwnerTransform = t };
             body.Tag = pb;
             pb.SetPose(t.Position.XY(), AngleOf(t));
             pb.TransformVersion = t.WorldVersion;
@@ -330,17 +337,20 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void SetBodyEnabled(PhysicsBody pb, bool enabled)
     {
-        if (pb.Body.Enabled == enabled && (pb.ActiveIndex >= 0) == enabled) return;
+        bool listed = pb.IsStaticOwner ? pb.Group is not null : pb.ActiveIndex >= 0;
+        if (pb.Body.Enabled == enabled && listed == enabled) return;
         if (!enabled)
         {
             foreach (var c in pb.Colliders) ExitTriggerPairs(c);
             pb.Body.Enabled = false; // Aether reports the end of its touching contacts here
-            RemoveAt(activeBodies, pb, ref pb.ActiveIndex, static b => ref b.ActiveIndex);
+            if (pb.IsStaticOwner) LeaveGroup(pb);
+            else RemoveAt(activeBodies, pb, ref pb.ActiveIndex, static b => ref b.ActiveIndex);
         }
         else
         {
             pb.Body.Enabled = true;
-            AddTo(activeBodies, pb, ref pb.ActiveIndex);
+            if (pb.IsStaticOwner) JoinGroup(pb);
+            else AddTo(activeBodies, pb, ref pb.ActiveIndex);
             pb.TransformVersion = -1; // it may have moved while off
             SyncBody(pb);
             MarkBodyChanged(pb);
@@ -397,6 +407,7 @@ public sealed class PhysicsSystem : WorldSystem
             body.Tag = pb;
         }
         pb.Owner = owner;
+        pb.OwnerTransform = t;
         pb.HasChildColliders = false;
         pb.SetPose(pos, angle);
         pb.TransformVersion = t.WorldVersion;
@@ -430,6 +441,7 @@ public sealed class PhysicsSystem : WorldSystem
             {
                 SetBodyEnabled(pb, false);
                 pb.Owner = null!;
+                pb.OwnerTransform = null!;
                 staticPool.Push(pb);
             }
             else if (!AnyActive(pb)) SetBodyEnabled(pb, false);
@@ -673,9 +685,79 @@ public sealed class PhysicsSystem : WorldSystem
         if (v != lastSeenTransformVersion)
         {
             for (int i = 0; i < activeBodies.Count; i++) SyncBody(activeBodies[i]);
+            ScanStaticGroups();
             lastSeenTransformVersion = Transform.GlobalVersion;
         }
         for (int i = 0; i < solids.Count; i++) ApplyFilter(solids[i], force: false);
+    }
+
+    /// <summary>
+    /// Static bodies are many (a picture's triangles): one version check of the shared parent, then one field per body,
+    /// instead of walking every body's parent chain.
+    /// </summary>
+    private void ScanStaticGroups()
+    {
+        for (int g = 0; g < staticGroups.Count; g++)
+        {
+            var group = staticGroups[g];
+            long pv = group.Parent is { } parent ? parent.WorldVersion : 0;
+            bool parentMoved = pv != group.ParentVersion;
+            group.ParentVersion = pv;
+            var list = group.Bodies;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var pb = list[i];
+                var t = pb.OwnerTransform;
+                long lv = t.LocalVersion;
+                if (!parentMoved && lv == pb.LocalVersion) continue;
+                pb.LocalVersion = lv;
+                SyncBody(pb);
+                if (t.Parent != group.Parent) regroup.Add(pb);
+            }
+        }
+        if (regroup.Count == 0) return;
+        foreach (var pb in regroup)
+        {
+            if (pb.Group is null) continue;
+            LeaveGroup(pb);
+            JoinGroup(pb);
+        }
+        regroup.Clear();
+    }
+
+    private void JoinGroup(PhysicsBody pb)
+    {
+        if (pb.Group is not null) return;
+        var parent = pb.OwnerTransform.Parent;
+        StaticGroup group;
+        if (parent is null) group = rootGroup;
+        else if (!groupsByParent.TryGetValue(parent, out group!))
+        {
+            group = new StaticGroup { Parent = parent };
+            groupsByParent[parent] = group;
+        }
+        if (group.Bodies.Count == 0) staticGroups.Add(group);
+        pb.Group = group;
+        pb.GroupIndex = group.Bodies.Count;
+        group.Bodies.Add(pb);
+        pb.LocalVersion = -1; // checked at the next scan
+        group.ParentVersion = -1;
+    }
+
+    private void LeaveGroup(PhysicsBody pb)
+    {
+        if (pb.Group is not { } group) return;
+        var list = group.Bodies;
+        int i = pb.GroupIndex, last = list.Count - 1;
+        if (i != last) { var moved = list[last]; list[i] = moved; moved.GroupIndex = i; }
+        list.RemoveAt(last);
+        pb.Group = null;
+        pb.GroupIndex = -1;
+        if (list.Count == 0)
+        {
+            staticGroups.Remove(group);
+            if (group.Parent is { } parent) groupsByParent.Remove(parent);
+        }
     }
 
     internal void SyncBodyFromTransform(PhysicsBody pb)
@@ -776,7 +858,9 @@ public sealed class PhysicsSystem : WorldSystem
     {
         SyncTransforms();
         PreStep(fixedDeltaTime);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         aworld.Step(fixedDeltaTime);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PostStep();
         TrackTriggers();
         Deliver();
@@ -848,6 +932,16 @@ public sealed class PhysicsSystem : WorldSystem
     }
 
     private void PostStep()
+    {
+        // Nothing else moved since the sync before the step: our own write-backs need no rescan afterwards.
+        bool clean = Transform.GlobalVersion == lastSeenTransformVersion;
+        WriteBack();
+        if (!clean) return;
+        for (int i = 0; i < activeBodies.Count; i++) SyncBody(activeBodies[i]); // a body carried by another
+        lastSeenTransformVersion = Transform.GlobalVersion;
+    }
+
+    private void WriteBack()
     {
         for (int i = 0; i < rigidBodies.Count; i++)
         {

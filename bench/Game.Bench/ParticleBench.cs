@@ -39,9 +39,9 @@ public static class ParticleBench
             ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
             ps.Shape.Radius = 20f;
             ps.ColorOverLifetime.Enabled = true;
-            ps.ColorOverLifetime.Color = new MinMaxGradient(ParticleGradient.Between(Color.White, new Color(1f, 1f, 1f, 0f)));
+            ps.ColorOverLifetime.Color = new MinMaxGradient(Gradient.Between(Color.White, new Color(1f, 1f, 1f, 0f)));
             ps.SizeOverLifetime.Enabled = true;
-            ps.SizeOverLifetime.Size = new MinMaxCurve(1f, ParticleCurve.Linear(1f, 0.2f));
+            ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.2f));
             ps.Renderer.SharedMaterial = material;
             ps.Renderer.RenderMode = i % 4 == 3 ? ParticleSystemRenderMode.Stretch : ParticleSystemRenderMode.Billboard;
             ps.Renderer.SortingOrder = i;

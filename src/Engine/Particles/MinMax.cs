@@ -1,83 +1,5 @@
 namespace Prismfall.Engine;
 
-/// <summary>A key of a <see cref="ParticleCurve"/>: a value at a time (0..1 over the span the curve covers).</summary>
-[Serializable]
-public struct CurveKey
-{
-    public float Time;
-    public float Value;
-
-    public CurveKey(float time, float value) { Time = time; Value = value; }
-}
-
-/// <summary>
-/// A piecewise-linear curve over 0..1, clamped outside its keys. Particles sample their curves per particle and per
-/// frame, so this stays a flat array and a short walk.
-/// </summary>
-[Serializable]
-public sealed class ParticleCurve
-{
-    public CurveKey[] Keys = Array.Empty<CurveKey>();
-
-    public ParticleCurve() { }
-    public ParticleCurve(params CurveKey[] keys) { Keys = keys; }
-
-    public static ParticleCurve Linear(float from, float to) => new(new CurveKey(0f, from), new CurveKey(1f, to));
-    public static ParticleCurve Constant(float v) => new(new CurveKey(0f, v));
-
-    public float Evaluate(float t)
-    {
-        var k = Keys;
-        if (k.Length == 0) return 0f;
-        if (t <= k[0].Time) return k[0].Value;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
-            return k[i - 1].Value + (k[i].Value - k[i - 1].Value) * u;
-        }
-        return k[^1].Value;
-    }
-}
-
-/// <summary>A key of a <see cref="ParticleGradient"/>.</summary>
-[Serializable]
-public struct GradientKey
-{
-    public float Time;
-    public Color Color;
-
-    public GradientKey(float time, Color color) { Time = time; Color = color; }
-}
-
-/// <summary>Colour and alpha along 0..1, linear between keys, clamped outside them.</summary>
-[Serializable]
-public sealed class ParticleGradient
-{
-    public GradientKey[] Keys = Array.Empty<GradientKey>();
-
-    public ParticleGradient() { }
-    public ParticleGradient(params GradientKey[] keys) { Keys = keys; }
-
-    public static ParticleGradient Between(Color a, Color b) => new(new GradientKey(0f, a), new GradientKey(1f, b));
-
-    public Color Evaluate(float t)
-    {
-        var k = Keys;
-        if (k.Length == 0) return Color.White;
-        if (t <= k[0].Time) return k[0].Color;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
-            return Color.LerpUnclamped(k[i - 1].Color, k[i].Color, u);
-        }
-        return k[^1].Color;
-    }
-}
-
 public enum MinMaxCurveMode { Constant, TwoConstants, Curve, TwoCurves }
 
 /// <summary>
@@ -90,17 +12,17 @@ public struct MinMaxCurve
     public MinMaxCurveMode Mode;
     public float ConstantMin;
     public float ConstantMax;
-    public ParticleCurve? CurveMin;
-    public ParticleCurve? CurveMax;
+    public AnimationCurve? CurveMin;
+    public AnimationCurve? CurveMax;
     public float Multiplier;
 
     public MinMaxCurve(float constant) : this() { Mode = MinMaxCurveMode.Constant; ConstantMin = ConstantMax = constant; Multiplier = 1f; }
 
     public MinMaxCurve(float min, float max) : this() { Mode = MinMaxCurveMode.TwoConstants; ConstantMin = min; ConstantMax = max; Multiplier = 1f; }
 
-    public MinMaxCurve(float multiplier, ParticleCurve curve) : this() { Mode = MinMaxCurveMode.Curve; CurveMax = curve; Multiplier = multiplier; }
+    public MinMaxCurve(float multiplier, AnimationCurve curve) : this() { Mode = MinMaxCurveMode.Curve; CurveMax = curve; Multiplier = multiplier; }
 
-    public MinMaxCurve(float multiplier, ParticleCurve min, ParticleCurve max) : this()
+    public MinMaxCurve(float multiplier, AnimationCurve min, AnimationCurve max) : this()
     {
         Mode = MinMaxCurveMode.TwoCurves;
         CurveMin = min;
@@ -142,8 +64,8 @@ public struct MinMaxCurve
                 case MinMaxCurveMode.TwoConstants: return MathF.Max(ConstantMin, ConstantMax);
                 default:
                     float m = float.MinValue;
-                    if (CurveMin is not null) foreach (var k in CurveMin.Keys) m = MathF.Max(m, k.Value);
-                    if (CurveMax is not null) foreach (var k in CurveMax.Keys) m = MathF.Max(m, k.Value);
+                    if (CurveMin?.Keys is { } a) foreach (var k in a) m = MathF.Max(m, k.Value);
+                    if (CurveMax?.Keys is { } b) foreach (var k in b) m = MathF.Max(m, k.Value);
                     return m == float.MinValue ? 0f : m * Multiplier;
             }
         }
@@ -160,13 +82,13 @@ public struct MinMaxGradient
     public MinMaxGradientMode Mode;
     public Color ColorMin;
     public Color ColorMax;
-    public ParticleGradient? GradientMin;
-    public ParticleGradient? GradientMax;
+    public Gradient? GradientMin;
+    public Gradient? GradientMax;
 
     public MinMaxGradient(Color color) : this() { Mode = MinMaxGradientMode.Color; ColorMin = ColorMax = color; }
     public MinMaxGradient(Color min, Color max) : this() { Mode = MinMaxGradientMode.TwoColors; ColorMin = min; ColorMax = max; }
-    public MinMaxGradient(ParticleGradient gradient) : this() { Mode = MinMaxGradientMode.Gradient; GradientMax = gradient; }
-    public MinMaxGradient(ParticleGradient min, ParticleGradient max) : this() { Mode = MinMaxGradientMode.TwoGradients; GradientMin = min; GradientMax = max; }
+    public MinMaxGradient(Gradient gradient) : this() { Mode = MinMaxGradientMode.Gradient; GradientMax = gradient; }
+    public MinMaxGradient(Gradient min, Gradient max) : this() { Mode = MinMaxGradientMode.TwoGradients; GradientMin = min; GradientMax = max; }
 
     public static implicit operator MinMaxGradient(Color color) => new(color);
 

@@ -133,7 +133,7 @@ public sealed class TextureSheetAnimationModule
     public int TilesX = 1;
     public int TilesY = 1;
     /// <summary>0..1 through the frames, over the particle's life.</summary>
-    public MinMaxCurve FrameOverTime = new(1f, ParticleCurve.Linear(0f, 1f));
+    public MinMaxCurve FrameOverTime = new(1f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
     /// <summary>A frame index to start from.</summary>
     public MinMaxCurve StartFrame = 0f;
     /// <summary>How many times the frames run through in one life.</summary>

@@ -100,7 +100,7 @@ internal static class ParticleJson
                 }
                 case JsonTokenType.StartObject:
                 {
-                    ParticleCurve? curve = null, min = null, max = null;
+                    AnimationCurve? curve = null, min = null, max = null;
                     float? cmin = null, cmax = null, constant = null;
                     float multiplier = 1f;
                     while (r.Read() && r.TokenType != JsonTokenType.EndObject)
@@ -148,27 +148,57 @@ internal static class ParticleJson
         }
     }
 
-    private static ParticleCurve ReadCurve(ref Utf8JsonReader r)
+    /// <summary>[[t, v]...] gives straight lines between the keys; [t, v, in, out] sets a key's tangents.</summary>
+    private static AnimationCurve ReadCurve(ref Utf8JsonReader r)
     {
         if (r.TokenType != JsonTokenType.StartArray) throw Bad("a curve [[t, v]...]", ref r);
-        var keys = new List<CurveKey>();
+        var keys = new List<Keyframe>();
+        var explicitTangents = new List<bool>();
+        Span<float> f = stackalloc float[4];
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
             if (r.TokenType != JsonTokenType.StartArray) throw Bad("a curve key [t, v]", ref r);
-            r.Read(); float time = r.GetSingle();
-            r.Read(); float value = r.GetSingle();
-            if (!r.Read() || r.TokenType != JsonTokenType.EndArray) throw Bad("the end of a curve key", ref r);
-            keys.Add(new CurveKey(time, value));
+            f.Clear();
+            int n = 0;
+            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            {
+                if (r.TokenType != JsonTokenType.Number || n >= 4) throw Bad("a curve key [t, v] or [t, v, in, out]", ref r);
+                f[n++] = r.GetSingle();
+            }
+            if (n != 2 && n != 4) throw Bad("a curve key [t, v] or [t, v, in, out]", ref r);
+            keys.Add(new Keyframe(f[0], f[1], f[2], f[3]));
+            explicitTangents.Add(n == 4);
         }
-        keys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        return new ParticleCurve(keys.ToArray());
+        var order = new int[keys.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => keys[a].Time.CompareTo(keys[b].Time));
+        var sorted = new Keyframe[keys.Count];
+        for (int i = 0; i < sorted.Length; i++) sorted[i] = keys[order[i]];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            if (explicitTangents[order[i]]) continue;
+            // Tangents along the neighbouring segments draw straight lines between keys.
+            if (i > 0) sorted[i].InTangent = Slope(sorted[i - 1], sorted[i]);
+            if (i + 1 < sorted.Length) sorted[i].OutTangent = Slope(sorted[i], sorted[i + 1]);
+        }
+        return new AnimationCurve(sorted);
     }
 
-    private static void WriteCurve(Utf8JsonWriter w, ParticleCurve? c)
+    private static float Slope(in Keyframe a, in Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
+
+    private static void WriteCurve(Utf8JsonWriter w, AnimationCurve? c)
     {
         w.WriteStartArray();
-        if (c is not null)
-            foreach (var k in c.Keys) { w.WriteStartArray(); w.WriteNumberValue(k.Time); w.WriteNumberValue(k.Value); w.WriteEndArray(); }
+        if (c?.Keys is { } keys)
+            foreach (var k in keys)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(k.Time);
+                w.WriteNumberValue(k.Value);
+                w.WriteNumberValue(k.InTangent);
+                w.WriteNumberValue(k.OutTangent);
+                w.WriteEndArray();
+            }
         w.WriteEndArray();
     }
 
@@ -195,7 +225,7 @@ internal static class ParticleJson
                 }
                 case JsonTokenType.StartObject:
                 {
-                    ParticleGradient? g = null, min = null, max = null, random = null;
+                    Gradient? g = null, min = null, max = null, random = null;
                     while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                     {
                         string key = r.GetString()!.ToLowerInvariant();
@@ -238,27 +268,44 @@ internal static class ParticleJson
         }
     }
 
-    private static ParticleGradient ReadGradient(ref Utf8JsonReader r)
+    /// <summary>[[t, colour]...]: each key sets both the colour and the alpha at its time.</summary>
+    private static Gradient ReadGradient(ref Utf8JsonReader r)
     {
         if (r.TokenType != JsonTokenType.StartArray) throw Bad("a gradient [[t, colour]...]", ref r);
-        var keys = new List<GradientKey>();
+        var keys = new List<(float Time, Color Color)>();
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
             if (r.TokenType != JsonTokenType.StartArray) throw Bad("a gradient key [t, colour]", ref r);
             r.Read(); float time = r.GetSingle();
             r.Read(); var c = ReadColor(ref r);
             if (!r.Read() || r.TokenType != JsonTokenType.EndArray) throw Bad("the end of a gradient key", ref r);
-            keys.Add(new GradientKey(time, c));
+            keys.Add((time, c));
         }
+        if (keys.Count == 0) throw Bad("at least one gradient key", ref r);
         keys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        return new ParticleGradient(keys.ToArray());
+        var colors = new GradientColorKey[keys.Count];
+        var alphas = new GradientAlphaKey[keys.Count];
+        for (int i = 0; i < keys.Count; i++)
+        {
+            colors[i] = new GradientColorKey(keys[i].Color, keys[i].Time);
+            alphas[i] = new GradientAlphaKey(keys[i].Color.A, keys[i].Time);
+        }
+        var g = new Gradient();
+        g.SetKeys(colors, alphas);
+        return g;
     }
 
-    private static void WriteGradient(Utf8JsonWriter w, ParticleGradient? g)
+    private static void WriteGradient(Utf8JsonWriter w, Gradient? g)
     {
         w.WriteStartArray();
         if (g is not null)
-            foreach (var k in g.Keys) { w.WriteStartArray(); w.WriteNumberValue(k.Time); w.WriteStringValue("#" + k.Color.ToHex()); w.WriteEndArray(); }
+            foreach (var k in g.ColorKeys)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(k.Time);
+                w.WriteStringValue("#" + g.Evaluate(k.Time).ToHex());
+                w.WriteEndArray();
+            }
         w.WriteEndArray();
     }
 }

@@ -84,6 +84,11 @@ public sealed class ParticleSystem : Behaviour
     private Vector3 boundsMin, boundsMax;
     private ParticleSystemRenderer? particleRenderer;
 
+    // Over-lifetime curves and gradients sampled once a frame, then read per particle (much cheaper than evaluating).
+    private const int LutSteps = 32;
+    private readonly float[] sizeLut = new float[(LutSteps + 1) * 2];
+    private readonly Color[] colorLut = new Color[(LutSteps + 1) * 2];
+
     [ThreadStatic] private static List<ParticleSystem>? scratch;
 
     public int ParticleCount => count;
@@ -596,6 +601,10 @@ public sealed class ParticleSystem : Behaviour
         bool stretch = r.RenderMode == ParticleSystemRenderMode.Stretch;
         int tilesX = Math.Max(1, sheet.TilesX), tilesY = Math.Max(1, sheet.TilesY), frames = tilesX * tilesY;
         bool drawIsIdentity = drawMatrix.IsIdentity;
+        bool sizeFromLut = sol.Enabled && sol.Size.Mode is MinMaxCurveMode.Curve or MinMaxCurveMode.TwoCurves;
+        bool colorFromLut = col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients;
+        if (sizeFromLut) FillSizeLut(sol.Size);
+        if (colorFromLut) FillColorLut(col.Color);
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
 
@@ -604,9 +613,9 @@ public sealed class ParticleSystem : Behaviour
             ref var p = ref particles[i];
             float u = p.Age / p.Lifetime;
             float size = p.StartSize * sizeScale;
-            if (sol.Enabled) size *= sol.Size.Evaluate(u, p.RandomA);
+            if (sol.Enabled) size *= sizeFromLut ? SampleSize(u, p.RandomA) : sol.Size.Evaluate(u, p.RandomA);
             var tint = p.StartColor;
-            if (col.Enabled) tint *= col.Color.Evaluate(u, p.RandomB);
+            if (col.Enabled) tint *= colorFromLut ? SampleColor(u, p.RandomB) : col.Color.Evaluate(u, p.RandomB);
             Color32 color = tint;
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
             float half = size * 0.5f;
@@ -711,6 +720,49 @@ public sealed class ParticleSystem : Behaviour
         }
         vertexCount += total * 2;
         indexCount = ib;
+    }
+
+    private void FillSizeLut(in MinMaxCurve c)
+    {
+        for (int i = 0; i <= LutSteps; i++)
+        {
+            float t = i / (float)LutSteps;
+            sizeLut[i] = c.Evaluate(t, 1f);
+            sizeLut[LutSteps + 1 + i] = c.Evaluate(t, 0f);
+        }
+    }
+
+    private void FillColorLut(in MinMaxGradient g)
+    {
+        for (int i = 0; i <= LutSteps; i++)
+        {
+            float t = i / (float)LutSteps;
+            colorLut[i] = g.Evaluate(t, 1f);
+            colorLut[LutSteps + 1 + i] = g.Evaluate(t, 0f);
+        }
+    }
+
+    // Index 0.. for the upper curve, LutSteps + 1.. for the lower; a particle's random pick mixes the two.
+    private float SampleSize(float u, float random)
+    {
+        float x = Math.Clamp(u, 0f, 1f) * LutSteps;
+        int i = Math.Min((int)x, LutSteps - 1);
+        float f = x - i;
+        float hi = sizeLut[i] + (sizeLut[i + 1] - sizeLut[i]) * f;
+        int j = LutSteps + 1 + i;
+        float lo = sizeLut[j] + (sizeLut[j + 1] - sizeLut[j]) * f;
+        return lo + (hi - lo) * random;
+    }
+
+    private Color SampleColor(float u, float random)
+    {
+        float x = Math.Clamp(u, 0f, 1f) * LutSteps;
+        int i = Math.Min((int)x, LutSteps - 1);
+        float f = x - i;
+        var hi = Color.LerpUnclamped(colorLut[i], colorLut[i + 1], f);
+        int j = LutSteps + 1 + i;
+        var lo = Color.LerpUnclamped(colorLut[j], colorLut[j + 1], f);
+        return Color.LerpUnclamped(lo, hi, random);
     }
 
     // ---- random ----

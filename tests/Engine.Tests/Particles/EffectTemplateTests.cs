@@ -93,6 +93,17 @@ public sealed class EffectTemplateTests : IDisposable
     }
 
     [Theory]
+    [InlineData("[[0, 0], [0.5, 1], [1, 0]]", 0.25f, 0.5f)]   // straight lines between plain keys
+    [InlineData("[[1, 0], [0, 4]]", 0.75f, 1f)]               // keys sorted by time
+    [InlineData("[[0, 0, 0, 0], [1, 1, 0, 0]]", 0.5f, 0.5f)]  // flat tangents: an S, symmetric at the middle
+    [InlineData("[[0, 0, 0, 0], [1, 1, 0, 0]]", 0.25f, 0.15625f)]
+    public void CurveKeysReadAsLinesUnlessTangentsAreGiven(string keys, float at, float expected)
+    {
+        var c = JsonSerializer.Deserialize<MinMaxCurve>("{\"curve\": " + keys + "}", ParticleJson.Options);
+        Assert.Equal(expected, c.Evaluate(at, 0f), 4);
+    }
+
+    [Theory]
     [InlineData("\"#FF000080\"", MinMaxGradientMode.Color)]
     [InlineData("[1, 0, 0, 0.5]", MinMaxGradientMode.Color)]
     [InlineData("[\"#FF000080\", \"#FF000080\"]", MinMaxGradientMode.TwoColors)]

@@ -282,9 +282,9 @@ public sealed class ParticleSystemTests : IDisposable
         ps.Main.StartSize = 10f;
         ps.Shape.ShapeType = ParticleSystemShapeType.Point;
         ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = new MinMaxGradient(ParticleGradient.Between(Color.White, new Color(1f, 0f, 0f, 0f)));
+        ps.ColorOverLifetime.Color = new MinMaxGradient(Gradient.Between(Color.White, new Color(1f, 0f, 0f, 0f)));
         ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, ParticleCurve.Linear(1f, 0f));
+        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
         ps.Play();
         host.Step();
         host.StepSeconds(0.5f);

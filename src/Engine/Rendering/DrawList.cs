@@ -196,7 +196,7 @@ public sealed class DrawList
         p.OrderStart = passCommandStart;
         p.OrderCount = commandCount - passCommandStart;
         for (int i = passCommandStart; i < commandCount; i++) order[i] = i;
-        order.AsSpan(p.OrderStart, p.OrderCount).Sort(new CommandComparer(commands));
+        SortOrder(order.AsSpan(p.OrderStart, p.OrderCount), new CommandComparer(commands));
         p.BatchStart = batchCount;
         BuildBatches(p.OrderStart, p.OrderCount);
         p.BatchCount = batchCount - p.BatchStart;
@@ -359,6 +359,56 @@ public sealed class DrawList
     private void EnsureBatchVertices(int n)
     {
         if (n > batchVertices.Length) Array.Resize(ref batchVertices, Math.Max(n, batchVertices.Length * 2));
+    }
+
+    /// <summary>
+    /// Quicksort with an insertion-sort tail. Span.Sort boxes a struct comparer and makes a delegate on every call
+    /// (88 bytes a pass); this keeps the frame free of allocations. The comparer is a total order, so stability is moot.
+    /// </summary>
+    private static void SortOrder<TComparer>(Span<int> items, TComparer cmp) where TComparer : struct, IComparer<int>
+    {
+        while (items.Length > 16)
+        {
+            int mid = items.Length / 2, last = items.Length - 1;
+            if (cmp.Compare(items[mid], items[0]) < 0) (items[mid], items[0]) = (items[0], items[mid]);
+            if (cmp.Compare(items[last], items[0]) < 0) (items[last], items[0]) = (items[0], items[last]);
+            if (cmp.Compare(items[last], items[mid]) < 0) (items[last], items[mid]) = (items[mid], items[last]);
+            int pivot = items[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (cmp.Compare(items[i], pivot) < 0) i++;
+                while (cmp.Compare(items[j], pivot) > 0) j--;
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+            // Recurse into the smaller side, loop on the larger: the stack stays shallow.
+            if (j + 1 < items.Length - i)
+            {
+                SortOrder(items[..(j + 1)], cmp);
+                items = items[i..];
+            }
+            else
+            {
+                SortOrder(items[i..], cmp);
+                items = items[..(j + 1)];
+            }
+        }
+        for (int a = 1; a < items.Length; a++)
+        {
+            int v = items[a];
+            int b = a - 1;
+            while (b >= 0 && cmp.Compare(items[b], v) > 0)
+            {
+                items[b + 1] = items[b];
+                b--;
+            }
+            items[b + 1] = v;
+        }
     }
 
     private readonly struct CommandComparer(DrawCommand[] commands) : IComparer<int>

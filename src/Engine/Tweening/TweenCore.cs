@@ -123,6 +123,12 @@ internal abstract class TweenCore
         system.Register(this);
     }
 
+    internal void SetUnscaled(bool value)
+    {
+        if (System is { } sys && Parent is null && !InPool) sys.SetUnscaled(this, value);
+        else Unscaled = value;
+    }
+
     internal void SetTarget(object? target)
     {
         Target = target;
@@ -200,8 +206,9 @@ internal abstract class TweenCore
         }
         ApplyLoop(CompletedLoops, Position);
         if (!Active) return;
-        Invoke(OnUpdate);
-        for (int i = 0; i < steps && Active; i++) Invoke(OnStepComplete);
+        if (OnUpdate is not null) Invoke(OnUpdate);
+        if (OnStepComplete is not null)
+            for (int i = 0; i < steps && Active; i++) Invoke(OnStepComplete);
         if (done && Active) FinishComplete();
     }
 

@@ -68,7 +68,7 @@ public static class TweenSettings
 
     public static T SetUpdate<T>(this T handle, TweenTime time) where T : struct, ITweenHandle
     {
-        if (Core(handle) is { } c) c.Unscaled = time == TweenTime.Unscaled;
+        if (Core(handle) is { } c) c.SetUnscaled(time == TweenTime.Unscaled);
         return handle;
     }
 

@@ -7,59 +7,84 @@ namespace Prismfall.Engine;
 /// </summary>
 public sealed class TweenSystem : WorldSystem
 {
-    private readonly List<TweenCore> tweens = new(256);
+    // Scaled and unscaled tweens apart, so each pass walks only its own (a pass over 10,000 objects is mostly cache misses).
+    private readonly List<TweenCore> scaled = new(256);
+    private readonly List<TweenCore> unscaled = new(64);
     private bool dirty;
 
     /// <summary>Live tweens and sequences that run on their own (not counting those inside sequences).</summary>
-    public int ActiveCount
+    public int ActiveCount => CountActive(scaled) + CountActive(unscaled);
+
+    private static int CountActive(List<TweenCore> list)
     {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < tweens.Count; i++)
-                if (tweens[i] is { Active: true, Parent: null, InPool: false }) n++;
-            return n;
-        }
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { Active: true, Parent: null, InPool: false }) n++;
+        return n;
     }
 
-    internal void Register(TweenCore core) => tweens.Add(core);
+    internal void Register(TweenCore core) => (core.Unscaled ? unscaled : scaled).Add(core);
+
+    /// <summary>Moves a tween to the other clock's list (it is almost always the newest one there).</summary>
+    internal void SetUnscaled(TweenCore core, bool value)
+    {
+        if (core.Unscaled == value) return;
+        var from = core.Unscaled ? unscaled : scaled;
+        for (int i = from.Count - 1; i >= 0; i--)
+        {
+            if (from[i] != core) continue;
+            from.RemoveAt(i);
+            break;
+        }
+        core.Unscaled = value;
+        (value ? unscaled : scaled).Add(core);
+    }
 
     internal void NoteKilled() => dirty = true;
 
     protected internal override void Animate(float scaledDeltaTime, float unscaledDeltaTime)
     {
-        int n = tweens.Count;
-        for (int i = 0; i < n; i++)
+        // Counts taken first: tweens made during the phase (in callbacks) run from the next frame.
+        int ns = scaled.Count, nu = unscaled.Count;
+        Run(scaled, ns, scaledDeltaTime);
+        Run(unscaled, nu, unscaledDeltaTime);
+        if (dirty)
         {
-            var t = tweens[i];
-            if (t.Active && !t.Unscaled && t.Parent is null) Step(t, scaledDeltaTime);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var t = tweens[i];
-            if (t.Active && t.Unscaled && t.Parent is null) Step(t, unscaledDeltaTime);
-        }
-        if (dirty) Compact();
-    }
-
-    private static void Step(TweenCore t, float dt)
-    {
-        try { t.Update(dt); }
-        catch (Exception ex)
-        {
-            // A throwing setter would throw every frame: report it once and drop the tween.
-            Log.Exception(ex);
-            t.Kill(fireOnKill: false);
+            dirty = false;
+            Compact(scaled);
+            Compact(unscaled);
         }
     }
 
-    private void Compact()
+    private static void Run(List<TweenCore> list, int n, float dt)
     {
-        dirty = false;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var t = list[i];
+                    if (t.Active && t.Parent is null) t.Update(dt);
+                }
+            }
+            catch (Exception ex)
+            {
+                // A throwing setter would throw every frame: report it once and drop the tween.
+                Log.Exception(ex);
+                list[i].Kill(fireOnKill: false);
+                i++;
+            }
+        }
+    }
+
+    private static void Compact(List<TweenCore> list)
+    {
         int w = 0;
-        for (int r = 0; r < tweens.Count; r++)
+        for (int r = 0; r < list.Count; r++)
         {
-            var t = tweens[r];
+            var t = list[r];
             if (t.InPool) continue;
             if (!t.Active)
             {
@@ -67,9 +92,9 @@ public sealed class TweenSystem : WorldSystem
                 continue;
             }
             if (t.Parent is not null) continue;
-            tweens[w++] = t;
+            list[w++] = t;
         }
-        tweens.RemoveRange(w, tweens.Count - w);
+        list.RemoveRange(w, list.Count - w);
     }
 
     // ---- queries (top-level tweens only: those inside a sequence belong to it) ----
@@ -83,12 +108,15 @@ public sealed class TweenSystem : WorldSystem
     }
 
     internal int Kill<TKey>(TKey key, bool complete, bool byId, bool byTarget)
+        => Kill(scaled, key, complete, byId, byTarget) + Kill(unscaled, key, complete, byId, byTarget);
+
+    private static int Kill<TKey>(List<TweenCore> list, TKey key, bool complete, bool byId, bool byTarget)
     {
         int count = 0;
-        int n = tweens.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
+            var t = list[i];
             if (!Matches(t, key, byId, byTarget)) continue;
             t.Kill(complete, fireOnKill: true);
             count++;
@@ -97,23 +125,30 @@ public sealed class TweenSystem : WorldSystem
     }
 
     internal int Complete<TKey>(TKey key, bool byId, bool byTarget)
+        => Complete(scaled, key, byId, byTarget) + Complete(unscaled, key, byId, byTarget);
+
+    private static int Complete<TKey>(List<TweenCore> list, TKey key, bool byId, bool byTarget)
     {
         int count = 0;
-        int n = tweens.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
+            var t = list[i];
             if (Matches(t, key, byId, byTarget) && t.CompleteNow()) count++;
         }
         return count;
     }
 
     internal int Find<TKey>(TKey key, bool byId, bool byTarget, List<Tween>? into, bool playingOnly)
+        => Find(scaled, key, byId, byTarget, into, playingOnly) + Find(unscaled, key, byId, byTarget, into, playingOnly);
+
+    private static int Find<TKey>(List<TweenCore> list, TKey key, bool byId, bool byTarget, List<Tween>? into, bool playingOnly)
     {
         int count = 0;
-        for (int i = 0; i < tweens.Count; i++)
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
+            var t = list[i];
             if (!Matches(t, key, byId, byTarget)) continue;
             if (playingOnly && (!t.Playing || t.Complete)) continue;
             into?.Add(new Tween(t));
@@ -122,13 +157,15 @@ public sealed class TweenSystem : WorldSystem
         return count;
     }
 
-    internal int KillAll(bool complete)
+    internal int KillAll(bool complete) => KillAll(scaled, complete) + KillAll(unscaled, complete);
+
+    private static int KillAll(List<TweenCore> list, bool complete)
     {
         int count = 0;
-        int n = tweens.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = tweens[i];
+            var t = list[i];
             if (!t.Active || t.Parent is not null || t.InPool) continue;
             t.Kill(complete, fireOnKill: true);
             count++;
@@ -138,8 +175,11 @@ public sealed class TweenSystem : WorldSystem
 
     protected internal override void Shutdown()
     {
-        for (int i = 0; i < tweens.Count; i++)
-            if (tweens[i].Active) tweens[i].Kill(fireOnKill: false);
-        tweens.Clear();
+        foreach (var list in new[] { scaled, unscaled })
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Active) list[i].Kill(fireOnKill: false);
+            list.Clear();
+        }
     }
 }

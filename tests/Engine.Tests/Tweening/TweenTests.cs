@@ -377,4 +377,26 @@ public sealed class TweenTests : IDisposable
         host.Step(4);
         Assert.Equal(Vector3.One, tr.LocalScale);
     }
+
+    [Fact]
+    public void AThrowingSetterDropsOnlyThatTweenAndAThrowingCallbackIsLogged()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            float other = 0f;
+            var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 1f);
+            Tweens.To(() => other, v => other = v, 1f, 1f).SetEase(Ease.Linear).OnUpdate(() => throw new InvalidOperationException("callback"));
+            Linear(1f, 1f).SetUpdate(true).SetUpdate(false);
+            host.Step(5);
+            Assert.False(bad.IsActive);
+            Assert.Equal(0.5f, other, 3);
+            Assert.Equal(0.5f, value, 3);
+            Assert.Single(errors, e => e.Contains("setter"));
+            Assert.Equal(5, errors.Count(e => e.Contains("callback")));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+    }
 }

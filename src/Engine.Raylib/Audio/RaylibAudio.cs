@@ -177,7 +177,25 @@ internal sealed class RaylibAudioBackend : AudioBackend
         if (!Valid(voice)) return;
         ref var v = ref voices[voice];
         v.Loop = loop;
-        if (v.IsStream) v.Stream.Looping = loop; // an alias made to loop restarts itself in Update
+        if (v.IsStream) v.Stream.Looping = loop;
+        // A decoded sound restarted by hand would leave a frame of silence at each seam: loops stream.
+        else if (loop && !v.Finished && ToStream(ref v)) Rl.SeekMusicStream(v.Stream, Math.Clamp(v.Time, 0f, Math.Max(0f, v.Length - 0.001f)));
+    }
+
+    /// <summary>Moves a decoded-sound voice onto a stream of its clip (which can loop without a gap and seek).</summary>
+    private static bool ToStream(ref Voice v)
+    {
+        var d = v.Data;
+        if (d is null || !TakeStream(d, "stream", out var m)) return false;
+        if (d.BaseLoaded) { Rl.StopSound(v.Alias); d.Aliases.Push(v.Alias); }
+        v.IsStream = true;
+        m.Looping = v.Loop;
+        v.Stream = m;
+        Rl.SetMusicVolume(m, v.Volume);
+        Rl.SetMusicPitch(m, Math.Max(v.Pitch, 0.01f));
+        Rl.PlayMusicStream(m);
+        if (v.Paused) Rl.PauseMusicStream(m);
+        return true;
     }
 
     public override void Pause(int voice)
@@ -237,19 +255,8 @@ internal sealed class RaylibAudioBackend : AudioBackend
         ref var v = ref voices[voice];
         var d = v.Data;
         if (d is null) return;
-        if (!v.IsStream)
-        {
-            // A decoded sound cannot start mid-way: the voice moves to a stream, which can.
-            if (!TakeStream(d, "seek", out var m)) return;
-            if (d.BaseLoaded) { Rl.StopSound(v.Alias); d.Aliases.Push(v.Alias); }
-            v.IsStream = true;
-            m.Looping = v.Loop;
-            v.Stream = m;
-            Rl.SetMusicVolume(m, v.Volume);
-            Rl.SetMusicPitch(m, Math.Max(v.Pitch, 0.01f));
-            Rl.PlayMusicStream(m);
-            if (v.Paused) Rl.PauseMusicStream(m);
-        }
+        // A decoded sound cannot start mid-way: the voice moves to a stream, which can.
+        if (!v.IsStream && !ToStream(ref v)) return;
         Rl.SeekMusicStream(v.Stream, Math.Clamp(seconds, 0f, Math.Max(0f, v.Length - 0.001f)));
         v.Time = seconds;
         v.Finished = false;
@@ -271,7 +278,7 @@ internal sealed class RaylibAudioBackend : AudioBackend
             if (v.Paused) continue;
             v.Time += realDeltaTime * v.Pitch;
             if (Rl.IsSoundPlaying(v.Alias)) continue;
-            if (v.Loop) { Rl.PlaySound(v.Alias); v.Time = 0f; }
+            if (v.Loop) { Rl.PlaySound(v.Alias); v.Time = 0f; } // only when no stream could be had
             else { v.Finished = true; v.Time = v.Length; }
         }
     }

@@ -92,6 +92,79 @@ public sealed class AudioClip : Asset
         return b;
     }
 
+    /// <summary>
+    /// How cleanly the clip loops, measured on its samples (WAV only; null for other files): the silence at its start
+    /// and end (heard as a gap once per loop) and the jump from its last sample to its first (heard as a click).
+    /// A clean loop has no silence and a jump no bigger than one step of the waveform.
+    /// </summary>
+    public LoopSeam? MeasureLoopSeam(float silence = 1f / 512f)
+    {
+        if (Format != AudioFileFormat.Wav || !TryReadWavLayout(Data, out int bits, out bool isFloat, out int dataStart, out long frames)) return null;
+        if (frames < 2) return new LoopSeam(0f, 0f, 0f, 0f);
+        int ch = Channels, bytes = bits / 8;
+        float Sample(long frame, int c)
+        {
+            int at = dataStart + (int)((frame * ch + c) * bytes);
+            var b = Data.AsSpan(at, bytes);
+            return bits switch
+            {
+                8 => (b[0] - 128) / 128f,
+                16 => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
+                24 => ((b[0] | (b[1] << 8) | ((sbyte)b[2] << 16))) / 8388608f,
+                _ => isFloat ? BinaryPrimitives.ReadSingleLittleEndian(b) : BinaryPrimitives.ReadInt32LittleEndian(b) / 2147483648f,
+            };
+        }
+        bool Loud(long frame)
+        {
+            for (int c = 0; c < ch; c++) if (MathF.Abs(Sample(frame, c)) > silence) return true;
+            return false;
+        }
+        long lead = 0;
+        while (lead < frames && !Loud(lead)) lead++;
+        long trail = 0;
+        while (trail < frames - lead && !Loud(frames - 1 - trail)) trail++;
+        float jump = 0f, step = 0f;
+        for (int c = 0; c < ch; c++)
+        {
+            jump = MathF.Max(jump, MathF.Abs(Sample(0, c) - Sample(frames - 1, c)));
+            // The largest step inside the clip near its ends: what a seam may jump without standing out.
+            step = MathF.Max(step, MathF.Max(MathF.Abs(Sample(1, c) - Sample(0, c)), MathF.Abs(Sample(frames - 1, c) - Sample(frames - 2, c))));
+        }
+        return new LoopSeam(lead / (float)Frequency, trail / (float)Frequency, jump, step);
+    }
+
+    private static bool TryReadWavLayout(byte[] b, out int bits, out bool isFloat, out int dataStart, out long frames)
+    {
+        bits = 0; isFloat = false; dataStart = 0; frames = 0;
+        int blockAlign = 0, channels = 0;
+        int pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            var id = b.AsSpan(pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
+            int body = pos + 8;
+            if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= b.Length)
+            {
+                int tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                if (tag == 0xFFFE && size >= 26 && body + 26 <= b.Length) tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
+                isFloat = tag == 3;
+                if ((tag != 1 && tag != 3) || bits is not (8 or 16 or 24 or 32) || (isFloat && bits != 32)) return false;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (blockAlign <= 0 || channels <= 0 || blockAlign != channels * bits / 8) return false;
+                dataStart = body;
+                frames = Math.Min(size, b.Length - body) / blockAlign;
+                return true;
+            }
+            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+        }
+        return false;
+    }
+
     // ---- headers ----
 
     private static bool TryReadWavHeader(byte[] b, out int frequency, out int channels, out long frames)
@@ -147,6 +220,16 @@ public sealed class AudioClip : Asset
         }
         return false;
     }
+}
+
+/// <summary>
+/// The loop point of a clip: seconds of silence at its start and end, the jump from the last sample to the first
+/// (0..2 of full scale) and, for scale, the biggest step between neighbouring samples at the two ends.
+/// </summary>
+public readonly record struct LoopSeam(float LeadingSilence, float TrailingSilence, float Jump, float EdgeStep)
+{
+    /// <summary>Loops with no gap (under a millisecond of silence) and no click (the seam is no bigger a step than the waveform takes by itself).</summary>
+    public bool IsSeamless => LeadingSilence + TrailingSilence < 0.001f && Jump <= Math.Max(EdgeStep * 1.5f, 1f / 256f);
 }
 
 /// <summary>Teaches <see cref="Resources"/> to load <see cref="AudioClip"/>s from .wav and .ogg files.</summary>

@@ -296,6 +296,29 @@ public sealed class AudioTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(250f, 0f, 0f, true)]      // whole periods of a sine: the seam is one ordinary step
+    [InlineData(250.5f, 0f, 0f, false)]   // half a period short: the wave jumps at the seam (a click)
+    [InlineData(250f, 0.03f, 0f, false)]  // 30 ms of silence at the end: a gap every loop
+    [InlineData(250f, 0f, 0.01f, false)]  // 10 ms of silence at the start
+    public void LoopSeamsAreMeasuredOnTheSamples(float hz, float tail, float lead, bool seamless)
+    {
+        const int rate = 8000;
+        int body = rate, leadN = (int)(lead * rate), tailN = (int)(tail * rate);
+        var samples = new float[leadN + body + tailN];
+        for (int i = 0; i < body; i++) samples[leadN + i] = 0.8f * MathF.Cos(2f * MathF.PI * hz * i / rate);
+        var clip = AudioClip.FromBytes("loop", AudioClip.EncodeWav(samples, 1, rate))!;
+        var seam = clip.MeasureLoopSeam()!.Value;
+        Assert.Equal(seamless, seam.IsSeamless);
+        Assert.Equal(tail, seam.TrailingSilence, 3);
+        Assert.Equal(lead, seam.LeadingSilence, 3);
+        if (hz == 250.5f) Assert.True(seam.Jump > 1f, $"jump {seam.Jump}");
+    }
+
+    [Fact]
+    public void LoopSeamsOfOggFilesAreNotMeasured()
+        => Assert.Null(AudioClip.FromBytes("o", FakeOgg(1, 8000, 8000))!.MeasureLoopSeam());
+
     /// <summary>Two Ogg pages: the Vorbis identification header, and a last page carrying the length.</summary>
     private static byte[] FakeOgg(int channels, int rate, long lastGranule)
     {

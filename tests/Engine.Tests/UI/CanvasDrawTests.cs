@@ -90,11 +90,17 @@ public sealed class CanvasDrawTests : UiFixture
         Assert.Equal(50f, screen.Z, 2);
         Assert.Equal(50f, cmd.Depth, 2);
 
+        Assert.Equal(new Rect(0, 0, 100, 100), Round(RectTransformUtility.ScreenRect(button.RectTransform)));
+        Assert.Equal(new Vector2(25, 75), Round(RectTransformUtility.ScreenPointToLocalPointInRectangle(button.RectTransform, new Vector2(25, 75))));
+
         var pointer = Host.World.GetSystem<InputSystem>().UseScriptedPointer();
         pointer.Tap(Host, new Vector2(50, 50));
         pointer.Tap(Host, new Vector2(150, 50));
         Assert.Equal(1, taps);
     }
+
+    private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 
     public static TheoryData<FillMethod, int, bool, float, float, float, float, float> FillCases => new()
     {

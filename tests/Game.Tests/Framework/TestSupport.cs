@@ -35,6 +35,22 @@ internal sealed class LogCapture : IDisposable
     }
 }
 
+internal static class HostWaits
+{
+    /// <summary>Steps frames until the condition holds or some real seconds passed (for work on worker threads).</summary>
+    public static bool StepUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+}
+
 /// <summary>A fresh data folder and settings store for one test.</summary>
 internal sealed class TempDataFolder : IDisposable
 {

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Game.Tests.Framework;
+
+public sealed class CustomGuiTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly ScriptedPointer pointer;
+    private readonly CustomGUI gui;
+    private int drawn;
+
+    public CustomGuiTests()
+    {
+        CustomGUI.ResetState();
+        pointer = host.World.GetSystem<InputSystem>().UseScriptedPointer();
+        var go = new GameObject("Overlay");
+        go.SetActive(false);
+        gui = go.AddComponent<CustomGUI>();
+        gui.clicksRectMinRelativePosition = new Vector2(0.9f, 0.9f);
+        gui.clicksRectMaxRelativePosition = Vector2.One;
+        go.SetActive(true);
+        CustomGUI.OnDebugGUI += OnDraw;
+    }
+
+    public void Dispose()
+    {
+        CustomGUI.OnDebugGUI -= OnDraw;
+        CustomGUI.RightMouseButtonDown = null;
+        CustomGUI.ResetState();
+        Log.DevelopmentBuild = true;
+        host.Dispose();
+    }
+
+    private void OnDraw() => drawn++;
+
+    private static readonly Vector2 Corner = new(Screen.Width - 5, Screen.Height - 5);
+
+    private void Tap(Vector2 at, int framesAfter)
+    {
+        pointer.Tap(host, at);
+        host.Step(framesAfter);
+    }
+
+    [Fact]
+    public void FiveQuickTapsInTheZoneTurnItOnAndASixthDoesNotTurnItOff()
+    {
+        for (int i = 0; i < 5; i++) Tap(Corner, 10);
+        Assert.True(CustomGUI.NeedShowDebugGui);
+        CustomGUI.DrawDebugGUI();
+        Assert.Equal(1, drawn);
+        Tap(Corner, 1);
+        Assert.True(CustomGUI.NeedShowDebugGui);
+    }
+
+    [Fact]
+    public void TapsSpreadOverTooLongOrOutsideTheZoneDoNotSwitch()
+    {
+        for (int i = 0; i < 5; i++) Tap(Corner, 35);
+        Assert.False(CustomGUI.NeedShowDebugGui);
+        for (int i = 0; i < 5; i++) Tap(new Vector2(10, 10), 2);
+        Assert.False(CustomGUI.NeedShowDebugGui);
+        CustomGUI.DrawDebugGUI();
+        Assert.Equal(0, drawn);
+    }
+
+    [Fact]
+    public void AHeldSwitchFlipsOnceUntilReleased()
+    {
+        bool held = true;
+        CustomGUI.RightMouseButtonDown = () => held;
+        host.Step(5);
+        Assert.True(CustomGUI.NeedShowDebugGui);
+        held = false;
+        host.Step();
+        held = true;
+        host.Step(3);
+        Assert.False(CustomGUI.NeedShowDebugGui);
+    }
+
+    [Fact]
+    public void AReleaseBuildHasNoOverlay()
+    {
+        Log.DevelopmentBuild = false;
+        var overlay = new GameObject("Release").AddComponent<CustomGUI>();
+        Assert.True(overlay.IsNull());
+    }
+}
+
+public sealed class AsyncOperationExtensionTests
+{
+    [Fact]
+    public void AWrappedRoutineAdvancesOneStepAFrameThenCallsBack()
+    {
+        using var host = new HeadlessHost();
+        var steps = new List<int>();
+        bool finished = false;
+        IEnumerable<object?> Routine()
+        {
+            steps.Add(1);
+            yield return new WaitForSeconds(100f);
+            steps.Add(2);
+            yield return null;
+            steps.Add(3);
+        }
+        AsyncOperationExtension.StartCoroutine(Routine().GetEnumerator(), () => finished = true);
+        Assert.Equal(new[] { 1 }, steps);
+        host.Step(3);
+        Assert.Equal(new[] { 1, 2, 3 }, steps);
+        Assert.True(finished);
+        Assert.NotNull(GameObject.Find("AsyncOperationExtensionCoroutine"));
+    }
+
+    [Fact]
+    public void AStoppedRoutineNeverCallsBack()
+    {
+        using var host = new HeadlessHost();
+        bool finished = false;
+        var op = new PendingRequest();
+        var handle = AsyncOperationExtension.StartCoroutine(op, _ => finished = true);
+        AsyncOperationExtension.StopCoroutine(handle);
+        op.Done = true;
+        host.Step(3);
+        Assert.False(finished);
+    }
+
+    private sealed class PendingRequest : IAsyncRequest
+    {
+        public bool Done;
+        public bool IsDone => Done;
+    }
+}

@@ -147,6 +147,9 @@ public static class CommonUtility
 
     public static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 
+    /// <summary>The width of the collider's bounds (the height is not consulted); 0 for no collider.</summary>
+    public static float ColliderOffset(Collider2D? collider) => collider.IsNull() ? 0f : collider!.Bounds.Size.X;
+
     public static bool Same(Vector3 a, Vector2 b, float precision)
         => Vector2.DistanceSquared(new Vector2(a.X, a.Y), b) <= precision * precision;
 
@@ -341,6 +344,9 @@ public static class CommonUtility
     }
 
     public static void Clear(StringBuilder? builder) => builder?.Clear();
+
+    /// <summary>A new curve from (0, 0) to (1, 1) with flat tangents.</summary>
+    public static AnimationCurve DefaultLinearCurve => new(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
 
     public static int FirstElementIndex(string? path, int defaultValue)
     {

@@ -286,6 +286,39 @@ public sealed class JsonTests : IDisposable
         Assert.IsType<DateTime>(JsonConvert.DeserializeObject<object>(text));
     }
 
+    public class CurveHolder
+    {
+        public AnimationCurve? curve;
+        public Keyframe key;
+        public Keyframe[] keys = Array.Empty<Keyframe>();
+    }
+
+    [Fact]
+    public void CurvesKeyFramesAndArraysOfThemRoundTrip()
+    {
+        var original = new CurveHolder
+        {
+            curve = new AnimationCurve(new Keyframe(0, 0, 1, 2), new Keyframe(1, 5, float.PositiveInfinity, 0) { WeightedMode = WeightedMode.Both }),
+            key = new Keyframe(0.5f, 0.25f, -1, 1, 0.1f, 0.9f),
+            keys = new[] { new Keyframe(1, 2), new Keyframe(3, 4) },
+        };
+        var text = JsonConvert.SerializeObject(original)!;
+        Assert.Contains("\"key\":{\"inTangent\":-1,\"outTangent\":1,\"inWeight\":0.1,\"outWeight\":0.9,\"weightedMode\":3,\"time\":0.5,\"value\":0.25}", text);
+        Assert.Contains("{\"__type\":\"AnimationCurve\",\"keys\":[", text);
+        var back = JsonConvert.DeserializeObject<CurveHolder>(text)!;
+        Assert.Equal(original.curve.Keys, back.curve!.Keys);
+        Assert.Equal(original.key, back.key);
+        Assert.Equal(original.keys, back.keys);
+        Assert.Equal(5f, back.curve.Evaluate(1f));
+    }
+
+    [Fact]
+    public void AKeyFrameMissingAMemberEndsTheRead()
+    {
+        Assert.Null(JsonConvert.DeserializeObject<CurveHolder>("{\"key\":{\"time\":1}}"));
+        Assert.IsType<AnimationCurve>(JsonConvert.DeserializeObject<object>("{\"__type\":\"AnimationCurve\",\"keys\":[]}"));
+    }
+
     [Fact]
     public void AValueThatRefersToItselfGivesNoneInsteadOfOverflowing()
     {

@@ -50,6 +50,8 @@ public static class Json
     static Json()
     {
         RegisterConverter(new JSONDateTimeConverter(), new JSONDateTimeConverter());
+        RegisterConverter(new JSONAnimationCurveConverter(), new JSONAnimationCurveConverter());
+        RegisterConverter(new JSONKeyFrameConverter(), new JSONKeyFrameConverter());
     }
 
     /// <summary>Adds a converter for one type (one instance for lookups by type, one by the "__type" name).</summary>

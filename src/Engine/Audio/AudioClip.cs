@@ -42,9 +42,9 @@ public sealed class AudioClip : Asset
     public static AudioClip? FromBytes(string name, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (TryReadWavHeader(bytes, out int freq, out int ch, out long frames))
-            return new AudioClip(name, AudioFileFormat.Wav, bytes, freq, ch, frames);
-        if (TryReadOggHeader(bytes, out freq, out ch, out frames))
+        if (TryReadWav(bytes, out var wav))
+            return new AudioClip(name, AudioFileFormat.Wav, bytes, wav.Frequency, wav.Channels, wav.Frames);
+        if (TryReadOggHeader(bytes, out int freq, out int ch, out long frames))
             return new AudioClip(name, AudioFileFormat.Ogg, bytes, freq, ch, frames);
         Log.Error($"Audio clip '{name}' is not a readable WAV or OGG file");
         return null;
@@ -99,7 +99,12 @@ public sealed class AudioClip : Asset
     /// </summary>
     public LoopSeam? MeasureLoopSeam(float silence = 1f / 512f)
     {
-        if (Format != AudioFileFormat.Wav || !TryReadWavLayout(Data, out int bits, out bool isFloat, out int dataStart, out long frames)) return null;
+        if (Format != AudioFileFormat.Wav || !TryReadWav(Data, out var wav)) return null;
+        int bits = wav.Bits, dataStart = wav.DataStart;
+        long frames = wav.Frames;
+        bool isFloat = wav.Tag == 3;
+        // Plain PCM of 8 to 32 bits, or 32-bit float; anything else is not read here.
+        if ((wav.Tag != 1 && !isFloat) || bits is not (8 or 16 or 24 or 32) || (isFloat && bits != 32) || wav.BlockAlign != wav.Channels * bits / 8) return null;
         if (frames < 2) return new LoopSeam(0f, 0f, 0f, 0f);
         int ch = Channels, bytes = bits / 8;
         float Sample(long frame, int c)
@@ -133,46 +138,16 @@ public sealed class AudioClip : Asset
         return new LoopSeam(lead / (float)Frequency, trail / (float)Frequency, jump, step);
     }
 
-    private static bool TryReadWavLayout(byte[] b, out int bits, out bool isFloat, out int dataStart, out long frames)
-    {
-        bits = 0; isFloat = false; dataStart = 0; frames = 0;
-        int blockAlign = 0, channels = 0;
-        int pos = 12;
-        while (pos + 8 <= b.Length)
-        {
-            var id = b.AsSpan(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
-            int body = pos + 8;
-            if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= b.Length)
-            {
-                int tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
-                if (tag == 0xFFFE && size >= 26 && body + 26 <= b.Length) tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
-                isFloat = tag == 3;
-                if ((tag != 1 && tag != 3) || bits is not (8 or 16 or 24 or 32) || (isFloat && bits != 32)) return false;
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (blockAlign <= 0 || channels <= 0 || blockAlign != channels * bits / 8) return false;
-                dataStart = body;
-                frames = Math.Min(size, b.Length - body) / blockAlign;
-                return true;
-            }
-            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
-        }
-        return false;
-    }
-
     // ---- headers ----
 
-    private static bool TryReadWavHeader(byte[] b, out int frequency, out int channels, out long frames)
+    /// <summary>The layout of a WAV file: its format chunk and where its samples are.</summary>
+    private readonly record struct WavLayout(int Tag, int Channels, int Frequency, int BlockAlign, int Bits, int DataStart, long Frames);
+
+    private static bool TryReadWav(byte[] b, out WavLayout wav)
     {
-        frequency = channels = 0;
-        frames = 0;
+        wav = default;
         if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8)) return false;
-        int blockAlign = 0;
+        int tag = 0, channels = 0, frequency = 0, blockAlign = 0, bits = 0;
         int pos = 12;
         while (pos + 8 <= b.Length)
         {
@@ -181,15 +156,19 @@ public sealed class AudioClip : Asset
             int body = pos + 8;
             if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= b.Length)
             {
+                tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
                 frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                // Extensible format: the real tag sits in the sub-format.
+                if (tag == 0xFFFE && size >= 26 && body + 26 <= b.Length) tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
             }
             else if (id.SequenceEqual("data"u8))
             {
                 if (blockAlign <= 0 || channels <= 0 || frequency <= 0) return false;
                 long available = Math.Min(size, b.Length - body); // a truncated file plays what it has
-                frames = available / blockAlign;
+                wav = new WavLayout(tag, channels, frequency, blockAlign, bits, body, available / blockAlign);
                 return true;
             }
             pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));

@@ -185,7 +185,7 @@ public sealed class ParticleSystem : Behaviour
         if (number <= 0 || !IsActiveAndEnabled) return;
         EnsureStorage();
         UpdateSpaces();
-        for (int i = 0; i < number && count < particles.Length; i++) Spawn();
+        for (int i = 0; i < number && count < MaxCount; i++) Spawn();
         if (state == State.Stopped) { state = State.Playing; emitting = false; }
     }
 
@@ -259,7 +259,9 @@ public sealed class ParticleSystem : Behaviour
         if (state == State.Stopped) PlaySelf();
         else state = State.Playing;
         const float step = 1f / 60f;
-        for (float left = seconds; left > 0f; left -= step) Step(Math.Min(step, left) / Math.Max(Main.SimulationSpeed, 1e-6f));
+        // An hour at most: enough for any pre-warm, and a bad argument cannot hang the frame.
+        float left = Math.Min(float.IsNaN(seconds) ? 0f : seconds, 3600f);
+        for (; left > 0f; left -= step) Step(Math.Min(step, left) / Math.Max(Main.SimulationSpeed, 1e-6f));
         BuildDrawData();
         if (state == State.Playing) state = State.Paused;
     }
@@ -285,13 +287,16 @@ public sealed class ParticleSystem : Behaviour
         if (!emitting && count == 0) state = State.Stopped;
     }
 
+    private int MaxCount => Math.Max(0, Main.MaxParticles);
+
     private void EnsureStorage()
     {
-        int max = Math.Max(0, Main.MaxParticles);
-        if (particles.Length != max)
+        int max = MaxCount;
+        if (particles.Length > max)
         {
-            Array.Resize(ref particles, max);
+            for (int i = max; i < count; i++) FreeTrail(particles[i].Trail);
             if (count > max) count = max;
+            Array.Resize(ref particles, max);
         }
         if (Trails.Enabled && trailHead.Length != max)
         {
@@ -436,8 +441,9 @@ public sealed class ParticleSystem : Behaviour
 
         int n = (int)emitAccumulator;
         emitAccumulator -= n;
-        for (int i = 0; i < n && count < particles.Length; i++) Spawn();
-        if (count >= particles.Length) emitAccumulator = 0f;
+        int max = MaxCount;
+        for (int i = 0; i < n && count < max; i++) Spawn();
+        if (count >= max) emitAccumulator = 0f;
     }
 
     private void EmitBursts(float segEnd, float duration)
@@ -457,14 +463,19 @@ public sealed class ParticleSystem : Behaviour
                 burstCycle[b] = k + 1;
                 if (burst.Probability < 1f && Random01() >= burst.Probability) continue;
                 int number = (int)MathF.Round(burst.Count.Evaluate(at / duration, Random01()));
-                for (int i = 0; i < number && count < particles.Length; i++) Spawn();
+                for (int i = 0; i < number && count < MaxCount; i++) Spawn();
             }
         }
     }
 
     private void Spawn()
     {
-        if (count >= particles.Length) return;
+        if (count >= MaxCount) return;
+        if (count == particles.Length)
+        {
+            // Storage grows with use (to the most the system ever held), not to MaxParticles up front.
+            Array.Resize(ref particles, Math.Min(MaxCount, Math.Max(16, particles.Length * 2)));
+        }
         var main = Main;
         float t = time / Math.Max(main.Duration, 0.0001f);
         ShapePoint(out var pos, out var dir);

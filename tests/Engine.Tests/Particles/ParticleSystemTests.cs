@@ -176,6 +176,20 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void SimulateRunsAheadAtOnceAndLeavesTheSystemPaused()
+    {
+        var ps = Burst(burst: 0, lifetime: 2f, loop: true);
+        ps.Emission.RateOverTime = 30f;
+        ps.Simulate(1f);
+        Assert.True(ps.IsPaused);
+        Assert.InRange(ps.ParticleCount, 29, 31);
+        Assert.InRange(ps.Particles[0].Age, 0.95f, 1.01f);
+        Assert.Equal(ps.ParticleCount * 4, ps.Vertices.Length); // ready to draw before any frame
+        ps.Simulate(float.PositiveInfinity); // bounded: returns
+        Assert.True(ps.IsPaused);
+    }
+
+    [Fact]
     public void StartDelayHoldsTheFirstEmission()
     {
         var ps = Burst(burst: 6, lifetime: 1f);

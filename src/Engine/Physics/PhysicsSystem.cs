@@ -760,10 +760,13 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>Rigidbody2D.Position and Rotation set: a teleport, never a drive with speed.</summary>
     internal void SyncBodyFromTransform(PhysicsBody pb)
     {
         ProcessDirty();
         SyncBody(pb);
+        pb.LastStepPosition = pb.Position;
+        pb.LastStepAngle = pb.Angle;
     }
 
     private void SyncBody(PhysicsBody pb)

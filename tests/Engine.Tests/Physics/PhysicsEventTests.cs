@@ -268,3 +268,74 @@ public sealed class PhysicsEventTests : IDisposable
         Assert.True(Physics2D.GetIgnoreLayerCollision(12, 10));
     }
 }
+
+public sealed class PhysicsBodyKindTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public PhysicsBodyKindTests() => P.Log.Clear();
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic)] // Aether alone never lets a kinematic body sense a static one
+    [InlineData(RigidbodyType2D.Dynamic)]
+    public void AMovingBodyOfAnyKindMeetsStaticTriggers(RigidbodyType2D kind)
+    {
+        var zone = P.Obj("zone", 100, 0);
+        P.Box(zone, 20, 20, trigger: true);
+        var mover = P.Obj("mover", 0, 0);
+        P.Body(mover, kind, new Vector2(500, 0));
+        P.Circle(mover, 5, trigger: true);
+        P.Rec(mover);
+        host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "mover:TriggerEnter(zone)", "mover:TriggerExit(zone)" }, P.Log);
+    }
+
+    [Fact]
+    public void TwoStaticCollidersNeverTrigger()
+    {
+        var a = P.Obj("a", 0, 0);
+        P.Box(a, 20, 20, trigger: true);
+        P.Rec(a);
+        var b = P.Obj("b", 5, 0);
+        P.Box(b, 20, 20);
+        host.Step(3);
+        Assert.Empty(P.Log);
+    }
+
+    [Fact]
+    public void ASleepingBodyStillHearsTheTriggerLeave()
+    {
+        var zone = P.Obj("zone", 0, 0);
+        var box = P.Box(zone, 100, 100, trigger: true);
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball);
+        P.Circle(ball, 10);
+        P.Rec(ball);
+        host.StepSeconds(2f);
+        Assert.True(rb.IsSleeping());
+        zone.Transform.Position = new Vector3(500, 0, 0); // the zone moves away from under the sleeping ball
+        host.Step(2);
+        Assert.Equal(new[] { "ball:TriggerEnter(zone)", "ball:TriggerExit(zone)" }, P.Log);
+        box.Transform.Position = Vector3.Zero;
+        host.Step(2);
+        Assert.Equal("ball:TriggerEnter(zone)", P.Log[^1]);
+    }
+
+    [Fact]
+    public void SettingTheBodyPositionTeleportsAKinematicBodyWithoutPushing()
+    {
+        var wall = P.Obj("wall", 0, 0);
+        var wallBody = P.Body(wall, RigidbodyType2D.Kinematic);
+        P.Box(wall, 20, 20);
+        var ball = P.Obj("ball", 30, 0);
+        var rb = P.Body(ball);
+        P.Circle(ball, 5);
+        host.Step(2);
+        wallBody.Position = new Vector2(200, 0);
+        host.Step(2);
+        Assert.Equal(200f, wall.Transform.Position.X, 3);
+        Assert.Equal(0f, rb.Velocity.X, 3);
+        Assert.Equal(0f, wallBody.Velocity.X, 3);
+    }
+}

@@ -210,3 +210,59 @@ public static class PhysicsBench
         }
     }
 }
+
+/// <summary>The picture's whole-field cases: every triangle moved (the picture root turned) or every collider switched.</summary>
+public static class PhysicsPictureBench
+{
+    private static (HeadlessHost host, GameObject root, List<PolygonCollider2D> colliders) Picture()
+    {
+        var host = new HeadlessHost(0.02f);
+        host.World.Time.FixedDeltaTime = 0.02f;
+        var root = new GameObject("picture");
+        var colliders = new List<PolygonCollider2D>();
+        for (int y = 0; y < 50; y++)
+            for (int x = 0; x < 100; x++)
+            {
+                var go = new GameObject("tri") { Layer = 10 };
+                go.Transform.SetParent(root.Transform, false);
+                go.Transform.LocalPosition = new Vector3(x * 9f - 450f, y * 18f - 450f, 0f);
+                var poly = go.AddComponent<PolygonCollider2D>();
+                poly.SetPath(0, new[] { new Vector2(-6, -6), new Vector2(6, -6), new Vector2(0, 6) });
+                poly.IsTrigger = true;
+                colliders.Add(poly);
+            }
+        var bomb = new GameObject("bomb");
+        bomb.AddComponent<Rigidbody2D>().Velocity = new Vector2(300, 0);
+        bomb.AddComponent<CircleCollider2D>().Radius = 12f;
+        return (host, root, colliders);
+    }
+
+    /// <summary>The picture root turns a little every frame: 5,000 static bodies follow their transforms.</summary>
+    [BenchCase("physics-picture-turn")]
+    private static BenchResult Turn()
+    {
+        var (host, root, _) = Picture();
+        using var _h = host;
+        int frame = 0;
+        return FrameTimer.Measure(() =>
+        {
+            root.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Sin(frame++ * 0.1f) * 3f);
+            host.Step();
+        }, warmup: 20, frames: 120);
+    }
+
+    /// <summary>Every triangle collider off, then on again, on alternate frames (the picture's collider switch).</summary>
+    [BenchCase("physics-picture-switch")]
+    private static BenchResult Switch()
+    {
+        var (host, _, colliders) = Picture();
+        using var _h = host;
+        bool on = true;
+        return FrameTimer.Measure(() =>
+        {
+            on = !on;
+            foreach (var c in colliders) c.Enabled = on;
+            host.Step();
+        }, warmup: 20, frames: 120);
+    }
+}

@@ -382,6 +382,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (rb.Body is { } pb) return pb;
         }
         var go = c.GameObject;
+        if (c.Body is { IsStaticOwner: true } own && own.Owner == go) return own;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider2D other && other != c && other.Body is { IsStaticOwner: true } sb && sb.Owner == go) return sb;
@@ -533,6 +534,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (span.Length >= 3 && Geometry2D.SignedArea(span) < 0f) span.Reverse();
         }
         c.BodyRadius = c.LocalRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        c.AppliedScale = scale;
         c.GeometryStamp = -1;
     }
 

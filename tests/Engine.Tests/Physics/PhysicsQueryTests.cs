@@ -213,6 +213,23 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Single(Physics2D.OverlapCircleAll(ball.Transform.Position.XY(), 1f));
     }
 
+    [Fact]
+    public void SwitchingAColliderOffAndOnKeepsItsBodyAndFixture()
+    {
+        var root = P.Obj("root", 0, 0);
+        var tri = P.Obj("tri", 0, 0, layer: 10);
+        tri.Transform.SetParent(root.Transform, false);
+        var poly = P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
+        Physics2D.SyncTransforms();
+        var fixture = poly.Fixtures[0];
+        poly.Enabled = false;
+        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, 1f));
+        poly.Enabled = true;
+        Assert.Single(Physics2D.OverlapCircleAll(Vector2.Zero, 1f));
+        Assert.Same(fixture, poly.Fixtures[0]);
+        Assert.Same(poly.Body!.Body, fixture.Body);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

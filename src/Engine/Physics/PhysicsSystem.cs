@@ -762,6 +762,13 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>One body up to its transform (reading a body's placement needs no full scan).</summary>
+    internal void SyncOne(PhysicsBody pb)
+    {
+        ProcessDirty();
+        if (pb.Body.Enabled) SyncBody(pb);
+    }
+
     /// <summary>Rigidbody2D.Position and Rotation set: a teleport, never a drive with speed.</summary>
     internal void SyncBodyFromTransform(PhysicsBody pb)
     {

@@ -113,14 +113,14 @@ public sealed class Rigidbody2D : Behaviour
     {
         get
         {
-            if (Body is { } b) { System!.SyncTransforms(); return b.Position; }
+            if (LiveBody is { } b) { System!.SyncOne(b); return b.Position; }
             return Transform.Position.XY();
         }
         set
         {
             var t = Transform;
             t.Position = new Vector3(value, t.Position.Z);
-            if (Body is { } b) System!.SyncBodyFromTransform(b);
+            if (LiveBody is { } b) System!.SyncBodyFromTransform(b);
         }
     }
 
@@ -129,23 +129,23 @@ public sealed class Rigidbody2D : Behaviour
     {
         get
         {
-            if (Body is { } b) { System!.SyncTransforms(); return b.Angle * MathUtil.Rad2Deg; }
+            if (LiveBody is { } b) { System!.SyncOne(b); return b.Angle * MathUtil.Rad2Deg; }
             return PhysicsSystem.AngleOf(Transform) * MathUtil.Rad2Deg;
         }
         set
         {
             PhysicsSystem.SetWorldAngle(Transform, value * MathUtil.Deg2Rad);
-            if (Body is { } b) System!.SyncBodyFromTransform(b);
+            if (LiveBody is { } b) System!.SyncBodyFromTransform(b);
         }
     }
 
     /// <summary>Linear velocity in game units per second.</summary>
     public Vector2 Velocity
     {
-        get => Body is { } b ? PhysicsSystem.ToUnits(b.Body.LinearVelocity) : pendingVelocity;
+        get => LiveBody is { } b ? PhysicsSystem.ToUnits(b.Body.LinearVelocity) : pendingVelocity;
         set
         {
-            if (Body is { } b)
+            if (LiveBody is { } b)
             {
                 if (bodyType == RigidbodyType2D.Static) return;
                 b.Body.LinearVelocity = PhysicsSystem.ToMetres(value);
@@ -158,10 +158,10 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Angular velocity in degrees per second (counter-clockwise positive).</summary>
     public float AngularVelocity
     {
-        get => Body is { } b ? b.Body.AngularVelocity * MathUtil.Rad2Deg : pendingAngularVelocity;
+        get => LiveBody is { } b ? b.Body.AngularVelocity * MathUtil.Rad2Deg : pendingAngularVelocity;
         set
         {
-            if (Body is { } b)
+            if (LiveBody is { } b)
             {
                 if (bodyType == RigidbodyType2D.Static || freezeRotation) return;
                 b.Body.AngularVelocity = value * MathUtil.Deg2Rad;
@@ -174,7 +174,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Force in kg·units/s² (Force, applied over the next step) or impulse in kg·units/s (Impulse, at once).</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is not { } b || bodyType != RigidbodyType2D.Dynamic) return;
+        if (LiveBody is not { } b || bodyType != RigidbodyType2D.Dynamic) return;
         var f = PhysicsSystem.ToMetres(force);
         if (mode == ForceMode2D.Impulse) b.Body.ApplyLinearImpulse(f);
         else b.Body.ApplyForce(f);
@@ -183,7 +183,7 @@ public sealed class Rigidbody2D : Behaviour
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is not { } b || bodyType != RigidbodyType2D.Dynamic) return;
+        if (LiveBody is not { } b || bodyType != RigidbodyType2D.Dynamic) return;
         System!.SyncTransforms();
         var f = PhysicsSystem.ToMetres(force);
         var p = PhysicsSystem.ToMetres(position);
@@ -195,7 +195,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Torque in kg·units²/s² (Force) or angular impulse (Impulse).</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is not { } b || bodyType != RigidbodyType2D.Dynamic || freezeRotation) return;
+        if (LiveBody is not { } b || bodyType != RigidbodyType2D.Dynamic || freezeRotation) return;
         float t = torque / (PhysicsSystem.UnitsPerMetre * PhysicsSystem.UnitsPerMetre);
         if (mode == ForceMode2D.Impulse) b.Body.ApplyAngularImpulse(t);
         else b.Body.ApplyTorque(t);
@@ -218,17 +218,17 @@ public sealed class Rigidbody2D : Behaviour
         RotationTarget = angleDegrees * MathUtil.Deg2Rad;
     }
 
-    public bool IsAwake() => Body is { } b && b.Body.Awake;
-    public bool IsSleeping() => Body is { } b ? !b.Body.Awake : sleepMode == RigidbodySleepMode2D.StartAsleep;
+    public bool IsAwake() => LiveBody is { } b && b.Body.Awake;
+    public bool IsSleeping() => LiveBody is { } b ? !b.Body.Awake : sleepMode == RigidbodySleepMode2D.StartAsleep;
 
     public void Sleep()
     {
-        if (Body is { } b) b.Body.Awake = false;
+        if (LiveBody is { } b) b.Body.Awake = false;
     }
 
     public void WakeUp()
     {
-        if (Body is { } b && bodyType != RigidbodyType2D.Static) b.Body.Awake = true;
+        if (LiveBody is { } b && bodyType != RigidbodyType2D.Static) b.Body.Awake = true;
     }
 
     internal (Vector2 Velocity, float AngularVelocity) TakePending()
@@ -240,6 +240,16 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     private void Changed() => System?.MarkDirty(this);
+
+    /// <summary>The body, made now if this component was added or switched on since the last step.</summary>
+    private PhysicsBody? LiveBody
+    {
+        get
+        {
+            if (Dirty) System?.SyncTransforms();
+            return Body;
+        }
+    }
 
     protected override void Awake() => GameObject.World.GetSystem<PhysicsSystem>();
     protected override void OnEnable() => GameObject.World.GetSystem<PhysicsSystem>().MarkDirty(this);

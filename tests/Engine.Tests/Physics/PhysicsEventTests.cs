@@ -323,6 +323,18 @@ public sealed class PhysicsBodyKindTests : IDisposable
     }
 
     [Fact]
+    public void ABodyAddedThisFrameTakesImpulsesAtOnce()
+    {
+        var go = P.Obj("ball", 0, 0);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.Mass = 2f;
+        rb.AddForce(new Vector2(200, 0), ForceMode2D.Impulse);
+        Assert.Equal(100f, rb.Velocity.X, 2);
+        host.StepSeconds(1f);
+        Assert.Equal(100f, go.Transform.Position.X, 0);
+    }
+
+    [Fact]
     public void SettingTheBodyPositionTeleportsAKinematicBodyWithoutPushing()
     {
         var wall = P.Obj("wall", 0, 0);

@@ -194,4 +194,25 @@ public sealed class SequenceTests : IDisposable
             Assert.Equal(0, Tweens.ActiveCount);
         }
     }
+
+    [Fact]
+    public void NestedSequencesAndLoopingChildrenTakeTheirWholeLength()
+    {
+        var inner = Tweens.Sequence().Append(A(1f, 0.2f)).AppendInterval(0.1f).SetLoops(2); // 0.6
+        var outer = Tweens.Sequence()
+            .Append(inner)
+            .Append(B(1f, 0.2f).SetLoops(2, LoopType.Yoyo).SetDelay(0.1f)) // 0.6 .. 1.1
+            .AppendCallback(() => log.Add("end"));
+        Assert.Equal(1.1f, outer.AsTween.Duration(), 4);
+        host.Step(4); // 0.4: inner's second cycle, A restarted and 0.1 in
+        Assert.Equal(0.5f, a, 3);
+        host.Step(4); // 0.8: B 0.1 into its first loop
+        Assert.Equal(0.5f, b, 3);
+        host.Step(2); // 1.0: B on the way back
+        Assert.Equal(0.5f, b, 3);
+        host.Step(1);
+        Assert.Equal(0f, b, 3);
+        Assert.Equal(new[] { "end" }, log);
+        Assert.False(inner.IsActive);
+    }
 }

@@ -17,6 +17,7 @@ public sealed class InputSystem : WorldSystem
     private readonly PointerEventData data = new();
     private IPointerDragHandler? dragHandler;
     private bool session;
+    private bool dragStarted;
     private bool touchesEnabled = true;
 
     public static InputSystem Current => World.Current.GetSystem<InputSystem>();
@@ -119,6 +120,7 @@ public sealed class InputSystem : WorldSystem
     {
         var hit = HitTest(p);
         session = true;
+        dragStarted = false;
         tracked.Clear();
         dragHandler = null;
         data.Position = data.PressPosition = p;
@@ -151,6 +153,7 @@ public sealed class InputSystem : WorldSystem
             try { g.Down(p, now); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        if (dragStarted) FailTaps();
     }
 
     private void Move(Vector2 p)
@@ -162,8 +165,8 @@ public sealed class InputSystem : WorldSystem
             if (!data.Dragging && Vector2.Distance(p, data.PressPosition) >= DragThreshold)
             {
                 data.Dragging = true;
+                dragStarted = true;
                 Guard(static (h, e) => h.OnBeginDrag(e), dragHandler, data);
-                FailTaps();
             }
             if (data.Dragging && dragHandler is not null) Guard(static (h, e) => h.OnDrag(e), dragHandler, data);
         }
@@ -175,6 +178,7 @@ public sealed class InputSystem : WorldSystem
             try { g.Move(p); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        if (dragStarted) FailTaps();
     }
 
     private void Up(Vector2 p)
@@ -219,8 +223,8 @@ public sealed class InputSystem : WorldSystem
         }
     }
 
-    /// <summary>A pan began: taps of this touch can no longer be taps.</summary>
-    internal void NotifyDragStarted(Gesture by) => FailTaps();
+    /// <summary>A pan began: taps of this touch can no longer be taps (told once every gesture has had the event).</summary>
+    internal void NotifyDragStarted(Gesture by) => dragStarted = true;
 
     private void FailTaps()
     {
@@ -257,6 +261,7 @@ public sealed class InputSystem : WorldSystem
         tracked.Clear();
         dragHandler = null;
         session = false;
+        dragStarted = false;
         data.Dragging = false;
     }
 

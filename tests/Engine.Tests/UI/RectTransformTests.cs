@@ -134,3 +134,41 @@ public sealed class RectTransformTests : UiFixture
         protected override void OnRectTransformDimensionsChange() => Calls++;
     }
 }
+
+public sealed class InterfaceCloneTests : UiFixture
+{
+    [Fact]
+    public void ACloneKeepsItsRectanglesAndPointsAtItsOwnParts()
+    {
+        var panel = Element("panel", 100, 100, 400, 300);
+        var view = RectTransform.Create("view", panel);
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        view.OffsetMin = new Vector2(10, 10);
+        view.OffsetMax = new Vector2(-10, -10);
+        var content = RectTransform.Create("content", view);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Padding = new RectOffset(4, 4, 4, 4);
+        int notices = 0;
+        view.RectChanged += _ => notices++;
+
+        var copy = EngineObject.Instantiate(panel.GameObject, Canvas.Transform);
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(600, 100);
+        Host.Step();
+
+        var copyView = copy.Transform.Find("view")!.GameObject;
+        var copyScroll = copyView.GetComponent<ScrollRect>()!;
+        Assert.Same(copyView.Transform.Find("content")!.GameObject.GetComponent<RectTransform>(), copyScroll.Content);
+        Assert.Equal(view.Rect, copyView.GetComponent<RectTransform>()!.Rect);
+        Assert.Equal(new Vector2(10, 10), copyView.GetComponent<RectTransform>()!.OffsetMin);
+        Assert.NotSame(group.Padding, copyScroll.Content!.GameObject.GetComponent<VerticalLayoutGroup>()!.Padding);
+        Span<Vector3> c = stackalloc Vector3[4];
+        copyView.GetComponent<RectTransform>()!.GetWorldCorners(c);
+        Assert.Equal(new Vector2(610, 110), c[0].XY());
+        int before = notices;
+        copyView.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-40, -40);
+        Assert.Equal(before, notices);
+    }
+}

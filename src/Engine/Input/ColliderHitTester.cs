@@ -14,7 +14,10 @@ public sealed class ColliderHitTester : IWorldHitTester
     /// <summary>The camera the world is touched through; the main camera when none.</summary>
     public Camera? Camera { get; set; }
 
-    public int LayerMask { get; set; } = Physics2D.DefaultRaycastLayers;
+    /// <summary>The "UI" layer (5) is left out: the interface is touched through its graphics, not colliders.</summary>
+    public const int InterfaceLayer = 5;
+
+    public int LayerMask { get; set; } = Physics2D.DefaultRaycastLayers & ~(1 << InterfaceLayer);
 
     public GameObject? HitTest(Vector2 screenPosition)
     {

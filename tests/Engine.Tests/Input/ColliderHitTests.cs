@@ -40,7 +40,10 @@ public sealed class ColliderHitTests : UiFixture
         pointer.Tap(Host, new Vector2(540 + 300, 960));    // nothing
         near.GetComponent<BoxCollider2D>()!.Enabled = false;
         pointer.Tap(Host, new Vector2(540, 960));
-        Assert.Equal(new[] { "near", "far", "far" }, log);
+        var onUiLayer = Zone("ui", new Vector3(0, 0, 0), 100, trigger: true);
+        onUiLayer.Layer = ColliderHitTester.InterfaceLayer;
+        pointer.Tap(Host, new Vector2(540, 960));
+        Assert.Equal(new[] { "near", "far", "far", "far" }, log);
         Assert.False(Host.World.GetSystem<PhysicsSystem>().QueriesHitTriggers);
     }
 

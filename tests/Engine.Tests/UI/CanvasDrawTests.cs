@@ -142,6 +142,22 @@ public sealed class CanvasDrawTests : UiFixture
     }
 
     [Fact]
+    public void RawImagesDrawTheirTextureThroughTheirUvWindow()
+    {
+        var tex = new RenderTexture(64, 32);
+        var raw = Element("raw", 10, 20, 64, 32).GameObject.AddComponent<RawImage>();
+        raw.Texture = tex;
+        raw.UvRect = new Rect(0.5f, 0, 0.5f, 1);
+        Host.Step();
+        var cmd = Assert.Single(CommandsOf(Frame.PassCount - 1));
+        Assert.Same(tex, cmd.Texture);
+        var v = Frame.Vertices.Slice(cmd.VertexStart, 4).ToArray();
+        Assert.Equal(new Vector2(10, 20), v[0].Position.XY());
+        Assert.Equal(new Vector2(0.5f, 0), v[0].Uv);
+        Assert.Equal(new Vector2(1, 1), v[2].Uv);
+    }
+
+    [Fact]
     public void SlicedImagesKeepTheirBordersAndShrinkThemInSmallBoxes()
     {
         var tex = new Texture2D(32, 32);

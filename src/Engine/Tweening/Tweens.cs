@@ -127,31 +127,32 @@ public static class Tweens
 
     /// <summary>Kills the tweens whose id or target equals <paramref name="idOrTarget"/>; with <paramref name="complete"/>
     /// each first completes (infinite loops just end). Returns how many were killed.</summary>
-    public static int Kill<TKey>(TKey idOrTarget, bool complete = false) => idOrTarget is null ? 0 : System.Kill(idOrTarget, complete, true, true);
+    public static int Kill<TKey>(TKey idOrTarget, bool complete = false) => idOrTarget is null || Quiet ? 0 : System.Kill(idOrTarget, complete, true, true);
 
-    public static int KillById<TKey>(TKey id, bool complete = false) => id is null ? 0 : System.Kill(id, complete, true, false);
+    public static int KillById<TKey>(TKey id, bool complete = false) => id is null || Quiet ? 0 : System.Kill(id, complete, true, false);
 
-    public static int KillByTarget<TKey>(TKey target, bool complete = false) where TKey : class => target is null ? 0 : System.Kill(target, complete, false, true);
+    public static int KillByTarget<TKey>(TKey target, bool complete = false) where TKey : class => target is null || Quiet ? 0 : System.Kill(target, complete, false, true);
 
-    public static int KillAll(bool complete = false) => System.KillAll(complete);
+    public static int KillAll(bool complete = false) => Quiet ? 0 : System.KillAll(complete);
 
     /// <summary>Completes the tweens of that id or target (infinite loops are left running). Returns how many completed.</summary>
-    public static int Complete<TKey>(TKey idOrTarget) => idOrTarget is null ? 0 : System.Complete(idOrTarget, true, true);
+    public static int Complete<TKey>(TKey idOrTarget) => idOrTarget is null || Quiet ? 0 : System.Complete(idOrTarget, true, true);
 
-    public static int CompleteById<TKey>(TKey id) => id is null ? 0 : System.Complete(id, true, false);
+    public static int CompleteById<TKey>(TKey id) => id is null || Quiet ? 0 : System.Complete(id, true, false);
 
     /// <summary>Whether a tween of that id or target is active and not paused (delays count as playing).</summary>
-    public static bool IsTweening<TKey>(TKey idOrTarget) => idOrTarget is not null && System.Find(idOrTarget, true, true, null, true) > 0;
+    public static bool IsTweening<TKey>(TKey idOrTarget) => idOrTarget is not null && !Quiet && System.Find(idOrTarget, true, true, null, true) > 0;
 
     /// <summary>Adds the active tweens of that id to <paramref name="into"/> (which is not cleared); returns how many.</summary>
-    public static int TweensById<TKey>(TKey id, List<Tween> into) => id is null ? 0 : System.Find(id, true, false, into, false);
+    public static int TweensById<TKey>(TKey id, List<Tween> into) => id is null || Quiet ? 0 : System.Find(id, true, false, into, false);
 
-    public static int TweensByTarget<TKey>(TKey target, List<Tween> into) where TKey : class => target is null ? 0 : System.Find(target, false, true, into, false);
+    public static int TweensByTarget<TKey>(TKey target, List<Tween> into) where TKey : class => target is null || Quiet ? 0 : System.Find(target, false, true, into, false);
 
     /// <summary>How many active tweens have that id or target.</summary>
-    public static int Count<TKey>(TKey idOrTarget) => idOrTarget is null ? 0 : System.Find(idOrTarget, true, true, null, false);
+    public static int Count<TKey>(TKey idOrTarget) => idOrTarget is null || Quiet ? 0 : System.Find(idOrTarget, true, true, null, false);
 
-    public static int ActiveCount => HasWorld ? System.ActiveCount : 0;
+    public static int ActiveCount => Quiet ? 0 : System.ActiveCount;
 
-    private static bool HasWorld => World.HasCurrent;
+    // Kills and queries from teardown code after the world is gone find nothing instead of throwing.
+    private static bool Quiet => !World.HasCurrent;
 }

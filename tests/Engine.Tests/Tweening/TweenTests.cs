@@ -399,4 +399,24 @@ public sealed class TweenTests : IDisposable
         }
         finally { Log.MessageLogged -= OnLog; }
     }
+
+    [Fact]
+    public void ATweenMayCompleteOrKillItselfFromItsOwnCallbacks()
+    {
+        Tween t = default;
+        int updates = 0, completes = 0, kills = 0;
+        t = Linear(1f, 1f).OnUpdate(() => { updates++; t.Complete(); }).OnComplete(() => { completes++; t.Kill(); }).OnKill(() => kills++);
+        host.Step(2);
+        Assert.Equal(1f, value);
+        Assert.Equal((2, 1, 1), (updates, completes, kills));
+    }
+
+    [Fact]
+    public void KillsAndQueriesWithoutAWorldFindNothing()
+    {
+        host.Dispose();
+        Assert.Equal(0, Tweens.Kill("x", true));
+        Assert.False(Tweens.IsTweening(1));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

@@ -41,6 +41,12 @@ internal sealed class PhysicsBody
     public int RigidIndex = -1;
 
     public bool Moved;
+
+    // Interpolation: the pose before the last step, and the angle last shown on the transform.
+    public bool Interpolates;
+    public Vector2 PrevPosition;
+    public float PrevAngle;
+    public float ShownAngle;
     public bool HasChildColliders;
 
     // Pose after the last step: a kinematic body moved by its transform since then carries that motion as speed.

@@ -64,6 +64,7 @@ public sealed class PhysicsSystem : WorldSystem
     private long lastSeenTransformVersion = -1;
     private bool delivering;
     private double lastStepTime = -1;
+    private int interpolating;
 
     // Ray cast state (Aether's queries are not re-entrant; neither are ours).
     private int rayMask;
@@ -277,6 +278,7 @@ public sealed class PhysicsSystem : WorldSystem
             MarkDirty(c); // a live collider falls back to its object's static body
         }
         RemoveAt(rigidBodies, pb, ref pb.RigidIndex, static b => ref b.RigidIndex);
+        if (pb.Interpolates) { pb.Interpolates = false; interpolating--; }
         aworld.Remove(pb.Body);
         rb.Body = null;
     }
@@ -325,6 +327,8 @@ public sealed class PhysicsSystem : WorldSystem
         b2.IsBullet = rb.IsBullet;
         b2.SleepingAllowed = rb.SleepMode != RigidbodySleepMode2D.NeverSleep;
         UpdateMass(pb);
+        bool interpolates = rb.Interpolation == RigidbodyInterpolation2D.Interpolate;
+        if (interpolates != pb.Interpolates) { pb.Interpolates = interpolates; interpolating += interpolates ? 1 : -1; }
         SetBodyEnabled(pb, rb.IsActiveAndEnabled && rb.Simulated);
     }
 
@@ -791,6 +795,8 @@ public sealed class PhysicsSystem : WorldSystem
             {
                 pb.Body.SetTransform(ToMetres(pos), angle);
                 pb.SetPose(pos, angle);
+                pb.PrevPosition = pos;
+                pb.PrevAngle = angle;
                 if (pb.Moves && pb.Body.Enabled) pb.Body.Awake = true;
                 foreach (var c in pb.Colliders) c.HasPreviousCenter = false;
                 MarkBodyChanged(pb);
@@ -904,43 +910,36 @@ public sealed class PhysicsSystem : WorldSystem
                 }
             }
 
-            bool move = rb.HasMoveTarget || rb.HasRotationTarget;
-            Vector2 target = rb.HasMoveTarget ? rb.MoveTarget : pb.Position;
-            float targetAngle = rb.HasRotationTarget ? rb.RotationTarget : pb.Angle;
-            Vector2 from = pb.Position;
-            float fromAngle = pb.Angle;
-            if (!move && body.BodyType == BodyType.Kinematic && (pb.Position != pb.LastStepPosition || pb.Angle != pb.LastStepAngle)
+            if (rb.Interpolation == RigidbodyInterpolation2D.Interpolate) { pb.PrevPosition = pb.Position; pb.PrevAngle = pb.Angle; }
+            if (rb.HasMoveTarget || rb.HasRotationTarget)
+            {
+                Drive(pb, pb.Position, pb.Angle, rb.HasMoveTarget ? rb.MoveTarget : pb.Position,
+                    rb.HasRotationTarget ? rb.RotationTarget : pb.Angle, dt);
+                rb.HasMoveTarget = false;
+                rb.HasRotationTarget = false;
+            }
+            else if (body.BodyType == BodyType.Kinematic && (pb.Position != pb.LastStepPosition || pb.Angle != pb.LastStepAngle)
                 && Vector2.Distance(pb.Position, pb.LastStepPosition) <= MaxDrivenStep)
             {
                 // Moved by its transform since the last step: carry that motion as speed, so what it hits gets it.
-                move = true;
-                target = pb.Position;
-                targetAngle = pb.Angle;
-                from = pb.LastStepPosition;
-                fromAngle = pb.LastStepAngle;
-                body.SetTransform(ToMetres(from), fromAngle);
-                pb.Driven = true;
-                pb.DriveTarget = target;
-                pb.DriveAngle = targetAngle;
-                pb.SavedVelocity = body.LinearVelocity;
-                pb.SavedAngularVelocity = body.AngularVelocity;
-                body.LinearVelocity = ToMetres((target - from) / motionTime);
-                body.AngularVelocity = (targetAngle - fromAngle) / motionTime;
-                body.Awake = true;
-                continue;
+                body.SetTransform(ToMetres(pb.LastStepPosition), pb.LastStepAngle);
+                Drive(pb, pb.LastStepPosition, pb.LastStepAngle, pb.Position, pb.Angle, motionTime);
             }
-            if (!move) continue;
-            pb.Driven = true;
-            pb.DriveTarget = target;
-            pb.DriveAngle = targetAngle;
-            pb.SavedVelocity = body.LinearVelocity;
-            pb.SavedAngularVelocity = body.AngularVelocity;
-            body.LinearVelocity = ToMetres((target - from) / dt);
-            body.AngularVelocity = (targetAngle - fromAngle) / dt;
-            body.Awake = true;
-            rb.HasMoveTarget = false;
-            rb.HasRotationTarget = false;
         }
+    }
+
+    /// <summary>For this step, the speed that takes the body from one pose to the other; it ends exactly there.</summary>
+    private static void Drive(PhysicsBody pb, Vector2 from, float fromAngle, Vector2 to, float toAngle, float time)
+    {
+        var body = pb.Body;
+        pb.Driven = true;
+        pb.DriveTarget = to;
+        pb.DriveAngle = toAngle;
+        pb.SavedVelocity = body.LinearVelocity;
+        pb.SavedAngularVelocity = body.AngularVelocity;
+        body.LinearVelocity = ToMetres((to - from) / time);
+        body.AngularVelocity = (toAngle - fromAngle) / time;
+        body.Awake = true;
     }
 
     private void PostStep()
@@ -987,10 +986,43 @@ public sealed class PhysicsSystem : WorldSystem
             var t = pb.Owner.Transform;
             t.Position = new Vector3(pos, t.Position.Z);
             if (turned) SetWorldAngle(t, angle);
+            pb.ShownAngle = angle;
             pb.TransformVersion = t.WorldVersion;
             if (pb.HasChildColliders)
                 foreach (var c in pb.Colliders) c.TransformVersion = c.Transform.WorldVersion;
         }
+    }
+
+    // ---- interpolation ----
+
+    /// <summary>
+    /// Bodies that interpolate are shown between their last two steps, by the share of a step that has passed since the
+    /// last one: smooth motion when frames and steps do not line up. The body itself stays where the step put it.
+    /// </summary>
+    protected internal override void Animate(float scaledDeltaTime, float unscaledDeltaTime)
+    {
+        if (interpolating == 0) return;
+        var time = World.Time;
+        float step = time.FixedDeltaTime;
+        float alpha = step > 0f ? Math.Clamp((float)(time.FixedAccumulator / step), 0f, 1f) : 1f;
+        bool clean = Transform.GlobalVersion == lastSeenTransformVersion;
+        for (int i = 0; i < activeBodies.Count; i++)
+        {
+            var pb = activeBodies[i];
+            if (pb.Rigidbody is not { Interpolation: RigidbodyInterpolation2D.Interpolate } || !pb.Moves) continue;
+            var t = pb.OwnerTransform;
+            if (t.WorldVersion != pb.TransformVersion) continue; // moved by the game since: its transform wins
+            var pos = Vector2.Lerp(pb.PrevPosition, pb.Position, alpha);
+            float angle = pb.PrevAngle + (pb.Angle - pb.PrevAngle) * alpha;
+            var cur = t.Position;
+            if (cur.X == pos.X && cur.Y == pos.Y && angle == pb.ShownAngle) continue;
+            t.Position = new Vector3(pos, cur.Z);
+            if (angle != pb.ShownAngle) { SetWorldAngle(t, angle); pb.ShownAngle = angle; }
+            pb.TransformVersion = t.WorldVersion;
+            if (pb.HasChildColliders)
+                foreach (var c in pb.Colliders) c.TransformVersion = c.Transform.WorldVersion;
+        }
+        if (clean) lastSeenTransformVersion = Transform.GlobalVersion;
     }
 
     // ---- triggers ----

@@ -8,6 +8,8 @@ public enum ForceMode2D { Force, Impulse }
 
 public enum RigidbodySleepMode2D { NeverSleep, StartAwake, StartAsleep }
 
+public enum RigidbodyInterpolation2D { None, Interpolate }
+
 /// <summary>
 /// Makes an object move under physics. Positions and speeds are in game units (units per second); rotation in degrees
 /// about the view axis, angular speed in degrees per second. Colliders on the object and its children move with it.
@@ -27,6 +29,7 @@ public sealed class Rigidbody2D : Behaviour
     [SerializeField] private bool simulated = true;
     [SerializeField] private bool isBullet;
     [SerializeField] private RigidbodySleepMode2D sleepMode = RigidbodySleepMode2D.StartAwake;
+    [SerializeField] private RigidbodyInterpolation2D interpolation;
 
     // Values asked for before the body exists (inactive object) are kept and applied when it is made.
     private Vector2 pendingVelocity;
@@ -106,6 +109,16 @@ public sealed class Rigidbody2D : Behaviour
     {
         get => sleepMode;
         set { if (sleepMode != value) { sleepMode = value; Changed(); } }
+    }
+
+    /// <summary>
+    /// Interpolate: the transform shows the body between its last two steps, so it moves smoothly when frames and
+    /// physics steps do not line up (at most one step behind). The body's own position is unaffected.
+    /// </summary>
+    public RigidbodyInterpolation2D Interpolation
+    {
+        get => interpolation;
+        set { if (interpolation != value) { interpolation = value; Changed(); } }
     }
 
     /// <summary>World position of the body in game units.</summary>

@@ -213,6 +213,29 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Single(Physics2D.OverlapCircleAll(ball.Transform.Position.XY(), 1f));
     }
 
+    [Theory]
+    [InlineData(RigidbodyInterpolation2D.None, 0f, 12f)]         // 50 steps a second against 60 frames: some frames stand still
+    [InlineData(RigidbodyInterpolation2D.Interpolate, 9.5f, 10.5f)]
+    public void InterpolationShowsEvenMotionBetweenSteps(RigidbodyInterpolation2D mode, float minStep, float maxStep)
+    {
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball, velocity: new Vector2(600, 0));
+        rb.Interpolation = mode;
+        P.Circle(ball, 5);
+        host.Step(10);
+        var deltas = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            float x = ball.Transform.Position.X;
+            host.Step();
+            deltas.Add(ball.Transform.Position.X - x);
+        }
+        Assert.InRange(deltas.Min(), minStep - 0.01f, maxStep + 0.01f);
+        Assert.InRange(deltas.Max(), minStep - 0.01f, maxStep + 0.01f);
+        Assert.Equal(mode == RigidbodyInterpolation2D.None ? 0f : 10f, deltas.Min(), 0);
+        Assert.True(rb.Position.X >= ball.Transform.Position.X - 0.01f, "the body itself is never behind what is shown");
+    }
+
     [Fact]
     public void SwitchingAColliderOffAndOnKeepsItsBodyAndFixture()
     {

@@ -43,6 +43,45 @@ public sealed class JSONParser : IDisposable
     private int pos;
     private int depth;
 
+    /// <summary>What the reader needs to know of a requested type, worked out once per type.</summary>
+    private sealed class TypeFacts
+    {
+        public bool IsDictionary;
+        public bool CanBeRecord;
+        public Type? DictionaryType;
+        public Type KeyType = objectType;
+        public Type ValueType = objectType;
+        public Type ElementType = objectType;
+        public Type? ListType;
+        public bool ReturnsList;
+        public Dictionary<string, FieldInfo>? Fields;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeFacts> facts = new();
+
+    private static TypeFacts FactsOf(Type type) => facts.GetOrAdd(type, static t =>
+    {
+        var f = new TypeFacts { IsDictionary = IsDictionaryType(t), CanBeRecord = CanBeRecord(t) };
+        if (f.IsDictionary)
+        {
+            var args = t.GetGenericArguments();
+            f.KeyType = args[0];
+            f.ValueType = args[1];
+            f.DictionaryType = dictionaryType.MakeGenericType(f.KeyType, f.ValueType);
+        }
+        f.ElementType = t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : objectType;
+        if (!f.ElementType.ContainsGenericParameters && !f.ElementType.IsByRefLike && !f.ElementType.IsPointer && f.ElementType != typeof(void))
+            f.ListType = typeof(List<>).MakeGenericType(f.ElementType);
+        f.ReturnsList = t.IsGenericType && !t.IsArray;
+        if (f.CanBeRecord)
+        {
+            f.Fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+                if (!field.IsInitOnly && !field.IsLiteral) f.Fields.TryAdd(field.Name, field);
+        }
+        return f;
+    });
+
     private JSONParser(string jsonString) => json = jsonString;
 
     public static object? Parse(string jsonString, Type type)
@@ -137,8 +176,9 @@ public sealed class JSONParser : IDisposable
 
     private object? ParseObject(Type type)
     {
-        if (IsDictionaryType(type)) return ParseDictionary(type);
-        if (type == objectType || !CanBeRecord(type)) return ParseDictionary(defaultDictionaryType);
+        var f = FactsOf(type);
+        if (f.IsDictionary) return ParseDictionary(type);
+        if (type == objectType || !f.CanBeRecord) return ParseDictionary(defaultDictionaryType);
         return ParseClass(type);
     }
 
@@ -179,9 +219,9 @@ public sealed class JSONParser : IDisposable
         Enter();
         try
         {
-            var args = type.GetGenericArguments();
-            Type keyType = args[0], valueType = args[1];
-            var dict = (IDictionary)Activator.CreateInstance(dictionaryType.MakeGenericType(keyType, valueType))!;
+            var f = FactsOf(type);
+            Type keyType = f.KeyType, valueType = f.ValueType;
+            var dict = (IDictionary)Activator.CreateInstance(f.DictionaryType!)!;
             pos++; // the opening brace
             while (true)
             {
@@ -243,6 +283,7 @@ public sealed class JSONParser : IDisposable
         try
         {
             object instance = Activator.CreateInstance(type)!;
+            var fields = FactsOf(type).Fields!;
             while (true)
             {
                 var token = NextToken;
@@ -258,8 +299,7 @@ public sealed class JSONParser : IDisposable
                 var name = (string)ParseString(typeof(string))!;
                 if (NextToken != TOKEN.COLON) return null;
                 pos++;
-                var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
-                if (field is null || field.IsInitOnly || field.IsLiteral)
+                if (!fields.TryGetValue(name, out var field))
                 {
                     ParseValue(objectType);
                     continue;
@@ -278,10 +318,10 @@ public sealed class JSONParser : IDisposable
         Enter();
         try
         {
-            Type elementType = type.IsArray ? type.GetElementType()!
-                : type.IsGenericType ? type.GetGenericArguments()[0]
-                : objectType;
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            var f = FactsOf(type);
+            Type elementType = f.ElementType;
+            if (f.ListType is null) throw new JsonReadException($"{type.Name} cannot hold a JSON array");
+            var list = (IList)Activator.CreateInstance(f.ListType)!;
             pos++; // the opening bracket
             var converter = Json.ConverterFor(elementType);
             while (true)
@@ -301,7 +341,7 @@ public sealed class JSONParser : IDisposable
                 list.Add(value);
             }
         done:
-            if (type.IsGenericType && !type.IsArray) return list;
+            if (f.ReturnsList) return list;
             var array = Array.CreateInstance(elementType, list.Count);
             list.CopyTo(array, 0);
             return array;

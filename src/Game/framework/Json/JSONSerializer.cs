@@ -135,23 +135,31 @@ public sealed class JSONSerializer
         SerializeClass(value, type);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
+
+    /// <summary>Public instance fields: the type's own in declaration order, then each base type's.</summary>
+    private static FieldInfo[] FieldsOf(Type type) => recordFields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var b = t; b is not null && b != typeof(object) && b != typeof(ValueType); b = b.BaseType)
+            list.AddRange(b.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+
     private void SerializeClass(object value, Type type)
     {
         Enter();
         builder.Append('{');
         bool first = true;
-        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        foreach (var field in FieldsOf(type))
         {
-            foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            {
-                var v = field.GetValue(value);
-                if (v is null) continue;
-                if (!first) builder.Append(',');
-                first = false;
-                SerializeString(field.Name);
-                builder.Append(':');
-                SerializeValue(v);
-            }
+            var v = field.GetValue(value);
+            if (v is null) continue;
+            if (!first) builder.Append(',');
+            first = false;
+            SerializeString(field.Name);
+            builder.Append(':');
+            SerializeValue(v);
         }
         builder.Append('}');
         depth--;

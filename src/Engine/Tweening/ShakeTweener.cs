@@ -37,13 +37,32 @@ internal sealed class ShakeTweener : TweenCore
     private float angle;
     private Vector3 segFrom, segTo;
 
-    public static ShakeTweener Create(TweenSystem system, float duration)
+    /// <summary>Either <paramref name="transform"/> with its property, or a getter and setter.</summary>
+    public static Tween Create(float duration, bool punch, Vector3 strength, int vibrato, float randomness, bool fadeOut, float elasticity,
+        Transform? transform, TransformProperty property, Func<Vector3>? getter, Action<Vector3>? setter)
     {
+        if (transform is null)
+        {
+            ArgumentNullException.ThrowIfNull(getter);
+            ArgumentNullException.ThrowIfNull(setter);
+        }
+        var system = Tweens.System;
         var core = CorePool<ShakeTweener>.Get();
         core.Duration = duration;
         core.Ease = Ease.Linear;
+        core.Punch = punch;
+        core.Strength = strength;
+        core.Vibrato = vibrato;
+        core.Randomness = randomness;
+        core.FadeOut = fadeOut;
+        core.Elasticity = elasticity;
+        core.Transform = transform;
+        core.Property = property;
+        core.Getter = getter;
+        core.Setter = setter;
+        if (transform is not null) core.SetTarget(transform);
         core.Activate(system);
-        return core;
+        return new Tween(core);
     }
 
     private Vector3 Read() => Transform is not null ? Vector3Ops.Read(Transform, Property) : Getter?.Invoke() ?? Vector3.Zero;

@@ -66,22 +66,19 @@ public static class TweenRenderingShortcuts
     public static Tween TweenMaterialColor(this Renderer r, Color end, string property, float duration)
     {
         ArgumentNullException.ThrowIfNull(r);
-        var m = r.Material;
-        return Tweens.To(() => m.GetColor(property), c => m.SetColor(property, c), end, duration).SetTarget(r);
+        return r.Material.TweenColor(end, property, duration).SetTarget(r);
     }
 
     public static Tween TweenMaterialFade(this Renderer r, float endAlpha, string property, float duration)
     {
         ArgumentNullException.ThrowIfNull(r);
-        var m = r.Material;
-        return Tweens.ToAlpha(() => m.GetColor(property), c => m.SetColor(property, c), endAlpha, duration).SetTarget(r);
+        return r.Material.TweenFade(endAlpha, property, duration).SetTarget(r);
     }
 
     public static Tween TweenMaterialFloat(this Renderer r, float end, string property, float duration)
     {
         ArgumentNullException.ThrowIfNull(r);
-        var m = r.Material;
-        return Tweens.To(() => m.GetFloat(property), f => m.SetFloat(property, f), end, duration).SetTarget(r);
+        return r.Material.TweenFloat(end, property, duration).SetTarget(r);
     }
 
     // ---- UI ----

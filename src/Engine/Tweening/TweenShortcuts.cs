@@ -8,47 +8,41 @@ namespace Prismfall.Engine;
 /// </summary>
 public static class TweenShortcuts
 {
-    private static Tween Vector<TOps>(Transform t, TransformProperty p, Vector3 end, float duration) where TOps : struct, ITweenOps<Vector3>
+    private static Tween Make<T, TOps>(Transform t, TransformProperty p, T end, float duration) where TOps : struct, ITweenOps<T>
     {
         ArgumentNullException.ThrowIfNull(t);
-        var core = Tweener<Vector3, TOps>.Create(Tweens.System, end, duration);
+        var core = Tweener<T, TOps>.Create(Tweens.System, end, duration);
         core.Transform = t;
         core.Property = p;
         core.SetTarget(t);
         return new Tween(core);
     }
 
-    private static Tween Axis(Transform t, TransformProperty p, float end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(t);
-        var core = Tweener<float, FloatOps>.Create(Tweens.System, end, duration);
-        core.Transform = t;
-        core.Property = p;
-        core.SetTarget(t);
-        return new Tween(core);
-    }
+    private static Tween Vector(Transform t, TransformProperty p, Vector3 end, float duration) => Make<Vector3, Vector3Ops>(t, p, end, duration);
+
+    private static Tween Axis(Transform t, TransformProperty p, float end, float duration) => Make<float, FloatOps>(t, p, end, duration);
 
     private static Tween Rotation(Transform t, TransformProperty p, Vector3 endEuler, float duration, RotateMode mode)
     {
-        var tw = Vector<Vector3Ops>(t, p, endEuler, duration);
+        var tw = Vector(t, p, endEuler, duration);
         var core = (Tweener<Vector3, Vector3Ops>)tw.Core!;
         core.Angles = true;
         core.RotateMode = mode;
         return tw;
     }
 
-    public static Tween TweenMove(this Transform t, Vector3 end, float duration) => Vector<Vector3Ops>(t, TransformProperty.Position, end, duration);
+    public static Tween TweenMove(this Transform t, Vector3 end, float duration) => Vector(t, TransformProperty.Position, end, duration);
     public static Tween TweenMoveX(this Transform t, float end, float duration) => Axis(t, TransformProperty.PositionX, end, duration);
     public static Tween TweenMoveY(this Transform t, float end, float duration) => Axis(t, TransformProperty.PositionY, end, duration);
     public static Tween TweenMoveZ(this Transform t, float end, float duration) => Axis(t, TransformProperty.PositionZ, end, duration);
 
-    public static Tween TweenLocalMove(this Transform t, Vector3 end, float duration) => Vector<Vector3Ops>(t, TransformProperty.LocalPosition, end, duration);
+    public static Tween TweenLocalMove(this Transform t, Vector3 end, float duration) => Vector(t, TransformProperty.LocalPosition, end, duration);
     public static Tween TweenLocalMoveX(this Transform t, float end, float duration) => Axis(t, TransformProperty.LocalPositionX, end, duration);
     public static Tween TweenLocalMoveY(this Transform t, float end, float duration) => Axis(t, TransformProperty.LocalPositionY, end, duration);
     public static Tween TweenLocalMoveZ(this Transform t, float end, float duration) => Axis(t, TransformProperty.LocalPositionZ, end, duration);
 
     /// <summary>Local scale.</summary>
-    public static Tween TweenScale(this Transform t, Vector3 end, float duration) => Vector<Vector3Ops>(t, TransformProperty.LocalScale, end, duration);
+    public static Tween TweenScale(this Transform t, Vector3 end, float duration) => Vector(t, TransformProperty.LocalScale, end, duration);
     public static Tween TweenScale(this Transform t, float end, float duration) => TweenScale(t, new Vector3(end), duration);
     public static Tween TweenScaleX(this Transform t, float end, float duration) => Axis(t, TransformProperty.LocalScaleX, end, duration);
     public static Tween TweenScaleY(this Transform t, float end, float duration) => Axis(t, TransformProperty.LocalScaleY, end, duration);
@@ -84,16 +78,6 @@ public static class TweenShortcuts
     private static Tween Shake(Transform t, TransformProperty p, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut, bool punch, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var core = ShakeTweener.Create(Tweens.System, duration);
-        core.Transform = t;
-        core.Property = p;
-        core.SetTarget(t);
-        core.Punch = punch;
-        core.Strength = strength;
-        core.Vibrato = vibrato;
-        core.Randomness = randomness;
-        core.FadeOut = fadeOut;
-        core.Elasticity = elasticity;
-        return new Tween(core);
+        return ShakeTweener.Create(duration, punch, strength, vibrato, randomness, fadeOut, elasticity, t, p, null, null);
     }
 }

@@ -85,33 +85,11 @@ public static class Tweens
 
     /// <summary>A shake of a 3-vector value around the value it has when the shake starts (see <see cref="ShakeTweener"/>).</summary>
     public static Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var core = ShakeTweener.Create(System, duration);
-        core.Getter = getter;
-        core.Setter = setter;
-        core.Strength = strength;
-        core.Vibrato = vibrato;
-        core.Randomness = randomness;
-        core.FadeOut = fadeOut;
-        return new Tween(core);
-    }
+        => ShakeTweener.Create(duration, false, strength, vibrato, randomness, fadeOut, 0f, null, TransformProperty.None, getter, setter);
 
     /// <summary>A punch of a 3-vector value: it swings towards <paramref name="punch"/> and back, settling at its start.</summary>
     public static Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var core = ShakeTweener.Create(System, duration);
-        core.Punch = true;
-        core.Getter = getter;
-        core.Setter = setter;
-        core.Strength = punch;
-        core.Vibrato = vibrato;
-        core.Elasticity = elasticity;
-        return new Tween(core);
-    }
+        => ShakeTweener.Create(duration, true, punch, vibrato, 0f, false, elasticity, null, TransformProperty.None, getter, setter);
 
     /// <summary>A new, empty sequence. It starts on the next update unless paused; fill it before then.</summary>
     public static Sequence Sequence() => new(SequenceCore.Create(System));

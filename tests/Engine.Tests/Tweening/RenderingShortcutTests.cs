@@ -15,6 +15,7 @@ public sealed class RenderingShortcutTests : IDisposable
         var sprite = new GameObject("s").AddComponent<SpriteRenderer>();
         sprite.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         sprite.TweenFade(0f, 1f).SetEase(Ease.Linear);
+        sprite.TweenMaterialFloat(4f, "_Glow", 1f).SetEase(Ease.Linear);
 
         var m = new Material(Shader.Unlit);
         m.SetFloat("_Progress", 0f);
@@ -36,7 +37,8 @@ public sealed class RenderingShortcutTests : IDisposable
         Assert.Equal(0.75f, group.Alpha, 3);
         Assert.Equal(0.5f, image.Color.G, 3);
         Assert.Equal(50f, ui.AnchoredPosition.X, 3);
-        Assert.Equal(1, Tweens.Count(sprite));
+        Assert.Equal(2f, sprite.Material.GetFloat("_Glow"), 3);
+        Assert.Equal(2, Tweens.Count(sprite));
         Assert.Equal(2, Tweens.Count(m));
     }
 

@@ -115,7 +115,9 @@ public static class EffectTemplates
             m = new Material(shader.Length == 0 ? Shader.Unlit : Shader.Find(shader)) { Name = $"Particles {shader} {texture}".TrimEnd(), Blend = blend, Color = color };
             if (texture.Length > 0)
             {
-                var tex = Resources.Load<Texture2D>(texture);
+                Texture? tex = texture.StartsWith(ProceduralArt.ResourcePrefix, StringComparison.Ordinal)
+                    ? ProceduralArt.Get(texture[ProceduralArt.ResourcePrefix.Length..])?.Texture
+                    : Resources.Load<Texture2D>(texture);
                 if (tex is null) Log.Warning($"Effect '{effect}': texture '{texture}' not found, drawing untextured");
                 else m.MainTexture = tex;
             }
@@ -160,7 +162,7 @@ public sealed class RendererEntry
     public int SortingOrder;
     /// <summary>A shader by name; the unlit one when empty.</summary>
     public string Shader = Engine.Shader.UnlitName;
-    /// <summary>A texture under Resources (path without extension); white when empty.</summary>
+    /// <summary>A texture under Resources (path without extension), or a made shape ("Procedural/Glow"); white when empty.</summary>
     public string Texture = "";
     public BlendMode Blend = BlendMode.Alpha;
     /// <summary>The material's "_Color".</summary>

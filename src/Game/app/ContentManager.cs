@@ -1,0 +1,186 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Controls;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+using Prismfall.Map;
+using Prismfall.UI;
+
+namespace Prismfall.App;
+
+/// <summary>
+/// The content factory: every gameplay object is created here, from its own template references or from the content
+/// registry, and placed and set up the way its kind needs. Operations that find no template create nothing.
+/// </summary>
+public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
+{
+    public List<BoosterBombView> boosterBombsView = new();
+    public List<ChooseBombBeforeMatchElement> chooseBombBeforeMatchElements = new();
+    public Catapult? catapultPrefab;
+    public Catapult? tutorialCatapultPrefab;
+    public GameObject? lineRendererPrefab;
+    public MeshTriangle? meshTrianglePrefab;
+    public ShinedMesh? shinedMeshPrefab;
+    public List<Booster> boosters = new();
+    public MeshDeformation? meshDeformationPrefab;
+    public FingerAnimationData? fingerAnimationDataPrefab;
+    public List<BoxObstacle> boxObstacles = new();
+    public List<Area> multiplyAreas = new();
+    public PortalRoot? portalRootPrefab;
+    public LevelBorder? levelBorderPrefab;
+    public GlobalMap? globalMapPrefab;
+
+    // ---- from the content registry ----
+
+    public Level? CreateLevel(Transform? parent, LevelType levelType)
+        => ObjectCreator.CreateObject<Level>(ContentStorage.Instance?.PrefabByType(levelType), parent);
+
+    public SimpleBomb? CreateBomb(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent, BombComeInPlacement comeInPlacement)
+    {
+        var bomb = ObjectCreator.CreateObject<SimpleBomb>(ContentStorage.Instance?.PrefabByType(bombType), parent);
+        if (bomb is null) return null;
+        bomb.Transform.SetPositionAndRotation(position, rotation);
+        bomb.ComeInPlacement = comeInPlacement;
+        bomb.Initialize();
+        return bomb;
+    }
+
+    public BaseAnnouncer? CreateAnnouncer(AnnouncerType type, Vector3 offset, Quaternion rotation, Transform? parent)
+    {
+        var announcer = ObjectCreator.CreateObject<BaseAnnouncer>(ContentStorage.Instance?.PrefabByType(type), parent);
+        if (announcer is null) return null;
+        announcer.Transform.SetLocalPositionAndRotation(offset, rotation);
+        return announcer;
+    }
+
+    // ---- from the factory's own templates ----
+
+    public Booster? CreateBooster(BoosterInfo boosterInfo, Transform? parent)
+    {
+        var template = First(boosters, b => b.BoosterType == boosterInfo.boosterType);
+        return template is null ? null : Instantiate(template, OnField(boosterInfo.offset), Quaternion.Identity, parent);
+    }
+
+    public BoxObstacle? CreateBoxObstacle(ObstacleType obstacleType, Vector3 offset, Transform? parent)
+    {
+        var template = First(boxObstacles, o => o.ObstacleType == obstacleType);
+        return template is null ? null : Instantiate(template, OnField(offset), Quaternion.Identity, parent);
+    }
+
+    public Area? CreateArea(AreaInfo areaInfo, Transform? parent)
+    {
+        var template = First(multiplyAreas, a => a.AreaType == areaInfo.areaType);
+        if (template is null) return null;
+        var area = Instantiate(template, OnField(areaInfo.offset), Quaternion.Identity, parent);
+        area.Initialize(areaInfo, 0f);
+        return area;
+    }
+
+    public BoosterBombView? CreateBombSprite(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var template = First(boosterBombsView, v => v.BombType == bombType);
+        if (template is null) return null;
+        var view = Instantiate(template, position, rotation, parent);
+        view.Initialize();
+        view.SetEnabled(true);
+        return view;
+    }
+
+    public ChooseBombBeforeMatchElement? CreateChooseBombBeforeMatchElements(BombType bombType, Transform? parent)
+    {
+        var template = First(chooseBombBeforeMatchElements, e => e.BombType == bombType);
+        return template is null ? null : Instantiate(template, parent);
+    }
+
+    public Catapult? CreateCatapult(Vector3 position, Quaternion rotation, Transform? parent) => CreateCatapultFrom(catapultPrefab, position, rotation, parent);
+
+    public Catapult? CreateTutorialCatapult(Vector3 position, Quaternion rotation, Transform? parent) => CreateCatapultFrom(tutorialCatapultPrefab, position, rotation, parent);
+
+    private static Catapult? CreateCatapultFrom(Catapult? template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (template.IsNull()) return null;
+        var catapult = Instantiate(template!, position, rotation, parent);
+        catapult.Initialize();
+        return catapult;
+    }
+
+    public LevelBorder? CreateLevelBorder(Transform? parent, Vector3 worldPosition, Vector2 cameraSize, LevelBorder.Side borderSide)
+    {
+        if (levelBorderPrefab.IsNull()) return null;
+        var border = Instantiate(levelBorderPrefab!, worldPosition, Quaternion.Identity);
+        border.Transform.SetParent(parent, true);
+        border.Initialize(cameraSize, borderSide);
+        return border;
+    }
+
+    public GlobalMap? CreateGlobalMap(Transform? parent)
+    {
+        if (globalMapPrefab.IsNull()) return null;
+        var map = Instantiate(globalMapPrefab!);
+        map.Transform.SetParent(parent, true);
+        map.Transform.LocalPosition = new Vector3(0f, 0f, 150f);
+        return map;
+    }
+
+    public PortalRoot? CreatePortalRoot(Transform? parent)
+        => portalRootPrefab.IsNull() ? null : Instantiate(portalRootPrefab!, Vector3.Zero, Quaternion.Identity, parent);
+
+    public FingerAnimationData? CreateFingerAnimation(Vector3 worldPosition, Transform? parent)
+        => fingerAnimationDataPrefab.IsNull() ? null : Instantiate(fingerAnimationDataPrefab!, worldPosition, Quaternion.Identity, parent);
+
+    public MeshTriangle? CreateMeshTriangle(Transform? parent) => CreateAtLocalZero(meshTrianglePrefab, parent);
+
+    public ShinedMesh? CreateShinedMesh(Transform? parent) => CreateAtLocalZero(shinedMeshPrefab, parent);
+
+    public MeshDeformation? CreateMeshDeformation(Transform? parent)
+    {
+        var mesh = meshDeformationPrefab.IsNull() ? null : Instantiate(meshDeformationPrefab!, parent);
+        if (mesh is null) CustomDebug.LogError("Cannot find MeshDeformationPrefab");
+        return mesh;
+    }
+
+    public GameObject? CreateLineRenderer(Transform? parent, Vector3 localPosition)
+    {
+        if (lineRendererPrefab.IsNull()) return null;
+        var line = Instantiate(lineRendererPrefab!, parent);
+        line.Transform.LocalPosition = localPosition;
+        return line;
+    }
+
+    /// <summary>Destroys the object after the delay (at the end of the frame for 0).</summary>
+    public void DestroyObject(GameObject? go, float time)
+    {
+        if (go.IsNull()) return;
+        EngineObject.Destroy(go, time);
+    }
+
+    // ---- helpers ----
+
+    private static T? CreateAtLocalZero<T>(T? template, Transform? parent) where T : Component
+    {
+        if (template.IsNull()) return null;
+        var created = Instantiate(template!, parent);
+        created.Transform.LocalPosition = Vector3.Zero;
+        return created;
+    }
+
+    // The first template in authored order whose kind matches.
+    private static T? First<T>(List<T> templates, Func<T, bool> matches) where T : Component
+    {
+        for (int i = 0; i < templates.Count; i++)
+        {
+            var t = templates[i];
+            if (t.IsAlive() && matches(t)) return t;
+        }
+        return null;
+    }
+
+    private static Vector3 OnField(Vector3 offset)
+    {
+        var meshPosition = LevelsManager.InstanceIfExist?.ActiveLevel?.MeshPosition ?? Vector3.Zero;
+        var p = offset + meshPosition;
+        return new Vector3(p.X, p.Y, 0f);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.App;
+
+/// <summary>
+/// The settings registry: one reference per tuning asset and level library, and the fixed bomb and screen lists that
+/// several subsystems share. It is partial: each subsystem adds the references it reads, beside its own settings type,
+/// as a field marked <see cref="AssetReferenceAttribute"/> (authored in DataStorage.json as the asset's resource path
+/// or inline) with a read operation of the name it is known by.
+/// </summary>
+public sealed partial class DataStorage : ScriptableSingleton<DataStorage>
+{
+    [AssetReference] public LevelControllersSettings? controllersSettings;
+
+    public LevelControllersSettings? ControllersSettings => controllersSettings;
+
+    public static readonly IReadOnlyList<BombType> AllowedPlayBombs = [BombType.Red, BombType.Green, BombType.Blue, BombType.Violet, BombType.Premium];
+
+    public static readonly IReadOnlyList<BombType> ChainedBombs = [BombType.StaticSmallGreen, BombType.SmallGreen, BombType.SmallViolet];
+
+    public static readonly IReadOnlyList<BombType> NotExplodedAfterStopBombs =
+        [BombType.StaticSmallGreen, BombType.SmallGreen, BombType.SmallViolet, BombType.Violet];
+
+    public static readonly IReadOnlyList<ScreenType> AllowedDebugSwitchScreenTypes = [ScreenType.GameScreen, ScreenType.ResultScreen, ScreenType.StartScreen];
+}
+
+/// <summary>
+/// The tuning records of the controllers that the level object creates, reached through
+/// <see cref="DataStorage.ControllersSettings"/>. Partial: each controller's subsystem adds its record field and read.
+/// </summary>
+public sealed partial class LevelControllersSettings;
+
+/// <summary>
+/// A settings-asset reference in JSON: a text is the resource path of another asset, loaded when the holder is read;
+/// an object is the asset written inline. A missing asset is none, with the loader's log line.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AssetReferenceAttribute : JsonConverterAttribute
+{
+    public AssetReferenceAttribute() : base(typeof(AssetReferenceConverterFactory)) { }
+}
+
+public sealed class AssetReferenceConverterFactory : JsonConverterFactory
+{
+    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsClass && typeToConvert != typeof(string);
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
+        => (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(typeToConvert))!;
+
+    private sealed class AssetReferenceConverter<T> : JsonConverter<T> where T : class
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.Null:
+                    return null;
+                case JsonTokenType.String:
+                    var path = reader.GetString();
+                    if (string.IsNullOrEmpty(path)) return null;
+                    var asset = Resources.Load<T>(path);
+                    if (asset is null) CustomDebug.LogWarning("Settings asset '" + path + "' of type " + typeof(T).Name + " not found");
+                    return asset;
+                default:
+                    return JsonSerializer.Deserialize<T>(ref reader, options);
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+            => JsonSerializer.Serialize(writer, value, options);
+    }
+}

@@ -1,0 +1,77 @@
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Platform;
+
+namespace Prismfall.App;
+
+/// <summary>
+/// The loader picture over everything from the first moments until the first scenes are ready; its hide first covers
+/// the picture with the background, removes the picture, then clears the background so the game shows.
+/// </summary>
+public sealed class DefaultLoadingSplash : Behaviour, IInitializable
+{
+    public RawImage? imageNormal;
+    public Image? background;
+    public float fromAlphaDuration = 0.35f;
+    public float inAlphaDuration = 0.25f;
+    public bool useLandscapeOrientation;
+
+    private readonly AlphaTween fade = new();
+    private Action? hideCallback;
+    private bool isHiding;
+
+    public bool IsHiding => isHiding;
+
+    public void Initialize()
+    {
+        var data = ZNSplashManager.GetSplashData(useLandscapeOrientation);
+        if (imageNormal.IsNull()) return;
+        if (data.texture is not null) imageNormal!.Texture = data.texture;
+        imageNormal!.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        imageNormal.Enabled = true;
+    }
+
+    public void Show()
+    {
+        SetBackgroundAlpha(0f);
+        CommonUtility.SetObjectActive(GameObject, true);
+    }
+
+    public void Hide(Action? callback)
+    {
+        hideCallback += callback;
+        if (isHiding) return;
+        isHiding = true;
+        fade.Play(0f, 1f, inAlphaDuration, false, SetBackgroundAlpha, CoverReached);
+    }
+
+    private void CoverReached()
+    {
+        if (imageNormal.IsAlive()) CommonUtility.SetObjectActive(imageNormal!.GameObject, false);
+        fade.Play(1f, 0f, fromAlphaDuration, false, SetBackgroundAlpha, Cleared);
+    }
+
+    private void Cleared()
+    {
+        var callback = hideCallback;
+        hideCallback = null;
+        callback?.Invoke();
+        Destroy(-1f);
+    }
+
+    public void Destroy(float delay)
+    {
+        if (delay <= 0f) EngineObject.Destroy(GameObject);
+        else EngineObject.Destroy(GameObject, delay);
+    }
+
+    protected override void Update() => fade.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+    protected override void OnDestroy() => fade.Kill(false);
+
+    private void SetBackgroundAlpha(float alpha)
+    {
+        if (background.IsNull()) return;
+        background!.Color = background.Color.WithAlpha(alpha);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+using Prismfall.Platform;
+using Prismfall.UI;
+
+namespace Prismfall.App;
+
+/// <summary>
+/// The flow between screens: the splash while the application starts, the first scenes once it has started, the
+/// screen after a finished level, the set of pause senders that stops the game's time, and the fade overlay.
+/// </summary>
+public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitializable, IFixedUpdatable, IUpdatable, ILateUpdatable
+{
+    public const string MusicKey = "millions_of_pixels";
+
+    public TransactionScreen? transactionScreenPrefab;
+    public DefaultLoadingSplash? loadingSplashPrefab;
+
+    private DefaultLoadingSplash? loadingSplash;
+    private readonly List<Component> pauseSenders = new();
+    private bool isGamePaused;
+    private float timeScaleBeforePause = 1f;
+
+    public static event Action<bool>? OnGamePaused;
+
+    public TransactionScreen? TransactionScreen { get; private set; }
+
+    /// <summary>The splash while it exists (none once it has hidden and destroyed itself).</summary>
+    public DefaultLoadingSplash? LoadingSplash => loadingSplash.IsAlive() ? loadingSplash : null;
+
+    public void Initialize()
+    {
+        if (loadingSplashPrefab.IsAlive())
+        {
+            loadingSplash = Instantiate(loadingSplashPrefab!, Vector3.Zero, Quaternion.Identity, Transform);
+            loadingSplash.Initialize();
+            loadingSplash.Show();
+        }
+        if (transactionScreenPrefab.IsAlive())
+        {
+            TransactionScreen = Instantiate(transactionScreenPrefab!, Vector3.Zero, Quaternion.Identity, Transform);
+            TransactionScreen.Initialize();
+        }
+    }
+
+    public void CustomFixedUpdate(float deltaTime) { }
+
+    public void CustomUpdate(float deltaTime) { }
+
+    public void CustomLateUpdate(float deltaTime) { }
+
+    protected override void OnEnable()
+    {
+        ApplicationManager.OnApplicationStarted += ApplicationStarted;
+        ZNPrivacyManager.OnPersonalDataDeletingDetect += PersonalDataDeleted;
+    }
+
+    protected override void OnDisable()
+    {
+        ApplicationManager.OnApplicationStarted -= ApplicationStarted;
+        ZNPrivacyManager.OnPersonalDataDeletingDetect -= PersonalDataDeleted;
+        Level.OnLevelEnd -= FirstLevelEnded;
+    }
+
+    // ---- start-up roads ----
+
+    private void ApplicationStarted()
+    {
+        StatisticsManager.Instance.Initialize();
+        AdvertisingManager.Instance.Initialize();
+        ZNVibrationManager.Initialize();
+        ZNApplicationStateRegister.Initialize();
+        NotificationManager.Instance.Initialize();
+        SoundManager.Instance.PlayMusic(MusicKey, true);
+
+        var scenes = CustomSceneManager.Instance;
+        scenes.LoadScene(new SelfAnimatibleInTransition("UniversalScreen", new SceneScreen.InData(ScreenType.None, null, true), _ =>
+        {
+            var header = CustomSceneManager.Instance.CachedUniversalScreen;
+            if (header is null) return;
+            header.HideScreen(true, null);
+            header.ShowScreen(true, null);
+            header.HideElements(true);
+        }));
+
+        if (StatisticsManager.Instance.IsFirstLaunch) RunFirstLaunch();
+        else RunLaterLaunch();
+    }
+
+    private void RunFirstLaunch()
+    {
+        var inGame = new SelfAnimatibleInTransition("InGameScene", new SceneScreen.InData(ScreenType.None, null, false));
+        inGame.Loaded += _ => LoadingSplash?.Hide(null);
+        inGame.Loaded += _ => OpenFirstGameScreen();
+        CustomSceneManager.Instance.LoadScene(inGame);
+    }
+
+    private void OpenFirstGameScreen()
+    {
+        var levels = LevelsManager.Instance;
+        levels.RunNextLevel();
+        levels.SetGalaxyObjectsEnabled(false);
+        var gameScreen = new SelfAnimatibleInTransition("GameScreen", new SceneScreen.InData(ScreenType.None, null, false));
+        gameScreen.Loaded += _ =>
+        {
+            var active = LevelsManager.Instance.ActiveLevel;
+            if (active.IsNull())
+            {
+                Log.Error("GameScreen loaded without an active level to start");
+                return;
+            }
+            active!.StartLevel();
+            LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
+            Level.OnLevelEnd += FirstLevelEnded;
+        };
+        CustomSceneManager.Instance.LoadScene(gameScreen);
+    }
+
+    private void FirstLevelEnded()
+    {
+        Level.OnLevelEnd -= FirstLevelEnded;
+        var map = LevelsManager.InstanceIfExist?.ActiveLevel?.GlobalMap;
+        if (map.IsNull()) return;
+        foreach (var galaxyObject in map!.GalaxyObjects)
+            if (galaxyObject.IsAlive()) galaxyObject.SetVisibleEnabled(true);
+    }
+
+    private void RunLaterLaunch()
+    {
+        CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition("InGameScene", null, _ =>
+        {
+            var levels = LevelsManager.Instance;
+            levels.RunNextLevel();
+            levels.SetGalaxyObjectsEnabled(false);
+            var splash = LoadingSplash;
+            if (splash is null) OpenIntroScreen();
+            else splash.Hide(OpenIntroScreen);
+        }));
+    }
+
+    private static void OpenIntroScreen()
+    {
+        var scenes = CustomSceneManager.Instance;
+        if (ProposalManager.Instance.IsDailyGiftAvailable)
+        {
+            scenes.LoadScene(new SelfAnimatibleInTransition("DailyGiftScreen", new SceneScreen.InData(ScreenType.ResultScreen, null, false)));
+            return;
+        }
+        scenes.LoadScene(new SelfAnimatibleInTransition("ResultScreen", new SceneScreen.InData(ScreenType.None, null, false),
+            _ => LevelsManager.Instance.SetGalaxyObjectsEnabled(true)));
+    }
+
+    /// <summary>Opens the screen that follows a finished level.</summary>
+    public void OnLevelCompleted()
+    {
+        var scenes = CustomSceneManager.Instance;
+        if (ProposalManager.Instance.IsDailyGiftAvailable)
+        {
+            scenes.LoadScene(new SelfAnimatibleInTransition("DailyGiftScreen", new SceneScreen.InData(ScreenType.ResultScreen, null, false),
+                _ => LevelsManager.SafeSetLevelVisible(false)));
+            return;
+        }
+        scenes.LoadScene(new SelfAnimatibleInTransition("ResultScreen", new SceneScreen.InData(ScreenType.GameScreen, null, false)));
+    }
+
+    // ---- pause set ----
+
+    public bool IsGamePaused
+    {
+        get => isGamePaused;
+        set
+        {
+            if (isGamePaused == value) return;
+            isGamePaused = value;
+            if (value)
+            {
+                timeScaleBeforePause = Time.TimeScale;
+                Time.TimeScale = 0f;
+            }
+            else Time.TimeScale = timeScaleBeforePause;
+            OnGamePaused?.Invoke(value);
+        }
+    }
+
+    public void PauseGame(bool isPaused, Component pauseSender)
+    {
+        if (!isPaused) pauseSenders.Remove(pauseSender);
+        else if (!pauseSenders.Contains(pauseSender)) pauseSenders.Add(pauseSender);
+        IsGamePaused = pauseSenders.Count > 0;
+    }
+
+    // ---- fade overlay ----
+
+    public void ShowFadeScreen(Action? callback, bool isWithSound)
+    {
+        if (isWithSound) PlayTransactionSound();
+        if (TransactionScreen.IsNull()) { callback?.Invoke(); return; }
+        TransactionScreen!.Show(callback);
+    }
+
+    public void HideFadeScreen(Action? callback, bool isWithSound, bool isFromSplash)
+    {
+        void Hidden()
+        {
+            callback?.Invoke();
+            if (isWithSound && !isFromSplash) PlayTransactionSound();
+        }
+        if (TransactionScreen.IsNull()) { Hidden(); return; }
+        TransactionScreen!.Hide(Hidden);
+    }
+
+    private static void PlayTransactionSound()
+    {
+        var key = SoundsSettingsContainer.Instance?.TransactionScreenSound;
+        if (!string.IsNullOrEmpty(key)) SoundManager.Instance.PlaySound(key, false, false);
+    }
+
+    // ---- personal data deleted: the game freezes for good ----
+
+    private void PersonalDataDeleted()
+    {
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        if (level.IsAlive() && level!.GameCamera.IsAlive()) level.GameCamera!.CullingMask = 0;
+        var cameras = CameraManager.InstanceIfExist;
+        if (cameras is not null && cameras.WorldCamera.IsAlive()) cameras.WorldCamera!.CullingMask = 0;
+        SoundManager.Mute(true);
+        PauseGame(true, this);
+    }
+}

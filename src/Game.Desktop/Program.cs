@@ -58,7 +58,7 @@ public static class Program
         if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
         else GameEntry.Boot(host.World);
         host.Step(frames);
-        Prefs.Flush();
+        GameEntry.Quit();
         Console.WriteLine($"headless run finished: {frames} frames");
         return 0;
     }
@@ -78,7 +78,8 @@ public static class Program
             GameEntry.Boot(host.World);
             if (!GameEntry.HasGameScene) host.DrawOverlay = PlaceholderArt.Draw;
         }
-        host.Quitting += Prefs.Flush;
+        host.ForegroundChanged += GameEntry.OnForegroundChanged;
+        host.Quitting += GameEntry.Quit;
         host.Run();
         return 0;
     }

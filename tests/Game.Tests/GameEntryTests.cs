@@ -1,4 +1,4 @@
-using Prismfall.Engine;
+using Prismfall.Game.Tests.App;
 
 namespace Prismfall.Game.Tests;
 
@@ -7,9 +7,9 @@ public sealed class GameEntryTests
     [Fact]
     public void BootsOnAHeadlessWorld()
     {
-        using var host = new HeadlessHost();
-        GameEntry.Boot(host.World);
-        host.Step(3);
-        Assert.Equal(3, host.World.Time.FrameCount);
+        using var app = new AppWorld();
+        GameEntry.Boot(app.World);
+        app.Step(3);
+        Assert.Equal(3, app.World.Time.FrameCount);
     }
 }

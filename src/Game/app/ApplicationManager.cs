@@ -96,7 +96,7 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
         return null;
     }
 
-    private void OnPrivacyResponse(PrivacyPluginResponse response)
+    internal void OnPrivacyResponse(PrivacyPluginResponse response)
     {
         if (response != PrivacyPluginResponse.AppInitializationAvailable || isStarted) return;
         isStarted = true;

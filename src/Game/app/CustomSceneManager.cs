@@ -191,8 +191,7 @@ public sealed class CustomSceneManager : SingletonMonoBehaviour<CustomSceneManag
     public SceneScreen? RootObjectWithScreenType(ScreenType type)
     {
         for (int i = 0; i < CurrentRoots.Count; i++)
-            if (CurrentRoots[i] is SceneScreen { SelfScreen: { } screen } sceneScreen && sceneScreen.IsAlive() && screen.ScreenType == type)
-                return sceneScreen;
+            if (ScreenOf(CurrentRoots[i]) is { } screen && screen.ScreenType == type) return (SceneScreen)CurrentRoots[i];
         return null;
     }
 
@@ -200,12 +199,16 @@ public sealed class CustomSceneManager : SingletonMonoBehaviour<CustomSceneManag
     {
         for (int i = 0; i < CurrentRoots.Count; i++)
         {
-            if (CurrentRoots[i] is not SceneScreen { SelfScreen: { } screen } sceneScreen || !sceneScreen.IsAlive()) continue;
+            if (ScreenOf(CurrentRoots[i]) is not { } screen) continue;
             for (int j = 0; j < types.Count; j++)
-                if (screen.ScreenType == types[j]) return sceneScreen;
+                if (screen.ScreenType == types[j]) return CurrentRoots[i];
         }
         return null;
     }
+
+    // The live screen of a live scene-screen root; other roots count as none.
+    private static BaseLevelScreen? ScreenOf(RootObject root)
+        => root is SceneScreen sceneScreen && sceneScreen.IsAlive() && sceneScreen.SelfScreen.IsAlive() ? sceneScreen.SelfScreen : null;
 
     public BaseLevelScreen? LoadedScreen(ScreenType type) => RootObjectWithScreenType(type)?.SelfScreen;
 

@@ -37,6 +37,8 @@ public sealed class AppWorld : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
     public IEnumerable<string> LoadedSceneNames()
     {
         foreach (var s in World.Scenes.Loaded) yield return s.Name;

@@ -1,0 +1,211 @@
+using Prismfall.App;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Fx;
+using Prismfall.UI;
+
+namespace Prismfall.Game.Tests.App;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly AppWorld app = new();
+
+    public void Dispose() => app.Dispose();
+
+    private bool IsLoaded(string name) => app.LoadedSceneNames().Contains(name);
+
+    private void Boot(int sessionsBefore, bool dailyGift = false)
+    {
+        if (sessionsBefore > 0) Prefs.SetInt(StatisticsManager.SessionsCountKey, sessionsBefore);
+        if (dailyGift) ProposalManager.Instance.IsDailyGiftAvailable = true;
+        GameEntry.Boot(app.World);
+    }
+
+    [Fact]
+    public void AFirstLaunchOpensTheGameScreenOverTheInGameSceneAndStartsTheLevel()
+    {
+        Boot(0);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
+        app.Step(2);
+
+        Assert.True(IsLoaded("UniversalScreen_01"));
+        Assert.True(IsLoaded("InGameScene_01"));
+        Assert.False(IsLoaded("ResultScreen_01"));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        Assert.True(level.IsLevelActive);
+        Assert.Equal(GameManager.MusicKey, SoundManager.Instance.CurrentMusicKey);
+        Assert.True(SoundManager.Instance.IsMusicLooping);
+        Assert.True(CameraManager.Instance.EnabledTouches);
+
+        var views = ViewManager.Instance.AllViews;
+        Assert.Equal([ViewType.Screen, ViewType.Header], views.Select(v => v!.Type));
+        Assert.True(CustomSceneManager.Instance.CachedUniversalScreen!.AreElementsHidden);
+
+        Assert.True(app.Host.StepUntil(() => GameManager.Instance.LoadingSplash is null, 200));
+
+        var galaxy = level.GlobalMap!.GalaxyObjects;
+        Assert.All(galaxy, g => Assert.False(g.IsVisibleEnabled));
+        level.EndLevel(true);
+        Assert.All(galaxy, g => Assert.True(g.IsVisibleEnabled));
+        LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
+        level.StartLevel();
+        level.EndLevel(false);
+        Assert.All(galaxy, g => Assert.False(g.IsVisibleEnabled));
+    }
+
+    [Fact]
+    public void ALaterLaunchPreparesTheLevelAndOpensTheResultScreenOnceTheSplashIsGone()
+    {
+        Boot(1);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("ResultScreen_01"), 200));
+        Assert.Null(GameManager.Instance.LoadingSplash);
+        app.Step(2);
+
+        Assert.False(IsLoaded("GameScreen_01"));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        Assert.True(level.IsLevelPrepared);
+        Assert.False(level.IsLevelActive);
+        Assert.All(level.GlobalMap!.GalaxyObjects, g => Assert.True(g.IsVisibleEnabled));
+        Assert.Equal(2, StatisticsManager.Instance.SessionsCount);
+    }
+
+    [Fact]
+    public void ALaterLaunchWithADueDailyGiftOpensTheDailyGiftScreenWithGalaxyObjectsOff()
+    {
+        Boot(3, dailyGift: true);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("DailyGiftScreen_01"), 200));
+        app.Step(2);
+        Assert.False(IsLoaded("ResultScreen_01"));
+        var screen = CustomSceneManager.Instance.RootObjectWithScreenType(ScreenType.DailyGiftScreen)!;
+        Assert.Equal(ScreenType.ResultScreen, screen.LastInData!.comeFromScreen);
+        Assert.All(LevelsManager.Instance.ActiveLevel!.GlobalMap!.GalaxyObjects, g => Assert.False(g.IsVisibleEnabled));
+    }
+
+    [Theory]
+    [InlineData(false, "ResultScreen_01", ScreenType.GameScreen)]
+    [InlineData(true, "DailyGiftScreen_01", ScreenType.ResultScreen)]
+    public void AFinishedLevelOpensTheResultOrTheDailyGiftScreen(bool dailyGift, string scene, ScreenType from)
+    {
+        Boot(0);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
+        ProposalManager.Instance.IsDailyGiftAvailable = dailyGift;
+        GameManager.Instance.OnLevelCompleted();
+        Assert.True(app.Host.StepUntil(() => IsLoaded(scene), 10));
+        app.Step(2);
+        var type = dailyGift ? ScreenType.DailyGiftScreen : ScreenType.ResultScreen;
+        Assert.Equal(from, CustomSceneManager.Instance.RootObjectWithScreenType(type)!.LastInData!.comeFromScreen);
+        Assert.Equal(!dailyGift, LevelsManager.Instance.ActiveLevel!.IsVisible);
+    }
+
+    [Fact]
+    public void ThePauseSetStopsTimeWhileAnySenderAsksAndRestoresTheEarlierScale()
+    {
+        var gm = new GameObject("gm").AddComponent<GameManager>();
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        var raised = new List<bool>();
+        void Paused(bool p) => raised.Add(p);
+        GameManager.OnGamePaused += Paused;
+        try
+        {
+            Time.TimeScale = 0.5f;
+            gm.PauseGame(true, a);
+            gm.PauseGame(true, a);
+            gm.PauseGame(true, b);
+            Assert.Equal(0f, Time.TimeScale);
+            gm.PauseGame(false, a);
+            Assert.True(gm.IsGamePaused);
+            gm.PauseGame(false, a);
+            Assert.Equal([true], raised);
+            gm.PauseGame(false, b);
+            Assert.False(gm.IsGamePaused);
+            Assert.Equal(0.5f, Time.TimeScale);
+            Assert.Equal([true, false], raised);
+        }
+        finally { GameManager.OnGamePaused -= Paused; }
+    }
+
+    [Fact]
+    public void TheFadeOverlayRunsWhilePausedAndAHideFirstCompletesARunningShow()
+    {
+        Prismfall.Content.AppContent.Register();
+        var overlay = EngineObject.Instantiate(Resources.Load<GameObject>(Prismfall.Content.AppContent.TransactionScreenPath)!).GetComponent<TransactionScreen>()!;
+        overlay.Initialize();
+        Assert.False(overlay.IsCovering);
+        var calls = new List<string>();
+        Time.TimeScale = 0f;
+
+        overlay.Show(() => calls.Add("shown"));
+        Assert.True(overlay.IsCovering);
+        app.StepSeconds(overlay.Duration + 0.05f);
+        Assert.Equal(["shown"], calls);
+        Assert.Equal(overlay.showColor.A, overlay.fadeSprite!.Color.A, 3);
+
+        calls.Clear();
+        overlay.Show(() => calls.Add("shown again"));
+        app.Step();
+        overlay.Hide(() => calls.Add("hidden"));
+        Assert.Equal(["shown again"], calls);
+        Assert.Equal(overlay.showColor.A, overlay.fadeSprite!.Color.A, 3);
+        app.StepSeconds(overlay.Duration + 0.05f);
+        Assert.Equal(["shown again", "hidden"], calls);
+        Assert.False(overlay.IsCovering);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void TheSplashCoversThePictureClearsThenDestroysItselfAndWaitsWhilePaused()
+    {
+        Prismfall.Content.AppContent.Register();
+        var splash = EngineObject.Instantiate(Resources.Load<GameObject>(Prismfall.Content.AppContent.LoadingSplashPath)!).GetComponent<DefaultLoadingSplash>()!;
+        splash.Initialize();
+        splash.Show();
+        bool done = false;
+        bool pictureShownWhenDone = true;
+        splash.Hide(() =>
+        {
+            done = true;
+            pictureShownWhenDone = splash.imageNormal!.GameObject.ActiveSelf;
+        });
+
+        Time.TimeScale = 0f;
+        app.StepSeconds(2f);
+        Assert.False(done);
+        Assert.True(splash.imageNormal!.GameObject.ActiveSelf);
+        Time.TimeScale = 1f;
+
+        app.StepSeconds(splash.inAlphaDuration + 0.02f);
+        Assert.False(splash.imageNormal.GameObject.ActiveSelf);
+        Assert.False(done);
+        app.StepSeconds(splash.fromAlphaDuration + 0.02f);
+        Assert.True(done);
+        Assert.False(pictureShownWhenDone);
+        Assert.Equal(0f, splash.background!.Color.A, 3);
+        Assert.True(splash.IsDestroyed);
+    }
+
+    [Fact]
+    public void QuittingGoesToTheBackgroundFirstThenUnloadsThenSaves()
+    {
+        Boot(0);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
+        var order = new List<string>();
+        void Suspend(bool background, TimeSpan _) => order.Add("suspend:" + background);
+        void Unload() => order.Add("unload");
+        ApplicationManager.OnApplicationSuspend += Suspend;
+        ApplicationManager.OnApplicationUnload += Unload;
+        try
+        {
+            GameEntry.Quit();
+            Assert.Equal(["suspend:True", "unload"], order);
+            var saved = File.ReadAllText(SettingsStore.Shared.FilePath);
+            Assert.Contains(ApplicationManager.LastBackgroundStateChangeTimeKey, saved);
+            Assert.Contains(StatisticsManager.SessionsCountKey, saved);
+        }
+        finally
+        {
+            ApplicationManager.OnApplicationSuspend -= Suspend;
+            ApplicationManager.OnApplicationUnload -= Unload;
+        }
+    }
+}

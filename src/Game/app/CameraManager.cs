@@ -9,14 +9,14 @@ public class CameraManager : SingletonMonoBehaviour<CameraManager>
     public static bool IsBackgroundEnabled = true;
 
     public Camera? worldCamera;
-    private bool touchesEnabled = true;
 
     public Camera? WorldCamera => worldCamera;
 
+    /// <summary>The global switch of every touch gesture of the game.</summary>
     public bool EnabledTouches
     {
-        get => touchesEnabled;
-        set => touchesEnabled = value;
+        get => GameObject.World.GetSystem<InputSystem>().TouchesEnabled;
+        set => GameObject.World.GetSystem<InputSystem>().TouchesEnabled = value;
     }
 
     public void SetTouchesEnabled() => EnabledTouches = true;

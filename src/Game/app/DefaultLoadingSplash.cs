@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Platform;
 

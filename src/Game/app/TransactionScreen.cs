@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Framework;
 
 namespace Prismfall.App;
@@ -45,21 +46,10 @@ public sealed class TransactionScreen : Behaviour
         });
     }
 
-    protected override void OnEnable() => ApplicationManager.OnApplicationStarted += BindCamera;
-
-    protected override void OnDisable()
-    {
-        ApplicationManager.OnApplicationStarted -= BindCamera;
-        fade.Kill(false);
-    }
+    // Interface canvases draw in screen space over the world here, so there is no interface camera to bind to.
+    protected override void OnDisable() => fade.Kill(false);
 
     protected override void Update() => fade.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
-
-    private void BindCamera()
-    {
-        if (mainCanvas.IsNull()) return;
-        mainCanvas!.WorldCamera = CameraManager.Instance.WorldCamera;
-    }
 
     private void SetAlpha(float alpha) => fadeSprite!.Color = fadeSprite.Color.WithAlpha(alpha);
 }

@@ -1,5 +1,6 @@
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Map;
 using Prismfall.UI;
 

@@ -101,10 +101,13 @@ public abstract class SceneTransition
 /// <summary>A load: the new scene's root animates in with <see cref="SceneTransition.Data"/>.</summary>
 public sealed class SelfAnimatibleInTransition : SceneTransition
 {
-    public SelfAnimatibleInTransition(string sceneName, object? data = null, SceneLoadedHandler? onCompleted = null)
+    public SelfAnimatibleInTransition(string sceneName, object? data = null, SceneLoadedHandler? onCompleted = null,
+        string? soundKey = null, bool disableTouch = true)
     {
         SceneName = sceneName ?? string.Empty;
         Data = data;
+        SoundKey = soundKey;
+        DisableTouch = disableTouch;
         if (onCompleted is not null) Completed += onCompleted;
     }
 

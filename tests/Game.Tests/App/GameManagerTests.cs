@@ -98,6 +98,30 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void LoadingTheInGameSceneAgainCreatesANewActiveLevel()
+    {
+        Boot(0);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
+        var first = LevelsManager.Instance.ActiveLevel!;
+        var scenes = CustomSceneManager.Instance;
+        var inGame = app.World.Scenes.GetSceneByName("InGameScene_01");
+        scenes.UnloadScene(new SelfAnimatibleOutTransition(inGame));
+        app.Step(4);
+        Assert.True(first.IsDestroyed);
+        Assert.Null(LevelsManager.Instance.ActiveLevel);
+
+        var again = new SelfAnimatibleInTransition("InGameScene", null, null, "scene_whoosh", false);
+        scenes.LoadScene(again);
+        Assert.True(CameraManager.Instance.EnabledTouches);
+        Assert.Equal("scene_whoosh", SoundManager.Instance.LastSoundKey);
+        app.Step(3);
+        var second = LevelsManager.Instance.ActiveLevel!;
+        Assert.NotSame(first, second);
+        Assert.True(second.IsInitialSetupDone);
+        Assert.Equal("InGameScene_01", again.SceneName);
+    }
+
+    [Fact]
     public void ThePauseSetStopsTimeWhileAnySenderAsksAndRestoresTheEarlierScale()
     {
         var gm = new GameObject("gm").AddComponent<GameManager>();

@@ -28,7 +28,7 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
         var data = ZNSplashManager.GetSplashData(useLandscapeOrientation);
         if (imageNormal.IsNull()) return;
         if (data.texture is not null) imageNormal!.Texture = data.texture;
-        imageNormal!.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        imageNormal!.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0.5f, 0.5f);
         imageNormal.Enabled = true;
     }
 
@@ -62,7 +62,12 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
 
     public void Destroy(float delay)
     {
-        if (delay <= 0f) EngineObject.Destroy(GameObject);
+        if (delay <= 0f)
+        {
+            // Gone from the screen at once; its canvas leaves the drawing while it is still whole.
+            CommonUtility.SetObjectActive(GameObject, false);
+            EngineObject.Destroy(GameObject);
+        }
         else EngineObject.Destroy(GameObject, delay);
     }
 

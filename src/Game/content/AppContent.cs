@@ -101,15 +101,24 @@ public static class AppContent
         return root;
     }
 
+    private static readonly Color Night = new(0.047f, 0.039f, 0.11f);
+
     private static GameObject BuildLoadingSplash()
     {
         var root = GameObject.CreateTemplate("LoadingSplash");
         var splash = root.AddComponent<DefaultLoadingSplash>();
+        RootCanvas(root, ViewManager.SortingOrderForOverlay - 1);
         var picture = Child(root, "Loader");
         splash.imageNormal = picture.AddComponent<RawImage>();
+        splash.imageNormal.Enabled = false;
+        Stretch(splash.imageNormal.RectTransform);
         var cover = Child(root, "Background");
         splash.background = cover.AddComponent<Image>();
-        splash.background.Color = new Color(0.047f, 0.039f, 0.11f, 0f);
+        splash.background.Color = Night.WithAlpha(0f);
+        splash.background.RaycastTarget = false;
+        Stretch(splash.background.RectTransform);
+        splash.inAlphaDuration = 0.25f;
+        splash.fromAlphaDuration = 0.4f;
         return root;
     }
 
@@ -117,11 +126,11 @@ public static class AppContent
     {
         var root = GameObject.CreateTemplate("TransactionScreen");
         var overlay = root.AddComponent<TransactionScreen>();
-        overlay.mainCanvas = root.AddComponent<Canvas>();
-        overlay.mainCanvas.SortingOrder = ViewManager.SortingOrderForOverlay;
+        overlay.mainCanvas = RootCanvas(root, ViewManager.SortingOrderForOverlay);
         var fade = Child(root, "Fade");
         overlay.fadeSprite = fade.AddComponent<Image>();
         overlay.fadeSprite.Color = new Color(0.02f, 0.02f, 0.05f, 0f);
+        Stretch(overlay.fadeSprite.RectTransform);
         overlay.showColor = Color.Black;
         overlay.hideColor = Color.Clear;
         overlay.time = 0.3f;
@@ -131,7 +140,32 @@ public static class AppContent
     private static GameObject BuildLevel()
     {
         var root = GameObject.CreateTemplate("Level");
-        root.AddComponent<Level>();
+        var level = root.AddComponent<Level>();
+
+        var cameraObject = Child(root, "GameCamera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Screen.ReferenceHeight * 0.5f;
+        camera.BackgroundColor = new Color(0.03f, 0.02f, 0.08f);
+        level.gameCamera = camera;
+
+        // Until the level draws its field, a soft backdrop shows where it will be.
+        var backdrop = Child(root, "Backdrop");
+        backdrop.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 500f);
+        float hw = Screen.ReferenceWidth * 0.5f, hh = Screen.ReferenceHeight * 0.5f;
+        backdrop.AddComponent<MeshFilter>().SharedMesh = new Mesh("LevelBackdrop")
+        {
+            Vertices = [new(-hw, -hh, 0f), new(-hw, hh, 0f), new(hw, hh, 0f), new(hw, -hh, 0f)],
+            Uv = [System.Numerics.Vector2.Zero, System.Numerics.Vector2.UnitY, System.Numerics.Vector2.One, System.Numerics.Vector2.UnitX],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        var material = new Material(Shader.Find(Shader.RadialBackgroundName));
+        material.SetColor("_Color", new Color(0.17f, 0.11f, 0.36f));
+        material.SetColor("_OuterColor", new Color(0.02f, 0.015f, 0.06f));
+        material.SetVector("_WorldCenter", new System.Numerics.Vector4(0f, 180f, 0f, 0f));
+        material.SetFloat("_Radius", 1250f);
+        backdrop.AddComponent<MeshRenderer>().SharedMaterial = material;
         return root;
     }
 
@@ -146,9 +180,49 @@ public static class AppContent
 
     private static GameObject Child(GameObject parent, string name)
     {
-        var child = GameObject.CreateTemplate(name);
+        var child = parent.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
         child.Transform.SetParent(parent.Transform, false);
         return child;
+    }
+
+    private static Canvas RootCanvas(GameObject go, int sortingOrder)
+    {
+        var canvas = go.AddComponent<Canvas>();
+        // Made now, so that no rectangle has to be added later while the object is being torn down.
+        _ = canvas.RectTransform;
+        canvas.SortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    private static void Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = System.Numerics.Vector2.Zero;
+        rt.AnchorMax = System.Numerics.Vector2.One;
+        rt.SizeDelta = System.Numerics.Vector2.Zero;
+        rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    // A box anchored at (ax, ay) of its parent, of the given size, offset by (x, y).
+    private static void Place(RectTransform rt, float ax, float ay, float width, float height, float x = 0f, float y = 0f)
+    {
+        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(ax, ay);
+        rt.Pivot = new System.Numerics.Vector2(ax, ay);
+        rt.SizeDelta = new System.Numerics.Vector2(width, height);
+        rt.AnchoredPosition = new System.Numerics.Vector2(x, y);
+    }
+
+    private static Text Label(GameObject parent, string name, string value, int size, Color color)
+    {
+        var text = Child(parent, name).AddComponent<Text>();
+        text.Font = Font.Default;
+        text.FontSize = size;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = color;
+        text.Value = value;
+        text.RaycastTarget = false;
+        Stretch(text.RectTransform);
+        return text;
     }
 
     // ---- scenes ----
@@ -190,14 +264,41 @@ public static class AppContent
     private static void BuildScreenScene(string sceneName, ScreenType type)
     {
         var root = new GameObject(sceneName);
-        var screenObject = new GameObject(sceneName + "View");
-        screenObject.SetActive(false);
-        screenObject.Transform.SetParent(root.Transform, false);
+        var view = new GameObject(sceneName + "View");
+        view.SetActive(false);
+        view.Transform.SetParent(root.Transform, false);
+        var canvas = RootCanvas(view, 0);
         BaseLevelScreen screen;
-        if (type == ScreenType.UniversalScreen) screen = screenObject.AddComponent<UniversalScreen>();
-        else screen = screenObject.AddComponent<PlaceholderScreen>();
+        if (type == ScreenType.UniversalScreen)
+        {
+            var header = view.AddComponent<PlaceholderHeader>();
+            header.mainCanvas = canvas;
+            var bar = Child(view, "Bar").AddComponent<Image>();
+            bar.Color = new Color(0.09f, 0.07f, 0.2f, 0.92f);
+            Place(bar.RectTransform, 0.5f, 1f, Screen.ReferenceWidth, 150f);
+            Label(bar.GameObject, "Title", "Prismfall", 56, new Color(1f, 0.86f, 0.45f));
+            screen = header;
+        }
+        else
+        {
+            var placeholder = view.AddComponent<PlaceholderScreen>();
+            placeholder.mainCanvas = canvas;
+            placeholder.title = sceneName;
+            var panel = Child(view, "Panel").AddComponent<Image>();
+            if (type == ScreenType.GameScreen)
+            {
+                panel.Color = new Color(0.12f, 0.09f, 0.26f, 0.85f);
+                Place(panel.RectTransform, 0.5f, 0f, Screen.ReferenceWidth, 220f);
+            }
+            else
+            {
+                panel.Color = new Color(0.12f, 0.09f, 0.26f, 0.94f);
+                Place(panel.RectTransform, 0.5f, 0.5f, 820f, 560f);
+            }
+            Label(panel.GameObject, "Title", sceneName, 64, Color.White);
+            screen = placeholder;
+        }
         screen.screenType = type;
-        if (screen is PlaceholderScreen placeholder) placeholder.title = sceneName;
         root.AddComponent<SceneScreen>().selfScreen = screen;
     }
 }

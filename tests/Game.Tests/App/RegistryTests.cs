@@ -69,13 +69,16 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void PrefillAndPooledLookupsLeaveBombsAndBackgroundsAlone()
     {
-        var pooled = Template<Booster>("Announcer");
-        var bomb = Template<SimpleBomb>("Bomb");
-        var background = Template<Booster>("Background");
+        TemplateRegistry.Register("Tests/Registry/Announcer", () => Template<Booster>("Announcer"));
+        TemplateRegistry.Register("Tests/Registry/Bomb", () => Template<SimpleBomb>("Bomb"));
+        TemplateRegistry.Register("Tests/Registry/Background", () => Template<Booster>("Background"));
+        var pooled = Resources.Load<GameObject>("Tests/Registry/Announcer")!;
+        var bomb = Resources.Load<GameObject>("Tests/Registry/Bomb")!;
+        var background = Resources.Load<GameObject>("Tests/Registry/Background")!;
         var storage = new ContentStorage();
-        storage.guiAnnouncers[AnnouncerType.Wow] = new AssetLinkWrapper(new FixedLink(pooled), true, 3);
-        storage.bombPrefabs[BombType.Red] = new AssetLinkWrapper(new FixedLink(bomb), true, 4);
-        storage.backgrounds[BackgroundType.Blue] = new AssetLinkWrapper(new FixedLink(background), true, 2);
+        storage.guiAnnouncers[AnnouncerType.Wow] = new AssetLinkWrapper(Link("Announcer"), true, 3);
+        storage.bombPrefabs[BombType.Red] = new AssetLinkWrapper(Link("Bomb"), true, 4);
+        storage.backgrounds[BackgroundType.Blue] = new AssetLinkWrapper(Link("Background"), true, 2);
 
         storage.InitializePools();
         Assert.Equal(3, PoolManager.Instance.FindPool(pooled)!.preInstantiateCount);
@@ -111,8 +114,5 @@ public sealed class RegistryTests : IDisposable
         Assert.True(app.Logged(LogLevel.Error, "Cannot find MeshDeformationPrefab"));
     }
 
-    private sealed class FixedLink(GameObject template) : AssetLink
-    {
-        public override object? GetAsset() => template;
-    }
+    private static AssetLink Link(string name) => new("content/Resources/Tests/Registry/" + name + ".prefab");
 }

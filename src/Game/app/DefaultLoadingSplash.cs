@@ -17,7 +17,6 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
     public float inAlphaDuration = 0.25f;
     public bool useLandscapeOrientation;
 
-    private readonly AlphaTween fade = new();
     private Action? hideCallback;
     private bool isHiding;
 
@@ -43,13 +42,21 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
         hideCallback += callback;
         if (isHiding) return;
         isHiding = true;
-        fade.Play(0f, 1f, inAlphaDuration, false, SetBackgroundAlpha, CoverReached);
+        SetBackgroundAlpha(0f);
+        Tweens.Sequence()
+            .Append(BackgroundFade(1f, inAlphaDuration))
+            .AppendCallback(HidePicture)
+            .Append(BackgroundFade(0f, fromAlphaDuration))
+            .AppendCallback(Cleared)
+            .SetId(this).SetTarget(this);
     }
 
-    private void CoverReached()
+    private Tween BackgroundFade(float alpha, float duration)
+        => Tweens.ToAlpha(() => background.IsAlive() ? background!.Color : Color.Clear, SetBackgroundColor, alpha, duration);
+
+    private void HidePicture()
     {
         if (imageNormal.IsAlive()) CommonUtility.SetObjectActive(imageNormal!.GameObject, false);
-        fade.Play(1f, 0f, fromAlphaDuration, false, SetBackgroundAlpha, Cleared);
     }
 
     private void Cleared()
@@ -71,9 +78,12 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
         else EngineObject.Destroy(GameObject, delay);
     }
 
-    protected override void Update() => fade.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+    protected override void OnDestroy() => Tweens.Kill(this);
 
-    protected override void OnDestroy() => fade.Kill(false);
+    private void SetBackgroundColor(Color color)
+    {
+        if (background.IsAlive()) background!.Color = color;
+    }
 
     private void SetBackgroundAlpha(float alpha)
     {

@@ -13,8 +13,6 @@ public sealed class TransactionScreen : Behaviour
     public float time = 0.3f;
     public Canvas? mainCanvas;
 
-    private readonly AlphaTween fade = new();
-
     public float Duration => time;
 
     /// <summary>True from the start of a show until the end of the next hide.</summary>
@@ -29,27 +27,30 @@ public sealed class TransactionScreen : Behaviour
     {
         if (fadeSprite.IsNull()) { callback?.Invoke(); return; }
         CommonUtility.SetObjectActive(fadeSprite!.GameObject, true);
-        fade.Kill(true);
-        fade.Play(hideColor.A, showColor.A, time, true, SetAlpha, callback);
+        Tweens.Kill(this, true);
+        SetAlpha(hideColor.A);
+        Fade(showColor.A).OnComplete(() => callback?.Invoke());
     }
 
     public void Hide(Action? callback)
     {
         if (fadeSprite.IsNull()) { callback?.Invoke(); return; }
         CommonUtility.SetObjectActive(fadeSprite!.GameObject, true);
-        fade.Kill(true);
-        fade.Play(showColor.A, hideColor.A, time, true, SetAlpha, () =>
+        Tweens.Kill(this, true);
+        SetAlpha(showColor.A);
+        Fade(hideColor.A).OnComplete(() =>
         {
             callback?.Invoke();
             // The callback may have started a new show: leave the image on for it.
-            if (!fade.IsPlaying && fadeSprite.IsAlive()) CommonUtility.SetObjectActive(fadeSprite!.GameObject, false);
+            if (!Tweens.IsTweening(this) && fadeSprite.IsAlive()) CommonUtility.SetObjectActive(fadeSprite!.GameObject, false);
         });
     }
 
-    // Interface canvases draw in screen space over the world here, so there is no interface camera to bind to.
-    protected override void OnDisable() => fade.Kill(false);
+    protected override void OnDisable() => Tweens.Kill(this);
 
-    protected override void Update() => fade.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+    private Tween Fade(float alpha)
+        => Tweens.ToAlpha(() => fadeSprite!.Color, c => fadeSprite!.Color = c, alpha, time)
+            .SetUpdate(TweenTime.Unscaled).SetId(this).SetTarget(this);
 
     private void SetAlpha(float alpha) => fadeSprite!.Color = fadeSprite.Color.WithAlpha(alpha);
 }

@@ -5,6 +5,7 @@ using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
+using Prismfall.Framework.Assets;
 using Prismfall.Map;
 
 namespace Prismfall.Game.Tests.App;

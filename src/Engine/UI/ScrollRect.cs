@@ -223,7 +223,7 @@ public class ScrollRect : UIBehaviour, IPointerDragHandler, IScrollHandler
         scrolling = false;
     }
 
-    /// <summary>Unity-style critically damped spring towards a target.</summary>
+    /// <summary>A critically damped spring towards a target (the elastic spring-back).</summary>
     internal static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float dt)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

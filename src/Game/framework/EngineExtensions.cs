@@ -47,8 +47,9 @@ public static class VectorExtension
     public static bool CompareTo(this Vector2 a, Vector2 b, float epsilon)
         => MathF.Abs(a.X - b.X) < epsilon && MathF.Abs(a.Y - b.Y) < epsilon;
 
-    public static Vector2 Clamp(this Vector2 v, float a, float b) => new(Math.Clamp(v.X, a, b), Math.Clamp(v.Y, a, b));
-    public static Vector3 Clamp(this Vector3 v, float a, float b) => new(Math.Clamp(v.X, a, b), Math.Clamp(v.Y, a, b), Math.Clamp(v.Z, a, b));
+    // The number clamp, not Math.Clamp: bounds given the wrong way round must not throw.
+    public static Vector2 Clamp(this Vector2 v, float a, float b) => new(v.X.Clamp(a, b), v.Y.Clamp(a, b));
+    public static Vector3 Clamp(this Vector3 v, float a, float b) => new(v.X.Clamp(a, b), v.Y.Clamp(a, b), v.Z.Clamp(a, b));
 }
 
 public static class ColorExtension

@@ -11,6 +11,7 @@ public sealed class EngineExtensionTests
     {
         Assert.Equal(new Vector3(4, 6, 5), new Vector2(1, 2).Translate(3, 4, 5));
         Assert.Equal(new Vector3(0, 0.5f, 1), new Vector3(-5, 0.5f, 9).Clamp(0, 1));
+        Assert.Equal(new Vector2(1, 0), new Vector2(-5, 9).Clamp(1, 0));
         Assert.Equal(new Vector3(1, 2, 9), new Vector3(1, 2, 3).SetZ(9));
         Assert.Equal(new Vector2(1, 2), new Vector3(1, 2, 3).ToVector2());
         Assert.Equal(new Vector3(4, 6, 3), new Vector3(1, 2, 3).Add(new Vector2(3, 4)));

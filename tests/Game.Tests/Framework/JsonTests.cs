@@ -49,6 +49,7 @@ public sealed class JsonTests : IDisposable
         public List<Record> records = new() { new Record { a = 9 } };
         public Point point = new() { x = 1, y = 2 };
         public object? anything = 3;
+        public char letter = 'q';
     }
 
     public struct Point
@@ -67,7 +68,7 @@ public sealed class JsonTests : IDisposable
     [Fact]
     public void EveryKindRoundTrips()
     {
-        var original = new EveryKind();
+        var original = new EveryKind { letter = 'z' };
         var text = JsonConvert.SerializeObject(original)!;
         Assert.DoesNotContain(" ", text);
         var back = JsonConvert.DeserializeObject<EveryKind>(text)!;
@@ -95,6 +96,7 @@ public sealed class JsonTests : IDisposable
         Assert.Equal(9, Assert.Single(back.records).a);
         Assert.Equal(original.point, back.point);
         Assert.Equal(3, back.anything);
+        Assert.Equal('z', back.letter);
     }
 
     [Theory]
@@ -268,6 +270,35 @@ public sealed class JsonTests : IDisposable
                 JsonConvert.DeserializeObject<object>(text);
                 JsonConvert.DeserializeObject<EveryKind>(text);
                 JsonConvert.DeserializeObject<Dictionary<int, List<float>>>(text);
+            });
+            Assert.Null(ex);
+        }
+    }
+
+    [Fact]
+    public void DamagedCopiesOfRealTextNeverThrow()
+    {
+        var valid = JsonConvert.SerializeObject(new EveryKind())!;
+        var rng = new Random(777);
+        const string noise = "{}[],:\"\\-.0eNI ";
+        for (int round = 0; round < 5000; round++)
+        {
+            var chars = new StringBuilder(valid);
+            for (int edits = rng.Next(1, 4); edits > 0; edits--)
+            {
+                int at = rng.Next(chars.Length);
+                switch (rng.Next(3))
+                {
+                    case 0: chars.Remove(at, 1); break;
+                    case 1: chars.Insert(at, noise[rng.Next(noise.Length)]); break;
+                    default: chars[at] = noise[rng.Next(noise.Length)]; break;
+                }
+            }
+            var text = chars.ToString();
+            var ex = Xunit.Record.Exception(() =>
+            {
+                JsonConvert.DeserializeObject<EveryKind>(text);
+                JsonConvert.DeserializeObject<object>(text);
             });
             Assert.Null(ex);
         }

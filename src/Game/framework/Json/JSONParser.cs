@@ -382,6 +382,7 @@ public sealed class JSONParser : IDisposable
             if (Enum.TryParse(type, text, ignoreCase: false, out var value) && value is not null) return value;
             throw new JsonReadException($"'{text}' is not a {type.Name}");
         }
+        if (type == typeof(char) && text.Length == 1) return text[0];
         if (type == typeof(Guid))
         {
             if (Guid.TryParse(text, out var g)) return g;

@@ -10,7 +10,13 @@ public static class ParticleBench
 
     /// <summary>20 looping effects held at 200 live particles each, simulated and recorded into the frame's draw list.</summary>
     [BenchCase("particles")]
-    private static BenchResult Particles()
+    private static BenchResult Particles() => Run(wholeFrame: false);
+
+    /// <summary>The same scene timed as whole headless frames (the world's frame around the particle work).</summary>
+    [BenchCase("particles-frame")]
+    private static BenchResult ParticlesFrame() => Run(wholeFrame: true);
+
+    private static BenchResult Run(bool wholeFrame)
     {
         using var host = new HeadlessHost();
         var camGo = new GameObject("Camera");
@@ -54,11 +60,13 @@ public static class ParticleBench
         var updater = host.World.GetSystem<ParticleSystemUpdater>();
         var render = RenderSystem.Of(host.World);
         float dt = host.FrameDelta;
-        var r = FrameTimer.Measure(() =>
-        {
-            updater.Step(dt, dt);
-            render.BuildFrame();
-        }, warmup: 600);
+        var r = wholeFrame
+            ? FrameTimer.Measure(host.Step, warmup: 600)
+            : FrameTimer.Measure(() =>
+            {
+                updater.Step(dt, dt);
+                render.BuildFrame();
+            }, warmup: 600);
 
         foreach (var ps in systems)
             if (ps.ParticleCount < LivePerEffect * 9 / 10) throw new InvalidOperationException($"{ps.Name} holds {ps.ParticleCount} particles");

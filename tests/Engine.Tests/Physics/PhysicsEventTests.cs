@@ -171,6 +171,31 @@ public sealed class PhysicsEventTests : IDisposable
         Assert.Equal(0, host.World.GetSystem<PhysicsSystem>().TriggerPairCount);
     }
 
+    [Theory]
+    [InlineData(Ending.DisableCollider)]
+    [InlineData(Ending.DestroyObject)]
+    [InlineData(Ending.DeactivateObject)]
+    public void CollisionExitsFireWhenTheWallGoesAway(Ending ending)
+    {
+        var wall = P.Obj("wall", 20, 0);
+        var box = P.Box(wall, 20, 200);
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball, velocity: new Vector2(100, 0));
+        P.Circle(ball, 10.5f);
+        P.Rec(ball);
+        host.Step(5);
+        Assert.Equal(new[] { "ball:CollisionEnter(wall)" }, P.Log);
+        P.Log.Clear();
+        switch (ending)
+        {
+            case Ending.DisableCollider: box.Enabled = false; break;
+            case Ending.DestroyObject: EngineObject.Destroy(wall); break;
+            case Ending.DeactivateObject: wall.SetActive(false); break;
+        }
+        host.Step(3);
+        Assert.Equal(new[] { "ball:CollisionExit(wall)" }, P.Log);
+    }
+
     [Fact]
     public void AFastSmallBallMeetsEveryThinTriggerOnItsPath()
     {

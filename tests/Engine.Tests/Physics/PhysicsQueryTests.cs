@@ -49,6 +49,25 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void TheBufferFormAllocatesNothingAndTriggersCanBeLeftOut()
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            var t = P.Obj($"t{i}", i * 3f, 0, layer: 10);
+            P.Triangle(t, new(-2, -2), new(2, -2), new(0, 2));
+        }
+        var buffer = new Collider2D[64];
+        Physics2D.OverlapCircleNonAlloc(new Vector2(50, 0), 40f, buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = Physics2D.OverlapCircleNonAlloc(new Vector2(50, 0), 40f, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(28, n);
+        Physics2D.QueriesHitTriggers = false;
+        Assert.Equal(0, Physics2D.OverlapCircleNonAlloc(new Vector2(50, 0), 40f, buffer));
+        Assert.False(Physics2D.Raycast(new Vector2(-10, 0), Vector2.UnitX));
+    }
+
+    [Fact]
     public void OverlapPointAndRaycastFindShapes()
     {
         var tri = P.Obj("tri", 0, 0, layer: 10);

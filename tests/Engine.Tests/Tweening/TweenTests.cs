@@ -419,4 +419,25 @@ public sealed class TweenTests : IDisposable
         Assert.False(Tweens.IsTweening(1));
         Assert.Equal(0, Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShakeSwingsToTheOtherSideEachSegmentAndFadesOutWhenAsked(bool fadeOut)
+    {
+        var tr = new GameObject("cam").Transform;
+        tr.TweenShakePosition(1f, new Vector3(1f, 1f, 0f), vibrato: 10, randomness: 0f, fadeOut: fadeOut);
+        Vector3 previous = default;
+        for (int k = 1; k <= 9; k++)
+        {
+            host.Step();
+            var offset = tr.LocalPosition;
+            float expected = fadeOut ? (10 - k) / 10f : 1f;
+            Assert.Equal(expected, offset.Length(), 3);
+            if (k > 1) Assert.Equal(-1f, Vector3.Dot(Vector3.Normalize(offset), Vector3.Normalize(previous)), 3);
+            previous = offset;
+        }
+        host.Step();
+        Assert.Equal(Vector3.Zero, tr.LocalPosition);
+    }
 }

@@ -209,6 +209,37 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowsFocusIsTheBackgroundStateOnceTheGameHasStarted()
+    {
+        var seen = new List<string>();
+        void Suspend(bool background, TimeSpan _) => seen.Add("suspend:" + background);
+        void Paused(bool paused) => seen.Add("paused:" + paused);
+        ApplicationManager.OnApplicationSuspend += Suspend;
+        ApplicationManager.OnApplicationPaused += Paused;
+        try
+        {
+            Boot(0);
+            app.Step();
+            GameEntry.OnForegroundChanged(false);
+            Assert.Equal(["paused:True"], seen);
+            GameEntry.OnForegroundChanged(true);
+            Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
+            seen.Clear();
+
+            GameEntry.OnForegroundChanged(false);
+            Assert.Equal(["paused:True", "suspend:True"], seen);
+            GameEntry.OnForegroundChanged(true);
+            app.Step();
+            Assert.Equal(["paused:True", "suspend:True", "paused:False", "suspend:False"], seen);
+        }
+        finally
+        {
+            ApplicationManager.OnApplicationSuspend -= Suspend;
+            ApplicationManager.OnApplicationPaused -= Paused;
+        }
+    }
+
+    [Fact]
     public void QuittingGoesToTheBackgroundFirstThenUnloadsThenSaves()
     {
         Boot(0);

@@ -82,7 +82,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (ref readonly var pass in list.Passes)
         {
             BindTarget(pass.Target, pass.Viewport);
-            if (pass.ClearColor) Clear(pass.Viewport, pass.ClearColorValue);
+            if (pass.ClearColor) Clear(pass.Viewport, pass.ClearColorValue, TargetSize(pass.Target));
             if (pass.Kind == DrawPassKind.Blit) { Blit(pass); continue; }
             var batches = list.Batches.Slice(pass.BatchStart, pass.BatchCount);
             for (int i = 0; i < batches.Length; i++)
@@ -142,14 +142,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
     }
 
-    private static void Clear(Engine.Rect viewport, EColor c)
+    private Vector2 TargetSize(RenderTexture? target)
+        => target is null ? new Vector2(mainTarget.Texture.Width, mainTarget.Texture.Height) : new Vector2(target.Width, target.Height);
+
+    private static void Clear(Engine.Rect viewport, EColor c, Vector2 targetSize)
     {
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        // A scissored clear is a slow path on software GL: only scissor when the viewport is part of the target.
+        bool partial = viewport.X > 0 || viewport.Y > 0 || viewport.Width < targetSize.X || viewport.Height < targetSize.Y;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        }
         var b = Color32.FromColor(c);
         Rlgl.ClearColor(b.R, b.G, b.B, b.A);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
+        if (partial) Rlgl.DisableScissorTest();
     }
 
     private static void SetScissor(bool clip, Engine.Rect r)

@@ -196,7 +196,7 @@ public sealed class DrawList
         p.OrderStart = passCommandStart;
         p.OrderCount = commandCount - passCommandStart;
         for (int i = passCommandStart; i < commandCount; i++) order[i] = i;
-        SortOrder(order.AsSpan(p.OrderStart, p.OrderCount), new CommandComparer(commands));
+        SortPass(p.OrderStart, p.OrderCount);
         p.BatchStart = batchCount;
         BuildBatches(p.OrderStart, p.OrderCount);
         p.BatchCount = batchCount - p.BatchStart;
@@ -361,67 +361,43 @@ public sealed class DrawList
         if (n > batchVertices.Length) Array.Resize(ref batchVertices, Math.Max(n, batchVertices.Length * 2));
     }
 
+    private int[] scratch = new int[256];
+
     /// <summary>
-    /// Quicksort with an insertion-sort tail. Span.Sort boxes a struct comparer and makes a delegate on every call
-    /// (88 bytes a pass); this keeps the frame free of allocations. The comparer is a total order, so stability is moot.
+    /// Stable merge sort of the pass's command indices (the span sorts allocate a comparer box). Most passes arrive
+    /// already in order (a picture of equal keys), so check that first.
     /// </summary>
-    private static void SortOrder<TComparer>(Span<int> items, TComparer cmp) where TComparer : struct, IComparer<int>
+    private void SortPass(int start, int count)
     {
-        while (items.Length > 16)
+        bool sorted = true;
+        for (int i = start + 1; i < start + count && sorted; i++)
+            if (Compare(order[i - 1], order[i]) > 0) sorted = false;
+        if (sorted) return;
+        if (scratch.Length < order.Length) scratch = new int[order.Length];
+        int[] src = order, dst = scratch;
+        for (int width = 1; width < count; width *= 2)
         {
-            int mid = items.Length / 2, last = items.Length - 1;
-            if (cmp.Compare(items[mid], items[0]) < 0) (items[mid], items[0]) = (items[0], items[mid]);
-            if (cmp.Compare(items[last], items[0]) < 0) (items[last], items[0]) = (items[0], items[last]);
-            if (cmp.Compare(items[last], items[mid]) < 0) (items[last], items[mid]) = (items[mid], items[last]);
-            int pivot = items[mid];
-            int i = 0, j = last;
-            while (i <= j)
+            for (int lo = 0; lo < count; lo += width * 2)
             {
-                while (cmp.Compare(items[i], pivot) < 0) i++;
-                while (cmp.Compare(items[j], pivot) > 0) j--;
-                if (i <= j)
-                {
-                    (items[i], items[j]) = (items[j], items[i]);
-                    i++;
-                    j--;
-                }
+                int mid = Math.Min(lo + width, count), hi = Math.Min(lo + width * 2, count);
+                int a = lo, b = mid, w = lo;
+                while (a < mid && b < hi) dst[start + w++] = Compare(src[start + b], src[start + a]) < 0 ? src[start + b++] : src[start + a++];
+                while (a < mid) dst[start + w++] = src[start + a++];
+                while (b < hi) dst[start + w++] = src[start + b++];
             }
-            // Recurse into the smaller side, loop on the larger: the stack stays shallow.
-            if (j + 1 < items.Length - i)
-            {
-                SortOrder(items[..(j + 1)], cmp);
-                items = items[i..];
-            }
-            else
-            {
-                SortOrder(items[i..], cmp);
-                items = items[..(j + 1)];
-            }
+            (src, dst) = (dst, src);
         }
-        for (int a = 1; a < items.Length; a++)
-        {
-            int v = items[a];
-            int b = a - 1;
-            while (b >= 0 && cmp.Compare(items[b], v) > 0)
-            {
-                items[b + 1] = items[b];
-                b--;
-            }
-            items[b + 1] = v;
-        }
+        if (!ReferenceEquals(src, order)) Array.Copy(src, start, order, start, count);
     }
 
-    private readonly struct CommandComparer(DrawCommand[] commands) : IComparer<int>
+    private int Compare(int a, int b)
     {
-        public int Compare(int a, int b)
-        {
-            ref readonly var x = ref commands[a];
-            ref readonly var y = ref commands[b];
-            if (x.SortingLayer != y.SortingLayer) return x.SortingLayer < y.SortingLayer ? -1 : 1;
-            if (x.SortingOrder != y.SortingOrder) return x.SortingOrder < y.SortingOrder ? -1 : 1;
-            // Far first: bigger depth draws earlier.
-            if (x.Depth != y.Depth) return x.Depth > y.Depth ? -1 : 1;
-            return x.Sequence.CompareTo(y.Sequence);
-        }
+        ref readonly var x = ref commands[a];
+        ref readonly var y = ref commands[b];
+        if (x.SortingLayer != y.SortingLayer) return x.SortingLayer < y.SortingLayer ? -1 : 1;
+        if (x.SortingOrder != y.SortingOrder) return x.SortingOrder < y.SortingOrder ? -1 : 1;
+        // Far first: bigger depth draws earlier.
+        if (x.Depth != y.Depth) return x.Depth > y.Depth ? -1 : 1;
+        return x.Sequence.CompareTo(y.Sequence);
     }
 }

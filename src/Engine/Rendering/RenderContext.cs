@@ -75,6 +75,14 @@ public sealed class RenderContext
         => List.AddTriangles(material ?? Material.Default, texture ?? material?.MainTexture ?? Texture2D.WhiteTexture,
             vertexCount, indexCount, keys, Clip, ClipRect, source, out indices);
 
+    /// <summary>Vertices already in the pass's space with their indices (a renderer's cached copy).</summary>
+    public void AddVertices(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Material? material, Texture? texture, in DrawKeys keys, object? source)
+    {
+        var v = AddTriangles(material, texture, vertices.Length, indices.Length, keys, source, out var idx);
+        vertices.CopyTo(v);
+        indices.CopyTo(idx);
+    }
+
     /// <summary>A mesh placed by <paramref name="localToPass"/>, its colours multiplied by <paramref name="tint"/>.</summary>
     public void AddMesh(Mesh mesh, in Matrix4x4 localToPass, Material? material, Texture? texture, in DrawKeys keys, object? source, Color? tint = null)
     {

@@ -66,8 +66,20 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draws for the context's camera.</summary>
     protected internal abstract void Emit(RenderContext ctx);
 
+    private string? cachedLayerName;
+    private int cachedLayerVersion = -1;
+    private int cachedLayerValue;
+
     internal DrawKeys Keys(RenderContext ctx, Vector3 worldCenter)
-        => new(SortingLayer.GetLayerValueFromName(sortingLayerName), sortingOrder, ctx.DepthOf(worldCenter));
+    {
+        if (!ReferenceEquals(cachedLayerName, sortingLayerName) || cachedLayerVersion != SortingLayer.Version)
+        {
+            cachedLayerValue = SortingLayer.GetLayerValueFromName(sortingLayerName);
+            cachedLayerName = sortingLayerName;
+            cachedLayerVersion = SortingLayer.Version;
+        }
+        return new DrawKeys(cachedLayerValue, sortingOrder, ctx.DepthOf(worldCenter));
+    }
 
     protected override void OnEnable()
     {
@@ -113,10 +125,18 @@ public sealed class MeshFilter : Component
     }
 }
 
-/// <summary>Draws its object's <see cref="MeshFilter"/> mesh: per-vertex colours × the material's "_Color".</summary>
+/// <summary>
+/// Draws its object's <see cref="MeshFilter"/> mesh: per-vertex colours × the material's "_Color". The world-space
+/// vertices are kept between frames and rebuilt only when the transform or the mesh changes.
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
+    private DrawVertex[] worldVertices = Array.Empty<DrawVertex>();
+    private Mesh? cachedMesh;
+    private long cachedMeshVersion = -1;
+    private long cachedTransformVersion = -1;
+    private Bounds worldBounds;
 
     private Mesh? CurrentMesh
     {
@@ -133,17 +153,37 @@ public sealed class MeshRenderer : Renderer
         {
             var mesh = CurrentMesh;
             if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
-            return mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+            Prepare(mesh);
+            return worldBounds;
         }
+    }
+
+    private void Prepare(Mesh mesh)
+    {
+        long tv = Transform.WorldVersion;
+        if (tv == cachedTransformVersion && ReferenceEquals(mesh, cachedMesh) && mesh.Version == cachedMeshVersion) return;
+        var m = Transform.LocalToWorldMatrix;
+        var verts = mesh.Vertices;
+        var uvs = mesh.Uv;
+        var cols = mesh.GetColors32();
+        int n = verts.Length;
+        if (worldVertices.Length != n) worldVertices = new DrawVertex[n];
+        bool hasUv = uvs.Length >= n;
+        for (int i = 0; i < n; i++)
+            worldVertices[i] = new DrawVertex(Vector3.Transform(verts[i], m), hasUv ? uvs[i] : default, cols[i]);
+        worldBounds = mesh.Bounds.Transformed(m);
+        cachedMesh = mesh;
+        cachedMeshVersion = mesh.Version;
+        cachedTransformVersion = tv;
     }
 
     protected internal override void Emit(RenderContext ctx)
     {
         var mesh = CurrentMesh;
         if (mesh is null || mesh.Triangles.Length < 3 || mesh.VertexCount == 0) return;
-        var m = Transform.LocalToWorldMatrix;
-        var center = Vector3.Transform(mesh.Bounds.Center, m);
+        Prepare(mesh);
         var mat = EffectiveMaterial;
-        ctx.AddMesh(mesh, m, mat, mat.MainTexture, Keys(ctx, center), this);
+        var tris = mesh.Triangles;
+        ctx.AddVertices(worldVertices, tris.AsSpan(0, tris.Length - tris.Length % 3), mat, mat.MainTexture, Keys(ctx, worldBounds.Center), this);
     }
 }

@@ -11,6 +11,9 @@ public static class SortingLayer
 
     public static IReadOnlyList<string> Layers => order;
 
+    /// <summary>Bumped when the list changes (renderers cache their layer's value against it).</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Replaces the list (a "Default" is kept; where it goes in the list, it draws).</summary>
     public static void Define(params string[] names)
     {
@@ -18,6 +21,7 @@ public static class SortingLayer
         foreach (var n in names)
             if (!string.IsNullOrEmpty(n) && !order.Contains(n)) order.Add(n);
         if (!order.Contains(DefaultName)) order.Insert(0, DefaultName);
+        Version++;
     }
 
     public static void Reset() => Define(DefaultName);

@@ -75,7 +75,7 @@ public sealed class Texture2D : Texture
         {
             if (white is null)
             {
-                white = new Texture2D(1, 1) { Name = "White" };
+                white = new Texture2D(1, 1) { Name = "White", FilterMode = FilterMode.Point };
                 Array.Fill(white.pixels, (byte)255);
             }
             return white;

@@ -240,6 +240,29 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void DeletedPersonalDataFreezesTheGameForGood()
+    {
+        Boot(0);
+        Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
+        var worldCamera = new GameObject("ui camera").AddComponent<Camera>();
+        CameraManager.Instance.worldCamera = worldCamera;
+        try
+        {
+            Prismfall.Platform.ZNPrivacyManager.RaisePersonalDataDeletingDetect();
+            Assert.Equal(0, LevelsManager.Instance.ActiveLevel!.GameCamera!.CullingMask);
+            Assert.Equal(0, worldCamera.CullingMask);
+            Assert.True(SoundManager.IsMuted);
+            Assert.True(GameManager.Instance.IsGamePaused);
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        finally
+        {
+            SoundManager.Mute(false);
+            Time.TimeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void QuittingGoesToTheBackgroundFirstThenUnloadsThenSaves()
     {
         Boot(0);

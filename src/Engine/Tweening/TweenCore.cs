@@ -151,8 +151,9 @@ internal abstract class TweenCore
 
     internal void Update(float dt)
     {
-        if (!Playing || Complete || Completing) return;
+        // Checked first so a paused tween of a destroyed object does not linger.
         if (TargetGone) { Kill(fireOnKill: false); return; }
+        if (!Playing || Complete || Completing) return;
         if (!Started)
         {
             float lead = LeadDelay;

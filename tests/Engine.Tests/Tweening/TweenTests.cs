@@ -218,12 +218,14 @@ public sealed class TweenTests : IDisposable
         var t = go.Transform.TweenMove(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear)
             .OnComplete(() => any = true).OnKill(() => any = true);
         var viaTarget = Tweens.To(() => value, v => value = v, 1f, 1f).SetTarget(go).OnKill(() => any = true);
+        var paused = go.Transform.TweenScale(2f, 1f).Pause();
         host.Step(5);
         Assert.Equal(5f, go.Transform.Position.X, 3);
         EngineObject.Destroy(go);
         host.Step(3);
         Assert.False(t.IsActive);
         Assert.False(viaTarget.IsActive);
+        Assert.False(paused.IsActive);
         Assert.False(any);
         Assert.Equal(5f, go.Transform.Position.X, 3);
     }

@@ -79,6 +79,16 @@ internal sealed class RaylibAudioBackend : AudioBackend
     private int next;
     private bool shut;
 
+    /// <summary>Frames per stream sub-buffer: two of them (about 0.34 s at 48 kHz) carry a loop over a long frame.</summary>
+    private const int StreamBufferFrames = 8192;
+
+    public RaylibAudioBackend()
+    {
+        // Streams are refilled once a frame; with the device's own small buffers a hitch of a few frames (a level
+        // loading, a busy machine) ran them dry and the loop dropped out for as long (measured). Bigger buffers ride it out.
+        Rl.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+    }
+
     public override bool IsSilent => false;
 
     private ClipData Data(AudioClip clip)

@@ -237,6 +237,34 @@ public static class PhysicsPictureBench
         return (host, root, colliders);
     }
 
+    /// <summary>A whole picture made (5,000 triangle colliders, first step) and destroyed (next step): a level's start and end.</summary>
+    [BenchCase("physics-picture-build")]
+    private static BenchResult Build()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.World.Time.FixedDeltaTime = 0.02f;
+        var bomb = new GameObject("bomb");
+        bomb.AddComponent<Rigidbody2D>().Velocity = new Vector2(300, 0);
+        bomb.AddComponent<CircleCollider2D>().Radius = 12f;
+        return FrameTimer.Measure(() =>
+        {
+            var root = new GameObject("picture");
+            for (int y = 0; y < 50; y++)
+                for (int x = 0; x < 100; x++)
+                {
+                    var go = new GameObject("tri") { Layer = 10 };
+                    go.Transform.SetParent(root.Transform, false);
+                    go.Transform.LocalPosition = new Vector3(x * 9f - 450f, y * 18f - 450f, 0f);
+                    var poly = go.AddComponent<PolygonCollider2D>();
+                    poly.SetPath(0, new[] { new Vector2(-6, -6), new Vector2(6, -6), new Vector2(0, 6) });
+                    poly.IsTrigger = true;
+                }
+            host.Step();
+            EngineObject.Destroy(root);
+            host.Step();
+        }, warmup: 2, frames: 6);
+    }
+
     /// <summary>The picture root turns a little every frame: 5,000 static bodies follow their transforms.</summary>
     [BenchCase("physics-picture-turn")]
     private static BenchResult Turn()

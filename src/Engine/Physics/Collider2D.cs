@@ -97,6 +97,8 @@ public abstract class Collider2D : Behaviour
     internal bool Released;
     internal bool InSolids;
     internal Vector3 AppliedScale = new(float.NaN);
+    internal bool InGrid, GridDirty;
+    internal int GridX0, GridY0, GridX1, GridY1;
 
     /// <summary>The object of the rigid body this collider moves with, when there is one.</summary>
     internal GameObject? AttachedRigidbodyOwner => Body is { Rigidbody: not null } b ? b.Owner : null;

@@ -142,6 +142,56 @@ internal static class Geometry2D
         return true;
     }
 
+    /// <summary>
+    /// A ray from <paramref name="origin"/> along <paramref name="delta"/> against a core: the entry fraction (0 to 1) and
+    /// the surface normal there. A ray starting inside a circle or polygon hits at fraction 0.
+    /// </summary>
+    public static bool RayCastCore(Vector2 origin, Vector2 delta, ReadOnlySpan<Vector2> core, float radius, out float fraction, out Vector2 normal)
+    {
+        fraction = 0f;
+        normal = default;
+        if (core.Length == 1) return RayCastCircle(origin, delta, core[0], radius, out fraction, out normal);
+        if (core.Length == 2)
+        {
+            var a = core[0];
+            var s = core[1] - a;
+            float denom = Cross(delta, s);
+            if (MathF.Abs(denom) < 1e-12f) return false;
+            var ao = a - origin;
+            float t = Cross(ao, s) / denom;
+            float u = Cross(ao, delta) / denom;
+            if (t < 0f || t > 1f || u < 0f || u > 1f) return false;
+            fraction = t;
+            var n = SafeNormalize(new Vector2(s.Y, -s.X));
+            normal = Vector2.Dot(n, delta) > 0f ? -n : n;
+            return true;
+        }
+        // Convex polygon, counter-clockwise: clip the ray against every edge's outside half-plane.
+        float enter = 0f, exit = 1f;
+        Vector2 enterNormal = default;
+        bool entered = false;
+        for (int i = 0; i < core.Length; i++)
+        {
+            var a = core[i];
+            var e = core[(i + 1) % core.Length] - a;
+            var n = new Vector2(e.Y, -e.X);
+            float num = Vector2.Dot(n, a - origin);
+            float den = Vector2.Dot(n, delta);
+            if (den == 0f)
+            {
+                if (num < 0f) return false;
+                continue;
+            }
+            float t = num / den;
+            if (den < 0f) { if (t > enter) { enter = t; enterNormal = n; entered = true; } }
+            else if (t < exit) exit = t;
+            if (enter > exit) return false;
+        }
+        fraction = enter;
+        normal = entered ? SafeNormalize(enterNormal) : -SafeNormalize(delta);
+        return true;
+    }
+
     public static Vector2 SafeNormalize(Vector2 v)
     {
         float l = v.Length();

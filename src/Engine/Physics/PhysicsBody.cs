@@ -41,6 +41,8 @@ internal sealed class PhysicsBody
     public int RigidIndex = -1;
 
     public bool Moved;
+    /// <summary>The Aether body is not where <see cref="Position"/> says (a fixture-less static body is moved lazily).</summary>
+    public bool AetherStale;
 
     // Interpolation: the pose before the last step, and the angle last shown on the transform.
     public bool Interpolates;

@@ -53,8 +53,8 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<Behaviour> targets = new();
     private readonly ShapeBuilder shapeBuilder = new();
     private readonly Vector2[] scratchCore = new Vector2[2];
-    private readonly QueryReportFixtureDelegate queryCallback;
-    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly SpatialGrid grid = new();
+    private readonly List<Collider2D> gridDirty = new();
     private static readonly Comparison<Collider2D> byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     private int nextColliderId;
@@ -66,17 +66,10 @@ public sealed class PhysicsSystem : WorldSystem
     private double lastStepTime = -1;
     private int interpolating;
 
-    // Ray cast state (Aether's queries are not re-entrant; neither are ours).
-    private int rayMask;
-    private Collider2D? rayHit;
-    private float rayFraction;
-    private AVec rayPoint, rayNormal;
 
     public PhysicsSystem()
     {
         for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = -1;
-        queryCallback = OnQueryFixture;
-        rayCallback = OnRayFixture;
     }
 
     public override int Order => -1000;
@@ -347,6 +340,7 @@ public sealed class PhysicsSystem : WorldSystem
         {
             foreach (var c in pb.Colliders) ExitTriggerPairs(c);
             pb.Body.Enabled = false; // Aether reports the end of its touching contacts here
+            MarkGrid(pb);
             if (pb.IsStaticOwner) LeaveGroup(pb);
             else RemoveAt(activeBodies, pb, ref pb.ActiveIndex, static b => ref b.ActiveIndex);
         }
@@ -358,6 +352,7 @@ public sealed class PhysicsSystem : WorldSystem
             pb.TransformVersion = -1; // it may have moved while off
             SyncBody(pb);
             MarkBodyChanged(pb);
+            MarkGrid(pb);
         }
     }
 
@@ -402,7 +397,7 @@ public sealed class PhysicsSystem : WorldSystem
         if (staticPool.Count > 0)
         {
             pb = staticPool.Pop();
-            pb.Body.SetTransform(ToMetres(pos), angle);
+            pb.AetherStale = true; // placed when it first gets a fixture
         }
         else
         {
@@ -434,6 +429,7 @@ public sealed class PhysicsSystem : WorldSystem
     private void FullDetach(Collider2D c)
     {
         if (c.Body is not { } pb) return;
+        MarkGrid(c);
         ExitTriggerPairs(c);
         RemoveFixtures(c);
         pb.Colliders.Remove(c);
@@ -466,22 +462,26 @@ public sealed class PhysicsSystem : WorldSystem
         var pb = c.Body!;
         if (active)
         {
-            if (c.Active && c.Fixtures.Count > 0) { if (pb.IsStaticOwner && !pb.Body.Enabled) SetBodyEnabled(pb, true); return; }
-            c.Active = true;
-            if (pb.IsStaticOwner && !pb.Body.Enabled)
+            if (!c.Active)
             {
-                // Parked colliders of this object keep no fixtures on a live body.
-                foreach (var o in pb.Colliders) if (!o.Active) RemoveFixtures(o);
+                c.Active = true;
+                if (pb.IsStaticOwner && !pb.Body.Enabled)
+                {
+                    // Parked colliders of this object keep no fixtures on a live body.
+                    foreach (var o in pb.Colliders) if (!o.Active) RemoveFixtures(o);
+                }
+                c.HasPreviousCenter = false;
+                MarkChanged(c);
             }
-            if (c.Fixtures.Count == 0) CreateFixtures(c);
-            if (pb.IsStaticOwner) SetBodyEnabled(pb, true);
-            c.HasPreviousCenter = false;
-            MarkChanged(c);
+            if (c.Fixtures.Count == 0 && !c.IsTrigger) CreateFixtures(c);
+            if (pb.IsStaticOwner && !pb.Body.Enabled) SetBodyEnabled(pb, true);
+            MarkGrid(c);
         }
         else
         {
             if (!c.Active) return;
             c.Active = false;
+            MarkGrid(c);
             ExitTriggerPairs(c);
             if (pb.IsStaticOwner)
             {
@@ -558,13 +558,14 @@ public sealed class PhysicsSystem : WorldSystem
             if (pb.Body.Enabled) pb.Body.SetTransform(ToMetres(pb.Position), pb.Angle); // refresh the broadphase boxes
             ApplyMaterial(c);
         }
-        else if (c.Fixtures.Count > 0)
+        else
         {
             RemoveFixtures(c);
-            if (c.Active) CreateFixtures(c);
+            if (c.Active && !c.IsTrigger) CreateFixtures(c);
         }
         if (!pb.IsStaticOwner) UpdateMass(pb);
         MarkChanged(c);
+        MarkGrid(c);
     }
 
     private bool UpdateFixturesInPlace(Collider2D c)
@@ -608,9 +609,23 @@ public sealed class PhysicsSystem : WorldSystem
         return v;
     }
 
+    /// <summary>
+    /// Moves the Aether body. A static body with no fixtures (an object of trigger colliders only) has nothing in Aether
+    /// to move: it is placed when it first gets one.
+    /// </summary>
+    private static void PlaceAetherBody(PhysicsBody pb, Vector2 pos, float angle)
+    {
+        if (pb.IsStaticOwner && pb.Body.FixtureList.Count == 0) { pb.AetherStale = true; return; }
+        pb.AetherStale = false;
+        pb.Body.SetTransform(ToMetres(pos), angle);
+    }
+
+    /// <summary>Aether fixtures for a solid collider (triggers have none: they live in our grid only).</summary>
     private void CreateFixtures(Collider2D c)
     {
+        if (c.IsTrigger) return;
         var pb = c.Body!;
+        if (pb.AetherStale) { pb.AetherStale = false; pb.Body.SetTransform(ToMetres(pb.Position), pb.Angle); }
         for (int p = 0; p < c.PartCount; p++)
         {
             var part = new ReadOnlySpan<Vector2>(c.BodyVerts, c.PartStarts[p], c.PartCounts[p]);
@@ -695,6 +710,37 @@ public sealed class PhysicsSystem : WorldSystem
             lastSeenTransformVersion = Transform.GlobalVersion;
         }
         for (int i = 0; i < solids.Count; i++) ApplyFilter(solids[i], force: false);
+        FlushGrid();
+    }
+
+    private void MarkGrid(Collider2D c)
+    {
+        if (c.GridDirty) return;
+        c.GridDirty = true;
+        gridDirty.Add(c);
+    }
+
+    private void MarkGrid(PhysicsBody pb)
+    {
+        var list = pb.Colliders;
+        for (int i = 0; i < list.Count; i++) MarkGrid(list[i]);
+    }
+
+    /// <summary>Colliders that moved, changed or switched on or off take their place in the grid.</summary>
+    private void FlushGrid()
+    {
+        for (int i = 0; i < gridDirty.Count; i++)
+        {
+            var c = gridDirty[i];
+            c.GridDirty = false;
+            if (!c.Released && c.Active && c.Body is { } pb && pb.Body.Enabled && c.PartCount > 0)
+            {
+                UpdateWorldGeometry(c);
+                grid.Update(c, c.WorldBounds);
+            }
+            else grid.Remove(c);
+        }
+        gridDirty.Clear();
     }
 
     /// <summary>
@@ -761,8 +807,9 @@ public sealed class PhysicsSystem : WorldSystem
         pb.GroupIndex = -1;
         if (list.Count == 0)
         {
+            // Kept for the parent's next use (a picture switched off and on), unless the parent is gone.
             staticGroups.Remove(group);
-            if (group.Parent is { } parent) groupsByParent.Remove(parent);
+            if (group.Parent is { IsDestroyed: true } parent) groupsByParent.Remove(parent);
         }
     }
 
@@ -793,11 +840,12 @@ public sealed class PhysicsSystem : WorldSystem
             float angle = AngleOf(t);
             if (pos != pb.Position || angle != pb.Angle)
             {
-                pb.Body.SetTransform(ToMetres(pos), angle);
+                PlaceAetherBody(pb, pos, angle);
                 pb.SetPose(pos, angle);
                 pb.PrevPosition = pos;
                 pb.PrevAngle = angle;
                 if (pb.Moves && pb.Body.Enabled) pb.Body.Awake = true;
+                MarkGrid(pb);
                 foreach (var c in pb.Colliders) c.HasPreviousCenter = false;
                 MarkBodyChanged(pb);
             }
@@ -880,6 +928,7 @@ public sealed class PhysicsSystem : WorldSystem
         aworld.Step(fixedDeltaTime);
         AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PostStep();
+        FlushGrid();
         TrackTriggers();
         Deliver();
     }
@@ -982,6 +1031,7 @@ public sealed class PhysicsSystem : WorldSystem
             bool turned = angle != pb.Angle;
             pb.SetPose(pos, angle);
             MarkBodyChanged(pb);
+            MarkGrid(pb);
             // Write back to the transform.
             var t = pb.Owner.Transform;
             t.Position = new Vector3(pos, t.Position.Z);
@@ -1277,19 +1327,7 @@ public sealed class PhysicsSystem : WorldSystem
     private void Query(Aabb2D box)
     {
         hits.Clear();
-        queryStamp++;
-        var aabb = new AABB(ToMetres(box.Min), ToMetres(box.Max));
-        aworld.QueryAABB(queryCallback, ref aabb);
-    }
-
-    private bool OnQueryFixture(Fixture f)
-    {
-        if (f.Tag is Collider2D c && c.QueryStamp != queryStamp)
-        {
-            c.QueryStamp = queryStamp;
-            hits.Add(c);
-        }
-        return true;
+        grid.Query(box, ++queryStamp, hits);
     }
 
     private bool Accepts(Collider2D c, int layerMask)
@@ -1345,37 +1383,40 @@ public sealed class PhysicsSystem : WorldSystem
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
         SyncTransforms();
-        if (direction == Vector2.Zero) return default;
+        if (direction == Vector2.Zero || !(distance > 0f)) return default;
         var dir = Vector2.Normalize(direction);
         if (float.IsInfinity(distance) || distance > 1e6f) distance = 1e6f;
-        if (distance <= 0f) return default;
-        var end = origin + dir * distance;
-        rayMask = layerMask;
-        rayHit = null;
-        rayFraction = 2f;
-        aworld.RayCast(rayCallback, ToMetres(origin), ToMetres(end));
-        var hit = rayHit;
-        rayHit = null;
-        if (hit is null) return default;
-        return new RaycastHit2D(hit, ToUnits(rayPoint), new Vector2(rayNormal.X, rayNormal.Y), rayFraction * distance, rayFraction);
-    }
-
-    private float OnRayFixture(Fixture f, AVec point, AVec normal, float fraction)
-    {
-        if (f.Tag is not Collider2D c || !Accepts(c, rayMask)) return -1f;
-        if (fraction < rayFraction || (fraction == rayFraction && rayHit is not null && c.Id < rayHit.Id))
+        var delta = dir * distance;
+        var end = origin + delta;
+        Query(new Aabb2D(Vector2.Min(origin, end), Vector2.Max(origin, end)));
+        Collider2D? best = null;
+        float bestFraction = float.MaxValue;
+        Vector2 bestNormal = default;
+        for (int i = 0; i < hits.Count; i++)
         {
-            rayFraction = fraction;
-            rayHit = c;
-            rayPoint = point;
-            rayNormal = normal;
+            var c = hits[i];
+            if (!Accepts(c, layerMask)) continue;
+            UpdateWorldGeometry(c);
+            for (int p = 0; p < c.PartCount; p++)
+            {
+                if (!Geometry2D.RayCastCore(origin, delta, c.WorldPart(p), c.WorldRadius, out float f, out var n)) continue;
+                if (f < bestFraction || (f == bestFraction && best is not null && c.Id < best.Id))
+                {
+                    bestFraction = f;
+                    bestNormal = n;
+                    best = c;
+                }
+            }
         }
-        return fraction;
+        hits.Clear();
+        if (best is null) return default;
+        return new RaycastHit2D(best, origin + delta * bestFraction, bestNormal, bestFraction * distance, bestFraction);
     }
 
     protected internal override void Shutdown()
     {
         events.Clear();
+        grid.Clear();
         aworld.Clear();
     }
 

@@ -255,21 +255,40 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.True(rb.Position.X >= ball.Transform.Position.X - 0.01f, "the body itself is never behind what is shown");
     }
 
-    [Fact]
-    public void SwitchingAColliderOffAndOnKeepsItsBodyAndFixture()
+    [Theory]
+    [InlineData(true)]  // a picture triangle: a trigger, in our grid only
+    [InlineData(false)] // a solid one keeps its Aether fixture too
+    public void SwitchingAColliderOffAndOnKeepsItsBodyAndFixture(bool trigger)
     {
         var root = P.Obj("root", 0, 0);
         var tri = P.Obj("tri", 0, 0, layer: 10);
         tri.Transform.SetParent(root.Transform, false);
-        var poly = P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10));
+        var poly = P.Triangle(tri, new(-10, -10), new(10, -10), new(0, 10), trigger);
         Physics2D.SyncTransforms();
-        var fixture = poly.Fixtures[0];
+        var body = poly.Body;
+        Assert.Equal(trigger ? 0 : 1, poly.Fixtures.Count);
+        var fixture = trigger ? null : poly.Fixtures[0];
         poly.Enabled = false;
         Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, 1f));
         poly.Enabled = true;
         Assert.Single(Physics2D.OverlapCircleAll(Vector2.Zero, 1f));
-        Assert.Same(fixture, poly.Fixtures[0]);
-        Assert.Same(poly.Body!.Body, fixture.Body);
+        Assert.Same(body, poly.Body);
+        if (fixture is not null) Assert.Same(fixture, poly.Fixtures[0]);
+    }
+
+    [Fact]
+    public void ATriggerTurnedSolidStartsColliding()
+    {
+        var wall = P.Obj("wall", 60, 0);
+        var box = P.Box(wall, 20, 200, trigger: true);
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball, velocity: new Vector2(400, 0));
+        P.Circle(ball, 10);
+        P.Rec(ball);
+        box.IsTrigger = false;
+        host.StepSeconds(0.5f);
+        Assert.Equal("ball:CollisionEnter(wall)", P.Log[0]);
+        Assert.True(ball.Transform.Position.X < 50f);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

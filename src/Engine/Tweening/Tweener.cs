@@ -41,11 +41,20 @@ internal struct FloatOps : ITweenOps<float>
     public static float Scale(float a, int k) => a * k;
     public static float ShortestAngles(float start, float end) => start + MathUtil.DeltaAngle(start, end);
 
+    // A root's world position is its local one: skip the matrix work a world read or write costs.
+    private static Vector3 WorldPosition(Transform t) => t.Parent is null ? t.LocalPosition : t.Position;
+
+    private static void SetWorldPosition(Transform t, Vector3 v)
+    {
+        if (t.Parent is null) t.LocalPosition = v;
+        else t.Position = v;
+    }
+
     public static float Read(Transform t, TransformProperty p) => p switch
     {
-        TransformProperty.PositionX => t.Position.X,
-        TransformProperty.PositionY => t.Position.Y,
-        TransformProperty.PositionZ => t.Position.Z,
+        TransformProperty.PositionX => WorldPosition(t).X,
+        TransformProperty.PositionY => WorldPosition(t).Y,
+        TransformProperty.PositionZ => WorldPosition(t).Z,
         TransformProperty.LocalPositionX => t.LocalPosition.X,
         TransformProperty.LocalPositionY => t.LocalPosition.Y,
         TransformProperty.LocalPositionZ => t.LocalPosition.Z,
@@ -58,9 +67,9 @@ internal struct FloatOps : ITweenOps<float>
     {
         switch (p)
         {
-            case TransformProperty.PositionX: { var q = t.Position; q.X = v; t.Position = q; break; }
-            case TransformProperty.PositionY: { var q = t.Position; q.Y = v; t.Position = q; break; }
-            case TransformProperty.PositionZ: { var q = t.Position; q.Z = v; t.Position = q; break; }
+            case TransformProperty.PositionX: { var q = WorldPosition(t); q.X = v; SetWorldPosition(t, q); break; }
+            case TransformProperty.PositionY: { var q = WorldPosition(t); q.Y = v; SetWorldPosition(t, q); break; }
+            case TransformProperty.PositionZ: { var q = WorldPosition(t); q.Z = v; SetWorldPosition(t, q); break; }
             case TransformProperty.LocalPositionX: { var q = t.LocalPosition; q.X = v; t.LocalPosition = q; break; }
             case TransformProperty.LocalPositionY: { var q = t.LocalPosition; q.Y = v; t.LocalPosition = q; break; }
             case TransformProperty.LocalPositionZ: { var q = t.LocalPosition; q.Z = v; t.LocalPosition = q; break; }
@@ -99,7 +108,7 @@ internal struct Vector3Ops : ITweenOps<Vector3>
 
     public static Vector3 Read(Transform t, TransformProperty p) => p switch
     {
-        TransformProperty.Position => t.Position,
+        TransformProperty.Position => t.Parent is null ? t.LocalPosition : t.Position,
         TransformProperty.LocalPosition => t.LocalPosition,
         TransformProperty.LocalScale => t.LocalScale,
         TransformProperty.EulerAngles => t.EulerAngles,
@@ -111,7 +120,7 @@ internal struct Vector3Ops : ITweenOps<Vector3>
     {
         switch (p)
         {
-            case TransformProperty.Position: t.Position = v; break;
+            case TransformProperty.Position: if (t.Parent is null) t.LocalPosition = v; else t.Position = v; break;
             case TransformProperty.LocalPosition: t.LocalPosition = v; break;
             case TransformProperty.LocalScale: t.LocalScale = v; break;
             case TransformProperty.EulerAngles: t.EulerAngles = v; break;

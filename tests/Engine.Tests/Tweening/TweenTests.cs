@@ -442,4 +442,22 @@ public sealed class TweenTests : IDisposable
         host.Step();
         Assert.Equal(Vector3.Zero, tr.LocalPosition);
     }
+
+    [Fact]
+    public void WorldMovesOfAChildLandOnTheWorldPoint()
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.LocalPosition = new Vector3(10f, 0f, 0f);
+        parent.LocalScale = new Vector3(2f);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, false);
+        child.TweenMove(new Vector3(4f, 6f, 0f), 0.5f);
+        child.TweenMoveX(0f, 1f).SetDelay(1f);
+        host.Step(5);
+        Assert.Equal(4f, child.Position.X, 3);
+        Assert.Equal(6f, child.Position.Y, 3);
+        host.Step(20);
+        Assert.Equal(0f, child.Position.X, 3);
+        Assert.Equal(-5f, child.LocalPosition.X, 3);
+    }
 }

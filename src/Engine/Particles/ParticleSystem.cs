@@ -368,6 +368,9 @@ public sealed class ParticleSystem : Behaviour
         bool trails = Trails.Enabled && trailHead.Length > 0;
         float minDist2 = Trails.MinVertexDistance * Trails.MinVertexDistance;
 
+        // The dead drop out in place, keeping birth order: the oldest draw first, the newest on top, so overlapping
+        // particles never swap places from one frame to the next.
+        int w = 0;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -375,8 +378,6 @@ public sealed class ParticleSystem : Behaviour
             if (p.Age >= p.Lifetime)
             {
                 FreeTrail(p.Trail);
-                particles[i] = particles[--count];
-                i--;
                 continue;
             }
             if (p.GravityModifier != 0f) p.Velocity += gravity * (p.GravityModifier * dt);
@@ -390,7 +391,10 @@ public sealed class ParticleSystem : Behaviour
             }
             p.Position += v * dt;
             if (trails && p.Trail >= 0) AddTrailPoint(ref p, minDist2);
+            if (w != i) particles[w] = p;
+            w++;
         }
+        count = w;
     }
 
     // Local velocity in a world-space system turns with the emitter.

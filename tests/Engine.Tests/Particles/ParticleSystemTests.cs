@@ -75,6 +75,22 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ParticlesKeepBirthOrderAsOthersDie()
+    {
+        var ps = Burst(burst: 0, lifetime: 1f, loop: true);
+        ps.Main.StartLifetime = new MinMaxCurve(0.2f, 1f);
+        ps.Emission.RateOverTime = 120f;
+        ps.Play();
+        for (int f = 0; f < 90; f++)
+        {
+            host.Step();
+            var live = ps.Particles;
+            // Born earlier means older: ages never rise along the list.
+            for (int i = 1; i < live.Length; i++) Assert.True(live[i - 1].Age >= live[i].Age, $"frame {f}, place {i}");
+        }
+    }
+
+    [Fact]
     public void StopWithClearEndsEverythingAtOnce()
     {
         var ps = Burst(burst: 20, lifetime: 5f);

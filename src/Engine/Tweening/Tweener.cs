@@ -123,8 +123,13 @@ internal struct Vector3Ops : ITweenOps<Vector3>
             case TransformProperty.Position: if (t.Parent is null) t.LocalPosition = v; else t.Position = v; break;
             case TransformProperty.LocalPosition: t.LocalPosition = v; break;
             case TransformProperty.LocalScale: t.LocalScale = v; break;
-            case TransformProperty.EulerAngles: t.EulerAngles = v; break;
-            case TransformProperty.LocalEulerAngles: t.LocalEulerAngles = v; break;
+            // The 2D case (a turn about z only) needs one rotation instead of three.
+            case TransformProperty.EulerAngles:
+                if (v.X == 0f && v.Y == 0f) t.Rotation = MathUtil.ZRotation(v.Z); else t.EulerAngles = v;
+                break;
+            case TransformProperty.LocalEulerAngles:
+                if (v.X == 0f && v.Y == 0f) t.LocalRotation = MathUtil.ZRotation(v.Z); else t.LocalEulerAngles = v;
+                break;
             default: throw new NotSupportedException(p.ToString());
         }
     }

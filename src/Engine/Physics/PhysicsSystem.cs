@@ -1206,6 +1206,13 @@ public sealed class PhysicsSystem : WorldSystem
         events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b));
     }
 
+    private void DropTriggerPair(Collider2D a, Collider2D b)
+    {
+        if (!triggerPairs.Remove(PairKey(a, b))) return;
+        DropPartner(a, b);
+        DropPartner(b, a);
+    }
+
     // Partner lists come from a pool: thousands of triangles touched once each must not allocate a list apiece.
     private List<Collider2D> RentList() => partnerPool.Count > 0 ? partnerPool.Pop() : new List<Collider2D>(4);
 
@@ -1255,6 +1262,13 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < events.Count; i++)
             {
                 var e = events[i];
+                if (e.Kind == PhysicsEventKind.TriggerEnter && !(e.A.IsActiveAndEnabled && e.B.IsActiveAndEnabled))
+                {
+                    // Switched off by an earlier handler of this delivery (a bomb sticks on its first triangle): the
+                    // contact never began, so it neither enters nor exits.
+                    DropTriggerPair(e.A, e.B);
+                    continue;
+                }
                 DeliverSide(in e, e.A, e.B, selfIsA: true);
                 DeliverSide(in e, e.B, e.A, selfIsA: false);
             }

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Prismfall.Engine.Tests.Physics;
+
+/// <summary>The way the picture and the bombs use physics: triangle triggers on layer 10 under one root.</summary>
+public sealed class PhysicsPictureTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly GameObject root;
+    private readonly List<PolygonCollider2D> triangles = new();
+
+    public PhysicsPictureTests()
+    {
+        P.Log.Clear();
+        root = P.Obj("picture", 0, 0);
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 10; x++)
+            {
+                var go = P.Obj($"tri{x}_{y}", 0, 0, layer: 10);
+                go.Transform.SetParent(root.Transform, false);
+                go.Transform.LocalPosition = new Vector3(x * 20f, y * 20f, 0f);
+                triangles.Add(P.Triangle(go, new(-10, -10), new(10, -10), new(-10, 10)));
+            }
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class StickyBomb : Behaviour
+    {
+        public int Enters;
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (other.GameObject.Layer != 10) return;
+            Enters++;
+            var main = GetComponent<CircleCollider2D>()!;
+            main.Enabled = false;
+            GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        }
+    }
+
+    [Fact]
+    public void ABombSticksOnTheFirstTriangleAndMakesNoFurtherContacts()
+    {
+        var bomb = P.Obj("bomb", -100, 95);
+        P.Body(bomb, velocity: new Vector2(1500, 0));
+        P.Circle(bomb, 6);
+        var sticky = bomb.AddComponent<StickyBomb>();
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, sticky.Enters);
+        Assert.InRange(bomb.Transform.Position.X, -30f, 0f);
+        Assert.Equal(0, host.World.GetSystem<PhysicsSystem>().TriggerPairCount);
+        // The flying bomb's check: layer 10 only, any triangle under it.
+        Assert.NotEmpty(Physics2D.OverlapCircleAll(bomb.Transform.Position.XY(), 15f, 1 << 10));
+    }
+
+    [Fact]
+    public void DamageTakesTouchedTrianglesOnceAndLaterQueriesInTheFrameSkipThem()
+    {
+        var taken = new List<Collider2D>();
+        Physics2D.OverlapCircle(new Vector2(90, 90), 25f, taken);
+        Assert.InRange(taken.Count, 5, 12);
+        for (int i = 1; i < taken.Count; i++) Assert.True(taken[i - 1].Id < taken[i].Id, "stable order");
+        foreach (var c in taken)
+        {
+            c.Enabled = false;
+            c.GameObject.Layer = 0; // "Default"
+        }
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(90, 90), 25f));
+        Assert.Equal(taken.Count, triangles.Count - Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f).Length);
+    }
+
+    [Fact]
+    public void TurningThePictureRootMovesEveryTriangle()
+    {
+        // Inside the triangle at (180, 0), whose corners are (170, -10), (190, -10), (170, 10).
+        Assert.Equal("tri9_0", Physics2D.OverlapPoint(new Vector2(175, -5))?.GameObject.Name);
+        root.Transform.LocalEulerAngles = new Vector3(0, 0, 90); // (x, y) -> (-y, x)
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(175, -5)));
+        Assert.Equal("tri9_0", Physics2D.OverlapPoint(new Vector2(5, 175))?.GameObject.Name);
+        root.Transform.LocalEulerAngles = Vector3.Zero;
+        Assert.Equal("tri9_0", Physics2D.OverlapPoint(new Vector2(175, -5))?.GameObject.Name);
+    }
+
+    [Fact]
+    public void TheWholePictureSwitchedOffAndOnAgainIsFoundAgain()
+    {
+        foreach (var c in triangles) c.Enabled = false;
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f));
+        foreach (var c in triangles) c.Enabled = true;
+        Assert.Equal(triangles.Count, Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f).Length);
+        EngineObject.Destroy(root);
+        host.Step();
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f));
+    }
+}

@@ -106,8 +106,8 @@ public static class EngineDemo
         }
         else
         {
-            float v = 0.16f + 0.08f * (float)rng.NextDouble();
-            c = Hsv(0.7f + 0.05f * (float)rng.NextDouble(), 0.55f, v);
+            float v = 0.2f + 0.07f * (float)rng.NextDouble() - 0.05f * (r - 0.92f);
+            c = Hsv(0.69f + 0.04f * (float)rng.NextDouble(), 0.6f, v);
         }
         float streak = MathF.Abs(p.Y - p.X * 0.35f - 60f);
         if (streak < 22f && r < 0.92f) c = EColor.Lerp(c, EColor.White, 0.45f * (1f - streak / 22f));
@@ -132,9 +132,9 @@ public static class EngineDemo
 
     private static void Sprites()
     {
-        SpriteAt("Gem", ProceduralArt.Get("Gem"), new Vector3(-330, -470, 50), new EColor(0.35f, 0.95f, 0.85f), 1.3f);
-        SpriteAt("Star", ProceduralArt.Get("Star"), new Vector3(330, -470, 50), new EColor(1f, 0.85f, 0.3f), 1.1f);
-        var glow = SpriteAt("Glow", ProceduralArt.Get("Glow"), new Vector3(330, -470, 60), new EColor(1f, 0.8f, 0.3f, 0.5f), 3.5f);
+        SpriteAt("Gem", ProceduralArt.Get("Gem"), new Vector3(-330, -420, 50), new EColor(0.35f, 0.95f, 0.85f), 1.15f);
+        SpriteAt("Star", ProceduralArt.Get("Star"), new Vector3(330, -420, 50), new EColor(1f, 0.85f, 0.3f), 1.0f);
+        var glow = SpriteAt("Glow", ProceduralArt.Get("Glow"), new Vector3(330, -420, 60), new EColor(1f, 0.8f, 0.3f, 0.45f), 3.2f);
         glow.SortingOrder = -1;
     }
 
@@ -157,7 +157,7 @@ public static class EngineDemo
         for (int i = 0; i < pts.Length; i++)
         {
             float t = i / (pts.Length - 1f);
-            pts[i] = new Vector3(-470 + t * 940, -300 + MathF.Sin(t * MathF.PI * 3f) * 60f, 40);
+            pts[i] = new Vector3(-470 + t * 940, -290 + MathF.Sin(t * MathF.PI * 3f) * 45f, 40);
         }
         line.SetPositions(pts);
         line.StartWidth = 10f;
@@ -180,8 +180,8 @@ public static class EngineDemo
         var child = new GameObject("Trail");
         child.Transform.SetParent(go.Transform, false);
         var trail = child.AddComponent<TrailRenderer>();
-        trail.Time = 0.9f;
-        trail.StartWidth = 34f;
+        trail.Time = 1.3f;
+        trail.StartWidth = 40f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 4f;
         trail.ColorGradient = Gradient.Between(new EColor(1f, 0.9f, 0.5f, 0.95f), new EColor(1f, 0.3f, 0.6f, 0f));
@@ -208,8 +208,9 @@ public static class EngineDemo
     {
         private readonly List<Mesh> meshes = new();
         private readonly List<EColor> baseColors = new();
+
         private Transform? comet, gem, star;
-        private int cursor;
+        private readonly Random rng = new(5);
 
         protected override void Start()
         {
@@ -228,18 +229,22 @@ public static class EngineDemo
         protected override void Update()
         {
             float t = (float)Time.ElapsedTime;
+            // Glitter: 200 triangles a frame, scattered, take a new brightness around their own colour.
             for (int k = 0; k < 200 && meshes.Count > 0; k++)
             {
-                int i = cursor++ % meshes.Count;
+                int i = rng.Next(meshes.Count);
                 var mesh = meshes[i];
-                float wave = 0.5f + 0.5f * MathF.Sin(t * 2.4f + i * 0.013f);
-                var c = EColor.Lerp(baseColors[i], EColor.White, 0.18f * wave);
+                float f = (float)rng.NextDouble();
+                var b = baseColors[i];
+                bool field = b.R + b.G + b.B < 0.9f;
+                var c = field ? b * (1f + 0.35f * f * f) : EColor.Lerp(b, EColor.White, 0.28f * f * f);
+                c.A = 1f;
                 mesh.Colors[0] = c;
                 mesh.Colors[1] = c * 0.92f;
                 mesh.Colors[2] = c * 1.06f;
                 mesh.MarkChanged();
             }
-            if (comet is not null) comet.Position = new Vector3(MathF.Sin(t * 1.7f) * 250f, -470 + MathF.Sin(t * 3.4f) * 110f, 30);
+            if (comet is not null) comet.Position = new Vector3(MathF.Sin(t * 1.7f) * 200f, -430 + MathF.Sin(t * 3.4f) * 80f, 30);
             if (gem is not null) gem.LocalEulerAngles = new Vector3(0, 0, MathF.Sin(t) * 12f);
             if (star is not null) star.LocalEulerAngles = new Vector3(0, 0, t * 30f);
         }

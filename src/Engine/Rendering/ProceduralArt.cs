@@ -79,36 +79,58 @@ public static class ProceduralArt
         return Shape(size, p => Polygon(p, pts) - 1.5f);
     }
 
-    /// <summary>A cut gem: a hexagonal outline, a table on top and shaded facets (grey levels, tinted by the renderer).</summary>
+    /// <summary>
+    /// A cut gem seen from above: a hexagonal outline, a hexagonal table in the middle and six facets between them,
+    /// each shaded by how it faces a light from the top left, with thin darker seams and a sparkle (grey levels, tinted
+    /// by the renderer).
+    /// </summary>
     public static Texture2D Gem(int size)
     {
         var c = new Vector2(size * 0.5f);
-        float r = size * 0.5f - 3f;
+        float r = size * 0.5f - 3f, tableR = r * 0.52f;
         var outline = new Vector2[6];
+        var table = new Vector2[6];
         for (int i = 0; i < 6; i++)
         {
             float a = MathF.PI / 6f + i * MathF.PI / 3f;
-            outline[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            outline[i] = c + dir * r;
+            table[i] = c + dir * tableR + new Vector2(-0.06f, 0.06f) * r;
         }
+        var light = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
         var tex = new Texture2D(size, size) { Name = "Gem" };
         var px = tex.Pixels;
+        var quad = new Vector2[4];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 var p = new Vector2(x + 0.5f, size - y - 0.5f);
                 float cover = Coverage(Polygon(p, outline));
                 if (cover <= 0f) continue;
-                var d = p - c;
-                float ang = MathF.Atan2(d.Y, d.X);
-                float rel = d.Length() / r;
-                // Facets: six sectors, lit from the top left; an inner table brighter still.
-                int sector = (int)MathF.Floor((ang + MathF.PI) / (MathF.PI / 3f)) % 6;
-                float shade = 0.62f + 0.38f * MathF.Max(0f, MathF.Cos(ang - 2.2f));
-                shade = MathF.Min(1f, shade - sector % 2 * 0.06f);
-                if (rel < 0.48f) shade = MathF.Min(1f, 0.9f + 0.1f * (1f - rel));
-                float edge = MathF.Abs(rel - 0.48f) < 0.025f ? 0.85f : 1f;
-                float highlight = MathF.Max(0f, 1f - Vector2.Distance(p, c + new Vector2(-r * 0.3f, r * 0.35f)) / (r * 0.18f));
-                float v = MathF.Min(1f, shade * edge + highlight * 0.6f);
+                float v;
+                float seam = MathF.Abs(Polygon(p, table));
+                if (Polygon(p, table) < 0f) v = 0.97f;
+                else
+                {
+                    v = 0.55f;
+                    for (int i = 0; i < 6; i++)
+                    {
+                        int j = (i + 1) % 6;
+                        quad[0] = table[i]; quad[1] = outline[i]; quad[2] = outline[j]; quad[3] = table[j];
+                        float d = Polygon(p, quad);
+                        if (d > 0.5f) { seam = MathF.Min(seam, d); continue; }
+                        var mid = (outline[i] + outline[j]) * 0.5f - c;
+                        float facing = Vector2.Dot(Vector2.Normalize(mid), light);
+                        v = 0.58f + 0.34f * facing;
+                        seam = MathF.Min(seam, MathF.Abs(d));
+                        break;
+                    }
+                }
+                // Seams between facets, and a darker rim just inside the outline.
+                float rim = MathF.Abs(Polygon(p, outline));
+                v *= 1f - 0.22f * MathUtil.Clamp01(1.6f - seam) - 0.18f * MathUtil.Clamp01(1f - rim / 5f);
+                float sparkle = MathF.Max(0f, 1f - Vector2.Distance(p, c + new Vector2(-r * 0.22f, r * 0.26f)) / (r * 0.16f));
+                v = MathF.Min(1f, v + sparkle * sparkle * 0.7f);
                 Put(px, (y * size + x) * 4, v, cover);
             }
         return tex;

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Rendering;
+
+public sealed class AssetTests
+{
+    [Fact]
+    public void PngRoundTripsAndDamagedFilesAreRefused()
+    {
+        var tex = new Texture2D(3, 2);
+        tex.SetPixel(0, 0, new Color32(255, 0, 0, 255));   // bottom-left
+        tex.SetPixel(2, 1, new Color32(0, 0, 255, 128));   // top-right
+        var bytes = Png.Encode(tex);
+        var back = Png.Decode(bytes);
+        Assert.Equal(3, back.Width);
+        Assert.Equal(2, back.Height);
+        Assert.Equal(new Color32(255, 0, 0, 255), back.GetPixel(0, 0));
+        Assert.Equal(new Color32(0, 0, 255, 128), back.GetPixel(2, 1));
+        Assert.Equal(tex.Pixels, back.Pixels);
+
+        Assert.Throws<InvalidDataException>(() => Png.Decode(bytes.AsSpan(0, bytes.Length / 2).ToArray()));
+        Assert.Throws<InvalidDataException>(() => Png.Decode(new byte[] { 1, 2, 3 }));
+    }
+
+    [Fact]
+    public void MissingOrDamagedContentGivesNullNotACrash()
+    {
+        var dir = Directory.CreateTempSubdirectory("prismfall-tex");
+        var oldRoot = ContentPaths.Root;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Resources", "Sprites"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Resources", "Sprites", "broken.png"), new byte[] { 137, 80, 78, 71, 0, 0 });
+            ContentPaths.Root = dir.FullName;
+            Resources.ClearCache();
+            Assert.Null(Resources.Load<Texture2D>("Sprites/broken"));
+            Assert.Null(Resources.Load<Sprite>("Sprites/missing"));
+            Assert.Null(Resources.Load<Font>("Fonts/missing"));
+        }
+        finally
+        {
+            ContentPaths.Root = oldRoot;
+            Resources.ClearCache();
+            dir.Delete(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Circle")]
+    [InlineData("Ring")]
+    [InlineData("RoundedRect")]
+    [InlineData("Star")]
+    [InlineData("Gem")]
+    [InlineData("Icon/Play")]
+    [InlineData("Icon/Close")]
+    [InlineData("Icon/Heart")]
+    public void ProceduralShapesAreClearAtTheCornersAndSolidWhereTheShapeIs(string name)
+    {
+        var s = ProceduralArt.Get(name)!;
+        var t = (Texture2D)s.Texture;
+        Assert.Equal(0, t.GetPixel(0, 0).A);
+        Assert.Equal(0, t.GetPixel(t.Width - 1, t.Height - 1).A);
+        int solid = 0;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                if (t.GetPixel(x, y).A == 255) solid++;
+        Assert.True(solid > t.Width * t.Height / 10, $"{name}: {solid} solid pixels");
+        Assert.Same(s, ProceduralArt.Get(name));
+    }
+
+    [Fact]
+    public void RingIsHollowAndRoundedRectSlicesByItsCorners()
+    {
+        var ring = (Texture2D)ProceduralArt.Get("Ring")!.Texture;
+        Assert.Equal(0, ring.GetPixel(128, 128).A);
+        Assert.Equal(255, ring.GetPixel(128, 240).A);
+        var rr = ProceduralArt.Get("RoundedRect")!;
+        Assert.NotEqual(Vector4.Zero, rr.Border);
+        Assert.Null(ProceduralArt.Get("NoSuchShape"));
+    }
+
+    [Fact]
+    public void MaterialCopiesAreIndependentAndAliasesRedirectUniforms()
+    {
+        var a = new Material(Shader.Find(Shader.ShineName));
+        a.SetFloat("_Progress", 0.25f);
+        a.SetVector("_Centre", new Vector4(1, 2, 3, 4));
+        a.SetPropertyAlias("_ShineProgress", "_Progress");
+        a.SetFloatArray("_GaussCoeffs", new[] { 1f, 2f });
+        var b = new Material(a);
+        b.SetFloat("_Progress", 0.75f);
+        b.GetFloatArray("_GaussCoeffs")![0] = 9f;
+        Assert.Equal(0.25f, a.GetFloat("_Progress"));
+        Assert.Equal(0.75f, b.GetFloat("_Progress"));
+        Assert.Equal(1f, a.GetFloatArray("_GaussCoeffs")![0]);
+        Assert.Equal("_Progress", b.ResolveUniform("_ShineProgress"));
+        Assert.Equal("_ShineCenter", b.ResolveUniform("_ShineCenter"));
+        Assert.Equal(Color.White, b.Color);
+        Assert.False(b.HasProperty("_Color"));
+        Assert.Same(Shader.Unlit, Shader.Find("No/Such/Shader"));
+    }
+
+    [Fact]
+    public void GradientBlendsColourAndAlphaKeys()
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 0.5f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        Assert.Equal(new Color(1, 0, 0, 1), g.Evaluate(-1f));
+        Assert.Equal(new Color(0.5f, 0, 0.5f, 0.75f), g.Evaluate(0.25f));
+        Assert.Equal(new Color(0, 0, 1, 0), g.Evaluate(1f));
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Engine.Tests.Rendering;
+
+public sealed class RendererTests : IDisposable
+{
+    private readonly RenderFixture fx = new();
+    public void Dispose() => fx.Dispose();
+
+    private DrawCommand OnlyCommand()
+    {
+        Assert.Equal(1, fx.Frame.CommandCount);
+        return fx.Frame.Commands[0];
+    }
+
+    private ReadOnlySpan<DrawVertex> VerticesOf(in DrawCommand c) => fx.Frame.Vertices.Slice(c.VertexStart, c.VertexCount);
+
+    [Theory]
+    [InlineData(false, false, 0f, 0f, 1f, 1f)]
+    [InlineData(true, false, 1f, 0f, 0f, 1f)]
+    [InlineData(false, true, 0f, 1f, 1f, 0f)]
+    public void SimpleSpriteIsOneQuadAtItsSizeAroundThePivotWithFlippedUvs(bool flipX, bool flipY, float u0, float v0, float u1, float v1)
+    {
+        fx.MakeCamera();
+        var tex = new Texture2D(200, 100);
+        var go = new GameObject("s");
+        go.Transform.Position = new Vector3(10, 20, 0);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(tex, new Rect(0, 0, 200, 100), new Vector2(0.5f, 0f), 10f);
+        r.FlipX = flipX;
+        r.FlipY = flipY;
+        r.Color = new Color(1, 0, 0, 0.5f);
+        fx.Host.Step();
+        var c = OnlyCommand();
+        Assert.Same(tex, c.Texture);
+        var v = VerticesOf(c);
+        Assert.Equal(4, v.Length);
+        Assert.Equal(new Vector3(0, 20, 0), v[0].Position);   // bottom-left: 20 × 10 units, pivot bottom-centre
+        Assert.Equal(new Vector3(20, 30, 0), v[2].Position);  // top-right
+        Assert.Equal(new Vector2(u0, v0), v[0].Uv);
+        Assert.Equal(new Vector2(u1, v1), v[2].Uv);
+        Assert.Equal(new Color32(255, 0, 0, 128), v[0].Color);
+    }
+
+    [Fact]
+    public void SlicedSpriteKeepsItsBorderAndShrinksItWhenTooSmall()
+    {
+        fx.MakeCamera();
+        var sprite = Sprite.Create(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 1f, new Vector4(16, 16, 16, 16));
+        var r = new GameObject("panel").AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Size = new Vector2(200, 100);
+        fx.Host.Step();
+        var v = VerticesOf(OnlyCommand());
+        Assert.Equal(16, v.Length);
+        Assert.Equal(54, OnlyCommand().IndexCount);
+        // Columns at -100, -84, 84, 100; the inner uv edge at 16/64.
+        Assert.Equal(-84f, v[1].Position.X);
+        Assert.Equal(84f, v[2].Position.X);
+        Assert.Equal(0.25f, v[1].Uv.X);
+
+        r.Size = new Vector2(16, 100);
+        fx.Host.Step();
+        v = VerticesOf(OnlyCommand());
+        Assert.Equal(v[1].Position.X, v[2].Position.X);
+    }
+
+    [Fact]
+    public void LineIsAStripWithWidthsAndColoursFromFirstToLastPoint()
+    {
+        fx.MakeCamera();
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(200, 0, 0) });
+        line.StartWidth = 10;
+        line.EndWidth = 30;
+        line.ColorGradient = Gradient.Between(Color.Red, Color.Blue);
+        fx.Host.Step();
+        var c = OnlyCommand();
+        Assert.Equal(12, c.IndexCount);
+        var v = VerticesOf(c);
+        Assert.Equal(6, v.Length);
+        Assert.Equal(-5f, v[0].Position.Y, 3);
+        Assert.Equal(15f, v[5].Position.Y, 3);
+        Assert.Equal(0.5f, v[2].Uv.X, 3);
+        Assert.Equal(new Color32(255, 0, 0, 255), v[0].Color);
+        Assert.Equal(new Color32(0, 0, 255, 255), v[5].Color);
+        Assert.Equal(new Color32(128, 0, 128, 255), v[2].Color);
+    }
+
+    [Fact]
+    public void LineInLocalSpaceFollowsItsTransformAndAShortLineDrawsNothing()
+    {
+        fx.MakeCamera();
+        var go = new GameObject("line");
+        go.Transform.Position = new Vector3(50, 0, 0);
+        var line = go.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(10, 0, 0) });
+        fx.Host.Step();
+        Assert.Equal(50f, VerticesOf(OnlyCommand())[0].Position.X, 3);
+
+        line.SetPositions(new[] { Vector3.Zero });
+        fx.Host.Step();
+        Assert.Equal(0, fx.Frame.CommandCount);
+    }
+
+    [Fact]
+    public void TrailDropsPointsAsItMovesForgetsThemAfterItsTimeAndClears()
+    {
+        fx.MakeCamera();
+        var go = new GameObject("comet");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.25f;
+        trail.MinVertexDistance = 1f;
+        for (int i = 0; i < 10; i++)
+        {
+            go.Transform.Position = new Vector3(i * 10, 0, 0);
+            fx.Host.Step();
+        }
+        // 0.25 s at 60 frames a second keeps about 15 frames of points: all 10 are alive.
+        Assert.Equal(10, trail.PositionCount);
+        Assert.Equal(20, VerticesOf(OnlyCommand()).Length);
+
+        fx.Host.Step(30); // standing still: the points age out
+        Assert.True(trail.PositionCount <= 1);
+        Assert.Equal(0, fx.Frame.CommandCount);
+
+        for (int i = 0; i < 5; i++) { go.Transform.Position = new Vector3(i * 10, 50, 0); fx.Host.Step(); }
+        trail.Clear();
+        Assert.Equal(0, trail.PositionCount);
+        trail.Emitting = false;
+        go.Transform.Position = new Vector3(500, 0, 0);
+        fx.Host.Step();
+        Assert.Equal(0, trail.PositionCount);
+    }
+
+    [Fact]
+    public void WorldTextSplitsLinesAndColourRunsAndCentresTheBlock()
+    {
+        fx.MakeCamera();
+        var t = new GameObject("label").AddComponent<WorldText>();
+        t.Text = "ab<color=red>c</color>\nd";
+        t.FontSize = 40;
+        fx.Host.Step();
+        var cmds = fx.Frame.Commands.ToArray();
+        Assert.Equal(new[] { "ab", "c", "d" }, cmds.Select(c => c.Text!.Substring(c.TextStart, c.TextLength)).ToArray());
+        Assert.Equal(Color.Red, cmds[1].Color);
+        var font = Font.Default!;
+        float abWidth = font.MeasureWidth("ab", 40), lineWidth = font.MeasureWidth("abc", 40);
+        // "c" starts where "ab" ends; the first line is centred; the second line is one line lower.
+        Assert.Equal(-lineWidth / 2 + abWidth, cmds[1].Transform.M41, 3);
+        Assert.Equal(-lineWidth / 2, cmds[0].Transform.M41, 3);
+        Assert.Equal(font.GetLineHeight(40), cmds[0].Transform.M42 - cmds[2].Transform.M42, 3);
+        Assert.Equal(-font.MeasureWidth("d", 40) / 2, cmds[2].Transform.M41, 3);
+    }
+
+    [Fact]
+    public void ContributorsDrawInEveryPassWithTheScissorStampedOnTheirDraws()
+    {
+        fx.MakeCamera();
+        var probe = new Probe();
+        fx.System.AddContributor(probe);
+        fx.Host.Step();
+        Assert.Equal(new[] { "camera", "overlay" }, probe.Seen);
+        var overlay = fx.Frame.Passes[1];
+        Assert.Equal(DrawPassKind.Overlay, overlay.Kind);
+        var clipped = fx.Frame.SortedCommand(overlay, 0);
+        Assert.True(clipped.Clip);
+        Assert.Equal(new Rect(10, 10, 100, 50), clipped.ClipRect);
+        Assert.False(fx.Frame.SortedCommand(overlay, 1).Clip);
+        // Different scissors never merge into one draw.
+        Assert.Equal(2, overlay.BatchCount);
+        fx.System.RemoveContributor(probe);
+    }
+
+    private sealed class Probe : IRenderContributor
+    {
+        public readonly List<string> Seen = new();
+
+        public void Contribute(RenderContext ctx)
+        {
+            Seen.Add(ctx.IsOverlay ? "overlay" : "camera");
+            if (!ctx.IsOverlay) return;
+            var keys = new DrawKeys(0, 0, 0);
+            ctx.SetClip(new Rect(10, 10, 100, 50));
+            ctx.AddRect(new Rect(0, 0, 200, 200), Matrix4x4.Identity, new Rect(0, 0, 1, 1), Color32.White, null, null, keys, this);
+            ctx.ClearClip();
+            ctx.AddRect(new Rect(0, 0, 20, 20), Matrix4x4.Identity, new Rect(0, 0, 1, 1), Color32.White, null, null, keys, this);
+        }
+    }
+
+    [Fact]
+    public void CameraRenderAndBlitDrawAtOnceOutsideTheFrame()
+    {
+        var cam = fx.MakeCamera();
+        cam.TargetTexture = new RenderTexture(64, 64);
+        cam.Enabled = false;
+        fx.MakeTriangle("t", Vector3.Zero);
+        fx.Host.Step();
+        Assert.Equal(0, fx.Frame.PassCount);
+        var lists = new List<(DrawPassKind kind, int commands)>();
+        fx.Recorder.Executed = l => { foreach (var p in l.Passes) lists.Add((p.Kind, p.OrderCount)); };
+
+        cam.Render();
+        var blurred = new RenderTexture(64, 64);
+        var blur = new Material(Shader.Find(Shader.BlurName));
+        Graphics.Blit(cam.TargetTexture, blurred, blur, 1);
+
+        Assert.Equal(new[] { (DrawPassKind.Camera, 1), (DrawPassKind.Blit, 0) }, lists);
+        Assert.Equal(1, cam.TargetTexture.RenderCount);
+        Assert.Equal(1, blurred.RenderCount);
+        Assert.Equal(1, fx.Recorder.Last!.Passes[0].ShaderPass);
+    }
+}

@@ -190,13 +190,17 @@ public sealed class InputSystem : WorldSystem
         var upHit = tracked.Count > 0 ? HitTest(p) : null;
         double now = Now;
         CopyTracked();
+        bool tapped = false;
         for (int i = 0; i < scratch.Count; i++)
         {
             var g = scratch[i];
             if (!g.Tracked) continue;
+            // The innermost tap wins: taps on the parents of a tapped area do not fire as well.
+            if (tapped && g is TapGesture) g.DragTookOver();
             bool over = upHit is not null && upHit.Transform.IsChildOf(g.Transform);
             try { g.Up(p, now, over); }
             catch (Exception ex) { Log.Exception(ex); }
+            if (g is TapGesture && g.State == GestureState.Recognized) tapped = true;
         }
         var d = dragHandler;
         bool wasDragging = data.Dragging;

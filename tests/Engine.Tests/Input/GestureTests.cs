@@ -124,7 +124,7 @@ public sealed class GestureTests : UiFixture
         Tappable(Zone("zone", new Rect(0, 0, 1080, 1920)), "zone", log);
         pointer.Tap(Host, new Vector2(450, 850));   // still blocks, but nothing reacts
         pointer.Tap(Host, new Vector2(800, 850));
-        Assert.Equal(new[] { "item", "view", "zone" }, log);
+        Assert.Equal(new[] { "item", "zone" }, log);
     }
 
     [Fact]
@@ -182,6 +182,21 @@ public sealed class GestureTests : UiFixture
         Host.Step();
         Assert.Equal(new[] { "press", "release", "tap", "press", "release" }, log);
         Assert.NotNull(icon);
+    }
+
+    [Fact]
+    public void TheInnermostTapWinsOverTapsOnItsParents()
+    {
+        var log = new List<string>();
+        var panel = Area("panel", 0, 0, 600, 600);
+        Tappable(panel.GameObject, "panel", log);
+        var button = Area("button", panel.Transform, 100, 100, 100, 100);
+        Tappable(button.GameObject, "button", log);
+        button.GameObject.AddComponent<ReleaseGesture>().Released += _ => log.Add("release");
+        panel.GameObject.AddComponent<ReleaseGesture>().Released += _ => log.Add("panel release");
+        pointer.Tap(Host, new Vector2(150, 150));
+        pointer.Tap(Host, new Vector2(400, 400));
+        Assert.Equal(new[] { "button", "release", "panel release", "panel", "panel release" }, log);
     }
 
     [Fact]

@@ -135,6 +135,9 @@ public static class TweenSettings
         switch (handle.Live)
         {
             case IValueTweener<TValue> v: v.SetStart(start, applyNow); break;
+            // A whole number for a float tween (From(0)) means the float.
+            case IValueTweener<float> f when start is int i: f.SetStart(i, applyNow); break;
+            case IValueTweener<float> f when start is double d: f.SetStart((float)d, applyNow); break;
             case null: break;
             default: Log.Warning($"From: this tween does not animate a {typeof(TValue).Name}"); break;
         }

@@ -305,6 +305,10 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(6f, value);
         host.Step(5);
         Assert.Equal(8f, value, 3);
+        host.Step(5);
+
+        Linear(10f, 1f).From(0); // a whole number for a float tween
+        Assert.Equal(0f, value);
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class Canvas : UIBehaviour
         var root = RootCanvas;
         var cam = root.ActiveCamera;
         if (cam is null) return new Vector3(screen.X, screen.Y, root.Transform.Position.Z);
-        return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, root.PlaneDistance));
+        return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, root.EffectivePlaneDistance(cam)));
     }
 
     /// <summary>Lays out and places every canvas now (normally done once a frame, before drawing).</summary>
@@ -157,8 +157,18 @@ public sealed class Canvas : UIBehaviour
         var ct = cam.Transform;
         t.LocalScale = new Vector3(ws / NonZero(parentScale.X), ws / NonZero(parentScale.Y), ws / NonZero(parentScale.Z));
         t.Rotation = ct.Rotation;
-        var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, PlaneDistance));
+        var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, EffectivePlaneDistance(cam)));
         t.Position = centre;
+    }
+
+    /// <summary>
+    /// The plane distance kept inside the camera's clip range: a canvas on or behind the near plane would be clipped
+    /// away entirely, so one authored at 0 stands just past the near plane instead.
+    /// </summary>
+    internal float EffectivePlaneDistance(Camera cam)
+    {
+        float near = cam.NearClipPlane + 0.01f, far = cam.FarClipPlane - 0.01f;
+        return far <= near ? PlaneDistance : Math.Clamp(PlaneDistance, near, far);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;

@@ -97,6 +97,14 @@ public sealed class CanvasDrawTests : UiFixture
         pointer.Tap(Host, new Vector2(50, 50));
         pointer.Tap(Host, new Vector2(150, 50));
         Assert.Equal(1, taps);
+
+        // Authored on the camera's plane: kept just inside the near plane, so it is still drawn and still touched.
+        Canvas.PlaneDistance = 0;
+        Host.Step();
+        cmd = Assert.Single(CommandsOf(1));
+        Assert.InRange(cmd.Depth, uiCam.NearClipPlane, uiCam.NearClipPlane + 0.1f);
+        pointer.Tap(Host, new Vector2(50, 50));
+        Assert.Equal(2, taps);
     }
 
     private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));

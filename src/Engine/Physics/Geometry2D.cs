@@ -61,13 +61,17 @@ internal static class Geometry2D
     /// <summary>Inside or on the border of a convex counter-clockwise polygon.</summary>
     public static bool ContainsPoint(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
+        // A polygon squashed to a line or a point (scale 0, size 0) contains nothing: its edges still count for distance.
+        bool inside = false;
         for (int i = 0; i < poly.Length; i++)
         {
             var a = poly[i];
             var b = poly[(i + 1) % poly.Length];
-            if (Cross(b - a, p - a) < 0f) return false;
+            float cr = Cross(b - a, p - a);
+            if (cr < 0f) return false;
+            if (cr > 0f) inside = true;
         }
-        return true;
+        return inside;
     }
 
     public static bool PointInCore(ReadOnlySpan<Vector2> core, float radius, Vector2 p)

@@ -41,6 +41,7 @@ internal sealed class PhysicsBody
     public int RigidIndex = -1;
 
     public bool Moved;
+    public bool ReportedBadPose;
     /// <summary>The Aether body is not where <see cref="Position"/> says (a fixture-less static body is moved lazily).</summary>
     public bool AetherStale;
 

@@ -101,6 +101,16 @@ public sealed class PhysicsSystem : WorldSystem
     internal static AVec ToMetres(Vector2 v) => new(v.X * MetresPerUnit, v.Y * MetresPerUnit);
     internal static Vector2 ToUnits(AVec v) => new(v.X * UnitsPerMetre, v.Y * UnitsPerMetre);
 
+    /// <summary>Where a transform puts a body; a non-finite placement (a bug elsewhere) counts as the origin.</summary>
+    private static (Vector2 Pos, float Angle) PoseOf(Transform t)
+    {
+        var pos = t.Position.XY();
+        float angle = AngleOf(t);
+        if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(angle)) return (pos, angle);
+        Log.Error($"Physics: '{t.GameObject.Name}' has a non-finite position or rotation; its body is placed at the origin");
+        return (Vector2.Zero, 0f);
+    }
+
     internal static float AngleOf(Transform t)
     {
         var q = t.Rotation;
@@ -293,10 +303,11 @@ public sealed class PhysicsSystem : WorldSystem
         if (pb is null)
         {
             var t = rb.Transform;
-            var body = aworld.CreateBody(ToMetres(t.Position.XY()), AngleOf(t), ToAether(rb.BodyType));
+            var (p0, a0) = PoseOf(t);
+            var body = aworld.CreateBody(ToMetres(p0), a0, ToAether(rb.BodyType));
             pb = new PhysicsBody(body) { Rigidbody = rb, Owner = rb.GameObject, OwnerTransform = t };
             body.Tag = pb;
-            pb.SetPose(t.Position.XY(), AngleOf(t));
+            pb.SetPose(p0, a0);
             pb.TransformVersion = t.WorldVersion;
             pb.LastStepPosition = pb.Position;
             pb.LastStepAngle = pb.Angle;
@@ -391,8 +402,7 @@ public sealed class PhysicsSystem : WorldSystem
     private PhysicsBody NewStaticBody(GameObject owner)
     {
         var t = owner.Transform;
-        var pos = t.Position.XY();
-        float angle = AngleOf(t);
+        var (pos, angle) = PoseOf(t);
         PhysicsBody pb;
         if (staticPool.Count > 0)
         {
@@ -529,7 +539,8 @@ public sealed class PhysicsSystem : WorldSystem
         {
             var w = Vector3.Transform(new Vector3(b.Verts[i], 0f), m);
             var d = new Vector2(w.X, w.Y) - bodyPos;
-            c.BodyVerts[i] = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+            var local = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+            c.BodyVerts[i] = float.IsFinite(local.X) && float.IsFinite(local.Y) ? local : Vector2.Zero;
         }
         // A mirrored transform turns polygons clockwise: keep them counter-clockwise.
         for (int p = 0; p < c.PartCount; p++)
@@ -538,6 +549,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (span.Length >= 3 && Geometry2D.SignedArea(span) < 0f) span.Reverse();
         }
         c.BodyRadius = c.LocalRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (!float.IsFinite(c.BodyRadius)) c.BodyRadius = 0f;
         c.AppliedScale = scale;
         c.GeometryStamp = -1;
     }
@@ -838,6 +850,12 @@ public sealed class PhysicsSystem : WorldSystem
             pb.TransformVersion = version;
             var pos = t.Position.XY();
             float angle = AngleOf(t);
+            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(angle))
+            {
+                // A broken transform must not poison Aether: the body stays where it was.
+                if (!pb.ReportedBadPose) { pb.ReportedBadPose = true; Log.Error($"Physics: '{pb.Owner.Name}' has a non-finite position or rotation; its body stays where it was"); }
+                return;
+            }
             if (pos != pb.Position || angle != pb.Angle)
             {
                 PlaceAetherBody(pb, pos, angle);

@@ -158,6 +158,7 @@ public sealed class Rigidbody2D : Behaviour
         get => LiveBody is { } b ? PhysicsSystem.ToUnits(b.Body.LinearVelocity) : pendingVelocity;
         set
         {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) { Log.Error($"Rigidbody2D on '{Name}': ignored a non-finite velocity"); return; }
             if (LiveBody is { } b)
             {
                 if (bodyType == RigidbodyType2D.Static) return;
@@ -187,6 +188,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Force in kg·units/s² (Force, applied over the next step) or impulse in kg·units/s (Impulse, at once).</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) { Log.Error($"Rigidbody2D on '{Name}': ignored a non-finite force"); return; }
         if (LiveBody is not { } b || bodyType != RigidbodyType2D.Dynamic) return;
         var f = PhysicsSystem.ToMetres(force);
         if (mode == ForceMode2D.Impulse) b.Body.ApplyLinearImpulse(f);

@@ -68,6 +68,37 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void ShapesSquashedToNothingCatchNothingAway()
+    {
+        var flat = P.Obj("flat", 0, 0);
+        P.Box(flat, 0, 0, trigger: true);
+        var scaled = P.Obj("scaled", 100, 0);
+        P.Triangle(scaled, new(-10, -10), new(10, -10), new(0, 10));
+        scaled.Transform.LocalScale = Vector3.Zero;
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(50, 50), 5f));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(30, 30)));
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(0, 0.5f), 1f));
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(100, 0), 1f));
+    }
+
+    [Fact]
+    public void ANonFiniteVelocityOrPositionIsRefusedWithALogLine()
+    {
+        var ball = P.Obj("ball", 100, 0);
+        var rb = P.Body(ball, velocity: new Vector2(100, 0));
+        P.Circle(ball, 5);
+        host.Step();
+        rb.Velocity = new Vector2(float.NaN, 0);
+        Assert.Equal(100f, rb.Velocity.X, 2);
+        var other = P.Obj("other", 0, 300);
+        P.Circle(other, 5);
+        other.Transform.Position = new Vector3(float.NaN, 0, 0); // placed at the origin instead
+        host.Step(3);
+        Assert.InRange(ball.Transform.Position.X, 105f, 110f);
+        Assert.Contains(ball.GetComponent<CircleCollider2D>()!, Physics2D.OverlapCircleAll(ball.Transform.Position.XY(), 1f));
+    }
+
+    [Fact]
     public void OverlapPointAndRaycastFindShapes()
     {
         var tri = P.Obj("tri", 0, 0, layer: 10);

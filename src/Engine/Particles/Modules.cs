@@ -91,6 +91,9 @@ public sealed class ShapeModule
     /// <summary>Degrees of the circle used, from +x counter-clockwise.</summary>
     public float Arc = 360f;
     public Vector3 BoxSize = Vector3.One;
+    /// <summary>The mesh whose vertices are the birth places (read live; shared between clones like any asset).</summary>
+    public Mesh? Mesh;
+    /// <summary>Birth places when no <see cref="Mesh"/> is set (effect files list them).</summary>
     public Vector3[] MeshVertices = Array.Empty<Vector3>();
     public Vector3 Position;
     /// <summary>Degrees about z.</summary>

@@ -546,9 +546,9 @@ public sealed class ParticleSystem : Behaviour
                 break;
             default:
             {
-                var verts = s.MeshVertices;
+                var verts = s.Mesh?.Vertices ?? s.MeshVertices;
                 if (verts.Length == 0) { pos = Vector3.Zero; dir = Vector3.UnitY; break; }
-                pos = verts[(int)(Random01() * (verts.Length - 1) + 0.5f)];
+                pos = verts[Math.Min((int)(Random01() * verts.Length), verts.Length - 1)];
                 float len = pos.Length();
                 dir = len > 1e-6f ? pos / len : RandomOnCircle(360f);
                 break;

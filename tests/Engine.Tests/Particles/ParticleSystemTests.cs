@@ -304,6 +304,33 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(expectedSize, ps.DrawBounds.Size.X, 3);
     }
 
+    [Theory]
+    // gravity modifier, velocity over lifetime (x, y) and its space, system rotation (deg), simulation space -> where the particle is after 1 s
+    [InlineData(1f, 0f, 0f, ParticleSystemSimulationSpace.Local, 0f, ParticleSystemSimulationSpace.World, 0f, -490.5f)]
+    [InlineData(1f, 0f, 0f, ParticleSystemSimulationSpace.Local, 90f, ParticleSystemSimulationSpace.Local, 0f, -490.5f)] // gravity stays down in a turned local system
+    [InlineData(0f, 100f, 0f, ParticleSystemSimulationSpace.Local, 90f, ParticleSystemSimulationSpace.World, 0f, 100f)] // local +x turned by the system
+    [InlineData(0f, 100f, 0f, ParticleSystemSimulationSpace.World, 90f, ParticleSystemSimulationSpace.Local, 100f, 0f)] // world +x whatever the turn
+    [InlineData(0f, 0f, 50f, ParticleSystemSimulationSpace.Local, 0f, ParticleSystemSimulationSpace.Local, 0f, 50f)]
+    public void GravityAndVelocityOverLifetimeMoveParticlesInTheirSpace(float gravity, float vx, float vy, ParticleSystemSimulationSpace volSpace,
+        float systemRotation, ParticleSystemSimulationSpace simSpace, float expectX, float expectY)
+    {
+        var ps = Burst(burst: 1, lifetime: 10f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Point;
+        ps.Transform.LocalRotation = MathUtil.ZRotation(systemRotation);
+        ps.Main.SimulationSpace = simSpace;
+        ps.Main.GravityModifier = gravity;
+        ps.VelocityOverLifetime.Enabled = vx != 0f || vy != 0f;
+        ps.VelocityOverLifetime.X = vx;
+        ps.VelocityOverLifetime.Y = vy;
+        ps.VelocityOverLifetime.Space = volSpace;
+        ps.Play();
+        host.Step(61); // born on the first frame, then one second
+        var world = ps.DrawBounds.Center;
+        // Gravity is integrated per frame: allow the half-step difference from the exact parabola.
+        Assert.Equal(expectX, world.X, 0);
+        Assert.InRange(world.Y, expectY - 10f, expectY + 10f);
+    }
+
     [Fact]
     public void ColourAndSizeOverLifetimeShapeTheQuads()
     {
@@ -421,13 +448,16 @@ public sealed class ParticleSystemTests : IDisposable
         }
     }
 
-    [Fact]
-    public void MeshVerticesAreTheOnlyBirthPlaces()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MeshVerticesAreTheOnlyBirthPlaces(bool fromMesh)
     {
         var ps = Burst(burst: 50, lifetime: 10f);
         ps.Shape.ShapeType = ParticleSystemShapeType.Mesh;
         var verts = new[] { new Vector3(1, 2, 0), new Vector3(-3, 0, 0), new Vector3(0, -4, 0) };
-        ps.Shape.MeshVertices = verts;
+        if (fromMesh) ps.Shape.Mesh = new Mesh { Vertices = verts };
+        else ps.Shape.MeshVertices = verts;
         ps.Play();
         host.Step();
         foreach (var p in ps.Particles) Assert.Contains(p.Position, verts);

@@ -103,6 +103,24 @@ public sealed class ScrollRectTests : UiFixture
     }
 
     [Fact]
+    public void TheWheelScrollsBySensitivityTowardsTheTopWhenTurnedAway()
+    {
+        scroll.MovementType = ScrollMovementType.Clamped;
+        scroll.ScrollSensitivity = 1f;
+        content.AnchoredPosition = new Vector2(0, 400);
+        Host.Step();
+        pointer.Scroll(Centre, 60f);
+        Host.Step();
+        Assert.Equal(340f, content.AnchoredPosition.Y, 2);
+        pointer.Scroll(Centre, -2000f);
+        Host.Step();
+        Assert.Equal(800f, content.AnchoredPosition.Y, 2);   // clamped at the bottom
+        pointer.Scroll(new Vector2(10, 10), 60f);             // not over the list
+        Host.Step();
+        Assert.Equal(800f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void ASwitchedOffScrollViewIgnoresDrags()
     {
         content.AnchoredPosition = new Vector2(0, 400);

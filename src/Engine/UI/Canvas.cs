@@ -119,7 +119,7 @@ public sealed class Canvas : UIBehaviour
     protected override void OnDisable()
     {
         GameObject.World.GetSystem<CanvasSystem>().Unregister(this);
-        RectTransform.PositionDriven = false;
+        Unroot();
     }
 
     /// <summary>A root canvas covers the screen: size, scale and position follow the screen and the scaler.</summary>
@@ -128,7 +128,7 @@ public sealed class Canvas : UIBehaviour
         var rt = RectTransform;
         if (!IsRootCanvas)
         {
-            rt.PositionDriven = false;
+            Unroot();
             return;
         }
         var cam = ActiveCamera;
@@ -136,11 +136,7 @@ public sealed class Canvas : UIBehaviour
         var scaler = GameObject.GetComponent<CanvasScaler>();
         if (scaler is not null && scaler.IsActiveAndEnabled) ScaleFactor = scaler.ComputeScaleFactor(pixelsW, pixelsH);
         float s = ScaleFactor <= 0f ? 1f : ScaleFactor;
-        rt.PositionDriven = true;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(pixelsW / s, pixelsH / s);
+        rt.DriveAsRoot(new Vector2(pixelsW / s, pixelsH / s));
         var t = Transform;
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         if (cam is null)
@@ -159,6 +155,16 @@ public sealed class Canvas : UIBehaviour
         t.Rotation = ct.Rotation;
         var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, EffectivePlaneDistance(cam)));
         t.Position = centre;
+    }
+
+    /// <summary>No longer placed as a root: a plain rectangle again, at the scale and turn of its parent.</summary>
+    internal void Unroot()
+    {
+        var rt = RectTransform;
+        if (!rt.PositionDriven) return;
+        rt.ReleaseDrive();
+        Transform.LocalScale = Vector3.One;
+        Transform.LocalRotation = Quaternion.Identity;
     }
 
     /// <summary>

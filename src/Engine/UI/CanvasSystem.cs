@@ -39,7 +39,13 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsRootCanvas)
+            {
+                // Nested since it last was a root (moved under another canvas): a plain rectangle again.
+                c.Unroot();
+                continue;
+            }
             c.UpdatePlacement();
             LayoutRebuilder.ForceRebuildLayoutImmediate(c.RectTransform);
             RefreshTree(c.Transform);

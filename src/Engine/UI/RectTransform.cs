@@ -35,8 +35,30 @@ public sealed class RectTransform : Component
     /// <summary>Raised after the rectangle's size (or pivot offset) changed.</summary>
     public event Action<RectTransform>? RectChanged;
 
-    /// <summary>Set by a root canvas, which places its own object: the rectangle then never writes the position.</summary>
-    internal bool PositionDriven { get; set; }
+    private bool driven;
+    private Vector2 drivenSize;
+
+    /// <summary>
+    /// A root canvas places its own object and gives its size: the rectangle then never writes the position and its
+    /// authored anchors, pivot and size wait untouched until the canvas is nested again.
+    /// </summary>
+    internal bool PositionDriven => driven;
+
+    internal void DriveAsRoot(Vector2 size)
+    {
+        if (driven && drivenSize == size) return;
+        driven = true;
+        drivenSize = size;
+        Touch();
+    }
+
+    internal void ReleaseDrive()
+    {
+        if (!driven) return;
+        driven = false;
+        hasWritten = false;
+        Touch();
+    }
 
     /// <summary>Makes an object with a rectangle under a parent (or at the root of the active scene).</summary>
     public static RectTransform Create(string name, Transform? parent = null)
@@ -185,9 +207,10 @@ public sealed class RectTransform : Component
         computedParent = parent;
         computedParentStamp = ps;
 
-        var size = (anchorMax - anchorMin) * pr.Size + sizeDelta;
-        var r = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        if (!PositionDriven)
+        var size = driven ? drivenSize : (anchorMax - anchorMin) * pr.Size + sizeDelta;
+        var pv = driven ? new Vector2(0.5f, 0.5f) : pivot;
+        var r = new Rect(-pv.X * size.X, -pv.Y * size.Y, size.X, size.Y);
+        if (!driven)
         {
             var aMin = pr.Min + anchorMin * pr.Size;
             var aMax = pr.Min + anchorMax * pr.Size;
@@ -210,7 +233,7 @@ public sealed class RectTransform : Component
     /// <summary>Someone moved the Transform itself (a tween, a script): carry the move into the anchored position.</summary>
     private void SyncFromTransform()
     {
-        if (!hasWritten || PositionDriven) return;
+        if (!hasWritten || driven) return;
         var lp = Transform.LocalPosition;
         if (lp.X == written.X && lp.Y == written.Y) return;
         anchoredPosition += new Vector2(lp.X - written.X, lp.Y - written.Y);

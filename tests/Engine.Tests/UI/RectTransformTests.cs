@@ -128,6 +128,35 @@ public sealed class RectTransformTests : UiFixture
         finally { Screen.Configure(Screen.ReferenceWidth, Screen.ReferenceHeight); }
     }
 
+    [Fact]
+    public void ARootCanvasMovedUnderAnotherKeepsItsAuthoredRectangle()
+    {
+        var go = new GameObject("popup");
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = new Vector2(-100, -200);
+        var popup = go.AddComponent<Canvas>();
+        go.AddComponent<CanvasScaler>().UiScaleMode = CanvasScaleMode.ConstantPixelSize;
+        go.GetComponent<CanvasScaler>()!.ScaleFactor = 2f;
+        Host.Step();
+        Assert.True(popup.IsRootCanvas);
+        Assert.Equal(new Vector3(2, 2, 1), go.Transform.LocalScale);
+        Assert.Equal(new Vector2(540, 960), rt.Rect.Size);
+        Assert.Equal(new Vector3(540, 960, 0), go.Transform.Position);
+
+        var frame = Element("frame", 100, 100, 600, 400);
+        go.Transform.SetParent(frame.Transform, false);
+        Host.Step();
+        Assert.False(popup.IsRootCanvas);
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        Assert.Equal(new Vector2(500, 200), rt.Rect.Size);
+        Assert.Equal(new Vector2(-100, -200), rt.SizeDelta);
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        Assert.Equal(new Vector2(150, 200), c[0].XY());
+    }
+
     private sealed class DimensionWatcher : UIBehaviour
     {
         public int Calls;

@@ -111,8 +111,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var prog = GetProgram(b.Material.Shader, 0);
         var tex = TextureId(b.Texture, out bool bottomUp, out int tw, out int th);
-        BindProgram(prog, b.Material, viewProjection, bottomUp, tw, th);
+        // Blend first: changing raylib's blend mode flushes its batch, which would unbind our program.
         ApplyBlend(b.Material.Blend);
+        BindProgram(prog, b.Material, viewProjection, bottomUp, tw, th);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
         Rlgl.EnableVertexArray(vao);
@@ -185,8 +186,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // The blit quad goes after the frame's vertices so it never overwrites what later passes draw.
         int at = vboCapacity - 6;
         fixed (DrawVertex* p = blitQuad) Rlgl.UpdateVertexBuffer(vbo, p, 6 * sizeof(DrawVertex), at * sizeof(DrawVertex));
-        BindProgram(prog, mat, pass.ViewProjection, bottomUp, tw, th);
         ApplyBlend(Engine.BlendMode.Opaque);
+        BindProgram(prog, mat, pass.ViewProjection, bottomUp, tw, th);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
         Rlgl.EnableVertexArray(vao);

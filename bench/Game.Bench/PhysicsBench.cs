@@ -218,8 +218,16 @@ public static class PhysicsPictureBench
     {
         var host = new HeadlessHost(0.02f);
         host.World.Time.FixedDeltaTime = 0.02f;
-        var root = new GameObject("picture");
         var colliders = new List<PolygonCollider2D>();
+        var root = Triangles(colliders);
+        Bomb();
+        return (host, root, colliders);
+    }
+
+    /// <summary>5,000 small triangle triggers on layer 10 under one root.</summary>
+    private static GameObject Triangles(List<PolygonCollider2D>? colliders)
+    {
+        var root = new GameObject("picture");
         for (int y = 0; y < 50; y++)
             for (int x = 0; x < 100; x++)
             {
@@ -229,12 +237,16 @@ public static class PhysicsPictureBench
                 var poly = go.AddComponent<PolygonCollider2D>();
                 poly.SetPath(0, new[] { new Vector2(-6, -6), new Vector2(6, -6), new Vector2(0, 6) });
                 poly.IsTrigger = true;
-                colliders.Add(poly);
+                colliders?.Add(poly);
             }
+        return root;
+    }
+
+    private static void Bomb()
+    {
         var bomb = new GameObject("bomb");
         bomb.AddComponent<Rigidbody2D>().Velocity = new Vector2(300, 0);
         bomb.AddComponent<CircleCollider2D>().Radius = 12f;
-        return (host, root, colliders);
     }
 
     /// <summary>A whole picture made (5,000 triangle colliders, first step) and destroyed (next step): a level's start and end.</summary>
@@ -243,22 +255,10 @@ public static class PhysicsPictureBench
     {
         using var host = new HeadlessHost(0.02f);
         host.World.Time.FixedDeltaTime = 0.02f;
-        var bomb = new GameObject("bomb");
-        bomb.AddComponent<Rigidbody2D>().Velocity = new Vector2(300, 0);
-        bomb.AddComponent<CircleCollider2D>().Radius = 12f;
+        Bomb();
         return FrameTimer.Measure(() =>
         {
-            var root = new GameObject("picture");
-            for (int y = 0; y < 50; y++)
-                for (int x = 0; x < 100; x++)
-                {
-                    var go = new GameObject("tri") { Layer = 10 };
-                    go.Transform.SetParent(root.Transform, false);
-                    go.Transform.LocalPosition = new Vector3(x * 9f - 450f, y * 18f - 450f, 0f);
-                    var poly = go.AddComponent<PolygonCollider2D>();
-                    poly.SetPath(0, new[] { new Vector2(-6, -6), new Vector2(6, -6), new Vector2(0, 6) });
-                    poly.IsTrigger = true;
-                }
+            var root = Triangles(null);
             host.Step();
             EngineObject.Destroy(root);
             host.Step();

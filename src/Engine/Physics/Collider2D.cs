@@ -54,18 +54,40 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    /// <summary>World box around the shape, in game units (empty at the position while the collider is off).</summary>
+    /// <summary>World box around the shape, in game units (also while the collider is off: it still has its shape).</summary>
     public Aabb2D Bounds
     {
         get
         {
             var sys = System;
-            if (sys is null) return new Aabb2D(Transform.Position.XY(), Transform.Position.XY());
-            sys.SyncTransforms();
-            if (!Active) { var p = Transform.Position.XY(); return new Aabb2D(p, p); }
-            sys.UpdateWorldGeometry(this);
-            return WorldBounds;
+            sys?.SyncTransforms();
+            if (sys is not null && Active && Body is not null && !ShapeDirty)
+            {
+                sys.UpdateWorldGeometry(this);
+                return WorldBounds;
+            }
+            return BoundsFromTransform();
         }
+    }
+
+    private Aabb2D BoundsFromTransform()
+    {
+        var t = Transform;
+        var b = new ShapeBuilder();
+        BuildShape(b);
+        if (b.Verts.Count == 0) { var p = t.Position.XY(); return new Aabb2D(p, p); }
+        var m = t.LocalToWorldMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in b.Verts)
+        {
+            var w = Vector3.Transform(new Vector3(v, 0f), m);
+            min = Vector2.Min(min, new Vector2(w.X, w.Y));
+            max = Vector2.Max(max, new Vector2(w.X, w.Y));
+        }
+        var s = t.LossyScale;
+        var r = new Vector2(LocalRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        return new Aabb2D(min - r, max + r);
     }
 
     /// <summary>Whether the point (game units) lies inside or on the shape.</summary>

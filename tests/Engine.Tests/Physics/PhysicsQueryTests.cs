@@ -241,6 +241,13 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(new[] { "ball:TriggerEnter(zone)" }, P.Log);
         Assert.Single(Physics2D.OverlapCircleAll(new Vector2(75, 0), 1f));
         Assert.Equal(new Vector2(80, 40), circle.Bounds.Max, new Vector2Comparer(0.01f));
+        circle.Enabled = false; // still has its shape
+        Assert.Equal(new Vector2(0, -40), circle.Bounds.Min, new Vector2Comparer(0.01f));
+        var template = GameObject.CreateTemplate("t");
+        template.Transform.LocalScale = new Vector3(2, 2, 1);
+        var box = template.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(10, 4);
+        Assert.Equal(new Vector2(20, 8), box.Bounds.Size, new Vector2Comparer(0.01f));
     }
 
     [Fact]

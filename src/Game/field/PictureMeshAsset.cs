@@ -78,6 +78,34 @@ public sealed class PictureMeshAsset : Asset
         return Validate(vertices, colors, indices, min, max, out error);
     }
 
+    /// <summary>
+    /// A flat grid of columns x rows squares of one size, each split into two triangles, centred on (0, 0); colours
+    /// run across it. For tests and benchmarks that need a picture of a known shape.
+    /// </summary>
+    public static PictureMeshAsset CreateGrid(int columns, int rows, float cellSize)
+    {
+        var vertices = new Vector3[(columns + 1) * (rows + 1)];
+        var colors = new Color[vertices.Length];
+        float x0 = -columns * cellSize * 0.5f, y0 = -rows * cellSize * 0.5f;
+        for (int r = 0; r <= rows; r++)
+            for (int c = 0; c <= columns; c++)
+            {
+                int i = r * (columns + 1) + c;
+                vertices[i] = new Vector3(x0 + c * cellSize, y0 + r * cellSize, 0f);
+                colors[i] = new Color(c / (float)Math.Max(1, columns), r / (float)Math.Max(1, rows), 0.5f, 1f);
+            }
+        var indices = new int[columns * rows * 6];
+        int k = 0;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int a = r * (columns + 1) + c, b = a + 1, d = a + columns + 1, e = d + 1;
+                indices[k++] = a; indices[k++] = b; indices[k++] = e;
+                indices[k++] = a; indices[k++] = e; indices[k++] = d;
+            }
+        return Create(vertices, colors, indices, out var error) ?? throw new ArgumentException(error);
+    }
+
     /// <summary>Reads a mesh file. False with an error text (and no mesh) for anything but a complete, sound file.</summary>
     public static bool TryRead(ReadOnlySpan<byte> data, out PictureMeshAsset? mesh, out string? error)
     {

@@ -1,0 +1,516 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Field;
+
+/// <summary>What one damage took from the picture.</summary>
+public sealed class DamageTrianglesInfo
+{
+    public SimpleBomb? simpleBomb;
+    public List<MeshTriangle> triangles;
+
+    public DamageTrianglesInfo(SimpleBomb? simpleBomb, List<MeshTriangle> triangles)
+    {
+        this.simpleBomb = simpleBomb;
+        this.triangles = triangles;
+    }
+}
+
+/// <summary>
+/// The breakable picture of a picture level: one <see cref="MeshTriangle"/> object per triangle of the level's mesh.
+/// A damage (a point and a radius) takes every live triangle whose collider touches the circle and destroys them in
+/// widening rings, some flying off and the rest bursting. The live list, the areas and the events are settled inside
+/// the damage call; only the visuals wait for their ring.
+/// </summary>
+public sealed class MeshDeformation : Behaviour
+{
+    public const float MESH_Z_POSITION = 100f;
+    public const int TRIANGLE_VERTEX_COUNT = 3;
+    public const int MESH_TRIANGLE_LAYER = 10;
+
+    /// <summary>Whether ring triangles may fly off (else they all burst; linked triangles still fly).</summary>
+    public static bool IsAllowMeshAnimation { get; set; } = true;
+
+    public int stepsCount = 10;
+    public float delayBetweenSteps = 0.15f;
+    public float stepDistance = 30f;
+
+    public Transform? unscaledRootTransform;
+    public Transform? graphicRootTransform;
+    public Transform? trianglesSpawnTransform;
+    public Transform? starEffectsSpawnTransform;
+    public PictureTrianglesRenderer? trianglesRenderer;
+    public MeshTriangle? meshTrianglePrefab;
+    public Material? trianglesMaterial;
+
+    // How many ring triangles may fly per damage, and when none may (else they burst).
+    public int trianglesCountToPlayOnlyEffect;
+    public int minTrianglesCountInExplodePlayProgramaticcalyEffect = 3;
+    public int minAnimatedTrianglesCount = 24;
+    public int maxAnimatedTrianglesCount = 48;
+
+    public event Action<float, float>? OnMeshDamaged;
+    public static event Action<float, float, SimpleBomb>? OnMeshDamagedByBomb;
+    public static event Action<DamageTrianglesInfo>? OnTrianglesDestroyed;
+
+    private Material? createdTrianglesMaterial;
+    private readonly List<MeshTriangle> affectedTriangles = new();
+    private readonly List<Collider2D> queryResults = new();
+    private Vector3 leftUpperMeshCorner;
+    private Vector3 rightUpperMeshCorner;
+    private Bounds currentLevelFieldBounds;
+    private Vector3[] currentVertices = Array.Empty<Vector3>();
+    private int[] currentIndices = Array.Empty<int>();
+    private Color[] currentColors = Array.Empty<Color>();
+    private int currentVertexCount;
+    private int currentTrianglesCount;
+    private float allSquare;
+    private float currentSquare;
+    private NodeStarsHandler? nodeStarsHandler;
+    private float trianglesCountToPlayOnlyEffectValue;
+    private float minTrianglesCountInExplodeValue;
+    private List<MeshTriangle> linkedTriangles = new();
+    private readonly List<MeshTrianglePositionizer> meshTriangleAnimationPositionizer = new();
+    private bool isMeshVisible = true;
+    private List<MeshTriangle> currenteMeshTriangles = new();
+    private Action<MeshTriangle>? destroyTriangleCallback;
+    private int damageStamp;
+    // Beside the live list, in its order: each triangle's index (the list stays sorted by it), area and taken mark, so a
+    // damage finds, drops and sums triangles without touching thousands of objects.
+    private int[] liveIndex = Array.Empty<int>();
+    private float[] liveSquare = Array.Empty<float>();
+    private bool[] liveTaken = Array.Empty<bool>();
+    private Vector2[] liveOffset = Array.Empty<Vector2>();
+    private float maxCornerDistance;
+    private bool collidersEnabled = true;
+    private int liveArraysCount = -1;
+    private Vector2[] affectedPositions = new Vector2[64];
+    private readonly Dictionary<Collider2D, MeshTriangle> triangleByCollider = new(ReferenceEqualityComparer.Instance);
+
+    static MeshDeformation() => PictureMeshAsset.RegisterLoader();
+
+    public PictureMeshAsset? CurrentMesh { get; private set; }
+    public Bounds MeshBounds { get; private set; }
+    public float MeshScale { get; private set; } = 1f;
+    public UniquePointsHolder UnicumPointsHolderInstance { get; private set; } = new();
+    public List<MeshTriangle> CurrenteMeshTriangles => currenteMeshTriangles;
+    public float AllSquare => allSquare;
+    public float CurrentSquare => currentSquare;
+    public Transform TrianglesSpawnTransform => trianglesSpawnTransform ?? Transform;
+    public Transform StarEffectsSpawnTransform => starEffectsSpawnTransform ?? Transform;
+    public Transform UnscaledRootTransform => unscaledRootTransform ?? Transform;
+    public Transform RootTransform => Transform;
+    public Material? CreatedTrianglesMaterial => createdTrianglesMaterial;
+    public NodeStarsHandler? NodeStarsHandler => nodeStarsHandler;
+    public IReadOnlyList<MeshTriangle> LinkedTriangles => linkedTriangles;
+    public Vector3 LeftUpperMeshCorner => leftUpperMeshCorner;
+    public Vector3 RightUpperMeshCorner => rightUpperMeshCorner;
+    public Bounds CurrentLevelFieldBounds => currentLevelFieldBounds;
+
+    /// <summary>The triangles taken by the last damage (reused by every damage).</summary>
+    public IReadOnlyList<MeshTriangle> AffectedTriangles => affectedTriangles;
+
+    /// <summary>The picture has no live triangle left.</summary>
+    public bool IsMeshDestroyed => currenteMeshTriangles.Count == 0;
+
+    /// <summary>
+    /// Builds the picture from a loaded mesh: triangles at the mesh's vertices times the scale, the root placed at the
+    /// relative position inside the field. A missing mesh gives a picture without triangles (area 0).
+    /// </summary>
+    public void Initialize(PictureMeshAsset? mesh, float meshScale, Vector2 levelFieldRelativePosition, Bounds levelFieldBounds,
+        NodeStarsSettings? nodeStarsSettings = null)
+    {
+        createdTrianglesMaterial = new Material(trianglesMaterial ?? Material.Default) { Name = "Picture triangles" };
+        if (trianglesRenderer is not null) trianglesRenderer.SharedMaterial = createdTrianglesMaterial;
+        currentLevelFieldBounds = levelFieldBounds;
+        destroyTriangleCallback ??= DestroyTriangle;
+
+        trianglesCountToPlayOnlyEffectValue = trianglesCountToPlayOnlyEffect;
+        minTrianglesCountInExplodeValue = minTrianglesCountInExplodePlayProgramaticcalyEffect;
+        UnicumPointsHolderInstance = new UniquePointsHolder();
+        linkedTriangles = new List<MeshTriangle>();
+        meshTriangleAnimationPositionizer.Clear();
+
+        CurrentMesh = mesh;
+        MeshScale = meshScale;
+        if (mesh is not null)
+        {
+            currentVertexCount = mesh.VertexCount;
+            MeshBounds = mesh.Bounds;
+            currentVertices = new Vector3[mesh.VertexCount];
+            for (int i = 0; i < currentVertices.Length; i++) currentVertices[i] = mesh.Vertices[i] * meshScale;
+            currentColors = mesh.Colors;
+            currentIndices = mesh.Indices;
+            currentTrianglesCount = currentIndices.Length / TRIANGLE_VERTEX_COUNT;
+        }
+        else
+        {
+            currentVertexCount = 0;
+            currentTrianglesCount = 0;
+            currentVertices = Array.Empty<Vector3>();
+            currentColors = Array.Empty<Color>();
+            currentIndices = Array.Empty<int>();
+        }
+
+        currenteMeshTriangles = new List<MeshTriangle>(currentVertexCount);
+        for (int i = 0; i < currentTrianglesCount; i++)
+        {
+            var triangle = CreateTriangle(i);
+            if (triangle is null) continue;
+            currenteMeshTriangles.Add(triangle);
+            meshTriangleAnimationPositionizer.Add(new MeshTrianglePositionizer(triangle));
+        }
+
+        var min = levelFieldBounds.Min;
+        var size = levelFieldBounds.Size;
+        Transform.Position = new Vector3(min.X + levelFieldRelativePosition.X * size.X, min.Y + levelFieldRelativePosition.Y * size.Y, MESH_Z_POSITION);
+        var p = Transform.Position;
+        var s = MeshBounds.Size;
+        leftUpperMeshCorner = new Vector3(p.X - s.X / 2f, p.Y + s.Y / 2f, p.Z);
+        rightUpperMeshCorner = new Vector3(p.X + s.X / 2f, p.Y - s.Y / 2f, p.Z);
+
+        foreach (var t in currenteMeshTriangles) UnicumPointsHolderInstance.AddTriangle(t);
+        RebuildLiveArrays();
+
+        allSquare = currentSquare = SummurySquare();
+        nodeStarsHandler = new NodeStarsHandler(UnicumPointsHolderInstance, nodeStarsSettings);
+    }
+
+    /// <summary>Stops everything this picture started; its owner destroys it afterwards.</summary>
+    public void Deinitialize()
+    {
+        Tweens.Kill(this);
+        StopAllCoroutines();
+        nodeStarsHandler?.Deinitialize();
+    }
+
+    /// <summary>
+    /// Takes every live triangle whose collider touches the circle and destroys them ring by ring; then reports the
+    /// remaining and the total area.
+    /// </summary>
+    public void DamageMesh(Vector3 damageWorldPoint, float damageRadius, SimpleBomb? simpleBomb)
+    {
+        var root = Transform;
+        var rememberedRotation = root.LocalRotation;
+        affectedTriangles.Clear();
+        damageStamp++;
+        if (liveArraysCount != currenteMeshTriangles.Count) RebuildLiveArrays();
+
+        Physics2D.OverlapCircle(new Vector2(damageWorldPoint.X, damageWorldPoint.Y), damageRadius, queryResults);
+        for (int i = 0; i < queryResults.Count; i++)
+        {
+            var triangle = TriangleOf(queryResults[i]);
+            if (triangle is null || triangle.IsDamaged || triangle.liveStamp == damageStamp) continue;
+            if (triangle.liveOwner != this) continue;
+            if (!MarkTaken(triangle)) continue;
+            triangle.liveStamp = damageStamp;
+            affectedTriangles.Add(triangle);
+        }
+        queryResults.Clear();
+        if (affectedTriangles.Count > 0) RemoveStampedFromLive();
+
+        if (OnTrianglesDestroyed is { } destroyed) destroyed(new DamageTrianglesInfo(simpleBomb, new List<MeshTriangle>(affectedTriangles)));
+
+        bool rotated = rememberedRotation != Quaternion.Identity;
+        if (rotated) root.LocalRotation = Quaternion.Identity;
+
+        int flyCap = GameRandom.Range(minAnimatedTrianglesCount, maxAnimatedTrianglesCount + 1);
+        int hitCount = affectedTriangles.Count;
+        int liveCount = currenteMeshTriangles.Count;
+
+        float delay = 0f, ringRadius = 0f;
+        int flown = 0;
+        var centre = new Vector2(damageWorldPoint.X, damageWorldPoint.Y);
+        if (stepsCount >= 2)
+        {
+            if (affectedPositions.Length < hitCount) affectedPositions = new Vector2[Math.Max(hitCount, affectedPositions.Length * 2)];
+            for (int i = 0; i < hitCount; i++)
+            {
+                var tp = affectedTriangles[i].Transform.Position;
+                affectedPositions[i] = new Vector2(tp.X, tp.Y);
+            }
+            bool mayFly = hitCount >= minTrianglesCountInExplodeValue && liveCount > trianglesCountToPlayOnlyEffectValue && IsAllowMeshAnimation;
+            for (int j = 1; j <= stepsCount - 1; j++)
+            {
+                ringRadius += stepDistance;
+                delay += delayBetweenSteps;
+                bool lastRing = j == stepsCount - 1;
+                float ringRadiusSq = ringRadius * ringRadius;
+                for (int i = 0; i < affectedTriangles.Count; i++)
+                {
+                    var t = affectedTriangles[i];
+                    if (t.IsDamaged) continue;
+                    if (!lastRing && Vector2.DistanceSquared(centre, affectedPositions[i]) > ringRadiusSq) continue;
+                    if (mayFly && flown < flyCap)
+                    {
+                        t.AnimateDamage(destroyTriangleCallback, delay);
+                        flown++;
+                    }
+                    else
+                    {
+                        t.EffectDamage(destroyTriangleCallback, delay);
+                    }
+                }
+            }
+        }
+
+        float finalDelay = stepsCount >= 2 ? (stepsCount - 1) * delayBetweenSteps : 0f;
+        bool anyLinked = false;
+        for (int i = 0; i < linkedTriangles.Count;)
+        {
+            var linked = linkedTriangles[i];
+            if (linked.IsNull() || linked.IsDamaged)
+            {
+                linkedTriangles.RemoveAt(i);
+                continue;
+            }
+            if (linked.IsAllNearestTrianglesDamaged() && linked.WasAnyNearestTriangleAtStart && linked.liveOwner == this && MarkTaken(linked))
+            {
+                affectedTriangles.Add(linked);
+                linked.liveStamp = damageStamp;
+                anyLinked = true;
+                linked.AnimateDamage(destroyTriangleCallback, finalDelay);
+            }
+            i++;
+        }
+        if (anyLinked) RemoveStampedFromLive();
+
+        nodeStarsHandler?.UpdateNodes(affectedTriangles);
+
+        if (rotated) root.LocalRotation = rememberedRotation;
+
+        currentSquare = SummurySquare();
+        OnMeshDamaged?.Invoke(currentSquare, allSquare);
+        if (simpleBomb is not null) OnMeshDamagedByBomb?.Invoke(currentSquare, allSquare, simpleBomb);
+    }
+
+    public void SetLinkedTriangles(List<MeshTriangle> triangles)
+    {
+        linkedTriangles.Clear();
+        linkedTriangles.AddRange(triangles);
+    }
+
+    /// <summary>The area of the live triangles, summed anew (never by subtraction).</summary>
+    public float SummurySquare()
+    {
+        if (liveArraysCount != currenteMeshTriangles.Count) RebuildLiveArrays();
+        float sum = 0f;
+        for (int i = 0; i < liveArraysCount; i++) sum += liveSquare[i];
+        return sum;
+    }
+
+    public void AffectMeshColliders(bool enabled)
+    {
+        collidersEnabled = enabled;
+        for (int i = 0; i < currenteMeshTriangles.Count; i++) currenteMeshTriangles[i].DisableCollider(enabled);
+    }
+
+    public bool IsMeshVisible
+    {
+        get => isMeshVisible;
+        set
+        {
+            if (isMeshVisible == value) return;
+            isMeshVisible = value;
+            for (int i = 0; i < currenteMeshTriangles.Count; i++) currenteMeshTriangles[i].IsRendererEnabled = value;
+        }
+    }
+
+    public MeshTrianglePositionizer? TrianglePositionizer(int triangleIndex)
+    {
+        if (triangleIndex < 0 || triangleIndex >= meshTriangleAnimationPositionizer.Count)
+        {
+            CustomDebug.LogError("Out of range meshTriangleAnimationPositionizer");
+            return null;
+        }
+        return meshTriangleAnimationPositionizer[triangleIndex];
+    }
+
+    /// <summary>Brings back every triangle a damage took, in index order, with fresh welded points; colliders off.</summary>
+    public List<MeshTriangle> AddMissingTriangles()
+    {
+        meshTriangleAnimationPositionizer.Clear();
+        var result = new List<MeshTriangle>();
+        var byIndex = new MeshTriangle?[currentTrianglesCount];
+        foreach (var t in currenteMeshTriangles)
+            if ((uint)t.TriangleIndex < (uint)byIndex.Length && byIndex[t.TriangleIndex] is null) byIndex[t.TriangleIndex] = t;
+        for (int i = 0; i < currentTrianglesCount; i++)
+        {
+            var triangle = byIndex[i];
+            if (triangle is null)
+            {
+                triangle = CreateTriangle(i);
+                if (triangle is null) continue;
+                if (!isMeshVisible) triangle.IsRendererEnabled = false;
+                result.Add(triangle);
+                currenteMeshTriangles.Add(triangle);
+            }
+            meshTriangleAnimationPositionizer.Add(new MeshTrianglePositionizer(triangle));
+        }
+        currenteMeshTriangles.Sort(static (a, b) => a.TriangleIndex.CompareTo(b.TriangleIndex));
+        RebuildLiveArrays();
+        UnicumPointsHolderInstance = new UniquePointsHolder();
+        foreach (var t in currenteMeshTriangles) UnicumPointsHolderInstance.AddTriangle(t);
+        AffectMeshColliders(false);
+        return result;
+    }
+
+    /// <summary>Shows the picture; the gathering animation belongs to the after-level visuals, so this finishes at once.</summary>
+    public void ShowMesh(bool immediately, Action? finishedCallback)
+    {
+        IsMeshVisible = true;
+        finishedCallback?.Invoke();
+    }
+
+    /// <summary>The win finale; the picture is already gone, so it reports finished at once.</summary>
+    public void PlayMeshBrokeEffect(Action? finishedCallback) => finishedCallback?.Invoke();
+
+    /// <summary>Puts every missing triangle back (after a loss); the stars shrink away first.</summary>
+    public void RestoreMesh(bool immediately, Action? finishedCallback)
+    {
+        nodeStarsHandler?.DisappearAllEffects();
+        AddMissingTriangles();
+        finishedCallback?.Invoke();
+    }
+
+    /// <summary>The level ended (the grid of edge lines hooks in here).</summary>
+    public void LevelEnded() { }
+
+    public void HideGrid() { }
+
+    public void Fade() => PlayAlpha(0f, 0.3f, false);
+
+    public void ShowFromFade() => PlayAlpha(1f, 0.3f, false);
+
+    /// <summary>Sets or tweens the alpha of the one shared material, which fades the whole picture at once.</summary>
+    public void PlayAlpha(float endValue, float duration, bool immediately)
+    {
+        var mat = createdTrianglesMaterial;
+        if (mat is null) return;
+        if (immediately || duration <= 0f)
+        {
+            var c = mat.Color;
+            mat.Color = new Color(c.R, c.G, c.B, endValue);
+            return;
+        }
+        Tweens.To(() => mat.Color.A, a => { var c = mat.Color; mat.Color = new Color(c.R, c.G, c.B, a); }, endValue, duration).SetId(this);
+    }
+
+    // ---- what the aim zones read: the live triangles' centres, without a physics query per grid point ----
+
+    /// <summary>Live triangles in live-list order (the same as <see cref="CurrenteMeshTriangles"/> between damages).</summary>
+    internal int LiveCount => liveArraysCount == currenteMeshTriangles.Count ? liveArraysCount : RebuildAndCount();
+
+    /// <summary>Where live triangle i stands, from the offset it had to the root when the live arrays were made.</summary>
+    internal Vector2 LivePosition(int i, Vector2 root) => liveOffset[i] + root;
+
+    /// <summary>The farthest any corner lies from its triangle's centre.</summary>
+    internal float MaxCornerDistance => maxCornerDistance;
+
+    /// <summary>False while <see cref="AffectMeshColliders"/> has the colliders off: a physics query would find none.</summary>
+    internal bool CollidersEnabled => collidersEnabled;
+
+    private int RebuildAndCount()
+    {
+        RebuildLiveArrays();
+        return liveArraysCount;
+    }
+
+    private MeshTriangle? TriangleOf(Collider2D collider)
+    {
+        if (triangleByCollider.TryGetValue(collider, out var t)) return t;
+        return collider.GameObject.GetComponent<MeshTriangle>();
+    }
+
+    /// <summary>Marks a live triangle as taken by this damage; false when it is not in the live list.</summary>
+    private bool MarkTaken(MeshTriangle triangle)
+    {
+        int pos = Array.BinarySearch(liveIndex, 0, liveArraysCount, triangle.TriangleIndex);
+        if (pos < 0 || !ReferenceEquals(currenteMeshTriangles[pos], triangle) || liveTaken[pos]) return false;
+        liveTaken[pos] = true;
+        return true;
+    }
+
+    /// <summary>Drops the marked triangles from the live list, keeping the order of the rest.</summary>
+    private void RemoveStampedFromLive()
+    {
+        var live = currenteMeshTriangles;
+        int w = 0;
+        for (int i = 0; i < liveArraysCount; i++)
+        {
+            if (liveTaken[i])
+            {
+                live[i].liveOwner = null;
+                liveTaken[i] = false;
+                continue;
+            }
+            if (w != i)
+            {
+                live[w] = live[i];
+                liveIndex[w] = liveIndex[i];
+                liveSquare[w] = liveSquare[i];
+                liveOffset[w] = liveOffset[i];
+            }
+            w++;
+        }
+        live.RemoveRange(w, live.Count - w);
+        liveArraysCount = w;
+    }
+
+    private void RebuildLiveArrays()
+    {
+        var live = currenteMeshTriangles;
+        int n = live.Count;
+        if (liveIndex.Length < n)
+        {
+            liveIndex = new int[n];
+            liveSquare = new float[n];
+            liveTaken = new bool[n];
+            liveOffset = new Vector2[n];
+        }
+        bool sorted = true;
+        for (int i = 1; i < n; i++)
+            if (live[i - 1].TriangleIndex >= live[i].TriangleIndex) { sorted = false; break; }
+        if (!sorted) live.Sort(static (a, b) => a.TriangleIndex.CompareTo(b.TriangleIndex));
+        var root = Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            var t = live[i];
+            liveIndex[i] = t.TriangleIndex;
+            liveSquare[i] = t.TriangleSquare();
+            liveTaken[i] = false;
+            var p = t.Transform.Position;
+            liveOffset[i] = new Vector2(p.X - root.X, p.Y - root.Y);
+            var corners = t.CurrentLocalVertices;
+            for (int k = 0; k < 3; k++) maxCornerDistance = MathF.Max(maxCornerDistance, new Vector2(corners[k].X, corners[k].Y).Length());
+        }
+        liveArraysCount = n;
+    }
+
+    private MeshTriangle? CreateTriangle(int i)
+    {
+        var parent = TrianglesSpawnTransform;
+        MeshTriangle? triangle = meshTrianglePrefab is not null
+            ? Instantiate(meshTrianglePrefab, parent)
+            : FieldTemplates.CreateMeshTriangle(parent);
+        if (triangle is null) return null;
+        triangle.GameObject.Layer = MESH_TRIANGLE_LAYER;
+        if (triangle.currentMeshRenderer is not null) triangle.currentMeshRenderer.SharedMaterial = createdTrianglesMaterial;
+        int i0 = currentIndices[3 * i], i1 = currentIndices[3 * i + 1], i2 = currentIndices[3 * i + 2];
+        var rootPosition = Transform.Position;
+        triangle.Initialize(i, currentVertices[i0] + rootPosition, currentVertices[i1] + rootPosition, currentVertices[i2] + rootPosition,
+            currentColors[i0], currentColors[i1], currentColors[i2]);
+        triangle.liveOwner = this;
+        if (triangle.currentPolygonCollider is not null) triangleByCollider[triangle.currentPolygonCollider] = triangle;
+        trianglesRenderer?.Add(triangle);
+        return triangle;
+    }
+
+    private void DestroyTriangle(MeshTriangle triangle)
+    {
+        if (triangle.currentPolygonCollider is not null) triangleByCollider.Remove(triangle.currentPolygonCollider);
+        if (!triangle.IsNull()) Destroy(triangle.GameObject);
+    }
+}

@@ -1,0 +1,471 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Field;
+
+/// <summary>A bomb whose trigger enters a collider on an object with this marker sticks there.</summary>
+public interface IStickable;
+
+/// <summary>
+/// One breakable triangle of the picture: its own object at the centre of its inscribed circle, its own three-vertex
+/// mesh and colours, and a trigger collider of its exact shape (one static body, switched off when damaged). While it
+/// rests it is drawn by the picture's batch; it switches to its own renderer only to fly off above the picture.
+/// </summary>
+public sealed class MeshTriangle : Behaviour, IStickable
+{
+    public const int ANIMATING_MESH_SORTING_ORDER = 10;
+    public const float MINIMAL_CONTRAST_VALUE = 1f;
+    public const float MAXIMUM_CONTRAST_VALUE = 255f;
+    public const string DEFAULT_LAYER_NAME = "Default";
+    public const string ANIMATING_SORTING_LAYER_NAME = "Overlayer";
+    public const string DESTROY_EFFECT_NAME = "FxTriangularsExplosion";
+
+    public static bool IsAllowVfxDestroyPlay { get; set; } = true;
+
+    /// <summary>Raised when a burst effect is set up, just before it plays.</summary>
+    public static event Action<ParticleSystem>? OnMeshDestroyEffectStartPlaying;
+
+    /// <summary>A debug hook (the linked-triangle controller draws a selected triangle's links).</summary>
+    public static event Action<MeshTriangle>? OnMeshSelected;
+
+    public MeshFilter? currentMeshFilter;
+    public MeshRenderer? currentMeshRenderer;
+    public PolygonCollider2D? currentPolygonCollider;
+
+    public float underBombFlashDuration = 0.12f;
+    public float underBombUnflashDuration = 0.25f;
+    public AnimationCurve? underBombAnimationCurve;
+    public float initialFlashDuration = 0.3f;
+    public AnimationCurve? initialFlashCurve;
+    public float idleFlashDuration = 0.6f;
+    public AnimationCurve? idleFlashCurve;
+    public float preExplosionDuration = 0.3f;
+    public AnimationCurve? preExplosionCurve;
+    public AnimationCurve? contrastCurve;
+    public float idleFlashContrast = 1.5f;
+    public float underBombFlashContrast = 1.5f;
+    public float preExplodeFlashContrast = 1.5f;
+    public float fadeDestroyDuration = 0.35f;
+    public float fadeDestroyDelay;
+    public AnimationCurve? fadeDestroyCurve;
+    public List<EffectInfo> effectInfos = new();
+    public TriangleFlyOffSettings animationSettings = new();
+
+    private int triangleIndex;
+    private readonly Vector3[] currentLocalVertices = new Vector3[3];
+    private readonly Color[] currentColors = new Color[3];
+    private Mesh? currentMesh;
+    private Color defaultColor;
+    private Color cachedBeginColor;
+    private float contrastFactor = 1f;
+    private bool isDamaged;
+    private bool isPreExplodeFlash;
+    private bool isDestroyFlash;
+    private bool isAlived;
+    private float cachedSquare = -1f;
+    private ParticleSystem? destroyEffectHandler;
+    private Action<MeshTriangle>? pendingCallback;
+
+    // Made once per triangle so that damage schedules and tweens without allocating closures.
+    private Action? animateStep;
+    private Action? effectStep;
+    private Action? finishStep;
+    private Func<Color>? colorGetter;
+    private Action<Color>? colorSetter;
+
+    // The picture's batch draws resting triangles; these are its cached world vertices.
+    internal PictureTrianglesRenderer? batch;
+    internal int batchIndex = -1;
+    internal bool batchVisible = true;
+    internal long batchWorldVersion = -1;
+    internal long batchMeshVersion = -1;
+    internal DrawVertex batchV0, batchV1, batchV2;
+
+    // The picture whose live list holds this triangle, and the damage that took it from there.
+    internal MeshDeformation? liveOwner;
+    internal int liveStamp;
+
+    public bool AllowFlashing { get; set; }
+    public bool IsSmalTiangle { get; set; }
+    public List<MeshTriangle> NearesTriangles { get; set; } = new();
+    public bool WasAnyNearestTriangleAtStart { get; set; }
+
+    /// <summary>Half the longest edge and that edge's midpoint relative to the triangle's position.</summary>
+    public float ExcircleRadius { get; set; }
+    public Vector2 ExcircleRadiusPosition { get; set; }
+
+    public bool IsDamaged => isDamaged;
+    public int TriangleIndex => triangleIndex;
+    public IReadOnlyList<Vector3> CurrentLocalVertices => currentLocalVertices;
+    public MeshRenderer? MeshRenderer => currentMeshRenderer;
+    public Mesh? CurrentMesh => currentMesh;
+    public bool IsPreExplodeFlash => isPreExplodeFlash;
+    public bool IsDestroyFlash => isDestroyFlash;
+
+    /// <summary>Drawn at all (in the picture's batch or by its own renderer while flying).</summary>
+    public bool IsRendererEnabled
+    {
+        get => batchIndex >= 0 ? batchVisible : currentMeshRenderer is { Enabled: true };
+        set
+        {
+            if (batchIndex >= 0) batchVisible = value;
+            else if (currentMeshRenderer is not null) currentMeshRenderer.Enabled = value;
+        }
+    }
+
+    /// <summary>The first vertex's colour; setting it paints all three vertices (floats: flashes may go above 1).</summary>
+    public Color MeshColor
+    {
+        get => currentColors[0];
+        set
+        {
+            currentColors[0] = value;
+            currentColors[1] = value;
+            currentColors[2] = value;
+            currentMesh?.MarkChanged();
+        }
+    }
+
+    public IReadOnlyList<Color> CurrentColors => currentColors;
+
+    public void Initialize(int sourceTriangleIndex, Vector3 v0, Vector3 v1, Vector3 v2, Color color0, Color color1, Color color2)
+    {
+        triangleIndex = sourceTriangleIndex;
+        AllowFlashing = true;
+        isAlived = true;
+        animateStep ??= AnimateStep;
+        effectStep ??= EffectStep;
+        finishStep ??= Finish;
+        colorGetter ??= () => MeshColor;
+        colorSetter ??= c => MeshColor = c;
+
+        var centre = CommonUtility.CircumCirclePoint(v0, v1, v2);
+        Transform.Position = centre;
+        currentLocalVertices[0] = v0 - centre;
+        currentLocalVertices[1] = v1 - centre;
+        currentLocalVertices[2] = v2 - centre;
+
+        defaultColor = color0;
+        contrastFactor = contrastCurve is null ? 1f : contrastCurve.Evaluate((color0.R + color0.G + color0.B) / 3f);
+        currentColors[0] = color0;
+        currentColors[1] = color1;
+        currentColors[2] = color2;
+
+        var uv = new Vector2(centre.X, centre.Y);
+        currentMesh = new Mesh("Triangle " + sourceTriangleIndex)
+        {
+            Vertices = currentLocalVertices,
+            Colors = currentColors,
+            Uv = new[] { uv, uv, uv },
+            Triangles = CommonUtility.DEFAULT_TRIANGLE_INDEXES,
+        };
+        if (currentMeshFilter is not null) currentMeshFilter.SharedMesh = currentMesh;
+
+        if (currentPolygonCollider is not null)
+        {
+            Span<Vector2> path = stackalloc Vector2[3];
+            for (int k = 0; k < 3; k++) path[k] = new Vector2(currentLocalVertices[k].X, currentLocalVertices[k].Y);
+            currentPolygonCollider.SetPath(0, path);
+            currentPolygonCollider.IsTrigger = true;
+        }
+
+        isDamaged = false;
+        isPreExplodeFlash = false;
+        isDestroyFlash = false;
+        cachedSquare = -1f;
+
+        ExcircleRadius = float.MinValue;
+        ExcircleRadiusPosition = Vector2.Zero;
+        for (int k = 0; k < 3; k++)
+        {
+            var a = currentLocalVertices[k];
+            var b = currentLocalVertices[(k + 1) % 3];
+            float half = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) * 0.5f;
+            if (half > ExcircleRadius)
+            {
+                ExcircleRadius = half;
+                ExcircleRadiusPosition = new Vector2((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
+            }
+        }
+    }
+
+    /// <summary>The area from the local corners, computed once.</summary>
+    public float TriangleSquare()
+    {
+        if (cachedSquare < 0f)
+        {
+            var v0 = currentLocalVertices[0];
+            var v1 = currentLocalVertices[1];
+            var v2 = currentLocalVertices[2];
+            cachedSquare = MathF.Abs((v1.X - v0.X) * (v2.Y - v0.Y) - (v1.Y - v0.Y) * (v2.X - v0.X)) * 0.5f;
+        }
+        return cachedSquare;
+    }
+
+    public void DamageAction()
+    {
+        isDamaged = true;
+        DisableCollider(false);
+        GameObject.Layer = DefaultLayer;
+    }
+
+    public void DisableCollider(bool enabled)
+    {
+        if (currentPolygonCollider is not null) currentPolygonCollider.Enabled = enabled;
+    }
+
+    /// <summary>Takes the triangle for a fly-off after <paramref name="delay"/>; the callback runs when the motion ends.</summary>
+    public void AnimateDamage(Action<MeshTriangle>? onDestroyCallback, float delay)
+    {
+        if (isDamaged) return;
+        DamageAction();
+        pendingCallback = onDestroyCallback;
+        Scheduler.Instance.CallMethodWithDelay(this, animateStep, delay, false);
+    }
+
+    /// <summary>Takes the triangle for a burst after <paramref name="delay"/>; the callback runs when the fade ends.</summary>
+    public void EffectDamage(Action<MeshTriangle>? callback, float delay)
+    {
+        if (isDamaged || !AllowFlashing) return;
+        AllowFlashing = false;
+        DamageAction();
+        pendingCallback = callback;
+        Scheduler.Instance.CallMethodWithDelay(this, effectStep, delay, false);
+    }
+
+    private void AnimateStep()
+    {
+        if (IsDestroyed) return;
+        isDamaged = true;
+        GameObject.Layer = DefaultLayer;
+        LeaveBatch();
+        if (currentMeshRenderer is not null)
+        {
+            currentMeshRenderer.SortingLayerName = ANIMATING_SORTING_LAYER_NAME;
+            currentMeshRenderer.SortingOrder = ANIMATING_MESH_SORTING_ORDER;
+            currentMeshRenderer.Enabled = true;
+        }
+        var s = animationSettings;
+        float angle = GameRandom.Range(0f, MathF.Tau);
+        float distance = GameRandom.Range(s.distance.X, s.distance.Y);
+        float duration = MathF.Max(0.01f, GameRandom.Range(s.duration.X, s.duration.Y));
+        float spin = GameRandom.Range(s.rotation.X, s.rotation.Y) * (GameRandom.Value < 0.5f ? -1f : 1f);
+        var t = Transform;
+        var offset = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance + s.rise, 0f);
+        t.TweenLocalMove(t.LocalPosition + offset, duration).SetEase(Ease.OutQuad).SetId(this);
+        t.TweenLocalRotate(new Vector3(0f, 0f, spin), duration, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetId(this);
+        t.TweenScale(CommonUtility.MINIMAL_SCALE, duration).SetEase(Ease.InQuad).SetId(this).OnComplete(finishStep!);
+    }
+
+    private void EffectStep()
+    {
+        if (IsDestroyed) return;
+        isDamaged = true;
+        destroyEffectHandler = CreateDestroyEffect();
+        if (destroyEffectHandler is not null)
+        {
+            destroyEffectHandler.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+            destroyEffectHandler.Clear(true);
+            OnMeshDestroyEffectStartPlaying?.Invoke(destroyEffectHandler);
+            if (IsAllowVfxDestroyPlay)
+            {
+                destroyEffectHandler.Transform.LocalScale = Vector3.One;
+                destroyEffectHandler.Play(true);
+            }
+        }
+        isDestroyFlash = true;
+        MeshColor = defaultColor;
+        var end = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
+        var tween = Tweens.To(colorGetter!, colorSetter!, end, fadeDestroyDuration).SetDelay(fadeDestroyDelay).SetId(this).OnComplete(finishStep!);
+        if (fadeDestroyCurve is not null) tween.SetEase(fadeDestroyCurve);
+    }
+
+    /// <summary>
+    /// The burst effect, when the content has one by that name (effect templates are code-free data); sized by the
+    /// first <see cref="effectInfos"/> row whose area covers this triangle.
+    /// </summary>
+    private static bool? destroyEffectMissing;
+
+    // "Default" is the built-in layer 0.
+    private const int DefaultLayer = 0;
+
+    private ParticleSystem? CreateDestroyEffect()
+    {
+        // Asked once per run: a missing effect file would otherwise log on every burst.
+        if (destroyEffectMissing ??= Resources.FindFile(EffectTemplates.Folder + "/" + DESTROY_EFFECT_NAME, ".json") is null) return null;
+        var template = EffectTemplates.Load(DESTROY_EFFECT_NAME);
+        if (template is null) return null;
+        var go = Instantiate(template, Transform.Position, Quaternion.Identity, Transform.Parent);
+        var ps = go.GetComponent<ParticleSystem>();
+        if (ps is null)
+        {
+            Destroy(go);
+            return null;
+        }
+        EffectInfo? row = null;
+        float square = TriangleSquare();
+        for (int i = 0; i < effectInfos.Count; i++)
+            if (effectInfos[i] is { } info && info.maximumSquare >= square) { row = info; break; }
+        row ??= effectInfos.Count > 0 ? effectInfos[^1] : null;
+        if (row is null && effectInfos.Count > 0)
+            CustomDebug.LogError("Cannot play triangle explosion effect for triangle with id " + triangleIndex);
+        Destroy(go, 5f);
+        return ps;
+    }
+
+    private void Finish()
+    {
+        var callback = pendingCallback;
+        pendingCallback = null;
+        callback?.Invoke(this);
+    }
+
+    // ---- flashes ----
+
+    private float Multiplier(float contrast) => Math.Clamp(contrast * contrastFactor, MINIMAL_CONTRAST_VALUE, MAXIMUM_CONTRAST_VALUE);
+
+    private static Color Scaled(Color c, float m) => new(c.R * m, c.G * m, c.B * m, c.A);
+
+    public void FlashTriangle()
+    {
+        if (isDamaged || isDestroyFlash || !AllowFlashing) return;
+        cachedBeginColor = MeshColor;
+        ChangeAnimatedColor(Scaled(cachedBeginColor, Multiplier(underBombFlashContrast)), underBombFlashDuration, true, underBombAnimationCurve);
+    }
+
+    public void UnflashTriangle()
+    {
+        if (isDamaged || isDestroyFlash) return;
+        ChangeAnimatedColor(cachedBeginColor, underBombUnflashDuration, true, underBombAnimationCurve);
+    }
+
+    public void PreExplosionFlashing()
+    {
+        isPreExplodeFlash = true;
+        if (isDestroyFlash) return;
+        Tweens.Kill(this);
+        MeshColor = defaultColor;
+        ChangeAnimatedColor(Scaled(defaultColor, Multiplier(preExplodeFlashContrast)), preExplosionDuration, true, preExplosionCurve);
+    }
+
+    public void IdleFlashing()
+    {
+        if (isPreExplodeFlash || isDestroyFlash || !AllowFlashing) return;
+        Tweens.Kill(this);
+        MeshColor = defaultColor;
+        ChangeAnimatedColor(Scaled(defaultColor, Multiplier(idleFlashContrast)), idleFlashDuration, true, idleFlashCurve);
+    }
+
+    public void InitialFlashing(float delay)
+    {
+        Tweens.Kill(this);
+        MeshColor = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
+        var tween = Tweens.To(colorGetter!, colorSetter!, defaultColor, initialFlashDuration).SetDelay(MathF.Max(delay, 0.01f)).SetId(this);
+        if (initialFlashCurve is not null) tween.SetEase(initialFlashCurve);
+    }
+
+    public void ChangeAnimatedColor(Color endColor, float duration, bool isAlive, AnimationCurve? curve)
+    {
+        if (!isAlived) return;
+        Tweens.Kill(this);
+        isAlived = isAlive;
+        var tween = Tweens.To(colorGetter!, colorSetter!, endColor, duration).SetId(this);
+        if (curve is not null) tween.SetEase(curve);
+    }
+
+    // ---- linking ----
+
+    public void AddNearestTriangle(MeshTriangle triangle)
+    {
+        WasAnyNearestTriangleAtStart = true;
+        NearesTriangles.Add(triangle);
+    }
+
+    public void ResetNearesTriangles()
+    {
+        WasAnyNearestTriangleAtStart = false;
+        NearesTriangles.Clear();
+    }
+
+    /// <summary>Drops the damaged and gone neighbours; true when none is left.</summary>
+    public bool IsAllNearestTrianglesDamaged()
+    {
+        for (int i = 0; i < NearesTriangles.Count;)
+        {
+            var t = NearesTriangles[i];
+            if (t.IsNull() || t.isDamaged) NearesTriangles.RemoveAt(i);
+            else i++;
+        }
+        return NearesTriangles.Count == 0;
+    }
+
+    /// <summary>Raises the debug selection hook for this triangle.</summary>
+    public void Select() => OnMeshSelected?.Invoke(this);
+
+    // ---- batch ----
+
+    internal void LeaveBatch() => batch?.Remove(this);
+
+    protected override void OnDisable()
+    {
+        LeaveBatch();
+        destroyEffectHandler = null;
+        Tweens.Kill(this);
+    }
+
+    /// <summary>Burst effect sizes by triangle area, smallest first.</summary>
+    [Serializable]
+    public sealed class EffectInfo
+    {
+        public float maximumSquare;
+        public int mainEffectEmittersCount;
+        public int secondaryEffectEmittersCount;
+        public int furtherEffectEmittersCount;
+    }
+}
+
+/// <summary>How a damaged triangle flies off: ranges as (min, max).</summary>
+[Serializable]
+public sealed class TriangleFlyOffSettings
+{
+    public Vector2 distance = new(90f, 220f);
+    public Vector2 duration = new(0.55f, 0.85f);
+    public Vector2 rotation = new(180f, 540f);
+    public float rise = 40f;
+}
+
+/// <summary>Composes a triangle's local position from where it started and the wave and gathering offsets.</summary>
+public sealed class MeshTrianglePositionizer
+{
+    private Vector3 waveOffset;
+    private Vector3 flyOnOffset;
+    private readonly Vector3 initialLocalPosition;
+    private readonly MeshTriangle mesh;
+
+    public MeshTrianglePositionizer(MeshTriangle mesh)
+    {
+        this.mesh = mesh;
+        initialLocalPosition = mesh.Transform.LocalPosition;
+    }
+
+    public MeshTriangle Mesh => mesh;
+    public Vector3 InitialLocalPosition => initialLocalPosition;
+
+    public Vector3 WaveOffset
+    {
+        get => waveOffset;
+        set { waveOffset = value; UpdatePosition(); }
+    }
+
+    public Vector3 FlyOnOffset
+    {
+        get => flyOnOffset;
+        set { flyOnOffset = value; UpdatePosition(); }
+    }
+
+    public void UpdatePosition()
+    {
+        if (!mesh.IsNull()) mesh.Transform.LocalPosition = initialLocalPosition + flyOnOffset + waveOffset;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Field;
+
+/// <summary>Marks the level controllers a level editor would work with; nothing queries it.</summary>
+public interface ILevelEditor;
+
+/// <summary>Where a level element sits relative to the picture's position.</summary>
+[Serializable]
+public class EditorSpawnInfo
+{
+    public Vector3 offset;
+}
+
+[Serializable]
+public class MeshClickInfo : EditorSpawnInfo
+{
+    public bool shouldAdd;
+}
+
+/// <summary>The area below which a triangle is small, and how far beyond it its neighbours are looked for.</summary>
+public sealed class NearestBombsSettings
+{
+    public float interestedSqueare = 40f;
+    public float deltaRadius = 4f;
+}
+
+/// <summary>
+/// Links small triangles (and the ones a level author chose) to their neighbours at each level start, so that each
+/// falls by itself in the damage that takes the last of its neighbours: no sliver stays behind alone.
+/// </summary>
+public sealed class NearestMeshTrianglesController : ILevelEditor, IInitializable, IDeinitializable
+{
+    private MeshDeformation? currentMeshDeformation;
+    private List<LinkedTriangleInfo> setedInfo = new();
+    private List<MeshTriangle> calculatedSmallTriangles = new();
+    private List<MeshTriangle> setedTriangles = new();
+    private readonly List<Collider2D> queryResults = new();
+    private Action<MeshTriangle>? selectedHandler;
+
+    /// <summary>The linking values; the game's settings registry gives them, tests may set their own.</summary>
+    public NearestBombsSettings Settings { get; set; } = new();
+
+    public List<MeshTriangle> CalculatedTriangles => calculatedSmallTriangles;
+    public List<MeshTriangle> SetedTriangles => setedTriangles;
+    public MeshDeformation? CurrentMeshDeformation => currentMeshDeformation;
+
+    public void Initialize()
+    {
+        setedInfo = new List<LinkedTriangleInfo>();
+        calculatedSmallTriangles = new List<MeshTriangle>();
+        setedTriangles = new List<MeshTriangle>();
+        selectedHandler ??= OnMeshSelected;
+        MeshTriangle.OnMeshSelected += selectedHandler;
+    }
+
+    public void Deinitialize()
+    {
+        if (selectedHandler is not null) MeshTriangle.OnMeshSelected -= selectedHandler;
+    }
+
+    public void Setup(MeshDeformation meshDeformation, List<LinkedTriangleInfo>? setedTrianglesInfo)
+    {
+        currentMeshDeformation = meshDeformation;
+        calculatedSmallTriangles.Clear();
+        setedTriangles.Clear();
+        setedInfo.Clear();
+        var live = meshDeformation.CurrenteMeshTriangles;
+        var settings = Settings;
+
+        foreach (var t in live)
+        {
+            t.ResetNearesTriangles();
+            t.IsSmalTiangle = false;
+        }
+
+        foreach (var t in live)
+        {
+            if (t.TriangleSquare() < settings.interestedSqueare)
+            {
+                t.IsSmalTiangle = true;
+                calculatedSmallTriangles.Add(t);
+            }
+        }
+
+        // Authored entries are checked: one that names no triangle of this picture is skipped with a log line.
+        if (setedTrianglesInfo is not null)
+        {
+            foreach (var info in setedTrianglesInfo)
+            {
+                if (info is null) continue;
+                if ((uint)info.triangleIndex >= (uint)live.Count)
+                {
+                    CustomDebug.LogError($"Linked triangle {info.triangleIndex} is out of range (the picture has {live.Count} triangles); skipped");
+                    continue;
+                }
+                setedInfo.Add(info);
+            }
+        }
+
+        for (int i = calculatedSmallTriangles.Count - 1; i >= 0; i--)
+        {
+            var t = calculatedSmallTriangles[i];
+            bool authored = false;
+            foreach (var info in setedInfo)
+                if (info.triangleIndex == t.TriangleIndex) { authored = true; break; }
+            if (!authored) continue;
+            t.IsSmalTiangle = false;
+            calculatedSmallTriangles.RemoveAt(i);
+        }
+
+        foreach (var info in setedInfo)
+        {
+            var t = live[info.triangleIndex];
+            if (t.IsSmalTiangle) continue;
+            t.IsSmalTiangle = true;
+            setedTriangles.Add(t);
+        }
+
+        foreach (var t in calculatedSmallTriangles)
+        {
+            t.ResetNearesTriangles();
+            var p = t.Transform.Position;
+            var centre = new Vector2(p.X, p.Y) + t.ExcircleRadiusPosition;
+            float radius = settings.deltaRadius + t.ExcircleRadius;
+            Physics2D.OverlapCircle(centre, radius, queryResults);
+            foreach (var c in queryResults)
+            {
+                var other = c.GameObject.GetComponent<MeshTriangle>();
+                if (other is not null && other != t) t.AddNearestTriangle(other);
+            }
+            queryResults.Clear();
+        }
+
+        foreach (var t in setedTriangles)
+        {
+            LinkedTriangleInfo? info = null;
+            foreach (var i in setedInfo)
+                if (i.triangleIndex == t.TriangleIndex) { info = i; break; }
+            if (info?.nestedTrianglesInfo is not { } nested) continue;
+            foreach (int index in nested)
+            {
+                if ((uint)index >= (uint)live.Count)
+                {
+                    CustomDebug.LogError($"Neighbour {index} of linked triangle {t.TriangleIndex} is out of range (the picture has {live.Count} triangles); skipped");
+                    continue;
+                }
+                t.AddNearestTriangle(live[index]);
+            }
+        }
+    }
+
+    private static void OnMeshSelected(MeshTriangle triangle)
+    {
+        var from = triangle.Transform.Position - new Vector3(0f, 0f, 10f);
+        foreach (var n in triangle.NearesTriangles)
+        {
+            if (n.IsNull()) continue;
+            CommonUtility.DrawArrow(from, n.Transform.Position - new Vector3(0f, 0f, 10f), Color.Black, 10f, 5f);
+        }
+    }
+
+    /// <summary>An authored link: the triangle that falls, and the neighbours whose loss makes it fall.</summary>
+    [Serializable]
+    public sealed class LinkedTriangleInfo
+    {
+        public int triangleIndex;
+        public List<int>? nestedTrianglesInfo;
+    }
+}

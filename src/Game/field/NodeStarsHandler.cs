@@ -1,0 +1,195 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Field;
+
+/// <summary>The chance of a star on a bare corner of the picture, the weighted effects and how the stars shrink away.</summary>
+public sealed class NodeStarsSettings
+{
+    public ScaleAnimationInfo scaleAnimation = new();
+    public Info settings = new();
+
+    public ScaleAnimationInfo ScaleAnimation => scaleAnimation;
+    public Info Settings => settings;
+
+    [Serializable]
+    public sealed class Info
+    {
+        public float chance;
+        public Chancable[] items = Array.Empty<Chancable>();
+
+        public List<string> Names
+        {
+            get
+            {
+                var names = new List<string>(items.Length);
+                foreach (var item in items) names.Add(item.vfxName);
+                return names;
+            }
+        }
+
+        public int[] Weights
+        {
+            get
+            {
+                var weights = new int[items.Length];
+                for (int i = 0; i < items.Length; i++) weights[i] = items[i].elementChance;
+                return weights;
+            }
+        }
+    }
+
+    [Serializable]
+    public sealed class Chancable
+    {
+        public string vfxName = string.Empty;
+        public int elementChance;
+    }
+
+    /// <summary>A scale tween: from one value to another over a duration, eased by a curve.</summary>
+    [Serializable]
+    public sealed class ScaleAnimationInfo
+    {
+        public float beginValue = 1f;
+        public float endValue;
+        public float duration = 0.3f;
+        public AnimationCurve? curve;
+    }
+}
+
+/// <summary>
+/// Lights a small looping star, by chance, on each corner of the picture once none of its triangles is standing; each
+/// point gets one chance. The stars shrink away when the picture is restored.
+/// </summary>
+public sealed class NodeStarsHandler : IDeinitializable
+{
+    public const int InitialBufferCapacity = 32;
+    public const int InitialVfxHandlersCapacity = 32;
+
+    private HashSet<UniquePointInfo>? uniquePoints;
+    private readonly Transform? vfxParentRoot = null;
+    private readonly List<UniquePointInfo> temporaryBuffer = new(InitialBufferCapacity);
+    private readonly NodeStarsSettings? settingsAsset;
+    private readonly NodeStarsSettings.Info chanceInfo;
+    private readonly List<string> names;
+    private readonly int[] weights;
+    private readonly int totalWeight;
+    private readonly Dictionary<int, UniqueTriangle> cornersByIndex = new();
+
+    public NodeStarsHandler(UniquePointsHolder holder, NodeStarsSettings? settings)
+    {
+        uniquePoints = holder.PointsSet();
+        foreach (var ut in holder.Triangles()) cornersByIndex[ut.index] = ut;
+        settingsAsset = settings;
+        chanceInfo = settings?.settings ?? new NodeStarsSettings.Info();
+        names = chanceInfo.Names;
+        weights = chanceInfo.Weights;
+        foreach (var w in weights) totalWeight += Math.Max(0, w);
+    }
+
+    public List<ParticleSystem> VfxHandlers { get; } = new(InitialVfxHandlersCapacity);
+
+    /// <summary>Points still watched (a point leaves the set when it first goes bare).</summary>
+    public int WatchedCount => uniquePoints?.Count ?? 0;
+
+    public void UpdateNodes()
+    {
+        if (uniquePoints is null) return;
+        foreach (var point in uniquePoints)
+        {
+            if (point.IsExistTriangle) continue;
+            CreateVfx(point.vertice);
+            temporaryBuffer.Add(point);
+        }
+        for (int i = 0; i < temporaryBuffer.Count; i++) uniquePoints.Remove(temporaryBuffer[i]);
+        temporaryBuffer.Clear();
+    }
+
+    /// <summary>
+    /// The same for a damage that took these triangles: only their corners can have gone bare, so only those are
+    /// looked at (the picture calls this one; walking every point after every damage costs a millisecond).
+    /// </summary>
+    public void UpdateNodes(IReadOnlyList<MeshTriangle> damaged)
+    {
+        if (uniquePoints is null) return;
+        for (int i = 0; i < damaged.Count; i++)
+        {
+            var t = damaged[i];
+            if (!cornersByIndex.TryGetValue(t.TriangleIndex, out var ut) || !ReferenceEquals(ut.triangle, t)) continue;
+            Check(ut.p0);
+            Check(ut.p1);
+            Check(ut.p2);
+        }
+        for (int i = 0; i < temporaryBuffer.Count; i++) uniquePoints.Remove(temporaryBuffer[i]);
+        temporaryBuffer.Clear();
+    }
+
+    private void Check(UniquePointInfo point)
+    {
+        if (!uniquePoints!.Contains(point) || point.IsExistTriangle || temporaryBuffer.Contains(point)) return;
+        CreateVfx(point.vertice);
+        temporaryBuffer.Add(point);
+    }
+
+    public void DisappearAllEffects()
+    {
+        var anim = settingsAsset?.scaleAnimation ?? new NodeStarsSettings.ScaleAnimationInfo();
+        var tween = Tweens.Value(anim.beginValue, anim.endValue, MathF.Max(0f, anim.duration), SetStarsScale).SetId(this).OnComplete(DeinitializeNodesEffects);
+        if (anim.curve is not null) tween.SetEase(anim.curve);
+    }
+
+    public void DeinitializeNodesEffects()
+    {
+        temporaryBuffer.Clear();
+        foreach (var star in VfxHandlers)
+            if (!star.IsNull()) EngineObject.Destroy(star.GameObject);
+        VfxHandlers.Clear();
+    }
+
+    public void Deinitialize()
+    {
+        uniquePoints = null;
+        Tweens.Kill(this);
+        DeinitializeNodesEffects();
+    }
+
+    private void SetStarsScale(float value)
+    {
+        foreach (var star in VfxHandlers)
+            if (!star.IsNull()) star.Transform.LocalScale = new Vector3(value);
+    }
+
+    private void CreateVfx(Vector3 worldPosition)
+    {
+        if (GameRandom.Value > chanceInfo.chance) return;
+        var name = RandomName();
+        if (name is null) return;
+        var template = EffectTemplates.Load(name);
+        if (template is null) return;
+        var go = EngineObject.Instantiate(template, worldPosition, Quaternion.Identity, vfxParentRoot);
+        var star = go.GetComponent<ParticleSystem>();
+        if (star is null)
+        {
+            EngineObject.Destroy(go);
+            return;
+        }
+        star.Transform.LocalScale = Vector3.One;
+        star.Clear(true);
+        star.Play(true);
+        VfxHandlers.Add(star);
+    }
+
+    private string? RandomName()
+    {
+        if (totalWeight <= 0) return null;
+        int roll = GameRandom.Range(0, totalWeight);
+        for (int i = 0; i < weights.Length; i++)
+        {
+            int w = Math.Max(0, weights[i]);
+            if (roll < w) return names[i];
+            roll -= w;
+        }
+        return null;
+    }
+}

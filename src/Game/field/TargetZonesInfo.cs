@@ -1,0 +1,219 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+
+namespace Prismfall.Field;
+
+/// <summary>
+/// Aim points over what is left of the picture for the homing sub-bombs: a grid of circles as wide as a sub-bomb's
+/// blast; every grid circle that still touches a triangle gives one zone centred on the nearest such triangle.
+/// </summary>
+public sealed class TargetZonesInfo
+{
+    public const float RadiusMultiplierForCalculations = 0.8f;
+
+    private readonly List<Zone> currentZones = new();
+    private readonly Stack<Zone> spareZones = new();
+    private float[] innerBest = Array.Empty<float>();
+    private int[] innerIndex = Array.Empty<int>();
+    private float[] fringeBest = Array.Empty<float>();
+    private int[] fringeIndex = Array.Empty<int>();
+    private Vector3 lastChoosedZoneCenter;
+    private float lastRadiusWhenCalculating;
+    private int recalculateHandlers;
+    private Action<float, bool>? progressHandler;
+
+    /// <summary>The picture the zones are laid over and its position; null when the active level is not a picture level.</summary>
+    public Func<(MeshDeformation Mesh, Vector3 MeshPosition)?>? PictureSource { get; set; }
+
+    /// <summary>The settings records, one per bomb origin.</summary>
+    public IReadOnlyList<Settings> ZonesSettings { get; set; } = Array.Empty<Settings>();
+
+    public IReadOnlyList<Zone> CurrentZones => currentZones;
+    public Vector3 LastChoosedZoneCenter => lastChoosedZoneCenter;
+    public float LastRadiusWhenCalculating => lastRadiusWhenCalculating;
+
+    public void RecalculateAreas(float bombRadius)
+    {
+        if (PictureSource?.Invoke() is not { } picture) return;
+        RecalculateAreas(bombRadius, picture.Mesh, picture.MeshPosition);
+    }
+
+    /// <summary>
+    /// Rebuilds the zones over this picture, centred on <paramref name="meshPosition"/>. For each grid point the zone
+    /// goes to the live triangle nearest to it whose shape touches the circle of the full bomb radius: a triangle whose
+    /// centre lies inside the circle always touches it (the centre is inside the triangle), so shapes are tested only
+    /// for the fringe, and each triangle visits only the grid points within its reach instead of a query per point.
+    /// </summary>
+    public void RecalculateAreas(float bombRadius, MeshDeformation mesh, Vector3 meshPosition)
+    {
+        float r = bombRadius * RadiusMultiplierForCalculations;
+        var e = mesh.MeshBounds.Extents * mesh.MeshScale;
+        var first = new Vector2(meshPosition.X - e.X + r, meshPosition.Y + e.Y - r);
+        RecycleFreeZones();
+        if (r > 0f && mesh.CollidersEnabled)
+        {
+            int columns = (int)MathF.Ceiling(2f * e.X / (2f * r));
+            int rows = (int)MathF.Ceiling(2f * e.Y / (2f * r));
+            if (columns > 0 && rows > 0) Scan(mesh, bombRadius, first, 2f * r, columns, rows);
+        }
+        lastRadiusWhenCalculating = bombRadius;
+    }
+
+    private void Scan(MeshDeformation mesh, float radius, Vector2 first, float spacing, int columns, int rows)
+    {
+        int cells = columns * rows;
+        if (innerBest.Length < cells)
+        {
+            innerBest = new float[cells];
+            innerIndex = new int[cells];
+            fringeBest = new float[cells];
+            fringeIndex = new int[cells];
+        }
+        Array.Fill(innerBest, float.MaxValue, 0, cells);
+        Array.Fill(innerIndex, -1, 0, cells);
+        Array.Fill(fringeBest, float.MaxValue, 0, cells);
+        Array.Fill(fringeIndex, -1, 0, cells);
+
+        var rootPosition = mesh.Transform.Position;
+        var root = new Vector2(rootPosition.X, rootPosition.Y);
+        float radiusSq = radius * radius;
+        float reach = radius + mesh.MaxCornerDistance;
+        float reachSq = reach * reach;
+        int live = mesh.LiveCount;
+        var triangles = mesh.CurrenteMeshTriangles;
+        for (int t = 0; t < live; t++)
+        {
+            var p = mesh.LivePosition(t, root);
+            int j0 = Math.Max(0, (int)MathF.Ceiling((p.X - reach - first.X) / spacing));
+            int j1 = Math.Min(columns - 1, (int)MathF.Floor((p.X + reach - first.X) / spacing));
+            int i0 = Math.Max(0, (int)MathF.Ceiling((first.Y - p.Y - reach) / spacing));
+            int i1 = Math.Min(rows - 1, (int)MathF.Floor((first.Y - p.Y + reach) / spacing));
+            for (int i = i0; i <= i1; i++)
+            {
+                for (int j = j0; j <= j1; j++)
+                {
+                    var point = new Vector2(first.X + spacing * j, first.Y - spacing * i);
+                    float d = Vector2.DistanceSquared(point, p);
+                    int cell = i * columns + j;
+                    if (d <= radiusSq)
+                    {
+                        if (d < innerBest[cell]) { innerBest[cell] = d; innerIndex[cell] = t; }
+                    }
+                    else if (d <= reachSq && innerIndex[cell] < 0 && d < fringeBest[cell] && Touches(triangles[t], p, point, radiusSq))
+                    {
+                        fringeBest[cell] = d;
+                        fringeIndex[cell] = t;
+                    }
+                }
+            }
+        }
+
+        // Each zone goes to the front in scan order, so the list runs from the last grid point back to the first.
+        for (int cell = cells - 1; cell >= 0; cell--)
+        {
+            int t = innerIndex[cell] >= 0 ? innerIndex[cell] : fringeIndex[cell];
+            if (t < 0) continue;
+            var p = mesh.LivePosition(t, root);
+            currentZones.Add(TakeZone(new Vector3(p.X, p.Y, 0f)));
+        }
+    }
+
+    /// <summary>Whether the triangle (centred at <paramref name="centre"/>) touches the circle.</summary>
+    private static bool Touches(MeshTriangle triangle, Vector2 centre, Vector2 point, float radiusSq)
+    {
+        var v = triangle.CurrentLocalVertices;
+        var a = centre + new Vector2(v[0].X, v[0].Y);
+        var b = centre + new Vector2(v[1].X, v[1].Y);
+        var c = centre + new Vector2(v[2].X, v[2].Y);
+        return SegmentDistanceSq(point, a, b) <= radiusSq || SegmentDistanceSq(point, b, c) <= radiusSq || SegmentDistanceSq(point, c, a) <= radiusSq;
+    }
+
+    private static float SegmentDistanceSq(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+
+    // Zones nobody took are reused by the next rebuild; a taken zone stays with the bomb that holds it.
+    private void RecycleFreeZones()
+    {
+        foreach (var zone in currentZones)
+            if (zone.isFree) spareZones.Push(zone);
+        currentZones.Clear();
+    }
+
+    private Zone TakeZone(Vector3 center)
+    {
+        if (spareZones.TryPop(out var zone))
+        {
+            zone.center = center;
+            zone.isFree = true;
+            return zone;
+        }
+        return new Zone(center);
+    }
+
+    /// <summary>The first free zone, now taken; null when every zone is taken.</summary>
+    public Zone? GetFreeZone()
+    {
+        foreach (var zone in currentZones)
+        {
+            if (!zone.isFree) continue;
+            zone.isFree = false;
+            lastChoosedZoneCenter = zone.center;
+            return zone;
+        }
+        return null;
+    }
+
+    public Vector3 GetPositionNearLastChoosedZone(BombComeInPlacement placement)
+    {
+        float angle = GameRandom.Range(0f, 360f) * MathUtil.Deg2Rad;
+        float d = GetSettings(s => s.bombComeInPlacement == placement)?.distanceForHitNearLastChoosedZone ?? 0f;
+        return new Vector3(lastChoosedZoneCenter.X + d * MathF.Cos(angle), lastChoosedZoneCenter.Y + d * MathF.Sin(angle), 0f);
+    }
+
+    /// <summary>Rebuilds the zones after every progress change until the matching finish (each start adds one handler).</summary>
+    public void StartRecalculatingOnMeshDamage()
+    {
+        progressHandler ??= OnProgressChanged;
+        recalculateHandlers++;
+        LevelMeshHandler.OnProgressChanged += progressHandler;
+    }
+
+    public void FinishRecalculatingOnMeshDamage()
+    {
+        if (recalculateHandlers == 0 || progressHandler is null) return;
+        recalculateHandlers--;
+        LevelMeshHandler.OnProgressChanged -= progressHandler;
+    }
+
+    public void Reset() => RecycleFreeZones();
+
+    public Settings? GetSettings(Predicate<Settings> match)
+    {
+        foreach (var s in ZonesSettings)
+            if (s is not null && match(s)) return s;
+        return null;
+    }
+
+    private void OnProgressChanged(float progress, bool withAnimation) => RecalculateAreas(lastRadiusWhenCalculating);
+
+    public sealed class Zone
+    {
+        public bool isFree = true;
+        public Vector3 center;
+
+        public Zone(Vector3 center) => this.center = center;
+    }
+
+    [Serializable]
+    public sealed class Settings
+    {
+        public BombComeInPlacement bombComeInPlacement;
+        public float distanceForHitNearLastChoosedZone;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Game.Tests.Field;
+
+/// <summary>A headless world with one picture built from a mesh, its root at (0, 0, 100).</summary>
+internal sealed class PictureWorld : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly MeshDeformation Mesh;
+
+    public PictureWorld(PictureMeshAsset? asset, Action<MeshDeformation>? tune = null, NodeStarsSettings? stars = null)
+    {
+        _ = Scheduler.Instance;
+        Mesh = FieldTemplates.CreateMeshDeformation(null)!;
+        tune?.Invoke(Mesh);
+        Mesh.Initialize(asset, 1f, new Vector2(0.5f, 0.5f), new Bounds(Vector3.Zero, new Vector3(1000f, 1000f, 0f)), stars);
+    }
+
+    /// <summary>Columns x rows cells of 20 units, two triangles each, centred on the root.</summary>
+    public static PictureWorld Grid(int columns, int rows, Action<MeshDeformation>? tune = null, NodeStarsSettings? stars = null)
+        => new(PictureMeshAsset.CreateGrid(columns, rows, 20f), tune, stars);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -23,7 +23,7 @@ public static class GameRandom
     public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public static float Value => (float)(Rng.Next(0, 1 << 24 + 1) / (double)(1 << 24));
+    public static float Value => (float)(Rng.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
     public static Vector2 InsideUnitCircle
     {

@@ -1,5 +1,6 @@
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Field;
 using Prismfall.Engine.UI;
 using Prismfall.Map;
 using Prismfall.UI;
@@ -98,6 +99,8 @@ public static class AppContent
         var root = GameObject.CreateTemplate("ContentManager");
         var manager = root.AddComponent<ContentManager>();
         manager.globalMapPrefab = Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>();
+        manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
+        manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         return root;
     }
 

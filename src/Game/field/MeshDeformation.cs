@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Framework;
@@ -175,7 +176,7 @@ public sealed class MeshDeformation : Behaviour
         RebuildLiveArrays();
 
         allSquare = currentSquare = SummurySquare();
-        nodeStarsHandler = new NodeStarsHandler(UnicumPointsHolderInstance, nodeStarsSettings);
+        nodeStarsHandler = new NodeStarsHandler(UnicumPointsHolderInstance, nodeStarsSettings ?? DataStorage.Instance.NodeStarsInfo);
     }
 
     /// <summary>Stops everything this picture started; its owner destroys it afterwards.</summary>
@@ -492,8 +493,9 @@ public sealed class MeshDeformation : Behaviour
     private MeshTriangle? CreateTriangle(int i)
     {
         var parent = TrianglesSpawnTransform;
-        MeshTriangle? triangle = meshTrianglePrefab is not null
-            ? Instantiate(meshTrianglePrefab, parent)
+        var content = ContentManager.InstanceIfExist;
+        MeshTriangle? triangle = content is not null && !content.meshTrianglePrefab.IsNull() ? content.CreateMeshTriangle(parent)
+            : meshTrianglePrefab is not null ? Instantiate(meshTrianglePrefab, parent)
             : FieldTemplates.CreateMeshTriangle(parent);
         if (triangle is null) return null;
         triangle.GameObject.Layer = MESH_TRIANGLE_LAYER;

@@ -21,10 +21,13 @@ public class MeshClickInfo : EditorSpawnInfo
 }
 
 /// <summary>The area below which a triangle is small, and how far beyond it its neighbours are looked for.</summary>
-public sealed class NearestBombsSettings
+public sealed class NearestBombsSettings : SerializedScriptableSingleton<NearestBombsSettings>
 {
     public float interestedSqueare = 40f;
     public float deltaRadius = 4f;
+
+    public float InterestedSqueare => interestedSqueare;
+    public float DeltaRadius => deltaRadius;
 }
 
 /// <summary>
@@ -40,8 +43,10 @@ public sealed class NearestMeshTrianglesController : ILevelEditor, IInitializabl
     private readonly List<Collider2D> queryResults = new();
     private Action<MeshTriangle>? selectedHandler;
 
-    /// <summary>The linking values; the game's settings registry gives them, tests may set their own.</summary>
-    public NearestBombsSettings Settings { get; set; } = new();
+    private static bool missingSettingsLogged;
+
+    /// <summary>The linking values: the settings asset, or values given by a test; defaults (logged) when both are missing.</summary>
+    public NearestBombsSettings? Settings { get; set; }
 
     public List<MeshTriangle> CalculatedTriangles => calculatedSmallTriangles;
     public List<MeshTriangle> SetedTriangles => setedTriangles;
@@ -68,7 +73,13 @@ public sealed class NearestMeshTrianglesController : ILevelEditor, IInitializabl
         setedTriangles.Clear();
         setedInfo.Clear();
         var live = meshDeformation.CurrenteMeshTriangles;
-        var settings = Settings;
+        var settings = Settings ?? NearestBombsSettings.Instance;
+        if (settings is null)
+        {
+            if (!missingSettingsLogged) CustomDebug.LogError("NearestBombsSettings asset is missing; small triangles are linked with the default values");
+            missingSettingsLogged = true;
+            settings = new NearestBombsSettings();
+        }
 
         foreach (var t in live)
         {

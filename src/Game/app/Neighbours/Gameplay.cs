@@ -160,22 +160,12 @@ namespace Prismfall.Field
     }
 
     [Serializable]
-    public class EditorSpawnInfo
-    {
-        public Vector3 offset;
-    }
-
-    [Serializable]
     public class AreaInfo : EditorSpawnInfo
     {
         public AreaType areaType;
     }
 
-    public class MeshTriangle : Behaviour;
-
     public class ShinedMesh : Behaviour;
-
-    public class MeshDeformation : Behaviour;
 
     public class PortalRoot : Behaviour;
 

@@ -64,7 +64,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     private bool isDestroyFlash;
     private bool isAlived;
     private float cachedSquare = -1f;
-    private ParticleSystem? destroyEffectHandler;
+    private GameObject? destroyEffectHandler;
     private Action<MeshTriangle>? pendingCallback;
 
     // Made once per triangle so that damage schedules and tweens without allocating closures.
@@ -265,13 +265,17 @@ public sealed class MeshTriangle : Behaviour, IStickable
         destroyEffectHandler = CreateDestroyEffect();
         if (destroyEffectHandler is not null)
         {
-            destroyEffectHandler.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
-            destroyEffectHandler.Clear(true);
-            OnMeshDestroyEffectStartPlaying?.Invoke(destroyEffectHandler);
+            var systems = destroyEffectHandler.GetComponentsInChildren<ParticleSystem>();
+            foreach (var system in systems)
+            {
+                system.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+                system.Clear(false);
+            }
+            if (systems.Length > 0) OnMeshDestroyEffectStartPlaying?.Invoke(systems[0]);
             if (IsAllowVfxDestroyPlay)
             {
                 destroyEffectHandler.Transform.LocalScale = Vector3.One;
-                destroyEffectHandler.Play(true);
+                foreach (var system in systems) system.Play(false);
             }
         }
         isDestroyFlash = true;
@@ -281,28 +285,23 @@ public sealed class MeshTriangle : Behaviour, IStickable
         if (fadeDestroyCurve is not null) tween.SetEase(fadeDestroyCurve);
     }
 
-    /// <summary>
-    /// The burst effect, when the content has one by that name (effect templates are code-free data); sized by the
-    /// first <see cref="effectInfos"/> row whose area covers this triangle.
-    /// </summary>
     private static bool? destroyEffectMissing;
 
     // "Default" is the built-in layer 0.
     private const int DefaultLayer = 0;
 
-    private ParticleSystem? CreateDestroyEffect()
+    /// <summary>
+    /// The burst effect, when the content has one by that name (effect templates are data files); it plays on by
+    /// itself and is removed a few seconds later. The row of <see cref="effectInfos"/> whose area covers this
+    /// triangle sizes it.
+    /// </summary>
+    private GameObject? CreateDestroyEffect()
     {
         // Asked once per run: a missing effect file would otherwise log on every burst.
         if (destroyEffectMissing ??= Resources.FindFile(EffectTemplates.Folder + "/" + DESTROY_EFFECT_NAME, ".json") is null) return null;
         var template = EffectTemplates.Load(DESTROY_EFFECT_NAME);
         if (template is null) return null;
         var go = Instantiate(template, Transform.Position, Quaternion.Identity, Transform.Parent);
-        var ps = go.GetComponent<ParticleSystem>();
-        if (ps is null)
-        {
-            Destroy(go);
-            return null;
-        }
         EffectInfo? row = null;
         float square = TriangleSquare();
         for (int i = 0; i < effectInfos.Count; i++)
@@ -311,7 +310,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
         if (row is null && effectInfos.Count > 0)
             CustomDebug.LogError("Cannot play triangle explosion effect for triangle with id " + triangleIndex);
         Destroy(go, 5f);
-        return ps;
+        return go;
     }
 
     private void Finish()

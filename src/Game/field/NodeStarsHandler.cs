@@ -88,7 +88,8 @@ public sealed class NodeStarsHandler : IDeinitializable
         foreach (var w in weights) totalWeight += Math.Max(0, w);
     }
 
-    public List<ParticleSystem> VfxHandlers { get; } = new(InitialVfxHandlersCapacity);
+    /// <summary>The stars made (effect roots); the win finale reads them.</summary>
+    public List<GameObject> VfxHandlers { get; } = new(InitialVfxHandlersCapacity);
 
     /// <summary>Points still watched (a point leaves the set when it first goes bare).</summary>
     public int WatchedCount => uniquePoints?.Count ?? 0;
@@ -143,7 +144,7 @@ public sealed class NodeStarsHandler : IDeinitializable
     {
         temporaryBuffer.Clear();
         foreach (var star in VfxHandlers)
-            if (!star.IsNull()) EngineObject.Destroy(star.GameObject);
+            if (!star.IsNull()) EngineObject.Destroy(star);
         VfxHandlers.Clear();
     }
 
@@ -167,16 +168,13 @@ public sealed class NodeStarsHandler : IDeinitializable
         if (name is null) return;
         var template = EffectTemplates.Load(name);
         if (template is null) return;
-        var go = EngineObject.Instantiate(template, worldPosition, Quaternion.Identity, vfxParentRoot);
-        var star = go.GetComponent<ParticleSystem>();
-        if (star is null)
-        {
-            EngineObject.Destroy(go);
-            return;
-        }
+        var star = EngineObject.Instantiate(template, worldPosition, Quaternion.Identity, vfxParentRoot);
         star.Transform.LocalScale = Vector3.One;
-        star.Clear(true);
-        star.Play(true);
+        foreach (var system in star.GetComponentsInChildren<ParticleSystem>())
+        {
+            system.Clear(false);
+            system.Play(false);
+        }
         VfxHandlers.Add(star);
     }
 

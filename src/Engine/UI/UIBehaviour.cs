@@ -9,7 +9,13 @@ public abstract class UIBehaviour : Behaviour
     {
         get
         {
-            if (rectTransform is not null && !rectTransform.IsDestroyed) return rectTransform;
+            // During teardown the rectangle is already marked destroyed: keep using it, never add a new one.
+            if (rectTransform is not null && (!rectTransform.IsDestroyed || IsDestroyed)) return rectTransform;
+            if (IsDestroyed)
+            {
+                foreach (var c in GameObject.components)
+                    if (c is RectTransform r) return rectTransform = r;
+            }
             rectTransform = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
             return rectTransform;
         }

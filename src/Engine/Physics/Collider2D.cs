@@ -262,25 +262,8 @@ public sealed class PolygonCollider2D : Collider2D
             for (int i = 0; i < pts.Length; i++) pts[i] = path[i] + o;
             if (Geometry2D.SignedArea(pts) < 0f) Array.Reverse(pts);
             if (pts.Length <= 8 && Geometry2D.IsConvex(pts)) { b.AddConvex(pts); continue; }
-            try
-            {
-                var verts = new nkast.Aether.Physics2D.Common.Vertices(pts.Length);
-                foreach (var p in pts) verts.Add(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y));
-                var pieces = nkast.Aether.Physics2D.Common.Decomposition.Triangulate.ConvexPartition(
-                    verts, nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm.Earclip, true, 0.001f, true);
-                foreach (var piece in pieces)
-                {
-                    if (piece.Count < 3) continue;
-                    var part = new Vector2[piece.Count];
-                    for (int i = 0; i < part.Length; i++) part[i] = new Vector2(piece[i].X, piece[i].Y);
-                    if (Geometry2D.SignedArea(part) < 0f) Array.Reverse(part);
-                    b.AddConvex(part);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Polygon collider on '{Name}' has a path that cannot be split into convex pieces: {ex.Message}");
-            }
+            if (!Geometry2D.EarClip(pts, b))
+                Log.Error($"Polygon collider on '{Name}': a path crosses itself; only part of it collides");
         }
     }
 }

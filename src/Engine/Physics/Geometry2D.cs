@@ -110,6 +110,51 @@ internal static class Geometry2D
         return area * 0.5f;
     }
 
+    /// <summary>
+    /// Splits a simple counter-clockwise polygon into triangles (ear clipping). False when it could not finish (a path
+    /// that crosses itself); the triangles found so far are kept.
+    /// </summary>
+    public static bool EarClip(Vector2[] poly, ShapeBuilder builder)
+    {
+        var idx = new List<int>(poly.Length);
+        for (int i = 0; i < poly.Length; i++) idx.Add(i);
+        Span<Vector2> tri = stackalloc Vector2[3];
+        int guard = poly.Length * poly.Length;
+        while (idx.Count > 3 && guard-- > 0)
+        {
+            bool clipped = false;
+            for (int i = 0; i < idx.Count; i++)
+            {
+                var a = poly[idx[(i + idx.Count - 1) % idx.Count]];
+                var b = poly[idx[i]];
+                var c = poly[idx[(i + 1) % idx.Count]];
+                float turn = Cross(b - a, c - b);
+                if (turn < 0f) continue; // reflex corner
+                if (turn == 0f) { idx.RemoveAt(i); clipped = true; break; } // straight: drop the point
+                tri[0] = a; tri[1] = b; tri[2] = c;
+                bool empty = true;
+                for (int j = 0; j < idx.Count && empty; j++)
+                {
+                    var p = poly[idx[j]];
+                    if (p == a || p == b || p == c) continue;
+                    if (ContainsPoint(tri, p)) empty = false;
+                }
+                if (!empty) continue;
+                builder.AddConvex(tri);
+                idx.RemoveAt(i);
+                clipped = true;
+                break;
+            }
+            if (!clipped) return false;
+        }
+        if (idx.Count == 3)
+        {
+            tri[0] = poly[idx[0]]; tri[1] = poly[idx[1]]; tri[2] = poly[idx[2]];
+            if (SignedArea(tri) > 0f) builder.AddConvex(tri);
+        }
+        return true;
+    }
+
     public static bool IsConvex(ReadOnlySpan<Vector2> poly)
     {
         if (poly.Length < 3) return false;

@@ -68,6 +68,29 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void EdgesAndConcavePolygonsCollideAndAreFound()
+    {
+        var floor = P.Obj("floor", 0, 0);
+        floor.AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(-100, 0), new Vector2(0, -20), new Vector2(100, 0) };
+        var ell = P.Obj("ell", 300, 0);
+        var poly = ell.AddComponent<PolygonCollider2D>();
+        poly.SetPath(0, new[] { new Vector2(0, 0), new Vector2(40, 0), new Vector2(40, 10), new Vector2(10, 10), new Vector2(10, 40), new Vector2(0, 40) });
+        var hit = Physics2D.OverlapPoint(new Vector2(305, 30));
+        Assert.True(hit is not null, $"parts {poly.PartCount}: {string.Join(" ", poly.WorldVerts)} counts {string.Join(",", poly.PartCounts)}");
+        Assert.True(poly.PartCount >= 2, "a concave path is split");
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(330, 30))); // in the notch
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(50, -10), 0.5f)); // on the edge's second segment
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(50, -30), 5f));
+
+        var ball = P.Obj("ball", -50, 50);
+        var rb = P.Body(ball, velocity: new Vector2(0, -300));
+        P.Circle(ball, 5);
+        host.StepSeconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, -15f, 5f); // resting on the edge, not through it
+        Assert.True(rb.Velocity.Length() < 300f);
+    }
+
+    [Fact]
     public void ShapesSquashedToNothingCatchNothingAway()
     {
         var flat = P.Obj("flat", 0, 0);

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Prismfall.Engine.Raylib;
 
 /// <summary>
-/// The mouse as the game's one touch: the left button presses, the wheel scrolls. Positions go through the host's
+/// The mouse as the game's one touch: the left button presses, the wheel scrolls, the right button is reported. Positions go through the host's
 /// letterbox into the portrait surface's pixels (origin bottom-left). A release missed while the window was away
 /// is reported on the next frame, so no touch stays stuck down.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class RaylibPointerSource : IPointerSource
     private readonly RaylibHost host;
     private Vector2 last = new(float.NaN, float.NaN);
     private bool down;
+    private bool secondary;
 
     public RaylibPointerSource(RaylibHost host) => this.host = host;
 
@@ -37,6 +38,12 @@ public sealed class RaylibPointerSource : IPointerSource
         {
             down = false;
             events.Add(new PointerEvent(PointerEventKind.Up, p));
+        }
+        bool right = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (right != secondary)
+        {
+            secondary = right;
+            events.Add(new PointerEvent(right ? PointerEventKind.SecondaryDown : PointerEventKind.SecondaryUp, p));
         }
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0f) events.Add(new PointerEvent(PointerEventKind.Scroll, p, new Vector2(0f, wheel * WheelStep)));

@@ -33,6 +33,9 @@ public sealed class InputSystem : WorldSystem
     public Vector2 PointerPosition { get; private set; }
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>The secondary (right) button is held; it never touches anything.</summary>
+    public bool IsSecondaryButtonDown { get; private set; }
+
     /// <summary>Every pointer event as it arrives, before gestures (whether touches are on or not).</summary>
     public event Action<PointerEvent>? PointerEventReceived;
 
@@ -110,6 +113,12 @@ public sealed class InputSystem : WorldSystem
             case PointerEventKind.Scroll:
                 PointerPosition = e.Position;
                 if (touchesEnabled) Scroll(e);
+                break;
+            case PointerEventKind.SecondaryDown:
+                IsSecondaryButtonDown = true;
+                break;
+            case PointerEventKind.SecondaryUp:
+                IsSecondaryButtonDown = false;
                 break;
         }
     }
@@ -319,6 +328,10 @@ public sealed class ScriptedPointer : IPointerSource
         IsDown = false;
         pending.Add(new PointerEvent(PointerEventKind.Up, position));
     }
+
+    /// <summary>Presses or lets go of the secondary (right) button.</summary>
+    public void Secondary(bool down)
+        => pending.Add(new PointerEvent(down ? PointerEventKind.SecondaryDown : PointerEventKind.SecondaryUp, Position));
 
     /// <summary>Wheel steps (positive away from the player) over a point.</summary>
     public void Scroll(Vector2 position, float delta)

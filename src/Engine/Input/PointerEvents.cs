@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Prismfall.Engine;
 
-public enum PointerEventKind { Down, Move, Up, Scroll }
+public enum PointerEventKind { Down, Move, Up, Scroll, SecondaryDown, SecondaryUp }
 
-/// <summary>One pointer event in screen pixels (origin bottom-left, y up). Scroll carries the wheel in <see cref="ScrollDelta"/>.</summary>
+/// <summary>
+/// One pointer event in screen pixels (origin bottom-left, y up). Scroll carries the wheel in <see cref="ScrollDelta"/>.
+/// The secondary button (the right mouse button) is no touch: it is only reported, for developer switches.
+/// </summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, Vector2 ScrollDelta = default);
 
 /// <summary>Where pointer events come from: the window's mouse, or a scripted pointer in tests and playthroughs.</summary>

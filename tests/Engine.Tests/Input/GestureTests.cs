@@ -218,6 +218,12 @@ public sealed class GestureTests : UiFixture
         pointer.Tap(Host, new Vector2(500, 500));
         pointer.Tap(Host, new Vector2(500, 1850));
         Assert.Equal(new Vector2(500, 1850), input.PointerPosition);
+        pointer.Secondary(true);
+        Host.Step();
+        Assert.True(input.IsSecondaryButtonDown);   // still reported for developer switches
+        pointer.Secondary(false);
+        Host.Step();
+        Assert.False(input.IsSecondaryButtonDown);
         input.TouchesEnabled = true;
         pointer.Tap(Host, new Vector2(500, 1850));
         Assert.Equal(new[] { "began", "cancelled", "hud" }, log);

@@ -56,6 +56,7 @@ public static class Program
         if (frames <= 0) frames = 600;
         using var host = new HeadlessHost();
         if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
+        else if (Prismfall.Field.PictureDemo.Handles(scene)) Prismfall.Field.PictureDemo.Build(host.World, scene!);
         else GameEntry.Boot(host.World);
         host.Step(frames);
         GameEntry.Quit();
@@ -73,6 +74,7 @@ public static class Program
         using var host = new RaylibHost(new RaylibHostOptions { Frames = frames, ScreenshotPath = screenshot });
         host.Open();
         if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
+        else if (Prismfall.Field.PictureDemo.Handles(scene)) Prismfall.Field.PictureDemo.Build(host.World, scene!);
         else
         {
             GameEntry.Boot(host.World);

@@ -43,6 +43,8 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<Collider2D> solids = new();
     private readonly Dictionary<long, int> triggerPairs = new();
     private readonly HashSet<long> ignoredPairs = new();
+    /// <summary>Trigger pairs whose enter is buffered but not delivered yet: ending before it, they report nothing.</summary>
+    private readonly HashSet<long> unannounced = new();
     private readonly int[] layerMasks = new int[LayerCount];
     private readonly List<PhysicsEvent> events = new();
     private readonly List<PendingEnter> pendingEnters = new();
@@ -1139,7 +1141,11 @@ public sealed class PhysicsSystem : WorldSystem
         }
         // Enters in a stable order: by the moving collider, then by the other one.
         if (pendingEnters.Count > 1) pendingEnters.Sort(PendingEnter.Compare);
-        foreach (var pe in pendingEnters) events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerEnter, pe.Mover, pe.Other));
+        foreach (var pe in pendingEnters)
+        {
+            unannounced.Add(PairKey(pe.Mover, pe.Other));
+            events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerEnter, pe.Mover, pe.Other));
+        }
         pendingEnters.Clear();
     }
 
@@ -1221,6 +1227,7 @@ public sealed class PhysicsSystem : WorldSystem
         if (!triggerPairs.Remove(key)) return;
         DropPartner(a, b);
         DropPartner(b, a);
+        if (unannounced.Remove(key)) return; // its enter was never heard: no exit either
         events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b));
     }
 
@@ -1280,12 +1287,17 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < events.Count; i++)
             {
                 var e = events[i];
-                if (e.Kind == PhysicsEventKind.TriggerEnter && !(e.A.IsActiveAndEnabled && e.B.IsActiveAndEnabled))
+                if (e.Kind == PhysicsEventKind.TriggerEnter)
                 {
-                    // Switched off by an earlier handler of this delivery (a bomb sticks on its first triangle): the
-                    // contact never began, so it neither enters nor exits.
-                    DropTriggerPair(e.A, e.B);
-                    continue;
+                    long key = PairKey(e.A, e.B);
+                    if (!unannounced.Remove(key)) continue; // the pair already ended, silently
+                    if (!(e.A.IsActiveAndEnabled && e.B.IsActiveAndEnabled))
+                    {
+                        // Switched off by an earlier handler of this delivery (a bomb sticks on its first triangle): the
+                        // contact never began, so it neither enters nor exits.
+                        DropTriggerPair(e.A, e.B);
+                        continue;
+                    }
                 }
                 DeliverSide(in e, e.A, e.B, selfIsA: true);
                 DeliverSide(in e, e.B, e.A, selfIsA: false);
@@ -1294,6 +1306,7 @@ public sealed class PhysicsSystem : WorldSystem
         finally
         {
             events.Clear();
+            unannounced.Clear();
             delivering = false;
         }
     }

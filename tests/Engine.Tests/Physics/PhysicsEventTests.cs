@@ -197,6 +197,34 @@ public sealed class PhysicsEventTests : IDisposable
     }
 
     [Fact]
+    public void AHandlerDestroyingAtOnceAndSpawningABodyIsSafe()
+    {
+        var a = P.Obj("a", 0, 0);
+        P.Box(a, 10, 10, trigger: true);
+        var b = P.Obj("b", 4, 0);
+        P.Box(b, 10, 10, trigger: true);
+        var ball = P.Obj("ball", 0, 0);
+        P.Body(ball);
+        P.Circle(ball, 8);
+        var rec = P.Rec(ball);
+        GameObject? spawned = null;
+        rec.OnEnter = other =>
+        {
+            if (other.GameObject.Name != "a") return;
+            EngineObject.DestroyImmediate(b); // its enter, still waiting in this delivery, is dropped
+            spawned = P.Obj("spawned", 0, 100);
+            P.Body(spawned, velocity: new Vector2(0, -600)).AddForce(new Vector2(0, -1), ForceMode2D.Impulse);
+            P.Circle(spawned, 4);
+        };
+        host.StepSeconds(0.5f);
+        Assert.Equal("ball:TriggerEnter(a)", P.Log[0]);
+        Assert.DoesNotContain("ball:TriggerEnter(b)", P.Log);
+        Assert.DoesNotContain("ball:TriggerExit(b)", P.Log);
+        Assert.NotNull(spawned);
+        Assert.True(spawned!.Transform.Position.Y < 90f, "the body made inside the handler moves");
+    }
+
+    [Fact]
     public void AFastSmallBallMeetsEveryThinTriggerOnItsPath()
     {
         var ball = P.Obj("ball", 0, 0);

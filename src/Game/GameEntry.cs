@@ -18,6 +18,7 @@ public static class GameEntry
         world.MakeCurrent();
         ZNApplicationStateRegister.Reset();
         AppContent.Register();
+        Prismfall.Bombs.BombContent.Register();
         world.Scenes.LoadSceneAsync(AppContent.FirstSceneName, LoadSceneMode.Additive);
     }
 

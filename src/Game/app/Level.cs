@@ -16,6 +16,14 @@ public class Level : Behaviour
     public static event Action<Level>? OnLevelStarted;
     public static event Action? OnLevelEnd;
 
+    /// <summary>The world point under the screen's lower-left corner; the field's out-of-bounds test measures from it.</summary>
+    public System.Numerics.Vector3 LevelLeftDownPosition { get; set; } = new(-Screen.ReferenceWidth * 0.5f, -Screen.ReferenceHeight * 0.5f, 0f);
+    public Prismfall.Controls.Catapult? Catapult { get; set; }
+    public List<Prismfall.Field.Obstacle> ObstacleComponents { get; } = new();
+    public List<Prismfall.Field.Portal> Portals { get; } = new();
+    /// <summary>Developer switch: when off, resting bombs are hidden.</summary>
+    public static bool ShouldShowBombsOnMesh { get; set; } = true;
+
     public GlobalMap? GlobalMap => globalMap;
     public Camera? GameCamera => gameCamera;
     public bool IsInitialSetupDone { get; private set; }

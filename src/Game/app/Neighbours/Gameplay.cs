@@ -7,29 +7,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Bombs
 {
-    public enum BombType
-    {
-        None = 0,
-        Red = 1,
-        Green = 2,
-        SmallGreen = 3,
-        Violet = 4,
-        SmallViolet = 5,
-        Blue = 6,
-        Premium = 7,
-        StaticSmallGreen = 23,
-        PremiumSmallBomb = 25,
-    }
-
-    public enum BombComeInPlacement
-    {
-        None = 0,
-        Pool = 1,
-        LastChance = 2,
-        BuyBeforeLevel = 3,
-        AccumulativeBonus = 4,
-    }
-
     public enum BoosterType
     {
         None = 0,
@@ -49,17 +26,6 @@ namespace Prismfall.Bombs
         public BoosterType boosterType;
     }
 
-    public class SimpleBomb : Behaviour
-    {
-        public BombType bombType;
-
-        public BombType BombType => bombType;
-        public BombComeInPlacement ComeInPlacement { get; set; }
-        public bool IsInitialized { get; private set; }
-
-        public virtual void Initialize() => IsInitialized = true;
-    }
-
     public class Booster : Behaviour
     {
         public BoosterType boosterType;
@@ -72,9 +38,36 @@ namespace Prismfall.Controls
 {
     public class Catapult : Behaviour, IInitializable
     {
+        private readonly CatapultDragController dragController = new();
+
+        /// <summary>Asks the held bomb's shot component to launch it with the velocity.</summary>
+        public static event Action<Prismfall.Bombs.SimpleBomb, Vector2>? ShouldShotBomb;
+
+        public event Action<Vector2, Prismfall.Bombs.SimpleBomb>? OnShot;
+
         public bool IsInitialized { get; private set; }
+        public Prismfall.Bombs.SimpleBomb? AttachedBomb { get; set; }
+        public CatapultDragController DragController => dragController;
 
         public virtual void Initialize() => IsInitialized = true;
+
+        /// <summary>Releases the held bomb with the velocity; nothing without one.</summary>
+        public virtual void Shot(Vector2 velocity)
+        {
+            var bomb = AttachedBomb;
+            if (bomb.IsNull()) return;
+            ShouldShotBomb?.Invoke(bomb!, velocity);
+            AttachedBomb = null;
+            OnShot?.Invoke(velocity, bomb!);
+        }
+    }
+
+    /// <summary>The catapult's pull: the aim angle (degrees) and force factor as the player drags.</summary>
+    public class CatapultDragController
+    {
+        public event Action<float, float>? OnCatapultPositionChanged;
+
+        public void RaisePositionChanged(float angle, float forceMultiplier) => OnCatapultPositionChanged?.Invoke(angle, forceMultiplier);
     }
 
     public class BoosterBombView : Behaviour
@@ -169,12 +162,7 @@ namespace Prismfall.Field
 
     public class PortalRoot : Behaviour;
 
-    public class BoxObstacle : Behaviour
-    {
-        public ObstacleType obstacleType;
-
-        public ObstacleType ObstacleType => obstacleType;
-    }
+    public class BoxObstacle : Obstacle;
 
     public class Area : Behaviour
     {

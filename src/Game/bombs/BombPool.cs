@@ -1,0 +1,154 @@
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>A bomb type with a count and its origin: one queue entry (count 1), or a grant handed to the level.</summary>
+[Serializable]
+public class BombInfo
+{
+    public BombType bombType;
+    public int count;
+    public BombComeInPlacement comeInPlacement;
+
+    public BombInfo() { }
+
+    public BombInfo(BombType bombTypeValue, int countValue)
+    {
+        bombType = bombTypeValue;
+        count = countValue;
+    }
+
+    public BombInfo(BombType bombTypeValue, int countValue, BombComeInPlacement comeInPlacementValue)
+    {
+        bombType = bombTypeValue;
+        count = countValue;
+        comeInPlacement = comeInPlacementValue;
+    }
+
+    public int FullCount => Math.Abs(count);
+    public bool IsBombExist => count > 0;
+}
+
+/// <summary>The queue, front at index 0, and the type that stood in front right after it was built.</summary>
+public class BombPoolInfo
+{
+    public List<BombInfo> bombsInfos;
+    public BombType firstBombType;
+
+    public BombPoolInfo() => bombsInfos = new List<BombInfo>();
+
+    public BombPoolInfo(BombPoolInfo info)
+    {
+        bombsInfos = new List<BombInfo>(info.bombsInfos);
+        firstBombType = info.firstBombType;
+    }
+}
+
+/// <summary>A level's authored supply: counts per type and an optional designated first bomb.</summary>
+[Serializable]
+public class LevelBombPool
+{
+    public BombType firstBombType;
+    public List<BombInfo> bombsInfo = new();
+}
+
+/// <summary>Bombs offered, bought or granted by the offers.</summary>
+public class FreeBombInfo
+{
+    public BombType bombType;
+    public int bombsCount;
+    public BombComeInPlacement comeInPlacement;
+}
+
+/// <summary>Where the gem price of a bomb type is read (a remote-settings key).</summary>
+[Serializable]
+public class BombPriceInfo
+{
+    public BombType bombType;
+    public string priceKey = string.Empty;
+}
+
+/// <summary>The default free bomb (settings asset).</summary>
+public class FreeBombDefaultSettings
+{
+    public BombType freeBombType = BombType.Red;
+    public int freeBombsCount = 1;
+
+    public void InitializeParameters(out BombType defaultFreeBombType, out int defaultFreeBombsCount)
+    {
+        defaultFreeBombType = freeBombType;
+        defaultFreeBombsCount = freeBombsCount;
+    }
+}
+
+/// <summary>
+/// The level's queue of single bombs: the front is the next bomb the catapult loads, the one behind it is the bomb
+/// announced as next. Built shuffled at level start; each shot drops the front; granted bombs go in behind the first two.
+/// </summary>
+public class BombPool
+{
+    public BombPoolInfo BombPoolInfo { get; set; } = new();
+
+    public BombType NextAvailableBombType => BombPoolInfo.bombsInfos.Count > 0 ? BombPoolInfo.bombsInfos[0].bombType : BombType.None;
+
+    public BombComeInPlacement NextAvailableBombPlacement
+        => BombPoolInfo.bombsInfos.Count > 0 ? BombPoolInfo.bombsInfos[0].comeInPlacement : BombComeInPlacement.None;
+
+    public int BombsCount => BombPoolInfo.bombsInfos.Count;
+
+    public bool IsAnyBombExists => BombsCount > 0;
+
+    public void Initialize(List<BombInfo>? bombInfos, BombType firstBombType)
+    {
+        BombPoolInfo = new BombPoolInfo();
+        var list = BombPoolInfo.bombsInfos;
+        if (bombInfos is not null)
+            foreach (var info in bombInfos)
+            {
+                if (info is null) continue;
+                for (int i = 0; i < info.count; i++) list.Add(new BombInfo(info.bombType, 1, BombComeInPlacement.Pool));
+            }
+
+        // Every entry draws a fresh random key and the list is ordered by the keys: a uniform shuffle.
+        var keyed = new List<(Guid Key, BombInfo Info)>(list.Count);
+        foreach (var info in list) keyed.Add((Guid.NewGuid(), info));
+        keyed.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        list.Clear();
+        foreach (var (_, info) in keyed) list.Add(info);
+
+        if (firstBombType != BombType.None) list.Insert(0, new BombInfo(firstBombType, 1, BombComeInPlacement.Pool));
+        if (list.Count == 0)
+        {
+            CustomDebug.Log("Empty bomb pool");
+            list.Add(new BombInfo(BombType.Red, 1, BombComeInPlacement.Pool));
+        }
+        BombPoolInfo.firstBombType = list[0].bombType;
+    }
+
+    /// <summary>Adds single bombs at random places, never in the first two and (with three or more) never last.</summary>
+    public void AddBombs(BombInfo? info)
+    {
+        if (info is null) return;
+        var list = BombPoolInfo.bombsInfos;
+        for (int i = 0; i < info.count; i++)
+        {
+            var entry = new BombInfo(info.bombType, 1, info.comeInPlacement);
+            int n = list.Count;
+            if (n >= 2) list.Insert(n == 2 ? 2 : GameRandom.Range(2, n), entry);
+            else list.Add(entry);
+        }
+    }
+
+    public void RemoveLastShootedBombsInfo()
+    {
+        var list = BombPoolInfo.bombsInfos;
+        if (list.Count == 0)
+        {
+            CustomDebug.LogWarning("No bomb to remove from an empty bomb pool");
+            return;
+        }
+        if (list[0].count != 1) CustomDebug.Log("Bomb count more not equal 1: actual bombs count: " + list[0].count);
+        list.RemoveAt(0);
+    }
+}

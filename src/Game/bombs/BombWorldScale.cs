@@ -1,0 +1,53 @@
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// The sizes and speeds of bombs in game units (the field is 1080 wide, 1920 high, camera centred on the origin;
+/// physics runs at 100 units a metre). Templates, level pools and tests read them from here.
+/// </summary>
+public static class BombWorldScale
+{
+    public const float FieldWidth = 1080f;
+    public const float FieldHeight = 1920f;
+    /// <summary>Pictures are up to this wide and high, centred at (0.5, 0.64) of the field.</summary>
+    public const float PictureMaxSize = 800f;
+    public const float PictureCenterY = -FieldHeight * 0.5f + FieldHeight * 0.64f;
+
+    /// <summary>Physics layer of the bombs themselves (triangles are 10, boosters 12, areas and obstacles 16).</summary>
+    public const int BombLayer = 11;
+    /// <summary>Drawn above the picture's triangles.</summary>
+    public const int BombSortingOrder = 50;
+
+    // Body (collider) radii.
+    public const float BombRadius = 30f;
+    public const float PremiumRadius = 34f;
+    public const float VioletRadius = 28f;
+    public const float SmallBombRadius = 18f;
+    public const float PremiumSmallRadius = 16f;
+
+    // Blast radii (reach of the explosion, of the near test and of the chains). The level pools assume the red one.
+    public const float RedBlastRadius = 120f;
+    public const float GreenBlastRadius = 105f;
+    public const float BlueBlastRadius = 95f;
+    public const float VioletReach = 80f;
+    public const float PremiumBlastRadius = 140f;
+    public const float SmallBlastRadius = 70f;
+    public const float PremiumSmallBlastRadius = 75f;
+
+    // Launch speeds: the catapult's shots lie between these; the constant-speed bombs fly at their own.
+    public const float ShotSpeedMin = 900f;
+    public const float ShotSpeedMax = 2600f;
+    public const float VioletShotSpeed = 2200f;
+    public const float PremiumSmallShotSpeed = 2400f;
+
+    // How bombs come to rest in the picture.
+    public const float RedStoppingTime = 0.12f;
+    public const float BlueStoppingTime = 0.15f;
+    public const float GreenBrakeDistance = 240f;
+    public const float GreenPoweredBrakeDistance = 420f;
+    public const float VioletBrakeDistance = 650f;
+
+    // The explosion queue's timing.
+    public const float ExplosionDelay = 0.2f;
+    public const float WaveDelay = 0.12f;
+    public const float CheckAfterStopDelay = 0.3f;
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>One queued explosion: the bomb and the seconds left (may go negative).</summary>
+public sealed class DelayBombExplosionInfo
+{
+    public SimpleBomb simpleBomb;
+    public float delay;
+
+    public DelayBombExplosionInfo(SimpleBomb simpleBomb, float delay)
+    {
+        this.simpleBomb = simpleBomb;
+        this.delay = delay;
+    }
+}
+
+/// <summary>The explosion queue's timing (settings asset).</summary>
+public sealed class ExplosionSettings
+{
+    /// <summary>Seconds before a resting bomb within reach of an explosion goes off.</summary>
+    public float explosionDelay = 0.2f;
+    /// <summary>Seconds before a resting bomb chained to an exploding one goes off.</summary>
+    public float waveDelay = 0.12f;
+}
+
+/// <summary>The picture's neighbour search tuning (settings asset, found by its type name).</summary>
+public sealed class NearestBombsSettings : SerializedScriptableSingleton<NearestBombsSettings>
+{
+    public float interestedSqueare = 40f;
+    public float deltaRadius = 6f;
+}
+
+/// <summary>
+/// The level's explosion queue. Once a frame it counts the delays down, sets off the bombs that are due, lets each
+/// explosion reach the resting bombs around it, removes bombs that left the field, and tells the level when all
+/// explosions have ended and when the turn has ended.
+/// </summary>
+public sealed class ExplosionsController : IUpdatable, IDeinitializable
+{
+    public static readonly IReadOnlyList<BombType> BombsWithChainLogic = [BombType.Blue];
+    public const float bombOffsetToDeinitialize = 100f;
+
+    public static event Action<SimpleBomb>? OnBombWasAffectedByExplosion;
+
+    private ExplosionSettings explosionSettings = new();
+    private readonly List<Action> allExplosionsEndedCallbacks = new();
+    private readonly List<Action> turnWasEndedCallbacks = new();
+    private readonly List<Action<SimpleBomb>> explosionCallbacks = new();
+    private Vector2 leftDownPosition;
+    private readonly List<DelayBombExplosionInfo> delayBombExplosionInfo = new();
+    private StoppedBombController? stopBombsController;
+    private int previousFrameFlyingBombs;
+    private readonly HashSet<SimpleBomb> affectedByOtherBombs = new();
+    private BombChainsController? chainsController;
+    private readonly List<DelayBombExplosionInfo> dueScratch = new();
+    private readonly List<SimpleBomb> leftFieldScratch = new();
+
+    public bool IsExplode { get; private set; }
+
+    /// <summary>The queue, front first (read-only use: tests and the developer menu).</summary>
+    public IReadOnlyList<DelayBombExplosionInfo> Queue => delayBombExplosionInfo;
+
+    public void Initialize(StoppedBombController stopBombsController, BombChainsController? chainsController, Vector2 leftDownPosition)
+    {
+        this.stopBombsController = stopBombsController;
+        this.chainsController = chainsController;
+        this.leftDownPosition = leftDownPosition;
+        explosionSettings = DataStorage.Instance.explosionSettings ?? new ExplosionSettings();
+        delayBombExplosionInfo.Clear();
+        allExplosionsEndedCallbacks.Clear();
+        turnWasEndedCallbacks.Clear();
+        explosionCallbacks.Clear();
+        affectedByOtherBombs.Clear();
+    }
+
+    public void Deinitialize()
+    {
+        delayBombExplosionInfo.Clear();
+        allExplosionsEndedCallbacks.Clear();
+        turnWasEndedCallbacks.Clear();
+        explosionCallbacks.Clear();
+        affectedByOtherBombs.Clear();
+    }
+
+    public void StartController()
+    {
+        previousFrameFlyingBombs = 0;
+        affectedByOtherBombs.Clear();
+    }
+
+    public void AddAllExplosionsEndedCallback(Action action) => allExplosionsEndedCallbacks.Add(action);
+
+    public void AddTurnWasEndedCallback(Action action) => turnWasEndedCallbacks.Add(action);
+
+    public void AddExlosionCallback(Action<SimpleBomb> action) => explosionCallbacks.Add(action);
+
+    /// <summary>
+    /// Queues the bomb. A bomb already queued keeps one entry with the shorter of its delays, so two reports of one
+    /// bomb never set it off twice.
+    /// </summary>
+    public void AddBombToExplosionQueue(SimpleBomb? bomb, float delay)
+    {
+        if (bomb is null) return;
+        var entry = EntryOf(bomb);
+        if (entry is null) delayBombExplosionInfo.Add(new DelayBombExplosionInfo(bomb, delay));
+        else if (delay < entry.delay) entry.delay = delay;
+    }
+
+    public void CustomUpdate(float deltaTime)
+    {
+        bool wasExplode = IsExplode;
+        int flying = CountFlyingBombs();
+        int changes = 0;
+
+        var live = stopBombsController?.ActiveBombs;
+        if (live is not null)
+        {
+            for (int i = live.Count - 1; i >= 0; i--)
+            {
+                if (i >= live.Count) continue;
+                var bomb = live[i];
+                if (bomb.IsNull() || !IsOutLevelField(bomb.Transform, leftDownPosition)) continue;
+                // A resting bomb has already reported this rest; only a flying one reports it here.
+                if (!stopBombsController!.IsStopped(bomb)) bomb.BombStopped();
+                bomb.Deinitialize();
+                leftFieldScratch.Add(bomb);
+                changes++;
+            }
+        }
+
+        dueScratch.Clear();
+        for (int i = delayBombExplosionInfo.Count - 1; i >= 0; i--)
+        {
+            var entry = delayBombExplosionInfo[i];
+            entry.delay -= deltaTime;
+            if (entry.simpleBomb.IsNull())
+            {
+                delayBombExplosionInfo.RemoveAt(i);
+                changes++;
+            }
+            else if (entry.delay <= 0f)
+            {
+                dueScratch.Add(entry);
+                changes++;
+            }
+        }
+        // Collected backwards: put the due entries back in queue order.
+        dueScratch.Reverse();
+        for (int i = 0; i < dueScratch.Count; i++) delayBombExplosionInfo.Remove(dueScratch[i]);
+        for (int i = 0; i < dueScratch.Count; i++)
+        {
+            var bomb = dueScratch[i].simpleBomb;
+            if (bomb.IsNull()) continue;
+            ExplodeBomb(bomb);
+        }
+        dueScratch.Clear();
+        // Gone only now: a bomb whose own stop queued it has just been set off above.
+        for (int i = 0; i < leftFieldScratch.Count; i++)
+            if (leftFieldScratch[i].IsAlive()) DestroyBombObject(leftFieldScratch[i]);
+        leftFieldScratch.Clear();
+
+        IsExplode = delayBombExplosionInfo.Count > 0;
+        if (IsExplode != wasExplode || changes > 0 || flying != previousFrameFlyingBombs)
+        {
+            if (changes > 0 && delayBombExplosionInfo.Count == 0)
+                for (int i = 0; i < allExplosionsEndedCallbacks.Count; i++) allExplosionsEndedCallbacks[i]();
+            if (flying == 0 && !IsExplode)
+                for (int i = 0; i < turnWasEndedCallbacks.Count; i++) turnWasEndedCallbacks[i]();
+        }
+        previousFrameFlyingBombs = flying;
+    }
+
+    /// <summary>More than 100 units beyond the rectangle from the corner to its mirror (the camera is centred on the origin).</summary>
+    public static bool IsOutLevelField(Transform? checkableTransform, Vector2 leftDownPosition)
+    {
+        if (checkableTransform is null) return false;
+        var p = checkableTransform.Position;
+        return p.Y - bombOffsetToDeinitialize > -leftDownPosition.Y
+            || p.Y + bombOffsetToDeinitialize < leftDownPosition.Y
+            || p.X + bombOffsetToDeinitialize < leftDownPosition.X
+            || p.X - bombOffsetToDeinitialize > -leftDownPosition.X;
+    }
+
+    public static bool IsBombsOnNearDistance(SimpleBomb? mainBomb, SimpleBomb? otherBomb)
+    {
+        if (mainBomb.IsNull() || otherBomb.IsNull() || ReferenceEquals(mainBomb, otherBomb)) return false;
+        if (!mainBomb!.CanExplodedByOtherBombs || !otherBomb!.CanExplodedByOtherBombs) return false;
+        float reach = mainBomb.AffectedRadius;
+        if (Contains(BombsWithChainLogic, mainBomb.BombType) || Contains(BombsWithChainLogic, otherBomb.BombType))
+            reach += otherBomb.AffectedRadius;
+        var a = mainBomb.Transform.Position;
+        var b = otherBomb.Transform.Position;
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        return dx * dx + dy * dy <= reach * reach;
+    }
+
+    private void ExplodeBomb(SimpleBomb bomb)
+    {
+        var resting = stopBombsController?.StoppedBombs;
+        if (resting is not null)
+        {
+            for (int i = 0; i < resting.Count; i++)
+            {
+                var other = resting[i];
+                if (other.IsNull() || ReferenceEquals(other, bomb)) continue;
+                float candidate;
+                if (IsBombsOnNearDistance(bomb, other)) candidate = explosionSettings.explosionDelay;
+                else if (BombChainsController.IsChainedBombs(bomb, other)) candidate = explosionSettings.waveDelay;
+                else continue;
+
+                var entry = EntryOf(other);
+                if (entry is null) delayBombExplosionInfo.Add(new DelayBombExplosionInfo(other, candidate));
+                else if (entry.delay > candidate) entry.delay = candidate;
+
+                for (int j = 0; j < resting.Count; j++)
+                {
+                    var x = resting[j];
+                    if (x.IsNull() || !IsBombsOnNearDistance(x, bomb) || affectedByOtherBombs.Contains(x)) continue;
+                    affectedByOtherBombs.Add(x);
+                    OnBombWasAffectedByExplosion?.Invoke(x);
+                    CheckAffectedBombs(x);
+                }
+            }
+        }
+        CheckAffectedBombs(bomb);
+        ExplodeBombWithoutChains(bomb);
+    }
+
+    private void ExplodeBombWithoutChains(SimpleBomb bomb)
+    {
+        affectedByOtherBombs.Remove(bomb);
+        for (int i = 0; i < explosionCallbacks.Count; i++) explosionCallbacks[i](bomb);
+        bomb.BombExploded();
+        stopBombsController?.StoppedBombs.Remove(bomb);
+    }
+
+    private void CheckAffectedBombs(SimpleBomb bomb)
+    {
+        if (chainsController is null || !chainsController.CurrentBombsChains.TryGetValue(bomb, out var chains)) return;
+        for (int i = 0; i < chains.Count; i++)
+        {
+            var chain = chains[i];
+            var other = ReferenceEquals(chain.firstBomb, bomb) ? chain.secondBomb : chain.firstBomb;
+            if (other.IsNull() || ReferenceEquals(other, bomb) || affectedByOtherBombs.Contains(other!)) continue;
+            affectedByOtherBombs.Add(other!);
+            OnBombWasAffectedByExplosion?.Invoke(other!);
+            CheckAffectedBombs(other!);
+        }
+    }
+
+    // Live bombs less the resting ones and the one the catapult holds, each counted once.
+    private int CountFlyingBombs()
+    {
+        var live = stopBombsController?.ActiveBombs;
+        if (live is null) return 0;
+        var held = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult?.AttachedBomb;
+        int count = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var bomb = live[i];
+            if (bomb.IsNull() || ReferenceEquals(bomb, held) || stopBombsController!.IsStopped(bomb)) continue;
+            if (live.IndexOf(bomb) != i) continue;
+            count++;
+        }
+        return count;
+    }
+
+    private DelayBombExplosionInfo? EntryOf(SimpleBomb bomb)
+    {
+        for (int i = 0; i < delayBombExplosionInfo.Count; i++)
+            if (ReferenceEquals(delayBombExplosionInfo[i].simpleBomb, bomb)) return delayBombExplosionInfo[i];
+        return null;
+    }
+
+    private static void DestroyBombObject(SimpleBomb bomb)
+    {
+        var content = ContentManager.InstanceIfExist;
+        if (content is not null) content.DestroyObject(bomb.GameObject, 0f);
+        else EngineObject.Destroy(bomb.GameObject);
+    }
+
+    private static bool Contains(IReadOnlyList<BombType> types, BombType type)
+    {
+        for (int i = 0; i < types.Count; i++) if (types[i] == type) return true;
+        return false;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// The bomb in play. It holds almost no behaviour of its own: its authored components do the work, and the bomb turns
+/// physics contacts into events for them and announces its life to the level's controllers.
+/// </summary>
+public sealed class SimpleBomb : Behaviour
+{
+    public bool canExplodedByOtherBombs = true;
+    public BombType bombType;
+    public EventBombComponent? eventsComponent;
+    public List<LogicBombComponent>? logicBombComponents = new();
+    public BombRadiusComponent? radiusComponent;
+    public bool canTeleport = true;
+    public Rigidbody2D? mainRigidbody2D;
+    public Collider2D? mainCollider;
+
+    private readonly List<IPowerableComponent> powerableComponents = new();
+    private bool isBombInitialized;
+    private bool allowToTeleport = true;
+    private Vector2 savedVelocity;
+    private Coroutine? teleportRoutine;
+
+    public static event Action<SimpleBomb>? OnBombInitialized;
+    public static event Action<SimpleBomb>? OnBombDeinitialized;
+    public static event Action<SimpleBomb>? OnBombStopped;
+    public static event Action<BombEventType, SimpleBomb>? OnBombEvent;
+    public static event Action<SimpleBomb>? OnBombExploded;
+
+    public event Action<Vector2>? OnShot;
+    public event Action<Transform, float, bool>? OnAttachToCatapult;
+    public event Action? OnReturnedInReadyState;
+    public event Action<Collider2D>? OnCustomTriggerEnter2D;
+    public event Action<Collider2D>? OnCustomTriggerExit2D;
+    public event Action<Collision2D>? OnCustomCollisionEnter2D;
+
+    public Vector2 VelocityBeforeCurrentFrame { get; set; }
+    public BombComeInPlacement ComeInPlacement { get; set; } = BombComeInPlacement.Pool;
+
+    public BombType BombType => bombType;
+    public bool CanExplodedByOtherBombs => canExplodedByOtherBombs;
+    public Collider2D? MainCollider => mainCollider;
+    public Rigidbody2D? MainRigidbody2D => mainRigidbody2D;
+    public bool IsInitialized => isBombInitialized;
+    public bool AllowToTeleport => allowToTeleport && canTeleport;
+    public float AffectedRadius => radiusComponent?.AffectedRadius ?? 0f;
+
+    public Vector2 Velocity => mainRigidbody2D.IsAlive() ? mainRigidbody2D!.Velocity : Vector2.Zero;
+
+    public void Initialize()
+    {
+        eventsComponent?.Initialize(this, mainRigidbody2D, mainCollider);
+        if (logicBombComponents is not null)
+        {
+            for (int i = 0; i < logicBombComponents.Count; i++)
+            {
+                var component = logicBombComponents[i];
+                if (component is null) continue;
+                component.Initialize(this, mainRigidbody2D, mainCollider);
+                if (component is IPowerableComponent powerable) powerableComponents.Add(powerable);
+            }
+        }
+        else CustomDebug.Log("bomb with name = " + Name + " has null logic components");
+
+        VelocityBeforeCurrentFrame = Velocity;
+        isBombInitialized = true;
+        EnterTriggerBombComponent.OnEnterArea -= HandleEnterArea;
+        EnterTriggerBombComponent.OnEnterArea += HandleEnterArea;
+        OnBombInitialized?.Invoke(this);
+    }
+
+    public void Deinitialize()
+    {
+        EnterTriggerBombComponent.OnEnterArea -= HandleEnterArea;
+        if (!isBombInitialized) return;
+        powerableComponents.Clear();
+        isBombInitialized = false;
+        eventsComponent?.Deinitialize();
+        if (logicBombComponents is not null)
+            for (int i = 0; i < logicBombComponents.Count; i++)
+                logicBombComponents[i]?.Deinitialize();
+        // Whatever the components left waiting on the bomb must not fire for a bomb that is gone.
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        Tweens.Kill(this);
+        OnBombDeinitialized?.Invoke(this);
+    }
+
+    public void CustomUpdate(float deltaTime)
+    {
+        if (!isBombInitialized) return;
+        eventsComponent?.UpdateComponent(deltaTime);
+        if (logicBombComponents is null) return;
+        for (int i = 0; i < logicBombComponents.Count && isBombInitialized; i++)
+            logicBombComponents[i]?.UpdateComponent(deltaTime);
+    }
+
+    public void CustomFixedUpdate(float fixedDeltaTime)
+    {
+        if (!isBombInitialized) return;
+        eventsComponent?.FixedUpdateComponent(fixedDeltaTime);
+        if (logicBombComponents is not null)
+            for (int i = 0; i < logicBombComponents.Count && isBombInitialized; i++)
+                logicBombComponents[i]?.FixedUpdateComponent(fixedDeltaTime);
+        VelocityBeforeCurrentFrame = savedVelocity;
+        savedVelocity = Velocity;
+    }
+
+    /// <summary>Announces the launch; the shot components give the body its velocity.</summary>
+    public void Shot(Vector2 velocity) => OnShot?.Invoke(velocity);
+
+    public void AttachToCatapult(Transform parent, float delay, bool isFirstTime) => OnAttachToCatapult?.Invoke(parent, delay, isFirstTime);
+
+    public void MarkReturned() => OnReturnedInReadyState?.Invoke();
+
+    /// <summary>Closes the teleport gate for two physics steps, so a bomb just moved is not sent straight back.</summary>
+    public void MarkTeleported()
+    {
+        allowToTeleport = false;
+        if (teleportRoutine is not null) StopCoroutine(teleportRoutine);
+        teleportRoutine = IsActiveAndEnabled ? StartCoroutine(ReopenTeleport()) : null;
+    }
+
+    private IEnumerator ReopenTeleport()
+    {
+        yield return new WaitForFixedUpdate();
+        yield return new WaitForFixedUpdate();
+        allowToTeleport = true;
+        teleportRoutine = null;
+    }
+
+    public void BombStopped() => OnBombStopped?.Invoke(this);
+
+    public void BombExploded()
+    {
+        OnBombExploded?.Invoke(this);
+        OnBombEvent?.Invoke(BombEventType.Explosion, this);
+        Deinitialize();
+        var content = ContentManager.InstanceIfExist;
+        if (content is not null) content.DestroyObject(GameObject, 0f);
+        else Destroy(GameObject);
+    }
+
+    /// <summary>Turns the flight to the angle (degrees), keeping the speed.</summary>
+    public void SetAngle(float angle)
+    {
+        if (mainRigidbody2D.IsNull()) return;
+        float speed = mainRigidbody2D!.Velocity.Length();
+        float a = angle * 0.017453292f;
+        mainRigidbody2D.Velocity = new Vector2(speed * MathF.Cos(a), speed * MathF.Sin(a));
+    }
+
+    public void SetAffectedRadius(float value) => radiusComponent?.SetAffectedRadius(value);
+
+    private void HandleEnterArea(SimpleBomb bomb, Area area)
+    {
+        if (bomb != this || area.IsNull() || area.AreaType != AreaType.AbilityArea) return;
+        for (int i = 0; i < powerableComponents.Count; i++) powerableComponents[i].EnterPowerAreaProcess();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => OnCustomTriggerEnter2D?.Invoke(other);
+
+    protected override void OnTriggerExit2D(Collider2D other) => OnCustomTriggerExit2D?.Invoke(other);
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        OnCustomCollisionEnter2D?.Invoke(collision);
+        OnBombEvent?.Invoke(BombEventType.Ricochet, this);
+    }
+
+    // A bomb taken away by a scene unload or a teardown still lets its components and the controllers let go of it.
+    protected override void OnDestroy() => Deinitialize();
+}

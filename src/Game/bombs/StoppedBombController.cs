@@ -1,0 +1,317 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// The level's lists of live bombs (flying or resting) and resting bombs. Every accepted stop runs the level's
+/// callbacks; deinitialised bombs leave both lists; a level's end destroys or scales away what is left.
+/// </summary>
+public sealed class StoppedBombController : IInitializable, IDeinitializable
+{
+    [Serializable]
+    public sealed class Settings
+    {
+        public float scaleOutBombDuration = 0.25f;
+        public float scaleOutBombDelay = 0.05f;
+        public AnimationCurve? scaleOutBombCurve;
+    }
+
+    private Settings currentSettings = new();
+    private readonly List<SimpleBomb> activeBombs = new();
+    private readonly List<SimpleBomb> stoppedBombs = new();
+    private readonly List<Action<SimpleBomb, List<SimpleBomb>>> allActiveBombsStoppedCallbacks = new();
+    private readonly List<Action<SimpleBomb>> addStoppedBombCallback = new();
+    private readonly List<Action<SimpleBomb>> removedActiveBombCallback = new();
+
+    public List<SimpleBomb> ActiveBombs => activeBombs;
+
+    /// <summary>Resting bombs in the order of their stops, each once; the same list for the controller's whole life.</summary>
+    public List<SimpleBomb> StoppedBombs => stoppedBombs;
+
+    public void Initialize()
+    {
+        currentSettings = DataStorage.Instance.ControllersSettings?.StoppedBombsControllerSettings ?? new Settings();
+        activeBombs.Clear();
+        stoppedBombs.Clear();
+        allActiveBombsStoppedCallbacks.Clear();
+        addStoppedBombCallback.Clear();
+        removedActiveBombCallback.Clear();
+        Subscribe(false);
+        Subscribe(true);
+    }
+
+    public void Deinitialize()
+    {
+        Subscribe(false);
+        for (int i = activeBombs.Count - 1; i >= 0; i--)
+        {
+            if (i >= activeBombs.Count) continue;
+            var bomb = activeBombs[i];
+            if (bomb.IsAlive()) bomb.Deinitialize();
+        }
+    }
+
+    private void Subscribe(bool on)
+    {
+        if (on)
+        {
+            SimpleBomb.OnBombInitialized += BombInitialized;
+            SimpleBomb.OnBombDeinitialized += BombDeinitialized;
+            SimpleBomb.OnBombStopped += BombStopped;
+            ScaleOutOnEnterStickyObstacleComponent.OnShouldStopControlBomb += ShouldStopControlBomb;
+        }
+        else
+        {
+            SimpleBomb.OnBombInitialized -= BombInitialized;
+            SimpleBomb.OnBombDeinitialized -= BombDeinitialized;
+            SimpleBomb.OnBombStopped -= BombStopped;
+            ScaleOutOnEnterStickyObstacleComponent.OnShouldStopControlBomb -= ShouldStopControlBomb;
+        }
+    }
+
+    public void AddAllActiveBombsStoppedCallback(Action<SimpleBomb, List<SimpleBomb>> action) => allActiveBombsStoppedCallbacks.Add(action);
+
+    public void AddStoppedBombCallback(Action<SimpleBomb> action) => addStoppedBombCallback.Add(action);
+
+    public void AddRemovedActiveBombCallback(Action<SimpleBomb> action) => removedActiveBombCallback.Add(action);
+
+    /// <summary>True when no bomb is live, or every live bomb rests (each counted once, however often it reported).</summary>
+    public bool IsAllBombsStopped
+    {
+        get
+        {
+            for (int i = stoppedBombs.Count - 1; i >= 0; i--)
+                if (stoppedBombs[i].IsNull()) stoppedBombs.RemoveAt(i);
+            for (int i = 0; i < activeBombs.Count; i++)
+            {
+                var bomb = activeBombs[i];
+                if (bomb.IsAlive() && !stoppedBombs.Contains(bomb)) return false;
+            }
+            return true;
+        }
+    }
+
+    public bool IsStopped(SimpleBomb bomb) => stoppedBombs.Contains(bomb);
+
+    /// <summary>The live list keeps only the bombs not in <paramref name="bombs"/>; no callbacks run.</summary>
+    public void StopContolBombs(List<SimpleBomb>? bombs)
+    {
+        if (bombs is null) return;
+        for (int i = activeBombs.Count - 1; i >= 0; i--)
+            if (bombs.Contains(activeBombs[i])) activeBombs.RemoveAt(i);
+        for (int i = activeBombs.Count - 1; i >= 0; i--)
+            if (activeBombs.IndexOf(activeBombs[i]) != i) activeBombs.RemoveAt(i);
+    }
+
+    public void DestroyAllActiveBombs(bool isImmediately)
+    {
+        for (int i = activeBombs.Count - 1; i >= 0; i--)
+        {
+            if (i >= activeBombs.Count) continue;
+            var bomb = activeBombs[i];
+            if (bomb.IsNull()) continue;
+            if (isImmediately) DeinitializeAndDestroy(bomb);
+            else ScaleOut(bomb);
+        }
+        activeBombs.Clear();
+    }
+
+    private void ScaleOut(SimpleBomb bomb)
+    {
+        var tween = bomb.Transform.TweenScale(CommonUtility.MINIMAL_SCALE, MathF.Max(0.01f, currentSettings.scaleOutBombDuration))
+            .SetDelay(MathF.Max(0.01f, currentSettings.scaleOutBombDelay))
+            .OnComplete(() => DeinitializeAndDestroy(bomb));
+        if (currentSettings.scaleOutBombCurve is not null) tween.SetEase(currentSettings.scaleOutBombCurve);
+    }
+
+    private static void DeinitializeAndDestroy(SimpleBomb bomb)
+    {
+        if (bomb.IsNull()) return;
+        bomb.Deinitialize();
+        ContentManager.InstanceIfExist?.DestroyObject(bomb.GameObject, 0f);
+    }
+
+    private void BombInitialized(SimpleBomb bomb)
+    {
+        if (!activeBombs.Contains(bomb)) activeBombs.Add(bomb);
+    }
+
+    private void BombDeinitialized(SimpleBomb bomb)
+    {
+        bool wasLive = activeBombs.Remove(bomb);
+        stoppedBombs.Remove(bomb);
+        if (!wasLive) return;
+        for (int i = 0; i < removedActiveBombCallback.Count; i++) removedActiveBombCallback[i](bomb);
+    }
+
+    private void BombStopped(SimpleBomb bomb)
+    {
+        if (activeBombs.Contains(bomb))
+        {
+            if (!stoppedBombs.Contains(bomb)) stoppedBombs.Add(bomb);
+            for (int i = 0; i < addStoppedBombCallback.Count; i++) addStoppedBombCallback[i](bomb);
+            for (int i = 0; i < allActiveBombsStoppedCallbacks.Count; i++) allActiveBombsStoppedCallbacks[i](bomb, stoppedBombs);
+        }
+        RefreshSmallBombsVisibility();
+    }
+
+    private void ShouldStopControlBomb(SimpleBomb bomb)
+    {
+        if (!activeBombs.Remove(bomb)) return;
+        for (int i = 0; i < removedActiveBombCallback.Count; i++) removedActiveBombCallback[i](bomb);
+    }
+
+    private void RefreshSmallBombsVisibility()
+    {
+        bool show = Level.ShouldShowBombsOnMesh;
+        for (int i = 0; i < stoppedBombs.Count; i++)
+        {
+            var bomb = stoppedBombs[i];
+            if (bomb.IsNull()) continue;
+            if (bomb.BombType is BombType.StaticSmallGreen or BombType.SmallGreen)
+                CommonUtility.SetObjectActive(bomb.GameObject, show);
+        }
+    }
+}
+
+/// <summary>Ticks every live bomb each frame and each physics step.</summary>
+public sealed class BombsUpdateController : IInitializable, IUpdatable, IFixedUpdatable, IDeinitializable
+{
+    private readonly List<SimpleBomb> activeBombs = new();
+    private bool isInitialized;
+
+    public IReadOnlyList<SimpleBomb> ActiveBombs => activeBombs;
+
+    public void Initialize()
+    {
+        SimpleBomb.OnBombInitialized -= Add;
+        SimpleBomb.OnBombDeinitialized -= Remove;
+        SimpleBomb.OnBombInitialized += Add;
+        SimpleBomb.OnBombDeinitialized += Remove;
+        activeBombs.Clear();
+        isInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        SimpleBomb.OnBombInitialized -= Add;
+        SimpleBomb.OnBombDeinitialized -= Remove;
+        isInitialized = false;
+    }
+
+    private void Add(SimpleBomb bomb)
+    {
+        if (!activeBombs.Contains(bomb)) activeBombs.Add(bomb);
+    }
+
+    private void Remove(SimpleBomb bomb) => activeBombs.Remove(bomb);
+
+    public void CustomUpdate(float deltaTime)
+    {
+        if (!isInitialized) return;
+        // Backwards, re-checking the index: a bomb may be removed or added during its own tick.
+        for (int i = activeBombs.Count - 1; i >= 0; i--)
+        {
+            if (i >= activeBombs.Count) continue;
+            var bomb = activeBombs[i];
+            if (bomb.IsNull()) { activeBombs.RemoveAt(i); continue; }
+            bomb.CustomUpdate(deltaTime);
+        }
+    }
+
+    public void CustomFixedUpdate(float fixedDeltaTime)
+    {
+        if (!isInitialized) return;
+        for (int i = activeBombs.Count - 1; i >= 0; i--)
+        {
+            if (i >= activeBombs.Count) continue;
+            var bomb = activeBombs[i];
+            if (bomb.IsNull()) { activeBombs.RemoveAt(i); continue; }
+            bomb.CustomFixedUpdate(fixedDeltaTime);
+        }
+    }
+}
+
+/// <summary>
+/// Serves the violet cutting bombs: cuts the picture where one asks, and every frame reports each resting bomb within
+/// a violet bomb's reach, so that the level's rules queue it.
+/// </summary>
+public sealed class BombEnterExplodeController : IUpdatable, IInitializable, IDeinitializable
+{
+    public static event Action<SimpleBomb>? OnBombExplodeTrigger;
+
+    private Prismfall.Field.MeshDeformation? cachedMeshDeformation;
+    private List<SimpleBomb>? cachedStoppedBombs;
+    private List<SimpleBomb>? triggeredBombs;
+    private Action? triggerdCallback;
+    private Action<SimpleBomb>? updatedCallback;
+
+    public void Initialize()
+    {
+        cachedMeshDeformation = null;
+        cachedStoppedBombs = null;
+        triggeredBombs = new List<SimpleBomb>();
+        Subscribe(false);
+        Subscribe(true);
+    }
+
+    public void Deinitialize() => Subscribe(false);
+
+    private void Subscribe(bool on)
+    {
+        if (on)
+        {
+            BombVioletSurikenComponent.OnBombTriggered += BombTriggered;
+            BombVioletSurikenComponent.OnBombEnterComponentInitialized += Track;
+            BombVioletSurikenComponent.OnBombEnterComponentDeinitialized += Untrack;
+        }
+        else
+        {
+            BombVioletSurikenComponent.OnBombTriggered -= BombTriggered;
+            BombVioletSurikenComponent.OnBombEnterComponentInitialized -= Track;
+            BombVioletSurikenComponent.OnBombEnterComponentDeinitialized -= Untrack;
+        }
+    }
+
+    public void Setup(Prismfall.Field.MeshDeformation? meshDeformation, List<SimpleBomb>? stoppedBombs)
+    {
+        triggeredBombs?.Clear();
+        cachedMeshDeformation = meshDeformation;
+        cachedStoppedBombs = stoppedBombs;
+    }
+
+    public void AddTriggeredCallback(Action? action) => triggerdCallback = action;
+
+    public void AddUpdatedCallback(Action<SimpleBomb>? action) => updatedCallback = action;
+
+    private void Track(SimpleBomb bomb) => triggeredBombs?.Add(bomb);
+
+    private void Untrack(SimpleBomb bomb) => triggeredBombs?.Remove(bomb);
+
+    private void BombTriggered(SimpleBomb bomb, Vector3 worldPosition, float explosionRadius)
+    {
+        if (cachedMeshDeformation.IsNull()) return;
+        cachedMeshDeformation!.DamageMesh(worldPosition, explosionRadius, bomb);
+        triggerdCallback?.Invoke();
+    }
+
+    public void CustomUpdate(float deltaTime)
+    {
+        if (triggeredBombs is null || cachedStoppedBombs is null) return;
+        for (int t = 0; t < triggeredBombs.Count; t++)
+        {
+            var violet = triggeredBombs[t];
+            for (int s = 0; s < cachedStoppedBombs.Count; s++)
+            {
+                var resting = cachedStoppedBombs[s];
+                if (violet.IsNull() || resting.IsNull() || ReferenceEquals(violet, resting)) continue;
+                if (Vector3.Distance(violet.Transform.Position, resting.Transform.Position) <= violet.AffectedRadius)
+                    OnBombExplodeTrigger?.Invoke(resting);
+            }
+            if (violet.IsAlive()) updatedCallback?.Invoke(violet);
+        }
+    }
+}

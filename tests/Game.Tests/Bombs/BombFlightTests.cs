@@ -1,0 +1,122 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+public sealed class BombFlightTests : IDisposable
+{
+    private readonly BombWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private int Count(string e) => world.Events.FindAll(x => x == e).Count;
+
+    [Fact]
+    public void RedBombFliesSticksIntoThePictureStopsOnceAndBlowsAHole()
+    {
+        int before = world.LiveTriangles();
+        var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
+        world.Step();
+        Assert.True(bomb.Velocity.Y > 1900f, "the shot gives the body its velocity");
+        Assert.Same(world.Level.Transform, bomb.Transform.Parent);
+
+        Assert.True(world.Host.StepUntil(() => world.Exploded.Count > 0, 200));
+        Assert.Equal(["stick Red", "stopped Red", "exploded Red"], world.Events.FindAll(e => !e.Contains("ended")));
+        // It went into the picture before it stopped, and the blast took a hole of about its radius.
+        var y = bomb.Transform.Position.Y;
+        Assert.InRange(y, BombWorld.PictureCenter.Y - 200f, BombWorld.PictureCenter.Y);
+        int cleared = before - world.LiveTriangles();
+        float area = MathF.PI * BombWorldScale.RedBlastRadius * BombWorldScale.RedBlastRadius;
+        Assert.InRange(cleared * 26f * 26f * 0.5f, area * 0.5f, area * 1.3f);
+        Assert.True(bomb.IsNull());
+
+        // The level hears that the explosions ended, then that the turn ended (nothing flies, nothing queued).
+        Assert.Equal(1, world.AllExplosionsEnded);
+        Assert.Equal(1, world.TurnsEnded);
+        Assert.True(world.Events.IndexOf("all-explosions-ended") < world.Events.IndexOf("turn-ended"));
+        world.Step(30);
+        Assert.Equal(1, world.TurnsEnded);
+    }
+
+    [Fact]
+    public void GreenBombBrakesInsideThePictureAndRestsWithinItsDistance()
+    {
+        var bomb = world.Launch(BombType.Green, new Vector2(0f, 1800f));
+        float entryY = BombWorld.PictureCenter.Y - 200f;
+        Assert.True(world.Host.StepUntil(() => world.Events.Contains("stopped Green"), 200));
+        var restY = bomb.Transform.Position.Y;
+        Assert.InRange(restY - entryY, 100f, BombWorldScale.GreenBrakeDistance + 40f);
+        Assert.True(bomb.Velocity.Length() <= SlowdownBombOnEnterTriangleComponent.MinAbsSpeedValue + 0.01f);
+        Assert.DoesNotContain("stick Green", world.Events);
+
+        world.Step(2);
+        Assert.Equal(1, Count("stopped Green"));
+        Assert.Single(world.Exploded);
+    }
+
+    [Fact]
+    public void BombsInReachGoOffAfterTheExplosionDelayAndChainedOnesAfterTheWave()
+    {
+        world.Driver.QueueOnStop = false;
+        var red = world.Create(BombType.Red, new Vector3(0f, 270f, 0f));
+        var near = world.Create(BombType.SmallGreen, new Vector3(80f, 270f, 0f));
+        var chained = world.Create(BombType.SmallGreen, new Vector3(180f, 270f, 0f));
+        var far = world.Create(BombType.SmallGreen, new Vector3(-150f, 350f, 0f));
+        foreach (var b in new[] { red, near, chained, far }) b.BombStopped();
+        world.Step();
+
+        world.Explosions.AddBombToExplosionQueue(red, 0f);
+        double t0 = world.Host.World.Time.ElapsedTime;
+        var times = new Dictionary<SimpleBomb, float>();
+        SimpleBomb.OnBombExploded += Note;
+        try { world.StepSeconds(1f); }
+        finally { SimpleBomb.OnBombExploded -= Note; }
+
+        Assert.True(times.ContainsKey(red) && times.ContainsKey(near) && times.ContainsKey(chained));
+        Assert.False(times.ContainsKey(far));
+        Assert.InRange(times[near] - times[red], BombWorldScale.ExplosionDelay - 0.02f, BombWorldScale.ExplosionDelay + 0.04f);
+        Assert.InRange(times[chained] - times[near], BombWorldScale.WaveDelay - 0.02f, BombWorldScale.WaveDelay + 0.04f);
+        Assert.True(far.IsAlive());
+
+        void Note(SimpleBomb b) => times[b] = (float)(world.Host.World.Time.ElapsedTime - t0);
+    }
+
+    [Theory]
+    [InlineData(-960f - 101f, true)]
+    [InlineData(-960f - 99f, false)]
+    [InlineData(960f + 101f, true)]
+    [InlineData(0f, false)]
+    public void BombsFarOutsideTheFieldAreRemoved(float y, bool removed)
+    {
+        world.Driver.QueueOnStop = false;
+        var bomb = world.Create(BombType.Violet, new Vector3(0f, y, 0f));
+        world.Step(2);
+        Assert.Equal(removed, bomb.IsNull());
+        Assert.Equal(removed ? 0 : 1, world.Stopped.ActiveBombs.Count);
+    }
+
+    [Fact]
+    public void ABombThatLeavesTheFieldAndExplodesOnStoppingGoesOffBeforeItIsRemoved()
+    {
+        var bomb = world.Create(BombType.Red, new Vector3(400f, -1100f, 0f));
+        world.Step();
+        Assert.Contains(bomb, world.Exploded);
+        Assert.True(bomb.IsNull());
+    }
+
+    [Fact]
+    public void ABombHeldByTheCatapultDoesNotKeepTheTurnGoing()
+    {
+        var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
+        Assert.True(world.Host.StepUntil(() => world.TurnsEnded > 0, 200));
+        var next = world.Create(BombType.Red, BombWorld.CatapultPosition);
+        world.Catapult.AttachedBomb = next;
+        int turns = world.TurnsEnded;
+        world.Step(10);
+        Assert.True(bomb.IsNull());
+        Assert.True(world.Explosions.Queue.Count == 0 && !world.Explosions.IsExplode);
+        Assert.Equal(turns, world.TurnsEnded);
+        Assert.Single(world.Stopped.ActiveBombs);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+public sealed class ExplosionQueueTests : IDisposable
+{
+    private readonly BombWorld world = new(withPicture: false);
+
+    public ExplosionQueueTests() => world.Driver.QueueOnStop = false;
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void ABombQueuedTwiceKeepsOneEntryWithTheShorterDelayAndExplodesOnce()
+    {
+        var bomb = world.Create(BombType.SmallGreen, Vector3.Zero);
+        world.Explosions.AddBombToExplosionQueue(bomb, 2f);
+        world.Explosions.AddBombToExplosionQueue(bomb, 0.5f);
+        world.Explosions.AddBombToExplosionQueue(bomb, 1f);
+        Assert.Single(world.Explosions.Queue);
+        Assert.Equal(0.5f, world.Explosions.Queue[0].delay);
+
+        // Two reports in one frame (a stop and a violet's reach) must not set it off twice.
+        world.Explosions.AddBombToExplosionQueue(bomb, 0f);
+        world.Explosions.AddBombToExplosionQueue(bomb, 0f);
+        world.Step(3);
+        Assert.Single(world.Exploded);
+    }
+
+    [Fact]
+    public void ADelayOfZeroGoesOffAtTheNextUpdateEvenWithNoTimePassing()
+    {
+        var bomb = world.Create(BombType.SmallGreen, Vector3.Zero);
+        world.Explosions.AddBombToExplosionQueue(bomb, 0f);
+        world.Explosions.CustomUpdate(0f);
+        Assert.Single(world.Exploded);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.5f, 0.5f)]
+    [InlineData(0.2f, 0.5f, 0.2f)]
+    public void AQueuedRestingBombInReachKeepsTheShortestDelay(float queued, float explosionDelay, float expected)
+    {
+        Prismfall.App.DataStorage.Instance.explosionSettings = new ExplosionSettings { explosionDelay = explosionDelay, waveDelay = 1f };
+        try
+        {
+            world.Explosions.Initialize(world.Stopped, world.Driver.Chains, new Vector2(-540f, -960f));
+            var blast = world.Create(BombType.SmallGreen, Vector3.Zero);
+            var resting = world.Create(BombType.SmallGreen, new Vector3(50f, 0f, 0f));
+            resting.BombStopped();
+            world.Explosions.AddBombToExplosionQueue(resting, queued);
+            world.Explosions.AddBombToExplosionQueue(blast, 0f);
+            world.Explosions.CustomUpdate(0f);
+            Assert.Contains(blast, world.Exploded);
+            Assert.Single(world.Explosions.Queue);
+            Assert.Equal(expected, world.Explosions.Queue[0].delay, 4);
+        }
+        finally { Prismfall.App.DataStorage.Instance.explosionSettings = null; }
+    }
+
+    [Theory]
+    [InlineData(BombType.Red, BombType.Red, 2f, 1.5f, 3f, false)]
+    [InlineData(BombType.Blue, BombType.Red, 2f, 1.5f, 3f, true)]
+    [InlineData(BombType.Red, BombType.Blue, 2f, 1.5f, 3f, true)]
+    [InlineData(BombType.Red, BombType.Red, 2f, 1.5f, 2f, true)]
+    public void TheNearTestAddsBothReachesWhenEitherBombIsBlue(BombType main, BombType other, float mainReach, float otherReach, float distance, bool near)
+    {
+        var a = world.Create(main, Vector3.Zero);
+        var b = world.Create(other, new Vector3(distance, 0f, 5f));
+        a.SetAffectedRadius(mainReach);
+        b.SetAffectedRadius(otherReach);
+        Assert.Equal(near, ExplosionsController.IsBombsOnNearDistance(a, b));
+        b.canExplodedByOtherBombs = false;
+        Assert.False(ExplosionsController.IsBombsOnNearDistance(a, b));
+        Assert.False(ExplosionsController.IsBombsOnNearDistance(b, a));
+    }
+
+    [Fact]
+    public void ARestingBombIsCountedOnceSoAllStoppedIsNeverTrueWhileOneFlies()
+    {
+        var resting = world.Create(BombType.SmallGreen, Vector3.Zero);
+        var flying = world.Create(BombType.Red, new Vector3(0f, -300f, 0f));
+        flying.MainRigidbody2D!.Velocity = new Vector2(0f, 200f);
+        int stops = 0;
+        world.Stopped.AddAllActiveBombsStoppedCallback((_, _) => stops++);
+        resting.BombStopped();
+        resting.BombStopped();
+        Assert.Equal(2, stops);
+        Assert.Single(world.Stopped.StoppedBombs);
+        Assert.False(world.Stopped.IsAllBombsStopped);
+
+        int turns = world.TurnsEnded;
+        world.Step(5);
+        Assert.Equal(turns, world.TurnsEnded);
+
+        flying.Deinitialize();
+        Assert.True(world.Stopped.IsAllBombsStopped);
+        resting.Deinitialize();
+        Assert.True(world.Stopped.IsAllBombsStopped);
+        Assert.Empty(world.Stopped.ActiveBombs);
+    }
+
+    [Fact]
+    public void ARemovedBombRunsTheRemovedCallbackOnceAndLeavesBothLists()
+    {
+        var bomb = world.Create(BombType.SmallGreen, Vector3.Zero);
+        int removed = 0;
+        world.Stopped.AddRemovedActiveBombCallback(_ => removed++);
+        bomb.BombStopped();
+        bomb.Deinitialize();
+        bomb.Deinitialize();
+        Assert.Equal(1, removed);
+        Assert.Empty(world.Stopped.ActiveBombs);
+        Assert.Empty(world.Stopped.StoppedBombs);
+    }
+
+    [Fact]
+    public void DestroyingAllBombsScaledLeavesTheLiveListEmptyAtOnceAndTheBombsGoLater()
+    {
+        var a = world.Create(BombType.SmallGreen, Vector3.Zero);
+        var b = world.Create(BombType.SmallGreen, new Vector3(200f, 0f, 0f));
+        world.Stopped.DestroyAllActiveBombs(false);
+        Assert.Empty(world.Stopped.ActiveBombs);
+        Assert.True(a.IsAlive() && b.IsAlive());
+        world.StepSeconds(1f);
+        Assert.True(a.IsNull() && b.IsNull());
+    }
+}

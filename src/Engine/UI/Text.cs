@@ -66,6 +66,8 @@ public sealed class Text : Graphic, ILayoutElement
     private float laidSpacing;
     private long shapeVersion, laidVersion = -1;
     private float preferredWidth, preferredHeight;
+    private long widthVersion = -1, heightVersion = -1;
+    private float heightWidth, heightLine;
     private static bool loggedNoFont;
 
     /// <summary>The text as written (tags included).</summary>
@@ -111,6 +113,8 @@ public sealed class Text : Graphic, ILayoutElement
     void ILayoutElement.CalculateLayoutInputHorizontal()
     {
         Shape();
+        if (widthVersion == shapeVersion) return;
+        widthVersion = shapeVersion;
         preferredWidth = 0f;
         BreakLines(float.PositiveInfinity, scratchLines);
         for (int i = 0; i < scratchLines.Count; i++) preferredWidth = MathF.Max(preferredWidth, scratchLines[i].Width);
@@ -120,8 +124,13 @@ public sealed class Text : Graphic, ILayoutElement
     {
         Shape();
         float w = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
+        float lineH = LineHeight;
+        if (heightVersion == shapeVersion && heightWidth == w && heightLine == lineH) return;
+        heightVersion = shapeVersion;
+        heightWidth = w;
+        heightLine = lineH;
         BreakLines(w, scratchLines);
-        preferredHeight = scratchLines.Count * LineHeight;
+        preferredHeight = scratchLines.Count * lineH;
     }
 
     float ILayoutElement.MinWidth => 0f;

@@ -60,6 +60,9 @@ public sealed class TextLayoutTests : UiFixture
         t.UpperCase = true;
         t.Value = "level <color=white>3</color> of 5";
         Assert.Equal("LEVEL <color=white>3</color> OF 5", t.DisplayText);
+        var ru = Label("уровень <color=white>ёж</color>", 1000);
+        ru.UpperCase = true;
+        Assert.Equal("УРОВЕНЬ <color=white>ЁЖ</color>", ru.DisplayText);
         var segs = t.Segments;
         Assert.Equal(3, segs.Count);
         Assert.Equal("LEVEL ", t.DisplayText.Substring(segs[0].Start, segs[0].Length));

@@ -1,70 +1,673 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Controls;
+using Prismfall.Economy;
 using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+using Prismfall.Fx;
 using Prismfall.Map;
+using Prismfall.UI;
 
 namespace Prismfall.App;
 
-/// <summary>
-/// The object of the in-game scene that hosts one level after another. This is its least form, enough for start-up
-/// and the screen routing; the level subsystem grows it into the real host of controllers.
-/// </summary>
-public class Level : Behaviour
+public enum LevelEndType
 {
-    public Camera? gameCamera;
-    private GlobalMap? globalMap;
+    Lose = 0,
+    Win = 1,
+}
+
+/// <summary>
+/// The object of the in-game scene that hosts one level after another. <see cref="InitialSetup"/> makes the field
+/// bounds and borders, the galaxy map, the controller set and the catapult once; every level then gets a new content
+/// handler (its rules) and a new bomb queue. The levels manager hides and runs levels, the screens start them, and
+/// the handler ends them by writing <see cref="IsLevelEnded"/>.
+/// </summary>
+public partial class Level : Behaviour
+{
+    /// <summary>A border collider of the field.</summary>
+    public sealed class BorderData
+    {
+        public string borderName;
+        public Vector3 position;
+        public Vector2 size;
+
+        public BorderData(string borderName, Vector3 position, Vector2 size)
+        {
+            this.borderName = borderName;
+            this.position = position;
+            this.size = size;
+        }
+    }
+
+    public const int BorderLayer = 11;
+    public const string BackgroundLayerName = "Background";
+
+    /// <summary>Developer switch: while false, resting bombs and boosters are hidden and chains cleared.</summary>
+    public static bool ShouldShowBombsOnMesh = true;
+
+    /// <summary>Developer switch: extra delay the picture rules add to the end of a level.</summary>
+    public static float DebugLevelEndDelay;
+
+    /// <summary>How long a hide may wait for its handler before the level goes on without it.</summary>
+    public static float HideLevelTimeout = 5f;
+
+    // ---- authored ----
+    public LevelType levelType = LevelType.Common;
+    public Transform? catapultParentTransform;
+    public NearestMeshTrianglesController nearestMeshTriangleController = new();
+    public CameraWrapper? cameraWrapper;
+    public Transform? bordersParent;
+    public Transform? trailsParent;
+    public float levelEndDelayAfterWin = 1f;
+    public float destroyElementsDelayAfterWin = 0.5f;
+    public float levelEndDelayAfterLose = 1f;
+
+    // ---- runtime ----
+    private readonly List<BoxCollider2D> borderColliders = new();
+    private IngameControllers? controllers;
     private bool isLevelEnded;
+    private bool isLevelActive;
+    private float levelFieldWidth;
+    private float levelFieldHeight;
+    private Bounds levelFieldBounds;
+    private BombPool? bombPool;
+    private readonly List<BombType> boostersToAdd = new();
+    private BaseLevelSettings? nextBaseLevelSettings;
+    private int startsCount;
 
-    public static event Action<Level>? OnLevelStarted;
-    public static event Action? OnLevelEnd;
+    public BaseLevelSettings? levelSettings;
 
-    /// <summary>The world point under the screen's lower-left corner; the field's out-of-bounds test measures from it.</summary>
-    public System.Numerics.Vector3 LevelLeftDownPosition { get; set; } = new(-Screen.ReferenceWidth * 0.5f, -Screen.ReferenceHeight * 0.5f, 0f);
-    public Prismfall.Controls.Catapult? Catapult { get; set; }
-    public List<Prismfall.Field.Obstacle> ObstacleComponents { get; } = new();
-    public List<Prismfall.Field.Portal> Portals { get; } = new();
-    /// <summary>Developer switch: when off, resting bombs are hidden.</summary>
-    public static bool ShouldShowBombsOnMesh { get; set; } = true;
+    public LevelContentHandlerBase? LevelContentHandler { get; private set; }
+    public LevelContentHandlerBase? PreviousLevelContentHandler { get; private set; }
+    /// <summary>The world point under the screen's lower-left corner (the reference screen until the controllers are made).</summary>
+    public Vector3 LevelLeftDownPosition { get; set; } = new(-Screen.ReferenceWidth * 0.5f, -Screen.ReferenceHeight * 0.5f, 0f);
+    public Catapult? Catapult { get; set; }
+    public GlobalMap? GlobalMap { get; private set; }
+    public int CatapultShotsCount { get; private set; }
+    public bool IsLevelCompleted { get; private set; }
 
-    public GlobalMap? GlobalMap => globalMap;
-    public Camera? GameCamera => gameCamera;
-    public bool IsInitialSetupDone { get; private set; }
-    public bool IsLevelActive { get; private set; }
-    public bool IsLevelPrepared { get; private set; }
-    public bool IsVisible { get; private set; } = true;
-    public object? levelSettings;
+    public IngameControllers? Controllers => controllers;
+    public bool IsLevelActive => isLevelActive;
+    public BaseLevelSettings? NextBaseLevelSettings => nextBaseLevelSettings;
+    public IReadOnlyList<BoxCollider2D> BorderColliders => borderColliders;
+    public Bounds LevelFieldBounds => levelFieldBounds;
+    public LevelType LevelType => levelType;
+    public LevelLastChanceController? LevelLastChanceController => controllers?.levelLastChance;
+    public BombPool? BombPool => bombPool;
 
-    /// <summary>The picture's placement point; field elements are placed as offsets from it.</summary>
-    public virtual System.Numerics.Vector3 MeshPosition => Transform.Position;
+    public Camera? GameCamera => cameraWrapper.IsAlive() ? cameraWrapper!.GameCamera : null;
+    public Transform TrailsParent => trailsParent ?? Transform;
+    public float LevelEndDelayAfterWin => levelEndDelayAfterWin;
+    public float DestroyElementsDelayAfterWin => destroyElementsDelayAfterWin;
+    public float LevelEndDelayAfterLose => levelEndDelayAfterLose;
 
-    /// <summary>One-time set-up of the level object (camera, field, map, controllers, catapult).</summary>
+    public TargetZonesInfo? ZonesInfo => controllers?.zonesInfo;
+    public List<Portal> Portals => controllers?.levelPortals.Portals ?? new List<Portal>();
+    public List<Obstacle> ObstacleComponents => controllers?.levelObstacle.ObstacleComponents ?? new List<Obstacle>();
+
+    /// <summary>The world point of the top centre of the screen; zero without a game camera.</summary>
+    public Vector3 PhysicalUpperCenterPoint
+    {
+        get
+        {
+            var camera = GameCamera;
+            return camera is null ? Vector3.Zero : camera.ScreenToWorldPoint(new Vector3(Screen.Width * 0.5f, Screen.Height, 0f));
+        }
+    }
+
+    /// <summary>The bottom centre of the field.</summary>
+    public Vector3 CatapultInitialPosition
+    {
+        get
+        {
+            var u = PhysicalUpperCenterPoint;
+            return new Vector3(u.X, u.Y - levelFieldHeight, 0f);
+        }
+    }
+
+    /// <summary>The picture's place: the field's minimum corner plus the relative position scaled by the field's size.</summary>
+    public virtual Vector3 MeshPosition
+    {
+        get
+        {
+            var rel = levelSettings?.levelFieldRelativePosition ?? Vector2.One;
+            var min = levelFieldBounds.Min;
+            var size = levelFieldBounds.Size;
+            return new Vector3(min.X + rel.X * size.X, min.Y + rel.Y * size.Y, min.Z);
+        }
+    }
+
+    public Vector3 MeshBouncePosition => controllers?.meshVisualCenterPoint.MeshBouncePosition ?? Vector3.Zero;
+
+    /// <summary>
+    /// Writing true ends the level once per start: the end steps run, then <see cref="OnLevelEnd"/>. A write of the
+    /// current value does nothing, so a late second end (a delayed end, an offer's answer) cannot end it twice.
+    /// </summary>
+    public bool IsLevelEnded
+    {
+        get => isLevelEnded;
+        set
+        {
+            if (isLevelEnded == value) return;
+            if (!value)
+            {
+                isLevelEnded = false;
+                return;
+            }
+            isLevelEnded = true;
+            EndLevel(IsLevelCompleted);
+            OnLevelEnd?.Invoke();
+        }
+    }
+
+    /// <summary>How many times a level was started on this object.</summary>
+    public int StartsCount => startsCount;
+
+    // ---- lifecycle ----
+
+    protected override void OnEnable()
+    {
+        LevelLastChanceController.OnShouldAddFreeBomb += LevelLastChanceController_OnShouldAddFreeBomb;
+        BaseLevelScreen.OnScreenVisibleChanged += BaseLevelScreen_OnScreenVisibleChanged;
+        var proposals = ProposalManager.InstanceIfExist;
+        if (proposals is not null) proposals.BombBeforeLevelController.OnShouldAddBoughtBombs += BombBeforeLevelController_OnShouldAddBoughtBombs;
+    }
+
+    protected override void OnDisable()
+    {
+        if (GlobalMap.IsAlive()) GlobalMap!.Deinitialize();
+        LevelLastChanceController.OnShouldAddFreeBomb -= LevelLastChanceController_OnShouldAddFreeBomb;
+        BaseLevelScreen.OnScreenVisibleChanged -= BaseLevelScreen_OnScreenVisibleChanged;
+        var proposals = ProposalManager.InstanceIfExist;
+        if (proposals is not null) proposals.BombBeforeLevelController.OnShouldAddBoughtBombs -= BombBeforeLevelController_OnShouldAddBoughtBombs;
+        if (Catapult.IsAlive()) Catapult!.OnShot -= Catapult_OnShot;
+    }
+
+    protected override void Update()
+    {
+        if (isLevelActive) UpdateControllers(Time.DeltaTime);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isLevelActive) FixedUpdateControllers(Time.FixedDeltaTime);
+    }
+
+    public void UpdateControllers(float deltaTime)
+    {
+        var c = controllers;
+        if (c is null) return;
+        c.bombsUpdate.CustomUpdate(deltaTime);
+        c.bombEnterExplode.CustomUpdate(deltaTime);
+        c.explosions.CustomUpdate(deltaTime);
+        if (cameraWrapper.IsAlive()) cameraWrapper!.CustomUpdate(deltaTime);
+    }
+
+    public void FixedUpdateControllers(float fixedDeltaTime) => controllers?.bombsUpdate.CustomFixedUpdate(fixedDeltaTime);
+
+    // ---- set-up ----
+
+    /// <summary>One-time set-up: cameras, field bounds, borders, map, controllers and the hidden catapult.</summary>
     public virtual void InitialSetup()
     {
-        IsInitialSetupDone = true;
-        if (globalMap.IsNull()) globalMap = ContentManager.Instance.CreateGlobalMap(Transform);
+        GameLayers.EnsureNamed();
+        if (cameraWrapper.IsAlive()) cameraWrapper!.Initialize();
+
+        DataStorage.Instance.LevelFieldSettings.InitializeVariables(out levelFieldWidth, out levelFieldHeight);
+
+        var u = PhysicalUpperCenterPoint;
+        levelFieldBounds = new Bounds(new Vector3(u.X, u.Y - levelFieldHeight * 0.5f, 0f), new Vector3(levelFieldWidth, levelFieldHeight, 0f));
+
+        borderColliders.Clear();
+        CreateBorders();
+        InitializeGlobalMap();
+        InitializeControllers();
+        InitializeCatapult();
     }
 
-    /// <summary>Prepares the given level; it starts with <see cref="StartLevel"/>.</summary>
-    public virtual void RunNextLevel(object? settings)
+    private void CreateBorders()
     {
-        levelSettings = settings;
-        IsLevelPrepared = true;
+        var camera = GameCamera;
+        var parent = bordersParent ?? Transform;
+        float w = 0f, h = 0f;
+        var c = Vector3.Zero;
+        if (camera is not null)
+        {
+            w = camera.ScreenToWorldPoint(new Vector3(Screen.Width, 0f, 0f)).X - camera.ScreenToWorldPoint(Vector3.Zero).X;
+            h = camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height, 0f)).Y - camera.ScreenToWorldPoint(Vector3.Zero).Y;
+            c = camera.ScreenToWorldPoint(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f));
+            c.Z = 0f;
+        }
+        var e = levelFieldBounds.Extents;
+
+        var content = ContentManager.InstanceIfExist;
+        content?.CreateLevelBorder(parent, c - Vector3.UnitX * e.X, new Vector2(w, h), LevelBorder.Side.Left);
+        content?.CreateLevelBorder(parent, c + Vector3.UnitX * e.X, new Vector2(w, h), LevelBorder.Side.Right);
+
+        BorderData[] borders =
+        [
+            new("BorderUp", levelFieldBounds.Center + Vector3.UnitY * (e.Y + 50f), new Vector2(w + 200f, 100f)),
+            new("BorderLeft", c - Vector3.UnitX * (e.X + 50f), new Vector2(100f, h)),
+            new("BorderRight", c + Vector3.UnitX * (e.X + 50f), new Vector2(100f, h)),
+        ];
+        foreach (var border in borders)
+        {
+            var go = new GameObject(border.borderName) { Layer = BorderLayer };
+            go.Transform.SetParent(parent, false);
+            go.Transform.Position = border.position;
+            var collider = go.AddComponent<BoxCollider2D>();
+            collider.Size = border.size;
+            borderColliders.Add(collider);
+        }
     }
 
+    private void InitializeGlobalMap()
+    {
+        var content = ContentManager.InstanceIfExist;
+        if (content is null) return;
+        GlobalMap = content.CreateGlobalMap(Transform);
+        if (GlobalMap is null) return;
+        GlobalMap.FindCurrentObject(DataStorage.Instance.ConstellationLibrary.ActiveData);
+        GlobalMap.Initialize(GameCamera);
+        GlobalMap.ShowCurrentConstellation();
+        var transition = new FromMapTransition();
+        transition.Initialize(null);
+        transition.Play(true);
+    }
+
+    /// <summary>Makes the controller set and wires the level's callbacks, once per level object.</summary>
+    public void InitializeControllers()
+    {
+        var camera = GameCamera;
+        LevelLeftDownPosition = camera is null ? Vector3.Zero : camera.ScreenToWorldPoint(Vector3.Zero);
+
+        var c = new IngameControllers
+        {
+            zonesInfo = new TargetZonesInfo
+            {
+                ZonesSettings = DataStorage.Instance.ControllersSettings?.TargetZonesSettings ?? [],
+                PictureSource = PictureForZones,
+            },
+            stoppedBomb = new StoppedBombController(),
+            bombFlyHud = new BombFlyHudController(),
+            staticBombs = new StaticBombsController(),
+            boosters = new BoostersController(),
+            multiplyArea = new AreaContoller(),
+            levelObstacle = new LevelObstaclesController(),
+            levelLastChance = new LevelLastChanceController(),
+            bombsScaleOut = new BombsScaleOutContoller(),
+            meshVisualCenterPoint = new MeshVisualCenterPointController(),
+            levelPortals = new PortalsLevelController(),
+            bombChains = new BombChainsController(),
+            bombsTapticListner = new BombsTapticListner(),
+            explosions = new ExplosionsController(),
+            bombSounds = new BombsOnLevelSoundController(),
+            bombsUpdate = new BombsUpdateController(),
+            bombEnterExplode = new BombEnterExplodeController(),
+            levelEffects = new LevelEffectsController(),
+            nearestMeshTriangle = nearestMeshTriangleController,
+        };
+        controllers = c;
+
+        c.meshVisualCenterPoint.Initialize();
+        c.boosters.Initialize();
+        c.boosters.AddBoosterAddedCallback(BoostersController_BoosterAdded);
+        c.boosters.AddBoosterSpawnCallback(BoostersController_BoosterSpawned);
+        c.boosters.AddBoosterDestroyCallback(BoostersController_BoosterDestroyed);
+        c.multiplyArea.Initialize();
+        c.staticBombs.Initialize();
+        c.bombFlyHud.Initialize();
+        c.bombsTapticListner.StartListening();
+        c.stoppedBomb.Initialize();
+        c.stoppedBomb.AddStoppedBombCallback(StoppedBombController_StoppedBomb);
+        c.stoppedBomb.AddRemovedActiveBombCallback(StoppedBombController_RemovedActiveBomb);
+        c.stoppedBomb.AddAllActiveBombsStoppedCallback(StoppedBombController_AllActiveBombsStopped);
+        c.explosions.Initialize(c.stoppedBomb, c.bombChains, new Vector2(LevelLeftDownPosition.X, LevelLeftDownPosition.Y));
+        c.explosions.AddAllExplosionsEndedCallback(ExplosionsController_AllExplosionsEnded);
+        c.explosions.AddTurnWasEndedCallback(ExplosionsController_TurnWasEnded);
+        c.explosions.AddExlosionCallback(ExplosionsController_ExplosionEnded);
+        c.bombChains.Initialize();
+        c.bombSounds.Initialize();
+        c.bombsUpdate.Initialize();
+        c.bombEnterExplode.Initialize();
+        c.bombEnterExplode.AddTriggeredCallback(BombEnterExplodeController_Triggered);
+        c.bombEnterExplode.AddUpdatedCallback(BombEnterExplodeController_Updated);
+        c.levelEffects.Initialize();
+        c.levelObstacle.Initialize();
+        c.nearestMeshTriangle.Initialize();
+        c.levelPortals.Initialize();
+        c.bombsScaleOut.Initialize();
+        c.levelLastChance.Initialize();
+    }
+
+    private (MeshDeformation Mesh, Vector3 MeshPosition)? PictureForZones()
+    {
+        if (LevelContentHandler is LevelMeshHandler { MeshDeformation: { } mesh } && mesh.IsAlive()) return (mesh, MeshPosition);
+        return null;
+    }
+
+    /// <summary>Makes the catapult at the bottom of the field, hidden, and listens to its shots.</summary>
+    public void InitializeCatapult()
+    {
+        var content = ContentManager.InstanceIfExist;
+        Catapult = content?.CreateCatapult(CatapultInitialPosition, Quaternion.Identity, catapultParentTransform ?? Transform);
+        if (Catapult is null) return;
+        Catapult.HideImmediately();
+        Catapult.OnShot += Catapult_OnShot;
+    }
+
+    // ---- running, hiding, starting ----
+
+    /// <summary>Makes the handler for the settings and shows the level.</summary>
+    public void RunNextLevel(BaseLevelSettings? settings)
+    {
+        nextBaseLevelSettings = settings;
+        if (settings is null) return;
+        ProgressManager.Instance.LastPlayedLevelName = settings.LevelName;
+        var handler = CreateContentHandler(settings);
+        if (handler is null)
+        {
+            CustomDebug.LogError("No content handler for level settings of kind " + settings.GetType().Name);
+            return;
+        }
+        LevelContentHandler = handler;
+        levelSettings = settings;
+        if (GlobalMap.IsAlive()) GlobalMap!.Show();
+        if (controllers is not null) handler.Initialize(settings, this, controllers);
+        handler.ShowLevel();
+    }
+
+    /// <summary>The rules by the kind of the settings: a picture level or the gem challenge.</summary>
+    protected virtual LevelContentHandlerBase? CreateContentHandler(BaseLevelSettings settings) => settings switch
+    {
+        LevelSettings => new LevelMeshHandler(),
+        NoMeshLevelSettings => new LevelGemChallengeHandler(),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Hides the current level through its handler, then calls back. A handler that never answers is given
+    /// <see cref="HideLevelTimeout"/> seconds; the level then goes on without it, so the next level is not lost.
+    /// </summary>
+    public void HideLevel(Action? onHideCallback)
+    {
+        var handler = LevelContentHandler;
+        if (handler is null)
+        {
+            onHideCallback?.Invoke();
+            return;
+        }
+        bool done = false;
+        SchedulerTask? timeout = null;
+        void Completed()
+        {
+            if (done) return;
+            done = true;
+            if (timeout is not null) Scheduler.InstanceIfExist?.UnscheduleTask(timeout);
+            PreviousLevelContentHandler = handler;
+            if (LevelContentHandler == handler) LevelContentHandler = null;
+            handler.StopControllers();
+            onHideCallback?.Invoke();
+        }
+        void TimedOut()
+        {
+            if (done) return;
+            CustomDebug.LogWarning("The level's hide did not finish in time; going on without it");
+            Completed();
+        }
+        timeout = Scheduler.Instance.CallMethodWithDelay(this, TimedOut, HideLevelTimeout, true);
+        handler.HideLevel(Completed);
+    }
+
+    /// <summary>Starts the shown level; without a handler (nothing to play) it logs and does nothing.</summary>
     public virtual void StartLevel()
     {
-        isLevelEnded = false;
-        IsLevelActive = true;
+        var handler = LevelContentHandler;
+        var settings = levelSettings;
+        if (handler is null || settings is null || controllers is null)
+        {
+            CustomDebug.LogError("StartLevel without a level to start");
+            return;
+        }
+        // Nothing scheduled for the last start may reach this one.
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        startsCount++;
+
+        var rateUs = RateUsManager.InstanceIfExist;
+        if (rateUs is not null) rateUs.LastPlayedLevelSettingsIndex = ProgressManager.Instance.LastPlayedLevelSettingsIndex;
+        PlaySound(SoundsSettingsContainer.Instance?.LevelAppearSound);
+
+        InitializeParameters();
+        StartControllers();
+
+        ProposalManager.InstanceIfExist?.BombBeforeLevelController.GeneratePack();
+        AddChallengeBonusBombs(controllers.bombFlyHud.DelayBetweenBombs);
+        OnBombsInfoChanged?.Invoke(bombPool!.BombPoolInfo.bombsInfos, AvailableBombsCount, false);
+
+        isLevelActive = true;
+        SendStartAnalytics();
         OnLevelStarted?.Invoke(this);
+        handler.StartLevel();
     }
 
-    /// <summary>Ends the running level once; a second end of the same start does nothing.</summary>
-    public virtual void EndLevel(bool isLevelCompleted)
+    /// <summary>The reset before every start.</summary>
+    public void InitializeParameters()
     {
-        if (!IsLevelActive || isLevelEnded) return;
-        isLevelEnded = true;
-        IsLevelActive = false;
-        IsLevelPrepared = false;
-        OnLevelEnd?.Invoke();
+        var c = controllers!;
+        foreach (var collider in borderColliders)
+            if (collider.IsAlive()) collider.Enabled = true;
+        c.zonesInfo.Reset();
+        boostersToAdd.Clear();
+        c.stoppedBomb.DestroyAllActiveBombs(true);
+        c.levelEffects.KillAllLevelEffects();
+        LevelContentHandler?.InitializeParams();
+        ProgressManager.Instance.IsLastLevelCompleted = false;
+        CatapultShotsCount = 0;
+        isLevelEnded = false;
     }
 
-    public virtual void SetVisible(bool isVisible) => IsVisible = isVisible;
+    /// <summary>A new bomb queue for the level, announced once, then the handler's controllers.</summary>
+    public void StartControllers()
+    {
+        var settings = levelSettings!;
+        bombPool = new BombPool();
+        bombPool.Initialize(settings.CurrentBombsInfo, settings.CurrentFirstBombType);
+        OnBombsInfoChanged?.Invoke(bombPool.BombPoolInfo.bombsInfos, AvailableBombsCount, false);
+        LevelContentHandler?.StartContollers();
+    }
+
+    /// <summary>Fills the field: the loaded catapult, boosters, areas, placed bombs, obstacles and portals.</summary>
+    public void SpawnElements()
+    {
+        var c = controllers;
+        var settings = levelSettings;
+        if (c is null || settings is null) return;
+        var firstType = bombPool?.NextAvailableBombType ?? BombType.None;
+        var catapult = Catapult;
+        if (catapult is not null)
+        {
+            catapult.IsAllowedToDrag = false;
+            catapult.Show(
+                () => AttachBombToCatapult(firstType, bombPool?.NextAvailableBombPlacement ?? BombComeInPlacement.None, true),
+                () => { if (catapult.IsAlive()) catapult.IsAllowedToDrag = true; });
+        }
+        c.boosters.AddAllBoostersInfo(settings.boostersInfo);
+        c.multiplyArea.AddAreaInfo(settings.areaInfo);
+        c.staticBombs.AddStaticBombsInfo(settings.StaticBombsInfo);
+        c.explosions.StartController();
+        c.staticBombs.SpawnBombsOnLevel(false, null);
+        c.levelObstacle.SpawnObstacles(settings.boxObstaclesInfo);
+        c.levelPortals.SpawnPortals(settings.portalsInfo, false);
+    }
+
+    /// <summary>Clears the field at the end of a level.</summary>
+    public void DestroyElements()
+    {
+        var c = controllers;
+        if (c is null) return;
+        var resting = new List<SimpleBomb>();
+        foreach (var bomb in c.stoppedBomb.ActiveBombs)
+            if (bomb.IsAlive() && IsNotExplodedAfterStop(bomb.BombType)) resting.Add(bomb);
+
+        c.boosters.DestroyAllBoosters(true);
+        c.multiplyArea.RemoveAreas(false);
+        c.levelObstacle.RemoveObstacles(false);
+        c.levelPortals.RemovePortals(false);
+        c.bombFlyHud.ExplodeAllBoosters();
+        c.staticBombs.ClearBombsList();
+        c.bombFlyHud.ClearFlyBombs();
+        c.stoppedBomb.StopContolBombs(resting);
+        c.bombChains.RemoveChains();
+        DisableBorderColliders();
+        c.bombsScaleOut.ScaleOutBombs(resting, () =>
+        {
+            foreach (var bomb in resting)
+            {
+                if (bomb.IsNull()) continue;
+                bomb.Deinitialize();
+                var content = ContentManager.InstanceIfExist;
+                content?.DestroyObject(bomb.GameObject, 0f);
+            }
+        });
+        if (Catapult.IsAlive()) Catapult!.DestroyAttachedBomb();
+    }
+
+    private static bool IsNotExplodedAfterStop(BombType type)
+    {
+        var list = DataStorage.NotExplodedAfterStopBombs;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == type) return true;
+        return false;
+    }
+
+    /// <summary>The end of the level is decided: the result is kept and the catapult hides.</summary>
+    public void StopAllInteractions(bool isLevelCompleted)
+    {
+        IsLevelCompleted = isLevelCompleted;
+        if (Catapult.IsAlive() && !Catapult!.IsHided) Catapult.Hide();
+    }
+
+    private void EndLevel(bool isLevelCompleted)
+    {
+        isLevelActive = false;
+        // A shot's pending attach or a bonus still on its way belongs to the level that just ended.
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        DestroyElements();
+        LevelContentHandler?.StopControllers();
+        ProposalManager.InstanceIfExist?.BombBeforeLevelController.ResetBoughtPerLevelBombs();
+        if (isLevelCompleted) controllers?.stoppedBomb.DestroyAllActiveBombs(false);
+        SendEndAnalytics(isLevelCompleted);
+    }
+
+    public void DisableBorderColliders()
+    {
+        foreach (var collider in borderColliders)
+            if (collider.IsAlive()) collider.Enabled = false;
+    }
+
+    /// <summary>The developer jump's teardown of the controller set.</summary>
+    public void DeinitializeControllers()
+    {
+        var handler = LevelContentHandler;
+        if (handler is not null && handler.IsInitialized) handler.Deinitialize();
+        var c = controllers;
+        if (c is not null)
+        {
+            c.bombsTapticListner.StopListening();
+            c.nearestMeshTriangle.Deinitialize();
+            c.stoppedBomb.Deinitialize();
+            c.bombChains.RemoveChains();
+            c.staticBombs.Deinitialize();
+            c.multiplyArea.Deinitialize();
+            c.boosters.Deinitialize();
+            c.bombSounds.Deinitialize();
+            c.bombsUpdate.Deinitialize();
+            c.levelEffects.Deinitialize();
+            c.bombEnterExplode.Deinitialize();
+            c.levelLastChance.Deinitialize();
+            c.levelObstacle.Deinitialize();
+            c.explosions.Deinitialize();
+            c.zonesInfo.FinishRecalculatingOnMeshDamage();
+        }
+        if (cameraWrapper.IsAlive()) cameraWrapper!.Deinitialize();
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+    }
+
+    /// <summary>The game camera draws every layer, or only the background.</summary>
+    public void SetCamerasEnabled(bool shouldEnable)
+    {
+        var camera = GameCamera;
+        if (camera is null) return;
+        camera.CullingMask = shouldEnable ? LayerMask.Everything : LayerMask.GetMask(BackgroundLayerName);
+    }
+
+    // ---- analytics ----
+
+    private void SendStartAnalytics()
+    {
+        var stats = StatisticsManager.InstanceIfExist;
+        if (stats is null) return;
+        stats.IncrementMatchesCount();
+        stats.MatchStartDate = DateTime.Now;
+        stats.SendGameEvent("match_start", new Dictionary<string, object>
+        {
+            ["level_name"] = ProgressManager.Instance.LastPlayedLevelName,
+            ["match_number"] = stats.MatchesCount,
+            ["session_number"] = stats.SessionsCount,
+            ["minutes_in_game"] = stats.TotalMinutesInGame,
+        });
+    }
+
+    private void SendEndAnalytics(bool isLevelCompleted)
+    {
+        var stats = StatisticsManager.InstanceIfExist;
+        if (stats is null) return;
+        var name = ProgressManager.Instance.LastPlayedLevelName;
+        stats.SendGameEvent("bombs_amount_spend", new Dictionary<string, object>
+        {
+            ["level_name"] = name,
+            ["match_number"] = stats.MatchesCount,
+            ["session_number"] = stats.SessionsCount,
+            ["value"] = CatapultShotsCount,
+        });
+        stats.SendGameEvent("match_finish", new Dictionary<string, object>
+        {
+            ["level_name"] = name,
+            ["match_number"] = stats.MatchesCount,
+            ["session_number"] = stats.SessionsCount,
+            ["finish_type"] = isLevelCompleted ? "win" : "lose",
+            ["minutes_in_game"] = stats.TotalMinutesInGame,
+        });
+    }
+
+    private static void PlaySound(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        SoundManager.InstanceIfExist?.PlaySound(key, false, false);
+    }
+}
+
+/// <summary>The physics and drawing layers the game names.</summary>
+public static class GameLayers
+{
+    public const int Background = 8;
+    public const int MeshTriangles = 10;
+    public const int Borders = 11;
+    public const int Boosters = 12;
+    public const int FieldTriggers = 16;
+
+    public static void EnsureNamed()
+    {
+        Name(Background, Level.BackgroundLayerName);
+        Name(MeshTriangles, "MeshTriangles");
+        Name(Borders, "Borders");
+        Name(Boosters, "Boosters");
+        Name(FieldTriggers, "FieldTriggers");
+    }
+
+    private static void Name(int layer, string name)
+    {
+        if (LayerMask.LayerToName(layer).Length == 0) LayerMask.SetLayerName(layer, name);
+    }
 }

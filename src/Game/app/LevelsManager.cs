@@ -1,15 +1,18 @@
 using Prismfall.Engine;
+using Prismfall.Field;
 using Prismfall.Framework;
+using Prismfall.Map;
 
 namespace Prismfall.App;
 
 /// <summary>
-/// Owner of the active level and of showing the level and the map around it. Least form for start-up; the level
-/// order and progress subsystem completes the choice of the next level.
+/// Owns the level object of the in-game scene, answers which settings the current level uses, runs the next level,
+/// fades or hides the level and its map, and offers the developer jump to any level.
 /// </summary>
 public class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializable
 {
     private Level? activeLevel;
+    private string debugLevelIndex = string.Empty;
 
     public Level? ActiveLevel
     {
@@ -17,19 +20,51 @@ public class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializab
         set => activeLevel = value;
     }
 
-    public virtual void Initialize() { }
+    public bool IsFirstLevelInSession { get; set; } = true;
 
-    /// <summary>Prepares the next level of the order on the active level.</summary>
+    public string DebugLevelIndex
+    {
+        get => debugLevelIndex;
+        set => debugLevelIndex = value ?? string.Empty;
+    }
+
+    /// <summary>The settings of the level to play now; every read repeats the lookup and its stored side effects.</summary>
+    public LevelSettings? CurrentLevelSettings
+    {
+        get
+        {
+            var progress = ProgressManager.Instance;
+            int g = progress.LastPlayedLevelIndex;
+            if (progress.IsAllLibraryLevelsCompleted) return DataStorage.Instance.RandomLevelLibrary?.NextAvailableLevelSettings;
+            var main = DataStorage.Instance.SequentLibrary;
+            if (main is null)
+            {
+                CustomDebug.LogError("No main level library");
+                return null;
+            }
+            return main.LevelAtIndex(g);
+        }
+    }
+
+    public BackgroundType CurrentLevelBackgroundType => CurrentLevelSettings?.BackgroundType ?? BackgroundType.Blue;
+
+    public bool IsOnGlobalMap => IsFirstLevelInSession || ProgressManager.Instance.IsLastLevelCompleted;
+
+    public virtual void Initialize() => DataStorage.Instance.ConstellationLibrary.Initialize();
+
+    /// <summary>Hides the active level, then runs the current settings on it.</summary>
     public virtual void RunNextLevel()
     {
         var level = ActiveLevel;
-        if (level is null)
+        if (level is null) return;
+        level.HideLevel(() =>
         {
-            CustomDebug.LogError("RunNextLevel without an active level");
-            return;
-        }
-        level.RunNextLevel(null);
+            if (level.IsAlive()) level.RunNextLevel(CurrentLevelSettings);
+        });
     }
+
+    /// <summary>Runs the current settings at once, without hiding first (the replay).</summary>
+    public void RelauchLevel() => ActiveLevel?.RunNextLevel(CurrentLevelSettings);
 
     public void SetGalaxyObjectsEnabled(bool isEnabled)
     {
@@ -39,5 +74,79 @@ public class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializab
             if (galaxyObject.IsAlive()) galaxyObject.SetVisibleEnabled(isEnabled);
     }
 
-    public static void SafeSetLevelVisible(bool isVisible) => InstanceIfExist?.ActiveLevel?.SetVisible(isVisible);
+    public static void SafeSetLevelVisible(bool isVisible) => InstanceIfExist?.ActiveLevel?.SetCamerasEnabled(isVisible);
+
+    public static void SafeHideLevel() => SafeFade(true);
+
+    public static void SafeShowLevel() => SafeFade(false);
+
+    private static void SafeFade(bool hide)
+    {
+        var manager = InstanceIfExist;
+        var level = manager?.ActiveLevel;
+        if (manager is null || level is null) return;
+        var progress = ProgressManager.Instance;
+        if (progress.IsLastLevelCompleted || manager.IsFirstLevelInSession || progress.WasReplayTransition)
+        {
+            var map = level.GlobalMap;
+            if (map.IsAlive())
+            {
+                if (hide) map!.FadeAllConstellations();
+                else map!.ShowFromFadeAllConstellations();
+            }
+        }
+        if (level.LevelContentHandler is LevelMeshHandler mesh && mesh.MeshDeformation.IsAlive())
+        {
+            if (hide) mesh.MeshDeformation!.Fade();
+            else mesh.MeshDeformation!.ShowFromFade();
+        }
+    }
+
+    public static void ChangeDebugLevel(int level) => InstanceIfExist?.ChangeLevel(level);
+
+    /// <summary>The developer jump to a level counted from 1.</summary>
+    public void ChangeLevel(int levelToSet)
+    {
+        var scenes = CustomSceneManager.InstanceIfExist;
+        var screenRoot = scenes?.RootObjectWithScreenType(DataStorage.AllowedDebugSwitchScreenTypes);
+        if (levelToSet <= 0 || screenRoot is null) return;
+        var screenScene = screenRoot.GameObject.Scene;
+        var level = ActiveLevel;
+        if (level is null) return;
+
+        var progress = ProgressManager.Instance;
+        progress.SavePassedDebugLevel(levelToSet);
+        progress.IsLastLevelCompleted = true;
+        level.DeinitializeControllers();
+        level.HideLevel(null);
+        var current = level.GlobalMap?.CurrentObject;
+        if (current.IsAlive()) CommonUtility.SetObjectActive(current!.GameObject, false);
+
+        GameManager.Instance.ShowFadeScreen(() =>
+        {
+            var inGame = CustomSceneManager.FindRootObject(level.IsAlive() ? level.GameObject.Scene : null);
+            void LoadInGame()
+            {
+                CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition("InGameScene", null, _ =>
+                {
+                    var outOfScreen = new SelfAnimatibleOutTransition(screenScene);
+                    var inScreen = new SelfAnimatibleInTransition("GameScreen", new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, false), _ =>
+                    {
+                        RunNextLevel();
+                        ActiveLevel?.StartLevel();
+                        GameManager.Instance.HideFadeScreen(null, true, false);
+                    });
+                    CustomSceneManager.Instance.SwitchScene(outOfScreen, inScreen, CustomSceneManager.TransitionType.Sequentially);
+                }));
+            }
+            if (level.IsAlive()) CustomSceneManager.Instance.UnloadScene(new SelfAnimatibleOutTransition(level.GameObject.Scene, _ => LoadInGame()));
+            else LoadInGame();
+        }, false);
+    }
+
+    /// <summary>The developer overlay's "Load level": a whole number typed in jumps there; anything else does nothing.</summary>
+    public void LoadDebugLevel()
+    {
+        if (int.TryParse(debugLevelIndex, out int level)) ChangeLevel(level);
+    }
 }

@@ -145,13 +145,26 @@ public static class AppContent
         var root = GameObject.CreateTemplate("Level");
         var level = root.AddComponent<Level>();
 
-        var cameraObject = Child(root, "GameCamera");
+        var rig = Child(root, "CameraWrapper");
+        var wrapper = rig.AddComponent<CameraWrapper>();
+        var cameraObject = Child(rig, "GameCamera");
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = Screen.ReferenceHeight * 0.5f;
         camera.BackgroundColor = new Color(0.03f, 0.02f, 0.08f);
-        level.gameCamera = camera;
+        wrapper.gameCamera = camera;
+        var sizer = rig.AddComponent<CameraSizeController>();
+        sizer.mainCameras.Add(camera);
+        sizer.referenceCameraWidth = Screen.ReferenceWidth;
+        wrapper.cameraSizeController = sizer;
+        var shake = cameraObject.AddComponent<Prismfall.Bombs.ShakeByBombTypeController>();
+        shake.objectsToShake.Add(cameraObject.Transform);
+        wrapper.cameraShakeController = shake;
+        level.cameraWrapper = wrapper;
+        level.bordersParent = Child(root, "Borders").Transform;
+        level.trailsParent = Child(root, "Trails").Transform;
+        level.catapultParentTransform = Child(root, "CatapultParent").Transform;
 
         // Until the level draws its field, a soft backdrop shows where it will be.
         var backdrop = Child(root, "Backdrop");

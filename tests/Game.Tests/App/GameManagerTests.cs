@@ -45,11 +45,13 @@ public sealed class GameManagerTests : IDisposable
 
         var galaxy = level.GlobalMap!.GalaxyObjects;
         Assert.All(galaxy, g => Assert.False(g.IsVisibleEnabled));
-        level.EndLevel(true);
+        level.StopAllInteractions(true);
+        level.IsLevelEnded = true;
         Assert.All(galaxy, g => Assert.True(g.IsVisibleEnabled));
         LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
         level.StartLevel();
-        level.EndLevel(false);
+        level.StopAllInteractions(false);
+        level.IsLevelEnded = true;
         Assert.All(galaxy, g => Assert.False(g.IsVisibleEnabled));
     }
 
@@ -63,7 +65,7 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.False(IsLoaded("GameScreen_01"));
         var level = LevelsManager.Instance.ActiveLevel!;
-        Assert.True(level.IsLevelPrepared);
+        Assert.NotNull(level.LevelContentHandler);
         Assert.False(level.IsLevelActive);
         Assert.All(level.GlobalMap!.GalaxyObjects, g => Assert.True(g.IsVisibleEnabled));
         Assert.Equal(2, StatisticsManager.Instance.SessionsCount);
@@ -94,7 +96,7 @@ public sealed class GameManagerTests : IDisposable
         app.Step(2);
         var type = dailyGift ? ScreenType.DailyGiftScreen : ScreenType.ResultScreen;
         Assert.Equal(from, CustomSceneManager.Instance.RootObjectWithScreenType(type)!.LastInData!.comeFromScreen);
-        Assert.Equal(!dailyGift, LevelsManager.Instance.ActiveLevel!.IsVisible);
+        Assert.Equal(!dailyGift, LevelsManager.Instance.ActiveLevel!.GameCamera!.CullingMask == LayerMask.Everything);
     }
 
     [Fact]
@@ -117,7 +119,7 @@ public sealed class GameManagerTests : IDisposable
         app.Step(3);
         var second = LevelsManager.Instance.ActiveLevel!;
         Assert.NotSame(first, second);
-        Assert.True(second.IsInitialSetupDone);
+        Assert.NotNull(second.Controllers);
         Assert.Equal("InGameScene_01", again.SceneName);
     }
 

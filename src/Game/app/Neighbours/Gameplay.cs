@@ -26,7 +26,7 @@ namespace Prismfall.Bombs
         public BoosterType boosterType;
     }
 
-    public class Booster : Behaviour
+    public partial class Booster : Behaviour
     {
         public BoosterType boosterType;
 
@@ -36,7 +36,7 @@ namespace Prismfall.Bombs
 
 namespace Prismfall.Controls
 {
-    public class Catapult : Behaviour, IInitializable
+    public partial class Catapult : Behaviour, IInitializable
     {
         private readonly CatapultDragController dragController = new();
 
@@ -58,8 +58,11 @@ namespace Prismfall.Controls
             if (bomb.IsNull()) return;
             ShouldShotBomb?.Invoke(bomb!, velocity);
             AttachedBomb = null;
+            ShotReleased();
             OnShot?.Invoke(velocity, bomb!);
         }
+
+        partial void ShotReleased();
     }
 
     /// <summary>The catapult's pull: the aim angle (degrees) and force factor as the player drags.</summary>
@@ -127,7 +130,7 @@ namespace Prismfall.Map
         public virtual void SetVisibleEnabled(bool isEnabled) => IsVisibleEnabled = isEnabled;
     }
 
-    public class GlobalMap : Behaviour
+    public partial class GlobalMap : Behaviour
     {
         public List<GalaxyObject> galaxyObjects = new();
 

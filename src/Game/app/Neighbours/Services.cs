@@ -31,7 +31,7 @@ namespace Prismfall.Fx
     }
 
     /// <summary>The settings asset that maps game events to sound keys.</summary>
-    public class SoundsSettingsContainer : SerializedScriptableSingleton<SoundsSettingsContainer>
+    public partial class SoundsSettingsContainer : SerializedScriptableSingleton<SoundsSettingsContainer>
     {
         public string transactionScreenSound = string.Empty;
 
@@ -47,7 +47,7 @@ namespace Prismfall.Fx
 namespace Prismfall.Economy
 {
     /// <summary>Player counters. Until the economy exists it only counts sessions and matches.</summary>
-    public class StatisticsManager : SingletonMonoBehaviour<StatisticsManager>
+    public partial class StatisticsManager : SingletonMonoBehaviour<StatisticsManager>
     {
         public const string SessionsCountKey = "sessions_count_key";
         public const string MatchesCountKey = "matches_count";
@@ -80,7 +80,7 @@ namespace Prismfall.Economy
     }
 
     /// <summary>Offers and gifts. Until the daily gift exists, none is ever due.</summary>
-    public class ProposalManager : SingletonMonoBehaviour<ProposalManager>
+    public partial class ProposalManager : SingletonMonoBehaviour<ProposalManager>
     {
         public virtual bool IsDailyGiftAvailable { get; set; }
     }

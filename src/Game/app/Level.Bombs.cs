@@ -1,0 +1,310 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Controls;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+using Prismfall.Fx;
+using Prismfall.UI;
+
+namespace Prismfall.App;
+
+// The level's bomb supply, the routing of its controllers' callbacks and its static events.
+public partial class Level
+{
+    public static event Action<Level>? OnLevelStarted;
+    public static event Action? OnLevelEnd;
+    public static event Action<List<BombInfo>, int, bool>? OnBombsInfoChanged;
+    public static event Action<Booster>? OnBoosterAdded;
+    public static event Action<BombInfo>? OnBoosterApplyed;
+    public static event Action<SimpleBomb, List<SimpleBomb>>? OnAllActiveBombsStopped;
+    public static event Action? OnSerailBombsWasExploded;
+    public static event Action? OnNeedClearAnnouncerQueue;
+
+    // Developer hooks: only the developer menu raises them.
+    public static event Action? OnShouldLoseLevel;
+    public static event Action? OnShouldWinLevel;
+    public static event Action? OnShouldDestroyMesh;
+    public static event Action<BombType, int>? OnShouldAddBomb;
+    public static event Action<float>? OnShouldRotateMesh;
+    public static event Action<bool>? OnDisableOrEnableBombsOnMesh;
+
+    public static void RaiseShouldLoseLevel() => OnShouldLoseLevel?.Invoke();
+    public static void RaiseShouldWinLevel() => OnShouldWinLevel?.Invoke();
+    public static void RaiseShouldDestroyMesh() => OnShouldDestroyMesh?.Invoke();
+    public static void RaiseShouldAddBomb(BombType type, int count) => OnShouldAddBomb?.Invoke(type, count);
+    public static void RaiseShouldRotateMesh(float angle) => OnShouldRotateMesh?.Invoke(angle);
+    public static void RaiseDisableOrEnableBombsOnMesh(bool isEnabled) => OnDisableOrEnableBombsOnMesh?.Invoke(isEnabled);
+
+    /// <summary>The supply as the player sees it: the queue, then a zero entry per type still flying to the HUD.</summary>
+    public List<BombInfo> ActualUserBombsInfo
+    {
+        get
+        {
+            var result = new List<BombInfo>();
+            if (bombPool is not null)
+                foreach (var info in bombPool.BombPoolInfo.bombsInfos)
+                    if (info.FullCount != 0) result.Add(new BombInfo(info.bombType, info.count, info.comeInPlacement));
+            foreach (var type in boostersToAdd)
+            {
+                bool present = false;
+                foreach (var info in result)
+                    if (info.bombType == type) { present = true; break; }
+                if (!present) result.Add(new BombInfo(type, 0));
+            }
+            return result;
+        }
+    }
+
+    public int AvailableBombsCount => bombPool?.BombsCount ?? 0;
+    public bool IsWaitingForBooster => boostersToAdd.Count > 0;
+    public bool IsAnyBoosterOnLevel => (controllers?.boosters.ExistedBoostersCount ?? 0) > 0;
+    public IReadOnlyList<BombType> BoostersToAdd => boostersToAdd;
+
+    public bool IsBombOnChain(SimpleBomb bomb) => controllers?.bombChains.CurrentBombsChains.ContainsKey(bomb) ?? false;
+
+    private void RaiseBombsInfoChanged() => OnBombsInfoChanged?.Invoke(ActualUserBombsInfo, AvailableBombsCount, true);
+
+    // ---- shots and loading ----
+
+    private void Catapult_OnShot(Vector2 velocity, SimpleBomb bomb)
+    {
+        CalculateShot(bomb.BombType);
+        PlaySound(SoundsSettingsContainer.Instance?.BombShotSoundByBombType(bomb.BombType));
+    }
+
+    public void CalculateShot(BombType bombType)
+    {
+        if (bombPool is null) return;
+        bombPool.RemoveLastShootedBombsInfo();
+        CatapultShotsCount++;
+        RaiseBombsInfoChanged();
+        float delay = Catapult.IsAlive() ? Catapult!.DelayBetweenBombsAttach : 0f;
+        Scheduler.Instance.CallMethodWithDelay(this, AttachNextAfterShot, delay, false);
+    }
+
+    // The level may have ended while the attach waited: then the next bomb is not the player's to load.
+    private void AttachNextAfterShot()
+    {
+        if (isLevelEnded || !isLevelActive || bombPool is null) return;
+        AttachBombToCatapult(bombPool.NextAvailableBombType, bombPool.NextAvailableBombPlacement, false);
+    }
+
+    public void AttachBombToCatapult(BombType bombType, BombComeInPlacement comeInPlacement, bool isFirstTime)
+    {
+        if (bombPool is null || !bombPool.IsAnyBombExists) return;
+        var catapult = Catapult;
+        if (catapult.IsNull()) return;
+        if (catapult!.IsHided)
+        {
+            catapult.Show(null, null);
+            return;
+        }
+        var content = ContentManager.InstanceIfExist;
+        var bomb = content?.CreateBomb(bombType, Vector3.Zero, Quaternion.Identity, Transform, comeInPlacement);
+        if (bomb is null) return;
+        catapult.AttachBomb(bomb, isFirstTime);
+        if (catapult.AttachedBomb != bomb)
+        {
+            bomb.Deinitialize();
+            EngineObject.Destroy(bomb.GameObject);
+        }
+        var attached = catapult.AttachedBomb;
+        if (attached.IsAlive() && attached!.BombType != bombType)
+            PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.ChooseBombVibrationInfo(bombType));
+    }
+
+    // ---- bombs that fly to the HUD ----
+
+    public void AddBomb(Vector3 position, int countToAdd, bool isFreeBombBooster, BombInfo bombInfo, Action? callback)
+    {
+        var c = controllers;
+        if (c is null) return;
+        var screen = CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen);
+        var at = new Vector3(position.X, position.Y, Transform.Position.Z);
+        var images = new List<BoosterBombView>();
+        for (int i = 0; i < countToAdd; i++)
+        {
+            boostersToAdd.Add(bombInfo.bombType);
+            var image = c.bombFlyHud.SpawnBomb(bombInfo.bombType, at);
+            if (image is not null) images.Add(image);
+        }
+        var sequence = c.bombFlyHud.MoveToHud(images, screen?.ChangeBombButtonsOnGameSpaceController, isFreeBombBooster, () =>
+        {
+            if (this.IsNull()) return;
+            PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.ApplyBoosterVibrationInfo(bombInfo.bombType));
+            bombPool?.AddBombs(bombInfo);
+            boostersToAdd.Remove(bombInfo.bombType);
+            OnBoosterApplyed?.Invoke(bombInfo);
+            RaiseBombsInfoChanged();
+            callback?.Invoke();
+        });
+        sequence.Play();
+    }
+
+    public void AddIngameBombBooster(Vector3 position, int countToAdd, bool isFreeBombBooster, BombInfo bombInfo)
+        => AddBomb(position, countToAdd, isFreeBombBooster, bombInfo, LoadAfterBooster);
+
+    private void LoadAfterBooster()
+    {
+        var catapult = Catapult;
+        if (catapult.IsNull() || catapult!.IsBombAttach || catapult.IsHided || isLevelEnded || bombPool is null) return;
+        AttachBombToCatapult(bombPool.NextAvailableBombType, bombPool.NextAvailableBombPlacement, false);
+    }
+
+    public void AddBoughtBeforeLevelBombs(List<FreeBombInfo>? bombs, Action? callback)
+    {
+        var screen = CustomSceneManager.InstanceIfExist?.RootObjectWithScreenType(ScreenType.GameScreen)?.SelfScreen as GameScreen;
+        if (screen is null) return;
+        if (bombs is null || bombs.Count == 0)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var start = screen.BombBeforeLevelPositionOnScreen;
+        float delay = 0f;
+        float between = controllers?.bombFlyHud.DelayBetweenBombs ?? 0f;
+        for (int i = 0; i < bombs.Count; i++)
+        {
+            var entry = bombs[i];
+            bool last = i == bombs.Count - 1;
+            Scheduler.Instance.CallMethodWithDelay(this, () =>
+            {
+                var camera = GameCamera;
+                var world = camera is null ? start : camera.ScreenToWorldPoint(start);
+                AddIngameBombBooster(world, entry.bombsCount, false, new BombInfo(entry.bombType, 1, entry.comeInPlacement));
+                RaiseBombsInfoChanged();
+                if (last) callback?.Invoke();
+            }, delay, false);
+            delay += between * entry.bombsCount;
+        }
+    }
+
+    public void AddChallengeBonusBombs(float additionalDelay)
+    {
+        var bonus = AccumulativeBonusManager.InstanceIfExist;
+        if (bonus is null || !bonus.IsBonusActive) return;
+        var screen = CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen);
+        if (screen is null) return;
+        var rewards = bonus.BonusSettings.GetRewardData(bonus.CurrentIterationValue);
+        int n = rewards.Length;
+        float between = controllers?.bombFlyHud.DelayBetweenBombs ?? 0f;
+        for (int k = 0; k < n; k++)
+        {
+            var reward = rewards[k];
+            Scheduler.Instance.CallMethodWithDelay(this, () =>
+            {
+                if (screen.IsNull()) return;
+                screen.PlayAddBombsFromAccumulativeBonus(reward.bombType, () =>
+                {
+                    if (this.IsNull() || isLevelEnded) return;
+                    bombPool?.AddBombs(new BombInfo(reward.bombType, reward.count));
+                    RaiseBombsInfoChanged();
+                });
+            }, additionalDelay + k * between * n, false);
+        }
+    }
+
+    // ---- controller callbacks ----
+
+    private void BoostersController_BoosterAdded(Booster booster)
+    {
+        OnBoosterAdded?.Invoke(booster);
+        PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.AddedBoosterVibrationInfo);
+        var type = Booster.BombTypeByBoosterType(booster.BoosterType);
+        if (type == BombType.None) return;
+        AddIngameBombBooster(booster.Transform.Position, booster.AddedCount, false, new BombInfo(type, 1));
+    }
+
+    private void BoostersController_BoosterSpawned(int index)
+        => PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.BoosterSpawnVibrationInfo);
+
+    private void BoostersController_BoosterDestroyed()
+        => PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.BoosterDestroyVibrationInfo);
+
+    public void StoppedBombController_StoppedBomb(SimpleBomb bomb)
+    {
+        var c = controllers;
+        if (c is null) return;
+        if (!ShouldShowBombsOnMesh)
+        {
+            c.bombChains.Debug_Clear();
+            return;
+        }
+        if (isLevelEnded) return;
+        c.bombChains.RecalculateChains(c.stoppedBomb.StoppedBombs);
+    }
+
+    private void StoppedBombController_RemovedActiveBomb(SimpleBomb bomb) => LevelContentHandler?.StoppedBombController_RemovedActiveBomb(bomb);
+
+    private void StoppedBombController_AllActiveBombsStopped(SimpleBomb bomb, List<SimpleBomb> stopped) => OnAllActiveBombsStopped?.Invoke(bomb, stopped);
+
+    public void ExplosionsController_ExplosionEnded(SimpleBomb explodedBomb)
+    {
+        var c = controllers;
+        if (c is null) return;
+        if (explodedBomb.IsAlive())
+        {
+            c.boosters.BombExplosion(explodedBomb);
+            c.bombChains.RemoveChainVisual(explodedBomb);
+            ShakeCamera(explodedBomb.BombType);
+            if (LevelContentHandler is LevelMeshHandler mesh) mesh.BombExploded(explodedBomb);
+        }
+        if (explodedBomb.BombType == BombType.PremiumSmallBomb)
+        {
+            bool other = false;
+            foreach (var bomb in c.stoppedBomb.ActiveBombs)
+                if (bomb != explodedBomb && bomb.IsAlive() && bomb.BombType == BombType.PremiumSmallBomb) { other = true; break; }
+            if (!other) c.zonesInfo.FinishRecalculatingOnMeshDamage();
+        }
+    }
+
+    public void ExplosionsController_AllExplosionsEnded()
+    {
+        controllers?.bombSounds.AllExplosionsEnded();
+        LevelContentHandler?.AllExplosionsEnded();
+        CheckBombsExplosions();
+    }
+
+    public void ExplosionsController_TurnWasEnded() => LevelContentHandler?.TurnWasEnded();
+
+    private void BombEnterExplodeController_Triggered() => ShakeCamera(BombType.Premium);
+
+    private void BombEnterExplodeController_Updated(SimpleBomb bomb) => controllers?.boosters.BombExplosion(bomb);
+
+    public void CheckBombsExplosions()
+    {
+        LevelContentHandler?.CheckBombsExplosions();
+        PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.ChainExplodeVibrationInfo);
+        OnSerailBombsWasExploded?.Invoke();
+    }
+
+    public void ClearAnnouncerQueue() => OnNeedClearAnnouncerQueue?.Invoke();
+
+    private void LevelLastChanceController_OnShouldAddFreeBomb(Vector3 position, FreeBombInfo info)
+    {
+        if (CustomSceneManager.InstanceIfExist?.IsScreenExist(ScreenType.GameScreen) != true) return;
+        AddIngameBombBooster(position, info.bombsCount, true, new BombInfo(info.bombType, 1, info.comeInPlacement));
+        RaiseBombsInfoChanged();
+    }
+
+    private void BaseLevelScreen_OnScreenVisibleChanged(BaseLevelScreen screen, bool isShown, bool isImmeadiately)
+    {
+        if (isLevelActive && isShown && screen.ScreenType == ScreenType.GameScreen) RaiseBombsInfoChanged();
+    }
+
+    private void BombBeforeLevelController_OnShouldAddBoughtBombs(List<FreeBombInfo> bought) => AddBoughtBeforeLevelBombs(bought, null);
+
+    private void ShakeCamera(BombType type)
+    {
+        var shake = cameraWrapper.IsAlive() ? cameraWrapper!.ShakeController : null;
+        if (shake.IsAlive()) shake!.MakeShake(type);
+    }
+
+    private static void PlayVibration(VibrationInfo? info)
+    {
+        if (info is null) return;
+        VibrationManager.InstanceIfExist?.PlayVibration(info);
+    }
+}

@@ -1,0 +1,176 @@
+using Prismfall.Bombs;
+using Prismfall.Controls;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+using Prismfall.Fx;
+
+namespace Prismfall.App;
+
+/// <summary>
+/// The rules of one shown level: the level object makes one per shown level by the kind of its settings, hands it the
+/// controller set and calls it at each step of the level's life.
+/// </summary>
+public abstract class LevelContentHandlerBase
+{
+    public bool IsInitialized { get; private set; }
+    public Level? ActualLevel { get; private set; }
+    public IngameControllers? Controllers { get; private set; }
+
+    public virtual void Initialize(BaseLevelSettings levelSettings, Level actualLevel, IngameControllers controllers)
+    {
+        ActualLevel = actualLevel;
+        Controllers = controllers;
+        IsInitialized = true;
+    }
+
+    public virtual void ShowLevel() { }
+
+    /// <summary>Hides the level; must run <paramref name="callback"/> exactly once when done.</summary>
+    public virtual void HideLevel(Action? callback) { }
+
+    public virtual void Deinitialize() { }
+
+    public virtual void WinLevel() { }
+
+    public virtual void LoseLevel() { }
+
+    public virtual void StartLevel() { }
+
+    public virtual void InitializeParams() { }
+
+    public virtual void CheckBombsExplosions() { }
+
+    public virtual void AllExplosionsEnded() { }
+
+    public virtual void TurnWasEnded() { }
+
+    public virtual void StartContollers() { }
+
+    /// <summary>Removes the handler's event handlers; may run more than once for one level.</summary>
+    public virtual void StopControllers() { }
+
+    public virtual void StoppedBombController_RemovedActiveBomb(SimpleBomb simpleBomb) { }
+
+    public abstract void ShowGlobalMap();
+
+    public abstract void HideGlobalMap();
+
+    public virtual void RunReplayTransition() { }
+}
+
+/// <summary>The in-level controller set that the level makes once and hands to every handler.</summary>
+public sealed class IngameControllers
+{
+    public TargetZonesInfo zonesInfo = null!;
+    public BombsTapticListner bombsTapticListner = null!;
+    public ExplosionsController explosions = null!;
+    public BombsOnLevelSoundController bombSounds = null!;
+    public BombsUpdateController bombsUpdate = null!;
+    public BombEnterExplodeController bombEnterExplode = null!;
+    public LevelEffectsController levelEffects = null!;
+    public StoppedBombController stoppedBomb = null!;
+    public BombFlyHudController bombFlyHud = null!;
+    public StaticBombsController staticBombs = null!;
+    public BoostersController boosters = null!;
+    public AreaContoller multiplyArea = null!;
+    public LevelObstaclesController levelObstacle = null!;
+    public LevelLastChanceController levelLastChance = null!;
+    public BombsScaleOutContoller bombsScaleOut = null!;
+    public MeshVisualCenterPointController meshVisualCenterPoint = null!;
+    public PortalsLevelController levelPortals = null!;
+    public BombChainsController bombChains = null!;
+    public NearestMeshTrianglesController nearestMeshTriangle = null!;
+}
+
+/// <summary>
+/// Collects the effects that start playing during a level, so that the next level start (or the teardown) stops them
+/// on the scheduler's next tick.
+/// </summary>
+public sealed class LevelEffectsController
+{
+    private List<ParticleSystemHandler> playedElements = new();
+    private readonly List<ParticleSystem> playedMeshEffects = new();
+    private Action<ParticleSystemHandler>? effectHandler;
+    private Action<ParticleSystem>? meshEffectHandler;
+    private Action? killStep;
+
+    public IReadOnlyList<ParticleSystemHandler> PlayedElements => playedElements;
+
+    public void Initialize()
+    {
+        playedElements = new List<ParticleSystemHandler>();
+        effectHandler ??= Played;
+        meshEffectHandler ??= PlayedMesh;
+        BombPlayExplosionEffect.OnEffectStartPlaying += effectHandler;
+        MeshTriangle.OnMeshDestroyEffectStartPlaying += meshEffectHandler;
+        BombPlayEffectAfterWallCollision.OnEffectStartPlaying += effectHandler;
+        BombFlyHudController.OnEffectStartPlaying += effectHandler;
+        BombMultiplyAfterExplodeComponent.OnEffectStartPlaying += effectHandler;
+    }
+
+    public void KillAllLevelEffects()
+    {
+        var scheduler = Scheduler.InstanceIfExist;
+        if (scheduler is null) return;
+        killStep ??= KillNow;
+        scheduler.CallMethodWithDelay(this, killStep, 0f, true);
+    }
+
+    public void Deinitialize()
+    {
+        if (effectHandler is not null)
+        {
+            BombPlayExplosionEffect.OnEffectStartPlaying -= effectHandler;
+            BombPlayEffectAfterWallCollision.OnEffectStartPlaying -= effectHandler;
+            BombFlyHudController.OnEffectStartPlaying -= effectHandler;
+            BombMultiplyAfterExplodeComponent.OnEffectStartPlaying -= effectHandler;
+        }
+        if (meshEffectHandler is not null) MeshTriangle.OnMeshDestroyEffectStartPlaying -= meshEffectHandler;
+        KillAllLevelEffects();
+    }
+
+    private void Played(ParticleSystemHandler effect) => playedElements.Add(effect);
+
+    private void PlayedMesh(ParticleSystem effect) => playedMeshEffects.Add(effect);
+
+    private void KillNow()
+    {
+        foreach (var effect in playedElements)
+        {
+            if (effect.IsNull()) continue;
+            effect.Stop();
+            effect.Clear();
+            ParticleSystemPoolHelper.ReturnToPool(effect);
+        }
+        playedElements.Clear();
+        foreach (var ps in playedMeshEffects)
+        {
+            if (ps.IsNull()) continue;
+            ps.Stop();
+            ps.Clear();
+        }
+        playedMeshEffects.Clear();
+    }
+}
+
+/// <summary>The size of the play field in world units.</summary>
+public sealed class LevelFieldSettings
+{
+    public float levelWidth = 1080f;
+    public float levelHeight = 1600f;
+    public float ipadAdditionFieldHeight;
+
+    public void InitializeIpadVariables(out float height, out float additionHeight)
+    {
+        height = levelHeight;
+        additionHeight = ipadAdditionFieldHeight;
+    }
+
+    public void InitializeVariables(out float width, out float height)
+    {
+        width = levelWidth;
+        height = levelHeight;
+    }
+}

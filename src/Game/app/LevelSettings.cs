@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Prismfall.Bombs;
+using Prismfall.Devmenu;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.App;
+
+public enum DifficultyType
+{
+    None = 0,
+    Common = 1,
+    Hard = 2,
+}
+
+/// <summary>An asset that knows the name it was loaded under.</summary>
+public interface INamedAsset
+{
+    string AssetName { get; set; }
+}
+
+/// <summary>Everything the field of one level holds: where the picture sits, the bombs, and the field's elements.</summary>
+public abstract class BaseLevelSettings : INamedAsset
+{
+    public Vector2 levelFieldRelativePosition = new(1f, 1f);
+    public LevelBombPool? bombPool;
+    public LevelBombPool? bombPoolForRandomLibrary;
+    public List<BoosterInfo> boostersInfo = new();
+    public List<AreaInfo> areaInfo = new();
+    public List<StaticBombInfo> staticBombsInfo = new();
+    public List<BoxObstacleSettings> boxObstaclesInfo = new();
+    public List<PortalsSettings> portalsInfo = new();
+
+    [JsonIgnore] public string AssetName { get; set; } = string.Empty;
+
+    public abstract string LevelName { get; }
+
+    /// <summary>The endless stage (or the developer switch) hands out the second pool; chosen at every read.</summary>
+    public LevelBombPool? CurrentBombPool
+    {
+        get
+        {
+            bool endless = ShardwickDevContent.ShouldUseDebugBombPool || ProgressManager.Instance.IsAllLibraryLevelsCompleted;
+            return endless ? bombPoolForRandomLibrary : bombPool;
+        }
+    }
+
+    public BombType CurrentFirstBombType => CurrentBombPool?.firstBombType ?? BombType.None;
+
+    public List<BombInfo> CurrentBombsInfo => CurrentBombPool?.bombsInfo ?? new List<BombInfo>();
+
+    public List<StaticBombInfo> StaticBombsInfo
+    {
+        get => staticBombsInfo;
+        set => staticBombsInfo = value;
+    }
+}
+
+/// <summary>A picture level.</summary>
+public sealed class LevelSettings : BaseLevelSettings
+{
+    public AssetLinkWrapper? meshAssetLinkWrapper;
+    public float meshScale = 1f;
+    public List<Vector3> effectsOnTriagnlePointsPositions = new();
+    public BackgroundType backgroundType;
+    public List<NearestMeshTrianglesController.LinkedTriangleInfo> linkedTriangleInfos = new();
+    public Vector3 bounceCenterOffset;
+    public DifficultyType difficultyType = DifficultyType.Common;
+
+    /// <summary>The name of the picture's mesh asset.</summary>
+    public override string LevelName => meshAssetLinkWrapper?.link?.Name ?? string.Empty;
+
+    public BackgroundType BackgroundType
+    {
+        get
+        {
+            if (backgroundType != BackgroundType.None) return backgroundType;
+            CustomDebug.LogWarning("Background type " + backgroundType + " for " + AssetName + ".");
+            return BackgroundType.Blue;
+        }
+    }
+}
+
+/// <summary>A level without a picture (the gem challenge); no library of the game deals one.</summary>
+public sealed class NoMeshLevelSettings : BaseLevelSettings
+{
+    public override string LevelName => string.Empty;
+}
+
+public sealed class NoMeshLevelLibrary
+{
+    public List<NoMeshLevelSettings> levelsCache = new();
+
+    public NoMeshLevelSettings? LevelWithoutMesh(int levelIndex)
+    {
+        if (levelsCache.Count == 0) return null;
+        if (levelIndex < 0 || levelIndex >= levelsCache.Count) Engine.Log.Warning("Bad level index");
+        return levelsCache[Math.Clamp(levelIndex, 0, levelsCache.Count - 1)];
+    }
+}
+
+public sealed class AllLevelsSettings
+{
+    public List<LevelSettings> levelsSettings = new();
+}

@@ -1,0 +1,134 @@
+using Prismfall.Economy;
+using Prismfall.Framework;
+
+namespace Prismfall.App;
+
+/// <summary>
+/// The player's progress through the levels: the stored indices, flags and the last level name, plus a few flags of
+/// the run that the screens and the picture rules share. Every change is saved (coalesced to the end of the frame),
+/// and the store is flushed when the game goes to the background or quits.
+/// </summary>
+public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, IInitializable
+{
+    public const int NONEXISTENT_INDEX_VALUE = -1;
+    public const string NONE_STRING = "none";
+
+    public const string LastPlayedLevelIndexKey = "last_played_level_index_qmv";
+    public const string LastCompletedLevelIndexKey = "last_completed_level_index_qmv";
+    public const string LastPlayedLevelSettingsIndexKey = "last_played_level_settings_index_qmv";
+    public const string LastPlayedBlackHoleLibraryLevelIndexKey = "last_played_black_hole_library_level_index_qmv";
+    public const string IsLastLevelCompletedKey = "is_last_level_completed";
+    public const string LastPlayedLevelNameKey = "last_played_level_name";
+    public const string BlackHoleNameSuffix = "_bh";
+    public const string WasFreeLastChanceAcceptedKey = "was_free_last_chance_accepted";
+
+    public string LastBankEnterPlacement { get; set; } = "None";
+    public LastChanceLimiter? LastChanceLimiter { get; private set; }
+    public bool WasReplayTransition { get; set; }
+
+    public int LastPlayedLevelIndex
+    {
+        get => CustomPlayerPrefs.GetInt(LastPlayedLevelIndexKey, 0);
+        set => CustomPlayerPrefs.SetInt(LastPlayedLevelIndexKey, value, true);
+    }
+
+    public int LastCompletedLevelIndex
+    {
+        get => CustomPlayerPrefs.GetInt(LastCompletedLevelIndexKey, NONEXISTENT_INDEX_VALUE);
+        set => CustomPlayerPrefs.SetInt(LastCompletedLevelIndexKey, value, true);
+    }
+
+    public int LastPlayedLevelSettingsIndex
+    {
+        get => CustomPlayerPrefs.GetInt(LastPlayedLevelSettingsIndexKey, 0);
+        set => CustomPlayerPrefs.SetInt(LastPlayedLevelSettingsIndexKey, value, true);
+    }
+
+    public int LastPlayedBlackHoleLibraryLevelIndex
+    {
+        get => CustomPlayerPrefs.GetInt(LastPlayedBlackHoleLibraryLevelIndexKey, 0);
+        set => CustomPlayerPrefs.SetInt(LastPlayedBlackHoleLibraryLevelIndexKey, value, true);
+    }
+
+    public bool IsLastLevelCompleted
+    {
+        get => CustomPlayerPrefs.GetBool(IsLastLevelCompletedKey, false);
+        set => CustomPlayerPrefs.SetBool(IsLastLevelCompletedKey, value, true);
+    }
+
+    /// <summary>In the endless stage the name has its own key, so the main stage's last name stays.</summary>
+    public string LastPlayedLevelName
+    {
+        get => CustomPlayerPrefs.GetString(LastPlayedLevelNameStageKey, NONE_STRING);
+        set => CustomPlayerPrefs.SetString(LastPlayedLevelNameStageKey, value, true);
+    }
+
+    private string LastPlayedLevelNameStageKey => IsAllLibraryLevelsCompleted ? LastPlayedLevelNameKey + BlackHoleNameSuffix : LastPlayedLevelNameKey;
+
+    public bool WasFreeLastChanceAccepted
+    {
+        get => CustomPlayerPrefs.GetBool(WasFreeLastChanceAcceptedKey, false);
+        set => CustomPlayerPrefs.SetBool(WasFreeLastChanceAcceptedKey, value, true);
+    }
+
+    public static SequentLevelLibrary? MainLibrary => DataStorage.Instance.SequentLibrary;
+    public static RandomLevelLibrary? EndlessLibrary => DataStorage.Instance.RandomLevelLibrary;
+
+    public bool IsAllLibraryLevelsCompleted
+    {
+        get
+        {
+            var main = MainLibrary;
+            return main is not null && LastPlayedLevelIndex > main.maxLevelIndex;
+        }
+    }
+
+    public bool IsCurrentLevelHard => IsLevelHard(LastPlayedLevelSettingsIndex);
+
+    public bool IsLevelHard(int index)
+    {
+        LevelLibrary? library = IsAllLibraryLevelsCompleted ? EndlessLibrary : MainLibrary;
+        return library?.IsHardLevel(index) ?? false;
+    }
+
+    public bool IsMapTransitionAllowed => DataStorage.Instance.ConstellationLibrary.IsAnyComplete;
+
+    public void Initialize() => LastChanceLimiter = new LastChanceLimiter();
+
+    /// <summary>A won level: the index moves on and the map lights the next star.</summary>
+    public void SavePassedLevel()
+    {
+        LastCompletedLevelIndex = LastPlayedLevelIndex;
+        LastPlayedLevelIndex = LastPlayedLevelIndex + 1;
+        DataStorage.Instance.ConstellationLibrary.FindNextConstellation();
+    }
+
+    public void IncrementBlackHoleLevelsPlayed() => LastPlayedBlackHoleLibraryLevelIndex = LastPlayedBlackHoleLibraryLevelIndex + 1;
+
+    /// <summary>The developer jump to a level counted from 1.</summary>
+    public void SavePassedDebugLevel(int level)
+    {
+        if (level - 2 >= NONEXISTENT_INDEX_VALUE) LastCompletedLevelIndex = level - 2;
+        LastPlayedLevelIndex = LastCompletedLevelIndex + 1;
+        DataStorage.Instance.ConstellationLibrary.FindNextDebugConstellation(level);
+    }
+
+    protected override void OnEnable()
+    {
+        ApplicationManager.OnApplicationPaused += ApplicationPaused;
+        ApplicationManager.OnApplicationUnload += Flush;
+    }
+
+    protected override void OnDisable()
+    {
+        ApplicationManager.OnApplicationPaused -= ApplicationPaused;
+        ApplicationManager.OnApplicationUnload -= Flush;
+    }
+
+    private void ApplicationPaused(bool isPaused)
+    {
+        if (isPaused) Flush();
+    }
+
+    private static void Flush() => Engine.Prefs.Flush();
+}

@@ -159,9 +159,12 @@ public static class BombContent
                 break;
         }
 
+        bool small = type is BombType.SmallGreen or BombType.SmallViolet or BombType.PremiumSmallBomb;
+        // Small bombs shrink away on a sticky wall; the others halt on it, then go off.
+        if (small) list.Add(new ScaleOutOnEnterStickyObstacleComponent { delay = 0.05f, duration = 0.3f, scaleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f) });
         if (launched)
         {
-            list.Add(new StopBombOnEnterStickyObstacleComponent { delay = 1f, shouldExplodeAfterStop = type is not BombType.Violet, shouldIgnoreAfterPowerArea = false });
+            if (!small) list.Add(new StopBombOnEnterStickyObstacleComponent { delay = 1f, shouldExplodeAfterStop = type is not BombType.Violet, shouldIgnoreAfterPowerArea = false });
             list.Add(new BombStickObjectBounce());
             list.Add(new CheckTriangleUnderBombComponent
             {

@@ -15,7 +15,6 @@ public sealed class BombFlightTests : IDisposable
     [Fact]
     public void RedBombFliesSticksIntoThePictureStopsOnceAndBlowsAHole()
     {
-        int before = world.LiveTriangles();
         var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
         world.Step();
         Assert.True(bomb.Velocity.Y > 1900f, "the shot gives the body its velocity");
@@ -26,9 +25,9 @@ public sealed class BombFlightTests : IDisposable
         // It went into the picture before it stopped, and the blast took a hole of about its radius.
         var y = bomb.Transform.Position.Y;
         Assert.InRange(y, BombWorld.PictureCenter.Y - 200f, BombWorld.PictureCenter.Y);
-        int cleared = before - world.LiveTriangles();
         float area = MathF.PI * BombWorldScale.RedBlastRadius * BombWorldScale.RedBlastRadius;
-        Assert.InRange(cleared * 26f * 26f * 0.5f, area * 0.5f, area * 1.3f);
+        // Near the picture's edge part of the circle falls outside it.
+        Assert.InRange(world.DestroyedArea, area * 0.6f, area * 1.3f);
         Assert.True(bomb.IsNull());
 
         // The level hears that the explosions ended, then that the turn ended (nothing flies, nothing queued).

@@ -4,6 +4,7 @@ using Prismfall.Bombs;
 using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Field;
+using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
 
 namespace Prismfall.Game.Tests.Bombs;
@@ -20,11 +21,11 @@ public sealed class BombWorld : IDisposable
     public readonly List<SimpleBomb> Exploded = new();
     public int AllExplosionsEnded;
     public int TurnsEnded;
-    public readonly List<MeshTriangle> Triangles = new();
 
     public BombWorld(bool withPicture = true, float pictureSize = 400f)
     {
         BombContent.Register();
+        _ = Scheduler.Instance;
         var levelObject = new GameObject("Level");
         Level = levelObject.AddComponent<Level>();
         LevelsManager.Instance.ActiveLevel = Level;
@@ -39,7 +40,7 @@ public sealed class BombWorld : IDisposable
     }
 
     public static readonly Vector3 CatapultPosition = new(0f, -700f, 0f);
-    public static readonly Vector3 PictureCenter = new(0f, 270f, 0f);
+    public static readonly Vector3 PictureCenter = new(0f, BombWorldScale.PictureCenterY, 0f);
 
     public Level Level { get; }
     public Catapult Catapult { get; }
@@ -65,37 +66,17 @@ public sealed class BombWorld : IDisposable
         return bomb;
     }
 
-    public int LiveTriangles()
-    {
-        int n = 0;
-        foreach (var t in Triangles) if (t.IsAlive()) n++;
-        return n;
-    }
+    /// <summary>The picture: a square of 20 by 20 cells of 20 units (two triangles each) placed as levels place pictures.</summary>
+    public MeshDeformation? Mesh { get; private set; }
 
-    // Rows of small triangles covering a square around the picture's centre, each its own trigger on layer 10.
+    public float DestroyedArea => Mesh is null ? 0f : Mesh.AllSquare - Mesh.CurrentSquare;
+
     private void BuildPicture(float size)
     {
-        const float edge = 26f;
-        var root = new GameObject("Picture");
-        int cells = (int)(size / edge);
-        float x0 = PictureCenter.X - size * 0.5f, y0 = PictureCenter.Y - size * 0.5f;
-        for (int i = 0; i < cells; i++)
-            for (int j = 0; j < cells; j++)
-            {
-                var a = new Vector2(x0 + i * edge, y0 + j * edge);
-                AddTriangle(root, a, a + new Vector2(edge, 0f), a + new Vector2(edge, edge));
-                AddTriangle(root, a, a + new Vector2(edge, edge), a + new Vector2(0f, edge));
-            }
-    }
-
-    private void AddTriangle(GameObject root, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var go = new GameObject("Triangle") { Layer = 10 };
-        go.Transform.SetParent(root.Transform, false);
-        var collider = go.AddComponent<PolygonCollider2D>();
-        collider.IsTrigger = true;
-        collider.SetPath(0, [a, b, c]);
-        Triangles.Add(go.AddComponent<MeshTriangle>());
+        int cells = (int)(size / 20f);
+        Mesh = FieldTemplates.CreateMeshDeformation(null)!;
+        Mesh.Initialize(PictureMeshAsset.CreateGrid(cells, cells, 20f), 1f, new Vector2(0.5f, 0.64f),
+            new Bounds(Vector3.Zero, new Vector3(BombWorldScale.FieldWidth, BombWorldScale.FieldHeight, 0f)));
     }
 
     public void Dispose()
@@ -108,7 +89,6 @@ public sealed class BombWorld : IDisposable
 /// <summary>Plays the level object and the picture level's rules for the bomb controllers.</summary>
 public sealed class BombLevelDriver : Behaviour
 {
-    private static readonly List<Collider2D> hits = new();
     private BombWorld world = null!;
 
     public StoppedBombController Stopped { get; } = new();
@@ -174,14 +154,8 @@ public sealed class BombLevelDriver : Behaviour
         world.Events.Add("exploded " + bomb.BombType);
     }
 
-    // The picture's damage: every triangle under the blast goes.
-    private void Damage(SimpleBomb bomb)
-    {
-        var p = bomb.Transform.Position;
-        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), bomb.AffectedRadius, hits, 1 << 10);
-        foreach (var c in hits) if (c.IsAlive()) Destroy(c.GameObject);
-        hits.Clear();
-    }
+    // The picture level's rules damage the picture at the bomb with its reach.
+    private void Damage(SimpleBomb bomb) => world.Mesh?.DamageMesh(bomb.Transform.Position, bomb.AffectedRadius, bomb);
 
     protected override void Update()
     {

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+public sealed class BombComponentTests : IDisposable
+{
+    private readonly BombWorld world = new();
+    private readonly List<SimpleBomb> asked = new();
+
+    public BombComponentTests()
+    {
+        world.Driver.QueueOnStop = false;
+        CheckTriangleUnderBombComponent.OnShouldExplodeBomb += Ask;
+    }
+
+    public void Dispose()
+    {
+        CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= Ask;
+        world.Dispose();
+    }
+
+    private void Ask(SimpleBomb bomb) => asked.Add(bomb);
+
+    private static T Component<T>(SimpleBomb bomb) where T : LogicBombComponent => bomb.logicBombComponents!.OfType<T>().Single();
+
+    [Fact]
+    public void TheShotVariantsGiveTheirVelocities()
+    {
+        var common = world.Create(BombType.Red, new Vector3(-300f, -600f, 0f));
+        Component<BombShotCommonComponent>(common).velocityMultiplier = 1.5f;
+        common.Shot(new Vector2(10f, 5f));
+        Assert.Equal(15f, common.Velocity.X, 3);
+        Assert.Equal(7.5f, common.Velocity.Y, 3);
+
+        var constant = world.Create(BombType.Violet, new Vector3(300f, -600f, 0f));
+        Component<BombShotConstComponent>(constant).constVelocity = 20f;
+        constant.Shot(new Vector2(10f, 5f));
+        float a = MathF.Atan2(5f, 10f);
+        Assert.Equal(20f * MathF.Cos(a), constant.Velocity.X, 3);
+        Assert.Equal(20f * MathF.Sin(a), constant.Velocity.Y, 3);
+
+        var straightUp = world.Create(BombType.Red, new Vector3(0f, -600f, 0f));
+        straightUp.Shot(new Vector2(0f, 100f));
+        Assert.Equal(-1f, Component<BombRotateComponent>(straightUp).rotateDirection);
+    }
+
+    [Fact]
+    public void BrakingInThePictureUsesTheConstantDecelerationAndReportsOnce()
+    {
+        var edge = BombWorld.PictureCenter.Y - 200f;
+        var bomb = world.Create(BombType.Green, new Vector3(10f, edge - BombWorldScale.BombRadius - 0.2f, 0f));
+        var slowdown = Component<SlowdownBombOnEnterTrianglePowerableComponent>(bomb);
+        slowdown.flyDistance = 2f;
+        int stops = 0;
+        SimpleBomb.OnBombStopped += Stop;
+        try
+        {
+            bomb.MainRigidbody2D!.Velocity = new Vector2(0f, 30f);
+            world.StepSeconds(0.5f);
+        }
+        finally { SimpleBomb.OnBombStopped -= Stop; }
+        Assert.Equal(225f, slowdown.Acceleration, 2);
+        Assert.Equal(1, stops);
+        Assert.True(slowdown.IsStoped);
+        Assert.InRange(bomb.Velocity.Length(), 0.01f, SlowdownBombOnEnterTriangleComponent.MinAbsSpeedValue);
+
+        void Stop(SimpleBomb b) { if (b == bomb) stops++; }
+    }
+
+    [Fact]
+    public void ABombRestingOffThePictureAsksToExplodeAfterItsDelayAndOnlyOnce()
+    {
+        var bomb = world.Create(BombType.Red, new Vector3(-400f, -300f, 0f));
+        bomb.BombStopped();
+        world.StepSeconds(BombWorldScale.CheckAfterStopDelay - 0.1f);
+        Assert.Empty(asked);
+        world.StepSeconds(0.2f);
+        Assert.Equal([bomb], asked);
+        bomb.BombStopped();
+        world.StepSeconds(0.5f);
+        Assert.Single(asked);
+    }
+
+    [Fact]
+    public void ABombRestingOnThePictureAsksOnlyOnceThePictureUnderItIsGone()
+    {
+        var bomb = world.Create(BombType.Red, BombWorld.PictureCenter);
+        bomb.BombStopped();
+        world.StepSeconds(0.5f);
+        Assert.Empty(asked);
+        world.Mesh!.DamageMesh(BombWorld.PictureCenter, 150f, world.Create(BombType.Red, new Vector3(400f, -600f, 0f)));
+        world.StepSeconds(2f);
+        Assert.Equal([bomb], asked);
+    }
+
+    [Fact]
+    public void ABombRemovedBeforeItsDelayedCheckLeavesNothingBehind()
+    {
+        var bomb = world.Create(BombType.Red, new Vector3(-400f, -300f, 0f));
+        bomb.BombStopped();
+        world.Step();
+        int deinitialized = 0;
+        SimpleBomb.OnBombDeinitialized += Count;
+        try
+        {
+            EngineObject.Destroy(bomb.GameObject);
+            world.StepSeconds(1f);
+        }
+        finally { SimpleBomb.OnBombDeinitialized -= Count; }
+        Assert.Empty(asked);
+        Assert.Equal(1, deinitialized);
+        Assert.Empty(world.Stopped.ActiveBombs);
+
+        void Count(SimpleBomb b) => deinitialized++;
+    }
+
+    [Fact]
+    public void ABombDestroyedWhileItBrakesNeverReportsTheRest()
+    {
+        world.Driver.QueueOnStop = true;
+        var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
+        Assert.True(world.Host.StepUntil(() => world.Events.Contains("stick Red"), 200));
+        EngineObject.Destroy(bomb.GameObject);
+        world.StepSeconds(0.5f);
+        Assert.DoesNotContain("stopped Red", world.Events);
+        Assert.Empty(world.Exploded);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    // A sticky wall across the field on layer 16 with its tag.
+    private static T AddWall<T>(ObstacleType type, float y) where T : Obstacle, new()
+    {
+        var go = new GameObject("Wall") { Layer = 16 };
+        go.Transform.Position = new Vector3(0f, y, 0f);
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(600f, 30f);
+        collider.IsTrigger = true;
+        var wall = go.AddComponent<T>();
+        wall.obstacleType = type;
+        wall.obstacleCollider = collider;
+        var tag = go.AddComponent<CollidableObject>();
+        tag.type = CollidableObjectType.Obstacle;
+        tag.targetObject = wall;
+        return wall;
+    }
+
+    [Fact]
+    public void AStickyWallHaltsTheBombAndReportsOneRestAfterItsDelay()
+    {
+        world.Driver.QueueOnStop = true;
+        AddWall<BoxObstacle>(ObstacleType.Sticky, -300f);
+        var bomb = world.Launch(BombType.Red, new Vector2(0f, 1500f));
+        Assert.True(world.Host.StepUntil(() => bomb.Velocity == Vector2.Zero, 120));
+        double halted = world.Host.World.Time.ElapsedTime;
+        Assert.True(world.Host.StepUntil(() => world.Events.Contains("stopped Red"), 200));
+        Assert.InRange(world.Host.World.Time.ElapsedTime - halted, 0.95, 1.1);
+        world.Step(3);
+        Assert.Single(world.Events.FindAll(e => e == "stopped Red"));
+        Assert.Single(world.Exploded);
+        Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void CuttingTheDestructibleWallUnderAHaltedBombReportsTheRestAtOnceAndOnlyOnce()
+    {
+        var wall = AddWall<DestructibleStickyWall>(ObstacleType.DestructibleSticky, -300f);
+        var bomb = world.Launch(BombType.Red, new Vector2(0f, 1500f));
+        Assert.True(world.Host.StepUntil(() => bomb.Velocity == Vector2.Zero, 120));
+        world.StepSeconds(0.3f);
+        Assert.DoesNotContain("stopped Red", world.Events);
+        wall.obstacleCollider!.Enabled = false;
+        wall.ApplyDamage(bomb);
+        Assert.Single(world.Events.FindAll(e => e == "stopped Red"));
+        world.StepSeconds(1.5f);
+        Assert.Single(world.Events.FindAll(e => e == "stopped Red"));
+    }
+
+    [Fact]
+    public void SmallBombsShrinkAwayOnPlainStickyWallsAndNeverCountAsResting()
+    {
+        AddWall<BoxObstacle>(ObstacleType.Sticky, -300f);
+        var bomb = world.Launch(BombType.SmallGreen, new Vector2(0f, 1500f));
+        Assert.True(world.Host.StepUntil(() => !bomb.MainCollider!.Enabled, 120));
+        Assert.Empty(world.Stopped.ActiveBombs);
+        world.StepSeconds(0.5f);
+        Assert.True(bomb.IsNull());
+        Assert.DoesNotContain("stopped SmallGreen", world.Events);
+    }
+
+    [Fact]
+    public void APlacedBombReportsItsRestInTheStepItIsCreated()
+    {
+        var bomb = world.Create(BombType.StaticSmallGreen, BombWorld.PictureCenter);
+        Assert.Contains(bomb, world.Stopped.StoppedBombs);
+        Assert.Single(world.Events.FindAll(e => e == "stopped StaticSmallGreen"));
+    }
+}

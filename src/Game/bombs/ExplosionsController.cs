@@ -22,16 +22,9 @@ public sealed class DelayBombExplosionInfo
 public sealed class ExplosionSettings
 {
     /// <summary>Seconds before a resting bomb within reach of an explosion goes off.</summary>
-    public float explosionDelay = 0.2f;
+    public float explosionDelay = BombWorldScale.ExplosionDelay;
     /// <summary>Seconds before a resting bomb chained to an exploding one goes off.</summary>
-    public float waveDelay = 0.12f;
-}
-
-/// <summary>The picture's neighbour search tuning (settings asset, found by its type name).</summary>
-public sealed class NearestBombsSettings : SerializedScriptableSingleton<NearestBombsSettings>
-{
-    public float interestedSqueare = 40f;
-    public float deltaRadius = 6f;
+    public float waveDelay = BombWorldScale.WaveDelay;
 }
 
 /// <summary>

@@ -105,3 +105,29 @@ public sealed class BombPoolTests
         Assert.Equal(BombComeInPlacement.BuyBeforeLevel, empty.NextAvailableBombPlacement);
     }
 }
+
+public sealed class BombSettingsTests : IDisposable
+{
+    private readonly Prismfall.Game.Tests.App.AppWorld app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void TheAuthoredSettingsAndEveryBombTemplateLoad()
+    {
+        var storage = Prismfall.App.DataStorage.Instance;
+        Assert.NotNull(storage.explosionSettings);
+        Assert.Equal(BombWorldScale.ExplosionDelay, storage.explosionSettings!.explosionDelay);
+        Assert.Equal(0.25f, storage.ControllersSettings?.StoppedBombsControllerSettings?.scaleOutBombDuration);
+        BombContent.Register();
+        foreach (var (type, _) in BombContent.Templates)
+        {
+            var template = Prismfall.App.ContentStorage.Instance?.PrefabByType(type);
+            var bomb = template?.GetComponent<SimpleBomb>();
+            Assert.True(bomb is not null, "no template for " + type);
+            Assert.Equal(type, bomb!.BombType);
+            Assert.NotNull(bomb.radiusComponent);
+            Assert.True(bomb.AffectedRadius > 0f);
+        }
+    }
+}

@@ -43,6 +43,7 @@ public sealed class ExplosionQueueTests : IDisposable
     [InlineData(0.2f, 0.5f, 0.2f)]
     public void AQueuedRestingBombInReachKeepsTheShortestDelay(float queued, float explosionDelay, float expected)
     {
+        var authored = Prismfall.App.DataStorage.Instance.explosionSettings;
         Prismfall.App.DataStorage.Instance.explosionSettings = new ExplosionSettings { explosionDelay = explosionDelay, waveDelay = 1f };
         try
         {
@@ -57,7 +58,7 @@ public sealed class ExplosionQueueTests : IDisposable
             Assert.Single(world.Explosions.Queue);
             Assert.Equal(expected, world.Explosions.Queue[0].delay, 4);
         }
-        finally { Prismfall.App.DataStorage.Instance.explosionSettings = null; }
+        finally { Prismfall.App.DataStorage.Instance.explosionSettings = authored; }
     }
 
     [Theory]

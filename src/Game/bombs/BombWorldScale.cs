@@ -12,8 +12,9 @@ public static class BombWorldScale
     public const float PictureMaxSize = 800f;
     public const float PictureCenterY = -FieldHeight * 0.5f + FieldHeight * 0.64f;
 
-    /// <summary>Physics layer of the bombs themselves (triangles are 10, boosters 12, areas and obstacles 16).</summary>
-    public const int BombLayer = 11;
+    /// <summary>Physics layer of the bombs themselves: the default one (triangles are 10, the field's borders 11,
+    /// boosters 12, areas and obstacles 16).</summary>
+    public const int BombLayer = 0;
     /// <summary>Drawn above the picture's triangles.</summary>
     public const int BombSortingOrder = 50;
 

@@ -5,6 +5,7 @@ using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
+using Prismfall.Content;
 using Prismfall.Game.Tests.App;
 
 namespace Prismfall.Game.Tests.Bombs;
@@ -25,17 +26,21 @@ public sealed class BombWorld : IDisposable
     public BombWorld(bool withPicture = true, float pictureSize = 400f)
     {
         BombContent.Register();
+        AppContent.Register();
         _ = Scheduler.Instance;
-        var levelObject = new GameObject("Level");
-        Level = levelObject.AddComponent<Level>();
+        // The real level object with its controller set, running the first level of the content.
+        Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
         LevelsManager.Instance.ActiveLevel = Level;
+        Level.InitialSetup();
+        Level.RunNextLevel(Resources.Load<LevelSettings>("Levels/Level_01") ?? throw new InvalidOperationException("no level settings"));
         Level.StartLevel();
+        if (!Level.IsLevelActive) throw new InvalidOperationException("the level did not start");
         Catapult = new GameObject("Catapult").AddComponent<Catapult>();
         Catapult.Transform.Position = CatapultPosition;
         Level.Catapult = Catapult;
 
-        Driver = levelObject.AddComponent<BombLevelDriver>();
-        Driver.Setup(this, new Vector2(Level.LevelLeftDownPosition.X, Level.LevelLeftDownPosition.Y));
+        Driver = Level.GameObject.AddComponent<BombLevelDriver>();
+        Driver.Setup(this, Level.Controllers!);
         if (withPicture) BuildPicture(pictureSize);
     }
 
@@ -86,30 +91,28 @@ public sealed class BombWorld : IDisposable
     }
 }
 
-/// <summary>Plays the level object and the picture level's rules for the bomb controllers.</summary>
+/// <summary>
+/// The picture level's rules for the bomb controllers of the level: queue a bomb when it stops (unless its type does not
+/// explode on stopping) and when a component asks, and damage the picture where a bomb explodes. It also records what
+/// the level hears, after the level's own callbacks.
+/// </summary>
 public sealed class BombLevelDriver : Behaviour
 {
     private BombWorld world = null!;
+    private IngameControllers controllers = null!;
 
-    public StoppedBombController Stopped { get; } = new();
-    public ExplosionsController Explosions { get; } = new();
-    public BombsUpdateController Updates { get; } = new();
-    public BombEnterExplodeController EnterExplode { get; } = new();
-    public BombChainsController Chains { get; } = new();
+    public StoppedBombController Stopped => controllers.stoppedBomb;
+    public ExplosionsController Explosions => controllers.explosions;
+    public BombChainsController Chains => controllers.bombChains;
 
-    public void Setup(BombWorld owner, Vector2 leftDown)
+    public void Setup(BombWorld owner, IngameControllers levelControllers)
     {
         world = owner;
-        Stopped.Initialize();
-        Stopped.AddAllActiveBombsStoppedCallback(AllActiveBombsStopped);
-        Explosions.Initialize(Stopped, Chains, leftDown);
+        controllers = levelControllers;
         Explosions.AddAllExplosionsEndedCallback(() => { world.AllExplosionsEnded++; world.Events.Add("all-explosions-ended"); });
         Explosions.AddTurnWasEndedCallback(() => { world.TurnsEnded++; world.Events.Add("turn-ended"); });
         Explosions.AddExlosionCallback(Damage);
-        Updates.Initialize();
-        EnterExplode.Initialize();
-        EnterExplode.Setup(null, Stopped.StoppedBombs);
-        Explosions.StartController();
+        Level.OnAllActiveBombsStopped += AllActiveBombsStopped;
         BombEnterExplodeController.OnBombExplodeTrigger += QueueNow;
         CheckTriangleUnderBombComponent.OnShouldExplodeBomb += QueueNow;
         CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb += QueueNow;
@@ -121,6 +124,7 @@ public sealed class BombLevelDriver : Behaviour
 
     public void Teardown()
     {
+        Level.OnAllActiveBombsStopped -= AllActiveBombsStopped;
         BombEnterExplodeController.OnBombExplodeTrigger -= QueueNow;
         CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= QueueNow;
         CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb -= QueueNow;
@@ -128,10 +132,7 @@ public sealed class BombLevelDriver : Behaviour
         SimpleBomb.OnBombStopped -= Record;
         SimpleBomb.OnBombExploded -= RecordExploded;
         BombStickinessComponent.OnBombStartStick -= RecordStick;
-        Stopped.Deinitialize();
-        Updates.Deinitialize();
-        EnterExplode.Deinitialize();
-        Explosions.Deinitialize();
+        world.Level.DeinitializeControllers();
     }
 
     /// <summary>Whether a stop queues the bomb (the picture level's rule); tests switch it off to lay out resting bombs.</summary>
@@ -156,14 +157,4 @@ public sealed class BombLevelDriver : Behaviour
 
     // The picture level's rules damage the picture at the bomb with its reach.
     private void Damage(SimpleBomb bomb) => world.Mesh?.DamageMesh(bomb.Transform.Position, bomb.AffectedRadius, bomb);
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        Updates.CustomUpdate(dt);
-        EnterExplode.CustomUpdate(dt);
-        Explosions.CustomUpdate(dt);
-    }
-
-    protected override void FixedUpdate() => Updates.CustomFixedUpdate(Time.DeltaTime);
 }

@@ -37,6 +37,7 @@ public static class AppContent
     public const string TransactionScreenPath = "Prefabs/UI/TransactionScreen";
     public const string LevelPath = "Prefabs/Level/Level";
     public const string GlobalMapPath = "Prefabs/Map/GlobalMap";
+    public const string CatapultPath = "Prefabs/Level/Catapult";
 
     /// <summary>Every screen scene with its screen kind, as the game opens them.</summary>
     public static readonly (string Scene, ScreenType Type)[] ScreenScenes =
@@ -69,6 +70,7 @@ public static class AppContent
         TemplateRegistry.Register(TransactionScreenPath, BuildTransactionScreen);
         TemplateRegistry.Register(LevelPath, BuildLevel);
         TemplateRegistry.Register(GlobalMapPath, BuildGlobalMap);
+        TemplateRegistry.Register(CatapultPath, BuildCatapult);
 
         SceneManager.Register(FirstSceneName, BuildFirstScene);
         SceneManager.Register("InGameScene", BuildInGameScene);
@@ -99,6 +101,7 @@ public static class AppContent
         var root = GameObject.CreateTemplate("ContentManager");
         var manager = root.AddComponent<ContentManager>();
         manager.globalMapPrefab = Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>();
+        manager.catapultPrefab = Resources.Load<GameObject>(CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         return root;
@@ -182,6 +185,14 @@ public static class AppContent
         material.SetVector("_WorldCenter", new System.Numerics.Vector4(0f, 180f, 0f, 0f));
         material.SetFloat("_Radius", 1250f);
         backdrop.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return root;
+    }
+
+    // Until the catapult is built, a bare holder that loads bombs at the bottom of the field.
+    private static GameObject BuildCatapult()
+    {
+        var root = GameObject.CreateTemplate("Catapult");
+        root.AddComponent<Prismfall.Controls.Catapult>();
         return root;
     }
 

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Game.Tests.App;
+
+public sealed class LevelTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+    private readonly List<string> events = new();
+    private readonly Action<Level> started;
+    private readonly Action ended;
+    private readonly Action<List<BombInfo>, int, bool> bombsChanged;
+
+    public LevelTests()
+    {
+        started = _ => events.Add("OnLevelStarted:" + world.Level.IsLevelActive);
+        ended = () => events.Add("OnLevelEnd");
+        bombsChanged = (_, count, animate) => events.Add($"OnBombsInfoChanged:{count}:{animate}");
+        Level.OnLevelStarted += started;
+        Level.OnLevelEnd += ended;
+        Level.OnBombsInfoChanged += bombsChanged;
+    }
+
+    public void Dispose()
+    {
+        Level.OnLevelStarted -= started;
+        Level.OnLevelEnd -= ended;
+        Level.OnBombsInfoChanged -= bombsChanged;
+        world.Dispose();
+    }
+
+    private Level Level => world.Level;
+
+    private void Run(int reds = 2)
+    {
+        Level.RunNextLevel(LevelWorld.Settings(reds, BombType.Red));
+        world.Step();
+    }
+
+    [Fact]
+    public void StartingALevelResetsThenStartsTheControllersThenBecomesActiveBeforeTheRulesStart()
+    {
+        Run(reds: 2);
+        ProgressManager.Instance.IsLastLevelCompleted = true;
+        int packs = ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks;
+        events.Clear();
+        world.Handler.Calls.Clear();
+
+        Level.StartLevel();
+        Assert.Equal(["InitializeParams", "StartContollers", "StartLevel"], world.Handler.Calls);
+        Assert.Equal(["OnBombsInfoChanged:3:False", "OnBombsInfoChanged:3:False", "OnLevelStarted:True"], events);
+        Assert.Equal(packs + 1, ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks);
+        Assert.False(ProgressManager.Instance.IsLastLevelCompleted);
+        Assert.Equal(0, Level.CatapultShotsCount);
+        Assert.False(Level.IsLevelEnded);
+        // The rules filled the field: the catapult shows with the first bomb of the queue.
+        Assert.False(Level.Catapult!.IsHided);
+        Assert.Equal(BombType.Red, Level.Catapult.AttachedBomb!.BombType);
+    }
+
+    [Fact]
+    public void StartingWithoutRulesLogsAndDoesNothing()
+    {
+        Level.RunNextLevel(null);
+        Level.StartLevel();
+        Assert.False(Level.IsLevelActive);
+        Assert.Empty(events);
+        Assert.True(world.App.Logged(LogLevel.Error, "StartLevel without a level to start"));
+    }
+
+    [Fact]
+    public void AShotTurnEndsTheLevelLostThroughTheLevelsOwnPaths()
+    {
+        Run(reds: 0);
+        Level.StartLevel();
+        Assert.Equal(1, Level.AvailableBombsCount);
+        var bomb = Level.Catapult!.AttachedBomb!;
+
+        Level.Catapult.Shot(new Vector2(0f, 300f));
+        Assert.Equal(1, Level.CatapultShotsCount);
+        Assert.Equal(0, Level.AvailableBombsCount);
+        Assert.Contains("OnBombsInfoChanged:0:True", events);
+        world.Step(3);
+        bomb.BombStopped();
+        Assert.True(world.App.Host.StepUntil(() => Level.IsLevelEnded, 120));
+
+        var calls = world.Handler.Calls;
+        Assert.True(calls.IndexOf("AllExplosionsEnded") < calls.IndexOf("CheckBombsExplosions"));
+        Assert.True(calls.IndexOf("CheckBombsExplosions") < calls.LastIndexOf("TurnWasEnded"));
+        Assert.False(Level.IsLevelCompleted);
+        Assert.False(Level.IsLevelActive);
+        Assert.True(bomb.IsDestroyed);
+        Assert.Single(events, "OnLevelEnd");
+        Assert.Contains("StopControllers", calls);
+        Assert.All(Level.BorderColliders, c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
+    public void AnExplosionCanWinTheLevelAndTheNextStartPlaysAgain()
+    {
+        Run(reds: 1);
+        world.Handler.WinOnExplosion = true;
+        Level.StartLevel();
+        var bomb = Level.Catapult!.AttachedBomb!;
+        Level.Catapult.Shot(new Vector2(0f, 300f));
+        world.Step();
+        bomb.BombStopped();
+        Assert.True(world.App.Host.StepUntil(() => Level.IsLevelEnded, 60));
+        Assert.True(Level.IsLevelCompleted);
+
+        events.Clear();
+        Level.StartLevel();
+        Assert.False(Level.IsLevelEnded);
+        Assert.True(Level.IsLevelActive);
+        Assert.Equal(2, Level.StartsCount);
+        Assert.DoesNotContain("OnLevelEnd", events);
+    }
+
+    [Fact]
+    public void ALevelEndsOncePerStartAndSavesOnePass()
+    {
+        int passes = 0;
+        void SavePass()
+        {
+            if (!Level.IsLevelCompleted) return;
+            passes++;
+            ProgressManager.Instance.SavePassedLevel();
+        }
+        Level.OnLevelEnd += SavePass;
+        var finishes = new List<string>();
+        try
+        {
+            Run(reds: 3);
+            Level.StartLevel();
+            Level.StopAllInteractions(true);
+            // A delayed end and an offer's answer both arrive.
+            Scheduler.Instance.CallMethodWithDelay(world.Handler, () => Level.IsLevelEnded = true, 0.1f, false);
+            Level.IsLevelEnded = true;
+            world.StepSeconds(0.5f);
+            Level.IsLevelEnded = true;
+        }
+        finally { Level.OnLevelEnd -= SavePass; }
+
+        Assert.Single(events, "OnLevelEnd");
+        Assert.Equal(1, passes);
+        Assert.Equal(1, ProgressManager.Instance.LastPlayedLevelIndex);
+        Assert.Equal(0, ProgressManager.Instance.LastCompletedLevelIndex);
+    }
+
+    [Fact]
+    public void TheAttachAfterAShotDoesNothingOnceTheLevelHasEnded()
+    {
+        Run(reds: 3);
+        Level.StartLevel();
+        Level.Catapult!.Shot(new Vector2(0f, 300f));
+        Level.StopAllInteractions(false);
+        Level.IsLevelEnded = true;
+        world.StepSeconds(Level.Catapult.DelayBetweenBombsAttach + 0.5f);
+        Assert.Null(Level.Catapult.AttachedBomb);
+        Assert.False(Level.Catapult.IsBombAttach);
+    }
+
+    [Fact]
+    public void AHideWaitsForItsHandlerButNeverForever()
+    {
+        Run();
+        var handler = world.Handler;
+        handler.AnswerHide = false;
+        int hidden = 0;
+        Level.HideLevel(() => hidden++);
+        world.StepSeconds(1f);
+        Assert.Equal(0, hidden);
+        Assert.Same(handler, Level.LevelContentHandler);
+
+        world.StepSeconds(Level.HideLevelTimeout);
+        Assert.Equal(1, hidden);
+        Assert.Null(Level.LevelContentHandler);
+        Assert.Same(handler, Level.PreviousLevelContentHandler);
+        Assert.Contains("StopControllers", handler.Calls);
+
+        handler.PendingHide!();
+        Assert.Equal(1, hidden);
+    }
+
+    [Fact]
+    public void AHideThatAnswersMovesTheHandlerAsideAtOnce()
+    {
+        Run();
+        int hidden = 0;
+        Level.HideLevel(() => hidden++);
+        Assert.Equal(1, hidden);
+        world.StepSeconds(Level.HideLevelTimeout + 1f);
+        Assert.Equal(1, hidden);
+        Level.HideLevel(() => hidden++);
+        Assert.Equal(2, hidden);
+    }
+
+    [Fact]
+    public void TheSupplyShowsPendingTypesOnceAndKeepsNegativeCounts()
+    {
+        Run(reds: 0);
+        Level.StartLevel();
+        var pool = Level.BombPool!;
+        pool.BombPoolInfo.bombsInfos.Clear();
+        pool.BombPoolInfo.bombsInfos.AddRange([new BombInfo(BombType.Red, 1), new BombInfo(BombType.Green, -2), new BombInfo(BombType.Green, 0)]);
+        var pending = (List<BombType>)typeof(Level).GetField("boostersToAdd", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Level)!;
+        pending.AddRange([BombType.Blue, BombType.Blue, BombType.Red]);
+
+        var shown = Level.ActualUserBombsInfo;
+        Assert.Equal([(BombType.Red, 1), (BombType.Green, -2), (BombType.Blue, 0)], shown.Select(b => (b.bombType, b.count)));
+        Assert.True(Level.IsWaitingForBooster);
+    }
+
+    [Fact]
+    public void FieldBoundsHangFromTheTopOfTheScreenWithBordersAroundThem()
+    {
+        // 1080 x 1920 screen, field 1080 x 1600, camera half-height 960 at the origin.
+        Assert.Equal(960f, world.Camera.OrthographicSize, 3);
+        Assert.Equal(new Vector3(0f, 160f, 0f), Level.LevelFieldBounds.Center);
+        Assert.Equal(new Vector3(0f, -640f, 0f), Level.CatapultInitialPosition);
+        Assert.Equal(new Vector2(-540f, -960f), new Vector2(Level.LevelLeftDownPosition.X, Level.LevelLeftDownPosition.Y));
+
+        var borders = Level.BorderColliders;
+        Assert.Equal(["BorderUp", "BorderLeft", "BorderRight"], borders.Select(b => b.GameObject.Name));
+        Assert.Equal(new Vector2(1280f, 100f), ((BoxCollider2D)borders[0]).Size);
+        Assert.Equal(1010f, borders[0].Transform.Position.Y, 3);
+        Assert.Equal(new Vector3(-590f, 0f, 0f), borders[1].Transform.Position);
+        Assert.Equal(new Vector2(100f, 1920f), ((BoxCollider2D)borders[2]).Size);
+        Assert.All(borders, b => Assert.Equal(Level.BorderLayer, b.GameObject.Layer));
+
+        Level.RunNextLevel(LevelWorld.Settings(1));
+        Assert.Equal(new Vector3(0f, -640f + 0.64f * 1600f, 0f), Level.MeshPosition);
+    }
+
+    [Fact]
+    public void TheGameCameraCanShowOnlyTheBackground()
+    {
+        Level.SetCamerasEnabled(false);
+        Assert.Equal(1 << GameLayers.Background, world.Camera.CullingMask);
+        Level.SetCamerasEnabled(true);
+        Assert.Equal(LayerMask.Everything, world.Camera.CullingMask);
+    }
+}
+
+public sealed class LevelInGameTests : IDisposable
+{
+    private readonly AppWorld app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void AFirstLaunchStartsTheFirstLevelOfTheLibraryWithTheCatapultLoaded()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => app.LoadedSceneNames().Contains("GameScreen_01"), 200));
+        app.Step(3);
+
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var first = DataStorage.Instance.SequentLibrary!.levelsCache[0]!;
+        Assert.Same(first, level.levelSettings);
+        Assert.IsType<Prismfall.Field.LevelMeshHandler>(level.LevelContentHandler);
+        Assert.True(level.IsLevelActive);
+        Assert.Equal(first.LevelName, ProgressManager.Instance.LastPlayedLevelName);
+        Assert.Equal(0, ProgressManager.Instance.LastPlayedLevelSettingsIndex);
+        Assert.Equal(960f, level.GameCamera!.OrthographicSize, 2);
+
+        var catapult = level.Catapult!;
+        Assert.False(catapult.IsHided);
+        Assert.Equal(first.bombPool!.firstBombType, catapult.AttachedBomb!.BombType);
+        int total = first.bombPool.bombsInfo.Sum(b => b.count) + 1;
+        Assert.Equal(total, level.AvailableBombsCount);
+
+        // A shot takes a bomb and the next one is loaded after the catapult's delay.
+        catapult.Shot(new System.Numerics.Vector2(0f, 600f));
+        Assert.Equal(total - 1, level.AvailableBombsCount);
+        app.StepSeconds(catapult.DelayBetweenBombsAttach + 0.2f);
+        Assert.NotNull(catapult.AttachedBomb);
+        Assert.Equal(1, level.CatapultShotsCount);
+    }
+}

@@ -65,17 +65,9 @@ internal sealed class Lifecycle
     {
         b.EnabledCalled = true;
         b.EnabledFrame = world.Time.FrameCount;
-        QueueStart(b);
+        if (!b.Started && !pendingStarts.Contains(b)) pendingStarts.Add(b);
         try { b.InvokeOnEnable(); }
         catch (Exception ex) { Log.Exception(ex); }
-    }
-
-    // A flag instead of a list search: a picture enables thousands of behaviours in one frame.
-    private void QueueStart(Behaviour b)
-    {
-        if (b.Started || b.StartQueued) return;
-        b.StartQueued = true;
-        pendingStarts.Add(b);
     }
 
     private void Disable(Behaviour b)
@@ -129,7 +121,7 @@ internal sealed class Lifecycle
         if (pendingStarts.Count == 0) return;
         long frame = world.Time.FrameCount;
         startScratch.Clear();
-        foreach (var b in pendingStarts) { b.StartQueued = false; startScratch.Add(b); }
+        startScratch.AddRange(pendingStarts);
         pendingStarts.Clear();
         foreach (var b in startScratch)
         {
@@ -137,7 +129,7 @@ internal sealed class Lifecycle
             if (!b.IsActiveAndEnabled || b.EnabledFrame >= frame)
             {
                 // Not yet eligible: keep it for a later frame (it re-queues itself on its next enable too).
-                if (b.EnabledCalled) QueueStart(b);
+                if (!b.IsDestroyed && b.EnabledCalled) pendingStarts.Add(b);
                 continue;
             }
             b.Started = true;

@@ -158,14 +158,12 @@ public sealed class RenderSystem : WorldSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            // Registered renderers are enabled in active objects (they leave the list on disable).
-            if (r is null || r.IsDestroyed) continue;
+            if (r is null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            try
-            {
-                if (r.EmitIfVisible(ctx)) r.lastDrawnFrame = frameNo;
-            }
+            if (!ctx.IsInView(r.Bounds)) continue;
+            try { r.Emit(ctx); }
             catch (Exception ex) { Log.Exception(ex); }
+            r.lastDrawnFrame = frameNo;
         }
         for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
         list.EndPass();

@@ -37,7 +37,7 @@ public static class AppContent
     public const string TransactionScreenPath = "Prefabs/UI/TransactionScreen";
     public const string LevelPath = "Prefabs/Level/Level";
     public const string GlobalMapPath = "Prefabs/Map/GlobalMap";
-    public const string CatapultPath = "Prefabs/Level/Catapult";
+    public const string CatapultPath = CatapultContent.CatapultPath;
 
     /// <summary>Every screen scene with its screen kind, as the game opens them.</summary>
     public static readonly (string Scene, ScreenType Type)[] ScreenScenes =
@@ -59,6 +59,7 @@ public static class AppContent
     {
         if (registered) return;
         registered = true;
+        CatapultContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
         TemplateRegistry.Register(SceneManagerPath, () => Manager<CustomSceneManager>("CustomSceneManager"));
@@ -70,7 +71,6 @@ public static class AppContent
         TemplateRegistry.Register(TransactionScreenPath, BuildTransactionScreen);
         TemplateRegistry.Register(LevelPath, BuildLevel);
         TemplateRegistry.Register(GlobalMapPath, BuildGlobalMap);
-        TemplateRegistry.Register(CatapultPath, BuildCatapult);
 
         SceneManager.Register(FirstSceneName, BuildFirstScene);
         SceneManager.Register("InGameScene", BuildInGameScene);
@@ -185,14 +185,6 @@ public static class AppContent
         material.SetVector("_WorldCenter", new System.Numerics.Vector4(0f, 180f, 0f, 0f));
         material.SetFloat("_Radius", 1250f);
         backdrop.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return root;
-    }
-
-    // Until the catapult is built, a bare holder that loads bombs at the bottom of the field.
-    private static GameObject BuildCatapult()
-    {
-        var root = GameObject.CreateTemplate("Catapult");
-        root.AddComponent<Prismfall.Controls.Catapult>();
         return root;
     }
 

@@ -52,6 +52,7 @@ public sealed class LevelTests : IDisposable
 
         Level.StartLevel();
         Assert.Equal(["InitializeParams", "StartContollers", "StartLevel"], world.Handler.Calls);
+        world.StepUntilLoaded();
         Assert.Equal(["OnBombsInfoChanged:3:False", "OnBombsInfoChanged:3:False", "OnLevelStarted:True"], events);
         Assert.Equal(packs + 1, ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks);
         Assert.False(ProgressManager.Instance.IsLastLevelCompleted);
@@ -78,6 +79,7 @@ public sealed class LevelTests : IDisposable
         Run(reds: 0);
         Level.StartLevel();
         Assert.Equal(1, Level.AvailableBombsCount);
+        world.StepUntilLoaded();
         var bomb = Level.Catapult!.AttachedBomb!;
 
         Level.Catapult.Shot(new Vector2(0f, 300f));
@@ -105,6 +107,7 @@ public sealed class LevelTests : IDisposable
         Run(reds: 1);
         world.Handler.WinOnExplosion = true;
         Level.StartLevel();
+        world.StepUntilLoaded();
         var bomb = Level.Catapult!.AttachedBomb!;
         Level.Catapult.Shot(new Vector2(0f, 300f));
         world.Step();
@@ -156,6 +159,7 @@ public sealed class LevelTests : IDisposable
     {
         Run(reds: 3);
         Level.StartLevel();
+        world.StepUntilLoaded();
         Level.Catapult!.Shot(new Vector2(0f, 300f));
         Level.StopAllInteractions(false);
         Level.IsLevelEnded = true;
@@ -270,6 +274,7 @@ public sealed class LevelInGameTests : IDisposable
 
         var catapult = level.Catapult!;
         Assert.False(catapult.IsHided);
+        Assert.True(app.Host.StepUntil(() => catapult.AttachedBomb is not null, 120));
         Assert.Equal(first.bombPool!.firstBombType, catapult.AttachedBomb!.BombType);
         int total = first.bombPool.bombsInfo.Sum(b => b.count) + 1;
         Assert.Equal(total, level.AvailableBombsCount);

@@ -136,5 +136,19 @@ public sealed class LevelWorld : IDisposable
 
     public void StepSeconds(float seconds) => App.StepSeconds(seconds);
 
+    /// <summary>Runs frames until the catapult's scale-in reached its delay and took the first bomb.</summary>
+    public void StepUntilLoaded() => App.Host.StepUntil(() => Level.Catapult is null || Level.Catapult.AttachedBomb is not null, 120);
+
     public void Dispose() => App.Dispose();
+}
+
+/// <summary>Shots of the real catapult as its drag controller releases them, for tests that do not pull.</summary>
+public static class CatapultShots
+{
+    public static void Shot([System.Diagnostics.CodeAnalysis.NotNull] this Prismfall.Controls.Catapult? catapult, Vector2 velocity)
+    {
+        ArgumentNullException.ThrowIfNull(catapult);
+        catapult.IsBombAttach = false;
+        catapult.Shot(MathF.Atan2(velocity.Y, velocity.X) * 57.29578f, velocity.Length() / catapult.MaxForce);
+    }
 }

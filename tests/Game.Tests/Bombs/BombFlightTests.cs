@@ -110,7 +110,8 @@ public sealed class BombFlightTests : IDisposable
         var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
         Assert.True(world.Host.StepUntil(() => world.TurnsEnded > 0, 200));
         var next = world.Create(BombType.Red, BombWorld.CatapultPosition);
-        world.Catapult.AttachedBomb = next;
+        world.Catapult.IsBombAttach = false;
+        world.Catapult.AttachBomb(next, false);
         int turns = world.TurnsEnded;
         world.Step(10);
         Assert.True(bomb.IsNull());

@@ -36,12 +36,13 @@ public sealed class BombWorld : IDisposable
         Level.StartLevel();
         if (!Level.IsLevelActive) throw new InvalidOperationException("the level did not start");
         Catapult = new GameObject("Catapult").AddComponent<Catapult>();
+        Catapult.dragController = Catapult.GameObject.AddComponent<CatapultDragController>();
         Catapult.Transform.Position = CatapultPosition;
         Level.Catapult = Catapult;
 
         Driver = Level.GameObject.AddComponent<BombLevelDriver>();
-        if (withPicture) BuildPicture(pictureSize);
         Driver.Setup(this, Level.Controllers!);
+        if (withPicture) BuildPicture(pictureSize);
     }
 
     public static readonly Vector3 CatapultPosition = new(0f, -700f, 0f);
@@ -66,8 +67,11 @@ public sealed class BombWorld : IDisposable
     public SimpleBomb Launch(BombType type, Vector2 velocity, Vector3? from = null)
     {
         var bomb = Create(type, from ?? CatapultPosition + new Vector3(0f, 100f, 0f));
-        Catapult.AttachedBomb = bomb;
-        Catapult.Shot(velocity);
+        // A bare catapult has no holder: the bomb stays where it was made and is launched from there.
+        Catapult.IsBombAttach = false;
+        Catapult.AttachBomb(bomb, false);
+        Catapult.maxForce = velocity.Length();
+        Catapult.Shot(MathF.Atan2(velocity.Y, velocity.X) * 57.29578f, 1f);
         return bomb;
     }
 
@@ -112,8 +116,6 @@ public sealed class BombLevelDriver : Behaviour
         Explosions.AddAllExplosionsEndedCallback(() => { world.AllExplosionsEnded++; world.Events.Add("all-explosions-ended"); });
         Explosions.AddTurnWasEndedCallback(() => { world.TurnsEnded++; world.Events.Add("turn-ended"); });
         Explosions.AddExlosionCallback(Damage);
-        // What the picture level's rules do when they start their controllers.
-        controllers.bombEnterExplode.Setup(world.Mesh, Stopped.StoppedBombs);
         Level.OnAllActiveBombsStopped += AllActiveBombsStopped;
         BombEnterExplodeController.OnBombExplodeTrigger += QueueNow;
         CheckTriangleUnderBombComponent.OnShouldExplodeBomb += QueueNow;

@@ -36,43 +36,6 @@ namespace Prismfall.Bombs
 
 namespace Prismfall.Controls
 {
-    public partial class Catapult : Behaviour, IInitializable
-    {
-        private readonly CatapultDragController dragController = new();
-
-        /// <summary>Asks the held bomb's shot component to launch it with the velocity.</summary>
-        public static event Action<Prismfall.Bombs.SimpleBomb, Vector2>? ShouldShotBomb;
-
-        public event Action<Vector2, Prismfall.Bombs.SimpleBomb>? OnShot;
-
-        public bool IsInitialized { get; private set; }
-        public Prismfall.Bombs.SimpleBomb? AttachedBomb { get; set; }
-        public CatapultDragController DragController => dragController;
-
-        public virtual void Initialize() => IsInitialized = true;
-
-        /// <summary>Releases the held bomb with the velocity; nothing without one.</summary>
-        public virtual void Shot(Vector2 velocity)
-        {
-            var bomb = AttachedBomb;
-            if (bomb.IsNull()) return;
-            ShouldShotBomb?.Invoke(bomb!, velocity);
-            AttachedBomb = null;
-            ShotReleased();
-            OnShot?.Invoke(velocity, bomb!);
-        }
-
-        partial void ShotReleased();
-    }
-
-    /// <summary>The catapult's pull: the aim angle (degrees) and force factor as the player drags.</summary>
-    public class CatapultDragController
-    {
-        public event Action<float, float>? OnCatapultPositionChanged;
-
-        public void RaisePositionChanged(float angle, float forceMultiplier) => OnCatapultPositionChanged?.Invoke(angle, forceMultiplier);
-    }
-
     public class BoosterBombView : Behaviour
     {
         public Prismfall.Bombs.BombType bombType;

@@ -9,62 +9,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Controls
 {
-    public partial class Catapult
-    {
-        public float delayBetweenBombsAttach = 0.35f;
-
-        public float DelayBetweenBombsAttach => delayBetweenBombsAttach;
-        public bool IsBombAttach { get; private set; }
-        public bool IsBombAttached => AttachedBomb.IsAlive();
-        public bool IsHided { get; private set; } = true;
-        public bool IsAllowedToDrag { get; set; }
-
-        public void AttachBomb(SimpleBomb bomb, bool isFirstTime)
-        {
-            if (IsBombAttach) return;
-            IsBombAttach = true;
-            AttachedBomb = bomb;
-            bomb.AttachToCatapult(Transform, 0f, isFirstTime);
-        }
-
-        // A shot releases the bomb, so the next one may attach.
-        partial void ShotReleased() => IsBombAttach = false;
-
-        public void DestroyAttachedBomb()
-        {
-            if (AttachedBomb.IsAlive())
-            {
-                AttachedBomb!.Deinitialize();
-                Destroy(AttachedBomb.GameObject);
-            }
-            AttachedBomb = null;
-            IsBombAttach = false;
-        }
-
-        public void Show(Action? startShowCallback, Action? showedCallback)
-        {
-            CommonUtility.SetObjectActive(GameObject, true);
-            Transform.LocalScale = Vector3.One;
-            IsHided = false;
-            startShowCallback?.Invoke();
-            showedCallback?.Invoke();
-        }
-
-        public void Hide()
-        {
-            IsAllowedToDrag = false;
-            IsHided = true;
-        }
-
-        public void HideImmediately()
-        {
-            IsAllowedToDrag = false;
-            Transform.LocalScale = CommonUtility.MINIMAL_SCALE;
-            CommonUtility.SetObjectActive(GameObject, false);
-            IsHided = true;
-        }
-    }
-
     /// <summary>Bomb images that fly to the bomb buttons; here they land at once.</summary>
     public sealed class BombFlyHudController
     {
@@ -137,13 +81,6 @@ namespace Prismfall.Controls
                 onOneItemCompleted();
             }
         }
-    }
-
-    public sealed class CatapultDraggingSettings
-    {
-        public float dragWorldOffset;
-
-        public float DragWorldOffset => dragWorldOffset;
     }
 }
 
@@ -260,13 +197,6 @@ namespace Prismfall.Fx
         public string BombShotSoundByBombType(BombType bombType) => bombShotSounds.TryGetValue(bombType, out var key) ? key : string.Empty;
     }
 
-    [Serializable]
-    public sealed class VibrationInfo
-    {
-        public int vibrationType;
-        public float cooldown;
-    }
-
     public sealed class BombsTapticSettings
     {
         public VibrationInfo ChooseBombVibrationInfo(BombType bombType) => new();
@@ -275,15 +205,6 @@ namespace Prismfall.Fx
         public VibrationInfo AddedBoosterVibrationInfo { get; } = new();
         public VibrationInfo BoosterSpawnVibrationInfo { get; } = new();
         public VibrationInfo BoosterDestroyVibrationInfo { get; } = new();
-    }
-
-    /// <summary>Vibration by preset; until the haptics exist it counts what it was asked to play.</summary>
-    public class VibrationManager : SingletonMonoBehaviour<VibrationManager>
-    {
-        public BombsTapticSettings BombTapticSettings { get; } = new();
-        public int PlayedCount { get; private set; }
-
-        public void PlayVibration(VibrationInfo? info) => PlayedCount++;
     }
 }
 

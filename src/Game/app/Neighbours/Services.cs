@@ -34,8 +34,10 @@ namespace Prismfall.Fx
     public partial class SoundsSettingsContainer : SerializedScriptableSingleton<SoundsSettingsContainer>
     {
         public string transactionScreenSound = string.Empty;
+        public string catapultAppearSound = string.Empty;
 
         public string TransactionScreenSound => transactionScreenSound;
+        public string CatapultAppearSound => catapultAppearSound;
     }
 
     public static class ZNVibrationManager

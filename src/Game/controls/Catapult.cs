@@ -1,0 +1,312 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+
+namespace Prismfall.Controls;
+
+public enum CatapultState
+{
+    None = 0,
+    Showing = 1,
+    Dragging = 2,
+    /// <summary>The pulled holder returning to rest after a release (not the catapult disappearing).</summary>
+    Hiding = 3,
+    Ready = 4,
+    /// <summary>A tutorial finger pulls.</summary>
+    Animated = 5,
+    /// <summary>A display-only catapult, drawn from an aim set from outside.</summary>
+    StopedInPosition = 6,
+}
+
+/// <summary>The show and hide timing of the catapult (reached through the settings registry).</summary>
+[Serializable]
+public sealed class CatapultShowHideSettings
+{
+    public float enableCatapulteDelay;
+    public float hideDuration = 0.25f;
+    public AnimationCurve? hideCurve;
+    public float hideDelay = 0.05f;
+    public float showDuration = 0.4f;
+    public AnimationCurve? showCurve;
+    public float showDelay = 0.1f;
+    public float catapultHideAnimationDuration = 0.2f;
+}
+
+/// <summary>
+/// The player's one action in a level: holds one bomb, shows and hides itself with a scale animation, and turns a
+/// release of the pull into a shot velocity handed to the held bomb.
+/// </summary>
+public class Catapult : Behaviour, IInitializable
+{
+    public const float MinimalShowHideDelay = 0.01f;
+    private const float Deg2Rad = 0.017453292f;
+
+    /// <summary>Raised after a bomb was taken into the holder.</summary>
+    public static event Action<BombType>? OnBombAttached;
+    /// <summary>The catapult asks for this bomb to be launched with this velocity.</summary>
+    public static event Action<SimpleBomb, Vector2>? ShouldShotBomb;
+    /// <summary>Raised when the held bomb reports its launch.</summary>
+    public event Action<Vector2, SimpleBomb>? OnShot;
+
+    public float maxForce = 2400f;
+    public Transform? bombParentTransform;
+    public CatapultDragController? dragController;
+    public CatapultSpringController? springController;
+    public CatapultGraphicController? graphicController;
+    public CatapultAim? catapultAim;
+    public float attachedBombDelay = 5f;
+    public float delayBetweenBombsAttach = 0.4f;
+    private float hidingFactor;
+    private CatapultShowHideSettings showHideSettings = new();
+    private SimpleBomb? listenedBomb;
+    private SchedulerTask? showTask;
+    private Action? pendingStartShowCallback;
+    private bool isInitialized;
+
+    public CatapultState State { get; set; }
+    public SimpleBomb? AttachedBomb { get; private set; }
+    public MinMaxFloat? MinMaxForceMultiplierForShot { get; set; }
+    public bool IsHided { get; private set; }
+    public bool CanShot { get; set; }
+    public bool IsInputDragBlocked { get; set; }
+    public bool IsBombAttach { get; set; }
+    public bool IsAllowedToDrag { get; set; }
+
+    public bool IsBombAttached => AttachedBomb.IsAlive();
+    public bool IsCatapultActive => IsBombAttached && dragController is not null && dragController.CanDrag && IsAllowedToDrag;
+    public bool IsInitialized => isInitialized;
+
+    public CatapultDragController DragController => dragController!;
+    public CatapultSpringController SpringController => springController!;
+    public CatapultGraphicController GraphicController => graphicController!;
+    public CatapultAim CatapultAim => catapultAim!;
+    public CatapultShowHideSettings ShowHideSettings => showHideSettings;
+    public float MaxForce => maxForce;
+    public float DelayBetweenBombsAttach => delayBetweenBombsAttach;
+
+    public float HidingFactor
+    {
+        get => hidingFactor;
+        set
+        {
+            if (MathUtil.Approximately(hidingFactor, value)) return;
+            hidingFactor = value;
+            graphicController?.UpdateCatapultGraphic(value);
+        }
+    }
+
+    public virtual void Initialize()
+    {
+        // The input area is touched, never hit: bombs leaving the holder must not meet it.
+        if (GameObject.Layer != 0)
+            for (int layer = 0; layer < 32; layer++) Physics2D.IgnoreLayerCollision(GameObject.Layer, layer);
+        dragController?.Initialize(this);
+        springController?.Initialize(this);
+        graphicController?.Initialize(this);
+        IsAllowedToDrag = false;
+        showHideSettings = DataStorage.Instance.CatapultShowHideSettingsData ?? new CatapultShowHideSettings();
+        hidingFactor = 0f;
+        State = CatapultState.None;
+        isInitialized = true;
+        HideImmediately();
+    }
+
+    public virtual void Deinitialize() => dragController?.Deinitialize();
+
+    public void HideImmediately()
+    {
+        StopShowHide();
+        IsAllowedToDrag = false;
+        Transform.LocalScale = CommonUtility.MINIMAL_SCALE;
+        CommonUtility.SetObjectActive(GameObject, false);
+        IsHided = true;
+    }
+
+    public void Show(Action? startShowCallback, Action? showedCallback)
+    {
+        // A hide still scaling out would deactivate the catapult after it was shown again.
+        StopShowHide();
+        CommonUtility.SetObjectActive(GameObject, true);
+        IsHided = false;
+        State = CatapultState.Showing;
+        float delay = MathF.Max(showHideSettings.showDelay, MinimalShowHideDelay);
+        var tween = Tweens.Value(Transform.LocalScale.X, 1f, showHideSettings.showDuration, SetUniformScale)
+            .SetId(this).SetTarget(this).SetDelay(delay)
+            .OnComplete(() =>
+            {
+                if (State == CatapultState.Showing) State = CatapultState.Ready;
+                showedCallback?.Invoke();
+            });
+        if (showHideSettings.showCurve is { Length: > 0 }) tween.SetEase(showHideSettings.showCurve);
+        pendingStartShowCallback = startShowCallback;
+        showTask = Scheduler.Instance.CallMethodWithDelay(this, StartShowReached, delay, false);
+    }
+
+    private void StartShowReached()
+    {
+        showTask = null;
+        var callback = pendingStartShowCallback;
+        pendingStartShowCallback = null;
+        SoundManager.InstanceIfExist?.PlaySound(SoundsSettingsContainer.Instance?.CatapultAppearSound ?? string.Empty, false, false);
+        callback?.Invoke();
+        CanShot = true;
+    }
+
+    public void Hide()
+    {
+        IsAllowedToDrag = false;
+        IsHided = true;
+        CanShot = false;
+        // A show that has not reached its delay must not attach a bomb or arm the shot once hidden, and its scale-in
+        // must not bring the catapult back during a level's finale.
+        StopShowHide();
+        if (dragController is not null) dragController.HideDragging(StartHideTween);
+        else StartHideTween();
+    }
+
+    private void StartHideTween()
+    {
+        if (!IsHided) return;
+        float delay = MathF.Max(showHideSettings.hideDelay, MinimalShowHideDelay);
+        var tween = Tweens.Value(Transform.LocalScale.X, CommonUtility.MINIMAL_SCALE_MULTIPLIER, showHideSettings.hideDuration, SetUniformScale)
+            .SetId(this).SetTarget(this).SetDelay(delay)
+            .OnComplete(() => CommonUtility.SetObjectActive(GameObject, false));
+        if (showHideSettings.hideCurve is { Length: > 0 }) tween.SetEase(showHideSettings.hideCurve);
+    }
+
+    private void StopShowHide()
+    {
+        Tweens.Kill(this);
+        if (showTask is not null) Scheduler.InstanceIfExist?.UnscheduleTask(showTask);
+        showTask = null;
+        pendingStartShowCallback = null;
+    }
+
+    private void SetUniformScale(float factor) => Transform.LocalScale = new Vector3(factor, factor, factor);
+
+    public void AttachBomb(SimpleBomb bomb, bool isFirstTime)
+    {
+        if (IsBombAttach || bomb.IsNull()) return;
+        IsBombAttach = true;
+        StopListening();
+        AttachedBomb = bomb;
+        if (bombParentTransform is not null) bomb.AttachToCatapult(bombParentTransform, attachedBombDelay, isFirstTime);
+        listenedBomb = bomb;
+        bomb.OnShot += AttachedBombShot;
+        if (dragController is not null)
+        {
+            dragController.CanDrag = false;
+            Scheduler.Instance.CallMethodWithDelay(this, AllowDragAfterAttach, attachedBombDelay, false);
+        }
+        if (State == CatapultState.Ready) dragController?.MarkBombAsReturned();
+        OnBombAttached?.Invoke(bomb.BombType);
+    }
+
+    private void AllowDragAfterAttach()
+    {
+        if (dragController is not null) dragController.CanDrag = true;
+    }
+
+    /// <summary>Removes a held bomb without a shot.</summary>
+    public void DestroyAttachedBomb()
+    {
+        if (AttachedBomb is null) return;
+        var bomb = AttachedBomb;
+        StopListening();
+        AttachedBomb = null;
+        IsBombAttach = false;
+        // A bomb destroyed by something else still lets the catapult go empty, so the next level can load it.
+        if (bomb.IsNull()) return;
+        bomb.Deinitialize();
+        var content = ContentManager.InstanceIfExist;
+        if (content is not null) content.DestroyObject(bomb.GameObject, 0f);
+        else Destroy(bomb.GameObject);
+    }
+
+    public void SetAim(float angle, float forceFactor)
+    {
+        if (catapultAim is null || dragController is null) return;
+        catapultAim.LastAimingVisualAngle = angle;
+        catapultAim.LastAimingVisualOffset = dragController.MaxDragWorldOffset * forceFactor;
+        graphicController?.UpdateCatapultGraphic();
+    }
+
+    /// <summary>The release shoots: angle in degrees, forceMultiplier the final force factor.</summary>
+    public void Shot(float angle, float forceMultiplier)
+    {
+        var velocity = ShotVelocity(angle, forceMultiplier, maxForce);
+        if (AttachedBomb.IsAlive()) ShouldShotBomb?.Invoke(AttachedBomb!, velocity);
+    }
+
+    public static Vector2 ShotVelocity(float angle, float forceMultiplier, float maxForce)
+    {
+        float theta = angle * Deg2Rad;
+        return new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * (maxForce * forceMultiplier);
+    }
+
+    private void AttachedBombShot(Vector2 velocity)
+    {
+        StopListening();
+        var bomb = AttachedBomb;
+        if (bomb is not null) OnShot?.Invoke(velocity, bomb);
+        AttachedBomb = null;
+    }
+
+    private void StopListening()
+    {
+        if (listenedBomb is not null) listenedBomb.OnShot -= AttachedBombShot;
+        listenedBomb = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (State is CatapultState.Dragging or CatapultState.Animated or CatapultState.StopedInPosition)
+            graphicController?.UpdateCatapultGraphic();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        Deinitialize();
+    }
+}
+
+/// <summary>The aim of the catapult: what the last pull computed and what the graphics draw.</summary>
+public class CatapultAim : Behaviour
+{
+    public float? PrefferedForceFactor { get; set; }
+    public float? PrefferedAngle { get; set; }
+    public float LastAimingVisualAngle { get; set; }
+    public float LastAimingAngle { get; set; }
+    public float LastAimingVisualOffset { get; set; }
+    public float LastAimingOffset { get; set; }
+
+    public void SetAim(float angle, float offset)
+    {
+        LastAimingVisualAngle = angle;
+        LastAimingVisualOffset = offset;
+    }
+
+    public void SetPrefferedShotValue(float forceFactor, float angle)
+    {
+        PrefferedForceFactor = forceFactor;
+        PrefferedAngle = angle;
+    }
+
+    public void ResetPrefferedShotValue()
+    {
+        PrefferedForceFactor = null;
+        PrefferedAngle = null;
+    }
+
+    public void ResetAimValues()
+    {
+        LastAimingVisualAngle = 0f;
+        LastAimingAngle = 0f;
+        LastAimingVisualOffset = 0f;
+        LastAimingOffset = 0f;
+    }
+}

@@ -1,0 +1,98 @@
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.Controls;
+
+/// <summary>Maps the pull share to a factor between two bounds through a curve (the aim line's march speed).</summary>
+public class CatapultFactorByDragComponent : Behaviour
+{
+    public float minFactorValue = 1f;
+    public float maxFactorValue = 1f;
+    public AnimationCurve? timeScaleCurve;
+
+    public float TimeScaleFactorByDragFactor(float dragFactor)
+    {
+        float c = Math.Clamp(timeScaleCurve?.Evaluate(dragFactor) ?? dragFactor, 0f, 1f);
+        return minFactorValue + (maxFactorValue - minFactorValue) * c;
+    }
+}
+
+/// <summary>A vibration each time the pull crosses one of the authored percentages, up or down.</summary>
+public class TapticByDragComponent : CatapultFactorByDragComponent
+{
+    public const float DELTA_VALUE_COEFFICIENT = 0.01f;
+    public const float TickCooldown = 0.1f;
+
+    [Serializable]
+    public sealed class TapticTypeByFactor
+    {
+        public int dragPercent;
+        public VibrationType vibrationType;
+
+        public TapticTypeByFactor() { }
+
+        public TapticTypeByFactor(int dragPercent, VibrationType vibrationType)
+        {
+            this.dragPercent = dragPercent;
+            this.vibrationType = vibrationType;
+        }
+    }
+
+    public TapticTypeByFactor[] tapticTypeByDragFactorIOS = Array.Empty<TapticTypeByFactor>();
+    public TapticTypeByFactor[] tapticTypeByDragFactorAndroid = Array.Empty<TapticTypeByFactor>();
+    private float prevFrameDragValue;
+
+    public void CustomUpdate(float dragFactor, float deltaTime, CatapultState state)
+    {
+        if (MathUtil.Approximately(dragFactor, 0f))
+        {
+            prevFrameDragValue = 0f;
+            return;
+        }
+        if (state is not (CatapultState.Hiding or CatapultState.Animated)) CheckSingleVibrationByDragFactor(dragFactor);
+        prevFrameDragValue = dragFactor;
+    }
+
+    /// <summary>The first threshold crossed since the last frame, or null; ticks it when its type is not None.</summary>
+    public TapticTypeByFactor? CheckSingleVibrationByDragFactor(float current)
+    {
+        float prev = prevFrameDragValue;
+        if (MathUtil.Approximately(current, prev)) return null;
+        const float eps = float.Epsilon;
+        for (int i = 0; i < tapticTypeByDragFactorAndroid.Length; i++)
+        {
+            var entry = tapticTypeByDragFactorAndroid[i];
+            float p = entry.dragPercent * DELTA_VALUE_COEFFICIENT;
+            bool rising = prev < current && current - p >= eps && prev - p <= eps;
+            bool falling = prev > current && prev - p >= eps && current - p <= eps;
+            if (!rising && !falling) continue;
+            if (entry.vibrationType != VibrationType.None)
+                VibrationManager.Instance.PlayVibration(entry.vibrationType, 0f, 0f, TickCooldown);
+            return entry;
+        }
+        return null;
+    }
+}
+
+/// <summary>The stretching sound, once per pass over its threshold while the pull grows.</summary>
+public class SoundByDragComponent : Behaviour
+{
+    public const string StretchSoundKey = "stress_slingshoot_1";
+
+    public float factorValueStartPlaySound = 0.5f;
+    private float prevFrameDragValue;
+    private bool isNeedPlaySound = true;
+
+    public bool IsArmed => isNeedPlaySound;
+
+    public void CustomUpdate(float dragFactor, float deltaTime, CatapultState state)
+    {
+        if (state == CatapultState.Dragging && dragFactor > prevFrameDragValue && dragFactor >= factorValueStartPlaySound && isNeedPlaySound)
+        {
+            isNeedPlaySound = false;
+            SoundManager.Instance.PlaySound(StretchSoundKey, false, false);
+        }
+        if (dragFactor < factorValueStartPlaySound && !isNeedPlaySound) isNeedPlaySound = true;
+        prevFrameDragValue = dragFactor;
+    }
+}

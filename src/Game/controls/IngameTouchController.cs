@@ -1,0 +1,53 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.UI;
+
+namespace Prismfall.Controls;
+
+/// <summary>Reads the drag gesture on the catapult's input area and republishes it with screen positions.</summary>
+public class IngameTouchController : Behaviour
+{
+    /// <summary>A drag started at this screen position (pixels, origin bottom-left, y up).</summary>
+    public static event Action<Vector2>? OnCatapultGestureDragBegin;
+    public static event Action<Vector2>? OnCatapultGestureDragging;
+    public static event Action? OnCatapultGestureDragEnd;
+
+    public PanGesture? catapultTransformGesture;
+
+    protected override void OnEnable()
+    {
+        if (catapultTransformGesture is not null)
+        {
+            catapultTransformGesture.Began += GestureBegan;
+            catapultTransformGesture.Changed += GestureChanged;
+            catapultTransformGesture.Ended += GestureEnded;
+            // A drag cut off by the global touch switch still lets the pull go, as a lifted finger would.
+            catapultTransformGesture.Cancelled += GestureEnded;
+        }
+        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += GuiStateChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (catapultTransformGesture is not null)
+        {
+            catapultTransformGesture.Began -= GestureBegan;
+            catapultTransformGesture.Changed -= GestureChanged;
+            catapultTransformGesture.Ended -= GestureEnded;
+            catapultTransformGesture.Cancelled -= GestureEnded;
+        }
+        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= GuiStateChanged;
+    }
+
+    private static void GestureBegan(PanGesture gesture) => OnCatapultGestureDragBegin?.Invoke(gesture.ScreenPosition);
+
+    private static void GestureChanged(PanGesture gesture) => OnCatapultGestureDragging?.Invoke(gesture.ScreenPosition);
+
+    private static void GestureEnded(PanGesture gesture) => OnCatapultGestureDragEnd?.Invoke();
+
+    private void GuiStateChanged(GameScreenElementsType element, bool isEnabled)
+    {
+        if (element != GameScreenElementsType.CatapultInput || catapultTransformGesture is null) return;
+        catapultTransformGesture.Enabled = isEnabled;
+    }
+}

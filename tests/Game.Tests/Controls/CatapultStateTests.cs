@@ -1,0 +1,264 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Controls;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+
+namespace Prismfall.Game.Tests.Controls;
+
+public sealed class CatapultStateTests : IDisposable
+{
+    private readonly CatapultWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    private Catapult C => w.Catapult;
+
+    [Fact]
+    public void AnInitialisedCatapultIsHiddenEmptyAndInStateNone()
+    {
+        Assert.Equal(CatapultState.None, C.State);
+        Assert.True(C.IsHided);
+        Assert.False(C.GameObject.ActiveSelf);
+        Assert.Equal(CommonUtility.MINIMAL_SCALE, C.Transform.LocalScale);
+        Assert.False(C.IsAllowedToDrag);
+        Assert.Null(C.AttachedBomb);
+    }
+
+    [Fact]
+    public void ALevelStartAttachesTheFirstBombAtTheShowDelayAndAllowsThePullOnceTheScaleInEnds()
+    {
+        var bomb = w.NewBomb();
+        bool started = false, showed = false;
+        C.IsAllowedToDrag = false;
+        C.Show(() => { started = true; C.AttachBomb(bomb, true); }, () => { showed = true; C.IsAllowedToDrag = true; });
+        Assert.Equal(CatapultState.Showing, C.State);
+        Assert.False(C.IsHided);
+        Assert.True(C.GameObject.ActiveSelf);
+        Assert.False(started);
+
+        w.Host.StepSeconds(C.ShowHideSettings.showDelay + 0.02f);
+        Assert.True(started);
+        Assert.True(C.CanShot);
+        Assert.Same(bomb, C.AttachedBomb);
+        Assert.Equal(CatapultState.Showing, C.State);
+        Assert.False(showed);
+        Assert.Equal(SoundsSettingsContainer.Instance?.CatapultAppearSound ?? string.Empty, SoundManager.InstanceIfExist?.LastSoundKey ?? string.Empty);
+
+        // A press during the scale-in does not begin a pull.
+        w.Pull(new Vector2(0f, -200f), 4);
+        Assert.NotEqual(CatapultState.Dragging, C.State);
+        w.Release();
+
+        w.Host.StepUntil(() => showed, 300);
+        Assert.Equal(CatapultState.Ready, C.State);
+        Assert.Equal(1f, C.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void RightAfterAnAttachThePullWaitsForTheAttachDelayAndASecondAttachIsIgnored()
+    {
+        var first = w.ShowReady();
+        Assert.True(C.IsCatapultActive);
+        C.DestroyAttachedBomb();
+        Assert.False(C.IsBombAttach);
+
+        var bomb = w.NewBomb(BombType.Blue);
+        var other = w.NewBomb(BombType.Green);
+        var attached = new List<BombType>();
+        Catapult.OnBombAttached += attached.Add;
+        try
+        {
+            C.AttachBomb(bomb, false);
+            C.AttachBomb(other, false);
+        }
+        finally { Catapult.OnBombAttached -= attached.Add; }
+        Assert.Same(bomb, C.AttachedBomb);
+        Assert.Equal([BombType.Blue], attached);
+        Assert.False(C.DragController.CanDrag);
+        Assert.False(C.IsCatapultActive);
+        w.Host.StepSeconds(C.attachedBombDelay - 0.05f);
+        Assert.False(C.DragController.CanDrag);
+        w.Host.StepSeconds(0.1f);
+        Assert.True(C.IsCatapultActive);
+        Assert.True(first.IsNull());
+    }
+
+    [Fact]
+    public void AttachingWhileReadyPlaysTheReturnedAnimationAndInAnotherStateDoesNot()
+    {
+        w.ShowReady();
+        C.DestroyAttachedBomb();
+        var ready = w.NewBomb();
+        int returned = 0;
+        ready.OnReturnedInReadyState += () => returned++;
+        C.AttachBomb(ready, false);
+        Assert.Equal(1, returned);
+
+        C.DestroyAttachedBomb();
+        C.State = CatapultState.Showing;
+        var showing = w.NewBomb();
+        int showingReturned = 0;
+        showing.OnReturnedInReadyState += () => showingReturned++;
+        C.AttachBomb(showing, false);
+        Assert.Equal(0, showingReturned);
+    }
+
+    [Fact]
+    public void APullAndReleaseShootsTheHeldBombUpAndTheCatapultReturnsToReady()
+    {
+        var bomb = w.ShowReady();
+        var dragging = new List<bool>();
+        var positions = new List<(float Angle, float Force)>();
+        var order = new List<string>();
+        C.DragController.OnDragging += d => { dragging.Add(d); order.Add("dragging " + d); };
+        C.DragController.OnCatapultPositionChanged += (a, f) => { positions.Add((a, f)); if (f == -1f) order.Add("release"); };
+        (Vector2 V, SimpleBomb B)? shot = null;
+        C.OnShot += (v, b) => shot = (v, b);
+
+        w.Pull(new Vector2(0f, -220f));
+        w.Host.Step(10);
+        Assert.Equal(CatapultState.Dragging, C.State);
+        Assert.True(C.DragController.DragTransform!.Position.Y < CatapultWorld.CatapultPosition.Y - 100f);
+        Assert.Equal(90f, positions[^1].Angle, 2);
+        Assert.InRange(positions[^1].Force, 0.5f, 1f);
+        Assert.Equal(C.CatapultAim.LastAimingOffset, C.CatapultAim.LastAimingVisualOffset);
+
+        w.Release();
+        Assert.Equal(CatapultState.Hiding, C.State);
+        Assert.NotNull(shot);
+        Assert.Same(bomb, shot!.Value.B);
+        Assert.Null(C.AttachedBomb);
+        Assert.False(C.IsBombAttach);
+        Assert.Equal(0f, shot.Value.V.X, 1);
+        Assert.True(shot.Value.V.Y > C.MaxForce * 0.5f);
+        Assert.Equal(["dragging True", "release", "dragging False"], order);
+        Assert.Equal((90f, -1f), positions[^1]);
+        Assert.Equal(0f, C.CatapultAim.LastAimingVisualOffset);
+
+        w.Host.StepUntil(() => C.State == CatapultState.Ready, 120);
+        Assert.Equal(CatapultState.Ready, C.State);
+        Assert.Equal(C.DragController.RestPosition, C.DragController.DragTransform.Position);
+    }
+
+    [Fact]
+    public void AReleaseShorterThanTheMinimumKeepsTheBombLoaded()
+    {
+        var bomb = w.ShowReady();
+        w.Pull(new Vector2(0f, -30f), 3);
+        w.Release();
+        Assert.Empty(w.Launches);
+        Assert.Same(bomb, C.AttachedBomb);
+        Assert.True(C.IsBombAttach);
+        w.Host.Step(2);
+        Assert.Equal(CatapultState.Ready, C.State);
+    }
+
+    [Fact]
+    public void TheReleaseShootsFromWhereTheDragPointWasAMomentEarlier()
+    {
+        w.ShowReady();
+        // Down and to the left, enough for a shot, held for a while ...
+        w.Pull(new Vector2(-150f, -200f));
+        w.Host.Step(20);
+        var held = C.DragController.DragTransform!.Position;
+        // ... then the finger jumps to the right and lifts in the same frame.
+        w.Pointer.MoveTo(w.CatapultScreen + new Vector2(150f, -200f));
+        w.Pointer.Release();
+        w.Host.Step();
+        Assert.Single(w.Launches);
+        var v = w.Launches[0].Velocity;
+        var rest = C.DragController.RestPosition;
+        float expected = MathF.Atan2(rest.Y - held.Y, rest.X - held.X);
+        Assert.Equal(expected, MathF.Atan2(v.Y, v.X), 3);
+        Assert.True(v.X > 0f, "the shot goes right, away from the held pull on the left");
+    }
+
+    [Fact]
+    public void HideDuringAPullReleasesItWithoutAShotAndScalesOutAfterTheHideDelay()
+    {
+        var bomb = w.ShowReady();
+        w.Pull(new Vector2(0f, -220f));
+        C.Hide();
+        Assert.True(C.IsHided);
+        Assert.False(C.CanShot);
+        Assert.Equal(CatapultState.Hiding, C.State);
+        Assert.Empty(w.Launches);
+        Assert.True(C.IsBombAttach);
+        Assert.Same(bomb, C.AttachedBomb);
+        w.Host.StepSeconds(C.ShowHideSettings.hideDelay + C.ShowHideSettings.hideDuration + 0.1f);
+        Assert.False(C.GameObject.ActiveSelf);
+        w.Release();
+        Assert.Empty(w.Launches);
+    }
+
+    [Fact]
+    public void AHideBeforeTheShowDelayNeitherLoadsNorArmsNorBringsTheCatapultBack()
+    {
+        bool started = false, showed = false;
+        C.Show(() => started = true, () => showed = true);
+        C.Hide();
+        w.Host.StepSeconds(1.5f);
+        Assert.False(started);
+        Assert.False(showed);
+        Assert.False(C.CanShot);
+        Assert.False(C.GameObject.ActiveSelf);
+        Assert.True(C.IsHided);
+    }
+
+    [Fact]
+    public void AHeldBombDestroyedElsewhereStillLetsTheNextLevelLoadTheCatapult()
+    {
+        var bomb = w.ShowReady();
+        EngineObject.Destroy(bomb.GameObject);
+        w.Host.Step();
+        Assert.False(C.IsBombAttached);
+        C.DestroyAttachedBomb();
+        Assert.False(C.IsBombAttach);
+        var next = w.NewBomb();
+        C.AttachBomb(next, true);
+        Assert.Same(next, C.AttachedBomb);
+    }
+
+    [Fact]
+    public void DestroyingTheHeldBombRemovesItWithoutAShot()
+    {
+        var bomb = w.ShowReady();
+        C.DestroyAttachedBomb();
+        w.Host.Step();
+        Assert.True(bomb.IsNull());
+        Assert.Null(C.AttachedBomb);
+        Assert.False(C.IsBombAttach);
+        Assert.Empty(w.Launches);
+        // Without a held bomb nothing happens, and the flag keeps its value.
+        C.IsBombAttach = true;
+        C.DestroyAttachedBomb();
+        Assert.True(C.IsBombAttach);
+    }
+
+    [Fact]
+    public void ACatapultThatMayNotShootReturnsALongPullAndMarksTheBombReturned()
+    {
+        var bomb = w.ShowReady();
+        int returned = 0;
+        bomb.OnReturnedInReadyState += () => returned++;
+        C.CanShot = false;
+        w.Pull(new Vector2(0f, -220f));
+        w.Release();
+        Assert.Empty(w.Launches);
+        Assert.True(C.IsBombAttach);
+        w.Host.StepUntil(() => C.State == CatapultState.Ready, 120);
+        Assert.Equal(1, returned);
+    }
+
+    [Fact]
+    public void SetAimWithAFullFactorDrawsTheFullPullLength()
+    {
+        w.ShowReady();
+        C.SetAim(60f, 1f);
+        Assert.Equal(C.DragController.MaxDragWorldOffset, C.CatapultAim.LastAimingVisualOffset);
+        Assert.Equal(60f, C.CatapultAim.LastAimingVisualAngle);
+        Assert.Equal(C.GraphicController.smallCircleGraphic!.endDistanceScale, C.GraphicController.smallCircleGraphic.LastScaleValue, 4);
+    }
+}

@@ -69,6 +69,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         LastDrawCalls = 0;
+        currentBlend = null;
+
+        // Make every GPU object the list needs before any pass binds a target: creating a render texture leaves the
+        // window's framebuffer bound, which would send the rest of a pass astray.
+        foreach (ref readonly var pass in list.Passes)
+        {
+            if (pass.Target is { } t) GetTarget(t);
+            if (pass.Source is { } src) TextureId(src, out _, out _, out _);
+            foreach (ref readonly var b in list.Batches.Slice(pass.BatchStart, pass.BatchCount))
+                TextureId(b.Texture, out _, out _, out _);
+        }
+        Rlgl.EnableFramebuffer(mainTarget.Id);
 
         // One upload for every batch of the list.
         int total = list.BatchVertices.Length;
@@ -98,8 +110,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         // Back to the host's target with raylib's own state.
         Rlgl.DisableScissorTest();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        currentBlend = null;
         Rlgl.EnableFramebuffer(mainTarget.Id);
         Rlgl.Viewport(0, 0, mainTarget.Texture.Width, mainTarget.Texture.Height);
         Rlgl.SetMatrixProjection(savedProjection);
@@ -111,7 +124,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var prog = GetProgram(b.Material.Shader, 0);
         var tex = TextureId(b.Texture, out bool bottomUp, out int tw, out int th);
-        // Blend first: changing raylib's blend mode flushes its batch, which would unbind our program.
+        // Blend first: changing it flushes raylib's batch, which can rebind its own program.
         ApplyBlend(b.Material.Blend);
         BindProgram(prog, b.Material, viewProjection, bottomUp, tw, th);
         Rlgl.ActiveTextureSlot(0);
@@ -124,15 +137,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         LastDrawCalls++;
     }
 
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private Engine.BlendMode? currentBlend;
+
+    /// <summary>
+    /// Colour blends as asked; alpha always accumulates towards opaque (the target's alpha must stay 1 where the camera
+    /// cleared it, or translucent draws punch holes that show when the target is shown or saved).
+    /// </summary>
     private void ApplyBlend(Engine.BlendMode mode)
     {
+        if (currentBlend == mode) return;
+        currentBlend = mode;
+        Rlgl.DrawRenderBatchActive();
+        if (mode == Engine.BlendMode.Opaque) { Rlgl.DisableColorBlend(); return; }
+        Rlgl.EnableColorBlend();
         switch (mode)
         {
-            case Engine.BlendMode.Opaque: Rlgl.DisableColorBlend(); break;
-            case Engine.BlendMode.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
-            case Engine.BlendMode.Premultiplied: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); break;
-            default: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
+            case Engine.BlendMode.Additive: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd); break;
+            case Engine.BlendMode.Premultiplied: Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
+            default: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
         }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     private void BindTarget(RenderTexture? target, Engine.Rect viewport)
@@ -195,7 +220,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Rlgl.EnableColorBlend();
         pass.Target.MarkRendered();
         LastDrawCalls++;
     }
@@ -208,6 +232,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var atlas = GetFont(c.Font);
         if (atlas is null) return;
         // Glyphs are laid out y-down from the baseline (raylib's way); flip into the run's y-up space.
+        ApplyBlend(Engine.BlendMode.Alpha);
         var model = Matrix4x4.CreateScale(1f, -1f, 1f) * c.Transform;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model));

@@ -23,6 +23,7 @@ public static class EngineDemo
         cam.CullingMask = LayerMask.Everything & ~(1 << 5);
 
         Background();
+        Glow();
         Picture();
         Sprites();
         GradientLine();
@@ -54,6 +55,42 @@ public static class EngineDemo
         r.SharedMaterial = mat;
         r.SortingLayerName = "Background";
     }
+
+    public const int BackdropLayer = 8;
+
+    /// <summary>
+    /// A camera draws the scene into a small texture; the driver blurs it each frame and a sprite shows the blur behind
+    /// everything: a soft glow that also proves render textures come out the right way up.
+    /// </summary>
+    private static void Glow()
+    {
+        LayerMask.SetLayerName(BackdropLayer, "Backdrop");
+        var snapshot = new RenderTexture(270, 480) { Name = "Snapshot" };
+        var blurred = new RenderTexture(270, 480) { Name = "Blurred" };
+        var camGo = new GameObject("SnapshotCamera");
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 960f;
+        cam.TargetTexture = snapshot;
+        cam.Depth = -1;
+        cam.BackgroundColor = EColor.Black;
+        cam.CullingMask = LayerMask.Everything & ~(1 << 5) & ~(1 << BackdropLayer);
+
+        var go = new GameObject("Glow") { Layer = BackdropLayer };
+        go.Transform.Position = new Vector3(0, 0, 400);
+        go.Transform.LocalScale = new Vector3(1.06f, 1.06f, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.FromTexture(blurred, 0.25f);
+        r.Color = new EColor(1f, 1f, 1f, 0.45f);
+        r.SortingLayerName = "Background";
+        r.SortingOrder = 1;
+        var mat = new Material(Engine.Shader.Unlit) { Blend = BlendMode.Additive };
+        r.SharedMaterial = mat;
+        glowSource = snapshot;
+        glowTarget = blurred;
+    }
+
+    private static RenderTexture? glowSource, glowTarget;
 
     /// <summary>50 × 50 cells, two triangles each: a faceted prism picture; every triangle its own object.</summary>
     private static void Picture()
@@ -244,6 +281,7 @@ public static class EngineDemo
                 mesh.Colors[2] = c * 1.06f;
                 mesh.MarkChanged();
             }
+            if (glowSource is not null && glowTarget is not null) TextureBlur.Blur(glowSource, glowTarget, 1);
             if (comet is not null) comet.Position = new Vector3(MathF.Sin(t * 1.7f) * 200f, -430 + MathF.Sin(t * 3.4f) * 80f, 30);
             if (gem is not null) gem.LocalEulerAngles = new Vector3(0, 0, MathF.Sin(t) * 12f);
             if (star is not null) star.LocalEulerAngles = new Vector3(0, 0, t * 30f);

@@ -66,6 +66,7 @@ public abstract partial class Behaviour : Component
 
     internal bool EnabledCalled { get; set; }
     internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
     internal long EnabledFrame { get; set; } = -1;
 
     protected virtual void OnEnable() { }

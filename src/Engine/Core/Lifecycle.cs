@@ -65,9 +65,17 @@ internal sealed class Lifecycle
     {
         b.EnabledCalled = true;
         b.EnabledFrame = world.Time.FrameCount;
-        if (!b.Started && !pendingStarts.Contains(b)) pendingStarts.Add(b);
+        QueueStart(b);
         try { b.InvokeOnEnable(); }
         catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    // A flag instead of a list search: a picture enables thousands of behaviours in one frame.
+    private void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.StartQueued) return;
+        b.StartQueued = true;
+        pendingStarts.Add(b);
     }
 
     private void Disable(Behaviour b)
@@ -121,7 +129,7 @@ internal sealed class Lifecycle
         if (pendingStarts.Count == 0) return;
         long frame = world.Time.FrameCount;
         startScratch.Clear();
-        startScratch.AddRange(pendingStarts);
+        foreach (var b in pendingStarts) { b.StartQueued = false; startScratch.Add(b); }
         pendingStarts.Clear();
         foreach (var b in startScratch)
         {
@@ -129,7 +137,7 @@ internal sealed class Lifecycle
             if (!b.IsActiveAndEnabled || b.EnabledFrame >= frame)
             {
                 // Not yet eligible: keep it for a later frame (it re-queues itself on its next enable too).
-                if (!b.IsDestroyed && b.EnabledCalled) pendingStarts.Add(b);
+                if (b.EnabledCalled) QueueStart(b);
                 continue;
             }
             b.Started = true;

@@ -25,10 +25,11 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
 
-    private static long NextVersion() => Interlocked.Increment(ref versionCounter);
+    // Transforms live on the main thread only, so a plain counter does (an interlocked one cost every move a locked add).
+    private static long NextVersion() => ++versionCounter;
 
     /// <summary>Changes whenever any transform changed: an unchanged value means nothing moved anywhere since.</summary>
-    internal static long GlobalVersion => Interlocked.Read(ref versionCounter);
+    internal static long GlobalVersion => versionCounter;
 
     /// <summary>Changes when this transform's own local values or parent change (not when a parent moves).</summary>
     internal long LocalVersion => localVersion;

@@ -7,16 +7,16 @@ namespace Prismfall.Engine;
 ///
 /// The frame, in this fixed order:
 ///  0. Main-thread queue drained; scene loads and unloads asked for in earlier frames finish.
-///  1. Input: systems deliver pointer events and gestures.
+///  1. Input: audio catches up with the time that passed; systems deliver pointer events and gestures.
 ///  -  Start runs for behaviours enabled before this frame began.
 ///  2. Fixed steps on scaled time (none while the time scale or the fixed step is 0, at most
 ///     <see cref="GameTime.MaxFixedStepsPerFrame"/>): FixedUpdate, then systems' FixedStep (the physics step and
 ///     its buffered callbacks), then routines waiting for the physics step.
 ///  3. Update, in creation order.
 ///  4. Routines waiting for the next frame or for a time span.
-///  5. Systems' Animate (tweens: scaled, then unscaled).
+///  5. Systems' Animate (interpolated physics bodies, then tweens: scaled, then unscaled).
 ///  6. LateUpdate.
-///  7. Systems' Render.
+///  7. Systems' Render (canvas layout, particles, then drawing).
 ///  8. End-of-frame routines, deferred destroys, then systems' EndOfFrame.
 /// </summary>
 public sealed partial class World : IDisposable

@@ -13,16 +13,16 @@ public abstract class WorldSystem
 
     protected internal virtual void OnAttached() { }
 
-    /// <summary>Phase 1: pointer events and gestures.</summary>
+    /// <summary>Phase 1: audio's clock, pointer events and gestures.</summary>
     protected internal virtual void Input() { }
 
     /// <summary>Phase 2, once per fixed step, after FixedUpdate: the physics step and its callbacks.</summary>
     protected internal virtual void FixedStep(float fixedDeltaTime) { }
 
-    /// <summary>Phase 5: tweens, scaled then unscaled.</summary>
+    /// <summary>Phase 5: interpolated physics bodies, then tweens (scaled, then unscaled).</summary>
     protected internal virtual void Animate(float scaledDeltaTime, float unscaledDeltaTime) { }
 
-    /// <summary>Phase 7: drawing.</summary>
+    /// <summary>Phase 7: canvas layout, particles, then drawing.</summary>
     protected internal virtual void Render() { }
 
     /// <summary>Phase 8, after end-of-frame routines and deferred destroys (coalesced saves go here).</summary>

@@ -43,6 +43,7 @@ public sealed class Material : Asset
         RenderQueue = source.RenderQueue;
         props = (MaterialProperty[])source.props.Clone();
         count = source.count;
+        mainTexture = source.mainTexture;
         for (int i = 0; i < count; i++)
             if (props[i].Floats is { } f) props[i].Floats = (float[])f.Clone();
         foreach (var kv in source.aliases) aliases[kv.Key] = kv.Value;
@@ -63,9 +64,12 @@ public sealed class Material : Asset
         set => SetColor(ColorProperty, value);
     }
 
+    private Texture? mainTexture;
+
+    /// <summary>"_MainTex", kept in a field too: every draw asks for it.</summary>
     public Texture? MainTexture
     {
-        get => GetTexture(MainTexProperty);
+        get => mainTexture;
         set => SetTexture(MainTexProperty, value);
     }
 
@@ -137,6 +141,7 @@ public sealed class Material : Asset
         props[i].Kind = kind;
         props[i].Value = value;
         props[i].Texture = tex;
+        if (string.Equals(name, MainTexProperty, StringComparison.Ordinal)) mainTexture = tex;
         Version++;
     }
 

@@ -158,12 +158,14 @@ public sealed class RenderSystem : WorldSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+            // Registered renderers are enabled in active objects (they leave the list on disable).
+            if (r is null || r.IsDestroyed) continue;
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (!ctx.IsInView(r.Bounds)) continue;
-            try { r.Emit(ctx); }
+            try
+            {
+                if (r.EmitIfVisible(ctx)) r.lastDrawnFrame = frameNo;
+            }
             catch (Exception ex) { Log.Exception(ex); }
-            r.lastDrawnFrame = frameNo;
         }
         for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
         list.EndPass();

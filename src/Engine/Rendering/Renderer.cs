@@ -66,6 +66,14 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draws for the context's camera.</summary>
     protected internal abstract void Emit(RenderContext ctx);
 
+    /// <summary>Draws when the bounds meet the camera's view; false when skipped.</summary>
+    internal virtual bool EmitIfVisible(RenderContext ctx)
+    {
+        if (!ctx.IsInView(Bounds)) return false;
+        Emit(ctx);
+        return true;
+    }
+
     private string? cachedLayerName;
     private int cachedLayerVersion = -1;
     private int cachedLayerValue;
@@ -158,11 +166,14 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    private Transform? transform;
+
     private void Prepare(Mesh mesh)
     {
-        long tv = Transform.WorldVersion;
+        var t = transform ??= Transform;
+        long tv = t.WorldVersion;
         if (tv == cachedTransformVersion && ReferenceEquals(mesh, cachedMesh) && mesh.Version == cachedMeshVersion) return;
-        var m = Transform.LocalToWorldMatrix;
+        var m = t.LocalToWorldMatrix;
         var verts = mesh.Vertices;
         var uvs = mesh.Uv;
         var cols = mesh.GetColors32();
@@ -177,11 +188,28 @@ public sealed class MeshRenderer : Renderer
         cachedTransformVersion = tv;
     }
 
+    // One look at the transform and mesh for both the view test and the draw (the picture has thousands of these).
+    internal override bool EmitIfVisible(RenderContext ctx)
+    {
+        var mesh = CurrentMesh;
+        if (mesh is null) return false;
+        Prepare(mesh);
+        if (!ctx.IsInView(worldBounds)) return false;
+        Draw(ctx, mesh);
+        return true;
+    }
+
     protected internal override void Emit(RenderContext ctx)
     {
         var mesh = CurrentMesh;
-        if (mesh is null || mesh.Triangles.Length < 3 || mesh.VertexCount == 0) return;
+        if (mesh is null) return;
         Prepare(mesh);
+        Draw(ctx, mesh);
+    }
+
+    private void Draw(RenderContext ctx, Mesh mesh)
+    {
+        if (mesh.Triangles.Length < 3 || mesh.VertexCount == 0) return;
         var mat = EffectiveMaterial;
         var tris = mesh.Triangles;
         ctx.AddVertices(worldVertices, tris.AsSpan(0, tris.Length - tris.Length % 3), mat, mat.MainTexture, Keys(ctx, worldBounds.Center), this);

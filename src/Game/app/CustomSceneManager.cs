@@ -91,8 +91,8 @@ public sealed class CustomSceneManager : SingletonMonoBehaviour<CustomSceneManag
         inTransition.State = SceneTransition.TransitionState.Loading;
         BeginTransition(inTransition);
         inTransition.LoadingOperation = World.Scenes.LoadSceneAsync(inTransition.SceneName, LoadSceneMode.Additive);
-        if (inTransition.Root.IsAlive()) CurrentRoots.Add(inTransition.Root!);
-        if (inTransition.LoadingOperation is null && inTransition.Root.IsNull())
+        // The root joins CurrentRoots when the transition finds it (SelfAnimatibleInTransition.Update), not here.
+        if (inTransition.LoadingOperation is null)
             inTransition.Fail($"Scene Manager: scene ({inTransition.SceneName}) could not be loaded!");
     }
 

@@ -112,3 +112,33 @@ public sealed class AssetTests
         Assert.Equal(new Color(0, 0, 1, 0), g.Evaluate(1f));
     }
 }
+
+public sealed class BlurTests : IDisposable
+{
+    private readonly RenderFixture fx = new();
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void BlurHalvesDownBlursInTwoPassesAndComesBackUp()
+    {
+        var blits = new List<(int w, int h, int pass, bool blur)>();
+        fx.Recorder.Executed = l =>
+        {
+            foreach (var p in l.Passes)
+                if (p.Kind == DrawPassKind.Blit)
+                    blits.Add((p.Target!.Width, p.Target.Height, p.ShaderPass, p.Material?.Shader.Name == Shader.BlurName));
+        };
+        var src = new RenderTexture(400, 200);
+        var dst = new RenderTexture(400, 200);
+        TextureBlur.Blur(src, dst, 2);
+        Assert.Equal(new[]
+        {
+            (200, 100, 0, false), (100, 50, 0, false),
+            (100, 50, 0, true), (100, 50, 1, true),
+            (200, 100, 0, false), (400, 200, 0, false),
+        }, blits);
+        var k = TextureBlur.GaussianKernel(8, 3.2f);
+        Assert.Equal(1f, k[0] + 2 * k.Skip(1).Sum(), 4);
+        Assert.True(k[0] > k[7]);
+    }
+}

@@ -198,3 +198,45 @@ public sealed class BombComponentTests : IDisposable
         Assert.Single(world.Events.FindAll(e => e == "stopped StaticSmallGreen"));
     }
 }
+
+public sealed class BombLookAndReachTests : IDisposable
+{
+    private readonly BombWorld world = new(withPicture: false);
+
+    public BombLookAndReachTests() => world.Driver.QueueOnStop = false;
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(BombType.Red, BombWorldScale.BombRadius)]
+    [InlineData(BombType.Premium, BombWorldScale.PremiumRadius)]
+    [InlineData(BombType.SmallGreen, BombWorldScale.SmallBombRadius)]
+    public void ABombIsDrawnAsARoundSpriteOfItsSizeAboveThePicture(BombType type, float radius)
+    {
+        var bomb = world.Create(type, new Vector3(100f, 0f, 0f));
+        var body = bomb.Transform.Find("Graphics")!.Find("Picture")!.Find("Body")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(2f * radius, body.Bounds.Size.X, 1);
+        Assert.Equal(2f * radius, body.Bounds.Size.Y, 1);
+        Assert.True(body.SortingOrder >= BombWorldScale.BombSortingOrder);
+        Assert.Equal(1f, body.Color.A);
+        Assert.Equal(2f * radius, ((CircleCollider2D)bomb.MainCollider!).Radius * 2f, 3);
+    }
+
+    [Fact]
+    public void AVioletBombReportsTheRestingBombsInItsReachUntilTheyExplodeButNeverItself()
+    {
+        var resting = world.Create(BombType.SmallGreen, new Vector3(50f, 0f, 0f));
+        var far = world.Create(BombType.SmallGreen, new Vector3(300f, 0f, 0f));
+        resting.BombStopped();
+        far.BombStopped();
+        var violet = world.Create(BombType.Violet, Vector3.Zero);
+        var reported = new List<SimpleBomb>();
+        BombEnterExplodeController.OnBombExplodeTrigger += reported.Add;
+        try { world.Step(3); }
+        finally { BombEnterExplodeController.OnBombExplodeTrigger -= reported.Add; }
+        // The rules queue it at the first report and the queue sets it off in the same update.
+        Assert.Equal([resting], reported);
+        Assert.Contains(resting, world.Exploded);
+        Assert.True(far.IsAlive() && violet.IsAlive());
+    }
+}

@@ -41,8 +41,8 @@ public sealed class BombWorld : IDisposable
         Level.Catapult = Catapult;
 
         Driver = Level.GameObject.AddComponent<BombLevelDriver>();
-        Driver.Setup(this, Level.Controllers!);
         if (withPicture) BuildPicture(pictureSize);
+        Driver.Setup(this, Level.Controllers!);
     }
 
     public static readonly Vector3 CatapultPosition = new(0f, -700f, 0f);
@@ -116,6 +116,8 @@ public sealed class BombLevelDriver : Behaviour
         Explosions.AddAllExplosionsEndedCallback(() => { world.AllExplosionsEnded++; world.Events.Add("all-explosions-ended"); });
         Explosions.AddTurnWasEndedCallback(() => { world.TurnsEnded++; world.Events.Add("turn-ended"); });
         Explosions.AddExlosionCallback(Damage);
+        // What the picture level's rules do when they start their controllers.
+        controllers.bombEnterExplode.Setup(world.Mesh, Stopped.StoppedBombs);
         Level.OnAllActiveBombsStopped += AllActiveBombsStopped;
         BombEnterExplodeController.OnBombExplodeTrigger += QueueNow;
         CheckTriangleUnderBombComponent.OnShouldExplodeBomb += QueueNow;

@@ -194,7 +194,8 @@ public sealed class SettingsStore
                 foreach (var (k, v) in strings) result[k] = v!.GetValue<string>();
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NullReferenceException or OverflowException)
+        // A repeated key inside the file throws ArgumentException from the parser.
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException or OverflowException)
         {
             why = "unparsable: " + ex.Message;
             result.Clear();

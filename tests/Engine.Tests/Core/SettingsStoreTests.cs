@@ -56,6 +56,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "bom", new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"gems\":9}}")).ToArray() },
         { "wrong-shape", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "wrong-type", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"gems\":\"many\"}}") },
+        { "duplicate-key", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"gems\":1,\"gems\":2}}") },
     };
 
     [Theory]

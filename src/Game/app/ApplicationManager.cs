@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Prismfall.Engine;
@@ -179,13 +178,7 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
     }
 
     /// <summary>Runs the action at the end of the current frame.</summary>
-    public Coroutine CallInNextFrame(Action? action) => StartCoroutine(CallAtEndOfFrame(action));
-
-    private static IEnumerator CallAtEndOfFrame(Action? action)
-    {
-        yield return new WaitForEndOfFrame();
-        action?.Invoke();
-    }
+    public Coroutine CallInNextFrame(Action? action) => StartCoroutine(CommonUtility.CallInEndOfFrame(action));
 
     /// <summary>Deletes every stored setting and saves at once.</summary>
     public static void ResetPreferences() => CustomPlayerPrefs.DeleteAll();

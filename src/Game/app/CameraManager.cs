@@ -1,3 +1,4 @@
+using Prismfall.Devmenu;
 using Prismfall.Engine;
 using Prismfall.Framework;
 
@@ -22,4 +23,17 @@ public class CameraManager : SingletonMonoBehaviour<CameraManager>
     public void SetTouchesEnabled() => EnabledTouches = true;
 
     public void SetTouchesDisabled() => EnabledTouches = false;
+
+    // The developer menu takes the touches while it is open.
+    protected override void OnEnable()
+    {
+        DevCanvas.OnMenuOpened += SetTouchesDisabled;
+        DevCanvas.OnMenuClosed += SetTouchesEnabled;
+    }
+
+    protected override void OnDisable()
+    {
+        DevCanvas.OnMenuOpened -= SetTouchesDisabled;
+        DevCanvas.OnMenuClosed -= SetTouchesEnabled;
+    }
 }

@@ -170,8 +170,7 @@ public partial class Level : Behaviour
     {
         LevelLastChanceController.OnShouldAddFreeBomb += LevelLastChanceController_OnShouldAddFreeBomb;
         BaseLevelScreen.OnScreenVisibleChanged += BaseLevelScreen_OnScreenVisibleChanged;
-        var proposals = ProposalManager.InstanceIfExist;
-        if (proposals is not null) proposals.BombBeforeLevelController.OnShouldAddBoughtBombs += BombBeforeLevelController_OnShouldAddBoughtBombs;
+        ProposalManager.Instance.BombBeforeLevelController.OnShouldAddBoughtBombs += BombBeforeLevelController_OnShouldAddBoughtBombs;
     }
 
     protected override void OnDisable()
@@ -610,36 +609,30 @@ public partial class Level : Behaviour
         if (stats is null) return;
         stats.IncrementMatchesCount();
         stats.MatchStartDate = DateTime.Now;
-        stats.SendGameEvent("match_start", new Dictionary<string, object>
-        {
-            ["level_name"] = ProgressManager.Instance.LastPlayedLevelName,
-            ["match_number"] = stats.MatchesCount,
-            ["session_number"] = stats.SessionsCount,
-            ["minutes_in_game"] = stats.TotalMinutesInGame,
-        });
+        var parameters = MatchParameters(stats);
+        parameters["minutes_in_game"] = stats.TotalMinutesInGame;
+        stats.SendGameEvent("match_start", parameters);
     }
 
     private void SendEndAnalytics(bool isLevelCompleted)
     {
         var stats = StatisticsManager.InstanceIfExist;
         if (stats is null) return;
-        var name = ProgressManager.Instance.LastPlayedLevelName;
-        stats.SendGameEvent("bombs_amount_spend", new Dictionary<string, object>
-        {
-            ["level_name"] = name,
-            ["match_number"] = stats.MatchesCount,
-            ["session_number"] = stats.SessionsCount,
-            ["value"] = CatapultShotsCount,
-        });
-        stats.SendGameEvent("match_finish", new Dictionary<string, object>
-        {
-            ["level_name"] = name,
-            ["match_number"] = stats.MatchesCount,
-            ["session_number"] = stats.SessionsCount,
-            ["finish_type"] = isLevelCompleted ? "win" : "lose",
-            ["minutes_in_game"] = stats.TotalMinutesInGame,
-        });
+        var spent = MatchParameters(stats);
+        spent["value"] = CatapultShotsCount;
+        stats.SendGameEvent("bombs_amount_spend", spent);
+        var finish = MatchParameters(stats);
+        finish["finish_type"] = isLevelCompleted ? "win" : "lose";
+        finish["minutes_in_game"] = stats.TotalMinutesInGame;
+        stats.SendGameEvent("match_finish", finish);
     }
+
+    private static Dictionary<string, object> MatchParameters(StatisticsManager stats) => new()
+    {
+        ["level_name"] = ProgressManager.Instance.LastPlayedLevelName,
+        ["match_number"] = stats.MatchesCount,
+        ["session_number"] = stats.SessionsCount,
+    };
 
     private static void PlaySound(string? key)
     {

@@ -4,6 +4,7 @@ using Prismfall.Bombs;
 using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -248,6 +249,119 @@ public sealed class LevelTests : IDisposable
         Level.SetCamerasEnabled(true);
         Assert.Equal(LayerMask.Everything, world.Camera.CullingMask);
     }
+    private Booster Booster(BoosterType type, int count)
+    {
+        var booster = new GameObject("Booster").AddComponent<Booster>();
+        booster.boosterType = type;
+        booster.addedCount = count;
+        Level.Controllers!.boosters.AddBooster(booster);
+        return booster;
+    }
+
+    [Fact]
+    public void APickedBoosterFliesItsBombsToTheHudAndOnlyBombBoostersAddBombs()
+    {
+        Run(reds: 2);
+        Level.StartLevel();
+        var added = new List<BoosterType>();
+        var applied = new List<BombType>();
+        void Added(Booster b) => added.Add(b.BoosterType);
+        void Applied(BombInfo i) => applied.Add(i.bombType);
+        Level.OnBoosterAdded += Added;
+        Level.OnBoosterApplyed += Applied;
+        try
+        {
+            int before = Level.AvailableBombsCount;
+            Level.Controllers!.boosters.PickBooster(Booster(BoosterType.BlueBomb, 2));
+            Assert.Equal(before + 2, Level.AvailableBombsCount);
+            Assert.Equal([BombType.Blue, BombType.Blue], applied);
+            Assert.False(Level.IsWaitingForBooster);
+            // The two bombs in front stay where they were.
+            Assert.Equal(BombType.Red, Level.BombPool!.BombPoolInfo.bombsInfos[0].bombType);
+
+            Level.Controllers.boosters.PickBooster(Booster(BoosterType.Gem, 3));
+            Assert.Equal(before + 2, Level.AvailableBombsCount);
+            Assert.Equal([BoosterType.BlueBomb, BoosterType.Gem], added);
+        }
+        finally
+        {
+            Level.OnBoosterAdded -= Added;
+            Level.OnBoosterApplyed -= Applied;
+        }
+    }
+
+    [Fact]
+    public void TheDeveloperMenuTakesTheTouchesWhileItIsOpen()
+    {
+        var cameras = CameraManager.Instance;
+        Prismfall.Devmenu.DevCanvas.RaiseOpened();
+        Assert.False(cameras.EnabledTouches);
+        Prismfall.Devmenu.DevCanvas.RaiseClosed();
+        Assert.True(cameras.EnabledTouches);
+    }
+}
+
+/// <summary>The gem challenge on the real level object.</summary>
+public sealed class GemChallengeTests : IDisposable
+{
+    private readonly AppWorld app = new();
+    private readonly Level level;
+
+    public GemChallengeTests()
+    {
+        Prismfall.Content.AppContent.Register();
+        BombContent.Register();
+        ContentManager.Instance.catapultPrefab = Resources.Load<GameObject>(Prismfall.Content.AppContent.CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
+        level = new GameObject("Level").AddComponent<Level>();
+        LevelsManager.Instance.ActiveLevel = level;
+        level.InitialSetup();
+        level.RunNextLevel(new NoMeshLevelSettings { bombPool = new LevelBombPool { firstBombType = BombType.Red } });
+        level.StartLevel();
+    }
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void CollectingTheLastGemWinsTheLevel()
+    {
+        var boosters = level.Controllers!.boosters;
+        var a = new GameObject("Gem").AddComponent<Booster>();
+        a.boosterType = BoosterType.Gem;
+        var b = new GameObject("Gem").AddComponent<Booster>();
+        b.boosterType = BoosterType.Gem;
+        boosters.AddBooster(a);
+        boosters.AddBooster(b);
+        var rules = Assert.IsType<LevelGemChallengeHandler>(level.LevelContentHandler);
+
+        boosters.PickBooster(a);
+        Assert.False(level.IsLevelEnded);
+        boosters.PickBooster(b);
+        Assert.Equal(2, rules.RewardValue);
+        Assert.True(level.IsLevelEnded);
+        Assert.True(level.IsLevelCompleted);
+        Assert.True(ProgressManager.Instance.IsLastLevelCompleted);
+    }
+
+    [Fact]
+    public void RunningOutWithNothingCollectedOffersARetryAndDecliningLoses()
+    {
+        var popups = GuiPopupManager.Instance;
+        level.ExplosionsController_AllExplosionsEnded();
+        var retry = Assert.IsType<RetryBoosterLevelPopup>(popups.CurrentPopup);
+
+        retry.IsTryAgain = true;
+        retry.Hide();
+        Assert.False(level.IsLevelEnded);
+        Assert.Equal(2, level.StartsCount);
+
+        level.ExplosionsController_AllExplosionsEnded();
+        var second = Assert.IsType<RetryBoosterLevelPopup>(popups.CurrentPopup);
+        Assert.NotSame(retry, second);
+        second.Hide();
+        Assert.True(level.IsLevelEnded);
+        Assert.False(level.IsLevelCompleted);
+    }
+
 }
 
 public sealed class LevelInGameTests : IDisposable

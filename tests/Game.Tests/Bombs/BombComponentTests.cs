@@ -240,3 +240,33 @@ public sealed class BombLookAndReachTests : IDisposable
         Assert.True(far.IsAlive() && violet.IsAlive());
     }
 }
+
+public sealed class WallBounceTests : IDisposable
+{
+    private readonly BombWorld world = new(withPicture: false);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void ABombBouncingStraightBetweenTwoWallsIsTurnedOnItsThirdBounce()
+    {
+        foreach (var y in new[] { -150f, 150f })
+        {
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(0f, y, 0f);
+            wall.AddComponent<BoxCollider2D>().Size = new Vector2(1000f, 40f);
+        }
+        var bomb = world.Create(BombType.Red, Vector3.Zero);
+        var angles = new List<float>();
+        bomb.OnCustomCollisionEnter2D += _ => angles.Add(MathF.Atan2(bomb.Velocity.Y, bomb.Velocity.X) * 57.29578f);
+        bomb.MainRigidbody2D!.Velocity = new Vector2(0f, 1000f);
+        Assert.True(world.Host.StepUntil(() => angles.Count >= 3, 300));
+        world.Step();
+        var v = bomb.Velocity;
+        float heading = MathF.Atan2(v.Y, v.X) * 57.29578f;
+        // The first two bounces stay vertical; the third sets the heading to |135 - 90| = 45 degrees.
+        Assert.InRange(MathF.Abs(angles[0]), 85f, 95f);
+        Assert.InRange(MathF.Abs(angles[1]), 85f, 95f);
+        Assert.InRange(heading, 40f, 50f);
+    }
+}

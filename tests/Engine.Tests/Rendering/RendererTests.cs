@@ -44,6 +44,28 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void ASpriteOfARenderTextureShowsWhatItsCameraDrew()
+    {
+        var offscreen = fx.MakeCamera("offscreen", size: 100);
+        offscreen.TargetTexture = new RenderTexture(128, 128);
+        offscreen.CullingMask = 1 << 3;
+        var screen = fx.MakeCamera("screen", depth: 1, mask: ~(1 << 3));
+        var image = new GameObject("image").AddComponent<SpriteRenderer>();
+        image.Sprite = Sprite.FromTexture(offscreen.TargetTexture, 1f);
+        var subject = fx.MakeTriangle("subject", Vector3.Zero);
+        subject.GameObject.Layer = 3;
+        fx.Host.Step();
+        // The texture is drawn before it is shown, and it is bottom-up (the backend samples it without flipping).
+        Assert.Same(offscreen, fx.Frame.Passes[0].Camera);
+        Assert.Equal(new[] { "subject" }, fx.DrawOrder(0));
+        Assert.Same(screen, fx.Frame.Passes[1].Camera);
+        Assert.Equal(new[] { "image" }, fx.DrawOrder(1));
+        var shown = fx.Frame.SortedCommand(fx.Frame.Passes[1], 0);
+        Assert.Same(offscreen.TargetTexture, shown.Texture);
+        Assert.True(shown.Texture.BottomUp);
+    }
+
+    [Fact]
     public void SlicedSpriteKeepsItsBorderAndShrinksItWhenTooSmall()
     {
         fx.MakeCamera();

@@ -18,7 +18,7 @@ public static partial class BenchCases
     /// queue runs: after the frame's physics step, before the tweens move the flying triangles): the circle query, the
     /// rings, the area re-sum and the aim-zone rebuild, timed per explosion. The picture is restored, untimed, whenever
     /// less than half of it stands. The printed allocation is what an explosion allocates beyond its scheduled ring
-    /// steps (one scheduler task per taken triangle); the total goes to stderr.
+    /// steps (one scheduler task per ring that takes anything); the total and the thread's CPU time go to stderr.
     /// </summary>
     [BenchCase("damage")]
     private static BenchResult Damage()
@@ -33,9 +33,10 @@ public static partial class BenchCases
         host.Step(2);
 
         int total = mesh.CurrenteMeshTriangles.Count;
-        const int warmup = 100, frames = 1000;
+        const int warmup = 400, frames = 1000;
         var times = new double[frames];
-        long allocated = 0, taken = 0;
+        var cpuTimes = new double[frames];
+        long allocated = 0, taken = 0, steps = 0;
         for (int i = -warmup; i < frames; i++)
         {
             if (mesh.CurrenteMeshTriangles.Count < total / 2)
@@ -51,17 +52,30 @@ public static partial class BenchCases
             if (i >= 0)
             {
                 times[i] = driver.LastMs;
+                cpuTimes[i] = driver.LastCpuMs;
                 allocated += driver.LastBytes;
                 taken += driver.LastTaken;
+                steps += driver.LastSteps;
             }
         }
         driver.Armed = false;
         Array.Sort(times);
+        Array.Sort(cpuTimes);
         double perTask = ScheduledTaskBytes();
-        double beyondRings = Math.Max(0, (allocated - taken * perTask) / frames);
+        double beyondRings = Math.Max(0, (allocated - steps * perTask) / frames);
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"damage: {total} triangles, {taken / (double)frames:F1} taken per explosion, {allocated / (double)frames:F0} B allocated per explosion, of which {taken * perTask / frames:F0} B are the scheduled ring steps ({perTask:F0} B each)"));
+            $"damage: {total} triangles, {taken / (double)frames:F1} taken per explosion, {steps / (double)frames:F1} ring steps scheduled, {allocated / (double)frames:F0} B allocated per explosion, of which {steps * perTask / frames:F0} B are those steps ({perTask:F0} B each)"));
+        if (ThreadClock.Available)
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"damage: this thread's CPU time per explosion (what a busy machine's wall clock hides): median {cpuTimes[frames / 2]:F4} ms, p99 {cpuTimes[(int)Math.Ceiling(frames * 0.99) - 1]:F4} ms; load average {LoadAverage()}"));
         return new BenchResult(times[frames / 2], times[(int)Math.Ceiling(frames * 0.99) - 1], beyondRings);
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
     }
 
     /// <summary>What one delayed call costs the scheduler (its task and list node).</summary>
@@ -85,8 +99,10 @@ internal sealed class DamageBenchDriver : Behaviour
     public MeshDeformation? Mesh;
     public bool Armed;
     public double LastMs;
+    public double LastCpuMs;
     public long LastBytes;
     public int LastTaken;
+    public int LastSteps;
     private readonly TargetZonesInfo zones = new();
     private readonly Random rng = new(12345);
 
@@ -97,13 +113,47 @@ internal sealed class DamageBenchDriver : Behaviour
         float half = BenchHalfSize;
         var point = new Vector3(centre.X + (float)(rng.NextDouble() * 2 - 1) * half, centre.Y + (float)(rng.NextDouble() * 2 - 1) * half, 0f);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        double c0 = ThreadClock.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
         Mesh.DamageMesh(point, 120f, null);
         zones.RecalculateAreas(60f, Mesh, centre);
         LastMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastCpuMs = ThreadClock.Milliseconds() - c0;
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         LastTaken = Mesh.AffectedTriangles.Count;
+        LastSteps = Mesh.ScheduledStepsOfLastDamage;
     }
 
     private const float BenchHalfSize = 50 * 18f * 0.5f;
+}
+
+/// <summary>The calling thread's CPU time (Linux), so a loaded machine's preemption can be told apart from the work.</summary>
+internal static class ThreadClock
+{
+    private const int ClockThreadCpuTimeId = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static readonly bool Available = Probe();
+
+    private static bool Probe()
+    {
+        try { return OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTimeId, out _) == 0; }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
+    public static double Milliseconds()
+    {
+        if (!Available || ClockGetTime(ClockThreadCpuTimeId, out var t) != 0) return 0;
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
 }

@@ -86,6 +86,7 @@ public sealed class MeshDeformation : Behaviour
     private Vector2[] liveOffset = Array.Empty<Vector2>();
     private float maxCornerDistance;
     private bool collidersEnabled = true;
+    private bool liveArraysStale;
     private int liveArraysCount = -1;
     private Vector2[] affectedPositions = new Vector2[64];
     private readonly Dictionary<Collider2D, MeshTriangle> triangleByCollider = new(ReferenceEqualityComparer.Instance);
@@ -196,20 +197,13 @@ public sealed class MeshDeformation : Behaviour
         var root = Transform;
         var rememberedRotation = root.LocalRotation;
         affectedTriangles.Clear();
+        ScheduledStepsOfLastDamage = 0;
         damageStamp++;
-        if (liveArraysCount != currenteMeshTriangles.Count) RebuildLiveArrays();
+        if (liveArraysCount != currenteMeshTriangles.Count || liveArraysStale) RebuildLiveArrays();
 
-        Physics2D.OverlapCircle(new Vector2(damageWorldPoint.X, damageWorldPoint.Y), damageRadius, queryResults);
-        for (int i = 0; i < queryResults.Count; i++)
-        {
-            var triangle = TriangleOf(queryResults[i]);
-            if (triangle is null || triangle.IsDamaged || triangle.liveStamp == damageStamp) continue;
-            if (triangle.liveOwner != this) continue;
-            if (!MarkTaken(triangle)) continue;
-            triangle.liveStamp = damageStamp;
-            affectedTriangles.Add(triangle);
-        }
-        queryResults.Clear();
+        var centre = new Vector2(damageWorldPoint.X, damageWorldPoint.Y);
+        if (CanQueryLive()) QueryLive(centre, damageRadius);
+        else QueryPhysics(centre, damageRadius);
         if (affectedTriangles.Count > 0) RemoveStampedFromLive();
 
         if (OnTrianglesDestroyed is { } destroyed) destroyed(new DamageTrianglesInfo(simpleBomb, new List<MeshTriangle>(affectedTriangles)));
@@ -223,7 +217,7 @@ public sealed class MeshDeformation : Behaviour
 
         float delay = 0f, ringRadius = 0f;
         int flown = 0;
-        var centre = new Vector2(damageWorldPoint.X, damageWorldPoint.Y);
+        DamageVisuals? visuals = null;
         if (stepsCount >= 2)
         {
             if (affectedPositions.Length < hitCount) affectedPositions = new Vector2[Math.Max(hitCount, affectedPositions.Length * 2)];
@@ -239,26 +233,36 @@ public sealed class MeshDeformation : Behaviour
                 delay += delayBetweenSteps;
                 bool lastRing = j == stepsCount - 1;
                 float ringRadiusSq = ringRadius * ringRadius;
+                bool ringOpened = false;
                 for (int i = 0; i < affectedTriangles.Count; i++)
                 {
                     var t = affectedTriangles[i];
                     if (t.IsDamaged) continue;
                     if (!lastRing && Vector2.DistanceSquared(centre, affectedPositions[i]) > ringRadiusSq) continue;
+                    visuals ??= TakeVisuals();
+                    if (!ringOpened) { visuals.OpenRing(); ringOpened = true; }
+                    // Within a ring the fliers come first: the cap only ever runs out.
                     if (mayFly && flown < flyCap)
                     {
-                        t.AnimateDamage(destroyTriangleCallback, delay);
+                        if (t.TakeForFlyOff(destroyTriangleCallback)) visuals.AddFlying(t);
                         flown++;
                     }
-                    else
+                    else if (t.TakeForBurst(destroyTriangleCallback))
                     {
-                        t.EffectDamage(destroyTriangleCallback, delay);
+                        visuals.AddBursting(t);
                     }
+                }
+                if (ringOpened)
+                {
+                    Scheduler.Instance.CallMethodWithDelay(this, visuals!.CloseRing(), delay, false);
+                    ScheduledStepsOfLastDamage++;
                 }
             }
         }
 
         float finalDelay = stepsCount >= 2 ? (stepsCount - 1) * delayBetweenSteps : 0f;
         bool anyLinked = false;
+        bool linkedOpened = false;
         for (int i = 0; i < linkedTriangles.Count;)
         {
             var linked = linkedTriangles[i];
@@ -272,11 +276,18 @@ public sealed class MeshDeformation : Behaviour
                 affectedTriangles.Add(linked);
                 linked.liveStamp = damageStamp;
                 anyLinked = true;
-                linked.AnimateDamage(destroyTriangleCallback, finalDelay);
+                visuals ??= TakeVisuals();
+                if (!linkedOpened) { visuals.OpenRing(); linkedOpened = true; }
+                if (linked.TakeForFlyOff(destroyTriangleCallback)) visuals.AddFlying(linked);
             }
             i++;
         }
         if (anyLinked) RemoveStampedFromLive();
+        if (linkedOpened)
+        {
+            Scheduler.Instance.CallMethodWithDelay(this, visuals!.CloseRing(), finalDelay, false);
+            ScheduledStepsOfLastDamage++;
+        }
 
         nodeStarsHandler?.UpdateNodes(affectedTriangles);
 
@@ -402,7 +413,7 @@ public sealed class MeshDeformation : Behaviour
     // ---- what the aim zones read: the live triangles' centres, without a physics query per grid point ----
 
     /// <summary>Live triangles in live-list order (the same as <see cref="CurrenteMeshTriangles"/> between damages).</summary>
-    internal int LiveCount => liveArraysCount == currenteMeshTriangles.Count ? liveArraysCount : RebuildAndCount();
+    internal int LiveCount => liveArraysCount == currenteMeshTriangles.Count && !liveArraysStale ? liveArraysCount : RebuildAndCount();
 
     /// <summary>Where live triangle i stands, from the offset it had to the root when the live arrays were made.</summary>
     internal Vector2 LivePosition(int i, Vector2 root) => liveOffset[i] + root;
@@ -434,31 +445,191 @@ public sealed class MeshDeformation : Behaviour
         return true;
     }
 
-    /// <summary>Drops the marked triangles from the live list, keeping the order of the rest.</summary>
+    /// <summary>
+    /// Drops the marked triangles from the live list, keeping the order of the rest. The kept runs move as blocks:
+    /// storing references one by one (each through the collector's write barrier) costs more than the rest of a damage.
+    /// </summary>
     private void RemoveStampedFromLive()
     {
-        var live = currenteMeshTriangles;
-        int w = 0;
-        for (int i = 0; i < liveArraysCount; i++)
+        var live = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currenteMeshTriangles);
+        int n = liveArraysCount, w = 0, i = 0;
+        while (i < n)
         {
             if (liveTaken[i])
             {
                 live[i].liveOwner = null;
                 liveTaken[i] = false;
+                i++;
                 continue;
             }
-            if (w != i)
+            int runStart = i;
+            while (i < n && !liveTaken[i]) i++;
+            int runLength = i - runStart;
+            if (w != runStart)
             {
-                live[w] = live[i];
-                liveIndex[w] = liveIndex[i];
-                liveSquare[w] = liveSquare[i];
-                liveOffset[w] = liveOffset[i];
+                live.Slice(runStart, runLength).CopyTo(live.Slice(w));
+                liveIndex.AsSpan(runStart, runLength).CopyTo(liveIndex.AsSpan(w));
+                liveSquare.AsSpan(runStart, runLength).CopyTo(liveSquare.AsSpan(w));
+                liveOffset.AsSpan(runStart, runLength).CopyTo(liveOffset.AsSpan(w));
             }
-            w++;
+            w += runLength;
         }
-        live.RemoveRange(w, live.Count - w);
+        currenteMeshTriangles.RemoveRange(w, currenteMeshTriangles.Count - w);
         liveArraysCount = w;
     }
+
+    // ---- the damage's circle query ----
+
+    /// <summary>
+    /// The live arrays answer the circle query while they describe the picture as its colliders do: colliders on, the
+    /// root neither rotated nor scaled, no triangle moved since the arrays were made.
+    /// </summary>
+    private bool CanQueryLive()
+    {
+        if (!collidersEnabled || liveArraysStale) return false;
+        var t = Transform;
+        return t.Rotation == Quaternion.Identity && t.LossyScale == Vector3.One;
+    }
+
+    /// <summary>Every live triangle whose shape touches the circle, in live-list order.</summary>
+    private void QueryLive(Vector2 centre, float radius)
+    {
+        var rootPosition = Transform.Position;
+        var root = new Vector2(rootPosition.X, rootPosition.Y);
+        radius = MathF.Max(0f, radius);
+        float radiusSq = radius * radius;
+        float reach = radius + maxCornerDistance;
+        float reachSq = reach * reach;
+        var live = currenteMeshTriangles;
+        for (int i = 0; i < liveArraysCount; i++)
+        {
+            var p = liveOffset[i] + root;
+            float d = Vector2.DistanceSquared(p, centre);
+            if (d > reachSq) continue;
+            var t = live[i];
+            if (d > radiusSq && !TouchesCircle(t, p, centre, radiusSq)) continue;
+            if (t.IsDamaged) continue;
+            liveTaken[i] = true;
+            t.liveStamp = damageStamp;
+            affectedTriangles.Add(t);
+        }
+    }
+
+    /// <summary>The engine's query; used when the root is turned or scaled, or triangles moved on their own.</summary>
+    private void QueryPhysics(Vector2 centre, float radius)
+    {
+        Physics2D.OverlapCircle(centre, radius, queryResults);
+        for (int i = 0; i < queryResults.Count; i++)
+        {
+            var triangle = TriangleOf(queryResults[i]);
+            if (triangle is null || triangle.IsDamaged || triangle.liveStamp == damageStamp) continue;
+            if (triangle.liveOwner != this) continue;
+            if (!MarkTaken(triangle)) continue;
+            triangle.liveStamp = damageStamp;
+            affectedTriangles.Add(triangle);
+        }
+        queryResults.Clear();
+    }
+
+    /// <summary>Whether a triangle standing at <paramref name="position"/> touches the circle (edges or inside).</summary>
+    internal static bool TouchesCircle(MeshTriangle triangle, Vector2 position, Vector2 centre, float radiusSq)
+    {
+        var v = triangle.CurrentLocalVertices;
+        var a = position + new Vector2(v[0].X, v[0].Y);
+        var b = position + new Vector2(v[1].X, v[1].Y);
+        var c = position + new Vector2(v[2].X, v[2].Y);
+        if (SegmentDistanceSq(centre, a, b) <= radiusSq || SegmentDistanceSq(centre, b, c) <= radiusSq || SegmentDistanceSq(centre, c, a) <= radiusSq)
+            return true;
+        float d1 = Cross(a, b, centre), d2 = Cross(b, c, centre), d3 = Cross(c, a, centre);
+        return (d1 >= 0f && d2 >= 0f && d3 >= 0f) || (d1 <= 0f && d2 <= 0f && d3 <= 0f);
+    }
+
+    private static float Cross(Vector2 o, Vector2 p, Vector2 q) => (p.X - o.X) * (q.Y - o.Y) - (p.Y - o.Y) * (q.X - o.X);
+
+    private static float SegmentDistanceSq(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+
+    /// <summary>A triangle moved on its own (a wave, a gathering): the next damage asks the physics engine instead.</summary>
+    internal void MarkLiveArraysStale() => liveArraysStale = true;
+
+    // ---- ring steps: one scheduled step per ring, not one per triangle ----
+
+    /// <summary>How many ring steps the last damage put on the scheduler (the bench counts their bytes apart).</summary>
+    internal int ScheduledStepsOfLastDamage { get; private set; }
+
+    /// <summary>
+    /// The visual half of one damage: its triangles in ring order and where each ring starts, flies and ends. Each
+    /// ring that takes anything is one scheduled step; the object goes back to the pool when its last ring ran.
+    /// </summary>
+    private sealed class DamageVisuals
+    {
+        private readonly MeshDeformation owner;
+        private readonly List<MeshTriangle> triangles = new(256);
+        private int[] ringStart = new int[12], ringFlyEnd = new int[12], ringEnd = new int[12];
+        private Action[] runs = Array.Empty<Action>();
+        private int ringCount, pending;
+
+        public DamageVisuals(MeshDeformation owner) => this.owner = owner;
+
+        public void OpenRing()
+        {
+            if (ringCount == ringStart.Length)
+            {
+                Array.Resize(ref ringStart, ringCount * 2);
+                Array.Resize(ref ringFlyEnd, ringCount * 2);
+                Array.Resize(ref ringEnd, ringCount * 2);
+            }
+            ringStart[ringCount] = ringFlyEnd[ringCount] = triangles.Count;
+        }
+
+        public void AddFlying(MeshTriangle t)
+        {
+            triangles.Add(t);
+            ringFlyEnd[ringCount] = triangles.Count;
+        }
+
+        public void AddBursting(MeshTriangle t) => triangles.Add(t);
+
+        /// <summary>Ends the open ring; gives the step that plays it.</summary>
+        public Action CloseRing()
+        {
+            ringEnd[ringCount] = triangles.Count;
+            if (runs.Length <= ringCount)
+            {
+                int old = runs.Length;
+                Array.Resize(ref runs, Math.Max(12, ringCount * 2));
+                for (int k = old; k < runs.Length; k++)
+                {
+                    int ring = k;
+                    runs[k] = () => Run(ring);
+                }
+            }
+            pending++;
+            return runs[ringCount++];
+        }
+
+        private void Run(int ring)
+        {
+            for (int i = ringStart[ring]; i < ringEnd[ring]; i++)
+            {
+                if (i < ringFlyEnd[ring]) triangles[i].RunFlyOff();
+                else triangles[i].RunBurst();
+            }
+            if (--pending > 0) return;
+            triangles.Clear();
+            ringCount = 0;
+            owner.spareVisuals.Push(this);
+        }
+    }
+
+    private readonly Stack<DamageVisuals> spareVisuals = new();
+
+    private DamageVisuals TakeVisuals() => spareVisuals.TryPop(out var v) ? v : new DamageVisuals(this);
 
     private void RebuildLiveArrays()
     {
@@ -488,6 +659,7 @@ public sealed class MeshDeformation : Behaviour
             for (int k = 0; k < 3; k++) maxCornerDistance = MathF.Max(maxCornerDistance, new Vector2(corners[k].X, corners[k].Y).Length());
         }
         liveArraysCount = n;
+        liveArraysStale = false;
     }
 
     private MeshTriangle? CreateTriangle(int i)

@@ -218,21 +218,39 @@ public sealed class MeshTriangle : Behaviour, IStickable
     /// <summary>Takes the triangle for a fly-off after <paramref name="delay"/>; the callback runs when the motion ends.</summary>
     public void AnimateDamage(Action<MeshTriangle>? onDestroyCallback, float delay)
     {
-        if (isDamaged) return;
+        if (!TakeForFlyOff(onDestroyCallback)) return;
+        Scheduler.Instance.CallMethodWithDelay(this, animateStep, delay, false);
+    }
+
+    /// <summary>The bookkeeping half of <see cref="AnimateDamage"/>: damaged now, the fly-off left to the caller's step.</summary>
+    internal bool TakeForFlyOff(Action<MeshTriangle>? onDestroyCallback)
+    {
+        if (isDamaged) return false;
         DamageAction();
         pendingCallback = onDestroyCallback;
-        Scheduler.Instance.CallMethodWithDelay(this, animateStep, delay, false);
+        return true;
     }
 
     /// <summary>Takes the triangle for a burst after <paramref name="delay"/>; the callback runs when the fade ends.</summary>
     public void EffectDamage(Action<MeshTriangle>? callback, float delay)
     {
-        if (isDamaged || !AllowFlashing) return;
+        if (!TakeForBurst(callback)) return;
+        Scheduler.Instance.CallMethodWithDelay(this, effectStep, delay, false);
+    }
+
+    /// <summary>The bookkeeping half of <see cref="EffectDamage"/>: damaged now, the burst left to the caller's step.</summary>
+    internal bool TakeForBurst(Action<MeshTriangle>? callback)
+    {
+        if (isDamaged || !AllowFlashing) return false;
         AllowFlashing = false;
         DamageAction();
         pendingCallback = callback;
-        Scheduler.Instance.CallMethodWithDelay(this, effectStep, delay, false);
+        return true;
     }
+
+    internal void RunFlyOff() => AnimateStep();
+
+    internal void RunBurst() => EffectStep();
 
     private void AnimateStep()
     {
@@ -465,6 +483,8 @@ public sealed class MeshTrianglePositionizer
 
     public void UpdatePosition()
     {
-        if (!mesh.IsNull()) mesh.Transform.LocalPosition = initialLocalPosition + flyOnOffset + waveOffset;
+        if (mesh.IsNull()) return;
+        mesh.Transform.LocalPosition = initialLocalPosition + flyOnOffset + waveOffset;
+        mesh.liveOwner?.MarkLiveArraysStale();
     }
 }

@@ -100,7 +100,7 @@ public sealed class TargetZonesInfo
                     {
                         if (d < innerBest[cell]) { innerBest[cell] = d; innerIndex[cell] = t; }
                     }
-                    else if (d <= reachSq && innerIndex[cell] < 0 && d < fringeBest[cell] && Touches(triangles[t], p, point, radiusSq))
+                    else if (d <= reachSq && innerIndex[cell] < 0 && d < fringeBest[cell] && MeshDeformation.TouchesCircle(triangles[t], p, point, radiusSq))
                     {
                         fringeBest[cell] = d;
                         fringeIndex[cell] = t;
@@ -117,24 +117,6 @@ public sealed class TargetZonesInfo
             var p = mesh.LivePosition(t, root);
             currentZones.Add(TakeZone(new Vector3(p.X, p.Y, 0f)));
         }
-    }
-
-    /// <summary>Whether the triangle (centred at <paramref name="centre"/>) touches the circle.</summary>
-    private static bool Touches(MeshTriangle triangle, Vector2 centre, Vector2 point, float radiusSq)
-    {
-        var v = triangle.CurrentLocalVertices;
-        var a = centre + new Vector2(v[0].X, v[0].Y);
-        var b = centre + new Vector2(v[1].X, v[1].Y);
-        var c = centre + new Vector2(v[2].X, v[2].Y);
-        return SegmentDistanceSq(point, a, b) <= radiusSq || SegmentDistanceSq(point, b, c) <= radiusSq || SegmentDistanceSq(point, c, a) <= radiusSq;
-    }
-
-    private static float SegmentDistanceSq(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        float t = len > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f) : 0f;
-        return Vector2.DistanceSquared(p, a + ab * t);
     }
 
     // Zones nobody took are reused by the next rebuild; a taken zone stays with the bomb that holds it.

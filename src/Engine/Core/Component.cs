@@ -52,12 +52,10 @@ public abstract partial class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (IsDestroyed || gameObject_IsTemplate) return;
+            if (IsDestroyed || GameObject.IsTemplate) return;
             GameObject.World.Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
-
-    private bool gameObject_IsTemplate => GameObject.IsTemplate;
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 

@@ -78,23 +78,9 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
         removeList.Add(task);
     }
 
-    public void UnscheduleAllMethodForTarget(object? target)
-    {
-        for (var n = schedulers.First; n is not null; n = n.Next)
-            if (ReferenceEquals(n.Value.Target, target)) UnscheduleTask(n.Value);
-        lock (addGate)
-            for (var n = addList.First; n is not null; n = n.Next)
-                if (ReferenceEquals(n.Value.Target, target)) UnscheduleTask(n.Value);
-    }
+    public void UnscheduleAllMethodForTarget(object? target) => ForMatching(target, null, false, TaskOp.Unschedule);
 
-    public void UnscheduleMethod(object? target, Action? callback)
-    {
-        for (var n = schedulers.First; n is not null; n = n.Next)
-            if (Matches(n.Value, target, callback)) UnscheduleTask(n.Value);
-        lock (addGate)
-            for (var n = addList.First; n is not null; n = n.Next)
-                if (Matches(n.Value, target, callback)) UnscheduleTask(n.Value);
-    }
+    public void UnscheduleMethod(object? target, Action? callback) => ForMatching(target, callback, true, TaskOp.Unschedule);
 
     public void ScheduleMethod(object? target, Action? callback) => ScheduleMethod(target, callback, 0f, false);
 
@@ -112,10 +98,10 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
         }
     }
 
-    public void PauseMethod(object? target, Action? callback) => SetPaused(target, callback, true, true);
-    public void UnpauseMethod(object? target, Action? callback) => SetPaused(target, callback, true, false);
-    public void PauseAllMethodForTarget(object? target) => SetPaused(target, null, false, true);
-    public void UnpauseAllMethodForTarget(object? target) => SetPaused(target, null, false, false);
+    public void PauseMethod(object? target, Action? callback) => ForMatching(target, callback, true, TaskOp.Pause);
+    public void UnpauseMethod(object? target, Action? callback) => ForMatching(target, callback, true, TaskOp.Unpause);
+    public void PauseAllMethodForTarget(object? target) => ForMatching(target, null, false, TaskOp.Pause);
+    public void UnpauseAllMethodForTarget(object? target) => ForMatching(target, null, false, TaskOp.Unpause);
 
     protected override void Update() => Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -155,13 +141,23 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
         return true;
     }
 
-    private void SetPaused(object? target, Action? callback, bool matchCallback, bool paused)
+    private enum TaskOp { Unschedule, Pause, Unpause }
+
+    // Running and pending tasks alike: a task scheduled this frame is found before it has joined.
+    private void ForMatching(object? target, Action? callback, bool matchCallback, TaskOp op)
     {
         for (var n = schedulers.First; n is not null; n = n.Next)
-            if (matchCallback ? Matches(n.Value, target, callback) : ReferenceEquals(n.Value.Target, target)) n.Value.Paused = paused;
+            Apply(n.Value, target, callback, matchCallback, op);
         lock (addGate)
             for (var n = addList.First; n is not null; n = n.Next)
-                if (matchCallback ? Matches(n.Value, target, callback) : ReferenceEquals(n.Value.Target, target)) n.Value.Paused = paused;
+                Apply(n.Value, target, callback, matchCallback, op);
+    }
+
+    private void Apply(SchedulerTask task, object? target, Action? callback, bool matchCallback, TaskOp op)
+    {
+        if (matchCallback ? !Matches(task, target, callback) : !ReferenceEquals(task.Target, target)) return;
+        if (op == TaskOp.Unschedule) UnscheduleTask(task);
+        else task.Paused = op == TaskOp.Pause;
     }
 
     private static string Describe(Action? callback)

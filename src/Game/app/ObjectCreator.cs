@@ -6,16 +6,14 @@ namespace Prismfall.App;
 /// <summary>Creates an object from a template under an anchor, popped from its pool or instantiated, placed at the anchor.</summary>
 public static class ObjectCreator
 {
-    private static PoolManager? poolManagerInstance;
-
     public static GameObject? CreateObject(GameObject? template, Transform? anchor, bool shouldUsePool)
     {
         if (template.IsNull()) return null;
         GameObject? created;
         if (shouldUsePool)
         {
-            if (poolManagerInstance.IsNull()) poolManagerInstance = PoolManager.Instance;
-            created = poolManagerInstance!.PoolForObject(template!).Pop(go => go.Transform.SetParent(anchor, false));
+            // Not cached here: the manager belongs to one world, and a later world (a new run, the next test) has its own.
+            created = PoolManager.Instance.PoolForObject(template!).Pop(go => go.Transform.SetParent(anchor, false));
         }
         else created = EngineObject.Instantiate(template!, anchor);
 

@@ -68,6 +68,23 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void PooledCreationInALaterWorldUsesThatWorldsPools()
+    {
+        var first = Template<Booster>("First");
+        Assert.NotNull(ObjectCreator.CreateObject(first, null, true));
+        using (var later = new HeadlessHost())
+        {
+            var template = Template<Booster>("Later");
+            var go = ObjectCreator.CreateObject(template, null, true)!;
+            var pool = PoolManager.Instance.FindPool(template);
+            Assert.NotNull(pool);
+            Assert.Same(later.World, pool!.GameObject.World);
+            Assert.Same(later.World, go.World);
+        }
+        app.World.MakeCurrent();
+    }
+
+    [Fact]
     public void PrefillAndPooledLookupsLeaveBombsAndBackgroundsAlone()
     {
         TemplateRegistry.Register("Tests/Registry/Announcer", () => Template<Booster>("Announcer"));

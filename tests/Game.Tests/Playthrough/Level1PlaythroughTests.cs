@@ -1,0 +1,126 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Controls;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Game.Tests.App;
+
+namespace Prismfall.Game.Tests.Playthrough;
+
+/// <summary>
+/// The game as a player meets it on a first launch: the real start-up, level 1 with its own bomb pool, and every shot
+/// made through the pointer (press on the catapult, drag, release) on the headless host.
+/// </summary>
+[Trait("Category", "Playthrough")]
+public sealed class Level1PlaythroughTests : IDisposable
+{
+    private readonly AppWorld app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact(Skip = "Needs the picture rules: LevelMeshHandler does not build the level's picture yet")]
+    public void ThePlayerWinsLevelOneByPullingAndReleasingTheCatapult()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var catapult = level.Catapult!;
+        var camera = level.GameCamera!;
+        var picture = (level.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
+        Assert.NotNull(picture);
+        int startTriangles = picture!.CurrenteMeshTriangles.Count;
+        Assert.True(startTriangles > 0);
+
+        int shots = 0;
+        while (!level.IsLevelEnded && shots < 40)
+        {
+            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
+            if (level.IsLevelEnded) break;
+            var target = NearestTriangle(picture, catapult.DragController.RestPosition);
+            if (target is null) break;
+            Shoot(pointer, camera, catapult, target.Value);
+            shots++;
+            app.Host.StepUntil(() => level.IsLevelEnded || catapult.AttachedBomb is null, 60);
+        }
+
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900), $"level 1 not over after {shots} shots, {picture.CurrenteMeshTriangles.Count} of {startTriangles} triangles left");
+        Assert.True(level.IsLevelCompleted, $"level 1 lost after {shots} shots, {picture.CurrenteMeshTriangles.Count} of {startTriangles} triangles left");
+        Assert.Equal(shots, level.CatapultShotsCount);
+        Assert.Equal(0, ProgressManager.Instance.LastCompletedLevelIndex);
+    }
+
+    [Fact]
+    public void APullAndReleaseOnTheCatapultLaunchesTheLevelsBombAndLoadsTheNext()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var catapult = level.Catapult!;
+        Assert.True(app.Host.StepUntil(() => catapult.IsCatapultActive && catapult.State == CatapultState.Ready, 600));
+        var bomb = catapult.AttachedBomb!;
+        int available = level.AvailableBombsCount;
+
+        var rest = catapult.DragController.RestPosition;
+        Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(-300f, 900f, 0f));
+
+        Assert.Equal(1, level.CatapultShotsCount);
+        Assert.Equal(available - 1, level.AvailableBombsCount);
+        Assert.NotSame(bomb, catapult.AttachedBomb);
+        app.Step(2);
+        Assert.True(bomb.IsAlive());
+        var v = bomb.Velocity;
+        Assert.True(v.Y > 0f && v.X < 0f, $"the bomb flies up and left, toward the aim (velocity {v})");
+        Assert.Equal(MathF.Atan2(900f, -300f), MathF.Atan2(v.Y, v.X), 2);
+        Assert.True(app.Host.StepUntil(() => catapult.AttachedBomb is not null && catapult.IsCatapultActive, 300));
+    }
+
+    // Aim at the live triangle nearest to the catapult: a straight shot meets the picture there first.
+    private static Vector3? NearestTriangle(MeshDeformation picture, Vector3 from)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        var triangles = picture.CurrenteMeshTriangles;
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            var t = triangles[i];
+            if (!t.IsAlive()) continue;
+            var p = t.Transform.Position;
+            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    // Press on the catapult, pull away from the target to the full pull, hold it, let go.
+    private void Shoot(ScriptedPointer pointer, Camera camera, Catapult catapult, Vector3 target)
+    {
+        var rest = catapult.DragController.RestPosition;
+        var start = Screen(camera, rest);
+        var toTarget = Screen(camera, target) - start;
+        var away = -Vector2.Normalize(toTarget);
+        float full = catapult.SpringController.MaxPixelsWidthForSpringForce * 1.1f;
+        pointer.Press(start);
+        app.Step();
+        const int steps = 12;
+        for (int i = 1; i <= steps; i++)
+        {
+            pointer.MoveTo(start + away * (8f + full * i / steps));
+            app.Step();
+        }
+        app.Step(10);
+        pointer.Release();
+        app.Step();
+    }
+
+    private static Vector2 Screen(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}

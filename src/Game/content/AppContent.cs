@@ -17,7 +17,7 @@ public sealed class ApplicationManagerLists
     public static ApplicationManagerLists Default => new()
     {
         preLoadedManagersPrefabs = [AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, AppContent.GameManagerPath],
-        postLoadedManagersPrefabs = [AppContent.LevelsManagerPath],
+        postLoadedManagersPrefabs = [AppContent.LevelsManagerPath, AppContent.ProgressManagerPath],
     };
 }
 
@@ -33,6 +33,7 @@ public static class AppContent
     public const string CameraManagerPath = "Managers/CameraManager";
     public const string ContentManagerPath = "Managers/ContentManager";
     public const string LevelsManagerPath = "Managers/LevelsManager";
+    public const string ProgressManagerPath = "Managers/ProgressManager";
     public const string LoadingSplashPath = "Prefabs/UI/LoadingSplash";
     public const string TransactionScreenPath = "Prefabs/UI/TransactionScreen";
     public const string LevelPath = "Prefabs/Level/Level";
@@ -66,6 +67,7 @@ public static class AppContent
         TemplateRegistry.Register(ViewManagerPath, () => Manager<ViewManager>("ViewManager"));
         TemplateRegistry.Register(CameraManagerPath, () => Manager<CameraManager>("CameraManager"));
         TemplateRegistry.Register(LevelsManagerPath, () => Manager<LevelsManager>("LevelsManager"));
+        TemplateRegistry.Register(ProgressManagerPath, () => Manager<ProgressManager>("ProgressManager"));
         TemplateRegistry.Register(ContentManagerPath, BuildContentManager);
         TemplateRegistry.Register(LoadingSplashPath, BuildLoadingSplash);
         TemplateRegistry.Register(TransactionScreenPath, BuildTransactionScreen);

@@ -384,6 +384,7 @@ public sealed class LevelInGameTests : IDisposable
         Assert.True(level.IsLevelActive);
         Assert.Equal(first.LevelName, ProgressManager.Instance.LastPlayedLevelName);
         Assert.Equal(0, ProgressManager.Instance.LastPlayedLevelSettingsIndex);
+        Assert.NotNull(ProgressManager.Instance.LastChanceLimiter);
         Assert.Equal(960f, level.GameCamera!.OrthographicSize, 2);
 
         var catapult = level.Catapult!;

@@ -166,14 +166,24 @@ internal static class Cloner
         return v;
     }
 
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFieldCache = new();
+
     /// <summary>Records: every instance field except [NonSerialized] ones and delegates.</summary>
-    private static void CopyFieldsDeep(object src, object dst, Dictionary<object, object> map)
+    private static FieldInfo[] RecordFields(Type type) => recordFieldCache.GetOrAdd(type, static t =>
     {
-        for (var cur = src.GetType(); cur is not null && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                f.SetValue(dst, CloneValue(f.GetValue(src), map));
+                list.Add(f);
             }
+        return list.ToArray();
+    });
+
+    private static void CopyFieldsDeep(object src, object dst, Dictionary<object, object> map)
+    {
+        foreach (var f in RecordFields(src.GetType()))
+            f.SetValue(dst, CloneValue(f.GetValue(src), map));
     }
 }

@@ -237,7 +237,7 @@ public static class CatapultContent
         dot.maxEvulsionDistance = 74f;
         dot.maxPullingDistance = 150f;
         // The tail swells just behind the dot and narrows to a point toward the catapult.
-        dot.visualCurve = new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(0.25f, 0.55f), new Keyframe(0.5f, 0.45f), new Keyframe(0.8f, 0.2f), new Keyframe(1f, 0.02f));
+        dot.visualCurve = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(0.25f, 0.85f), new Keyframe(0.5f, 0.68f), new Keyframe(0.8f, 0.32f), new Keyframe(1f, 0.04f));
         dot.minCurveRadius = -14f;
         dot.maxCurveRadius = -18f;
         dot.pullingFactorCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);

@@ -11,8 +11,8 @@ namespace Prismfall.Controls
         {
             public float angleOffset = 12f;
             public float minRelativeWidthForSpringForce = 0.04f;
-            public float maxRelativeWidthForSpringForce = 0.3f;
-            public float worldOffset = 320f;
+            public float maxRelativeWidthForSpringForce = 0.24f;
+            public float worldOffset = 250f;
 
             public void InitializeVariables(out float angleOffsetValue, out float minRelativeWidth, out float maxRelativeWidth)
             {

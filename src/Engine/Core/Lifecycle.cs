@@ -146,11 +146,14 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunUpdates() => Run(updates, static b => b.InvokeUpdate());
-    public void RunFixedUpdates() => Run(fixedUpdates, static b => b.InvokeFixedUpdate());
-    public void RunLateUpdates() => Run(lateUpdates, static b => b.InvokeLateUpdate());
+    private enum Pass { Update, FixedUpdate, LateUpdate }
 
-    private void Run(List<Behaviour?> list, Action<Behaviour> call)
+    public void RunUpdates() => Run(updates, Pass.Update);
+    public void RunFixedUpdates() => Run(fixedUpdates, Pass.FixedUpdate);
+    public void RunLateUpdates() => Run(lateUpdates, Pass.LateUpdate);
+
+    // The pass picks the call directly: no delegate between the loop and every behaviour's virtual call.
+    private void Run(List<Behaviour?> list, Pass pass)
     {
         int n = list.Count; // behaviours added during the pass wait for the next frame
         for (int i = 0; i < n; i++)
@@ -159,7 +162,15 @@ internal sealed class Lifecycle
             if (b is null) continue;
             if (b.IsDestroyed) { list[i] = null; needsCompact = true; continue; }
             if (!b.Started || !b.EnabledCalled) continue;
-            try { call(b); }
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.Update: b.InvokeUpdate(); break;
+                    case Pass.FixedUpdate: b.InvokeFixedUpdate(); break;
+                    default: b.InvokeLateUpdate(); break;
+                }
+            }
             catch (Exception ex) { Log.Exception(ex); }
         }
     }

@@ -104,6 +104,7 @@ public static class AppContent
         var manager = root.AddComponent<ContentManager>();
         manager.globalMapPrefab = Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>();
         manager.catapultPrefab = Resources.Load<GameObject>(CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
+        manager.tutorialCatapultPrefab = Resources.Load<GameObject>(CatapultContent.TutorialCatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         return root;

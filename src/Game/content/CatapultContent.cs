@@ -13,6 +13,8 @@ namespace Prismfall.Content;
 public static class CatapultContent
 {
     public const string CatapultPath = "Prefabs/Controls/Catapult";
+    /// <summary>The aim tutorial's display catapult: the same drawing, no input area, never loaded.</summary>
+    public const string TutorialCatapultPath = "Prefabs/Controls/TutorialCatapult";
     /// <summary>The input area's layer: touched through the camera, kept out of every physics contact.</summary>
     public const int InputLayer = 9;
 
@@ -32,13 +34,14 @@ public static class CatapultContent
     {
         if (registered) return;
         registered = true;
-        TemplateRegistry.Register(CatapultPath, Build);
+        TemplateRegistry.Register(CatapultPath, () => Build(true));
+        TemplateRegistry.Register(TutorialCatapultPath, () => Build(false));
     }
 
-    private static GameObject Build()
+    private static GameObject Build(bool withInput)
     {
-        var root = GameObject.CreateTemplate("Catapult");
-        root.Layer = InputLayer;
+        var root = GameObject.CreateTemplate(withInput ? "Catapult" : "TutorialCatapult");
+        if (withInput) root.Layer = InputLayer;
         var catapult = root.AddComponent<Catapult>();
         catapult.maxForce = 2600f;
         catapult.attachedBombDelay = 0.35f;
@@ -55,12 +58,15 @@ public static class CatapultContent
         graphics.colorByTypeSettings.Add(new ColorCatapultInfo(ColorType.Good, GoodColor));
         graphics.colorByTypeSettings.Add(new ColorCatapultInfo(ColorType.Bad, BadColor));
 
-        var area = root.AddComponent<CircleCollider2D>();
-        area.Radius = InputRadius;
-        area.IsTrigger = true;
-        var pan = root.AddComponent<PanGesture>();
-        pan.MovementThreshold = 6f;
-        root.AddComponent<IngameTouchController>().catapultTransformGesture = pan;
+        if (withInput)
+        {
+            var area = root.AddComponent<CircleCollider2D>();
+            area.Radius = InputRadius;
+            area.IsTrigger = true;
+            var pan = root.AddComponent<PanGesture>();
+            pan.MovementThreshold = 6f;
+            root.AddComponent<IngameTouchController>().catapultTransformGesture = pan;
+        }
 
         var springCenter = Child(root, "SpringCenter");
         spring.springCenterTransform = springCenter.Transform;

@@ -262,3 +262,35 @@ public sealed class CatapultStateTests : IDisposable
         Assert.Equal(C.GraphicController.smallCircleGraphic!.endDistanceScale, C.GraphicController.smallCircleGraphic.LastScaleValue, 4);
     }
 }
+
+public sealed class DisplayCatapultTests : IDisposable
+{
+    private readonly CatapultWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void TheTutorialsDisplayCatapultHasNoInputAndHoldsAnAimSetFromOutside()
+    {
+        var template = Resources.Load<GameObject>(Prismfall.Content.CatapultContent.TutorialCatapultPath)!.GetComponent<Catapult>()!;
+        var display = EngineObject.Instantiate(template, new Vector3(300f, -600f, 0f), Quaternion.Identity, w.Level.Transform);
+        display.Initialize();
+        Assert.Null(display.GameObject.GetComponent<IngameTouchController>());
+        Assert.Null(display.GameObject.GetComponent<Collider2D>());
+        display.Show(null, null);
+        w.Host.StepSeconds(1f);
+        display.State = CatapultState.StopedInPosition;
+        display.SetAim(60f, 0.5f);
+        w.Host.Step(2);
+        var rest = display.DragController.RestPosition;
+        var p = display.DragController.DragTransform!.Position;
+        Assert.Equal(display.DragController.MaxDragWorldOffset * 0.5f, Vector3.Distance(rest, p), 2);
+        Assert.Equal(240f, MathF.Atan2(p.Y - rest.Y, p.X - rest.X) * 57.29578f + 360f, 1);
+        Assert.True(display.GraphicController.catapultTrajectory!.ActiveDotsCount > 0);
+        // The player's pull moves only the level's catapult.
+        w.ShowReady();
+        w.Pull(new Vector2(0f, -200f));
+        Assert.Equal(CatapultState.StopedInPosition, display.State);
+        w.Release();
+    }
+}

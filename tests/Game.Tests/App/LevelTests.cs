@@ -49,17 +49,19 @@ public sealed class LevelTests : IDisposable
         ProgressManager.Instance.IsLastLevelCompleted = true;
         int packs = ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks;
         events.Clear();
-        world.Handler.Calls.Clear();
+        // The rules write into the same list as the events, so the two interleave as they happened.
+        world.Handler.Calls = events;
 
         Level.StartLevel();
-        Assert.Equal(["InitializeParams", "StartContollers", "StartLevel"], world.Handler.Calls);
-        world.StepUntilLoaded();
-        Assert.Equal(["OnBombsInfoChanged:3:False", "OnBombsInfoChanged:3:False", "OnLevelStarted:True"], events);
+        Assert.Equal(
+            ["InitializeParams", "OnBombsInfoChanged:3:False", "StartContollers", "OnBombsInfoChanged:3:False", "OnLevelStarted:True", "StartLevel"],
+            events);
         Assert.Equal(packs + 1, ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks);
         Assert.False(ProgressManager.Instance.IsLastLevelCompleted);
         Assert.Equal(0, Level.CatapultShotsCount);
         Assert.False(Level.IsLevelEnded);
-        // The rules filled the field: the catapult shows with the first bomb of the queue.
+        // The rules filled the field: the catapult shows and takes the first bomb of the queue.
+        world.StepUntilLoaded();
         Assert.False(Level.Catapult!.IsHided);
         Assert.Equal(BombType.Red, Level.Catapult.AttachedBomb!.BombType);
     }

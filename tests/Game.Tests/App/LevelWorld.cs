@@ -9,7 +9,7 @@ namespace Prismfall.Game.Tests.App;
 /// <summary>Rules of a placeholder level, recording every call the level makes.</summary>
 public sealed class RecordingHandler : LevelContentHandlerBase
 {
-    public readonly List<string> Calls = new();
+    public List<string> Calls = new();
     public bool AnswerHide = true;
     public Action? PendingHide;
     public bool WinOnExplosion;

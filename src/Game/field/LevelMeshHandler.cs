@@ -1,9 +1,23 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+
 namespace Prismfall.Field;
 
-/// <summary>The rules of a picture level.</summary>
-public sealed partial class LevelMeshHandler
+/// <summary>
+/// The rules of a picture level: builds the picture, damages it where bombs explode, turns the damage into progress
+/// by area, decides when a turn has ended, offers the last chance and the keep-streak bonus before a loss, and ends
+/// the level as won or lost. One handler serves one level; a lost level is replayed with the same handler.
+/// </summary>
+public sealed class LevelMeshHandler : LevelContentHandlerBase
 {
     public const float NeededPercentForLevelEnded = 1.0f;
+    public const float DestroyOldMeshDelay = 1.0f;
+    private const float DamageSoundInterval = 0.5f;
 
     /// <summary>Progress (0 to 1) and whether it should animate; raised at the start and after every damage.</summary>
     public static event Action<float, bool>? OnProgressChanged;
@@ -11,7 +25,447 @@ public sealed partial class LevelMeshHandler
     /// <summary>Raised in the delayed end step of every level, won or lost.</summary>
     public static event Action? OnLevelEnd;
 
-    internal static void RaiseProgressChanged(float progress, bool withAnimation) => OnProgressChanged?.Invoke(progress, withAnimation);
+    private float previousPlayedDamageSoundTime;
+    private bool allowShowLastChancePopup;
+    private bool allowShowSaveBonusPopup;
+    private SchedulerTask? endLevelWithChainedBombTask;
+    private bool handlersRegistered;
+    private bool damageHandlerRegistered;
+    private bool isPictureEmpty;
+    // One end per start: a late explosion, a delayed end or an offer's answer may ask again.
+    private bool isLevelEnding;
+    private int startIndex;
 
-    internal static void RaiseLevelEnd() => OnLevelEnd?.Invoke();
+    private Action<float, float>? meshDamagedHandler;
+    private Action<SimpleBomb>? explodeRequestHandler;
+    private Action<SimpleBomb, List<SimpleBomb>>? allStoppedHandler;
+    private Action<Booster>? boosterAddedHandler;
+
+    public MeshDeformation? MeshDeformation { get; private set; }
+    public int CurrentLevelIndex { get; private set; }
+    public float MeshDestroyedFactor { get; private set; }
+    public bool IsMeshDestroyed => MeshDestroyedFactor >= NeededPercentForLevelEnded;
+
+    /// <summary>The picture has no area (its mesh did not load): the level is not started.</summary>
+    public bool IsPictureEmpty => isPictureEmpty;
+
+    public static void RaiseProgressChanged(float progress, bool withAnimation) => OnProgressChanged?.Invoke(progress, withAnimation);
+
+    // ---- the level object's calls ----
+
+    public override void Initialize(BaseLevelSettings levelSettings, Level actualLevel, IngameControllers controllers)
+    {
+        base.Initialize(levelSettings, actualLevel, controllers);
+        if (levelSettings is LevelSettings settings)
+        {
+            var content = ContentManager.InstanceIfExist;
+            var mesh = content is not null && !content.meshDeformationPrefab.IsNull()
+                ? content.CreateMeshDeformation(actualLevel.Transform)
+                : FieldTemplates.CreateMeshDeformation(actualLevel.Transform);
+            MeshDeformation = mesh;
+            mesh?.Initialize(settings, actualLevel.GameCamera, actualLevel.LevelFieldBounds);
+        }
+        isPictureEmpty = MeshDeformation is null || !(MeshDeformation.AllSquare > 0f);
+        if (isPictureEmpty)
+            CustomDebug.LogError($"Level '{levelSettings.LevelName}' has a picture without area (its mesh is missing or damaged); the level is not started");
+        controllers.meshVisualCenterPoint.Setup(levelSettings as LevelSettings);
+        previousPlayedDamageSoundTime = 0f;
+        AffectMeshVisibility(true);
+    }
+
+    /// <summary>
+    /// Hides the picture until the level comes in. The transitions into a level belong to the map; while it has none,
+    /// no transition is made and <see cref="StartLevel"/> shows the picture at once.
+    /// </summary>
+    public override void ShowLevel()
+    {
+        AffectMeshVisibility(false);
+    }
+
+    public override void InitializeParams()
+    {
+        CurrentLevelIndex = ProgressManager.Instance.LastPlayedLevelIndex;
+        MeshDestroyedFactor = 0f;
+    }
+
+    public override void StartContollers()
+    {
+        var c = Controllers;
+        var mesh = MeshDeformation;
+        if (c is null || mesh is null) return;
+        c.bombEnterExplode.Setup(mesh, c.stoppedBomb.StoppedBombs);
+        var settings = ActualLevel?.levelSettings as LevelSettings;
+        c.nearestMeshTriangle.Setup(mesh, settings?.linkedTriangleInfos);
+        var linked = new List<MeshTriangle>(c.nearestMeshTriangle.CalculatedTriangles);
+        linked.AddRange(c.nearestMeshTriangle.SetedTriangles);
+        mesh.AffectMeshColliders(true);
+        mesh.SetLinkedTriangles(linked);
+    }
+
+    public override void StartLevel()
+    {
+        var level = ActualLevel;
+        if (level is null) return;
+        if (isPictureEmpty)
+        {
+            CustomDebug.LogError($"Level '{level.levelSettings?.LevelName}' was not started: its picture has no area");
+            return;
+        }
+        startIndex++;
+        isLevelEnding = false;
+
+        // No transition into the level exists yet (the map makes them): the picture is shown at once, never left hidden
+        // while collidable, and the field is filled now. The first level of a first launch, which would get its field
+        // from the transition's end, is filled here too, or it could never be played.
+        if (MeshDeformation is { } mesh && !mesh.IsMeshVisible) ShowMesh(mesh, true);
+        var levels = LevelsManager.InstanceIfExist;
+        level.SpawnElements();
+        var cameras = CameraManager.InstanceIfExist;
+        if (cameras is not null) cameras.EnabledTouches = true;
+        if (levels is not null) levels.IsFirstLevelInSession = false;
+
+        endLevelWithChainedBombTask = null;
+        allowShowLastChancePopup = allowShowSaveBonusPopup = true;
+        OnProgressChanged?.Invoke(0f, false);
+        RegisterHandlers();
+    }
+
+    public override void Deinitialize()
+    {
+        UnregisterHandlers();
+        UnregisterDamage();
+        MeshDeformation?.Deinitialize();
+    }
+
+    public override void StopControllers()
+    {
+        MeshDeformation?.LevelEnded();
+        UnregisterHandlers();
+    }
+
+    public override void AllExplosionsEnded() => TurnWasEnded();
+
+    public override void TurnWasEnded()
+    {
+        var level = ActualLevel;
+        if (level is null || isPictureEmpty) return;
+        if (level.IsWaitingForBooster || level.Catapult?.AttachedBomb is not null || level.ActualUserBombsInfo.Count > 0) return;
+        if (endLevelWithChainedBombTask is not null || IsMeshDestroyed || level.IsLevelEnded || isLevelEnding) return;
+        Action? action = allowShowLastChancePopup ? ShowLastChancePopup : allowShowSaveBonusPopup ? ShowSaveBonusPopup : null;
+        if (action is null) return;
+        IsEndLevelAvailable(action);
+    }
+
+    public override void CheckBombsExplosions()
+    {
+        var level = ActualLevel;
+        if (level is not null && level.IsLevelEnded && !IsMeshDestroyed) level.ClearAnnouncerQueue();
+    }
+
+    /// <summary>The developer win: a damage as large as the field, which wins through the progress rules.</summary>
+    public override void WinLevel()
+    {
+        var mesh = MeshDeformation;
+        if (mesh is not null) mesh.DamageMesh(mesh.Transform.Position, 10000f, null);
+    }
+
+    public override void LoseLevel()
+    {
+        int start = startIndex;
+        Scheduler.Instance.CallMethodWithDelay(this, () =>
+        {
+            if (start != startIndex) return;
+            ActualLevel?.StopAllInteractions(false);
+            LevelEnd(0f);
+        }, Level.DebugLevelEndDelay, false);
+    }
+
+    /// <summary>
+    /// The map's transitions take the level out; until they exist the picture goes at once (so the next level's
+    /// picture is the only one) and the level is told it is hidden.
+    /// </summary>
+    public override void HideLevel(Action? callback)
+    {
+        var mesh = MeshDeformation;
+        if (mesh.IsAlive())
+        {
+            UnregisterDamage();
+            mesh!.Deinitialize();
+            EngineObject.Destroy(mesh.GameObject);
+        }
+        callback?.Invoke();
+    }
+
+    public override void ShowGlobalMap() { }
+
+    public override void HideGlobalMap() { }
+
+    // ---- bombs and damage ----
+
+    public void BombExploded(SimpleBomb bomb)
+    {
+        MeshDeformation?.DamageMesh(bomb.Transform.Position, bomb.AffectedRadius, bomb);
+    }
+
+    private void MeshDamaged(float currentSquare, float allSquare)
+    {
+        if (MeshDestroyedFactor >= NeededPercentForLevelEnded) return;
+        // A picture without area has no progress; it never gets here (the level does not start), but never divide by 0.
+        if (!(allSquare > 0f)) return;
+        float previous = MeshDestroyedFactor;
+        MeshDestroyedFactor = (allSquare - currentSquare) / allSquare;
+        float now = Time.ElapsedTime;
+        if (now - previousPlayedDamageSoundTime >= DamageSoundInterval && !MathUtil.Approximately(MeshDestroyedFactor, previous))
+        {
+            var key = SoundsSettingsContainer.Instance?.PolygonsExplosionSound;
+            if (!string.IsNullOrEmpty(key)) SoundManager.InstanceIfExist?.PlaySound(key, false, false);
+            previousPlayedDamageSoundTime = now;
+        }
+        if (MeshDestroyedFactor >= NeededPercentForLevelEnded) LevelEnd(ActualLevel?.LevelEndDelayAfterWin ?? 0f);
+        OnProgressChanged?.Invoke(MeshDestroyedFactor, true);
+    }
+
+    private void ExplodeRequested(SimpleBomb bomb) => Controllers?.explosions.AddBombToExplosionQueue(bomb, 0f);
+
+    private void AllActiveBombsStopped(SimpleBomb lastStoppedBomb, List<SimpleBomb> stoppedBombs)
+    {
+        if (lastStoppedBomb.IsNull() || Contains(DataStorage.NotExplodedAfterStopBombs, lastStoppedBomb.BombType)) return;
+        Controllers?.explosions.AddBombToExplosionQueue(lastStoppedBomb, 0f);
+    }
+
+    private void BoosterAdded(Booster booster)
+    {
+        var stats = StatisticsManager.InstanceIfExist;
+        if (stats is null || booster.IsNull()) return;
+        var parameters = new Dictionary<string, object>
+        {
+            ["level_name"] = ProgressManager.Instance.LastPlayedLevelName,
+            ["match_number"] = stats.MatchesCount,
+            ["session_number"] = stats.SessionsCount,
+            ["move_nm"] = ActualLevel?.CatapultShotsCount ?? 0,
+        };
+        if (Booster.BombTypeByBoosterType(booster.BoosterType) != BombType.None)
+        {
+            stats.SendGameEvent("bomb_in_picture", parameters);
+        }
+        else if (booster.BoosterType == BoosterType.Gem)
+        {
+            parameters["amount_of"] = booster.AddedCount;
+            stats.SendGameEvent("gem_in_picture", parameters);
+        }
+    }
+
+    // ---- end of turn ----
+
+    /// <summary>Runs the end-of-turn action now, after the chained bombs' delay, or not yet.</summary>
+    public void IsEndLevelAvailable(Action allowEndLevelAction)
+    {
+        var c = Controllers;
+        var level = ActualLevel;
+        if (c is null || level is null) return;
+        var live = new List<SimpleBomb>(c.stoppedBomb.ActiveBombs);
+        var resting = c.stoppedBomb.StoppedBombs;
+        bool allChained = true;
+        bool liveAtAll = false;
+        for (int i = 0; i < live.Count;)
+        {
+            var bomb = live[i];
+            if (bomb.IsNull()) { live.RemoveAt(i); continue; }
+            liveAtAll = true;
+            if (!Contains(DataStorage.ChainedBombs, bomb.BombType)) allChained = false;
+            if (resting.Contains(bomb) && Contains(DataStorage.NotExplodedAfterStopBombs, bomb.BombType)) live.RemoveAt(i);
+            else i++;
+        }
+        bool needWaiting = !allChained || level.IsAnyBoosterOnLevel;
+        if (!liveAtAll || (!c.explosions.IsExplode && live.Count == 0))
+        {
+            allowEndLevelAction();
+            return;
+        }
+        if (needWaiting) return;
+        int start = startIndex;
+        endLevelWithChainedBombTask = Scheduler.Instance.CallMethodWithDelay(this, () =>
+        {
+            endLevelWithChainedBombTask = null;
+            // The level may have been won or ended while this waited.
+            if (start != startIndex || IsMeshDestroyed || isLevelEnding || (ActualLevel?.IsLevelEnded ?? true)) return;
+            allowEndLevelAction();
+        }, c.bombChains.DelayForEndLevelWithOnlyChainBomb(), false);
+    }
+
+    private void ShowLastChancePopup()
+    {
+        allowShowLastChancePopup = allowShowSaveBonusPopup = false;
+        var c = Controllers;
+        var level = ActualLevel;
+        if (c is null || level is null) return;
+        bool canShow = c.levelLastChance.CanShow();
+        c.boosters.DestroyAllBoosters(canShow);
+        if (!canShow)
+        {
+            LevelEnd(level.LevelEndDelayAfterLose);
+            return;
+        }
+        int start = startIndex;
+        c.levelLastChance.ShowLastChancePopup(
+            () => { if (start == startIndex) allowShowSaveBonusPopup = true; },
+            () => { if (IsStillLosable(start)) LevelEnd(0f); });
+    }
+
+    private void ShowSaveBonusPopup()
+    {
+        allowShowLastChancePopup = allowShowSaveBonusPopup = false;
+        var level = ActualLevel;
+        if (level is null) return;
+        var bonus = AccumulativeBonusManager.InstanceIfExist;
+        if (bonus is null || !bonus.IsSavePopupAvailable())
+        {
+            LevelEnd(level.LevelEndDelayAfterLose);
+            return;
+        }
+        int start = startIndex;
+        bonus.ShowSaveProgressPopup(() => { if (IsStillLosable(start)) LevelEnd(0f); });
+    }
+
+    /// <summary>An offer's answer may come after the picture was completed or the level ended: then it ends nothing.</summary>
+    private bool IsStillLosable(int start) => start == startIndex && !IsMeshDestroyed && !isLevelEnding && !(ActualLevel?.IsLevelEnded ?? true);
+
+    // ---- ending ----
+
+    private void LevelEnd(float delay)
+    {
+        var level = ActualLevel;
+        if (level is null || isLevelEnding) return;
+        isLevelEnding = true;
+        level.DisableBorderColliders();
+        ProgressManager.Instance.IsLastLevelCompleted = IsMeshDestroyed;
+        level.StopAllInteractions(IsMeshDestroyed);
+        int start = startIndex;
+        Scheduler.Instance.CallMethodWithDelay(this, () => { if (start == startIndex) EndStep(); }, Level.DebugLevelEndDelay + delay, false);
+    }
+
+    /// <summary>Decided by the progress when it runs: a win that came while a loss was on its way wins.</summary>
+    private void EndStep()
+    {
+        var level = ActualLevel;
+        var mesh = MeshDeformation;
+        if (level is null) return;
+        if (IsMeshDestroyed)
+        {
+            // The level's own end follows the handler's, once the finale has played.
+            ProgressManager.Instance.IsLastLevelCompleted = true;
+            level.StopAllInteractions(true);
+            Scheduler.Instance.CallMethodWithDelay(this, level.DestroyElements, level.DestroyElementsDelayAfterWin, false);
+            if (mesh is not null) mesh.PlayMeshBrokeEffect(FinaleFinished);
+            else FinaleFinished();
+            OnLevelEnd?.Invoke();
+            return;
+        }
+        level.IsLevelEnded = true;
+        if (mesh is not null) RestoreMesh(mesh, false, null);
+        OnLevelEnd?.Invoke();
+    }
+
+    private void FinaleFinished()
+    {
+        var level = ActualLevel;
+        if (level is null || level.IsLevelEnded) return;
+        var progress = ProgressManager.Instance;
+        progress.SavePassedLevel();
+        DataStorage.Instance.RandomLevelLibrary?.IncrementPlayedLevelsCountPerCycle();
+        if (progress.IsAllLibraryLevelsCompleted) progress.IncrementBlackHoleLevelsPlayed();
+        level.IsLevelEnded = true;
+        LevelsManager.InstanceIfExist?.RunNextLevel();
+    }
+
+    // ---- showing and restoring ----
+
+    public void AffectMeshVisibility(bool isVisible)
+    {
+        if (MeshDeformation is { } mesh) mesh.IsMeshVisible = isVisible;
+    }
+
+    public void ShowMesh(bool isImmediately)
+    {
+        if (MeshDeformation is { } mesh) ShowMesh(mesh, isImmediately);
+    }
+
+    public void ShowMesh(MeshDeformation mesh, bool isImmediately)
+    {
+        mesh.AffectMeshColliders(false);
+        mesh.ShowMesh(isImmediately, () => mesh.AffectMeshColliders(true));
+    }
+
+    public void RestoreMesh()
+    {
+        if (MeshDeformation is { } mesh) RestoreMesh(mesh, false, null);
+    }
+
+    public void RestoreMesh(MeshDeformation mesh, bool isImmediately, Action<MeshDeformation>? onRestoredCallback)
+    {
+        mesh.AffectMeshColliders(false);
+        mesh.RestoreMesh(isImmediately, () =>
+        {
+            mesh.HideGrid();
+            mesh.AffectMeshColliders(true);
+            onRestoredCallback?.Invoke(mesh);
+        });
+    }
+
+    public void DeinitializeTransition() { }
+
+    public void ContinueConstellationsChange() { }
+
+    // ---- handlers ----
+
+    private void RegisterHandlers()
+    {
+        if (handlersRegistered) return;
+        handlersRegistered = true;
+        RegisterDamage();
+        explodeRequestHandler ??= ExplodeRequested;
+        allStoppedHandler ??= AllActiveBombsStopped;
+        boosterAddedHandler ??= BoosterAdded;
+        BombEnterExplodeController.OnBombExplodeTrigger += explodeRequestHandler;
+        CheckTriangleUnderBombComponent.OnShouldExplodeBomb += explodeRequestHandler;
+        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb += explodeRequestHandler;
+        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb += explodeRequestHandler;
+        Level.OnAllActiveBombsStopped += allStoppedHandler;
+        Level.OnBoosterAdded += boosterAddedHandler;
+    }
+
+    private void UnregisterHandlers()
+    {
+        if (!handlersRegistered) return;
+        handlersRegistered = false;
+        UnregisterDamage();
+        BombEnterExplodeController.OnBombExplodeTrigger -= explodeRequestHandler;
+        CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= explodeRequestHandler;
+        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb -= explodeRequestHandler;
+        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb -= explodeRequestHandler;
+        Level.OnAllActiveBombsStopped -= allStoppedHandler;
+        Level.OnBoosterAdded -= boosterAddedHandler;
+    }
+
+    private void RegisterDamage()
+    {
+        if (damageHandlerRegistered || MeshDeformation is null) return;
+        damageHandlerRegistered = true;
+        meshDamagedHandler ??= MeshDamaged;
+        MeshDeformation.OnMeshDamaged += meshDamagedHandler;
+    }
+
+    private void UnregisterDamage()
+    {
+        if (!damageHandlerRegistered || MeshDeformation is null) return;
+        damageHandlerRegistered = false;
+        MeshDeformation.OnMeshDamaged -= meshDamagedHandler;
+    }
+
+    private static bool Contains(IReadOnlyList<BombType> list, BombType type)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == type) return true;
+        return false;
+    }
 }

@@ -117,6 +117,14 @@ public sealed class MeshDeformation : Behaviour
     /// <summary>The picture has no live triangle left.</summary>
     public bool IsMeshDestroyed => currenteMeshTriangles.Count == 0;
 
+    /// <summary>Builds the picture of a level: its mesh through the settings' asset link, placed in the level's field.</summary>
+    public void Initialize(LevelSettings levelSettings, Camera? gameCamera, Bounds levelFieldBounds)
+    {
+        _ = gameCamera;
+        var asset = levelSettings.meshAssetLinkWrapper?.link?.GetAsset<PictureMeshAsset>();
+        Initialize(asset, levelSettings.meshScale, levelSettings.levelFieldRelativePosition, levelFieldBounds);
+    }
+
     /// <summary>
     /// Builds the picture from a loaded mesh: triangles at the mesh's vertices times the scale, the root placed at the
     /// relative position inside the field. A missing mesh gives a picture without triangles (area 0).

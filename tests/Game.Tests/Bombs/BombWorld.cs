@@ -35,6 +35,14 @@ public sealed class BombWorld : IDisposable
         Level.RunNextLevel(Resources.Load<LevelSettings>("Levels/Level_01") ?? throw new InvalidOperationException("no level settings"));
         Level.StartLevel();
         if (!Level.IsLevelActive) throw new InvalidOperationException("the level did not start");
+        // These tests drive the picture level's bomb rules themselves, over their own picture: the real rules and their
+        // picture step aside.
+        if (Level.LevelContentHandler is LevelMeshHandler rules)
+        {
+            rules.StopControllers();
+            rules.MeshDeformation?.AffectMeshColliders(false);
+            rules.HideLevel(null);
+        }
         Catapult = new GameObject("Catapult").AddComponent<Catapult>();
         Catapult.dragController = Catapult.GameObject.AddComponent<CatapultDragController>();
         Catapult.Transform.Position = CatapultPosition;

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Content;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+using Prismfall.Framework.Assets;
+using Prismfall.Game.Tests.App;
+
+namespace Prismfall.Game.Tests.Field;
+
+/// <summary>The real level object running a picture level with the real rules.</summary>
+internal sealed class PictureLevelWorld : IDisposable
+{
+    public readonly AppWorld App = new();
+    public int LevelEnds, HandlerEnds;
+    public readonly List<(float Progress, bool Animated)> Progress = new();
+    private readonly Action levelEnded, handlerEnded;
+    private readonly Action<float, bool> progressed;
+
+    public PictureLevelWorld(LevelSettings settings)
+    {
+        BombContent.Register();
+        AppContent.Register();
+        _ = Scheduler.Instance;
+        Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
+        Level.levelEndDelayAfterLose = 0.5f;
+        Level.levelEndDelayAfterWin = 0.5f;
+        LevelsManager.Instance.ActiveLevel = Level;
+        Level.InitialSetup();
+        levelEnded = () => LevelEnds++;
+        handlerEnded = () => HandlerEnds++;
+        progressed = (p, a) => Progress.Add((p, a));
+        Level.OnLevelEnd += levelEnded;
+        LevelMeshHandler.OnLevelEnd += handlerEnded;
+        LevelMeshHandler.OnProgressChanged += progressed;
+        Level.RunNextLevel(settings);
+    }
+
+    public Level Level { get; }
+    public LevelMeshHandler Handler => (LevelMeshHandler)Level.LevelContentHandler!;
+    public MeshDeformation Mesh => Handler.MeshDeformation!;
+
+    /// <summary>Level 1's picture with a bomb pool of the given size.</summary>
+    public static LevelSettings Settings(int reds)
+    {
+        // The loaded settings are shared by everyone who loads them: the test's own copy takes their picture.
+        var level1 = Resources.Load<LevelSettings>("Levels/Level_01") ?? throw new InvalidOperationException("no level 1");
+        var pool = new LevelBombPool { firstBombType = reds > 0 ? BombType.Red : BombType.None, bombsInfo = reds > 0 ? [new BombInfo(BombType.Red, reds)] : [] };
+        return new LevelSettings
+        {
+            levelFieldRelativePosition = level1.levelFieldRelativePosition,
+            meshAssetLinkWrapper = level1.meshAssetLinkWrapper,
+            meshScale = level1.meshScale,
+            backgroundType = level1.backgroundType,
+            bombPool = pool,
+            bombPoolForRandomLibrary = pool,
+        };
+    }
+
+    /// <summary>Every bomb used up: the queue empty, nothing in the catapult.</summary>
+    public void UseAllBombs()
+    {
+        Level.BombPool?.BombPoolInfo.bombsInfos.Clear();
+        Level.Catapult?.DestroyAttachedBomb();
+    }
+
+    public void DestroyAll()
+    {
+        var live = Mesh.CurrenteMeshTriangles;
+        while (live.Count > 0) Mesh.DamageMesh(live[0].Transform.Position, 40f, null);
+    }
+
+    public void Dispose()
+    {
+        Level.OnLevelEnd -= levelEnded;
+        LevelMeshHandler.OnLevelEnd -= handlerEnded;
+        LevelMeshHandler.OnProgressChanged -= progressed;
+        App.Dispose();
+    }
+}
+
+public sealed class LevelMeshHandlerTests
+{
+    [Fact]
+    public void TheLastTriangleWinsOnceWithOneFinaleAndOneSavedPass()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(5));
+        w.Level.StartLevel();
+        var mesh = w.Mesh;
+        Assert.True(mesh.IsMeshVisible);
+        Assert.Equal((0f, false), w.Progress[^1]);
+        int playedBefore = ProgressManager.Instance.LastPlayedLevelIndex;
+
+        float last = 0f;
+        var live = mesh.CurrenteMeshTriangles;
+        while (live.Count > 1)
+        {
+            mesh.DamageMesh(live[0].Transform.Position, 30f, null);
+            Assert.True(w.Handler.MeshDestroyedFactor >= last);
+            last = w.Handler.MeshDestroyedFactor;
+        }
+        Assert.True(last < 1f);
+        Assert.False(ProgressManager.Instance.IsLastLevelCompleted);
+        mesh.DamageMesh(live[0].Transform.Position, 1f, null);
+        Assert.Equal(1f, w.Handler.MeshDestroyedFactor);
+        Assert.Equal((1f, true), w.Progress[^1]);
+        // The win starts in the damage call: interactions stop and the result is known at once.
+        Assert.True(ProgressManager.Instance.IsLastLevelCompleted);
+        Assert.True(w.Level.IsLevelCompleted);
+
+        int reports = w.Progress.Count;
+        mesh.DamageMesh(Vector3.Zero, 10000f, null);
+        w.Handler.TurnWasEnded();
+        Assert.Equal(reports, w.Progress.Count);
+
+        w.App.StepSeconds(2f);
+        Assert.Equal(1, w.HandlerEnds);
+        Assert.Equal(1, w.LevelEnds);
+        Assert.Equal(playedBefore + 1, ProgressManager.Instance.LastPlayedLevelIndex);
+        Assert.Equal(playedBefore, ProgressManager.Instance.LastCompletedLevelIndex);
+        Assert.True(w.Level.IsLevelEnded);
+    }
+
+    [Fact]
+    public void OutOfBombsLosesAndTheLossRestoresThePicture()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
+        w.Level.StartLevel();
+        var mesh = w.Mesh;
+        int total = mesh.CurrenteMeshTriangles.Count;
+        mesh.DamageMesh(mesh.Transform.Position, 120f, null);
+        Assert.True(mesh.CurrenteMeshTriangles.Count < total);
+        w.App.StepSeconds(0.1f);
+
+        w.UseAllBombs();
+        w.Handler.TurnWasEnded();
+        w.Handler.TurnWasEnded(); // the second end of turn in one frame starts nothing new
+        Assert.False(ProgressManager.Instance.IsLastLevelCompleted);
+        w.App.StepSeconds(3f);
+
+        Assert.True(w.Level.IsLevelEnded);
+        Assert.False(w.Level.IsLevelCompleted);
+        Assert.Equal(1, w.LevelEnds);
+        Assert.Equal(1, w.HandlerEnds);
+        Assert.Equal(total, mesh.CurrenteMeshTriangles.Count);
+        Assert.Equal(mesh.AllSquare, mesh.SummurySquare());
+        Assert.All(mesh.CurrenteMeshTriangles, t => Assert.True(t.currentPolygonCollider!.Enabled));
+
+        // Played again with the same handler: progress starts from 0 and the picture can be damaged.
+        var handler = w.Handler;
+        w.Level.StartLevel();
+        Assert.Same(handler, w.Handler);
+        Assert.Equal(0f, handler.MeshDestroyedFactor);
+        mesh.DamageMesh(mesh.Transform.Position, 60f, null);
+        Assert.True(handler.MeshDestroyedFactor > 0f);
+    }
+
+    [Fact]
+    public void AWinWhileALossIsOnItsWayGivesOneFinaleAndOneSavedPass()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
+        w.Level.StartLevel();
+        int playedBefore = ProgressManager.Instance.LastPlayedLevelIndex;
+        w.UseAllBombs();
+        w.Handler.TurnWasEnded();
+        // A late explosion completes the picture before the loss's end step.
+        w.DestroyAll();
+        w.App.StepSeconds(3f);
+        Assert.True(w.Level.IsLevelCompleted);
+        Assert.Equal(1, w.HandlerEnds);
+        Assert.Equal(1, w.LevelEnds);
+        Assert.Equal(playedBefore + 1, ProgressManager.Instance.LastPlayedLevelIndex);
+    }
+
+    [Fact]
+    public void ALevelWhosePictureHasNoAreaLogsAndDoesNotStart()
+    {
+        var settings = PictureLevelWorld.Settings(3);
+        settings.meshAssetLinkWrapper = new AssetLinkWrapper(new AssetLink("content/Resources/Meshes/Missing.bytes"));
+        using var w = new PictureLevelWorld(settings);
+        Assert.True(w.Handler.IsPictureEmpty);
+        Assert.True(w.App.Logged(LogLevel.Error, "has a picture without area"));
+        w.Level.StartLevel();
+        Assert.True(w.App.Logged(LogLevel.Error, "was not started: its picture has no area"));
+        Assert.Empty(w.Progress);
+        w.Handler.TurnWasEnded();
+        w.App.StepSeconds(2f);
+        Assert.Equal(0, w.HandlerEnds);
+    }
+}

@@ -292,6 +292,59 @@ public sealed class LevelTests : IDisposable
         }
     }
 
+    private GameScreen OpenGameScreen()
+    {
+        var root = new GameObject("GameScreen").AddComponent<SceneScreen>();
+        var screen = new GameObject("GameScreenView").AddComponent<GameScreen>();
+        screen.screenType = ScreenType.GameScreen;
+        root.selfScreen = screen;
+        CustomSceneManager.Instance.CurrentRoots.Add(root);
+        return screen;
+    }
+
+    [Fact]
+    public void BoughtBombsFlyEntryByEntrySpacedByTheirCounts()
+    {
+        OpenGameScreen();
+        Run(reds: 1);
+        Level.StartLevel();
+        world.StepUntilLoaded();
+        int before = Level.AvailableBombsCount;
+        float between = Level.Controllers!.bombFlyHud.DelayBetweenBombs;
+        int done = 0;
+        Level.AddBoughtBeforeLevelBombs(
+        [
+            new FreeBombInfo { bombType = BombType.Blue, bombsCount = 3, comeInPlacement = BombComeInPlacement.BuyBeforeLevel },
+            new FreeBombInfo { bombType = BombType.Green, bombsCount = 2, comeInPlacement = BombComeInPlacement.BuyBeforeLevel },
+        ], () => done++);
+
+        world.Step();
+        Assert.Equal(before + 3, Level.AvailableBombsCount);
+        Assert.Equal(0, done);
+        world.StepSeconds(between * 3 + 0.05f);
+        Assert.Equal(before + 5, Level.AvailableBombsCount);
+        Assert.Equal(1, done);
+        Assert.Equal(2, Level.BombPool!.BombPoolInfo.bombsInfos.Count(b => b.bombType == BombType.Green && b.comeInPlacement == BombComeInPlacement.BuyBeforeLevel));
+    }
+
+    [Fact]
+    public void BoughtAndFreeBombsNeedTheGameScreen()
+    {
+        Run(reds: 1);
+        Level.StartLevel();
+        int before = Level.AvailableBombsCount;
+        int done = 0;
+        Level.AddBoughtBeforeLevelBombs([new FreeBombInfo { bombType = BombType.Blue, bombsCount = 2 }], () => done++);
+        Prismfall.Economy.LevelLastChanceController.RaiseFreeBomb(Vector3.Zero, new FreeBombInfo { bombType = BombType.Red, bombsCount = 1 });
+        world.StepSeconds(1f);
+        Assert.Equal(before, Level.AvailableBombsCount);
+        Assert.Equal(0, done);
+
+        OpenGameScreen();
+        Prismfall.Economy.LevelLastChanceController.RaiseFreeBomb(Vector3.Zero, new FreeBombInfo { bombType = BombType.Red, bombsCount = 1, comeInPlacement = BombComeInPlacement.LastChance });
+        Assert.Equal(before + 1, Level.AvailableBombsCount);
+    }
+
     [Fact]
     public void TheDeveloperMenuTakesTheTouchesWhileItIsOpen()
     {

@@ -15,8 +15,13 @@ namespace Prismfall.Game.Tests.Playthrough;
 public sealed class Level1PlaythroughTests : IDisposable
 {
     private readonly AppWorld app = new();
+    private HeadlessHost? relaunched;
 
-    public void Dispose() => app.Dispose();
+    public void Dispose()
+    {
+        relaunched?.Dispose();
+        app.Dispose();
+    }
 
     [Fact(Skip = "Needs the picture rules: LevelMeshHandler does not build the level's picture yet")]
     public void ThePlayerWinsLevelOneByPullingAndReleasingTheCatapult()
@@ -48,6 +53,49 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(level.IsLevelCompleted, $"level 1 lost after {shots} shots, {picture.CurrenteMeshTriangles.Count} of {startTriangles} triangles left");
         Assert.Equal(shots, level.CatapultShotsCount);
         Assert.Equal(0, ProgressManager.Instance.LastCompletedLevelIndex);
+
+        // Closing and opening the game again: the won level is kept and the next one is lined up.
+        var next = Relaunch();
+        Assert.Equal(0, ProgressManager.Instance.LastCompletedLevelIndex);
+        Assert.Same(DataStorage.Instance.SequentLibrary!.levelsCache[1], next.levelSettings);
+    }
+
+    [Fact(Skip = "Needs the picture rules: LevelMeshHandler does not build the level's picture yet")]
+    public void ALostLevelOneIsPlayedAgain()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var catapult = level.Catapult!;
+        var first = level.levelSettings;
+        int shots = 0;
+        // Every bomb sent along the cone's edge, past the picture and out of the field.
+        while (!level.IsLevelEnded && shots < 40)
+        {
+            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
+            if (level.IsLevelEnded) break;
+            var rest = catapult.DragController.RestPosition;
+            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
+            shots++;
+        }
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900), $"level 1 not over after {shots} shots");
+        Assert.False(level.IsLevelCompleted);
+        Assert.Equal(-1, ProgressManager.Instance.LastCompletedLevelIndex);
+
+        var again = Relaunch();
+        Assert.Same(first, again.levelSettings);
+    }
+
+    // Quits the running game the way the window does and boots a new one on the same data folder.
+    private Level Relaunch()
+    {
+        GameEntry.Quit();
+        SettingsStore.ResetShared();
+        relaunched = new HeadlessHost();
+        GameEntry.Boot(relaunched.World);
+        Assert.True(relaunched.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.levelSettings is not null, 600));
+        return LevelsManager.Instance.ActiveLevel!;
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 
@@ -26,8 +27,14 @@ public sealed class TargetZonesInfo
     /// <summary>The picture the zones are laid over and its position; null when the active level is not a picture level.</summary>
     public Func<(MeshDeformation Mesh, Vector3 MeshPosition)?>? PictureSource { get; set; }
 
-    /// <summary>The settings records, one per bomb origin.</summary>
-    public IReadOnlyList<Settings> ZonesSettings { get; set; } = Array.Empty<Settings>();
+    private IReadOnlyList<Settings>? zonesSettings;
+
+    /// <summary>The settings records, one per bomb origin: the controllers' record unless a test gives its own.</summary>
+    public IReadOnlyList<Settings> ZonesSettings
+    {
+        get => zonesSettings ?? (IReadOnlyList<Settings>?)DataStorage.Instance.ControllersSettings?.TargetZonesSettings ?? Array.Empty<Settings>();
+        set => zonesSettings = value;
+    }
 
     public IReadOnlyList<Zone> CurrentZones => currentZones;
     public Vector3 LastChoosedZoneCenter => lastChoosedZoneCenter;

@@ -92,6 +92,10 @@ public sealed class TargetZonesTests
         var near = zones.GetPositionNearLastChoosedZone(BombComeInPlacement.Pool);
         Assert.Equal(30f, Vector2.Distance(new Vector2(near.X, near.Y), new Vector2(zones.LastChoosedZoneCenter.X, zones.LastChoosedZoneCenter.Y)), 3);
         Assert.Equal(zones.LastChoosedZoneCenter with { Z = 0f }, zones.GetPositionNearLastChoosedZone(BombComeInPlacement.LastChance));
+
+        // Without a test's records the controllers' authored record is read.
+        var authored = new TargetZonesInfo();
+        Assert.Contains(authored.ZonesSettings, z => z.bombComeInPlacement == BombComeInPlacement.Pool && z.distanceForHitNearLastChoosedZone > 0f);
     }
 
     [Fact]

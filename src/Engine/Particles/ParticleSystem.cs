@@ -325,11 +325,7 @@ public sealed class ParticleSystem : Behaviour
                 scale = t.LocalScale;
                 scaled = Matrix4x4.CreateScale(scale) * rotTrans;
                 break;
-            case ParticleSystemScalingMode.Shape:
-                scale = t.LossyScale;
-                scaled = world;
-                break;
-            default:
+            default: // hierarchy, and shape (whose sizes ignore the scale below)
                 scale = t.LossyScale;
                 scaled = world;
                 break;

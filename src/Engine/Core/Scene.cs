@@ -22,9 +22,12 @@ public sealed class Scene
     /// <summary>Live roots in load order.</summary>
     public GameObject[] GetRootGameObjects()
     {
-        var list = new List<GameObject>(roots.Count);
-        foreach (var r in roots) if (!r.IsDestroyed) list.Add(r);
-        return list.ToArray();
+        int live = 0;
+        foreach (var r in roots) if (!r.IsDestroyed) live++;
+        var result = new GameObject[live];
+        int i = 0;
+        foreach (var r in roots) if (!r.IsDestroyed) result[i++] = r;
+        return result;
     }
 
     internal void AddRoot(GameObject go)

@@ -84,10 +84,12 @@ public partial class Level
         Scheduler.Instance.CallMethodWithDelay(this, AttachNextAfterShot, delay, false);
     }
 
-    // The level may have ended while the attach waited: then the next bomb is not the player's to load.
+    // The level may have ended while the attach waited: then the next bomb is not the player's to load. A catapult
+    // hidden since the shot means the level stopped play (its finale): showing it again would show it empty.
     private void AttachNextAfterShot()
     {
         if (isLevelEnded || !isLevelActive || bombPool is null) return;
+        if (Catapult.IsAlive() && Catapult!.IsHided) return;
         AttachBombToCatapult(bombPool.NextAvailableBombType, bombPool.NextAvailableBombPlacement, false);
     }
 

@@ -52,9 +52,15 @@ public static class AsyncOperationExtension
 
     private static Coroutine Track(Coroutine c)
     {
-        allCoroutines.Add(c);
+        // Finished ones leave here, or every load of a long session would stay in the list.
+        for (int i = allCoroutines.Count - 1; i >= 0; i--)
+            if (allCoroutines[i].IsDone) allCoroutines.RemoveAt(i);
+        if (!c.IsDone) allCoroutines.Add(c);
         return c;
     }
+
+    /// <summary>Routines started here and not yet known to be finished (tests).</summary>
+    internal static int TrackedCount => allCoroutines.Count;
 
     private static IEnumerator WaitFor(Func<bool> done, Action finished)
     {

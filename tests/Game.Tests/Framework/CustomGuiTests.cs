@@ -125,6 +125,22 @@ public sealed class AsyncOperationExtensionTests
         Assert.False(finished);
     }
 
+    [Fact]
+    public void FinishedRoutinesAreNotKeptAcrossALongSession()
+    {
+        using var host = new HeadlessHost();
+        int calls = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            var request = new PendingRequest();
+            AsyncOperationExtension.StartCoroutine(request, _ => calls++);
+            request.Done = true;
+            host.Step();
+        }
+        Assert.Equal(100, calls);
+        Assert.True(AsyncOperationExtension.TrackedCount <= 1);
+    }
+
     private sealed class PendingRequest : IAsyncRequest
     {
         public bool Done;

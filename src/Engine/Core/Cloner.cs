@@ -151,7 +151,9 @@ internal static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var src = (IDictionary)v;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            // With the source's key comparer: a case-blind table must stay case-blind in the clone.
+            var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(v);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
             map[v] = copy;
             foreach (DictionaryEntry e in src) copy[e.Key] = CloneValue(e.Value, map);
             return copy;

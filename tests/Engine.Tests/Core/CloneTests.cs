@@ -28,6 +28,7 @@ public sealed class CloneTests : IDisposable
         public List<Record> Records = new();
         public Record[] Array = System.Array.Empty<Record>();
         public SharedAsset? Asset;
+        public Dictionary<string, int> ByName = new(StringComparer.OrdinalIgnoreCase);
 
         public float Hidden { get => hidden; set => hidden = value; }
         public void SetRuntime(int v) => runtime = v;
@@ -76,6 +77,15 @@ public sealed class CloneTests : IDisposable
 
         c.Records[0].Values.Add(3);
         Assert.Equal(2, h.Records[0].Values.Count);
+    }
+
+    [Fact]
+    public void ACopiedDictionaryKeepsItsKeyComparer()
+    {
+        var root = GameObject.CreateTemplate("root");
+        root.AddComponent<Holder>().ByName["Red"] = 1;
+        var c = EngineObject.Instantiate(root).GetComponent<Holder>()!;
+        Assert.Equal(1, c.ByName["red"]);
     }
 
     [Fact]

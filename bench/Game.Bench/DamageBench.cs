@@ -33,7 +33,7 @@ public static partial class BenchCases
         host.Step(2);
 
         int total = mesh.CurrenteMeshTriangles.Count;
-        const int warmup = 400, frames = 1000;
+        const int warmup = 1500, frames = 1000;
         var times = new double[frames];
         var cpuTimes = new double[frames];
         long allocated = 0, taken = 0, steps = 0;

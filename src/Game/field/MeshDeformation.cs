@@ -577,7 +577,7 @@ public sealed class MeshDeformation : Behaviour
     private sealed class DamageVisuals
     {
         private readonly MeshDeformation owner;
-        private readonly List<MeshTriangle> triangles = new(256);
+        private readonly List<MeshTriangle> triangles = new(512);
         private int[] ringStart = new int[12], ringFlyEnd = new int[12], ringEnd = new int[12];
         private Action[] runs = Array.Empty<Action>();
         private int ringCount, pending;

@@ -87,30 +87,55 @@ public sealed class TargetZonesInfo
         float radiusSq = radius * radius;
         float reach = radius + mesh.MaxCornerDistance;
         float reachSq = reach * reach;
+        float inverse = 1f / spacing;
         int live = mesh.LiveCount;
-        var triangles = mesh.CurrenteMeshTriangles;
+
+        // First the centres inside each circle (no triangle object is read); only circles left without one look at
+        // the shapes of the triangles near them.
         for (int t = 0; t < live; t++)
         {
             var p = mesh.LivePosition(t, root);
-            int j0 = Math.Max(0, (int)MathF.Ceiling((p.X - reach - first.X) / spacing));
-            int j1 = Math.Min(columns - 1, (int)MathF.Floor((p.X + reach - first.X) / spacing));
-            int i0 = Math.Max(0, (int)MathF.Ceiling((first.Y - p.Y - reach) / spacing));
-            int i1 = Math.Min(rows - 1, (int)MathF.Floor((first.Y - p.Y + reach) / spacing));
+            int j0 = Math.Max(0, (int)MathF.Ceiling((p.X - radius - first.X) * inverse));
+            int j1 = Math.Min(columns - 1, (int)MathF.Floor((p.X + radius - first.X) * inverse));
+            int i0 = Math.Max(0, (int)MathF.Ceiling((first.Y - p.Y - radius) * inverse));
+            int i1 = Math.Min(rows - 1, (int)MathF.Floor((first.Y - p.Y + radius) * inverse));
             for (int i = i0; i <= i1; i++)
             {
+                float dy = first.Y - spacing * i - p.Y;
                 for (int j = j0; j <= j1; j++)
                 {
-                    var point = new Vector2(first.X + spacing * j, first.Y - spacing * i);
-                    float d = Vector2.DistanceSquared(point, p);
+                    float dx = first.X + spacing * j - p.X;
+                    float d = dx * dx + dy * dy;
                     int cell = i * columns + j;
-                    if (d <= radiusSq)
+                    if (d <= radiusSq && d < innerBest[cell]) { innerBest[cell] = d; innerIndex[cell] = t; }
+                }
+            }
+        }
+        bool anyEmpty = false;
+        for (int cell = 0; cell < cells && !anyEmpty; cell++) anyEmpty = innerIndex[cell] < 0;
+        if (anyEmpty)
+        {
+            var triangles = mesh.CurrenteMeshTriangles;
+            for (int t = 0; t < live; t++)
+            {
+                var p = mesh.LivePosition(t, root);
+                int j0 = Math.Max(0, (int)MathF.Ceiling((p.X - reach - first.X) * inverse));
+                int j1 = Math.Min(columns - 1, (int)MathF.Floor((p.X + reach - first.X) * inverse));
+                int i0 = Math.Max(0, (int)MathF.Ceiling((first.Y - p.Y - reach) * inverse));
+                int i1 = Math.Min(rows - 1, (int)MathF.Floor((first.Y - p.Y + reach) * inverse));
+                for (int i = i0; i <= i1; i++)
+                {
+                    for (int j = j0; j <= j1; j++)
                     {
-                        if (d < innerBest[cell]) { innerBest[cell] = d; innerIndex[cell] = t; }
-                    }
-                    else if (d <= reachSq && innerIndex[cell] < 0 && d < fringeBest[cell] && MeshDeformation.TouchesCircle(triangles[t], p, point, radiusSq))
-                    {
-                        fringeBest[cell] = d;
-                        fringeIndex[cell] = t;
+                        int cell = i * columns + j;
+                        if (innerIndex[cell] >= 0) continue;
+                        var point = new Vector2(first.X + spacing * j, first.Y - spacing * i);
+                        float d = Vector2.DistanceSquared(point, p);
+                        if (d <= reachSq && d < fringeBest[cell] && MeshDeformation.TouchesCircle(triangles[t], p, point, radiusSq))
+                        {
+                            fringeBest[cell] = d;
+                            fringeIndex[cell] = t;
+                        }
                     }
                 }
             }

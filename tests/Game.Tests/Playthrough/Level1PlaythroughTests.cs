@@ -15,15 +15,33 @@ namespace Prismfall.Game.Tests.Playthrough;
 public sealed class Level1PlaythroughTests : IDisposable
 {
     private readonly AppWorld app = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
     private HeadlessHost? relaunched;
+
+    public Level1PlaythroughTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
     public void Dispose()
     {
-        relaunched?.Dispose();
+        if (relaunched is not null)
+        {
+            TearDown(relaunched.World);
+            relaunched.Dispose();
+        }
+        TearDown(app.World);
         app.Dispose();
     }
 
-    [Fact(Skip = "Needs the picture rules: LevelMeshHandler does not build the level's picture yet")]
+    // A game's managers listen to static events until their objects go; a world left standing would hear the next test.
+    private static void TearDown(World world)
+    {
+        world.MakeCurrent();
+        var scenes = new List<Scene>(world.Scenes.Loaded) { world.Scenes.Persistent };
+        foreach (var scene in scenes)
+            foreach (var root in scene.GetRootGameObjects())
+                if (root.IsAlive()) world.DestroyImmediate(root);
+    }
+
+    [Fact]
     public void ThePlayerWinsLevelOneByPullingAndReleasingTheCatapult()
     {
         GameEntry.Boot(app.World);
@@ -35,6 +53,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         var picture = (level.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
         Assert.NotNull(picture);
         int startTriangles = picture!.CurrenteMeshTriangles.Count;
+        int pool = level.AvailableBombsCount;
         Assert.True(startTriangles > 0);
 
         int shots = 0;
@@ -53,6 +72,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(level.IsLevelCompleted, $"level 1 lost after {shots} shots, {picture.CurrenteMeshTriangles.Count} of {startTriangles} triangles left");
         Assert.Equal(shots, level.CatapultShotsCount);
         Assert.Equal(0, ProgressManager.Instance.LastCompletedLevelIndex);
+        output.WriteLine($"level 1 won with {shots} of {pool} bombs, {startTriangles} triangles");
 
         // Closing and opening the game again: the won level is kept and the next one is lined up.
         var next = Relaunch();
@@ -60,7 +80,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.Same(DataStorage.Instance.SequentLibrary!.levelsCache[1], next.levelSettings);
     }
 
-    [Fact(Skip = "Needs the picture rules: LevelMeshHandler does not build the level's picture yet")]
+    [Fact]
     public void ALostLevelOneIsPlayedAgain()
     {
         GameEntry.Boot(app.World);

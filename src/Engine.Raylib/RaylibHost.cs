@@ -69,6 +69,7 @@ public sealed class RaylibHost : IDisposable
         renderBackend = new RaylibRenderBackend(target);
         World.GetSystem<RenderSystem>().Backend = renderBackend;
         World.GetSystem<InputSystem>().Source = new RaylibPointerSource(this);
+        if (Log.DevelopmentBuild) World.GetSystem<DebugGuiSystem>().Keyboard = new RaylibKeyboardText();
         RaylibAudioDevice.Open(World);
         open = true;
     }

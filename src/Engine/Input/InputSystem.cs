@@ -40,6 +40,12 @@ public sealed class InputSystem : WorldSystem
     public event Action<PointerEvent>? PointerEventReceived;
 
     /// <summary>
+    /// Sees every event after <see cref="PointerEventReceived"/>; returning true swallows it (the position still moves),
+    /// so an overlay such as the debug GUI keeps its clicks from the game.
+    /// </summary>
+    public Func<PointerEvent, bool>? Interceptor { get; set; }
+
+    /// <summary>
     /// The global switch of game touches. Turning it off cancels the touch in progress (pans get Cancelled, not Ended)
     /// and ignores presses until it is on again; the pointer position stays readable.
     /// </summary>
@@ -94,6 +100,7 @@ public sealed class InputSystem : WorldSystem
     {
         try { PointerEventReceived?.Invoke(e); }
         catch (Exception ex) { Log.Exception(ex); }
+        if (Intercepted(e)) return;
         switch (e.Kind)
         {
             case PointerEventKind.Down:
@@ -121,6 +128,17 @@ public sealed class InputSystem : WorldSystem
                 IsSecondaryButtonDown = false;
                 break;
         }
+    }
+
+    private bool Intercepted(PointerEvent e)
+    {
+        var f = Interceptor;
+        if (f is null) return false;
+        bool swallow;
+        try { swallow = f(e); }
+        catch (Exception ex) { Log.Exception(ex); return false; }
+        if (swallow && e.Kind != PointerEventKind.SecondaryDown && e.Kind != PointerEventKind.SecondaryUp) PointerPosition = e.Position;
+        return swallow;
     }
 
     private double Now => World.Time.UnscaledTime;

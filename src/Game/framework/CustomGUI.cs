@@ -86,6 +86,10 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
     {
         input = GameObject.World.GetSystem<InputSystem>();
         input.PointerEventReceived += OnPointer;
+        // The window's right button reaches us through the input system; debug lines and panels through the debug GUI.
+        RightMouseButtonDown ??= SecondaryButtonHeld;
+        CommonUtility.DebugLineSink ??= DrawDebugLine;
+        DebugGuiSystem.Of(GameObject.World).AddCallback(DrawDebugGUIAction);
     }
 
     protected override void OnDisable()
@@ -93,7 +97,17 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
         if (input is not null) input.PointerEventReceived -= OnPointer;
         input = null;
         RestoreTouches();
+        GameObject.World.FindSystem<DebugGuiSystem>()?.RemoveCallback(DrawDebugGUIAction);
+        if (CommonUtility.DebugLineSink == DrawDebugLine) CommonUtility.DebugLineSink = null;
     }
+
+    private static readonly Action DrawDebugGUIAction = DrawDebugGUI;
+    private static readonly Func<bool> SecondaryButtonHeld = static () => World.HasCurrent && (World.Current.FindSystem<InputSystem>()?.IsSecondaryButtonDown ?? false);
+    private static readonly Action<Vector3, Vector3, Color, float> DrawDebugLine =
+        static (from, to, colour, seconds) =>
+        {
+            if (World.HasCurrent) World.Current.FindSystem<DebugGuiSystem>()?.AddLine(from, to, colour, seconds);
+        };
 
     private void OnPointer(PointerEvent e)
     {

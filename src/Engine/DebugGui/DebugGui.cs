@@ -1,0 +1,40 @@
+namespace Prismfall.Engine;
+
+/// <summary>
+/// The developer overlay's immediate-mode widgets. Call them only from a callback registered with
+/// <see cref="DebugGuiSystem.AddCallback"/> (it runs once a frame in the render phase, in development builds); outside
+/// one they draw nothing and report no clicks. Positions are screen pixels, origin bottom-left; widgets without a
+/// rectangle flow down (or across, in a horizontal group) from the top-left of the current area.
+/// </summary>
+public static class DebugGui
+{
+    private static DebugGuiSystem? Active => DebugGuiSystem.Drawing;
+
+    public static void Label(string text) => Active?.Label(null, text);
+    public static void Label(Rect rect, string text) => Active?.Label(rect, text);
+
+    /// <summary>True in the frame the press that began on it is released over it.</summary>
+    public static bool Button(string text) => Active?.Button(null, text) ?? false;
+    public static bool Button(Rect rect, string text) => Active?.Button(rect, text) ?? false;
+
+    /// <summary>Returns the value, flipped in the frame it is clicked.</summary>
+    public static bool Toggle(bool value, string text) => Active?.Toggle(null, value, text) ?? value;
+    public static bool Toggle(Rect rect, bool value, string text) => Active?.Toggle(rect, value, text) ?? value;
+
+    /// <summary>A click focuses it; typed characters edit the returned text until Enter or a click elsewhere.</summary>
+    public static string TextField(string text) => Active?.TextField(null, text) ?? text;
+    public static string TextField(Rect rect, string text) => Active?.TextField(rect, text) ?? text;
+
+    public static void Space(float pixels) => Active?.Space(pixels);
+
+    /// <summary>A new layout area with a dark background; clicks on it do not reach the game.</summary>
+    public static void BeginArea(Rect rect) => Active?.BeginGroup(rect, horizontal: false, background: true);
+    public static void EndArea() => Active?.EndGroup();
+
+    public static void BeginHorizontal() => Active?.BeginNested(horizontal: true, width: 0f);
+    public static void EndHorizontal() => Active?.EndGroup();
+
+    /// <summary>A column; width 0 takes what is left of the parent's width.</summary>
+    public static void BeginVertical(float width = 0f) => Active?.BeginNested(horizontal: false, width);
+    public static void EndVertical() => Active?.EndGroup();
+}

@@ -48,8 +48,10 @@ public sealed class CustomGuiTests : IDisposable
     {
         for (int i = 0; i < 5; i++) Tap(Corner, 10);
         Assert.True(CustomGUI.NeedShowDebugGui);
-        CustomGUI.DrawDebugGUI();
-        Assert.Equal(1, drawn);
+        // The debug GUI's pass draws the panels once a frame while the overlay is shown.
+        int before = drawn;
+        host.Step();
+        Assert.Equal(before + 1, drawn);
         Tap(Corner, 1);
         Assert.True(CustomGUI.NeedShowDebugGui);
     }

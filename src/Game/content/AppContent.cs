@@ -207,6 +207,16 @@ public static class AppContent
         return child;
     }
 
+    private static void PlayButton(GameObject panel)
+    {
+        var button = Child(panel, "PlayButton").AddComponent<Image>();
+        button.Color = new Color(0.22f, 0.72f, 0.52f, 1f);
+        Place(button.RectTransform, 0.5f, 0f, 420f, 140f, 0f, 60f);
+        Label(button.GameObject, "Label", "Play", 60, Color.White);
+        var tap = button.GameObject.AddComponent<TapGesture>();
+        button.GameObject.AddComponent<PlaceholderPlayButton>().tap = tap;
+    }
+
     private static Canvas RootCanvas(GameObject go, int sortingOrder)
     {
         var canvas = go.AddComponent<Canvas>();
@@ -318,6 +328,8 @@ public static class AppContent
                 Place(panel.RectTransform, 0.5f, 0.5f, 820f, 560f);
             }
             Label(panel.GameObject, "Title", sceneName, 64, Color.White);
+            if (type == ScreenType.GameScreen) view.AddComponent<PlaceholderLevelEndWatcher>();
+            if (type == ScreenType.ResultScreen) PlayButton(panel.GameObject);
             screen = placeholder;
         }
         screen.screenType = type;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
 
@@ -105,6 +106,42 @@ public sealed class Level1PlaythroughTests : IDisposable
 
         var again = Relaunch();
         Assert.Same(first, again.levelSettings);
+    }
+
+    [Fact]
+    public void AfterALostLevelTheResultScreensPlayButtonStartsItAgain()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var catapult = level.Catapult!;
+        var first = level.levelSettings;
+        int shots = 0;
+        while (!level.IsLevelEnded && shots < 40)
+        {
+            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
+            if (level.IsLevelEnded) break;
+            var rest = catapult.DragController.RestPosition;
+            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
+            shots++;
+        }
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900));
+
+        // The game screen gives way to the result screen, whose button starts the same level again.
+        var scenes = CustomSceneManager.Instance;
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen), 900));
+        var button = GameObject.Find("PlayButton");
+        Assert.NotNull(button);
+        var at = RectTransformUtility.ScreenRect(button!.GetComponent<RectTransform>()!).Center;
+        Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off after the screens changed");
+        pointer.Press(at);
+        app.Step();
+        pointer.Release();
+        Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 600), "the level did not start again");
+        Assert.True(scenes.IsScreenExist(ScreenType.GameScreen));
+        Assert.Same(first, level.levelSettings);
+        Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
     }
 
     // Quits the running game the way the window does and boots a new one on the same data folder.

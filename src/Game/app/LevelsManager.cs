@@ -9,7 +9,7 @@ namespace Prismfall.App;
 /// Owns the level object of the in-game scene, answers which settings the current level uses, runs the next level,
 /// fades or hides the level and its map, and offers the developer jump to any level.
 /// </summary>
-public class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializable
+public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializable
 {
     private Level? activeLevel;
     private string debugLevelIndex = string.Empty;

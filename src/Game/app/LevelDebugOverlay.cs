@@ -1,0 +1,37 @@
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.App;
+
+/// <summary>The levels manager's developer panel: type a level number and jump there.</summary>
+public partial class LevelsManager
+{
+    /// <summary>The longest level number the panel's field keeps.</summary>
+    public const int DebugLevelIndexMaxLength = 5;
+
+    private Action? debugPanel;
+
+    protected override void OnEnable()
+    {
+        debugPanel ??= DrawDebugPanel;
+        CustomGUI.OnDebugGUI += debugPanel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (debugPanel is not null) CustomGUI.OnDebugGUI -= debugPanel;
+    }
+
+    private void DrawDebugPanel()
+    {
+        // Two rows (the field, the button) in a panel at the top-left corner.
+        var gui = DebugGuiSystem.Of(GameObject.World);
+        float height = 2f * gui.LineHeight + gui.Spacing + 2f * gui.Padding;
+        DebugGui.BeginArea(new Rect(20f, Screen.Height - 20f - height, 560f, height));
+        string typed = DebugGui.TextField(debugLevelIndex);
+        if (typed.Length > DebugLevelIndexMaxLength) typed = typed.Substring(0, DebugLevelIndexMaxLength);
+        DebugLevelIndex = typed;
+        if (DebugGui.Button("Load level")) LoadDebugLevel();
+        DebugGui.EndArea();
+    }
+}

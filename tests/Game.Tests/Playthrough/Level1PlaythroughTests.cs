@@ -90,17 +90,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         var level = LevelsManager.Instance.ActiveLevel!;
         var catapult = level.Catapult!;
         var first = level.levelSettings;
-        int shots = 0;
-        // Every bomb sent along the cone's edge, past the picture and out of the field.
-        while (!level.IsLevelEnded && shots < 40)
-        {
-            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
-            if (level.IsLevelEnded) break;
-            var rest = catapult.DragController.RestPosition;
-            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
-            shots++;
-        }
-        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900), $"level 1 not over after {shots} shots");
+        MissEveryBomb(pointer, level, catapult);
         Assert.False(level.IsLevelCompleted);
         Assert.Equal(-1, ProgressManager.Instance.LastCompletedLevelIndex);
 
@@ -117,16 +107,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         var level = LevelsManager.Instance.ActiveLevel!;
         var catapult = level.Catapult!;
         var first = level.levelSettings;
-        int shots = 0;
-        while (!level.IsLevelEnded && shots < 40)
-        {
-            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
-            if (level.IsLevelEnded) break;
-            var rest = catapult.DragController.RestPosition;
-            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
-            shots++;
-        }
-        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900));
+        MissEveryBomb(pointer, level, catapult);
 
         // The game screen gives way to the result screen, whose button starts the same level again.
         var scenes = CustomSceneManager.Instance;
@@ -142,6 +123,21 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(scenes.IsScreenExist(ScreenType.GameScreen));
         Assert.Same(first, level.levelSettings);
         Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
+    }
+
+    // Every bomb sent along the cone's edge, past the picture and out of the field, until the level is lost.
+    private void MissEveryBomb(ScriptedPointer pointer, Level level, Catapult catapult)
+    {
+        int shots = 0;
+        while (!level.IsLevelEnded && shots < 40)
+        {
+            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
+            if (level.IsLevelEnded) break;
+            var rest = catapult.DragController.RestPosition;
+            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
+            shots++;
+        }
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900), $"level 1 not over after {shots} shots");
     }
 
     // Quits the running game the way the window does and boots a new one on the same data folder.

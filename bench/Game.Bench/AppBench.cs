@@ -9,11 +9,7 @@ public static class AppBench
     [BenchCase("app-frame")]
     private static BenchResult StartedGameFrame()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "prismfall-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        DataPaths.OverrideDirectory = dir;
-        SettingsStore.ResetShared();
-        try
+        return BenchWorlds.InFreshDataFolder(() =>
         {
             using var host = new HeadlessHost();
             Prismfall.GameEntry.Boot(host.World);
@@ -21,13 +17,7 @@ public static class AppBench
                 throw new InvalidOperationException("the game screen never opened");
             host.Step(120);
             return FrameTimer.Measure(host.Step);
-        }
-        finally
-        {
-            SettingsStore.ResetShared();
-            DataPaths.OverrideDirectory = null;
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>One screen scene loaded, animated in, renamed, animated out and unloaded, every few frames.</summary>

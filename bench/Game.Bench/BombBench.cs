@@ -18,21 +18,10 @@ public static partial class BenchCases
     [BenchCase("bombs-flight")]
     private static BenchResult BombsInFlight()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "prismfall-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        DataPaths.OverrideDirectory = dir;
-        SettingsStore.ResetShared();
-        try
+        return BenchWorlds.InFreshDataFolder(() =>
         {
             using var host = new HeadlessHost();
-            BombContent.Register();
-            Prismfall.Content.AppContent.Register();
-            _ = Scheduler.Instance;
-            var level = ContentManager.Instance.CreateLevel(null, LevelType.Common)!;
-            LevelsManager.Instance.ActiveLevel = level;
-            level.InitialSetup();
-            level.RunNextLevel(Resources.Load<LevelSettings>("Levels/Level_01"));
-            level.StartLevel();
+            var level = BenchWorlds.StartLevel("Levels/Level_01");
             var controllers = level.Controllers!;
             Level.OnAllActiveBombsStopped += (bomb, _) => controllers.explosions.AddBombToExplosionQueue(bomb, 0f);
 
@@ -55,12 +44,6 @@ public static partial class BenchCases
             var result = FrameTimer.Measure(Frame, warmup: 120, frames: 900);
             if (controllers.stoppedBomb.ActiveBombs.Count == 0) throw new InvalidOperationException("no bombs in play");
             return result;
-        }
-        finally
-        {
-            SettingsStore.ResetShared();
-            DataPaths.OverrideDirectory = null;
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 }

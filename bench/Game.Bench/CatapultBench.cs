@@ -17,22 +17,11 @@ public static partial class BenchCases
     [BenchCase("catapult-pull")]
     private static BenchResult CatapultPull()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "prismfall-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        DataPaths.OverrideDirectory = dir;
-        SettingsStore.ResetShared();
-        try
+        return BenchWorlds.InFreshDataFolder(() =>
         {
             using var host = new HeadlessHost();
-            BombContent.Register();
-            Prismfall.Content.AppContent.Register();
-            _ = Scheduler.Instance;
-            ContentManager.Instance.catapultPrefab = Resources.Load<GameObject>(Prismfall.Content.AppContent.CatapultPath)?.GetComponent<Catapult>();
-            var level = ContentManager.Instance.CreateLevel(null, LevelType.Common)!;
-            LevelsManager.Instance.ActiveLevel = level;
-            level.InitialSetup();
-            level.RunNextLevel(Resources.Load<LevelSettings>("Levels/Level_01"));
-            level.StartLevel();
+            var level = BenchWorlds.StartLevel("Levels/Level_01", () =>
+                ContentManager.Instance.catapultPrefab = Resources.Load<GameObject>(Prismfall.Content.AppContent.CatapultPath)?.GetComponent<Catapult>());
             var catapult = level.Catapult!;
             host.StepUntil(() => catapult.IsCatapultActive && catapult.State == CatapultState.Ready, 600);
 
@@ -56,11 +45,6 @@ public static partial class BenchCases
             if (catapult.State != CatapultState.Dragging || catapult.GraphicController.catapultTrajectory!.ActiveDotsCount == 0)
                 throw new InvalidOperationException("the pull did not hold through the bench");
             return result;
-        }
-        finally
-        {
-            DataPaths.OverrideDirectory = null;
-            SettingsStore.ResetShared();
-        }
+        });
     }
 }

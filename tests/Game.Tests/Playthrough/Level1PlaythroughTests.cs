@@ -45,11 +45,7 @@ public sealed class Level1PlaythroughTests : IDisposable
     [Fact]
     public void ThePlayerWinsLevelOneByPullingAndReleasingTheCatapult()
     {
-        GameEntry.Boot(app.World);
-        var pointer = InputSystem.Current.UseScriptedPointer();
-        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
-        var level = LevelsManager.Instance.ActiveLevel!;
-        var catapult = level.Catapult!;
+        var (pointer, level, catapult) = StartFirstLaunch();
         var camera = level.GameCamera!;
         var picture = (level.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
         Assert.NotNull(picture);
@@ -84,11 +80,7 @@ public sealed class Level1PlaythroughTests : IDisposable
     [Fact]
     public void ALostLevelOneIsPlayedAgain()
     {
-        GameEntry.Boot(app.World);
-        var pointer = InputSystem.Current.UseScriptedPointer();
-        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
-        var level = LevelsManager.Instance.ActiveLevel!;
-        var catapult = level.Catapult!;
+        var (pointer, level, catapult) = StartFirstLaunch();
         var first = level.levelSettings;
         MissEveryBomb(pointer, level, catapult);
         Assert.False(level.IsLevelCompleted);
@@ -101,11 +93,7 @@ public sealed class Level1PlaythroughTests : IDisposable
     [Fact]
     public void AfterALostLevelTheResultScreensPlayButtonStartsItAgain()
     {
-        GameEntry.Boot(app.World);
-        var pointer = InputSystem.Current.UseScriptedPointer();
-        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
-        var level = LevelsManager.Instance.ActiveLevel!;
-        var catapult = level.Catapult!;
+        var (pointer, level, catapult) = StartFirstLaunch();
         var first = level.levelSettings;
         MissEveryBomb(pointer, level, catapult);
 
@@ -123,6 +111,16 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(scenes.IsScreenExist(ScreenType.GameScreen));
         Assert.Same(first, level.levelSettings);
         Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
+    }
+
+    // A first launch through the real start-up, up to level 1 running, with the pointer under the test's control.
+    private (ScriptedPointer Pointer, Level Level, Catapult Catapult) StartFirstLaunch()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        return (pointer, level, level.Catapult!);
     }
 
     // Every bomb sent along the cone's edge, past the picture and out of the field, until the level is lost.
@@ -154,11 +152,7 @@ public sealed class Level1PlaythroughTests : IDisposable
     [Fact]
     public void APullAndReleaseOnTheCatapultLaunchesTheLevelsBombAndLoadsTheNext()
     {
-        GameEntry.Boot(app.World);
-        var pointer = InputSystem.Current.UseScriptedPointer();
-        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
-        var level = LevelsManager.Instance.ActiveLevel!;
-        var catapult = level.Catapult!;
+        var (pointer, level, catapult) = StartFirstLaunch();
         Assert.True(app.Host.StepUntil(() => catapult.IsCatapultActive && catapult.State == CatapultState.Ready, 600));
         var bomb = catapult.AttachedBomb!;
         int available = level.AvailableBombsCount;

@@ -1,0 +1,167 @@
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Prismfall.Engine;
+
+// Our own trigger overlap tracking: pairs, their enters and exits.
+public sealed partial class PhysicsSystem
+{
+    private void TrackTriggers()
+    {
+        trackStamp++;
+        candidates.Clear();
+        if (staticChanged)
+        {
+            staticChanged = false;
+            for (int i = 0; i < rigidBodies.Count; i++)
+            {
+                var pb = rigidBodies[i];
+                if (pb.Body.Enabled) candidates.AddRange(pb.Colliders);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < movedBodies.Count; i++)
+            {
+                var pb = movedBodies[i];
+                if (pb.Body.Enabled && !pb.IsStaticOwner) candidates.AddRange(pb.Colliders);
+            }
+        }
+        for (int i = 0; i < movedBodies.Count; i++) movedBodies[i].Moved = false;
+        movedBodies.Clear();
+        if (candidates.Count == 0) return;
+        if (candidates.Count > 1) candidates.Sort(byId);
+
+        pendingEnters.Clear();
+        for (int i = 0; i < candidates.Count; i++) TrackCollider(candidates[i]);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            var partners = c.TriggerPartners;
+            if (partners is null) continue;
+            for (int j = partners.Count - 1; j >= 0; j--)
+            {
+                if (j >= partners.Count) continue;
+                var o = partners[j];
+                long key = PairKey(c, o);
+                if (triggerPairs.TryGetValue(key, out int seen) && seen == trackStamp) continue;
+                RemoveTriggerPair(c, o, key);
+            }
+        }
+        // Enters in a stable order: by the moving collider, then by the other one.
+        if (pendingEnters.Count > 1) pendingEnters.Sort(PendingEnter.Compare);
+        foreach (var pe in pendingEnters)
+        {
+            unannounced.Add(PairKey(pe.Mover, pe.Other));
+            events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerEnter, pe.Mover, pe.Other));
+        }
+        pendingEnters.Clear();
+    }
+
+    private void TrackCollider(Collider2D c)
+    {
+        var pb = c.Body;
+        if (pb is null || !c.Active || c.IsDestroyed || !pb.Body.Enabled || c.PartCount == 0) return;
+        UpdateWorldGeometry(c);
+        var box = c.WorldBounds;
+        // A fast circle on a dynamic body meets everything along its path in this step, not only where it ends.
+        bool swept = c.HasPreviousCenter && c.PartCount == 1 && c.PartCounts[0] == 1 && pb.Body.BodyType == BodyType.Dynamic;
+        var centre = c.PartCount > 0 ? c.WorldVerts[c.PartStarts[0]] : pb.Position;
+        ReadOnlySpan<Vector2> sweptCore = default;
+        if (swept)
+        {
+            scratchCore[0] = c.PreviousCenter;
+            scratchCore[1] = centre;
+            sweptCore = c.PreviousCenter == centre ? scratchCore.AsSpan(1, 1) : scratchCore.AsSpan(0, 2);
+            var r = new Vector2(c.BodyRadius);
+            box = new Aabb2D(Vector2.Min(box.Min, c.PreviousCenter - r), Vector2.Max(box.Max, c.PreviousCenter + r));
+        }
+        Query(box);
+        int layer = c.GameObject.Layer;
+        for (int h = 0; h < hits.Count; h++)
+        {
+            var o = hits[h];
+            if (o == c || o.Body == pb || !o.Active || o.IsDestroyed || o.Body is null || !o.Body.Body.Enabled) continue;
+            if (!c.IsTrigger && !o.IsTrigger) continue;
+            if (!pb.Moves && !o.Body.Moves) continue;
+            if (!LayersCollide(layer, o.GameObject.Layer)) continue;
+            long key = PairKey(c, o);
+            if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
+            UpdateWorldGeometry(o);
+            if (!o.WorldBounds.Intersects(box)) continue;
+            bool touching = swept ? OverlapsCore(o, sweptCore, c.BodyRadius) : Overlaps(c, o);
+            if (!touching) continue;
+            ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
+            seen = trackStamp;
+            if (existed) continue;
+            (c.TriggerPartners ??= RentList()).Add(o);
+            (o.TriggerPartners ??= RentList()).Add(c);
+            pendingEnters.Add(new PendingEnter(c, o));
+        }
+        hits.Clear();
+    }
+
+    private static bool Overlaps(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < a.PartCount; i++)
+        {
+            var pa = a.WorldPart(i);
+            for (int j = 0; j < b.PartCount; j++)
+                if (Geometry2D.Overlap(pa, a.WorldRadius, b.WorldPart(j), b.WorldRadius)) return true;
+        }
+        return false;
+    }
+
+    private static bool OverlapsCore(Collider2D c, ReadOnlySpan<Vector2> core, float radius)
+    {
+        for (int j = 0; j < c.PartCount; j++)
+            if (Geometry2D.Overlap(core, radius, c.WorldPart(j), c.WorldRadius)) return true;
+        return false;
+    }
+
+    private void ExitTriggerPairs(Collider2D c)
+    {
+        var partners = c.TriggerPartners;
+        if (partners is null) return;
+        for (int j = partners.Count - 1; j >= 0; j--)
+        {
+            if (j >= partners.Count) continue;
+            var o = partners[j];
+            RemoveTriggerPair(c, o, PairKey(c, o));
+        }
+    }
+
+    private void RemoveTriggerPair(Collider2D a, Collider2D b, long key)
+    {
+        if (!triggerPairs.Remove(key)) return;
+        DropPartner(a, b);
+        DropPartner(b, a);
+        if (unannounced.Remove(key)) return; // its enter was never heard: no exit either
+        events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b));
+    }
+
+    private void DropTriggerPair(Collider2D a, Collider2D b)
+    {
+        if (!triggerPairs.Remove(PairKey(a, b))) return;
+        DropPartner(a, b);
+        DropPartner(b, a);
+    }
+
+    // Partner lists come from a pool: thousands of triangles touched once each must not allocate a list apiece.
+    private List<Collider2D> RentList() => partnerPool.Count > 0 ? partnerPool.Pop() : new List<Collider2D>(4);
+
+    private void DropPartner(Collider2D c, Collider2D other)
+    {
+        var list = c.TriggerPartners;
+        if (list is null) return;
+        list.Remove(other);
+        if (list.Count == 0) { c.TriggerPartners = null; partnerPool.Push(list); }
+    }
+}
+
+internal readonly record struct PendingEnter(Collider2D Mover, Collider2D Other)
+{
+    public static readonly Comparison<PendingEnter> Compare = static (a, b) =>
+        a.Mover.Id != b.Mover.Id ? a.Mover.Id.CompareTo(b.Mover.Id) : a.Other.Id.CompareTo(b.Other.Id);
+}

@@ -1,0 +1,11 @@
+using Prismfall.Fx;
+
+namespace Prismfall.Bombs;
+
+// Effects that bombs start and the level collects to stop at the next start.
+
+public static class BombMultiplyAfterExplodeComponent
+{
+    public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
+    internal static void Raise(ParticleSystemHandler h) => OnEffectStartPlaying?.Invoke(h);
+}

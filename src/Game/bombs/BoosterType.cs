@@ -1,0 +1,14 @@
+namespace Prismfall.Bombs;
+
+// A stand-in until its subsystem replaces it.
+
+public enum BoosterType
+{
+    None = 0,
+    RedBomb = 1,
+    GreenBomb = 2,
+    BlueBomb = 3,
+    VioletBomb = 4,
+    Gem = 5,
+    PremiumBomb = 6,
+}

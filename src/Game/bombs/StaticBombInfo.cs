@@ -1,0 +1,7 @@
+namespace Prismfall.Bombs;
+
+// A stand-in until the bombs subsystem replaces it: a bomb stops, explodes and leaves play only when something
+// tells it to, which is enough for a level to run its turns.
+
+[Serializable]
+public sealed class StaticBombInfo : Prismfall.Field.EditorSpawnInfo;

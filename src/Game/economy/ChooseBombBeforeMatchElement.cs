@@ -1,0 +1,13 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Economy;
+
+// A stand-in until its subsystem replaces it: the template component with the fields the content factory picks
+// templates by and the set-up calls it makes.
+
+public class ChooseBombBeforeMatchElement : Behaviour
+{
+    public Prismfall.Bombs.BombType bombType;
+
+    public Prismfall.Bombs.BombType BombType => bombType;
+}

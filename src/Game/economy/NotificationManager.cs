@@ -1,0 +1,12 @@
+using Prismfall.Framework;
+
+namespace Prismfall.Economy;
+
+// A stand-in until its subsystem replaces it: the least of it that start-up calls.
+
+public class NotificationManager : SingletonMonoBehaviour<NotificationManager>
+{
+    public bool IsInitialized { get; private set; }
+
+    public virtual void Initialize() => IsInitialized = true;
+}

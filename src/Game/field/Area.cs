@@ -1,0 +1,16 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Field;
+
+// A stand-in until its subsystem replaces it: the template component with the fields the content factory picks
+// templates by and the set-up calls it makes.
+
+public class Area : Behaviour
+{
+    public AreaType areaType;
+
+    public AreaType AreaType => areaType;
+    public AreaInfo? Info { get; private set; }
+
+    public virtual void Initialize(AreaInfo info, float appearDelay) => Info = info;
+}

@@ -1,0 +1,10 @@
+namespace Prismfall.Field;
+
+// A stand-in until its subsystem replaces it: the least of it that the level object calls.
+
+[Serializable]
+public sealed class PortalsSettings
+{
+    public EditorSpawnInfo? first;
+    public EditorSpawnInfo? second;
+}

@@ -1,0 +1,8 @@
+using Prismfall.Engine;
+
+namespace Prismfall.UI;
+
+// A stand-in until its subsystem replaces it: the template component with the fields the content factory picks
+// templates by and the set-up calls it makes.
+
+public class BaseAnnouncer : Behaviour;

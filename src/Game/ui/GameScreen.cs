@@ -1,0 +1,17 @@
+using System.Numerics;
+using Prismfall.Bombs;
+
+namespace Prismfall.UI;
+
+// A stand-in until its subsystem replaces it: the least of it that the level object calls.
+
+/// <summary>The in-level screen as the level sees it.</summary>
+public class GameScreen : BaseLevelScreen
+{
+    public static bool IsBonusBombsEnabled = true;
+
+    public Vector3 BombBeforeLevelPositionOnScreen { get; set; }
+    public GuiBombsInWorldPostionController ChangeBombButtonsOnGameSpaceController { get; } = new();
+
+    public virtual void PlayAddBombsFromAccumulativeBonus(BombType bombType, Action? callback) => callback?.Invoke();
+}

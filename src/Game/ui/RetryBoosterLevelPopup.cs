@@ -1,0 +1,8 @@
+namespace Prismfall.UI;
+
+// A stand-in until its subsystem replaces it: the least of it that the level object calls.
+
+public class RetryBoosterLevelPopup : GuiPopup
+{
+    public bool IsTryAgain { get; set; }
+}

@@ -1,5 +1,4 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using Prismfall.Engine;
 using Prismfall.Field;
 
 namespace Prismfall.ContentBuilder;
@@ -65,53 +64,21 @@ public static class Preview
                     rgb[o] = r; rgb[o + 1] = g; rgb[o + 2] = b;
                 }
         }
-        return Png(w, h, rgb);
+        return Png.Encode(ToTexture(w, h, rgb));
     }
 
     private static float Height(float ax, float ay, float bx, float by, float area)
         => MathF.Abs(area) / MathF.Max(MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay)), 1e-6f);
 
-    /// <summary>An 8-bit RGB PNG, no filter, zlib-compressed.</summary>
-    public static byte[] Png(int w, int h, float[] rgb)
+    /// <summary>Linear RGB in 0..1, rows top-down, as an opaque picture for the engine's encoder.</summary>
+    private static Texture2D ToTexture(int w, int h, float[] rgb)
     {
-        var raw = new byte[h * (1 + 3 * w)];
-        for (int y = 0; y < h; y++)
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++)
         {
-            int row = y * (1 + 3 * w);
-            raw[row] = 0;
-            for (int x = 0; x < 3 * w; x++)
-                raw[row + 1 + x] = (byte)Math.Clamp((int)MathF.Round(rgb[3 * y * w + x] * 255f), 0, 255);
+            for (int c = 0; c < 3; c++) rgba[4 * i + c] = (byte)Math.Clamp((int)MathF.Round(rgb[3 * i + c] * 255f), 0, 255);
+            rgba[4 * i + 3] = 255;
         }
-        byte[] compressed;
-        using (var ms = new MemoryStream())
-        {
-            using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-            compressed = ms.ToArray();
-        }
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8; // bit depth
-        ihdr[9] = 2; // colour type RGB
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", compressed);
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        uint crc = PictureMeshAsset.Crc32(head.AsSpan(4, 4));
-        crc = PictureMeshAsset.Crc32(data, crc);
-        var tail = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
-        s.Write(tail);
+        return new Texture2D(w, h, rgba);
     }
 }

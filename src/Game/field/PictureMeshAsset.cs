@@ -158,7 +158,7 @@ public sealed class PictureMeshAsset : Asset
             return false;
         }
         uint stored = BinaryPrimitives.ReadUInt32LittleEndian(data[(int)(expected - ChecksumSize)..]);
-        uint actual = Crc32(data[..(int)(expected - ChecksumSize)]);
+        uint actual = System.IO.Hashing.Crc32.HashToUInt32(data[..(int)(expected - ChecksumSize)]);
         if (stored != actual)
         {
             error = "checksum mismatch (the file is damaged)";
@@ -254,7 +254,7 @@ public sealed class PictureMeshAsset : Asset
             else BinaryPrimitives.WriteUInt32LittleEndian(span[offset..], (uint)index);
             offset += indexSize;
         }
-        BinaryPrimitives.WriteUInt32LittleEndian(span[offset..], Crc32(span[..offset]));
+        BinaryPrimitives.WriteUInt32LittleEndian(span[offset..], System.IO.Hashing.Crc32.HashToUInt32(span[..offset]));
         return bytes;
     }
 
@@ -331,26 +331,4 @@ public sealed class PictureMeshAsset : Asset
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static byte ToByte(float f) => (byte)MathF.Round(MathUtil.Clamp01(f) * 255f);
-
-    private static readonly uint[] crcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    /// <summary>CRC-32 (the zip and PNG polynomial).</summary>
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0)
-    {
-        crc = ~crc;
-        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return ~crc;
-    }
 }

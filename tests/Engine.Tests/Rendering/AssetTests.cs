@@ -24,6 +24,14 @@ public sealed class AssetTests
     }
 
     [Fact]
+    public void PngChunksCarryTheStandardChecksum()
+    {
+        // Our reader skips checksums; other viewers refuse a file whose chunks do not match. Every IEND ends the same.
+        var bytes = Png.Encode(new Texture2D(1, 1));
+        Assert.Equal(new byte[] { 0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82 }, bytes[^12..]);
+    }
+
+    [Fact]
     public void MissingOrDamagedContentGivesNullNotACrash()
     {
         var dir = Directory.CreateTempSubdirectory("prismfall-tex");

@@ -152,7 +152,7 @@ public sealed class PictureMeshAssetTests
             default: throw new ArgumentException(damage);
         }
         // Damage inside a sound checksum: the reader's own checks must catch it.
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(b.Length - 4), PictureMeshAsset.Crc32(b.AsSpan(0, b.Length - 4)));
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(b.Length - 4), System.IO.Hashing.Crc32.HashToUInt32(b.AsSpan(0, b.Length - 4)));
         return b;
     }
 }

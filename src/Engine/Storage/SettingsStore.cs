@@ -7,10 +7,11 @@ namespace Prismfall.Engine;
 
 /// <summary>
 /// The player's key-value store: per key a 32-bit integer, a 32-bit float or a text, kept in one JSON file in the
-/// data folder. A save writes a temporary file, flushes it to disk, copies the current good file to a backup and
-/// renames the temporary file over it, so a crash at any point leaves a readable file. A damaged file (empty,
-/// NUL-filled, truncated, unparsable, byte-order-marked) falls back to the backup, then to empty, with one log line.
-/// Saves asked for within a frame are written once, at the end of that frame.
+/// data folder. A save writes the main file and then the backup, each as a temporary file flushed to disk and renamed
+/// over the old one, so a kill at any moment leaves a complete main file or a complete backup. A damaged file (empty,
+/// NUL-filled, truncated, unparsable, byte-order-marked) falls back to the backup, then to empty, with one log line;
+/// a damaged file with no usable backup is kept beside as <c>settings.json.damaged</c>. Inside a readable file a bad
+/// entry costs only itself. Saves asked for within a frame are written once, at the end of that frame.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -21,7 +22,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private bool saveRequested;
-    private bool mainFileIsGood;
+    private bool failureLogged;
 
     public SettingsStore(string directory)
     {
@@ -48,11 +49,16 @@ public sealed class SettingsStore
     public string FilePath => Path.Combine(Directory, FileName);
     public string BackupPath => FilePath + ".bak";
     public string TempPath => FilePath + ".tmp";
+    public string DamagedPath => FilePath + ".damaged";
+    private string BackupTempPath => BackupPath + ".tmp";
 
     /// <summary>What the last load found: the main file, the backup, or nothing usable.</summary>
     public string LoadedFrom { get; private set; } = "none";
 
     public bool SaveRequested => saveRequested;
+
+    /// <summary>Saves that failed so far. Only the first failure after a good save is logged; the rest are counted here.</summary>
+    public int FailedSaves { get; private set; }
 
     // ---- values ----
 
@@ -99,26 +105,34 @@ public sealed class SettingsStore
     public void Flush()
     {
         saveRequested = false;
-        string text;
-        lock (gate) text = Serialize();
+        byte[] bytes;
+        lock (gate) bytes = new UTF8Encoding(false).GetBytes(Serialize());
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (mainFileIsGood && File.Exists(FilePath))
-                File.Copy(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
-            mainFileIsGood = true;
+            // Main first: the newest state is safe as early as possible, and the old backup stays whole meanwhile.
+            WriteReplacing(FilePath, TempPath, bytes);
+            WriteReplacing(BackupPath, BackupTempPath, bytes);
+            failureLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to {FilePath}: {ex.Message}");
+            FailedSaves++;
+            // A folder that cannot be written fails every save; one line says why, the count says how often.
+            if (failureLogged) return;
+            failureLogged = true;
+            Log.Error($"Settings could not be saved to {FilePath}: {ex.Message} (further failures are counted, not logged)");
         }
+    }
+
+    private static void WriteReplacing(string path, string tempPath, byte[] bytes)
+    {
+        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tempPath, path, overwrite: true);
     }
 
     // ---- file format ----
@@ -145,62 +159,185 @@ public sealed class SettingsStore
     private void Load()
     {
         values.Clear();
-        mainFileIsGood = false;
-        if (TryRead(FilePath, out var main, out var why))
+        ReportUnwritablePlace();
+        var main = FileRead.From(FilePath);
+        if (main.Usable)
         {
-            Replace(main);
-            mainFileIsGood = true;
+            Take(main);
             LoadedFrom = "main";
             return;
         }
-        bool mainExisted = File.Exists(FilePath);
-        if (TryRead(BackupPath, out var backup, out _))
+        var backup = FileRead.From(BackupPath);
+        if (backup.Usable)
         {
-            Replace(backup);
+            Take(backup);
             LoadedFrom = "backup";
-            if (mainExisted) Log.Warning($"Settings file {FilePath} is damaged ({why}); using the backup");
+            if (main.Exists) Log.Warning($"Settings file {FilePath} is damaged ({main.Why}); using the backup");
             return;
         }
         LoadedFrom = "none";
-        if (mainExisted) Log.Warning($"Settings file {FilePath} is damaged ({why}) and no backup is usable; starting empty");
+        if (main.Exists)
+            Log.Warning($"Settings file {FilePath} is damaged ({main.Why}) and no backup is usable; {KeepDamaged()}, starting empty");
     }
 
-    private void Replace(Dictionary<string, object> read)
+    private void Take(FileRead read)
     {
-        foreach (var (k, v) in read) values[k] = v;
+        foreach (var (k, v) in read.Values) values[k] = v;
+        foreach (var problem in read.BadEntries) Log.Warning($"Settings file {read.Path}: {problem}");
     }
 
-    private static bool TryRead(string path, out Dictionary<string, object> result, out string why)
+    // The next save replaces the damaged file: keep it for whoever can still read something out of it.
+    private string KeepDamaged()
     {
-        result = new Dictionary<string, object>(StringComparer.Ordinal);
-        why = "missing";
-        if (!File.Exists(path)) return false;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = ex.Message; return false; }
-        if (bytes.Length == 0) { why = "empty"; return false; }
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) { why = "byte-order mark"; return false; }
-        if (Array.IndexOf(bytes, (byte)0) >= 0) { why = "NUL bytes"; return false; }
         try
         {
-            var root = JsonNode.Parse(bytes) as JsonObject;
-            if (root is null || root["format"]?.GetValue<int>() != FormatVersion) { why = "not a settings file"; return false; }
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) result[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats)
-                    result[k] = float.Parse(v!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (root["strings"] is JsonObject strings)
-                foreach (var (k, v) in strings) result[k] = v!.GetValue<string>();
-            return true;
+            File.Move(FilePath, DamagedPath, overwrite: true);
+            return "kept as " + DamagedPath;
         }
-        // A repeated key inside the file throws ArgumentException from the parser.
-        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException or OverflowException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            why = "unparsable: " + ex.Message;
-            result.Clear();
-            return false;
+            return $"it could not be kept beside ({ex.Message})";
         }
+    }
+
+    // Said once at load, so a folder that refuses every save is known before the first one fails.
+    private void ReportUnwritablePlace()
+    {
+        if (System.IO.Directory.Exists(FilePath))
+        {
+            Log.Error($"Settings path {FilePath} is a folder, not a file: settings will not be loaded or saved");
+            return;
+        }
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            using var probe = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings folder {Directory} cannot be written ({ex.Message}): settings will not be saved");
+        }
+    }
+
+    /// <summary>
+    /// One file read. Unusable as a whole when it is missing, damaged or not a settings file; otherwise its entries,
+    /// less the ones this store cannot take: an int must be a whole number within 32 bits (any JSON number form), a
+    /// float its round-trip text or a JSON number within the float range, a text a JSON string. A key met twice keeps
+    /// its last value.
+    /// </summary>
+    private sealed class FileRead
+    {
+        public readonly string Path;
+        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+        public readonly List<string> BadEntries = new();
+        public bool Exists;
+        public bool Usable;
+        public string Why = "missing";
+
+        private FileRead(string path) => Path = path;
+
+        public static FileRead From(string path)
+        {
+            var read = new FileRead(path);
+            read.Run();
+            return read;
+        }
+
+        private void Run()
+        {
+            if (!File.Exists(Path)) return;
+            Exists = true;
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Why = ex.Message; return; }
+            if (bytes.Length == 0) { Why = "empty"; return; }
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) { Why = "byte-order mark"; return; }
+            if (Array.IndexOf(bytes, (byte)0) >= 0) { Why = "NUL bytes"; return; }
+            try
+            {
+                using var doc = JsonDocument.Parse(bytes);
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object
+                    || !root.TryGetProperty("format", out var format)
+                    || format.ValueKind != JsonValueKind.Number
+                    || !format.TryGetInt32(out int version) || version != FormatVersion)
+                {
+                    Why = "not a settings file";
+                    return;
+                }
+                var repeated = new HashSet<string>(StringComparer.Ordinal);
+                // In file order, so a key met twice (in one section or in two) keeps the value written last.
+                foreach (var section in root.EnumerateObject())
+                {
+                    Func<JsonElement, object?>? reader = section.Name switch
+                    {
+                        "ints" => ReadInt,
+                        "floats" => ReadFloat,
+                        "strings" => ReadString,
+                        _ => null,
+                    };
+                    if (reader is null) continue;
+                    if (section.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        BadEntries.Add($"\"{section.Name}\" is not an object; its entries are dropped");
+                        continue;
+                    }
+                    foreach (var entry in section.Value.EnumerateObject())
+                    {
+                        var value = reader(entry.Value);
+                        if (value is null)
+                        {
+                            BadEntries.Add($"\"{section.Name}.{entry.Name}\" is not {Expected(section.Name)}; that entry is dropped");
+                            continue;
+                        }
+                        if (Values.ContainsKey(entry.Name) && repeated.Add(entry.Name))
+                            BadEntries.Add($"\"{entry.Name}\" is stored more than once; the last value is kept");
+                        Values[entry.Name] = value;
+                    }
+                }
+                Usable = true;
+            }
+            catch (JsonException ex)
+            {
+                Why = "unparsable: " + ex.Message;
+                Values.Clear();
+                BadEntries.Clear();
+            }
+        }
+
+        private static string Expected(string section) => section switch
+        {
+            "ints" => "a whole number within 32 bits",
+            "floats" => "a number within the float range",
+            _ => "a text",
+        };
+
+        private static object? ReadInt(JsonElement v)
+        {
+            if (v.ValueKind != JsonValueKind.Number) return null;
+            if (v.TryGetInt32(out int i)) return i;
+            // 4.0 and 1E+2 are whole numbers too, as hand edits and other writers put them.
+            if (v.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            return null;
+        }
+
+        private static object? ReadFloat(JsonElement v)
+        {
+            float f;
+            if (v.ValueKind == JsonValueKind.String)
+            {
+                var text = v.GetString()!;
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return null;
+                // Infinity is a value we write; a finite number too large for a float is not.
+                if (float.IsInfinity(f) && !text.Contains("Infinity", StringComparison.OrdinalIgnoreCase)) return null;
+                return f;
+            }
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d)) return null;
+            f = (float)d;
+            return float.IsFinite(f) ? f : null;
+        }
+
+        private static object? ReadString(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() : null;
     }
 }
 

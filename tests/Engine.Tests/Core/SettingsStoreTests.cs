@@ -55,8 +55,9 @@ public sealed class SettingsStoreTests : IDisposable
         { "unparsable", Encoding.UTF8.GetBytes("not json at all") },
         { "bom", new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"gems\":9}}")).ToArray() },
         { "wrong-shape", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "wrong-type", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"gems\":\"many\"}}") },
-        { "duplicate-key", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"gems\":1,\"gems\":2}}") },
+        { "no-format", Encoding.UTF8.GetBytes("{\"ints\":{\"gems\":5}}") },
+        { "format-as-text", Encoding.UTF8.GetBytes("{\"format\":\"1\",\"ints\":{\"gems\":5}}") },
+        { "a-bare-number", Encoding.UTF8.GetBytes("7") },
     };
 
     [Theory]
@@ -64,7 +65,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void ADamagedFileFallsBackToTheBackupWithOneLogLine(string kind, byte[] damaged)
     {
         SaveGood(10);
-        SaveGood(20); // the first good file becomes the backup
+        SaveGood(20); // the backup is written with the main file
         File.WriteAllBytes(Path.Combine(dir, SettingsStore.FileName), damaged);
 
         var lines = new List<string>();
@@ -74,30 +75,166 @@ public sealed class SettingsStoreTests : IDisposable
         {
             var s = Fresh();
             Assert.Equal("backup", s.LoadedFrom);
-            Assert.Equal(10, s.GetInt("gems"));
+            Assert.Equal(20, s.GetInt("gems"));
         }
         finally { Log.MessageLogged -= OnLog; }
         Assert.Single(lines);
         Assert.True(kind.Length > 0);
     }
 
-    [Fact]
-    public void NoUsableFileStartsEmptyAndADamagedMainNeverOverwritesAGoodBackup()
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileWithNoUsableBackupIsKeptBesideBeforeStartingEmpty(string kind, byte[] damaged)
     {
-        File.WriteAllBytes(Path.Combine(dir, SettingsStore.FileName), new byte[16]);
-        var s = Fresh();
-        Assert.Equal("none", s.LoadedFrom);
-        Assert.Empty(s.Keys);
+        File.WriteAllBytes(Path.Combine(dir, SettingsStore.FileName), damaged);
+        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName + ".bak"), "{\"format\":1,\"ints\":");
 
+        var lines = Capture(() =>
+        {
+            var s = Fresh();
+            Assert.Equal("none", s.LoadedFrom);
+            Assert.Empty(s.Keys);
+            s.SetInt("gems", 1);
+            s.Flush();
+        });
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(dir, SettingsStore.FileName + ".damaged")));
+        Assert.Equal(1, Fresh().GetInt("gems"));
+        var line = Assert.Single(lines);
+        Assert.Contains(SettingsStore.FileName + ".damaged", line.Message);
+        Assert.True(kind.Length > 0);
+    }
+
+    [Fact]
+    public void ADamagedMainNeverOverwritesAGoodBackup()
+    {
         SaveGood(5);
-        SaveGood(6);
         File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), "{{{");
         var t = Fresh();
         Assert.Equal(5, t.GetInt("gems"));
         t.SetInt("gems", 7);
-        t.Flush(); // the damaged main must not become the backup
+        t.Flush();
         Assert.Equal(7, new SettingsStore(dir).GetInt("gems"));
-        Assert.Equal(5, ReadBackupGems(t));
+        Assert.Equal(7, ReadBackupGems(t));
+    }
+
+    /// <summary>
+    /// A file that is readable as a whole but holds entries this store cannot take: what each entry gives, as
+    /// "key=value" pairs in key order, and how many lines the load logs.
+    /// </summary>
+    public static TheoryData<string, string, string, int> BadEntries => new()
+    {
+        { "an int as text", "{\"format\":1,\"ints\":{\"level\":\"abc\",\"gems\":3}}", "gems=3", 1 },
+        { "an int beyond 32 bits", "{\"format\":1,\"ints\":{\"level\":1e30,\"gems\":3}}", "gems=3", 1 },
+        { "an int with a fraction", "{\"format\":1,\"ints\":{\"level\":2.5,\"gems\":3}}", "gems=3", 1 },
+        { "an int as null", "{\"format\":1,\"ints\":{\"level\":null,\"gems\":3}}", "gems=3", 1 },
+        { "whole ints in other number forms", "{\"format\":1,\"ints\":{\"level\":4.0,\"gems\":1E+2}}", "gems=100 level=4", 0 },
+        { "a float as a word", "{\"format\":1,\"floats\":{\"volume\":\"loud\",\"pitch\":\"0.5\"}}", "pitch=0.5", 1 },
+        { "a float beyond its range", "{\"format\":1,\"floats\":{\"volume\":\"1e39\",\"pitch\":\"0.5\"}}", "pitch=0.5", 1 },
+        { "a float as a bare number", "{\"format\":1,\"floats\":{\"volume\":0.25}}", "volume=0.25", 0 },
+        { "a float stored as infinity", "{\"format\":1,\"floats\":{\"volume\":\"-Infinity\"}}", "volume=-Infinity", 0 },
+        { "a text as a number", "{\"format\":1,\"strings\":{\"name\":5,\"city\":\"Oslo\"}}", "city=Oslo", 1 },
+        { "a section of the wrong kind", "{\"format\":1,\"ints\":[1,2],\"strings\":{\"city\":\"Oslo\"}}", "city=Oslo", 1 },
+        { "a repeated key", "{\"format\":1,\"ints\":{\"gems\":1,\"level\":2,\"gems\":5}}", "gems=5 level=2", 1 },
+        { "one key in two sections", "{\"format\":1,\"ints\":{\"gems\":1},\"strings\":{\"gems\":\"many\",\"city\":\"Oslo\"}}", "city=Oslo gems=many", 1 },
+        { "two bad entries", "{\"format\":1,\"ints\":{\"a\":\"x\",\"b\":\"y\",\"gems\":3}}", "gems=3", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void ABadEntryCostsOnlyItself(string kind, string json, string expected, int logLines)
+    {
+        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), json);
+        SettingsStore? s = null;
+        var lines = Capture(() => s = Fresh());
+        Assert.Equal("main", s!.LoadedFrom);
+        Assert.Equal(expected, Describe(s));
+        Assert.Equal(logLines, lines.Count);
+        Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
+
+        // What was kept survives the next save, and the dropped entries are not reported again.
+        s.Flush();
+        var again = Capture(() => s = Fresh());
+        Assert.Equal(expected, Describe(s!));
+        Assert.Empty(again);
+        Assert.True(kind.Length > 0);
+    }
+
+    private static string Describe(SettingsStore s) => string.Join(" ", s.Keys.Order(StringComparer.Ordinal).Select(k =>
+    {
+        if (s.GetString(k, "\0") != "\0") return k + "=" + s.GetString(k);
+        if (s.GetInt(k, int.MinValue) != int.MinValue) return k + "=" + s.GetInt(k);
+        return k + "=" + s.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }));
+
+    [Fact]
+    public void ASaveReplacesTheBackupWholeInsteadOfWritingIntoIt()
+    {
+        SaveGood(1);
+        SaveGood(2);
+        var s = Fresh();
+        s.SetInt("gems", 3);
+        // Whoever holds the old backup (a kill half-way through writing it is the same moment seen from outside) must
+        // find it complete: the new backup arrives by a rename, as the main file does.
+        using (var held = new FileStream(s.BackupPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            var before = ReadAll(held);
+            s.Flush();
+            Assert.Equal(before, ReadAll(held));
+        }
+        Assert.Equal(3, Fresh().GetInt("gems"));
+        Assert.Equal(3, ReadBackupGems(s)); // the backup holds what was just saved
+        Assert.False(File.Exists(s.BackupPath + ".tmp"));
+    }
+
+    private static byte[] ReadAll(FileStream fs)
+    {
+        fs.Position = 0;
+        using var copy = new MemoryStream();
+        fs.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>A data folder that cannot be written, as the test process (which may be root) meets one.</summary>
+    public static TheoryData<string> UnwritablePlaces => new() { "settings.json is a folder", "the data folder is under a file" };
+
+    [Theory]
+    [MemberData(nameof(UnwritablePlaces))]
+    public void AnUnwritablePlaceIsToldOnceAtLoadAndFailingSavesAreCountedNotLogged(string place)
+    {
+        string storeDir = dir;
+        if (place == "settings.json is a folder") Directory.CreateDirectory(Path.Combine(dir, SettingsStore.FileName));
+        else
+        {
+            File.WriteAllText(Path.Combine(dir, "blocker"), "");
+            storeDir = Path.Combine(dir, "blocker", "data");
+        }
+
+        SettingsStore? s = null;
+        var atLoad = Capture(() => s = new SettingsStore(storeDir));
+        Assert.Equal(LogLevel.Error, Assert.Single(atLoad).Level);
+
+        var atSave = Capture(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                s!.SetInt("gems", i);
+                s.Flush();
+            }
+        });
+        var line = Assert.Single(atSave);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal(5, s!.FailedSaves);
+        Assert.Equal(4, s.GetInt("gems")); // the values are still there for the rest of the run
+    }
+
+    private static List<(LogLevel Level, string Message)> Capture(Action action)
+    {
+        var lines = new List<(LogLevel, string)>();
+        void OnLog(LogLevel level, string message) { if (level >= LogLevel.Warning) lines.Add((level, message)); }
+        Log.MessageLogged += OnLog;
+        try { action(); }
+        finally { Log.MessageLogged -= OnLog; }
+        return lines;
     }
 
     private static int ReadBackupGems(SettingsStore s)

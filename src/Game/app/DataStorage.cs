@@ -1,16 +1,13 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.App;
 
 /// <summary>
 /// The settings registry: one reference per tuning asset and level library, and the fixed bomb and screen lists that
-/// several subsystems share. It is partial: each subsystem adds the references it reads, beside its own settings type,
-/// as a field marked <see cref="AssetReferenceAttribute"/> (authored in DataStorage.json as the asset's resource path
-/// or inline) with a read operation of the name it is known by.
+/// several subsystems share. It is partial: each subsystem adds the references it reads in a file of its own beside this
+/// one (DataStorage.Bombs.cs, DataStorage.Field.cs, ...), as a field marked <see cref="AssetReferenceAttribute"/>
+/// (authored in DataStorage.json as the asset's resource path or inline) with a read operation of the name it is known by.
 /// </summary>
 public sealed partial class DataStorage : ScriptableSingleton<DataStorage>
 {
@@ -26,75 +23,4 @@ public sealed partial class DataStorage : ScriptableSingleton<DataStorage>
         [BombType.StaticSmallGreen, BombType.SmallGreen, BombType.SmallViolet, BombType.Violet];
 
     public static readonly IReadOnlyList<ScreenType> AllowedDebugSwitchScreenTypes = [ScreenType.GameScreen, ScreenType.ResultScreen, ScreenType.StartScreen];
-}
-
-/// <summary>
-/// The tuning records of the controllers that the level object creates, reached through
-/// <see cref="DataStorage.ControllersSettings"/>. Partial: each controller's subsystem adds its record field and read.
-/// </summary>
-public sealed partial class LevelControllersSettings;
-
-/// <summary>
-/// A settings-asset reference in JSON: a text is the resource path of another asset, loaded when the holder is read;
-/// an object is the asset written inline. A missing asset is none, with the loader's log line.
-/// </summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class AssetReferenceAttribute : JsonConverterAttribute
-{
-    public AssetReferenceAttribute() : base(typeof(AssetReferenceConverterFactory)) { }
-}
-
-public sealed class AssetReferenceConverterFactory : JsonConverterFactory
-{
-    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsClass && typeToConvert != typeof(string);
-
-    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
-    {
-        // A list of references: each element is a path or an inline asset.
-        if (typeToConvert.IsGenericType && typeToConvert.GetGenericTypeDefinition() == typeof(List<>))
-            return (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceListConverter<>).MakeGenericType(typeToConvert.GetGenericArguments()[0]))!;
-        return (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(typeToConvert))!;
-    }
-
-    private sealed class AssetReferenceListConverter<T> : JsonConverter<List<T?>> where T : class
-    {
-        private readonly AssetReferenceConverter<T> element = new();
-
-        public override List<T?>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType == JsonTokenType.Null) return new List<T?>();
-            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("A list of asset references must be an array");
-            var list = new List<T?>();
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add(element.Read(ref reader, typeof(T), options));
-            return list;
-        }
-
-        public override void Write(Utf8JsonWriter writer, List<T?> value, JsonSerializerOptions options)
-            => JsonSerializer.Serialize(writer, value, options);
-    }
-
-    private sealed class AssetReferenceConverter<T> : JsonConverter<T> where T : class
-    {
-        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.Null:
-                    return null;
-                case JsonTokenType.String:
-                    var path = reader.GetString();
-                    if (string.IsNullOrEmpty(path)) return null;
-                    var asset = Resources.Load<T>(path);
-                    if (asset is null) CustomDebug.LogWarning("Settings asset '" + path + "' of type " + typeof(T).Name + " not found");
-                    else if (asset is INamedAsset named && named.AssetName.Length == 0) named.AssetName = path;
-                    return asset;
-                default:
-                    return JsonSerializer.Deserialize<T>(ref reader, options);
-            }
-        }
-
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
-            => JsonSerializer.Serialize(writer, value, options);
-    }
 }

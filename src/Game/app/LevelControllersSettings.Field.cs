@@ -2,14 +2,7 @@ using Prismfall.Field;
 
 namespace Prismfall.App;
 
-// The picture's settings in the registry and in the controllers' record.
-
-public sealed partial class DataStorage
-{
-    [AssetReference] public NodeStarsSettings? nodeStarsInfo;
-
-    public NodeStarsSettings? NodeStarsInfo => nodeStarsInfo;
-}
+// The picture's records in the controllers' settings.
 
 public sealed partial class LevelControllersSettings
 {

@@ -1,0 +1,6 @@
+namespace Prismfall.Framework.InternalSingleton;
+
+public interface ISingletonMonoBehaviour
+{
+    bool IsSingletonObject();
+}

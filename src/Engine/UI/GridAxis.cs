@@ -1,0 +1,3 @@
+namespace Prismfall.Engine.UI;
+
+public enum GridAxis { Horizontal = 0, Vertical = 1 }

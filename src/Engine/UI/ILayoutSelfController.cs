@@ -1,0 +1,4 @@
+namespace Prismfall.Engine.UI;
+
+/// <summary>A controller that sizes its own rectangle; it runs before the groups on the same object.</summary>
+public interface ILayoutSelfController : ILayoutController;

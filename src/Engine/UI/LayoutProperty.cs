@@ -1,0 +1,3 @@
+namespace Prismfall.Engine.UI;
+
+public enum LayoutProperty { MinWidth, PreferredWidth, FlexibleWidth, MinHeight, PreferredHeight, FlexibleHeight }

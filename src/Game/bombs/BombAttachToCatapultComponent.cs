@@ -1,0 +1,63 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Places the bomb in the catapult's holder and scales it in when the catapult is ready.</summary>
+[Serializable]
+public sealed class BombAttachToCatapultComponent : LogicBombComponent
+{
+    public const float BOMB_Z = -2f;
+
+    public float scaleInDuration = 0.2f;
+    public AnimationCurve? scaleInCurve;
+    public float firstScaleInDuration = 0.35f;
+    public AnimationCurve? firstScaleInCurve;
+    public float firstScaleInDelay;
+    private Vector3 previousLocalScale = Vector3.One;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        mainBomb.OnAttachToCatapult += Attach;
+        mainBomb.OnReturnedInReadyState += Returned;
+        mainBomb.OnShot += Shot;
+    }
+
+    public override void Deinitialize()
+    {
+        if (mainBomb is not null)
+        {
+            mainBomb.OnAttachToCatapult -= Attach;
+            mainBomb.OnReturnedInReadyState -= Returned;
+            mainBomb.OnShot -= Shot;
+        }
+        Tweens.Kill(this);
+        base.Deinitialize();
+    }
+
+    private void Attach(Transform parent, float delay, bool isFirstTime)
+    {
+        if (mainBomb.IsNull()) return;
+        Tweens.Kill(this);
+        var t = mainBomb!.Transform;
+        previousLocalScale = t.LocalScale;
+        t.SetParent(parent, false);
+        t.LocalPosition = new Vector3(0f, 0f, BOMB_Z);
+        t.LocalScale = CommonUtility.MINIMAL_SCALE;
+        if (!isFirstTime) return;
+        // The catapult's own attach delay takes over from the authored one.
+        var tween = t.TweenScale(previousLocalScale, firstScaleInDuration).SetId(this).SetDelay(delay > 0f ? delay : firstScaleInDelay);
+        if (firstScaleInCurve is not null) tween.SetEase(firstScaleInCurve);
+    }
+
+    private void Returned()
+    {
+        if (mainBomb.IsNull()) return;
+        var tween = mainBomb!.Transform.TweenScale(previousLocalScale, scaleInDuration).SetId(this);
+        if (scaleInCurve is not null) tween.SetEase(scaleInCurve);
+    }
+
+    private void Shot(Vector2 velocity) => Tweens.Complete(this);
+}

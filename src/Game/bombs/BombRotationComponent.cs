@@ -1,0 +1,49 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Points the picture along the flight until the bomb sticks.</summary>
+[Serializable]
+public sealed class BombRotationComponent : LogicBombComponent
+{
+    public Transform? rotatableTransform;
+    private bool isRotationEnabled;
+
+    public float CurrentBombAnlge
+    {
+        get
+        {
+            var v = BodyVelocity;
+            return MathF.Atan2(v.Y, v.X) * 57.29578f;
+        }
+    }
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        mainBomb.OnShot += Shot;
+        BombStickinessComponent.OnBombStartStick += StartStick;
+    }
+
+    public override void Deinitialize()
+    {
+        if (mainBomb is not null) mainBomb.OnShot -= Shot;
+        BombStickinessComponent.OnBombStartStick -= StartStick;
+        base.Deinitialize();
+    }
+
+    private void Shot(Vector2 velocity) => isRotationEnabled = true;
+
+    private void StartStick(SimpleBomb bomb, Vector2 velocity)
+    {
+        if (IsOwn(bomb)) isRotationEnabled = false;
+    }
+
+    public override void UpdateComponent(float deltaTime)
+    {
+        if (!isRotationEnabled || rotatableTransform.IsNull()) return;
+        rotatableTransform!.EulerAngles = new Vector3(0f, 0f, CurrentBombAnlge);
+    }
+}

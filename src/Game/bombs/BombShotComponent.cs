@@ -1,0 +1,37 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Turns the shot into the bomb's velocity.</summary>
+[Serializable]
+public abstract class BombShotComponent : LogicBombComponent
+{
+    /// <summary>Raised by the variants when they start (whether the aim line is wanted, and its multiplier).</summary>
+    public static event Action<bool, float>? OnAimNeeded;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        mainBomb.OnShot += ShotBomb;
+    }
+
+    public override void Deinitialize()
+    {
+        if (mainBomb is not null) mainBomb.OnShot -= ShotBomb;
+        base.Deinitialize();
+    }
+
+    public abstract void ShotBomb(Vector2 velocity);
+
+    protected void InvokeAimEvent(bool isAimNeeded, float velocityMultiplier) => OnAimNeeded?.Invoke(isAimNeeded, velocityMultiplier);
+
+    // Out of the catapult's holder and into the level, where it stays put in the world.
+    protected void MoveUnderActiveLevel()
+    {
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        if (mainBomb is null) return;
+        mainBomb.Transform.SetParent(level?.Transform, true);
+    }
+}

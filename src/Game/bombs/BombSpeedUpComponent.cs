@@ -1,0 +1,55 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>After a delay from the shot, the bomb gains speed until it sticks.</summary>
+[Serializable]
+public sealed class BombSpeedUpComponent : LogicBombComponent
+{
+    public float speedUpDelay;
+    public float velocityMagnitudePerSecond;
+    private bool isSpeedUpAvailable;
+
+    public bool IsSpeedUpAvailable => isSpeedUpAvailable;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        mainBomb.OnShot += Shot;
+        BombStickinessComponent.OnBombStartStick += StartStick;
+    }
+
+    public override void Deinitialize()
+    {
+        if (mainBomb is not null) mainBomb.OnShot -= Shot;
+        BombStickinessComponent.OnBombStartStick -= StartStick;
+        isSpeedUpAvailable = false;
+        base.Deinitialize();
+    }
+
+    private void Shot(Vector2 velocity)
+    {
+        var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
+        scheduler.CallMethodWithDelay(mainBomb, EnableSpeedUp, speedUpDelay, false);
+    }
+
+    private void EnableSpeedUp()
+    {
+        if (mainBomb.IsAlive() && mainBomb!.IsInitialized) isSpeedUpAvailable = true;
+    }
+
+    private void StartStick(SimpleBomb bomb, Vector2 velocity)
+    {
+        if (IsOwn(bomb)) isSpeedUpAvailable = false;
+    }
+
+    public override void UpdateComponent(float deltaTime)
+    {
+        if (!isSpeedUpAvailable) return;
+        var v = BodyVelocity;
+        if (v == Vector2.Zero) return;
+        BodyVelocity = v + Vector2.Normalize(v) * velocityMagnitudePerSecond * deltaTime;
+    }
+}

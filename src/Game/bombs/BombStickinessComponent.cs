@@ -1,0 +1,54 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Sticks the bomb into the picture and brakes it to rest.</summary>
+[Serializable]
+public sealed class BombStickinessComponent : LogicBombComponent
+{
+    public static event Action<SimpleBomb, Vector2>? OnBombStartStick;
+
+    public float stoppingTime = 0.1f;
+    public AnimationCurve? stoppingCurve;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle;
+    }
+
+    public override void Deinitialize()
+    {
+        EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle;
+        Tweens.Kill(this);
+        base.Deinitialize();
+    }
+
+    private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
+    {
+        if (!IsOwn(bomb) || mainCollider.IsNull() || !mainCollider!.Enabled) return;
+        var collider = info?.collider2d;
+        if (collider.IsNull() || collider!.GetComponent<IStickable>() is null) return;
+
+        mainCollider.Enabled = false;
+        OnBombStartStick?.Invoke(bomb, BodyVelocity);
+        if (MathUtil.Approximately(stoppingTime, 0f))
+        {
+            BodyVelocity = Vector2.Zero;
+            bomb.BombStopped();
+            return;
+        }
+        var body = mainRigidbody2D;
+        var tween = Tweens.To(() => body.IsAlive() ? body!.Velocity : Vector2.Zero, v => { if (body.IsAlive()) body!.Velocity = v; }, Vector2.Zero, stoppingTime)
+            .SetId(this).SetTarget(bomb).OnComplete(Stopped);
+        if (stoppingCurve is not null) tween.SetEase(stoppingCurve);
+    }
+
+    private void Stopped()
+    {
+        if (mainBomb.IsAlive() && mainBomb!.IsInitialized) mainBomb.BombStopped();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>A bomb that came to rest where no picture is left under it asks to be set off, once.</summary>
+[Serializable]
+public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
+{
+    public const int TriangleLayerMask = 1 << 10;
+
+    public static event Action<SimpleBomb>? OnShouldExplodeBomb;
+
+    public float delayAfterStop = 0.3f;
+    public float radiusForCheck = 30f;
+    public bool isCheckNearestBombsExplosions = true;
+    private bool isCollidedWithStickObstacle;
+    private bool isBombStopped;
+    private bool isWaitingExplode;
+    private bool isBombAffectedByOtherBomb;
+
+    private static readonly List<Collider2D> hits = new();
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        isBombAffectedByOtherBomb = false;
+        SimpleBomb.OnBombStopped += BombStopped;
+        MeshDeformation.OnMeshDamagedByBomb += MeshDamaged;
+        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += EnterStickyObstacle;
+        ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion;
+    }
+
+    public override void Deinitialize()
+    {
+        SimpleBomb.OnBombStopped -= BombStopped;
+        MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged;
+        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= EnterStickyObstacle;
+        ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion;
+        if (mainBomb is not null) Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(mainBomb);
+        base.Deinitialize();
+    }
+
+    private void EnterStickyObstacle(SimpleBomb bomb)
+    {
+        if (IsOwn(bomb)) isCollidedWithStickObstacle = true;
+    }
+
+    private void AffectedByExplosion(SimpleBomb bomb)
+    {
+        if (IsOwn(bomb) && isCheckNearestBombsExplosions) isBombAffectedByOtherBomb = true;
+    }
+
+    private void BombStopped(SimpleBomb bomb)
+    {
+        if (!IsOwn(bomb) || isCollidedWithStickObstacle || isBombAffectedByOtherBomb) return;
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        if (level is null || !level.IsLevelActive) return;
+        var corner = level.LevelLeftDownPosition;
+        if (ExplosionsController.IsOutLevelField(bomb.Transform, new Vector2(corner.X, corner.Y))) return;
+        var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
+        scheduler.CallMethodWithDelay(bomb, CheckAfterStop, delayAfterStop, false);
+    }
+
+    private void CheckAfterStop()
+    {
+        isBombStopped = true;
+        Check();
+    }
+
+    private void MeshDamaged(float currentSquare, float allSquare, SimpleBomb bomb)
+    {
+        if (!isBombAffectedByOtherBomb && currentSquare > 0f && isBombStopped) Check();
+    }
+
+    private void Check()
+    {
+        if (isWaitingExplode || mainBomb.IsNull()) return;
+        var p = mainBomb!.Transform.Position;
+        isWaitingExplode = true;
+        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), radiusForCheck, hits, TriangleLayerMask);
+        bool onPicture = false;
+        for (int i = 0; i < hits.Count && !onPicture; i++)
+            onPicture = hits[i].IsAlive() && hits[i].GetComponent<MeshTriangle>() is not null;
+        hits.Clear();
+        if (onPicture)
+        {
+            isWaitingExplode = false;
+            return;
+        }
+        OnShouldExplodeBomb?.Invoke(mainBomb);
+    }
+}

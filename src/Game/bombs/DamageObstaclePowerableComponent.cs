@@ -1,0 +1,36 @@
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>After an ability area, destroys the obstacles of the chosen kinds the bomb touches.</summary>
+[Serializable]
+public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowerableComponent
+{
+    public static event Action<Obstacle>? OnDamageObstacle;
+
+    public List<ObstacleType> damagedObstacleTypes = new();
+    private bool wasEnteredInPowerArea;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        wasEnteredInPowerArea = false;
+        EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle;
+    }
+
+    public override void Deinitialize()
+    {
+        EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle;
+        base.Deinitialize();
+    }
+
+    public void EnterPowerAreaProcess() => wasEnteredInPowerArea = true;
+
+    private void EnterObstacle(SimpleBomb bomb, Obstacle obstacle)
+    {
+        if (!IsOwn(bomb) || !wasEnteredInPowerArea || obstacle.IsNull()) return;
+        if (damagedObstacleTypes.Contains(obstacle.ObstacleType)) OnDamageObstacle?.Invoke(obstacle);
+    }
+}

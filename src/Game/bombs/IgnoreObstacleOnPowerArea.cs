@@ -1,0 +1,42 @@
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Passes through the chosen kinds of obstacles once the bomb has passed an ability area.</summary>
+[Serializable]
+public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
+{
+    public List<ObstacleType> ignoredTypes = new();
+    private bool wasEnterArea;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        wasEnterArea = false;
+        EnterTriggerBombComponent.OnEnterArea += EnterArea;
+    }
+
+    public override void Deinitialize()
+    {
+        EnterTriggerBombComponent.OnEnterArea -= EnterArea;
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        if (level is not null && mainCollider.IsAlive())
+            foreach (var obstacle in level.ObstacleComponents)
+                if (obstacle.IsAlive() && obstacle.HasColldier) Physics2D.IgnoreCollision(mainCollider!, obstacle.Collider2D!, false);
+        base.Deinitialize();
+    }
+
+    private void EnterArea(SimpleBomb bomb, Area area)
+    {
+        if (!IsOwn(bomb) || wasEnterArea || area.IsNull() || area.AreaType != AreaType.AbilityArea) return;
+        wasEnterArea = true;
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        if (level is null || mainCollider.IsNull()) return;
+        foreach (var obstacle in level.ObstacleComponents)
+            if (obstacle.IsAlive() && ignoredTypes.Contains(obstacle.ObstacleType) && obstacle.HasColldier)
+                Physics2D.IgnoreCollision(mainCollider!, obstacle.Collider2D!, true);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Shrinks the bomb away on plain sticky walls; it never counts as resting.</summary>
+[Serializable]
+public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
+{
+    public static event Action<SimpleBomb>? OnShouldStopControlBomb;
+
+    public float delay = 0.1f;
+    public float duration = 0.3f;
+    public AnimationCurve? scaleCurve;
+    private bool isScalingOut;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        isScalingOut = false;
+        EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle;
+    }
+
+    public override void Deinitialize()
+    {
+        EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle;
+        Tweens.Kill(this);
+        if (mainBomb is not null) Tweens.Complete(mainBomb);
+        base.Deinitialize();
+    }
+
+    private void EnterObstacle(SimpleBomb bomb, Obstacle obstacle)
+    {
+        if (!IsOwn(bomb) || obstacle.IsNull() || obstacle.ObstacleType != ObstacleType.Sticky || isScalingOut) return;
+        isScalingOut = true;
+        if (mainCollider.IsAlive()) mainCollider!.Enabled = false;
+        BodyVelocity = Vector2.Zero;
+        OnShouldStopControlBomb?.Invoke(bomb);
+
+        var t = bomb.Transform;
+        var initialScale = t.LocalScale;
+        var shrink = Tweens.Value(0f, 1f, MathF.Max(0.01f, duration), f => t.LocalScale = Vector3.Lerp(initialScale, CommonUtility.MINIMAL_SCALE, f))
+            .SetTarget(bomb);
+        if (scaleCurve is not null) shrink.SetEase(scaleCurve);
+        Tweens.Sequence().AppendInterval(MathF.Max(0.01f, delay)).Append(shrink).SetId(this).SetTarget(bomb).OnComplete(ScaledOut);
+    }
+
+    private void ScaledOut()
+    {
+        var bomb = mainBomb;
+        if (bomb.IsNull()) return;
+        bomb!.Deinitialize();
+        var content = ContentManager.InstanceIfExist;
+        if (content is not null) content.DestroyObject(bomb.GameObject, 0f);
+        else EngineObject.Destroy(bomb.GameObject);
+    }
+}

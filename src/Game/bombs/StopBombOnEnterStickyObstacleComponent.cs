@@ -1,0 +1,94 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>Halts the bomb on sticky walls and reports the rest after a delay (or when the wall under it is cut).</summary>
+[Serializable]
+public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent, IPowerableComponent
+{
+    public static event Action<SimpleBomb>? OnShouldExplodeBomb;
+    public static event Action<SimpleBomb>? OnEnterStickyObstacle;
+
+    public float delay = 1f;
+    public bool shouldIgnoreAfterPowerArea;
+    public bool shouldExplodeAfterStop = true;
+    private bool wasInPowerArea;
+    private bool isInitialized;
+    private SchedulerTask? explosionWithDelayTask;
+    private DestructibleStickyWall? listenedWall;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        explosionWithDelayTask = null;
+        EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle;
+        isInitialized = true;
+    }
+
+    public override void Deinitialize()
+    {
+        EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle;
+        StopListeningWall();
+        isInitialized = false;
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        explosionWithDelayTask = null;
+        base.Deinitialize();
+    }
+
+    public void EnterPowerAreaProcess() => wasInPowerArea = true;
+
+    private void EnterObstacle(SimpleBomb bomb, Obstacle obstacle)
+    {
+        if (wasInPowerArea && shouldIgnoreAfterPowerArea) return;
+        if (!IsOwn(bomb) || obstacle.IsNull()) return;
+        if (obstacle.ObstacleType is not (ObstacleType.Sticky or ObstacleType.DestructibleSticky)) return;
+
+        var position = bomb.Transform.Position;
+        if (obstacle is DestructibleStickyWall wall)
+        {
+            wall.RunAnimation(position, bomb);
+            wall.PlayBombCollisionEffect(position);
+            StopListeningWall();
+            listenedWall = wall;
+            wall.OnDamageApplied += WallDamaged;
+        }
+        else if (obstacle is AnimatedBoxObstacle animated)
+        {
+            animated.RunCollisionAnimation(position, bomb);
+            animated.PlayBombCollisionEffect(position);
+        }
+        OnEnterStickyObstacle?.Invoke(bomb);
+        BodyVelocity = Vector2.Zero;
+
+        // One report per rest: a further sticky contact replaces the pending report rather than adding one.
+        var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
+        if (explosionWithDelayTask is not null) scheduler.UnscheduleTask(explosionWithDelayTask);
+        explosionWithDelayTask = scheduler.CallMethodWithDelay(this, ReportStop, delay, false);
+    }
+
+    private void ReportStop()
+    {
+        explosionWithDelayTask = null;
+        if (!isInitialized || mainBomb.IsNull()) return;
+        mainBomb!.BombStopped();
+        if (shouldExplodeAfterStop) OnShouldExplodeBomb?.Invoke(mainBomb);
+    }
+
+    private void WallDamaged(DestructibleStickyWall wall)
+    {
+        StopListeningWall();
+        if (explosionWithDelayTask is null || wall.IsBombOnColliders(mainBomb)) return;
+        Scheduler.InstanceIfExist?.UnscheduleTask(explosionWithDelayTask);
+        ReportStop();
+    }
+
+    private void StopListeningWall()
+    {
+        if (listenedWall is not null) listenedWall.OnDamageApplied -= WallDamaged;
+        listenedWall = null;
+    }
+}

@@ -135,7 +135,26 @@ public sealed class ExtensionTests
         Assert.True((-3).IsOdd());
         Assert.True(4.IsEven());
         Assert.Equal(new[] { ValueTypeTestsKind.A, ValueTypeTestsKind.B, ValueTypeTestsKind.C }, BaseExtension.GetEnumValues<ValueTypeTestsKind>());
-        Assert.Equal(new Version(1, 2, 3), "1.2.3".ToVersion());
+    }
+
+    [Theory]
+    [InlineData("1.2", "1.2")]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.2.3.4", "1.2.3.4")]
+    [InlineData("1", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("1.2.3.4.5", null)]
+    [InlineData("1.x", null)]
+    [InlineData("1.-2", null)]
+    [InlineData("1..2", null)]
+    [InlineData("1.99999999999", null)]
+    [InlineData("v1.2", null)]
+    public void ToVersionReadsTwoToFourNumbersAndFallsBackToZeroWithAWarning(string? text, string? expected)
+    {
+        using var log = new LogCapture();
+        Assert.Equal(expected is null ? new Version(0, 0) : Version.Parse(expected), text.ToVersion());
+        Assert.Equal(expected is null, log.Has("is not a version"));
     }
 
     public enum ValueTypeTestsKind { C = 9, A = -1, B = 2 }

@@ -112,16 +112,29 @@ public sealed class AssetLinkTests : IDisposable
     public void GetAssetAsyncAlwaysCallsBackOnALaterFrame()
     {
         content.Write("Resources/Texts/hello.txt", "hi");
-        var results = new List<object?>();
-        new AssetLink("Assets/Resources/Texts/hello.txt").GetAssetAsync(results.Add);
-        new AssetLink("Assets/Resources/Texts/missing.txt").GetAssetAsync(results.Add);
-        new AssetLink("Elsewhere/thing.txt").GetAssetAsync(results.Add);
-        Assert.Single(results);
-        Assert.Null(results[0]);
+        content.Write("StreamingAssets/a.txt", "A");
+        const string resource = "Assets/Resources/Texts/hello.txt", missing = "Assets/Resources/Texts/missing.txt";
+        const string neither = "Elsewhere/thing.txt", streaming = "Assets/StreamingAssets/a.txt";
+        var assets = new Dictionary<string, List<object?>>();
+        foreach (var path in new[] { resource, missing, neither, streaming })
+            new AssetLink(path).GetAssetAsync((assets[path] = new()).Add);
+        var requests = new List<StreamingRequest?>();
+        new AssetLink(neither).GetWWWAsync(requests.Add);
+        new AssetLink(resource).GetWWWAsync(requests.Add);
+        int loads = 0;
+        new AssetLink(neither).LoadAsync(() => loads++);
+
+        Assert.All(assets.Values, Assert.Empty);
+        Assert.Empty(requests);
+        Assert.Equal(0, loads);
+
         host.Step(3);
-        Assert.Equal(3, results.Count);
-        Assert.Equal("hi", Assert.IsType<TextAsset>(results[1]).Text);
-        Assert.Null(results[2]);
+        Assert.Equal("hi", Assert.IsType<TextAsset>(Assert.Single(assets[resource])).Text);
+        Assert.Null(Assert.Single(assets[missing]));
+        Assert.Null(Assert.Single(assets[neither]));
+        Assert.Null(Assert.Single(assets[streaming]));
+        Assert.Equal(new StreamingRequest?[] { null, null }, requests);
+        Assert.Equal(1, loads);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Prismfall.Engine;
 
@@ -17,6 +18,26 @@ public abstract class Asset : IDisposable
 
     /// <summary>Links are shared, not copied.</summary>
     public virtual Asset Copy() => this;
+
+    /// <summary>
+    /// An answer known at once still comes on a later frame, so a caller never gets its callback before its own call
+    /// returns. Without a world there are no frames: the callback runs at once.
+    /// </summary>
+    protected static void CallBackLater(Action? callback)
+    {
+        if (callback is null) return;
+        if (!World.HasCurrent)
+        {
+            callback();
+            return;
+        }
+        AsyncOperationExtension.StartCoroutine(OneFrame(), callback);
+    }
+
+    private static IEnumerator OneFrame()
+    {
+        yield return null;
+    }
 }
 
 /// <summary>A built-in resource by project path (the part after "Resources/", without extension).</summary>
@@ -48,10 +69,15 @@ public class AssetResource : Asset
 
     public override void LoadAsync(Action? callback)
     {
-        if (IsLoaded || ResourcePath.Length == 0 || !World.HasCurrent)
+        if (IsLoaded || !World.HasCurrent)
         {
             Load();
             callback?.Invoke();
+            return;
+        }
+        if (ResourcePath.Length == 0)
+        {
+            CallBackLater(callback);
             return;
         }
         var request = new ResourceRequest(ResourcePath, fullPath, null);
@@ -148,10 +174,15 @@ public class AssetStreaming : Asset
 
     public override void LoadAsync(Action? callback)
     {
-        if (IsLoaded || StreamingAssetPath.Length == 0 || !World.HasCurrent)
+        if (IsLoaded || !World.HasCurrent)
         {
             Load();
             callback?.Invoke();
+            return;
+        }
+        if (StreamingAssetPath.Length == 0)
+        {
+            CallBackLater(callback);
             return;
         }
         var request = StreamingRequest.Get(CachedWWWStreamingAssetPath, blocking: false);
@@ -259,7 +290,7 @@ public class AssetLink : Asset
         if (IsLoaded) { callback?.Invoke(); return; }
         if (IsResource) Resource.LoadAsync(callback);
         else if (IsStreamingAsset) Streaming.LoadAsync(callback);
-        else callback?.Invoke();
+        else CallBackLater(callback);
     }
 
     public override void Unload()
@@ -285,11 +316,14 @@ public class AssetLink : Asset
         return IsStreamingAsset && !IsResource ? Streaming.GetWWW() : null;
     }
 
-    /// <summary>Always calls back: with the asset, or null when the link is missing or fails to load.</summary>
+    /// <summary>
+    /// Always calls back: at once with a loaded asset, otherwise on a later frame with the asset, or with null when the
+    /// link is missing or fails to load.
+    /// </summary>
     public void GetAssetAsync(Action<object?> callback)
     {
         if (IsResource) Resource.GetAssetAsync(callback);
-        else callback(null);
+        else CallBackLater(() => callback(null));
     }
 
     public void GetInstanceAsync(Action<object?> callback) => GetAssetAsync(a => callback(ResourceLoading.Instance(a)));
@@ -297,7 +331,7 @@ public class AssetLink : Asset
     public void GetWWWAsync(Action<StreamingRequest?> callback)
     {
         if (IsStreamingAsset && !IsResource) Streaming.GetWWWAsync(callback);
-        else callback(null);
+        else CallBackLater(() => callback(null));
     }
 }
 

@@ -148,8 +148,6 @@ public sealed class JsonTests : IDisposable
     {
         var arr = Assert.IsType<object[]>(JsonConvert.DeserializeObject<object>("[1,2,3]"));
         Assert.Equal(new object[] { 1, 2, 3 }, arr);
-        Assert.Equal(0, JsonConvert.DeserializeObject<object>("12345678901"));
-        Assert.Equal(0, JsonConvert.DeserializeObject<object>("1e5"));
         Assert.Equal(1.5f, JsonConvert.DeserializeObject<object>("1.5"));
         var obj = Assert.IsType<Dictionary<string, object?>>(JsonConvert.DeserializeObject<object>("{\"b\":true,\"a\":null,\"c\":\"x\"}"));
         Assert.Equal(new[] { "b", "a", "c" }, obj.Keys);
@@ -166,13 +164,115 @@ public sealed class JsonTests : IDisposable
         Assert.Equal(new[] { 1, 0 }, JsonConvert.DeserializeObject<List<int>>("[1,2.5]"));
 
         Assert.Equal(7, JsonConvert.DeserializeObject<IntHolder>("{\"x\":\"5\"}")!.x);
-        Assert.Equal(0, JsonConvert.DeserializeObject<IntHolder>("{\"x\":5.5}")!.x);
+        Assert.Equal(7, JsonConvert.DeserializeObject<IntHolder>("{\"x\":5.5}")!.x);
         Assert.Equal(7, JsonConvert.DeserializeObject<IntHolder>("{\"unknown\":[1,{\"y\":2}],\"X\":1}")!.x);
     }
 
     public class IntHolder
     {
         public int x = 7;
+    }
+
+    // Every valid number form reads as a value, never as 0: what an untyped read gives, and its type.
+    public static TheoryData<string, object> UntypedNumbers => new()
+    {
+        { "0", 0 },
+        { "-0", 0 },
+        { "2147483647", int.MaxValue },
+        { "-2147483648", int.MinValue },
+        { "2147483648", 2147483648L },
+        { "-2147483649", -2147483649L },
+        { "12345678901", 12345678901L },
+        { "9223372036854775807", long.MaxValue },
+        { "-9223372036854775808", long.MinValue },
+        { "9223372036854775808", 9223372036854775808d },
+        { "1E+2", 100f },
+        { "20e1", 200f },
+        { "1e-2", 0.01f },
+        { "-1E2", -100f },
+        { "1e5", 100000f },
+        { "0e7", 0f },
+        { "1.5", 1.5f },
+        { "2.5E-3", 0.0025f },
+        { "1e39", 1e39d },
+        { "-3.4e39", -3.4e39d },
+        { "1e-50", 1e-50d },
+    };
+
+    [Theory]
+    [MemberData(nameof(UntypedNumbers))]
+    public void UntypedNumbersAreFloatsOrIntegersOfTheWidthThatHoldsThem(string text, object expected)
+    {
+        var value = JsonConvert.DeserializeObject<object>(text);
+        Assert.IsType(expected.GetType(), value);
+        Assert.Equal(expected, value);
+        var inArray = Assert.IsType<object[]>(JsonConvert.DeserializeObject<object>($"[{text}]"));
+        Assert.Equal(expected, Assert.Single(inArray));
+        var inObject = Assert.IsType<Dictionary<string, object?>>(JsonConvert.DeserializeObject<object>($"{{\"n\":{text}}}"));
+        Assert.Equal(expected, inObject["n"]);
+        Assert.Empty(log.Lines);
+    }
+
+    public class NumberFields
+    {
+        public int i = 7;
+        public long l = 7;
+        public float f = 7;
+        public double d = 7;
+    }
+
+    // A field takes the number when its type holds it (integers exactly), else keeps its default (7) with a log line.
+    public static TheoryData<string, int, long, float, double> TypedNumbers => new()
+    {
+        { "1E+2", 100, 100, 100f, 100d },
+        { "20e1", 200, 200, 200f, 200d },
+        { "1.5e1", 15, 15, 15f, 15d },
+        { "100e-2", 1, 1, 1f, 1d },
+        { "-0", 0, 0, -0f, -0d },
+        { "1e-2", 7, 7, 0.01f, 0.01d },
+        { "5.5", 7, 7, 5.5f, 5.5d },
+        { "2147483647", int.MaxValue, int.MaxValue, 2147483647f, 2147483647d },
+        { "2147483648", 7, 2147483648L, 2147483648f, 2147483648d },
+        { "-2147483649", 7, -2147483649L, -2147483649f, -2147483649d },
+        { "9223372036854775807", 7, long.MaxValue, 9223372036854775807f, 9223372036854775807d },
+        { "9.2233720368547758E18", 7, 9223372036854775800L, 9.2233720368547758E18f, 9.2233720368547758E18d },
+        { "9223372036854775808", 7, 7, 9223372036854775808f, 9223372036854775808d },
+        { "1e39", 7, 7, 7f, 1e39d },
+        { "-1e39", 7, 7, 7f, -1e39d },
+        { "1e309", 7, 7, 7f, 7d },
+        { "1e99999999999", 7, 7, 7f, 7d },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedNumbers))]
+    public void TypedFieldsTakeANumberThatFitsAndKeepTheirDefaultWithALogLineOtherwise(string text, int i, long l, float f, double d)
+    {
+        var read = JsonConvert.DeserializeObject<NumberFields>($"{{\"i\":{text},\"l\":{text},\"f\":{text},\"d\":{text}}}")!;
+        Assert.Equal(i, read.i);
+        Assert.Equal(l, read.l);
+        Assert.Equal(f, read.f);
+        Assert.Equal(d, read.d);
+        bool anyKept = i == 7 || l == 7 || f == 7f || d == 7d;
+        Assert.Equal(anyKept ? 1 : 0, log.Count("did not fit their type"));
+        if (anyKept) Assert.True(log.Has("first: field '"), "the log line names the first field");
+    }
+
+    [Fact]
+    public void NumbersThatDoNotFitATypedReadOrCollectionGiveTheTypesDefaultWithOneLogLine()
+    {
+        Assert.Equal(0, JsonConvert.DeserializeObject<int>("2147483648"));
+        Assert.Equal(1, log.Count("1 number(s) did not fit their type (first: a Int32)"));
+        Assert.Equal(100L, JsonConvert.DeserializeObject<long>("1E+2"));
+        Assert.Equal(new[] { 1, 0, 0, 3 }, JsonConvert.DeserializeObject<List<int>>("[1,2147483648,1e10,3]"));
+        Assert.Equal(1, log.Count("2 number(s) did not fit"));
+        Assert.Equal(new Dictionary<string, long> { ["a"] = 1000, ["b"] = 0 }, JsonConvert.DeserializeObject<Dictionary<string, long>>("{\"a\":1e3,\"b\":1e30}"));
+        Assert.Equal(new byte[] { 255, 0 }, JsonConvert.DeserializeObject<byte[]>("[255,256]"));
+        Assert.Equal(Kind.Area, JsonConvert.DeserializeObject<Kind>("1e1"));
+        Assert.Equal(new[] { (short)-32768, (short)0 }, JsonConvert.DeserializeObject<short[]>("[-32768,32768]"));
+        Assert.Equal(new int?[] { 5, null }, JsonConvert.DeserializeObject<int?[]>("[5e0,5e10]"));
+        // A bare numeric key that no integer holds is damage: the dictionary is none.
+        Assert.Null(JsonConvert.DeserializeObject<Dictionary<int, string>>("{2147483648:\"a\"}"));
+        Assert.Equal(new[] { "2147483648" }, JsonConvert.DeserializeObject<Dictionary<string, string>>("{2147483648:\"a\"}")!.Keys);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Prismfall.Engine;
@@ -8,9 +9,11 @@ namespace Prismfall.Framework;
 
 /// <summary>
 /// Reads JSON text into a requested type: records by their public fields, lists, arrays, dictionaries, enumerations
-/// and numbers of each width; untyped reads give 32-bit integers or floats, string-keyed dictionaries and fixed-size
-/// arrays. Damaged structure yields null in its place; a typed collection holding the wrong kind and nesting deeper
-/// than <see cref="MaxDepth"/> end the read with a <see cref="JsonReadException"/>.
+/// and numbers of each width; untyped reads give string-keyed dictionaries, fixed-size arrays and numbers as 32-bit
+/// integers or floats, or as 64-bit integers or doubles where those would not hold them. Damaged structure yields null
+/// in its place; a typed collection holding the wrong kind and nesting deeper than <see cref="MaxDepth"/> end the read
+/// with a <see cref="JsonReadException"/>. A number that does not fit its typed place leaves the default there, with
+/// one log line a read.
 /// </summary>
 public sealed class JSONParser : IDisposable
 {
@@ -42,6 +45,14 @@ public sealed class JSONParser : IDisposable
     private readonly string json;
     private int pos;
     private int depth;
+
+    // Numbers that did not fit their typed places: counted for the read's one log line, with the first place named.
+    private int misfits;
+    private string? firstMisfit;
+    private string? currentField;
+
+    /// <summary>What <see cref="ParseNumber"/> gives for a number its type cannot hold; never leaves the reader.</summary>
+    private static readonly object Misfit = new();
 
     /// <summary>What the reader needs to know of a requested type, worked out once per type.</summary>
     private sealed class TypeFacts
@@ -87,7 +98,16 @@ public sealed class JSONParser : IDisposable
     public static object? Parse(string jsonString, Type type)
     {
         using var parser = new JSONParser(jsonString);
-        return parser.ParseValue(type);
+        try
+        {
+            var value = parser.ParseValue(type);
+            return ReferenceEquals(value, Misfit) ? null : value;
+        }
+        finally
+        {
+            if (parser.misfits > 0)
+                Log.Warning($"JSON: {parser.misfits} number(s) did not fit their type (first: {parser.firstMisfit}); the default stands in their place");
+        }
     }
 
     public void Dispose() { }
@@ -233,10 +253,10 @@ public sealed class JSONParser : IDisposable
                     case TOKEN.CURLY_CLOSE: return dict;
                 }
                 var key = ParseByToken(token, keyType);
-                if (key is null) return null;
+                if (key is null || ReferenceEquals(key, Misfit)) return null;
                 if (NextToken != TOKEN.COLON) return null;
                 pos++;
-                var value = ParseValue(valueType);
+                var value = OrDefault(ParseValue(valueType), valueType);
                 if (key.GetType() != keyType) key = ConvertKey(key, keyType);
                 CheckElement(value, valueType, "dictionary value");
                 dict[key] = value;
@@ -304,9 +324,12 @@ public sealed class JSONParser : IDisposable
                     ParseValue(objectType);
                     continue;
                 }
+                var outer = currentField;
+                currentField = name;
                 var value = ParseValue(field.FieldType);
-                // A value of another kind is dropped: the field keeps what it had.
-                if (value is not null && (field.FieldType == objectType || field.FieldType.IsInstanceOfType(value)))
+                currentField = outer;
+                // A value of another kind, or a number the field cannot hold, is dropped: the field keeps what it had.
+                if (value is not null && !ReferenceEquals(value, Misfit) && (field.FieldType == objectType || field.FieldType.IsInstanceOfType(value)))
                     field.SetValue(instance, value);
             }
         }
@@ -336,7 +359,7 @@ public sealed class JSONParser : IDisposable
                     case TOKEN.COLON: return null;
                 }
                 // Elements of a converter type (date-times...) go through their converter too, so such arrays round-trip.
-                var value = converter is not null ? ParseConverted(token, converter) : ParseByToken(token, elementType);
+                var value = converter is not null ? ParseConverted(token, converter) : OrDefault(ParseByToken(token, elementType), elementType);
                 CheckElement(value, elementType, "element");
                 list.Add(value);
             }
@@ -391,35 +414,81 @@ public sealed class JSONParser : IDisposable
         return text;
     }
 
+    /// <summary>A collection has no default of its own for a number that did not fit: its type's default stands in.</summary>
+    private static object? OrDefault(object? value, Type type)
+        => ReferenceEquals(value, Misfit) ? (type.IsValueType ? Activator.CreateInstance(type) : null) : value;
+
+    private static readonly Dictionary<Type, (BigInteger Min, BigInteger Max)> integerRanges = new()
+    {
+        [typeof(sbyte)] = (sbyte.MinValue, sbyte.MaxValue),
+        [typeof(byte)] = (byte.MinValue, byte.MaxValue),
+        [typeof(short)] = (short.MinValue, short.MaxValue),
+        [typeof(ushort)] = (ushort.MinValue, ushort.MaxValue),
+        [typeof(int)] = (int.MinValue, int.MaxValue),
+        [typeof(uint)] = (uint.MinValue, uint.MaxValue),
+        [typeof(long)] = (long.MinValue, long.MaxValue),
+        [typeof(ulong)] = (ulong.MinValue, ulong.MaxValue),
+    };
+
+    private const NumberStyles Real = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    /// <summary>
+    /// Typed places take the number when their type holds it exactly (integers) or within its range (floating types),
+    /// else <see cref="Misfit"/>. Untyped, integers are 32-bit, then 64-bit, then doubles; fractions and exponent forms
+    /// are floats, or doubles where a float would overflow or lose the value to 0. Malformed text is 0 untyped.
+    /// </summary>
     private object ParseNumber(Type type)
     {
         var word = NextWord();
-        const NumberStyles integer = NumberStyles.AllowLeadingSign;
-        const NumberStyles real = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
-        var inv = CultureInfo.InvariantCulture;
-        if (type.IsEnum) return Enum.ToObject(type, int.TryParse(word, integer, inv, out var e) ? e : 0);
-        if (type == typeof(int)) return int.TryParse(word, integer, inv, out var i) ? i : 0;
-        if (type == typeof(uint)) return uint.TryParse(word, integer, inv, out var ui) ? ui : 0u;
-        if (type == typeof(long)) return long.TryParse(word, integer, inv, out var l) ? l : 0L;
-        if (type == typeof(ulong)) return ulong.TryParse(word, integer, inv, out var ul) ? ul : 0UL;
-        if (type == typeof(byte)) return byte.TryParse(word, integer, inv, out var b) ? b : (byte)0;
-        if (type == typeof(sbyte)) return sbyte.TryParse(word, integer, inv, out var sb) ? sb : (sbyte)0;
-        if (type == typeof(float)) return ParseFloat(word);
-        if (type == typeof(double)) return ParseDouble(word);
-        if (word.Contains('.') || IsNonFinite(word)) return ParseFloat(word);
-        return int.TryParse(word, integer, inv, out var any) ? any : 0;
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (target.IsEnum)
+            return JsonNumber.TryRead(word, out var n) && n.TryGetInteger(integerRanges[typeof(int)], out var e)
+                ? Enum.ToObject(target, (int)e) : NoteMisfit(target);
+        if (integerRanges.TryGetValue(target, out var range))
+            return JsonNumber.TryRead(word, out var n) && n.TryGetInteger(range, out var i)
+                ? Convert.ChangeType(i.Sign < 0 ? (object)(long)i : (ulong)i, target, CultureInfo.InvariantCulture) : NoteMisfit(target);
+        if (target == typeof(float))
+        {
+            if (IsNonFinite(word)) return NonFinite(word);
+            return JsonNumber.TryRead(word, out _) && float.TryParse(word, Real, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : NoteMisfit(target);
+        }
+        if (target == typeof(double))
+        {
+            if (IsNonFinite(word)) return (double)NonFinite(word);
+            return JsonNumber.TryRead(word, out _) && double.TryParse(word, Real, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : NoteMisfit(target);
+        }
+        if (target == typeof(decimal))
+            return JsonNumber.TryRead(word, out _) && decimal.TryParse(word, Real, CultureInfo.InvariantCulture, out var m) ? m : NoteMisfit(target);
+        return Untyped(word);
+    }
 
-        static float ParseFloat(string w) => float.TryParse(w, real, CultureInfo.InvariantCulture, out var f) ? f : NonFinite(w, 0f);
-        static double ParseDouble(string w) => double.TryParse(w, real, CultureInfo.InvariantCulture, out var d) ? d : NonFinite(w, 0f);
+    private static object Untyped(string word)
+    {
+        if (IsNonFinite(word)) return NonFinite(word);
+        if (!JsonNumber.TryRead(word, out var n)) return 0;
+        if (n.IsIntegerForm)
+        {
+            if (n.TryGetInteger(integerRanges[typeof(int)], out var i)) return (int)i;
+            if (n.TryGetInteger(integerRanges[typeof(long)], out i)) return (long)i;
+            return double.Parse(word, Real, CultureInfo.InvariantCulture);
+        }
+        float f = float.Parse(word, Real, CultureInfo.InvariantCulture);
+        if (float.IsFinite(f) && (f != 0f || n.IsZero)) return f;
+        return double.Parse(word, Real, CultureInfo.InvariantCulture);
+    }
+
+    private object NoteMisfit(Type type)
+    {
+        if (misfits++ == 0) firstMisfit = (currentField is null ? "a " : $"field '{currentField}', a ") + type.Name;
+        return Misfit;
     }
 
     private static bool IsNonFinite(string w) => w is "NaN" or "Infinity" or "-Infinity";
 
-    private static float NonFinite(string w, float fallback) => w switch
+    private static float NonFinite(string w) => w switch
     {
         "NaN" => float.NaN,
         "Infinity" => float.PositiveInfinity,
-        "-Infinity" => float.NegativeInfinity,
-        _ => fallback,
+        _ => float.NegativeInfinity,
     };
 }

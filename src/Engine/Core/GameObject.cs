@@ -111,24 +111,12 @@ public sealed class GameObject : EngineObject
             if (!c.IsDestroyed && c is T t) results.Add(t);
     }
 
-    /// <summary>Depth first, this object first; inactive objects only when asked.</summary>
+    /// <summary>
+    /// Depth first, this object first. Without <paramref name="includeInactive"/> only objects active in the hierarchy
+    /// count, so nothing is found at or under an inactive object; in a template its own active flags decide.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (includeInactive || ActiveInHierarchy || IsTemplate)
-        {
-            var own = GetComponent<T>();
-            if (own is not null) return own;
-        }
-        foreach (var child in Transform.children)
-        {
-            var go = child.GameObject;
-            if (go.IsDestroyed) continue;
-            if (!includeInactive && !go.activeSelf) continue;
-            var found = go.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+        => CountsInChildSearch(includeInactive) ? FindInTree<T>(includeInactive) : null;
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -137,13 +125,38 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Adds what <see cref="GetComponentInChildren{T}"/> would look at, in the same order.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (IsDestroyed) return;
-        if (!includeInactive && !activeSelf) return;
+        if (CountsInChildSearch(includeInactive)) CollectInTree(results, includeInactive);
+    }
+
+    // Templates never become active in the hierarchy: the search starts at the template object as if it were.
+    private bool CountsInChildSearch(bool includeInactive)
+        => !IsDestroyed && (includeInactive || ActiveInHierarchy || IsTemplate);
+
+    // Below a counted object a child counts when it is active itself.
+    private static bool CountsBelow(GameObject child, bool includeInactive)
+        => !child.IsDestroyed && (includeInactive || child.activeSelf);
+
+    private T? FindInTree<T>(bool includeInactive) where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.children)
+        {
+            if (!CountsBelow(child.GameObject, includeInactive)) continue;
+            var found = child.GameObject.FindInTree<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private void CollectInTree<T>(List<T> results, bool includeInactive) where T : class
+    {
         GetComponents(results);
         foreach (var child in Transform.children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            if (CountsBelow(child.GameObject, includeInactive)) child.GameObject.CollectInTree(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

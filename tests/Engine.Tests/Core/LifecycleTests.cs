@@ -127,6 +127,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(b, GameObject.Find("b"));
     }
 
+    /// <summary>
+    /// root → mid → leaf, and mid → off (switched off itself); all but the root carry a recorder named for them. Both lookups must
+    /// answer alike: without includeInactive only what is active in the hierarchy counts, whatever is above the start.
+    /// </summary>
+    [Theory]
+    [InlineData("mid", false, false, "")]        // under an inactive parent
+    [InlineData("leaf", false, false, "")]
+    [InlineData("root", false, false, "")]
+    [InlineData("mid", false, true, "mid leaf off")]
+    [InlineData("root", true, false, "mid leaf")]
+    [InlineData("mid", true, false, "mid leaf")]
+    [InlineData("off", true, false, "")]
+    [InlineData("template", false, false, "mid leaf")] // a template's own flags stand for the hierarchy
+    public void BothChildLookupsFollowActiveInHierarchy(string start, bool rootActive, bool includeInactive, string expected)
+    {
+        bool template = start == "template";
+        GameObject Make(string name, GameObject? parent)
+        {
+            var go = template ? GameObject.CreateTemplate(name) : new GameObject(name);
+            if (parent is null) return go;
+            go.Transform.SetParent(parent.Transform, false);
+            go.AddComponent<Recorder>().Label = name;
+            return go;
+        }
+        var root = Make("root", null);
+        if (!template) root.SetActive(rootActive);
+        var mid = Make("mid", root);
+        var leaf = Make("leaf", mid);
+        var off = Make("off", mid);
+        off.SetActive(false);
+        var from = start switch { "mid" => mid, "leaf" => leaf, "off" => off, _ => root };
+
+        Assert.Equal(expected, string.Join(" ", from.GetComponentsInChildren<Recorder>(includeInactive).Select(r => r.Label)));
+        Assert.Equal(expected.Split(' ')[0], from.GetComponentInChildren<Recorder>(includeInactive)?.Label ?? "");
+    }
+
     [Fact]
     public void SetParentKeepsWorldPlacementOrLocalValues()
     {

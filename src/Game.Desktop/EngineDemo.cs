@@ -20,7 +20,7 @@ public static class EngineDemo
         var cam = game.AddComponent<Camera>();
         cam.OrthographicSize = 960f;
         cam.BackgroundColor = new EColor(0.03f, 0.02f, 0.08f);
-        cam.CullingMask = LayerMask.Everything & ~(1 << 5);
+        cam.CullingMask = LayerMask.Everything & ~(1 << ColliderHitTester.InterfaceLayer);
 
         Background();
         Glow();
@@ -74,7 +74,7 @@ public static class EngineDemo
         cam.TargetTexture = snapshot;
         cam.Depth = -1;
         cam.BackgroundColor = EColor.Black;
-        cam.CullingMask = LayerMask.Everything & ~(1 << 5) & ~(1 << BackdropLayer);
+        cam.CullingMask = LayerMask.Everything & ~(1 << ColliderHitTester.InterfaceLayer) & ~(1 << BackdropLayer);
 
         var go = new GameObject("Glow") { Layer = BackdropLayer };
         go.Transform.Position = new Vector3(0, 0, 400);

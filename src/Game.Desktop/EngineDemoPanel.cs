@@ -12,7 +12,7 @@ namespace Prismfall.Desktop;
 /// </summary>
 public static class EngineDemoPanel
 {
-    public const int InterfaceLayer = 5;
+    public const int InterfaceLayer = ColliderHitTester.InterfaceLayer;
 
     public static void Build()
     {

@@ -19,7 +19,7 @@ public static class GameEntry
         ZNApplicationStateRegister.Reset();
         AppContent.Register();
         Prismfall.Bombs.BombContent.Register();
-        world.Scenes.LoadSceneAsync(AppContent.FirstSceneName, LoadSceneMode.Additive);
+        world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
 
     /// <summary>The window lost (false) or got back (true) its focus, or was minimised or restored.</summary>

@@ -77,7 +77,7 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         SoundManager.Instance.PlayMusic(MusicKey, true);
 
         var scenes = CustomSceneManager.Instance;
-        scenes.LoadScene(new SelfAnimatibleInTransition("UniversalScreen", new SceneScreen.InData(ScreenType.None, null, true), _ =>
+        scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.UniversalScreen, new SceneScreen.InData(ScreenType.None, null, true), _ =>
         {
             var header = CustomSceneManager.Instance.CachedUniversalScreen;
             if (header is null) return;
@@ -92,7 +92,7 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
 
     private void RunFirstLaunch()
     {
-        var inGame = new SelfAnimatibleInTransition("InGameScene", new SceneScreen.InData(ScreenType.None, null, false));
+        var inGame = new SelfAnimatibleInTransition(GameScenes.InGameScene, new SceneScreen.InData(ScreenType.None, null, false));
         inGame.Loaded += _ => LoadingSplash?.Hide(null);
         inGame.Loaded += _ => OpenFirstGameScreen();
         CustomSceneManager.Instance.LoadScene(inGame);
@@ -103,7 +103,7 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         var levels = LevelsManager.Instance;
         levels.RunNextLevel();
         levels.SetGalaxyObjectsEnabled(false);
-        var gameScreen = new SelfAnimatibleInTransition("GameScreen", new SceneScreen.InData(ScreenType.None, null, false));
+        var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType.None, null, false));
         gameScreen.Loaded += _ =>
         {
             var active = LevelsManager.Instance.ActiveLevel;
@@ -130,7 +130,7 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
 
     private void RunLaterLaunch()
     {
-        CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition("InGameScene", null, _ =>
+        CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition(GameScenes.InGameScene, null, _ =>
         {
             var levels = LevelsManager.Instance;
             levels.RunNextLevel();
@@ -146,10 +146,10 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         var scenes = CustomSceneManager.Instance;
         if (ProposalManager.Instance.IsDailyGiftAvailable)
         {
-            scenes.LoadScene(new SelfAnimatibleInTransition("DailyGiftScreen", new SceneScreen.InData(ScreenType.ResultScreen, null, false)));
+            scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.DailyGiftScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false)));
             return;
         }
-        scenes.LoadScene(new SelfAnimatibleInTransition("ResultScreen", new SceneScreen.InData(ScreenType.None, null, false),
+        scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.None, null, false),
             _ => LevelsManager.Instance.SetGalaxyObjectsEnabled(true)));
     }
 
@@ -159,11 +159,11 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         var scenes = CustomSceneManager.Instance;
         if (ProposalManager.Instance.IsDailyGiftAvailable)
         {
-            scenes.LoadScene(new SelfAnimatibleInTransition("DailyGiftScreen", new SceneScreen.InData(ScreenType.ResultScreen, null, false),
+            scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.DailyGiftScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false),
                 _ => LevelsManager.SafeSetLevelVisible(false)));
             return;
         }
-        scenes.LoadScene(new SelfAnimatibleInTransition("ResultScreen", new SceneScreen.InData(ScreenType.GameScreen, null, false)));
+        scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.GameScreen, null, false)));
     }
 
     // ---- pause set ----

@@ -40,8 +40,8 @@ public partial class Level : Behaviour
         }
     }
 
-    public const int BorderLayer = 11;
-    public const string BackgroundLayerName = "Background";
+    public const int BorderLayer = GameLayers.Borders;
+    public const string BackgroundLayerName = GameLayers.BackgroundName;
 
     /// <summary>Developer switch: while false, resting bombs and boosters are hidden and chains cleared.</summary>
     public static bool ShouldShowBombsOnMesh = true;
@@ -638,29 +638,5 @@ public partial class Level : Behaviour
     {
         if (string.IsNullOrEmpty(key)) return;
         SoundManager.InstanceIfExist?.PlaySound(key, false, false);
-    }
-}
-
-/// <summary>The physics and drawing layers the game names.</summary>
-public static class GameLayers
-{
-    public const int Background = 8;
-    public const int MeshTriangles = 10;
-    public const int Borders = 11;
-    public const int Boosters = 12;
-    public const int FieldTriggers = 16;
-
-    public static void EnsureNamed()
-    {
-        Name(Background, Level.BackgroundLayerName);
-        Name(MeshTriangles, "MeshTriangles");
-        Name(Borders, "Borders");
-        Name(Boosters, "Boosters");
-        Name(FieldTriggers, "FieldTriggers");
-    }
-
-    private static void Name(int layer, string name)
-    {
-        if (LayerMask.LayerToName(layer).Length == 0) LayerMask.SetLayerName(layer, name);
     }
 }

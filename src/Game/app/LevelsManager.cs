@@ -127,10 +127,10 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
             var inGame = CustomSceneManager.FindRootObject(level.IsAlive() ? level.GameObject.Scene : null);
             void LoadInGame()
             {
-                CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition("InGameScene", null, _ =>
+                CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition(GameScenes.InGameScene, null, _ =>
                 {
                     var outOfScreen = new SelfAnimatibleOutTransition(screenScene);
-                    var inScreen = new SelfAnimatibleInTransition("GameScreen", new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, false), _ =>
+                    var inScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, false), _ =>
                     {
                         RunNextLevel();
                         ActiveLevel?.StartLevel();

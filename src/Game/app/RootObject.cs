@@ -19,7 +19,7 @@ public interface ISelfAnimatible
     void AnimateOut(Action? onCompleted);
 }
 
-/// <summary>Root of "InGameScene": coming in creates the level object that hosts every level of the run.</summary>
+/// <summary>Root of <see cref="GameScenes.InGameScene"/>: coming in creates the level object that hosts every level of the run.</summary>
 public sealed class GameRootObject : RootObject, ISelfAnimatible
 {
     public Transform? levelRootTransform;

@@ -1,3 +1,5 @@
+using Prismfall.App;
+
 namespace Prismfall.Bombs;
 
 /// <summary>
@@ -12,9 +14,8 @@ public static class BombWorldScale
     public const float PictureMaxSize = 800f;
     public const float PictureCenterY = -FieldHeight * 0.5f + FieldHeight * 0.64f;
 
-    /// <summary>Physics layer of the bombs themselves: the default one (triangles are 10, the field's borders 11,
-    /// boosters 12, areas and obstacles 16).</summary>
-    public const int BombLayer = 0;
+    /// <summary>Physics layer of the bombs themselves: the default one.</summary>
+    public const int BombLayer = GameLayers.Default;
     /// <summary>Drawn above the picture's triangles.</summary>
     public const int BombSortingOrder = 50;
 

@@ -10,7 +10,7 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
 {
-    public const int TriangleLayerMask = 1 << 10;
+    public const int TriangleLayerMask = 1 << GameLayers.MeshTriangles;
 
     public static event Action<SimpleBomb>? OnShouldExplodeBomb;
 

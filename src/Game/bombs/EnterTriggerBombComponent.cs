@@ -1,3 +1,4 @@
+using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Field;
 
@@ -7,9 +8,9 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class EnterTriggerBombComponent : EventBombComponent
 {
-    public const int TriangleLayer = 10;
-    public const int BoosterLayer = 12;
-    public const int AreaAndObstacleLayer = 16;
+    public const int TriangleLayer = GameLayers.MeshTriangles;
+    public const int BoosterLayer = GameLayers.Boosters;
+    public const int AreaAndObstacleLayer = GameLayers.FieldTriggers;
 
     public bool shouldSendEnterAreaEvents;
     public bool shouldSendEnterTriggerObstacleEvents;

@@ -24,7 +24,6 @@ public sealed class ApplicationManagerLists
 /// <summary>The code-built templates and scenes of start-up, the screens and the in-game scene.</summary>
 public static class AppContent
 {
-    public const string FirstSceneName = "ApplicationScene";
     public const string ManagerListsAsset = "ApplicationManagers";
 
     public const string GameManagerPath = "Managers/GameManager";
@@ -39,19 +38,6 @@ public static class AppContent
     public const string LevelPath = "Prefabs/Level/Level";
     public const string GlobalMapPath = "Prefabs/Map/GlobalMap";
     public const string CatapultPath = CatapultContent.CatapultPath;
-
-    /// <summary>Every screen scene with its screen kind, as the game opens them.</summary>
-    public static readonly (string Scene, ScreenType Type)[] ScreenScenes =
-    [
-        ("UniversalScreen", ScreenType.UniversalScreen),
-        ("GameScreen", ScreenType.GameScreen),
-        ("ResultScreen", ScreenType.ResultScreen),
-        ("DailyGiftScreen", ScreenType.DailyGiftScreen),
-        ("MapScreen", ScreenType.MapScreen),
-        ("PauseScreen", ScreenType.PauseScreen),
-        ("SettingsScreen", ScreenType.Settings),
-        ("ShopScreen", ScreenType.ShopScreen),
-    ];
 
     private static bool registered;
 
@@ -74,9 +60,9 @@ public static class AppContent
         TemplateRegistry.Register(LevelPath, BuildLevel);
         TemplateRegistry.Register(GlobalMapPath, BuildGlobalMap);
 
-        SceneManager.Register(FirstSceneName, BuildFirstScene);
-        SceneManager.Register("InGameScene", BuildInGameScene);
-        foreach (var (scene, type) in ScreenScenes)
+        SceneManager.Register(GameScenes.ApplicationScene, BuildFirstScene);
+        SceneManager.Register(GameScenes.InGameScene, BuildInGameScene);
+        foreach (var (scene, type) in GameScenes.ScreenScenes)
             SceneManager.Register(scene, _ => BuildScreenScene(scene, type));
     }
 
@@ -289,7 +275,7 @@ public static class AppContent
 
     private static void BuildInGameScene(Scene scene)
     {
-        var root = new GameObject("InGameScene");
+        var root = new GameObject(GameScenes.InGameScene);
         var levelRoot = new GameObject("LevelRoot");
         levelRoot.Transform.SetParent(root.Transform, false);
         root.AddComponent<GameRootObject>().levelRootTransform = levelRoot.Transform;

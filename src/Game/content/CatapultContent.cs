@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Fx;
@@ -15,8 +16,7 @@ public static class CatapultContent
     public const string CatapultPath = "Prefabs/Controls/Catapult";
     /// <summary>The aim tutorial's display catapult: the same drawing, no input area, never loaded.</summary>
     public const string TutorialCatapultPath = "Prefabs/Controls/TutorialCatapult";
-    /// <summary>The input area's layer: touched through the camera, kept out of every physics contact.</summary>
-    public const int InputLayer = 9;
+    public const int InputLayer = GameLayers.CatapultInput;
 
     public const float BigCircleRadius = 62f;
     public const float SmallCircleRadius = 46f;

@@ -29,7 +29,7 @@ public static class PlaceholderFlow
         var level = LevelsManager.InstanceIfExist?.ActiveLevel;
         if (scenes is null || level.IsNull()) return;
         if (level!.IsLevelActive && !level.IsLevelEnded) return;
-        var gameScreen = new SelfAnimatibleInTransition("GameScreen", new SceneScreen.InData(ScreenType.ResultScreen, null, false));
+        var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false));
         gameScreen.Loaded += _ =>
         {
             var active = LevelsManager.InstanceIfExist?.ActiveLevel;

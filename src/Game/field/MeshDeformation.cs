@@ -29,7 +29,7 @@ public sealed class MeshDeformation : Behaviour
 {
     public const float MESH_Z_POSITION = 100f;
     public const int TRIANGLE_VERTEX_COUNT = 3;
-    public const int MESH_TRIANGLE_LAYER = 10;
+    public const int MESH_TRIANGLE_LAYER = GameLayers.MeshTriangles;
 
     /// <summary>Whether ring triangles may fly off (else they all burst; linked triangles still fly).</summary>
     public static bool IsAllowMeshAnimation { get; set; } = true;

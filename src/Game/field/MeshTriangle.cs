@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Framework;
 
@@ -305,8 +306,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
 
     private static bool? destroyEffectMissing;
 
-    // "Default" is the built-in layer 0.
-    private const int DefaultLayer = 0;
+    private const int DefaultLayer = GameLayers.Default;
 
     /// <summary>
     /// The burst effect, when the content has one by that name (effect templates are data files); it plays on by

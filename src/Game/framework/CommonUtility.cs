@@ -177,41 +177,21 @@ public static class CommonUtility
     }
 
     /// <summary>
-    /// The centre of the triangle's inscribed circle (where a picture triangle is placed), from two angle bisectors.
-    /// Degenerate triangles make the bisectors parallel; then the side-weighted form is used, and coincident points
-    /// give the first point, so the result is always finite.
+    /// The centre of the triangle's inscribed circle (where a picture triangle is placed), z from the first point: the
+    /// corners weighted by the lengths of the sides opposite them. Intersecting two angle bisectors instead loses the
+    /// point when a bisector is near vertical (its slope overflows), which put picture triangles far from their shapes.
+    /// Coincident points give the first point, so the result is always finite.
     /// </summary>
     public static Vector3 CircumCirclePoint(Vector3 v0, Vector3 v1, Vector3 v2)
     {
-        float a01 = Direction(v1 - v0);
-        float a02 = Direction(v2 - v0);
-        float a21 = Direction(v1 - v2);
-        float m0 = MathF.Tan((a01 + a02) * 0.5f * Deg2Rad);
-        float m1 = MathF.Tan((a01 + a21) * 0.5f * Deg2Rad);
-        float c0 = v0.Y - m0 * v0.X;
-        float c1 = v1.Y - m1 * v1.X;
-        float x = (c1 - c0) / (m0 - m1);
-        float y = c0 + m0 * x;
-        if (float.IsFinite(x) && float.IsFinite(y)) return new Vector3(x, y, v0.Z);
-        return WeightedIncentre(v0, v1, v2);
-    }
-
-    private static float Direction(Vector3 d)
-    {
-        float dy = MathUtil.Approximately(d.Y, 0f) ? float.Epsilon : d.Y;
-        return MathF.Atan2(dy, d.X) * Rad2Deg;
-    }
-
-    private static Vector3 WeightedIncentre(Vector3 v0, Vector3 v1, Vector3 v2)
-    {
-        var p0 = new Vector2(v0.X, v0.Y);
-        var p1 = new Vector2(v1.X, v1.Y);
-        var p2 = new Vector2(v2.X, v2.Y);
-        float a = Vector2.Distance(p1, p2), b = Vector2.Distance(p0, p2), c = Vector2.Distance(p0, p1);
+        // Offsets from the first corner keep the sums small wherever the triangle sits.
+        var d1 = new Vector2(v1.X - v0.X, v1.Y - v0.Y);
+        var d2 = new Vector2(v2.X - v0.X, v2.Y - v0.Y);
+        float a = (d2 - d1).Length(), b = d2.Length(), c = d1.Length();
         float sum = a + b + c;
         if (!(sum > 0f) || !float.IsFinite(sum)) return v0;
-        var p = (p0 * a + p1 * b + p2 * c) / sum;
-        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? new Vector3(p.X, p.Y, v0.Z) : v0;
+        var p = (d1 * b + d2 * c) / sum;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? new Vector3(v0.X + p.X, v0.Y + p.Y, v0.Z) : v0;
     }
 
     /// <summary>Whether the point lies on the segment from start to end (within a small tolerance).</summary>

@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Text.Json;
+using Prismfall.App;
 using Prismfall.ContentBuilder;
 using Prismfall.Engine;
 using Prismfall.Field;
+using Prismfall.Game.Tests.App;
 
 namespace Prismfall.Game.Tests.Field;
 
@@ -58,6 +61,42 @@ public sealed class PictureMeshContentTests
             var bombs = doc.RootElement.GetProperty("bombPool").GetProperty("bombsInfo").EnumerateArray().Sum(b => b.GetProperty("count").GetInt32());
             Assert.InRange(bombs, 5, 40);
         }
+    }
+
+    [Fact]
+    public void EveryShippedTriangleHasItsCentreInsideItWhereItsLevelPlacesIt()
+    {
+        // The real level object and managers place each level's picture with the level's own rules, as a level start does.
+        using var world = new LevelWorld();
+        var level = world.Level;
+        var levels = DataStorage.Instance.SequentLibrary!.levelsCache;
+        Assert.Equal(12, levels.Select(l => l!.meshAssetLinkWrapper!.link!.assetGUID).Distinct().Count());
+        var faults = new List<string>();
+        foreach (var settings in levels)
+        {
+            var handler = new LevelMeshHandler();
+            handler.Initialize(settings!, level, level.Controllers!);
+            var picture = handler.MeshDeformation!;
+            Assert.Equal(picture.CurrentMesh!.TriangleCount, picture.CurrenteMeshTriangles.Count);
+            foreach (var triangle in picture.CurrenteMeshTriangles)
+            {
+                // A triangle's object sits at its centre, so its corners are offsets from it: the origin must be inside.
+                var c = triangle.CurrentLocalVertices;
+                float outside = MathF.Max(OutsideEdge(c[0], c[1]), MathF.Max(OutsideEdge(c[1], c[2]), OutsideEdge(c[2], c[0])));
+                if (outside > 0f) faults.Add($"{settings!.LevelName} triangle {triangle.TriangleIndex}: centre {outside:0.###} units outside");
+            }
+            handler.Deinitialize();
+            EngineObject.DestroyImmediate(picture.GameObject);
+        }
+        Assert.Empty(faults);
+    }
+
+    // How far the origin lies beyond the edge from a to b of a counter-clockwise triangle (0 or less: on its inner side).
+    private static float OutsideEdge(Vector3 a, Vector3 b)
+    {
+        var edge = new Vector2(b.X - a.X, b.Y - a.Y);
+        float cross = edge.X * -a.Y - edge.Y * -a.X;
+        return -cross / edge.Length();
     }
 
     [Fact]

@@ -75,6 +75,27 @@ public sealed class CommonUtilityTests : IDisposable
         Assert.Equal(7f, c.Z);
     }
 
+    // A bisector that is vertical (an apex straight above or below its base) made the old bisector crossing lose the
+    // point; wherever the triangle sits and whichever corner comes first, the centre is the inscribed circle's.
+    [Theory]
+    [InlineData(0f, 0f, 0)]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(0f, 0f, 2)]
+    [InlineData(-312.5f, 187.25f, 0)]
+    [InlineData(-312.5f, 187.25f, 1)]
+    [InlineData(-312.5f, 187.25f, 2)]
+    [InlineData(517f, -903.75f, 0)]
+    [InlineData(517f, -903.75f, 2)]
+    public void AVerticalBisectorStillGivesTheInscribedCircleCentre(float x, float y, int firstCorner)
+    {
+        // Base from (-10, 0) to (10, 0), apex (0, 50): the inradius is area / half perimeter.
+        var corners = new[] { new Vector3(x, y + 50f, 3f), new Vector3(x - 10f, y, 3f), new Vector3(x + 10f, y, 3f) };
+        float r = 500f / (10f + MathF.Sqrt(2600f));
+        var c = CommonUtility.CircumCirclePoint(corners[firstCorner], corners[(firstCorner + 1) % 3], corners[(firstCorner + 2) % 3]);
+        Assert.Equal(x, c.X, 3);
+        Assert.Equal(y + r, c.Y, 3);
+    }
+
     public static TheoryData<Vector3, Vector3, Vector3> Degenerate => new()
     {
         { Vector3.Zero, Vector3.Zero, Vector3.Zero },

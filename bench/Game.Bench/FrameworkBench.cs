@@ -1,5 +1,6 @@
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Framework.Json;
 
 namespace Prismfall.Bench;
 

@@ -1,6 +1,7 @@
 using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Framework.Assets;
+using Prismfall.Framework.Json;
 
 namespace Prismfall.Game.Tests.Framework;
 

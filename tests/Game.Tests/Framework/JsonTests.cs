@@ -1,6 +1,7 @@
 using System.Text;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Framework.Json;
 
 namespace Prismfall.Game.Tests.Framework;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Prismfall.Engine;
+using Prismfall.Framework.Json;
 
 namespace Prismfall.Framework.Assets;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Prismfall.Engine;
 
-namespace Prismfall.Framework;
+namespace Prismfall.Framework.Json;
 
 /// <summary>A key frame as its seven members in a fixed order, without a type tag.</summary>
 public sealed class JSONKeyFrameConverter : JSONCustomConverter

@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Text;
 using Prismfall.Engine;
 
-namespace Prismfall.Framework;
+namespace Prismfall.Framework.Json;
 
 /// <summary>
 /// Reads JSON text into a requested type: records by their public fields, lists, arrays, dictionaries, enumerations

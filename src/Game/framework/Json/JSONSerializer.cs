@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 
-namespace Prismfall.Framework;
+namespace Prismfall.Framework.Json;
 
 /// <summary>
 /// Writes any value as JSON without whitespace: records by their public fields (own before inherited, nulls left

@@ -1,6 +1,6 @@
 using Prismfall.Engine;
 
-namespace Prismfall.Framework;
+namespace Prismfall.Framework.Json;
 
 /// <summary>
 /// The JSON door callers use. It never lets an exception out: malformed, mistyped or too deeply nested text gives

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Prismfall.Framework;
+namespace Prismfall.Framework.Json;
 
 /// <summary>
 /// The exact value of a JSON number's text (sign, significant digits, power of ten), so that whether it fits an

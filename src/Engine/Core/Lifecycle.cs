@@ -144,6 +144,7 @@ internal sealed class Lifecycle
             try { b.InvokeStart(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        startScratch.Clear(); // kept, it would hold the last batch (a whole picture) until the next behaviour starts
     }
 
     private enum Pass { Update, FixedUpdate, LateUpdate }

@@ -95,7 +95,8 @@ public sealed partial class PhysicsSystem
         if (parent is null) group = rootGroup;
         else if (!groupsByParent.TryGetValue(parent, out group!))
         {
-            group = new StaticGroup { Parent = parent };
+            group = groupPool.Count > 0 ? groupPool.Pop() : new StaticGroup();
+            group.Parent = parent;
             groupsByParent[parent] = group;
         }
         if (group.Bodies.Count == 0) staticGroups.Add(group);
@@ -117,9 +118,16 @@ public sealed partial class PhysicsSystem
         pb.GroupIndex = -1;
         if (list.Count == 0)
         {
-            // Kept for the parent's next use (a picture switched off and on), unless the parent is gone.
+            // An emptied group lets go of its parent at once: a picture's triangles usually leave (destroyed by blasts,
+            // switched off at the level's end) before the picture itself, and a kept entry would hold the whole tree.
+            // The group (and its list's capacity) goes back to the pool for the next parent.
             staticGroups.Remove(group);
-            if (group.Parent is { IsDestroyed: true } parent) groupsByParent.Remove(parent);
+            if (group.Parent is { } parent)
+            {
+                groupsByParent.Remove(parent);
+                group.Parent = null;
+                groupPool.Push(group);
+            }
         }
     }
 

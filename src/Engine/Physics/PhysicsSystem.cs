@@ -30,6 +30,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly List<StaticGroup> staticGroups = new();
     private readonly Dictionary<Transform, StaticGroup> groupsByParent = new();
     private readonly StaticGroup rootGroup = new();
+    private readonly Stack<StaticGroup> groupPool = new();
     private readonly List<PhysicsBody> regroup = new();
     private readonly List<PhysicsBody> rigidBodies = new();
     private readonly List<PhysicsBody> movedBodies = new();

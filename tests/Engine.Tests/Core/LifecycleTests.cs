@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Prismfall.Engine;
 
 namespace Prismfall.Engine.Tests.Core;
@@ -189,6 +190,29 @@ public sealed class LifecycleTests : IDisposable
         long v = local.Transform.WorldVersion;
         parent.Transform.LocalPosition += Vector3.UnitX;
         Assert.NotEqual(v, local.Transform.WorldVersion);
+    }
+
+    [Fact]
+    public void ABehaviourDestroyedAfterItsStartIsCollectableThoughNothingStartsAfterIt()
+    {
+        var gone = StartAndDestroy();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    // Not inlined: no local of the test method may hold the object.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference StartAndDestroy()
+    {
+        var go = new GameObject("started");
+        go.AddComponent<Recorder>();
+        host.Step();
+        Assert.Contains("r.Start", calls);
+        EngineObject.Destroy(go);
+        host.Step(2);
+        return new WeakReference(go);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-3f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Prismfall.Engine.Tests.Physics;
 
@@ -91,5 +92,51 @@ public sealed class PhysicsPictureTests : IDisposable
         EngineObject.Destroy(root);
         host.Step();
         Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f));
+    }
+
+    public enum Leaving { WithTheirParent, DestroyedFirst, SwitchedOffFirst, ParentDeactivatedFirst }
+
+    // The physics system groups static bodies by their parent; a group emptied before its parent went must not keep it.
+    [Theory]
+    [InlineData(Leaving.WithTheirParent)]
+    [InlineData(Leaving.DestroyedFirst)]
+    [InlineData(Leaving.SwitchedOffFirst)]
+    [InlineData(Leaving.ParentDeactivatedFirst)]
+    public void ADestroyedPictureIsCollectableHoweverItsTrianglesLeft(Leaving leaving)
+    {
+        var gone = BuildAndDestroyPicture(leaving);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        Assert.Equal(triangles.Count, Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f).Length); // the fixture's picture is untouched
+    }
+
+    // Not inlined: no local of the test method may hold the picture.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference BuildAndDestroyPicture(Leaving leaving)
+    {
+        var picture = P.Obj("doomed picture", 500, 0);
+        var children = new List<PolygonCollider2D>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = P.Obj($"doomed{i}", 0, 0, layer: 10);
+            go.Transform.SetParent(picture.Transform, false);
+            go.Transform.LocalPosition = new Vector3(i * 20f, 0f, 0f);
+            children.Add(P.Triangle(go, new(-10, -10), new(10, -10), new(-10, 10)));
+        }
+        host.Step(3);
+        Assert.Equal(20, Physics2D.OverlapCircleAll(new Vector2(690, 0), 300f).Length);
+        switch (leaving)
+        {
+            case Leaving.DestroyedFirst: foreach (var c in children) EngineObject.Destroy(c.GameObject); break;
+            case Leaving.SwitchedOffFirst: foreach (var c in children) c.Enabled = false; break;
+            case Leaving.ParentDeactivatedFirst: picture.SetActive(false); break;
+        }
+        host.Step(3);
+        EngineObject.Destroy(picture);
+        host.Step(3);
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(690, 0), 300f));
+        return new WeakReference(picture);
     }
 }

@@ -62,6 +62,12 @@ public sealed class SequentLevelLibrary : LevelLibrary, ILoadable
 
     public LevelSettings? LevelAtIndex(int globalIndex)
     {
+        // No entry to fall back to: answer nothing, as an empty endless pool does.
+        if (levelsCache is null || levelsCache.Count == 0)
+        {
+            CustomDebug.LogError("The main level library has no levels");
+            return null;
+        }
         if (maxLevelIndex >= globalIndex) Load();
         if (maxLevelIndex < globalIndex) CustomDebug.LogError("Level index is higher than max available!");
 
@@ -79,7 +85,7 @@ public sealed class SequentLevelLibrary : LevelLibrary, ILoadable
             listIndex = 0;
         }
         ProgressManager.Instance.LastPlayedLevelSettingsIndex = globalIndex;
-        return levelsCache.Count == 0 ? null : levelsCache[listIndex];
+        return levelsCache[listIndex];
     }
 
     /// <summary>A JSON array of indices, each inside the cache; anything else is none.</summary>
@@ -146,6 +152,8 @@ public sealed class RandomLevelLibrary : LevelLibrary
                 return null;
             }
             int position = Math.Clamp(PlayedLevelsCountPerCycle, 0, pool.Count - 1);
+            // The hard-level announcement and the rate-us offer read the level by this index.
+            ProgressManager.Instance.LastPlayedLevelSettingsIndex = pool[position];
             return levels[pool[position]];
         }
     }

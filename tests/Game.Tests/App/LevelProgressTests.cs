@@ -238,6 +238,32 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
+    public void TheEndlessStageStoresTheDealtIndexSoHardnessNamesTheLevelPlayed()
+    {
+        MainLibrary(1, "[0]");
+        var endless = Endless(5, 0);
+        Win();
+        // A stale index from the main stage must not be what the hardness test reads.
+        Progress.LastPlayedLevelSettingsIndex = 0;
+        var pool = new List<int> { 3, 1, 4, 0, 2 };
+        endless.GeneratedLevelsIndexPool = pool;
+        endless.PlayedLevelsCountPerCycle = 0;
+        endless.levels[3]!.difficultyType = DifficultyType.Hard;
+
+        Assert.Same(endless.levels[3], LevelsManager.Instance.CurrentLevelSettings);
+        Assert.Equal(3, Progress.LastPlayedLevelSettingsIndex);
+        Assert.True(Progress.IsCurrentLevelHard);
+    }
+
+    [Fact]
+    public void AMainLibraryWithoutLevelsAnswersNothingWithAMessage()
+    {
+        DataStorage.Instance.sequentLibrary = new SequentLevelLibrary { maxLevelIndex = 2, defaultLevelsOrderJson = "[0,1,2]" };
+        Assert.Null(LevelsManager.Instance.CurrentLevelSettings);
+        Assert.True(app.Logged(LogLevel.Error, "The main level library has no levels"));
+    }
+
+    [Fact]
     public void TheEndlessStageKeepsTheMainStagesLastNameAndHandsOutTheSecondPool()
     {
         MainLibrary(1, "[0]");

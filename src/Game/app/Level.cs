@@ -49,8 +49,8 @@ public partial class Level : Behaviour
     /// <summary>Developer switch: extra delay the picture rules add to the end of a level.</summary>
     public static float DebugLevelEndDelay;
 
-    /// <summary>How long a hide may wait for its handler before the level goes on without it.</summary>
-    public static float HideLevelTimeout = 5f;
+    /// <summary>A hide still running after this many seconds of game time gets a developer warning (a pause does not count).</summary>
+    public const float SlowHideWarningDelay = 5f;
 
     // ---- authored ----
     public LevelType levelType = LevelType.Common;
@@ -386,8 +386,9 @@ public partial class Level : Behaviour
     };
 
     /// <summary>
-    /// Hides the current level through its handler, then calls back. A handler that never answers is given
-    /// <see cref="HideLevelTimeout"/> seconds; the level then goes on without it, so the next level is not lost.
+    /// Hides the current level through its handler, then calls back once the handler answers, however long its hide
+    /// takes: a hide the player paused is not stuck, and the next level must not start under it. A hide that takes
+    /// unusually long is reported in developer builds.
     /// </summary>
     public void HideLevel(Action? onHideCallback)
     {
@@ -398,25 +399,23 @@ public partial class Level : Behaviour
             return;
         }
         bool done = false;
-        SchedulerTask? timeout = null;
+        SchedulerTask? slowWarning = null;
         void Completed()
         {
             if (done) return;
             done = true;
-            if (timeout is not null) Scheduler.InstanceIfExist?.UnscheduleTask(timeout);
+            if (slowWarning is not null) Scheduler.InstanceIfExist?.UnscheduleTask(slowWarning);
             PreviousLevelContentHandler = handler;
             if (LevelContentHandler == handler) LevelContentHandler = null;
             handler.StopControllers();
             onHideCallback?.Invoke();
         }
-        void TimedOut()
-        {
-            if (done) return;
-            CustomDebug.LogWarning("The level's hide did not finish in time; going on without it");
-            Completed();
-        }
-        timeout = Scheduler.Instance.CallMethodWithDelay(this, TimedOut, HideLevelTimeout, true);
         handler.HideLevel(Completed);
+        if (done) return;
+        slowWarning = Scheduler.Instance.CallMethodWithDelay(handler, () =>
+        {
+            if (!done) CustomDebug.LogWarning($"The hide of level '{levelSettings?.LevelName}' has run for over {SlowHideWarningDelay} s; still waiting for it");
+        }, SlowHideWarningDelay, false);
     }
 
     /// <summary>Starts the shown level; without a handler (nothing to play) it logs and does nothing.</summary>

@@ -172,23 +172,29 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void AHideWaitsForItsHandlerButNeverForever()
+    public void AHideWaitsForItsHandlerHoweverLongItTakes()
     {
         Run();
         var handler = world.Handler;
         handler.AnswerHide = false;
         int hidden = 0;
         Level.HideLevel(() => hidden++);
-        world.StepSeconds(1f);
+
+        // Paused by the player: no game time passes, nothing is reported.
+        Time.TimeScale = 0f;
+        world.StepSeconds(30f);
+        Assert.False(world.App.Logged(LogLevel.Warning, "still waiting for it"));
+        Time.TimeScale = 1f;
+        world.StepSeconds(Level.SlowHideWarningDelay + 60f);
         Assert.Equal(0, hidden);
         Assert.Same(handler, Level.LevelContentHandler);
+        Assert.Single(world.App.Lines, l => l.Message.Contains("still waiting for it", StringComparison.Ordinal));
 
-        world.StepSeconds(Level.HideLevelTimeout);
+        handler.PendingHide!();
         Assert.Equal(1, hidden);
         Assert.Null(Level.LevelContentHandler);
         Assert.Same(handler, Level.PreviousLevelContentHandler);
         Assert.Contains("StopControllers", handler.Calls);
-
         handler.PendingHide!();
         Assert.Equal(1, hidden);
     }
@@ -200,8 +206,9 @@ public sealed class LevelTests : IDisposable
         int hidden = 0;
         Level.HideLevel(() => hidden++);
         Assert.Equal(1, hidden);
-        world.StepSeconds(Level.HideLevelTimeout + 1f);
+        world.StepSeconds(Level.SlowHideWarningDelay + 1f);
         Assert.Equal(1, hidden);
+        Assert.False(world.App.Logged(LogLevel.Warning, "still waiting for it"));
         Level.HideLevel(() => hidden++);
         Assert.Equal(2, hidden);
     }

@@ -531,6 +531,13 @@ public partial class Level : Behaviour
         if (Catapult.IsAlive()) Catapult!.DestroyAttachedBomb();
     }
 
+    /// <summary>
+    /// Clears the field after a delay (the won level's clean-up while its finale plays). The clean-up belongs to this
+    /// start: the next start cancels it, so a level started at once keeps its catapult's bomb and its borders, and the
+    /// level's own end cancels it too, since the end clears the field itself.
+    /// </summary>
+    public void DestroyElementsAfter(float delay) => Scheduler.Instance.CallMethodWithDelay(this, DestroyElements, delay, false);
+
     private static bool IsNotExplodedAfterStop(BombType type)
     {
         var list = DataStorage.NotExplodedAfterStopBombs;

@@ -355,7 +355,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             // The level's own end follows the handler's, once the finale has played.
             ProgressManager.Instance.IsLastLevelCompleted = true;
             level.StopAllInteractions(true);
-            Scheduler.Instance.CallMethodWithDelay(this, level.DestroyElements, level.DestroyElementsDelayAfterWin, false);
+            level.DestroyElementsAfter(level.DestroyElementsDelayAfterWin);
             if (mesh is not null) mesh.PlayMeshBrokeEffect(FinaleFinished);
             else FinaleFinished();
             OnLevelEnd?.Invoke();

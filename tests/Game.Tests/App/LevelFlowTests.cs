@@ -1,0 +1,38 @@
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Game.Tests.App;
+
+/// <summary>Levels one after another through the real start-up of a first launch, as the player meets them.</summary>
+public sealed class LevelFlowTests : IDisposable
+{
+    private readonly AppWorld app = new();
+
+    public void Dispose() => app.Dispose();
+
+    private Level StartFirstLaunch()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600), "the first level did not start");
+        return LevelsManager.Instance.ActiveLevel!;
+    }
+
+    [Fact]
+    public void ALevelStartedRightAfterAWinKeepsItsBombAndItsBorders()
+    {
+        var level = StartFirstLaunch();
+        var won = (LevelMeshHandler)level.LevelContentHandler!;
+        won.WinLevel();
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 600));
+        Assert.True(level.IsLevelCompleted);
+        Assert.NotSame(won, level.LevelContentHandler);
+
+        // The next level starts within the won level's clean-up delay.
+        level.StartLevel();
+        Assert.True(app.Host.StepUntil(() => level.Catapult!.AttachedBomb is not null, 300));
+        app.StepSeconds(level.DestroyElementsDelayAfterWin + 0.5f);
+        Assert.NotNull(level.Catapult!.AttachedBomb);
+        Assert.All(level.BorderColliders, c => Assert.True(c.Enabled));
+    }
+}

@@ -245,16 +245,66 @@ public sealed partial class World : IDisposable
         destroyQueue.Clear();
     }
 
+    /// <summary>
+    /// Raised at the end of every world's <see cref="Dispose"/>, once its objects are torn down and its systems shut:
+    /// process-wide state that belongs to a world (the game's static events) is cleared here, so that nothing one
+    /// world subscribed reaches the next.
+    /// </summary>
+    public static event Action<World>? Disposed;
+
+    // Enough for OnDestroy code that makes or destroys a few more objects; a teardown that keeps making them is a bug.
+    private const int MaxTeardownPasses = 8;
+
+    /// <summary>
+    /// Ends the world: every object is torn down as a destroy would do it (OnDisable, then OnDestroy; scene by scene in
+    /// load order, the persistent scene last, so managers outlive what uses them), then the systems shut down (the
+    /// settings save among them), then <see cref="Disposed"/> is raised.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
-        foreach (var s in systems)
+        // Teardown code reads the current world (Time, Destroy, Instantiate): for its length this is it.
+        var previous = current;
+        current = this;
+        TearDownObjects();
+        foreach (var s in systems.ToArray())
         {
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
         disposed = true;
-        if (current == this) current = null;
+        current = previous is not null && previous != this && !previous.disposed ? previous : null;
+        try { Disposed?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    private void TearDownObjects()
+    {
+        timedDestroys.Clear();
+        for (int pass = 0; pass < MaxTeardownPasses; pass++)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++)
+                Lifecycle.Teardown(destroyQueue[i]);
+            destroyQueue.Clear();
+            bool any = false;
+            foreach (var scene in Scenes.Loaded.ToArray())
+                any |= TearDownRoots(scene);
+            any |= TearDownRoots(Scenes.Persistent);
+            if (!any && destroyQueue.Count == 0) return;
+        }
+        Log.Warning($"World teardown still finds new objects after {MaxTeardownPasses} passes; leaving them");
+    }
+
+    private bool TearDownRoots(Scene scene)
+    {
+        bool any = false;
+        foreach (var root in scene.roots.ToArray())
+        {
+            if (root.Transform.Torn) { scene.RemoveRoot(root); continue; }
+            any = true;
+            DestroyImmediate(root);
+        }
+        return any;
     }
 }
 

@@ -4,8 +4,8 @@ using Prismfall.Platform;
 namespace Prismfall.Game.Tests.App;
 
 /// <summary>
-/// A headless world with its own data folder and a log capture. Disposing tears every object down first, so that
-/// components leave the static events they joined, before the world goes.
+/// A headless world with its own data folder and a log capture. Disposing ends the world, which tears every object
+/// down and clears the game's static events.
 /// </summary>
 public sealed class AppWorld : IDisposable
 {
@@ -51,12 +51,8 @@ public sealed class AppWorld : IDisposable
 
     public void Dispose()
     {
-        World.MakeCurrent();
-        foreach (var scene in World.Scenes.Loaded.ToArray())
-            foreach (var root in scene.GetRootGameObjects()) World.DestroyImmediate(root);
-        foreach (var root in World.Scenes.Persistent.GetRootGameObjects()) World.DestroyImmediate(root);
-        Log.MessageLogged -= Capture;
         Host.Dispose();
+        Log.MessageLogged -= Capture;
         ZNApplicationStateRegister.Reset();
         SettingsStore.ResetShared();
         DataPaths.OverrideDirectory = null;

@@ -26,13 +26,7 @@ public sealed class LevelTests : IDisposable
         Level.OnBombsInfoChanged += bombsChanged;
     }
 
-    public void Dispose()
-    {
-        Level.OnLevelStarted -= started;
-        Level.OnLevelEnd -= ended;
-        Level.OnBombsInfoChanged -= bombsChanged;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private Level Level => world.Level;
 

@@ -37,10 +37,6 @@ public sealed class StartUpTests : IDisposable
 
     public void Dispose()
     {
-        ApplicationManager.OnApplicationStarted -= Started;
-        ApplicationManager.OnApplicationVersionChanged -= VersionChanged;
-        ApplicationManager.OnApplicationSuspend -= Suspended;
-        ApplicationManager.OnCustomUpdate -= CustomUpdated;
         ApplicationManager.ApplicationVersion = savedVersion;
         ApplicationManager.LocalNow = savedClock;
         app.Dispose();

@@ -16,11 +16,7 @@ public sealed class BombComponentTests : IDisposable
         CheckTriangleUnderBombComponent.OnShouldExplodeBomb += Ask;
     }
 
-    public void Dispose()
-    {
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= Ask;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private void Ask(SimpleBomb bomb) => asked.Add(bomb);
 

@@ -12,13 +12,7 @@ public sealed class BombObjectTests : IDisposable
 
     public BombObjectTests() => world.Driver.QueueOnStop = false;
 
-    public void Dispose()
-    {
-        SimpleBomb.OnBombEvent -= OnEvent;
-        SimpleBomb.OnBombExploded -= OnExploded;
-        SimpleBomb.OnBombDeinitialized -= OnDeinitialized;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private void OnEvent(BombEventType type, SimpleBomb bomb) => order.Add("event " + type);
     private void OnExploded(SimpleBomb bomb) => order.Add("exploded");

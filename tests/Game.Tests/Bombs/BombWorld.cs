@@ -96,11 +96,7 @@ public sealed class BombWorld : IDisposable
             new Bounds(Vector3.Zero, new Vector3(BombWorldScale.FieldWidth, BombWorldScale.FieldHeight, 0f)));
     }
 
-    public void Dispose()
-    {
-        Driver.Teardown();
-        App.Dispose();
-    }
+    public void Dispose() => App.Dispose();
 }
 
 /// <summary>
@@ -134,19 +130,6 @@ public sealed class BombLevelDriver : Behaviour
         SimpleBomb.OnBombStopped += Record;
         SimpleBomb.OnBombExploded += RecordExploded;
         BombStickinessComponent.OnBombStartStick += RecordStick;
-    }
-
-    public void Teardown()
-    {
-        Level.OnAllActiveBombsStopped -= AllActiveBombsStopped;
-        BombEnterExplodeController.OnBombExplodeTrigger -= QueueNow;
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= QueueNow;
-        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb -= QueueNow;
-        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb -= QueueNow;
-        SimpleBomb.OnBombStopped -= Record;
-        SimpleBomb.OnBombExploded -= RecordExploded;
-        BombStickinessComponent.OnBombStartStick -= RecordStick;
-        world.Level.DeinitializeControllers();
     }
 
     /// <summary>Whether a stop queues the bomb (the picture level's rule); tests switch it off to lay out resting bombs.</summary>

@@ -95,9 +95,6 @@ public sealed class CatapultWorld : IDisposable
 
     public void Dispose()
     {
-        Catapult.ShouldShotBomb -= Launch;
-        // The catapult's parts listen to static touch events: they let go only when torn down.
-        if (Level.IsAlive()) Host.World.DestroyImmediate(Level.GameObject);
         Host.Dispose();
         DataPaths.OverrideDirectory = null;
         SettingsStore.ResetShared();

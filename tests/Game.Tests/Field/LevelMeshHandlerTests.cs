@@ -72,13 +72,7 @@ internal sealed class PictureLevelWorld : IDisposable
         while (live.Count > 0) Mesh.DamageMesh(live[0].Transform.Position, 40f, null);
     }
 
-    public void Dispose()
-    {
-        Level.OnLevelEnd -= levelEnded;
-        LevelMeshHandler.OnLevelEnd -= handlerEnded;
-        LevelMeshHandler.OnProgressChanged -= progressed;
-        App.Dispose();
-    }
+    public void Dispose() => App.Dispose();
 }
 
 public sealed class LevelMeshHandlerTests

@@ -26,7 +26,6 @@ public sealed class CustomGuiTests : IDisposable
 
     public void Dispose()
     {
-        CustomGUI.OnDebugGUI -= OnDraw;
         CustomGUI.RightMouseButtonDown = null;
         CustomGUI.ResetState();
         Log.DevelopmentBuild = true;

@@ -23,23 +23,8 @@ public sealed class Level1PlaythroughTests : IDisposable
 
     public void Dispose()
     {
-        if (relaunched is not null)
-        {
-            TearDown(relaunched.World);
-            relaunched.Dispose();
-        }
-        TearDown(app.World);
+        relaunched?.Dispose();
         app.Dispose();
-    }
-
-    // A game's managers listen to static events until their objects go; a world left standing would hear the next test.
-    private static void TearDown(World world)
-    {
-        world.MakeCurrent();
-        var scenes = new List<Scene>(world.Scenes.Loaded) { world.Scenes.Persistent };
-        foreach (var scene in scenes)
-            foreach (var root in scene.GetRootGameObjects())
-                if (root.IsAlive()) world.DestroyImmediate(root);
     }
 
     [Fact]

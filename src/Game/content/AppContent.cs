@@ -1,6 +1,7 @@
 using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Field;
+using Prismfall.Framework;
 using Prismfall.Engine.UI;
 using Prismfall.Map;
 using Prismfall.UI;
@@ -16,7 +17,7 @@ public sealed class ApplicationManagerLists
     /// <summary>Used when the authored lists are missing or unreadable, so the game still starts.</summary>
     public static ApplicationManagerLists Default => new()
     {
-        preLoadedManagersPrefabs = [AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, AppContent.GameManagerPath],
+        preLoadedManagersPrefabs = [AppContent.SchedulerPath, AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, AppContent.GameManagerPath],
         postLoadedManagersPrefabs = [AppContent.LevelsManagerPath, AppContent.ProgressManagerPath],
     };
 }
@@ -26,6 +27,11 @@ public static class AppContent
 {
     public const string ManagerListsAsset = "ApplicationManagers";
 
+    /// <summary>
+    /// First in the first wave: timed callbacks then fire at one fixed point of every frame, right after the managers'
+    /// ticks and before any scene object's update, wherever the first one was scheduled from.
+    /// </summary>
+    public const string SchedulerPath = "Managers/Scheduler";
     public const string GameManagerPath = "Managers/GameManager";
     public const string SceneManagerPath = "Managers/CustomSceneManager";
     public const string ViewManagerPath = "Managers/ViewManager";
@@ -49,6 +55,7 @@ public static class AppContent
         CatapultContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
+        TemplateRegistry.Register(SchedulerPath, () => Manager<Scheduler>("Scheduler"));
         TemplateRegistry.Register(SceneManagerPath, () => Manager<CustomSceneManager>("CustomSceneManager"));
         TemplateRegistry.Register(ViewManagerPath, () => Manager<ViewManager>("ViewManager"));
         TemplateRegistry.Register(CameraManagerPath, () => Manager<CameraManager>("CameraManager"));

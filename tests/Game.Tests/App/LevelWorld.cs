@@ -90,6 +90,8 @@ public sealed class LevelWorld : IDisposable
 
     public LevelWorld()
     {
+        // Made first, as the game's first manager wave makes it: scheduled calls fire before the level's update.
+        _ = Scheduler.Instance;
         Prismfall.Content.AppContent.Register();
         BombContent.Register();
         var content = ContentManager.Instance;

@@ -17,6 +17,14 @@ public sealed class ProbeManager : Behaviour, IInitializable, IUpdatable, IFixed
 
 public sealed class PlainManager : Behaviour;
 
+/// <summary>A scene object that notes its own update.</summary>
+public sealed class UpdateProbe : Behaviour
+{
+    public List<string>? Log;
+
+    protected override void Update() => Log?.Add("scene update");
+}
+
 public sealed class StartUpTests : IDisposable
 {
     private readonly AppWorld app = new();
@@ -101,6 +109,31 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(["update:A", "update:B", "update:C"], updates);
         Assert.Equal(["late:A", "late:B", "late:C"], lates);
         Assert.Contains("custom-update", events);
+    }
+
+    [Fact]
+    public void TheGamesFrameTicksTheManagersThenTheScheduledCallsThenTheSceneObjects()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => ApplicationManager.InstanceIfExist is { IsStarted: true }, 60));
+        var manager = ApplicationManager.Instance;
+        // The scheduler is the first manager the game makes, whatever asks for it first.
+        Assert.Equal("Scheduler", manager.Transform.GetChild(0).GameObject.Name);
+        Assert.Same(manager.Transform.GetChild(0).GameObject.GetComponent<Scheduler>(), Scheduler.InstanceIfExist);
+
+        var order = new List<string>();
+        new GameObject("Probe").AddComponent<UpdateProbe>().Log = order;
+        void ManagersTicked() => order.Add("managers");
+        ApplicationManager.OnCustomUpdate += ManagersTicked;
+        try
+        {
+            app.Step();
+            Scheduler.Instance.CallMethodWithDelay(this, () => order.Add("scheduled call"), 0f, false);
+            order.Clear();
+            app.Step();
+        }
+        finally { ApplicationManager.OnCustomUpdate -= ManagersTicked; }
+        Assert.Equal(["managers", "scheduled call", "scene update"], order);
     }
 
     [Fact]

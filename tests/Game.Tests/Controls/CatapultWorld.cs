@@ -4,6 +4,7 @@ using Prismfall.Bombs;
 using Prismfall.Content;
 using Prismfall.Controls;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Game.Tests.Controls;
 
@@ -23,6 +24,8 @@ public sealed class CatapultWorld : IDisposable
         DataPaths.OverrideDirectory = dir;
         SettingsStore.ResetShared();
         Host = new HeadlessHost();
+        // Made first, as the game's first manager wave makes it: scheduled calls fire before the objects' updates.
+        _ = Scheduler.Instance;
         AppContent.Register();
         var levelObject = new GameObject("Level");
         Level = levelObject.AddComponent<Level>();

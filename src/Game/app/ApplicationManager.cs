@@ -61,9 +61,19 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
         ZNPrivacyManager.Instance.Initialize(OnPrivacyResponse);
     }
 
-    protected override void OnEnable() => ZNApplicationStateRegister.OnApplicationEnteredBackground += HandleEnteredBackground;
+    // A second application manager (a scene loaded twice) does nothing: it must not answer the platform's events too.
+    protected override void OnEnable()
+    {
+        if (InstanceIfExist == this) ZNApplicationStateRegister.OnApplicationEnteredBackground += HandleEnteredBackground;
+    }
 
     protected override void OnDisable() => ZNApplicationStateRegister.OnApplicationEnteredBackground -= HandleEnteredBackground;
+
+    protected override void OnDestroy()
+    {
+        ZNMemoryWarningManager.UnregisterMemoryWarning(HandleMemoryWarning);
+        base.OnDestroy();
+    }
 
     private void CreateWave(List<GameObject?> templates)
     {

@@ -208,6 +208,51 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(["suspend:True:0"], events);
     }
 
+    [Fact]
+    public void ASecondApplicationManagerLeavesTheBackgroundEventsToTheFirst()
+    {
+        Create([], []);
+        app.Step();
+        Create([], []);
+        ZNApplicationStateRegister.Initialize();
+        events.Clear();
+
+        now = now.AddSeconds(10);
+        ZNApplicationStateRegister.NotifyVisibilityChanged(false);
+        Assert.Equal(["suspend:True:10"], events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALowMemoryReportIsRaisedThenTheSettingsAreOnDisk(bool fromAnotherThread)
+    {
+        Create([], []);
+        app.Step();
+        int raised = 0;
+        void Raised() => raised++;
+        ApplicationManager.OnApplicationMemoryWarning += Raised;
+        try
+        {
+            Prefs.SetString("memory_probe", "kept");
+            if (fromAnotherThread)
+            {
+                var worker = new Thread(ZNMemoryWarningManager.RaiseMemoryWarning);
+                worker.Start();
+                worker.Join();
+                // The report waits for the main thread: the store is not touched from the platform's thread.
+                Assert.Equal(0, raised);
+            }
+            else ZNMemoryWarningManager.RaiseMemoryWarning();
+            // The save is written at the end of the frame that asked for it.
+            app.Step();
+        }
+        finally { ApplicationManager.OnApplicationMemoryWarning -= Raised; }
+
+        Assert.Equal(1, raised);
+        Assert.Contains("memory_probe", File.ReadAllText(Path.Combine(DataPaths.DataDirectory, "settings.json")));
+    }
+
     /// <summary>Destroys the first manager so a second one can wake in the same world, as a new run would.</summary>
     private sealed class AppWorldReuse : IDisposable
     {

@@ -33,6 +33,9 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
 
     public void Show()
     {
+        // One frame of the game behind the splash now, so the first thing the window shows is never an empty target.
+        var main = Camera.Main;
+        if (main.IsAlive()) main!.Render();
         SetBackgroundAlpha(0f);
         CommonUtility.SetObjectActive(GameObject, true);
     }

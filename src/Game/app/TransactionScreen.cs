@@ -46,7 +46,20 @@ public sealed class TransactionScreen : Behaviour
         });
     }
 
-    protected override void OnDisable() => Tweens.Kill(this);
+    protected override void OnEnable() => ApplicationManager.OnApplicationStarted += BindToWorldCamera;
+
+    protected override void OnDisable()
+    {
+        ApplicationManager.OnApplicationStarted -= BindToWorldCamera;
+        Tweens.Kill(this);
+    }
+
+    // The interface camera exists once the managers are up: from then on the overlay draws through it, over every view.
+    private void BindToWorldCamera()
+    {
+        var camera = CameraManager.InstanceIfExist?.WorldCamera;
+        if (mainCanvas.IsAlive() && camera.IsAlive()) mainCanvas!.WorldCamera = camera;
+    }
 
     private Tween Fade(float alpha)
         => Tweens.ToAlpha(() => fadeSprite!.Color, c => fadeSprite!.Color = c, alpha, time)

@@ -180,6 +180,33 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheFadeOverlayDrawsThroughTheInterfaceCameraOnceTheApplicationHasStarted()
+    {
+        Prismfall.Content.AppContent.Register();
+        var interfaceCamera = new GameObject("UICamera").AddComponent<Camera>();
+        CameraManager.Instance.worldCamera = interfaceCamera;
+        var overlay = EngineObject.Instantiate(Resources.Load<GameObject>(Prismfall.Content.AppContent.TransactionScreenPath)!).GetComponent<TransactionScreen>()!;
+        Assert.Null(overlay.mainCanvas!.WorldCamera);
+
+        var manager = new GameObject("ApplicationManager").AddComponent<ApplicationManager>();
+        manager.OnPrivacyResponse(Prismfall.Platform.PrivacyPluginResponse.AppInitializationAvailable);
+        Assert.Same(interfaceCamera, overlay.mainCanvas.WorldCamera);
+    }
+
+    [Fact]
+    public void TheSplashHasTheMainCameraDrawOnceWhenItShows()
+    {
+        Prismfall.Content.AppContent.Register();
+        var main = new GameObject("GameCamera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var backend = (RecordingBackend)app.World.GetSystem<RenderSystem>().Backend;
+        var splash = EngineObject.Instantiate(Resources.Load<GameObject>(Prismfall.Content.AppContent.LoadingSplashPath)!).GetComponent<DefaultLoadingSplash>()!;
+        int before = backend.ExecuteCount;
+        splash.Show();
+        Assert.Equal(before + 1, backend.ExecuteCount);
+        Assert.Same(main, Camera.Main);
+    }
+
+    [Fact]
     public void TheSplashCoversThePictureClearsThenDestroysItselfAndWaitsWhilePaused()
     {
         Prismfall.Content.AppContent.Register();

@@ -7,7 +7,8 @@ namespace Prismfall.Engine;
 /// The one pointer (the mouse; there is no multi-touch). In the input phase of each frame it reads the pointer source,
 /// finds what a press lands on (canvases topmost first by drawing order, then the world through
 /// <see cref="WorldHitTester"/>) and feeds the gestures on that object and its parents, and the nearest drag handler
-/// (a scroll view). <see cref="TouchesEnabled"/> turns every game touch off at once.
+/// (a scroll view). <see cref="TouchesEnabled"/> turns every game touch off at once; <see cref="TouchesSuspended"/> holds
+/// them off for an overlay without changing that switch.
 /// </summary>
 public sealed class InputSystem : WorldSystem
 {
@@ -19,6 +20,7 @@ public sealed class InputSystem : WorldSystem
     private bool session;
     private bool dragStarted;
     private bool touchesEnabled = true;
+    private bool touchesSuspended;
 
     public static InputSystem Current => World.Current.GetSystem<InputSystem>();
 
@@ -59,6 +61,24 @@ public sealed class InputSystem : WorldSystem
             if (!value) CancelSession();
         }
     }
+
+    /// <summary>
+    /// Holds every game touch off while on, beside <see cref="TouchesEnabled"/> and without changing it: an overlay that
+    /// takes the touches for a while leaves the global switch to its owners (the scene transitions), so when the overlay
+    /// goes the touches are what those owners want by then. Turning it on cancels the touch in progress.
+    /// </summary>
+    public bool TouchesSuspended
+    {
+        get => touchesSuspended;
+        set
+        {
+            if (touchesSuspended == value) return;
+            touchesSuspended = value;
+            if (value) CancelSession();
+        }
+    }
+
+    private bool TouchesLive => touchesEnabled && !touchesSuspended;
 
     /// <summary>Replaces the source with a scripted pointer (tests, playthroughs) and returns it.</summary>
     public ScriptedPointer UseScriptedPointer()
@@ -107,7 +127,7 @@ public sealed class InputSystem : WorldSystem
                 if (IsPointerDown) Up(e.Position);
                 PointerPosition = e.Position;
                 IsPointerDown = true;
-                if (touchesEnabled) Down(e.Position);
+                if (TouchesLive) Down(e.Position);
                 break;
             case PointerEventKind.Move:
                 PointerPosition = e.Position;
@@ -119,7 +139,7 @@ public sealed class InputSystem : WorldSystem
                 break;
             case PointerEventKind.Scroll:
                 PointerPosition = e.Position;
-                if (touchesEnabled) Scroll(e);
+                if (TouchesLive) Scroll(e);
                 break;
             case PointerEventKind.SecondaryDown:
                 IsSecondaryButtonDown = true;

@@ -4,7 +4,7 @@ using Prismfall.Engine;
 namespace Prismfall.Framework;
 
 /// <summary>
-/// The developer overlay's switch (development builds only): the right mouse button, four fingers on a phone, or
+/// The developer overlay's switch (with --dev only): the right mouse button, four fingers on a phone, or
 /// <see cref="clicksCount"/> taps inside the tap zone within <see cref="secondsForClicks"/> seconds flip it. While it is
 /// shown, each overlay drawing pass (<see cref="DrawDebugGUI"/>, called by the debug GUI's pass) raises
 /// <see cref="OnDebugGUI"/> for the debug panels.
@@ -33,7 +33,6 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
     [NonSerialized] private int clickTimesIndex;
     [NonSerialized] private readonly List<Vector2> pendingTaps = new();
     [NonSerialized] private InputSystem? input;
-    [NonSerialized] private bool touchesWereEnabled = true;
     [NonSerialized] private bool stoppedTouches;
 
     public static bool NeedShowDebugGui => needShowDebugGui;
@@ -73,7 +72,7 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
         base.Awake();
         if (!CustomDebug.Enable)
         {
-            // Release builds have no overlay at all.
+            // The player's game (no --dev) has no overlay at all.
             Enabled = false;
             Destroy(this);
             return;
@@ -94,9 +93,10 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
 
     protected override void OnDisable()
     {
+        // Let the touches go before forgetting the input system, or a disabled overlay would hold them off for good.
+        RestoreTouches();
         if (input is not null) input.PointerEventReceived -= OnPointer;
         input = null;
-        RestoreTouches();
         GameObject.World.FindSystem<DebugGuiSystem>()?.RemoveCallback(DrawDebugGUIAction);
         if (CommonUtility.DebugLineSink == DrawDebugLine) CommonUtility.DebugLineSink = null;
     }
@@ -133,11 +133,12 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
         }
         else if (!gesture) needShowDebugSwitch = false;
 
+        // Held off beside the global switch, never through it: a transition that turns touches on or off while the
+        // overlay is shown must find its state kept when the overlay goes.
         if (needShowDebugGui && shouldStopTouches && input is not null)
         {
-            if (!stoppedTouches) touchesWereEnabled = input.TouchesEnabled;
             stoppedTouches = true;
-            input.TouchesEnabled = false;
+            input.TouchesSuspended = true;
         }
         else RestoreTouches();
     }
@@ -146,7 +147,7 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
     {
         if (!stoppedTouches) return;
         stoppedTouches = false;
-        if (input is not null) input.TouchesEnabled = touchesWereEnabled;
+        if (input is not null) input.TouchesSuspended = false;
     }
 
     /// <summary>The overlay drawing pass: raises <see cref="OnDebugGUI"/> while the overlay is shown.</summary>

@@ -230,6 +230,37 @@ public sealed class GestureTests : UiFixture
     }
 
     [Fact]
+    public void ASuspensionHoldsTouchesOffAndLeavesTheGlobalSwitchToItsOwner()
+    {
+        var log = new List<string>();
+        var zone = Zone("zone", new Rect(0, 0, 1080, 1920));
+        Tappable(zone, "tap", log);
+        var pan = zone.AddComponent<PanGesture>();
+        pan.Began += _ => log.Add("began");
+        pan.Cancelled += _ => log.Add("cancelled");
+
+        pointer.Drag(Host, new Vector2(500, 500), new Vector2(600, 500), steps: 4, release: false);
+        input.TouchesSuspended = true;
+        pointer.Release();
+        Host.Step();
+        // The owner turns the switch off and on again meanwhile; the suspension neither hides nor undoes that.
+        input.TouchesEnabled = false;
+        pointer.Tap(Host, new Vector2(500, 500));
+        input.TouchesEnabled = true;
+        Assert.True(input.TouchesEnabled);
+        pointer.Tap(Host, new Vector2(500, 500));
+        Assert.Equal(new[] { "began", "cancelled" }, log);
+
+        // Lifted while the owner has touches off: they stay off until the owner says.
+        input.TouchesEnabled = false;
+        input.TouchesSuspended = false;
+        pointer.Tap(Host, new Vector2(500, 500));
+        input.TouchesEnabled = true;
+        pointer.Tap(Host, new Vector2(500, 500));
+        Assert.Equal(new[] { "began", "cancelled", "tap" }, log);
+    }
+
+    [Fact]
     public void GesturesSwitchOffAndOnAndSwitchingOffMidDragCancels()
     {
         var log = new List<string>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Framework;
 
@@ -13,6 +14,7 @@ public sealed class CustomGuiTests : IDisposable
 
     public CustomGuiTests()
     {
+        Log.DevelopmentBuild = true;
         CustomGUI.ResetState();
         pointer = host.World.GetSystem<InputSystem>().UseScriptedPointer();
         var go = new GameObject("Overlay");
@@ -28,7 +30,7 @@ public sealed class CustomGuiTests : IDisposable
     {
         CustomGUI.RightMouseButtonDown = null;
         CustomGUI.ResetState();
-        Log.DevelopmentBuild = true;
+        Log.DevelopmentBuild = false;
         host.Dispose();
     }
 
@@ -80,8 +82,54 @@ public sealed class CustomGuiTests : IDisposable
         Assert.False(CustomGUI.NeedShowDebugGui);
     }
 
+    // What the scene transitions call: the camera manager's global touch switch.
+    [Theory]
+    [InlineData(false, true)]   // a transition that had touches off ends while the overlay is shown
+    [InlineData(true, false)]   // one that turns them off starts while it is shown
+    public void ClosingTheOverlayLeavesTheTouchesAsTheTransitionsNowWantThem(bool atOpen, bool atClose)
+    {
+        var input = host.World.GetSystem<InputSystem>();
+        gui.shouldStopTouches = true;
+        var cameras = new GameObject("CameraManager").AddComponent<CameraManager>();
+        cameras.EnabledTouches = atOpen;
+        bool held = false;
+        CustomGUI.RightMouseButtonDown = () => held;
+        void RightClick()
+        {
+            held = true;
+            host.Step();
+            held = false;
+            host.Step();
+        }
+
+        RightClick();
+        Assert.True(CustomGUI.NeedShowDebugGui);
+        Assert.True(input.TouchesSuspended);
+        if (atClose) cameras.SetTouchesEnabled();
+        else cameras.SetTouchesDisabled();
+        host.Step(3);
+        RightClick();
+
+        Assert.False(CustomGUI.NeedShowDebugGui);
+        Assert.False(input.TouchesSuspended);
+        Assert.Equal(atClose, cameras.EnabledTouches);
+    }
+
     [Fact]
-    public void AReleaseBuildHasNoOverlay()
+    public void AnOverlaySwitchedOffWhileShownLetsTheTouchesGo()
+    {
+        var input = host.World.GetSystem<InputSystem>();
+        gui.shouldStopTouches = true;
+        CustomGUI.RightMouseButtonDown = () => true;
+        host.Step();
+        Assert.True(input.TouchesSuspended);
+        gui.Enabled = false;
+        Assert.False(input.TouchesSuspended);
+        Assert.True(input.TouchesEnabled);
+    }
+
+    [Fact]
+    public void WithoutTheDevelopmentSwitchThereIsNoOverlay()
     {
         Log.DevelopmentBuild = false;
         var overlay = new GameObject("Release").AddComponent<CustomGUI>();

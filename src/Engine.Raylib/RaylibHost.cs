@@ -42,8 +42,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised once before the window closes, after the last frame.</summary>
     public event Action? Quitting;
 
-    /// <summary>Draws into the target after the world's frame (the placeholder look, overlays).</summary>
-    public Action? DrawOverlay { get; set; }
+    /// <summary>Why the PNG asked for in the options was not written (null: written, or none asked for).</summary>
+    public string? ScreenshotError { get; private set; }
 
     /// <summary>Letterbox of the target in the window: offset and scale.</summary>
     public (float OffsetX, float OffsetY, float Scale) Letterbox { get; private set; } = (0, 0, 1);
@@ -69,7 +69,8 @@ public sealed class RaylibHost : IDisposable
         renderBackend = new RaylibRenderBackend(target);
         World.GetSystem<RenderSystem>().Backend = renderBackend;
         World.GetSystem<InputSystem>().Source = new RaylibPointerSource(this);
-        if (Log.DevelopmentBuild) World.GetSystem<DebugGuiSystem>().Keyboard = new RaylibKeyboardText();
+        // The debug GUI reads it only while the development switch is on.
+        World.GetSystem<DebugGuiSystem>().Keyboard = new RaylibKeyboardText();
         RaylibAudioDevice.Open(World);
         open = true;
     }
@@ -96,7 +97,6 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.BeginTextureMode(target);
             Raylib_cs.Raylib.ClearBackground(new RlColor(12, 10, 28, 255));
             World.RunFrame();
-            DrawOverlay?.Invoke();
             Raylib_cs.Raylib.EndTextureMode();
 
             Raylib_cs.Raylib.BeginDrawing();
@@ -110,7 +110,8 @@ public sealed class RaylibHost : IDisposable
             frames++;
             if (options.Frames > 0 && frames >= options.Frames) break;
         }
-        if (!string.IsNullOrEmpty(options.ScreenshotPath)) WriteScreenshot(options.ScreenshotPath);
+        if (!string.IsNullOrEmpty(options.ScreenshotPath) && !TryWriteScreenshot(options.ScreenshotPath, out var error))
+            ScreenshotError = error;
         Quitting?.Invoke();
         return frames;
     }
@@ -132,16 +133,26 @@ public sealed class RaylibHost : IDisposable
         ForegroundChanged?.Invoke(fg);
     }
 
-    /// <summary>Writes the drawing target (not the window) as a PNG, creating the folder.</summary>
-    public void WriteScreenshot(string path)
+    /// <summary>
+    /// Writes the drawing target (not the window) as a PNG, creating the folder; a path that cannot be written gives
+    /// false and the reason in one line.
+    /// </summary>
+    public bool TryWriteScreenshot(string path, out string? error)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        error = null;
         var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
-        Raylib_cs.Raylib.ImageFlipVertical(ref image);
-        bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-        Raylib_cs.Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"Screenshot could not be written to {full}");
+        byte[] pixels;
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            unsafe { pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        // Encoded by the engine rather than the window library, so a bad path is our one message, not its log lines.
+        if (Png.TryWriteFile(path, new Texture2D(image.Width, image.Height, pixels), out var reason)) return true;
+        error = "Screenshot not written: " + reason;
+        return false;
     }
 
     public void Dispose()

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Runtime.InteropServices;
 using Prismfall;
 using Prismfall.Engine;
 using Prismfall.Engine.Raylib;
@@ -7,37 +7,26 @@ namespace Prismfall.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Prismfall [--frames N] [--screenshot PATH] [--headless] [--scene NAME]";
+    /// <summary>Headless runs stop here unless --frames says otherwise.</summary>
+    public const int DefaultHeadlessFrames = 600;
 
     public static int Main(string[] args)
     {
-        int frames = 0;
-        string? screenshot = null;
-        bool headless = false;
-        string? scene = null;
-        for (int i = 0; i < args.Length; i++)
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
         {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0:
-                    frames = n; i++; break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i]; break;
-                case "--headless":
-                    headless = true; break;
-                case "--scene" when i + 1 < args.Length:
-                    scene = args[++i]; break;
-                case "--help" or "-h":
-                    Console.WriteLine(Usage); return 0;
-                default:
-                    Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'\n{Usage}");
-                    return 2;
-            }
+            Console.Error.WriteLine($"Prismfall: {error}\n{CommandLine.Usage}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
         }
 
         try
         {
-            return headless ? RunHeadless(frames, scene) : RunWindow(frames, screenshot, scene);
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception ex)
         {
@@ -51,38 +40,53 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(int frames, string? scene)
+    /// <summary>Sets the development switch and fills the fresh world: the developer scene asked for, else the game.</summary>
+    public static void Start(World world, LaunchOptions options)
     {
-        if (frames <= 0) frames = 600;
+        Log.DevelopmentBuild = options.Developer;
+        if (options.Scene is { } scene) DeveloperScenes.Build(world, scene);
+        else GameEntry.Boot(world);
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        int limit = options.Frames ?? DefaultHeadlessFrames;
         using var host = new HeadlessHost();
-        if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
-        else if (Prismfall.Field.PictureDemo.Handles(scene)) Prismfall.Field.PictureDemo.Build(host.World, scene!);
-        else GameEntry.Boot(host.World);
-        host.Step(frames);
+        Start(host.World, options);
+        // Without a limit the run goes on until Ctrl+C or a kill, which quit as the window's close does (saved).
+        using var stop = new CancellationTokenSource();
+        Action<PosixSignalContext> onSignal = ctx => { ctx.Cancel = true; stop.Cancel(); };
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        int frames = 0;
+        while ((limit == 0 || frames < limit) && !stop.IsCancellationRequested)
+        {
+            host.Step();
+            frames++;
+        }
         GameEntry.Quit();
         Console.WriteLine($"headless run finished: {frames} frames");
         return 0;
     }
 
-    private static int RunWindow(int frames, string? screenshot, string? scene)
+    private static int RunWindow(LaunchOptions options)
     {
         if (!RaylibHost.DisplayAvailable())
         {
             Console.Error.WriteLine("Prismfall needs a display: none was found (DISPLAY and WAYLAND_DISPLAY are unset). Run it under xvfb-run, or use --headless.");
             return 3;
         }
-        using var host = new RaylibHost(new RaylibHostOptions { Frames = frames, ScreenshotPath = screenshot });
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames ?? 0, ScreenshotPath = options.ScreenshotPath });
         host.Open();
-        if (scene == EngineDemo.SceneName) EngineDemo.Build(host.World);
-        else if (Prismfall.Field.PictureDemo.Handles(scene)) Prismfall.Field.PictureDemo.Build(host.World, scene!);
-        else
-        {
-            GameEntry.Boot(host.World);
-            if (!GameEntry.HasGameScene) host.DrawOverlay = PlaceholderArt.Draw;
-        }
+        Start(host.World, options);
         host.ForegroundChanged += GameEntry.OnForegroundChanged;
         host.Quitting += GameEntry.Quit;
         host.Run();
+        if (host.ScreenshotError is { } failed)
+        {
+            Log.Error(failed);
+            return 1;
+        }
         return 0;
     }
 }

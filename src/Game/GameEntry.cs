@@ -8,9 +8,6 @@ namespace Prismfall;
 /// <summary>Where the desktop program and tests start the game in a fresh world.</summary>
 public static class GameEntry
 {
-    /// <summary>True once the game draws its own scenes; until then the window shows the placeholder look.</summary>
-    public static bool HasGameScene => true;
-
     /// <summary>Registers the game's content and loads the first scene, whose application manager starts the game.</summary>
     public static void Boot(World world)
     {

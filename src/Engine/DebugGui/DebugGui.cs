@@ -2,7 +2,7 @@ namespace Prismfall.Engine;
 
 /// <summary>
 /// The developer overlay's immediate-mode widgets. Call them only from a callback registered with
-/// <see cref="DebugGuiSystem.AddCallback"/> (it runs once a frame in the render phase, in development builds); outside
+/// <see cref="DebugGuiSystem.AddCallback"/> (it runs once a frame in the render phase, with the development switch on); outside
 /// one they draw nothing and report no clicks. Positions are screen pixels, origin bottom-left; widgets without a
 /// rectangle flow down (or across, in a horizontal group) from the top-left of the current area.
 /// </summary>

@@ -91,7 +91,7 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
 
     public void RemoveCallback(Action onGui) => callbacks.Remove(onGui);
 
-    /// <summary>A world-space line shown for <paramref name="seconds"/> (0: the next frame drawn), development builds only.</summary>
+    /// <summary>A world-space line shown for <paramref name="seconds"/> (0: the next frame drawn), with the development switch only.</summary>
     public void AddLine(Vector3 from, Vector3 to, Color colour, float seconds)
     {
         if (!Log.DevelopmentBuild) return;

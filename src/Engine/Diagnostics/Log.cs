@@ -4,7 +4,8 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// Engine log: console and a log file in the data folder. <see cref="DevelopmentBuild"/> is the development switch
-/// the game's own logging reads; errors always reach both outputs.
+/// (the game's --dev, in any build configuration): without it only warnings and errors are written; errors always reach
+/// both outputs.
 /// </summary>
 public static class Log
 {
@@ -12,8 +13,11 @@ public static class Log
     private static StreamWriter? file;
     private static bool fileTried;
 
-    /// <summary>Developer builds log everything; release builds keep only what the game always writes.</summary>
-    public static bool DevelopmentBuild { get; set; } = true;
+    /// <summary>
+    /// The developer features (the debug overlay, information lines, the game's debug log) are on. Off unless the
+    /// program turns it on: the player's game logs warnings and errors only.
+    /// </summary>
+    public static bool DevelopmentBuild { get; set; }
 
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -21,7 +25,7 @@ public static class Log
     /// <summary>Off in tests that want a quiet console.</summary>
     public static bool WriteToConsole { get; set; } = true;
 
-    /// <summary>Every line also goes here (tests capture log lines through it).</summary>
+    /// <summary>Every line written also goes here (tests capture log lines through it).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -31,6 +35,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (level < LogLevel.Warning && !DevelopmentBuild) return;
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{level.ToString().ToUpperInvariant()}] {message}";
         lock (gate)
         {

@@ -141,6 +141,29 @@ public static class Png
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// Writes the picture as a PNG file, creating its folder. A path that cannot be written gives false and the reason
+    /// in one line (no exception), for a caller that reports it and carries on.
+    /// </summary>
+    public static bool TryWriteFile(string path, Texture2D tex, out string? error)
+    {
+        error = null;
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(full, Encode(tex));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"{full}: {ex.Message}";
+            return false;
+        }
+    }
+
     private static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> len = stackalloc byte[4];

@@ -86,7 +86,7 @@ public static class AppContent
     {
         var root = GameObject.CreateTemplate("GameManager");
         var manager = root.AddComponent<GameManager>();
-        // The developer overlay's switch (right button) lives with the game manager; release builds drop it at wake.
+        // The developer overlay's switch (right button) lives with the game manager; without --dev it drops itself at wake.
         root.AddComponent<Prismfall.Framework.CustomGUI>();
         manager.loadingSplashPrefab = Resources.Load<GameObject>(LoadingSplashPath)?.GetComponent<DefaultLoadingSplash>();
         manager.transactionScreenPrefab = Resources.Load<GameObject>(TransactionScreenPath)?.GetComponent<TransactionScreen>();

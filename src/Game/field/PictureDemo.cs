@@ -14,15 +14,25 @@ public static class PictureDemo
 {
     public const string SceneName = "picture-demo";
 
-    public static bool Handles(string? scene) => scene is not null && scene.StartsWith(SceneName, StringComparison.Ordinal);
+    /// <summary>"picture-demo", "picture-demo-N" or "picture-demo-N-hit", for a level N that has a level file.</summary>
+    public static bool Handles(string? scene) => TryParse(scene, out _, out _);
+
+    /// <summary>The shipped levels: numbered from 1 without a gap.</summary>
+    public static int LevelCount()
+    {
+        int n = 0;
+        while (LevelExists(n + 1)) n++;
+        return n;
+    }
 
     public static void Build(World world, string scene)
     {
+        if (!TryParse(scene, out int level, out bool hit))
+        {
+            Log.Error($"Picture demo: no scene '{scene}'");
+            return;
+        }
         world.MakeCurrent();
-        int level = 1;
-        var parts = scene.Split('-');
-        if (parts.Length > 2 && int.TryParse(parts[2], out var n)) level = n;
-        bool hit = parts.Length > 3 && parts[3] == "hit";
         SortingLayer.Define("Background", "Default", "Overlayer");
         var cameraObject = new GameObject("GameCamera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(540f, 960f, -10f);
@@ -31,7 +41,7 @@ public static class PictureDemo
         camera.BackgroundColor = new Color(0.047f, 0.039f, 0.11f);
         _ = Scheduler.Instance;
 
-        var settings = Resources.Load<DemoLevel>($"Levels/Level_{level:00}");
+        var settings = Resources.Load<DemoLevel>(LevelPath(level));
         var mesh = FieldTemplates.CreateMeshDeformation(null);
         if (mesh is null || settings is null)
         {
@@ -47,6 +57,28 @@ public static class PictureDemo
         driver.HitAtFrame = hit ? 20 : -1;
         Log.Info($"Picture demo: level {level}, {mesh.CurrenteMeshTriangles.Count} triangles, area {mesh.AllSquare:F0}");
     }
+
+    private static bool TryParse(string? scene, out int level, out bool hit)
+    {
+        level = 1;
+        hit = false;
+        if (scene is null || !scene.StartsWith(SceneName, StringComparison.Ordinal)) return false;
+        if (scene.Length > SceneName.Length)
+        {
+            if (scene[SceneName.Length] != '-') return false;
+            var parts = scene.Substring(SceneName.Length + 1).Split('-');
+            if (parts.Length > 2 || (parts.Length == 2 && parts[1] != "hit")) return false;
+            // Digits only: no sign, no spaces, no level 0.
+            if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level) || level < 1)
+                return false;
+            hit = parts.Length == 2;
+        }
+        return LevelExists(level);
+    }
+
+    private static string LevelPath(int level) => $"Levels/Level_{level:00}";
+
+    private static bool LevelExists(int level) => Resources.FindFile(LevelPath(level), ".json") is not null;
 
     /// <summary>The fields of a level file that the picture reads.</summary>
     private sealed class DemoLevel

@@ -4,12 +4,14 @@ using Prismfall.Engine;
 namespace Prismfall.Framework;
 
 /// <summary>
-/// The game's one logging door. Writes to the engine log in development builds only; never throws, from any thread.
+/// The game's one logging door; never throws, from any thread. Information lines are written only with the development
+/// switch on (<see cref="Enable"/>); warnings and errors always are, so a player's log still tells what went wrong.
 /// </summary>
 public static class CustomDebug
 {
     public const string DEFINE_DEBUG = "DEBUG_TARGET";
 
+    /// <summary>The development switch (the game's --dev).</summary>
     public static bool Enable => Engine.Log.DevelopmentBuild;
 
     public static void Log(object? message) => Write(LogLevel.Info, message, null);
@@ -23,9 +25,11 @@ public static class CustomDebug
     public static void LogWarningFormat(string format, params object?[] args) => WriteFormat(LogLevel.Warning, format, args);
     public static void LogErrorFormat(string format, params object?[] args) => WriteFormat(LogLevel.Error, format, args);
 
+    private static bool Writes(LogLevel level) => level >= LogLevel.Warning || Enable;
+
     private static void WriteFormat(LogLevel level, string format, object?[] args)
     {
-        if (!Enable) return;
+        if (!Writes(level)) return;
         string text;
         try { text = string.Format(CultureInfo.InvariantCulture, format ?? string.Empty, args ?? Array.Empty<object?>()); }
         catch (FormatException) { text = format ?? string.Empty; }
@@ -34,7 +38,7 @@ public static class CustomDebug
 
     private static void Write(LogLevel level, object? message, EngineObject? context)
     {
-        if (!Enable) return;
+        if (!Writes(level)) return;
         try
         {
             string text = message?.ToString() ?? "Null";

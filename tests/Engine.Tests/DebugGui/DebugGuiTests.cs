@@ -34,7 +34,7 @@ public sealed class DebugGuiTests : IDisposable
 
     public void Dispose()
     {
-        Log.DevelopmentBuild = true;
+        Log.DevelopmentBuild = false;
         host.Dispose();
     }
 
@@ -127,7 +127,7 @@ public sealed class DebugGuiTests : IDisposable
     }
 
     [Fact]
-    public void AReleaseBuildCallsNothingDrawsNothingAndLetsTouchesThrough()
+    public void WithoutTheDevelopmentSwitchItCallsNothingDrawsNothingAndLetsTouchesThrough()
     {
         int clicks = 0;
         onGui = () => { if (Engine.DebugGui.Button(ButtonRect, "Win level")) clicks++; };

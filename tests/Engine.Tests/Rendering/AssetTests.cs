@@ -23,6 +23,36 @@ public sealed class AssetTests
         Assert.Throws<InvalidDataException>(() => Png.Decode(new byte[] { 1, 2, 3 }));
     }
 
+    [Theory]
+    [InlineData("under-a-file")]
+    [InlineData("a-folder")]
+    [InlineData("empty")]
+    public void APngFileThatCannotBeWrittenGivesOneLineNotAnException(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("prismfall-png");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "file.txt");
+            File.WriteAllText(blocker, "x");
+            string path = kind switch
+            {
+                "under-a-file" => Path.Combine(blocker, "shot.png"),
+                "a-folder" => dir.FullName,
+                _ => string.Empty,
+            };
+            Assert.False(Png.TryWriteFile(path, new Texture2D(2, 2), out var error));
+            Assert.False(string.IsNullOrWhiteSpace(error));
+            Assert.DoesNotContain('\n', error);
+
+            // A folder that does not exist yet is made.
+            var fine = Path.Combine(dir.FullName, "new", "shot.png");
+            Assert.True(Png.TryWriteFile(fine, new Texture2D(2, 2), out error));
+            Assert.Null(error);
+            Assert.Equal(2, Png.Decode(File.ReadAllBytes(fine)).Width);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void PngChunksCarryTheStandardChecksum()
     {

@@ -32,6 +32,7 @@ public sealed class LevelDebugOverlayTests : IDisposable
     {
         CustomGUI.RightMouseButtonDown = null;
         CustomGUI.ResetState();
+        Log.DevelopmentBuild = false;
         host.Dispose();
     }
 

@@ -51,7 +51,7 @@ public sealed class BombPoolTests
     [Fact]
     public void AnEmptyPoolGivesOneRedBombWithALogLine()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(developer: true);
         var pool = new BombPool();
         pool.Initialize(Counts((BombType.Green, 0), (BombType.Red, -1)), BombType.None);
         Assert.Equal([BombType.Red], Types(pool));

@@ -9,7 +9,7 @@ public sealed class AssetLinkTests : IDisposable
 {
     private readonly TempContentRoot content = new();
     private readonly HeadlessHost host = new();
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = new(developer: true);
 
     public AssetLinkTests() => GUIDMapper.Reset();
 

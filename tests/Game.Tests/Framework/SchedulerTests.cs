@@ -6,7 +6,7 @@ namespace Prismfall.Game.Tests.Framework;
 public sealed class SchedulerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = new(developer: true);
     private readonly object owner = new();
     private readonly Scheduler scheduler;
 

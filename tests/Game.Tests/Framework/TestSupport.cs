@@ -2,13 +2,15 @@ using Prismfall.Engine;
 
 namespace Prismfall.Game.Tests.Framework;
 
-/// <summary>Collects engine log lines while alive.</summary>
+/// <summary>Collects engine log lines while alive; a developer's capture also turns the debug lines on.</summary>
 internal sealed class LogCapture : IDisposable
 {
     public readonly List<(LogLevel Level, string Message)> Lines = new();
+    private readonly bool wasDevelopment = Log.DevelopmentBuild;
 
-    public LogCapture()
+    public LogCapture(bool developer = false)
     {
+        if (developer) Log.DevelopmentBuild = true;
         Log.WriteToConsole = false;
         Log.MessageLogged += OnLine;
     }
@@ -32,6 +34,7 @@ internal sealed class LogCapture : IDisposable
     {
         Log.MessageLogged -= OnLine;
         Log.WriteToConsole = true;
+        Log.DevelopmentBuild = wasDevelopment;
     }
 }
 

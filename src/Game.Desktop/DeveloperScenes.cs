@@ -1,0 +1,21 @@
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Desktop;
+
+/// <summary>The scenes that --scene opens instead of the game, by name.</summary>
+public static class DeveloperScenes
+{
+    public static bool Exists(string name) => name == EngineDemo.SceneName || PictureDemo.Handles(name);
+
+    /// <summary>The names --scene takes, for the message about one that is none of them.</summary>
+    public static string Describe()
+        => $"{EngineDemo.SceneName}, {PictureDemo.SceneName}, {PictureDemo.SceneName}-N or {PictureDemo.SceneName}-N-hit "
+           + $"(N: a level from 1 to {PictureDemo.LevelCount()})";
+
+    public static void Build(World world, string name)
+    {
+        if (name == EngineDemo.SceneName) EngineDemo.Build(world);
+        else PictureDemo.Build(world, name);
+    }
+}

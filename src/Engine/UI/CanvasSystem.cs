@@ -78,13 +78,7 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
     /// <summary>Canvases in drawing order (bottom first), each with its graphics in drawing order.</summary>
     internal IReadOnlyList<CanvasBatch> BuildBatches()
     {
-        for (int i = 0; i < batchCount; i++)
-        {
-            batches[i].Graphics.Clear();
-            spareBatches.Add(batches[i]);
-        }
-        batches.Clear();
-        batchCount = 0;
+        RecycleBatches();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -105,6 +99,21 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
         }
         batchCount = batches.Count;
         return batches;
+    }
+
+    /// <summary>Back to the spares, holding nothing: a kept batch would keep its canvas and graphics after they went.</summary>
+    private void RecycleBatches()
+    {
+        for (int i = 0; i < batchCount; i++)
+        {
+            var b = batches[i];
+            b.Graphics.Clear();
+            b.Canvas = null!;
+            b.Root = null!;
+            spareBatches.Add(b);
+        }
+        batches.Clear();
+        batchCount = 0;
     }
 
     private static int Compare(CanvasBatch a, CanvasBatch b)
@@ -226,15 +235,17 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
     {
         UpdateCanvases();
         var list = BuildBatches();
-        for (int b = list.Count - 1; b >= 0; b--)
+        Graphic? hit = null;
+        for (int b = list.Count - 1; b >= 0 && hit is null; b--)
         {
             var batch = list[b];
             for (int i = batch.Graphics.Count - 1; i >= 0; i--)
             {
                 var g = batch.Graphics[i];
-                if (g.Raycast(screenPoint, batch.Root)) return g;
+                if (g.Raycast(screenPoint, batch.Root)) { hit = g; break; }
             }
         }
-        return null;
+        RecycleBatches(); // the next touch may come levels later: hold no screen until then
+        return hit;
     }
 }

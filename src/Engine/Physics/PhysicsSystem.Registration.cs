@@ -56,6 +56,7 @@ public sealed partial class PhysicsSystem
         RemoveAt(rigidBodies, pb, ref pb.RigidIndex, static b => ref b.RigidIndex);
         if (pb.Interpolates) { pb.Interpolates = false; interpolating--; }
         aworld.Remove(pb.Body);
+        pb.Body.Tag = null; // nothing of Aether's may keep the destroyed object through it
         rb.Body = null;
     }
 

@@ -183,7 +183,11 @@ public sealed partial class PhysicsSystem
     {
         if (c.Fixtures.Count == 0) return;
         var body = c.Body!.Body;
-        foreach (var f in c.Fixtures) body.Remove(f); // Aether reports the end of touching contacts here
+        foreach (var f in c.Fixtures)
+        {
+            body.Remove(f); // Aether reports the end of touching contacts here
+            f.Tag = null; // a freed broadphase node still points at its fixture until reused: it must not lead to us
+        }
         c.Fixtures.Clear();
         if (c.InSolids) { solids.Remove(c); c.InSolids = false; }
     }

@@ -139,4 +139,31 @@ public sealed class PhysicsPictureTests : IDisposable
         Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(690, 0), 300f));
         return new WeakReference(picture);
     }
+
+    // Aether keeps what a freed broadphase node last held until the node is reused: a removed fixture must not lead to us.
+    [Fact]
+    public void ADestroyedBombThatHitAWallIsCollectable()
+    {
+        var gone = FireAndDestroyBomb();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference FireAndDestroyBomb()
+    {
+        var wall = P.Obj("wall", -200, 300);
+        P.Box(wall, 20, 400);
+        var bomb = P.Obj("bomb", -100, 300);
+        P.Body(bomb, velocity: new Vector2(-1500, 0));
+        P.Circle(bomb, 6);
+        P.Rec(bomb);
+        host.StepSeconds(0.3f);
+        Assert.Contains("bomb:CollisionEnter(wall)", P.Log);
+        EngineObject.Destroy(bomb);
+        host.Step(3);
+        return new WeakReference(bomb);
+    }
 }

@@ -13,6 +13,9 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
     public const int NONEXISTENT_INDEX_VALUE = -1;
     public const string NONE_STRING = "none";
 
+    /// <summary>More wins than a lifetime of play: a stored index beyond it is a damaged value, not progress.</summary>
+    public const int MaxStoredLevelIndex = 1_000_000;
+
     public const string LastPlayedLevelIndexKey = "last_played_level_index_qmv";
     public const string LastCompletedLevelIndexKey = "last_completed_level_index_qmv";
     public const string LastPlayedLevelSettingsIndexKey = "last_played_level_settings_index_qmv";
@@ -93,7 +96,35 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
 
     public bool IsMapTransitionAllowed => DataStorage.Instance.ConstellationLibrary.IsAnyComplete;
 
-    public void Initialize() => LastChanceLimiter = new LastChanceLimiter();
+    public void Initialize()
+    {
+        LastChanceLimiter = new LastChanceLimiter();
+        BringStoredIndicesIntoRange();
+    }
+
+    /// <summary>
+    /// A damaged or hand-edited store can hold indices no play reaches (a played index of −7 would have the player win
+    /// the first level seven times over before progress resumed). Each stored index outside its range is brought into
+    /// it, with one line; an absent one keeps its default.
+    /// </summary>
+    public void BringStoredIndicesIntoRange()
+    {
+        int played = BringIntoRange(LastPlayedLevelIndexKey, 0, 0, MaxStoredLevelIndex);
+        BringIntoRange(LastCompletedLevelIndexKey, NONEXISTENT_INDEX_VALUE, NONEXISTENT_INDEX_VALUE, played - 1);
+        BringIntoRange(LastPlayedLevelSettingsIndexKey, 0, 0, MaxStoredLevelIndex);
+        BringIntoRange(LastPlayedBlackHoleLibraryLevelIndexKey, 0, 0, MaxStoredLevelIndex);
+        BringIntoRange(RandomLevelLibrary.PlayedLevelsCountPerCycleKey, 0, 0, MaxStoredLevelIndex);
+    }
+
+    private static int BringIntoRange(string key, int defaultValue, int min, int max)
+    {
+        int stored = CustomPlayerPrefs.GetInt(key, defaultValue);
+        int value = Math.Clamp(stored, min, max);
+        if (value == stored) return value;
+        CustomDebug.LogWarning($"Stored \"{key}\" was {stored}, outside {min}..{max}; it is now {value}");
+        CustomPlayerPrefs.SetInt(key, value, true);
+        return value;
+    }
 
     /// <summary>A won level: the index moves on and the map lights the next star.</summary>
     public void SavePassedLevel()

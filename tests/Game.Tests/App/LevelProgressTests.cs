@@ -294,6 +294,37 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ProgressManager.LastPlayedLevelIndexKey, -7, 0)]
+    [InlineData(ProgressManager.LastPlayedLevelIndexKey, int.MaxValue, ProgressManager.MaxStoredLevelIndex)]
+    [InlineData(ProgressManager.LastCompletedLevelIndexKey, -5, -1)]
+    [InlineData(ProgressManager.LastCompletedLevelIndexKey, 9, 2)]
+    [InlineData(ProgressManager.LastPlayedLevelSettingsIndexKey, -2, 0)]
+    [InlineData(ProgressManager.LastPlayedBlackHoleLibraryLevelIndexKey, -1, 0)]
+    [InlineData(RandomLevelLibrary.PlayedLevelsCountPerCycleKey, -3, 0)]
+    public void AStoredIndexOutsideItsRangeIsBroughtIntoItAtStart(string key, int stored, int expected)
+    {
+        MainLibrary(12, "[0,1,2,3,4,5,6,7,8,9,10,11]");
+        if (key != ProgressManager.LastPlayedLevelIndexKey) Prefs.SetInt(ProgressManager.LastPlayedLevelIndexKey, 3);
+        Prefs.SetInt(key, stored);
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => ApplicationManager.InstanceIfExist is { IsStarted: true }, 60));
+
+        Assert.Equal(expected, Prefs.GetInt(key, int.MinValue));
+        Assert.Single(app.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{key}\" was {stored}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AfterANegativeStoredIndexOneWinMovesOnToTheSecondLevel()
+    {
+        var main = MainLibrary(3, "[0,1,2]");
+        Prefs.SetInt(ProgressManager.LastPlayedLevelIndexKey, -7);
+        Progress.BringStoredIndicesIntoRange();
+        Assert.Same(main.levelsCache[0], LevelsManager.Instance.CurrentLevelSettings);
+        Win();
+        Assert.Same(main.levelsCache[1], LevelsManager.Instance.CurrentLevelSettings);
+    }
+
+    [Theory]
     [InlineData(1, -1, 0)]
     [InlineData(5, 3, 4)]
     public void TheDeveloperJumpSetsTheIndices(int level, int completed, int played)

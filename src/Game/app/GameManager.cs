@@ -104,15 +104,9 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         levels.RunNextLevel();
         levels.SetGalaxyObjectsEnabled(false);
         var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType.None, null, false));
-        gameScreen.Loaded += _ =>
+        gameScreen.Loaded += scene =>
         {
-            var active = LevelsManager.Instance.ActiveLevel;
-            if (active.IsNull())
-            {
-                Log.Error("GameScreen loaded without an active level to start");
-                return;
-            }
-            active!.StartLevel();
+            if (!StartLevelOnGameScreen(scene)) return;
             LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
             Level.OnLevelEnd += FirstLevelEnded;
         };
@@ -151,6 +145,28 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         }
         scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.None, null, false),
             _ => LevelsManager.Instance.SetGalaxyObjectsEnabled(true)));
+    }
+
+    /// <summary>
+    /// Starts the prepared level on the game screen that has just come in. With no level that can start (the level
+    /// object or every level's content is missing or damaged; the lines before say which and why), the result screen
+    /// takes the game screen's place, so the player is never left on an empty game screen.
+    /// </summary>
+    public bool StartLevelOnGameScreen(Scene? gameScreenScene)
+    {
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        if (level is not null && level.HasLevelToStart)
+        {
+            level.StartLevel();
+            return true;
+        }
+        CustomDebug.LogError(level is null
+            ? "The game screen has no level object to start; the result screen is shown instead"
+            : "The game screen has no level that can start; the result screen is shown instead");
+        var scenes = CustomSceneManager.Instance;
+        scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.GameScreen, null, false)));
+        if (gameScreenScene is { IsLoaded: true }) scenes.UnloadScene(new SelfAnimatibleOutTransition(gameScreenScene));
+        return false;
     }
 
     /// <summary>Opens the screen that follows a finished level.</summary>

@@ -358,24 +358,54 @@ public partial class Level : Behaviour
 
     // ---- running, hiding, starting ----
 
-    /// <summary>Makes the handler for the settings and shows the level.</summary>
+    /// <summary>Makes the handler for the settings and shows the level; a level that cannot be played logs why.</summary>
     public void RunNextLevel(BaseLevelSettings? settings)
     {
+        if (!TryRunNextLevel(settings, out var reason) && settings is not null)
+            CustomDebug.LogError($"Level '{settings.AssetName}' is not run: {reason}");
+    }
+
+    /// <summary>
+    /// Makes the handler for the settings and shows the level. A level that cannot be played (no settings, a level file
+    /// its checks refuse, a picture that did not build) is not shown: the level object is left with nothing to start,
+    /// its half-made picture is taken away, and <paramref name="reason"/> says why, so the levels manager can go on to
+    /// another level.
+    /// </summary>
+    public bool TryRunNextLevel(BaseLevelSettings? settings, out string? reason)
+    {
         nextBaseLevelSettings = settings;
-        if (settings is null) return;
-        ProgressManager.Instance.LastPlayedLevelName = settings.LevelName;
+        if (settings is null)
+        {
+            reason = "its level file did not load";
+            return false;
+        }
+        reason = settings.CheckOnce();
+        if (reason is not null) return false;
         var handler = CreateContentHandler(settings);
         if (handler is null)
         {
-            CustomDebug.LogError("No content handler for level settings of kind " + settings.GetType().Name);
-            return;
+            reason = "no rules for level settings of kind " + settings.GetType().Name;
+            return false;
         }
         LevelContentHandler = handler;
         levelSettings = settings;
         if (GlobalMap.IsAlive()) GlobalMap!.Show();
         if (controllers is not null) handler.Initialize(settings, this, controllers);
+        reason = handler.CannotStartReason;
+        if (reason is not null)
+        {
+            LevelContentHandler = null;
+            levelSettings = null;
+            handler.HideLevel(null);
+            return false;
+        }
+        ProgressManager.Instance.LastPlayedLevelName = settings.LevelName;
         handler.ShowLevel();
+        return true;
     }
+
+    /// <summary>A shown level waits to be started: <see cref="StartLevel"/> has something to start.</summary>
+    public bool HasLevelToStart => LevelContentHandler is not null && levelSettings is not null && controllers is not null;
 
     /// <summary>The rules by the kind of the settings: a picture level or the gem challenge.</summary>
     protected virtual LevelContentHandlerBase? CreateContentHandler(BaseLevelSettings settings) => settings switch
@@ -414,7 +444,7 @@ public partial class Level : Behaviour
         if (done) return;
         slowWarning = Scheduler.Instance.CallMethodWithDelay(handler, () =>
         {
-            if (!done) CustomDebug.LogWarning($"The hide of level '{levelSettings?.LevelName}' has run for over {SlowHideWarningDelay} s; still waiting for it");
+            if (!done && CustomDebug.Enable) CustomDebug.LogWarning($"The hide of level '{levelSettings?.LevelName}' has run for over {SlowHideWarningDelay} s; still waiting for it");
         }, SlowHideWarningDelay, false);
     }
 
@@ -422,8 +452,7 @@ public partial class Level : Behaviour
     public virtual void StartLevel()
     {
         var handler = LevelContentHandler;
-        var settings = levelSettings;
-        if (handler is null || settings is null || controllers is null)
+        if (handler is null || levelSettings is null || controllers is null)
         {
             CustomDebug.LogError("StartLevel without a level to start");
             return;

@@ -25,6 +25,12 @@ public abstract class LevelContentHandlerBase
         IsInitialized = true;
     }
 
+    /// <summary>
+    /// Why the level these rules were initialised for cannot be played (its picture did not build, say); none when it
+    /// can. The level object asks right after <see cref="Initialize"/> and does not show a level that cannot be played.
+    /// </summary>
+    public virtual string? CannotStartReason => null;
+
     public virtual void ShowLevel() { }
 
     /// <summary>Hides the level; must run <paramref name="callback"/> exactly once when done.</summary>

@@ -171,9 +171,10 @@ public sealed class RandomLevelLibrary : LevelLibrary
             int exclude = Math.Clamp(lastPlayedCountToExclude, 0, Math.Min(previous.Count, levels.Count - 1));
             for (int i = previous.Count - exclude; i < previous.Count; i++) excluded.Add(previous[i]);
         }
+        // A level whose file did not load is never dealt (a pool naming one would be dealt afresh at every lookup).
         var pool = new List<int>();
         for (int i = 0; i < levels.Count; i++)
-            if (!excluded.Contains(i)) pool.Add(i);
+            if (!excluded.Contains(i) && levels[i] is not null) pool.Add(i);
         Shuffle(pool);
         GeneratedLevelsIndexPool = pool;
         PlayedLevelsCountPerCycle = 0;

@@ -34,6 +34,20 @@ public abstract class BaseLevelSettings : INamedAsset
 
     [JsonIgnore] public string AssetName { get; set; } = string.Empty;
 
+    private bool isChecked;
+    private string? refusal;
+
+    /// <summary>
+    /// The level's checks (<see cref="LevelSettingsCheck"/>), run the first time it is played: what can be repaired is
+    /// repaired with one line each; the answer says why the level cannot be played, or is none.
+    /// </summary>
+    public string? CheckOnce()
+    {
+        if (isChecked) return refusal;
+        isChecked = true;
+        return refusal = LevelSettingsCheck.Check(this);
+    }
+
     public abstract string LevelName { get; }
 
     /// <summary>The endless stage (or the developer switch) hands out the second pool; chosen at every read.</summary>

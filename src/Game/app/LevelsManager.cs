@@ -52,19 +52,101 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
 
     public virtual void Initialize() => DataStorage.Instance.ConstellationLibrary.Initialize();
 
-    /// <summary>Hides the active level, then runs the current settings on it.</summary>
+    /// <summary>Hides the active level, then runs the current settings on it (or the next level that can be played).</summary>
     public virtual void RunNextLevel()
     {
         var level = ActiveLevel;
         if (level is null) return;
         level.HideLevel(() =>
         {
-            if (level.IsAlive()) level.RunNextLevel(CurrentLevelSettings);
+            if (level.IsAlive()) RunPlayableLevel(level);
         });
     }
 
     /// <summary>Runs the current settings at once, without hiding first (the replay).</summary>
-    public void RelauchLevel() => ActiveLevel?.RunNextLevel(CurrentLevelSettings);
+    public void RelauchLevel()
+    {
+        var level = ActiveLevel;
+        if (level is not null) RunPlayableLevel(level);
+    }
+
+    /// <summary>
+    /// Runs the current level on the level object. A level that cannot be played (its file, its checks or its
+    /// picture failed) is skipped with one line that says which and why, and the next one of the order is tried, so
+    /// one damaged level never stops the game. When no level can be played at all (the content itself is broken), the
+    /// progress stays where it was and the level object is left with nothing to start.
+    /// </summary>
+    private void RunPlayableLevel(Level level)
+    {
+        var progress = ProgressManager.Instance;
+        var place = StoredPlace.Take();
+        int tries = MaxLevelsToTry();
+        int mainSkips = 0;
+        for (int i = 0; i < tries; i++)
+        {
+            bool endless = progress.IsAllLibraryLevelsCompleted;
+            int index = progress.LastPlayedLevelIndex;
+            var settings = CurrentLevelSettings;
+            if (level.TryRunNextLevel(settings, out var reason))
+            {
+                // The map's star follows the skipped levels only once a level after them plays.
+                for (int k = 0; k < mainSkips; k++) DataStorage.Instance.ConstellationLibrary.FindNextConstellation();
+                return;
+            }
+            var name = settings is null ? string.Empty : $" ('{settings.AssetName}')";
+            var which = endless ? $"Endless level {progress.LastPlayedLevelSettingsIndex}" : $"Level {index + 1}";
+            CustomDebug.LogError($"{which}{name} skipped: {reason}");
+            if (endless) DataStorage.Instance.RandomLevelLibrary?.IncrementPlayedLevelsCountPerCycle();
+            else
+            {
+                progress.LastPlayedLevelIndex = index + 1;
+                mainSkips++;
+            }
+        }
+        place.Restore();
+        CustomDebug.LogError($"No level could be played in {tries} tries; progress stays at level {place.PlayedIndex + 1}");
+    }
+
+    // Every main level once and a whole endless cycle: past that every level has had its turn.
+    private static int MaxLevelsToTry()
+    {
+        var storage = DataStorage.Instance;
+        return (storage.SequentLibrary?.maxLevelIndex + 1 ?? 0) + (storage.RandomLevelLibrary?.levels.Count ?? 0) + 1;
+    }
+
+    /// <summary>The stored place in the level order that skipping moves, to go back to when nothing could be played.</summary>
+    private readonly struct StoredPlace
+    {
+        public int PlayedIndex { get; init; }
+        private int SettingsIndex { get; init; }
+        private int CycleCount { get; init; }
+        private List<int>? Pool { get; init; }
+
+        public static StoredPlace Take()
+        {
+            var progress = ProgressManager.Instance;
+            var endless = DataStorage.Instance.RandomLevelLibrary;
+            return new StoredPlace
+            {
+                PlayedIndex = progress.LastPlayedLevelIndex,
+                SettingsIndex = progress.LastPlayedLevelSettingsIndex,
+                CycleCount = endless?.PlayedLevelsCountPerCycle ?? 0,
+                Pool = endless is { WasPoolGenerated: true } ? endless.GeneratedLevelsIndexPool : null,
+            };
+        }
+
+        public void Restore()
+        {
+            var progress = ProgressManager.Instance;
+            progress.LastPlayedLevelIndex = PlayedIndex;
+            progress.LastPlayedLevelSettingsIndex = SettingsIndex;
+            var endless = DataStorage.Instance.RandomLevelLibrary;
+            if (endless is null) return;
+            endless.PlayedLevelsCountPerCycle = CycleCount;
+            if (Pool is not null) endless.GeneratedLevelsIndexPool = Pool;
+            else CustomPlayerPrefs.DeleteKey(RandomLevelLibrary.GeneratedLevelsIndexPoolKey);
+        }
+    }
 
     public void SetGalaxyObjectsEnabled(bool isEnabled)
     {
@@ -130,10 +212,10 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
                 CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition(GameScenes.InGameScene, null, _ =>
                 {
                     var outOfScreen = new SelfAnimatibleOutTransition(screenScene);
-                    var inScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, false), _ =>
+                    var inScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, false), gameScreen =>
                     {
                         RunNextLevel();
-                        ActiveLevel?.StartLevel();
+                        GameManager.Instance.StartLevelOnGameScreen(gameScreen);
                         GameManager.Instance.HideFadeScreen(null, true, false);
                     });
                     CustomSceneManager.Instance.SwitchScene(outOfScreen, inScreen, CustomSceneManager.TransitionType.Sequentially);

@@ -27,16 +27,20 @@ public static class PlaceholderFlow
     {
         var scenes = CustomSceneManager.InstanceIfExist;
         var level = LevelsManager.InstanceIfExist?.ActiveLevel;
-        if (scenes is null || level.IsNull()) return;
-        if (level!.IsLevelActive && !level.IsLevelEnded) return;
-        var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false));
-        gameScreen.Loaded += _ =>
+        if (scenes is null) return;
+        if (level is null || !level.HasLevelToStart)
         {
-            var active = LevelsManager.InstanceIfExist?.ActiveLevel;
-            if (active.IsNull()) return;
+            // Nothing to play (the lines before say why): the player stays here rather than on an empty game screen.
+            CustomDebug.LogError("Play: no level can start");
+            return;
+        }
+        if (level.IsLevelActive && !level.IsLevelEnded) return;
+        var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false));
+        gameScreen.Loaded += scene =>
+        {
             LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
             LevelsManager.SafeSetLevelVisible(true);
-            active!.StartLevel();
+            GameManager.Instance.StartLevelOnGameScreen(scene);
         };
         if (resultScene is { IsLoaded: true })
             scenes.SwitchScene(new SelfAnimatibleOutTransition(resultScene), gameScreen, CustomSceneManager.TransitionType.LoadNewFirst);

@@ -49,6 +49,8 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
     /// <summary>The picture has no area (its mesh did not load): the level is not started.</summary>
     public bool IsPictureEmpty => isPictureEmpty;
 
+    public override string? CannotStartReason => isPictureEmpty ? "its picture has no area (the mesh is missing or damaged)" : null;
+
     public static void RaiseProgressChanged(float progress, bool withAnimation) => OnProgressChanged?.Invoke(progress, withAnimation);
 
     // ---- the level object's calls ----
@@ -66,8 +68,6 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             mesh?.Initialize(settings, actualLevel.GameCamera, actualLevel.LevelFieldBounds);
         }
         isPictureEmpty = MeshDeformation is null || !(MeshDeformation.AllSquare > 0f);
-        if (isPictureEmpty)
-            CustomDebug.LogError($"Level '{levelSettings.LevelName}' has a picture without area (its mesh is missing or damaged); the level is not started");
         controllers.meshVisualCenterPoint.Setup(levelSettings as LevelSettings);
         previousPlayedDamageSoundTime = 0f;
         AffectMeshVisibility(true);

@@ -230,6 +230,21 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
+    public void AnEndlessCycleDealsOnlyTheLevelsWhoseFilesLoaded()
+    {
+        var endless = Endless(4, 0);
+        endless.levels[0] = null;
+        endless.levels[2] = null;
+        var dealt = new HashSet<LevelSettings?>();
+        for (int i = 0; i < 4; i++)
+        {
+            dealt.Add(endless.NextAvailableLevelSettings);
+            endless.IncrementPlayedLevelsCountPerCycle();
+        }
+        Assert.Equal([endless.levels[1], endless.levels[3]], dealt.OrderBy(l => l!.AssetName));
+    }
+
+    [Fact]
     public void AnEmptyEndlessLibraryAnswersNothingWithAMessage()
     {
         var endless = Endless(0, 0);

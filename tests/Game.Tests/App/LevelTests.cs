@@ -165,8 +165,18 @@ public sealed class LevelTests : IDisposable
         Assert.False(Level.Catapult.IsBombAttach);
     }
 
-    [Fact]
-    public void AHideWaitsForItsHandlerHoweverLongItTakes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHideWaitsForItsHandlerHoweverLongItTakes(bool developer)
+    {
+        bool wasDeveloper = Log.DevelopmentBuild;
+        Log.DevelopmentBuild = developer;
+        try { HideForAMinute(); }
+        finally { Log.DevelopmentBuild = wasDeveloper; }
+    }
+
+    private void HideForAMinute()
     {
         Run();
         var handler = world.Handler;
@@ -182,7 +192,8 @@ public sealed class LevelTests : IDisposable
         world.StepSeconds(Level.SlowHideWarningDelay + 60f);
         Assert.Equal(0, hidden);
         Assert.Same(handler, Level.LevelContentHandler);
-        Assert.Single(world.App.Lines, l => l.Message.Contains("still waiting for it", StringComparison.Ordinal));
+        // Only a developer hears of it.
+        Assert.Equal(Log.DevelopmentBuild ? 1 : 0, world.App.Lines.Count(l => l.Message.Contains("still waiting for it", StringComparison.Ordinal)));
 
         handler.PendingHide!();
         Assert.Equal(1, hidden);
@@ -191,6 +202,37 @@ public sealed class LevelTests : IDisposable
         Assert.Contains("StopControllers", handler.Calls);
         handler.PendingHide!();
         Assert.Equal(1, hidden);
+    }
+
+    [Fact]
+    public void AnEndlessLevelThatCannotBePlayedGivesWayToTheNextOfTheCycle()
+    {
+        var storage = DataStorage.Instance;
+        var (main, endless) = (storage.sequentLibrary, storage.randomLevelLibrary);
+        try
+        {
+            storage.sequentLibrary = new SequentLevelLibrary { maxLevelIndex = 0, levelsCache = [LevelWorld.Settings(1)], defaultLevelsOrderJson = "[0]" };
+            var refused = LevelWorld.Settings(1);
+            refused.AssetName = "Levels/Far";
+            refused.levelFieldRelativePosition = new Vector2(float.NaN, 0.5f);
+            var playable = LevelWorld.Settings(2);
+            var cycle = new RandomLevelLibrary { levels = [refused, playable] };
+            storage.randomLevelLibrary = cycle;
+            ProgressManager.Instance.LastPlayedLevelIndex = 1;
+            cycle.GeneratedLevelsIndexPool = [0, 1];
+
+            LevelsManager.Instance.RunNextLevel();
+            Assert.Same(playable, Level.levelSettings);
+            Assert.True(Level.HasLevelToStart);
+            Assert.Equal(1, cycle.PlayedLevelsCountPerCycle);
+            Assert.Equal(1, ProgressManager.Instance.LastPlayedLevelIndex);
+            Assert.True(world.App.Logged(LogLevel.Error, "Endless level 0 ('Levels/Far') skipped: its picture position (NaN, 0.5)"));
+        }
+        finally
+        {
+            storage.sequentLibrary = main;
+            storage.randomLevelLibrary = endless;
+        }
     }
 
     [Fact]

@@ -169,18 +169,21 @@ public sealed class LevelMeshHandlerTests
     }
 
     [Fact]
-    public void ALevelWhosePictureHasNoAreaLogsAndDoesNotStart()
+    public void ALevelWhosePictureHasNoAreaIsNotRunAndLeavesNothingOnTheField()
     {
         var settings = PictureLevelWorld.Settings(3);
         settings.meshAssetLinkWrapper = new AssetLinkWrapper(new AssetLink("content/Resources/Meshes/Missing.bytes"));
         using var w = new PictureLevelWorld(settings);
-        Assert.True(w.Handler.IsPictureEmpty);
-        Assert.True(w.App.Logged(LogLevel.Error, "has a picture without area"));
+        Assert.Null(w.Level.LevelContentHandler);
+        Assert.False(w.Level.HasLevelToStart);
+        Assert.True(w.App.Logged(LogLevel.Error, "is not run: its picture has no area"));
+        w.App.Step();
+        Assert.Null(w.Level.GetComponentInChildren<MeshDeformation>());
+
         w.Level.StartLevel();
-        Assert.True(w.App.Logged(LogLevel.Error, "was not started: its picture has no area"));
+        Assert.False(w.Level.IsLevelActive);
+        Assert.True(w.App.Logged(LogLevel.Error, "StartLevel without a level to start"));
         Assert.Empty(w.Progress);
-        w.Handler.TurnWasEnded();
-        w.App.StepSeconds(2f);
         Assert.Equal(0, w.HandlerEnds);
     }
 }

@@ -35,7 +35,7 @@ public static partial class BenchCases
                 while (controllers.stoppedBomb.ActiveBombs.Count < 20)
                 {
                     var bomb = ContentManager.Instance.CreateBomb(BombType.Green, new Vector3(random.Next(-300, 300), -650f, 0f),
-                        Quaternion.Identity, level.Transform, BombComeInPlacement.Pool)!;
+                        Quaternion.Identity, level.Transform, BombComeInPlacement.Pool, level)!;
                     float a = (70f + (float)random.NextDouble() * 40f) * MathF.PI / 180f;
                     bomb.Shot(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1600f);
                 }

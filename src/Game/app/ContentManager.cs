@@ -37,13 +37,18 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     public Level? CreateLevel(Transform? parent, LevelType levelType)
         => ObjectCreator.CreateObject<Level>(ContentStorage.Instance?.PrefabByType(levelType), parent);
 
+    /// <summary>A bomb outside any level.</summary>
     public SimpleBomb? CreateBomb(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent, BombComeInPlacement comeInPlacement)
+        => CreateBomb(bombType, position, rotation, parent, comeInPlacement, null);
+
+    /// <summary>A bomb of the level: the level is handed to the bomb, which hands it to its components.</summary>
+    public SimpleBomb? CreateBomb(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent, BombComeInPlacement comeInPlacement, Level? level)
     {
         var bomb = ObjectCreator.CreateObject<SimpleBomb>(ContentStorage.Instance?.PrefabByType(bombType), parent);
         if (bomb is null) return null;
         bomb.Transform.SetPositionAndRotation(position, rotation);
         bomb.ComeInPlacement = comeInPlacement;
-        bomb.Initialize();
+        bomb.Initialize(level);
         return bomb;
     }
 

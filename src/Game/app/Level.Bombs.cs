@@ -104,7 +104,7 @@ public partial class Level
             return;
         }
         var content = ContentManager.InstanceIfExist;
-        var bomb = content?.CreateBomb(bombType, Vector3.Zero, Quaternion.Identity, Transform, comeInPlacement);
+        var bomb = content?.CreateBomb(bombType, Vector3.Zero, Quaternion.Identity, Transform, comeInPlacement, this);
         if (bomb is null) return;
         catapult.AttachBomb(bomb, isFirstTime);
         if (catapult.AttachedBomb != bomb)

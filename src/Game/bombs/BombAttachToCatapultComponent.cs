@@ -20,19 +20,13 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnAttachToCatapult += Attach;
-        mainBomb.OnReturnedInReadyState += Returned;
-        mainBomb.OnShot += Shot;
+        Subscribe(() => mainBomb.OnAttachToCatapult += Attach, () => mainBomb.OnAttachToCatapult -= Attach);
+        Subscribe(() => mainBomb.OnReturnedInReadyState += Returned, () => mainBomb.OnReturnedInReadyState -= Returned);
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
     }
 
     public override void Deinitialize()
     {
-        if (mainBomb is not null)
-        {
-            mainBomb.OnAttachToCatapult -= Attach;
-            mainBomb.OnReturnedInReadyState -= Returned;
-            mainBomb.OnShot -= Shot;
-        }
         Tweens.Kill(this);
         base.Deinitialize();
     }

@@ -1,11 +1,13 @@
+using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Bombs;
 
 /// <summary>
 /// A piece of a bomb's behaviour: a plain object authored in the bomb's template, driven by <see cref="SimpleBomb"/>.
-/// Overrides of <see cref="Initialize"/> call the base first and then subscribe; overrides of
-/// <see cref="Deinitialize"/> detach exactly what they subscribed and then call the base.
+/// Overrides of <see cref="Initialize"/> call the base first and then subscribe through <see cref="Subscribe"/>;
+/// the base <see cref="Deinitialize"/> undoes all of it, so an override calls the base after its own teardown.
 /// </summary>
 [Serializable]
 public abstract class BombComponent
@@ -13,17 +15,26 @@ public abstract class BombComponent
     protected Rigidbody2D? mainRigidbody2D;
     protected Collider2D? mainCollider;
     protected SimpleBomb? mainBomb;
+    // Runtime only: a clone of the template must not share the template's list.
+    [NonSerialized] private Subscriptions? subscriptions;
 
     public SimpleBomb? MainBomb => mainBomb;
 
+    /// <summary>The level the bomb plays in, handed to the bomb when it was initialised; none for a bomb outside a level.</summary>
+    protected Level? Level => mainBomb?.Level;
+
     public virtual void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
+        subscriptions?.Clear();
         this.mainBomb = mainBomb;
         this.mainRigidbody2D = mainRigidbody2D;
         this.mainCollider = mainCollider;
     }
 
-    public virtual void Deinitialize() { }
+    public virtual void Deinitialize() => subscriptions?.Clear();
+
+    /// <summary>Subscribes now; the base <see cref="Deinitialize"/> runs the undo.</summary>
+    protected void Subscribe(Action subscribe, Action unsubscribe) => (subscriptions ??= new Subscriptions()).Add(subscribe, unsubscribe);
 
     public virtual void UpdateComponent(float deltaTime) { }
 

@@ -26,13 +26,7 @@ public sealed class BombFlyWiggleComponent : LogicBombComponent
         currentPositionAmplitude = GameRandom.Range(positionAmplitudeRange.MinValue, positionAmplitudeRange.MaxValue);
         currentAngleAmplitude = GameRandom.Range(angleAmplitudeRange.MinValue, angleAmplitudeRange.MaxValue);
         periodValue = GameRandom.Range(periodRange.MinValue, periodRange.MaxValue);
-        mainBomb.OnShot += Shot;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null) mainBomb.OnShot -= Shot;
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
     }
 
     private void Shot(Vector2 velocity)

@@ -15,13 +15,7 @@ public sealed class BombRotateComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnShot += Shot;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null) mainBomb.OnShot -= Shot;
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
     }
 
     private void Shot(Vector2 velocity) => rotateDirection = velocity.X < 0f ? 1f : -1f;

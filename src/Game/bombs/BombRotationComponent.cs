@@ -23,15 +23,8 @@ public sealed class BombRotationComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnShot += Shot;
-        BombStickinessComponent.OnBombStartStick += StartStick;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null) mainBomb.OnShot -= Shot;
-        BombStickinessComponent.OnBombStartStick -= StartStick;
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }
 
     private void Shot(Vector2 velocity) => isRotationEnabled = true;

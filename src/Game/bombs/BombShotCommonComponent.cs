@@ -20,6 +20,6 @@ public sealed class BombShotCommonComponent : BombShotComponent
     public override void ShotBomb(Vector2 velocity)
     {
         BodyVelocity = velocity * velocityMultiplier;
-        MoveUnderActiveLevel();
+        MoveUnderLevel();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Prismfall.App;
 using Prismfall.Engine;
 
 namespace Prismfall.Bombs;
@@ -14,24 +13,17 @@ public abstract class BombShotComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnShot += ShotBomb;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null) mainBomb.OnShot -= ShotBomb;
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnShot += ShotBomb, () => mainBomb.OnShot -= ShotBomb);
     }
 
     public abstract void ShotBomb(Vector2 velocity);
 
     protected void InvokeAimEvent(bool isAimNeeded, float velocityMultiplier) => OnAimNeeded?.Invoke(isAimNeeded, velocityMultiplier);
 
-    // Out of the catapult's holder and into the level, where it stays put in the world.
-    protected void MoveUnderActiveLevel()
+    // Out of the catapult's holder and into its level, where it stays put in the world.
+    protected void MoveUnderLevel()
     {
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
         if (mainBomb is null) return;
-        mainBomb.Transform.SetParent(level?.Transform, true);
+        mainBomb.Transform.SetParent(Level?.Transform, true);
     }
 }

@@ -17,7 +17,7 @@ public sealed class BombShotConstComponent : BombShotComponent
 
     public override void ShotBomb(Vector2 velocity)
     {
-        MoveUnderActiveLevel();
+        MoveUnderLevel();
         float a = MathF.Atan2(velocity.Y, velocity.X);
         BodyVelocity = constVelocity * new Vector2(MathF.Cos(a), MathF.Sin(a));
     }

@@ -17,14 +17,12 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnShot += Shot;
-        BombStickinessComponent.OnBombStartStick += StartStick;
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }
 
     public override void Deinitialize()
     {
-        if (mainBomb is not null) mainBomb.OnShot -= Shot;
-        BombStickinessComponent.OnBombStartStick -= StartStick;
         isSpeedUpAvailable = false;
         base.Deinitialize();
     }

@@ -20,18 +20,14 @@ public sealed class BombStickObjectBounce : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        AnimatedBoxObstacle.OnBombHoldBegin += HoldBegin;
-        AnimatedBoxObstacle.OnBombHoldEnd += HoldEnd;
-        DestructibleStickyWall.OnBombHoldBegin += HoldBegin;
-        DestructibleStickyWall.OnBombHoldEnd += HoldEnd;
+        Subscribe(() => AnimatedBoxObstacle.OnBombHoldBegin += HoldBegin, () => AnimatedBoxObstacle.OnBombHoldBegin -= HoldBegin);
+        Subscribe(() => AnimatedBoxObstacle.OnBombHoldEnd += HoldEnd, () => AnimatedBoxObstacle.OnBombHoldEnd -= HoldEnd);
+        Subscribe(() => DestructibleStickyWall.OnBombHoldBegin += HoldBegin, () => DestructibleStickyWall.OnBombHoldBegin -= HoldBegin);
+        Subscribe(() => DestructibleStickyWall.OnBombHoldEnd += HoldEnd, () => DestructibleStickyWall.OnBombHoldEnd -= HoldEnd);
     }
 
     public override void Deinitialize()
     {
-        AnimatedBoxObstacle.OnBombHoldBegin -= HoldBegin;
-        AnimatedBoxObstacle.OnBombHoldEnd -= HoldEnd;
-        DestructibleStickyWall.OnBombHoldBegin -= HoldBegin;
-        DestructibleStickyWall.OnBombHoldEnd -= HoldEnd;
         isCaptured = false;
         cachedSpline = null;
         base.Deinitialize();

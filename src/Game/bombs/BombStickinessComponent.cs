@@ -17,12 +17,11 @@ public sealed class BombStickinessComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle;
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
     }
 
     public override void Deinitialize()
     {
-        EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle;
         Tweens.Kill(this);
         base.Deinitialize();
     }

@@ -9,13 +9,7 @@ public sealed class BombStopAfterAppearComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        SimpleBomb.OnBombInitialized += BombInitialized;
-    }
-
-    public override void Deinitialize()
-    {
-        SimpleBomb.OnBombInitialized -= BombInitialized;
-        base.Deinitialize();
+        Subscribe(() => SimpleBomb.OnBombInitialized += BombInitialized, () => SimpleBomb.OnBombInitialized -= BombInitialized);
     }
 
     private void BombInitialized(SimpleBomb bomb)

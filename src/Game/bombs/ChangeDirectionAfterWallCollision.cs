@@ -18,13 +18,7 @@ public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnCustomCollisionEnter2D += Collided;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null) mainBomb.OnCustomCollisionEnter2D -= Collided;
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnCustomCollisionEnter2D += Collided, () => mainBomb.OnCustomCollisionEnter2D -= Collided);
     }
 
     private void Collided(Collision2D collision)

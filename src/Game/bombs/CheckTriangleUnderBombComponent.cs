@@ -28,18 +28,16 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isBombAffectedByOtherBomb = false;
-        SimpleBomb.OnBombStopped += BombStopped;
-        MeshDeformation.OnMeshDamagedByBomb += MeshDamaged;
-        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += EnterStickyObstacle;
-        ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion;
+        Subscribe(() => SimpleBomb.OnBombStopped += BombStopped, () => SimpleBomb.OnBombStopped -= BombStopped);
+        Subscribe(() => MeshDeformation.OnMeshDamagedByBomb += MeshDamaged, () => MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged);
+        Subscribe(() => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += EnterStickyObstacle,
+            () => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= EnterStickyObstacle);
+        Subscribe(() => ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion,
+            () => ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion);
     }
 
     public override void Deinitialize()
     {
-        SimpleBomb.OnBombStopped -= BombStopped;
-        MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged;
-        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= EnterStickyObstacle;
-        ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion;
         if (mainBomb is not null) Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(mainBomb);
         base.Deinitialize();
     }
@@ -57,7 +55,7 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
     private void BombStopped(SimpleBomb bomb)
     {
         if (!IsOwn(bomb) || isCollidedWithStickObstacle || isBombAffectedByOtherBomb) return;
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        var level = Level;
         if (level is null || !level.IsLevelActive) return;
         var corner = level.LevelLeftDownPosition;
         if (ExplosionsController.IsOutLevelField(bomb.Transform, new Vector2(corner.X, corner.Y))) return;

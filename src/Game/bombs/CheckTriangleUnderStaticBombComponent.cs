@@ -42,15 +42,9 @@ public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
         isWaitingExplode = false;
         isBombAffectedByOtherBomb = false;
         isInitializedOnTriangle = IsNowOnTriangle;
-        MeshDeformation.OnMeshDamagedByBomb += MeshDamaged;
-        ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion;
-    }
-
-    public override void Deinitialize()
-    {
-        MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged;
-        ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion;
-        base.Deinitialize();
+        Subscribe(() => MeshDeformation.OnMeshDamagedByBomb += MeshDamaged, () => MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged);
+        Subscribe(() => ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion,
+            () => ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion);
     }
 
     private void AffectedByExplosion(SimpleBomb bomb)

@@ -17,13 +17,7 @@ public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowe
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnteredInPowerArea = false;
-        EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle;
-    }
-
-    public override void Deinitialize()
-    {
-        EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle;
-        base.Deinitialize();
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
     }
 
     public void EnterPowerAreaProcess() => wasEnteredInPowerArea = true;

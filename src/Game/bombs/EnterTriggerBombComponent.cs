@@ -28,18 +28,8 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        mainBomb.OnCustomTriggerEnter2D += TriggerEntered;
-        mainBomb.OnCustomTriggerExit2D += TriggerExited;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null)
-        {
-            mainBomb.OnCustomTriggerEnter2D -= TriggerEntered;
-            mainBomb.OnCustomTriggerExit2D -= TriggerExited;
-        }
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnCustomTriggerEnter2D += TriggerEntered, () => mainBomb.OnCustomTriggerEnter2D -= TriggerEntered);
+        Subscribe(() => mainBomb.OnCustomTriggerExit2D += TriggerExited, () => mainBomb.OnCustomTriggerExit2D -= TriggerExited);
     }
 
     private void TriggerEntered(Collider2D other) => Dispatch(other, true);

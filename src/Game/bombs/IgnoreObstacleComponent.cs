@@ -1,4 +1,3 @@
-using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
@@ -14,7 +13,7 @@ public sealed class IgnoreObstacleComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        var level = Level;
         if (level is null || mainCollider.IsNull()) return;
         foreach (var obstacle in level.ObstacleComponents)
         {

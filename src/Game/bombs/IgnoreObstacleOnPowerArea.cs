@@ -1,4 +1,3 @@
-using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
@@ -16,13 +15,12 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnterArea = false;
-        EnterTriggerBombComponent.OnEnterArea += EnterArea;
+        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
     }
 
     public override void Deinitialize()
     {
-        EnterTriggerBombComponent.OnEnterArea -= EnterArea;
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        var level = Level;
         if (level is not null && mainCollider.IsAlive())
             foreach (var obstacle in level.ObstacleComponents)
                 if (obstacle.IsAlive() && obstacle.HasColldier) Physics2D.IgnoreCollision(mainCollider!, obstacle.Collider2D!, false);
@@ -33,7 +31,7 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
     {
         if (!IsOwn(bomb) || wasEnterArea || area.IsNull() || area.AreaType != AreaType.AbilityArea) return;
         wasEnterArea = true;
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        var level = Level;
         if (level is null || mainCollider.IsNull()) return;
         foreach (var obstacle in level.ObstacleComponents)
             if (obstacle.IsAlive() && ignoredTypes.Contains(obstacle.ObstacleType) && obstacle.HasColldier)

@@ -17,15 +17,8 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isShoted = false;
         wasStartSticking = false;
-        mainBomb.OnShot += Shot;
-        BombStickinessComponent.OnBombStartStick += StartStick;
-    }
-
-    public override void Deinitialize()
-    {
-        if (mainBomb is not null) mainBomb.OnShot -= Shot;
-        BombStickinessComponent.OnBombStartStick -= StartStick;
-        base.Deinitialize();
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }
 
     private void Shot(Vector2 velocity) => isShoted = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Framework;
@@ -11,28 +10,16 @@ namespace Prismfall.Bombs;
 public sealed class RotateBombInCatapultByDrag : LogicBombComponent
 {
     private bool canRotate;
-    private Catapult? subscribedCatapult;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         canRotate = true;
-        var catapult = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
+        var catapult = Level?.Catapult;
         if (catapult.IsNull()) return;
-        subscribedCatapult = catapult;
-        catapult!.DragController.OnCatapultPositionChanged += PositionChanged;
-        catapult.OnShot += CatapultShot;
-    }
-
-    public override void Deinitialize()
-    {
-        if (subscribedCatapult.IsAlive() && LevelsManager.InstanceIfExist?.ActiveLevel is not null)
-        {
-            subscribedCatapult!.DragController.OnCatapultPositionChanged -= PositionChanged;
-            subscribedCatapult.OnShot -= CatapultShot;
-        }
-        subscribedCatapult = null;
-        base.Deinitialize();
+        var drag = catapult!.DragController;
+        Subscribe(() => drag.OnCatapultPositionChanged += PositionChanged, () => drag.OnCatapultPositionChanged -= PositionChanged);
+        Subscribe(() => catapult.OnShot += CatapultShot, () => catapult.OnShot -= CatapultShot);
     }
 
     private void PositionChanged(float angle, float forceMultiplier)

@@ -21,12 +21,11 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isScalingOut = false;
-        EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle;
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
     }
 
     public override void Deinitialize()
     {
-        EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle;
         Tweens.Kill(this);
         if (mainBomb is not null) Tweens.Complete(mainBomb);
         base.Deinitialize();

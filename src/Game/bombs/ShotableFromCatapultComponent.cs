@@ -11,13 +11,7 @@ public sealed class ShotableFromCatapultComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Catapult.ShouldShotBomb += ShouldShot;
-    }
-
-    public override void Deinitialize()
-    {
-        Catapult.ShouldShotBomb -= ShouldShot;
-        base.Deinitialize();
+        Subscribe(() => Catapult.ShouldShotBomb += ShouldShot, () => Catapult.ShouldShotBomb -= ShouldShot);
     }
 
     private void ShouldShot(SimpleBomb bomb, Vector2 velocity)

@@ -54,8 +54,15 @@ public sealed class SimpleBomb : Behaviour
 
     public Vector2 Velocity => mainRigidbody2D.IsAlive() ? mainRigidbody2D!.Velocity : Vector2.Zero;
 
-    public void Initialize()
+    /// <summary>The level the bomb plays in; its components read it from here rather than looking one up.</summary>
+    public Level? Level { get; private set; }
+
+    /// <summary>A bomb outside any level (a preview, a bomb on its own).</summary>
+    public void Initialize() => Initialize(null);
+
+    public void Initialize(Level? level)
     {
+        Level = level;
         eventsComponent?.Initialize(this, mainRigidbody2D, mainCollider);
         if (logicBombComponents is not null)
         {
@@ -90,6 +97,7 @@ public sealed class SimpleBomb : Behaviour
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         Tweens.Kill(this);
         OnBombDeinitialized?.Invoke(this);
+        Level = null;
     }
 
     public void CustomUpdate(float deltaTime)

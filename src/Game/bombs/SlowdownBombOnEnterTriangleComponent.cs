@@ -23,13 +23,7 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         flewDistance = 0f;
-        EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle;
-    }
-
-    public override void Deinitialize()
-    {
-        EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle;
-        base.Deinitialize();
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
     }
 
     private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)

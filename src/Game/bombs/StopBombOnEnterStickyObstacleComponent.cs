@@ -25,13 +25,12 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         explosionWithDelayTask = null;
-        EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle;
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
         isInitialized = true;
     }
 
     public override void Deinitialize()
     {
-        EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle;
         StopListeningWall();
         isInitialized = false;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);

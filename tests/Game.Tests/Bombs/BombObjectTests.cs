@@ -1,7 +1,10 @@
 using System.Numerics;
+using System.Reflection;
+using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Field;
+using Prismfall.Game.Tests.Framework;
 
 namespace Prismfall.Game.Tests.Bombs;
 
@@ -82,6 +85,45 @@ public sealed class BombObjectTests : IDisposable
         bomb.MainRigidbody2D.Velocity = Vector2.Zero;
         bomb.SetAngle(angle);
         Assert.Equal(Vector2.Zero, bomb.Velocity);
+    }
+
+    public static TheoryData<BombType> AllTypes()
+    {
+        var data = new TheoryData<BombType>();
+        foreach (var (type, _) in BombContent.Templates) data.Add(type);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllTypes))]
+    public void ADeinitialisedBombLeavesEveryEventItsComponentsJoined(BombType type)
+    {
+        var bomb = world.Create(type, Vector3.Zero);
+        var own = new HashSet<object>(ReferenceEqualityComparer.Instance) { bomb, bomb.eventsComponent! };
+        foreach (var c in bomb.logicBombComponents!) own.Add(c);
+        Assert.NotEmpty(StaticSubscribers.Holding(own.Contains));
+
+        bomb.Deinitialize();
+        Assert.Empty(StaticSubscribers.Holding(own.Contains));
+        foreach (var name in new[] { "OnShot", "OnAttachToCatapult", "OnCustomTriggerEnter2D", "OnCustomCollisionEnter2D" })
+        {
+            var handlers = typeof(SimpleBomb).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(bomb) as Delegate;
+            Assert.True(handlers is null, $"{type}: {name} still holds {handlers?.GetInvocationList().Length} handlers");
+        }
+    }
+
+    [Fact]
+    public void AShotBombGoesUnderTheLevelItWasMadeForWhicheverLevelIsActive()
+    {
+        LevelsManager.Instance.ActiveLevel = null;
+        var bomb = world.Launch(BombType.Red, new Vector2(0f, 1500f));
+        world.Step();
+        Assert.Same(world.Level, bomb.Level);
+        Assert.Same(world.Level.Transform, bomb.Transform.Parent);
+        var loose = ContentManager.Instance.CreateBomb(BombType.Red, new Vector3(200f, -600f, 0f), Quaternion.Identity, null, BombComeInPlacement.Pool)!;
+        loose.Shot(new Vector2(0f, 100f));
+        Assert.Null(loose.Level);
+        Assert.Null(loose.Transform.Parent);
     }
 
     [Fact]

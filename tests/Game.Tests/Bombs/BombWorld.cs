@@ -68,7 +68,7 @@ public sealed class BombWorld : IDisposable
     public void StepSeconds(float seconds) => App.StepSeconds(seconds);
 
     public SimpleBomb Create(BombType type, Vector3 position)
-        => ContentManager.Instance.CreateBomb(type, position, Quaternion.Identity, Level.Transform, BombComeInPlacement.Pool)
+        => ContentManager.Instance.CreateBomb(type, position, Quaternion.Identity, Level.Transform, BombComeInPlacement.Pool, Level)
            ?? throw new InvalidOperationException("no template for " + type);
 
     /// <summary>Loads the bomb into the catapult and releases it with the velocity.</summary>

@@ -33,8 +33,11 @@ public abstract class LevelContentHandlerBase
 
     public virtual void ShowLevel() { }
 
-    /// <summary>Hides the level; must run <paramref name="callback"/> exactly once when done.</summary>
-    public virtual void HideLevel(Action? callback) { }
+    /// <summary>
+    /// Hides the level; must run <paramref name="callback"/> exactly once when done. The base has nothing of its own to
+    /// hide and reports the level hidden at once: the level object waits for this answer before the next level runs.
+    /// </summary>
+    public virtual void HideLevel(Action? callback) => callback?.Invoke();
 
     public virtual void Deinitialize() { }
 

@@ -420,6 +420,17 @@ public sealed class GemChallengeTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [Fact]
+    public void HidingAGemChallengeLetsTheNextLevelRunAtOnce()
+    {
+        var rules = level.LevelContentHandler;
+        int hidden = 0;
+        level.HideLevel(() => hidden++);
+        Assert.Equal(1, hidden);
+        Assert.Null(level.LevelContentHandler);
+        Assert.Same(rules, level.PreviousLevelContentHandler);
+    }
+
+    [Fact]
     public void CollectingTheLastGemWinsTheLevel()
     {
         var boosters = level.Controllers!.boosters;

@@ -16,6 +16,7 @@ public static class GameEntry
         ZNApplicationStateRegister.Reset();
         AppContent.Register();
         Prismfall.Bombs.BombContent.Register();
+        Prismfall.Fx.SoundContent.Register();
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
 

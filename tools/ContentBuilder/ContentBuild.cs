@@ -27,6 +27,7 @@ public sealed class ContentBuild
 
     public List<BuiltPicture> Pictures { get; } = new();
     public List<BuiltLevel> Levels { get; } = new();
+    public List<Audio.BuiltSound> Sounds { get; } = new();
     public List<OutputFile> Files { get; } = new();
 
     public static ContentBuild Run(string contentRoot)
@@ -48,6 +49,9 @@ public sealed class ContentBuild
         var levelsFile = Path.Combine(contentRoot, "src", "levels.json");
         if (File.Exists(levelsFile)) build.Files.AddRange(ContentBuilder.Levels.Build(File.ReadAllText(levelsFile), build.Pictures, build.Levels));
 
+        var soundsFile = Path.Combine(contentRoot, "src", Audio.SoundBuild.SourceFile);
+        if (File.Exists(soundsFile)) build.Sounds.AddRange(Audio.SoundBuild.Build(File.ReadAllText(soundsFile), build.Files));
+
         build.Files.Add(new OutputFile(GuidsFile, build.MergeGuids(Path.Combine(contentRoot, GuidsFile))));
         return build;
     }
@@ -62,8 +66,8 @@ public sealed class ContentBuild
     public static string MeshProjectPath(string name) => $"{ProjectPrefix}{MeshFolder}/{name}{PictureMeshAsset.FileExtension}";
 
     /// <summary>
-    /// The map with this build's meshes: entries of others are kept in their order, mesh entries the builder no longer
-    /// makes are dropped, ours follow sorted by name.
+    /// The map with this build's meshes and sounds: entries of others are kept in their order, entries in the
+    /// builder's folders that it no longer makes are dropped, ours follow (meshes, then sounds, each sorted by name).
     /// </summary>
     private byte[] MergeGuids(string path)
     {
@@ -80,18 +84,21 @@ public sealed class ContentBuild
                 throw new SourceException($"{path} is not JSON ({ex.Message}); fix or delete it");
             }
             if (existing is null) throw new SourceException($"{path} is not a JSON object");
-            var ours = Pictures.Select(p => p.Guid).ToHashSet();
+            var ours = Pictures.Select(p => p.Guid).Concat(Sounds.Select(s => s.Guid)).ToHashSet();
             foreach (var (key, value) in existing)
             {
                 var text = value?.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
                 if (text is null) throw new SourceException($"{path}: the value of '{key}' is not text");
                 if (ours.Contains(key)) continue;
                 if (text.StartsWith($"{ProjectPrefix}{MeshFolder}/", StringComparison.Ordinal)) continue;
+                if (text.StartsWith($"{ProjectPrefix}{Audio.SoundBuild.SoundFolder}/", StringComparison.Ordinal)) continue;
                 entries.Add(new(key, text));
             }
         }
         foreach (var p in Pictures.OrderBy(p => p.Name, StringComparer.Ordinal))
             entries.Add(new(p.Guid, MeshProjectPath(p.Name)));
+        foreach (var sound in Sounds.OrderBy(s => s.Name, StringComparer.Ordinal))
+            entries.Add(new(sound.Guid, Audio.SoundBuild.ProjectPath(sound.Name)));
 
         var obj = new JsonObject();
         foreach (var (k, v) in entries) obj[k] = v;
@@ -103,6 +110,9 @@ public sealed class ContentBuild
         var text = node.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         return Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n") + "\n");
     }
+
+    /// <summary>Folders whose every file the builder makes.</summary>
+    private static readonly string[] OwnedFolders = [MeshFolder, LevelFolder, Audio.SoundBuild.SoundFolder];
 
     /// <summary>Writes the files that differ; returns what it wrote.</summary>
     public List<string> Write(string contentRoot)
@@ -116,8 +126,8 @@ public sealed class ContentBuild
             File.WriteAllBytes(full, f.Bytes);
             written.Add(f.RelativePath);
         }
-        // Meshes and levels of pictures that no longer have a source.
-        foreach (var folder in new[] { MeshFolder, LevelFolder })
+        // Meshes, levels and sounds that no longer have a source.
+        foreach (var folder in OwnedFolders)
         {
             var dir = Path.Combine(contentRoot, folder);
             if (!Directory.Exists(dir)) continue;
@@ -142,7 +152,7 @@ public sealed class ContentBuild
             if (!File.Exists(full)) stale.Add(f.RelativePath + " (missing)");
             else if (!File.ReadAllBytes(full).AsSpan().SequenceEqual(f.Bytes)) stale.Add(f.RelativePath);
         }
-        foreach (var folder in new[] { MeshFolder, LevelFolder })
+        foreach (var folder in OwnedFolders)
         {
             var dir = Path.Combine(contentRoot, folder);
             if (!Directory.Exists(dir)) continue;

@@ -66,6 +66,16 @@ public static class Program
         foreach (var l in build.Levels)
             Console.WriteLine($"{l.Name}  {l.Picture,-10} {l.Bombs,3} bombs (perfect aim clears it with {l.PerfectBlasts})");
 
+        foreach (var s in build.Sounds)
+        {
+            double sum = 0, peak = 0;
+            foreach (var v in s.Samples) { sum += v * (double)v; peak = Math.Max(peak, Math.Abs(v)); }
+            double rms = Math.Sqrt(sum / Math.Max(1, s.Samples.Length));
+            string seam = s.Definition.Loop && AudioClipSeam(s) is { } seamText ? "  " + seamText : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{s.Name,-32} {s.Definition.Category,-6} {s.Samples.Length / (double)s.Rate,6:0.00} s  peak {peak:0.000}  rms {20 * Math.Log10(Math.Max(rms, 1e-9)),6:0.0} dB  volume {s.Definition.Volume:0.00}{seam}"));
+        }
+
         if (previewDir is not null)
         {
             Directory.CreateDirectory(previewDir);
@@ -94,6 +104,14 @@ public static class Program
         foreach (var w in written) Console.WriteLine($"wrote {w}");
         Console.WriteLine(written.Count == 0 ? $"nothing changed ({build.Files.Count} files)" : $"{written.Count} of {build.Files.Count} files written");
         return 0;
+    }
+
+    private static string? AudioClipSeam(Audio.BuiltSound s)
+    {
+        var clip = Prismfall.Engine.AudioClip.FromBytes(s.Name, Prismfall.Engine.AudioClip.EncodeWav(s.Samples, 1, s.Rate));
+        return clip?.MeasureLoopSeam() is { } seam
+            ? string.Create(CultureInfo.InvariantCulture, $"seam jump {seam.Jump:0.0000} (edge step {seam.EdgeStep:0.0000}) {(seam.IsSeamless ? "seamless" : "NOT SEAMLESS")}")
+            : null;
     }
 
     /// <summary>The first folder upwards (from here, then from the program) holding content/src.</summary>

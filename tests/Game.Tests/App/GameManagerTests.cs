@@ -33,8 +33,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(IsLoaded("ResultScreen_01"));
         var level = LevelsManager.Instance.ActiveLevel!;
         Assert.True(level.IsLevelActive);
-        Assert.Equal(GameManager.MusicKey, SoundManager.Instance.CurrentMusicKey);
-        Assert.True(SoundManager.Instance.IsMusicLooping);
+        // The music started with the application and plays on as a loop (the headless host's silent backend).
+        var voices = new List<AudioVoiceInfo>();
+        app.World.GetSystem<AudioSystem>().GetVoices(voices);
+        Assert.Contains(voices, v => v.Clip.Name == GameManager.MusicKey && v.Loop && !v.Paused);
+        Assert.Contains(GameManager.MusicKey, ((SilentAudioBackend)app.World.GetSystem<AudioSystem>().Backend).History);
         Assert.True(CameraManager.Instance.EnabledTouches);
 
         var views = ViewManager.Instance.AllViews;
@@ -112,10 +115,10 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(first.IsDestroyed);
         Assert.Null(LevelsManager.Instance.ActiveLevel);
 
-        var again = new SelfAnimatibleInTransition("InGameScene", null, null, "scene_whoosh", false);
+        var again = new SelfAnimatibleInTransition("InGameScene", null, null, AudioKeys.UI.DARK_WHOOSH, false);
         scenes.LoadScene(again);
         Assert.True(CameraManager.Instance.EnabledTouches);
-        Assert.Equal("scene_whoosh", SoundManager.Instance.LastSoundKey);
+        Assert.Equal(AudioKeys.UI.DARK_WHOOSH, ((SilentAudioBackend)app.World.GetSystem<AudioSystem>().Backend).History[^1]);
         app.Step(3);
         var second = LevelsManager.Instance.ActiveLevel!;
         Assert.NotSame(first, second);
@@ -280,7 +283,7 @@ public sealed class GameManagerTests : IDisposable
             Prismfall.Platform.ZNPrivacyManager.RaisePersonalDataDeletingDetect();
             Assert.Equal(0, LevelsManager.Instance.ActiveLevel!.GameCamera!.CullingMask);
             Assert.Equal(0, worldCamera.CullingMask);
-            Assert.True(SoundManager.IsMuted);
+            Assert.True(AudioListener.Pause);
             Assert.True(GameManager.Instance.IsGamePaused);
             Assert.Equal(0f, Time.TimeScale);
         }

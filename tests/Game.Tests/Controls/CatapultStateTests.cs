@@ -31,6 +31,7 @@ public sealed class CatapultStateTests : IDisposable
     {
         var bomb = w.NewBomb();
         bool started = false, showed = false;
+        _ = SoundManager.Instance;
         C.IsAllowedToDrag = false;
         C.Show(() => { started = true; C.AttachBomb(bomb, true); }, () => { showed = true; C.IsAllowedToDrag = true; });
         Assert.Equal(CatapultState.Showing, C.State);
@@ -44,7 +45,7 @@ public sealed class CatapultStateTests : IDisposable
         Assert.Same(bomb, C.AttachedBomb);
         Assert.Equal(CatapultState.Showing, C.State);
         Assert.False(showed);
-        Assert.Equal(SoundsSettingsContainer.Instance?.CatapultAppearSound ?? string.Empty, SoundManager.InstanceIfExist?.LastSoundKey ?? string.Empty);
+        Assert.Equal(SoundsSettingsContainer.Instance.CatapultAppearSound, ((SilentAudioBackend)w.Host.World.GetSystem<AudioSystem>().Backend).History[^1]);
 
         // A press during the scale-in does not begin a pull.
         w.Pull(new Vector2(0f, -200f), 4);

@@ -83,28 +83,30 @@ public sealed class DragFeedbackTests : IDisposable
     {
         var sound = new GameObject("Sound").AddComponent<SoundByDragComponent>();
         sound.factorValueStartPlaySound = 0.5f;
-        var played = new List<string>();
         var manager = SoundManager.Instance;
+        // Each frame here is a second apart, so the key's repeat guard never decides for the component.
+        double now = 0;
+        manager.MonotonicClock = () => now;
+        var history = ((SilentAudioBackend)w.Host.World.GetSystem<AudioSystem>().Backend).History;
+        int Played() => history.Count(n => n == SoundByDragComponent.StretchSoundKey);
         void Frame(float f, CatapultState state = CatapultState.Dragging)
         {
-            string? before = manager.LastSoundKey;
-            bool armed = sound.IsArmed;
+            now += 1;
             sound.CustomUpdate(f, 0.016f, state);
-            if (armed && !sound.IsArmed) played.Add(manager.LastSoundKey!);
         }
         Frame(0.3f);
         Frame(0.5f);
         Frame(0.7f);
         Frame(0.6f);
         Frame(0.8f);
-        Assert.Equal([SoundByDragComponent.StretchSoundKey], played);
+        Assert.Equal(1, Played());
         Frame(0.4f);
         Frame(0.6f);
-        Assert.Equal(2, played.Count);
+        Assert.Equal(2, Played());
         // Not while the holder returns.
         Frame(0.2f, CatapultState.Hiding);
         Frame(0.9f, CatapultState.Hiding);
-        Assert.Equal(2, played.Count);
+        Assert.Equal(2, Played());
     }
 
     [Fact]

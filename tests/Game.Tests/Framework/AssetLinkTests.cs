@@ -25,9 +25,10 @@ public sealed class AssetLinkTests : IDisposable
     [Fact]
     public void AResourceLinkHasItsPathsAndLoadsFromResources()
     {
-        content.Write("Resources/Sounds/shot.txt", "bang");
-        var link = new AssetLink("Assets/Resources/Sounds/shot.txt");
-        Assert.Equal("Sounds/shot", link.ResourcePath);
+        // Not under Sounds/: those paths are the sound templates' once the game's sounds are registered.
+        content.Write("Resources/Texts/shot.txt", "bang");
+        var link = new AssetLink("Assets/Resources/Texts/shot.txt");
+        Assert.Equal("Texts/shot", link.ResourcePath);
         Assert.Equal("shot", link.Name);
         Assert.True(link.IsResource);
         Assert.False(link.IsStreamingAsset);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Engine;
 
 namespace Prismfall.Field;
 

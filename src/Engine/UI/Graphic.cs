@@ -29,12 +29,15 @@ public abstract class Graphic : UIBehaviour
     /// <summary>The canvas this graphic draws in (nearest enabled canvas above, itself included).</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
+    /// <summary>The touch area in world space: the rectangle, unless a graphic keeps a box of its own.</summary>
+    protected virtual bool ContainsTouch(Vector3 worldPoint) => RectTransform.ContainsWorldPoint(worldPoint);
+
     /// <summary>Whether a touch at this screen point lands on this graphic (rectangle, groups and masks considered).</summary>
     public virtual bool Raycast(Vector2 screenPoint, Canvas rootCanvas)
     {
         if (!RaycastTarget || !IsActiveAndEnabled) return false;
         var world = rootCanvas.ScreenToWorldPoint(screenPoint);
-        if (!RectTransform.ContainsWorldPoint(world)) return false;
+        if (!ContainsTouch(world)) return false;
         bool ignoreGroups = false;
         for (var t = Transform; t is not null; t = t.Parent)
         {

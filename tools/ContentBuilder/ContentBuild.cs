@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Prismfall.Bombs;
 using Prismfall.Field;
 
 namespace Prismfall.ContentBuilder;
@@ -14,8 +15,9 @@ public sealed record OutputFile(string RelativePath, byte[] Bytes);
 public sealed record BuiltPicture(string Name, string Guid, PictureMeshAsset Mesh, int BoundaryPoints, int InteriorPoints);
 
 /// <summary>
-/// Everything the builder makes, computed in memory from content/src: the picture meshes, the level files and the
-/// level libraries, and the "guids" map with the mesh entries merged into whatever else it holds.
+/// Everything the builder makes, computed in memory from content/src and the registered templates: the picture meshes,
+/// the level files and the level libraries, the content registry's template links, and the "guids" map with the mesh
+/// and template entries merged into whatever else it holds.
 /// </summary>
 public sealed class ContentBuild
 {
@@ -29,10 +31,14 @@ public sealed class ContentBuild
     public List<BuiltLevel> Levels { get; } = new();
     public List<Audio.BuiltSound> Sounds { get; } = new();
     public List<OutputFile> Files { get; } = new();
+    public List<TemplateLink> Templates { get; } = new();
+    // Whether this build made the pictures, levels and sounds from content/src: only then are their entries and folders its own.
+    private bool buildsSources;
 
-    public static ContentBuild Run(string contentRoot)
+    /// <summary>The build of the content folder; <paramref name="bombRows"/> stands for the game's bomb table.</summary>
+    public static ContentBuild Run(string contentRoot, IReadOnlyList<BombRow>? bombRows = null)
     {
-        var build = new ContentBuild();
+        var build = new ContentBuild { buildsSources = true };
         var pictureDir = Path.Combine(contentRoot, "src", "pictures");
         if (!Directory.Exists(pictureDir)) throw new SourceException($"no source pictures at {pictureDir}");
         var sources = Directory.GetFiles(pictureDir, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
@@ -52,8 +58,26 @@ public sealed class ContentBuild
         var soundsFile = Path.Combine(contentRoot, "src", Audio.SoundBuild.SourceFile);
         if (File.Exists(soundsFile)) build.Sounds.AddRange(Audio.SoundBuild.Build(File.ReadAllText(soundsFile), build.Files));
 
-        build.Files.Add(new OutputFile(GuidsFile, build.MergeGuids(Path.Combine(contentRoot, GuidsFile))));
+        build.LinkTemplates(contentRoot, bombRows);
         return build;
+    }
+
+    /// <summary>Only the template links: the registry's entries and the template entries of the map; the rest stays.</summary>
+    public static ContentBuild RunTemplates(string contentRoot, IReadOnlyList<BombRow>? bombRows = null)
+    {
+        var build = new ContentBuild();
+        build.LinkTemplates(contentRoot, bombRows);
+        return build;
+    }
+
+    private void LinkTemplates(string contentRoot, IReadOnlyList<BombRow>? bombRows)
+    {
+        Templates.AddRange(TemplateLinks.Of(bombRows ?? BombContent.Rows));
+        var registry = TemplateLinks.Registry(Path.Combine(contentRoot, TemplateLinks.RegistryFile), Templates);
+        Files.Add(new OutputFile(TemplateLinks.RegistryFile, registry));
+        var guids = MergeGuids(Path.Combine(contentRoot, GuidsFile));
+        TemplateLinks.CheckResolved(registry, JsonSerializer.Deserialize<Dictionary<string, string>>(guids)!);
+        Files.Add(new OutputFile(GuidsFile, guids));
     }
 
     /// <summary>A stable identifier from a kind and a name: the same picture keeps its identifier across rebuilds.</summary>
@@ -66,8 +90,9 @@ public sealed class ContentBuild
     public static string MeshProjectPath(string name) => $"{ProjectPrefix}{MeshFolder}/{name}{PictureMeshAsset.FileExtension}";
 
     /// <summary>
-    /// The map with this build's meshes and sounds: entries of others are kept in their order, entries in the
-    /// builder's folders that it no longer makes are dropped, ours follow (meshes, then sounds, each sorted by name).
+    /// The map with this build's templates, meshes and sounds: entries of others are kept in their order, entries the
+    /// builder owns but no longer makes are dropped, ours follow (templates sorted by path, then meshes and sounds,
+    /// each sorted by name).
     /// </summary>
     private byte[] MergeGuids(string path)
     {
@@ -84,17 +109,20 @@ public sealed class ContentBuild
                 throw new SourceException($"{path} is not JSON ({ex.Message}); fix or delete it");
             }
             if (existing is null) throw new SourceException($"{path} is not a JSON object");
-            var ours = Pictures.Select(p => p.Guid).Concat(Sounds.Select(s => s.Guid)).ToHashSet();
+            var ours = Pictures.Select(p => p.Guid).Concat(Sounds.Select(s => s.Guid)).Concat(Templates.Select(t => t.Guid)).ToHashSet();
             foreach (var (key, value) in existing)
             {
                 var text = value?.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
                 if (text is null) throw new SourceException($"{path}: the value of '{key}' is not text");
                 if (ours.Contains(key)) continue;
-                if (text.StartsWith($"{ProjectPrefix}{MeshFolder}/", StringComparison.Ordinal)) continue;
-                if (text.StartsWith($"{ProjectPrefix}{Audio.SoundBuild.SoundFolder}/", StringComparison.Ordinal)) continue;
+                if (buildsSources && text.StartsWith($"{ProjectPrefix}{MeshFolder}/", StringComparison.Ordinal)) continue;
+                if (buildsSources && text.StartsWith($"{ProjectPrefix}{Audio.SoundBuild.SoundFolder}/", StringComparison.Ordinal)) continue;
+                if (TemplateLinks.IsTemplateEntry(text)) continue;
                 entries.Add(new(key, text));
             }
         }
+        foreach (var t in Templates.DistinctBy(t => t.TemplatePath).OrderBy(t => t.TemplatePath, StringComparer.Ordinal))
+            entries.Add(new(t.Guid, t.ProjectPath));
         foreach (var p in Pictures.OrderBy(p => p.Name, StringComparer.Ordinal))
             entries.Add(new(p.Guid, MeshProjectPath(p.Name)));
         foreach (var sound in Sounds.OrderBy(s => s.Name, StringComparer.Ordinal))
@@ -111,8 +139,8 @@ public sealed class ContentBuild
         return Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n") + "\n");
     }
 
-    /// <summary>Folders whose every file the builder makes.</summary>
-    private static readonly string[] OwnedFolders = [MeshFolder, LevelFolder, Audio.SoundBuild.SoundFolder];
+    /// <summary>Folders whose every file the builder makes (none when it builds only the template links).</summary>
+    private string[] OwnedFolders => buildsSources ? [MeshFolder, LevelFolder, Audio.SoundBuild.SoundFolder] : [];
 
     /// <summary>Writes the files that differ; returns what it wrote.</summary>
     public List<string> Write(string contentRoot)

@@ -1,47 +1,75 @@
 using System.Numerics;
 using Prismfall.Engine;
-using Prismfall.Field;
 
 namespace Prismfall.Bombs;
 
 /// <summary>
-/// The code-built bomb templates, one per bomb type, under "Prefabs/Bombs/". Each is a body, a circle collider, the
-/// bomb with its authored components, and a clean round sprite in the bomb's colour.
+/// The bomb types, one row each, and their code-built templates under "Prefabs/Bombs/". Each template is a body, a
+/// circle collider, the bomb with the components its row asks for, and a clean round sprite in the row's colour.
 /// </summary>
 public static class BombContent
 {
     public const string PathPrefix = "Prefabs/Bombs/";
 
-    public static readonly (BombType Type, string Name)[] Templates =
+    private static readonly BombLook Spins = new(Color.White, 0.3f, false);
+
+    public static readonly IReadOnlyList<BombRow> Rows =
     [
-        (BombType.Red, "RedBomb"),
-        (BombType.Green, "GreenBomb"),
-        (BombType.SmallGreen, "SmallGreenBomb"),
-        (BombType.Violet, "VioletBomb"),
-        (BombType.SmallViolet, "SmallVioletBomb"),
-        (BombType.Blue, "BlueBomb"),
-        (BombType.Premium, "PremiumBomb"),
-        (BombType.StaticSmallGreen, "StaticSmallGreenBomb"),
-        (BombType.PremiumSmallBomb, "PremiumSmallBomb"),
+        new(BombType.Red, "RedBomb", Spins with { Color = new Color(0.94f, 0.25f, 0.28f) }, BombShotKind.Common, 0f,
+            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: false, IsLaunched: true,
+            BombWorldScale.BombRadius, BombWorldScale.RedBlastRadius),
+        new(BombType.Green, "GreenBomb", new BombLook(new Color(0.32f, 0.86f, 0.42f), 0.3f, Wiggles: true), BombShotKind.Common, 0f,
+            BombStopKind.Brake, BombWorldScale.GreenBrakeDistance, BombWorldScale.GreenPoweredBrakeDistance, IsSmall: false, IsLaunched: true,
+            BombWorldScale.BombRadius, BombWorldScale.GreenBlastRadius),
+        new(BombType.SmallGreen, "SmallGreenBomb", Spins with { Color = new Color(0.5f, 0.93f, 0.56f) }, BombShotKind.Common, 0f,
+            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
+            BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
+        new(BombType.Violet, "VioletBomb", new BombLook(new Color(0.64f, 0.36f, 0.96f), 0.9f, Wiggles: false), BombShotKind.Constant, BombWorldScale.VioletShotSpeed,
+            BombStopKind.Cut, BombWorldScale.VioletBrakeDistance, 0f, IsSmall: false, IsLaunched: true,
+            BombWorldScale.VioletRadius, BombWorldScale.VioletReach),
+        new(BombType.SmallViolet, "SmallVioletBomb", Spins with { Color = new Color(0.76f, 0.55f, 1f) }, BombShotKind.Common, 0f,
+            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
+            BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
+        new(BombType.Blue, "BlueBomb", Spins with { Color = new Color(0.26f, 0.56f, 1f) }, BombShotKind.Common, 0f,
+            BombStopKind.Stick, BombWorldScale.BlueStoppingTime, 0f, IsSmall: false, IsLaunched: true,
+            BombWorldScale.BombRadius, BombWorldScale.BlueBlastRadius),
+        new(BombType.Premium, "PremiumBomb", Spins with { Color = new Color(1f, 0.8f, 0.26f) }, BombShotKind.Common, 0f,
+            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: false, IsLaunched: true,
+            BombWorldScale.PremiumRadius, BombWorldScale.PremiumBlastRadius),
+        new(BombType.StaticSmallGreen, "StaticSmallGreenBomb", Spins with { Color = new Color(0.42f, 0.9f, 0.5f) }, BombShotKind.None, 0f,
+            BombStopKind.Placed, 0f, 0f, IsSmall: true, IsLaunched: false,
+            BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
+        new(BombType.PremiumSmallBomb, "PremiumSmallBomb", Spins with { Color = new Color(1f, 0.88f, 0.45f) }, BombShotKind.Constant, BombWorldScale.PremiumSmallShotSpeed,
+            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
+            BombWorldScale.PremiumSmallRadius, BombWorldScale.PremiumSmallBlastRadius),
     ];
 
     private static bool registered;
 
-    public static string PathOf(BombType type)
+    /// <summary>The row of a type, or null for a type without one.</summary>
+    public static BombRow? RowOf(BombType type)
     {
-        foreach (var (t, name) in Templates) if (t == type) return PathPrefix + name;
-        return string.Empty;
+        foreach (var row in Rows) if (row.Type == type) return row;
+        return null;
     }
 
-    /// <summary>Registers the builders once per process.</summary>
+    public static string PathOf(BombType type) => RowOf(type)?.TemplatePath ?? string.Empty;
+
+    /// <summary>Registers the builders of the rows once per process.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        foreach (var (type, name) in Templates)
+        Register(Rows);
+    }
+
+    /// <summary>Registers a builder for each row's template (a later row of the same path replaces the earlier).</summary>
+    public static void Register(IEnumerable<BombRow> rows)
+    {
+        foreach (var row in rows)
         {
-            var bombType = type;
-            TemplateRegistry.Register(PathPrefix + name, () => Build(bombType, name));
+            var r = row;
+            TemplateRegistry.Register(r.TemplatePath, () => Build(r));
         }
     }
 
@@ -53,10 +81,10 @@ public static class BombContent
     private static AnimationCurve WiggleCurve() => new(
         new Keyframe(0f, 0f, 6.28f, 6.28f), new Keyframe(0.25f, 1f, 0f, 0f), new Keyframe(0.75f, -1f, 0f, 0f), new Keyframe(1f, 0f, 6.28f, 6.28f));
 
-    private static GameObject Build(BombType type, string name)
+    private static GameObject Build(BombRow row)
     {
-        var look = LookOf(type);
-        var root = GameObject.CreateTemplate(name);
+        var look = row.Look;
+        var root = GameObject.CreateTemplate(row.TemplateName);
         root.Layer = BombWorldScale.BombLayer;
         var body = root.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Dynamic;
@@ -65,15 +93,15 @@ public static class BombContent
         body.IsBullet = true;
         body.Interpolation = RigidbodyInterpolation2D.Interpolate;
         var collider = root.AddComponent<CircleCollider2D>();
-        collider.Radius = look.BodyRadius;
+        collider.Radius = row.BodyRadius;
         collider.SharedMaterial = BombMaterial;
         var bomb = root.AddComponent<SimpleBomb>();
-        bomb.bombType = type;
+        bomb.bombType = row.Type;
         bomb.mainRigidbody2D = body;
         bomb.mainCollider = collider;
-        bomb.canTeleport = type != BombType.StaticSmallGreen;
+        bomb.canTeleport = row.IsLaunched;
         bomb.canExplodedByOtherBombs = true;
-        bomb.radiusComponent = new BombRadiusComponent { affectedRadius = look.BlastRadius };
+        bomb.radiusComponent = new BombRadiusComponent { affectedRadius = row.BlastRadius };
         bomb.eventsComponent = new EnterTriggerBombComponent
         {
             shouldSendEnterAreaEvents = true,
@@ -85,28 +113,28 @@ public static class BombContent
         // Graphics wiggles, Picture spins; the highlight stays put so the light keeps coming from the top left.
         var graphics = Child(root, "Graphics");
         var picture = Child(graphics, "Picture");
-        float d = look.BodyRadius * 2f;
+        float d = row.BodyRadius * 2f;
         AddSprite(Child(picture, "Body"), "Circle", look.Color, d, d, 0);
         AddSprite(Child(picture, "Rim"), "Ring", (look.Color * 0.6f).WithAlpha(1f), d, d, 1);
         AddSprite(Child(picture, "Band"), "RoundedRect", (look.Color * 0.75f).WithAlpha(1f), d * 0.86f, d * 0.2f, 1);
         var shine = Child(graphics, "Shine");
         AddSprite(shine, "Glow", new Color(1f, 1f, 1f, 0.7f), d * 0.45f, d * 0.45f, 2);
-        shine.Transform.LocalPosition = new Vector3(-look.BodyRadius * 0.32f, look.BodyRadius * 0.34f, -0.1f);
+        shine.Transform.LocalPosition = new Vector3(-row.BodyRadius * 0.32f, row.BodyRadius * 0.34f, -0.1f);
 
-        bomb.logicBombComponents = Components(type, graphics.Transform, picture.Transform);
+        bomb.logicBombComponents = Components(row, graphics.Transform, picture.Transform);
         return root;
     }
 
-    private static List<LogicBombComponent> Components(BombType type, Transform graphics, Transform picture)
+    // The list runs in this order: the shot, the catapult's hold, the flight's look, the rest rule, the sticky walls,
+    // the check for the picture under a resting bomb.
+    private static List<LogicBombComponent> Components(BombRow row, Transform graphics, Transform picture)
     {
         var list = new List<LogicBombComponent>();
-        bool launched = type is not BombType.StaticSmallGreen;
-        if (launched)
+        if (row.IsLaunched)
         {
             list.Add(new ShotableFromCatapultComponent());
-            if (type is BombType.Violet) list.Add(new BombShotConstComponent { constVelocity = BombWorldScale.VioletShotSpeed });
-            else if (type is BombType.PremiumSmallBomb) list.Add(new BombShotConstComponent { constVelocity = BombWorldScale.PremiumSmallShotSpeed });
-            else list.Add(new BombShotCommonComponent { velocityMultiplier = 1f });
+            if (row.Shot is BombShotKind.Constant) list.Add(new BombShotConstComponent { constVelocity = row.ShotSpeed });
+            else if (row.Shot is BombShotKind.Common) list.Add(new BombShotCommonComponent { velocityMultiplier = 1f });
             list.Add(new BombAttachToCatapultComponent
             {
                 scaleInDuration = 0.2f,
@@ -116,81 +144,56 @@ public static class BombContent
                 firstScaleInDelay = 0.1f,
             });
             list.Add(new RotateBombInCatapultByDrag());
-            list.Add(new BombRotateComponent { rotatedObject = picture, rotateSpeedCoefficient = type is BombType.Violet ? 0.9f : 0.3f });
+            list.Add(new BombRotateComponent { rotatedObject = picture, rotateSpeedCoefficient = row.Look.SpinSpeed });
             list.Add(new ChangeDirectionAfterWallCollision
             {
                 minAngleForChangeDirection = 80f, maxAnglesForChangeDirection = 100f, angleToChange = 135f, collisionForChangeDirection = 3,
             });
         }
 
-        switch (type)
+        switch (row.Stop)
         {
-            case BombType.Red:
-            case BombType.Premium:
-            case BombType.SmallGreen:
-            case BombType.SmallViolet:
-            case BombType.PremiumSmallBomb:
-                list.Add(new BombStickinessComponent { stoppingTime = BombWorldScale.RedStoppingTime, stoppingCurve = BrakeCurve() });
+            case BombStopKind.Stick:
+                list.Add(new BombStickinessComponent { stoppingTime = row.StopAmount, stoppingCurve = BrakeCurve() });
                 break;
-            case BombType.Blue:
-                list.Add(new BombStickinessComponent { stoppingTime = BombWorldScale.BlueStoppingTime, stoppingCurve = BrakeCurve() });
+            case BombStopKind.Brake when row.PoweredStopAmount > 0f:
+                list.Add(new SlowdownBombOnEnterTrianglePowerableComponent { flyDistance = row.StopAmount, powerableFlyDistance = row.PoweredStopAmount });
                 break;
-            case BombType.Green:
-                list.Add(new SlowdownBombOnEnterTrianglePowerableComponent
-                {
-                    flyDistance = BombWorldScale.GreenBrakeDistance, powerableFlyDistance = BombWorldScale.GreenPoweredBrakeDistance,
-                });
-                list.Add(new BombFlyWiggleComponent
-                {
-                    bombGraphicsTransform = graphics,
-                    wiggleCurve = WiggleCurve(),
-                    positionAmplitudeRange = new(4f, 7f),
-                    angleAmplitudeRange = new(6f, 10f),
-                    periodRange = new(0.25f, 0.35f),
-                });
+            case BombStopKind.Brake:
+                list.Add(new SlowdownBombOnEnterTriangleComponent { flyDistance = row.StopAmount });
                 break;
-            case BombType.Violet:
+            case BombStopKind.Cut:
                 list.Add(new BombVioletSurikenComponent());
-                list.Add(new SlowdownBombOnEnterTriangleComponent { flyDistance = BombWorldScale.VioletBrakeDistance });
+                list.Add(new SlowdownBombOnEnterTriangleComponent { flyDistance = row.StopAmount });
                 break;
-            case BombType.StaticSmallGreen:
+            case BombStopKind.Placed:
                 list.Add(new BombStopAfterAppearComponent());
-                list.Add(new CheckTriangleUnderStaticBombComponent { radiusForCheck = BombWorldScale.SmallBombRadius });
+                list.Add(new CheckTriangleUnderStaticBombComponent { radiusForCheck = row.BodyRadius });
                 break;
         }
-
-        bool small = type is BombType.SmallGreen or BombType.SmallViolet or BombType.PremiumSmallBomb;
-        // Small bombs shrink away on a sticky wall; the others halt on it, then go off.
-        if (small) list.Add(new ScaleOutOnEnterStickyObstacleComponent { delay = 0.05f, duration = 0.3f, scaleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f) });
-        if (launched)
+        if (row.Look.Wiggles)
         {
-            if (!small) list.Add(new StopBombOnEnterStickyObstacleComponent { delay = 1f, shouldExplodeAfterStop = type is not BombType.Violet, shouldIgnoreAfterPowerArea = false });
-            list.Add(new BombStickObjectBounce());
-            list.Add(new CheckTriangleUnderBombComponent
+            list.Add(new BombFlyWiggleComponent
             {
-                delayAfterStop = BombWorldScale.CheckAfterStopDelay, radiusForCheck = BombRadiusOf(type), isCheckNearestBombsExplosions = true,
+                bombGraphicsTransform = graphics,
+                wiggleCurve = WiggleCurve(),
+                positionAmplitudeRange = new(4f, 7f),
+                angleAmplitudeRange = new(6f, 10f),
+                periodRange = new(0.25f, 0.35f),
             });
         }
+
+        if (!row.IsLaunched) return list;
+        // Small bombs shrink away on a sticky wall; the others halt on it, then go off (the cutter only halts).
+        if (row.IsSmall) list.Add(new ScaleOutOnEnterStickyObstacleComponent { delay = 0.05f, duration = 0.3f, scaleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f) });
+        else list.Add(new StopBombOnEnterStickyObstacleComponent { delay = 1f, shouldExplodeAfterStop = row.Stop is not BombStopKind.Cut, shouldIgnoreAfterPowerArea = false });
+        list.Add(new BombStickObjectBounce());
+        list.Add(new CheckTriangleUnderBombComponent
+        {
+            delayAfterStop = BombWorldScale.CheckAfterStopDelay, radiusForCheck = row.BodyRadius, isCheckNearestBombsExplosions = true,
+        });
         return list;
     }
-
-    private static float BombRadiusOf(BombType type) => LookOf(type).BodyRadius;
-
-    private readonly record struct Look(Color Color, float BodyRadius, float BlastRadius);
-
-    private static Look LookOf(BombType type) => type switch
-    {
-        BombType.Red => new(new Color(0.94f, 0.25f, 0.28f), BombWorldScale.BombRadius, BombWorldScale.RedBlastRadius),
-        BombType.Green => new(new Color(0.32f, 0.86f, 0.42f), BombWorldScale.BombRadius, BombWorldScale.GreenBlastRadius),
-        BombType.SmallGreen => new(new Color(0.5f, 0.93f, 0.56f), BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
-        BombType.StaticSmallGreen => new(new Color(0.42f, 0.9f, 0.5f), BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
-        BombType.Violet => new(new Color(0.64f, 0.36f, 0.96f), BombWorldScale.VioletRadius, BombWorldScale.VioletReach),
-        BombType.SmallViolet => new(new Color(0.76f, 0.55f, 1f), BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
-        BombType.Blue => new(new Color(0.26f, 0.56f, 1f), BombWorldScale.BombRadius, BombWorldScale.BlueBlastRadius),
-        BombType.Premium => new(new Color(1f, 0.8f, 0.26f), BombWorldScale.PremiumRadius, BombWorldScale.PremiumBlastRadius),
-        BombType.PremiumSmallBomb => new(new Color(1f, 0.88f, 0.45f), BombWorldScale.PremiumSmallRadius, BombWorldScale.PremiumSmallBlastRadius),
-        _ => new(Color.White, BombWorldScale.BombRadius, BombWorldScale.RedBlastRadius),
-    };
 
     private static GameObject Child(GameObject parent, string name)
     {

@@ -90,7 +90,7 @@ public sealed class BombObjectTests : IDisposable
     public static TheoryData<BombType> AllTypes()
     {
         var data = new TheoryData<BombType>();
-        foreach (var (type, _) in BombContent.Templates) data.Add(type);
+        foreach (var row in BombContent.Rows) data.Add(row.Type);
         return data;
     }
 

@@ -120,8 +120,9 @@ public sealed class BombSettingsTests : IDisposable
         Assert.Equal(BombWorldScale.ExplosionDelay, storage.explosionSettings!.explosionDelay);
         Assert.Equal(0.25f, storage.ControllersSettings?.StoppedBombsControllerSettings?.scaleOutBombDuration);
         BombContent.Register();
-        foreach (var (type, _) in BombContent.Templates)
+        foreach (var row in BombContent.Rows)
         {
+            var type = row.Type;
             var template = Prismfall.App.ContentStorage.Instance?.PrefabByType(type);
             var bomb = template?.GetComponent<SimpleBomb>();
             Assert.True(bomb is not null, "no template for " + type);

@@ -1,0 +1,6 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Bombs;
+
+/// <summary>How a bomb type is drawn: its colour, how fast its picture spins with the distance flown, whether it wiggles.</summary>
+public sealed record BombLook(Color Color, float SpinSpeed, bool Wiggles);

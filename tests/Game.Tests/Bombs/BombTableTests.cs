@@ -1,0 +1,83 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.ContentBuilder;
+using Prismfall.Engine;
+using Prismfall.Framework.Assets;
+using Prismfall.Game.Tests.App;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+/// <summary>The bomb table: a row and its template are all a bomb type needs; the builder links them for the content.</summary>
+public sealed class BombTableTests
+{
+    private const BombType NewType = (BombType)90;
+
+    [Fact]
+    public void EveryTypeHasOneRowWithItsOwnTemplate()
+    {
+        var types = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToList();
+        Assert.Equal(types, BombContent.Rows.Select(r => r.Type).Order());
+        Assert.Equal(BombContent.Rows.Count, BombContent.Rows.Select(r => r.TemplatePath).Distinct().Count());
+        // A placed bomb has no shot; a launched one has one.
+        Assert.All(BombContent.Rows, r => Assert.Equal(r.IsLaunched, r.Shot != BombShotKind.None));
+    }
+
+    [Fact]
+    public void ANewRowAndItsTemplateMakeTheTypeLoadableWithNoOtherEdit()
+    {
+        var row = BombContent.RowOf(BombType.Red)! with { Type = NewType, TemplateName = "TestBomb", BlastRadius = 77f, BodyRadius = 21f };
+        BombContent.Register([row]);
+        var rows = BombContent.Rows.Append(row).ToList();
+
+        // The committed content does not know the type.
+        using (new AppWorld()) Assert.Null(ContentManager.Instance.CreateBomb(NewType, Vector3.Zero, Quaternion.Identity, null, BombComeInPlacement.Pool));
+
+        var previousRoot = ContentPaths.Root;
+        var dir = Directory.CreateTempSubdirectory("prismfall-bomb-table-");
+        try
+        {
+            foreach (var folder in new[] { "Resources", "StreamingAssets" }) Copy(Path.Combine(previousRoot, folder), Path.Combine(dir.FullName, folder));
+            ContentBuild.RunTemplates(previousRoot, rows).Write(dir.FullName);
+            UseContent(dir.FullName);
+
+            using var world = new AppWorld();
+            var bomb = ContentManager.Instance.CreateBomb(NewType, new Vector3(0f, -300f, 0f), Quaternion.Identity, null, BombComeInPlacement.Pool);
+            Assert.NotNull(bomb);
+            Assert.Equal(NewType, bomb.BombType);
+            Assert.Equal(77f, bomb.AffectedRadius);
+            Assert.Equal(21f, ((CircleCollider2D)bomb.MainCollider!).Radius);
+            Assert.True(bomb.IsInitialized);
+            // The types of the committed table still load as they did.
+            Assert.Equal(BombType.Blue, ContentManager.Instance.CreateBomb(BombType.Blue, Vector3.Zero, Quaternion.Identity, null, BombComeInPlacement.Pool)?.BombType);
+        }
+        finally
+        {
+            UseContent(previousRoot);
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheBuilderRefusesALinkToATemplateThatIsNotRegistered()
+    {
+        var row = BombContent.RowOf(BombType.Red)! with { Type = (BombType)91, TemplateName = "NeverRegistered" };
+        var error = Assert.Throws<SourceException>(() => ContentBuild.RunTemplates(ContentPaths.Root, [.. BombContent.Rows, row]));
+        Assert.Contains("Prefabs/Bombs/NeverRegistered", error.Message);
+    }
+
+    private static void UseContent(string root)
+    {
+        ContentPaths.Root = root;
+        GUIDMapper.Reset();
+        ContentStorage.ResetCache();
+        Resources.ClearCache();
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.GetDirectories(from)) Copy(sub, Path.Combine(to, Path.GetFileName(sub)));
+    }
+}

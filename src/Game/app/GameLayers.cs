@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.App;
 
@@ -24,6 +25,14 @@ public static class GameLayers
 
     public const string BackgroundName = "Background";
 
+    /// <summary>
+    /// The sorting layers, drawn first to last: everything of the field draws on "Default" (ordered by sorting order),
+    /// and what must be seen over it, such as the picture's flying shards, on "Overlayer". Names not listed here (the
+    /// effect files' "UnderBomb" and "UpperBomb") sort as "Default".
+    /// </summary>
+    public static readonly IReadOnlyList<string> SortingLayers = [SortingLayer.DefaultName, CommonUtility.OVERLAYER_LAYER_NAME];
+
+    /// <summary>Names the physics layers and defines the sorting layers; safe to call again.</summary>
     public static void EnsureNamed()
     {
         Name(Background, BackgroundName);
@@ -31,6 +40,7 @@ public static class GameLayers
         Name(Borders, "Borders");
         Name(Boosters, "Boosters");
         Name(FieldTriggers, "FieldTriggers");
+        if (!SortingLayer.Layers.SequenceEqual(SortingLayers)) SortingLayer.Define([.. SortingLayers]);
     }
 
     private static void Name(int layer, string name)

@@ -193,8 +193,15 @@ public sealed class MeshDeformation : Behaviour
     {
         Tweens.Kill(this);
         StopAllCoroutines();
+        CancelRingSteps();
         nodeStarsHandler?.Deinitialize();
     }
+
+    // Destroyed without a Deinitialize (its level object went): the ring steps would still hold the picture.
+    protected override void OnDestroy() => CancelRingSteps();
+
+    /// <summary>A blast's later rings wait on the scheduler; a picture taken out must not play them.</summary>
+    private void CancelRingSteps() => Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
 
     /// <summary>
     /// Takes every live triangle whose collider touches the circle and destroys them ring by ring; then reports the

@@ -19,7 +19,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public const float MINIMAL_CONTRAST_VALUE = 1f;
     public const float MAXIMUM_CONTRAST_VALUE = 255f;
     public const string DEFAULT_LAYER_NAME = "Default";
-    public const string ANIMATING_SORTING_LAYER_NAME = "Overlayer";
+    public const string ANIMATING_SORTING_LAYER_NAME = CommonUtility.OVERLAYER_LAYER_NAME;
     public const string DESTROY_EFFECT_NAME = "FxTriangularsExplosion";
 
     public static bool IsAllowVfxDestroyPlay { get; set; } = true;

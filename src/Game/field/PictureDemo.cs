@@ -33,7 +33,7 @@ public static class PictureDemo
             return;
         }
         world.MakeCurrent();
-        SortingLayer.Define("Background", "Default", "Overlayer");
+        GameLayers.EnsureNamed();
         var cameraObject = new GameObject("GameCamera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(540f, 960f, -10f);
         var camera = cameraObject.AddComponent<Camera>();

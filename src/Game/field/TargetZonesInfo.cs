@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
@@ -12,6 +13,9 @@ namespace Prismfall.Field;
 public sealed class TargetZonesInfo
 {
     public const float RadiusMultiplierForCalculations = 0.8f;
+    /// <summary>The most grid points one rebuild lays out; past it the points move apart (a picture of 1080 × 1920 reaches
+    /// it only below a bomb radius of about 7).</summary>
+    public const int MaxGridCells = 16384;
 
     private readonly List<Zone> currentZones = new();
     private readonly Stack<Zone> spareZones = new();
@@ -23,6 +27,7 @@ public sealed class TargetZonesInfo
     private float lastRadiusWhenCalculating;
     private int recalculateHandlers;
     private Action<float, bool>? progressHandler;
+    private bool gridBoundLogged;
 
     /// <summary>The picture the zones are laid over and its position; null when the active level is not a picture level.</summary>
     public Func<(MeshDeformation Mesh, Vector3 MeshPosition)?>? PictureSource { get; set; }
@@ -56,15 +61,33 @@ public sealed class TargetZonesInfo
     {
         float r = bombRadius * RadiusMultiplierForCalculations;
         var e = mesh.MeshBounds.Extents * mesh.MeshScale;
-        var first = new Vector2(meshPosition.X - e.X + r, meshPosition.Y + e.Y - r);
         RecycleFreeZones();
         if (r > 0f && mesh.CollidersEnabled)
         {
-            int columns = (int)MathF.Ceiling(2f * e.X / (2f * r));
-            int rows = (int)MathF.Ceiling(2f * e.Y / (2f * r));
-            if (columns > 0 && rows > 0) Scan(mesh, bombRadius, first, 2f * r, columns, rows);
+            float spacing = 2f * r;
+            long columns = CellsAlong(2f * e.X, spacing), rows = CellsAlong(2f * e.Y, spacing);
+            if (columns * rows > MaxGridCells)
+            {
+                if (!gridBoundLogged)
+                {
+                    gridBoundLogged = true;
+                    CustomDebug.LogWarning($"The aim-zone grid for a bomb radius of {bombRadius} would have {columns * rows} points; its points move apart to keep it within {MaxGridCells}");
+                }
+                spacing = MathF.Max(spacing, MathF.Sqrt(4f * e.X * e.Y / MaxGridCells));
+                while ((columns = CellsAlong(2f * e.X, spacing)) * (rows = CellsAlong(2f * e.Y, spacing)) > MaxGridCells) spacing *= 1.05f;
+            }
+            float half = spacing * 0.5f;
+            var first = new Vector2(meshPosition.X - e.X + half, meshPosition.Y + e.Y - half);
+            if (columns > 0 && rows > 0) Scan(mesh, bombRadius, first, spacing, (int)columns, (int)rows);
         }
         lastRadiusWhenCalculating = bombRadius;
+    }
+
+    /// <summary>Grid points along one side; none for a side that is not a positive finite length.</summary>
+    private static long CellsAlong(float length, float spacing)
+    {
+        double n = Math.Ceiling((double)length / spacing);
+        return n > 0 ? (long)Math.Min(n, int.MaxValue) : 0;
     }
 
     private void Scan(MeshDeformation mesh, float radius, Vector2 first, float spacing, int columns, int rows)

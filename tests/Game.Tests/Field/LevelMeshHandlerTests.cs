@@ -19,11 +19,13 @@ internal sealed class PictureLevelWorld : IDisposable
     private readonly Action levelEnded, handlerEnded;
     private readonly Action<float, bool> progressed;
 
-    public PictureLevelWorld(LevelSettings settings)
+    public PictureLevelWorld(LevelSettings settings, bool withCatapult = false)
     {
         BombContent.Register();
         AppContent.Register();
         _ = Scheduler.Instance;
+        if (withCatapult)
+            ContentManager.Instance.catapultPrefab = Resources.Load<GameObject>(AppContent.CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
         Level.levelEndDelayAfterLose = 0.5f;
         Level.levelEndDelayAfterWin = 0.5f;

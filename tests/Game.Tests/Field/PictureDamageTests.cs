@@ -128,6 +128,19 @@ public sealed class PictureDamageTests
         Assert.All(w.Mesh.AffectedTriangles, t => Assert.False(t.IsDestroyed || t.IsDestroyFlash));
     }
 
+    // The picture is deinitialised when its level is taken out; a blast's later rings must not play on it.
+    [Fact]
+    public void ADeinitialisedPictureRunsNoPendingRing()
+    {
+        using var w = PictureWorld.Grid(20, 20, m => m.minTrianglesCountInExplodePlayProgramaticcalyEffect = int.MaxValue);
+        w.Mesh.DamageMesh(Vector3.Zero, 200f, null);
+        var taken = w.Mesh.AffectedTriangles.ToList();
+        Assert.True(w.Mesh.ScheduledStepsOfLastDamage > 1);
+        w.Mesh.Deinitialize();
+        w.Host.StepSeconds(2f);
+        Assert.All(taken, t => Assert.False(t.IsDestroyFlash));
+    }
+
     [Theory]
     [InlineData(true, 0, 40)]   // flying allowed: the first 40 in ring order fly, the rest burst
     [InlineData(false, 0, 0)]   // the switch off: everything bursts

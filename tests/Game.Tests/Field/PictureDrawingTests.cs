@@ -56,4 +56,31 @@ public sealed class PictureDrawingTests
         w.Host.Step(1);
         Assert.Contains(backend.Last!.Commands.ToArray(), c => c.Source is PictureTrianglesRenderer);
     }
+
+    // The shards fly out over the whole field: under the catapult or a bomb they would vanish behind them.
+    [Fact]
+    public void FlyingShardsDrawAboveTheCatapultAndItsBomb()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(3), withCatapult: true);
+        w.Level.StartLevel();
+        Assert.True(w.App.Host.StepUntil(() => w.Level.Catapult?.AttachedBomb is not null, 240));
+        var catapult = w.Level.Catapult!.Transform;
+        var bomb = w.Level.Catapult.AttachedBomb!.Transform;
+        w.Mesh.DamageMesh(w.Mesh.Transform.Position, 150f, null);
+        var taken = w.Mesh.AffectedTriangles.ToList();
+        Assert.True(w.App.Host.StepUntil(() => taken.Any(t => t.MeshRenderer!.Enabled), 60));
+
+        var list = ((RecordingBackend)RenderSystem.Of(w.App.World).Backend).Last!;
+        var pass = list.Passes.ToArray().Single(p => p.Camera == w.Level.GameCamera);
+        int lastUnder = -1, firstShard = int.MaxValue;
+        for (int i = 0; i < pass.OrderCount; i++)
+        {
+            if (list.SortedCommand(pass, i).Source is not Component c) continue;
+            var t = c.Transform;
+            if (c.GameObject.GetComponent<MeshTriangle>() is not null) firstShard = Math.Min(firstShard, i);
+            else if (t.IsChildOf(catapult) || t.IsChildOf(bomb)) lastUnder = i;
+        }
+        Assert.True(lastUnder >= 0, "the catapult and its bomb are drawn");
+        Assert.True(firstShard > lastUnder, $"first shard at {firstShard}, the catapult's or bomb's last draw at {lastUnder}");
+    }
 }

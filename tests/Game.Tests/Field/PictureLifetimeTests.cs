@@ -7,13 +7,14 @@ namespace Prismfall.Game.Tests.Field;
 
 public sealed class PictureLifetimeTests
 {
-    public enum Ending { DestroyedWhole, EveryTriangleBlastedFirst, CollidersSwitchedOffFirst }
+    public enum Ending { DestroyedWhole, EveryTriangleBlastedFirst, CollidersSwitchedOffFirst, DestroyedWithRingsPending }
 
     // A world keeps making pictures, one a level: a destroyed one must leave nothing behind that holds it.
     [Theory]
     [InlineData(Ending.DestroyedWhole)]
     [InlineData(Ending.EveryTriangleBlastedFirst)]
     [InlineData(Ending.CollidersSwitchedOffFirst)]
+    [InlineData(Ending.DestroyedWithRingsPending)]
     public void ADestroyedPictureIsCollectable(Ending ending)
     {
         using var w = PictureWorld.Grid(4, 4);
@@ -43,6 +44,10 @@ public sealed class PictureLifetimeTests
             case Ending.CollidersSwitchedOffFirst:
                 mesh.AffectMeshColliders(false); // as while the picture is shown or restored
                 host.Step(2);
+                break;
+            case Ending.DestroyedWithRingsPending:
+                mesh.DamageMesh(Vector3.Zero, 1000f, null); // the level is hidden while its last blast's rings wait
+                Assert.True(mesh.ScheduledStepsOfLastDamage > 1);
                 break;
         }
         // As the level's hide does it.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Field;
+using Prismfall.Game.Tests.Framework;
 
 namespace Prismfall.Game.Tests.Field;
 
@@ -110,6 +111,23 @@ public sealed class TargetZonesTests
         w.Mesh.DamageMesh(Vector3.Zero, 1000f, null);
         zones.RecalculateAreas(30f, w.Mesh, w.Mesh.Transform.Position);
         Assert.Empty(zones.CurrentZones);
+    }
+
+    // A radius near 0 (a bad authored value) asked for billions of grid cells; the grid's points move apart instead.
+    [Theory]
+    [InlineData(1e-4f)]
+    [InlineData(float.Epsilon)]
+    public void ATinyRadiusGivesABoundedGridWithOneWarning(float radius)
+    {
+        using var log = new LogCapture();
+        using var w = PictureWorld.Grid(10, 5);
+        var zones = new TargetZonesInfo();
+        zones.RecalculateAreas(radius, w.Mesh, w.Mesh.Transform.Position);
+        zones.RecalculateAreas(radius, w.Mesh, w.Mesh.Transform.Position);
+        Assert.InRange(zones.CurrentZones.Count, 1, TargetZonesInfo.MaxGridCells);
+        var centres = w.Mesh.CurrenteMeshTriangles.Select(t => new Vector2(t.Transform.Position.X, t.Transform.Position.Y)).ToHashSet();
+        Assert.All(Centres(zones), c => Assert.Contains(c, centres));
+        Assert.Equal(1, log.Count("aim-zone grid"));
     }
 
     [Fact]

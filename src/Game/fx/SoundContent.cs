@@ -52,13 +52,16 @@ public static class SoundContent
         return root;
     }
 
-    private static GameObject BuildManager()
+    private static GameObject BuildManager() => BuildManagerTemplate(DefaultContainers());
+
+    /// <summary>A manager template with its two controllers and these containers.</summary>
+    internal static GameObject BuildManagerTemplate(IEnumerable<SoundManager.SoundContainerByCategory> containers)
     {
         var root = GameObject.CreateTemplate("SoundManager");
         var manager = root.AddComponent<SoundManager>();
         manager.musicController = Controller(root, "MusicController");
         manager.soundController = Controller(root, "SoundController");
-        manager.containers.AddRange(DefaultContainers());
+        manager.containers.AddRange(containers);
         return root;
     }
 

@@ -32,6 +32,13 @@ public partial class SoundsSettingsContainer : SerializedScriptableSingleton<Sou
         }
     }
 
+    /// <summary>Forgets the loaded asset and the defaults (tests that change the content).</summary>
+    internal static new void ResetCache()
+    {
+        SerializedScriptableSingleton<SoundsSettingsContainer>.ResetCache();
+        defaults = null;
+    }
+
     /// <summary>Key when the catapult shows.</summary>
     public string catapultAppearSound = string.Empty;
     /// <summary>Key when a level starts.</summary>

@@ -10,9 +10,8 @@ public static class BombWorldScale
 {
     public const float FieldWidth = 1080f;
     public const float FieldHeight = 1920f;
-    /// <summary>Pictures are up to this wide and high, centred at (0.5, 0.64) of the field.</summary>
+    /// <summary>Pictures are up to this wide and high, centred at (0.5, 0.64) of the level's field.</summary>
     public const float PictureMaxSize = 800f;
-    public const float PictureCenterY = -FieldHeight * 0.5f + FieldHeight * 0.64f;
 
     /// <summary>Physics layer of the bombs themselves: the default one.</summary>
     public const int BombLayer = GameLayers.Default;

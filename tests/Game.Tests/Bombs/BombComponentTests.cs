@@ -7,12 +7,16 @@ namespace Prismfall.Game.Tests.Bombs;
 
 public sealed class BombComponentTests : IDisposable
 {
-    private readonly BombWorld world = new();
+    private BombWorld world = new(withRules: false);
     private readonly List<SimpleBomb> asked = new();
 
-    public BombComponentTests()
+    public BombComponentTests() => CheckTriangleUnderBombComponent.OnShouldExplodeBomb += Ask;
+
+    // A fresh level whose rules queue stops and requests.
+    private void WithRules()
     {
-        world.Driver.QueueOnStop = false;
+        world.Dispose();
+        world = new BombWorld();
         CheckTriangleUnderBombComponent.OnShouldExplodeBomb += Ask;
     }
 
@@ -46,7 +50,7 @@ public sealed class BombComponentTests : IDisposable
     [Fact]
     public void BrakingInThePictureUsesTheConstantDecelerationAndReportsOnce()
     {
-        var edge = BombWorld.PictureCenter.Y - 200f;
+        var edge = world.PictureCenter.Y - 200f;
         var bomb = world.Create(BombType.Green, new Vector3(10f, edge - BombWorldScale.BombRadius - 0.2f, 0f));
         var slowdown = Component<SlowdownBombOnEnterTrianglePowerableComponent>(bomb);
         slowdown.flyDistance = 2f;
@@ -83,11 +87,11 @@ public sealed class BombComponentTests : IDisposable
     [Fact]
     public void ABombRestingOnThePictureAsksOnlyOnceThePictureUnderItIsGone()
     {
-        var bomb = world.Create(BombType.Red, BombWorld.PictureCenter);
+        var bomb = world.Create(BombType.Red, world.PictureCenter);
         bomb.BombStopped();
         world.StepSeconds(0.5f);
         Assert.Empty(asked);
-        world.Mesh!.DamageMesh(BombWorld.PictureCenter, 150f, world.Create(BombType.Red, new Vector3(400f, -600f, 0f)));
+        world.Mesh!.DamageMesh(world.PictureCenter, 150f, world.Create(BombType.Red, new Vector3(400f, -600f, 0f)));
         world.StepSeconds(2f);
         Assert.Equal([bomb], asked);
     }
@@ -116,7 +120,7 @@ public sealed class BombComponentTests : IDisposable
     [Fact]
     public void ABombDestroyedWhileItBrakesNeverReportsTheRest()
     {
-        world.Driver.QueueOnStop = true;
+        WithRules();
         var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
         Assert.True(world.Host.StepUntil(() => world.Events.Contains("stick Red"), 200));
         EngineObject.Destroy(bomb.GameObject);
@@ -146,7 +150,7 @@ public sealed class BombComponentTests : IDisposable
     [Fact]
     public void AStickyWallHaltsTheBombAndReportsOneRestAfterItsDelay()
     {
-        world.Driver.QueueOnStop = true;
+        WithRules();
         AddWall<BoxObstacle>(ObstacleType.Sticky, -300f);
         var bomb = world.Launch(BombType.Red, new Vector2(0f, 1500f));
         Assert.True(world.Host.StepUntil(() => bomb.Velocity == Vector2.Zero, 120));
@@ -189,7 +193,7 @@ public sealed class BombComponentTests : IDisposable
     [Fact]
     public void APlacedBombReportsItsRestInTheStepItIsCreated()
     {
-        var bomb = world.Create(BombType.StaticSmallGreen, BombWorld.PictureCenter);
+        var bomb = world.Create(BombType.StaticSmallGreen, world.PictureCenter);
         Assert.Contains(bomb, world.Stopped.StoppedBombs);
         Assert.Single(world.Events.FindAll(e => e == "stopped StaticSmallGreen"));
     }
@@ -198,8 +202,6 @@ public sealed class BombComponentTests : IDisposable
 public sealed class BombLookAndReachTests : IDisposable
 {
     private readonly BombWorld world = new(withPicture: false);
-
-    public BombLookAndReachTests() => world.Driver.QueueOnStop = false;
 
     public void Dispose() => world.Dispose();
 

@@ -24,7 +24,7 @@ public sealed class BombFlightTests : IDisposable
         Assert.Equal(["stick Red", "stopped Red", "exploded Red"], world.Events.FindAll(e => !e.Contains("ended")));
         // It went into the picture before it stopped, and the blast took a hole of about its radius.
         var y = bomb.Transform.Position.Y;
-        Assert.InRange(y, BombWorld.PictureCenter.Y - 200f, BombWorld.PictureCenter.Y);
+        Assert.InRange(y, world.PictureCenter.Y - 200f, world.PictureCenter.Y);
         float area = MathF.PI * BombWorldScale.RedBlastRadius * BombWorldScale.RedBlastRadius;
         // Near the picture's edge part of the circle falls outside it.
         Assert.InRange(world.DestroyedArea, area * 0.6f, area * 1.3f);
@@ -42,7 +42,7 @@ public sealed class BombFlightTests : IDisposable
     public void GreenBombBrakesInsideThePictureAndRestsWithinItsDistance()
     {
         var bomb = world.Launch(BombType.Green, new Vector2(0f, 1800f));
-        float entryY = BombWorld.PictureCenter.Y - 200f;
+        float entryY = world.PictureCenter.Y - 200f;
         Assert.True(world.Host.StepUntil(() => world.Events.Contains("stopped Green"), 200));
         var restY = bomb.Transform.Position.Y;
         Assert.InRange(restY - entryY, 100f, BombWorldScale.GreenBrakeDistance + 40f);
@@ -54,33 +54,6 @@ public sealed class BombFlightTests : IDisposable
         Assert.Single(world.Exploded);
     }
 
-    [Fact]
-    public void BombsInReachGoOffAfterTheExplosionDelayAndChainedOnesAfterTheWave()
-    {
-        world.Driver.QueueOnStop = false;
-        var red = world.Create(BombType.Red, new Vector3(0f, 270f, 0f));
-        var near = world.Create(BombType.SmallGreen, new Vector3(80f, 270f, 0f));
-        var chained = world.Create(BombType.SmallGreen, new Vector3(180f, 270f, 0f));
-        var far = world.Create(BombType.SmallGreen, new Vector3(-150f, 350f, 0f));
-        foreach (var b in new[] { red, near, chained, far }) b.BombStopped();
-        world.Step();
-
-        world.Explosions.AddBombToExplosionQueue(red, 0f);
-        double t0 = world.Host.World.Time.ElapsedTime;
-        var times = new Dictionary<SimpleBomb, float>();
-        SimpleBomb.OnBombExploded += Note;
-        try { world.StepSeconds(1f); }
-        finally { SimpleBomb.OnBombExploded -= Note; }
-
-        Assert.True(times.ContainsKey(red) && times.ContainsKey(near) && times.ContainsKey(chained));
-        Assert.False(times.ContainsKey(far));
-        Assert.InRange(times[near] - times[red], BombWorldScale.ExplosionDelay - 0.02f, BombWorldScale.ExplosionDelay + 0.04f);
-        Assert.InRange(times[chained] - times[near], BombWorldScale.WaveDelay - 0.02f, BombWorldScale.WaveDelay + 0.04f);
-        Assert.True(far.IsAlive());
-
-        void Note(SimpleBomb b) => times[b] = (float)(world.Host.World.Time.ElapsedTime - t0);
-    }
-
     [Theory]
     [InlineData(-960f - 101f, true)]
     [InlineData(-960f - 99f, false)]
@@ -88,7 +61,6 @@ public sealed class BombFlightTests : IDisposable
     [InlineData(0f, false)]
     public void BombsFarOutsideTheFieldAreRemoved(float y, bool removed)
     {
-        world.Driver.QueueOnStop = false;
         var bomb = world.Create(BombType.Violet, new Vector3(0f, y, 0f));
         world.Step(2);
         Assert.Equal(removed, bomb.IsNull());

@@ -10,10 +10,8 @@ namespace Prismfall.Game.Tests.Bombs;
 
 public sealed class BombObjectTests : IDisposable
 {
-    private readonly BombWorld world = new(withPicture: false);
+    private readonly BombWorld world = new(withPicture: false, withRules: false);
     private readonly List<string> order = new();
-
-    public BombObjectTests() => world.Driver.QueueOnStop = false;
 
     public void Dispose() => world.Dispose();
 

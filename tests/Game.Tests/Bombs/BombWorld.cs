@@ -1,19 +1,21 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Prismfall.App;
 using Prismfall.Bombs;
+using Prismfall.Content;
 using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
-using Prismfall.Content;
 using Prismfall.Game.Tests.App;
 
 namespace Prismfall.Game.Tests.Bombs;
 
 /// <summary>
-/// A headless level for bombs: the real templates through the content factory, the level's bomb controllers ticked
-/// in the level's order, the picture level's rules (queue on stop, on a component's request), and a square picture of
-/// small triangle triggers that explosions clear.
+/// A headless level for bombs: the real level object and its controllers, the real templates through the content
+/// factory, and the real picture-level rules running a test picture (a square of small triangles centred where levels
+/// put pictures). The rules queue a bomb when it stops or asks, and damage the picture where one explodes; without
+/// them (<c>withRules: false</c>) nothing is queued but what a test queues, so resting bombs can be laid out.
 /// </summary>
 public sealed class BombWorld : IDisposable
 {
@@ -23,45 +25,60 @@ public sealed class BombWorld : IDisposable
     public int AllExplosionsEnded;
     public int TurnsEnded;
 
-    public BombWorld(bool withPicture = true, float pictureSize = 400f)
+    /// <param name="withPicture">A picture where the bombs fly; without it the level's picture lies outside the field.</param>
+    /// <param name="pictureSize">The square picture's side, in units (cells of 20).</param>
+    /// <param name="withRules">Whether the picture level's rules queue bombs.</param>
+    public BombWorld(bool withPicture = true, float pictureSize = 400f, bool withRules = true)
     {
         BombContent.Register();
         AppContent.Register();
         _ = Scheduler.Instance;
-        // The real level object with its controller set, running the first level of the content.
         Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
         LevelsManager.Instance.ActiveLevel = Level;
         Level.InitialSetup();
-        Level.RunNextLevel(Resources.Load<LevelSettings>("Levels/Level_01") ?? throw new InvalidOperationException("no level settings"));
+        Level.RunNextLevel(Settings(withPicture ? (int)(pictureSize / 20f) : 1, withPicture));
         Level.StartLevel();
-        if (!Level.IsLevelActive) throw new InvalidOperationException("the level did not start");
-        // These tests drive the picture level's bomb rules themselves, over their own picture: the real rules and their
-        // picture step aside.
-        if (Level.LevelContentHandler is LevelMeshHandler rules)
-        {
-            rules.StopControllers();
-            rules.MeshDeformation?.AffectMeshColliders(false);
-            rules.HideLevel(null);
-        }
+        if (!Level.IsLevelActive || Level.LevelContentHandler is not LevelMeshHandler rules || rules.MeshDeformation is null)
+            throw new InvalidOperationException("the level did not start");
+        Rules = rules;
+        if (!withRules) rules.StopControllers();
+
+        // A bare catapult: no holder, so a loaded bomb stays where it was made and is launched from there.
         Catapult = new GameObject("Catapult").AddComponent<Catapult>();
         Catapult.dragController = Catapult.GameObject.AddComponent<CatapultDragController>();
         Catapult.Transform.Position = CatapultPosition;
         Level.Catapult = Catapult;
 
-        Driver = Level.GameObject.AddComponent<BombLevelDriver>();
-        if (withPicture) BuildPicture(pictureSize);
-        Driver.Setup(this, Level.Controllers!);
+        // What the level hears, after the level's own callbacks.
+        Explosions.AddAllExplosionsEndedCallback(() => { AllExplosionsEnded++; Events.Add("all-explosions-ended"); });
+        Explosions.AddTurnWasEndedCallback(() => { TurnsEnded++; Events.Add("turn-ended"); });
+        SimpleBomb.OnBombStopped += bomb => Events.Add("stopped " + bomb.BombType);
+        SimpleBomb.OnBombExploded += bomb =>
+        {
+            Exploded.Add(bomb);
+            Events.Add("exploded " + bomb.BombType);
+        };
+        BombStickinessComponent.OnBombStartStick += (bomb, _) => Events.Add("stick " + bomb.BombType);
     }
 
     public static readonly Vector3 CatapultPosition = new(0f, -700f, 0f);
-    public static readonly Vector3 PictureCenter = new(0f, BombWorldScale.PictureCenterY, 0f);
 
     public Level Level { get; }
+    public LevelMeshHandler Rules { get; }
     public Catapult Catapult { get; }
-    public BombLevelDriver Driver { get; }
-    public StoppedBombController Stopped => Driver.Stopped;
-    public ExplosionsController Explosions => Driver.Explosions;
+    public IngameControllers Controllers => Level.Controllers!;
+    public StoppedBombController Stopped => Controllers.stoppedBomb;
+    public ExplosionsController Explosions => Controllers.explosions;
+    public BombChainsController Chains => Controllers.bombChains;
     public HeadlessHost Host => App.Host;
+
+    /// <summary>The level's picture, as its rules built it.</summary>
+    public MeshDeformation Mesh => Rules.MeshDeformation!;
+
+    /// <summary>The centre of the picture; its edges lie half the picture's side away.</summary>
+    public Vector3 PictureCenter => Mesh.Transform.Position;
+
+    public float DestroyedArea => Mesh.AllSquare - Mesh.CurrentSquare;
 
     public void Step(int frames = 1) => App.Step(frames);
 
@@ -75,7 +92,6 @@ public sealed class BombWorld : IDisposable
     public SimpleBomb Launch(BombType type, Vector2 velocity, Vector3? from = null)
     {
         var bomb = Create(type, from ?? CatapultPosition + new Vector3(0f, 100f, 0f));
-        // A bare catapult has no holder: the bomb stays where it was made and is launched from there.
         Catapult.IsBombAttach = false;
         Catapult.AttachBomb(bomb, false);
         Catapult.maxForce = velocity.Length();
@@ -83,75 +99,48 @@ public sealed class BombWorld : IDisposable
         return bomb;
     }
 
-    /// <summary>The picture: a square of 20 by 20 cells of 20 units (two triangles each) placed as levels place pictures.</summary>
-    public MeshDeformation? Mesh { get; private set; }
-
-    public float DestroyedArea => Mesh is null ? 0f : Mesh.AllSquare - Mesh.CurrentSquare;
-
-    private void BuildPicture(float size)
-    {
-        int cells = (int)(size / 20f);
-        Mesh = FieldTemplates.CreateMeshDeformation(null)!;
-        Mesh.Initialize(PictureMeshAsset.CreateGrid(cells, cells, 20f), 1f, new Vector2(0.5f, 0.64f),
-            new Bounds(Vector3.Zero, new Vector3(BombWorldScale.FieldWidth, BombWorldScale.FieldHeight, 0f)));
-    }
-
     public void Dispose() => App.Dispose();
+
+    // A level of bombs (more than any test shoots, so a turn's end never ends the level) on a square test picture; a
+    // picture of one cell far outside the field stands for no picture.
+    private static LevelSettings Settings(int cells, bool inField)
+    {
+        var pool = new LevelBombPool { firstBombType = BombType.Red, bombsInfo = [new BombInfo(BombType.Red, 20)] };
+        return new LevelSettings
+        {
+            levelFieldRelativePosition = inField ? new Vector2(0.5f, 0.64f) : new Vector2(1.4f, 1.4f),
+            meshAssetLinkWrapper = new AssetLinkWrapper(TestPictures.Square(cells)),
+            meshScale = 1f,
+            backgroundType = BackgroundType.Violet,
+            bombPool = pool,
+            bombPoolForRandomLibrary = pool,
+        };
+    }
 }
 
 /// <summary>
-/// The picture level's rules for the bomb controllers of the level: queue a bomb when it stops (unless its type does not
-/// explode on stopping) and when a component asks, and damage the picture where a bomb explodes. It also records what
-/// the level hears, after the level's own callbacks.
+/// Square pictures for tests, linked by a project path and read through the content's loader of picture meshes: the
+/// level's rules load them as they load a shipped picture.
 /// </summary>
-public sealed class BombLevelDriver : Behaviour
+internal static class TestPictures
 {
-    private BombWorld world = null!;
-    private IngameControllers controllers = null!;
+    private const string Folder = "Tests/SquarePicture";
+    private static readonly Dictionary<string, PictureMeshAsset> squares = new();
 
-    public StoppedBombController Stopped => controllers.stoppedBomb;
-    public ExplosionsController Explosions => controllers.explosions;
-    public BombChainsController Chains => controllers.bombChains;
-
-    public void Setup(BombWorld owner, IngameControllers levelControllers)
+    /// <summary>A link to a square of cells of 20 units (two triangles each), centred on the picture's root.</summary>
+    public static Prismfall.Framework.Assets.AssetLink Square(int cells)
     {
-        world = owner;
-        controllers = levelControllers;
-        Explosions.AddAllExplosionsEndedCallback(() => { world.AllExplosionsEnded++; world.Events.Add("all-explosions-ended"); });
-        Explosions.AddTurnWasEndedCallback(() => { world.TurnsEnded++; world.Events.Add("turn-ended"); });
-        Explosions.AddExlosionCallback(Damage);
-        // What the picture level's rules do when they start their controllers.
-        controllers.bombEnterExplode.Setup(world.Mesh, Stopped.StoppedBombs);
-        Level.OnAllActiveBombsStopped += AllActiveBombsStopped;
-        BombEnterExplodeController.OnBombExplodeTrigger += QueueNow;
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb += QueueNow;
-        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb += QueueNow;
-        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb += QueueNow;
-        SimpleBomb.OnBombStopped += Record;
-        SimpleBomb.OnBombExploded += RecordExploded;
-        BombStickinessComponent.OnBombStartStick += RecordStick;
+        string path = Folder + cells;
+        lock (squares)
+            if (!squares.ContainsKey(path)) squares[path] = PictureMeshAsset.CreateGrid(cells, cells, 20f);
+        // The picture registers the shipped loader when it is first used; this one serves the test pictures and hands
+        // every other path to it.
+        RuntimeHelpers.RunClassConstructor(typeof(MeshDeformation).TypeHandle);
+        Resources.RegisterLoader<PictureMeshAsset>(p =>
+        {
+            lock (squares) if (squares.TryGetValue(p, out var square)) return square;
+            return PictureMeshAsset.Load(p);
+        });
+        return new Prismfall.Framework.Assets.AssetLink($"content/Resources/{path}{PictureMeshAsset.FileExtension}");
     }
-
-    /// <summary>Whether a stop queues the bomb (the picture level's rule); tests switch it off to lay out resting bombs.</summary>
-    public bool QueueOnStop { get; set; } = true;
-
-    private void AllActiveBombsStopped(SimpleBomb bomb, List<SimpleBomb> resting)
-    {
-        if (QueueOnStop && !DataStorage.NotExplodedAfterStopBombs.Contains(bomb.BombType)) Explosions.AddBombToExplosionQueue(bomb, 0f);
-    }
-
-    private void QueueNow(SimpleBomb bomb) => Explosions.AddBombToExplosionQueue(bomb, 0f);
-
-    private void Record(SimpleBomb bomb) => world.Events.Add("stopped " + bomb.BombType);
-
-    private void RecordStick(SimpleBomb bomb, Vector2 velocity) => world.Events.Add("stick " + bomb.BombType);
-
-    private void RecordExploded(SimpleBomb bomb)
-    {
-        world.Exploded.Add(bomb);
-        world.Events.Add("exploded " + bomb.BombType);
-    }
-
-    // The picture level's rules damage the picture at the bomb with its reach.
-    private void Damage(SimpleBomb bomb) => world.Mesh?.DamageMesh(bomb.Transform.Position, bomb.AffectedRadius, bomb);
 }

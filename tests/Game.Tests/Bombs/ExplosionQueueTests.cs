@@ -6,9 +6,7 @@ namespace Prismfall.Game.Tests.Bombs;
 
 public sealed class ExplosionQueueTests : IDisposable
 {
-    private readonly BombWorld world = new(withPicture: false);
-
-    public ExplosionQueueTests() => world.Driver.QueueOnStop = false;
+    private readonly BombWorld world = new(withPicture: false, withRules: false);
 
     public void Dispose() => world.Dispose();
 
@@ -30,6 +28,32 @@ public sealed class ExplosionQueueTests : IDisposable
     }
 
     [Fact]
+    public void BombsInReachGoOffAfterTheExplosionDelayAndChainedOnesAfterTheWave()
+    {
+        var red = world.Create(BombType.Red, new Vector3(0f, 270f, 0f));
+        var near = world.Create(BombType.SmallGreen, new Vector3(80f, 270f, 0f));
+        var chained = world.Create(BombType.SmallGreen, new Vector3(180f, 270f, 0f));
+        var far = world.Create(BombType.SmallGreen, new Vector3(-150f, 350f, 0f));
+        foreach (var b in new[] { red, near, chained, far }) b.BombStopped();
+        world.Step();
+
+        world.Explosions.AddBombToExplosionQueue(red, 0f);
+        double t0 = world.Host.World.Time.ElapsedTime;
+        var times = new Dictionary<SimpleBomb, float>();
+        SimpleBomb.OnBombExploded += Note;
+        try { world.StepSeconds(1f); }
+        finally { SimpleBomb.OnBombExploded -= Note; }
+
+        Assert.True(times.ContainsKey(red) && times.ContainsKey(near) && times.ContainsKey(chained));
+        Assert.False(times.ContainsKey(far));
+        Assert.InRange(times[near] - times[red], BombWorldScale.ExplosionDelay - 0.02f, BombWorldScale.ExplosionDelay + 0.04f);
+        Assert.InRange(times[chained] - times[near], BombWorldScale.WaveDelay - 0.02f, BombWorldScale.WaveDelay + 0.04f);
+        Assert.True(far.IsAlive());
+
+        void Note(SimpleBomb b) => times[b] = (float)(world.Host.World.Time.ElapsedTime - t0);
+    }
+
+    [Fact]
     public void ADelayOfZeroGoesOffAtTheNextUpdateEvenWithNoTimePassing()
     {
         var bomb = world.Create(BombType.SmallGreen, Vector3.Zero);
@@ -47,7 +71,7 @@ public sealed class ExplosionQueueTests : IDisposable
         Prismfall.App.DataStorage.Instance.explosionSettings = new ExplosionSettings { explosionDelay = explosionDelay, waveDelay = 1f };
         try
         {
-            world.Explosions.Initialize(world.Stopped, world.Driver.Chains, new Vector2(-540f, -960f));
+            world.Explosions.Initialize(world.Stopped, world.Chains, new Vector2(-540f, -960f));
             var blast = world.Create(BombType.SmallGreen, Vector3.Zero);
             var resting = world.Create(BombType.SmallGreen, new Vector3(50f, 0f, 0f));
             resting.BombStopped();

@@ -55,10 +55,16 @@ public sealed class BoostersController
 
     public void BombExplosion(SimpleBomb? bomb) { }
 
+    /// <summary>Seconds the bubbles wait before they go when <see cref="DestroyAllBoosters"/> is given false.</summary>
+    public float disappearDelay = 0.5f;
+
+    /// <summary>Empties the list now; the bubbles go at once when the flag is true, after the delay when false (the flag
+    /// works the reverse way of its name).</summary>
     public void DestroyAllBoosters(bool isWithDelay)
     {
+        float delay = isWithDelay ? 0f : disappearDelay;
         foreach (var b in boosters)
-            if (b.IsAlive()) EngineObject.Destroy(b.GameObject);
+            if (b.IsAlive()) EngineObject.Destroy(b.GameObject, delay);
         boosters.Clear();
     }
 }

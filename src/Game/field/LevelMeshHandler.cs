@@ -300,7 +300,8 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         var level = ActualLevel;
         if (c is null || level is null) return;
         bool canShow = c.levelLastChance.CanShow();
-        c.boosters.DestroyAllBoosters(canShow);
+        // The flag works the reverse way of its name: the bubbles go at once unless the offer is shown.
+        c.boosters.DestroyAllBoosters(!canShow);
         if (!canShow)
         {
             LevelEnd(level.LevelEndDelayAfterLose);
@@ -352,13 +353,14 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         if (level is null) return;
         if (IsMeshDestroyed)
         {
-            // The level's own end follows the handler's, once the finale has played.
+            // The level's own end follows the handler's, once the finale has played; a finale may report finished
+            // inside the call, so the handler's end is raised before it starts.
             ProgressManager.Instance.IsLastLevelCompleted = true;
             level.StopAllInteractions(true);
             level.DestroyElementsAfter(level.DestroyElementsDelayAfterWin);
+            OnLevelEnd?.Invoke();
             if (mesh is not null) mesh.PlayMeshBrokeEffect(FinaleFinished);
             else FinaleFinished();
-            OnLevelEnd?.Invoke();
             return;
         }
         level.IsLevelEnded = true;

@@ -15,6 +15,8 @@ internal sealed class PictureLevelWorld : IDisposable
 {
     public readonly AppWorld App = new();
     public int LevelEnds, HandlerEnds;
+    /// <summary>"level" and "handler" in the order the two end events came.</summary>
+    public readonly List<string> Ends = new();
     public readonly List<(float Progress, bool Animated)> Progress = new();
     private readonly Action levelEnded, handlerEnded;
     private readonly Action<float, bool> progressed;
@@ -31,8 +33,8 @@ internal sealed class PictureLevelWorld : IDisposable
         Level.levelEndDelayAfterWin = 0.5f;
         LevelsManager.Instance.ActiveLevel = Level;
         Level.InitialSetup();
-        levelEnded = () => LevelEnds++;
-        handlerEnded = () => HandlerEnds++;
+        levelEnded = () => { LevelEnds++; Ends.Add("level"); };
+        handlerEnded = () => { HandlerEnds++; Ends.Add("handler"); };
         progressed = (p, a) => Progress.Add((p, a));
         Level.OnLevelEnd += levelEnded;
         LevelMeshHandler.OnLevelEnd += handlerEnded;
@@ -187,5 +189,111 @@ public sealed class LevelMeshHandlerTests
         Assert.True(w.App.Logged(LogLevel.Error, "StartLevel without a level to start"));
         Assert.Empty(w.Progress);
         Assert.Equal(0, w.HandlerEnds);
+    }
+
+    // The in-level screen hears the rules' end; after a win the level's own end follows the finale, after a loss it
+    // comes first.
+    [Theory]
+    [InlineData(true, new[] { "handler", "level" })]
+    [InlineData(false, new[] { "level", "handler" })]
+    public void TheTwoEndEventsComeInTheOrderOfTheOutcome(bool won, string[] expected)
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
+        w.Level.StartLevel();
+        if (won)
+        {
+            w.DestroyAll();
+        }
+        else
+        {
+            w.UseAllBombs();
+            w.Handler.TurnWasEnded();
+        }
+        w.App.StepSeconds(3f);
+        Assert.Equal(expected, w.Ends);
+    }
+
+    // The flag works the reverse way of its name: true clears the field at once. With no last chance to offer, the
+    // level is lost and the bubbles go now, not after their delay.
+    [Fact]
+    public void OutOfBombsWithoutALastChanceTheBubblesGoAtOnce()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
+        w.Level.StartLevel();
+        var booster = new GameObject("Booster").AddComponent<Booster>();
+        w.Level.Controllers!.boosters.AddBooster(booster);
+        w.UseAllBombs();
+        w.Handler.TurnWasEnded();
+        Assert.True(booster.IsNull());
+        Assert.False(w.Level.IsAnyBoosterOnLevel);
+    }
+
+    public enum TurnState
+    {
+        NothingLeft, BombsInTheQueue, ABombInTheCatapult, TheLevelAlreadyEnded,
+        OnlyRestingBombsThatNeverExplodeOnStopping, AChainedBombStillMoving, AChainedBombStillMovingWithABubbleOnTheField,
+        AnotherBombStillMoving,
+    }
+
+    public enum TurnOutcome { LostAfterTheLossDelay, LostAfterTheChainedDelayToo, Waits }
+
+    // Out of bombs the turn ends, unless something is still to come; with only chained bombs moving it ends after
+    // their wait. The loss delay is 0.5 s and the chained bombs' wait 0.5 s.
+    [Theory]
+    [InlineData(TurnState.NothingLeft, TurnOutcome.LostAfterTheLossDelay)]
+    [InlineData(TurnState.BombsInTheQueue, TurnOutcome.Waits)]
+    [InlineData(TurnState.ABombInTheCatapult, TurnOutcome.Waits)]
+    [InlineData(TurnState.TheLevelAlreadyEnded, TurnOutcome.Waits)]
+    [InlineData(TurnState.OnlyRestingBombsThatNeverExplodeOnStopping, TurnOutcome.LostAfterTheLossDelay)]
+    [InlineData(TurnState.AChainedBombStillMoving, TurnOutcome.LostAfterTheChainedDelayToo)]
+    [InlineData(TurnState.AChainedBombStillMovingWithABubbleOnTheField, TurnOutcome.Waits)]
+    [InlineData(TurnState.AnotherBombStillMoving, TurnOutcome.Waits)]
+    public void TheEndOfATurnDecidesByWhatIsLeft(TurnState state, TurnOutcome expected)
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(state == TurnState.BombsInTheQueue ? 2 : 1),
+            withCatapult: state == TurnState.ABombInTheCatapult);
+        w.Level.StartLevel();
+        var host = w.App.Host;
+        if (state == TurnState.ABombInTheCatapult) Assert.True(host.StepUntil(() => w.Level.Catapult?.AttachedBomb is not null, 240));
+        if (state == TurnState.BombsInTheQueue) w.Level.Catapult?.DestroyAttachedBomb();
+        else w.Level.BombPool?.BombPoolInfo.bombsInfos.Clear();
+        if (state != TurnState.ABombInTheCatapult) w.Level.Catapult?.DestroyAttachedBomb();
+
+        // Below the picture, still on the screen.
+        var field = w.Level.LevelFieldBounds;
+        var free = new Vector3(field.Center.X, field.Min.Y + field.Size.Y * 0.1f, 0f);
+        SimpleBomb Bomb(BombType type) => ContentManager.Instance.CreateBomb(type, free, Quaternion.Identity, null, BombComeInPlacement.Pool, w.Level)!;
+        switch (state)
+        {
+            case TurnState.TheLevelAlreadyEnded:
+                w.Level.IsLevelEnded = true;
+                break;
+            case TurnState.OnlyRestingBombsThatNeverExplodeOnStopping:
+                Bomb(BombType.Violet).BombStopped();
+                break;
+            case TurnState.AChainedBombStillMoving:
+                Bomb(BombType.SmallGreen);
+                break;
+            case TurnState.AChainedBombStillMovingWithABubbleOnTheField:
+                Bomb(BombType.SmallGreen);
+                w.Level.Controllers!.boosters.AddBooster(new GameObject("Booster").AddComponent<Booster>());
+                break;
+            case TurnState.AnotherBombStillMoving:
+                Bomb(BombType.Red);
+                break;
+        }
+
+        var time = w.App.World.Time;
+        double start = time.ElapsedTime;
+        w.Handler.TurnWasEnded();
+        w.Handler.TurnWasEnded(); // a second end of turn in the same frame starts nothing new
+        host.StepUntil(() => w.HandlerEnds > 0 || time.ElapsedTime - start > 2.0, 1000);
+        double at = time.ElapsedTime - start;
+        var outcome = w.HandlerEnds == 0 ? TurnOutcome.Waits : at < 0.75 ? TurnOutcome.LostAfterTheLossDelay : TurnOutcome.LostAfterTheChainedDelayToo;
+        Assert.Equal(expected, outcome);
+        if (outcome == TurnOutcome.LostAfterTheLossDelay) Assert.InRange(at, 0.5, 0.55);
+        if (outcome == TurnOutcome.LostAfterTheChainedDelayToo) Assert.InRange(at, 1.0, 1.05);
+        Assert.True(w.HandlerEnds <= 1);
+        Assert.False(w.Level.IsLevelCompleted);
     }
 }

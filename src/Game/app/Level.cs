@@ -104,7 +104,7 @@ public partial class Level : Behaviour
 
     public TargetZonesInfo? ZonesInfo => controllers?.zonesInfo;
     public List<Portal> Portals => controllers?.levelPortals.Portals ?? new List<Portal>();
-    public List<Obstacle> ObstacleComponents => controllers?.levelObstacle.ObstacleComponents ?? new List<Obstacle>();
+    public List<Obstacle> ObstacleComponents => controllers?.levelObstacle.ExistedObstacles ?? new List<Obstacle>();
 
     /// <summary>The world point of the top centre of the screen; zero without a game camera.</summary>
     public Vector3 PhysicalUpperCenterPoint
@@ -524,7 +524,7 @@ public partial class Level : Behaviour
         c.staticBombs.AddStaticBombsInfo(settings.StaticBombsInfo);
         c.explosions.StartController();
         c.staticBombs.SpawnBombsOnLevel(false, null);
-        c.levelObstacle.SpawnObstacles(settings.boxObstaclesInfo);
+        c.levelObstacle.CreateLevelObstacles(settings.boxObstaclesInfo, false);
         c.levelPortals.SpawnPortals(settings.portalsInfo, false);
     }
 
@@ -539,7 +539,7 @@ public partial class Level : Behaviour
 
         c.boosters.DestroyAllBoosters(true);
         c.multiplyArea.RemoveAreas(false);
-        c.levelObstacle.RemoveObstacles(false);
+        c.levelObstacle.DestroyAllObstacles(false);
         c.levelPortals.RemovePortals(false);
         c.bombFlyHud.ExplodeAllBoosters();
         c.staticBombs.ClearBombsList();

@@ -2,11 +2,14 @@ using Prismfall.Field;
 
 namespace Prismfall.App;
 
-// The picture's records in the controllers' settings.
+// The field's records in the controllers' settings: the picture's aim zones and the obstacles, portals and areas.
 
 public sealed partial class LevelControllersSettings
 {
     public TargetZonesInfo.Settings[] targetZonesSettings = [];
 
+    public LevelObstaclesController.Settings? levelObstaclesControllerSettings;
+
     public TargetZonesInfo.Settings[] TargetZonesSettings => targetZonesSettings;
+    public LevelObstaclesController.Settings? LevelObstaclesControllerSettings => levelObstaclesControllerSettings;
 }

@@ -102,6 +102,8 @@ public static class AppContent
         manager.tutorialCatapultPrefab = Resources.Load<GameObject>(CatapultContent.TutorialCatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
+        manager.boxObstacles = ObstacleContent.Obstacles();
+        manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
         return root;
     }
 

@@ -11,6 +11,8 @@ public class AnimatedBoxObstacle : BoxObstacle
     public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin;
     public static event Action<SimpleBomb>? OnBombHoldEnd;
 
+    public virtual void RunIdleAnimation() { }
+
     public virtual void RunCollisionAnimation(Vector3 triggerWorldPoint, SimpleBomb targetBomb) { }
 
     public virtual void PlayBombCollisionEffect(Vector3 position) { }

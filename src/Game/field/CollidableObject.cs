@@ -2,14 +2,15 @@ using Prismfall.Engine;
 
 namespace Prismfall.Field;
 
-// A stand-in until the field subsystem replaces it: the least of it that the bomb components talk to.
-
-/// <summary>The tag on a field collider: its kind and the object behind it.</summary>
+/// <summary>
+/// The tag on a collider's object that tells whoever touches it what it is and which object stands behind it: the
+/// bomb, the area or the obstacle. Readers take the object only when it is of the class they expect.
+/// </summary>
 public class CollidableObject : Behaviour
 {
     public CollidableObjectType type;
-    public Component? targetObject;
+    public Component? collidableObject;
 
     public CollidableObjectType Type => type;
-    public Component? Object => targetObject;
+    public Component? Object => collidableObject;
 }

@@ -1,7 +1,6 @@
 namespace Prismfall.Field;
 
-// A stand-in until the field subsystem replaces it: the least of it that the bomb components talk to.
-
+/// <summary>What stands behind a tagged collider. Stored in templates.</summary>
 public enum CollidableObjectType
 {
     None = 0,

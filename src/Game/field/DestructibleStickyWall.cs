@@ -13,6 +13,8 @@ public class DestructibleStickyWall : BoxObstacle
 
     public event Action<DestructibleStickyWall>? OnDamageApplied;
 
+    public virtual void RunIdleAnimation() { }
+
     public virtual void RunAnimation(Vector3 triggerWorldPoint, SimpleBomb targetBomb) { }
 
     public virtual void PlayBombCollisionEffect(Vector3 position) { }
@@ -22,11 +24,11 @@ public class DestructibleStickyWall : BoxObstacle
     /// <summary>Whether an enabled collider of the wall still lies under the bomb.</summary>
     public virtual bool IsBombOnColliders(SimpleBomb? bomb)
     {
-        if (bomb.IsNull() || obstacleCollider.IsNull() || !obstacleCollider!.Enabled) return false;
+        if (bomb.IsNull() || obstacleTrigger.IsNull() || !obstacleTrigger!.Enabled) return false;
         var bombCollider = bomb!.MainCollider;
         float radius = bombCollider.IsAlive() ? bombCollider!.Bounds.Extents.X : 0f;
         var hits = Physics2D.OverlapCircleAll(new Vector2(bomb.Transform.Position.X, bomb.Transform.Position.Y), radius, Physics2D.AllLayers);
-        return Array.IndexOf(hits, obstacleCollider) >= 0;
+        return Array.IndexOf(hits, obstacleTrigger) >= 0;
     }
 
     protected static void RaiseHoldBegin(SimpleBomb bomb, Spline spline, int index) => OnBombHoldBegin?.Invoke(bomb, spline, index);

@@ -1,15 +1,169 @@
+using System.Numerics;
 using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object calls.
-
-public sealed class LevelObstaclesController : ILevelEditor
+/// <summary>
+/// The level's obstacles: spawned from the level's box records under "ObstaclesParent", scaled in together after the
+/// spawn delay, then moving and swinging; every explosion asks the destructible walls for damage; an ability-powered
+/// bomb removes the obstacle it enters; at the end of a level everything scales out.
+/// </summary>
+public sealed class LevelObstaclesController : IInitializable, ILevelEditor
 {
-    public List<Obstacle> ObstacleComponents { get; } = new();
+    public const string SpawnTransformName = "ObstaclesParent";
 
-    public void Initialize() => LevelChildParent.Create("ObstaclesParent");
-    public void Deinitialize() => ObstacleComponents.Clear();
-    public void SpawnObstacles(List<BoxObstacleSettings>? infos) { }
-    public void RemoveObstacles(bool isImmediately) => ObstacleComponents.Clear();
+    /// <summary>The obstacles' scale-in and scale-out.</summary>
+    [Serializable]
+    public sealed class Settings
+    {
+        /// <summary>Seconds before the obstacles scale in.</summary>
+        public float spawnDelay = 0.3f;
+        /// <summary>Seconds of the scale-in (at least 0.01).</summary>
+        public float appearDuration = 0.35f;
+        /// <summary>x scale factor over the scale-in, 0..1.</summary>
+        public AnimationCurve appearCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        /// <summary>y (and z) scale factor over the scale-in, 0..1.</summary>
+        public AnimationCurve appearYCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        /// <summary>Seconds of the scale-out (at least 0.01).</summary>
+        public float outDuration = 0.25f;
+        /// <summary>Seconds before the scale-out.</summary>
+        public float outDelay;
+        /// <summary>x factor over the scale-out, 0..1.</summary>
+        public AnimationCurve outCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        /// <summary>y (and z) factor over the scale-out, 0..1.</summary>
+        public AnimationCurve outYCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    }
+
+    private Transform? spawnTransform;
+    private List<BoxObstacle> existedBoxObstacles = new();
+    private Settings currentSettings = new();
+    private bool isListeningAbilityDamage;
+
+    /// <summary>The obstacles on the field (the level shows them as <see cref="Level.ObstacleComponents"/>).</summary>
+    public List<Obstacle> ExistedObstacles { get; set; } = new();
+
+    public Transform? SpawnTransform => spawnTransform;
+
+    public void Initialize()
+    {
+        existedBoxObstacles = new List<BoxObstacle>();
+        ExistedObstacles = new List<Obstacle>();
+        currentSettings = DataStorage.Instance.ControllersSettings?.LevelObstaclesControllerSettings ?? new Settings();
+        spawnTransform = LevelChildParent.Create(SpawnTransformName);
+        SimpleBomb.OnBombExploded += SimpleBomb_OnBombExploded;
+    }
+
+    public void Deinitialize() => SimpleBomb.OnBombExploded -= SimpleBomb_OnBombExploded;
+
+    public void CreateLevelObstacles(List<BoxObstacleSettings>? records, bool isImmediately)
+    {
+        if (!isListeningAbilityDamage)
+        {
+            DamageObstaclePowerableComponent.OnDamageObstacle += DamageObstaclePowerableComponent_OnDamageObstacle;
+            isListeningAbilityDamage = true;
+        }
+        float delay = isImmediately ? 0f : currentSettings.spawnDelay;
+        var chain = new List<(BoxObstacle Obstacle, Vector3 EndScale)>();
+        var content = ContentManager.InstanceIfExist;
+        if (records is not null && content is not null)
+        {
+            foreach (var record in records)
+            {
+                if (record is null) continue;
+                var obstacle = content.CreateBoxObstacle(record.type, record.offset, spawnTransform);
+                if (obstacle is null) continue;
+                obstacle.UpdateSettings(record);
+                ExistedObstacles.Add(obstacle);
+                existedBoxObstacles.Add(obstacle);
+                var root = obstacle.VisualRoot ?? obstacle.Transform;
+                chain.Add((obstacle, root.LocalScale));
+                root.LocalScale = CommonUtility.MINIMAL_SCALE;
+            }
+        }
+        Scheduler.Instance.CallMethodWithDelay(this, () =>
+        {
+            foreach (var (obstacle, endScale) in chain) Appear(obstacle, endScale);
+        }, delay, false);
+    }
+
+    // An obstacle removed or destroyed before its turn came has nothing left to show.
+    private void Appear(BoxObstacle obstacle, Vector3 endScale)
+    {
+        if (obstacle.IsNull() || !ExistedObstacles.Contains(obstacle)) return;
+        var root = obstacle.VisualRoot ?? obstacle.Transform;
+        var s = currentSettings;
+        float min = CommonUtility.MINIMAL_SCALE_MULTIPLIER;
+        Tweens.Value(0f, 1f, MathF.Max(s.appearDuration, 0.01f), x =>
+            {
+                float y = MathUtil.LerpUnclamped(min, endScale.Y, s.appearYCurve.Evaluate(x));
+                root.LocalScale = new Vector3(MathUtil.LerpUnclamped(min, endScale.X, s.appearCurve.Evaluate(x)), y, y);
+            })
+            .SetTarget(root)
+            .SetId(this)
+            .OnComplete(() =>
+            {
+                if (obstacle.IsNull()) return;
+                obstacle.Initialize();
+                obstacle.ShowEffect();
+            });
+        if (obstacle is AnimatedBoxObstacle animated) animated.RunIdleAnimation();
+        else if (obstacle is DestructibleStickyWall destructible) destructible.RunIdleAnimation();
+    }
+
+    public void DestroyAllObstacles(bool isImmediately)
+    {
+        if (isListeningAbilityDamage)
+        {
+            DamageObstaclePowerableComponent.OnDamageObstacle -= DamageObstaclePowerableComponent_OnDamageObstacle;
+            isListeningAbilityDamage = false;
+        }
+        var s = currentSettings;
+        foreach (var obstacle in ExistedObstacles)
+        {
+            if (obstacle.IsNull()) continue;
+            if (obstacle is IEffectHandler effects) effects.HideEffect();
+            if (isImmediately)
+            {
+                obstacle.DestroyObstacle();
+                continue;
+            }
+            var solid = obstacle.Collider2D;
+            if (solid.IsAlive()) solid!.Enabled = false;
+            var trigger = obstacle.Trigger2D;
+            if (trigger.IsAlive()) trigger!.Enabled = false;
+            var t = obstacle.Transform;
+            var start = t.LocalScale;
+            float min = CommonUtility.MINIMAL_SCALE_MULTIPLIER;
+            var gone = obstacle;
+            Tweens.Value(0f, 1f, MathF.Max(s.outDuration, 0.01f), x =>
+                {
+                    float y = MathUtil.LerpUnclamped(start.Y, min, s.outYCurve.Evaluate(x));
+                    t.LocalScale = new Vector3(MathUtil.LerpUnclamped(start.X, min, s.outCurve.Evaluate(x)), y, y);
+                })
+                .SetDelay(s.outDelay)
+                .SetTarget(t)
+                .SetId(this)
+                .OnComplete(gone.DestroyObstacle);
+        }
+        existedBoxObstacles.Clear();
+        ExistedObstacles.Clear();
+    }
+
+    private void DamageObstaclePowerableComponent_OnDamageObstacle(Obstacle obstacle)
+    {
+        if (obstacle.IsNull()) return;
+        ExistedObstacles.Remove(obstacle);
+        if (obstacle is BoxObstacle box) existedBoxObstacles.Remove(box);
+        obstacle.DestroyObstacle();
+    }
+
+    // Every destructible wall hears every explosion; each decides for itself what the blast reaches.
+    private void SimpleBomb_OnBombExploded(SimpleBomb bomb)
+    {
+        for (int i = 0; i < ExistedObstacles.Count; i++)
+            if (ExistedObstacles[i] is DestructibleStickyWall wall && wall.IsAlive()) wall.ApplyDamage(bomb);
+    }
 }

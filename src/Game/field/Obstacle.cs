@@ -1,15 +1,40 @@
+using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-// A stand-in until the field subsystem replaces it: the least of it that the bomb components talk to.
-
-public class Obstacle : Behaviour
+/// <summary>
+/// Base of every obstacle of the level field: its kind, its graphic, the visual part that scales in, and whether it
+/// has a solid collider that bombs bounce off and a trigger through which bombs learn what they touched.
+/// </summary>
+public abstract class Obstacle : Behaviour
 {
+    public SpriteRenderer[] spriteRenderers = [];
     public ObstacleType obstacleType;
-    public Collider2D? obstacleCollider;
+    public Transform? visualRoot;
+    public bool hasCollider = true;
+    public bool hasTrigger = true;
 
+    public bool HasColldier => hasCollider;
+    public bool HasTrigger => hasTrigger;
     public ObstacleType ObstacleType => obstacleType;
-    public bool HasColldier => obstacleCollider.IsAlive();
-    public virtual Collider2D? Collider2D => obstacleCollider;
+    public Transform? VisualRoot => visualRoot;
+
+    /// <summary>The solid collider, or none.</summary>
+    public abstract Collider2D? Collider2D { get; }
+
+    /// <summary>The trigger collider, or none.</summary>
+    public abstract Collider2D? Trigger2D { get; }
+
+    public abstract void UpdateSettings(ObstacleSettings settings);
+
+    /// <summary>Destroys the obstacle's object through the content factory, once.</summary>
+    public void DestroyObstacle()
+    {
+        if (GameObject.IsNull()) return;
+        var content = ContentManager.InstanceIfExist;
+        if (content is not null) content.DestroyObject(GameObject, 0f);
+        else Destroy(GameObject);
+    }
 }

@@ -1,7 +1,6 @@
 namespace Prismfall.Field;
 
-// A stand-in until its subsystem replaces it.
-
+/// <summary>The kind of an obstacle: it picks the template and how bombs react to it. Stored in level data.</summary>
 public enum ObstacleType
 {
     None = 0,

@@ -131,7 +131,7 @@ public sealed class BombComponentTests : IDisposable
     }
 
     // A sticky wall across the field on layer 16 with its tag.
-    private static T AddWall<T>(ObstacleType type, float y) where T : Obstacle, new()
+    private static T AddWall<T>(ObstacleType type, float y) where T : BoxObstacle, new()
     {
         var go = new GameObject("Wall") { Layer = 16 };
         go.Transform.Position = new Vector3(0f, y, 0f);
@@ -140,10 +140,11 @@ public sealed class BombComponentTests : IDisposable
         collider.IsTrigger = true;
         var wall = go.AddComponent<T>();
         wall.obstacleType = type;
-        wall.obstacleCollider = collider;
+        wall.obstacleTrigger = collider;
+        wall.hasCollider = false;
         var tag = go.AddComponent<CollidableObject>();
         tag.type = CollidableObjectType.Obstacle;
-        tag.targetObject = wall;
+        tag.collidableObject = wall;
         return wall;
     }
 
@@ -171,7 +172,7 @@ public sealed class BombComponentTests : IDisposable
         Assert.True(world.Host.StepUntil(() => bomb.Velocity == Vector2.Zero, 120));
         world.StepSeconds(0.3f);
         Assert.DoesNotContain("stopped Red", world.Events);
-        wall.obstacleCollider!.Enabled = false;
+        wall.obstacleTrigger!.Enabled = false;
         wall.ApplyDamage(bomb);
         Assert.Single(world.Events.FindAll(e => e == "stopped Red"));
         world.StepSeconds(1.5f);

@@ -145,7 +145,7 @@ public sealed class BombObjectTests : IDisposable
         area.areaType = type;
         var tag = go.AddComponent<CollidableObject>();
         tag.type = CollidableObjectType.MultiplyArea;
-        tag.targetObject = area;
+        tag.collidableObject = area;
         return area;
     }
 

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Field;
+
+/// <summary>
+/// The code-built templates of the level field's elements under "Prefabs/Field/": the wall and the side border. The
+/// content factory takes them as its obstacle and border templates.
+/// </summary>
+public static class ObstacleContent
+{
+    public const string WallPath = "Prefabs/Field/Obstacles/Wall";
+    public const string LevelBorderPath = "Prefabs/Field/LevelBorder";
+
+    /// <summary>Sorting orders of the field's elements: above the picture (0), below the bombs (50).</summary>
+    public const int ObstacleSortingOrder = 30;
+
+    private static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        TemplateRegistry.Register(WallPath, BuildWall);
+        TemplateRegistry.Register(LevelBorderPath, BuildLevelBorder);
+    }
+
+    /// <summary>The obstacle templates in the order the factory searches them (the first of a kind wins).</summary>
+    public static List<BoxObstacle> Obstacles()
+    {
+        Register();
+        var list = new List<BoxObstacle>();
+        foreach (var path in new[] { WallPath })
+            if (Resources.Load<GameObject>(path)?.GetComponent<BoxObstacle>() is { } obstacle) list.Add(obstacle);
+        return list;
+    }
+
+    public static LevelBorder? LevelBorderTemplate
+    {
+        get
+        {
+            Register();
+            return Resources.Load<GameObject>(LevelBorderPath)?.GetComponent<LevelBorder>();
+        }
+    }
+
+    // ---- obstacles ----
+
+    private static GameObject BuildWall()
+    {
+        var (root, wall) = Box<BoxObstacle>("Wall", ObstacleType.Wall);
+        var visual = wall.visualRoot!.GameObject;
+        var body = Sliced(Child(visual, "Slab"), ObstacleArt.WallSlab, Color.White, ObstacleSortingOrder);
+        wall.spriteRenderers = [body];
+        return root;
+    }
+
+    /// <summary>
+    /// The parts every box obstacle shares: a kinematic body (the engine turns a move of its transform into velocity,
+    /// so a moving wall pushes what it hits), the solid box, the tagged trigger on the field-trigger layer, the visual
+    /// root, the effect root and the move's end marker.
+    /// </summary>
+    internal static (GameObject Root, T Obstacle) Box<T>(string name, ObstacleType type) where T : BoxObstacle, new()
+    {
+        var root = GameObject.CreateTemplate(name);
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        body.Interpolation = RigidbodyInterpolation2D.None;
+        var solid = root.AddComponent<BoxCollider2D>();
+        var obstacle = root.AddComponent<T>();
+        obstacle.obstacleType = type;
+        obstacle.obstacleCollider = solid;
+
+        // The trigger reaches past the solid box: a bomb that bounces off the face never overlaps the box itself, yet
+        // its path through this margin tells it what it touched in the same step.
+        var trigger = Child(root, "Trigger");
+        trigger.Layer = GameLayers.FieldTriggers;
+        trigger.Transform.LocalScale = new Vector3(1.06f, 1.6f, 1f);
+        var triggerCollider = trigger.AddComponent<BoxCollider2D>();
+        triggerCollider.IsTrigger = true;
+        obstacle.obstacleTrigger = triggerCollider;
+        var tag = trigger.AddComponent<CollidableObject>();
+        tag.type = CollidableObjectType.Obstacle;
+        tag.collidableObject = obstacle;
+
+        obstacle.visualRoot = Child(root, "Visual").Transform;
+        obstacle.effectRoot = Child(root, "Effects").Transform;
+        obstacle.stopTransform = Child(root, "Stop").Transform;
+        obstacle.moveCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        return (root, obstacle);
+    }
+
+    // ---- border ----
+
+    private static GameObject BuildLevelBorder()
+    {
+        var root = GameObject.CreateTemplate("LevelBorder");
+        var border = root.AddComponent<LevelBorder>();
+        border.height = Screen.ReferenceHeight;
+        border.graphicOffset = 0f;
+        var glow = Child(root, "Glow");
+        var renderer = glow.AddComponent<SpriteRenderer>();
+        renderer.Sprite = ObstacleArt.BorderGlow;
+        renderer.Color = new Color(0.55f, 0.6f, 1f, 0.55f);
+        renderer.SortingOrder = ObstacleSortingOrder - 5;
+        var native = renderer.Sprite.Size;
+        glow.Transform.LocalScale = new Vector3(28f / native.X, Screen.ReferenceHeight / native.Y, 1f);
+        return root;
+    }
+
+    // ---- helpers ----
+
+    internal static GameObject Child(GameObject parent, string name)
+    {
+        var child = GameObject.CreateTemplate(name);
+        child.Layer = parent.Layer == GameLayers.FieldTriggers ? GameLayers.Default : parent.Layer;
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+
+    internal static SpriteRenderer Sliced(GameObject go, Sprite sprite, Color color, int order)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.DrawMode = SpriteDrawMode.Sliced;
+        renderer.Sprite = sprite;
+        renderer.Color = color;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+}

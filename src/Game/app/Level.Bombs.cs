@@ -84,6 +84,14 @@ public partial class Level
         Scheduler.Instance.CallMethodWithDelay(this, AttachNextAfterShot, delay, false);
     }
 
+    // A held bomb taken by something else was never shot: the pool still counts it, and the same bomb comes again after
+    // the usual pause.
+    private void Catapult_OnAttachedBombLost()
+    {
+        float delay = Catapult.IsAlive() ? Catapult!.DelayBetweenBombsAttach : 0f;
+        Scheduler.Instance.CallMethodWithDelay(this, AttachNextAfterShot, delay, false);
+    }
+
     // The level may have ended while the attach waited: then the next bomb is not the player's to load. A catapult
     // hidden since the shot means the level stopped play (its finale): showing it again would show it empty.
     private void AttachNextAfterShot()

@@ -180,7 +180,11 @@ public partial class Level : Behaviour
         BaseLevelScreen.OnScreenVisibleChanged -= BaseLevelScreen_OnScreenVisibleChanged;
         var proposals = ProposalManager.InstanceIfExist;
         if (proposals is not null) proposals.BombBeforeLevelController.OnShouldAddBoughtBombs -= BombBeforeLevelController_OnShouldAddBoughtBombs;
-        if (Catapult.IsAlive()) Catapult!.OnShot -= Catapult_OnShot;
+        if (Catapult.IsAlive())
+        {
+            Catapult!.OnShot -= Catapult_OnShot;
+            Catapult.OnAttachedBombLost -= Catapult_OnAttachedBombLost;
+        }
     }
 
     protected override void Update()
@@ -346,7 +350,7 @@ public partial class Level : Behaviour
         return null;
     }
 
-    /// <summary>Makes the catapult at the bottom of the field, hidden, and listens to its shots.</summary>
+    /// <summary>Makes the catapult at the bottom of the field, hidden, and listens to its shots and lost bombs.</summary>
     public void InitializeCatapult()
     {
         var content = ContentManager.InstanceIfExist;
@@ -354,6 +358,7 @@ public partial class Level : Behaviour
         if (Catapult is null) return;
         Catapult.HideImmediately();
         Catapult.OnShot += Catapult_OnShot;
+        Catapult.OnAttachedBombLost += Catapult_OnAttachedBombLost;
     }
 
     // ---- running, hiding, starting ----

@@ -46,6 +46,10 @@ public static class BombWorldScale
     public const float GreenBrakeDistance = 240f;
     public const float GreenPoweredBrakeDistance = 420f;
     public const float VioletBrakeDistance = 650f;
+    /// <summary>A flying bomb slower than this (units/s) for <see cref="RestTime"/> seconds counts as resting.</summary>
+    public const float RestSpeed = 20f;
+    /// <summary>Longer than any bomb's own way to rest (the sticky wall's report comes after 1 s).</summary>
+    public const float RestTime = 2f;
 
     // The explosion queue's timing.
     public const float ExplosionDelay = 0.2f;

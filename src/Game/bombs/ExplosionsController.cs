@@ -51,6 +51,9 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     private BombChainsController? chainsController;
     private readonly List<DelayBombExplosionInfo> dueScratch = new();
     private readonly List<SimpleBomb> leftFieldScratch = new();
+    // Seconds each flying bomb has been slower than the rest speed: last frame's and this frame's.
+    private Dictionary<SimpleBomb, float> slowTimes = new();
+    private Dictionary<SimpleBomb, float> slowTimesNext = new();
 
     public bool IsExplode { get; private set; }
 
@@ -68,6 +71,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         turnWasEndedCallbacks.Clear();
         explosionCallbacks.Clear();
         affectedByOtherBombs.Clear();
+        slowTimes.Clear();
     }
 
     public void Deinitialize()
@@ -77,6 +81,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         turnWasEndedCallbacks.Clear();
         explosionCallbacks.Clear();
         affectedByOtherBombs.Clear();
+        slowTimes.Clear();
     }
 
     public void StartController()
@@ -97,7 +102,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     /// </summary>
     public void AddBombToExplosionQueue(SimpleBomb? bomb, float delay)
     {
-        if (bomb is null) return;
+        // The bomb in the catapult's holder is not in the field: nothing there sets it off.
+        if (bomb is null || bomb.IsHeld) return;
         var entry = EntryOf(bomb);
         if (entry is null) delayBombExplosionInfo.Add(new DelayBombExplosionInfo(bomb, delay));
         else if (delay < entry.delay) entry.delay = delay;
@@ -116,13 +122,14 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
             {
                 if (i >= live.Count) continue;
                 var bomb = live[i];
-                if (bomb.IsNull() || !IsOutLevelField(bomb.Transform, leftDownPosition)) continue;
+                if (bomb.IsNull() || bomb.IsHeld || !IsOutLevelField(bomb.Transform, leftDownPosition)) continue;
                 // A resting bomb has already reported this rest; only a flying one reports it here.
                 if (!stopBombsController!.IsStopped(bomb)) bomb.BombStopped();
                 bomb.Deinitialize();
                 leftFieldScratch.Add(bomb);
                 changes++;
             }
+            changes += ReportBombsAtRest(live, deltaTime);
         }
 
         dueScratch.Clear();
@@ -165,6 +172,38 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
                 for (int i = 0; i < turnWasEndedCallbacks.Count; i++) turnWasEndedCallbacks[i]();
         }
         previousFrameFlyingBombs = flying;
+    }
+
+    /// <summary>
+    /// A bomb can come to rest where no rule of its own stops it (it lost its speed against a wall, slid into a corner).
+    /// A flying bomb slower than <see cref="BombWorldScale.RestSpeed"/> for <see cref="BombWorldScale.RestTime"/> reports
+    /// its rest here, so its turn ends; the time is longer than any bomb's own way of coming to rest.
+    /// </summary>
+    private int ReportBombsAtRest(List<SimpleBomb> live, float deltaTime)
+    {
+        int reported = 0;
+        slowTimesNext.Clear();
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            if (i >= live.Count) continue;
+            var bomb = live[i];
+            if (bomb.IsNull() || bomb.IsHeld || !bomb.IsInitialized || stopBombsController!.IsStopped(bomb)) continue;
+            if (bomb.Velocity.LengthSquared() > BombWorldScale.RestSpeed * BombWorldScale.RestSpeed) continue;
+            slowTimes.TryGetValue(bomb, out float slow);
+            slow += deltaTime;
+            if (slow < BombWorldScale.RestTime)
+            {
+                slowTimesNext[bomb] = slow;
+                continue;
+            }
+            if (bomb.MainRigidbody2D.IsAlive()) bomb.MainRigidbody2D!.Velocity = Vector2.Zero;
+            bomb.BombStopped();
+            reported++;
+        }
+        // Only bombs slow this frame keep their time: a bomb that sped up, rested or went starts again from nothing.
+        (slowTimes, slowTimesNext) = (slowTimesNext, slowTimes);
+        slowTimesNext.Clear();
+        return reported;
     }
 
     /// <summary>More than 100 units beyond the rectangle from the corner to its mirror (the camera is centred on the origin).</summary>
@@ -250,12 +289,11 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     {
         var live = stopBombsController?.ActiveBombs;
         if (live is null) return 0;
-        var held = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult?.AttachedBomb;
         int count = 0;
         for (int i = 0; i < live.Count; i++)
         {
             var bomb = live[i];
-            if (bomb.IsNull() || ReferenceEquals(bomb, held) || stopBombsController!.IsStopped(bomb)) continue;
+            if (bomb.IsNull() || bomb.IsHeld || stopBombsController!.IsStopped(bomb)) continue;
             if (live.IndexOf(bomb) != i) continue;
             count++;
         }

@@ -50,6 +50,9 @@ public sealed class SimpleBomb : Behaviour
     public Rigidbody2D? MainRigidbody2D => mainRigidbody2D;
     public bool IsInitialized => isBombInitialized;
     public bool AllowToTeleport => allowToTeleport && canTeleport;
+
+    /// <summary>In the catapult's holder: out of the simulation and out of the field's rules until it is shot.</summary>
+    public bool IsHeld { get; private set; }
     public float AffectedRadius => radiusComponent?.AffectedRadius ?? 0f;
 
     public Vector2 Velocity => mainRigidbody2D.IsAlive() ? mainRigidbody2D!.Velocity : Vector2.Zero;
@@ -127,6 +130,16 @@ public sealed class SimpleBomb : Behaviour
 
     public void MarkReturned() => OnReturnedInReadyState?.Invoke();
 
+    /// <summary>
+    /// Taken into or let go of by the catapult. A held bomb's body leaves the simulation, so a shot coming back cannot
+    /// knock it out of the holder; it is simulated again, with the velocity its shot gave it, once let go.
+    /// </summary>
+    public void SetHeld(bool held)
+    {
+        IsHeld = held;
+        if (mainRigidbody2D.IsAlive()) mainRigidbody2D!.Simulated = !held;
+    }
+
     /// <summary>Closes the teleport gate for two physics steps, so a bomb just moved is not sent straight back.</summary>
     public void MarkTeleported()
     {
@@ -143,7 +156,11 @@ public sealed class SimpleBomb : Behaviour
         teleportRoutine = null;
     }
 
-    public void BombStopped() => OnBombStopped?.Invoke(this);
+    /// <summary>Reports a rest; a bomb in the catapult's holder is not in the field and has none to report.</summary>
+    public void BombStopped()
+    {
+        if (!IsHeld) OnBombStopped?.Invoke(this);
+    }
 
     public void BombExploded()
     {

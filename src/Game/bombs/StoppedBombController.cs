@@ -78,7 +78,10 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
 
     public void AddRemovedActiveBombCallback(Action<SimpleBomb> action) => removedActiveBombCallback.Add(action);
 
-    /// <summary>True when no bomb is live, or every live bomb rests (each counted once, however often it reported).</summary>
+    /// <summary>
+    /// True when no bomb is live, or every live bomb rests (each counted once, however often it reported); the bomb in
+    /// the catapult's holder is not in the field and does not count.
+    /// </summary>
     public bool IsAllBombsStopped
     {
         get
@@ -88,7 +91,7 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
             for (int i = 0; i < activeBombs.Count; i++)
             {
                 var bomb = activeBombs[i];
-                if (bomb.IsAlive() && !stoppedBombs.Contains(bomb)) return false;
+                if (bomb.IsAlive() && !bomb.IsHeld && !stoppedBombs.Contains(bomb)) return false;
             }
             return true;
         }

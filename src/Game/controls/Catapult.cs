@@ -50,6 +50,8 @@ public class Catapult : Behaviour, IInitializable
     public static event Action<SimpleBomb, Vector2>? ShouldShotBomb;
     /// <summary>Raised when the held bomb reports its launch.</summary>
     public event Action<Vector2, SimpleBomb>? OnShot;
+    /// <summary>The held bomb was taken by something other than a shot; the catapult is empty and wants the next.</summary>
+    public event Action? OnAttachedBombLost;
 
     public float maxForce = 2400f;
     public Transform? bombParentTransform;
@@ -193,6 +195,7 @@ public class Catapult : Behaviour, IInitializable
         IsBombAttach = true;
         StopListening();
         AttachedBomb = bomb;
+        bomb.SetHeld(true);
         if (bombParentTransform is not null) bomb.AttachToCatapult(bombParentTransform, attachedBombDelay, isFirstTime);
         listenedBomb = bomb;
         bomb.OnShot += AttachedBombShot;
@@ -251,8 +254,24 @@ public class Catapult : Behaviour, IInitializable
     {
         StopListening();
         var bomb = AttachedBomb;
-        if (bomb is not null) OnShot?.Invoke(velocity, bomb);
+        if (bomb is not null)
+        {
+            bomb.SetHeld(false);
+            OnShot?.Invoke(velocity, bomb);
+        }
         AttachedBomb = null;
+    }
+
+    // A held bomb destroyed or deinitialised by anything but a shot would leave the catapult pointing at it, ignoring
+    // every pull and never loading again: it lets go, ends a pull on it, and asks for the next bomb.
+    private void DropLostBomb()
+    {
+        var bomb = AttachedBomb;
+        if (bomb is null || (bomb.IsAlive() && bomb.IsInitialized)) return;
+        CustomDebug.LogWarning($"The catapult's bomb was {(bomb.IsNull() ? "destroyed" : "deinitialised")} while held; the catapult loads the next");
+        DestroyAttachedBomb();
+        if (State == CatapultState.Dragging) dragController?.HideDragging(static () => { });
+        OnAttachedBombLost?.Invoke();
     }
 
     private void StopListening()
@@ -263,6 +282,7 @@ public class Catapult : Behaviour, IInitializable
 
     protected override void LateUpdate()
     {
+        DropLostBomb();
         if (State is CatapultState.Dragging or CatapultState.Animated or CatapultState.StopedInPosition)
             graphicController?.UpdateCatapultGraphic();
     }

@@ -223,6 +223,29 @@ public sealed class CatapultStateTests : IDisposable
     }
 
     [Fact]
+    public void ABombLostDuringAPullEndsThePullWithoutAShotAndTheCatapultWantsTheNext()
+    {
+        var bomb = w.ShowReady();
+        int lost = 0;
+        C.OnAttachedBombLost += () => lost++;
+        w.Pull(new Vector2(0f, -300f));
+        Assert.Equal(CatapultState.Dragging, C.State);
+        EngineObject.Destroy(bomb.GameObject);
+        w.Host.Step();
+        Assert.Equal(1, lost);
+        Assert.NotEqual(CatapultState.Dragging, C.State);
+        w.Release();
+        w.Host.StepSeconds(1f);
+        Assert.Empty(w.Launches);
+        Assert.Equal(CatapultState.Ready, C.State);
+        Assert.Equal(C.DragController.RestPosition, C.DragController.DragTransform!.Position);
+        var next = w.NewBomb();
+        C.AttachBomb(next, false);
+        Assert.Same(next, C.AttachedBomb);
+        Assert.Equal(1, lost);
+    }
+
+    [Fact]
     public void DestroyingTheHeldBombRemovesItWithoutAShot()
     {
         var bomb = w.ShowReady();

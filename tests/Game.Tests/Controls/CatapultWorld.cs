@@ -59,6 +59,8 @@ public sealed class CatapultWorld : IDisposable
         var go = new GameObject("Bomb");
         var bomb = go.AddComponent<SimpleBomb>();
         bomb.bombType = type;
+        // As the content factory hands bombs out: a deinitialised bomb in the holder counts as lost.
+        bomb.Initialize();
         return bomb;
     }
 

@@ -98,6 +98,31 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
     }
 
+    [Fact]
+    public void FiringStraightUpAndWaitingPlaysEveryBombOfLevelOneToTheLevelsEnd()
+    {
+        // Shots come back through the column they cleared, off the top wall and onto the catapult: the loaded bomb must
+        // stay in the holder, and the catapult must keep loading and shooting until the level is over.
+        var (pointer, level, catapult) = StartFirstLaunch();
+        var rest = catapult.DragController.RestPosition;
+        int pool = level.AvailableBombsCount;
+        int shots = 0;
+        while (!level.IsLevelEnded && shots < pool)
+        {
+            Assert.True(app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900),
+                $"after {shots} of {pool} shots the catapult is not ready: state {catapult.State}, holding {(catapult.AttachedBomb is null ? "nothing" : catapult.AttachedBomb.IsNull() ? "a destroyed bomb" : "a bomb")}");
+            if (level.IsLevelEnded) break;
+            var held = catapult.AttachedBomb!;
+            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(0f, 1000f, 0f));
+            Assert.NotSame(held, catapult.AttachedBomb);
+            shots++;
+            app.StepSeconds(3.5f);
+        }
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 60 * 60), $"level 1 not over after {shots} of {pool} shots");
+        Assert.Equal(shots, level.CatapultShotsCount);
+        Assert.True(level.IsLevelCompleted || shots == pool, $"level 1 lost with {pool - shots} bombs never fired");
+    }
+
     // A first launch through the real start-up, up to level 1 running, with the pointer under the test's control.
     private (ScriptedPointer Pointer, Level Level, Catapult Catapult) StartFirstLaunch()
     {

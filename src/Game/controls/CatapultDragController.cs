@@ -37,6 +37,8 @@ public class CatapultDragController : Behaviour
     private Camera? gameCamera;
     private float returnedAimingTime;
     private Action? returnCompleted;
+    // The return of the drag point to rest: the one tween of this controller that a new return or a press replaces.
+    private Tween returnTween;
     private bool subscribed;
 
     public bool CanDrag { get; set; } = true;
@@ -332,10 +334,10 @@ public class CatapultDragController : Behaviour
             catapult.IsBombAttach = true;
         }
         catapult.HidingFactor = 0f;
-        Tweens.Kill(this);
+        returnTween.Kill();
         returnCompleted = onCompleted;
         float duration = forceMultiplier * catapult.ShowHideSettings.catapultHideAnimationDuration;
-        Tweens.Value(0f, 1f, duration, SetHidingFactor).SetId(this).SetTarget(this).OnComplete(ReturnTweenCompleted);
+        returnTween = Tweens.Value(0f, 1f, duration, SetHidingFactor).SetId(this).SetTarget(this).OnComplete(ReturnTweenCompleted);
     }
 
     private void SetHidingFactor(float factor)
@@ -350,7 +352,11 @@ public class CatapultDragController : Behaviour
         done?.Invoke();
     }
 
-    private void CompleteFirstReturnTween() => Tweens.Complete(this);
+    // Only the return: whatever else runs under this controller's name is not the press's to finish.
+    private void CompleteFirstReturnTween()
+    {
+        if (returnTween.IsPlaying) returnTween.Complete();
+    }
 
     /// <summary>Ends a running pull without waiting for the finger: released (never shot while hiding), then the callback.</summary>
     public void HideDragging(Action onHided)

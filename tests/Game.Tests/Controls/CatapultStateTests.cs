@@ -246,6 +246,29 @@ public sealed class CatapultStateTests : IDisposable
     }
 
     [Fact]
+    public void APressWhileShowingCompletesTheReturnButNoOtherTweenOfTheDragController()
+    {
+        w.ShowReady();
+        C.CanShot = false;
+        int returned = 0;
+        C.DragController.OnReturnInReadyPosition += () => returned++;
+        w.Pull(new Vector2(0f, -300f));
+        w.Release();
+        // The long release's return is under way as the catapult shows again; something else animates under the drag
+        // controller's name meanwhile.
+        Assert.Equal(CatapultState.Hiding, C.State);
+        C.Show(null, null);
+        float other = 0f;
+        var unrelated = Tweens.Value(0f, 1f, 10f, v => other = v).SetId(C.DragController);
+        w.Pull(new Vector2(0f, -100f), 2);
+        Assert.Equal(1, returned);
+        Assert.Equal(CatapultState.Dragging, C.State);
+        Assert.True(unrelated.IsPlaying, "a tween that is not the return was completed");
+        Assert.InRange(other, 0f, 0.1f);
+        w.Release();
+    }
+
+    [Fact]
     public void DestroyingTheHeldBombRemovesItWithoutAShot()
     {
         var bomb = w.ShowReady();

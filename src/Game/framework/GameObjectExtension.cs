@@ -63,6 +63,7 @@ public static class GameObjectExtension
         foreach (var child in go.Transform.Children) child.GameObject.SetLayerRecursively(layer);
     }
 
+    /// <summary>The object's and every descendant's renderer and canvas go to the sorting layer (and order, when given).</summary>
     public static void SetSortingLayerRecursively(this GameObject go, string newLayer, int? newOrder = null)
     {
         var renderer = go.GetComponent<Renderer>();
@@ -72,7 +73,11 @@ public static class GameObjectExtension
             if (newOrder.HasValue) renderer.SortingOrder = newOrder.Value;
         }
         var canvas = go.GetComponent<Canvas>();
-        if (canvas is not null && newOrder.HasValue) canvas.SortingOrder = newOrder.Value;
+        if (canvas is not null)
+        {
+            canvas.SortingLayerName = newLayer;
+            if (newOrder.HasValue) canvas.SortingOrder = newOrder.Value;
+        }
         foreach (var child in go.Transform.Children) child.GameObject.SetSortingLayerRecursively(newLayer, newOrder);
     }
 

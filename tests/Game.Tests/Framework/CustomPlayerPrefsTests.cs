@@ -127,13 +127,12 @@ public sealed class CustomPlayerPrefsTests : IDisposable
     [InlineData("12.5")]
     [InlineData("99999999999999999999")]
     [InlineData("4611686018427387903999")]
-    [InlineData("9223372036854775807")]
+    [InlineData("9223372036854775807")] // a whole number whose ticks lie past the last date
     public void AnUnreadableDateTimeGivesTheCallersDefault(string stored)
     {
         var fallback = new DateTime(2001, 2, 3);
         CustomPlayerPrefs.SetString("t", stored, false);
-        var read = CustomPlayerPrefs.GetDateTime("t", fallback);
-        Assert.True(read == fallback || stored == "9223372036854775807", $"read {read}");
+        Assert.Equal(fallback, CustomPlayerPrefs.GetDateTime("t", fallback));
         Assert.Equal(DateTime.MinValue, CustomPlayerPrefs.GetDateTime("missing"));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Framework;
 
 namespace Prismfall.Game.Tests.Framework;
@@ -94,5 +95,32 @@ public sealed class EngineExtensionTests
         Assert.Equal(new Vector3(0.5f, 0.25f, 1), child.Transform.LocalScale);
         child.SetLayerRecursively(10);
         Assert.Equal(10, child.Layer);
+    }
+
+    // A popup's effects and its canvas move to a sorting layer together; a canvas left behind would draw under them.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(7)]
+    public void SortingLayerRecursivelyMovesRenderersAndCanvases(int? order)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 3;
+        var child = new GameObject("Child");
+        child.Transform.SetParent(root.Transform);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.SortingOrder = 4;
+        var nested = new GameObject("Nested");
+        nested.Transform.SetParent(child.Transform);
+        var nestedCanvas = nested.AddComponent<Canvas>();
+
+        root.SetSortingLayerRecursively("Overlayer", order);
+
+        Assert.Equal("Overlayer", canvas.SortingLayerName);
+        Assert.Equal("Overlayer", renderer.SortingLayerName);
+        Assert.Equal("Overlayer", nestedCanvas.SortingLayerName);
+        Assert.Equal(order ?? 3, canvas.SortingOrder);
+        Assert.Equal(order ?? 4, renderer.SortingOrder);
     }
 }

@@ -88,12 +88,21 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void UnbalancedDestroyWarnsAndChangesNothing()
     {
-        var only = new GameObject("a").AddComponent<TestManager>();
-        Prismfall.Framework.InternalSingleton.UnitySingleton<TestManager>.InternalDestroy();
-        Prismfall.Framework.InternalSingleton.UnitySingleton<TestManager>.InternalDestroy();
+        new GameObject("a").AddComponent<TestManager>();
+        Prismfall.Framework.InternalSingleton.UnitySingleton<TestManager>.InternalDestroy(); // the last one went
+        Prismfall.Framework.InternalSingleton.UnitySingleton<TestManager>.InternalDestroy(); // one too many
         Assert.True(log.Has("More than one destroy of SingletonMonoBehaviour TestManager"));
-        Assert.Null(TestManager.InstanceIfExist);
-        _ = only;
+
+        // Still gone, and nothing is made after the last one went.
+        Assert.Null(TestManager.Instance);
+        Assert.False(log.Has("Create singleton"));
+        // The count stayed at 0: the next instance registers and the one after it is a duplicate.
+        var next = new GameObject("b").AddComponent<TestManager>();
+        Assert.Same(next, TestManager.InstanceIfExist);
+        Assert.False(log.Has("More than one awake"));
+        new GameObject("c").AddComponent<TestManager>();
+        Assert.True(log.Has("More than one awake of SingletonMonoBehaviour TestManager"));
+        Assert.Same(next, TestManager.Instance);
     }
 }
 

@@ -117,6 +117,55 @@ public sealed class PictureDamageTests
         Assert.All(taken, t => Assert.True(t.IsDestroyed));
     }
 
+    // The developer menu turns the picture: the blast hits it where it stands, while the rings count their distances
+    // as if it were not turned, and the turn is back when the damage returns.
+    [Fact]
+    public void ATurnedPictureIsHitWhereItStandsAndItsRingsCountUnturned()
+    {
+        using var w = PictureWorld.Grid(10, 10, m => m.minTrianglesCountInExplodePlayProgramaticcalyEffect = int.MaxValue);
+        var root = w.Mesh.Transform;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        root.LocalRotation = turn;
+        var all = w.Mesh.CurrenteMeshTriangles.ToList();
+        var centre = new Vector2(0f, 80f);
+        var expected = all.Where(t =>
+        {
+            var v = t.CurrentLocalVertices;
+            Vector2 World(int k) { var p = t.Transform.TransformPoint(v[k]); return new Vector2(p.X, p.Y); }
+            return Touches(World(0), World(1), World(2), centre, 12f);
+        }).Select(t => t.TriangleIndex).OrderBy(i => i).ToList();
+        var unturned = all.ToDictionary(t => t, t =>
+        {
+            var p = t.Transform.Position - Root;
+            return new Vector2(p.Y, -p.X); // a quarter turn back
+        });
+
+        w.Mesh.DamageMesh(new Vector3(centre, 0f), 12f, null);
+
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, w.Mesh.AffectedTriangles.Select(t => t.TriangleIndex).OrderBy(i => i).ToList());
+        Assert.Equal(turn, root.LocalRotation);
+        // Near (0, 80) as it stands, near (80, 0) unturned: about 113 away, the fourth ring.
+        var fired = new Dictionary<MeshTriangle, double>();
+        var time = w.Host.World.Time;
+        double start = time.ElapsedTime;
+        var taken = w.Mesh.AffectedTriangles.ToList();
+        for (int frame = 0; frame < 120 && fired.Count < taken.Count; frame++)
+        {
+            w.Host.Step(1);
+            foreach (var t in taken)
+                if (!fired.ContainsKey(t) && t.IsDestroyFlash) fired[t] = time.ElapsedTime - start;
+        }
+        Assert.Equal(taken.Count, fired.Count);
+        foreach (var t in taken)
+        {
+            float d = Vector2.Distance(centre, unturned[t]);
+            int ring = Math.Clamp((int)MathF.Ceiling(d / 30f), 1, 9);
+            Assert.True(ring >= 3);
+            Assert.InRange(fired[t], ring * 0.15 - 1e-4, ring * 0.15 + 0.02 + 1e-4);
+        }
+    }
+
     [Fact]
     public void WithOneStepNoRingRunsButTheAreaDrops()
     {

@@ -17,6 +17,8 @@ public static class GameEntry
         AppContent.Register();
         Prismfall.Bombs.BombContent.Register();
         Prismfall.Fx.SoundContent.Register();
+        Prismfall.Fx.FxContent.Register();
+        Prismfall.Fx.SortingLayerKeys.Define();
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
 

@@ -16,8 +16,9 @@ public sealed record BuiltPicture(string Name, string Guid, PictureMeshAsset Mes
 
 /// <summary>
 /// Everything the builder makes, computed in memory from content/src and the registered templates: the picture meshes,
-/// the level files and the level libraries, the content registry's template links, and the "guids" map with the mesh
-/// and template entries merged into whatever else it holds.
+/// the level files and the level libraries, the sounds, the effect files with the particle manager's links, the content
+/// registry's template links, and the "guids" map with the mesh, sound, effect and template entries merged into
+/// whatever else it holds.
 /// </summary>
 public sealed class ContentBuild
 {
@@ -32,6 +33,8 @@ public sealed class ContentBuild
     public List<Audio.BuiltSound> Sounds { get; } = new();
     public List<OutputFile> Files { get; } = new();
     public List<TemplateLink> Templates { get; } = new();
+    /// <summary>(identifier, project path) of every effect the build makes.</summary>
+    public List<KeyValuePair<string, string>> EffectGuids { get; } = new();
     // Whether this build made the pictures, levels and sounds from content/src: only then are their entries and folders its own.
     private bool buildsSources;
 
@@ -57,6 +60,14 @@ public sealed class ContentBuild
 
         var soundsFile = Path.Combine(contentRoot, "src", Audio.SoundBuild.SourceFile);
         if (File.Exists(soundsFile)) build.Sounds.AddRange(Audio.SoundBuild.Build(File.ReadAllText(soundsFile), build.Files));
+
+        var effectsFile = Path.Combine(contentRoot, "src", Effects.SourceFile);
+        if (File.Exists(effectsFile))
+        {
+            var (files, guids) = Effects.Build(File.ReadAllText(effectsFile));
+            build.Files.AddRange(files);
+            build.EffectGuids.AddRange(guids);
+        }
 
         build.LinkTemplates(contentRoot, bombRows);
         return build;
@@ -90,9 +101,9 @@ public sealed class ContentBuild
     public static string MeshProjectPath(string name) => $"{ProjectPrefix}{MeshFolder}/{name}{PictureMeshAsset.FileExtension}";
 
     /// <summary>
-    /// The map with this build's templates, meshes and sounds: entries of others are kept in their order, entries the
-    /// builder owns but no longer makes are dropped, ours follow (templates sorted by path, then meshes and sounds,
-    /// each sorted by name).
+    /// The map with this build's templates, meshes, sounds and effects: entries of others are kept in their order,
+    /// entries the builder owns but no longer makes are dropped, ours follow (templates sorted by path, then meshes,
+    /// sounds and effects, each sorted by name).
     /// </summary>
     private byte[] MergeGuids(string path)
     {
@@ -109,7 +120,7 @@ public sealed class ContentBuild
                 throw new SourceException($"{path} is not JSON ({ex.Message}); fix or delete it");
             }
             if (existing is null) throw new SourceException($"{path} is not a JSON object");
-            var ours = Pictures.Select(p => p.Guid).Concat(Sounds.Select(s => s.Guid)).Concat(Templates.Select(t => t.Guid)).ToHashSet();
+            var ours = Pictures.Select(p => p.Guid).Concat(Sounds.Select(s => s.Guid)).Concat(Templates.Select(t => t.Guid)).Concat(EffectGuids.Select(e => e.Key)).ToHashSet();
             foreach (var (key, value) in existing)
             {
                 var text = value?.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
@@ -117,6 +128,7 @@ public sealed class ContentBuild
                 if (ours.Contains(key)) continue;
                 if (buildsSources && text.StartsWith($"{ProjectPrefix}{MeshFolder}/", StringComparison.Ordinal)) continue;
                 if (buildsSources && text.StartsWith($"{ProjectPrefix}{Audio.SoundBuild.SoundFolder}/", StringComparison.Ordinal)) continue;
+                if (buildsSources && text.StartsWith($"{ProjectPrefix}{Effects.EffectFolder}/", StringComparison.Ordinal)) continue;
                 if (TemplateLinks.IsTemplateEntry(text)) continue;
                 entries.Add(new(key, text));
             }
@@ -127,6 +139,7 @@ public sealed class ContentBuild
             entries.Add(new(p.Guid, MeshProjectPath(p.Name)));
         foreach (var sound in Sounds.OrderBy(s => s.Name, StringComparer.Ordinal))
             entries.Add(new(sound.Guid, Audio.SoundBuild.ProjectPath(sound.Name)));
+        entries.AddRange(EffectGuids);
 
         var obj = new JsonObject();
         foreach (var (k, v) in entries) obj[k] = v;
@@ -140,7 +153,7 @@ public sealed class ContentBuild
     }
 
     /// <summary>Folders whose every file the builder makes (none when it builds only the template links).</summary>
-    private string[] OwnedFolders => buildsSources ? [MeshFolder, LevelFolder, Audio.SoundBuild.SoundFolder] : [];
+    private string[] OwnedFolders => buildsSources ? [MeshFolder, LevelFolder, Audio.SoundBuild.SoundFolder, Effects.EffectFolder] : [];
 
     /// <summary>Writes the files that differ; returns what it wrote.</summary>
     public List<string> Write(string contentRoot)
@@ -154,7 +167,7 @@ public sealed class ContentBuild
             File.WriteAllBytes(full, f.Bytes);
             written.Add(f.RelativePath);
         }
-        // Meshes, levels and sounds that no longer have a source.
+        // Meshes, levels, sounds and effects that no longer have a source.
         foreach (var folder in OwnedFolders)
         {
             var dir = Path.Combine(contentRoot, folder);

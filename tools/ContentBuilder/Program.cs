@@ -4,7 +4,8 @@ namespace Prismfall.ContentBuilder;
 
 /// <summary>
 /// dotnet run --project tools/ContentBuilder [-- --check | --preview DIR | --content DIR]
-/// Rebuilds the picture meshes, the level files and the mesh entries of the "guids" map from content/src.
+/// Rebuilds the picture meshes, the level files, the sounds, the effect files, the content registry's template links and
+/// the builder's entries of the "guids" map from content/src.
 /// </summary>
 public static class Program
 {

@@ -16,8 +16,8 @@ public sealed record TemplateLink(string Dictionary, string Key, string Template
 }
 
 /// <summary>
-/// The templates the content registry (Resources/ContentStorage.json) links: the level template and one bomb template
-/// per row of the bomb table. The builder writes their registry entries and their identifiers in the "guids" map, and
+/// The templates the content registry (Resources/ContentStorage.json) links: the level template, one bomb template
+/// per row of the bomb table and the three in-game backgrounds. The builder writes their registry entries and their identifiers in the "guids" map, and
 /// refuses a link whose template is not registered or a registry identifier the map does not hold.
 /// </summary>
 public static class TemplateLinks
@@ -26,15 +26,19 @@ public static class TemplateLinks
     public const string TemplateExtension = ".prefab";
     public const string LevelsDictionary = "levels";
     public const string BombsDictionary = "bombPrefabs";
+    public const string BackgroundsDictionary = "backgrounds";
 
     public static List<TemplateLink> Of(IReadOnlyList<BombRow> bombRows)
     {
         // The paths the game registers, as it registers them when it boots.
         AppContent.Register();
         BombContent.Register();
+        Prismfall.Fx.FxContent.Register();
         var links = new List<TemplateLink> { new(LevelsDictionary, nameof(Prismfall.App.LevelType.Common), AppContent.LevelPath) };
         foreach (var row in bombRows)
             links.Add(new(BombsDictionary, row.Type.ToString(), row.TemplatePath));
+        foreach (var type in new[] { Prismfall.App.BackgroundType.Violet, Prismfall.App.BackgroundType.Blue, Prismfall.App.BackgroundType.Green })
+            links.Add(new(BackgroundsDictionary, type.ToString(), Prismfall.Fx.BackgroundContent.PathOf(type)));
         foreach (var link in links)
             if (!TemplateRegistry.IsRegistered(link.TemplatePath))
                 throw new SourceException($"{link.Dictionary} '{link.Key}' names the template '{link.TemplatePath}', which is not registered");

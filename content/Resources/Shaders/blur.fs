@@ -1,10 +1,10 @@
 #version 330
-// Pass 0: horizontal gaussian. Sampling between texels halves the taps; the kernel is _GaussCoeffs (centre first).
+// Pass 0: horizontal gaussian. Sampling between texels halves the taps; the kernel is _GaussCoeffs (centre first, up to 15 taps; shorter kernels end in zeros).
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
 uniform vec4 _TexelSize; // default 0.001 0.001 1 1
-uniform float _GaussCoeffs[8]; // default 0.14 0.13 0.11 0.09 0.07 0.05 0.03 0.02
+uniform float _GaussCoeffs[15]; // default 0.14 0.13 0.11 0.09 0.07 0.05 0.03 0.02 0 0 0 0 0 0 0
 uniform float _BlurSpread; // default 1.5
 
 out vec4 finalColor;
@@ -14,7 +14,7 @@ void main()
     vec2 stepUv = vec2(_TexelSize.x * _BlurSpread, 0.0);
     float total = _GaussCoeffs[0];
     vec4 sum = texture(texture0, fragTexCoord) * _GaussCoeffs[0];
-    for (int i = 1; i < 8; i++)
+    for (int i = 1; i < 15; i++)
     {
         float w = _GaussCoeffs[i];
         sum += texture(texture0, fragTexCoord + stepUv * float(i)) * w;

@@ -20,6 +20,12 @@ public static class EffectTemplates
 
     private static readonly Dictionary<(string, string, BlendMode, Color), Material> materials = new();
 
+    /// <summary>
+    /// Runs on the root of every effect template as it is built, so a game can put its own component there (the
+    /// effect root that plays the systems as one). Set it once, before the first effect loads.
+    /// </summary>
+    public static Action<GameObject>? RootBuilt { get; set; }
+
     /// <summary>The template of an effect, or null (with a log line) when it has no readable file.</summary>
     public static GameObject? Load(string name)
     {
@@ -102,6 +108,8 @@ public static class EffectTemplates
             var r = go.AddComponent<ParticleSystemRenderer>();
             (e.Renderer ?? new RendererEntry()).ApplyTo(r, name);
         }
+        try { RootBuilt?.Invoke(root); }
+        catch (Exception ex) { Log.Exception(ex); }
         return root;
     }
 

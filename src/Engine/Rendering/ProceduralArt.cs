@@ -5,7 +5,7 @@ namespace Prismfall.Engine;
 /// <summary>
 /// Clean shapes made at load instead of painted assets: white with anti-aliased alpha (tint them with a colour), from
 /// signed distances. <see cref="Get"/> gives a cached sprite by name ("Circle", "Ring", "RoundedRect", "Star", "Gem",
-/// "Glow", "Icon/Play", "Icon/Pause", "Icon/Close", "Icon/Check", "Icon/Plus", "Icon/Heart", "Icon/Arrow",
+/// "Glow", "Sparkle", "Icon/Play", "Icon/Pause", "Icon/Close", "Icon/Check", "Icon/Plus", "Icon/Heart", "Icon/Arrow",
 /// "Icon/Lock", "Icon/Gear"); <c>Resources.Load&lt;Sprite&gt;("Procedural/Circle")</c> reaches the same ones.
 /// </summary>
 public static class ProceduralArt
@@ -16,7 +16,7 @@ public static class ProceduralArt
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
-        "Circle", "Ring", "RoundedRect", "Star", "Gem", "Glow",
+        "Circle", "Ring", "RoundedRect", "Star", "Gem", "Glow", "Sparkle",
         "Icon/Play", "Icon/Pause", "Icon/Close", "Icon/Check", "Icon/Plus", "Icon/Heart", "Icon/Arrow", "Icon/Lock", "Icon/Gear",
     };
 
@@ -42,6 +42,7 @@ public static class ProceduralArt
         "Star" => Sprite.FromTexture(Star(256, 5, 0.45f)),
         "Gem" => Sprite.FromTexture(Gem(256)),
         "Glow" => Sprite.FromTexture(Glow(128)),
+        "Sparkle" => Sprite.FromTexture(Sparkle(128)),
         "Icon/Play" => Sprite.FromTexture(Shape(128, p => Polygon(p, new Vector2(40, 24), new Vector2(40, 104), new Vector2(108, 64)) - 4f)),
         "Icon/Pause" => Sprite.FromTexture(Shape(128, p => MathF.Min(Box(p, new Vector2(44, 64), new Vector2(12, 38), 4), Box(p, new Vector2(84, 64), new Vector2(12, 38), 4)))),
         "Icon/Close" => Sprite.FromTexture(Shape(128, p => MathF.Min(Segment(p, new Vector2(34, 34), new Vector2(94, 94)), Segment(p, new Vector2(34, 94), new Vector2(94, 34))) - 10f)),
@@ -147,6 +148,27 @@ public static class ProceduralArt
                 float t = MathUtil.Clamp01(Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) / (size * 0.5f));
                 float a = (1f - t) * (1f - t);
                 Put(tex.Pixels, (y * size + x) * 4, 1f, a);
+            }
+        return tex;
+    }
+
+    /// <summary>A twinkle: a small soft core with four thin rays that fade towards the edge (star glints).</summary>
+    public static Texture2D Sparkle(int size)
+    {
+        var tex = new Texture2D(size, size) { Name = "Sparkle" };
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - half) / half, dy = MathF.Abs(y + 0.5f - half) / half;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float core = MathUtil.Clamp01(1f - r / 0.32f);
+                core *= core;
+                // Each ray narrows as it runs out, so the tips end in points.
+                float along = MathF.Max(dx, dy), across = MathF.Min(dx, dy);
+                float width = 0.05f * (1f - along) + 0.004f;
+                float ray = MathF.Exp(-(across * across) / (width * width)) * (1f - along) * (1f - along);
+                Put(tex.Pixels, (y * size + x) * 4, 1f, MathF.Max(core, ray));
             }
         return tex;
     }

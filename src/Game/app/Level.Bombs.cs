@@ -315,6 +315,6 @@ public partial class Level
     private static void PlayVibration(VibrationInfo? info)
     {
         if (info is null) return;
-        VibrationManager.InstanceIfExist?.PlayVibration(info);
+        VibrationManager.InstanceIfExist?.PlayVibration(info.Value);
     }
 }

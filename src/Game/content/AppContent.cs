@@ -17,7 +17,8 @@ public sealed class ApplicationManagerLists
     /// <summary>Used when the authored lists are missing or unreadable, so the game still starts.</summary>
     public static ApplicationManagerLists Default => new()
     {
-        preLoadedManagersPrefabs = [AppContent.SchedulerPath, AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, Prismfall.Fx.SoundContent.ManagerPath, AppContent.GameManagerPath],
+        preLoadedManagersPrefabs = [AppContent.SchedulerPath, AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, Prismfall.Fx.SoundContent.ManagerPath,
+            Prismfall.Fx.FxContent.ParticleSystemManagerPath, Prismfall.Fx.FxContent.VibrationManagerPath, Prismfall.Fx.FxContent.BlurManagerPath, AppContent.GameManagerPath],
         postLoadedManagersPrefabs = [AppContent.LevelsManagerPath, AppContent.ProgressManagerPath],
     };
 }

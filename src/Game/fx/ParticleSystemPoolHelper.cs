@@ -3,12 +3,29 @@ using Prismfall.Framework;
 
 namespace Prismfall.Fx;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object calls.
-
+/// <summary>Gives effects back to their pools.</summary>
 public static class ParticleSystemPoolHelper
 {
-    public static void ReturnToPool(ParticleSystemHandler? handler)
+    /// <summary>Back to its pool (or destroyed when it came from none); a missing effect is ignored.</summary>
+    public static void ReturnToPool(ParticleSystemHandler? t)
     {
-        if (handler.IsAlive()) CommonUtility.SetObjectActive(handler!.GameObject, false);
+        if (t.IsNull()) return;
+        Park(t!.GameObject);
+    }
+
+    /// <summary>The same for a bare system: its object goes back to its pool.</summary>
+    public static void ReturnToPool(ParticleSystem? t)
+    {
+        if (t.IsNull()) return;
+        Park(t!.GameObject);
+    }
+
+    /// <summary>Only while the effect is still the one this owner was given (see <see cref="PooledEffect"/>).</summary>
+    public static void ReturnToPool(ParticleSystemHandler? t, int generation) => new PooledEffect(t, generation).ReturnToPool();
+
+    private static void Park(GameObject go)
+    {
+        if (go.GetComponent<PoolableParticle>() is null) go.AddComponent<PoolableParticle>();
+        ObjectPoolHelper.ReturnToPool(go);
     }
 }

@@ -1,11 +1,16 @@
 namespace Prismfall.Fx;
 
-// The least of the vibrations until the effects, sound and haptics subsystem exists. The desktop has no vibration
-// motor: a pulse that passes the switch and the cooldown is only remembered (tests read it) and felt nowhere.
-
+/// <summary>A pulse and the seconds of game time during which no other pulse is accepted after it.</summary>
 [Serializable]
-public sealed class VibrationInfo
+public struct VibrationInfo
 {
     public VibrationType vibrationType;
+    /// <summary>Seconds of game time.</summary>
     public float cooldown;
+
+    public VibrationInfo(VibrationType vibrationType, float cooldown)
+    {
+        this.vibrationType = vibrationType;
+        this.cooldown = cooldown;
+    }
 }

@@ -1,8 +1,6 @@
 namespace Prismfall.Fx;
 
-// The least of the vibrations until the effects, sound and haptics subsystem exists. The desktop has no vibration
-// motor: a pulse that passes the switch and the cooldown is only remembered (tests read it) and felt nowhere.
-
+/// <summary>The pulses game code asks for; the platform turns each into its own vibration. None plays nothing.</summary>
 public enum VibrationType
 {
     None = 0,

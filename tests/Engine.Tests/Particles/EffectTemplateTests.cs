@@ -20,7 +20,7 @@ public sealed class EffectTemplateTests : IDisposable
         var flash = template.Transform.Find("Flash");
         Assert.NotNull(flash);
         Assert.NotNull(flash!.Find("Sparks"));
-        Assert.Equal(3, template.GetComponentsInChildren<ParticleSystem>(true).Length);
+        Assert.Equal(4, template.GetComponentsInChildren<ParticleSystem>(true).Length);
         Assert.Same(template, Resources.Load<GameObject>("Effects/FxBombStandartExplosion"));
 
         var live = EngineObject.Instantiate(template);
@@ -30,6 +30,20 @@ public sealed class EffectTemplateTests : IDisposable
         Assert.True(live.GetComponentsInChildren<ParticleSystem>()[1].ParticleCount >= 40);
         host.StepSeconds(2f);
         Assert.False(root.IsAlive());
+    }
+
+    [Fact]
+    public void TheRootHookRunsOnEveryBuiltTemplateAndAFaultyHookStillGivesTheTemplate()
+    {
+        var roots = new List<string>();
+        EffectTemplates.RootBuilt = root => { roots.Add(root.Name); throw new InvalidOperationException("hook fault"); };
+        try
+        {
+            var template = EffectTemplates.Build("Made", new EffectFile { Systems = { new EffectSystemEntry { Name = "Only" } } });
+            Assert.Equal(["Made"], roots);
+            Assert.NotNull(template.Transform.Find("Only"));
+        }
+        finally { EffectTemplates.RootBuilt = null; }
     }
 
     [Fact]

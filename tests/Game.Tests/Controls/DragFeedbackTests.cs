@@ -1,14 +1,20 @@
 using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Fx;
+using Prismfall.Game.Tests.Fx;
 
 namespace Prismfall.Game.Tests.Controls;
 
 public sealed class DragFeedbackTests : IDisposable
 {
     private readonly CatapultWorld w = new();
+    private readonly PulseRecorder vibration = new();
 
-    public void Dispose() => w.Dispose();
+    public void Dispose()
+    {
+        vibration.Dispose();
+        w.Dispose();
+    }
 
     private static TapticByDragComponent Taptic(GameObject go, params (int Percent, VibrationType Type)[] entries)
     {
@@ -44,37 +50,37 @@ public sealed class DragFeedbackTests : IDisposable
     public void TicksPlayWithACooldownAndNotWhileReturningOrWhileTheFingerPulls()
     {
         var taptic = Taptic(new GameObject("Taptic"), (25, VibrationType.Selection), (50, VibrationType.ImpactLight));
-        var vibration = VibrationManager.Instance;
+        _ = VibrationManager.Instance;
         taptic.CustomUpdate(0.2f, 0.016f, CatapultState.Dragging);
         taptic.CustomUpdate(0.3f, 0.016f, CatapultState.Dragging);
-        Assert.Equal(1, vibration.PlayedCount);
-        Assert.Equal(VibrationType.Selection, vibration.LastPlayed);
+        Assert.Equal(1, vibration.Count);
+        Assert.Equal(VibrationType.Selection, vibration.Last);
         // Within the cooldown the next crossing is felt nowhere.
         taptic.CustomUpdate(0.6f, 0.016f, CatapultState.Dragging);
-        Assert.Equal(1, vibration.PlayedCount);
+        Assert.Equal(1, vibration.Count);
         w.Host.StepSeconds(0.2f);
         taptic.CustomUpdate(0.4f, 0.016f, CatapultState.Hiding);
         taptic.CustomUpdate(0.6f, 0.016f, CatapultState.Animated);
-        Assert.Equal(1, vibration.PlayedCount);
+        Assert.Equal(1, vibration.Count);
         taptic.CustomUpdate(0.4f, 0.016f, CatapultState.Dragging);
-        Assert.Equal(2, vibration.PlayedCount);
-        Assert.Equal(VibrationType.ImpactLight, vibration.LastPlayed);
+        Assert.Equal(2, vibration.Count);
+        Assert.Equal(VibrationType.ImpactLight, vibration.Last);
     }
 
     [Fact]
     public void AnEntryWithoutAVibrationBlocksTheEntriesBehindItAndTheSwitchSilencesAll()
     {
         var taptic = Taptic(new GameObject("Taptic"), (25, VibrationType.None), (50, VibrationType.ImpactLight));
-        var vibration = VibrationManager.Instance;
+        _ = VibrationManager.Instance;
         taptic.CustomUpdate(0.1f, 0.016f, CatapultState.Dragging);
         taptic.CustomUpdate(0.9f, 0.016f, CatapultState.Dragging);
-        Assert.Equal(0, vibration.PlayedCount);
+        Assert.Equal(0, vibration.Count);
 
         VibrationManager.IsTapticEnabled = false;
         var other = Taptic(new GameObject("Taptic"), (50, VibrationType.ImpactLight));
         other.CustomUpdate(0.4f, 0.016f, CatapultState.Dragging);
         other.CustomUpdate(0.6f, 0.016f, CatapultState.Dragging);
-        Assert.Equal(0, vibration.PlayedCount);
+        Assert.Equal(0, vibration.Count);
         VibrationManager.IsTapticEnabled = true;
     }
 

@@ -1,0 +1,8 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Fx;
+
+public interface IColor
+{
+    Color Color { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Prismfall.Fx;
+
+public interface IHideable
+{
+    void Hide();
+}

@@ -1,0 +1,6 @@
+namespace Prismfall.Fx;
+
+public interface IShowable
+{
+    void Show();
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Framework.Assets;
+
+namespace Prismfall.Fx;
+
+/// <summary>
+/// Effects by name, each name with its own pool: <see cref="CreateSystem"/> takes one out and places it,
+/// <see cref="PlaySystemOnce"/> fires and forgets one. While <see cref="isNeedAutoDestroyEffects"/> is on, a sweep
+/// every <see cref="checkTime"/> seconds sends finished one-shots back to their pools.
+/// </summary>
+public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManager>
+{
+    /// <summary>Where the authored links live when the manager was made without them (made on demand).</summary>
+    public const string SettingsAsset = "Settings/ParticleSystemManager";
+
+    /// <summary>One link per effect template; the link's name is the effect's name.</summary>
+    public List<AssetLink> systemHandlersAssetsLink = new();
+    /// <summary>Whether finished one-shots are swept back to their pools.</summary>
+    public bool isNeedAutoDestroyEffects = true;
+    /// <summary>Seconds between two sweeps.</summary>
+    public float checkTime = 1f;
+
+    [NonSerialized] private readonly Dictionary<string, AssetLink> cachedSystemAssetsLink = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, ObjectPool> cachedPools = new(StringComparer.Ordinal);
+    // Names whose template could not be had: asked for again every frame by some callers, told once.
+    [NonSerialized] private readonly HashSet<string> missingNames = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly List<(int Order, ParticleSystem System)> sortingList = new();
+    [NonSerialized] private readonly List<PooledEffect> existedParticleSystemHandlers = new();
+    [NonSerialized] private readonly List<ParticleSystem> scratchSystems = new();
+    [NonSerialized] private float currentTime;
+    [NonSerialized] private PoolManager? cachedPoolManager;
+
+    private static readonly Comparison<(int Order, ParticleSystem System)> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    /// <summary>The authored part of the manager, as the content builder writes it.</summary>
+    public sealed class Settings
+    {
+        public List<AssetLink> systemHandlersAssetsLink = new();
+        public bool isNeedAutoDestroyEffects = true;
+        public float checkTime = 1f;
+    }
+
+    public PoolManager CachedPoolManager => cachedPoolManager.IsAlive() ? cachedPoolManager! : cachedPoolManager = PoolManager.Instance;
+
+    /// <summary>One-shots the sweep is watching (tests read it).</summary>
+    public int WatchedCount => existedParticleSystemHandlers.Count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        FxContent.Register();
+        existedParticleSystemHandlers.Clear();
+        currentTime = 0f;
+        if (systemHandlersAssetsLink.Count == 0 && Resources.LoadJson<Settings>(SettingsAsset) is { } authored)
+        {
+            systemHandlersAssetsLink = authored.systemHandlersAssetsLink ?? new List<AssetLink>();
+            isNeedAutoDestroyEffects = authored.isNeedAutoDestroyEffects;
+            checkTime = authored.checkTime;
+        }
+        FillParticlesDictionary();
+    }
+
+    private void FillParticlesDictionary()
+    {
+        cachedSystemAssetsLink.Clear();
+        foreach (var link in systemHandlersAssetsLink)
+        {
+            if (link is null) continue;
+            if (!link.IsAssetExists)
+            {
+                CustomDebug.LogWarning("Check particles system " + link.assetGUID);
+                continue;
+            }
+            cachedSystemAssetsLink.TryAdd(link.Name, link);
+        }
+    }
+
+    /// <summary>Whether the name has a link (its template may still fail to load).</summary>
+    public bool HasSystem(string name) => cachedSystemAssetsLink.ContainsKey(name);
+
+    public IEnumerable<string> SystemNames => cachedSystemAssetsLink.Keys;
+
+    // ---- creating ----
+
+    /// <summary>
+    /// An effect of that name out of its pool, parented (to the manager when no parent is given) and placed, not
+    /// played; or null when the name has no template. A one-shot (not looped) is watched by the sweep.
+    /// </summary>
+    public ParticleSystemHandler? CreateSystem(string name, bool isLooped, Vector3 position, Quaternion rotation, Transform? parent, TransformMode transformMode, bool shouldOverrideLoops)
+    {
+        var pool = PoolFor(name);
+        if (pool is null) return null;
+        var go = pool.Pop();
+        if (go is null) return null;
+        var handler = go.GetComponent<ParticleSystemHandler>();
+        if (handler is null)
+        {
+            ObjectPoolHelper.ReturnToPool(go);
+            return null;
+        }
+        if (shouldOverrideLoops) SetLoop(handler, isLooped);
+        go.Transform.SetParent(parent.IsAlive() ? parent : Transform, false);
+        // Parking keeps the world size the effect had under its last owner; out of the pool it is as authored again.
+        go.Transform.LocalScale = pool.prefab.IsAlive() ? pool.prefab!.Transform.LocalScale : Vector3.One;
+        switch (transformMode)
+        {
+            case TransformMode.World:
+                go.Transform.Position = position;
+                go.Transform.Rotation = rotation;
+                break;
+            case TransformMode.Local:
+                go.Transform.LocalPosition = position;
+                go.Transform.LocalRotation = rotation;
+                break;
+        }
+        if (!isLooped) existedParticleSystemHandlers.Add(handler.Lease);
+        return handler;
+    }
+
+    /// <summary>A one-shot, played at once and sent back to its pool when it has finished.</summary>
+    public ParticleSystemHandler? PlaySystemOnce(string name, Vector3 position, Quaternion rotation, Transform? parent = null, TransformMode transformMode = TransformMode.World)
+    {
+        var handler = CreateSystem(name, false, position, rotation, parent, transformMode, true);
+        if (handler is null) return null;
+        Arm(handler);
+        handler.Play(true, true);
+        return handler;
+    }
+
+    /// <summary>The same, sorted from <paramref name="order"/> on the given layer before it plays.</summary>
+    public void PlaySystemOnce(string name, Vector3 position, Quaternion rotation, int sortingLayerID, int order, Transform? parent, TransformMode transformMode)
+    {
+        var handler = CreateSystem(name, false, position, rotation, parent, transformMode, true);
+        if (handler is null) return;
+        Arm(handler);
+        SortSystem(handler, sortingLayerID, order);
+        handler.Play(true, true);
+    }
+
+    private static void Arm(ParticleSystemHandler handler)
+    {
+        var poolable = handler.GetComponent<PoolableParticle>() ?? handler.GameObject.AddComponent<PoolableParticle>();
+        poolable.Arm();
+    }
+
+    private ObjectPool? PoolFor(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (cachedPools.TryGetValue(name, out var pool) && !pool.IsNull()) return pool;
+        if (missingNames.Contains(name)) return null;
+        var template = cachedSystemAssetsLink.TryGetValue(name, out var link) ? LoadTemplate(link) : null;
+        if (template is null || template.GetComponent<ParticleSystemHandler>() is null)
+        {
+            missingNames.Add(name);
+            CustomDebug.LogWarning(template is null ? "No effect template named " + name : "Effect " + name + " has no ParticleSystemHandler at its root");
+            return null;
+        }
+        pool = CachedPoolManager.PoolForObject(template);
+        cachedPools[name] = pool;
+        return pool;
+    }
+
+    // Effect files build their templates by name (the engine's effect loader); other links are ordinary templates.
+    private static GameObject? LoadTemplate(AssetLink link)
+    {
+        var path = link.ResourcePath;
+        if (path.StartsWith(EffectTemplates.Folder + "/", StringComparison.Ordinal))
+            return EffectTemplates.Load(path.Substring(EffectTemplates.Folder.Length + 1));
+        return link.GetAsset<GameObject>();
+    }
+
+    // ---- the sweep ----
+
+    protected override void Update()
+    {
+        if (!isNeedAutoDestroyEffects) return;
+        if (existedParticleSystemHandlers.Count > 0 && currentTime >= checkTime)
+        {
+            for (int i = existedParticleSystemHandlers.Count - 1; i >= 0; i--)
+            {
+                var entry = existedParticleSystemHandlers[i];
+                // Gone, or parked and handed out again since: no longer this list's business.
+                if (!entry.IsCurrent)
+                {
+                    existedParticleSystemHandlers.RemoveAt(i);
+                    continue;
+                }
+                if (entry.Handler!.IsAlive) continue;
+                existedParticleSystemHandlers.RemoveAt(i);
+                entry.ReturnToPool();
+            }
+            currentTime = 0f;
+        }
+        currentTime += Time.DeltaTime;
+    }
+
+    // ---- loops and sorting ----
+
+    public void SetLoop(ParticleSystemHandler? system, bool loop)
+    {
+        if (system is null) return;
+        foreach (var ps in system.ParticleSystems)
+            if (!ps.IsNull()) ps.Main.Loop = loop;
+    }
+
+    /// <summary>The system and every system below it.</summary>
+    public void SetLoop(ParticleSystem? system, bool loop)
+    {
+        if (system.IsNull()) return;
+        CollectTree(system!);
+        foreach (var ps in scratchSystems) ps.Main.Loop = loop;
+        scratchSystems.Clear();
+    }
+
+    /// <summary>The enabled renderers of the effect get consecutive orders from <paramref name="order"/>, keeping their relative order.</summary>
+    public void SortSystem(ParticleSystemHandler? system, int order)
+    {
+        if (system is null) return;
+        sortingList.Clear();
+        foreach (var ps in system.ParticleSystems)
+            if (!ps.IsNull() && ps.Renderer.Enabled) sortingList.Add((ps.Renderer.SortingOrder, ps));
+        ApplySort(order);
+    }
+
+    public void SetLayer(ParticleSystemHandler? system, int sortingLayerID)
+    {
+        if (system is null || !SortingLayer.IsValid(sortingLayerID)) return;
+        foreach (var ps in system.ParticleSystems)
+            if (!ps.IsNull() && ps.Renderer.Enabled) ps.Renderer.SortingLayerID = sortingLayerID;
+    }
+
+    public void SortSystem(ParticleSystemHandler? system, int sortingLayerID, int order)
+    {
+        SortSystem(system, order);
+        SetLayer(system, sortingLayerID);
+    }
+
+    public void SortSystem(ParticleSystem? system, int order)
+    {
+        if (system.IsNull()) return;
+        CollectTree(system!);
+        sortingList.Clear();
+        foreach (var ps in scratchSystems)
+            if (ps.Renderer.Enabled) sortingList.Add((ps.Renderer.SortingOrder, ps));
+        scratchSystems.Clear();
+        ApplySort(order);
+    }
+
+    public void SetLayer(ParticleSystem? system, int sortingLayerID)
+    {
+        if (system.IsNull() || !SortingLayer.IsValid(sortingLayerID)) return;
+        CollectTree(system!);
+        foreach (var ps in scratchSystems)
+            if (ps.Renderer.Enabled) ps.Renderer.SortingLayerID = sortingLayerID;
+        scratchSystems.Clear();
+    }
+
+    public void SortSystem(ParticleSystem? system, int sortingLayerID, int order)
+    {
+        SortSystem(system, order);
+        SetLayer(system, sortingLayerID);
+    }
+
+    private void ApplySort(int order)
+    {
+        sortingList.Sort(ByOrder);
+        for (int k = 0; k < sortingList.Count; k++) sortingList[k].System.Renderer.SortingOrder = order + k;
+        sortingList.Clear();
+    }
+
+    private void CollectTree(ParticleSystem system)
+    {
+        scratchSystems.Clear();
+        system.GameObject.GetComponentsInChildren(scratchSystems, true);
+    }
+}

@@ -1,0 +1,27 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Fx;
+
+/// <summary>The game's renderer sorting layers, first drawn first.</summary>
+public static class SortingLayerKeys
+{
+    public const string Default = "Default";
+    public const string UnderBomb = "UnderBomb";
+    public const string StaticBomb = "StaticBomb";
+    public const string Booster = "Booster";
+    public const string Bomb = "Bomb";
+    public const string UpperBomb = "UpperBomb";
+    public const string UIScreen = "UIScreen";
+    public const string UIPopup = "UIPopup";
+    public const string Overlayer = "Overlayer";
+
+    public static readonly string[] All = [Default, UnderBomb, StaticBomb, Booster, Bomb, UpperBomb, UIScreen, UIPopup, Overlayer];
+
+    /// <summary>Puts the game's layers in place; the list is process-wide, so doing it again changes nothing.</summary>
+    public static void Define()
+    {
+        var current = SortingLayer.Layers;
+        if (current.Count == All.Length && current.SequenceEqual(All)) return;
+        SortingLayer.Define(All);
+    }
+}

@@ -95,21 +95,22 @@ public sealed class IngameControllers
 
 /// <summary>
 /// Collects the effects that start playing during a level, so that the next level start (or the teardown) stops them
-/// on the scheduler's next tick.
+/// on the scheduler's next tick. Each is kept with the generation it had when it started: one that the recycling
+/// sweep took back meanwhile (and perhaps handed to someone else) is left alone.
 /// </summary>
 public sealed class LevelEffectsController
 {
-    private List<ParticleSystemHandler> playedElements = new();
+    private List<PooledEffect> playedElements = new();
     private readonly List<ParticleSystem> playedMeshEffects = new();
     private Action<ParticleSystemHandler>? effectHandler;
     private Action<ParticleSystem>? meshEffectHandler;
     private Action? killStep;
 
-    public IReadOnlyList<ParticleSystemHandler> PlayedElements => playedElements;
+    public IReadOnlyList<PooledEffect> PlayedElements => playedElements;
 
     public void Initialize()
     {
-        playedElements = new List<ParticleSystemHandler>();
+        playedElements = new List<PooledEffect>();
         effectHandler ??= Played;
         meshEffectHandler ??= PlayedMesh;
         BombPlayExplosionEffect.OnEffectStartPlaying += effectHandler;
@@ -140,18 +141,28 @@ public sealed class LevelEffectsController
         KillAllLevelEffects();
     }
 
-    private void Played(ParticleSystemHandler effect) => playedElements.Add(effect);
+    private void Played(ParticleSystemHandler effect)
+    {
+        if (!effect.IsNull()) playedElements.Add(effect.Lease);
+    }
 
-    private void PlayedMesh(ParticleSystem effect) => playedMeshEffects.Add(effect);
+    private void PlayedMesh(ParticleSystem effect)
+    {
+        if (effect.IsNull()) return;
+        // Pooled bursts are held by their generation like the others; a bare system is stopped as it is.
+        var root = effect.GetComponentInParent<ParticleSystemHandler>(true);
+        if (root is not null) playedElements.Add(root.Lease);
+        else playedMeshEffects.Add(effect);
+    }
 
     private void KillNow()
     {
         foreach (var effect in playedElements)
         {
-            if (effect.IsNull()) continue;
+            if (!effect.IsCurrent) continue;
             effect.Stop();
             effect.Clear();
-            ParticleSystemPoolHelper.ReturnToPool(effect);
+            effect.ReturnToPool();
         }
         playedElements.Clear();
         foreach (var ps in playedMeshEffects)

@@ -170,22 +170,6 @@ public static class AppContent
         level.trailsParent = Child(root, "Trails").Transform;
         level.catapultParentTransform = Child(root, "CatapultParent").Transform;
 
-        // Until the level draws its field, a soft backdrop shows where it will be.
-        var backdrop = Child(root, "Backdrop");
-        backdrop.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 500f);
-        float hw = Screen.ReferenceWidth * 0.5f, hh = Screen.ReferenceHeight * 0.5f;
-        backdrop.AddComponent<MeshFilter>().SharedMesh = new Mesh("LevelBackdrop")
-        {
-            Vertices = [new(-hw, -hh, 0f), new(-hw, hh, 0f), new(hw, hh, 0f), new(hw, -hh, 0f)],
-            Uv = [System.Numerics.Vector2.Zero, System.Numerics.Vector2.UnitY, System.Numerics.Vector2.One, System.Numerics.Vector2.UnitX],
-            Triangles = [0, 1, 2, 0, 2, 3],
-        };
-        var material = new Material(Shader.Find(Shader.RadialBackgroundName));
-        material.SetColor("_Color", new Color(0.17f, 0.11f, 0.36f));
-        material.SetColor("_OuterColor", new Color(0.02f, 0.015f, 0.06f));
-        material.SetVector("_WorldCenter", new System.Numerics.Vector4(0f, 180f, 0f, 0f));
-        material.SetFloat("_Radius", 1250f);
-        backdrop.AddComponent<MeshRenderer>().SharedMaterial = material;
         return root;
     }
 

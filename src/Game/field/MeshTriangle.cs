@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
@@ -304,22 +305,18 @@ public sealed class MeshTriangle : Behaviour, IStickable
         if (fadeDestroyCurve is not null) tween.SetEase(fadeDestroyCurve);
     }
 
-    private static bool? destroyEffectMissing;
-
     private const int DefaultLayer = GameLayers.Default;
 
     /// <summary>
-    /// The burst effect, when the content has one by that name (effect templates are data files); it plays on by
-    /// itself and is removed a few seconds later. The row of <see cref="effectInfos"/> whose area covers this
-    /// triangle sizes it.
+    /// The burst effect, out of its pool; the effects manager takes it back once it has played out (a missing
+    /// template is told once and gives none). The row of <see cref="effectInfos"/> whose area covers this triangle
+    /// sizes it.
     /// </summary>
     private GameObject? CreateDestroyEffect()
     {
-        // Asked once per run: a missing effect file would otherwise log on every burst.
-        if (destroyEffectMissing ??= Resources.FindFile(EffectTemplates.Folder + "/" + DESTROY_EFFECT_NAME, ".json") is null) return null;
-        var template = EffectTemplates.Load(DESTROY_EFFECT_NAME);
-        if (template is null) return null;
-        var go = Instantiate(template, Transform.Position, Quaternion.Identity, Transform.Parent);
+        var effect = ParticleSystemManager.Instance?.CreateSystem(DESTROY_EFFECT_NAME, false, Transform.Position, Quaternion.Identity, Transform.Parent, TransformMode.World, true);
+        if (effect is null) return null;
+        var go = effect.GameObject;
         EffectInfo? row = null;
         float square = TriangleSquare();
         for (int i = 0; i < effectInfos.Count; i++)
@@ -327,7 +324,6 @@ public sealed class MeshTriangle : Behaviour, IStickable
         row ??= effectInfos.Count > 0 ? effectInfos[^1] : null;
         if (row is null && effectInfos.Count > 0)
             CustomDebug.LogError("Cannot play triangle explosion effect for triangle with id " + triangleIndex);
-        Destroy(go, 5f);
         return go;
     }
 

@@ -62,7 +62,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         FillParticlesDictionary();
     }
 
-    private void FillParticlesDictionary()
+    internal void FillParticlesDictionary()
     {
         cachedSystemAssetsLink.Clear();
         foreach (var link in systemHandlersAssetsLink)

@@ -28,7 +28,11 @@ public partial class GlobalMap : Behaviour
 
     public void ShowCurrentConstellation() { }
 
-    public void Show() => IsShown = true;
+    public void Show()
+    {
+        IsShown = true;
+        PrepareInGameBackground(App.LevelsManager.InstanceIfExist?.CurrentLevelBackgroundType ?? App.BackgroundType.Blue);
+    }
 
     public void FadeAllConstellations() => IsFaded = true;
 

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.Game.Tests.Fx;
+
+public sealed class BackgroundTests : IDisposable
+{
+    private readonly FxWorld w = new();
+
+    public void Dispose()
+    {
+        CameraManager.IsBackgroundEnabled = true;
+        w.Dispose();
+    }
+
+    private static AnimateObject Element(AnimationCurve? alphaCurve = null)
+    {
+        var go = new GameObject("Element");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Color = Color.White;
+        var element = go.AddComponent<AnimateObject>();
+        element.scalableTransform = go.Transform;
+        element.scaleBeginValue = Vector3.One;
+        element.scaleEndValue = new Vector3(3f);
+        element.beginPositionLocalOffset = new Vector3(10f, 0f, 0f);
+        element.endPositionLocalOffset = new Vector3(10f, 100f, 0f);
+        element.transparentGraphic = sprite;
+        element.alphaBeginValue = 1f;
+        element.alphaEndValue = 0f;
+        element.alphaCurve = alphaCurve;
+        element.Initialize();
+        return element;
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 10f, 0f, 1f)]
+    [InlineData(1f, 3f, 10f, 100f, 0f)]
+    [InlineData(0.5f, 2f, 10f, 50f, 0.5f)]
+    // Outside 0..1 it goes on along the same lines.
+    [InlineData(1.5f, 4f, 10f, 150f, -0.5f)]
+    public void OneFactorDrivesScalePlaceAndAlphaWithoutClamping(float factor, float scale, float x, float y, float alpha)
+    {
+        var element = Element();
+        element.Animate(factor);
+        Assert.Equal(new Vector3(scale), element.Transform.LocalScale);
+        Assert.Equal(new Vector3(x, y, 0f), element.Transform.LocalPosition);
+        Assert.Equal(alpha, element.transparentGraphic!.Color.A, 0.0001f);
+    }
+
+    [Fact]
+    public void ACurveTakesThePlaceOfTheFactor()
+    {
+        var element = Element(AnimationCurve.Constant(0f, 1f, 0.25f));
+        element.Animate(1f);
+        Assert.Equal(0.75f, element.transparentGraphic!.Color.A, 0.0001f);
+        Assert.Equal(new Vector3(10f, 100f, 0f), element.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void TheRadialEndKeepsTheAuthoredDistanceAndStaysInTheScreenPlane()
+    {
+        var element = Element();
+        element.Transform.Position = new Vector3(30f, 40f, 500f);
+        element.PrepareAnimation(Vector3.Zero);
+        // Direction (0.6, 0.8) whatever the depth; the authored offset is 100 long.
+        Assert.Equal(new Vector3(10f + 60f, 80f, 0f), element.EndPosition);
+
+        element.Transform.Position = new Vector3(5f, 5f, 0f);
+        element.PrepareAnimation(new Vector3(5f, 5f, -300f));
+        Assert.Equal(element.beginPositionLocalOffset, element.EndPosition);
+    }
+
+    [Fact]
+    public void AnElementNeverInitialisedReadsWhiteAndIgnoresColour()
+    {
+        var go = new GameObject("Raw");
+        var element = go.AddComponent<AnimateObject>();
+        element.Color = Color.Red;
+        Assert.Equal(Color.White, element.Color);
+    }
+
+    [Fact]
+    public void EachElementFadesItsOwnMaterialCopy()
+    {
+        var shared = new Material(Shader.Unlit);
+        AnimateObject Make()
+        {
+            var go = new GameObject("Quad");
+            var element = go.AddComponent<AnimateObject>();
+            element.meshRenderer = go.AddComponent<MeshRenderer>();
+            element.meshRenderer.SharedMaterial = shared;
+            element.alphaBeginValue = 1f;
+            element.Initialize();
+            return element;
+        }
+        var a = Make();
+        var b = Make();
+        a.Animate(1f);
+        Assert.Equal(0f, a.Color.A);
+        Assert.Equal(1f, b.Color.A);
+        Assert.Equal(1f, shared.Color.A);
+    }
+
+    [Theory]
+    [InlineData(BackgroundType.Violet)]
+    [InlineData(BackgroundType.Blue)]
+    [InlineData(BackgroundType.Green)]
+    public void EveryLevelBackgroundComesFromTheContentRegistryAndShowsItsRestingLook(BackgroundType type)
+    {
+        var template = ContentStorage.Instance!.PrefabByType(type);
+        Assert.NotNull(template);
+        var layer = EngineObject.Instantiate(template!).GetComponent<BackgroundAnimation>()!;
+        Assert.Equal(type, layer.BackgroundType);
+        layer.Initialize();
+        Assert.True(layer.Objects.Count > 20);
+        foreach (var element in layer.Objects)
+        {
+            Assert.Equal(element.beginPositionLocalOffset, element.Transform.LocalPosition);
+            if (element.transparentGraphic is { } sprite) Assert.Equal(element.alphaBeginValue, sprite.Color.A, 0.001f);
+        }
+        // Its twinkling stars come from the effect pools and play by themselves.
+        w.Host.Step(30);
+        var stars = layer.GetComponentsInChildren<ParticleSystemHandler>();
+        Assert.NotEmpty(stars);
+        Assert.All(stars, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
+    public void WithBackgroundsOffTheLayerStaysActiveButDrawsNothing()
+    {
+        CameraManager.IsBackgroundEnabled = false;
+        var layer = EngineObject.Instantiate(Resources.Load<GameObject>(BackgroundContent.GlobalPath)!).GetComponent<BackgroundAnimation>()!;
+        layer.Initialize();
+        foreach (var element in layer.Objects)
+        {
+            Assert.True(element.GameObject.ActiveInHierarchy);
+            Assert.False(element.transparentGraphic?.Enabled ?? false);
+            Assert.False(element.meshRenderer?.Enabled ?? false);
+        }
+    }
+
+    [Fact]
+    public void AFollowerMovesByItsShareOfTheTargetsMoveInTheScreenPlane()
+    {
+        var target = new GameObject("Target").Transform;
+        var follower = new GameObject("Follower").AddComponent<TransformFollower>();
+        follower.Transform.Position = new Vector3(0f, 0f, 7f);
+        follower.Initialize(target, 0.5f);
+        target.Position = new Vector3(100f, -40f, 300f);
+        w.Host.Step();
+        Assert.Equal(new Vector3(50f, -20f, 7f), follower.Transform.Position);
+        follower.Reset();
+        target.Position = Vector3.Zero;
+        w.Host.Step();
+        Assert.Equal(new Vector3(50f, -20f, 7f), follower.Transform.Position);
+        follower.Initialize(null, 1f);
+        Assert.False(follower.IsFollowing);
+    }
+
+    [Fact]
+    public void AnEffectGivenBackLosesItsFollowers()
+    {
+        var effect = w.Effects.CreateSystem(ParticleSystemKeys.FX_WARP, true, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        effect.GameObject.AddComponent<TransformFollower>().Initialize(new GameObject("Map").Transform, 0.3f);
+        ParticleSystemPoolHelper.ReturnToPool(effect);
+        Assert.True(effect.GetComponent<TransformFollower>().IsNull());
+    }
+}

@@ -12,6 +12,7 @@ namespace Prismfall.Field;
 public static class ObstacleContent
 {
     public const string WallPath = "Prefabs/Field/Obstacles/Wall";
+    public const string StickyPath = "Prefabs/Field/Obstacles/Sticky";
     public const string LevelBorderPath = "Prefabs/Field/LevelBorder";
 
     /// <summary>Sorting orders of the field's elements: above the picture (0), below the bombs (50).</summary>
@@ -24,6 +25,7 @@ public static class ObstacleContent
         if (registered) return;
         registered = true;
         TemplateRegistry.Register(WallPath, BuildWall);
+        TemplateRegistry.Register(StickyPath, BuildSticky);
         TemplateRegistry.Register(LevelBorderPath, BuildLevelBorder);
     }
 
@@ -32,7 +34,7 @@ public static class ObstacleContent
     {
         Register();
         var list = new List<BoxObstacle>();
-        foreach (var path in new[] { WallPath })
+        foreach (var path in new[] { WallPath, StickyPath })
             if (Resources.Load<GameObject>(path)?.GetComponent<BoxObstacle>() is { } obstacle) list.Add(obstacle);
         return list;
     }
@@ -55,6 +57,48 @@ public static class ObstacleContent
         var body = Sliced(Child(visual, "Slab"), ObstacleArt.WallSlab, Color.White, ObstacleSortingOrder);
         wall.spriteRenderers = [body];
         return root;
+    }
+
+    /// <summary>Standard thickness of a sticky wall (the slime's core is drawn this thick).</summary>
+    public const float StickyThickness = 34f;
+
+    // A slime strip: a wide soft glow under a bubbling core, both on the same spline layout. The solid box is a thin core
+    // set back inside the slime, so a bomb sinks into the strip before it stops.
+    private static GameObject BuildSticky()
+    {
+        var (root, wall) = Box<AnimatedBoxObstacle>("Sticky", ObstacleType.Sticky);
+        wall.colliderHegihtMultiplier = 0.5f;
+        wall.obstacleTrigger!.Transform.LocalScale = new Vector3(1.06f, 2.6f, 1f);
+        var visual = wall.visualRoot!.GameObject;
+        var glow = Shape(Child(visual, "Glow"), ObstacleArt.StripGlow, new Color(0.45f, 1f, 0.35f, 0.5f), StickyThickness * 2f, 0f, ObstacleSortingOrder);
+        var core = Shape(Child(visual, "Core"), ObstacleArt.StickyCore, Color.White, StickyThickness, 64f, ObstacleSortingOrder + 1);
+        wall.spriteShapeController = [glow, core];
+        wall.distanceBetweenPoints = 40f;
+        wall.commonBezieMagnitude = 13f;
+        wall.collisionEffect = "FxBabbleGreenSplash";
+        wall.borderTangentMultiplier = 2f;
+        wall.curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1f), new Keyframe(0.55f, -0.22f), new Keyframe(0.8f, 0.06f), new Keyframe(1f, 0f));
+        wall.duration = 0.7f;
+        wall.animateTangentMagnitude = 12f;
+        wall.animateMagnitude = 16f;
+        wall.nextPointAnimateMagnitude = 7f;
+        wall.idleCurveEvenPoints = new AnimationCurve(new Keyframe(0f, 0.86f), new Keyframe(1f, 1.18f));
+        wall.idleCurveOddPoints = new AnimationCurve(new Keyframe(0f, 1.18f), new Keyframe(0.5f, 0.86f), new Keyframe(1f, 1.18f));
+        wall.oddPointsCurveOffset = 0.25f;
+        wall.idleAnimationDuration = 1.4f;
+        return root;
+    }
+
+    internal static SpriteShape Shape(GameObject go, Texture texture, Color color, float edgeHeight, float tileLength, int order)
+    {
+        var shape = go.AddComponent<SpriteShape>();
+        shape.EdgeTexture = texture;
+        shape.EdgeColor = color;
+        shape.EdgeHeight = edgeHeight;
+        shape.EdgeTileLength = tileLength;
+        shape.SplineDetail = 8;
+        shape.SortingOrder = order;
+        return shape;
     }
 
     /// <summary>

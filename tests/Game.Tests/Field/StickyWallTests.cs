@@ -1,0 +1,151 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Game.Tests.Field;
+
+public sealed class StickyWallTests : IDisposable
+{
+    private readonly FieldElementsWorld world = new();
+    private readonly List<string> holds = new();
+
+    public StickyWallTests()
+    {
+        AnimatedBoxObstacle.OnBombHoldBegin += (bomb, spline, index) => holds.Add($"begin {bomb.Name} {index}");
+        AnimatedBoxObstacle.OnBombHoldEnd += bomb => holds.Add($"end {bomb.Name}");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(10f, 3f, new[] { -5f, -2f, 1f, 5f })]
+    [InlineData(9f, 3f, new[] { -4.5f, -1.5f, 1.5f, 4.5f })]
+    [InlineData(6f, 6f, new[] { -3f, 3f })]
+    // Narrower than the spacing: the end point goes in at index 0, ahead of the start.
+    [InlineData(2f, 3f, new[] { 1f, -1f })]
+    public void TheSplineIsLaidAcrossTheWidthWithBrokenEnds(float width, float spacing, float[] xs)
+    {
+        var spline = new Spline();
+        WallSpline.Build(spline, width, spacing, 0.5f, 1f);
+        Assert.Equal(xs, Enumerable.Range(0, spline.PointCount).Select(i => spline.GetPosition(i).X).ToArray());
+        for (int i = 0; i < xs.Length; i++)
+        {
+            bool end = i == 0 || i == xs.Length - 1;
+            Assert.Equal(end ? ShapeTangentMode.Broken : ShapeTangentMode.Continuous, spline.GetTangentMode(i));
+            Assert.Equal(new Vector3(-0.5f, 0f, 0f), spline.GetLeftTangent(i));
+            Assert.Equal(new Vector3(0.5f, 0f, 0f), spline.GetRightTangent(i));
+            Assert.Equal(1f, spline.GetHeight(i));
+        }
+    }
+
+    private AnimatedBoxObstacle Wall(float width = 200f, float angle = 0f, Vector2? at = null)
+        => (AnimatedBoxObstacle)world.Spawn(world.Box(ObstacleType.Sticky, at ?? new Vector2(0f, 200f), width, ObstacleContent.StickyThickness, angle))[0];
+
+    // The bomb waits far from the wall (its own sticky component must not take part); the hit point is given.
+    private SimpleBomb BombAt(Vector3 position, Vector2 flight, string name = "bomb")
+    {
+        var bomb = world.Bombs.Create(BombType.Red, position - new Vector3(0f, 700f, 0f));
+        bomb.Name = name;
+        bomb.VelocityBeforeCurrentFrame = flight;
+        return bomb;
+    }
+
+    [Theory]
+    // Points of a 200-wide wall every 40: -100, -60, -20, 20, 60, 100.
+    [InlineData(-25f, 1, 2, 2)]   // nearer the left one: it carries the bomb
+    [InlineData(5f, 2, 3, 3)]     // nearer the right one
+    [InlineData(-98f, 0, 1, 0)]   // at the first point: it and its right neighbour
+    public void AHitBendsThePointsEitherSideAndTheNearerCarriesTheBomb(float x, int leftIndex, int rightIndex, int carried)
+    {
+        var wall = Wall();
+        var bomb = BombAt(new Vector3(x, 200f, 0f), new Vector2(0f, 1000f));
+        wall.RunCollisionAnimation(bomb.Transform.Position + new Vector3(0f, 700f, 0f), bomb);
+        Assert.Equal(carried, wall.AnimatedIndex);
+        Assert.Equal([$"begin bomb {carried}", $"begin bomb {carried}"], holds);
+        world.StepSeconds(0.15f);
+        var spline = wall.Splines[0];
+        // Pushed along the flight (up), the outer neighbours less, the rest not at all.
+        Assert.True(spline.GetPosition(leftIndex).Y > 1f);
+        Assert.True(spline.GetPosition(rightIndex).Y > 1f);
+        for (int i = 0; i < spline.PointCount; i++)
+            if (i < leftIndex - 1 || i > rightIndex + 1) Assert.Equal(0f, spline.GetPosition(i).Y);
+        if (leftIndex == 0) Assert.True(spline.GetPosition(rightIndex + 1).Y > 0f);
+        world.StepSeconds(1f);
+        Assert.Equal(2, holds.Count(h => h == "end bomb"));
+    }
+
+    [Fact]
+    public void AHitWithNoPointToItsRightHoldsTheBombButNeverReleasesIt()
+    {
+        var wall = Wall();
+        var bomb = BombAt(new Vector3(130f, 200f, 0f), new Vector2(0f, 1000f));
+        wall.RunCollisionAnimation(bomb.Transform.Position + new Vector3(0f, 700f, 0f), bomb);
+        world.StepSeconds(1.5f);
+        Assert.Equal(["begin bomb 5", "begin bomb 5"], holds);
+    }
+
+    [Fact]
+    public void ASecondHitWhileTheBendRunsEndsTheFirstHoldAtOnce()
+    {
+        var wall = Wall();
+        var first = BombAt(new Vector3(-25f, 200f, 0f), new Vector2(0f, 1000f), "first");
+        var second = BombAt(new Vector3(50f, 200f, 0f), new Vector2(0f, 1000f), "second");
+        wall.RunCollisionAnimation(first.Transform.Position + new Vector3(0f, 700f, 0f), first);
+        world.StepSeconds(0.1f);
+        wall.RunCollisionAnimation(second.Transform.Position + new Vector3(0f, 700f, 0f), second);
+        Assert.Equal(["begin first 2", "begin first 2", "end first", "end first", "begin second 4", "begin second 4"], holds);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(90f, -1f, 0f)]
+    public void ThePointsArePushedAlongTheFlightInTheWallsOwnSpace(float angle, float x, float y)
+    {
+        var wall = Wall(angle: angle);
+        var record = new AnimatedBoxObstacle.AnimatedPointData { index = 2 };
+        wall.SetupAnimationData(record, wall.Splines[0], new Vector2(0f, -700f), true);
+        var push = (record.endPosition - record.defaultPosition) / wall.animateMagnitude;
+        Assert.Equal(x, push.X, 4);
+        Assert.Equal(y, push.Y, 4);
+        Assert.True(record.shouldAnimateNeighbor);
+        Assert.Equal(1, record.neighborIndex);
+        var end = new AnimatedBoxObstacle.AnimatedPointData { index = 0 };
+        wall.SetupAnimationData(end, wall.Splines[0], new Vector2(0f, -700f), false);
+        Assert.False(end.shouldAnimateNeighbor);
+    }
+
+    [Fact]
+    public void EachWallOwnsItsIdleWaveSoOneWallsEndLeavesTheOthersRippling()
+    {
+        var a = Wall(at: new Vector2(0f, 100f));
+        var b = Wall(at: new Vector2(0f, 400f));
+        Assert.True(Tweens.IsTweening(a.IdleTweenId));
+        Assert.True(Tweens.IsTweening(b.IdleTweenId));
+        EngineObject.Destroy(a.GameObject);
+        world.Step();
+        Assert.False(Tweens.IsTweening(a.IdleTweenId));
+        Assert.True(Tweens.IsTweening(b.IdleTweenId));
+        float before = b.Splines[0].GetHeight(1);
+        world.StepSeconds(0.3f);
+        Assert.NotEqual(before, b.Splines[0].GetHeight(1));
+        Assert.Equal(1f, b.Splines[0].GetHeight(0));
+    }
+
+    [Fact]
+    public void ARedBombLaunchedAtAStickyWallStopsOnItRidesTheBendAndGoesOffAfterItsDelay()
+    {
+        var wall = Wall(width: 500f, at: new Vector2(0f, 0f));
+        var bomb = world.Bombs.Create(BombType.Red, new Vector3(10f, -400f, 0f));
+        bomb.MainRigidbody2D!.Velocity = new Vector2(0f, 1600f);
+        Assert.True(world.Bombs.Host.StepUntil(() => holds.Count > 0, 60), "the wall takes the bomb");
+        Assert.Equal(Vector2.Zero, bomb.Velocity);
+        float restY = bomb.Transform.Position.Y;
+        // Stopped at the slime, not through it.
+        Assert.InRange(restY, -ObstacleContent.StickyThickness - 30f, 0f);
+        world.StepSeconds(0.15f);
+        Assert.True(bomb.Transform.Position.Y > restY + 2f, "the bend carries the bomb on");
+        Assert.True(world.Bombs.Host.StepUntil(() => world.Bombs.Exploded.Contains(bomb), 120));
+        Assert.True(wall.IsAlive(), "the wall takes no damage");
+    }
+}

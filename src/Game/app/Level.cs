@@ -75,6 +75,7 @@ public partial class Level : Behaviour
     private readonly List<BombType> boostersToAdd = new();
     private BaseLevelSettings? nextBaseLevelSettings;
     private int startsCount;
+    private bool controllersDeinitialized;
 
     public BaseLevelSettings? levelSettings;
 
@@ -185,6 +186,14 @@ public partial class Level : Behaviour
             Catapult!.OnShot -= Catapult_OnShot;
             Catapult.OnAttachedBombLost -= Catapult_OnAttachedBombLost;
         }
+    }
+
+    // The in-game scene may go without the developer jump's teardown: the controllers and the rules then leave the
+    // static events they joined here, or those events would keep this level, its picture and its bombs alive.
+    protected override void OnDestroy()
+    {
+        DeinitializeControllers();
+        LevelsManager.InstanceIfExist?.ForgetLevel(this);
     }
 
     protected override void Update()
@@ -312,6 +321,7 @@ public partial class Level : Behaviour
             nearestMeshTriangle = nearestMeshTriangleController,
         };
         controllers = c;
+        controllersDeinitialized = false;
 
         c.meshVisualCenterPoint.Initialize();
         c.boosters.Initialize();
@@ -605,9 +615,11 @@ public partial class Level : Behaviour
             if (collider.IsAlive()) collider.Enabled = false;
     }
 
-    /// <summary>The developer jump's teardown of the controller set.</summary>
+    /// <summary>The teardown of the controller set (the developer jump's, or the level object's end), once.</summary>
     public void DeinitializeControllers()
     {
+        if (controllersDeinitialized) return;
+        controllersDeinitialized = true;
         var handler = LevelContentHandler;
         if (handler is not null && handler.IsInitialized) handler.Deinitialize();
         var c = controllers;

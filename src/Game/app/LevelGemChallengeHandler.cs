@@ -114,7 +114,7 @@ public sealed class LevelGemChallengeHandler : LevelContentHandlerBase
 
     private void ExplodeBomb(SimpleBomb bomb) => Controllers?.explosions.AddBombToExplosionQueue(bomb, 0f);
 
-    public override void Deinitialize() { }
+    public override void Deinitialize() => StopControllers();
 
     public override void InitializeParams() { }
 

@@ -20,6 +20,12 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
         set => activeLevel = value;
     }
 
+    /// <summary>A level object that is gone lets go of the manager, which would otherwise keep it with all it held.</summary>
+    public void ForgetLevel(Level level)
+    {
+        if (ReferenceEquals(activeLevel, level)) activeLevel = null;
+    }
+
     public bool IsFirstLevelInSession { get; set; } = true;
 
     public string DebugLevelIndex

@@ -32,8 +32,10 @@ public sealed class NearestBombsSettings : SerializedScriptableSingleton<Nearest
 
 /// <summary>
 /// Links small triangles (and the ones a level author chose) to their neighbours at each level start, so that each
-/// falls by itself in the damage that takes the last of its neighbours: no sliver stays behind alone.
+/// falls by itself in the damage that takes the last of its neighbours: no sliver stays behind alone. Authored on the
+/// level's template, so serialisable: each level object gets its own (a shared one would keep the last picture alive).
 /// </summary>
+[Serializable]
 public sealed class NearestMeshTrianglesController : ILevelEditor, IInitializable, IDeinitializable
 {
     private MeshDeformation? currentMeshDeformation;

@@ -431,6 +431,16 @@ public sealed class GemChallengeTests : IDisposable
     }
 
     [Fact]
+    public void TakingTheLevelObjectAwayTakesTheChallengesRulesOffEveryEvent()
+    {
+        var rules = level.LevelContentHandler!;
+        Assert.NotEmpty(Prismfall.Game.Tests.Framework.StaticSubscribers.Holding(t => ReferenceEquals(t, rules)));
+        EngineObject.Destroy(level.GameObject);
+        app.Step();
+        Assert.Empty(Prismfall.Game.Tests.Framework.StaticSubscribers.Holding(t => ReferenceEquals(t, rules)));
+    }
+
+    [Fact]
     public void CollectingTheLastGemWinsTheLevel()
     {
         var boosters = level.Controllers!.boosters;

@@ -56,7 +56,14 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
         SimpleBomb.OnBombExploded += SimpleBomb_OnBombExploded;
     }
 
-    public void Deinitialize() => SimpleBomb.OnBombExploded -= SimpleBomb_OnBombExploded;
+    /// <summary>The level's teardown: the explosion handler goes, and so does the ability-damage one of a level still running.</summary>
+    public void Deinitialize()
+    {
+        SimpleBomb.OnBombExploded -= SimpleBomb_OnBombExploded;
+        if (!isListeningAbilityDamage) return;
+        DamageObstaclePowerableComponent.OnDamageObstacle -= DamageObstaclePowerableComponent_OnDamageObstacle;
+        isListeningAbilityDamage = false;
+    }
 
     public void CreateLevelObstacles(List<BoxObstacleSettings>? records, bool isImmediately)
     {

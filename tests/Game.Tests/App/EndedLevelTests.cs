@@ -92,14 +92,10 @@ public sealed class EndedLevelTests : IDisposable
         var level = Boot();
         var rules = (LevelMeshHandler)level.LevelContentHandler!;
         var c = level.Controllers!;
-        var left = new List<Left>
-        {
-            new("the level", new(level)), new("the rules", new(rules)), new("the picture", new(rules.MeshDeformation!)),
-            new("the explosion queue", new(c.explosions)), new("the bomb lists", new(c.stoppedBomb)),
-            new("the bomb ticks", new(c.bombsUpdate)), new("the violet tracking", new(c.bombEnterExplode)),
-            new("the aim zones", new(c.zonesInfo)), new("the effects", new(c.levelEffects)),
-            new("the nearest triangles", new(c.nearestMeshTriangle)),
-        };
+        var left = new List<Left> { new("the level", new(level)), new("the rules", new(rules)), new("the picture", new(rules.MeshDeformation!)) };
+        // Every controller of the set, so that an event still holding one is named.
+        foreach (var field in typeof(IngameControllers).GetFields())
+            if (field.GetValue(c) is { } controller) left.Add(new("the controller " + field.Name, new(controller)));
         Assert.True(app.Host.StepUntil(() => level.Catapult is { AttachedBomb: not null, IsCatapultActive: true }, 900), "no bomb was loaded");
         left.Add(new("the shot bomb", new(level.Catapult!.AttachedBomb!)));
         level.Catapult.Shot(new Vector2(0f, 2000f));

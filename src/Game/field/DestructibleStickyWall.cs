@@ -1,37 +1,289 @@
 using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-// A stand-in until the field subsystem replaces it: the least of it that the bomb components talk to.
-
+/// <summary>
+/// The destructible sticky wall: a row of square trigger cells drawn by one sprite shape whose points ripple. A bomb
+/// flying in bends the nearest point outward and back and rides it; every explosion knocks out the cells inside its
+/// blast and covers them with a mask, and a bomb held where no live cell remains is let go at once.
+/// </summary>
 public class DestructibleStickyWall : BoxObstacle
 {
+    /// <summary>A bend around the bomb starts at that point of that spline.</summary>
     public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin;
+    /// <summary>The bend around the bomb has ended.</summary>
     public static event Action<SimpleBomb>? OnBombHoldEnd;
-
+    /// <summary>The wall has processed an explosion (also when it lost nothing).</summary>
     public event Action<DestructibleStickyWall>? OnDamageApplied;
 
-    public virtual void RunIdleAnimation() { }
-
-    public virtual void RunAnimation(Vector3 triggerWorldPoint, SimpleBomb targetBomb) { }
-
-    public virtual void PlayBombCollisionEffect(Vector3 position) { }
-
-    public virtual void ApplyDamage(SimpleBomb bomb) => OnDamageApplied?.Invoke(this);
-
-    /// <summary>Whether an enabled collider of the wall still lies under the bomb.</summary>
-    public virtual bool IsBombOnColliders(SimpleBomb? bomb)
+    /// <summary>A bomb type's blast reach on the wall, as a factor of its own radius.</summary>
+    [Serializable]
+    public sealed class RadiusMultiplierByBombType
     {
-        if (bomb.IsNull() || obstacleTrigger.IsNull() || !obstacleTrigger!.Enabled) return false;
-        var bombCollider = bomb!.MainCollider;
-        float radius = bombCollider.IsAlive() ? bombCollider!.Bounds.Extents.X : 0f;
-        var hits = Physics2D.OverlapCircleAll(new Vector2(bomb.Transform.Position.X, bomb.Transform.Position.Y), radius, Physics2D.AllLayers);
-        return Array.IndexOf(hits, obstacleTrigger) >= 0;
+        public BombType type;
+        public float multiplier = 1f;
     }
 
-    protected static void RaiseHoldBegin(SimpleBomb bomb, Spline spline, int index) => OnBombHoldBegin?.Invoke(bomb, spline, index);
+    public SpriteShape? spriteShapeController;
+    /// <summary>Spacing of the spline points, world units.</summary>
+    public float distanceBetweenPoints = 40f;
+    /// <summary>The bend over its duration; the wall snaps back to rest when it ends.</summary>
+    public AnimationCurve curve = new(new Keyframe(0f, 0f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f));
+    public float duration = 0.5f;
+    /// <summary>How far the bent point moves out of the wall, world units.</summary>
+    public float animateMagnitude = 12f;
+    /// <summary>How far its neighbours move, world units.</summary>
+    public float nextPointAnimateMagnitude = 5f;
+    /// <summary>Tangent length of every point, world units.</summary>
+    public float commonBezieMagnitude = 12f;
+    /// <summary>Height factor of the idle wave for interior points at odd indices.</summary>
+    public AnimationCurve idleCurveEvenPoints = AnimationCurve.Linear(0f, 1f, 1f, 1f);
+    /// <summary>Height factor for interior points at even indices.</summary>
+    public AnimationCurve idleCurveOddPoints = AnimationCurve.Linear(0f, 1f, 1f, 1f);
+    /// <summary>Seconds of one sweep of the idle wave.</summary>
+    public float idleAnimationDuration = 1f;
+    /// <summary>Phase added before reading <see cref="idleCurveOddPoints"/>.</summary>
+    public float oddPointsCurveOffset;
+    /// <summary>Carries the cells and the masks.</summary>
+    public GameObject? physicsRoot;
+    /// <summary>Size of one cell, world units.</summary>
+    public Vector2 collidersSize = Vector2.One;
+    /// <summary>
+    /// Each live cell also has a solid core this part of the cell's height, so a bomb stops at the wall's face rather
+    /// than inside it, and a knocked-out cell leaves a hole bombs fly through. 0: triggers only.
+    /// </summary>
+    public float solidCellHeightMultiplier;
+    public GameObject? edgeMaskPrefab;
+    public GameObject? innerMaskPrefab;
+    public RadiusMultiplierByBombType[] radiusMultiplierByBombType = [];
 
-    protected static void RaiseHoldEnd(SimpleBomb bomb) => OnBombHoldEnd?.Invoke(bomb);
+    /// <summary>The idle wave's name; each wall pairs it with itself, so one wall's teardown stops only its own wave.</summary>
+    public const string tweenKey = AnimatedBoxObstacle.tweenKey;
+
+    [NonSerialized] private float animateFactor;
+    [NonSerialized] private int animatedIndex = -1;
+    [NonSerialized] private int leftAnimatedIndex = -1;
+    [NonSerialized] private int rightAnimatedIndex = -1;
+    [NonSerialized] private Spline? cachedSpline;
+    [NonSerialized] private Vector3 mainPointDefaultPosition, mainPointEndPosition;
+    [NonSerialized] private Vector3 leftPointDefaultPosition, leftPointEndPosition;
+    [NonSerialized] private Vector3 rightPointDefaultPosition, rightPointEndPosition;
+    [NonSerialized] private SimpleBomb? animatedBomb;
+    [NonSerialized] private float wallHeight = 1f;
+    [NonSerialized] private readonly List<BoxCollider2D> colliders = new();
+    [NonSerialized] private readonly List<BoxCollider2D> solidCells = new();
+
+    /// <summary>The cells, left to right.</summary>
+    public IReadOnlyList<BoxCollider2D> Colliders => colliders;
+    public Spline? Spline => cachedSpline;
+    public float WallHeight => wallHeight;
+    public int AnimatedIndex => animatedIndex;
+    public int LeftAnimatedIndex => leftAnimatedIndex;
+    public int RightAnimatedIndex => rightAnimatedIndex;
+
+    /// <summary>The current bend factor (the last value the bend gave it); setting it bends the wall that far.</summary>
+    public float Factor
+    {
+        get => animateFactor;
+        set
+        {
+            animateFactor = value;
+            Animate(value);
+        }
+    }
+
+    /// <summary>The identifier of this wall's idle wave tween.</summary>
+    public (string Key, DestructibleStickyWall Wall) IdleTweenId => (tweenKey, this);
+
+    public override void UpdateSettings(ObstacleSettings settings)
+    {
+        base.UpdateSettings(settings);
+        if (spriteShapeController.IsAlive()) cachedSpline = spriteShapeController!.Spline;
+        if (settings is not BoxObstacleSettings box) return;
+        // The spline's heights are relative to the slab's drawn height (its own size, so a turned wall keeps its thickness).
+        var first = spriteRenderers.FirstObject();
+        float drawn = first.IsAlive() ? first!.Size.Y : 0f;
+        wallHeight = drawn > 0f ? 2f * box.height / drawn : 1f;
+        RebuildCells(box.width);
+        if (cachedSpline is not null) WallSpline.Build(cachedSpline, box.width, distanceBetweenPoints, commonBezieMagnitude, wallHeight);
+    }
+
+    private void RebuildCells(float width)
+    {
+        foreach (var c in colliders) if (c.IsAlive()) DestroyImmediate(c);
+        foreach (var c in solidCells) if (c.IsAlive()) DestroyImmediate(c);
+        colliders.Clear();
+        solidCells.Clear();
+        if (physicsRoot.IsNull() || collidersSize.X <= 0f) return;
+        int count = (int)MathF.Ceiling(width / collidersSize.X);
+        for (int i = 0; i < count; i++)
+        {
+            var offset = new Vector2(collidersSize.X * i - width * 0.5f + collidersSize.X * 0.5f, 0f);
+            var cell = physicsRoot!.AddComponent<BoxCollider2D>();
+            cell.Size = collidersSize;
+            cell.Offset = offset;
+            cell.IsTrigger = true;
+            colliders.Add(cell);
+            if (solidCellHeightMultiplier <= 0f) continue;
+            var core = physicsRoot.AddComponent<BoxCollider2D>();
+            core.Size = new Vector2(collidersSize.X, collidersSize.Y * solidCellHeightMultiplier);
+            core.Offset = offset;
+            solidCells.Add(core);
+        }
+    }
+
+    public void RunIdleAnimation()
+    {
+        Tweens.Kill(IdleTweenId, false);
+        Tweens.Value(0f, 1f, idleAnimationDuration, x =>
+            {
+                var spline = cachedSpline;
+                if (spline is null || spline.PointCount < 3) return;
+                for (int i = 1; i < spline.PointCount - 1; i++)
+                    spline.SetHeight(i, wallHeight * WallSpline.IdleHeight(i, x, idleCurveEvenPoints, idleCurveOddPoints, oddPointsCurveOffset));
+            })
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetId(IdleTweenId)
+            .SetTarget(GameObject);
+    }
+
+    public virtual void RunAnimation(Vector3 triggerWorldPoint, SimpleBomb targetBomb)
+    {
+        var local = Transform.InverseTransformPoint(triggerWorldPoint);
+        // A running bend finishes at once; the move and swing loops, tagged alike, end for good.
+        Tweens.Kill(this, true);
+        animatedIndex = ClosestPointIndex(local);
+        if (animatedIndex == -1) return;
+        AnimationPreparation();
+        animatedBomb = targetBomb;
+        OnBombHoldBegin?.Invoke(targetBomb, cachedSpline!, animatedIndex);
+        Tweens.To(() => animateFactor, v => Factor = v, 1f, duration)
+            .SetEase(curve)
+            .SetId(this)
+            .OnComplete(() =>
+            {
+                Animate(0f);
+                OnBombHoldEnd?.Invoke(animatedBomb!);
+            });
+    }
+
+    /// <summary>The spline point nearest in 2D (the lowest index on a tie); −1 without points.</summary>
+    public int ClosestPointIndex(Vector3 localPoint)
+    {
+        var spline = cachedSpline;
+        if (spline is null) return -1;
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < spline.PointCount; i++)
+        {
+            var p = spline.GetPosition(i);
+            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(localPoint.X, localPoint.Y));
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        return best;
+    }
+
+    // Straight out of the wall, whatever the bomb's direction; the first point never moves as a neighbour.
+    private void AnimationPreparation()
+    {
+        var spline = cachedSpline!;
+        mainPointDefaultPosition = spline.GetPosition(animatedIndex);
+        mainPointEndPosition = mainPointDefaultPosition + new Vector3(0f, animateMagnitude, 0f);
+        leftAnimatedIndex = animatedIndex - 1 >= 1 ? animatedIndex - 1 : -1;
+        rightAnimatedIndex = animatedIndex + 1 < spline.PointCount ? animatedIndex + 1 : -1;
+        if (leftAnimatedIndex != -1)
+        {
+            leftPointDefaultPosition = spline.GetPosition(leftAnimatedIndex);
+            leftPointEndPosition = leftPointDefaultPosition + new Vector3(0f, nextPointAnimateMagnitude, 0f);
+        }
+        if (rightAnimatedIndex != -1)
+        {
+            rightPointDefaultPosition = spline.GetPosition(rightAnimatedIndex);
+            rightPointEndPosition = rightPointDefaultPosition + new Vector3(0f, nextPointAnimateMagnitude, 0f);
+        }
+    }
+
+    /// <summary>Bends the wall by f: the neighbours' tangents point along the lines to the bent point.</summary>
+    public void Animate(float f)
+    {
+        var spline = cachedSpline;
+        if (spline is null || animatedIndex < 0 || animatedIndex >= spline.PointCount) return;
+        var bent = Vector3.Lerp(mainPointDefaultPosition, mainPointEndPosition, MathUtil.Clamp01(f));
+        spline.SetPosition(animatedIndex, bent);
+        if (leftAnimatedIndex != -1)
+        {
+            var l = Vector3.Lerp(leftPointDefaultPosition, leftPointEndPosition, MathUtil.Clamp01(f));
+            spline.SetPosition(leftAnimatedIndex, l);
+            var t = Along(bent - l);
+            spline.SetLeftTangent(leftAnimatedIndex, -t);
+            spline.SetRightTangent(leftAnimatedIndex, t);
+        }
+        if (rightAnimatedIndex != -1)
+        {
+            var r = Vector3.Lerp(rightPointDefaultPosition, rightPointEndPosition, MathUtil.Clamp01(f));
+            spline.SetPosition(rightAnimatedIndex, r);
+            var t = Along(bent - r);
+            spline.SetLeftTangent(rightAnimatedIndex, t);
+            spline.SetRightTangent(rightAnimatedIndex, -t);
+        }
+    }
+
+    private Vector3 Along(Vector3 d) => d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) * commonBezieMagnitude : Vector3.Zero;
+
+    public virtual void ApplyDamage(SimpleBomb bomb)
+    {
+        float radius = bomb.AffectedRadius;
+        foreach (var entry in radiusMultiplierByBombType)
+            if (entry is not null && entry.type == bomb.BombType)
+            {
+                radius *= entry.multiplier;
+                break;
+            }
+        var centre = bomb.Transform.Position;
+        CommonUtility.DrawCircle(centre, radius, 40, Color.Red, true, 1f);
+        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(centre.X, centre.Y), radius, Physics2D.AllLayers))
+        {
+            if (hit is not BoxCollider2D cell) continue;
+            int i = colliders.IndexOf(cell);
+            if (i < 0) continue;
+            cell.Enabled = false;
+            if (i < solidCells.Count && solidCells[i].IsAlive()) solidCells[i].Enabled = false;
+            var template = i == 0 || i == colliders.Count - 1 ? edgeMaskPrefab : innerMaskPrefab;
+            if (template.IsNull()) continue;
+            var mask = Instantiate(template!, physicsRoot!.Transform);
+            mask.Transform.LocalPosition = new Vector3(cell.Offset.X, cell.Offset.Y, physicsRoot.Transform.Position.Z);
+            // The end masks face outward: the right one is the left one mirrored.
+            if (i == colliders.Count - 1 && i > 0)
+            {
+                var s = mask.Transform.LocalScale;
+                mask.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+            }
+        }
+        OnDamageApplied?.Invoke(this);
+    }
+
+    /// <summary>Whether a live cell of the wall lies under the bomb (its main collider's half width around it).</summary>
+    public virtual bool IsBombOnColliders(SimpleBomb? bomb)
+    {
+        if (bomb.IsNull()) return false;
+        var main = bomb!.MainCollider;
+        float radius = main.IsAlive() ? main!.Bounds.Size.X * 0.5f : 0f;
+        var p = bomb.Transform.Position;
+        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), radius, Physics2D.AllLayers))
+            if (hit is BoxCollider2D cell && colliders.Contains(cell)) return true;
+        return false;
+    }
+
+    public virtual void PlayBombCollisionEffect(Vector3 position)
+        => FieldEffects.PlayOnce("FxBabbleGreenSplash", position, effectRoot, true);
+
+    // The running bend ends with its hold end; the idle wave stops, this wall's alone.
+    protected override void StopTweens()
+    {
+        Tweens.Kill(this, true);
+        Tweens.Kill(IdleTweenId, false);
+    }
 }

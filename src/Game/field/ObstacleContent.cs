@@ -13,6 +13,7 @@ public static class ObstacleContent
 {
     public const string WallPath = "Prefabs/Field/Obstacles/Wall";
     public const string StickyPath = "Prefabs/Field/Obstacles/Sticky";
+    public const string DestructiblePath = "Prefabs/Field/Obstacles/DestructibleSticky";
     public const string LevelBorderPath = "Prefabs/Field/LevelBorder";
 
     /// <summary>Sorting orders of the field's elements: above the picture (0), below the bombs (50).</summary>
@@ -26,6 +27,7 @@ public static class ObstacleContent
         registered = true;
         TemplateRegistry.Register(WallPath, BuildWall);
         TemplateRegistry.Register(StickyPath, BuildSticky);
+        TemplateRegistry.Register(DestructiblePath, BuildDestructible);
         TemplateRegistry.Register(LevelBorderPath, BuildLevelBorder);
     }
 
@@ -34,7 +36,7 @@ public static class ObstacleContent
     {
         Register();
         var list = new List<BoxObstacle>();
-        foreach (var path in new[] { WallPath, StickyPath })
+        foreach (var path in new[] { WallPath, StickyPath, DestructiblePath })
             if (Resources.Load<GameObject>(path)?.GetComponent<BoxObstacle>() is { } obstacle) list.Add(obstacle);
         return list;
     }
@@ -89,6 +91,54 @@ public static class ObstacleContent
         return root;
     }
 
+    /// <summary>Standard thickness of a destructible wall.</summary>
+    public const float DestructibleThickness = 36f;
+
+    // Amber blocks on one spline over a faint slab; the cells carry the tag and a solid core each, so a knocked-out
+    // block is a hole. The slab is the measure of the spline's heights (the spline is drawn half the slab's height per unit).
+    private static GameObject BuildDestructible()
+    {
+        var (root, wall) = Box<DestructibleStickyWall>("DestructibleSticky", ObstacleType.DestructibleSticky, withBox: false);
+        var visual = wall.visualRoot!.GameObject;
+        var slab = Sliced(Child(visual, "Shadow"), ObstacleArt.WallSlab, new Color(0.25f, 0.12f, 0.08f, 0.55f), ObstacleSortingOrder - 1);
+        wall.spriteRenderers = [slab];
+        wall.spriteShapeController = Shape(Child(visual, "Blocks"), ObstacleArt.CrackedWall, Color.White, DestructibleThickness * 0.5f, 72f, ObstacleSortingOrder);
+
+        var cells = Child(visual, "Cells");
+        cells.Layer = GameLayers.FieldTriggers;
+        var tag = cells.AddComponent<CollidableObject>();
+        tag.type = CollidableObjectType.Obstacle;
+        tag.collidableObject = wall;
+        wall.physicsRoot = cells;
+        wall.collidersSize = new Vector2(24f, DestructibleThickness * 1.5f);
+        wall.solidCellHeightMultiplier = 0.45f;
+        wall.edgeMaskPrefab = Mask("EdgeMask", true);
+        wall.innerMaskPrefab = Mask("InnerMask", false);
+        wall.radiusMultiplierByBombType = [new() { type = Prismfall.Bombs.BombType.Violet, multiplier = 0.6f }];
+
+        wall.distanceBetweenPoints = 36f;
+        wall.commonBezieMagnitude = 12f;
+        wall.curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 7f), new Keyframe(0.2f, 1f), new Keyframe(0.5f, -0.25f), new Keyframe(0.78f, 0.08f), new Keyframe(1f, 0f));
+        wall.duration = 0.55f;
+        wall.animateMagnitude = 12f;
+        wall.nextPointAnimateMagnitude = 5f;
+        wall.idleCurveEvenPoints = new AnimationCurve(new Keyframe(0f, 0.94f), new Keyframe(1f, 1.06f));
+        wall.idleCurveOddPoints = new AnimationCurve(new Keyframe(0f, 1.06f), new Keyframe(1f, 0.94f));
+        wall.idleAnimationDuration = 1.8f;
+        return root;
+    }
+
+    // What a knocked-out block leaves: a crumbled hole over the blocks, a little larger than the cell.
+    private static GameObject Mask(string name, bool atEnd)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var renderer = root.AddComponent<SpriteRenderer>();
+        renderer.Sprite = ObstacleArt.Crumble(atEnd);
+        renderer.SortingOrder = ObstacleSortingOrder + 2;
+        root.Transform.LocalScale = new Vector3(34f, DestructibleThickness * 1.25f, 1f);
+        return root;
+    }
+
     internal static SpriteShape Shape(GameObject go, Texture texture, Color color, float edgeHeight, float tileLength, int order)
     {
         var shape = go.AddComponent<SpriteShape>();
@@ -106,16 +156,22 @@ public static class ObstacleContent
     /// so a moving wall pushes what it hits), the solid box, the tagged trigger on the field-trigger layer, the visual
     /// root, the effect root and the move's end marker.
     /// </summary>
-    internal static (GameObject Root, T Obstacle) Box<T>(string name, ObstacleType type) where T : BoxObstacle, new()
+    internal static (GameObject Root, T Obstacle) Box<T>(string name, ObstacleType type, bool withBox = true) where T : BoxObstacle, new()
     {
         var root = GameObject.CreateTemplate(name);
         var body = root.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Kinematic;
         body.Interpolation = RigidbodyInterpolation2D.None;
-        var solid = root.AddComponent<BoxCollider2D>();
         var obstacle = root.AddComponent<T>();
         obstacle.obstacleType = type;
-        obstacle.obstacleCollider = solid;
+        obstacle.visualRoot = Child(root, "Visual").Transform;
+        obstacle.effectRoot = Child(root, "Effects").Transform;
+        obstacle.stopTransform = Child(root, "Stop").Transform;
+        obstacle.moveCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        obstacle.hasCollider = withBox;
+        obstacle.hasTrigger = withBox;
+        if (!withBox) return (root, obstacle);
+        obstacle.obstacleCollider = root.AddComponent<BoxCollider2D>();
 
         // The trigger reaches past the solid box: a bomb that bounces off the face never overlaps the box itself, yet
         // its path through this margin tells it what it touched in the same step.
@@ -128,11 +184,6 @@ public static class ObstacleContent
         var tag = trigger.AddComponent<CollidableObject>();
         tag.type = CollidableObjectType.Obstacle;
         tag.collidableObject = obstacle;
-
-        obstacle.visualRoot = Child(root, "Visual").Transform;
-        obstacle.effectRoot = Child(root, "Effects").Transform;
-        obstacle.stopTransform = Child(root, "Stop").Transform;
-        obstacle.moveCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         return (root, obstacle);
     }
 

@@ -115,21 +115,34 @@ public sealed class StickyWallTests : IDisposable
         Assert.False(end.shouldAnimateNeighbor);
     }
 
-    [Fact]
-    public void EachWallOwnsItsIdleWaveSoOneWallsEndLeavesTheOthersRippling()
+    private static object IdleId(Obstacle wall) => wall switch
     {
-        var a = Wall(at: new Vector2(0f, 100f));
-        var b = Wall(at: new Vector2(0f, 400f));
-        Assert.True(Tweens.IsTweening(a.IdleTweenId));
-        Assert.True(Tweens.IsTweening(b.IdleTweenId));
+        AnimatedBoxObstacle sticky => sticky.IdleTweenId,
+        DestructibleStickyWall destructible => destructible.IdleTweenId,
+        _ => throw new ArgumentException("not a sticky wall"),
+    };
+
+    private static Spline SplineOf(Obstacle wall) => wall is AnimatedBoxObstacle s ? s.Splines[0] : ((DestructibleStickyWall)wall).Spline!;
+
+    [Theory]
+    [InlineData(ObstacleType.Sticky, ObstacleType.Sticky)]
+    [InlineData(ObstacleType.DestructibleSticky, ObstacleType.Sticky)]
+    [InlineData(ObstacleType.Sticky, ObstacleType.DestructibleSticky)]
+    public void EachWallOwnsItsIdleWaveSoOneWallsEndLeavesTheOthersRippling(ObstacleType gone, ObstacleType stays)
+    {
+        var a = world.Spawn(world.Box(gone, new Vector2(0f, 100f), 200f, 36f))[0];
+        var b = world.Spawn(world.Box(stays, new Vector2(0f, 400f), 200f, 36f))[0];
+        Assert.True(Tweens.IsTweening(IdleId(a)));
+        Assert.True(Tweens.IsTweening(IdleId(b)));
         EngineObject.Destroy(a.GameObject);
         world.Step();
-        Assert.False(Tweens.IsTweening(a.IdleTweenId));
-        Assert.True(Tweens.IsTweening(b.IdleTweenId));
-        float before = b.Splines[0].GetHeight(1);
+        Assert.False(Tweens.IsTweening(IdleId(a)));
+        Assert.True(Tweens.IsTweening(IdleId(b)));
+        var spline = SplineOf(b);
+        float before = spline.GetHeight(1);
         world.StepSeconds(0.3f);
-        Assert.NotEqual(before, b.Splines[0].GetHeight(1));
-        Assert.Equal(1f, b.Splines[0].GetHeight(0));
+        Assert.NotEqual(before, spline.GetHeight(1));
+        Assert.Equal(spline.GetHeight(spline.PointCount - 1), spline.GetHeight(0));
     }
 
     [Fact]

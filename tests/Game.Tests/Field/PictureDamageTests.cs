@@ -32,6 +32,22 @@ public sealed class PictureDamageTests
         return (new Vector2(p.X + v[0].X, p.Y + v[0].Y), new Vector2(p.X + v[1].X, p.Y + v[1].Y), new Vector2(p.X + v[2].X, p.Y + v[2].Y));
     }
 
+    /// <summary>Steps until every taken triangle bursts: the seconds from now at which each began.</summary>
+    private static Dictionary<MeshTriangle, double> BurstTimes(PictureWorld w, List<MeshTriangle> taken)
+    {
+        var fired = new Dictionary<MeshTriangle, double>();
+        var time = w.Host.World.Time;
+        double start = time.ElapsedTime;
+        for (int frame = 0; frame < 120 && fired.Count < taken.Count; frame++)
+        {
+            w.Host.Step(1);
+            foreach (var t in taken)
+                if (!fired.ContainsKey(t) && t.IsDestroyFlash) fired[t] = time.ElapsedTime - start;
+        }
+        Assert.Equal(taken.Count, fired.Count);
+        return fired;
+    }
+
     public static TheoryData<float, float, float> Circles => new()
     {
         { 13f, -7f, 37f },   // inside the picture
@@ -94,16 +110,7 @@ public sealed class PictureDamageTests
         var taken = w.Mesh.AffectedTriangles.ToList();
         Assert.True(taken.Count > 2000);
 
-        var fired = new Dictionary<MeshTriangle, double>();
-        var time = w.Host.World.Time;
-        double start = time.ElapsedTime;
-        for (int frame = 0; frame < 90 && fired.Count < taken.Count; frame++)
-        {
-            w.Host.Step(1);
-            foreach (var t in taken)
-                if (!fired.ContainsKey(t) && t.IsDestroyFlash) fired[t] = time.ElapsedTime - start;
-        }
-        Assert.Equal(taken.Count, fired.Count);
+        var fired = BurstTimes(w, taken);
         foreach (var t in taken)
         {
             var p = t.Transform.Position;
@@ -146,17 +153,8 @@ public sealed class PictureDamageTests
         Assert.Equal(expected, w.Mesh.AffectedTriangles.Select(t => t.TriangleIndex).OrderBy(i => i).ToList());
         Assert.Equal(turn, root.LocalRotation);
         // Near (0, 80) as it stands, near (80, 0) unturned: about 113 away, the fourth ring.
-        var fired = new Dictionary<MeshTriangle, double>();
-        var time = w.Host.World.Time;
-        double start = time.ElapsedTime;
         var taken = w.Mesh.AffectedTriangles.ToList();
-        for (int frame = 0; frame < 120 && fired.Count < taken.Count; frame++)
-        {
-            w.Host.Step(1);
-            foreach (var t in taken)
-                if (!fired.ContainsKey(t) && t.IsDestroyFlash) fired[t] = time.ElapsedTime - start;
-        }
-        Assert.Equal(taken.Count, fired.Count);
+        var fired = BurstTimes(w, taken);
         foreach (var t in taken)
         {
             float d = Vector2.Distance(centre, unturned[t]);

@@ -133,28 +133,12 @@ public sealed class BombObjectTests : IDisposable
         Assert.Equal(3f, bomb.AffectedRadius);
     }
 
-    // An area trigger on layer 16 with its tag, as the field places them.
-    private static Area AddArea(Vector3 position, AreaType type)
-    {
-        var go = new GameObject("Area") { Layer = 16 };
-        go.Transform.Position = position;
-        var collider = go.AddComponent<CircleCollider2D>();
-        collider.Radius = 40f;
-        collider.IsTrigger = true;
-        var area = go.AddComponent<Area>();
-        area.areaType = type;
-        var tag = go.AddComponent<CollidableObject>();
-        tag.type = CollidableObjectType.MultiplyArea;
-        tag.collidableObject = area;
-        return area;
-    }
-
     [Fact]
     public void OnlyAbilityAreasPowerTheBombAndEachEntryPowersAgain()
     {
-        AddArea(new Vector3(0f, 100f, 0f), AreaType.BombsCount);
-        AddArea(new Vector3(0f, 300f, 0f), AreaType.AbilityArea);
-        AddArea(new Vector3(0f, 500f, 0f), AreaType.AbilityArea);
+        BombWorld.AddArea(new Vector3(0f, 100f, 0f), AreaType.BombsCount);
+        BombWorld.AddArea(new Vector3(0f, 300f, 0f), AreaType.AbilityArea);
+        BombWorld.AddArea(new Vector3(0f, 500f, 0f), AreaType.AbilityArea);
         var bomb = world.Create(BombType.Green, Vector3.Zero);
         var slowdown = bomb.logicBombComponents!.OfType<SlowdownBombOnEnterTrianglePowerableComponent>().Single();
         int entered = 0;
@@ -177,7 +161,7 @@ public sealed class BombObjectTests : IDisposable
     [Fact]
     public void ABombWithAllEventFlagsOffRaisesNoTriggerEvents()
     {
-        AddArea(new Vector3(0f, 100f, 0f), AreaType.AbilityArea);
+        BombWorld.AddArea(new Vector3(0f, 100f, 0f), AreaType.AbilityArea);
         var bomb = world.Create(BombType.Red, Vector3.Zero);
         var events = (EnterTriggerBombComponent)bomb.eventsComponent!;
         events.shouldSendEnterAreaEvents = events.shouldSendEnterTriggerObstacleEvents = false;

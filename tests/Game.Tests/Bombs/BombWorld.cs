@@ -99,6 +99,33 @@ public sealed class BombWorld : IDisposable
         return bomb;
     }
 
+    /// <summary>A component added to a made bomb, as if its template carried it.</summary>
+    public static T AddComponent<T>(SimpleBomb bomb, T component) where T : LogicBombComponent
+    {
+        bomb.logicBombComponents!.Add(component);
+        component.Initialize(bomb, bomb.MainRigidbody2D, bomb.MainCollider);
+        return component;
+    }
+
+    /// <summary>An area trigger on layer 16 with its tag, as the field places them.</summary>
+    public static Area AddArea(Vector3 position, AreaType type)
+    {
+        var go = new GameObject("Area") { Layer = GameLayers.FieldTriggers };
+        go.Transform.Position = position;
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.Radius = 40f;
+        collider.IsTrigger = true;
+        var area = go.AddComponent<Area>();
+        area.areaType = type;
+        var tag = go.AddComponent<CollidableObject>();
+        tag.type = CollidableObjectType.MultiplyArea;
+        tag.collidableObject = area;
+        return area;
+    }
+
+    /// <summary>The turn from one angle to another in degrees, folded into [-180, 180).</summary>
+    public static float Turn(float from, float to) => ((to - from) % 360f + 540f) % 360f - 180f;
+
     public void Dispose() => App.Dispose();
 
     // A level of bombs (more than any test shoots, so a turn's end never ends the level) on a square test picture; a

@@ -17,7 +17,8 @@ public sealed record TemplateLink(string Dictionary, string Key, string Template
 
 /// <summary>
 /// The templates the content registry (Resources/ContentStorage.json) links: the level template, one bomb template
-/// per row of the bomb table and the three in-game backgrounds. The builder writes their registry entries and their identifiers in the "guids" map, and
+/// per row of the bomb table, the three in-game backgrounds and the popup templates. The builder writes their registry
+/// entries and their identifiers in the "guids" map, and
 /// refuses a link whose template is not registered or a registry identifier the map does not hold.
 /// </summary>
 public static class TemplateLinks
@@ -27,6 +28,7 @@ public static class TemplateLinks
     public const string LevelsDictionary = "levels";
     public const string BombsDictionary = "bombPrefabs";
     public const string BackgroundsDictionary = "backgrounds";
+    public const string PopupsDictionary = "guiPopups";
 
     public static List<TemplateLink> Of(IReadOnlyList<BombRow> bombRows)
     {
@@ -39,6 +41,8 @@ public static class TemplateLinks
             links.Add(new(BombsDictionary, row.Type.ToString(), row.TemplatePath));
         foreach (var type in new[] { Prismfall.App.BackgroundType.Violet, Prismfall.App.BackgroundType.Blue, Prismfall.App.BackgroundType.Green })
             links.Add(new(BackgroundsDictionary, type.ToString(), Prismfall.Fx.BackgroundContent.PathOf(type)));
+        foreach (var (type, path) in UiContent.PopupTemplates)
+            links.Add(new(PopupsDictionary, type.ToString(), path));
         foreach (var link in links)
             if (!TemplateRegistry.IsRegistered(link.TemplatePath))
                 throw new SourceException($"{link.Dictionary} '{link.Key}' names the template '{link.TemplatePath}', which is not registered");

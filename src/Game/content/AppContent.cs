@@ -54,6 +54,7 @@ public static class AppContent
         if (registered) return;
         registered = true;
         CatapultContent.Register();
+        UiContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
         TemplateRegistry.Register(SchedulerPath, () => Manager<Scheduler>("Scheduler"));

@@ -1,7 +1,6 @@
 namespace Prismfall.UI;
 
-// A stand-in until its subsystem replaces it.
-
+/// <summary>The kinds of popup; the template registered under a kind carries the popup class of that kind.</summary>
 public enum PopupType
 {
     None = 0,

@@ -466,17 +466,21 @@ public sealed class GemChallengeTests : IDisposable
     {
         var popups = GuiPopupManager.Instance;
         level.ExplosionsController_AllExplosionsEnded();
-        var retry = Assert.IsType<RetryBoosterLevelPopup>(popups.CurrentPopup);
+        var retry = popups.PopupByType<RetryBoosterLevelPopup>(PopupType.TryAgainBoosterLevel);
+        Assert.NotNull(retry);
 
-        retry.IsTryAgain = true;
+        retry!.IsTryAgain = true;
         retry.Hide();
+        Assert.True(app.Host.StepUntil(() => !popups.IsAnyPopupShowing, 120));
         Assert.False(level.IsLevelEnded);
         Assert.Equal(2, level.StartsCount);
 
         level.ExplosionsController_AllExplosionsEnded();
-        var second = Assert.IsType<RetryBoosterLevelPopup>(popups.CurrentPopup);
+        var second = popups.PopupByType<RetryBoosterLevelPopup>(PopupType.TryAgainBoosterLevel);
+        Assert.NotNull(second);
         Assert.NotSame(retry, second);
-        second.Hide();
+        second!.Hide();
+        Assert.True(app.Host.StepUntil(() => !popups.IsAnyPopupShowing, 120));
         Assert.True(level.IsLevelEnded);
         Assert.False(level.IsLevelCompleted);
     }

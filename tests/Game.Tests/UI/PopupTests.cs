@@ -1,0 +1,252 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Economy;
+using Prismfall.Engine;
+using Prismfall.Engine.UI;
+using Prismfall.Game.Tests.Framework;
+using Prismfall.UI;
+
+namespace Prismfall.Game.Tests.UI;
+
+/// <summary>A popup manager whose templates are the test's own, by kind.</summary>
+internal sealed class TestPopupManager : GuiPopupManager
+{
+    public readonly Dictionary<PopupType, GameObject> Templates = new();
+
+    public override GameObject? PopupPrefabByType(PopupType popupType) => Templates.GetValueOrDefault(popupType);
+}
+
+/// <summary>Statistics that remember the events sent instead of sending them.</summary>
+internal sealed class RecordingStatistics : StatisticsManager
+{
+    public readonly List<(string Name, Dictionary<string, object>? Parameters)> Events = new();
+
+    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => Events.Add((eventName, parameters));
+}
+
+public sealed class PopupTests : IDisposable
+{
+    private readonly TempDataFolder data = new();
+    private readonly LogCapture log = new();
+    private readonly UiWorld ui = new();
+    private readonly TestPopupManager popups;
+    private readonly RecordingStatistics stats;
+    private readonly List<string> calls = new();
+
+    public PopupTests()
+    {
+        stats = new GameObject("Statistics").AddComponent<RecordingStatistics>();
+        popups = new GameObject("Popups").AddComponent<TestPopupManager>();
+        foreach (var type in new[] { PopupType.SimpleDialog, PopupType.LastChance, PopupType.DailyGemsReward, PopupType.FreeGemsPopup, PopupType.BuyBombs })
+            popups.Templates[type] = Template(type, (0.2f, 0.3f, true), (0.5f, 0.4f, true));
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        log.Dispose();
+        data.Dispose();
+    }
+
+    // A popup template with one offset cell per (delay, duration, counted) for both directions.
+    private static GameObject Template(PopupType type, params (float Delay, float Duration, bool Counted)[] cells)
+    {
+        var root = GameObject.CreateTemplate(type.ToString());
+        var popup = root.AddComponent<GuiPopup>();
+        popup.popupType = type;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var go = GameObject.CreateTemplate("Cell" + i);
+            go.Transform.SetParent(root.Transform, false);
+            var (delay, duration, counted) = cells[i];
+            popup.animationGroups.Add(new GuiPopup.AnimatedCellInfo
+            {
+                guiCellAnimator = go.AddComponent<GuiAnimatedCellOffset>(),
+                comeInDelay = delay, comeInDuration = duration, comeOutDelay = delay, comeOutDuration = duration,
+                isConsiderComeIn = counted, isConsiderComeOut = counted,
+            });
+        }
+        return root;
+    }
+
+    private void Open(PopupType type, string name, bool overlay = false, bool duplicates = true, int weight = 0)
+        => popups.ShowPopup(type, p => calls.Add("init " + name), p => calls.Add("shown " + name), overlay, duplicates, weight);
+
+    private GuiPopup Top => popups.ActivePopups[^1];
+
+    private void HideTop()
+    {
+        Top.Hide();
+        ui.StepSeconds(1.2f);
+    }
+
+    [Fact]
+    public void ASecondRequestWaitsForTheFirstToCloseAndOpensWithItsOwnCallbacks()
+    {
+        Open(PopupType.SimpleDialog, "a");
+        Open(PopupType.BuyBombs, "b");
+        Assert.Single(popups.ActivePopups);
+        Assert.Equal(1, popups.CountPopupsInQueue);
+        ui.StepSeconds(1.2f);
+        Assert.Equal(["init a", "shown a"], calls);
+
+        HideTop();
+        Assert.Equal(PopupType.BuyBombs, Top.PopupType);
+        ui.StepSeconds(1.2f);
+        Assert.Equal(["init a", "shown a", "init b", "shown b"], calls);
+        Assert.Equal(0, popups.CountPopupsInQueue);
+    }
+
+    public static TheoryData<bool, bool, int, int> Duplicates => new()
+    {
+        // overlay, duplicates allowed → popups open, requests waiting
+        { false, false, 1, 0 },
+        { false, true, 1, 1 },
+        { true, true, 2, 0 },
+        { true, false, 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Duplicates))]
+    public void AKindAlreadyOpenIsDroppedUnlessDuplicatesAreAllowed(bool overlay, bool duplicates, int open, int waiting)
+    {
+        Open(PopupType.SimpleDialog, "a");
+        Open(PopupType.SimpleDialog, "b", overlay, duplicates);
+        Assert.Equal(open, popups.ActivePopups.Count);
+        Assert.Equal(waiting, popups.CountPopupsInQueue);
+        if (open == 1 && waiting == 0)
+        {
+            ui.StepSeconds(1.2f);
+            Assert.DoesNotContain("init b", calls);
+        }
+    }
+
+    [Fact]
+    public void HeavierRequestsWaitInFrontAndEqualOnesKeepTheirOrderOfArrival()
+    {
+        Open(PopupType.SimpleDialog, "open");
+        // Enough requests of equal weights that an unstable sort would reorder some of them; each is told apart by
+        // the initialisation callback it carries.
+        var requests = new List<(int Weight, Action<GuiPopup> Id)>();
+        for (int i = 0; i < 300; i++)
+        {
+            int weight = (i * 37 + i / 7) % 4;
+            Action<GuiPopup> id = _ => { };
+            requests.Add((weight, id));
+            popups.ShowPopup(PopupType.BuyBombs, id, null, false, true, weight);
+        }
+        var expected = requests.OrderByDescending(r => r.Weight).Select(r => (Action<GuiPopup>?)r.Id).ToList();
+        Assert.Equal(expected, popups.PopupsQueue.Select(r => r.onInitializateAction).ToList());
+    }
+
+    [Fact]
+    public void AnOverlayClosingFreesTouchesButTheQueueWaitsForTheFirstPopup()
+    {
+        Open(PopupType.SimpleDialog, "first");
+        Open(PopupType.BuyBombs, "waiting");
+        Open(PopupType.FreeGemsPopup, "overlay", overlay: true);
+        Assert.Equal(2, popups.ActivePopups.Count);
+        ui.StepSeconds(1.2f);
+
+        HideTop();
+        Assert.False(popups.touchBlocker!.ActiveSelf);
+        Assert.Single(popups.ActivePopups);
+        Assert.Equal(1, popups.CountPopupsInQueue);
+
+        HideTop();
+        Assert.Equal(PopupType.BuyBombs, Top.PopupType);
+    }
+
+    [Fact]
+    public void AKindWithoutATemplateOpensNothingAndLeavesTouchesOn()
+    {
+        popups.ShowPopup(PopupType.RateUsPopUp, _ => calls.Add("init"), _ => calls.Add("shown"), false, true, 0);
+        Assert.False(popups.touchBlocker!.ActiveSelf);
+        Assert.False(popups.IsAnyPopupShowing);
+        Assert.Equal(0, popups.CountPopupsInQueue);
+        Assert.Empty(calls);
+        Assert.True(log.Has("Popup prefab missing."));
+    }
+
+    [Fact]
+    public void PopupByTypeAnswersOnlyAnOpenPopupOfThatClass()
+    {
+        Assert.Null(popups.PopupByType<GuiPopup>(PopupType.SimpleDialog));
+        Open(PopupType.SimpleDialog, "a");
+        Assert.NotNull(popups.PopupByType<GuiPopup>(PopupType.SimpleDialog));
+        Assert.Null(popups.PopupByType<GuiDialogPopup>(PopupType.SimpleDialog));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheShowCallbackComesWhenTheLongestCountedCellIsDoneEvenWhenShownAtOnce(bool isImmediately)
+    {
+        // Counted: 0.2 + 0.1 + 0.3 and 0.5 + 0.1 + 0.4 = 1.0; the uncounted cell would take 2.1.
+        var popup = Instantiate(Template(PopupType.SimpleDialog, (0.2f, 0.3f, true), (0.5f, 0.4f, true), (1f, 1f, false)));
+        popup.Show(_ => calls.Add("shown"), isImmediately, 0.1f);
+        ui.StepSeconds(0.95f);
+        Assert.Empty(calls);
+        ui.StepSeconds(0.1f);
+        Assert.Equal(["shown"], calls);
+    }
+
+    [Fact]
+    public void AnInactiveCellIsNeitherPlayedNorCounted()
+    {
+        var popup = Instantiate(Template(PopupType.SimpleDialog, (0f, 0.2f, true), (0f, 3f, true)));
+        var idle = popup.animationGroups[1].guiCellAnimator!;
+        idle.GameObject.SetActive(false);
+        popup.Show(_ => calls.Add("shown"), false, 0f);
+        ui.StepSeconds(0.3f);
+        Assert.Equal(["shown"], calls);
+        Assert.Equal(CellState.None, idle.AnimatedCellState);
+    }
+
+    [Fact]
+    public void HidingDuringTheShowCompletesTheShowBeforeTheCellsHideAndRunsTheHideInItsOrder()
+    {
+        Open(PopupType.SimpleDialog, "a");
+        var popup = Top;
+        GuiPopup.OnHide += _ => calls.Add("OnHide");
+        popup.AddOnStartHideCallback(p => calls.Add("start hide, cell " + p.animationGroups[0].guiCellAnimator!.AnimatedCellState));
+        popup.AddOnHideCallback(_ => calls.Add("hide callback"));
+        ui.Step();
+        popup.Hide(_ => calls.Add("finished"), false, 0f);
+        ui.StepSeconds(1.2f);
+        // The start-hide callbacks come first; then the pending show completes before any cell starts hiding.
+        Assert.Equal(["init a", "start hide, cell Showing", "shown a", "hide callback", "OnHide", "finished"], calls);
+        Assert.True(popup.IsDestroyed);
+        Assert.False(popups.IsAnyPopupShowing);
+    }
+
+    [Fact]
+    public void EveryClosedPopupReportsASkipAlsoWhenItsOfferWasTaken()
+    {
+        Open(PopupType.BuyBombs, "a");
+        Top.SendPopupActionAnalytic(PopupType.BuyBombs, "bombs");
+        HideTop();
+        Assert.Equal(["popup_show", "popup_done", "popup_skip"], stats.Events.Select(e => e.Name));
+        Assert.Equal("BuyBombs", stats.Events[0].Parameters!["popup_type"]);
+        Assert.Equal("bombs", stats.Events[1].Parameters!["content_type"]);
+    }
+
+    [Fact]
+    public void OpenedPopupsLayerAboveTheScreensAndTheBlockerRightUnderThem()
+    {
+        var screen = new GameObject("Screen").AddComponent<BaseLevelScreen>();
+        ViewManager.Instance.AddViewInfo(screen);
+        Open(PopupType.SimpleDialog, "a");
+        Assert.Equal(20, Top.SortingOrder);
+        Assert.Equal(20, Top.MainCanvas.SortingOrder);
+        Assert.Equal(-200f, Top.Transform.Position.Z);
+        Assert.Equal(19, popups.touchBlocker!.GetComponent<Canvas>()!.SortingOrder);
+    }
+
+    private GuiPopup Instantiate(GameObject template)
+    {
+        var go = EngineObject.Instantiate(template);
+        go.Transform.SetParent(ui.Canvas.Transform, false);
+        return go.GetComponent<GuiPopup>()!;
+    }
+}

@@ -104,7 +104,7 @@ public partial class Level : Behaviour
     public float LevelEndDelayAfterLose => levelEndDelayAfterLose;
 
     public TargetZonesInfo? ZonesInfo => controllers?.zonesInfo;
-    public List<Portal> Portals => controllers?.levelPortals.Portals ?? new List<Portal>();
+    public List<Portal> Portals => controllers?.levelPortals.ExistedPortals ?? new List<Portal>();
     public List<Obstacle> ObstacleComponents => controllers?.levelObstacle.ExistedObstacles ?? new List<Obstacle>();
 
     /// <summary>The world point of the top centre of the screen; zero without a game camera.</summary>
@@ -535,12 +535,12 @@ public partial class Level : Behaviour
                 () => { if (catapult.IsAlive()) catapult.IsAllowedToDrag = true; });
         }
         c.boosters.AddAllBoostersInfo(settings.boostersInfo);
-        c.multiplyArea.AddAreaInfo(settings.areaInfo);
+        c.multiplyArea.AddAllAreaInfo(settings.areaInfo);
         c.staticBombs.AddStaticBombsInfo(settings.StaticBombsInfo);
         c.explosions.StartController();
         c.staticBombs.SpawnBombsOnLevel(false, null);
         c.levelObstacle.CreateLevelObstacles(settings.boxObstaclesInfo, false);
-        c.levelPortals.SpawnPortals(settings.portalsInfo, false);
+        c.levelPortals.CreateLevelPortals(settings.portalsInfo, false);
     }
 
     /// <summary>Clears the field at the end of a level.</summary>
@@ -553,9 +553,9 @@ public partial class Level : Behaviour
             if (bomb.IsAlive() && IsNotExplodedAfterStop(bomb.BombType)) resting.Add(bomb);
 
         c.boosters.DestroyAllBoosters(true);
-        c.multiplyArea.RemoveAreas(false);
+        c.multiplyArea.DestroyAllAreas(false);
         c.levelObstacle.DestroyAllObstacles(false);
-        c.levelPortals.RemovePortals(false);
+        c.levelPortals.DestroyAllPortals(false);
         c.bombFlyHud.ExplodeAllBoosters();
         c.staticBombs.ClearBombsList();
         c.bombFlyHud.ClearFlyBombs();

@@ -9,7 +9,11 @@ public sealed partial class LevelControllersSettings
     public TargetZonesInfo.Settings[] targetZonesSettings = [];
 
     public LevelObstaclesController.Settings? levelObstaclesControllerSettings;
+    public PortalsLevelController.Settings? portalsLevelControllerSettings;
+    public AreaContoller.Settings? areaContollerSettings;
 
     public TargetZonesInfo.Settings[] TargetZonesSettings => targetZonesSettings;
     public LevelObstaclesController.Settings? LevelObstaclesControllerSettings => levelObstaclesControllerSettings;
+    public PortalsLevelController.Settings? PortalsLevelControllerSettings => portalsLevelControllerSettings;
+    public AreaContoller.Settings? AreaContollerSettings => areaContollerSettings;
 }

@@ -98,8 +98,8 @@ public static class LevelSettingsCheck
         foreach (var portals in settings.portalsInfo)
         {
             if (portals is null) continue;
-            foreach (var end in new[] { portals.first, portals.second })
-                if (end is not null && !IsNear(end.offset)) return $"a portal at {Show(end.offset)} is not on the field";
+            foreach (var end in new[] { portals.firstPortalOffset, portals.secondPortalOffset })
+                if (!IsNear(end)) return $"a portal at {Show(end)} is not on the field";
         }
         return null;
     }

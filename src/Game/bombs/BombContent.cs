@@ -109,6 +109,10 @@ public static class BombContent
             shouldSendEnterTriangleEvents = true,
             shouldSendEnterBoosterEvents = true,
         };
+        // Portals find bombs by this tag on the bomb's collider.
+        var tag = root.AddComponent<Prismfall.Field.CollidableObject>();
+        tag.type = Prismfall.Field.CollidableObjectType.Bomb;
+        tag.collidableObject = bomb;
 
         // Graphics wiggles, Picture spins; the highlight stays put so the light keeps coming from the top left.
         var graphics = Child(root, "Graphics");

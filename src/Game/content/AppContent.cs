@@ -106,6 +106,8 @@ public static class AppContent
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         manager.boxObstacles = ObstacleContent.Obstacles();
         manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
+        manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
+        manager.multiplyAreas = ObstacleContent.Areas();
         return root;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
@@ -40,6 +41,8 @@ public class AnimatedBoxObstacle : BoxObstacle
     public float nextPointAnimateMagnitude = 6f;
     /// <summary>Tangent length every point gets when the spline is built, world units.</summary>
     public float commonBezieMagnitude = 12f;
+    /// <summary>The idle looping effect, stretched to the wall's width.</summary>
+    public IdleEffectInfo idleEffectInfo = new();
     /// <summary>Height of the idle wave for interior points at odd indices.</summary>
     public AnimationCurve idleCurveEvenPoints = AnimationCurve.Linear(0f, 1f, 1f, 1f);
     /// <summary>Height for interior points at even indices.</summary>
@@ -84,14 +87,14 @@ public class AnimatedBoxObstacle : BoxObstacle
         if (settings is not BoxObstacleSettings box) return;
         foreach (var spline in cachedSplines) WallSpline.Build(spline, box.width, distanceBetweenPoints, commonBezieMagnitude, wallHeightPart);
         float s = box.width < maxWidthForMultiplyScale ? box.width * idleEffectMultiplier : 1f;
-        IdleEffectParentScale = new Vector3(s);
+        var parent = idleEffectInfo.ParentTransform;
+        if (parent.IsAlive()) parent!.LocalScale = new Vector3(s);
     }
-
-    /// <summary>The scale given to the idle effect's parent for the wall's width.</summary>
-    public Vector3 IdleEffectParentScale { get; private set; } = Vector3.One;
 
     public void RunIdleAnimation()
     {
+        var effect = idleEffectInfo.CreateAndPlayEffect(0);
+        if (obstacleType == ObstacleType.Sticky && CurrentSettings is not null && effect is StickyVfxHandler sticky) sticky.ChangeWidth(CurrentSettings.width);
         Tweens.Kill(IdleTweenId, false);
         Tweens.Value(0f, 1f, idleAnimationDuration, x =>
             {
@@ -211,6 +214,7 @@ public class AnimatedBoxObstacle : BoxObstacle
     // The running bend ends with its hold end; the idle wave stops, this wall's alone.
     protected override void StopTweens()
     {
+        idleEffectInfo.StopEffect();
         Tweens.Kill(this, true);
         Tweens.Kill(IdleTweenId, false);
     }

@@ -1,7 +1,6 @@
 namespace Prismfall.Field;
 
-// A stand-in until its subsystem replaces it.
-
+/// <summary>The kind of an area; bombs react only to <see cref="AbilityArea"/>. Stored in level data and templates.</summary>
 public enum AreaType
 {
     None = 0,

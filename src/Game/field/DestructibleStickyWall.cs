@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
@@ -278,7 +279,7 @@ public class DestructibleStickyWall : BoxObstacle
     }
 
     public virtual void PlayBombCollisionEffect(Vector3 position)
-        => FieldEffects.PlayOnce("FxBabbleGreenSplash", position, effectRoot, true);
+        => FieldEffects.PlayOnce(ParticleSystemKeys.FX_STICKY_OBSTACLE_BOMB_COLLISION, position, effectRoot, true);
 
     // The running bend ends with its hold end; the idle wave stops, this wall's alone.
     protected override void StopTweens()

@@ -4,15 +4,16 @@ using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
-// A stand-in until the effect manager exists: the field's obstacles and portals make and play their effects through
-// these two calls only, so the manager's real operations take over here.
-
-/// <summary>The effect manager's create and play-once operations as the field uses them.</summary>
+/// <summary>The effect manager's create and play-once operations as the field's obstacles and portals use them.</summary>
 internal static class FieldEffects
 {
-    /// <summary>A looping effect of that name at local zero under the parent, not started; none when unknown.</summary>
-    public static ParticleSystemHandler? CreateLooped(string name, Transform parent) => null;
+    /// <summary>A looping effect of that name at local zero under the parent, not started; none when the name is unknown.</summary>
+    public static ParticleSystemHandler? CreateLooped(string name, Transform parent)
+        => string.IsNullOrEmpty(name) ? null
+            : ParticleSystemManager.Instance.CreateSystem(name, true, Vector3.Zero, Quaternion.Identity, parent, TransformMode.Local, true);
 
-    /// <summary>A one-shot of that name, placed in the world or in the parent's space, played and then given back.</summary>
-    public static ParticleSystemHandler? PlayOnce(string name, Vector3 position, Transform? parent, bool worldPlacement) => null;
+    /// <summary>A one-shot of that name, placed in the world or in the parent's space, played and given back when done.</summary>
+    public static ParticleSystemHandler? PlayOnce(string name, Vector3 position, Transform? parent, bool worldPlacement)
+        => string.IsNullOrEmpty(name) ? null
+            : ParticleSystemManager.Instance.PlaySystemOnce(name, position, Quaternion.Identity, parent, worldPlacement ? TransformMode.World : TransformMode.Local);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
@@ -15,6 +16,9 @@ public static class ObstacleContent
     public const string StickyPath = "Prefabs/Field/Obstacles/Sticky";
     public const string DestructiblePath = "Prefabs/Field/Obstacles/DestructibleSticky";
     public const string LevelBorderPath = "Prefabs/Field/LevelBorder";
+    public const string PortalPairPath = "Prefabs/Field/PortalPair";
+    public const string AbilityAreaPath = "Prefabs/Field/Areas/AbilityArea";
+    public const string BombsCountAreaPath = "Prefabs/Field/Areas/BombsCountArea";
 
     /// <summary>Sorting orders of the field's elements: above the picture (0), below the bombs (50).</summary>
     public const int ObstacleSortingOrder = 30;
@@ -29,6 +33,9 @@ public static class ObstacleContent
         TemplateRegistry.Register(StickyPath, BuildSticky);
         TemplateRegistry.Register(DestructiblePath, BuildDestructible);
         TemplateRegistry.Register(LevelBorderPath, BuildLevelBorder);
+        TemplateRegistry.Register(PortalPairPath, BuildPortalPair);
+        TemplateRegistry.Register(AbilityAreaPath, () => BuildArea("AbilityArea", AreaType.AbilityArea, new Color(1f, 0.78f, 0.3f)));
+        TemplateRegistry.Register(BombsCountAreaPath, () => BuildArea("BombsCountArea", AreaType.BombsCount, new Color(0.45f, 0.7f, 1f)));
     }
 
     /// <summary>The obstacle templates in the order the factory searches them (the first of a kind wins).</summary>
@@ -38,6 +45,25 @@ public static class ObstacleContent
         var list = new List<BoxObstacle>();
         foreach (var path in new[] { WallPath, StickyPath, DestructiblePath })
             if (Resources.Load<GameObject>(path)?.GetComponent<BoxObstacle>() is { } obstacle) list.Add(obstacle);
+        return list;
+    }
+
+    public static PortalRoot? PortalPairTemplate
+    {
+        get
+        {
+            Register();
+            return Resources.Load<GameObject>(PortalPairPath)?.GetComponent<PortalRoot>();
+        }
+    }
+
+    /// <summary>The area templates, one per kind.</summary>
+    public static List<Area> Areas()
+    {
+        Register();
+        var list = new List<Area>();
+        foreach (var path in new[] { AbilityAreaPath, BombsCountAreaPath })
+            if (Resources.Load<GameObject>(path)?.GetComponent<Area>() is { } area) list.Add(area);
         return list;
     }
 
@@ -77,7 +103,14 @@ public static class ObstacleContent
         wall.spriteShapeController = [glow, core];
         wall.distanceBetweenPoints = 40f;
         wall.commonBezieMagnitude = 13f;
-        wall.collisionEffect = "FxBabbleGreenSplash";
+        wall.collisionEffect = ParticleSystemKeys.FX_STICKY_OBSTACLE_BOMB_COLLISION;
+        wall.idleEffectInfo = new IdleEffectInfo
+        {
+            shouldShowIdleEffect = true,
+            idleEffectName = ParticleSystemKeys.FX_OBSTACLE_SLIME,
+            // Its own parent: the wall's width scales it, not the collision splashes beside it.
+            parentTransform = Child(wall.effectRoot!.GameObject, "Idle").Transform,
+        };
         wall.borderTangentMultiplier = 2f;
         wall.curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1f), new Keyframe(0.55f, -0.22f), new Keyframe(0.8f, 0.06f), new Keyframe(1f, 0f));
         wall.duration = 0.7f;
@@ -186,6 +219,119 @@ public static class ObstacleContent
         tag.collidableObject = obstacle;
         return (root, obstacle);
     }
+
+    // ---- portals ----
+
+    /// <summary>A portal's opening, world units: how high, and how far in front of it the entry reaches.</summary>
+    public const float PortalHeight = 130f;
+
+    private static GameObject BuildPortalPair()
+    {
+        var root = GameObject.CreateTemplate("PortalPair");
+        var pair = root.AddComponent<PortalRoot>();
+        // The entry is seen as the bomb crosses the opening's front, anything up to one step deep; its depth is carried
+        // over to the exit, so the exit offset is more than the deepest entry and the bomb comes out in front.
+        pair.exitOffset = 100f;
+        pair.teleportSound = AudioKeys.InGame.PORTAL_USE;
+        pair.portalsVisualSettings =
+        [
+            new() { pairOrder = 0, effectName = ParticleSystemKeys.FX_TELEPORT_OUT_BLUE, color = new Color(0.38f, 0.74f, 1f) },
+            new() { pairOrder = 1, effectName = ParticleSystemKeys.FX_TELEPORT_OUT_RED, color = new Color(1f, 0.52f, 0.3f) },
+            new() { pairOrder = 2, effectName = ParticleSystemKeys.FX_TELEPORT_OUT_GREEN, color = new Color(0.45f, 1f, 0.55f) },
+        ];
+        pair.firstPortal = BuildPortal(root, "FirstPortal");
+        pair.secondPortal = BuildPortal(root, "SecondPortal");
+        return root;
+    }
+
+    // Front is local +x: the opening's trigger reaches out in front, a solid back plate stands behind it.
+    private static Portal BuildPortal(GameObject pairRoot, string name)
+    {
+        var go = Child(pairRoot, name);
+        var portal = go.AddComponent<Portal>();
+        var opening = go.AddComponent<BoxCollider2D>();
+        opening.IsTrigger = true;
+        // Reaches out in front far enough that a bomb is taken before a step can carry it onto the back plate.
+        opening.Size = new Vector2(56f, PortalHeight * 0.78f);
+        opening.Offset = new Vector2(16f, 0f);
+        portal.teleportColliders = [opening];
+
+        var back = Child(go, "Back");
+        back.Transform.LocalPosition = new Vector3(-16f, 0f, 0f);
+        var plate = back.AddComponent<BoxCollider2D>();
+        plate.Size = new Vector2(10f, PortalHeight + 6f);
+        portal.wallColliders = [plate];
+
+        var visual = Child(go, "Visual");
+        portal.visualRoot = visual.Transform;
+        var plateArt = Sliced(Child(visual, "BackPlate"), ObstacleArt.WallSlab, new Color(0.42f, 0.42f, 0.5f), ObstacleSortingOrder);
+        plateArt.Transform.LocalPosition = new Vector3(-16f, 0f, 0f);
+        plateArt.Size = new Vector2(16f, PortalHeight + 10f);
+        Sprite(Child(visual, "Swirl"), ObstacleArt.PortalSwirl, new Color(1f, 1f, 1f, 0.9f), new Vector2(44f, PortalHeight * 0.92f), ObstacleSortingOrder + 1);
+        portal.borderSpriteRenderer = Sprite(Child(visual, "Rim"), ObstacleArt.PortalRim, Color.White, new Vector2(52f, PortalHeight), ObstacleSortingOrder + 2);
+        portal.effectRoot = Child(go, "Effects").Transform;
+        portal.idleEffectRoot = Child(go, "IdleEffect").Transform;
+        return portal;
+    }
+
+    internal static SpriteRenderer Sprite(GameObject go, Sprite sprite, Color color, Vector2 size, int order)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Color = color;
+        renderer.SortingOrder = order;
+        var native = sprite.Size;
+        go.Transform.LocalScale = new Vector3(size.X / native.X, size.Y / native.Y, 1f);
+        return renderer;
+    }
+
+    // ---- areas ----
+
+    // A ring of light over a faint disc, and rings that swell out of it and fade: an area that breathes.
+    private static GameObject BuildArea(string name, AreaType type, Color color)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.Layer = GameLayers.FieldTriggers;
+        var trigger = root.AddComponent<CircleCollider2D>();
+        trigger.IsTrigger = true;
+        var area = root.AddComponent<Area>();
+        area.areaType = type;
+        area.actualCollider = trigger;
+        var tag = root.AddComponent<CollidableObject>();
+        tag.type = CollidableObjectType.MultiplyArea;
+        tag.collidableObject = area;
+
+        var circle = Child(root, "Circle");
+        area.circleVisual = circle;
+        Sprite(Child(circle, "Ring"), ObstacleArt.AreaRing, color.WithAlpha(0.85f), Vector2.One, AreaSortingOrder);
+        var pulse = Child(circle, "Pulse");
+        var system = pulse.AddComponent<ParticleSystem>();
+        system.Main.Loop = true;
+        system.Main.Duration = 1f;
+        system.Main.StartLifetime = 1.6f;
+        system.Main.StartSpeed = 0f;
+        system.Main.StartSize = 1f;
+        system.Main.StartColor = color;
+        system.Main.SimulationSpace = ParticleSystemSimulationSpace.Local;
+        system.Main.ScalingMode = ParticleSystemScalingMode.Hierarchy;
+        system.Main.MaxParticles = 4;
+        system.Emission.RateOverTime = 1.25f;
+        system.Shape.Enabled = false;
+        system.SizeOverLifetime.Enabled = true;
+        system.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 0.55f, 1f, 1.12f));
+        system.ColorOverLifetime.Enabled = true;
+        var fade = new Gradient();
+        fade.SetKeys([new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f)],
+            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.9f, 0.25f), new GradientAlphaKey(0f, 1f)]);
+        system.ColorOverLifetime.Color = new MinMaxGradient(fade);
+        var renderer = system.Renderer;
+        renderer.SharedMaterial = new Material(Shader.Unlit) { Name = "AreaPulse", MainTexture = ObstacleArt.PulseRing, Blend = BlendMode.Additive };
+        renderer.SortingOrder = AreaSortingOrder + 1;
+        return root;
+    }
+
+    /// <summary>Areas lie under the obstacles.</summary>
+    public const int AreaSortingOrder = ObstacleSortingOrder - 10;
 
     // ---- border ----
 

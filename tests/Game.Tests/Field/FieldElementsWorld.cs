@@ -22,6 +22,8 @@ public sealed class FieldElementsWorld : IDisposable
         var content = ContentManager.Instance;
         content.boxObstacles = ObstacleContent.Obstacles();
         content.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
+        content.portalRootPrefab = ObstacleContent.PortalPairTemplate;
+        content.multiplyAreas = ObstacleContent.Areas();
     }
 
     public Level Level => Bombs.Level;

@@ -192,16 +192,6 @@ public static class AppContent
         return child;
     }
 
-    private static void PlayButton(GameObject panel)
-    {
-        var button = Child(panel, "PlayButton").AddComponent<Image>();
-        button.Color = new Color(0.22f, 0.72f, 0.52f, 1f);
-        Place(button.RectTransform, 0.5f, 0f, 420f, 140f, 0f, 60f);
-        Label(button.GameObject, "Label", "Play", 60, Color.White);
-        var tap = button.GameObject.AddComponent<TapGesture>();
-        button.GameObject.AddComponent<PlaceholderPlayButton>().tap = tap;
-    }
-
     private static Canvas RootCanvas(GameObject go, int sortingOrder)
     {
         var canvas = go.AddComponent<Canvas>();
@@ -218,28 +208,6 @@ public static class AppContent
         rt.AnchorMax = System.Numerics.Vector2.One;
         rt.SizeDelta = System.Numerics.Vector2.Zero;
         rt.AnchoredPosition = System.Numerics.Vector2.Zero;
-    }
-
-    // A box anchored at (ax, ay) of its parent, of the given size, offset by (x, y).
-    private static void Place(RectTransform rt, float ax, float ay, float width, float height, float x = 0f, float y = 0f)
-    {
-        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(ax, ay);
-        rt.Pivot = new System.Numerics.Vector2(ax, ay);
-        rt.SizeDelta = new System.Numerics.Vector2(width, height);
-        rt.AnchoredPosition = new System.Numerics.Vector2(x, y);
-    }
-
-    private static Text Label(GameObject parent, string name, string value, int size, Color color)
-    {
-        var text = Child(parent, name).AddComponent<Text>();
-        text.Font = Font.Default;
-        text.FontSize = size;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = color;
-        text.Value = value;
-        text.RaycastTarget = false;
-        Stretch(text.RectTransform);
-        return text;
     }
 
     // ---- scenes ----
@@ -278,46 +246,5 @@ public static class AppContent
         root.AddComponent<GameRootObject>().levelRootTransform = levelRoot.Transform;
     }
 
-    private static void BuildScreenScene(string sceneName, ScreenType type)
-    {
-        var root = new GameObject(sceneName);
-        var view = new GameObject(sceneName + "View");
-        view.SetActive(false);
-        view.Transform.SetParent(root.Transform, false);
-        var canvas = RootCanvas(view, 0);
-        BaseLevelScreen screen;
-        if (type == ScreenType.UniversalScreen)
-        {
-            var header = view.AddComponent<PlaceholderHeader>();
-            header.mainCanvas = canvas;
-            var bar = Child(view, "Bar").AddComponent<Image>();
-            bar.Color = new Color(0.09f, 0.07f, 0.2f, 0.92f);
-            Place(bar.RectTransform, 0.5f, 1f, Screen.ReferenceWidth, 150f);
-            Label(bar.GameObject, "Title", "Prismfall", 56, new Color(1f, 0.86f, 0.45f));
-            screen = header;
-        }
-        else
-        {
-            var placeholder = view.AddComponent<PlaceholderScreen>();
-            placeholder.mainCanvas = canvas;
-            placeholder.title = sceneName;
-            var panel = Child(view, "Panel").AddComponent<Image>();
-            if (type == ScreenType.GameScreen)
-            {
-                panel.Color = new Color(0.12f, 0.09f, 0.26f, 0.85f);
-                Place(panel.RectTransform, 0.5f, 0f, Screen.ReferenceWidth, 220f);
-            }
-            else
-            {
-                panel.Color = new Color(0.12f, 0.09f, 0.26f, 0.94f);
-                Place(panel.RectTransform, 0.5f, 0.5f, 820f, 560f);
-            }
-            Label(panel.GameObject, "Title", sceneName, 64, Color.White);
-            if (type == ScreenType.GameScreen) view.AddComponent<PlaceholderLevelEndWatcher>();
-            if (type == ScreenType.ResultScreen) PlayButton(panel.GameObject);
-            screen = placeholder;
-        }
-        screen.screenType = type;
-        root.AddComponent<SceneScreen>().selfScreen = screen;
-    }
+    private static void BuildScreenScene(string sceneName, ScreenType type) => ScreenContent.Build(sceneName, type);
 }

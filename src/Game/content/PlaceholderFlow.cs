@@ -69,17 +69,17 @@ public sealed class PlaceholderLevelEndWatcher : Behaviour
 /// <summary>The placeholder result screen's play button.</summary>
 public sealed class PlaceholderPlayButton : Behaviour
 {
-    public TapGesture? tap;
+    public Prismfall.UI.Button? button;
 
     protected override void OnEnable()
     {
-        if (tap is not null) tap.Tapped += Tapped;
+        if (button is not null) button.OnPressed += Pressed;
     }
 
     protected override void OnDisable()
     {
-        if (tap is not null) tap.Tapped -= Tapped;
+        if (button is not null) button.OnPressed -= Pressed;
     }
 
-    private void Tapped(TapGesture _) => PlaceholderFlow.PlayFromResultScreen(GameObject.Scene);
+    private void Pressed(object? sender, EventArgs args) => PlaceholderFlow.PlayFromResultScreen(GameObject.Scene);
 }

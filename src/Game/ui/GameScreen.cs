@@ -10,6 +10,9 @@ public class GameScreen : BaseLevelScreen
 {
     public static bool IsBonusBombsEnabled = true;
 
+    /// <summary>Whether the header shows its bars over the level (a tutorial may want a bare screen).</summary>
+    public bool ShouldShow { get; set; } = true;
+
     public Vector3 BombBeforeLevelPositionOnScreen { get; set; }
     public GuiBombsInWorldPostionController ChangeBombButtonsOnGameSpaceController { get; } = new();
 

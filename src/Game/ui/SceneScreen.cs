@@ -1,20 +1,22 @@
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.UI;
 
-// The least of the screen framework that scenes, the view stack and the game manager use; the screens subsystem
-// completes it.
-
-/// <summary>Root of every screen scene: holds one screen and brings it in and out.</summary>
+/// <summary>
+/// Root of every screen scene: the first come-in initialises, layers and shows its screen; later come-ins show it
+/// again; going out hides it and takes it off the view stack.
+/// </summary>
 public class SceneScreen : RootObject, ISelfAnimatible
 {
-    /// <summary>Come-in data of a screen scene.</summary>
+    /// <summary>What every opener of a screen scene hands to its root.</summary>
     public sealed class InData
     {
+        /// <summary>The screen the player came from (None when none).</summary>
         public ScreenType comeFromScreen;
+        /// <summary>The previous scene's root, when the caller has one.</summary>
         public RootObject? sceneRoot;
+        /// <summary>Show the screen at once instead of animating it in.</summary>
         public bool isImmediately;
 
         public InData(ScreenType screenType, RootObject? prevSceneRoot, bool isImmediatelly)
@@ -26,30 +28,43 @@ public class SceneScreen : RootObject, ISelfAnimatible
     }
 
     public BaseLevelScreen? selfScreen;
-    private bool cameIn;
+
+    private InData? _comeInData;
+    private bool isInitialized;
 
     public BaseLevelScreen? SelfScreen => selfScreen;
-    public InData? LastInData { get; private set; }
+
+    public InData? ComeInData
+    {
+        get => _comeInData;
+        set => _comeInData = value;
+    }
 
     public void AnimateIn(Action? onCompleted, object? data)
     {
         var inData = data as InData;
-        if (!cameIn)
+        if (!isInitialized)
         {
+            isInitialized = true;
+            _comeInData = inData;
+            // Without come-in data there is nothing to show yet.
             if (inData is null || selfScreen.IsNull())
             {
                 onCompleted?.Invoke();
                 return;
             }
-            cameIn = true;
-            LastInData = inData;
-            selfScreen!.Initialize(this);
+            selfScreen!.Root = this;
+            selfScreen.Initialize();
             ViewManager.Instance.AddViewInfo(selfScreen);
             selfScreen.ShowScreen(inData.isImmediately, _ => onCompleted?.Invoke());
             return;
         }
-        if (inData is not null) LastInData = inData;
-        if (selfScreen.IsNull()) { onCompleted?.Invoke(); return; }
+        _comeInData = inData;
+        if (selfScreen.IsNull())
+        {
+            onCompleted?.Invoke();
+            return;
+        }
         selfScreen!.ShowScreen(inData?.isImmediately ?? false, _ => onCompleted?.Invoke());
     }
 

@@ -42,7 +42,10 @@ public sealed class GameManagerTests : IDisposable
 
         var views = ViewManager.Instance.AllViews;
         Assert.Equal([ViewType.Screen, ViewType.Header], views.Select(v => v!.Type));
-        Assert.True(CustomSceneManager.Instance.CachedUniversalScreen!.AreElementsHidden);
+        // In a level the header keeps its right bar (the circle button) and hides the gems on the left.
+        var header = CustomSceneManager.Instance.CachedUniversalScreen!;
+        Assert.True(header.leftBarElements[0]!.AnimatedCellState is Prismfall.UI.CellState.Hidden or Prismfall.UI.CellState.Hiding);
+        Assert.True(header.rightBarElements[0]!.AnimatedCellState is Prismfall.UI.CellState.Showed or Prismfall.UI.CellState.Showing);
 
         Assert.True(app.Host.StepUntil(() => GameManager.Instance.LoadingSplash is null, 200));
 
@@ -64,7 +67,8 @@ public sealed class GameManagerTests : IDisposable
         Boot(1);
         Assert.True(app.Host.StepUntil(() => IsLoaded("ResultScreen_01"), 200));
         Assert.Null(GameManager.Instance.LoadingSplash);
-        app.Step(2);
+        // The screen's come-in completes its transition.
+        app.StepSeconds(0.5f);
 
         Assert.False(IsLoaded("GameScreen_01"));
         var level = LevelsManager.Instance.ActiveLevel!;
@@ -82,7 +86,7 @@ public sealed class GameManagerTests : IDisposable
         app.Step(2);
         Assert.False(IsLoaded("ResultScreen_01"));
         var screen = CustomSceneManager.Instance.RootObjectWithScreenType(ScreenType.DailyGiftScreen)!;
-        Assert.Equal(ScreenType.ResultScreen, screen.LastInData!.comeFromScreen);
+        Assert.Equal(ScreenType.ResultScreen, screen.ComeInData!.comeFromScreen);
         Assert.All(LevelsManager.Instance.ActiveLevel!.GlobalMap!.GalaxyObjects, g => Assert.False(g.IsVisibleEnabled));
     }
 
@@ -96,9 +100,9 @@ public sealed class GameManagerTests : IDisposable
         ProposalManager.Instance.IsDailyGiftAvailable = dailyGift;
         GameManager.Instance.OnLevelCompleted();
         Assert.True(app.Host.StepUntil(() => IsLoaded(scene), 10));
-        app.Step(2);
+        app.StepSeconds(0.5f);
         var type = dailyGift ? ScreenType.DailyGiftScreen : ScreenType.ResultScreen;
-        Assert.Equal(from, CustomSceneManager.Instance.RootObjectWithScreenType(type)!.LastInData!.comeFromScreen);
+        Assert.Equal(from, CustomSceneManager.Instance.RootObjectWithScreenType(type)!.ComeInData!.comeFromScreen);
         Assert.Equal(!dailyGift, LevelsManager.Instance.ActiveLevel!.GameCamera!.CullingMask == LayerMask.Everything);
     }
 

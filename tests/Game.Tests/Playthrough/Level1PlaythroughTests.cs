@@ -87,8 +87,9 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen), 900));
         var button = GameObject.Find("PlayButton");
         Assert.NotNull(button);
-        var at = RectTransformUtility.ScreenRect(button!.GetComponent<RectTransform>()!).Center;
         Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off after the screens changed");
+        // Where the button is once the screen has come in (its card rises into place).
+        var at = RectTransformUtility.ScreenRect(button!.GetComponent<RectTransform>()!).Center;
         pointer.Press(at);
         app.Step();
         pointer.Release();

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Engine.UI;
+using Prismfall.Framework;
+using Prismfall.UI;
+
+namespace Prismfall.Content;
+
+/// <summary>
+/// The screen scenes: the universal header and the screens, each a <see cref="SceneScreen"/> root holding one screen
+/// whose content comes and goes by its cells. Screens whose own Parts are not built yet show a titled card.
+/// </summary>
+public static class ScreenContent
+{
+    private const float HeaderTop = 40f;
+
+    public static void Build(string sceneName, ScreenType type)
+    {
+        var root = new GameObject(sceneName);
+        var view = new GameObject(sceneName + "View");
+        view.SetActive(false);
+        view.Transform.SetParent(root.Transform, false);
+        var canvas = view.AddComponent<Canvas>();
+        _ = canvas.RectTransform;
+        view.AddComponent<CanvasScaler>();
+        BaseLevelScreen screen = type switch
+        {
+            ScreenType.UniversalScreen => BuildHeader(view),
+            ScreenType.GameScreen => view.AddComponent<GameScreen>(),
+            ScreenType.ResultScreen => BuildResult(view),
+            _ => BuildCard(view, TitleKey(type)),
+        };
+        screen.screenType = type;
+        screen.screenRootCanvas = canvas;
+        screen.cellSettings = UiContent.CellSettings;
+        screen.isDisableUnscaledDeltaTime = true;
+        if (type == ScreenType.GameScreen) view.AddComponent<PlaceholderLevelEndWatcher>();
+        root.AddComponent<SceneScreen>().selfScreen = screen;
+        // Built inactive so the screen's fields are in place before it wakes; its scene root shows it.
+        view.SetActive(false);
+    }
+
+    private static string TitleKey(ScreenType type) => type switch
+    {
+        ScreenType.PauseScreen => "screen_pause",
+        ScreenType.Settings => "screen_settings",
+        ScreenType.ShopScreen => "screen_shop",
+        ScreenType.DailyGiftScreen => "screen_daily_gift",
+        ScreenType.MapScreen => "screen_map",
+        _ => type.ToString(),
+    };
+
+    #region Header
+
+    private static UniversalScreen BuildHeader(GameObject view)
+    {
+        var header = view.AddComponent<UniversalScreen>();
+        header.enableScreenDuration = 0f;
+        header.disableScreenDuration = UiStyle.ScreenOut;
+
+        // Left bar: the gems counter, a pill with the gem, the count and a plus.
+        var left = UiKit.Child(view, "LeftBar");
+        UiKit.Place(UiKit.RectOf(left), 0f, 1f, 420f, 132f, 36f, -HeaderTop);
+        var gems = UiKit.Child(left, "Gems");
+        UiKit.Place(UiKit.RectOf(gems), 0f, 0.5f, 360f, 112f);
+        UiKit.RectOf(gems).Pivot = new Vector2(0.5f, 0.5f);
+        UiKit.RectOf(gems).AnchoredPosition = new Vector2(180f, 0f);
+        header.gemsCanvas = gems.AddComponent<Canvas>();
+        header.gemsCanvas.OverrideSorting = true;
+        var pill = UiKit.Child(gems, "Pill");
+        UiKit.Stretch(UiKit.RectOf(pill));
+        UiKit.Panel(pill, UiStyle.PanelInset, 56f, gloss: false);
+        var gem = UiKit.Icon(gems, "Gem", UiArt.Gem, 104f, UiStyle.GemTint, -140f, 2f);
+        header.gemIconTransform = gem.Transform;
+        var count = UiKit.Child(gems, "Count");
+        UiKit.Place(UiKit.RectOf(count), 0.5f, 0.5f, 180f, 100f, -10f, 0f);
+        UiKit.RectOf(count).Pivot = new Vector2(0.5f, 0.5f);
+        header.gemsLabel = UiKit.Label(count, "0", false, UiFonts.Display, UiStyle.CounterSize, UiStyle.Text);
+        var plus = UiKit.RoundButton(gems, "Plus", UiStyle.Primary, UiArt.Plus, 84f);
+        UiKit.RectOf(plus.GameObject).AnchoredPosition = new Vector2(130f, 0f);
+        plus.Collider!.Enabled = false;
+        plus.GetComponent<ButtonLook>()!.Enabled = false;
+        header.plusGameObject = plus.GameObject;
+        var gemsBox = gems.AddComponent<UiBoxCollider>();
+        var gemsButton = gems.AddComponent<ScaleButton>();
+        gemsButton.Collider = gemsBox;
+        gemsButton.isTempScale = true;
+        header.gemsButton = gemsButton;
+        var gemsScale = gems.AddComponent<GuiAnimatedCellScale>();
+        gemsScale.scaleValue = new MinMaxVector3(new Vector3(0.6f), Vector3.One);
+        gemsScale.appearOutScaleValue = new MinMaxVector3(Vector3.One, new Vector3(0.6f));
+        gemsScale.animationCurve = UiStyle.BackOut;
+        header.scaleGemsAnimation = new AnimationWithDelay(gemsScale, 0f, 0.3f, 0f, 0.2f);
+
+        // Right bar: the circle (settings or pause) and the cross.
+        var right = UiKit.Child(view, "RightBar");
+        UiKit.Place(UiKit.RectOf(right), 1f, 1f, 330f, 132f, -36f, -HeaderTop);
+        header.settingsElementData = Element(right, "Circle", UiStyle.Secondary, UiArt.Settings, -240f);
+        header.closeElementData = Element(right, "Cross", UiStyle.Accent, UiArt.Close, -72f);
+
+        header.animationGroups.Add(Bar(left, header.leftBarElements, 0f));
+        header.animationGroups.Add(Bar(right, header.rightBarElements, 0.06f));
+        return header;
+    }
+
+    private static UniversalScreen.ElementData Element(GameObject bar, string name, Color color, Sprite icon, float x)
+    {
+        var holder = UiKit.Child(bar, name);
+        UiKit.Place(UiKit.RectOf(holder), 1f, 0.5f, UiStyle.RoundButton, UiStyle.RoundButton);
+        UiKit.RectOf(holder).Pivot = new Vector2(0.5f, 0.5f);
+        UiKit.RectOf(holder).AnchoredPosition = new Vector2(x, 0f);
+        var button = UiKit.RoundButton(holder, "Button", color, icon);
+        var scale = holder.AddComponent<GuiAnimatedCellScale>();
+        scale.scaleValue = new MinMaxVector3(new Vector3(0.4f), Vector3.One);
+        scale.appearOutScaleValue = new MinMaxVector3(Vector3.One, new Vector3(0.4f));
+        scale.animationCurve = UiStyle.BackOut;
+        var alpha = holder.AddComponent<GUIAnimatedCellOpacity>();
+        return new UniversalScreen.ElementData
+        {
+            rootObject = holder, button = button,
+            scaleAnimation = new AnimationWithDelay(scale, 0f, 0.3f, 0f, 0.2f),
+            alphaAnimation = new AnimationWithDelay(alpha, 0f, 0.2f, 0f, 0.15f),
+        };
+    }
+
+    // A bar slides down into place from above the screen and back up.
+    private static AnimationWithDelay Bar(GameObject bar, List<BaseGuiAnimatedCell?> list, float delay)
+    {
+        var slide = bar.AddComponent<GuiAnimatedCellOffset>();
+        slide.localOffset = new MinMaxVector3(new Vector3(0f, 260f, 0f), Vector3.Zero);
+        slide.localOutOffset = new MinMaxVector3(Vector3.Zero, new Vector3(0f, 260f, 0f));
+        slide.animationCurve = UiStyle.EaseOut;
+        slide.animationOutCurve = UiStyle.EaseIn;
+        list.Add(slide);
+        return new AnimationWithDelay(slide, delay, UiStyle.ScreenIn, 0f, UiStyle.ScreenOut);
+    }
+
+    #endregion
+
+    #region Screens
+
+    // A card in the middle of the screen that rises and fades in, with its title on top.
+    private static GameObject Card(GameObject view, BaseLevelScreen screen, string titleKey, float height)
+    {
+        screen.enableScreenDuration = UiStyle.ScreenIn;
+        screen.disableScreenDuration = UiStyle.ScreenOut;
+        var card = UiKit.Child(view, "Card");
+        UiKit.Place(UiKit.RectOf(card), 0.5f, 0.5f, UiStyle.PopupWidth, height, 0f, 40f);
+        UiKit.RectOf(card).Pivot = new Vector2(0.5f, 0.5f);
+        var face = UiKit.Child(card, "Panel");
+        UiKit.Stretch(UiKit.RectOf(face));
+        UiKit.Panel(face, UiStyle.Panel, UiStyle.PanelRadius);
+        var title = UiKit.Child(card, "Title");
+        UiKit.Place(UiKit.RectOf(title), 0.5f, 1f, UiStyle.PopupWidth - 120f, 100f, 0f, -64f);
+        UiKit.Label(title, titleKey, true, UiFonts.Display, UiStyle.TitleSize, UiStyle.Text);
+        var rise = card.AddComponent<GuiAnimatedCellOffset>();
+        rise.localOffset = new MinMaxVector3(new Vector3(0f, -140f, 0f), Vector3.Zero);
+        rise.localOutOffset = new MinMaxVector3(Vector3.Zero, new Vector3(0f, -100f, 0f));
+        rise.animationCurve = UiStyle.EaseOut;
+        rise.animationOutCurve = UiStyle.EaseIn;
+        screen.animationGroups.Add(new AnimationWithDelay(rise, 0f, UiStyle.ScreenIn, 0f, UiStyle.ScreenOut));
+        screen.animationGroups.Add(new AnimationWithDelay(card.AddComponent<GUIAnimatedCellOpacity>(), 0f, UiStyle.FadeIn, 0f, UiStyle.FadeOut));
+        return card;
+    }
+
+    private static BaseLevelScreen BuildCard(GameObject view, string titleKey)
+    {
+        var screen = view.AddComponent<BaseLevelScreen>();
+        Card(view, screen, titleKey, 420f);
+        return screen;
+    }
+
+    private static BaseLevelScreen BuildResult(GameObject view)
+    {
+        var screen = view.AddComponent<BaseLevelScreen>();
+        var card = Card(view, screen, "level_complete", 640f);
+        var result = view.AddComponent<PlaceholderResultCard>();
+        result.title = card.Transform.Find("Title")!.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true);
+        var subtitle = UiKit.Child(card, "Level");
+        UiKit.Place(UiKit.RectOf(subtitle), 0.5f, 1f, 600f, 60f, 0f, -166f);
+        UiKit.Label(subtitle, "level_number", true, UiFonts.Display, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
+        result.level = subtitle.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 170f, y = i == 1 ? 20f : -4f;
+            result.stars.Add(UiKit.Icon(card, "Star" + i, UiArt.Star, i == 1 ? 150f : 124f, UiStyle.Gold, x, y + 10f));
+        }
+        var play = UiKit.Button(card, "PlayButton", UiKit.ButtonStyle.Primary, 460f, "play", UiArt.Play);
+        UiKit.Place(UiKit.RectOf(play.GameObject), 0.5f, 0f, 460f, UiStyle.ButtonHeight, 0f, 70f);
+        UiKit.RectOf(play.GameObject).Pivot = new Vector2(0.5f, 0.5f);
+        UiKit.RectOf(play.GameObject).AnchoredPosition = new Vector2(0f, 70f + UiStyle.ButtonHeight * 0.5f);
+        play.GameObject.AddComponent<PlaceholderPlayButton>().button = play;
+        var bounce = play.GameObject.AddComponent<GuiBounceButton>();
+        screen.animationGroups.Add(new AnimationWithDelay(bounce, 0.5f, 0f, 0f, 0f));
+        return screen;
+    }
+
+    #endregion
+}

@@ -1,0 +1,255 @@
+using Prismfall.App;
+using Prismfall.Content;
+using Prismfall.Engine;
+using Prismfall.Engine.UI;
+using Prismfall.Game.Tests.Framework;
+using Prismfall.UI;
+
+namespace Prismfall.Game.Tests.UI;
+
+public sealed class ScreenTests : IDisposable
+{
+    private readonly TempDataFolder data = new();
+    private readonly UiWorld ui = new();
+    private readonly List<string> calls = new();
+
+    public ScreenTests()
+    {
+        BaseLevelScreen.OnScreenVisibleChanged += (s, visible, _) => calls.Add($"visible {visible}");
+        BaseLevelScreen.OnScreenStartChangeVisible += (s, visible, _) => calls.Add($"start {visible}");
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        data.Dispose();
+    }
+
+    private sealed class ListeningScreen : BaseLevelScreen
+    {
+        public readonly List<string> Calls = new();
+
+        public override void StartListenEvents()
+        {
+            Calls.Add("listen");
+            base.StartListenEvents();
+        }
+    }
+
+    private ListeningScreen Screen(float enable = 0.5f, float disable = 0.5f, bool unscaledHide = false)
+    {
+        var screen = new GameObject("Screen").AddComponent<ListeningScreen>();
+        screen.enableScreenDuration = enable;
+        screen.disableScreenDuration = disable;
+        screen.isDisableUnscaledDeltaTime = unscaledHide;
+        return screen;
+    }
+
+    [Fact]
+    public void AnImmediateShowCallsBackAndListensBeforeItSaysItIsVisible()
+    {
+        var screen = Screen();
+        screen.ShowScreen(true, _ => calls.Add("shown"));
+        Assert.Equal(["shown", "visible True", "start True"], calls);
+        Assert.Equal(["listen"], screen.Calls);
+    }
+
+    [Fact]
+    public void ATimedShowSaysItIsVisibleFirstAndCallsBackItsDurationLater()
+    {
+        var screen = Screen(enable: 0.5f);
+        Time.TimeScale = 0f;
+        screen.ShowScreen(false, _ => calls.Add("shown"));
+        Assert.Equal(["visible True", "start True"], calls);
+        ui.StepSeconds(0.4f);
+        Assert.Empty(screen.Calls);
+        ui.StepSeconds(0.2f);
+        Assert.Equal(["visible True", "start True", "shown"], calls);
+        Assert.Equal(["listen"], screen.Calls);
+    }
+
+    [Fact]
+    public void AnImmediateHideCallsBackThenSaysHiddenThenGoesOffThenSaysItStarted()
+    {
+        var screen = Screen();
+        screen.ShowScreen(true, null);
+        calls.Clear();
+        screen.HideScreen(true, () => calls.Add($"hidden, on {screen.GameObject.ActiveSelf}"));
+        Assert.Equal(["hidden, on True", "visible False", "start False"], calls);
+        Assert.False(screen.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ATimedHideWhileTheGameIsPausedEndsOnlyWhenCountedInUnscaledTime(bool unscaled, bool ends)
+    {
+        var screen = Screen(disable: 0.5f, unscaledHide: unscaled);
+        screen.ShowScreen(true, null);
+        Time.TimeScale = 0f;
+        bool hidden = false;
+        screen.HideScreen(false, () => hidden = true);
+        ui.StepSeconds(1f);
+        Assert.Equal(ends, hidden);
+        Assert.Equal(!ends, screen.GameObject.ActiveSelf);
+        Time.TimeScale = 1f;
+        ui.StepSeconds(0.6f);
+        Assert.True(hidden);
+    }
+
+    [Fact]
+    public void AScreenSwitchedOffDuringItsTimedHideStillReportsTheHide()
+    {
+        var screen = Screen(disable: 1f);
+        screen.ShowScreen(true, null);
+        bool hidden = false;
+        screen.HideScreen(false, () => hidden = true);
+        ui.StepSeconds(0.2f);
+        screen.GameObject.SetActive(false);
+        Assert.True(hidden);
+        Assert.Contains("visible False", calls);
+        // The cut hide does not fire again later.
+        hidden = false;
+        ui.StepSeconds(2f);
+        Assert.False(hidden);
+    }
+
+    [Fact]
+    public void TheShowDurationIsTheLongestDelayAndDurationOfTheGroups()
+    {
+        var screen = Screen();
+        screen.animationGroups.Add(new AnimationWithDelay(null, 0.2f, 0.5f, 0f, 0f));
+        screen.animationGroups.Add(new AnimationWithDelay(null, 0.6f, 0.3f, 0.1f, 0.2f));
+        Assert.Equal(0.9f, screen.ShowScreenDuration, 5);
+        Assert.Equal(0.3f, screen.HideScreenDuration, 5);
+    }
+
+    [Fact]
+    public void OnTheDesktopANotchCellKeepsItsAuthoredSize()
+    {
+        var go = new GameObject("Screen");
+        go.SetActive(false);
+        var screen = go.AddComponent<BaseLevelScreen>();
+        var cellObject = new GameObject("Cell");
+        var layout = cellObject.AddComponent<LayoutElement>();
+        layout.PreferredHeight = 100f;
+        var cell = cellObject.AddComponent<IphoneXCellInfo>();
+        cell.additionalHeight = 40f;
+        screen.iphoneXCells.Add(cell);
+        go.SetActive(true);
+        Assert.Equal(100f, layout.PreferredHeight);
+    }
+
+    [Fact]
+    public void TheSceneRootShowsItsScreenOnlyWithComeInData()
+    {
+        var root = new GameObject("Root").AddComponent<SceneScreen>();
+        var screen = Screen(enable: 0f);
+        root.selfScreen = screen;
+        int completed = 0;
+        root.AnimateIn(() => completed++, "not come-in data");
+        Assert.Equal(1, completed);
+        Assert.Empty(screen.Calls);
+
+        var data = new SceneScreen.InData(ScreenType.GameScreen, null, true);
+        root.AnimateIn(() => completed++, data);
+        Assert.Equal(2, completed);
+        Assert.Same(data, root.ComeInData);
+        root.AnimateOut(() => completed++);
+        ui.StepSeconds(0.6f);
+        Assert.Equal(3, completed);
+        Assert.Null(root.SelfScreen);
+    }
+
+    // ---- the header ----
+
+    private UniversalScreen Header()
+    {
+        AppContent.Register();
+        ScreenContent.Build(GameScenes.UniversalScreen, ScreenType.UniversalScreen);
+        var root = GameObject.Find(GameScenes.UniversalScreen)!.GetComponent<SceneScreen>()!;
+        var header = (UniversalScreen)root.SelfScreen!;
+        header.Initialize();
+        header.ShowScreen(true, null);
+        header.HideElements(true);
+        return header;
+    }
+
+    private static string Describe(UniversalScreen header)
+    {
+        string Element(UniversalScreen.ElementData e) => $"{(e.rootObject!.ActiveSelf ? "on" : "off")}/{e.ScaleState}";
+        return $"left:{header.leftBarElements[0]!.AnimatedCellState} right:{header.rightBarElements[0]!.AnimatedCellState} "
+               + $"circle:{Element(header.settingsElementData)} cross:{Element(header.closeElementData)} gems:{(header.gemsButton!.Enabled ? "on" : "off")}";
+    }
+
+    public static TheoryData<ScreenType, string> Reactions => new()
+    {
+        { ScreenType.None, "left:Hidden right:Hidden circle:on/Initialized cross:off/Initialized gems:on" },
+        { ScreenType.ResultScreen, "left:Showed right:Showed circle:on/Showed cross:off/Initialized gems:on" },
+        { ScreenType.GameScreen, "left:Hidden right:Showed circle:on/Showed cross:off/Initialized gems:on" },
+        { ScreenType.PauseScreen, "left:Hidden right:Showed circle:on/Initialized cross:on/Showed gems:on" },
+        { ScreenType.Settings, "left:Hidden right:Hidden circle:on/Initialized cross:on/Showed gems:on" },
+        { ScreenType.MissionsScreen, "left:Hidden right:Hidden circle:on/Initialized cross:off/Initialized gems:on" },
+        { ScreenType.StartScreen, "left:Showed right:Showed circle:on/Showed cross:off/Initialized gems:on" },
+        { ScreenType.StoryScreen, "left:Hidden right:Hidden circle:on/Initialized cross:off/Initialized gems:on" },
+        { ScreenType.ShopScreen, "left:Showed right:Showed circle:on/Hidden cross:on/Showed gems:off" },
+        { ScreenType.DailyGiftScreen, "left:Showed right:Showed circle:off/Hidden cross:off/Initialized gems:off" },
+        { ScreenType.UniversalScreen, "left:Hidden right:Hidden circle:on/Initialized cross:off/Initialized gems:on" },
+        { ScreenType.MapScreen, "left:Hidden right:Hidden circle:on/Initialized cross:off/Initialized gems:on" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reactions))]
+    public void TheHeaderAdaptsToEachScreenThatBecomesVisible(ScreenType type, string expected)
+    {
+        var header = Header();
+        var screen = new GameObject("Screen").AddComponent<BaseLevelScreen>();
+        screen.screenType = type;
+        screen.ShowScreen(true, null);
+        ui.StepSeconds(1f);
+        Assert.Equal(expected, Describe(header));
+        Assert.Equal(Enum.GetValues<ScreenType>().Length, Reactions.Count);
+    }
+
+    [Fact]
+    public void AfterTheGemsScreenTheHeaderComesBackAsItWas()
+    {
+        var header = Header();
+        var result = new GameObject("Result").AddComponent<BaseLevelScreen>();
+        result.screenType = ScreenType.ResultScreen;
+        result.ShowScreen(true, null);
+        ui.StepSeconds(1f);
+        var before = Describe(header);
+        var shop = new GameObject("Shop").AddComponent<BaseLevelScreen>();
+        shop.screenType = ScreenType.ShopScreen;
+        shop.ShowScreen(true, null);
+        ui.StepSeconds(1f);
+        shop.HideScreen(true, null);
+        ui.StepSeconds(1f);
+        Assert.Equal(before.Replace("cross:off/Initialized", "cross:off/Showed"), Describe(header));
+    }
+
+    [Fact]
+    public void ACountInProgressJumpsToItsEndBeforeTheNextCount()
+    {
+        var header = Header();
+        header.UpdateGemsCount(100, 0.5f);
+        ui.StepSeconds(0.1f);
+        header.UpdateGemsCount(120, 0.5f);
+        Assert.Equal("100", header.gemsLabel!.Value);
+        ui.StepSeconds(0.7f);
+        Assert.Equal("120", header.gemsLabel.Value);
+        Assert.Equal(120, header.GemsCount);
+    }
+
+    [Fact]
+    public void TheTutorialSwitchingThePauseButtonOffSilencesTheCircleAndTheCross()
+    {
+        var header = Header();
+        Prismfall.Controls.EnableOrDisableGameScreenElementsTutorialComponent.RaiseGuiStateChanged(GameScreenElementsType.PauseButton, false);
+        Assert.False(header.settingsElementData.button!.Enabled);
+        Assert.False(header.closeElementData.button!.Enabled);
+        Prismfall.Controls.EnableOrDisableGameScreenElementsTutorialComponent.RaiseGuiStateChanged(GameScreenElementsType.CatapultInput, true);
+        Assert.False(header.closeElementData.button.Enabled);
+    }
+}

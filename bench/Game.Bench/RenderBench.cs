@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 using Prismfall.Engine;
 using Prismfall.Engine.Raylib;
 using Raylib_cs;
-using EColor = Prismfall.Engine.Color;
-using Material = Prismfall.Engine.Material;
-using Mesh = Prismfall.Engine.Mesh;
+using EColor = Prismfall.Engine.Mathematics.Color;
+using Material = Prismfall.Engine.Rendering.Material;
+using Mesh = Prismfall.Engine.Rendering.Mesh;
 
 namespace Prismfall.Bench;
 
@@ -229,7 +229,7 @@ public static class RenderBench
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 960f;
         cam.BackgroundColor = EColor.FromBytes(8, 6, 20);
-        var mat = new Material(Engine.Shader.Unlit);
+        var mat = new Material(Engine.Rendering.Shader.Unlit);
         var meshes = new Mesh[Triangles];
         var root = new GameObject("Picture");
         root.Transform.Position = new Vector3(0, 0, 100);

@@ -39,7 +39,7 @@ public static class TweenBench
                 case 5: Tweens.To(() => h.V, v => h.V = v, new Vector2(5f, 5f), d).SetEase(Ease.OutElastic).SetLoops(-1, LoopType.Yoyo); made++; break;
                 case 6: tr.TweenShakePosition(d, 0.5f).SetLoops(-1); made++; break;
                 case 7:
-                    Prismfall.Engine.Tweens.Sequence()
+                    Prismfall.Engine.Tweening.Tweens.Sequence()
                         .Append(tr.TweenLocalMoveX(3f, d * 0.5f))
                         .AppendInterval(0.1f)
                         .Append(tr.TweenLocalMoveX(0f, d * 0.5f))
@@ -51,9 +51,9 @@ public static class TweenBench
             }
         }
         host.Step(2);
-        int running = Prismfall.Engine.Tweens.ActiveCount;
+        int running = Prismfall.Engine.Tweening.Tweens.ActiveCount;
         var r = FrameTimer.Measure(host.Step, warmup: 300);
-        if (Prismfall.Engine.Tweens.ActiveCount != running)
+        if (Prismfall.Engine.Tweening.Tweens.ActiveCount != running)
             throw new InvalidOperationException("tweens did not keep running");
         return r;
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Prismfall.Engine;
+using Prismfall.Engine.Raylib.Audio;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -150,7 +150,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
         // Encoded by the engine rather than the window library, so a bad path is our one message, not its log lines.
-        if (Png.TryWriteFile(path, new Texture2D(image.Width, image.Height, pixels), out var reason)) return true;
+        if (Png.TryWriteFile(path, new Prismfall.Engine.Rendering.Texture2D(image.Width, image.Height, pixels), out var reason)) return true;
         error = "Screenshot not written: " + reason;
         return false;
     }

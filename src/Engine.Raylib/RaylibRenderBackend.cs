@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EColor = Prismfall.Engine.Color;
-using EFont = Prismfall.Engine.Font;
-using EShader = Prismfall.Engine.Shader;
-using ETexture = Prismfall.Engine.Texture;
+using EColor = Prismfall.Engine.Mathematics.Color;
+using EFont = Prismfall.Engine.Rendering.Font;
+using EShader = Prismfall.Engine.Rendering.Shader;
+using ETexture = Prismfall.Engine.Rendering.Texture;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 using RlShader = Raylib_cs.Shader;
@@ -138,29 +138,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-    private Engine.BlendMode? currentBlend;
+    private Engine.Rendering.BlendMode? currentBlend;
 
     /// <summary>
     /// Colour blends as asked; alpha always accumulates towards opaque (the target's alpha must stay 1 where the camera
     /// cleared it, or translucent draws punch holes that show when the target is shown or saved).
     /// </summary>
-    private void ApplyBlend(Engine.BlendMode mode)
+    private void ApplyBlend(Engine.Rendering.BlendMode mode)
     {
         if (currentBlend == mode) return;
         currentBlend = mode;
         Rlgl.DrawRenderBatchActive();
-        if (mode == Engine.BlendMode.Opaque) { Rlgl.DisableColorBlend(); return; }
+        if (mode == Engine.Rendering.BlendMode.Opaque) { Rlgl.DisableColorBlend(); return; }
         Rlgl.EnableColorBlend();
         switch (mode)
         {
-            case Engine.BlendMode.Additive: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd); break;
-            case Engine.BlendMode.Premultiplied: Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
+            case Engine.Rendering.BlendMode.Additive: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd); break;
+            case Engine.Rendering.BlendMode.Premultiplied: Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
             default: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
         }
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
-    private void BindTarget(RenderTexture? target, Engine.Rect viewport)
+    private void BindTarget(RenderTexture? target, Engine.Rendering.Rect viewport)
     {
         Rlgl.DrawRenderBatchActive();
         if (target is null) Rlgl.EnableFramebuffer(mainTarget.Id);
@@ -171,7 +171,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Vector2 TargetSize(RenderTexture? target)
         => target is null ? new Vector2(mainTarget.Texture.Width, mainTarget.Texture.Height) : new Vector2(target.Width, target.Height);
 
-    private static void Clear(Engine.Rect viewport, EColor c, Vector2 targetSize)
+    private static void Clear(Engine.Rendering.Rect viewport, EColor c, Vector2 targetSize)
     {
         // A scissored clear is a slow path on software GL: only scissor when the viewport is part of the target.
         bool partial = viewport.X > 0 || viewport.Y > 0 || viewport.Width < targetSize.X || viewport.Height < targetSize.Y;
@@ -186,7 +186,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (partial) Rlgl.DisableScissorTest();
     }
 
-    private static void SetScissor(bool clip, Engine.Rect r)
+    private static void SetScissor(bool clip, Engine.Rendering.Rect r)
     {
         if (!clip) { Rlgl.DisableScissorTest(); return; }
         Rlgl.EnableScissorTest();
@@ -197,7 +197,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void Blit(in DrawPass pass)
     {
         if (pass.Source is null || pass.Target is null) return;
-        var mat = pass.Material ?? Engine.Material.Default;
+        var mat = pass.Material ?? Engine.Rendering.Material.Default;
         var prog = GetProgram(mat.Shader, pass.ShaderPass);
         var tex = TextureId(pass.Source, out bool bottomUp, out int tw, out int th);
         float w = pass.Target.Width, h = pass.Target.Height;
@@ -211,7 +211,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // The blit quad goes after the frame's vertices so it never overwrites what later passes draw.
         int at = vboCapacity - 6;
         fixed (DrawVertex* p = blitQuad) Rlgl.UpdateVertexBuffer(vbo, p, 6 * sizeof(DrawVertex), at * sizeof(DrawVertex));
-        ApplyBlend(Engine.BlendMode.Opaque);
+        ApplyBlend(Engine.Rendering.BlendMode.Opaque);
         BindProgram(prog, mat, pass.ViewProjection, bottomUp, tw, th);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
@@ -232,7 +232,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var atlas = GetFont(c.Font);
         if (atlas is null) return;
         // Glyphs are laid out y-down from the baseline (raylib's way); flip into the run's y-up space.
-        ApplyBlend(Engine.BlendMode.Alpha);
+        ApplyBlend(Engine.Rendering.BlendMode.Alpha);
         var model = Matrix4x4.CreateScale(1f, -1f, 1f) * c.Transform;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model));
@@ -305,7 +305,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             case RenderTexture rt:
                 return GetTarget(rt).Target.Texture.Id;
-            case Texture2D t2:
+            case Prismfall.Engine.Rendering.Texture2D t2:
             {
                 if (t2.BackendHandle is not TextureHandle h)
                 {
@@ -485,7 +485,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float At(List<float> l, int i) => i < l.Count ? l[i] : 0f;
 
-    private static void BindProgram(Program p, Engine.Material m, in Matrix4x4 viewProjection, bool bottomUp, int texW, int texH)
+    private static void BindProgram(Program p, Engine.Rendering.Material m, in Matrix4x4 viewProjection, bool bottomUp, int texW, int texH)
     {
         Rlgl.EnableShader(p.Shader.Id);
         if (p.MvpLocation >= 0) Rlgl.SetUniformMatrix(p.MvpLocation, Matrix4x4.Transpose(viewProjection));

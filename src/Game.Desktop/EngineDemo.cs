@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prismfall.Engine;
-using EColor = Prismfall.Engine.Color;
+using EColor = Prismfall.Engine.Mathematics.Color;
 
 namespace Prismfall.Desktop;
 
@@ -47,7 +47,7 @@ public static class EngineDemo
         };
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
-        var mat = new Material(Engine.Shader.Find(Engine.Shader.RadialBackgroundName));
+        var mat = new Material(Engine.Rendering.Shader.Find(Engine.Rendering.Shader.RadialBackgroundName));
         mat.SetColor("_Color", new EColor(0.17f, 0.11f, 0.36f));
         mat.SetColor("_OuterColor", new EColor(0.02f, 0.015f, 0.06f));
         mat.SetVector("_WorldCenter", new Vector4(0, 180, 0, 0));
@@ -84,7 +84,7 @@ public static class EngineDemo
         r.Color = new EColor(1f, 1f, 1f, 0.45f);
         r.SortingLayerName = "Background";
         r.SortingOrder = 1;
-        var mat = new Material(Engine.Shader.Unlit) { Blend = BlendMode.Additive };
+        var mat = new Material(Engine.Rendering.Shader.Unlit) { Blend = BlendMode.Additive };
         r.SharedMaterial = mat;
         glowSource = snapshot;
         glowTarget = blurred;
@@ -97,7 +97,7 @@ public static class EngineDemo
     {
         var root = new GameObject("Picture");
         root.Transform.Position = new Vector3(0, 200, 100);
-        var mat = new Material(Engine.Shader.Unlit) { Name = "Triangles" };
+        var mat = new Material(Engine.Rendering.Shader.Unlit) { Name = "Triangles" };
         const int n = 50;
         const float cell = 17.6f;
         float half = n * cell * 0.5f;
@@ -199,7 +199,7 @@ public static class EngineDemo
         line.SetPositions(pts);
         line.StartWidth = 10f;
         line.EndWidth = 26f;
-        var mat = new Material(Engine.Shader.Find(Engine.Shader.LineGradientName));
+        var mat = new Material(Engine.Rendering.Shader.Find(Engine.Rendering.Shader.LineGradientName));
         mat.SetColor("_BeginColor", new EColor(1f, 0.35f, 0.55f));
         mat.SetColor("_EndColor", new EColor(0.35f, 0.7f, 1f));
         line.SharedMaterial = mat;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Prismfall.Engine;
 using Prismfall.Engine.UI;
-using EColor = Prismfall.Engine.Color;
+using EColor = Prismfall.Engine.Mathematics.Color;
 
 namespace Prismfall.Desktop;
 

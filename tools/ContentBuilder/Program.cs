@@ -109,7 +109,7 @@ public static class Program
 
     private static string? AudioClipSeam(Audio.BuiltSound s)
     {
-        var clip = Prismfall.Engine.AudioClip.FromBytes(s.Name, Prismfall.Engine.AudioClip.EncodeWav(s.Samples, 1, s.Rate));
+        var clip = Prismfall.Engine.Audio.AudioClip.FromBytes(s.Name, Prismfall.Engine.Audio.AudioClip.EncodeWav(s.Samples, 1, s.Rate));
         return clip?.MeasureLoopSeam() is { } seam
             ? string.Create(CultureInfo.InvariantCulture, $"seam jump {seam.Jump:0.0000} (edge step {seam.EdgeStep:0.0000}) {(seam.IsSeamless ? "seamless" : "NOT SEAMLESS")}")
             : null;

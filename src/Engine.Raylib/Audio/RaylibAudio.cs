@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Prismfall.Engine.Raylib;
+namespace Prismfall.Engine.Raylib.Audio;
 
 /// <summary>
 /// Opens the sound device once for the window host. When it cannot open (no sound card), the world keeps the silent

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Animation;
 
 /// <summary>A named animation of a <see cref="ClipPlayer"/>: tracks that pose its objects over the clip's time.</summary>
 [Serializable]

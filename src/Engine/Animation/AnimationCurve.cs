@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Animation;
 
 /// <summary>Which sides of a key use their authored weight (the others use the Hermite third).</summary>
 public enum WeightedMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Animation;
 
 /// <summary>
 /// Plays named clips over the objects under it, one clip at a time: each track poses a transform (position, turn,

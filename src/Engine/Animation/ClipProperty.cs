@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Animation;
 
 /// <summary>What one track of a clip drives on its target.</summary>
 public enum ClipProperty

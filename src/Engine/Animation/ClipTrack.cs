@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Animation;
 
 /// <summary>One animated value of a clip: a curve over the clip's seconds, applied to one property of a target.</summary>
 [Serializable]

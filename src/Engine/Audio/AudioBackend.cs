@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Audio;
 
 /// <summary>
 /// What plays voices: the device backend of the window host, or <see cref="SilentAudioBackend"/> when there is no

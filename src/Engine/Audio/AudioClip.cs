@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Audio;
 
 public enum AudioFileFormat { Wav, Ogg }
 

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Audio;
 
 /// <summary>
 /// A bus that sources route to: its own gain (linear, 0 silences) and mute, multiplied down the chain to the master.

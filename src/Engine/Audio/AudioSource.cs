@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Audio;
 
 /// <summary>
 /// Plays a clip where it sits. <see cref="Play"/> (re)starts the main voice; <see cref="PlayOneShot"/> adds a voice of

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Audio;
 
 /// <summary>One playing sound: the main voice of a source or one of its one-shots.</summary>
 internal sealed class AudioVoice

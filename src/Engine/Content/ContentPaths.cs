@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Content;
 
 /// <summary>
 /// The content root (the repository's content/ folder or a copy beside the program): $PRISMFALL_CONTENT_DIR, else the

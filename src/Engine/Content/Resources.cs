@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Content;
 
 /// <summary>A text file of the content (JSON, CSV...).</summary>
 public sealed class TextAsset : Asset

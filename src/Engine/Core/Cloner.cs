@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// Instantiate: clones an object tree with fresh component instances. Authored fields (public, or marked

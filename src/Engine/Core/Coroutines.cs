@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>Handle of a running routine; yield it from another routine to wait for it.</summary>
 public sealed class Coroutine

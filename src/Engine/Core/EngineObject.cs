@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in the world (objects and their components).

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 public sealed class GameObject : EngineObject
 {

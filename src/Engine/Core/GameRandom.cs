@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>The game's random source: integers in [min, max), floats in [min, max], values in 0..1; seedable.</summary>
 public static class GameRandom

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// Awake, OnEnable, Start, the per-frame calls, OnDisable and OnDestroy, with the order rules:

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// Code-built prototype object trees by asset path (for example "Prefabs/Bombs/RedBomb").

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>Source of real time in seconds; tests and the headless host replace it.</summary>
 public interface IClock

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// One running game: objects, scenes, time, routines and the engine systems, driven by <see cref="RunFrame"/>.

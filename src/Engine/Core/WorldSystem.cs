@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// A piece of the engine that takes part in the frame (physics, tweens, input, rendering, audio, settings...).

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window or sound, one fixed delta per frame. Every test and the bench use it;

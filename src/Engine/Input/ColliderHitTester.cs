@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Input;
 
 /// <summary>
 /// The world's touch areas: the 2D colliders under a screen point, seen through the game camera (the main camera
@@ -25,7 +25,7 @@ public sealed class ColliderHitTester : IWorldHitTester
         var world = World.Current;
         var physics = world.FindSystem<PhysicsSystem>();
         if (physics is null) return null;
-        var cam = Camera.IsAlive() && Camera!.IsActiveAndEnabled ? Camera : Engine.Camera.Main;
+        var cam = Camera.IsAlive() && Camera!.IsActiveAndEnabled ? Camera : Engine.Rendering.Camera.Main;
         if (cam is null) return null;
         var p = cam.ScreenToWorldPoint(new Vector3(screenPosition.X, screenPosition.Y, 0f));
         bool triggers = physics.QueriesHitTriggers;

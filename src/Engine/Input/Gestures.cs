@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Input;
 
 public enum GestureState { Idle, Possible, Began, Changed, Ended, Cancelled, Failed, Recognized }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Prismfall.Engine.UI;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Input;
 
 /// <summary>
 /// The one pointer (the mouse; there is no multi-touch). In the input phase of each frame it reads the pointer source,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Input;
 
 public enum PointerEventKind { Down, Move, Up, Scroll, SecondaryDown, SecondaryUp }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 /// <summary>
 /// Effects authored as data: content/Resources/Effects/&lt;name&gt;.json, one file per effect. Loading a name builds a
@@ -166,10 +166,10 @@ public sealed class RendererEntry
     public ParticleSystemRenderMode RenderMode = ParticleSystemRenderMode.Billboard;
     public float LengthScale = 2f;
     public float VelocityScale;
-    public string SortingLayer = Engine.SortingLayer.DefaultName;
+    public string SortingLayer = Engine.Rendering.SortingLayer.DefaultName;
     public int SortingOrder;
     /// <summary>A shader by name; the unlit one when empty.</summary>
-    public string Shader = Engine.Shader.UnlitName;
+    public string Shader = Engine.Rendering.Shader.UnlitName;
     /// <summary>A texture under Resources (path without extension), or a made shape ("Procedural/Glow"); white when empty.</summary>
     public string Texture = "";
     public BlendMode Blend = BlendMode.Alpha;

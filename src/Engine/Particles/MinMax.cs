@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 public enum MinMaxCurveMode { Constant, TwoConstants, Curve, TwoCurves }
 

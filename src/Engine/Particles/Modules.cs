@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 public enum ParticleSystemSimulationSpace { Local, World }
 
@@ -107,7 +107,7 @@ public sealed class ColorOverLifetimeModule
 {
     public bool Enabled;
     /// <summary>Multiplies the start colour, over the particle's life.</summary>
-    public MinMaxGradient Color = Engine.Color.White;
+    public MinMaxGradient Color = Engine.Mathematics.Color.White;
 }
 
 [Serializable]

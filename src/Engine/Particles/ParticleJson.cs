@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 /// <summary>
 /// The short forms effect files use. Values: a number (constant), [min, max] (random between), {"curve": [[t, v]...],

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 /// <summary>One live particle, in the system's simulation space.</summary>
 public struct Particle

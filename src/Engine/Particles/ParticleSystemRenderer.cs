@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 /// <summary>
 /// Draws the <see cref="ParticleSystem"/> on the same object: its quads (camera-facing, or stretched along the

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Particles;
 
 /// <summary>
 /// Runs every enabled particle system of the world once per frame, in the render phase ahead of drawing, so that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>Friction and bounciness of a collider's surface, shared between colliders like any asset.</summary>
 public sealed class PhysicsMaterial2D : Asset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>One point of a solid contact, in game units. <see cref="Collider"/> is the one that was hit, <see cref="OtherCollider"/> the receiver's own.</summary>
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D Collider, Collider2D OtherCollider);

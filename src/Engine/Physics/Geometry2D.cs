@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>
 /// Exact overlap tests between convex "cores" with a radius, in game units: a point (circle), a segment (capsule, edge)

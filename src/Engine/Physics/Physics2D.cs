@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>
 /// Queries and settings of the current world's 2D physics (game units throughout). Queries first bring bodies up to their

@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>Static bodies whose objects share a parent: one check of the parent covers them all.</summary>
 internal sealed class StaticGroup

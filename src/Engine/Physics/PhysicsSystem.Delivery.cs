@@ -2,7 +2,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // Solid contacts buffered inside Aether's step, and every buffered event delivered to the behaviours.
 public sealed partial class PhysicsSystem

@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // The layer matrix and per-pair ignores: what may touch what.
 public sealed partial class PhysicsSystem

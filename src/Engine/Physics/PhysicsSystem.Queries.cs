@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // Overlap, point and ray queries over our grid, with exact tests.
 public sealed partial class PhysicsSystem

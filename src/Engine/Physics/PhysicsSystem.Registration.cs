@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // Colliders and rigid bodies coming, going and switching: which body a collider belongs to, and its fixtures on or off.
 public sealed partial class PhysicsSystem

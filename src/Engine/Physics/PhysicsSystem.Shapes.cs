@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // Collider shapes in body space, and the Aether fixtures made from them.
 public sealed partial class PhysicsSystem

@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // The fixed step around Aether's, and the interpolated placement shown between steps.
 public sealed partial class PhysicsSystem

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 // Our own trigger overlap tracking: pairs, their enters and exits.
 public sealed partial class PhysicsSystem

@@ -4,7 +4,7 @@ using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>
 /// The 2D physics of one world, over Aether. Each fixed step: bodies follow their transforms (moved, rotated, scaled or

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }
 

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Physics;
 
 /// <summary>
 /// Our broadphase for queries and trigger tracking: colliders by the square cells (game units) their world box covers.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>An axis-aligned box by centre and extents (half sizes).</summary>
 public struct Bounds : IEquatable<Bounds>

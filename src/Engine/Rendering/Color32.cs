@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>A colour with byte channels: what vertices carry to the GPU.</summary>
 public struct Color32 : IEquatable<Color32>

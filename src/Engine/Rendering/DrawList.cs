@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>One vertex as the GPU gets it: position in the pass's space, uv (origin bottom-left), colour.</summary>
 public struct DrawVertex

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// A TrueType font as the engine measures it: the metrics come from the file itself, so text lays out the same with

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 public struct GradientColorKey
 {

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Object layers 0..31 by name (what cameras cull by and physics filters by) and masks over them.

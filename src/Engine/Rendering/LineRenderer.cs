@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>Builds a flat strip along points: width and colour by the fraction of the length, uv.x along, uv.y across.</summary>
 internal static class StripBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 public enum MaterialPropertyKind : byte { Float, Vector, Color, Texture, FloatArray }
 

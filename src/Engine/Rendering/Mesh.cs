@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Triangles with per-vertex positions, colours and uvs. Setting any array (or calling <see cref="MarkChanged"/> after

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Reads and writes PNG files without a window (8 and 16 bits per channel, grey, RGB, palette, with or without alpha;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Clean shapes made at load instead of painted assets: white with anti-aliased alpha (tint them with a colour), from

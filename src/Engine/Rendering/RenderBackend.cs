@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Turns draw lists into pixels. <see cref="Execute"/> draws the passes in order: for each, bind its target (null: the

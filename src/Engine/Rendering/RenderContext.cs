@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// What a renderer or a draw contributor (the UI canvas) gets while a pass is being built: the camera (none in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Something besides world renderers that draws in passes: the UI canvas. Called once per camera pass (with the

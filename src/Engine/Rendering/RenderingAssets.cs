@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>Teaches <see cref="Resources"/> to load fonts (.ttf), textures and sprites (.png) from content.</summary>
 internal static class RenderingAssets

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>A piece of visible text between tags: <c>text[Start..Start+Length]</c> in one colour.</summary>
 public struct RichTextRun

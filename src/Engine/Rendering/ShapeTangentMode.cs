@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>How a spline point joins its two curve pieces.</summary>
 public enum ShapeTangentMode

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Sorting layers: an ordered list of names, drawn first to last. A layer's id is stable (its place when it was

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// A chain of cubic curve pieces through control points, in its shape's own space. Between point i and point i + 1 the

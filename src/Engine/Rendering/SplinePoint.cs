@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// One control point of a <see cref="Spline"/>: its position, its tangents (offsets from the position towards the previous

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>Pixel rectangle with the origin bottom-left.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Spline"/> as a sprite shape: an edge strip along the curve, as thick as <see cref="EdgeHeight"/>

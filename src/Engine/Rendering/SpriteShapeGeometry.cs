@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// The triangles of a sprite shape in its own space: the spline sampled into straight steps, an edge strip along them

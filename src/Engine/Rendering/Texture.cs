@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear }
 public enum TextureWrapMode { Clamp, Repeat }

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// A soft blur of a texture: halve it <c>downsample</c> times (each halving is a bilinear 2×2 average), run the blur

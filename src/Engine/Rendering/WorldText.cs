@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Rendering;
 
 public enum TextAlignment { Left, Center, Right }
 

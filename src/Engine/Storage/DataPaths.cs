@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Storage;
 
 /// <summary>Where saves and logs live: $PRISMFALL_DATA_DIR, else $XDG_DATA_HOME/prismfall, else ~/.local/share/prismfall.</summary>
 public static class DataPaths

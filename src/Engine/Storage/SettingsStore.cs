@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Storage;
 
 /// <summary>
 /// The player's key-value store: per key a 32-bit integer, a 32-bit float or a text, kept in one JSON file in the

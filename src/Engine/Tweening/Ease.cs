@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>Easing by name. <see cref="Unset"/> means the default (<see cref="Tweens.DefaultEase"/>, out-quad).</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks. The sequence's own delay is the head of every cycle, so a looping

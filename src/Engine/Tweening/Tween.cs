@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>What <see cref="Tween"/> and <see cref="Sequence"/> share, so the settings below return the same kind of handle.</summary>
 public interface ITweenHandle

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>How a looping tween goes through its loops. One loop is one run over the tween's duration.</summary>
 public enum LoopType

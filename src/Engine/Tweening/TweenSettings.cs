@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// Settings chained onto a new tween or sequence (<c>Tweens.To(...).SetDelay(0.2f).SetEase(Ease.OutBack).SetId(this)</c>).

@@ -1,7 +1,7 @@
 using Prismfall.Engine.UI;
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// Tweens of renderers, materials (by property name), UI graphics (images, texts), canvas groups and rect transforms.

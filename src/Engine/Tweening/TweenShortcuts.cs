@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// Tweens of a transform. Each has the transform as its target (so <c>Tweens.Kill(transform)</c> finds it and it dies

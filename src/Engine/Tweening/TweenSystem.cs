@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// Runs the world's tweens in the Animate phase: every scaled tween in creation order, then every unscaled one.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>Transform values the shortcuts animate without a getter and setter of their own (no closures per tween).</summary>
 internal enum TransformProperty

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// Making and finding tweens of the current world. A tween animates a value from its start (read through the getter

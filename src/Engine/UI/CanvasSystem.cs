@@ -142,7 +142,7 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
         b.Canvas = canvas;
         b.Root = root;
         b.SortingOrder = canvas.SortingOrder;
-        b.SortingLayer = Engine.SortingLayer.GetLayerValueFromName(canvas.SortingLayerName);
+        b.SortingLayer = Engine.Rendering.SortingLayer.GetLayerValueFromName(canvas.SortingLayerName);
         var cam = root.ActiveCamera;
         b.PassRank = cam is null ? float.PositiveInfinity : cam.Depth;
         b.Sequence = batches.Count;
@@ -179,7 +179,7 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             if (!ReferenceEquals(c.ActiveCamera, ctx.Camera)) continue;
-            var keys = new DrawKeys(Engine.SortingLayer.GetLayerValueFromName(c.SortingLayerName), c.SortingOrder,
+            var keys = new DrawKeys(Engine.Rendering.SortingLayer.GetLayerValueFromName(c.SortingLayerName), c.SortingOrder,
                 ctx.DepthOf(c.Transform.Position));
             drawContext.Begin(ctx, c);
             Emit(c.Transform, keys, 1f, ctx);
@@ -199,7 +199,7 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
             if (c is Canvas nested && nested.IsActiveAndEnabled && nested.OverrideSorting && !nested.IsRootCanvas)
             {
                 keys.SortingOrder = nested.SortingOrder;
-                keys.SortingLayer = Engine.SortingLayer.GetLayerValueFromName(nested.SortingLayerName);
+                keys.SortingLayer = Engine.Rendering.SortingLayer.GetLayerValueFromName(nested.SortingLayerName);
             }
             else if (c is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is Mask m && m.IsActiveAndEnabled) mask = m;

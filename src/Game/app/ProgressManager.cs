@@ -161,5 +161,5 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
         if (isPaused) Flush();
     }
 
-    private static void Flush() => Engine.Prefs.Flush();
+    private static void Flush() => Engine.Storage.Prefs.Flush();
 }

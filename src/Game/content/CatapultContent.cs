@@ -3,7 +3,7 @@ using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Fx;
-using Color = Prismfall.Engine.Color;
+using Color = Prismfall.Engine.Mathematics.Color;
 
 namespace Prismfall.Content;
 

@@ -12,7 +12,7 @@ public static class CustomDebug
     public const string DEFINE_DEBUG = "DEBUG_TARGET";
 
     /// <summary>The development switch (the game's --dev).</summary>
-    public static bool Enable => Engine.Log.DevelopmentBuild;
+    public static bool Enable => Engine.Diagnostics.Log.DevelopmentBuild;
 
     public static void Log(object? message) => Write(LogLevel.Info, message, null);
     public static void Log(object? message, EngineObject? context) => Write(LogLevel.Info, message, context);
@@ -43,7 +43,7 @@ public static class CustomDebug
         {
             string text = message?.ToString() ?? "Null";
             if (context is not null) text += " (" + DescribeContext(context) + ")";
-            Engine.Log.Write(level, text);
+            Engine.Diagnostics.Log.Write(level, text);
         }
         catch (Exception)
         {

@@ -56,7 +56,7 @@ public sealed class DebugGuiTests : IDisposable
     public void AButtonClickIsReportedOnceAndNeverReachesTheGame()
     {
         int clicks = 0;
-        onGui = () => { if (Engine.DebugGui.Button(ButtonRect, "Win level")) clicks++; };
+        onGui = () => { if (Engine.Debugging.DebugGui.Button(ButtonRect, "Win level")) clicks++; };
         host.Step();
         pointer.Tap(host, OnButton);
         host.Step(5);
@@ -74,7 +74,7 @@ public sealed class DebugGuiTests : IDisposable
     public void APressThatLeavesTheButtonIsSwallowedButIsNoClick()
     {
         int clicks = 0;
-        onGui = () => { if (Engine.DebugGui.Button(ButtonRect, "Win level")) clicks++; };
+        onGui = () => { if (Engine.Debugging.DebugGui.Button(ButtonRect, "Win level")) clicks++; };
         host.Step();
         pointer.Drag(host, OnButton, new Vector2(800, 300), steps: 4);
         host.Step(2);
@@ -88,8 +88,8 @@ public sealed class DebugGuiTests : IDisposable
         bool value = false;
         onGui = () =>
         {
-            Engine.DebugGui.Label("Cheats");
-            value = Engine.DebugGui.Toggle(value, "Endless bombs");
+            Engine.Debugging.DebugGui.Label("Cheats");
+            value = Engine.Debugging.DebugGui.Toggle(value, "Endless bombs");
         };
         host.Step();
         // Auto layout: the second row from the top-left corner.
@@ -105,7 +105,7 @@ public sealed class DebugGuiTests : IDisposable
     public void ATextFieldTakesTypedTextOnlyWhileFocused()
     {
         string text = "lv";
-        onGui = () => text = Engine.DebugGui.TextField(ButtonRect, text);
+        onGui = () => text = Engine.Debugging.DebugGui.TextField(ButtonRect, text);
         host.Step();
         keyboard.Type("x");
         host.Step();
@@ -130,7 +130,7 @@ public sealed class DebugGuiTests : IDisposable
     public void WithoutTheDevelopmentSwitchItCallsNothingDrawsNothingAndLetsTouchesThrough()
     {
         int clicks = 0;
-        onGui = () => { if (Engine.DebugGui.Button(ButtonRect, "Win level")) clicks++; };
+        onGui = () => { if (Engine.Debugging.DebugGui.Button(ButtonRect, "Win level")) clicks++; };
         host.Step();
         Assert.True(OverlayDrawsFromGui() > 0);
 
@@ -174,8 +174,8 @@ public sealed class DebugGuiTests : IDisposable
     [Fact]
     public void WidgetsOutsideACallbackDoNothing()
     {
-        Assert.False(Engine.DebugGui.Button(ButtonRect, "x"));
-        Assert.True(Engine.DebugGui.Toggle(true, "x"));
-        Assert.Equal("t", Engine.DebugGui.TextField("t"));
+        Assert.False(Engine.Debugging.DebugGui.Button(ButtonRect, "x"));
+        Assert.True(Engine.Debugging.DebugGui.Toggle(true, "x"));
+        Assert.Equal("t", Engine.Debugging.DebugGui.TextField("t"));
     }
 }

@@ -8,7 +8,7 @@ public sealed class PictureDrawingTests
 {
     private static RecordingBackend Camera(PictureWorld w)
     {
-        var go = new GameObject("Camera") { Tag = Engine.Camera.MainCameraTag };
+        var go = new GameObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0f, 0f, -10f);
         go.AddComponent<Camera>().OrthographicSize = 960f;
         return (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Debugging;
 
 /// <summary>
 /// Typed characters for the debug GUI's text fields: the window's keyboard, or a scripted one in tests.

@@ -1,4 +1,4 @@
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Debugging;
 
 /// <summary>
 /// The developer overlay's immediate-mode widgets. Call them only from a callback registered with

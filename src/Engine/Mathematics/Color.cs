@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Mathematics;
 
 /// <summary>Linear RGBA colour with float channels (values above 1 are kept; the renderer clamps).</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Debugging;
 
 /// <summary>
 /// Runs the registered debug GUI callbacks once a frame in the render phase (before the frame is built) and draws what

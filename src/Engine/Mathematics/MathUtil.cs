@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Mathematics;
 
 /// <summary>Float helpers the game leans on everywhere.</summary>
 public static class MathUtil

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Prismfall.Engine;
+namespace Prismfall.Engine.Core;
 
 /// <summary>
 /// Trigger and collision callbacks. The physics step buffers them and delivers them after the step, to the behaviours of

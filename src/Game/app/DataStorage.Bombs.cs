@@ -8,6 +8,7 @@ public sealed partial class DataStorage
 {
     [AssetReference] public ExplosionSettings? explosionSettings;
     [AssetReference] public FreeBombDefaultSettings? freeBombDefeaultSettings;
+    [AssetReference] public ChainsSettings? chainSettings;
 
     public FreeBombDefaultSettings? FreeBombDefaultSettingsData => freeBombDefeaultSettings;
 }

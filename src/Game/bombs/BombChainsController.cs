@@ -1,30 +1,46 @@
+using System.Numerics;
 using Prismfall.App;
 using Prismfall.Engine;
 
 namespace Prismfall.Bombs;
 
-/// <summary>A link between two resting chain bombs.</summary>
-public sealed class BombChain
-{
-    public SimpleBomb? firstBomb;
-    public SimpleBomb? secondBomb;
-
-    public BombChain(SimpleBomb? firstBomb, SimpleBomb? secondBomb)
-    {
-        this.firstBomb = firstBomb;
-        this.secondBomb = secondBomb;
-    }
-}
-
 /// <summary>
-/// The chains between resting chain bombs. This form holds the chain test and the chains the explosion queue walks;
-/// drawing and recalculating the chains come with the chain bombs.
+/// The chains between resting small bombs. Each rest links the newly resting chain bombs to every resting chain bomb
+/// within reach; the explosion queue walks <see cref="CurrentBombsChains"/> to set the chained bombs off, and an
+/// explosion takes the visuals of its chains away.
 /// </summary>
 public sealed class BombChainsController
 {
+    public const string ChainParentTransformName = "ChainsParent";
+    public const string LINE_BLUR_OBJECT_NAME = "Blur";
+    public const float Z_OFFSET_FOR_VISUAL_CHAIN = 5f;
+    public const float DEFAULT_WIDTH_SCALE = 1.5f;
+    public const string SettingsAsset = "Settings/ChainsSettings";
+
+    private Transform? chainParentTransform;
+    private List<BombChain> bombsChains = new();
+    private List<SimpleBomb> lastStoppedBombs = new();
+    private ChainsSettings chainsSettings = new();
     private readonly Dictionary<SimpleBomb, List<BombChain>> currentBombsChains = new();
 
+    /// <summary>Every chain each bomb was part of in this level (the entries of bombs gone by then go at its end).</summary>
     public Dictionary<SimpleBomb, List<BombChain>> CurrentBombsChains => currentBombsChains;
+
+    /// <summary>The chains whose visuals are alive.</summary>
+    public IReadOnlyList<BombChain> BombsChains => bombsChains;
+
+    public Transform? ChainParentTransform => chainParentTransform;
+
+    /// <summary>The wait before the rules end a level whose remaining bombs are all chain bombs.</summary>
+    public float DelayForEndLevelWithOnlyChainBomb() => chainsSettings.DelayForEndLevelWithOnlyChainBomb;
+
+    public void Initialize()
+    {
+        bombsChains = new List<BombChain>();
+        lastStoppedBombs = new List<SimpleBomb>();
+        chainsSettings = DataStorage.Instance.chainSettings ?? new ChainsSettings();
+        chainParentTransform = LevelChildParent.Create(ChainParentTransformName);
+    }
 
     /// <summary>Both are chain types and lie within the sum of their reaches (x and y only).</summary>
     public static bool IsChainedBombs(SimpleBomb? firstBomb, SimpleBomb? secondBomb)
@@ -38,12 +54,103 @@ public sealed class BombChainsController
         return dx * dx + dy * dy <= reach * reach;
     }
 
-    /// <summary>Records a chain under both of its bombs.</summary>
-    public void AddChain(SimpleBomb first, SimpleBomb second)
+    /// <summary>
+    /// Links each bomb that came to rest since the last call to every resting chain bomb in reach. Two bombs new in the
+    /// same call are linked twice, once from each side.
+    /// </summary>
+    public void RecalculateChains(List<SimpleBomb> stoppedBombs)
     {
-        var chain = new BombChain(first, second);
-        ListOf(first).Add(chain);
-        ListOf(second).Add(chain);
+        var fresh = new List<SimpleBomb>();
+        foreach (var bomb in stoppedBombs)
+            if (!lastStoppedBombs.Contains(bomb) && !fresh.Contains(bomb)) fresh.Add(bomb);
+        foreach (var bomb in fresh)
+        {
+            foreach (var resting in stoppedBombs)
+            {
+                if (ReferenceEquals(resting, bomb) || !IsChainedBombs(bomb, resting)) continue;
+                var chain = new BombChain(bomb, resting, CreateChainRenderer(bomb.Transform.Position, resting.Transform.Position));
+                bombsChains.Add(chain);
+                ListOf(bomb).Add(chain);
+                ListOf(resting).Add(chain);
+            }
+        }
+        lastStoppedBombs = new List<SimpleBomb>(stoppedBombs);
+    }
+
+    /// <summary>The visuals of the bomb's chains go; the chains stay in <see cref="CurrentBombsChains"/>.</summary>
+    public void RemoveChainVisual(SimpleBomb bomb)
+    {
+        for (int i = bombsChains.Count - 1; i >= 0; i--)
+        {
+            var chain = bombsChains[i];
+            if (!ReferenceEquals(chain.firstBomb, bomb) && !ReferenceEquals(chain.secondBomb, bomb)) continue;
+            chain.chainRenderer?.DestroyChain();
+            bombsChains.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// The end of a level (or the teardown): every visual goes, and so do the entries of bombs that no longer exist, so
+    /// a run of many levels keeps only the bombs still about.
+    /// </summary>
+    public void RemoveChains()
+    {
+        foreach (var chain in bombsChains) chain.chainRenderer?.DestroyChain();
+        bombsChains.Clear();
+        List<SimpleBomb>? gone = null;
+        foreach (var bomb in currentBombsChains.Keys)
+            if (bomb.IsNull()) (gone ??= new List<SimpleBomb>()).Add(bomb);
+        if (gone is not null)
+            foreach (var bomb in gone) currentBombsChains.Remove(bomb);
+    }
+
+    /// <summary>The developer switch that hides resting bombs: forget the resting list and take every visual away.</summary>
+    public void Debug_Clear()
+    {
+        lastStoppedBombs.Clear();
+        RemoveChains();
+    }
+
+    private ChainRenderer? CreateChainRenderer(Vector3 begin, Vector3 end)
+    {
+        var settings = chainsSettings;
+        var chainObject = new GameObject("Chain");
+        if (chainParentTransform.IsAlive()) chainObject.Transform.SetParent(chainParentTransform, false);
+        chainObject.Transform.Position = begin;
+
+        var line = chainObject.AddComponent<LineRenderer>();
+        line.UseWorldSpace = true;
+        line.SetPositions([new Vector3(begin.X, begin.Y, Z_OFFSET_FOR_VISUAL_CHAIN), new Vector3(end.X, end.Y, Z_OFFSET_FOR_VISUAL_CHAIN)]);
+        var lineMaterial = new Material(settings.Material);
+        line.SharedMaterial = lineMaterial;
+        line.StartColor = settings.ChainColor;
+        line.EndColor = settings.ChainColor;
+        line.SortingLayerID = settings.SortingLayerId;
+        line.SortingOrder = settings.SortingOrder;
+        line.StartWidth = line.EndWidth = settings.LineWidth;
+        line.WidthMultiplier = DEFAULT_WIDTH_SCALE;
+
+        float d = Vector2.Distance(new Vector2(begin.X, begin.Y), new Vector2(end.X, end.Y));
+        float w = settings.GlowLineWidth;
+        float angle = MathF.Atan2(end.Y - begin.Y, end.X - begin.X);
+        var blur = new GameObject(LINE_BLUR_OBJECT_NAME);
+        blur.Transform.SetParent(chainObject.Transform, false);
+        blur.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+        var mesh = new Mesh
+        {
+            Vertices = [new Vector3(0f, w / 2f, 0f), new Vector3(d, w / 2f, 0f), new Vector3(d, -w / 2f, 0f), new Vector3(0f, -w / 2f, 0f)],
+            Uv = [new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, 0f)],
+            Triangles = [0, 1, 2, 2, 3, 0],
+        };
+        blur.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var glowRenderer = blur.AddComponent<MeshRenderer>();
+        var glowMaterial = new Material(settings.GlowMaterial);
+        glowRenderer.SharedMaterial = glowMaterial;
+        glowRenderer.SortingLayerID = settings.SortingLayerId;
+        glowRenderer.SortingOrder = settings.SortingOrder - 1;
+
+        chainObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        return new ChainRenderer(line, lineMaterial, glowMaterial, settings);
     }
 
     private List<BombChain> ListOf(SimpleBomb bomb)

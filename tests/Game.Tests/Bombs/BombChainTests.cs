@@ -1,0 +1,182 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+/// <summary>Chains between resting small bombs, on a level without a picture's rules so bombs can be laid out.</summary>
+public sealed class BombChainTests : IDisposable
+{
+    private readonly BombWorld world;
+
+    public BombChainTests()
+    {
+        world = new BombWorld(withPicture: false, withRules: false);
+        _ = ParticleSystemManager.Instance;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    // The bombs rest high on the field, away from the catapult and any border.
+    private static readonly Vector3 Spot = new(-200f, 300f, 0f);
+
+    private SimpleBomb Rest(BombType type, Vector3 at)
+    {
+        var bomb = world.Create(type, at);
+        bomb.BombStopped();
+        return bomb;
+    }
+
+    // Small bombs reach 70, so two of them chain up to 140 apart; a red bomb never chains.
+    [Theory]
+    [InlineData(BombType.SmallGreen, BombType.SmallViolet, 139f, true)]
+    [InlineData(BombType.SmallViolet, BombType.SmallGreen, 139f, true)]
+    [InlineData(BombType.StaticSmallGreen, BombType.SmallGreen, 140f, true)]
+    [InlineData(BombType.SmallGreen, BombType.SmallViolet, 141f, false)]
+    [InlineData(BombType.Red, BombType.SmallGreen, 50f, false)]
+    [InlineData(BombType.SmallGreen, BombType.Red, 50f, false)]
+    [InlineData(BombType.Violet, BombType.SmallViolet, 50f, false)]
+    public void TwoRestingBombsChainWhenBothAreChainTypesWithinTheirReachesInEitherOrder(BombType first, BombType second, float apart, bool chains)
+    {
+        var a = Rest(first, Spot);
+        var b = Rest(second, Spot + new Vector3(apart * 0.6f, apart * 0.8f, 0f));
+        Assert.Equal(chains, BombChainsController.IsChainedBombs(a, b));
+        Assert.Equal(chains, BombChainsController.IsChainedBombs(b, a));
+
+        Assert.Equal(chains ? 1 : 0, world.Chains.BombsChains.Count);
+        Assert.Equal(chains, world.Level.IsBombOnChain(a));
+        Assert.Equal(chains, world.Level.IsBombOnChain(b));
+        if (chains)
+        {
+            var chain = world.Chains.BombsChains[0];
+            Assert.Same(b, chain.firstBomb); // the bomb whose rest made it
+            Assert.Same(a, chain.secondBomb);
+        }
+    }
+
+    [Fact]
+    public void ABombRestingInReachOfTwoPartnersMakesTwoChainsListedUnderEach()
+    {
+        var left = Rest(BombType.SmallGreen, Spot);
+        var right = Rest(BombType.SmallGreen, Spot + new Vector3(240f, 0f, 0f));
+        Assert.Empty(world.Chains.BombsChains);
+
+        var middle = Rest(BombType.SmallViolet, Spot + new Vector3(120f, 0f, 0f));
+        Assert.Equal(2, world.Chains.BombsChains.Count);
+        Assert.Equal(2, world.Chains.CurrentBombsChains[middle].Count);
+        Assert.Single(world.Chains.CurrentBombsChains[left]);
+        Assert.Single(world.Chains.CurrentBombsChains[right]);
+
+        // Each chain is a line from the new bomb to its partner in the authored colour, a glow along it and a spark of fire on it.
+        var settings = DataStorage.Instance.chainSettings!;
+        foreach (var chain in world.Chains.BombsChains)
+        {
+            var line = chain.chainRenderer!.LineRenderer!;
+            Assert.Equal(new Vector3(middle.Transform.Position.X, middle.Transform.Position.Y, 5f), line.GetPosition(0));
+            Assert.Equal(settings.ChainColor, line.StartColor);
+            Assert.NotNull(line.Transform.Find(BombChainsController.LINE_BLUR_OBJECT_NAME)!.GameObject.GetComponent<MeshRenderer>());
+            Assert.NotNull(chain.chainRenderer.LineEffect);
+        }
+    }
+
+    [Fact]
+    public void TwoBombsNewInOneRecalculationAreLinkedOnceFromEachSide()
+    {
+        var a = world.Create(BombType.SmallGreen, Spot);
+        var b = world.Create(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        world.Chains.RecalculateChains([a, b]);
+        Assert.Equal(2, world.Chains.BombsChains.Count);
+        Assert.Equal(2, world.Chains.CurrentBombsChains[a].Count);
+
+        world.Chains.RecalculateChains([a, b]);
+        Assert.Equal(2, world.Chains.BombsChains.Count);
+    }
+
+    [Fact]
+    public void AnExplosionTakesItsChainsVisualAndFireAwayWhileTheSurvivorStaysOnTheChain()
+    {
+        var a = Rest(BombType.SmallGreen, Spot);
+        var b = Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        var chain = Assert.Single(world.Chains.BombsChains);
+        var line = chain.chainRenderer!.LineRenderer!;
+        var fire = chain.chainRenderer.LineEffect!;
+        world.StepSeconds(0.8f); // the line and glow have faded in, the fire runs
+
+        world.Explosions.AddBombToExplosionQueue(b, 0f);
+        world.Step();
+        Assert.Empty(world.Chains.BombsChains);
+        Assert.True(line.GameObject.IsNull());
+        Assert.False(fire.GameObject.ActiveSelf); // back in its pool, not destroyed with the line
+        Assert.True(fire.IsAlive());
+        Assert.False(Tweens.IsTweening(fire));
+
+        // The partner was in reach: it is queued; until it goes off it still counts as on a chain.
+        Assert.True(a.IsAlive());
+        Assert.True(world.Level.IsBombOnChain(a));
+    }
+
+    [Fact]
+    public void TheLineFadesInFirstAndTheGlowAfterIt()
+    {
+        Rest(BombType.SmallGreen, Spot);
+        Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        var line = world.Chains.BombsChains[0].chainRenderer!.LineRenderer!;
+        var glow = line.Transform.Find("Blur")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(0f, line.SharedMaterial!.Color.A);
+        Assert.Equal(0f, glow.GetFloat(ChainRenderer.BeginAlphaFactor));
+
+        world.StepSeconds(0.1f);
+        Assert.InRange(line.SharedMaterial.Color.A, 0.2f, 0.8f);
+        Assert.Equal(0f, glow.GetFloat(ChainRenderer.EndAlphaFactor));
+        world.StepSeconds(0.7f);
+        Assert.Equal(1f, line.SharedMaterial.Color.A, 3);
+        Assert.Equal(1f, glow.GetFloat(ChainRenderer.BeginAlphaFactor), 3);
+    }
+
+    [Fact]
+    public void RemoveChainsAtTheEndOfALevelLeavesNothingForTheNextLevelAndDropsTheBombsThatAreGone()
+    {
+        var a = Rest(BombType.SmallGreen, Spot);
+        var b = Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        var renderer = world.Chains.BombsChains[0].chainRenderer!;
+        world.Chains.RemoveChains();
+        Assert.Empty(world.Chains.BombsChains);
+        Assert.True(renderer.IsDestroyed);
+        // Both bombs still exist: their entries stay within the level.
+        Assert.True(world.Level.IsBombOnChain(a));
+
+        foreach (var bomb in new[] { a, b })
+        {
+            bomb.Deinitialize();
+            EngineObject.Destroy(bomb.GameObject);
+        }
+        world.Step();
+
+        // The next level ends with no chain of its own: nothing is destroyed twice, and the bombs that went are dropped.
+        world.Chains.RemoveChains();
+        world.Chains.RemoveChains();
+        Assert.Empty(world.Chains.CurrentBombsChains);
+    }
+
+    [Fact]
+    public void ManyLevelsOfChainsDoNotGrowTheChainMap()
+    {
+        for (int level = 0; level < 5; level++)
+        {
+            var bombs = new List<SimpleBomb>();
+            for (int i = 0; i < 4; i++) bombs.Add(Rest(BombType.SmallGreen, Spot + new Vector3(i * 100f, 0f, 0f)));
+            world.Chains.RemoveChains();
+            Assert.Equal(4, world.Chains.CurrentBombsChains.Count); // this level's bombs only
+            foreach (var bomb in bombs)
+            {
+                bomb.Deinitialize();
+                EngineObject.Destroy(bomb.GameObject);
+            }
+            world.Step();
+        }
+        world.Chains.RemoveChains();
+        Assert.Empty(world.Chains.CurrentBombsChains);
+    }
+}

@@ -201,8 +201,10 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     public void SetLoop(ParticleSystemHandler? system, bool loop)
     {
         if (system is null) return;
-        foreach (var ps in system.ParticleSystems)
-            if (!ps.IsNull()) ps.Main.Loop = loop;
+        // By index: a foreach over the read-only list would box its enumerator on every effect made.
+        var systems = system.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+            if (!systems[i].IsNull()) systems[i].Main.Loop = loop;
     }
 
     /// <summary>The system and every system below it.</summary>
@@ -219,16 +221,18 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     {
         if (system is null) return;
         sortingList.Clear();
-        foreach (var ps in system.ParticleSystems)
-            if (!ps.IsNull() && ps.Renderer.Enabled) sortingList.Add((ps.Renderer.SortingOrder, ps));
+        var systems = system.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+            if (!systems[i].IsNull() && systems[i].Renderer.Enabled) sortingList.Add((systems[i].Renderer.SortingOrder, systems[i]));
         ApplySort(order);
     }
 
     public void SetLayer(ParticleSystemHandler? system, int sortingLayerID)
     {
         if (system is null || !SortingLayer.IsValid(sortingLayerID)) return;
-        foreach (var ps in system.ParticleSystems)
-            if (!ps.IsNull() && ps.Renderer.Enabled) ps.Renderer.SortingLayerID = sortingLayerID;
+        var systems = system.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+            if (!systems[i].IsNull() && systems[i].Renderer.Enabled) systems[i].Renderer.SortingLayerID = sortingLayerID;
     }
 
     public void SortSystem(ParticleSystemHandler? system, int sortingLayerID, int order)

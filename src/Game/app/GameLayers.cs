@@ -26,11 +26,11 @@ public static class GameLayers
     public const string BackgroundName = "Background";
 
     /// <summary>
-    /// The sorting layers, drawn first to last: everything of the field draws on "Default" (ordered by sorting order),
-    /// and what must be seen over it, such as the picture's flying shards, on "Overlayer". Names not listed here (the
-    /// effect files' "UnderBomb" and "UpperBomb") sort as "Default".
+    /// The sorting layers, drawn first to last (<see cref="Prismfall.Fx.SortingLayerKeys"/>): the field draws on
+    /// "Default" (ordered by sorting order), the effects on the layers between, by what they must be seen over, and
+    /// what must be seen over everything, such as the picture's flying shards, on "Overlayer".
     /// </summary>
-    public static readonly IReadOnlyList<string> SortingLayers = [SortingLayer.DefaultName, CommonUtility.OVERLAYER_LAYER_NAME];
+    public static IReadOnlyList<string> SortingLayers => Prismfall.Fx.SortingLayerKeys.All;
 
     /// <summary>Names the physics layers and defines the sorting layers; safe to call again.</summary>
     public static void EnsureNamed()

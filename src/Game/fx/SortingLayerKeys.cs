@@ -15,13 +15,11 @@ public static class SortingLayerKeys
     public const string UIPopup = "UIPopup";
     public const string Overlayer = "Overlayer";
 
-    public static readonly string[] All = [Default, UnderBomb, StaticBomb, Booster, Bomb, UpperBomb, UIScreen, UIPopup, Overlayer];
+    public static readonly IReadOnlyList<string> All = [Default, UnderBomb, StaticBomb, Booster, Bomb, UpperBomb, UIScreen, UIPopup, Overlayer];
 
-    /// <summary>Puts the game's layers in place; the list is process-wide, so doing it again changes nothing.</summary>
+    /// <summary>Puts the game's layers in place (the level's set-up does the same); doing it again changes nothing.</summary>
     public static void Define()
     {
-        var current = SortingLayer.Layers;
-        if (current.Count == All.Length && current.SequenceEqual(All)) return;
-        SortingLayer.Define(All);
+        if (!SortingLayer.Layers.SequenceEqual(All)) SortingLayer.Define([.. All]);
     }
 }

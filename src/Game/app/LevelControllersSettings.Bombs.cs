@@ -8,5 +8,8 @@ public sealed partial class LevelControllersSettings
 {
     public StoppedBombController.Settings? stoppedBombsControllerSettings;
 
+    public StaticBombsController.Settings? staticBombsControllerSettings;
+
     public StoppedBombController.Settings? StoppedBombsControllerSettings => stoppedBombsControllerSettings;
+    public StaticBombsController.Settings? StaticBombsControllerSettings => staticBombsControllerSettings;
 }

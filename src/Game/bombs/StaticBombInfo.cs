@@ -1,7 +1,9 @@
 namespace Prismfall.Bombs;
 
-// A stand-in until the bombs subsystem replaces it: a bomb stops, explodes and leaves play only when something
-// tells it to, which is enough for a level to run its turns.
-
+/// <summary>A bomb the level places on the picture before the first shot, at its offset from the picture's position.</summary>
 [Serializable]
-public sealed class StaticBombInfo : Prismfall.Field.EditorSpawnInfo;
+public sealed class StaticBombInfo : Prismfall.Field.EditorSpawnInfo
+{
+    /// <summary>Placed bombs are always the placed small green type.</summary>
+    public BombType AddedBombType => BombType.StaticSmallGreen;
+}

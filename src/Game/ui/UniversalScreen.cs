@@ -280,7 +280,7 @@ public class UniversalScreen : BaseLevelScreen
                 break;
             case ScreenType.GameScreen:
                 settingsElementData.PlayEnabledAnimation(true);
-                bool shouldShow = (screen as GameScreen)?.ShouldShow ?? true;
+                bool shouldShow = GameScreen.ShouldShow;
                 foreach (var group in animationGroups)
                 {
                     if (group.guiCellAnimator is not { } cell) continue;

@@ -28,8 +28,10 @@ public sealed class EndedLevelTests : IDisposable
     {
         var level = Boot();
         var first = PlayAndEnd(level, 1, won);
-        // The level keeps the rules of the last level it hid; those of the one before must be gone.
+        // The level keeps the rules of the last level it hid; those of the one before must be gone. A lost level is
+        // played again on its own rules, so they are let go only after the level after the next one.
         PlayAndEnd(level, 2, true);
+        if (!won) PlayAndEnd(level, 3, true);
         AssertCollected(first);
     }
 
@@ -71,7 +73,8 @@ public sealed class EndedLevelTests : IDisposable
 
         if (win) rules.WinLevel();
         else rules.LoseLevel();
-        Assert.True(app.Host.StepUntil(() => level.LevelContentHandler != rules, 900), "the ended level was not followed by the next");
+        if (win) Assert.True(app.Host.StepUntil(() => level.LevelContentHandler != rules, 900), "the won level was not followed by the next");
+        else Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900), "the lost level did not end");
         StartTheNextLevel(level);
         return left;
     }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Engine.UI;
+using Prismfall.UI;
+
+namespace Prismfall.Game.Tests.UI;
+
+/// <summary>The in-level HUD: the counter's text and fades, the next-bomb icon, the icons' shot animation.</summary>
+public sealed class GameScreenTests : IDisposable
+{
+    private readonly UiWorld world = new();
+    private readonly GameScreen screen;
+    private readonly Text counter;
+    private readonly GameObject red;
+    private readonly GameObject blue;
+
+    public GameScreenTests()
+    {
+        var view = new GameObject("GameScreenView");
+        view.Transform.SetParent(world.Canvas.Transform, false);
+        screen = view.AddComponent<GameScreen>();
+        counter = world.Element<Text>("Counter");
+        red = new GameObject("Red");
+        blue = new GameObject("Blue");
+        screen.bombCounterText = counter;
+        screen.buttonObjects =
+        [
+            new GameScreen.ButtonObject { type = BombType.Red, _object = red },
+            new GameScreen.ButtonObject { type = BombType.Blue, _object = blue },
+        ];
+        screen.scaleOutBombDuration = 0.2f;
+        screen.scaleCounterBombDuration = 0.4f;
+        screen.scaleCounterBombCurve = new AnimationCurve(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(1f, 1f, 1f, 1f));
+        world.Step();
+    }
+
+    public void Dispose()
+    {
+        GameScreen.ShouldShow = true;
+        world.Dispose();
+    }
+
+    private static List<BombInfo> Bombs(params BombType[] types) => types.Select(t => new BombInfo(t, 1)).ToList();
+
+    [Theory]
+    // available to show, the counter's alpha before, the text, its alpha once the fades are over
+    [InlineData(0, 1f, "0", 0f)]
+    [InlineData(1, 1f, "0", 0f)]
+    [InlineData(2, 1f, "1", 1f)]
+    [InlineData(2, 0f, "1", 1f)]
+    [InlineData(5, 0.5f, "4", 0.5f)]
+    [InlineData(-3, 1f, "0", 0f)]
+    public void TheCounterShowsTheBombsAfterTheLoadedOneAndFadesOutAtNoneAndInOnlyFromTransparent(int available, float alphaBefore, string text, float alphaAfter)
+    {
+        counter.Color = counter.Color.WithAlpha(alphaBefore);
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Red), available, true);
+        Assert.Equal(text, counter.Value);
+        world.StepSeconds(1f);
+        Assert.Equal(alphaAfter, counter.Color.A, 3);
+    }
+
+    [Fact]
+    public void TheNextBombsIconShowsAndAnIconThatStopsShowingStaysUntilTheNextRedraw()
+    {
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Blue), 2, true);
+        Assert.True(blue.ActiveSelf);
+        Assert.False(red.ActiveSelf);
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Blue, BombType.Red), 2, true);
+        Assert.True(red.ActiveSelf);
+        Assert.True(blue.ActiveSelf);
+        Assert.False(screen.buttonObjects![1].isShowing);
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Red), 2, true);
+        Assert.False(blue.ActiveSelf);
+        // One bomb left: no next bomb at all.
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red), 1, true);
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red), 1, true);
+        Assert.False(red.ActiveSelf);
+    }
+
+    [Fact]
+    public void TwoBombsOfOneTypeInARowShrinkTheIconAtTheShotThenBringItBack()
+    {
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Red), 2, true);
+        screen.PlayShotAnimation(BombType.Red);
+        world.StepSeconds(0.1f);
+        float shrinking = red.Transform.LocalScale.X;
+        Assert.InRange(shrinking, 0.01f, 0.99f);
+        float smallest = shrinking;
+        for (int i = 0; i < 12; i++)
+        {
+            world.Step();
+            smallest = MathF.Min(smallest, red.Transform.LocalScale.X);
+        }
+        Assert.True(smallest < 0.1f, $"the icon shrinks away before it comes back, smallest scale {smallest}");
+        world.StepSeconds(0.05f);
+        Assert.InRange(red.Transform.LocalScale.X, 0.2f, 0.8f);
+        world.StepSeconds(0.3f);
+        Assert.Equal(Vector3.One, red.Transform.LocalScale);
+        Assert.Equal(Vector3.One, blue.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void WithTheHudSwitchedOffTheImagesAndTextsStayOffThroughRedrawsAndComeBackWithTheSwitch()
+    {
+        screen.objectsToHide = [counter.GameObject];
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Blue), 3, true);
+        screen.ShowOrHideGameScreen(false);
+        Assert.False(counter.GameObject.ActiveSelf);
+        screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Blue), 3, true);
+        Assert.False(counter.GameObject.ActiveSelf);
+        screen.ShowOrHideGameScreen(true);
+        Assert.True(counter.GameObject.ActiveSelf);
+        Assert.True(blue.ActiveSelf);
+    }
+}

@@ -22,6 +22,6 @@ public sealed class PlaceholderResultCard : Behaviour
         title?.SetKey(won ? "level_complete" : "level_failed");
         level?.SetParams(Math.Max(1, (progress?.LastPlayedLevelIndex ?? 0) + 1));
         foreach (var star in stars)
-            if (star is not null && !star.IsDestroyed) star.Color = (won ? UiStyle.Gold : UiStyle.TextSoft.WithAlpha(0.35f)).WithAlpha(star.Color.A);
+            if (star is not null && !star.IsDestroyed) star.Color = (won ? UiStyle.Gold : UiStyle.StarEmpty).WithAlpha(star.Color.A);
     }
 }

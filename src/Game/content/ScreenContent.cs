@@ -96,8 +96,8 @@ public static class ScreenContent
         // Right bar: the circle (settings or pause) and the cross.
         var right = UiKit.Child(view, "RightBar");
         UiKit.Place(UiKit.RectOf(right), 1f, 1f, 330f, 132f, -36f, -HeaderTop);
-        header.settingsElementData = Element(right, "Circle", UiStyle.Secondary, UiArt.Settings, -240f);
-        header.closeElementData = Element(right, "Cross", UiStyle.Accent, UiArt.Close, -72f);
+        header.settingsElementData = Element(right, "Circle", UiStyle.Secondary, UiArt.Settings, -72f);
+        header.closeElementData = Element(right, "Cross", UiStyle.Accent, UiArt.Close, -240f);
 
         header.animationGroups.Add(Bar(left, header.leftBarElements, 0f));
         header.animationGroups.Add(Bar(right, header.rightBarElements, 0.06f));
@@ -294,8 +294,8 @@ public static class ScreenContent
         result.level = subtitle.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true);
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 170f, y = i == 1 ? 20f : -4f;
-            result.stars.Add(UiKit.Icon(card, "Star" + i, UiArt.Star, i == 1 ? 150f : 124f, UiStyle.Gold, x, y + 10f));
+            float x = (i - 1) * 170f, y = i == 1 ? 8f : -16f;
+            result.stars.Add(UiKit.Icon(card, "Star" + i, UiArt.Star, i == 1 ? 150f : 124f, UiStyle.Gold, x, y));
         }
         var play = UiKit.Button(card, "PlayButton", UiKit.ButtonStyle.Primary, 460f, "play", UiArt.Play);
         UiKit.Place(UiKit.RectOf(play.GameObject), 0.5f, 0f, 460f, UiStyle.ButtonHeight, 0f, 70f);

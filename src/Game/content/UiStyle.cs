@@ -13,6 +13,8 @@ public static class UiStyle
     public static readonly Color Secondary = new(0.55f, 0.45f, 1f);
     public static readonly Color Accent = new(1f, 0.44f, 0.52f);
     public static readonly Color Gold = new(1f, 0.82f, 0.3f);
+    /// <summary>A star not earned: a hollow of the panel's own colour.</summary>
+    public static readonly Color StarEmpty = new(0.2f, 0.16f, 0.45f);
     public static readonly Color GemTint = new(0.5f, 0.92f, 1f);
     public static readonly Color Text = Color.White;
     public static readonly Color TextSoft = new(0.87f, 0.85f, 1f);

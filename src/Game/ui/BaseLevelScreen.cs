@@ -59,13 +59,10 @@ public class BaseLevelScreen : Behaviour, IView
     public virtual int SortingOrder { get; set; }
     public virtual float ZPosition { get; set; }
 
+    /// <summary>The screen's canvases take the order the view stack gives (its depth is not applied; see the popup's).</summary>
     public virtual void SetVisualOrderSettings()
     {
-        if (MainCanvas.IsAlive())
-        {
-            MainCanvas!.SortingOrder = SortingOrder;
-            MainCanvas.PlaneDistance = ZPosition;
-        }
+        if (MainCanvas.IsAlive()) MainCanvas!.SortingOrder = SortingOrder;
         foreach (var (canvas, order) in initialOverrideCanvasesOrder)
             if (canvas.IsAlive()) canvas.SortingOrder = order + SortingOrder;
     }

@@ -23,13 +23,13 @@ public class GUIAnimatedCellBlur : BaseGuiAnimatedCell
     private Texture? bluredTexture;
     private SchedulerTask? showTask;
 
-    /// <summary>Where snapshots come from; the game's blur when not set.</summary>
+    /// <summary>Where snapshots come from; the effects' blur manager when not set.</summary>
     public IBlurredScreenSource? BlurSource { get; set; }
 
     /// <summary>The snapshot held between a show and the next hide.</summary>
     public Texture? BluredTexture => bluredTexture;
 
-    private IBlurredScreenSource Source => BlurSource ?? EngineScreenBlur.Shared;
+    private IBlurredScreenSource Source => BlurSource ?? BlurManagerSource.Shared;
 
     protected override void OnDestroy()
     {

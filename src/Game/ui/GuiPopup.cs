@@ -54,6 +54,8 @@ public class GuiPopup : Behaviour, IView
     /// <summary>Cells whose timing and curve come from <see cref="cellSettings"/>.</summary>
     public List<AnimatedCellSettings> overrideSettingsAnimationGroups = new();
     public AnimatedCellVisualSettings? cellSettings;
+    /// <summary>The popup's idle looping effect, kept above the popup as its order changes.</summary>
+    public IdleEffectInfo popupEffectInfo = new();
 
     private readonly List<Action<GuiPopup>> onHideCallbacks = new();
     private readonly List<Action<GuiPopup>> onStartHideCallbacks = new();
@@ -88,10 +90,13 @@ public class GuiPopup : Behaviour, IView
     public virtual int SortingOrder { get; set; }
     public virtual float ZPosition { get; set; }
 
+    /// <summary>
+    /// The popup's canvas and its nested canvases take the order the view stack gives. The depth it gives is kept
+    /// but not applied: interface canvases sort by order, and moved to that depth a popup would leave the interface
+    /// camera's view.
+    /// </summary>
     public virtual void SetVisualOrderSettings()
     {
-        var p = Transform.Position;
-        Transform.Position = new System.Numerics.Vector3(p.X, p.Y, ZPosition);
         MainCanvas.SortingOrder = SortingOrder;
         foreach (var (canvas, order) in initialOverrideCanvasesOrder)
             if (canvas.IsAlive()) canvas.SortingOrder = order + SortingOrder;
@@ -124,6 +129,9 @@ public class GuiPopup : Behaviour, IView
     /// <summary>Shows the popup; <paramref name="onFinished"/> is called once its show time has passed.</summary>
     public virtual void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
+        popupEffectInfo?.CreateAndPlayEffect(SortingOrder);
+        ViewManager.OnViewInfosChanged -= ViewInfosChanged;
+        ViewManager.OnViewInfosChanged += ViewInfosChanged;
         PlaySound(appearSoundType);
         if (closeButton.IsAlive()) closeButton!.OnPressed += CloseButton_OnClick;
         CommonUtility.SetObjectActive(GameObject, true);
@@ -135,12 +143,18 @@ public class GuiPopup : Behaviour, IView
     /// <summary>Hides the popup; <paramref name="onFinished"/> is called after the hide callbacks and <see cref="OnHide"/>.</summary>
     public virtual void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
+        onFinished += _ => popupEffectInfo?.StopEffect();
+        ViewManager.OnViewInfosChanged -= ViewInfosChanged;
         PlaySound(disappearSoundType);
         if (closeButton.IsAlive()) closeButton!.OnPressed -= CloseButton_OnClick;
         RunOnce(onStartHideCallbacks);
         PlayAnimatedElements(animationGroups, false, isImmediately, delay, _ => HideCompleted(onFinished));
         SendPopupEvent("popup_skip", null, null);
     }
+
+    private void ViewInfosChanged() => popupEffectInfo?.UpdateSortingOrder(SortingOrder);
+
+    protected override void OnDestroy() => ViewManager.OnViewInfosChanged -= ViewInfosChanged;
 
     private void HideCompleted(Action<GuiPopup>? onFinished)
     {

@@ -239,7 +239,7 @@ public sealed class PopupTests : IDisposable
         Open(PopupType.SimpleDialog, "a");
         Assert.Equal(20, Top.SortingOrder);
         Assert.Equal(20, Top.MainCanvas.SortingOrder);
-        Assert.Equal(-200f, Top.Transform.Position.Z);
+        Assert.Equal(-200f, Top.ZPosition);
         Assert.Equal(19, popups.touchBlocker!.GetComponent<Canvas>()!.SortingOrder);
     }
 

@@ -1,0 +1,14 @@
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.UI;
+
+/// <summary>The game's blurred backdrops: the effects' blur manager, as a snapshot source of the blur cells.</summary>
+public sealed class BlurManagerSource : IBlurredScreenSource
+{
+    public static BlurManagerSource Shared { get; } = new();
+
+    public Texture? GetBluredTexture() => BlurManager.Instance?.GetBluredTexture();
+
+    public void ReturnBluredTexture(Texture? texture) => BlurManager.InstanceIfExist?.ReturnBluredTexture(texture);
+}

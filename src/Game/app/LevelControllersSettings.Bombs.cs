@@ -9,7 +9,9 @@ public sealed partial class LevelControllersSettings
     public StoppedBombController.Settings? stoppedBombsControllerSettings;
 
     public StaticBombsController.Settings? staticBombsControllerSettings;
+    public BoostersController.Settings? boostersControllerSettings;
 
     public StoppedBombController.Settings? StoppedBombsControllerSettings => stoppedBombsControllerSettings;
     public StaticBombsController.Settings? StaticBombsControllerSettings => staticBombsControllerSettings;
+    public BoostersController.Settings? BoostersControllerSettings => boostersControllerSettings;
 }

@@ -114,18 +114,11 @@ public static class BombContent
         tag.type = Prismfall.Field.CollidableObjectType.Bomb;
         tag.collidableObject = bomb;
 
-        // Graphics wiggles, Picture spins; the highlight stays put so the light keeps coming from the top left.
+        // Graphics wiggles, Picture spins; the emblem and the highlight stay put, upright and lit from the top left.
         var graphics = Child(root, "Graphics");
-        var picture = Child(graphics, "Picture");
-        float d = row.BodyRadius * 2f;
-        AddSprite(Child(picture, "Body"), "Circle", look.Color, d, d, 0);
-        AddSprite(Child(picture, "Rim"), "Ring", (look.Color * 0.6f).WithAlpha(1f), d, d, 1);
-        AddSprite(Child(picture, "Band"), "RoundedRect", (look.Color * 0.75f).WithAlpha(1f), d * 0.86f, d * 0.2f, 1);
-        var shine = Child(graphics, "Shine");
-        AddSprite(shine, "Glow", new Color(1f, 1f, 1f, 0.7f), d * 0.45f, d * 0.45f, 2);
-        shine.Transform.LocalPosition = new Vector3(-row.BodyRadius * 0.32f, row.BodyRadius * 0.34f, -0.1f);
+        var picture = AddPicture(graphics, look, row.BodyRadius * 2f, BombWorldScale.BombSortingOrder);
 
-        bomb.logicBombComponents = Components(row, graphics.Transform, picture.Transform);
+        bomb.logicBombComponents = Components(row, graphics.Transform, picture);
         return root;
     }
 
@@ -199,7 +192,31 @@ public static class BombContent
         return list;
     }
 
-    private static GameObject Child(GameObject parent, string name)
+    /// <summary>
+    /// A bomb's picture under the parent, <paramref name="diameter"/> across from <paramref name="order"/> up: "Picture"
+    /// (the body, its rim and, on a round body, a band; the part that spins), the emblem and the highlight.
+    /// </summary>
+    internal static Transform AddPicture(GameObject parent, BombLook look, float diameter, int order)
+    {
+        float d = diameter;
+        var picture = Child(parent, "Picture");
+        AddSprite(Child(picture, "Body"), BombArt.Body(look.Body), look.Color, d, d, order);
+        AddSprite(Child(picture, "Rim"), BombArt.Rim(look.Body), (look.Color * 0.6f).WithAlpha(1f), d, d, order + 1);
+        if (look.Body == BombBody.Round)
+            AddSprite(Child(picture, "Band"), ProceduralArt.Get("RoundedRect"), (look.Color * 0.75f).WithAlpha(1f), d * 0.86f, d * 0.2f, order + 1);
+        if (BombArt.Emblem(look.Emblem) is { } emblem)
+        {
+            var sign = Child(parent, "Emblem");
+            AddSprite(sign, emblem, new Color(1f, 1f, 1f, 0.92f), d * 0.5f, d * 0.5f, order + 2);
+            sign.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -0.05f);
+        }
+        var shine = Child(parent, "Shine");
+        AddSprite(shine, ProceduralArt.Get("Glow"), new Color(1f, 1f, 1f, 0.7f), d * 0.45f, d * 0.45f, order + 3);
+        shine.Transform.LocalPosition = new System.Numerics.Vector3(-d * 0.16f, d * 0.17f, -0.1f);
+        return picture.Transform;
+    }
+
+    internal static GameObject Child(GameObject parent, string name)
     {
         var child = GameObject.CreateTemplate(name);
         child.Layer = parent.Layer;
@@ -207,13 +224,12 @@ public static class BombContent
         return child;
     }
 
-    private static void AddSprite(GameObject go, string shape, Color color, float width, float height, int orderOffset)
+    internal static void AddSprite(GameObject go, Sprite? sprite, Color color, float width, float height, int order)
     {
         var renderer = go.AddComponent<SpriteRenderer>();
-        var sprite = ProceduralArt.Get(shape);
         renderer.Sprite = sprite;
         renderer.Color = color;
-        renderer.SortingOrder = BombWorldScale.BombSortingOrder + orderOffset;
+        renderer.SortingOrder = order;
         var native = sprite?.Size ?? Vector2.One;
         go.Transform.LocalScale = new Vector3(width / MathF.Max(native.X, 0.0001f), height / MathF.Max(native.Y, 0.0001f), 1f);
     }

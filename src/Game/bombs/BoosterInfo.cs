@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Prismfall.Bombs;
 
-// A stand-in until its subsystem replaces it.
-
+/// <summary>A bubble of a level: where it floats (from the picture's position), what it holds and how many.</summary>
 [Serializable]
 public sealed class BoosterInfo
 {

@@ -1,7 +1,6 @@
 namespace Prismfall.Bombs;
 
-// A stand-in until its subsystem replaces it.
-
+/// <summary>What a bubble holds; stored in level data.</summary>
 public enum BoosterType
 {
     None = 0,

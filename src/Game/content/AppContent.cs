@@ -105,6 +105,7 @@ public static class AppContent
         manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         manager.boxObstacles = ObstacleContent.Obstacles();
+        manager.boosters = Prismfall.Bombs.BoosterContent.Boosters();
         manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
         manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
         manager.multiplyAreas = ObstacleContent.Areas();

@@ -294,14 +294,7 @@ public sealed class LevelTests : IDisposable
         Level.SetCamerasEnabled(true);
         Assert.Equal(LayerMask.Everything, world.Camera.CullingMask);
     }
-    private Booster Booster(BoosterType type, int count)
-    {
-        var booster = new GameObject("Booster").AddComponent<Booster>();
-        booster.boosterType = type;
-        booster.addedCount = count;
-        Level.Controllers!.boosters.AddBooster(booster);
-        return booster;
-    }
+    private Booster Booster(BoosterType type, int count) => Prismfall.Game.Tests.Bombs.Bubbles.Place(Level, type, count);
 
     [Fact]
     public void APickedBoosterFliesItsBombsToTheHudAndOnlyBombBoostersAddBombs()
@@ -317,14 +310,14 @@ public sealed class LevelTests : IDisposable
         try
         {
             int before = Level.AvailableBombsCount;
-            Level.Controllers!.boosters.PickBooster(Booster(BoosterType.BlueBomb, 2));
+            Level.Controllers!.boosters.ExplodeBooster(Booster(BoosterType.BlueBomb, 2));
             Assert.Equal(before + 2, Level.AvailableBombsCount);
             Assert.Equal([BombType.Blue, BombType.Blue], applied);
             Assert.False(Level.IsWaitingForBooster);
             // The two bombs in front stay where they were.
             Assert.Equal(BombType.Red, Level.BombPool!.BombPoolInfo.bombsInfos[0].bombType);
 
-            Level.Controllers.boosters.PickBooster(Booster(BoosterType.Gem, 3));
+            Level.Controllers.boosters.ExplodeBooster(Booster(BoosterType.Gem, 3));
             Assert.Equal(before + 2, Level.AvailableBombsCount);
             Assert.Equal([BoosterType.BlueBomb, BoosterType.Gem], added);
         }
@@ -444,17 +437,13 @@ public sealed class GemChallengeTests : IDisposable
     public void CollectingTheLastGemWinsTheLevel()
     {
         var boosters = level.Controllers!.boosters;
-        var a = new GameObject("Gem").AddComponent<Booster>();
-        a.boosterType = BoosterType.Gem;
-        var b = new GameObject("Gem").AddComponent<Booster>();
-        b.boosterType = BoosterType.Gem;
-        boosters.AddBooster(a);
-        boosters.AddBooster(b);
+        var a = Prismfall.Game.Tests.Bombs.Bubbles.Place(level, BoosterType.Gem);
+        var b = Prismfall.Game.Tests.Bombs.Bubbles.Place(level, BoosterType.Gem);
         var rules = Assert.IsType<LevelGemChallengeHandler>(level.LevelContentHandler);
 
-        boosters.PickBooster(a);
+        boosters.ExplodeBooster(a);
         Assert.False(level.IsLevelEnded);
-        boosters.PickBooster(b);
+        boosters.ExplodeBooster(b);
         Assert.Equal(2, rules.RewardValue);
         Assert.True(level.IsLevelEnded);
         Assert.True(level.IsLevelCompleted);

@@ -214,18 +214,19 @@ public sealed class LevelMeshHandlerTests
     }
 
     // The flag works the reverse way of its name: true clears the field at once. With no last chance to offer, the
-    // level is lost and the bubbles go now, not after their delay.
+    // level is lost and the bubbles start to go now, not after their delay.
     [Fact]
     public void OutOfBombsWithoutALastChanceTheBubblesGoAtOnce()
     {
         using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
         w.Level.StartLevel();
-        var booster = new GameObject("Booster").AddComponent<Booster>();
-        w.Level.Controllers!.boosters.AddBooster(booster);
+        var booster = Prismfall.Game.Tests.Bombs.Bubbles.Place(w.Level, BoosterType.RedBomb);
         w.UseAllBombs();
         w.Handler.TurnWasEnded();
-        Assert.True(booster.IsNull());
         Assert.False(w.Level.IsAnyBoosterOnLevel);
+        var settings = w.Level.Controllers!.boosters.CurrentSettings;
+        w.App.StepSeconds(settings.disppearDuration + 0.05f);
+        Assert.True(booster.IsNull());
     }
 
     public enum TurnState
@@ -276,7 +277,7 @@ public sealed class LevelMeshHandlerTests
                 break;
             case TurnState.AChainedBombStillMovingWithABubbleOnTheField:
                 Bomb(BombType.SmallGreen);
-                w.Level.Controllers!.boosters.AddBooster(new GameObject("Booster").AddComponent<Booster>());
+                Prismfall.Game.Tests.Bombs.Bubbles.Place(w.Level, BoosterType.RedBomb);
                 break;
             case TurnState.AnotherBombStillMoving:
                 Bomb(BombType.Red);

@@ -78,7 +78,7 @@ public static class FxBench
 
         // Long enough for every pool to reach the most copies its slot ever has out at once (a played-out one-shot
         // waits up to half a second to be collected while the next is already playing).
-        var result = FrameTimer.Measure(Frame, warmup: 1800);
+        var result = FrameTimer.Measure(Frame, warmup: 3600);
         if (alive / (double)frames < 39.5) throw new InvalidOperationException($"only {alive / (double)frames:F1} effects played at once");
         if (started < frames / 20) throw new InvalidOperationException($"only {started} one-shots were started in {frames} frames");
         foreach (var holder in holders)

@@ -131,7 +131,7 @@ public static class Effects
                 Module(0.5, false, 0.36, 0, 400 * s, r.Tint.WithA(0.55).Hex, max: 2),
                 Bursts(1),
                 Point(),
-                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                col: Gradient((0, "#FFFFFFE0"), (0.35, "#FFFFFF80"), (1, "#FFFFFF00")),
                 size: EaseOut(0.2, 1),
                 renderer: Renderer(layer, r.Order - 2, additive: true, texture: "Procedural/Ring")),
         ];
@@ -149,7 +149,7 @@ public static class Effects
                 Module(loop ? 1 : 0.5, loop, 0.45, 0, 420 * s, r.Tint.Mix(Rgba.White, 0.3).Hex, max: 4),
                 loop ? Rate(2) : Bursts(1),
                 Point(),
-                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                col: Gradient((0, "#FFFFFFE0"), (0.35, "#FFFFFF80"), (1, "#FFFFFF00")),
                 size: EaseOut(0.15, 1),
                 renderer: Renderer(layer, r.Order, additive: true, texture: "Procedural/Ring")),
             Sys("Core", "Wave",
@@ -267,7 +267,7 @@ public static class Effects
         var second = r.Tint2 ?? r.Tint.Mix(Rgba.White, 0.5);
         var palette = new JsonObject
         {
-            ["random"] = new JsonArray(Stop(0, r.Tint.Hex), Stop(0.3, r.Tint.Hex), Stop(0.34, second.Hex), Stop(0.62, second.Hex), Stop(0.66, "#FFFFFFFF"), Stop(0.8, "#FFFFFFFF"), Stop(0.84, "#7FE0FFFF"), Stop(1, "#7FE0FFFF")),
+            ["random"] = new JsonArray(Stop(0, r.Tint.Hex), Stop(0.3, r.Tint.Hex), Stop(0.34, second.Hex), Stop(0.62, second.Hex), Stop(0.66, "#FFFFFFFF"), Stop(0.8, "#FFFFFFFF"), Stop(0.84, r.Tint.Mix(second, 0.5).Mix(Rgba.White, 0.3).Hex), Stop(1, r.Tint.Mix(second, 0.5).Mix(Rgba.White, 0.3).Hex)),
         };
         return
         [
@@ -372,14 +372,14 @@ public static class Effects
         return
         [
             Sys("Sparks", null,
-                Module(1, loop, R(0.25, 0.55), R(160 * s, 380 * s), R(12 * s, 20 * s), Pair(new Rgba(1, 0.96, 0.75, 1), r.Tint), gravity: 0.8 * s, world: true, max: Max(60, r.Count)),
+                Module(1, loop, R(0.25, 0.55), R(160 * s, 380 * s), R(16 * s, 26 * s), Pair(new Rgba(1, 0.96, 0.75, 1), r.Tint), gravity: 0.8 * s, world: true, max: Max(60, r.Count)),
                 Rate(60 * r.Count),
                 new JsonObject { ["ShapeType"] = "Circle", ["Radius"] = N(4 * s), ["RadiusThickness"] = 0, ["Arc"] = 70, ["Rotation"] = 55 },
                 col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
                 size: Curve((0, 1), (1, 0.3)),
-                renderer: Renderer(layer, r.Order + 1, additive: true, stretch: (1.6, 0.03))),
+                renderer: Renderer(layer, r.Order + 1, additive: true, stretch: (2.2, 0.035))),
             Sys("Flame", "Sparks",
-                Module(1, loop, R(0.2, 0.35), R(10 * s, 40 * s), R(70 * s, 100 * s), r.Tint.Mix(Rgba.White, 0.3).Hex, max: Max(20, r.Count)),
+                Module(1, loop, R(0.2, 0.35), R(10 * s, 40 * s), R(70 * s, 100 * s), r.Tint.Hex, max: Max(20, r.Count)),
                 Rate(14 * r.Count),
                 Circle(6 * s, 1),
                 col: Gradient((0, "#FFFFFF00"), (0.2, "#FFFFFFC0"), (1, "#FFFFFF00")),
@@ -387,7 +387,7 @@ public static class Effects
                 vel: (0, 60 * s),
                 renderer: Renderer(layer, r.Order, additive: true)),
             Sys("Core", "Sparks",
-                Module(1, loop, 0.6, 0, 160 * s, r.Tint.WithA(0.6).Hex, max: 4),
+                Module(1, loop, 0.6, 0, 160 * s, r.Tint.Mix(Rgba.Red, 0.2).WithA(0.5).Hex, max: 4),
                 Rate(3),
                 Point(),
                 col: Gradient((0, "#FFFFFF00"), (0.5, "#FFFFFFFF"), (1, "#FFFFFF00")),

@@ -175,6 +175,10 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
 
     protected override void Update()
     {
+        // An effect destroyed with its parent (a picture taken away) is let go at once, not at the next sweep: the
+        // list would otherwise keep the whole destroyed tree reachable until then.
+        for (int i = existedParticleSystemHandlers.Count - 1; i >= 0; i--)
+            if (existedParticleSystemHandlers[i].Handler.IsNull()) existedParticleSystemHandlers.RemoveAt(i);
         if (!isNeedAutoDestroyEffects) return;
         if (existedParticleSystemHandlers.Count > 0 && currentTime >= checkTime)
         {

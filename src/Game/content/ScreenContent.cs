@@ -68,6 +68,9 @@ public static class ScreenContent
         UiKit.RectOf(gems).AnchoredPosition = new Vector2(180f, 0f);
         header.gemsCanvas = gems.AddComponent<Canvas>();
         header.gemsCanvas.OverrideSorting = true;
+        // Just above the header's own order, following it as the view stack moves the header.
+        header.gemsCanvas.SortingOrder = 1;
+        header.overrideLayerOrderCanvases.Add(header.gemsCanvas);
         var pill = UiKit.Child(gems, "Pill");
         UiKit.Stretch(UiKit.RectOf(pill));
         UiKit.Panel(pill, UiStyle.PanelInset, 56f, gloss: false);

@@ -65,6 +65,11 @@ public class VibrationManager : SingletonMonoBehaviour<VibrationManager>
     /// <summary>A button of that kind was pressed.</summary>
     public void OnButtonPressed(ButtonPushVibrationType pushType) => PlayVibration(UITapticSettings.VibrationTypeByPushType(pushType), 0f, 0f, 0f);
 
+    // Every button of the interface asks for its kind of vibration when pressed.
+    protected override void OnEnable() => Prismfall.UI.Button.OnAnyPressed += OnButtonPressed;
+
+    protected override void OnDisable() => Prismfall.UI.Button.OnAnyPressed -= OnButtonPressed;
+
     private IEnumerator Loop(VibrationType type, float time, float delay, int generation)
     {
         yield return new WaitForEndOfFrame();

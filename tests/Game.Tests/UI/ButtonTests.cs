@@ -84,6 +84,22 @@ public sealed class ButtonTests : IDisposable
         Assert.Single(kinds);
     }
 
+    [Fact]
+    public void APressedButtonsVibrationKindReachesTheHaptics()
+    {
+        _ = VibrationManager.Instance;
+        int pulses = 0;
+        ZNVibrationManager.PulseSent += _ => pulses++;
+        var button = ui.Element<Button>();
+        button.pushVibrationType = ButtonPushVibrationType.SimpleVibtation;
+        button.Press(true);
+        Assert.Equal(1, pulses);
+        button.pushVibrationType = ButtonPushVibrationType.None;
+        ui.StepSeconds(0.5f);
+        button.Press(true);
+        Assert.Equal(1, pulses);
+    }
+
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 0.95f)]

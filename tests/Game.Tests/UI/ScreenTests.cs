@@ -229,6 +229,37 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(before.Replace("cross:off/Initialized", "cross:off/Showed"), Describe(header));
     }
 
+    [Theory]
+    [InlineData(PopupType.LastChance, "taken", false, "Hidden")]
+    [InlineData(PopupType.LastChance, "declined", false, "Showed")]
+    [InlineData(PopupType.FreeGemsPopup, "closed", true, "Showed")]
+    public void OverAGemsPopupTheCounterRisesAndTheAnswerDecidesTheGemsButtonAndTheLeftBar(PopupType type, string answer, bool gemsButtonAfter, string leftBarAfter)
+    {
+        var header = Header();
+        header.ShowHidedElements(true);
+        var popups = new GameObject("Popups").AddComponent<TestPopupManager>();
+        var template = GameObject.CreateTemplate(type.ToString());
+        GuiPopup made = type == PopupType.LastChance ? template.AddComponent<Prismfall.Economy.LastChancePopup>() : template.AddComponent<GuiPopup>();
+        made.popupType = type;
+        popups.Templates[type] = template;
+        int order = header.gemsCanvas!.SortingOrder;
+
+        popups.ShowPopup(type, null, null, false, true, 0);
+        bool lifted = header.gemsCanvas.SortingOrder == ViewManager.SortingOrderForOverlay;
+        Assert.Equal(type != PopupType.FreeGemsPopup, lifted);
+        var popup = popups.ActivePopups[0];
+        if (popup is Prismfall.Economy.LastChancePopup lastChance)
+        {
+            if (answer == "taken") lastChance.ChooseBomb();
+            else lastChance.NotChooseBomb();
+        }
+        popup.Hide();
+        ui.StepSeconds(1f);
+        Assert.Equal(order, header.gemsCanvas.SortingOrder);
+        Assert.Equal(gemsButtonAfter, header.gemsButton!.Enabled);
+        Assert.Equal(leftBarAfter, header.leftBarElements[0]!.AnimatedCellState.ToString());
+    }
+
     [Fact]
     public void ACountInProgressJumpsToItsEndBeforeTheNextCount()
     {

@@ -38,13 +38,21 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
-    public void PulsesWithoutCooldownAllPlayEvenInOneFrame()
+    public void EveryButtonPressIsFeltEvenTwiceInOneFrameWhileTheManagerIsEnabled()
     {
-        vibration.OnButtonPressed(ButtonPushVibrationType.SimpleVibtation);
-        vibration.OnButtonPressed(ButtonPushVibrationType.SimpleVibtation);
-        vibration.OnButtonPressed(ButtonPushVibrationType.None);
+        var button = new GameObject("Button").AddComponent<Prismfall.UI.Button>();
+        button.pushVibrationType = ButtonPushVibrationType.SimpleVibtation;
+        button.Press(true);
+        button.Press(true);
+        button.pushVibrationType = ButtonPushVibrationType.None;
+        button.Press(true);
         Assert.Equal(2, pulses.Count);
         Assert.Equal(VibrationType.ImpactLight, pulses.Last);
+
+        vibration.Enabled = false;
+        button.pushVibrationType = ButtonPushVibrationType.SimpleVibtation;
+        button.Press(true);
+        Assert.Equal(2, pulses.Count);
     }
 
     [Fact]

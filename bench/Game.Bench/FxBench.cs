@@ -31,16 +31,43 @@ public static class FxBench
     ];
 
     /// <summary>
+    /// The game's effects and sounds together: the 40 effects below and the 25 sounds of <see cref="SoundBench"/>
+    /// in one world, timed as whole headless frames.
+    /// </summary>
+    [BenchCase("fx")]
+    private static BenchResult FxAndSound() => BenchWorlds.InFreshDataFolder(() =>
+    {
+        using var host = new HeadlessHost();
+        var effects = Start(host);
+        var sounds = SoundBench.Start(host);
+        var result = FrameTimer.Measure(() => { effects.Frame(); sounds.Frame(); host.Step(); }, warmup: 3600);
+        effects.Check();
+        sounds.Check();
+        return result;
+    });
+
+    /// <summary>
     /// 40 effects at once from the effect pools: ten loops (four trails flying round) and thirty one-shots, each
     /// played again from its pool as soon as the last one has played out, with the recycling sweep taking them back,
     /// timed as whole headless frames (particles stepped and the draw list built).
     /// </summary>
-    [BenchCase("fx")]
+    [BenchCase("fx-effects")]
     private static BenchResult Fx() => BenchWorlds.InFreshDataFolder(Run);
 
     private static BenchResult Run()
     {
         using var host = new HeadlessHost();
+        var effects = Start(host);
+        // Long enough for every pool to reach the most copies its slot ever has out at once (a played-out one-shot
+        // waits up to half a second to be collected while the next is already playing).
+        var result = FrameTimer.Measure(() => { effects.Frame(); host.Step(); }, warmup: 3600);
+        effects.Check();
+        return result;
+    }
+
+    /// <summary>Starts the 40 effects in the host's world; the caller steps the host after each Frame.</summary>
+    internal static (Action Frame, Action Check) Start(HeadlessHost host)
+    {
         FxContent.Register();
         SortingLayerKeys.Define();
         var effects = ParticleSystemManager.Instance;
@@ -73,21 +100,21 @@ public static class FxBench
             }
             alive += live;
             frames++;
-            host.Step();
         }
 
-        // Long enough for every pool to reach the most copies its slot ever has out at once (a played-out one-shot
-        // waits up to half a second to be collected while the next is already playing).
-        var result = FrameTimer.Measure(Frame, warmup: 3600);
-        if (alive / (double)frames < 39.5) throw new InvalidOperationException($"only {alive / (double)frames:F1} effects played at once");
-        if (started < frames / 20) throw new InvalidOperationException($"only {started} one-shots were started in {frames} frames");
-        foreach (var holder in holders)
+        void Check()
         {
-            holder.GameObject.GetComponentsInChildren(probe);
-            foreach (var ps in probe) particles += ps.ParticleCount;
+            if (alive / (double)frames < 39.5) throw new InvalidOperationException($"only {alive / (double)frames:F1} effects played at once");
+            if (started < frames / 20) throw new InvalidOperationException($"only {started} one-shots were started in {frames} frames");
+            foreach (var holder in holders)
+            {
+                holder.GameObject.GetComponentsInChildren(probe);
+                foreach (var ps in probe) particles += ps.ParticleCount;
+            }
+            if (particles == 0) throw new InvalidOperationException("the loops show nothing");
         }
-        if (particles == 0) throw new InvalidOperationException("the loops show nothing");
-        return result;
+
+        return (Frame, Check);
     }
 
     // Spread over the field in a grid, as they would be over a level.

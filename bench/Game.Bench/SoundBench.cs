@@ -31,6 +31,15 @@ public static class SoundBench
     private static BenchResult Run()
     {
         using var host = new HeadlessHost();
+        var sounds = Start(host);
+        var result = FrameTimer.Measure(() => { sounds.Frame(); host.Step(); }, warmup: 600);
+        sounds.Check();
+        return result;
+    }
+
+    /// <summary>Starts the 25 sounds in the host's world; the caller steps the host after each Frame.</summary>
+    internal static (Action Frame, Action Check) Start(HeadlessHost host)
+    {
         SoundContent.Register();
         var sounds = SoundManager.Instance;
         sounds.PlayMusic(AudioKeys.Music.MILLIONS_OF_PIXELS, true);
@@ -56,16 +65,17 @@ public static class SoundBench
             playing += effects.WatchedCount + music.WatchedCount;
             voices += audio.VoiceCount;
             frames++;
-            host.Step();
         }
 
-        var result = FrameTimer.Measure(Frame, warmup: 600);
+        void Check()
+        {
+            // A one-shot that ended waits a frame for its slot's next one, and a few keys wait out their repeat guard.
+            double average = playing / (double)frames;
+            if (average < 24) throw new InvalidOperationException($"only {average:F1} sounds played at once");
+            if (started < frames) throw new InvalidOperationException($"only {started} one-shots were started in {frames} frames");
+            if (voices / (double)frames < 24) throw new InvalidOperationException($"only {voices / (double)frames:F1} voices played at once");
+        }
 
-        // A one-shot that ended waits a frame for its slot's next one, and a few keys wait out their repeat guard.
-        double average = playing / (double)frames;
-        if (average < 24) throw new InvalidOperationException($"only {average:F1} sounds played at once");
-        if (started < frames) throw new InvalidOperationException($"only {started} one-shots were started in {frames} frames");
-        if (voices / (double)frames < 24) throw new InvalidOperationException($"only {voices / (double)frames:F1} voices played at once");
-        return result;
+        return (Frame, Check);
     }
 }

@@ -21,7 +21,11 @@ public partial class StatisticsManager : SingletonMonoBehaviour<StatisticsManage
 
     public void IncrementMatchesCount() => CustomPlayerPrefs.SetInt(MatchesCountKey, MatchesCount + 1, false);
 
-    public virtual void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => CustomDebug.Log("event " + eventName);
+    /// <summary>Until the analytics services exist an event is a log line: its name, then its parameters in order.</summary>
+    public virtual void SendGameEvent(string eventName, Dictionary<string, object>? parameters)
+        => CustomDebug.Log("event " + eventName + (parameters is { Count: > 0 } ? " " + string.Join(", ", parameters.Select(p => p.Key + "=" + p.Value)) : string.Empty));
+
+    public void SendBankEnterEvent(string placement) => SendGameEvent("bank_enter", new Dictionary<string, object> { ["placement"] = placement });
 
     public const string MatchStartDateKey = "match_start_date";
 

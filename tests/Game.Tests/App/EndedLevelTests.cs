@@ -6,6 +6,7 @@ using Prismfall.Content;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.Framework;
+using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -84,7 +85,7 @@ public sealed class EndedLevelTests : IDisposable
     {
         var scenes = CustomSceneManager.Instance;
         Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen), 900), "no result screen");
-        PlaceholderFlow.PlayFromResultScreen(scenes.RootObjectWithScreenType(ScreenType.ResultScreen)?.GameObject.Scene);
+        scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.EnterInGameScene();
         Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 900), "the next level did not start");
     }
 

@@ -100,9 +100,12 @@ public sealed class GameManagerTests : IDisposable
         ProposalManager.Instance.IsDailyGiftAvailable = dailyGift;
         GameManager.Instance.OnLevelCompleted();
         Assert.True(app.Host.StepUntil(() => IsLoaded(scene), 10));
-        app.StepSeconds(0.5f);
         var type = dailyGift ? ScreenType.DailyGiftScreen : ScreenType.ResultScreen;
-        Assert.Equal(from, CustomSceneManager.Instance.RootObjectWithScreenType(type)!.ComeInData!.comeFromScreen);
+        var root = CustomSceneManager.Instance.RootObjectWithScreenType(type)!;
+        Assert.Equal(from, root.ComeInData!.comeFromScreen);
+        app.StepSeconds(0.5f);
+        // Once shown, the result screen no longer counts as come from a level (a later show offers no prompt).
+        if (!dailyGift) Assert.Equal(ScreenType.ResultScreen, root.ComeInData!.comeFromScreen);
         Assert.Equal(!dailyGift, LevelsManager.Instance.ActiveLevel!.GameCamera!.CullingMask == LayerMask.Everything);
     }
 

@@ -5,6 +5,7 @@ using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
+using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;
 
@@ -82,21 +83,44 @@ public sealed class Level1PlaythroughTests : IDisposable
         var first = level.levelSettings;
         MissEveryBomb(pointer, level, catapult);
 
-        // The game screen gives way to the result screen, whose button starts the same level again.
+        // The game screen gives way to the result screen, whose replay button starts the same level again.
+        PressOnTheResultScreen(pointer, "ReplayButton", ResultState.Replay);
+        Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 600), "the level did not start again");
+        Assert.True(CustomSceneManager.Instance.IsScreenExist(ScreenType.GameScreen));
+        Assert.Same(first, level.levelSettings);
+        Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
+    }
+
+    [Fact]
+    public void AfterAWonLevelTheResultScreensPlayButtonStartsTheNextLevel()
+    {
+        var (pointer, level, catapult) = StartFirstLaunch();
+        var first = level.levelSettings;
+        ((LevelMeshHandler)level.LevelContentHandler!).WinLevel();
+        PressOnTheResultScreen(pointer, "NextLevelButton", ResultState.Complete);
+        Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 600), "the next level did not start");
+        Assert.NotSame(first, level.levelSettings);
+        Assert.Same(DataStorage.Instance.SequentLibrary!.levelsCache[1], level.levelSettings);
+        Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
+    }
+
+    // Waits for the result screen in the state, then presses its button by pointer where the button stands once the
+    // screen has come in (its card rises into place).
+    private void PressOnTheResultScreen(ScriptedPointer pointer, string buttonName, ResultState state)
+    {
         var scenes = CustomSceneManager.Instance;
         Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen), 900));
-        var button = GameObject.Find("PlayButton");
+        Assert.Equal(state, scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.State);
+        var button = GameObject.Find(buttonName);
         Assert.NotNull(button);
+        Assert.True(button!.ActiveInHierarchy, buttonName + " is not shown");
         Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off after the screens changed");
-        // Where the button is once the screen has come in (its card rises into place).
-        var at = RectTransformUtility.ScreenRect(button!.GetComponent<RectTransform>()!).Center;
+        app.StepSeconds(0.6f);
+        var at = RectTransformUtility.ScreenRect(button.GetComponent<RectTransform>()!).Center;
         pointer.Press(at);
         app.Step();
         pointer.Release();
-        Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 600), "the level did not start again");
-        Assert.True(scenes.IsScreenExist(ScreenType.GameScreen));
-        Assert.Same(first, level.levelSettings);
-        Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
+        app.Step();
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public static class TemplateLinks
     public const string BombsDictionary = "bombPrefabs";
     public const string BackgroundsDictionary = "backgrounds";
     public const string PopupsDictionary = "guiPopups";
+    public const string PrefabsDictionary = "prefabs";
 
     public static List<TemplateLink> Of(IReadOnlyList<BombRow> bombRows)
     {
@@ -39,6 +40,7 @@ public static class TemplateLinks
         var links = new List<TemplateLink> { new(LevelsDictionary, nameof(Prismfall.App.LevelType.Common), AppContent.LevelPath) };
         foreach (var row in bombRows)
             links.Add(new(BombsDictionary, row.Type.ToString(), row.TemplatePath));
+        links.Add(new(PrefabsDictionary, nameof(Prismfall.App.CustomPrefabType.Trail), BombContent.TrailPath));
         foreach (var type in new[] { Prismfall.App.BackgroundType.Violet, Prismfall.App.BackgroundType.Blue, Prismfall.App.BackgroundType.Green })
             links.Add(new(BackgroundsDictionary, type.ToString(), Prismfall.Fx.BackgroundContent.PathOf(type)));
         foreach (var (type, path) in UiContent.PopupTemplates)

@@ -7,7 +7,7 @@ namespace Prismfall.Bombs;
 /// The bomb types, one row each, and their code-built templates under "Prefabs/Bombs/". Each template is a body, a
 /// circle collider, the bomb with the components its row asks for, and a clean round sprite in the row's colour.
 /// </summary>
-public static class BombContent
+public static partial class BombContent
 {
     public const string PathPrefix = "Prefabs/Bombs/";
 
@@ -61,6 +61,7 @@ public static class BombContent
         if (registered) return;
         registered = true;
         Register(Rows);
+        RegisterTrail();
     }
 
     /// <summary>Registers a builder for each row's template (a later row of the same path replaces the earlier).</summary>
@@ -119,6 +120,7 @@ public static class BombContent
         var picture = AddPicture(graphics, look, row.BodyRadius * 2f, BombWorldScale.BombSortingOrder);
 
         bomb.logicBombComponents = Components(row, graphics.Transform, picture);
+        AddPresentation(row, root, graphics, picture.GameObject, bomb.logicBombComponents);
         return root;
     }
 

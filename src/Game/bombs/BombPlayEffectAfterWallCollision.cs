@@ -1,11 +1,30 @@
+using System.Numerics;
+using Prismfall.Engine;
 using Prismfall.Fx;
 
 namespace Prismfall.Bombs;
 
-// Effects that bombs start and the level collects to stop at the next start.
-
-public static class BombPlayEffectAfterWallCollision
+/// <summary>Sparks left in the level where the bomb hits something; the level stops what still plays at its teardown.</summary>
+[Serializable]
+public sealed class BombPlayEffectAfterWallCollision : LogicBombComponent
 {
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
-    internal static void Raise(ParticleSystemHandler h) => OnEffectStartPlaying?.Invoke(h);
+
+    public string collisionEffectName = string.Empty;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        Subscribe(() => mainBomb.OnCustomCollisionEnter2D += Collided, () => mainBomb.OnCustomCollisionEnter2D -= Collided);
+    }
+
+    internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);
+
+    private void Collided(Collision2D collision)
+    {
+        if (collision is null || collision.ContactCount == 0) return;
+        var point = collision.GetContact(0).Point;
+        var effect = BombEffects.PlayInLevel(collisionEffectName, new Vector3(point.X, point.Y, 0f), Level);
+        if (effect is not null) Raise(effect);
+    }
 }

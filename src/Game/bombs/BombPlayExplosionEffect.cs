@@ -1,10 +1,31 @@
+using Prismfall.Engine;
 using Prismfall.Fx;
 
 namespace Prismfall.Bombs;
 
-// Effects that bombs start and the level collects to stop at the next start.
-public static class BombPlayExplosionEffect
+/// <summary>The blast, left in the level where the bomb went off; the level stops what still plays at its teardown.</summary>
+[Serializable]
+public sealed class BombPlayExplosionEffect : LogicBombComponent
 {
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
-    internal static void Raise(ParticleSystemHandler h) => OnEffectStartPlaying?.Invoke(h);
+
+    /// <summary>A developer switch: while false, bombs go off without their blast.</summary>
+    public static bool CanPlay = true;
+
+    public string explosionEffectName = string.Empty;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        Subscribe(() => SimpleBomb.OnBombExploded += Exploded, () => SimpleBomb.OnBombExploded -= Exploded);
+    }
+
+    internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);
+
+    private void Exploded(SimpleBomb bomb)
+    {
+        if (!CanPlay || !IsOwn(bomb)) return;
+        var effect = BombEffects.PlayInLevel(explosionEffectName, bomb.Transform.Position, Level);
+        if (effect is not null) Raise(effect);
+    }
 }

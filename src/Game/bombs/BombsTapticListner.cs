@@ -1,11 +1,79 @@
+using System.Numerics;
+using Prismfall.Field;
+using Prismfall.Fx;
+
 namespace Prismfall.Bombs;
 
-// A stand-in until the bombs subsystem replaces it: a bomb stops, explodes and leaves play only when something
-// tells it to, which is enough for a level to run its turns.
-
+/// <summary>
+/// Turns the level's bomb events into vibrations: bounces, explosions and sticks by the bomb's type, a blue bomb's
+/// buzz through the picture and the cutter's light ticks. The vibration manager's switch and cooldown decide what is
+/// felt; on the desktop the pulse goes to the haptics stand-in (a log line in developer builds).
+/// </summary>
 public sealed class BombsTapticListner
 {
+    /// <summary>The cutter's tick: light, and at most one per cooldown however many triangles it cuts.</summary>
+    public static readonly VibrationInfo VioletCutVibration = new(VibrationType.ImpactLight, 0.06f);
+
+    private Action<BombEventType, SimpleBomb>? bombEventHandler;
+    private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    private Action<SimpleBomb, Vector2>? startStickHandler;
+    private Action<SimpleBomb, Vector3, float>? violetHandler;
+
     public bool IsListening { get; private set; }
-    public void StartListening() => IsListening = true;
-    public void StopListening() => IsListening = false;
+
+    public void StartListening()
+    {
+        if (IsListening) return;
+        IsListening = true;
+        bombEventHandler ??= BombEvent;
+        enterTriangleHandler ??= EnterTriangle;
+        startStickHandler ??= StartStick;
+        violetHandler ??= VioletTriggered;
+        SimpleBomb.OnBombEvent += bombEventHandler;
+        EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler;
+        BombStickinessComponent.OnBombStartStick += startStickHandler;
+        BombVioletSurikenComponent.OnBombTriggered += violetHandler;
+    }
+
+    public void StopListening()
+    {
+        if (!IsListening) return;
+        IsListening = false;
+        SimpleBomb.OnBombEvent -= bombEventHandler;
+        EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler;
+        BombStickinessComponent.OnBombStartStick -= startStickHandler;
+        BombVioletSurikenComponent.OnBombTriggered -= violetHandler;
+    }
+
+    private static void BombEvent(BombEventType type, SimpleBomb bomb)
+    {
+        var manager = VibrationManager.InstanceIfExist;
+        if (manager is null || bomb is null) return;
+        var settings = manager.BombTapticSettings;
+        switch (type)
+        {
+            case BombEventType.Ricochet:
+                manager.PlayVibration(settings.RicochetVibrationInfo(bomb.BombType));
+                break;
+            case BombEventType.Explosion:
+                manager.PlayVibration(settings.ExplosionVibrationInfo(bomb.BombType));
+                break;
+        }
+    }
+
+    private static void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
+    {
+        if (bomb is null || bomb.BombType != BombType.Blue) return;
+        var manager = VibrationManager.InstanceIfExist;
+        manager?.PlayVibration(manager.BombTapticSettings.OverflyMeshVibrationInfo);
+    }
+
+    private static void StartStick(SimpleBomb bomb, Vector2 velocity)
+    {
+        var manager = VibrationManager.InstanceIfExist;
+        if (manager is null || bomb is null) return;
+        manager.PlayVibration(manager.BombTapticSettings.StickingBombVibrationInfo(bomb.BombType));
+    }
+
+    private static void VioletTriggered(SimpleBomb bomb, Vector3 position, float radius) => VibrationManager.InstanceIfExist?.PlayVibration(VioletCutVibration);
 }

@@ -1,52 +1,88 @@
+using System.Numerics;
 using Prismfall.Engine;
 
 namespace Prismfall.Bombs;
 
-// A stand-in until the bombs subsystem replaces it: a bomb stops, explodes and leaves play only when something
-// tells it to, which is enough for a level to run its turns.
-
-/// <summary>Camera shake per bomb type: one elapsed-time counter per settings entry.</summary>
+/// <summary>
+/// Shakes the camera rig's transforms when a bomb goes off, with a strength and timing per bomb type and a least pause
+/// between two shakes of one type, so that a chain of explosions rumbles instead of jittering. The camera wrapper
+/// initialises and ticks it; the shaken transforms rest at local (0, 0, 0).
+/// </summary>
 public class ShakeByBombTypeController : Behaviour
 {
     [Serializable]
-    public sealed class ShakeSettings
+    public sealed class Settings
     {
         public BombType bombType;
-        public float duration = 0.3f;
+        /// <summary>Seconds.</summary>
+        public float duration;
+        /// <summary>The largest offset, in world units.</summary>
         public float strength = 3f;
+        /// <summary>Direction changes per second.</summary>
         public int vibrato = 10;
+        /// <summary>Degrees (0 to 180) each direction may turn off the opposite one.</summary>
         public float randomness = 90f;
+        /// <summary>Snaps the shaken positions to whole units; the shake fades out whatever this says.</summary>
         public bool isFadeOut = true;
+        /// <summary>Least seconds between two shakes of this entry.</summary>
         public float delayBetweenShakes;
     }
 
-    public List<ShakeSettings> shakeSettings = new();
-    public List<Transform> objectsToShake = new();
+    public Transform[] objectsToShake = [];
+    public List<Settings> shakesSettings = new();
 
-    private float[] elapsed = Array.Empty<float>();
+    // Per entry of shakesSettings: seconds since it last shook (runtime).
+    [NonSerialized] private readonly List<float> shakesCurrentTimes = new();
+    [NonSerialized] private Action? putBack;
 
-    public int ShakesCount { get; private set; }
+    public IReadOnlyList<float> ShakesCurrentTimes => shakesCurrentTimes;
 
     public void Initialize()
     {
-        elapsed = new float[shakeSettings.Count];
+        shakesCurrentTimes.Clear();
+        for (int i = 0; i < shakesSettings.Count; i++) shakesCurrentTimes.Add(0f);
     }
 
     public void CustomUpdate(float deltaTime)
     {
-        for (int i = 0; i < elapsed.Length; i++) elapsed[i] += deltaTime;
+        for (int i = 0; i < shakesCurrentTimes.Count; i++) shakesCurrentTimes[i] += deltaTime;
     }
 
-    public void MakeShake(BombType bombType)
+    public void MakeShake(BombType type)
     {
-        for (int i = 0; i < shakeSettings.Count && i < elapsed.Length; i++)
+        int index = -1;
+        for (int i = 0; i < shakesSettings.Count && i < shakesCurrentTimes.Count; i++)
+            if (shakesSettings[i] is { } s && s.bombType == type) { index = i; break; }
+        if (index < 0) return;
+        var entry = shakesSettings[index];
+        if (shakesCurrentTimes[index] < entry.delayBetweenShakes) return;
+
+        // The entry is the tag: a new shake of the type jumps the running one to its end first.
+        Tweens.Complete(entry);
+        shakesCurrentTimes[index] = 0f;
+        putBack ??= PutBack;
+        var strength = new Vector3(entry.strength, entry.strength, 0f);
+        foreach (var t in objectsToShake)
         {
-            var s = shakeSettings[i];
-            if (s.bombType != bombType) continue;
-            if (elapsed[i] < s.delayBetweenShakes) return;
-            elapsed[i] = 0f;
-            ShakesCount++;
-            return;
+            if (t.IsNull()) continue;
+            var shaken = t;
+            bool snap = entry.isFadeOut;
+            Tweens.Shake(() => shaken.LocalPosition, p => shaken.LocalPosition = snap ? Round(p) : p, entry.duration, strength, entry.vibrato, entry.randomness, true)
+                .SetId(entry).SetTarget(shaken).OnComplete(putBack);
         }
     }
+
+    protected override void OnDisable()
+    {
+        foreach (var entry in shakesSettings)
+            if (entry is not null) Tweens.Kill(entry);
+    }
+
+    private void PutBack()
+    {
+        foreach (var t in objectsToShake)
+            if (!t.IsNull()) t.LocalPosition = Vector3.Zero;
+    }
+
+    private static Vector3 Round(Vector3 p) => new(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
 }

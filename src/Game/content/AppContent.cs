@@ -155,7 +155,9 @@ public static class AppContent
 
         var rig = Child(root, "CameraWrapper");
         var wrapper = rig.AddComponent<CameraWrapper>();
-        var cameraObject = Child(rig, "GameCamera");
+        // The shake moves this node; the camera keeps its own offset below it.
+        var shakeRoot = Child(rig, "CameraShake");
+        var cameraObject = Child(shakeRoot, "GameCamera");
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -166,8 +168,9 @@ public static class AppContent
         sizer.mainCameras.Add(camera);
         sizer.referenceCameraWidth = Screen.ReferenceWidth;
         wrapper.cameraSizeController = sizer;
-        var shake = cameraObject.AddComponent<Prismfall.Bombs.ShakeByBombTypeController>();
-        shake.objectsToShake.Add(cameraObject.Transform);
+        var shake = shakeRoot.AddComponent<Prismfall.Bombs.ShakeByBombTypeController>();
+        shake.objectsToShake = [shakeRoot.Transform];
+        shake.shakesSettings = Prismfall.Bombs.BombContent.CameraShakes();
         wrapper.cameraShakeController = shake;
         level.cameraWrapper = wrapper;
         level.bordersParent = Child(root, "Borders").Transform;

@@ -110,6 +110,9 @@ public static class ParticleSystemKeys
     public const string FX_WARP_IN_MAP = "FxWarpInMap";
     public const string FX_WARP_OUT_MAP = "FxWarpOutMap";
     public const string FX_MAP_CONSTELLATION_SPLASH = "FxMapConstellationSplash";
+    public const string FX_PREMIUM_BOMB_EXPLOSION = "FxBombPremiumExplosion";
+    public const string FX_PREMIUM_BOMB_TRAIL = "FxTrailPremiumBomb";
+    public const string FX_BOMB_BITE_GLOW = "FxBombBiteGlow";
 
     /// <summary>Every constant above, in order (names repeat where constants share a template).</summary>
     public static readonly string[] All =
@@ -221,5 +224,8 @@ public static class ParticleSystemKeys
         FX_WARP_IN_MAP,
         FX_WARP_OUT_MAP,
         FX_MAP_CONSTELLATION_SPLASH,
+        FX_PREMIUM_BOMB_EXPLOSION,
+        FX_PREMIUM_BOMB_TRAIL,
+        FX_BOMB_BITE_GLOW,
     ];
 }

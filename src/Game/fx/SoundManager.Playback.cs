@@ -86,6 +86,12 @@ public partial class SoundManager
         if (soundsControllersByGuid.TryGetValue(guid, out var controller)) controller.SetPlaybackVolume(guid, volume);
     }
 
+    /// <summary>Multiplies the playback's pitch (kept within 0.05..3): a series of one sound can climb.</summary>
+    public void MultiplySoundPitch(Guid guid, float factor)
+    {
+        if (soundsControllersByGuid.TryGetValue(guid, out var controller)) controller.MultiplyPlaybackPitch(guid, factor);
+    }
+
     public bool IsPlaybackActive(Guid guid) => soundsControllersByGuid.ContainsKey(guid);
 
     public void StopAllSounds()

@@ -71,6 +71,13 @@ public class SoundsSourceController : Behaviour, IPoolCallback
         if (source is not null) source.volume = SoundConfig.ClampVolume(targetVolume);
     }
 
+    public void MultiplyPlaybackPitch(Guid playbackGuid, float factor)
+    {
+        var source = simpleSourceContainer?.GetSourceByPlaybackGuid(playbackGuid);
+        if (source is null || float.IsNaN(factor)) return;
+        source.pitch = Math.Clamp(source.pitch * factor, SoundConfig.MinimumPitch, SoundConfig.MaximumPitch);
+    }
+
     public void OnCreateFromPool() { }
     public void OnReturnToPool() => simpleSourceContainer?.OnReturnToPool();
     public void OnPop() { }

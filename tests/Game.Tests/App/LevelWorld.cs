@@ -113,7 +113,7 @@ public sealed class LevelWorld : IDisposable
         sizer.referenceCameraWidth = Screen.ReferenceWidth;
         wrapper.cameraSizeController = sizer;
         var shake = cameraObject.AddComponent<ShakeByBombTypeController>();
-        shake.shakeSettings.Add(new ShakeByBombTypeController.ShakeSettings { bombType = BombType.Red });
+        shake.shakesSettings.Add(new ShakeByBombTypeController.Settings { bombType = BombType.Red });
         wrapper.cameraShakeController = shake;
         Level.cameraWrapper = wrapper;
         Level.levelEndDelayAfterLose = 0.5f;

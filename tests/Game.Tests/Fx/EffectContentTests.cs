@@ -20,7 +20,7 @@ public sealed class EffectContentTests : IDisposable
     }
 
     [Fact]
-    public void TheCatalogueHasItsNinetyNineNames() => Assert.Equal(99, ParticleSystemKeys.All.Distinct().Count());
+    public void TheCatalogueHasItsHundredAndTwoNames() => Assert.Equal(102, ParticleSystemKeys.All.Distinct().Count());
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -96,6 +96,6 @@ public sealed class EffectContentTests : IDisposable
         var b = Effects.Build(table).Files;
         Assert.Equal(a.Select(f => f.RelativePath), b.Select(f => f.RelativePath));
         for (int i = 0; i < a.Count; i++) Assert.Equal(a[i].Bytes, b[i].Bytes);
-        Assert.Equal(100, a.Count);
+        Assert.Equal(103, a.Count);
     }
 }

@@ -1,0 +1,37 @@
+using Prismfall.Controls;
+using Prismfall.Engine;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// The base of the small idle animations bombs show while the player pulls the catapult: every live bomb with one
+/// plays it from the start of a pull and stops it, its parts back at rest, when the pull ends or the bomb goes.
+/// </summary>
+[Serializable]
+public class BombCatapultAnimating : LogicBombComponent
+{
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        var drag = Level?.Catapult?.dragController;
+        if (drag.IsAlive()) Subscribe(() => drag!.OnDragging += Dragging, () => drag!.OnDragging -= Dragging);
+    }
+
+    public override void Deinitialize()
+    {
+        base.Deinitialize();
+        StopAnimation();
+    }
+
+    public virtual void PlayAnimation() { }
+
+    public virtual void StopAnimation() { }
+
+    private void Dragging(bool isDragging)
+    {
+        if (isDragging) PlayAnimation();
+        else StopAnimation();
+    }
+
+    private protected static bool IsUsable(Transform? t) => t.IsAlive();
+}

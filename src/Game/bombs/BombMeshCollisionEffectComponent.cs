@@ -1,0 +1,41 @@
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Fx;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// A burst left in the level where the bomb first meets the picture, only while the bomb still collides (a bomb that
+/// has stuck and switched its collider off shows none for the triangles it touches after).
+/// </summary>
+[Serializable]
+public sealed class BombMeshCollisionEffectComponent : LogicBombComponent
+{
+    public string collisionEffectName = string.Empty;
+
+    private PooledEffect effectHandler;
+    private bool wasPlayed;
+
+    public PooledEffect Effect => effectHandler;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        BombEffects.Release(ref effectHandler);
+        wasPlayed = false;
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
+    }
+
+    public override void Deinitialize()
+    {
+        BombEffects.Release(ref effectHandler);
+        base.Deinitialize();
+    }
+
+    private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
+    {
+        if (wasPlayed || !IsOwn(bomb) || mainCollider.IsNull() || !mainCollider!.Enabled) return;
+        wasPlayed = true;
+        effectHandler = BombEffects.PlayInLevel(collisionEffectName, bomb.Transform.Position, Level)?.Lease ?? default;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// Gives the bomb its trail object (from the content registry's trail entry, under the level's trails parent) and
+/// switches it on a little after the launch; a bomb launched without speed never trails.
+/// </summary>
+[Serializable]
+public sealed class BombMeshTrailComponent : LogicBombComponent
+{
+    public Transform? baseAnchor;
+    public float destroyDelay = 0.6f;
+    public float velocityMultiplyerForTrailDelay = 0.5f;
+    public string trailName = string.Empty;
+
+    private BombTrail? trail;
+    private bool isInitialized;
+    private Action? emitStep;
+
+    public BombTrail? Trail => trail;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        isInitialized = true;
+        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        trail = CreateTrail(mainBomb);
+    }
+
+    private BombTrail? CreateTrail(SimpleBomb bomb)
+    {
+        var storage = ContentStorage.Instance;
+        var wrapper = storage?.LinkWrapperByType(CustomPrefabType.Trail);
+        var template = storage?.LoadObjectFromLinkWrapper(wrapper);
+        var parent = Level.IsAlive() ? Level!.TrailsParent : null;
+        var go = ObjectCreator.CreateObject(template, parent, wrapper?.shouldUsePool ?? false);
+        var created = go?.GetComponent<BombTrail>();
+        if (created is null) return null;
+        var t = created.Transform;
+        t.Position = Vector3.Zero;
+        t.Rotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        created.GameObject.Layer = bomb.GameObject.Layer;
+        created.Initialize(bomb, mainRigidbody2D, baseAnchor ?? bomb.Transform,
+            new BombTrail.VisualInitializeTrailInfo { trailName = trailName, destroyDelay = destroyDelay });
+        return created;
+    }
+
+    private void Shot(Vector2 _)
+    {
+        var scheduler = Scheduler.InstanceIfExist;
+        if (scheduler is null || mainBomb is null) return;
+        float speed = BodyVelocity.Length();
+        float delay = MathUtil.Approximately(speed * speed, 0f) ? float.MaxValue : velocityMultiplyerForTrailDelay * speed;
+        emitStep ??= Emit;
+        scheduler.CallMethodWithDelay(mainBomb, emitStep, delay, false);
+    }
+
+    private void Emit()
+    {
+        if (isInitialized && trail.IsAlive() && ReferenceEquals(trail!.MainBomb, mainBomb)) trail.ShouldEmit = true;
+    }
+
+    public override void Deinitialize()
+    {
+        isInitialized = false;
+        if (trail.IsAlive() && ReferenceEquals(trail!.MainBomb, mainBomb)) trail.Deinitialize();
+        trail = null;
+        base.Deinitialize();
+    }
+}

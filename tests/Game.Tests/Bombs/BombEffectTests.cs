@@ -1,0 +1,176 @@
+using System.Numerics;
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+/// <summary>The bombs' effects and trails on the real templates and the real effect pools.</summary>
+public sealed class BombEffectTests : IDisposable
+{
+    private readonly BombWorld world = new(withRules: false);
+
+    // The level's start clears the effects of the last level on the next tick: let it pass.
+    public BombEffectTests() => world.Step();
+
+    public void Dispose()
+    {
+        BombPlayExplosionEffect.CanPlay = true;
+        world.Dispose();
+    }
+
+    // Beside the picture, where nothing brakes or sticks a bomb.
+    private static readonly Vector3 BesidePicture = new(-420f, -600f, 0f);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBlastPlaysAndIsAnnouncedOnlyWhileItMay(bool canPlay)
+    {
+        BombPlayExplosionEffect.CanPlay = canPlay;
+        var announced = new List<ParticleSystemHandler>();
+        BombPlayExplosionEffect.OnEffectStartPlaying += announced.Add;
+        var bomb = world.Create(BombType.Red, BesidePicture);
+        bomb.BombExploded();
+        world.Step();
+
+        Assert.Equal(canPlay ? 1 : 0, announced.Count);
+        var live = BombPresentation.LiveEffects(world.App.World);
+        Assert.True(canPlay == live.Contains("FxBombStandartExplosion"), string.Join(",", live));
+    }
+
+    [Theory]
+    [InlineData(1600f, 0.048f)]
+    [InlineData(2600f, 0.078f)]
+    public void TheTrailStartsLaterTheFasterTheLaunch(float speed, float delay)
+    {
+        var bomb = world.Create(BombType.Red, BesidePicture);
+        var trail = BombPresentation.Component<BombMeshTrailComponent>(bomb).Trail!;
+        bomb.Shot(new Vector2(0f, speed));
+        world.StepSeconds(delay - 0.02f);
+        Assert.False(trail.ShouldEmit);
+        Assert.False(trail.TrailEffect.IsCurrent);
+        world.StepSeconds(0.04f);
+        Assert.True(trail.ShouldEmit);
+        Assert.True(trail.TrailEffect.Handler!.IsPlaying);
+    }
+
+    [Fact]
+    public void ALaunchWithoutSpeedNeverTrailsButStartsTheFlightDirectionEffectOnTheNextTick()
+    {
+        var bomb = world.Create(BombType.Red, BesidePicture);
+        bomb.GetComponent<SimpleBomb>()!.logicBombComponents!.RemoveAll(c => c is BombShotCommonComponent);
+        var direction = BombWorld.AddComponent(bomb, new BombEffectRotateByFlyDirection
+        {
+            trailName = "FxTrailVioletBombAir", velocityMultiplyerForTrailDelay = BombContent.TrailDelayPerSpeed,
+        });
+        var trail = BombPresentation.Component<BombMeshTrailComponent>(bomb).Trail!;
+        Assert.True(direction.Effect.Handler!.IsPaused);
+
+        bomb.Shot(Vector2.Zero);
+        world.Step(2);
+        Assert.True(direction.Effect.Handler!.IsPlaying);
+        Assert.False(direction.Effect.Handler!.IsPaused);
+        world.StepSeconds(3f);
+        Assert.False(trail.ShouldEmit);
+        Assert.False(trail.TrailEffect.IsCurrent);
+    }
+
+    [Fact]
+    public void TheFlightDirectionEffectPointsAlongTheFlightAndKeepsItWhenTheBombAlmostHalts()
+    {
+        var bomb = world.Create(BombType.Violet, BesidePicture);
+        var direction = BombPresentation.Component<BombEffectRotateByFlyDirection>(bomb);
+        bomb.Shot(new Vector2(0f, 1f));
+        world.Step(3);
+        bomb.MainRigidbody2D!.Velocity = new Vector2(-300f, 300f);
+        world.Step();
+        var effect = direction.Effect.Handler!.Transform;
+        Assert.Equal(135f, effect.EulerAngles.Z, 1);
+        bomb.MainRigidbody2D!.Velocity = new Vector2(0.3f, -0.3f);
+        world.Step();
+        Assert.Equal(135f, effect.EulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void ABombCrossingManyTrianglesGlowsAndBurstsOnce()
+    {
+        var bomb = world.Create(BombType.Green, world.PictureCenter + new Vector3(0f, -260f, 0f));
+        var burst = BombWorld.AddComponent(bomb, new BombMeshCollisionEffectComponent { collisionEffectName = "FxTriangularsExplosion" });
+        var glow = BombPresentation.Component<BombIdleEffectAfterCollisionComponent>(bomb);
+        int glowsStarted = 0;
+        BombIdleEffectAfterCollisionComponent.OnEffectWasPlayed += _ => glowsStarted++;
+        var entered = 0;
+        EnterTriggerBombComponent.OnEnterTriangle += (b, _) => { if (b == bomb) entered++; };
+
+        bomb.Shot(new Vector2(0f, 900f));
+        var firstGlow = default(PooledEffect);
+        var firstBurst = default(PooledEffect);
+        var entryBursts = new HashSet<(ParticleSystemHandler, int)>();
+        var meshBursts = new HashSet<(ParticleSystemHandler, int)>();
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step();
+            BombPresentation.CollectPlays(world.App.World, "FxSmallGreenBombInjection", entryBursts);
+            BombPresentation.CollectPlays(world.App.World, "FxTriangularsExplosion", meshBursts);
+            if (entered > 0 && !firstGlow.IsCurrent)
+            {
+                firstGlow = glow.Effect;
+                firstBurst = burst.Effect;
+            }
+        }
+        Assert.True(entered > 3, $"the bomb entered {entered} triangles");
+        Assert.Equal(1, glowsStarted);
+        Assert.Equal(firstGlow.Handler, glow.Effect.Handler);
+        Assert.Equal(firstBurst.Handler, burst.Effect.Handler);
+        Assert.Single(entryBursts);
+        Assert.Single(meshBursts);
+    }
+
+    [Fact]
+    public void AStuckBombShowsNoMeshBurstForTheTrianglesItTouchesAfter()
+    {
+        var bomb = world.Create(BombType.Red, world.PictureCenter + new Vector3(0f, -260f, 0f));
+        var burst = BombWorld.AddComponent(bomb, new BombMeshCollisionEffectComponent { collisionEffectName = "FxTriangularsExplosion" });
+        bomb.Shot(new Vector2(0f, 900f));
+        Assert.True(world.Host.StepUntil(() => world.Events.Contains("stick Red"), 120));
+        world.Step(10);
+        Assert.False(burst.Effect.IsCurrent);
+    }
+
+    [Fact]
+    public void EffectsOnTheBombGoBackToTheirPoolsWhenItGoesAndAStaleHolderCannotTouchTheirNextOwner()
+    {
+        var bomb = world.Create(BombType.Blue, BesidePicture);
+        var idle = BombPresentation.Component<BombIdleEffectComponent>(bomb);
+        var lease = idle.IdleEffect;
+        Assert.True(lease.IsCurrent);
+        bomb.Deinitialize();
+        Assert.False(lease.IsCurrent);
+        Assert.False(idle.IdleEffect.IsCurrent);
+
+        // The same pooled effect, handed to the next blue bomb, plays on whatever the old lease is asked to do.
+        var next = world.Create(BombType.Blue, BesidePicture);
+        var reused = BombPresentation.Component<BombIdleEffectComponent>(next).IdleEffect;
+        Assert.Same(lease.Handler, reused.Handler);
+        lease.Stop();
+        lease.ReturnToPool();
+        world.Step();
+        Assert.True(reused.IsCurrent);
+        Assert.True(reused.Handler!.IsPlaying);
+    }
+
+    [Fact]
+    public void ARestingBombsTrailStopsEmittingAndIsRemovedAfterItsDelay()
+    {
+        var bomb = world.Create(BombType.Red, world.PictureCenter + new Vector3(0f, -300f, 0f));
+        var trail = BombPresentation.Component<BombMeshTrailComponent>(bomb).Trail!;
+        bomb.Shot(new Vector2(0f, 1600f));
+        Assert.True(world.Host.StepUntil(() => world.Events.Contains("stopped Red"), 120));
+        Assert.False(trail.ShouldEmit);
+        Assert.Equal(1, BombPresentation.LiveTrails(world.App.World));
+        world.StepSeconds(BombContent.TrailDestroyDelay + 0.1f);
+        Assert.Equal(0, BombPresentation.LiveTrails(world.App.World));
+        Assert.DoesNotContain("FxTrailStandartBomb", BombPresentation.LiveEffects(world.App.World));
+    }
+}

@@ -15,31 +15,38 @@ public static partial class BombContent
 
     public static readonly IReadOnlyList<BombRow> Rows =
     [
-        new(BombType.Red, "RedBomb", Spins with { Color = new Color(0.94f, 0.25f, 0.28f) }, BombShotKind.Common, 0f,
+        new(BombType.Red, "RedBomb", Spins with { Color = new Color(0.94f, 0.25f, 0.28f), Emblem = BombEmblem.Spark }, BombShotKind.Common, 0f,
             BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: false, IsLaunched: true,
             BombWorldScale.BombRadius, BombWorldScale.RedBlastRadius),
-        new(BombType.Green, "GreenBomb", new BombLook(new Color(0.32f, 0.86f, 0.42f), 0.3f, Wiggles: true), BombShotKind.Common, 0f,
+        // The trio: three small bombs fly out evenly around it when it goes off, five after an ability area.
+        new(BombType.Green, "GreenBomb", new BombLook(new Color(0.32f, 0.86f, 0.42f), 0.3f, Wiggles: true, Emblem: BombEmblem.Trio), BombShotKind.Common, 0f,
             BombStopKind.Brake, BombWorldScale.GreenBrakeDistance, BombWorldScale.GreenPoweredBrakeDistance, IsSmall: false, IsLaunched: true,
-            BombWorldScale.BombRadius, BombWorldScale.GreenBlastRadius),
-        new(BombType.SmallGreen, "SmallGreenBomb", Spins with { Color = new Color(0.5f, 0.93f, 0.56f) }, BombShotKind.Common, 0f,
+            BombWorldScale.BombRadius, BombWorldScale.GreenBlastRadius,
+            new SplitAbility(BombType.SmallGreen, Speed: 950f, Delay: 0.12f, Angles: [90f, 210f, 330f], PoweredAngles: [90f, 162f, 234f, 306f, 18f])),
+        new(BombType.SmallGreen, "SmallGreenBomb", Spins with { Color = new Color(0.5f, 0.93f, 0.56f), Emblem = BombEmblem.Link }, BombShotKind.Common, 0f,
             BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
             BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
-        new(BombType.Violet, "VioletBomb", new BombLook(new Color(0.64f, 0.36f, 0.96f), 0.9f, Wiggles: false), BombShotKind.Constant, BombWorldScale.VioletShotSpeed,
+        // The cutter leaves a fuse of small violet bombs behind it through the picture, closer than its reach, so the
+        // last one goes off once it rests and the chain runs back along the cut.
+        new(BombType.Violet, "VioletBomb", new BombLook(new Color(0.64f, 0.36f, 0.96f), 0.9f, Wiggles: false, BombBody.Shuriken, BombEmblem.Blade), BombShotKind.Constant, BombWorldScale.VioletShotSpeed,
             BombStopKind.Cut, BombWorldScale.VioletBrakeDistance, 0f, IsSmall: false, IsLaunched: true,
-            BombWorldScale.VioletRadius, BombWorldScale.VioletReach),
-        new(BombType.SmallViolet, "SmallVioletBomb", Spins with { Color = new Color(0.76f, 0.55f, 1f) }, BombShotKind.Common, 0f,
+            BombWorldScale.VioletRadius, BombWorldScale.VioletReach,
+            new DropInPictureAbility(BombType.SmallViolet, BombWorldScale.VioletDropDistance)),
+        new(BombType.SmallViolet, "SmallVioletBomb", Spins with { Color = new Color(0.76f, 0.55f, 1f), Emblem = BombEmblem.Link }, BombShotKind.Common, 0f,
             BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
             BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
-        new(BombType.Blue, "BlueBomb", Spins with { Color = new Color(0.26f, 0.56f, 1f) }, BombShotKind.Common, 0f,
+        // Drops a small bomb each time its speed falls through 60 % and 30 % of its launch: a bounce, the braking.
+        new(BombType.Blue, "BlueBomb", Spins with { Color = new Color(0.26f, 0.56f, 1f), Emblem = BombEmblem.Drops }, BombShotKind.Common, 0f,
             BombStopKind.Stick, BombWorldScale.BlueStoppingTime, 0f, IsSmall: false, IsLaunched: true,
-            BombWorldScale.BombRadius, BombWorldScale.BlueBlastRadius),
-        new(BombType.Premium, "PremiumBomb", Spins with { Color = new Color(1f, 0.8f, 0.26f) }, BombShotKind.Common, 0f,
+            BombWorldScale.BombRadius, BombWorldScale.BlueBlastRadius,
+            new DropBySpeedAbility(BombType.SmallGreen, [0.6f, 0.3f])),
+        new(BombType.Premium, "PremiumBomb", Spins with { Color = new Color(1f, 0.8f, 0.26f), Emblem = BombEmblem.Spray }, BombShotKind.Common, 0f,
             BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: false, IsLaunched: true,
             BombWorldScale.PremiumRadius, BombWorldScale.PremiumBlastRadius),
-        new(BombType.StaticSmallGreen, "StaticSmallGreenBomb", Spins with { Color = new Color(0.42f, 0.9f, 0.5f) }, BombShotKind.None, 0f,
+        new(BombType.StaticSmallGreen, "StaticSmallGreenBomb", Spins with { Color = new Color(0.42f, 0.9f, 0.5f), Emblem = BombEmblem.Pin }, BombShotKind.None, 0f,
             BombStopKind.Placed, 0f, 0f, IsSmall: true, IsLaunched: false,
             BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
-        new(BombType.PremiumSmallBomb, "PremiumSmallBomb", Spins with { Color = new Color(1f, 0.88f, 0.45f) }, BombShotKind.Constant, BombWorldScale.PremiumSmallShotSpeed,
+        new(BombType.PremiumSmallBomb, "PremiumSmallBomb", Spins with { Color = new Color(1f, 0.88f, 0.45f), Emblem = BombEmblem.Spark }, BombShotKind.Constant, BombWorldScale.PremiumSmallShotSpeed,
             BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
             BombWorldScale.PremiumSmallRadius, BombWorldScale.PremiumSmallBlastRadius),
     ];
@@ -162,7 +169,7 @@ public static partial class BombContent
                 list.Add(new SlowdownBombOnEnterTriangleComponent { flyDistance = row.StopAmount });
                 break;
             case BombStopKind.Cut:
-                list.Add(new BombVioletSurikenComponent());
+                list.Add(new BombVioletSurikenComponent { surikenRadius = BombWorldScale.VioletCutRadius, newColliderRadius = BombWorldScale.VioletPoweredBodyRadius });
                 list.Add(new SlowdownBombOnEnterTriangleComponent { flyDistance = row.StopAmount });
                 break;
             case BombStopKind.Placed:
@@ -170,6 +177,7 @@ public static partial class BombContent
                 list.Add(new CheckTriangleUnderStaticBombComponent { radiusForCheck = row.BodyRadius });
                 break;
         }
+        row.Ability?.AddComponents(list);
         if (row.Look.Wiggles)
         {
             list.Add(new BombFlyWiggleComponent

@@ -1,11 +1,126 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Framework;
 using Prismfall.Fx;
 
 namespace Prismfall.Bombs;
 
-// Effects that bombs start and the level collects to stop at the next start.
-
-public static class BombMultiplyAfterExplodeComponent
+/// <summary>
+/// Splits its bomb into a fan of new bombs when it explodes: they come out drifting along the fan and get their real
+/// speed a moment later. The fan turns with the direction the bomb flew when it stuck; a sticky wall disarms it, an
+/// ability area swaps in the wider fan.
+/// </summary>
+[Serializable]
+public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplodeComponent
 {
+    [Serializable]
+    public sealed class BombInfo
+    {
+        /// <summary>Degrees added to the direction of the bomb's flight.</summary>
+        public float angleOffset;
+        /// <summary>The new bomb's speed, units a second.</summary>
+        public float velocityMagnitude;
+        public BombType bombType;
+
+        public BombInfo() { }
+
+        public BombInfo(float angleOffset, float velocityMagnitude, BombType bombType)
+        {
+            this.angleOffset = angleOffset;
+            this.velocityMagnitude = velocityMagnitude;
+            this.bombType = bombType;
+        }
+    }
+
+    /// <summary>The split bombs have their real speed: the exploded bomb's type and the bombs that still exist.</summary>
+    public static event Action<BombType, IReadOnlyList<SimpleBomb>>? OnBombWasMultiplied;
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
-    internal static void Raise(ParticleSystemHandler h) => OnEffectStartPlaying?.Invoke(h);
+
+    /// <summary>Seconds between the new bombs' creation and their real shot.</summary>
+    public float multiplyDelay = 0.15f;
+    public List<BombInfo> bombsInfo = new();
+    /// <summary>The fan used once the bomb has passed an ability area.</summary>
+    public List<BombInfo> abilityBombsInfo = new();
+    public string multiplyEffectName = ParticleSystemKeys.FX_TRIO_BOMB_PARTING;
+
+    [NonSerialized] private Vector2 lastVelocity;
+    [NonSerialized] private bool shouldActivate = true;
+    [NonSerialized] private bool shouldUseAbilityValue;
+
+    public bool ShouldActivate => shouldActivate;
+
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        lastVelocity = Vector2.Zero;
+        shouldActivate = true;
+        shouldUseAbilityValue = false;
+        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
+        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
+    }
+
+    public override void ActivateAbility(Vector3 screenPosition)
+    {
+        if (!shouldActivate || mainBomb.IsNull()) return;
+        var level = Level;
+        var parent = level.IsAlive() ? level!.Transform : null;
+        var at = mainBomb!.Transform.Position;
+        var type = mainBomb.BombType;
+        var fan = shouldUseAbilityValue ? abilityBombsInfo : bombsInfo;
+        float baseAngle = lastVelocity == Vector2.Zero ? 0f : MathF.Atan2(lastVelocity.Y, lastVelocity.X);
+
+        var made = new List<(SimpleBomb Bomb, Vector2 Direction, float Speed)>();
+        var content = ContentManager.InstanceIfExist;
+        foreach (var info in fan)
+        {
+            if (info is null) continue;
+            var bomb = content?.CreateBomb(info.bombType, at, Quaternion.Identity, parent, BombComeInPlacement.Pool, level);
+            if (bomb is null) continue;
+            float a = baseAngle + info.angleOffset * 0.017453292f;
+            var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // They drift out along the fan until the delayed shot gives them their speed.
+            bomb.Shot(direction);
+            made.Add((bomb, direction, info.velocityMagnitude));
+        }
+
+        // The second shot belongs to the level, not to the bomb, which is gone by then; the level's teardown cancels it.
+        object owner = (object?)level ?? this;
+        Scheduler.Instance.CallMethodWithDelay(owner, () => SecondShot(made, type, at, level), multiplyDelay, false);
+    }
+
+    // Bombs set off or taken away in the meantime are skipped; the event hears the ones still flying.
+    private void SecondShot(List<(SimpleBomb Bomb, Vector2 Direction, float Speed)> made, BombType type, Vector3 at, Level? level)
+    {
+        var shot = new List<SimpleBomb>(made.Count);
+        foreach (var (bomb, direction, speed) in made)
+        {
+            if (bomb.IsNull() || !bomb.IsInitialized) continue;
+            bomb.Shot(direction * speed);
+            shot.Add(bomb);
+        }
+        OnBombWasMultiplied?.Invoke(type, shot);
+        var effect = ParticleSystemManager.InstanceIfExist?.CreateSystem(multiplyEffectName, false, at, Quaternion.Identity,
+            level.IsAlive() ? level!.Transform : null, TransformMode.World, true);
+        if (effect is null) return;
+        effect.Play(true, true);
+        OnEffectStartPlaying?.Invoke(effect);
+    }
+
+    private void StartStick(SimpleBomb bomb, Vector2 velocity)
+    {
+        if (IsOwn(bomb)) lastVelocity = velocity;
+    }
+
+    private void EnterObstacle(SimpleBomb bomb, Obstacle obstacle)
+    {
+        if (IsOwn(bomb) && obstacle.IsAlive() && obstacle.ObstacleType == ObstacleType.Sticky) shouldActivate = false;
+    }
+
+    private void EnterArea(SimpleBomb bomb, Area area)
+    {
+        if (IsOwn(bomb) && area.IsAlive() && area.AreaType == AreaType.AbilityArea) shouldUseAbilityValue = true;
+    }
 }

@@ -12,6 +12,7 @@ namespace Prismfall.Bombs;
 /// <param name="IsLaunched">Shot from the catapult (rather than placed): attaches, turns with the aim, spins, may teleport.</param>
 /// <param name="BodyRadius">The collider's radius, also the reach of the check for the picture under a resting bomb.</param>
 /// <param name="BlastRadius">The explosion's reach.</param>
+/// <param name="Ability">What the type does besides flying, resting and going off; none for a plain bomb.</param>
 public sealed record BombRow(
     BombType Type,
     string TemplateName,
@@ -24,7 +25,8 @@ public sealed record BombRow(
     bool IsSmall,
     bool IsLaunched,
     float BodyRadius,
-    float BlastRadius)
+    float BlastRadius,
+    BombAbility? Ability = null)
 {
     public string TemplatePath => BombContent.PathPrefix + TemplateName;
 }

@@ -1,34 +1,50 @@
 using System.Numerics;
 using Prismfall.Engine;
+using Prismfall.Field;
 
 namespace Prismfall.Bombs;
 
 /// <summary>
-/// The violet cutter's announcements: the level tracks a violet bomb from this component's initialisation to its
-/// deinitialisation, and cuts the picture where it reports a cut. The cutting itself comes with the violet bomb.
+/// The violet cutter: every picture triangle its bomb flies into is one cut, centred on the bomb where it is at that
+/// moment. The level does the cutting (and sets off the resting bombs in the bomb's reach) for as long as this
+/// component lives; an ability area widens the bomb's collision circle.
 /// </summary>
 [Serializable]
 public sealed class BombVioletSurikenComponent : LogicBombComponent
 {
+    /// <summary>One cut: the bomb, its world position at the triangle's entry, the cut's radius.</summary>
     public static event Action<SimpleBomb, Vector3, float>? OnBombTriggered;
     public static event Action<SimpleBomb>? OnBombEnterComponentInitialized;
     public static event Action<SimpleBomb>? OnBombEnterComponentDeinitialized;
 
+    /// <summary>Radius of each cut, units.</summary>
+    public float surikenRadius = 40f;
+    /// <summary>Radius of the bomb's collision circle once it has entered an ability area.</summary>
+    public float newColliderRadius = 40f;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
+        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
         OnBombEnterComponentInitialized?.Invoke(mainBomb);
     }
 
     public override void Deinitialize()
     {
-        if (mainBomb is not null) OnBombEnterComponentDeinitialized?.Invoke(mainBomb);
+        var bomb = mainBomb;
         base.Deinitialize();
+        if (bomb is not null) OnBombEnterComponentDeinitialized?.Invoke(bomb);
     }
 
-    /// <summary>Asks the level to cut the picture under the circle.</summary>
-    public void Trigger(Vector3 worldPosition, float explosionRadius)
+    private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
     {
-        if (mainBomb is not null) OnBombTriggered?.Invoke(mainBomb, worldPosition, explosionRadius);
+        if (IsOwn(bomb)) OnBombTriggered?.Invoke(bomb, bomb.Transform.Position, surikenRadius);
+    }
+
+    private void EnterArea(SimpleBomb bomb, Area area)
+    {
+        if (!IsOwn(bomb) || area.IsNull() || area.AreaType != AreaType.AbilityArea) return;
+        if (mainCollider is CircleCollider2D circle) circle.Radius = newColliderRadius;
     }
 }

@@ -51,6 +51,12 @@ public static class BombWorldScale
     /// <summary>Longer than any bomb's own way to rest (the sticky wall's report comes after 1 s).</summary>
     public const float RestTime = 2f;
 
+    // The violet cutter: each triangle it enters is cut out this far around it; an ability area widens its body; it
+    // drops a small violet bomb every so many units inside the picture (less than its reach, see the bomb table).
+    public const float VioletCutRadius = 40f;
+    public const float VioletPoweredBodyRadius = 40f;
+    public const float VioletDropDistance = 75f;
+
     // The explosion queue's timing.
     public const float ExplosionDelay = 0.2f;
     public const float WaveDelay = 0.12f;

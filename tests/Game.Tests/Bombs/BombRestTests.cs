@@ -33,7 +33,9 @@ public sealed class BombRestTests : IDisposable
 
         Assert.Equal(1, Stops(type));
         Assert.True(bomb.IsNull() || world.Stopped.IsStopped(bomb), $"{type} neither rests nor went off");
-        Assert.True(world.Stopped.IsAllBombsStopped && !world.Explosions.IsExplode, $"a resting {type} still keeps its turn going");
+        // A type that goes off and splits keeps the turn going only until its split bombs have come to rest themselves.
+        Assert.True(world.Host.StepUntil(() => world.Stopped.IsAllBombsStopped && !world.Explosions.IsExplode, 600),
+            $"a resting {type} still keeps its turn going");
         world.StepSeconds(1f);
         Assert.Equal(1, Stops(type));
     }

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// An ability that fires when its own bomb explodes, while the bomb can still be read (before its components go and
+/// its object is destroyed). The activation is announced whether or not the ability acted.
+/// </summary>
+[Serializable]
+public abstract class BombActivateAfterExplodeComponent : BombActivateComponent
+{
+    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
+    {
+        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        Subscribe(() => SimpleBomb.OnBombExploded += BombExploded, () => SimpleBomb.OnBombExploded -= BombExploded);
+    }
+
+    private void BombExploded(SimpleBomb bomb)
+    {
+        if (!IsOwn(bomb)) return;
+        ActivateAbility(Vector3.Zero);
+        InvokeBombActivatedEvent(bomb);
+    }
+}

@@ -43,7 +43,11 @@ public static partial class BenchCases
             {
                 driver.Armed = false;
                 host.Step(80);
+                // As a lost level does it: the grid fades and forgets its edges, so each can get its line again; the
+                // picture is played again once it has gathered, after the fade.
                 mesh.AddMissingTriangles();
+                mesh.HideGrid();
+                host.Step(30);
                 mesh.AffectMeshColliders(true);
                 host.Step(1);
             }

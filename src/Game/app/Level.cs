@@ -139,7 +139,7 @@ public partial class Level : Behaviour
         }
     }
 
-    public Vector3 MeshBouncePosition => controllers?.meshVisualCenterPoint.MeshBouncePosition ?? Vector3.Zero;
+    public Vector3 MeshBouncePosition => controllers?.meshVisualCenterPoint.BounceCenterPosition ?? Vector3.Zero;
 
     /// <summary>
     /// Writing true ends the level once per start: the end steps run, then <see cref="OnLevelEnd"/>. A write of the

@@ -109,6 +109,7 @@ public static class AppContent
         manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
         manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
         manager.multiplyAreas = ObstacleContent.Areas();
+        manager.shinedMeshPrefab = FieldTemplates.ShinedMeshTemplate;
         return root;
     }
 

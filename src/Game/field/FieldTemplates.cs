@@ -7,6 +7,11 @@ public static class FieldTemplates
 {
     public const string MeshTrianglePath = "Prefabs/Field/MeshTriangle";
     public const string MeshDeformationPath = "Prefabs/Field/MeshDeformation";
+    public const string ShinedMeshPath = "Prefabs/Field/ShinedMesh";
+
+    /// <summary>Sorting on "Default": the resting picture, then its grid, then the shine; flying pieces go on "Overlayer".</summary>
+    public const int GridSortingOrder = 1;
+    public const int ShineSortingOrder = 2;
 
     private static bool registered;
 
@@ -16,6 +21,16 @@ public static class FieldTemplates
         registered = true;
         TemplateRegistry.Register(MeshTrianglePath, BuildMeshTriangle);
         TemplateRegistry.Register(MeshDeformationPath, BuildMeshDeformation);
+        TemplateRegistry.Register(ShinedMeshPath, BuildShinedMesh);
+    }
+
+    public static ShinedMesh? ShinedMeshTemplate
+    {
+        get
+        {
+            Register();
+            return Resources.Load<GameObject>(ShinedMeshPath)?.GetComponent<ShinedMesh>();
+        }
     }
 
     public static MeshTriangle? MeshTriangleTemplate
@@ -65,8 +80,16 @@ public static class FieldTemplates
         triangle.currentPolygonCollider = collider;
         triangle.contrastCurve = AnimationCurve.Linear(0f, 1.6f, 1f, 1f);
         triangle.underBombAnimationCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = 150f, mainEffectEmittersCount = 3, secondaryEffectEmittersCount = 2, furtherEffectEmittersCount = 1 });
-        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = float.MaxValue, mainEffectEmittersCount = 5, secondaryEffectEmittersCount = 3, furtherEffectEmittersCount = 2 });
+        // The idle and warning flashes rise and fall back within their tween: the curve ends where it began.
+        triangle.idleFlashCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f));
+        triangle.idleFlashDuration = 0.55f;
+        triangle.idleFlashContrast = 1.7f;
+        triangle.preExplosionCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f));
+        triangle.preExplosionDuration = 0.35f;
+        triangle.preExplodeFlashContrast = 2f;
+        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = 150f, mainEffectEmittersCount = 6, secondaryEffectEmittersCount = 3, furtherEffectEmittersCount = 1 });
+        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = float.MaxValue, mainEffectEmittersCount = 10, secondaryEffectEmittersCount = 5, furtherEffectEmittersCount = 1 });
+        triangle.animationSettings = TriangleAnimationSettings.Authored;
         return go;
     }
 
@@ -81,6 +104,32 @@ public static class FieldTemplates
         mesh.trianglesRenderer = triangles.AddComponent<PictureTrianglesRenderer>();
         mesh.starEffectsSpawnTransform = Child(go, "StarEffects").Transform;
         mesh.meshTrianglePrefab = MeshTriangleTemplate;
+        mesh.shinedMeshPrefab = ShinedMeshTemplate;
+
+        var grid = Child(go, "Grid");
+        var gridRenderer = grid.AddComponent<MeshGridRenderer>();
+        gridRenderer.gridRootTransform = grid.Transform;
+        gridRenderer.linesRenderer = grid.AddComponent<MeshGridLinesRenderer>();
+        gridRenderer.linesRenderer.SortingOrder = GridSortingOrder;
+        mesh.meshGridRenderer = gridRenderer;
+        mesh.meshIdleFlashController = go.AddComponent<MeshIdleFlashingController>();
+        mesh.meshWaveController = go.AddComponent<MeshWaveController>();
+        // On the root: the gathering's whole-picture scale is the root's.
+        mesh.meshVisualAfterLevelController = go.AddComponent<MeshVisualAfterLevelController>();
+        return go;
+    }
+
+    private static GameObject BuildShinedMesh()
+    {
+        var go = GameObject.CreateTemplate("ShinedMesh");
+        var filter = go.AddComponent<MeshFilter>();
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.ShineName)) { Name = "Picture shine", Blend = BlendMode.Additive };
+        renderer.SortingOrder = ShineSortingOrder;
+        renderer.Enabled = false;
+        var shine = go.AddComponent<ShinedMesh>();
+        shine.currentMeshFilter = filter;
+        shine.currentMeshRenderer = renderer;
         return go;
     }
 

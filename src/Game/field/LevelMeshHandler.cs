@@ -116,8 +116,14 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
 
         // No transition into the level exists yet (the map makes them): the picture is shown at once, never left hidden
         // while collidable, and the field is filled now. The first level of a first launch, which would get its field
-        // from the transition's end, is filled here too, or it could never be played.
-        if (MeshDeformation is { } mesh && !mesh.IsMeshVisible) ShowMesh(mesh, true);
+        // from the transition's end, is filled here too, or it could never be played. Its wave and shine greet it; the
+        // fly-in waits for the transition, as the colliders are off while the triangles gather.
+        if (MeshDeformation is { } mesh && !mesh.IsMeshVisible)
+        {
+            ShowMesh(mesh, true);
+            mesh.MeshWaveController?.PlayWaveAnimation(null);
+            mesh.ShinedMesh?.StartShine(0f);
+        }
         var levels = LevelsManager.InstanceIfExist;
         level.SpawnElements();
         var cameras = CameraManager.InstanceIfExist;
@@ -395,7 +401,14 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
     public void ShowMesh(MeshDeformation mesh, bool isImmediately)
     {
         mesh.AffectMeshColliders(false);
-        mesh.ShowMesh(isImmediately, () => mesh.AffectMeshColliders(true));
+        mesh.ShowMesh(isImmediately, () =>
+        {
+            if (mesh.IsNull()) return;
+            mesh.AffectMeshColliders(true);
+            // A new picture is swept by its shine once it stands.
+            if (!isImmediately) mesh.ShinedMesh?.StartShine(0f);
+        });
+        if (!isImmediately) mesh.MeshWaveController?.PlayWaveAnimation(null);
     }
 
     public void RestoreMesh()
@@ -408,9 +421,11 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         mesh.AffectMeshColliders(false);
         mesh.RestoreMesh(isImmediately, () =>
         {
+            if (mesh.IsNull()) return;
             mesh.HideGrid();
             mesh.AffectMeshColliders(true);
             onRestoredCallback?.Invoke(mesh);
+            mesh.ShinedMesh?.StartShine(0f);
         });
     }
 

@@ -44,13 +44,14 @@ public sealed class MeshDeformation : Behaviour
     public Transform? starEffectsSpawnTransform;
     public PictureTrianglesRenderer? trianglesRenderer;
     public MeshTriangle? meshTrianglePrefab;
-    public Material? trianglesMaterial;
-
-    // How many ring triangles may fly per damage, and when none may (else they burst).
-    public int trianglesCountToPlayOnlyEffect;
-    public int minTrianglesCountInExplodePlayProgramaticcalyEffect = 3;
-    public int minAnimatedTrianglesCount = 24;
-    public int maxAnimatedTrianglesCount = 48;
+    public ShinedMesh? shinedMeshPrefab;
+    public MeshGridRenderer? meshGridRenderer;
+    public MeshIdleFlashingController? meshIdleFlashController;
+    public MeshWaveController? meshWaveController;
+    public MeshVisualAfterLevelController? meshVisualAfterLevelController;
+    /// <summary>The looks and the fly-off table of this picture; the registry's when not set.</summary>
+    public MeshVisualSettings? visualSettings;
+    public MeshAnimatingChanceSettings? animatingChanceSettings;
 
     public event Action<float, float>? OnMeshDamaged;
     public static event Action<float, float, SimpleBomb>? OnMeshDamagedByBomb;
@@ -70,6 +71,9 @@ public sealed class MeshDeformation : Behaviour
     private float allSquare;
     private float currentSquare;
     private NodeStarsHandler? nodeStarsHandler;
+    private MeshAnimatingChanceController? meshAnimatingChanceController;
+    private MeshFlashingController? meshFlashingController;
+    private ShinedMesh? shinedMesh;
     private float trianglesCountToPlayOnlyEffectValue;
     private float minTrianglesCountInExplodeValue;
     private List<MeshTriangle> linkedTriangles = new();
@@ -106,6 +110,11 @@ public sealed class MeshDeformation : Behaviour
     public Transform RootTransform => Transform;
     public Material? CreatedTrianglesMaterial => createdTrianglesMaterial;
     public NodeStarsHandler? NodeStarsHandler => nodeStarsHandler;
+    public ShinedMesh? ShinedMesh => shinedMesh;
+    public MeshWaveController? MeshWaveController => meshWaveController;
+    public MeshGridRenderer? MeshGridRenderer => meshGridRenderer;
+    public MeshVisualAfterLevelController? MeshVisualAfterLevelController => meshVisualAfterLevelController;
+    public MeshIdleFlashingController? MeshIdleFlashController => meshIdleFlashController;
     public IReadOnlyList<MeshTriangle> LinkedTriangles => linkedTriangles;
     public Vector3 LeftUpperMeshCorner => leftUpperMeshCorner;
     public Vector3 RightUpperMeshCorner => rightUpperMeshCorner;
@@ -132,13 +141,15 @@ public sealed class MeshDeformation : Behaviour
     public void Initialize(PictureMeshAsset? mesh, float meshScale, Vector2 levelFieldRelativePosition, Bounds levelFieldBounds,
         NodeStarsSettings? nodeStarsSettings = null)
     {
-        createdTrianglesMaterial = new Material(trianglesMaterial ?? Material.Default) { Name = "Picture triangles" };
+        var visuals = visualSettings ?? DataStorage.Instance.MeshVisualSettingsData;
+        createdTrianglesMaterial = new Material(visuals.TrianglesMaterial ?? Material.Default) { Name = "Picture triangles" };
         if (trianglesRenderer is not null) trianglesRenderer.SharedMaterial = createdTrianglesMaterial;
         currentLevelFieldBounds = levelFieldBounds;
         destroyTriangleCallback ??= DestroyTriangle;
 
-        trianglesCountToPlayOnlyEffectValue = trianglesCountToPlayOnlyEffect;
-        minTrianglesCountInExplodeValue = minTrianglesCountInExplodePlayProgramaticcalyEffect;
+        var chances = animatingChanceSettings ?? DataStorage.Instance.MeshAnimatingChanceSettingsData;
+        meshAnimatingChanceController = new MeshAnimatingChanceController(chances);
+        (trianglesCountToPlayOnlyEffectValue, minTrianglesCountInExplodeValue) = chances.InitializeDestroySettings();
         UnicumPointsHolderInstance = new UniquePointsHolder();
         linkedTriangles = new List<MeshTriangle>();
         meshTriangleAnimationPositionizer.Clear();
@@ -164,12 +175,15 @@ public sealed class MeshDeformation : Behaviour
             currentIndices = Array.Empty<int>();
         }
 
+        shinedMesh = CreateShinedMesh();
+        shinedMesh?.Initialize();
         currenteMeshTriangles = new List<MeshTriangle>(currentVertexCount);
         for (int i = 0; i < currentTrianglesCount; i++)
         {
             var triangle = CreateTriangle(i);
             if (triangle is null) continue;
             currenteMeshTriangles.Add(triangle);
+            shinedMesh?.AddTriangleInfo(triangle);
             meshTriangleAnimationPositionizer.Add(new MeshTrianglePositionizer(triangle));
         }
 
@@ -185,7 +199,23 @@ public sealed class MeshDeformation : Behaviour
         RebuildLiveArrays();
 
         allSquare = currentSquare = SummurySquare();
+
+        if (meshGridRenderer is not null)
+        {
+            meshGridRenderer.InitializeVariables(leftUpperMeshCorner, rightUpperMeshCorner, UnicumPointsHolderInstance);
+            meshGridRenderer.InitializeEnvironment();
+        }
+        meshFlashingController = new MeshFlashingController();
+        meshFlashingController.Initialize();
         nodeStarsHandler = new NodeStarsHandler(UnicumPointsHolderInstance, nodeStarsSettings ?? DataStorage.Instance.NodeStarsInfo);
+        meshIdleFlashController?.Initialize(meshGridRenderer, currenteMeshTriangles, allSquare, visuals);
+        meshVisualAfterLevelController?.Initialize(this, meshGridRenderer, nodeStarsHandler, visuals);
+        if (meshWaveController is not null)
+        {
+            meshWaveController.visualSettings ??= visuals;
+            meshWaveController.Initialize(this);
+        }
+        if (shinedMesh is not null) shinedMesh.viusalSettings ??= visuals;
     }
 
     /// <summary>Stops everything this picture started; its owner destroys it afterwards.</summary>
@@ -194,6 +224,12 @@ public sealed class MeshDeformation : Behaviour
         Tweens.Kill(this);
         StopAllCoroutines();
         CancelRingSteps();
+        meshFlashingController?.Deinitialize();
+        shinedMesh?.Deinitialize();
+        meshVisualAfterLevelController?.Deinitialize();
+        meshWaveController?.Deinitialize();
+        meshGridRenderer?.Deinitialize();
+        meshIdleFlashController?.Deinitialize();
         nodeStarsHandler?.Deinitialize();
     }
 
@@ -226,7 +262,7 @@ public sealed class MeshDeformation : Behaviour
         bool rotated = rememberedRotation != Quaternion.Identity;
         if (rotated) root.LocalRotation = Quaternion.Identity;
 
-        int flyCap = GameRandom.Range(minAnimatedTrianglesCount, maxAnimatedTrianglesCount + 1);
+        int flyCap = meshAnimatingChanceController?.AnimatedTrianglesCount ?? -1;
         int hitCount = affectedTriangles.Count;
         int liveCount = currenteMeshTriangles.Count;
 
@@ -304,6 +340,7 @@ public sealed class MeshDeformation : Behaviour
             ScheduledStepsOfLastDamage++;
         }
 
+        meshGridRenderer?.UpdateMeshGrid(affectedTriangles);
         nodeStarsHandler?.UpdateNodes(affectedTriangles);
 
         if (rotated) root.LocalRotation = rememberedRotation;
@@ -373,6 +410,7 @@ public sealed class MeshDeformation : Behaviour
                 if (!isMeshVisible) triangle.IsRendererEnabled = false;
                 result.Add(triangle);
                 currenteMeshTriangles.Add(triangle);
+                shinedMesh?.AddTriangleInfo(triangle);
             }
             meshTriangleAnimationPositionizer.Add(new MeshTrianglePositionizer(triangle));
         }
@@ -380,32 +418,51 @@ public sealed class MeshDeformation : Behaviour
         RebuildLiveArrays();
         UnicumPointsHolderInstance = new UniquePointsHolder();
         foreach (var t in currenteMeshTriangles) UnicumPointsHolderInstance.AddTriangle(t);
+        // The grid and the stars watch the new welds: the old ones hold the destroyed triangles, which would draw
+        // lines and stars inside the restored picture.
+        meshGridRenderer?.SetUniquePoints(UnicumPointsHolderInstance);
+        nodeStarsHandler?.SetUniquePoints(UnicumPointsHolderInstance);
         AffectMeshColliders(false);
         return result;
     }
 
-    /// <summary>Shows the picture; the gathering animation belongs to the after-level visuals, so this finishes at once.</summary>
+    /// <summary>Gathers the triangles into their places, at once or flying in.</summary>
     public void ShowMesh(bool immediately, Action? finishedCallback)
     {
         IsMeshVisible = true;
-        finishedCallback?.Invoke();
+        if (meshVisualAfterLevelController is { } visuals) visuals.Show(immediately, finishedCallback);
+        else finishedCallback?.Invoke();
     }
 
-    /// <summary>The win finale; the picture is already gone, so it reports finished at once.</summary>
-    public void PlayMeshBrokeEffect(Action? finishedCallback) => finishedCallback?.Invoke();
+    /// <summary>The finale of a won picture; the callback runs when the picture has shrunk away.</summary>
+    public void PlayMeshBrokeEffect(Action? finishedCallback)
+    {
+        if (meshVisualAfterLevelController is { } visuals) visuals.PlayMeshBrokeEffect(finishedCallback);
+        else finishedCallback?.Invoke();
+    }
 
-    /// <summary>Puts every missing triangle back (after a loss); the stars shrink away first.</summary>
+    /// <summary>Puts every missing triangle back (after a loss), flying in unless immediate; the stars shrink away first.</summary>
     public void RestoreMesh(bool immediately, Action? finishedCallback)
     {
         nodeStarsHandler?.DisappearAllEffects();
-        AddMissingTriangles();
-        finishedCallback?.Invoke();
+        if (meshVisualAfterLevelController is { } visuals) visuals.Restore(immediately, finishedCallback);
+        else
+        {
+            AddMissingTriangles();
+            finishedCallback?.Invoke();
+        }
     }
 
-    /// <summary>The level ended (the grid of edge lines hooks in here).</summary>
-    public void LevelEnded() { }
+    /// <summary>The level ended: the grid gets the lines the live triangles leave.</summary>
+    public void LevelEnded() => meshGridRenderer?.UpdateMeshGrid(currenteMeshTriangles);
 
-    public void HideGrid() { }
+    /// <summary>Fades the grid away and clears it, and forgets its edges at once so each can be drawn again.</summary>
+    public void HideGrid()
+    {
+        if (meshGridRenderer is null) return;
+        meshGridRenderer.HideGrid();
+        meshGridRenderer.ClearGridInfo();
+    }
 
     public void Fade() => PlayAlpha(0f, 0.3f, false);
 
@@ -675,6 +732,17 @@ public sealed class MeshDeformation : Behaviour
         }
         liveArraysCount = n;
         liveArraysStale = false;
+    }
+
+    private ShinedMesh? CreateShinedMesh()
+    {
+        var parent = graphicRootTransform ?? Transform;
+        var content = ContentManager.InstanceIfExist;
+        if (content is not null && !content.shinedMeshPrefab.IsNull()) return content.CreateShinedMesh(parent);
+        if (shinedMeshPrefab is null) return null;
+        var shine = Instantiate(shinedMeshPrefab, parent);
+        shine.Transform.LocalPosition = Vector3.Zero;
+        return shine;
     }
 
     private MeshTriangle? CreateTriangle(int i)

@@ -52,7 +52,8 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public float fadeDestroyDelay;
     public AnimationCurve? fadeDestroyCurve;
     public List<EffectInfo> effectInfos = new();
-    public TriangleFlyOffSettings animationSettings = new();
+    /// <summary>The fly-off motion; shared by every triangle of the template.</summary>
+    public TriangleAnimationSettings? animationSettings;
 
     private int triangleIndex;
     private readonly Vector3[] currentLocalVertices = new Vector3[3];
@@ -68,6 +69,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     private float cachedSquare = -1f;
     private GameObject? destroyEffectHandler;
     private Action<MeshTriangle>? pendingCallback;
+    private readonly MeshAnimatingController meshAnimatingController = new();
 
     // Made once per triangle so that damage schedules and tweens without allocating closures.
     private Action? animateStep;
@@ -173,6 +175,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
         }
 
         isDamaged = false;
+        meshAnimatingController.Initialize(triangleIndex, animationSettings);
         isPreExplodeFlash = false;
         isDestroyFlash = false;
         cachedSquare = -1f;
@@ -266,16 +269,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
             currentMeshRenderer.SortingOrder = ANIMATING_MESH_SORTING_ORDER;
             currentMeshRenderer.Enabled = true;
         }
-        var s = animationSettings;
-        float angle = GameRandom.Range(0f, MathF.Tau);
-        float distance = GameRandom.Range(s.distance.X, s.distance.Y);
-        float duration = MathF.Max(0.01f, GameRandom.Range(s.duration.X, s.duration.Y));
-        float spin = GameRandom.Range(s.rotation.X, s.rotation.Y) * (GameRandom.Value < 0.5f ? -1f : 1f);
-        var t = Transform;
-        var offset = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance + s.rise, 0f);
-        t.TweenLocalMove(t.LocalPosition + offset, duration).SetEase(Ease.OutQuad).SetId(this);
-        t.TweenLocalRotate(new Vector3(0f, 0f, spin), duration, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetId(this);
-        t.TweenScale(CommonUtility.MINIMAL_SCALE, duration).SetEase(Ease.InQuad).SetId(this).OnComplete(finishStep!);
+        meshAnimatingController.AnimateMesh(Transform, currentMesh, finishStep);
     }
 
     private void EffectStep()
@@ -291,7 +285,14 @@ public sealed class MeshTriangle : Behaviour, IStickable
                 system.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
                 system.Clear(false);
             }
-            if (systems.Length > 0) OnMeshDestroyEffectStartPlaying?.Invoke(systems[0]);
+            var burst = destroyEffectHandler.GetComponent<TriangleExplosionEffectHandler>();
+            if (burst is not null)
+            {
+                var row = EffectRow();
+                if (row is not null) burst.ChangeEffect(row.mainEffectEmittersCount, row.secondaryEffectEmittersCount, row.furtherEffectEmittersCount, MeshColor);
+                else CustomDebug.LogError("Cannot play triangle explosion effect for triangle with id " + triangleIndex);
+                if (systems.Length > 0) OnMeshDestroyEffectStartPlaying?.Invoke(systems[0]);
+            }
             if (IsAllowVfxDestroyPlay)
             {
                 destroyEffectHandler.Transform.LocalScale = Vector3.One;
@@ -305,25 +306,25 @@ public sealed class MeshTriangle : Behaviour, IStickable
         if (fadeDestroyCurve is not null) tween.SetEase(fadeDestroyCurve);
     }
 
-    private const int DefaultLayer = GameLayers.Default;
-
-    /// <summary>
-    /// The burst effect, out of its pool; the effects manager takes it back once it has played out (a missing
-    /// template is told once and gives none). The row of <see cref="effectInfos"/> whose area covers this triangle
-    /// sizes it.
-    /// </summary>
-    private GameObject? CreateDestroyEffect()
+    /// <summary>The first row whose area covers this triangle, else the last; none when there are no rows.</summary>
+    private EffectInfo? EffectRow()
     {
-        var effect = ParticleSystemManager.Instance?.CreateSystem(DESTROY_EFFECT_NAME, false, Transform.Position, Quaternion.Identity, Transform.Parent, TransformMode.World, true);
-        if (effect is null) return null;
-        var go = effect.GameObject;
-        EffectInfo? row = null;
         float square = TriangleSquare();
         for (int i = 0; i < effectInfos.Count; i++)
-            if (effectInfos[i] is { } info && info.maximumSquare >= square) { row = info; break; }
-        row ??= effectInfos.Count > 0 ? effectInfos[^1] : null;
-        if (row is null && effectInfos.Count > 0)
-            CustomDebug.LogError("Cannot play triangle explosion effect for triangle with id " + triangleIndex);
+            if (effectInfos[i] is { } info && info.maximumSquare >= square) return info;
+        return effectInfos.Count > 0 ? effectInfos[^1] : null;
+    }
+
+    private const int DefaultLayer = GameLayers.Default;
+
+    /// <summary>The burst effect, when the content has one by that name; it plays on by itself and goes when done.</summary>
+    private GameObject? CreateDestroyEffect()
+    {
+        var effect = PictureEffects.Create(DESTROY_EFFECT_NAME, false, Transform.Position, Transform.Parent);
+        if (effect is null) return null;
+        var go = effect.GameObject;
+        // A pooled burst keeps the handler it got the first time.
+        if (go.GetComponent<TriangleExplosionEffectHandler>() is null) TriangleExplosionEffectHandler.Attach(go);
         return go;
     }
 
@@ -424,6 +425,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     {
         LeaveBatch();
         destroyEffectHandler = null;
+        meshAnimatingController.KillTweens();
         Tweens.Kill(this);
     }
 
@@ -436,16 +438,6 @@ public sealed class MeshTriangle : Behaviour, IStickable
         public int secondaryEffectEmittersCount;
         public int furtherEffectEmittersCount;
     }
-}
-
-/// <summary>How a damaged triangle flies off: ranges as (min, max).</summary>
-[Serializable]
-public sealed class TriangleFlyOffSettings
-{
-    public Vector2 distance = new(90f, 220f);
-    public Vector2 duration = new(0.55f, 0.85f);
-    public Vector2 rotation = new(180f, 540f);
-    public float rise = 40f;
 }
 
 /// <summary>Composes a triangle's local position from where it started and the wave and gathering offsets.</summary>

@@ -1,16 +1,30 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object calls.
-
-public sealed class MeshVisualCenterPointController
+/// <summary>
+/// The picture's bounce centre: the point its appear wave and shine start from, one empty object under the level,
+/// placed at the picture's position plus the level's offset for every picture level.
+/// </summary>
+public sealed class MeshVisualCenterPointController : IInitializable, ILevelEditor
 {
-    private Transform? point;
+    public const string SpawnTransformName = "CenterMeshBounce";
 
-    public Vector3 MeshBouncePosition => point.IsAlive() ? point!.Position : Vector3.Zero;
+    private Transform? bounceLevelCenter;
 
-    public void Initialize() => point = LevelChildParent.Create("CenterMeshBounce");
+    /// <summary>The bounce centre in the world (the origin before the level made it).</summary>
+    public Vector3 BounceCenterPosition => bounceLevelCenter.IsAlive() ? bounceLevelCenter!.Position : Vector3.Zero;
+
+    public void Initialize() => bounceLevelCenter = LevelChildParent.Create(SpawnTransformName);
+
+    public void Setup(LevelSettings? levelSettings)
+    {
+        if (!bounceLevelCenter.IsAlive()) return;
+        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        var picture = level?.MeshPosition ?? Vector3.Zero;
+        bounceLevelCenter!.Position = picture + (levelSettings?.bounceCenterOffset ?? Vector3.Zero);
+    }
 }

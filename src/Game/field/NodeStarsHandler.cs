@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
@@ -79,8 +80,7 @@ public sealed class NodeStarsHandler : IDeinitializable
 
     public NodeStarsHandler(UniquePointsHolder holder, NodeStarsSettings? settings)
     {
-        uniquePoints = holder.PointsSet();
-        foreach (var ut in holder.Triangles()) cornersByIndex[ut.index] = ut;
+        SetUniquePoints(holder);
         settingsAsset = settings;
         chanceInfo = settings?.settings ?? new NodeStarsSettings.Info();
         names = chanceInfo.Names;
@@ -88,8 +88,20 @@ public sealed class NodeStarsHandler : IDeinitializable
         foreach (var w in weights) totalWeight += Math.Max(0, w);
     }
 
+    /// <summary>
+    /// Watches the points of <paramref name="holder"/> from now on (every one of them again): a restored picture welds
+    /// its triangles anew, and the old points hold triangles that no longer exist.
+    /// </summary>
+    public void SetUniquePoints(UniquePointsHolder holder)
+    {
+        uniquePoints = holder.PointsSet();
+        cornersByIndex.Clear();
+        foreach (var ut in holder.Triangles()) cornersByIndex[ut.index] = ut;
+        temporaryBuffer.Clear();
+    }
+
     /// <summary>The stars made (effect roots); the win finale reads them.</summary>
-    public List<GameObject> VfxHandlers { get; } = new(InitialVfxHandlersCapacity);
+    public List<ParticleSystemHandler> VfxHandlers { get; } = new(InitialVfxHandlersCapacity);
 
     /// <summary>Points still watched (a point leaves the set when it first goes bare).</summary>
     public int WatchedCount => uniquePoints?.Count ?? 0;
@@ -133,19 +145,25 @@ public sealed class NodeStarsHandler : IDeinitializable
         temporaryBuffer.Add(point);
     }
 
+    /// <summary>
+    /// Shrinks every star away and then removes it. The shrinking stars leave <see cref="VfxHandlers"/> at once, so
+    /// the stars of the picture played next are not shrunk or removed with them.
+    /// </summary>
     public void DisappearAllEffects()
     {
         var anim = settingsAsset?.scaleAnimation ?? new NodeStarsSettings.ScaleAnimationInfo();
-        var tween = Tweens.Value(anim.beginValue, anim.endValue, MathF.Max(0f, anim.duration), SetStarsScale).SetId(this).OnComplete(DeinitializeNodesEffects);
+        var leaving = new List<ParticleSystemHandler>(VfxHandlers);
+        VfxHandlers.Clear();
+        temporaryBuffer.Clear();
+        var tween = Tweens.Value(anim.beginValue, anim.endValue, MathF.Max(0f, anim.duration), v => SetScale(leaving, v)).SetId(this)
+            .OnComplete(() => Remove(leaving));
         if (anim.curve is not null) tween.SetEase(anim.curve);
     }
 
     public void DeinitializeNodesEffects()
     {
         temporaryBuffer.Clear();
-        foreach (var star in VfxHandlers)
-            if (!star.IsNull()) EngineObject.Destroy(star);
-        VfxHandlers.Clear();
+        Remove(VfxHandlers);
     }
 
     public void Deinitialize()
@@ -155,10 +173,16 @@ public sealed class NodeStarsHandler : IDeinitializable
         DeinitializeNodesEffects();
     }
 
-    private void SetStarsScale(float value)
+    private static void SetScale(List<ParticleSystemHandler> stars, float value)
     {
-        foreach (var star in VfxHandlers)
+        foreach (var star in stars)
             if (!star.IsNull()) star.Transform.LocalScale = new Vector3(value);
+    }
+
+    private static void Remove(List<ParticleSystemHandler> stars)
+    {
+        foreach (var star in stars) ParticleSystemPoolHelper.ReturnToPool(star);
+        stars.Clear();
     }
 
     private void CreateVfx(Vector3 worldPosition)
@@ -166,15 +190,10 @@ public sealed class NodeStarsHandler : IDeinitializable
         if (GameRandom.Value > chanceInfo.chance) return;
         var name = RandomName();
         if (name is null) return;
-        var template = EffectTemplates.Load(name);
-        if (template is null) return;
-        var star = EngineObject.Instantiate(template, worldPosition, Quaternion.Identity, vfxParentRoot);
+        var star = PictureEffects.Create(name, true, worldPosition, vfxParentRoot);
+        if (star is null) return;
         star.Transform.LocalScale = Vector3.One;
-        foreach (var system in star.GetComponentsInChildren<ParticleSystem>())
-        {
-            system.Clear(false);
-            system.Play(false);
-        }
+        star.Play(true, true);
         VfxHandlers.Add(star);
     }
 

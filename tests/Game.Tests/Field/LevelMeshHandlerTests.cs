@@ -113,7 +113,8 @@ public sealed class LevelMeshHandlerTests
         w.Handler.TurnWasEnded();
         Assert.Equal(reports, w.Progress.Count);
 
-        w.App.StepSeconds(2f);
+        // The level ends when the finale has played.
+        w.App.StepSeconds(4f);
         Assert.Equal(1, w.HandlerEnds);
         Assert.Equal(1, w.LevelEnds);
         Assert.Equal(playedBefore + 1, ProgressManager.Instance.LastPlayedLevelIndex);

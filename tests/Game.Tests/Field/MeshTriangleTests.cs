@@ -72,6 +72,7 @@ public sealed class MeshTriangleTests
         Assert.All(t.CurrentColors, c => Assert.Equal(dark, c));
 
         t.idleFlashContrast = 1000f; // held at 255
+        t.idleFlashCurve = null; // the flash's peak itself, not its rise and fall
         t.IdleFlashing();
         host.Step(60);
         Assert.Equal(dark.R * 255f, t.MeshColor.R, 2);

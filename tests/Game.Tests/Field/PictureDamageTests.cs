@@ -104,7 +104,7 @@ public sealed class PictureDamageTests
     [Fact]
     public void RingsGoOutwardByDistanceWithTheirDelays()
     {
-        using var w = PictureWorld.Grid(40, 40, m => m.minTrianglesCountInExplodePlayProgramaticcalyEffect = int.MaxValue);
+        using var w = PictureWorld.Grid(40, 40, m => m.animatingChanceSettings = PictureWorld.Chances(48, minTaken: int.MaxValue));
         var point = new Vector3(5f, -3f, 0f);
         w.Mesh.DamageMesh(point, 500f, null);
         var taken = w.Mesh.AffectedTriangles.ToList();
@@ -200,8 +200,7 @@ public sealed class PictureDamageTests
         {
             using var w = PictureWorld.Grid(20, 20, m =>
             {
-                m.minAnimatedTrianglesCount = m.maxAnimatedTrianglesCount = 40;
-                m.trianglesCountToPlayOnlyEffect = onlyEffectBelow;
+                m.animatingChanceSettings = PictureWorld.Chances(40, onlyEffectAtOrBelow: onlyEffectBelow);
             });
             w.Mesh.DamageMesh(Vector3.Zero, 90f, null);
             var taken = w.Mesh.AffectedTriangles.ToList();
@@ -273,7 +272,8 @@ public sealed class PictureDamageTests
     [Fact]
     public void ARestoreBringsBackEveryTriangleInIndexOrder()
     {
-        using var w = PictureWorld.Grid(8, 8);
+        // No idle flashes: a flash paints a triangle in its first corner's colour.
+        using var w = PictureWorld.Grid(8, 8, m => m.meshIdleFlashController = null);
         var original = w.Mesh.CurrenteMeshTriangles.Select(t => (t.TriangleIndex, t.Transform.Position, t.CurrentColors.ToArray())).ToList();
         w.Mesh.DamageMesh(new Vector3(-30f, 10f, 0f), 45f, null);
         w.Mesh.DamageMesh(new Vector3(60f, -60f, 0f), 30f, null);

@@ -38,7 +38,7 @@ public sealed class PictureDrawingTests
     [Fact]
     public void AFlyingTriangleLeavesTheBatchAndHidingHidesTheLiveOnes()
     {
-        using var w = PictureWorld.Grid(10, 10, m => m.minTrianglesCountInExplodePlayProgramaticcalyEffect = 1);
+        using var w = PictureWorld.Grid(10, 10, m => m.animatingChanceSettings = PictureWorld.Chances(48, minTaken: 1));
         var backend = Camera(w);
         w.Mesh.DamageMesh(Vector3.Zero, 15f, null);
         var flying = w.Mesh.AffectedTriangles.ToList();

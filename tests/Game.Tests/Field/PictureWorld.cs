@@ -23,5 +23,13 @@ internal sealed class PictureWorld : IDisposable
     public static PictureWorld Grid(int columns, int rows, Action<MeshDeformation>? tune = null, NodeStarsSettings? stars = null)
         => new(PictureMeshAsset.CreateGrid(columns, rows, 20f), tune, stars);
 
+    /// <summary>A fly-off table that always lets <paramref name="flyCap"/> fly, from damages of at least <paramref name="minTaken"/>.</summary>
+    public static MeshAnimatingChanceSettings Chances(int flyCap, int minTaken = 3, int onlyEffectAtOrBelow = 0) => new()
+    {
+        chanceDataList = { new MeshAnimatingChanceSettings.Data { weigth = 1f, triangles = flyCap } },
+        minTrianglesCountInExplodePlayProgramaticcalyEffect = minTaken,
+        trianglesCountToPlayOnlyEffect = onlyEffectAtOrBelow,
+    };
+
     public void Dispose() => Host.Dispose();
 }

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Prismfall.Engine;
+
+namespace Prismfall.Field;
+
+/// <summary>
+/// Draws every line of the picture's grid: one thin quad per line with its glow quad on top, batched per material row
+/// into two vertex buffers (line and glow), so thousands of lines cost two draws a row. Each line keeps its own place,
+/// angle, length and glow scale; a row's buffers are rebuilt only when one of its lines changed or the grid moved.
+/// </summary>
+public sealed class MeshGridLinesRenderer : Renderer
+{
+    private static readonly int[] QuadIndices = [0, 1, 2, 2, 3, 0];
+    private static readonly Vector2[] QuadUv = [new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f)];
+
+    private readonly List<Row> rows = new();
+    private int[] indices = Array.Empty<int>();
+    private long drawnWorldVersion = -1;
+    private int lineCount;
+
+    /// <summary>Moves on whenever the lines are cleared, so handles to cleared lines no longer exist.</summary>
+    public int Generation { get; private set; }
+
+    public int LineCount => lineCount;
+
+    public int RowCount => rows.Count;
+
+    /// <summary>The grid never leaves the view while the picture is played.</summary>
+    public override Bounds Bounds => new(Transform.Position, new Vector3(1e6f, 1e6f, 1f));
+
+    /// <summary>Forgets every row and line; rows are set again with <see cref="SetRows"/>.</summary>
+    public void SetRows(IReadOnlyList<(Material? Line, Material? Glow)> materials)
+    {
+        Clear();
+        rows.Clear();
+        foreach (var (line, glow) in materials) rows.Add(new Row(line, glow));
+    }
+
+    /// <summary>
+    /// A line from <paramref name="a"/> to <paramref name="b"/> (world points; the grid's own z) of width
+    /// <paramref name="width"/> with a glow of width <paramref name="glowWidth"/>, drawn with row
+    /// <paramref name="row"/>'s materials.
+    /// </summary>
+    public MeshGridLine AddLine(int row, Vector3 a, Vector3 b, float width, float glowWidth)
+    {
+        if ((uint)row >= (uint)rows.Count) return default;
+        var r = rows[row];
+        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal);
+        var la = Vector3.Transform(a, toLocal);
+        var lb = Vector3.Transform(b, toLocal);
+        float dx = b.X - a.X, dy = b.Y - a.Y;
+        float angle = MathF.Atan2(dy, dx);
+        int index = r.Add(new LineData
+        {
+            Origin = new Vector3(la.X, la.Y, 0f),
+            Cos = MathF.Cos(angle),
+            Sin = MathF.Sin(angle),
+            // Measured in the grid's own space, where the quad is built.
+            Length = new Vector2(lb.X - la.X, lb.Y - la.Y).Length(),
+            Width = width,
+            GlowWidth = glowWidth,
+            GlowScale = Vector3.One,
+        });
+        lineCount++;
+        return new MeshGridLine(this, row, index, Generation);
+    }
+
+    public void Clear()
+    {
+        foreach (var r in rows) r.Clear();
+        lineCount = 0;
+        Generation++;
+    }
+
+    internal bool Exists(in MeshGridLine line) => line.Generation == Generation && (uint)line.Row < (uint)rows.Count && line.Index < rows[line.Row].Count;
+
+    internal Vector3 GetGlowScale(in MeshGridLine line) => Exists(line) ? rows[line.Row].Lines[line.Index].GlowScale : Vector3.Zero;
+
+    internal void SetGlowScale(in MeshGridLine line, Vector3 scale)
+    {
+        if (!Exists(line)) return;
+        var r = rows[line.Row];
+        ref var data = ref r.Lines[line.Index];
+        if (data.GlowScale == scale) return;
+        data.GlowScale = scale;
+        r.Dirty = true;
+    }
+
+    /// <summary>The world corners of a line's quad (its glow's with <paramref name="glow"/>), for tests and tools.</summary>
+    public void GetCorners(in MeshGridLine line, bool glow, Span<Vector3> corners)
+    {
+        if (!Exists(line)) return;
+        var m = Transform.LocalToWorldMatrix;
+        ref var data = ref rows[line.Row].Lines[line.Index];
+        for (int k = 0; k < 4; k++) corners[k] = Vector3.Transform(Corner(data, k, glow), m);
+    }
+
+    protected override void Emit(RenderContext ctx)
+    {
+        if (lineCount == 0) return;
+        long wv = Transform.WorldVersion;
+        bool moved = wv != drawnWorldVersion;
+        drawnWorldVersion = wv;
+        var m = Transform.LocalToWorldMatrix;
+        int layer = SortingLayer.GetLayerValueFromName(SortingLayerName);
+        var keys = new DrawKeys(layer, SortingOrder, ctx.DepthOf(Transform.Position));
+        foreach (var r in rows)
+        {
+            if (r.Count == 0) continue;
+            if (moved || r.Dirty) r.Rebuild(m, 0);
+            else if (r.Built < r.Count) r.Rebuild(m, r.Built);
+            EnsureIndices(r.Count);
+            int v = r.Count * 4, i = r.Count * 6;
+            ctx.AddVertices(r.LineVertices.AsSpan(0, v), indices.AsSpan(0, i), r.LineMaterial, r.LineMaterial?.MainTexture, keys, this);
+        }
+        // The glows go over every line, whatever row the line is of.
+        foreach (var r in rows)
+        {
+            if (r.Count == 0) continue;
+            int v = r.Count * 4, i = r.Count * 6;
+            ctx.AddVertices(r.GlowVertices.AsSpan(0, v), indices.AsSpan(0, i), r.GlowMaterial, r.GlowMaterial?.MainTexture, keys, this);
+        }
+    }
+
+    private void EnsureIndices(int lines)
+    {
+        if (indices.Length >= lines * 6) return;
+        int capacity = Math.Max(lines, Math.Max(64, indices.Length / 6 * 2));
+        indices = new int[capacity * 6];
+        for (int q = 0; q < capacity; q++)
+            for (int k = 0; k < 6; k++) indices[q * 6 + k] = q * 4 + QuadIndices[k];
+    }
+
+    // The quad's corners in the grid's space: (0, w/2), (d, w/2), (d, -w/2), (0, -w/2), turned by the line's angle; the
+    // glow is scaled in the line's own frame first.
+    private static Vector3 Corner(in LineData data, int k, bool glow)
+    {
+        float w = (glow ? data.GlowWidth : data.Width) * 0.5f;
+        float x = k is 1 or 2 ? data.Length : 0f;
+        float y = k is 0 or 1 ? w : -w;
+        if (glow)
+        {
+            x *= data.GlowScale.X;
+            y *= data.GlowScale.Y;
+        }
+        return data.Origin + new Vector3(x * data.Cos - y * data.Sin, x * data.Sin + y * data.Cos, 0f);
+    }
+
+    private struct LineData
+    {
+        public Vector3 Origin;
+        public float Cos, Sin, Length, Width, GlowWidth;
+        public Vector3 GlowScale;
+    }
+
+    private sealed class Row(Material? line, Material? glow)
+    {
+        public readonly Material? LineMaterial = line;
+        public readonly Material? GlowMaterial = glow;
+        public LineData[] Lines = new LineData[64];
+        public DrawVertex[] LineVertices = new DrawVertex[256];
+        public DrawVertex[] GlowVertices = new DrawVertex[256];
+        public int Count;
+        /// <summary>Lines whose vertices are up to date (new lines are built on their own).</summary>
+        public int Built;
+        public bool Dirty;
+
+        public int Add(in LineData data)
+        {
+            if (Count == Lines.Length)
+            {
+                Array.Resize(ref Lines, Count * 2);
+                Array.Resize(ref LineVertices, Count * 8);
+                Array.Resize(ref GlowVertices, Count * 8);
+            }
+            Lines[Count] = data;
+            return Count++;
+        }
+
+        public void Clear()
+        {
+            Count = 0;
+            Built = 0;
+            Dirty = false;
+        }
+
+        public void Rebuild(in Matrix4x4 toWorld, int from)
+        {
+            var white = new Color32(255, 255, 255, 255);
+            for (int i = from; i < Count; i++)
+            {
+                ref var data = ref Lines[i];
+                for (int k = 0; k < 4; k++)
+                {
+                    LineVertices[i * 4 + k] = new DrawVertex(Vector3.Transform(Corner(data, k, false), toWorld), QuadUv[k], white);
+                    GlowVertices[i * 4 + k] = new DrawVertex(Vector3.Transform(Corner(data, k, true), toWorld), QuadUv[k], white);
+                }
+            }
+            Built = Count;
+            Dirty = false;
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Field;
+
+/// <summary>
+/// The glowing wireframe the picture leaves where it broke away: every edge of the welded mesh whose triangles are all
+/// damaged gets a thin line with a wider glow over it, once per grid life. Lines take a material row by weight; the
+/// whole grid fades through one factor that touches only each row's two materials.
+/// </summary>
+public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializable
+{
+    public const string LINE_BEGIN_COLOR_NAME = "_BeginColor";
+    public const string LINE_END_COLOR_NAME = "_EndColor";
+    public const string GLOW_BEGIN_COLOR_NAME = "_GlowBeginColor";
+    public const string GLOW_END_COLOR_NAME = "_GlowEndColor";
+    public const string GLOW_LINE_BEGIN_ALPHA_NAME = "_BeginAlphaFactor";
+    public const string GLOW_LINE_END_ALPHA_NAME = "_EndAlphaFactor";
+
+    /// <summary>Parent of the lines; their renderer sits on it.</summary>
+    public Transform? gridRootTransform;
+    public MeshGridLinesRenderer? linesRenderer;
+
+    private float currentHidingGridFactor = 1f;
+    private bool factorApplied;
+    private Vector3 shineBeginPoint, shineEndPoint;
+    private float showGridPairsDelay, showGridPairsDuration;
+    private float hidingDuration;
+    private AnimationCurve? hidingCurve;
+    private float lineWidth, glowLineWidth;
+    private Color gridBeginColor, gridEndColor, blurBeginColor, blurEndColor;
+    private float smallStarEffectChance;
+    private UniquePointsHolder? uniquePointsHolder;
+    private readonly List<ColorInfo> cachedColorInfo = new();
+    private readonly HashSet<RenderPair> renderPairSet = new();
+    private readonly List<RenderPair> newPairs = new();
+    private readonly List<MeshGridLine> currentBlurLines = new();
+    private MeshGridRendererSettings? settings;
+    private Action<float>? factorSetter;
+
+    /// <summary>The settings asset in use (the registry's unless set before <see cref="InitializeEnvironment"/>).</summary>
+    public MeshGridRendererSettings? Settings
+    {
+        get => settings;
+        set => settings = value;
+    }
+
+    /// <summary>This grid's own material rows (a copy of the settings' rows, so a later picture never recolours it).</summary>
+    public MeshGridRendererSettings.AlphaWeightMaterial? ColoredGridAlphaData { get; set; }
+
+    /// <summary>Every glow line made, in creation order; handles to cleared lines no longer exist.</summary>
+    public List<MeshGridLine> CurrentBlurLines => currentBlurLines;
+
+    /// <summary>Edges found so far (each has its line).</summary>
+    public int PairCount => renderPairSet.Count;
+
+    public int LineCount => linesRenderer?.LineCount ?? 0;
+
+    public Vector3 ShineBeginPoint => shineBeginPoint;
+    public Vector3 ShineEndPoint => shineEndPoint;
+    public float SmallStarEffectChance => smallStarEffectChance;
+
+    public float CurrentHidingGridFactor
+    {
+        get => currentHidingGridFactor;
+        set
+        {
+            // Unchanged, the materials keep what the finale wrote into them (a damage during the finale sets 1).
+            if (value == currentHidingGridFactor && factorApplied) return;
+            currentHidingGridFactor = value;
+            factorApplied = true;
+            foreach (var info in cachedColorInfo) info.Apply(value);
+        }
+    }
+
+    public void InitializeVariables(Vector3 shineBegin, Vector3 shineEnd, UniquePointsHolder holder)
+    {
+        shineBeginPoint = shineBegin;
+        shineEndPoint = shineEnd;
+        uniquePointsHolder = holder;
+    }
+
+    /// <summary>A restored picture welds its points anew: the grid finds its edges among those from now on.</summary>
+    public void SetUniquePoints(UniquePointsHolder holder) => uniquePointsHolder = holder;
+
+    public void Initialize() => InitializeEnvironment();
+
+    /// <summary>Copies the timing and widths, takes the colours of the level's background and makes each row's materials.</summary>
+    public void InitializeEnvironment()
+    {
+        settings ??= DataStorage.Instance.MeshGridRendererSettingsData;
+        (showGridPairsDelay, showGridPairsDuration) = settings.InitializeShowSettings();
+        (hidingDuration, hidingCurve) = settings.InitializeHideSettings();
+        lineWidth = settings.gridAlphaData.lineWidth;
+        glowLineWidth = settings.gridAlphaData.glowLineWidth;
+
+        var background = LevelsManager.InstanceIfExist?.CurrentLevelBackgroundType ?? BackgroundType.Blue;
+        (gridBeginColor, gridEndColor, blurBeginColor, blurEndColor) = settings.InitilizeCommonSettings(background);
+        smallStarEffectChance = settings.smallStarEffectChanceData;
+
+        var rows = settings.gridAlphaData.Clone();
+        ColoredGridAlphaData = rows;
+        cachedColorInfo.Clear();
+        var baseLine = settings.gridAlphaData.material ?? DefaultLineMaterial();
+        var baseGlow = settings.gridAlphaData.glowLineMaterial ?? DefaultGlowMaterial();
+        var materials = new List<(Material?, Material?)>(rows.chances.Length);
+        foreach (var row in rows.chances)
+        {
+            var line = new Material(baseLine) { Name = "Grid line" };
+            line.SetColor(LINE_BEGIN_COLOR_NAME, gridBeginColor.WithAlpha(row.materialAlpha));
+            line.SetColor(LINE_END_COLOR_NAME, gridEndColor.WithAlpha(row.materialAlpha));
+            var glow = new Material(baseGlow) { Name = "Grid glow" };
+            glow.SetColor(GLOW_BEGIN_COLOR_NAME, blurBeginColor);
+            glow.SetColor(GLOW_END_COLOR_NAME, blurEndColor);
+            glow.SetFloat(GLOW_LINE_BEGIN_ALPHA_NAME, row.beginGlowAlpha);
+            glow.SetFloat(GLOW_LINE_END_ALPHA_NAME, row.endGlowAlpha);
+            row.material = line;
+            row.glowMaterial = glow;
+            row.startColor = line.GetColor(LINE_BEGIN_COLOR_NAME);
+            row.glowStartColor = blurBeginColor;
+            row.glowEndColor = blurEndColor;
+            cachedColorInfo.Add(new ColorInfo(line, glow));
+            materials.Add((line, glow));
+        }
+        linesRenderer?.SetRows(materials);
+        currentBlurLines.Clear();
+        factorApplied = false;
+    }
+
+    /// <summary>Lines for every edge of these triangles that no undamaged triangle covers any more; the grid is then fully shown.</summary>
+    public void UpdateMeshGrid(IReadOnlyList<MeshTriangle>? triangles)
+    {
+        if (triangles is null) return;
+        var holder = uniquePointsHolder;
+        if (holder is not null)
+        {
+            for (int i = 0; i < triangles.Count; i++)
+            {
+                var t = triangles[i];
+                if (t is null) continue;
+                var ut = holder.GetTriangle(t.TriangleIndex);
+                if (ut is null || !ReferenceEquals(ut.triangle, t)) continue;
+                ConsiderEdge(ut.p0, ut.p1);
+                ConsiderEdge(ut.p1, ut.p2);
+                ConsiderEdge(ut.p2, ut.p0);
+            }
+        }
+        for (int i = 0; i < newPairs.Count; i++) DrawLine(newPairs[i]);
+        newPairs.Clear();
+        CurrentHidingGridFactor = 1f;
+    }
+
+    /// <summary>Tweens the factor to <paramref name="endValue"/>; when done, clears the lines if asked, then calls back.</summary>
+    public void FadeGrid(float duration, float endValue, AnimationCurve? curve, float delay, Action? onFinish, bool shouldClearOnComplete)
+    {
+        factorSetter ??= f => CurrentHidingGridFactor = f;
+        var tween = Tweens.To(() => currentHidingGridFactor, factorSetter, endValue, duration).SetDelay(delay).SetId(this).SetTarget(this);
+        if (curve is { Length: > 0 }) tween.SetEase(curve);
+        else tween.SetEase(Ease.Linear);
+        tween.OnComplete(() =>
+        {
+            if (shouldClearOnComplete) ClearStartedMeshGrid();
+            onFinish?.Invoke();
+        });
+    }
+
+    public void HideGrid() => FadeGrid(hidingDuration, 0f, hidingCurve, 0f, null, true);
+
+    /// <summary>Fades the grid in from nothing.</summary>
+    public void ShowGridPairs()
+    {
+        CurrentHidingGridFactor = 0f;
+        FadeGrid(showGridPairsDuration, 1f, null, showGridPairsDelay, null, false);
+    }
+
+    /// <summary>Forgets the edges found, so each can get a line again.</summary>
+    public void ClearGridInfo() => renderPairSet.Clear();
+
+    /// <summary>Removes every line.</summary>
+    public void ClearStartedMeshGrid()
+    {
+        linesRenderer?.Clear();
+        currentBlurLines.Clear();
+    }
+
+    public void Deinitialize() => Tweens.Kill(this);
+
+    // An edge needs a line when every triangle on it is damaged (or it is nobody's edge but this one's).
+    private void ConsiderEdge(UniquePointInfo a, UniquePointInfo b)
+    {
+        var pair = new RenderPair(a, b);
+        if (renderPairSet.Contains(pair)) return;
+        HashSet<MeshTriangle> small = a.triangleSet, large = b.triangleSet;
+        if (small.Count > large.Count) (small, large) = (large, small);
+        foreach (var t in small)
+            if (!t.IsDamaged && !t.IsDestroyed && large.Contains(t)) return;
+        renderPairSet.Add(pair);
+        newPairs.Add(pair);
+    }
+
+    private void DrawLine(in RenderPair pair)
+    {
+        var rows = ColoredGridAlphaData;
+        var renderer = linesRenderer;
+        if (rows is null || renderer is null || rows.chances.Length == 0) return;
+        var row = rows.GetRandomData();
+        int rowIndex = Array.IndexOf(rows.chances, row);
+        var line = renderer.AddLine(rowIndex, pair.Info0.vertice, pair.Info1.vertice, lineWidth, glowLineWidth);
+        currentBlurLines.Add(line);
+    }
+
+    private static Material DefaultLineMaterial() => new(Shader.Find(Shader.LineGradientName)) { Name = "Grid line", Blend = BlendMode.Alpha };
+
+    private static Material DefaultGlowMaterial() => new(Shader.Find(Shader.GlowName)) { Name = "Grid glow", Blend = BlendMode.Additive };
+
+    /// <summary>One edge between two welded points, the same whichever way round it is given.</summary>
+    public readonly struct RenderPair : IEquatable<RenderPair>
+    {
+        private readonly int _hashCode;
+        private readonly int low, high;
+
+        public RenderPair(UniquePointInfo info0, UniquePointInfo info1)
+        {
+            Info0 = info0;
+            Info1 = info1;
+            low = Math.Min(info0.UniqueIndex, info1.UniqueIndex);
+            high = Math.Max(info0.UniqueIndex, info1.UniqueIndex);
+            _hashCode = HashCode.Combine(low, high);
+        }
+
+        public UniquePointInfo Info0 { get; }
+        public UniquePointInfo Info1 { get; }
+
+        public bool Equals(RenderPair other) => low == other.low && high == other.high;
+
+        public override bool Equals(object? obj) => obj is RenderPair other && Equals(other);
+
+        public override int GetHashCode() => _hashCode;
+    }
+
+    /// <summary>A row's two materials with the strengths they were made with, for the fades.</summary>
+    private sealed class ColorInfo
+    {
+        private readonly Material material, glowMaterial;
+        private readonly Color lineStartColor, lineEndColor;
+        private readonly float beginColorDefaultAlpha, endColorDefaultAlpha;
+        private readonly float beginAlphaFactor, endAlphaFactor;
+
+        public ColorInfo(Material material, Material glowMaterial)
+        {
+            this.material = material;
+            this.glowMaterial = glowMaterial;
+            lineStartColor = material.GetColor(LINE_BEGIN_COLOR_NAME);
+            lineEndColor = material.GetColor(LINE_END_COLOR_NAME);
+            beginColorDefaultAlpha = lineStartColor.A;
+            endColorDefaultAlpha = lineEndColor.A;
+            beginAlphaFactor = glowMaterial.GetFloat(GLOW_LINE_BEGIN_ALPHA_NAME);
+            endAlphaFactor = glowMaterial.GetFloat(GLOW_LINE_END_ALPHA_NAME);
+        }
+
+        // The factor never raises a row above what it was authored with.
+        public void Apply(float f)
+        {
+            material.SetColor(LINE_BEGIN_COLOR_NAME, lineStartColor.WithAlpha(Clamp(f, beginColorDefaultAlpha)));
+            material.SetColor(LINE_END_COLOR_NAME, lineEndColor.WithAlpha(Clamp(f, endColorDefaultAlpha)));
+            glowMaterial.SetFloat(GLOW_LINE_BEGIN_ALPHA_NAME, Clamp(f, beginAlphaFactor));
+            glowMaterial.SetFloat(GLOW_LINE_END_ALPHA_NAME, Clamp(f, endAlphaFactor));
+        }
+
+        // Written out: an authored strength below 0 must hide the row, not throw.
+        private static float Clamp(float f, float max) => f < 0f || !(max > 0f) ? 0f : f > max ? max : f;
+    }
+}

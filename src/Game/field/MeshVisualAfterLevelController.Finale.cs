@@ -1,0 +1,174 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+
+namespace Prismfall.Field;
+
+// The finale of a won picture. Every step starts in the one call; their own delays decide when each shows. Steps
+// that run later check what they touch: the picture, its grid and its effects may be gone by then.
+public sealed partial class MeshVisualAfterLevelController
+{
+    /// <summary>An authored broke effect template's copy goes after this long; the effect file's goes back to its pool.</summary>
+    public const float BrokeEffectLifetime = 5f;
+
+    /// <summary>Where the finale's star effects go (offsets from the picture's place); the level's own when not set.</summary>
+    public IReadOnlyList<Vector3>? EffectPositions { get; set; }
+
+    /// <summary>The finale; <paramref name="onFinished"/> runs when the picture has shrunk away.</summary>
+    public void PlayMeshBrokeEffect(Action? onFinished)
+    {
+        var s = afterMeshCompletelyBrokeSettings;
+        var scheduler = Scheduler.Instance;
+
+        scheduler.CallMethodWithDelay(this, PlayBrokeEffect, s.meshBrokeEffectDelay, false);
+        SoundManager.InstanceIfExist?.PlaySound(CompleteSound, false, false);
+
+        // Glow lines stretch.
+        var blur = Tweens.Value(Vector3.One, s.blurEndScale, s.blurScaleDuration, ScaleBlurLines).SetDelay(s.blurScaleDelay).SetId(this).SetTarget(this);
+        if (s.blurScaleCurve is { Length: > 0 }) blur.SetEase(s.blurScaleCurve);
+
+        // The grid flares to the finale colours; the fade made after it wins where both run in one frame.
+        var glow = Tweens.Value(0f, 1f, s.gridChangeColorDuration, WideGlow).SetId(this).SetTarget(this);
+        if (s.gridChangeColorCurve is { Length: > 0 }) glow.SetEase(s.gridChangeColorCurve);
+        Tweens.Value(0f, 1f, s.fadeDuration, FadeGrid).SetDelay(s.fadeDelay).SetEase(Ease.Linear).SetId(this).SetTarget(this);
+
+        var root = meshDeformation?.RootTransform ?? Transform;
+        var shrink = root.TweenScale(Vector3.Zero, s.meshScaleDuration).SetDelay(s.meshScaleDelay).SetId(this);
+        if (onFinished is not null) shrink.OnComplete(onFinished);
+
+        PlayEffectsOnMesh();
+    }
+
+    private void PlayBrokeEffect()
+    {
+        var mesh = meshDeformation;
+        if (mesh.IsNull()) return;
+        var root = mesh!.RootTransform;
+        MeshBrokeEffect? effect;
+        if (afterMeshCompletelyBrokeSettings.meshBrokeEffectPrefab is { } template && !template.IsNull())
+        {
+            effect = Instantiate(template, root);
+            Destroy(effect.GameObject, BrokeEffectLifetime);
+        }
+        else
+        {
+            var handler = PictureEffects.Create(MeshBrokeEffect.DefaultEffectName, false, root.Position, root);
+            if (handler is null) return;
+            effect = handler.GetComponent<MeshBrokeEffect>() ?? MeshBrokeEffect.Attach(handler.GameObject);
+        }
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.SetCurrentMeshShape(mesh);
+        effect.Play();
+    }
+
+    private void ScaleBlurLines(Vector3 scale)
+    {
+        var grid = gridRenderer;
+        if (grid.IsNull()) return;
+        var lines = grid!.CurrentBlurLines;
+        for (int i = 0; i < lines.Count; i++)
+            lines[i].SetLocalScale(scale);
+    }
+
+    private void WideGlow(float x)
+    {
+        var rows = gridRenderer.IsNull() ? null : gridRenderer!.ColoredGridAlphaData;
+        if (rows is null) return;
+        var s = afterMeshCompletelyBrokeSettings;
+        foreach (var row in rows.chances)
+        {
+            if (row.material is { } line)
+            {
+                var c = Color.LerpUnclamped(row.startColor, s.gridChangeColor, x);
+                line.SetColor(MeshGridRenderer.LINE_BEGIN_COLOR_NAME, c);
+                line.SetColor(MeshGridRenderer.LINE_END_COLOR_NAME, c);
+            }
+            if (row.glowMaterial is { } glow)
+            {
+                glow.SetColor(MeshGridRenderer.GLOW_BEGIN_COLOR_NAME, Color.LerpUnclamped(row.glowStartColor, s.gridGlowChangeBeginColor, x));
+                glow.SetColor(MeshGridRenderer.GLOW_END_COLOR_NAME, Color.LerpUnclamped(row.glowEndColor, s.gridGlowChangeEndColor, x));
+                glow.SetFloat(MeshGridRenderer.GLOW_LINE_BEGIN_ALPHA_NAME, row.beginGlowAlpha + (s.finishBeginGlowAlpha - row.beginGlowAlpha) * x);
+                glow.SetFloat(MeshGridRenderer.GLOW_LINE_END_ALPHA_NAME, row.endGlowAlpha + (s.finishEndGlowAlpha - row.endGlowAlpha) * x);
+            }
+        }
+    }
+
+    private void FadeGrid(float x)
+    {
+        var s = afterMeshCompletelyBrokeSettings;
+        var rows = gridRenderer.IsNull() ? null : gridRenderer!.ColoredGridAlphaData;
+        if (rows is not null)
+        {
+            var lineEnd = s.gridChangeColor.WithAlpha(0f);
+            var glowEnd = s.gridGlowChangeBeginColor.WithAlpha(0f);
+            foreach (var row in rows.chances)
+            {
+                if (row.material is { } line)
+                {
+                    var c = Color.LerpUnclamped(s.gridChangeColor, lineEnd, x);
+                    line.SetColor(MeshGridRenderer.LINE_BEGIN_COLOR_NAME, c);
+                    line.SetColor(MeshGridRenderer.LINE_END_COLOR_NAME, c);
+                }
+                row.glowMaterial?.SetColor(MeshGridRenderer.GLOW_BEGIN_COLOR_NAME, Color.LerpUnclamped(s.gridGlowChangeBeginColor, glowEnd, x));
+            }
+        }
+        // Never quite 0: a zero scale would leave the stars' transforms without an inverse.
+        NodeStarsScale = MathF.Max(1f - x, CommonUtility.MINIMAL_SCALE_MULTIPLIER);
+        if (nodeStarsHandler is null) return;
+        foreach (var star in nodeStarsHandler.VfxHandlers)
+            if (!star.IsNull()) star.Transform.LocalScale = new Vector3(NodeStarsScale);
+    }
+
+    /// <summary>The node stars' scale the grid's fade set last (1 before it).</summary>
+    public float NodeStarsScale { get; private set; } = 1f;
+
+    private void PlayEffectsOnMesh()
+    {
+        var positions = EffectPositions ?? (LevelsManager.InstanceIfExist?.ActiveLevel?.levelSettings as LevelSettings)?.effectsOnTriagnlePointsPositions;
+        effectsOnMesh.Clear();
+        var mesh = meshDeformation;
+        if (positions is null || positions.Count == 0 || mesh.IsNull()) return;
+        var s = afterMeshCompletelyBrokeSettings;
+        var picture = LevelsManager.InstanceIfExist?.ActiveLevel?.MeshPosition ?? mesh!.Transform.Position;
+        var spawn = mesh!.StarEffectsSpawnTransform;
+        var scheduler = Scheduler.Instance;
+
+        scheduler.CallMethodWithDelay(this, () => PushEffectsOut(picture), s.effectsOffsetDelay, false);
+
+        var spin = spawn.TweenRotate(new Vector3(0f, 0f, 360f), s.effectsRoundRotateDuration, RotateMode.FastBeyond360)
+            .SetLoops(-1, LoopType.Incremental).SetDelay(s.effectsRotateDelay).SetId(this);
+        if (s.effectsRotateCurve is { Length: > 0 }) spin.SetEase(s.effectsRotateCurve);
+
+        for (int i = 0; i < positions.Count; i++)
+        {
+            var at = positions[i] + picture;
+            scheduler.CallMethodWithDelay(this, () =>
+            {
+                if (spawn.IsNull()) return;
+                var effect = PictureEffects.PlayOnce(afterMeshCompletelyBrokeSettings.RandomStarsEffectKey, at, spawn);
+                if (effect is not null) effectsOnMesh.Add(effect.Lease);
+            }, s.delayEffectsOnMesh + i * s.delayBetweenEffectsOnMesh, false);
+        }
+    }
+
+    // Only the effects made so far go out; later ones stay where they are made and turn with the spin.
+    private void PushEffectsOut(Vector3 picture)
+    {
+        var s = afterMeshCompletelyBrokeSettings;
+        foreach (var lease in effectsOnMesh)
+        {
+            // Played out and handed to someone else meanwhile: not this finale's to move.
+            if (!lease.IsCurrent) continue;
+            var effect = lease.Handler!;
+            var p = effect.Transform.Position;
+            var direction = new Vector3(p.X - picture.X, p.Y - picture.Y, 0f);
+            direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : Vector3.UnitY;
+            var target = picture + direction * GameRandom.Range(s.minEffectsOffset, s.maxEffectsOffset);
+            target.Z = p.Z;
+            var move = effect.Transform.TweenMove(target, s.effectsOffsetDuration).SetId(this);
+            if (s.effectsOffsetCurve is { Length: > 0 }) move.SetEase(s.effectsOffsetCurve);
+        }
+    }
+}

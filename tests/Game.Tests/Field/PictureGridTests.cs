@@ -1,0 +1,153 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Game.Tests.Field;
+
+public sealed class PictureGridTests
+{
+    /// <summary>
+    /// The edges a broken picture must show, worked out apart from the game: every edge (corners matched by position)
+    /// all of whose triangles are damaged.
+    /// </summary>
+    private static int ExpectedLines(IEnumerable<MeshTriangle> triangles)
+    {
+        var edges = new Dictionary<((int, int), (int, int)), List<MeshTriangle>>();
+        static (int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 4f), (int)MathF.Round(p.Y * 4f));
+        foreach (var t in triangles)
+        {
+            var p = t.Transform.Position;
+            var v = t.CurrentLocalVertices;
+            for (int k = 0; k < 3; k++)
+            {
+                var a = Key(p + v[k]);
+                var b = Key(p + v[(k + 1) % 3]);
+                var edge = a.CompareTo(b) < 0 ? (a, b) : (b, a);
+                if (!edges.TryGetValue(edge, out var list)) edges[edge] = list = new List<MeshTriangle>();
+                list.Add(t);
+            }
+        }
+        return edges.Values.Count(list => list.All(t => t.IsDamaged));
+    }
+
+    public static TheoryData<float[]> Damages => new()
+    {
+        new[] { 10f, 10f, 0.5f },                 // the two triangles beside a cell's diagonal: their one shared edge
+        new[] { 10f, 10f, 0.5f, 30f, 10f, 0.5f }, // then the cell beside it
+        new[] { 0f, 0f, 0.5f },                   // the six triangles around a corner
+        new[] { -30f, 10f, 25f, 40f, -20f, 18f }, // two holes
+        new[] { 0f, 0f, 500f },                   // everything
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void EveryEdgeWhoseTrianglesAreAllDamagedGetsExactlyOneLine(float[] damages)
+    {
+        using var w = PictureWorld.Grid(8, 8);
+        var all = w.Mesh.CurrenteMeshTriangles.ToList();
+        var grid = w.Mesh.MeshGridRenderer!;
+        for (int i = 0; i < damages.Length; i += 3)
+        {
+            w.Mesh.DamageMesh(new Vector3(damages[i], damages[i + 1], 0f), damages[i + 2], null);
+            int expected = ExpectedLines(all);
+            Assert.Equal(expected, grid.PairCount);
+            Assert.Equal(expected, grid.LineCount);
+            Assert.Equal(expected, grid.CurrentBlurLines.Count);
+        }
+    }
+
+    [Fact]
+    public void AnEdgeBetweenADestroyedAndAnIntactTriangleWaitsForTheIntactOne()
+    {
+        using var w = PictureWorld.Grid(8, 8);
+        var all = w.Mesh.CurrenteMeshTriangles.ToList();
+        var grid = w.Mesh.MeshGridRenderer!;
+        w.Mesh.DamageMesh(new Vector3(10f, 10f, 0f), 0.5f, null);
+        var first = w.Mesh.AffectedTriangles.ToList();
+        Assert.Equal(2, first.Count);
+        Assert.Equal(1, grid.PairCount);
+
+        // The cell above goes too: its diagonal and the border it shares with the first cell get their lines now.
+        w.Mesh.DamageMesh(new Vector3(10f, 30f, 0f), 0.5f, null);
+        Assert.Equal(2, w.Mesh.AffectedTriangles.Count);
+        Assert.Equal(3, grid.PairCount);
+        Assert.Equal(ExpectedLines(all), grid.PairCount);
+    }
+
+    [Fact]
+    public void ARestoredPictureDrawsNoLinesInsideItsIntactParts()
+    {
+        using var w = PictureWorld.Grid(10, 10);
+        var grid = w.Mesh.MeshGridRenderer!;
+        w.Mesh.DamageMesh(new Vector3(-20f, 10f, 0f), 45f, null);
+        w.Host.Step(120);
+        w.Mesh.AddMissingTriangles();
+        w.Mesh.HideGrid();
+        w.Mesh.AffectMeshColliders(true);
+        w.Host.Step(60);
+        Assert.Equal(0, grid.LineCount);
+        Assert.Equal(0, grid.PairCount);
+
+        // The same area again: the restored triangles stand, so only the new hole's edges get lines.
+        var restored = w.Mesh.CurrenteMeshTriangles.ToList();
+        w.Mesh.DamageMesh(new Vector3(-10f, 0f, 0f), 20f, null);
+        Assert.Equal(ExpectedLines(restored), grid.PairCount);
+        Assert.Equal(ExpectedLines(restored), grid.LineCount);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(99, 1)] // past the total: the last row
+    public void RowsArePickedByTheirRunningSums(int draw, int expectedRow)
+    {
+        var rows = new MeshGridRendererSettings.AlphaWeightMaterial
+        {
+            chances = [new() { chance = 1 }, new() { chance = 1 }],
+        };
+        Assert.Same(rows.chances[expectedRow], rows.RowFor(draw));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.8f, 0.2f)]
+    [InlineData(0.3f, 0.3f, 0.3f, 0.2f)]
+    [InlineData(2f, 0.5f, 0.8f, 0.2f)] // never above the authored strength
+    [InlineData(-1f, 0f, 0f, 0f)]
+    public void TheFadeFactorIsClampedToEachRowsAuthoredStrength(float factor, float lineAlpha, float beginGlow, float endGlow)
+    {
+        var settings = new MeshGridRendererSettings
+        {
+            gridAlphaData = new() { chances = [new() { materialAlpha = 0.5f, beginGlowAlpha = 0.8f, endGlowAlpha = 0.2f }] },
+            gridColorDatas = [new() { backgroundType = Prismfall.App.BackgroundType.Blue }],
+        };
+        using var w = PictureWorld.Grid(2, 2, m => m.meshGridRenderer!.Settings = settings);
+        var grid = w.Mesh.MeshGridRenderer!;
+        grid.CurrentHidingGridFactor = factor;
+        var row = grid.ColoredGridAlphaData!.chances[0];
+        Assert.Equal(lineAlpha, row.material!.GetColor(MeshGridRenderer.LINE_BEGIN_COLOR_NAME).A, 5);
+        Assert.Equal(lineAlpha, row.material.GetColor(MeshGridRenderer.LINE_END_COLOR_NAME).A, 5);
+        Assert.Equal(beginGlow, row.glowMaterial!.GetFloat(MeshGridRenderer.GLOW_LINE_BEGIN_ALPHA_NAME), 5);
+        Assert.Equal(endGlow, row.glowMaterial.GetFloat(MeshGridRenderer.GLOW_LINE_END_ALPHA_NAME), 5);
+        // The shared settings keep their rows: another picture's grid is never recoloured through them.
+        Assert.Null(settings.gridAlphaData.chances[0].material);
+    }
+
+    [Fact]
+    public void ThousandsOfLinesAreTwoDrawsARow()
+    {
+        using var w = PictureWorld.Grid(50, 50);
+        var go = new GameObject("Camera") { Tag = Engine.Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(0f, 0f, -10f);
+        go.AddComponent<Camera>().OrthographicSize = 960f;
+        var backend = (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;
+        w.Mesh.DamageMesh(Vector3.Zero, 300f, null);
+        var grid = w.Mesh.MeshGridRenderer!;
+        Assert.True(grid.LineCount > 1000);
+        w.Host.Step(1);
+        var commands = backend.Last!.Commands.ToArray().Where(c => c.Source is MeshGridLinesRenderer).ToList();
+        int rows = grid.ColoredGridAlphaData!.chances.Length;
+        Assert.InRange(commands.Count, 1, 2 * rows);
+        Assert.Equal(grid.LineCount * 8, commands.Sum(c => c.VertexCount));
+    }
+}

@@ -12,7 +12,7 @@ public static class DeveloperScenes
 
     /// <summary>The names --scene takes, for the message about one that is none of them.</summary>
     public static string Describe()
-        => $"{EngineDemo.SceneName}, {PictureDemo.SceneName}, {PictureDemo.SceneName}-N or {PictureDemo.SceneName}-N-hit "
+        => $"{EngineDemo.SceneName}, {PictureDemo.SceneName}, {PictureDemo.SceneName}-N or {PictureDemo.SceneName}-N-hit|show|broken|win "
            + $"(N: a level from 1 to {PictureDemo.LevelCount()}), {FxDemo.SceneName}, {FxDemo.SceneName}-EffectName or {FxDemo.SceneName}-bg-Violet (Blue, Green, Global), {UiDemo.SceneName}";
 
     public static void Build(World world, string name)

@@ -87,8 +87,9 @@ public static class FieldTemplates
         triangle.preExplosionCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f));
         triangle.preExplosionDuration = 0.35f;
         triangle.preExplodeFlashContrast = 2f;
-        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = 150f, mainEffectEmittersCount = 6, secondaryEffectEmittersCount = 3, furtherEffectEmittersCount = 1 });
-        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = float.MaxValue, mainEffectEmittersCount = 10, secondaryEffectEmittersCount = 5, furtherEffectEmittersCount = 1 });
+        // Hundreds burst at once: sparks and embers in the triangle's colour, the white flash only for the big ones.
+        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = 400f, mainEffectEmittersCount = 3, secondaryEffectEmittersCount = 1, furtherEffectEmittersCount = 0 });
+        triangle.effectInfos.Add(new MeshTriangle.EffectInfo { maximumSquare = float.MaxValue, mainEffectEmittersCount = 5, secondaryEffectEmittersCount = 2, furtherEffectEmittersCount = 1 });
         triangle.animationSettings = TriangleAnimationSettings.Authored;
         return go;
     }

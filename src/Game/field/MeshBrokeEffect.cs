@@ -22,15 +22,21 @@ public sealed class MeshBrokeEffect : Behaviour
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PictureMeshAsset, Mesh> shapes = new();
 
     /// <summary>
-    /// Puts the component on an effect made from data: its systems whose shape is a mesh follow the picture, all of
-    /// them under one child that takes the picture's scale.
+    /// Puts the component on an effect made from data: its systems that spread over an area (every shape but a point)
+    /// emit from the picture's corners instead; a point, such as a halo, stays at the picture's centre.
     /// </summary>
     public static MeshBrokeEffect Attach(GameObject effect)
     {
         var broke = effect.AddComponent<MeshBrokeEffect>();
         var systems = effect.GetComponentsInChildren<ParticleSystem>(true);
-        broke.meshShapeSystems = Array.FindAll(systems, s => s.Shape.ShapeType == ParticleSystemShapeType.Mesh);
-        broke.rootForScale = broke.meshShapeSystems.Length > 0 ? broke.meshShapeSystems[0].Transform : null;
+        broke.meshShapeSystems = Array.FindAll(systems, s => s.Shape.ShapeType != ParticleSystemShapeType.Point);
+        foreach (var system in broke.meshShapeSystems)
+        {
+            // Born on the corners wherever the picture is as it shrinks, and staying where they were born.
+            system.Main.ScalingMode = ParticleSystemScalingMode.Shape;
+            system.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
+        }
+        broke.rootForScale = effect.Transform;
         broke.particleSystemHandler = effect.GetComponent<ParticleSystemHandler>();
         return broke;
     }

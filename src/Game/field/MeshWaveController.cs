@@ -107,11 +107,9 @@ public sealed class MeshWaveController : Behaviour
         }
     }
 
-    private void PlayAppearEffect()
-    {
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
-        PictureEffects.PlayOnce(AppearEffectName, Transform.Position, level?.Transform);
-    }
+    // Under the effect manager, not the level: a one-shot the manager still watches would keep a level that was
+    // taken away alive until its next sweep.
+    private void PlayAppearEffect() => PictureEffects.PlayOnce(AppearEffectName, Transform.Position, null);
 
     private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 }

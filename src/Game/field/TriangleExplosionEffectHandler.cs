@@ -20,7 +20,7 @@ public sealed class TriangleExplosionEffectHandler : Behaviour
 
     /// <summary>
     /// Puts the handler on a burst effect made from data, which cannot carry it: its layers are the systems named
-    /// "Sparks", "Embers" and "Wave", else its first three systems; the whole effect takes the colour.
+    /// "Sparks", "Embers" and "Flash", else its first three systems; the whole effect takes the colour.
     /// </summary>
     public static TriangleExplosionEffectHandler Attach(GameObject effect)
     {
@@ -34,7 +34,7 @@ public sealed class TriangleExplosionEffectHandler : Behaviour
         var handler = effect.AddComponent<TriangleExplosionEffectHandler>();
         handler.mainEffectHandler = Named("Sparks", 0);
         handler.secondaryEffectHandler = Named("Embers", 1);
-        handler.furtherEffectHandler = Named("Wave", 2);
+        handler.furtherEffectHandler = Named("Flash", 2);
         handler.attachedEffectHandler = effect.GetComponent<ParticleSystemHandler>() ?? effect.AddComponent<ParticleSystemHandler>();
         return handler;
     }

@@ -42,6 +42,11 @@ public sealed class BombWorld : IDisposable
             throw new InvalidOperationException("the level did not start");
         Rules = rules;
         if (!withRules) rules.StopControllers();
+        // The picture's own looks (its appear wave, shine and idle flashes) would keep tweens running that the bomb
+        // tests count, and the wave moves the triangles.
+        rules.MeshDeformation.MeshWaveController?.Deinitialize();
+        rules.MeshDeformation.ShinedMesh?.Deinitialize();
+        rules.MeshDeformation.MeshIdleFlashController?.Deinitialize();
 
         // A bare catapult: no holder, so a loaded bomb stays where it was made and is launched from there.
         Catapult = new GameObject("Catapult").AddComponent<Catapult>();

@@ -129,7 +129,7 @@ public sealed class PictureDamageTests
     [Fact]
     public void ATurnedPictureIsHitWhereItStandsAndItsRingsCountUnturned()
     {
-        using var w = PictureWorld.Grid(10, 10, m => m.minTrianglesCountInExplodePlayProgramaticcalyEffect = int.MaxValue);
+        using var w = PictureWorld.Grid(10, 10, m => m.animatingChanceSettings = PictureWorld.Chances(48, minTaken: int.MaxValue));
         var root = w.Mesh.Transform;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         root.LocalRotation = turn;
@@ -179,7 +179,7 @@ public sealed class PictureDamageTests
     [Fact]
     public void ADeinitialisedPictureRunsNoPendingRing()
     {
-        using var w = PictureWorld.Grid(20, 20, m => m.minTrianglesCountInExplodePlayProgramaticcalyEffect = int.MaxValue);
+        using var w = PictureWorld.Grid(20, 20, m => m.animatingChanceSettings = PictureWorld.Chances(48, minTaken: int.MaxValue));
         w.Mesh.DamageMesh(Vector3.Zero, 200f, null);
         var taken = w.Mesh.AffectedTriangles.ToList();
         Assert.True(w.Mesh.ScheduledStepsOfLastDamage > 1);

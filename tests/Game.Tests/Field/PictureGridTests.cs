@@ -137,7 +137,7 @@ public sealed class PictureGridTests
     public void ThousandsOfLinesAreTwoDrawsARow()
     {
         using var w = PictureWorld.Grid(50, 50);
-        var go = new GameObject("Camera") { Tag = Engine.Camera.MainCameraTag };
+        var go = new GameObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0f, 0f, -10f);
         go.AddComponent<Camera>().OrthographicSize = 960f;
         var backend = (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;

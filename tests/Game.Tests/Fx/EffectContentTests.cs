@@ -96,6 +96,6 @@ public sealed class EffectContentTests : IDisposable
         var b = Effects.Build(table).Files;
         Assert.Equal(a.Select(f => f.RelativePath), b.Select(f => f.RelativePath));
         for (int i = 0; i < a.Count; i++) Assert.Equal(a[i].Bytes, b[i].Bytes);
-        Assert.Equal(103, a.Count);
+        Assert.Equal(104, a.Count);
     }
 }

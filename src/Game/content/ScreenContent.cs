@@ -30,6 +30,7 @@ public static class ScreenContent
             ScreenType.UniversalScreen => BuildHeader(view),
             ScreenType.GameScreen => BuildGame(view),
             ScreenType.ResultScreen => BuildResult(view),
+            ScreenType.PauseScreen => BuildPause(view),
             _ => BuildCard(view, TitleKey(type)),
         };
         screen.screenType = type;
@@ -317,6 +318,83 @@ public static class ScreenContent
         screen.startButton = ResultButton(card, screen, "StartButton", "play", UiArt.Play);
         screen.textColorData = GuiTextColorData.AllIn(UiStyle.Text);
         return screen;
+    }
+
+    // The pause card: the three toggles and a continue button under them.
+    private static PauseScreen BuildPause(GameObject view)
+    {
+        var screen = view.AddComponent<PauseScreen>();
+        var card = Card(view, screen, "screen_pause", 860f);
+        float y = -200f;
+        foreach (var (type, key, icon) in new[]
+        {
+            (SettingsScreen.ButtonType.Sfx, "toggle_sound", UiArt.Sound),
+            (SettingsScreen.ButtonType.Music, "toggle_music", UiArt.Music),
+            (SettingsScreen.ButtonType.Taptic, "toggle_vibration", UiArt.Vibration),
+        })
+        {
+            screen.buttonsOnScreen.Add(Toggle(card, type, key, icon, y));
+            y -= UiStyle.ButtonHeight + UiStyle.Gap * 0.6f;
+        }
+        var resume = UiKit.Button(card, "ContinueButton", UiKit.ButtonStyle.Primary, 520f, "continue", UiArt.Play);
+        var rect = UiKit.RectOf(resume.GameObject);
+        UiKit.Place(rect, 0.5f, 0f, 520f, UiStyle.ButtonHeight);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(0f, 70f + UiStyle.ButtonHeight * 0.5f);
+        screen.continueButton = resume;
+        return screen;
+    }
+
+    /// <summary>The toggles' look: white while on, faded with a slash over the icon while off.</summary>
+    public static PauseScreenButton.VisualData ToggleLook()
+    {
+        var on = UiStyle.Text;
+        var off = UiStyle.TextSoft.WithAlpha(0.55f);
+        return new PauseScreenButton.VisualData
+        {
+            enabledTextColor = on, disabledTextColor = off,
+            enabledOutlineCircleColor = on, disabledOutlineCircleColor = off,
+            data = Enum.GetValues<BackgroundType>().Select(t => new PauseScreenButton.VisualData.Data
+            {
+                backgroundType = t, enabledTextColor = on, disabledTextColor = off,
+                enabledOutlineCircleColor = on, disabledOutlineCircleColor = off,
+            }).ToArray(),
+        };
+    }
+
+    // A wide lavender row: the option's icon in a ring, then "Option: On" or "Option: Off".
+    private static PauseScreenButton Toggle(GameObject card, SettingsScreen.ButtonType type, string key, Sprite icon, float y)
+    {
+        const float width = 640f;
+        var button = UiKit.Button(card, "Toggle" + type, UiKit.ButtonStyle.Secondary, width, key);
+        var rect = UiKit.RectOf(button.GameObject);
+        UiKit.Place(rect, 0.5f, 1f, width, UiStyle.ButtonHeight, 0f, y);
+        var label = button.GameObject.Transform.Find("Label")!.GameObject;
+        UiKit.RectOf(label).OffsetMin = new Vector2(UiStyle.ButtonHeight * 0.8f, 0f);
+        var ring = UiKit.Icon(button.GameObject, "Ring", UiArt.Ring, UiStyle.ButtonHeight * 0.7f, Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f);
+        var glyph = UiKit.Icon(button.GameObject, "Icon", icon, UiStyle.ButtonHeight * 0.38f, Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f);
+        var slash = UiKit.Child(glyph.GameObject, "Slash");
+        UiKit.Place(UiKit.RectOf(slash), 0.5f, 0.5f, 10f, UiStyle.ButtonHeight * 0.62f);
+        UiKit.RectOf(slash).Pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Picture(slash, UiArt.Face, UiStyle.Accent).Type = ImageType.Simple;
+        slash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var look = button.GameObject.GetComponent<ButtonLook>();
+        if (look is not null)
+        {
+            look.content.Add(ring);
+            look.content.Add(glyph);
+        }
+        var toggle = button.GameObject.AddComponent<PauseScreenButton>();
+        toggle.buttonType = type;
+        toggle.button = button;
+        toggle.buttonCollider = button.Collider;
+        toggle.textLocalization = label.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true);
+        toggle.buttonLabel = toggle.textLocalization?.text;
+        toggle.shouldAddStateText = true;
+        toggle.outlineCircleImage = ring;
+        toggle.crossObject = slash;
+        toggle.visualData = ToggleLook();
+        return toggle;
     }
 
     private static Prismfall.UI.Button ResultButton(GameObject card, BaseLevelScreen screen, string name, string labelKey, Sprite icon)

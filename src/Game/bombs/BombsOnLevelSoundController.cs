@@ -97,13 +97,13 @@ public sealed class BombsOnLevelSoundController : IInitializable
         }
     }
 
-    private void BombEvent(BombEventType type, SimpleBomb bomb)
+    internal void BombEvent(BombEventType type, SimpleBomb bomb)
     {
         if (type != BombEventType.Ricochet || bomb is null) return;
         PlayCollisionSound(SoundsSettingsContainer.Instance.BombRicochetSoundByBombType(bomb.BombType));
     }
 
-    private void BombExploded(SimpleBomb bomb)
+    internal void BombExploded(SimpleBomb bomb)
     {
         if (bomb is null) return;
         var sounds = Sounds;
@@ -138,7 +138,7 @@ public sealed class BombsOnLevelSoundController : IInitializable
     public static float ExplosionPitch(float factor, float beginFactor)
         => beginFactor > 0f ? Math.Clamp(factor / beginFactor, SoundConfig.MinimumPitch, SoundConfig.MaximumPitch) : 1f;
 
-    private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
+    internal void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
     {
         if (bomb is null) return;
         float now = Time.ElapsedTime;
@@ -147,7 +147,7 @@ public sealed class BombsOnLevelSoundController : IInitializable
         lastTimeOverflySoundPlayed = now;
     }
 
-    private void StartStick(SimpleBomb bomb, Vector2 velocity)
+    internal void StartStick(SimpleBomb bomb, Vector2 velocity)
     {
         if (bomb is null) return;
         var vibration = VibrationManager.InstanceIfExist;

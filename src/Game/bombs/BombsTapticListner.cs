@@ -61,7 +61,7 @@ public sealed class BombsTapticListner
         }
     }
 
-    private static void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
+    internal static void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
     {
         if (bomb is null || bomb.BombType != BombType.Blue) return;
         var manager = VibrationManager.InstanceIfExist;
@@ -75,5 +75,5 @@ public sealed class BombsTapticListner
         manager.PlayVibration(manager.BombTapticSettings.StickingBombVibrationInfo(bomb.BombType));
     }
 
-    private static void VioletTriggered(SimpleBomb bomb, Vector3 position, float radius) => VibrationManager.InstanceIfExist?.PlayVibration(VioletCutVibration);
+    internal static void VioletTriggered(SimpleBomb bomb, Vector3 position, float radius) => VibrationManager.InstanceIfExist?.PlayVibration(VioletCutVibration);
 }

@@ -174,3 +174,51 @@ public sealed class BombEffectTests : IDisposable
         Assert.DoesNotContain("FxTrailStandartBomb", BombPresentation.LiveEffects(world.App.World));
     }
 }
+
+/// <summary>A won level with bombs still in flight leaves nothing of them playing.</summary>
+public sealed class BombLeftoversTests : IDisposable
+{
+    private readonly BombWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static HashSet<string> BombEffectNames()
+    {
+        var names = new HashSet<string>();
+        foreach (var fx in BombContent.Presentations.Values)
+            foreach (var name in new[] { fx.Explosion, fx.WallHit, fx.Trail, fx.FlightTrail, fx.Idle, fx.Wick, fx.BiteGlow, fx.EntryBurst, fx.MeshBurst, fx.ChainGlow, fx.AbilityGlow })
+                if (name.Length > 0) names.Add(name);
+        return names;
+    }
+
+    [Fact]
+    public void AfterAWonLevelNoEffectTrailOrSoundOfABombIsLeftPlaying()
+    {
+        var sounds = SoundManager.Instance;
+        sounds.MonotonicClock = () => world.App.World.Time.ElapsedTime;
+        world.Step();
+        // In flight beside the picture, slowly, so that they are still flying when the level ends.
+        var types = new[] { BombType.Red, BombType.Blue, BombType.Violet, BombType.Green, BombType.Premium };
+        for (int i = 0; i < types.Length; i++)
+        {
+            var bomb = world.Create(types[i], new Vector3(-450f + 40f * i, -500f, 0f));
+            bomb.Shot(new Vector2(0f, 1f));
+            bomb.MainRigidbody2D!.Velocity = new Vector2(0f, 120f);
+        }
+        world.StepSeconds(0.5f);
+        var names = BombEffectNames();
+        Assert.Contains(BombPresentation.LiveEffects(world.App.World), names.Contains);
+        Assert.True(BombPresentation.LiveTrails(world.App.World) > 0);
+
+        world.Rules.WinLevel();
+        Assert.True(world.Host.StepUntil(() => world.Level.IsLevelEnded, 600));
+        world.StepSeconds(3f);
+
+        Assert.Empty(world.Stopped.ActiveBombs);
+        Assert.DoesNotContain(BombPresentation.LiveEffects(world.App.World), names.Contains);
+        Assert.Equal(0, BombPresentation.LiveTrails(world.App.World));
+        var voices = new List<AudioVoiceInfo>();
+        world.App.World.GetSystem<AudioSystem>().GetVoices(voices);
+        Assert.DoesNotContain(voices, v => v.Loop);
+    }
+}

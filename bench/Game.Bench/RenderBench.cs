@@ -15,7 +15,7 @@ namespace Prismfall.Bench;
 /// (render-picture) against the same triangles sent straight to rlgl (render-picture-raw). Each frame ends with a
 /// glFinish so the GPU's share is in the time. render-picture prints ratio = ours / raw.
 /// </summary>
-public static class RenderBench
+public static partial class RenderBench
 {
     private const int Triangles = 5000;
     private const int ChangedPerFrame = 200;

@@ -80,7 +80,7 @@ public static class Levels
                     ["preInstantiateCount"] = 0,
                 },
                 ["meshScale"] = entry["meshScale"] is JsonNode ms ? Num(ms, where + " 'meshScale'") : 1.0,
-                ["effectsOnTriagnlePointsPositions"] = new JsonArray(),
+                ["effectsOnTriagnlePointsPositions"] = StarPlaces(picture.Mesh, entry["meshScale"] is JsonNode ms2 ? Num(ms2, where + " 'meshScale'") : 1.0),
                 ["backgroundType"] = entry["backgroundType"] is JsonNode bg ? Int(bg, where + " 'backgroundType'") : 2,
                 ["linkedTriangleInfos"] = new JsonArray(),
                 ["bounceCenterOffset"] = new JsonObject { ["X"] = 0.0, ["Y"] = 0.0, ["Z"] = 0.0 },
@@ -113,6 +113,37 @@ public static class Levels
             ["lastPlayedCountToExclude"] = (int)Num(root, "lastPlayedCountToExclude", Math.Min(3, number - 1)),
         })));
         return files;
+    }
+
+    /// <summary>
+    /// Where a won picture's star effects appear: corners of the picture spread over it (each the corner farthest from
+    /// those already taken, from the one nearest the middle), as offsets from the picture's centre.
+    /// </summary>
+    private static JsonArray StarPlaces(Prismfall.Field.PictureMeshAsset mesh, double scale, int count = 10)
+    {
+        var vertices = mesh.Vertices;
+        var places = new JsonArray();
+        if (vertices.Length == 0) return places;
+        var taken = new List<System.Numerics.Vector3>();
+        int first = 0;
+        for (int i = 1; i < vertices.Length; i++)
+            if (vertices[i].LengthSquared() < vertices[first].LengthSquared()) first = i;
+        taken.Add(vertices[first]);
+        while (taken.Count < Math.Min(count, vertices.Length))
+        {
+            int best = 0;
+            float bestDistance = -1f;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                float d = float.MaxValue;
+                foreach (var t in taken) d = Math.Min(d, System.Numerics.Vector3.DistanceSquared(vertices[i], t));
+                if (d > bestDistance) { bestDistance = d; best = i; }
+            }
+            taken.Add(vertices[best]);
+        }
+        foreach (var v in taken)
+            places.Add(new JsonObject { ["X"] = Math.Round(v.X * scale, 1), ["Y"] = Math.Round(v.Y * scale, 1), ["Z"] = 0.0 });
+        return places;
     }
 
     private static JsonObject Pool(int first, List<(int Type, int Count)> bombs)

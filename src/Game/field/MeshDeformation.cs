@@ -81,6 +81,7 @@ public sealed class MeshDeformation : Behaviour
     private bool isMeshVisible = true;
     private List<MeshTriangle> currenteMeshTriangles = new();
     private Action<MeshTriangle>? destroyTriangleCallback;
+    private Action<float>? alphaSetter;
     private int damageStamp;
     // Beside the live list, in its order: each triangle's index (the list stays sorted by it), area and taken mark, so a
     // damage finds, drops and sums triangles without touching thousands of objects.
@@ -464,22 +465,18 @@ public sealed class MeshDeformation : Behaviour
         meshGridRenderer.ClearGridInfo();
     }
 
-    public void Fade() => PlayAlpha(0f, 0.3f, false);
+    public void Fade() => PlayAlphaAnimation((visualSettings ?? DataStorage.Instance.MeshVisualSettingsData).FadeAnimation, false);
 
-    public void ShowFromFade() => PlayAlpha(1f, 0.3f, false);
+    public void ShowFromFade() => PlayAlphaAnimation((visualSettings ?? DataStorage.Instance.MeshVisualSettingsData).FromFadeAnimation, false);
 
-    /// <summary>Sets or tweens the alpha of the one shared material, which fades the whole picture at once.</summary>
-    public void PlayAlpha(float endValue, float duration, bool immediately)
+    /// <summary>The material's alpha to the animation's end: at once, or tweened from its begin value, identified by this picture.</summary>
+    public void PlayAlphaAnimation(Fx.AlphaAnimation? animation, bool immediately)
     {
         var mat = createdTrianglesMaterial;
-        if (mat is null) return;
-        if (immediately || duration <= 0f)
-        {
-            var c = mat.Color;
-            mat.Color = new Color(c.R, c.G, c.B, endValue);
-            return;
-        }
-        Tweens.To(() => mat.Color.A, a => { var c = mat.Color; mat.Color = new Color(c.R, c.G, c.B, a); }, endValue, duration).SetId(this);
+        if (mat is null || animation is null) return;
+        alphaSetter ??= a => { if (createdTrianglesMaterial is { } m) m.Color = m.Color.WithAlpha(a); };
+        if (immediately) alphaSetter(animation.endValue);
+        else animation.Play(alphaSetter, this);
     }
 
     // ---- what the aim zones read: the live triangles' centres, without a physics query per grid point ----

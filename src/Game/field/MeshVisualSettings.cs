@@ -23,6 +23,9 @@ public sealed class MeshVisualSettings
     public float changeUiDelay;
     /// <summary>The same after a lost level.</summary>
     public float changeLoseUiDelay;
+    /// <summary>The picture's fade out, and back in (the alpha of its one material).</summary>
+    public Fx.AlphaAnimation fadeAnimation = new() { beginValue = 1f, endValue = 0f, duration = 0.3f };
+    public Fx.AlphaAnimation fromFadeAnimation = new() { beginValue = 0f, endValue = 1f, duration = 0.3f };
 
     [JsonIgnore] public Material? TrianglesMaterial => trianglesMaterial;
     public AfterMeshCompletelyBroke VisualAfterMeshCompletelyBrokeSettings => visualAfterMeshCompletelyBrokeSettings;
@@ -31,6 +34,8 @@ public sealed class MeshVisualSettings
     public MeshShineSettings ShineSettings => shineSettings;
     public float ChangeUiDelay => changeUiDelay;
     public float ChangeLoseUiDelay => changeLoseUiDelay;
+    public Fx.AlphaAnimation FadeAnimation => fadeAnimation;
+    public Fx.AlphaAnimation FromFadeAnimation => fromFadeAnimation;
 
     /// <summary>A copy of the idle-flash settings, so a picture's routine never sees an edit made while it runs.</summary>
     public IdleFlash InitializeSettings() => new()

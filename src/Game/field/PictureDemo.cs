@@ -58,7 +58,8 @@ public static class PictureDemo
         var asset = settings.meshAssetLinkWrapper?.link?.GetAsset<PictureMeshAsset>();
         mesh.Initialize(asset, settings.meshScale, settings.levelFieldRelativePosition, new Bounds(new Vector3(540f, 960f, 0f), new Vector3(1080f, 1920f, 0f)));
         mesh.AffectMeshColliders(true);
-        if (mesh.MeshVisualAfterLevelController is { } visuals) visuals.EffectPositions = StarPositions(mesh);
+        // No level runs here: the finale takes its star places from the level file.
+        if (mesh.MeshVisualAfterLevelController is { } visuals) visuals.EffectPositions = settings.effectsOnTriagnlePointsPositions;
         var driver = new GameObject("PictureDemo").AddComponent<PictureDemoDriver>();
         driver.Mesh = mesh;
         driver.Camera = camera;
@@ -89,21 +90,6 @@ public static class PictureDemo
         return LevelExists(level);
     }
 
-    // The level files carry no star places yet: a ring around the picture's middle, for the finale to show.
-    private static List<Vector3> StarPositions(MeshDeformation mesh)
-    {
-        var list = new List<Vector3>();
-        var size = mesh.MeshBounds.Size * mesh.MeshScale;
-        float r = MathF.Min(size.X, size.Y) * 0.32f;
-        for (int i = 0; i < 12; i++)
-        {
-            float a = i * MathF.Tau / 12f;
-            float k = i % 2 == 0 ? 1f : 0.55f;
-            list.Add(new Vector3(MathF.Cos(a) * r * k, MathF.Sin(a) * r * k, 0f));
-        }
-        return list;
-    }
-
     private static string LevelPath(int level) => $"Levels/Level_{level:00}";
 
     private static bool LevelExists(int level) => Resources.FindFile(LevelPath(level), ".json") is not null;
@@ -114,6 +100,7 @@ public static class PictureDemo
         public Vector2 levelFieldRelativePosition = new(0.5f, 0.5f);
         public float meshScale = 1f;
         public AssetLinkWrapper? meshAssetLinkWrapper = null;
+        public List<Vector3> effectsOnTriagnlePointsPositions = new();
     }
 }
 

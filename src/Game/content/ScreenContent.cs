@@ -31,6 +31,7 @@ public static class ScreenContent
             ScreenType.GameScreen => BuildGame(view),
             ScreenType.ResultScreen => BuildResult(view),
             ScreenType.PauseScreen => BuildPause(view),
+            ScreenType.Settings => BuildSettings(view),
             _ => BuildCard(view, TitleKey(type)),
         };
         screen.screenType = type;
@@ -345,6 +346,71 @@ public static class ScreenContent
         return screen;
     }
 
+    // The settings card: five toggles, then the terms and privacy links side by side.
+    private static SettingsScreen BuildSettings(GameObject view)
+    {
+        var screen = view.AddComponent<SettingsScreen>();
+        var card = Card(view, screen, "screen_settings", 1200f);
+        float y = -190f;
+        foreach (var (type, key, icon) in new[]
+        {
+            (SettingsScreen.ButtonType.Sfx, "toggle_sound", UiArt.Sound),
+            (SettingsScreen.ButtonType.Music, "toggle_music", UiArt.Music),
+            (SettingsScreen.ButtonType.Taptic, "toggle_vibration", UiArt.Vibration),
+            (SettingsScreen.ButtonType.RateUs, "toggle_rate", UiArt.Star),
+            (SettingsScreen.ButtonType.Language, SettingsScreen.LanguageLabelKey, UiArt.Gem),
+        })
+        {
+            var toggle = Toggle(card, type, key, icon, y);
+            if (type is SettingsScreen.ButtonType.RateUs or SettingsScreen.ButtonType.Language)
+            {
+                // Entries, not switches: always drawn in the on colours, with no slash and no on or off word.
+                toggle.shouldAddStateText = false;
+                toggle.crossObject?.SetActive(false);
+                toggle.crossObject = null;
+                var look = ToggleLook();
+                look.disabledTextColor = look.enabledTextColor;
+                look.disabledOutlineCircleColor = look.enabledOutlineCircleColor;
+                foreach (var entry in look.data)
+                {
+                    entry.disabledTextColor = entry.enabledTextColor;
+                    entry.disabledOutlineCircleColor = entry.enabledOutlineCircleColor;
+                }
+                toggle.visualData = look;
+            }
+            screen.buttonsOnScreen.Add(toggle);
+            y -= UiStyle.ButtonHeight + UiStyle.Gap * 0.6f;
+        }
+        screen.termOfUseButton = LinkButton(card, "TermsButton", "settings_terms", -165f);
+        screen.privacyPolicyButton = LinkButton(card, "PrivacyButton", "settings_privacy", 165f);
+        return screen;
+    }
+
+    private static Prismfall.UI.Button LinkButton(GameObject card, string name, string labelKey, float x)
+    {
+        const float width = 310f, height = 100f;
+        var go = UiKit.Child(card, name);
+        UiKit.Place(UiKit.RectOf(go), 0.5f, 0f, width, height, x, 70f + height * 0.5f);
+        UiKit.RectOf(go).Pivot = new Vector2(0.5f, 0.5f);
+        var face = UiKit.Child(go, "Face");
+        UiKit.Stretch(UiKit.RectOf(face));
+        var image = UiKit.Panel(face, UiStyle.PanelInset, 50f, shadow: false, gloss: false);
+        var label = UiKit.Child(go, "Label");
+        UiKit.Stretch(UiKit.RectOf(label));
+        var text = UiKit.Label(label, labelKey, true, UiFonts.Display, 38, UiStyle.TextSoft, shadow: false);
+        var box = go.AddComponent<UiBoxCollider>();
+        var button = go.AddComponent<ScaleButton>();
+        button.Collider = box;
+        button.isTempScale = true;
+        button.PressScale = 0.94f;
+        var look = go.AddComponent<ButtonLook>();
+        look.button = button;
+        look.face = image;
+        look.normalColor = image.Color;
+        look.content = [text];
+        return button;
+    }
+
     /// <summary>The toggles' look: white while on, faded with a slash over the icon while off.</summary>
     public static PauseScreenButton.VisualData ToggleLook()
     {
@@ -365,14 +431,14 @@ public static class ScreenContent
     // A wide lavender row: the option's icon in a ring, then "Option: On" or "Option: Off".
     private static PauseScreenButton Toggle(GameObject card, SettingsScreen.ButtonType type, string key, Sprite icon, float y)
     {
-        const float width = 640f;
+        const float width = 740f;
         var button = UiKit.Button(card, "Toggle" + type, UiKit.ButtonStyle.Secondary, width, key);
         var rect = UiKit.RectOf(button.GameObject);
         UiKit.Place(rect, 0.5f, 1f, width, UiStyle.ButtonHeight, 0f, y);
         var label = button.GameObject.Transform.Find("Label")!.GameObject;
         UiKit.RectOf(label).OffsetMin = new Vector2(UiStyle.ButtonHeight * 0.8f, 0f);
         var ring = UiKit.Icon(button.GameObject, "Ring", UiArt.Ring, UiStyle.ButtonHeight * 0.7f, Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f);
-        var glyph = UiKit.Icon(button.GameObject, "Icon", icon, UiStyle.ButtonHeight * 0.38f, Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f);
+        var glyph = UiKit.Icon(button.GameObject, "Icon", icon, UiStyle.ButtonHeight * 0.38f, icon == UiArt.Gem ? UiStyle.GemTint : Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f);
         var slash = UiKit.Child(glyph.GameObject, "Slash");
         UiKit.Place(UiKit.RectOf(slash), 0.5f, 0.5f, 10f, UiStyle.ButtonHeight * 0.62f);
         UiKit.RectOf(slash).Pivot = new Vector2(0.5f, 0.5f);

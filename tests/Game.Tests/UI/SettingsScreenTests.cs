@@ -1,0 +1,93 @@
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Fx;
+using Prismfall.Game.Tests.App;
+using Prismfall.UI;
+
+namespace Prismfall.Game.Tests.UI;
+
+/// <summary>The settings screen: switches that outlive the run, the language entry, and which addresses are opened.</summary>
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly AppWorld app = new();
+    private HeadlessHost? relaunched;
+    private readonly List<string> opened = new();
+
+    public SettingsScreenTests()
+    {
+        Log.DevelopmentBuild = true;
+        ExternalLinks.OpenOverride = opened.Add;
+    }
+
+    public void Dispose()
+    {
+        ExternalLinks.OpenOverride = null;
+        Log.DevelopmentBuild = false;
+        relaunched?.Dispose();
+        app.Dispose();
+    }
+
+    [Theory]
+    [InlineData("http://prismfall.example/terms", true)]
+    [InlineData("https://prismfall.example/privacy?lang=ru#top", true)]
+    [InlineData("HTTPS://prismfall.example/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/terms", false)]
+    [InlineData("prismfall.example/terms", false)]
+    [InlineData("https://prismfall.example/a b", false)]
+    [InlineData("https://prismfall.example/\"; rm -rf ~", false)]
+    [InlineData("https://prismfall.example/'x'", false)]
+    [InlineData("https://prismfall.example/\nx", false)]
+    [InlineData("ftp://prismfall.example/", false)]
+    [InlineData("https://", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyAbsoluteHttpAndHttpsAddressesAreOpenedAndAnythingElseIsRefusedWithALogLine(string? address, bool opens)
+    {
+        Assert.Equal(opens, ExternalLinks.TryOpen(address));
+        Assert.Equal(opens ? [address!] : Array.Empty<string>(), opened);
+        Assert.Equal(!opens, app.Logged(LogLevel.Warning, "Refused to open the address"));
+    }
+
+    [Fact]
+    public void TheSwitchesAndTheLanguageChosenOnTheSettingsScreenOutliveARestart()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var screen = new GameObject("Settings").AddComponent<SettingsScreen>();
+        foreach (var type in new[] { SettingsScreen.ButtonType.Sfx, SettingsScreen.ButtonType.Music, SettingsScreen.ButtonType.Taptic, SettingsScreen.ButtonType.Language })
+        {
+            var toggle = new GameObject("Toggle" + type).AddComponent<PauseScreenButton>();
+            toggle.buttonType = type;
+            screen.Button_OnPressed(toggle);
+            Assert.True(toggle.IsCrossed);
+            Assert.True(app.Logged(LogLevel.Info, $"set_option={type}, type=off"));
+        }
+        Assert.Equal("Русский", LocalisationManager.Instance.CurrentLanguageAssetLanguageName);
+
+        GameEntry.Quit();
+        SettingsStore.ResetShared();
+        relaunched = new HeadlessHost();
+        GameEntry.Boot(relaunched.World);
+        Assert.True(relaunched.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.levelSettings is not null, 600));
+        Assert.True(SoundManager.Instance.IsSoundsMuted);
+        Assert.True(SoundManager.Instance.IsMusicMuted);
+        Assert.False(VibrationManager.IsTapticEnabled);
+        Assert.Equal("Русский", LocalisationManager.Instance.CurrentLanguageAssetLanguageName);
+    }
+
+    [Fact]
+    public void TheRateEntryReportsTheTryAndTheClickOpensTheStorePageThenReportsTheChange()
+    {
+        _ = Prismfall.Framework.Scheduler.Instance;
+        var screen = new GameObject("Settings").AddComponent<SettingsScreen>();
+        var toggle = new GameObject("Rate").AddComponent<PauseScreenButton>();
+        toggle.buttonType = SettingsScreen.ButtonType.RateUs;
+        screen.Button_OnPressed(toggle);
+        var order = app.Lines.Select(l => l.Message).Where(m => m.StartsWith("event ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["event rate_us_try", "event rate_us_click", "event settings_change"], order.Select(m => string.Join(' ', m.Split(' ').Take(2))));
+        Assert.Contains("set_option=RateUs, type=on", order[2]);
+        Assert.Equal([Economy.RateUsManager.RateUsUrl], opened);
+    }
+}

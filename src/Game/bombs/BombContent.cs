@@ -40,15 +40,18 @@ public static partial class BombContent
             BombStopKind.Stick, BombWorldScale.BlueStoppingTime, 0f, IsSmall: false, IsLaunched: true,
             BombWorldScale.BombRadius, BombWorldScale.BlueBlastRadius,
             new DropBySpeedAbility(BombType.SmallGreen, [0.6f, 0.3f])),
+        // The magazine: six homing bombs in a spray around the aim, then it goes off where it is.
         new(BombType.Premium, "PremiumBomb", Spins with { Color = new Color(1f, 0.8f, 0.26f), Emblem = BombEmblem.Spray }, BombShotKind.Common, 0f,
-            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: false, IsLaunched: true,
-            BombWorldScale.PremiumRadius, BombWorldScale.PremiumBlastRadius),
+            BombStopKind.ByAbility, 0f, 0f, IsSmall: false, IsLaunched: true,
+            BombWorldScale.PremiumRadius, BombWorldScale.PremiumBlastRadius,
+            new VolleyAbility(BombType.PremiumSmallBomb, Magazine: 6, Delay: 0.07f, Spray: 30f, MinDelta: 10f, BombWorldScale.PremiumSmallBlastRadius)),
         new(BombType.StaticSmallGreen, "StaticSmallGreenBomb", Spins with { Color = new Color(0.42f, 0.9f, 0.5f), Emblem = BombEmblem.Pin }, BombShotKind.None, 0f,
             BombStopKind.Placed, 0f, 0f, IsSmall: true, IsLaunched: false,
             BombWorldScale.SmallBombRadius, BombWorldScale.SmallBlastRadius),
         new(BombType.PremiumSmallBomb, "PremiumSmallBomb", Spins with { Color = new Color(1f, 0.88f, 0.45f), Emblem = BombEmblem.Spark }, BombShotKind.Constant, BombWorldScale.PremiumSmallShotSpeed,
-            BombStopKind.Stick, BombWorldScale.RedStoppingTime, 0f, IsSmall: true, IsLaunched: true,
-            BombWorldScale.PremiumSmallRadius, BombWorldScale.PremiumSmallBlastRadius),
+            BombStopKind.ByAbility, 0f, 0f, IsSmall: true, IsLaunched: true,
+            BombWorldScale.PremiumSmallRadius, BombWorldScale.PremiumSmallBlastRadius,
+            new HomingAbility(Arrive: 40f, TargetDelay: 0.12f, TurnTime: 0.6f, TurnSpeed: 540f, AfterPictureGone: 0.3f)),
     ];
 
     private static bool registered;

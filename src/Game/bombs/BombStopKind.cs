@@ -11,4 +11,6 @@ public enum BombStopKind
     Brake = 2,
     /// <summary>The cutter: brakes like <see cref="Brake"/>, announces its cuts, and a sticky wall only halts it.</summary>
     Cut = 3,
+    /// <summary>No rest rule of its own: its ability reports the rest (the premium bomb's volley, the homing bombs).</summary>
+    ByAbility = 4,
 }

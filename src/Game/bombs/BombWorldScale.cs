@@ -38,7 +38,7 @@ public static class BombWorldScale
     public const float ShotSpeedMin = 900f;
     public const float ShotSpeedMax = 2600f;
     public const float VioletShotSpeed = 2200f;
-    public const float PremiumSmallShotSpeed = 2400f;
+    public const float PremiumSmallShotSpeed = 1500f;
 
     // How bombs come to rest in the picture.
     public const float RedStoppingTime = 0.12f;

@@ -28,7 +28,8 @@ public sealed class BombWorld : IDisposable
     /// <param name="withPicture">A picture where the bombs fly; without it the level's picture lies outside the field.</param>
     /// <param name="pictureSize">The square picture's side, in units (cells of 20).</param>
     /// <param name="withRules">Whether the picture level's rules queue bombs.</param>
-    public BombWorld(bool withPicture = true, float pictureSize = 400f, bool withRules = true)
+    /// <param name="pool">The level's bomb queue; by default more red bombs than any test shoots.</param>
+    public BombWorld(bool withPicture = true, float pictureSize = 400f, bool withRules = true, LevelBombPool? pool = null)
     {
         BombContent.Register();
         AppContent.Register();
@@ -36,7 +37,7 @@ public sealed class BombWorld : IDisposable
         Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
         LevelsManager.Instance.ActiveLevel = Level;
         Level.InitialSetup();
-        Level.RunNextLevel(Settings(withPicture ? (int)(pictureSize / 20f) : 1, withPicture));
+        Level.RunNextLevel(Settings(withPicture ? (int)(pictureSize / 20f) : 1, withPicture, pool));
         Level.StartLevel();
         if (!Level.IsLevelActive || Level.LevelContentHandler is not LevelMeshHandler rules || rules.MeshDeformation is null)
             throw new InvalidOperationException("the level did not start");
@@ -135,9 +136,9 @@ public sealed class BombWorld : IDisposable
 
     // A level of bombs (more than any test shoots, so a turn's end never ends the level) on a square test picture; a
     // picture of one cell far outside the field stands for no picture.
-    private static LevelSettings Settings(int cells, bool inField)
+    private static LevelSettings Settings(int cells, bool inField, LevelBombPool? pool)
     {
-        var pool = new LevelBombPool { firstBombType = BombType.Red, bombsInfo = [new BombInfo(BombType.Red, 20)] };
+        pool ??= new LevelBombPool { firstBombType = BombType.Red, bombsInfo = [new BombInfo(BombType.Red, 20)] };
         return new LevelSettings
         {
             levelFieldRelativePosition = inField ? new Vector2(0.5f, 0.64f) : new Vector2(1.4f, 1.4f),

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+
+namespace Prismfall.Bombs;
+
+/// <summary>
+/// A developer scene: the first level on the real level object, with a bomb launched into the picture every 1.5 s
+/// from where the catapult stands, so that trails, bursts, blasts and shakes can be watched (and screenshotted).
+/// bomb-demo cycles through the launched types; bomb-demo-Red (or another type's name) launches only that type.
+/// </summary>
+public static class BombDemo
+{
+    public const string SceneName = "bomb-demo";
+    public const string LevelPath = "Levels/Level_01";
+
+    private static readonly BombType[] Cycle = [BombType.Red, BombType.Blue, BombType.Green, BombType.Violet, BombType.Premium];
+
+    public static bool Handles(string? scene) => TryParse(scene, out _);
+
+    public static void Build(World world, string scene)
+    {
+        if (!TryParse(scene, out var only))
+        {
+            Log.Error($"Bomb demo: no scene '{scene}'");
+            return;
+        }
+        world.MakeCurrent();
+        GameLayers.EnsureNamed();
+        SortingLayerKeys.Define();
+        Content.AppContent.Register();
+        BombContent.Register();
+        SoundContent.Register();
+        FxContent.Register();
+        _ = Scheduler.Instance;
+        _ = SoundManager.Instance;
+        _ = VibrationManager.Instance;
+        var level = ContentManager.Instance.CreateLevel(null, LevelType.Common);
+        if (level is null)
+        {
+            Log.Error("Bomb demo: no level template");
+            return;
+        }
+        LevelsManager.Instance.ActiveLevel = level;
+        level.InitialSetup();
+        level.RunNextLevel(Resources.Load<LevelSettings>(LevelPath));
+        level.StartLevel();
+        var controllers = level.Controllers;
+        if (controllers is not null) Level.OnAllActiveBombsStopped += (bomb, _) => controllers.explosions.AddBombToExplosionQueue(bomb, 0.4f);
+        var driver = new GameObject("BombDemo").AddComponent<BombDemoDriver>();
+        driver.Level = level;
+        driver.Types = only is { } type ? [type] : Cycle;
+    }
+
+    private static bool TryParse(string? scene, out BombType? only)
+    {
+        only = null;
+        if (scene == SceneName) return true;
+        if (scene is null || !scene.StartsWith(SceneName + "-", StringComparison.Ordinal)) return false;
+        if (!Enum.TryParse<BombType>(scene.Substring(SceneName.Length + 1), out var type) || BombContent.RowOf(type) is not { IsLaunched: true }) return false;
+        only = type;
+        return true;
+    }
+}
+
+/// <summary>Launches the demo's bombs on a clock of game time.</summary>
+public sealed class BombDemoDriver : Behaviour
+{
+    public const float Interval = 1.5f;
+
+    public Level? Level;
+    public BombType[] Types = [];
+
+    private float clock = Interval - 0.5f;
+    private int launched;
+
+    protected override void Update()
+    {
+        if (Level.IsNull() || Types.Length == 0) return;
+        clock += Time.DeltaTime;
+        if (clock < Interval) return;
+        clock = 0f;
+        var type = Types[launched % Types.Length];
+        float x = (launched % 3 - 1) * 140f;
+        launched++;
+        var bomb = ContentManager.Instance.CreateBomb(type, new Vector3(x, -620f, 0f), Quaternion.Identity, Level!.Transform, BombComeInPlacement.Pool, Level);
+        if (bomb is null) return;
+        float a = (84f + (launched % 2) * 10f) * MathF.PI / 180f;
+        bomb.Shot(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1500f);
+    }
+}

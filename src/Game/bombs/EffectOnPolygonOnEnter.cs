@@ -4,7 +4,10 @@ using Prismfall.Fx;
 
 namespace Prismfall.Bombs;
 
-/// <summary>A burst on the bomb as it first enters the picture; it plays out and goes back to its pool by itself.</summary>
+/// <summary>
+/// A burst on the bomb as it first enters the picture; it plays out and goes back to its pool by itself, or with the
+/// bomb's end when the bomb goes first (else it would go down with the bomb's object and its pool would make another).
+/// </summary>
 [Serializable]
 public sealed class EffectOnPolygonOnEnter : LogicBombComponent
 {
@@ -12,10 +15,14 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
     public Transform? polygonCollisionEffectParent;
 
     private bool isListening;
+    private PooledEffect burst;
+
+    public PooledEffect Burst => burst;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        BombEffects.Release(ref burst);
         isListening = true;
         Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
     }
@@ -23,6 +30,7 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
     public override void Deinitialize()
     {
         isListening = false;
+        BombEffects.Release(ref burst);
         base.Deinitialize();
     }
 
@@ -32,7 +40,7 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
         // Once per bomb: the handler stays attached (removing it while the event runs would cost a new list) but is quiet.
         isListening = false;
         if (string.IsNullOrEmpty(polygonCollisionEffectName)) return;
-        ParticleSystemManager.Instance.PlaySystemOnce(polygonCollisionEffectName, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
-            polygonCollisionEffectParent ?? bomb.Transform, TransformMode.Local);
+        burst = ParticleSystemManager.Instance.PlaySystemOnce(polygonCollisionEffectName, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
+            polygonCollisionEffectParent ?? bomb.Transform, TransformMode.Local)?.Lease ?? default;
     }
 }

@@ -25,6 +25,8 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     public static event Action<SimpleBomb, EnterTriangleMeshInfo?>? OnExitTriangle;
     public static event Action<SimpleBomb, Booster>? OnEnterBooster;
 
+    [NonSerialized] private EnterTriangleMeshInfo? contactInfo;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
@@ -43,7 +45,14 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
         if (layer == TriangleLayer && shouldSendEnterTriangleEvents)
         {
             var triangle = other.GetComponent<MeshTriangle>();
-            var info = triangle is null ? null : new EnterTriangleMeshInfo(triangle, other);
+            // One record per bomb, filled for each contact: listeners read it during the event and keep none.
+            EnterTriangleMeshInfo? info = null;
+            if (triangle is not null)
+            {
+                info = contactInfo ??= new EnterTriangleMeshInfo(null, null);
+                info.meshTrianle = triangle;
+                info.collider2d = other;
+            }
             if (entered) OnEnterTriangle?.Invoke(mainBomb, info);
             else OnExitTriangle?.Invoke(mainBomb, info);
         }

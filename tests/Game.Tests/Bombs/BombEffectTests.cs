@@ -161,6 +161,20 @@ public sealed class BombEffectTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryBurstStillPlayingWhenItsBombGoesIsGivenBackToItsPoolNotDestroyedWithTheBomb()
+    {
+        var bomb = world.Create(BombType.Green, world.PictureCenter + new Vector3(0f, -260f, 0f));
+        var entry = BombPresentation.Component<EffectOnPolygonOnEnter>(bomb);
+        bomb.Shot(new Vector2(0f, 900f));
+        Assert.True(world.Host.StepUntil(() => entry.Burst.IsCurrent, 120));
+        var burst = entry.Burst.Handler!;
+        bomb.BombExploded();
+        world.Step();
+        Assert.False(burst.IsNull());
+        Assert.False(burst.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ARestingBombsTrailStopsEmittingAndIsRemovedAfterItsDelay()
     {
         var bomb = world.Create(BombType.Red, world.PictureCenter + new Vector3(0f, -300f, 0f));

@@ -43,6 +43,7 @@ public sealed class BombsOnLevelSoundController : IInitializable
     private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
     private Action<SimpleBomb, Vector2>? startStickHandler;
     private Action<float, bool>? progressHandler;
+    private Action<BombType, IReadOnlyList<SimpleBomb>>? multipliedHandler;
 
     public float CurrentExplosionSoundMyltiplier => currentExplosionSoundMyltiplier;
     public IReadOnlyList<Guid> CollisionSoundsGuid => collisionSoundsGuid;
@@ -79,8 +80,10 @@ public sealed class BombsOnLevelSoundController : IInitializable
         enterTriangleHandler ??= EnterTriangle;
         startStickHandler ??= StartStick;
         progressHandler ??= ProgressChanged;
+        multipliedHandler ??= BombWasMultiplied;
         if (listen)
         {
+            BombMultiplyAfterExplodeComponent.OnBombWasMultiplied += multipliedHandler;
             SimpleBomb.OnBombEvent += bombEventHandler;
             SimpleBomb.OnBombExploded += explodedHandler;
             EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler;
@@ -89,6 +92,7 @@ public sealed class BombsOnLevelSoundController : IInitializable
         }
         else
         {
+            BombMultiplyAfterExplodeComponent.OnBombWasMultiplied -= multipliedHandler;
             SimpleBomb.OnBombEvent -= bombEventHandler;
             SimpleBomb.OnBombExploded -= explodedHandler;
             EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler;
@@ -174,6 +178,9 @@ public sealed class BombsOnLevelSoundController : IInitializable
         }
         prevProgressFactorValue = progress;
     }
+
+    // The split's own sound; nothing cuts it, so it is not kept.
+    private void BombWasMultiplied(BombType type, IReadOnlyList<SimpleBomb> bombs) => Sounds?.PlaySound(MultipliedBombSound, false, false);
 
     private void PlayCollisionSound(string? key)
     {

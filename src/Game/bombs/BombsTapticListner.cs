@@ -18,6 +18,7 @@ public sealed class BombsTapticListner
     private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
     private Action<SimpleBomb, Vector2>? startStickHandler;
     private Action<SimpleBomb, Vector3, float>? violetHandler;
+    private Action<SimpleBomb>? spawnedHandler;
 
     public bool IsListening { get; private set; }
 
@@ -29,6 +30,8 @@ public sealed class BombsTapticListner
         enterTriangleHandler ??= EnterTriangle;
         startStickHandler ??= StartStick;
         violetHandler ??= VioletTriggered;
+        spawnedHandler ??= MiniBombSpawned;
+        SpawnBombBySpeedComponent.OnMiniBombWasSpawned += spawnedHandler;
         SimpleBomb.OnBombEvent += bombEventHandler;
         EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler;
         BombStickinessComponent.OnBombStartStick += startStickHandler;
@@ -43,6 +46,7 @@ public sealed class BombsTapticListner
         EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler;
         BombStickinessComponent.OnBombStartStick -= startStickHandler;
         BombVioletSurikenComponent.OnBombTriggered -= violetHandler;
+        SpawnBombBySpeedComponent.OnMiniBombWasSpawned -= spawnedHandler;
     }
 
     private static void BombEvent(BombEventType type, SimpleBomb bomb)
@@ -73,6 +77,14 @@ public sealed class BombsTapticListner
         var manager = VibrationManager.InstanceIfExist;
         if (manager is null || bomb is null) return;
         manager.PlayVibration(manager.BombTapticSettings.StickingBombVibrationInfo(bomb.BombType));
+    }
+
+    // The pulse of the dropped bomb's type.
+    private static void MiniBombSpawned(SimpleBomb spawned)
+    {
+        var manager = VibrationManager.InstanceIfExist;
+        if (manager is null || spawned is null) return;
+        manager.PlayVibration(manager.BombTapticSettings.SpawnBombTapVibrationInfo(spawned.BombType));
     }
 
     internal static void VioletTriggered(SimpleBomb bomb, Vector3 position, float radius) => VibrationManager.InstanceIfExist?.PlayVibration(VioletCutVibration);

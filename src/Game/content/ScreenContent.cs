@@ -225,11 +225,56 @@ public static class ScreenContent
         screen.blackoutImage = UiKit.Picture(blackout, null, new Color(0f, 0f, 0f, 0f));
         blackout.SetActive(false);
 
+        // Praise over the picture as it breaks.
+        var praiseRoot = UiKit.Child(view, "Praise");
+        UiKit.Place(UiKit.RectOf(praiseRoot), 0.5f, 0.5f, 1000f, 200f, 0f, 240f);
+        UiKit.RectOf(praiseRoot).Pivot = new Vector2(0.5f, 0.5f);
+        var praise = view.AddComponent<ShowAnnouncerComponent>();
+        praise.announcersParentTransform = praiseRoot.Transform;
+        praise.announserShowedDuration = 0.9f;
+        praise.announcerTypePriority = [ShowAnnouncerComponent.PrioityAnnouncerType.EndLevel,
+            ShowAnnouncerComponent.PrioityAnnouncerType.PercentOnGlobalDamage, ShowAnnouncerComponent.PrioityAnnouncerType.PercentOfExplosionsInSerialBombs];
+        praise.announcerByFullPercent =
+        [
+            new() { value = 0.3f, allowedAnnouncers = [AnnouncerType.YouGotIt, AnnouncerType.SuperB] },
+            new() { value = 0.55f, allowedAnnouncers = [AnnouncerType.Wow, AnnouncerType.Perfect, AnnouncerType.Excelent] },
+            new() { value = 0.8f, allowedAnnouncers = [AnnouncerType.Outstanding, AnnouncerType.Wonderful, AnnouncerType.Impressive, AnnouncerType.Splendid, AnnouncerType.Delightful] },
+        ];
+        praise.fallbackFactory = PraiseBanner;
+
         screen.objectsToHide = [hud, bar];
         screen.animationGroups.Add(Rise(hud, 180f));
         screen.animationGroups.Add(new AnimationWithDelay(hud.AddComponent<GUIAnimatedCellOpacity>(), 0.05f, UiStyle.FadeIn, 0f, UiStyle.FadeOut));
         screen.animationGroups.Add(Slide(bar, 260f, 0.05f));
         return screen;
+    }
+
+    /// <summary>A praise banner: one golden word that pops in with an overshoot and fades away.</summary>
+    public static BaseAnnouncer? PraiseBanner(AnnouncerType type, Transform? parent)
+    {
+        if (parent.IsNull()) return null;
+        var go = new GameObject("Praise" + type);
+        go.Transform.SetParent(parent, false);
+        UiKit.Stretch(UiKit.RectOf(go));
+        var text = go.AddComponent<Text>();
+        text.Font = UiFonts.Display;
+        text.FontSize = 104;
+        text.Color = type == AnnouncerType.HardLevel ? UiStyle.Accent : UiStyle.Gold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        var localized = go.AddComponent<LocalizationTextComponent>();
+        localized.text = text;
+        localized.SetKey("praise_" + type);
+        var banner = go.AddComponent<BaseAnnouncer>();
+        banner.announcerType = type;
+        banner.announcerImage = text;
+        banner.isUseCustomSettings = true;
+        banner.animationSettingsContainer = new AnnouncerAnimationSettingsContainer
+        {
+            inScaleCurveValue = UiStyle.BackOut, outScaleCurveValue = UiStyle.EaseIn, outOpacityCurveValue = UiStyle.EaseIn,
+            minScaleValue = new Vector3(0.5f), maxScaleValue = Vector3.One, fadeInDuration = 0.3f, fadeOutDuration = 0.35f,
+        };
+        return banner;
     }
 
     private static AnimationWithDelay Rise(GameObject element, float distance)

@@ -23,6 +23,7 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
     private readonly List<Component> pauseSenders = new();
     private bool isGamePaused;
     private float timeScaleBeforePause = 1f;
+    private float tutorialTimeScale = 1f;
 
     public static event Action<bool>? OnGamePaused;
 
@@ -191,15 +192,36 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         {
             if (isGamePaused == value) return;
             isGamePaused = value;
-            if (value)
-            {
-                timeScaleBeforePause = Time.TimeScale;
-                Time.TimeScale = 0f;
-            }
-            else Time.TimeScale = timeScaleBeforePause;
+            // What the clock ran at before the pause, without the tutorial's cap (that one is kept apart).
+            if (value) timeScaleBeforePause = tutorialTimeScale < 1f ? 1f : Time.TimeScale;
+            ApplyTimeScale(value ? 0f : timeScaleBeforePause);
             OnGamePaused?.Invoke(value);
         }
     }
+
+    /// <summary>
+    /// The tutorials' slow-down. It and the pause set meet here and the lowest wins, so a pause during a tutorial's
+    /// freeze gives the tutorial's scale back when it ends, and a tutorial tween running in real time cannot unpause.
+    /// </summary>
+    public float TutorialTimeScale
+    {
+        get => tutorialTimeScale;
+        set
+        {
+            tutorialTimeScale = MathF.Max(0f, float.IsNaN(value) ? 1f : value);
+            ApplyTimeScale(isGamePaused ? 0f : timeScaleBeforePause);
+        }
+    }
+
+    /// <summary>Sets the tutorials' slow-down through the game manager when there is one, else straight on the clock.</summary>
+    public static void SetTutorialTimeScale(float value)
+    {
+        var manager = InstanceIfExist;
+        if (manager is not null) manager.TutorialTimeScale = value;
+        else Time.TimeScale = MathF.Max(0f, value);
+    }
+
+    private void ApplyTimeScale(float pauseScale) => Time.TimeScale = MathF.Min(pauseScale, tutorialTimeScale);
 
     public void PauseGame(bool isPaused, Component pauseSender)
     {

@@ -1,12 +1,43 @@
+using Prismfall.Engine.Mathematics;
+using Prismfall.Framework;
+using Prismfall.UI;
+
 namespace Prismfall.Controls;
 
-// The tutorial step that switches in-level elements. The tutorials themselves come later; this carries only the
-// event the catapult listens to.
-
-public class EnableOrDisableGameScreenElementsTutorialComponent
+/// <summary>Switches in-level input elements on or off (the header's buttons, the catapult's gesture); completes at once.</summary>
+public class EnableOrDisableGameScreenElementsTutorialComponent : TutorialComponent
 {
-    public static event Action<Prismfall.UI.GameScreenElementsType, bool>? OnGuiStateChanged;
+    public float delay;
+    public List<GameScreenElementInfo> gameScreenElementInfos = new();
 
-    public static void RaiseGuiStateChanged(Prismfall.UI.GameScreenElementsType element, bool isEnabled)
+    public static event Action<GameScreenElementsType, bool>? OnGuiStateChanged;
+
+    public static void RaiseGuiStateChanged(GameScreenElementsType element, bool isEnabled)
         => OnGuiStateChanged?.Invoke(element, isEnabled);
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (MathUtil.Approximately(delay, 0f)) Act();
+        else Scheduler.Instance.CallMethodWithDelay(this, Act, delay, true);
+    }
+
+    private void Act()
+    {
+        // The tutorial keeps what is off, so that one going away early can give it back.
+        var tutorial = GetComponentInParent<Tutorial>(true);
+        foreach (var info in gameScreenElementInfos)
+        {
+            tutorial?.NoteElementSwitched(info.gameScreenElementsType, !info.isNeedDisable);
+            RaiseGuiStateChanged(info.gameScreenElementsType, !info.isNeedDisable);
+        }
+        TutorialComponentWorkingComplete();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A scheduled switch survives deinitialisation, not the tutorial.
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        base.OnDestroy();
+    }
 }

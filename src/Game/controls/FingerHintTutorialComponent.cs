@@ -1,16 +1,227 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Engine.Animation;
+using Prismfall.Engine.Tweening;
+using Prismfall.Framework;
+using Prismfall.UI;
 
 namespace Prismfall.Controls;
 
-// The tutorial's finger hint. The tutorials themselves come later; this carries only the events the catapult
-// listens to.
-
-public class FingerHintTutorialComponent
+/// <summary>
+/// A finger that presses on the real catapult, pulls it and lets go, over and over, until the player shoots. The
+/// catapult's drag controller follows the fingertip between <see cref="OnFingerDown"/> and <see cref="OnFingerUp"/>,
+/// which come at the moments of the finger's clips.
+/// </summary>
+public class FingerHintTutorialComponent : TutorialComponent
 {
+    public float delayBeforeShowAnimation = 0.5f;
+    public float delayBetweenSwipeAnimation = 0.8f;
+    public float tapDuration = 1f;
+    public Vector3 fingerInitialOffset;
+    public bool shouldUseAlternativeInput;
+    public Vector3 fingerOffset = new(0f, -200f, 0f);
+    public float angle = 90f;
+    public float distance = 200f;
+    public bool isDebug;
+
+    public ClipPlayer? fingerSkeletonAnimation;
+    public string fingerDownSkeletonAnimationName = "down";
+    public string fingerUpSkeletonAnimationName = "up";
+    public string fingerIdleSkeletonAnimationName = "idle";
+    public Transform? fingerTransform;
+
+    private Catapult? catapult;
+    private Vector3 cachedCatapultPosition;
+    private bool isBeforePauseActive;
+    private bool isListening;
+
     public static event Action<Transform>? OnFingerDown;
     public static event Action? OnFingerUp;
 
     public static void RaiseFingerDown(Transform finger) => OnFingerDown?.Invoke(finger);
 
     public static void RaiseFingerUp() => OnFingerUp?.Invoke();
+
+    public Vector3 FingerMoveOffset
+    {
+        get
+        {
+            if (!shouldUseAlternativeInput) return fingerOffset;
+            float a = angle * 0.017453292f;
+            return -new Vector3(MathF.Cos(a) * distance, MathF.Sin(a) * distance, 0f);
+        }
+    }
+
+    /// <summary>The press point: the fingertip's place over the catapult, toward the camera.</summary>
+    public Vector3 CachedCatapultPosition => cachedCatapultPosition;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        catapult = LevelCatapult;
+        CachePressPoint();
+        var finger = ContentManager.InstanceIfExist?.CreateFingerAnimation(cachedCatapultPosition, Transform);
+        if (finger is not null)
+        {
+            fingerSkeletonAnimation = finger.fingerSkeletonAnimation;
+            fingerDownSkeletonAnimationName = finger.downSkeletonAnimationName;
+            fingerUpSkeletonAnimationName = finger.upSkeletonAnimationName;
+            fingerIdleSkeletonAnimationName = finger.idleSkeletonAnimationName;
+            fingerTransform = finger.fingerTransform;
+            finger.InitializeSkin();
+        }
+        Listen(true);
+        RotateFingerByDirection();
+        PlayFingerDownAnimation(delayBeforeShowAnimation);
+    }
+
+    private void CachePressPoint()
+    {
+        var basePoint = catapult.IsAlive() ? catapult!.Transform.Position : Vector3.Zero;
+        cachedCatapultPosition = basePoint + fingerInitialOffset + new Vector3(0f, 0f, -10f);
+    }
+
+    /// <summary>Turns the art so that its up points against the move.</summary>
+    private void RotateFingerByDirection()
+    {
+        if (fingerSkeletonAnimation is null) return;
+        var v = -FingerMoveOffset;
+        float degrees = MathF.Atan2(-v.X, v.Y) * 57.29578f;
+        if (v.X == 0f && v.Y == 0f) degrees = 0f;
+        fingerSkeletonAnimation.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * 0.017453292f);
+    }
+
+    /// <summary>The finger's turn about z in degrees, counter-clockwise from up.</summary>
+    public float FingerRotationDegrees
+    {
+        get
+        {
+            var v = -FingerMoveOffset;
+            return v.X == 0f && v.Y == 0f ? 0f : MathF.Atan2(-v.X, v.Y) * 57.29578f;
+        }
+    }
+
+    private void PlayFingerDownAnimation(float delay)
+    {
+        if (isDebug)
+        {
+            CachePressPoint();
+            RotateFingerByDirection();
+        }
+        var animation = fingerSkeletonAnimation;
+        if (animation is null) return;
+        animation.Transform.Position = cachedCatapultPosition;
+        CommonUtility.SetObjectActive(animation.GameObject, false);
+        Tweens.Sequence().AppendInterval(delay).AppendCallback(() =>
+        {
+            if (!animation.IsAlive()) return;
+            CommonUtility.SetObjectActive(animation.GameObject, true);
+            animation.Play(fingerDownSkeletonAnimationName, false);
+        }).AppendInterval(0.01f).SetId(this);
+    }
+
+    private void ClipStarted(string name)
+    {
+        // The finger lets go of the catapult the moment it starts to lift.
+        if (name == fingerUpSkeletonAnimationName) RaiseFingerUp();
+    }
+
+    private void ClipCompleted(string name)
+    {
+        var animation = fingerSkeletonAnimation;
+        if (animation is null) return;
+        if (name == fingerDownSkeletonAnimationName)
+        {
+            if (fingerTransform is not null) RaiseFingerDown(fingerTransform);
+            animation.Play(fingerIdleSkeletonAnimationName, true);
+            var end = cachedCatapultPosition + FingerMoveOffset;
+            Tweens.To(() => animation.Transform.Position, p => { if (animation.IsAlive()) animation.Transform.Position = p; }, end, tapDuration)
+                .SetId(this).OnComplete(() => { if (animation.IsAlive()) animation.Play(fingerUpSkeletonAnimationName, false); });
+        }
+        else if (name == fingerUpSkeletonAnimationName)
+        {
+            CommonUtility.SetObjectActive(animation.GameObject, false);
+            PlayFingerDownAnimation(delayBetweenSwipeAnimation);
+        }
+    }
+
+    private void HideFinger()
+    {
+        Tweens.Kill(this);
+        if (fingerSkeletonAnimation.IsAlive())
+        {
+            CommonUtility.SetObjectActive(fingerSkeletonAnimation!.GameObject, false);
+            fingerSkeletonAnimation.Stop();
+        }
+    }
+
+    private void DragBegin(Vector2 position)
+    {
+        if (isInitialized) HideFinger();
+    }
+
+    private void DragEnd()
+    {
+        if (isInitialized) PlayFingerDownAnimation(delayBeforeShowAnimation);
+    }
+
+    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    {
+        if (!isInitialized) return;
+        HideFinger();
+        TutorialComponentWorkingComplete();
+    }
+
+    private void PausePress()
+    {
+        isBeforePauseActive = fingerSkeletonAnimation.IsAlive() && fingerSkeletonAnimation!.GameObject.ActiveSelf;
+        if (fingerSkeletonAnimation.IsAlive()) CommonUtility.SetObjectActive(fingerSkeletonAnimation!.GameObject, false);
+    }
+
+    private void ContinuePressed()
+    {
+        if (fingerSkeletonAnimation.IsAlive()) CommonUtility.SetObjectActive(fingerSkeletonAnimation!.GameObject, isBeforePauseActive);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == isListening) return;
+        isListening = on;
+        if (on)
+        {
+            IngameTouchController.OnCatapultGestureDragBegin += DragBegin;
+            IngameTouchController.OnCatapultGestureDragEnd += DragEnd;
+            GameScreen.OnPausePress += PausePress;
+            PauseScreen.OnContinuePressed += ContinuePressed;
+            if (catapult is not null) catapult.OnShot += CatapultShot;
+            if (fingerSkeletonAnimation is not null)
+            {
+                fingerSkeletonAnimation.OnClipStart += ClipStarted;
+                fingerSkeletonAnimation.OnClipComplete += ClipCompleted;
+            }
+            return;
+        }
+        IngameTouchController.OnCatapultGestureDragBegin -= DragBegin;
+        IngameTouchController.OnCatapultGestureDragEnd -= DragEnd;
+        GameScreen.OnPausePress -= PausePress;
+        PauseScreen.OnContinuePressed -= ContinuePressed;
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        if (fingerSkeletonAnimation is not null)
+        {
+            fingerSkeletonAnimation.OnClipStart -= ClipStarted;
+            fingerSkeletonAnimation.OnClipComplete -= ClipCompleted;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        bool wasListening = isListening;
+        Listen(false);
+        Tweens.Kill(this);
+        // A catapult the finger was holding is let go.
+        if (wasListening) RaiseFingerUp();
+        base.OnDisable();
+    }
 }

@@ -8,8 +8,16 @@ namespace Prismfall.Economy;
 /// </summary>
 public static class FirebaseManager
 {
-    public static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
+    {
+        // The drag hint shows on the levels below this global index.
+        ["Hide_Simple_Hint_Tutorial_After_Level_Index"] = "3",
+    };
     public static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+
+    /// <summary>An int setting; a missing or malformed value reads as 0.</summary>
+    public static int GetRemoteSettingsInt(string key)
+        => int.TryParse(GetRemoteSettingsString(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : 0;
 
     public static string GetRemoteSettingsString(string key)
     {

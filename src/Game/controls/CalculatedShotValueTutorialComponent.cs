@@ -1,0 +1,49 @@
+using System.Numerics;
+using Prismfall.Bombs;
+
+namespace Prismfall.Controls;
+
+/// <summary>Presets the catapult's preferred force and angle until the next shot.</summary>
+public class CalculatedShotValueTutorialComponent : TutorialComponent
+{
+    public float shotFactor = 1f;
+    public float angleValue = 90f;
+
+    private Catapult? catapult;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        catapult = LevelCatapult;
+        if (catapult is null) return;
+        catapult.OnShot -= CatapultShot;
+        catapult.OnShot += CatapultShot;
+        catapult.catapultAim?.SetPrefferedShotValue(shotFactor, angleValue);
+    }
+
+    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    {
+        StopListening();
+        catapult?.catapultAim?.ResetPrefferedShotValue();
+        TutorialComponentWorkingComplete();
+    }
+
+    private void StopListening()
+    {
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        base.OnDestroy();
+    }
+
+    public override void RestoreAfterAbort()
+    {
+        // Still waiting for its shot: the preset would steer every later shot of the level.
+        if (!isInitialized || catapult is null) return;
+        StopListening();
+        catapult.catapultAim?.ResetPrefferedShotValue();
+    }
+}

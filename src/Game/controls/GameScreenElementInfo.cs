@@ -1,0 +1,10 @@
+using Prismfall.UI;
+
+namespace Prismfall.Controls;
+
+/// <summary>One element a switching step turns on or off.</summary>
+public sealed class GameScreenElementInfo
+{
+    public GameScreenElementsType gameScreenElementsType;
+    public bool isNeedDisable = true;
+}

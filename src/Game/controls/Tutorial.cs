@@ -1,0 +1,69 @@
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.UI;
+
+namespace Prismfall.Controls;
+
+/// <summary>
+/// Base of every tutorial: a script of steps under its object. One that goes away before it completes (the next
+/// level started first) gives back what its steps changed: the time scale and physics step, the catapult's preset
+/// shot and shot flags, and the input elements it switched off.
+/// </summary>
+public class Tutorial : Behaviour
+{
+    private readonly List<GameScreenElementsType> switchedOffElements = new();
+    private float fixedDeltaTimeAtStart;
+    private bool isCompleted;
+    private bool isRestored;
+
+    public event Action<Tutorial>? OnTutorialCompleted;
+
+    public bool IsCompleted => isCompleted;
+
+    public virtual void StartTutorial() { }
+
+    public virtual void TutorialComplete()
+    {
+        isCompleted = true;
+        OnTutorialCompleted?.Invoke(this);
+    }
+
+    /// <summary>Called by the switching steps of this tutorial for every element they switch.</summary>
+    public void NoteElementSwitched(GameScreenElementsType element, bool isEnabled)
+    {
+        switchedOffElements.Remove(element);
+        if (!isEnabled) switchedOffElements.Add(element);
+    }
+
+    /// <summary>Gives back what an unfinished tutorial changed; a completed one has given it back itself.</summary>
+    public void RestoreIfUnfinished()
+    {
+        if (isCompleted || isRestored) return;
+        isRestored = true;
+        var steps = GetComponentsInChildren<TutorialComponent>(true);
+        foreach (var step in steps)
+            if (step.IsAlive()) step.RestoreAfterAbort();
+        if (steps.OfType<ChangeTimeScaleTutorialComponent>().Any(s => s.HasChangedTime))
+        {
+            GameManager.SetTutorialTimeScale(1f);
+            Time.FixedDeltaTime = fixedDeltaTimeAtStart;
+        }
+        foreach (var element in switchedOffElements.ToArray())
+            EnableOrDisableGameScreenElementsTutorialComponent.RaiseGuiStateChanged(element, true);
+        switchedOffElements.Clear();
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        fixedDeltaTimeAtStart = Time.FixedDeltaTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        RestoreIfUnfinished();
+        base.OnDestroy();
+    }
+
+    protected static Catapult? LevelCatapult => LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
+}

@@ -1,0 +1,39 @@
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Controls;
+
+/// <summary>One step of a tutorial: the tutorial initialises it, it does its one job and reports that it is done.</summary>
+public class TutorialComponent : Behaviour
+{
+    protected bool isInitialized;
+
+    public event Action? OnTutorialComponentCompleted;
+
+    public bool IsInitialized => isInitialized;
+
+    public virtual void Initialize()
+    {
+        isInitialized = true;
+        CommonUtility.SetObjectActive(GameObject, true);
+    }
+
+    public virtual void UpdateComponent(float deltaTime) { }
+
+    public virtual void Deinitialize()
+    {
+        isInitialized = false;
+        if (this.IsAlive()) CommonUtility.SetObjectActive(GameObject, false);
+    }
+
+    /// <summary>Undoes what the step left changed, when its tutorial goes away before it completes.</summary>
+    public virtual void RestoreAfterAbort() { }
+
+    protected void TutorialComponentWorkingComplete()
+    {
+        Deinitialize();
+        OnTutorialComponentCompleted?.Invoke();
+    }
+
+    protected static Catapult? LevelCatapult => Prismfall.App.LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
+}

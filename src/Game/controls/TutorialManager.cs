@@ -1,0 +1,169 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Economy;
+using Prismfall.Framework;
+
+namespace Prismfall.Controls;
+
+/// <summary>
+/// Starts the scripted tutorial of a level's global index at the level's start and the drag hint on early levels at
+/// every loaded bomb. Stores nothing: a tutorial counts as done once a later level has been played.
+/// </summary>
+public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
+{
+    public const string HideHintAfterLevelIndexKey = "Hide_Simple_Hint_Tutorial_After_Level_Index";
+
+    public List<TutorialTypeByBombType> tutorialTypeByBombType = new();
+    public List<TutorialTypeByLevelIndexContainer> tutorialTypeByLevelIndex = new();
+    public List<TutorialByTutorialType> tutorialsByType = new();
+
+    private readonly List<TutorialInstanceInfo> activeTutorials = new();
+    private readonly List<BombType> completedTutorialBombs = new();
+    private int lastCheckedIndexForCompletedBomb = -1;
+    private readonly List<BombType> currentLevelTutorialBombs = new();
+    private int lastCheckedIndexForCurrentBomb = -1;
+    private int currentLevelIndex;
+
+    public IReadOnlyList<TutorialInstanceInfo> ActiveTutorials => activeTutorials;
+
+    public int MaxHintTutorialLevelIndex => FirebaseManager.GetRemoteSettingsInt(HideHintAfterLevelIndexKey);
+
+    private static int LastPlayedLevelIndex => ProgressManager.Instance.LastPlayedLevelIndex;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Level.OnLevelStarted += Level_OnLevelStarted;
+        Level.OnLevelEnd += Level_OnLevelEnd;
+        Catapult.OnBombAttached += Catapult_OnBombAttached;
+    }
+
+    protected override void OnDisable()
+    {
+        Level.OnLevelStarted -= Level_OnLevelStarted;
+        Level.OnLevelEnd -= Level_OnLevelEnd;
+        Catapult.OnBombAttached -= Catapult_OnBombAttached;
+        foreach (var info in activeTutorials)
+            if (info.tutorialInstance.IsAlive()) info.tutorialInstance.OnTutorialCompleted -= Tutorial_OnComplete;
+        base.OnDisable();
+    }
+
+    public TutorialPrefabInfo? TutorialInfoByLevelIndex(int levelIndex)
+    {
+        var entry = tutorialTypeByLevelIndex.FirstOrDefault(e => e.levelIndex == levelIndex);
+        return entry is null ? null : TutorialInfoByType(entry.tutorialType);
+    }
+
+    public TutorialPrefabInfo? TutorialInfoByType(TutorialType type)
+    {
+        var entry = tutorialsByType.FirstOrDefault(e => e.tutorialType == type);
+        return entry is null || entry.tutorialPrefab.IsNull() ? null : new TutorialPrefabInfo(entry.tutorialPrefab, type);
+    }
+
+    public void CreateTutorialByType(TutorialPrefabInfo? info)
+    {
+        if (info?.tutorialPrefab is null || info.tutorialPrefab.IsNull()) return;
+        var tutorial = Instantiate(info.tutorialPrefab, Transform.Position, Quaternion.Identity, Transform);
+        if (tutorial is null) return;
+        // Started before the manager listens: a tutorial must not complete inside its start.
+        tutorial.StartTutorial();
+        tutorial.OnTutorialCompleted += Tutorial_OnComplete;
+        activeTutorials.Add(new TutorialInstanceInfo(tutorial, info.tutorialType));
+    }
+
+    public void TryDestroyTutorial(TutorialType type)
+    {
+        var info = activeTutorials.FirstOrDefault(i => i.tutorialType == type);
+        if (info is null || !info.tutorialInstance.IsAlive()) return;
+        var tutorial = info.tutorialInstance;
+        tutorial.OnTutorialCompleted -= Tutorial_OnComplete;
+        activeTutorials.Remove(info);
+        // Given back now, not at the deferred destruction: the next tutorial may start in this same call.
+        tutorial.RestoreIfUnfinished();
+        Destroy(tutorial.GameObject);
+    }
+
+    public void TryDestroyAllTutorials()
+    {
+        while (activeTutorials.Count > 0)
+        {
+            var info = activeTutorials[0];
+            if (!info.tutorialInstance.IsAlive())
+            {
+                activeTutorials.RemoveAt(0);
+                continue;
+            }
+            TryDestroyTutorial(info.tutorialType);
+        }
+    }
+
+    public bool IsAnyTutorialActive(IReadOnlyCollection<TutorialType>? except = null)
+        => except is null ? activeTutorials.Count > 0 : activeTutorials.Any(i => !except.Contains(i.tutorialType));
+
+    public bool IsTutorialActive(TutorialType type) => activeTutorials.Any(i => i.tutorialType == type && i.tutorialInstance.IsAlive());
+
+    public bool IsTutorialCompleted(TutorialType type)
+    {
+        var entry = tutorialTypeByLevelIndex.FirstOrDefault(e => e.tutorialType == type);
+        return entry is null || entry.levelIndex < LastPlayedLevelIndex;
+    }
+
+    public bool IsTutorialForBombCompleted(BombType bombType)
+    {
+        var byBomb = tutorialTypeByBombType.FirstOrDefault(e => e.BombType == bombType);
+        if (byBomb is null) return true;
+        var entry = tutorialTypeByLevelIndex.FirstOrDefault(e => e.tutorialType == byBomb.tutorialType);
+        return entry is null || entry.levelIndex < LastPlayedLevelIndex;
+    }
+
+    public bool IsCurrentTutorialForBombActive(BombType bombType)
+    {
+        var byBomb = tutorialTypeByBombType.FirstOrDefault(e => e.BombType == bombType);
+        if (byBomb is null) return false;
+        var entry = tutorialTypeByLevelIndex.FirstOrDefault(e => e.tutorialType == byBomb.tutorialType);
+        return entry is not null && entry.levelIndex == LastPlayedLevelIndex;
+    }
+
+    public List<BombType> CompletedTutorialBombs
+        => Refill(completedTutorialBombs, ref lastCheckedIndexForCompletedBomb, IsTutorialForBombCompleted);
+
+    public List<BombType> CurrentLevelTutorialBombs
+        => Refill(currentLevelTutorialBombs, ref lastCheckedIndexForCurrentBomb, IsCurrentTutorialForBombActive);
+
+    private static List<BombType> Refill(List<BombType> list, ref int lastIndex, Func<BombType, bool> keep)
+    {
+        int index = LastPlayedLevelIndex;
+        if (lastIndex == index) return list;
+        lastIndex = index;
+        list.Clear();
+        foreach (var type in DataStorage.AllowedPlayBombs)
+            if (keep(type)) list.Add(type);
+        return list;
+    }
+
+    internal void Level_OnLevelStarted(Level level)
+    {
+        TryDestroyAllTutorials();
+        currentLevelIndex = LastPlayedLevelIndex;
+        CreateTutorialByType(TutorialInfoByLevelIndex(currentLevelIndex));
+    }
+
+    internal void Level_OnLevelEnd() => TryDestroyTutorial(TutorialType.Hint);
+
+    private static readonly TutorialType[] HintOnly = [TutorialType.Hint];
+
+    internal void Catapult_OnBombAttached(BombType bombType)
+    {
+        // A drag hint never outlives the bomb it was shown for.
+        TryDestroyTutorial(TutorialType.Hint);
+        if (IsAnyTutorialActive(HintOnly)) return;
+        if (currentLevelIndex < MaxHintTutorialLevelIndex) CreateTutorialByType(TutorialInfoByType(TutorialType.Hint));
+    }
+
+    private void Tutorial_OnComplete(Tutorial tutorial)
+    {
+        var info = activeTutorials.FirstOrDefault(i => ReferenceEquals(i.tutorialInstance, tutorial));
+        if (info is not null && info.tutorialType != TutorialType.None) TryDestroyTutorial(info.tutorialType);
+    }
+}

@@ -40,6 +40,31 @@ public sealed class PausePlaythroughTests : IDisposable
         Assert.Same(back, back.ComeInData.sceneRoot);
     }
 
+    [Fact]
+    public void APauseDuringTheEndOfALevelHoldsTheWayToTheResultScreenUntilThePlayerGoesOn()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var scenes = CustomSceneManager.Instance;
+        app.StepSeconds(1f);
+        ((Prismfall.Field.LevelMeshHandler)level.LevelContentHandler!).LoseLevel();
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 600), "the level did not end");
+
+        Press(pointer, "Circle");
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.PauseScreen), 120), "the pause screen did not open");
+        app.StepSeconds(3f);
+        Assert.False(scenes.IsScreenExist(ScreenType.ResultScreen), "the result screen came while the game was paused");
+        Assert.True(scenes.IsScreenExist(ScreenType.GameScreen));
+
+        Press(pointer, "Cross");
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen), 600),
+            "the result screen did not follow once play went on");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(ResultState.Replay, scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.State);
+    }
+
     private void Press(ScriptedPointer pointer, string name)
     {
         Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off");

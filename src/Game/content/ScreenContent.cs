@@ -370,7 +370,12 @@ public static class ScreenContent
     private static PauseScreen BuildPause(GameObject view)
     {
         var screen = view.AddComponent<PauseScreen>();
-        var card = Card(view, screen, "screen_pause", 860f);
+        // The frozen level dims behind the card, and the dim takes the touches meant for it.
+        var dim = UiKit.Child(view, "Backdrop");
+        UiKit.Stretch(UiKit.RectOf(dim));
+        UiKit.Picture(dim, null, UiStyle.BackdropTint.WithAlpha(0.55f)).RaycastTarget = true;
+        screen.animationGroups.Add(new AnimationWithDelay(dim.AddComponent<GUIAnimatedCellOpacity>(), 0f, UiStyle.BackdropIn, 0f, UiStyle.BackdropOut));
+        var card = Card(view, screen, "screen_pause", 940f);
         float y = -200f;
         foreach (var (type, key, icon) in new[]
         {

@@ -431,14 +431,14 @@ public static class ScreenContent
             screen.buttonsOnScreen.Add(toggle);
             y -= UiStyle.ButtonHeight + UiStyle.Gap * 0.6f;
         }
-        screen.termOfUseButton = LinkButton(card, "TermsButton", "settings_terms", -165f);
-        screen.privacyPolicyButton = LinkButton(card, "PrivacyButton", "settings_privacy", 165f);
+        screen.termOfUseButton = LinkButton(card, "TermsButton", "settings_terms", -185f);
+        screen.privacyPolicyButton = LinkButton(card, "PrivacyButton", "settings_privacy", 185f);
         return screen;
     }
 
     private static Prismfall.UI.Button LinkButton(GameObject card, string name, string labelKey, float x)
     {
-        const float width = 310f, height = 100f;
+        const float width = 350f, height = 100f;
         var go = UiKit.Child(card, name);
         UiKit.Place(UiKit.RectOf(go), 0.5f, 0f, width, height, x, 70f + height * 0.5f);
         UiKit.RectOf(go).Pivot = new Vector2(0.5f, 0.5f);

@@ -19,7 +19,7 @@ public sealed class ApplicationManagerLists
     {
         preLoadedManagersPrefabs = [AppContent.SchedulerPath, AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, Prismfall.Fx.SoundContent.ManagerPath,
             Prismfall.Fx.FxContent.ParticleSystemManagerPath, Prismfall.Fx.FxContent.VibrationManagerPath, Prismfall.Fx.FxContent.BlurManagerPath, AppContent.GameManagerPath],
-        postLoadedManagersPrefabs = [AppContent.LevelsManagerPath, AppContent.ProgressManagerPath],
+        postLoadedManagersPrefabs = [AppContent.LevelsManagerPath, AppContent.ProgressManagerPath, TutorialContent.ManagerPath],
     };
 }
 
@@ -54,6 +54,7 @@ public static class AppContent
         if (registered) return;
         registered = true;
         CatapultContent.Register();
+        TutorialContent.Register();
         UiContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
@@ -102,6 +103,7 @@ public static class AppContent
         manager.globalMapPrefab = Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>();
         manager.catapultPrefab = Resources.Load<GameObject>(CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         manager.tutorialCatapultPrefab = Resources.Load<GameObject>(CatapultContent.TutorialCatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
+        manager.fingerAnimationDataPrefab = Resources.Load<GameObject>(TutorialContent.FingerPath)?.GetComponent<Prismfall.Controls.FingerAnimationData>();
         manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         manager.boxObstacles = ObstacleContent.Obstacles();

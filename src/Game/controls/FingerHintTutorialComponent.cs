@@ -36,6 +36,7 @@ public class FingerHintTutorialComponent : TutorialComponent
     private Vector3 cachedCatapultPosition;
     private bool isBeforePauseActive;
     private bool isListening;
+    private bool isFingerDown;
 
     public static event Action<Transform>? OnFingerDown;
     public static event Action? OnFingerUp;
@@ -125,7 +126,9 @@ public class FingerHintTutorialComponent : TutorialComponent
     private void ClipStarted(string name)
     {
         // The finger lets go of the catapult the moment it starts to lift.
-        if (name == fingerUpSkeletonAnimationName) RaiseFingerUp();
+        if (name != fingerUpSkeletonAnimationName) return;
+        isFingerDown = false;
+        RaiseFingerUp();
     }
 
     private void ClipCompleted(string name)
@@ -134,6 +137,7 @@ public class FingerHintTutorialComponent : TutorialComponent
         if (animation is null) return;
         if (name == fingerDownSkeletonAnimationName)
         {
+            isFingerDown = fingerTransform is not null;
             if (fingerTransform is not null) RaiseFingerDown(fingerTransform);
             animation.Play(fingerIdleSkeletonAnimationName, true);
             var end = cachedCatapultPosition + FingerMoveOffset;
@@ -159,7 +163,14 @@ public class FingerHintTutorialComponent : TutorialComponent
 
     private void DragBegin(Vector2 position)
     {
-        if (isInitialized) HideFinger();
+        if (!isInitialized) return;
+        HideFinger();
+        // A finger that was holding the catapult lets go, so the pull is the player's from now on.
+        if (isFingerDown)
+        {
+            isFingerDown = false;
+            RaiseFingerUp();
+        }
     }
 
     private void DragEnd()
@@ -221,6 +232,7 @@ public class FingerHintTutorialComponent : TutorialComponent
         Listen(false);
         Tweens.Kill(this);
         // A catapult the finger was holding is let go.
+        isFingerDown = false;
         if (wasListening) RaiseFingerUp();
         base.OnDisable();
     }

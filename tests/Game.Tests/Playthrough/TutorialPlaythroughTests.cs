@@ -1,0 +1,125 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Controls;
+using Prismfall.Engine;
+using Prismfall.Field;
+using Prismfall.Game.Tests.App;
+
+namespace Prismfall.Game.Tests.Playthrough;
+
+/// <summary>A first launch: the finger shows the pull on the real catapult, the player copies it and wins level 1.</summary>
+[Trait("Category", "Playthrough")]
+public sealed class TutorialPlaythroughTests : IDisposable
+{
+    private readonly AppWorld app = new();
+    private readonly List<string> moments = new();
+
+    public TutorialPlaythroughTests()
+    {
+        FingerHintTutorialComponent.OnFingerDown += FingerDown;
+        FingerHintTutorialComponent.OnFingerUp += FingerUp;
+    }
+
+    public void Dispose()
+    {
+        FingerHintTutorialComponent.OnFingerDown -= FingerDown;
+        FingerHintTutorialComponent.OnFingerUp -= FingerUp;
+        app.Dispose();
+    }
+
+    private Catapult? catapultSeen;
+
+    private void FingerDown(Transform finger) => moments.Add("down");
+
+    private void FingerUp() => moments.Add("up " + catapultSeen?.State);
+
+    [Fact]
+    public void TheFirstShotTutorialShowsTheFingerOnTheCatapultAndStepsAsideOnceThePlayerHasShotAndLevelOneIsWon()
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var catapult = catapultSeen = level.Catapult!;
+        var manager = TutorialManager.Instance;
+        Assert.True(manager.IsTutorialActive(TutorialType.SimpleShot));
+        var rest = catapult.DragController.RestPosition;
+
+        // The finger presses, pulls the real catapult down and lets go; the catapult springs back without a shot.
+        Assert.True(app.Host.StepUntil(() => moments.Contains("down"), 600), "the finger never pressed");
+        var finger = manager.ActiveTutorials[0].tutorialInstance.GetComponentInChildren<FingerHintTutorialComponent>()!;
+        var art = finger.fingerSkeletonAnimation!;
+        Assert.Equal(CatapultState.Animated, catapult.State);
+        Assert.True(art.GameObject.ActiveInHierarchy);
+        app.StepSeconds(0.6f);
+        Assert.True(catapult.DragController.DragTransform!.Position.Y < rest.Y - 50f, "the catapult did not follow the finger");
+        Assert.Contains(art.GetComponentsInChildren<SpriteRenderer>(), r => r.Color.A > 0.9f);
+        Assert.True(app.Host.StepUntil(() => moments.Count >= 2, 300), "the finger never lifted");
+        Assert.Equal(["down", "up Animated"], moments);
+        Assert.Equal(0, level.CatapultShotsCount);
+
+        // The player copies it.
+        var picture = ((LevelMeshHandler)level.LevelContentHandler!).MeshDeformation!;
+        int shots = 0;
+        while (!level.IsLevelEnded && shots < 40)
+        {
+            if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
+            if (level.IsLevelEnded) break;
+            var target = NearestTriangle(picture, rest);
+            if (target is null) break;
+            Shoot(pointer, level.GameCamera!, catapult, target.Value);
+            shots++;
+            if (shots == 1)
+            {
+                Assert.Equal(1, level.CatapultShotsCount);
+                Assert.True(app.Host.StepUntil(() => !manager.IsTutorialActive(TutorialType.SimpleShot), 120), "the tutorial did not step aside after the shot");
+                Assert.Equal(1f, Time.TimeScale);
+            }
+            app.Host.StepUntil(() => level.IsLevelEnded || catapult.AttachedBomb is null, 60);
+        }
+        Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900));
+        Assert.True(level.IsLevelCompleted, $"level 1 lost after {shots} shots");
+        Assert.Equal(shots, level.CatapultShotsCount);
+    }
+
+    private static Vector3? NearestTriangle(MeshDeformation picture, Vector3 from)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var t in picture.CurrenteMeshTriangles)
+        {
+            if (!t.IsAlive()) continue;
+            var p = t.Transform.Position;
+            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    private void Shoot(ScriptedPointer pointer, Camera camera, Catapult catapult, Vector3 target)
+    {
+        var start = ScreenPoint(camera, catapult.DragController.RestPosition);
+        var away = -Vector2.Normalize(ScreenPoint(camera, target) - start);
+        float full = catapult.SpringController.MaxPixelsWidthForSpringForce * 1.1f;
+        pointer.Press(start);
+        app.Step();
+        for (int i = 1; i <= 12; i++)
+        {
+            pointer.MoveTo(start + away * (8f + full * i / 12));
+            app.Step();
+        }
+        app.Step(10);
+        pointer.Release();
+        app.Step();
+    }
+
+    private static Vector2 ScreenPoint(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}

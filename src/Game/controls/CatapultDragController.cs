@@ -331,7 +331,8 @@ public class CatapultDragController : Behaviour
         }
         else
         {
-            catapult.IsBombAttach = true;
+            // A finger that lets go after its bomb was shot by other means must not mark an empty holder as loaded.
+            catapult.IsBombAttach = catapult.IsBombAttached && catapult.AttachedBomb!.IsHeld;
         }
         catapult.HidingFactor = 0f;
         returnTween.Kill();

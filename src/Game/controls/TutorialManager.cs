@@ -81,6 +81,8 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
         activeTutorials.Remove(info);
         // Given back now, not at the deferred destruction: the next tutorial may start in this same call.
         tutorial.RestoreIfUnfinished();
+        // Its steps stop listening now (the finger lets go of the catapult), not at the end of the frame.
+        CommonUtility.SetObjectActive(tutorial.GameObject, false);
         Destroy(tutorial.GameObject);
     }
 

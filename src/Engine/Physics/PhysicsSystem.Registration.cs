@@ -82,6 +82,9 @@ public sealed partial class PhysicsSystem
             pb = new PhysicsBody(body) { Rigidbody = rb, Owner = rb.GameObject, OwnerTransform = t };
             body.Tag = pb;
             pb.SetPose(p0, a0);
+            // Until its first step an interpolating body is shown where it was made, not between there and the origin.
+            pb.PrevPosition = p0;
+            pb.PrevAngle = a0;
             pb.TransformVersion = t.WorldVersion;
             pb.LastStepPosition = pb.Position;
             pb.LastStepAngle = pb.Angle;

@@ -316,6 +316,25 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.True(rb.Position.X >= ball.Transform.Position.X - 0.01f, "the body itself is never behind what is shown");
     }
 
+    // A body made where it stands, with frames shorter than the physics step: before its first step it must be shown
+    // where it was made. It was shown between there and the origin, and a body made beside another stayed there.
+    [Fact]
+    public void AnInterpolatingBodyIsShownWhereItWasMadeBeforeItsFirstStep()
+    {
+        var first = P.Obj("first", 200, 384);
+        P.Body(first).Interpolation = RigidbodyInterpolation2D.Interpolate;
+        P.Circle(first, 18);
+        var second = P.Obj("second", -30, 384);
+        P.Body(second).Interpolation = RigidbodyInterpolation2D.Interpolate;
+        P.Circle(second, 18);
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            Assert.True(Vector2.Distance(new Vector2(200, 384), first.Transform.Position.XY()) < 0.01f, $"first shown at {first.Transform.Position}");
+            Assert.True(Vector2.Distance(new Vector2(-30, 384), second.Transform.Position.XY()) < 0.01f, $"second shown at {second.Transform.Position}");
+        }
+    }
+
     [Theory]
     [InlineData(true)]  // a picture triangle: a trigger, in our grid only
     [InlineData(false)] // a solid one keeps its Aether fixture too

@@ -63,14 +63,17 @@ public static class Levels
             int first = entry["first"] is JsonNode f ? Int(f, where + " 'first'") : Red;
 
             var position = Vec2(entry["position"], where + " 'position'") ?? defaultPosition;
+            double meshScale = entry["meshScale"] is JsonNode scaleNode ? Num(scaleNode, where + " 'meshScale'") : 1.0;
+            var placed = Placed(entry["placed"], picture, meshScale, where);
+            var bubbles = Bubbles(entry["bubbles"], picture, meshScale, where);
             var level = new JsonObject
             {
                 ["levelFieldRelativePosition"] = new JsonObject { ["X"] = position.X, ["Y"] = position.Y },
                 ["bombPool"] = Pool(first, bombs),
                 ["bombPoolForRandomLibrary"] = Pool(first, bombs),
-                ["boostersInfo"] = new JsonArray(),
+                ["boostersInfo"] = bubbles,
                 ["areaInfo"] = new JsonArray(),
-                ["staticBombsInfo"] = new JsonArray(),
+                ["staticBombsInfo"] = placed,
                 ["boxObstaclesInfo"] = new JsonArray(),
                 ["portalsInfo"] = new JsonArray(),
                 ["meshAssetLinkWrapper"] = new JsonObject
@@ -79,8 +82,8 @@ public static class Levels
                     ["shouldUsePool"] = false,
                     ["preInstantiateCount"] = 0,
                 },
-                ["meshScale"] = entry["meshScale"] is JsonNode ms ? Num(ms, where + " 'meshScale'") : 1.0,
-                ["effectsOnTriagnlePointsPositions"] = StarPlaces(picture.Mesh, entry["meshScale"] is JsonNode ms2 ? Num(ms2, where + " 'meshScale'") : 1.0),
+                ["meshScale"] = meshScale,
+                ["effectsOnTriagnlePointsPositions"] = StarPlaces(picture.Mesh, meshScale),
                 ["backgroundType"] = entry["backgroundType"] is JsonNode bg ? Int(bg, where + " 'backgroundType'") : 2,
                 ["linkedTriangleInfos"] = new JsonArray(),
                 ["bounceCenterOffset"] = new JsonObject { ["X"] = 0.0, ["Y"] = 0.0, ["Z"] = 0.0 },
@@ -145,6 +148,70 @@ public static class Levels
             places.Add(new JsonObject { ["X"] = Math.Round(v.X * scale, 1), ["Y"] = Math.Round(v.Y * scale, 1), ["Z"] = 0.0 });
         return places;
     }
+
+    /// <summary>
+    /// The placed bombs, [x, y] offsets from the picture's centre. Each must lie on a triangle: a placed bomb with no
+    /// picture under it goes off at once.
+    /// </summary>
+    private static JsonArray Placed(JsonNode? node, BuiltPicture picture, double scale, string where)
+    {
+        var list = new JsonArray();
+        if (node is null) return list;
+        if (node is not JsonArray a) throw new SourceException($"{where}: 'placed' is a list of [x, y]");
+        foreach (var item in a)
+        {
+            var (x, y) = Vec2(item, where + " 'placed'")!.Value;
+            if (!OnPicture(picture.Mesh, x / scale, y / scale))
+                throw new SourceException($"{where}: the placed bomb at ({x}, {y}) is not on {picture.Name}");
+            list.Add(new JsonObject { ["offset"] = Offset(x, y) });
+        }
+        return list;
+    }
+
+    /// <summary>The bubbles, [boosterType, count, x, y]; each must float within the picture's box, where bombs reach it.</summary>
+    private static JsonArray Bubbles(JsonNode? node, BuiltPicture picture, double scale, string where)
+    {
+        var list = new JsonArray();
+        if (node is null) return list;
+        if (node is not JsonArray a) throw new SourceException($"{where}: 'bubbles' is a list of [boosterType, count, x, y]");
+        var min = picture.Mesh.BoundsMin;
+        var max = picture.Mesh.BoundsMax;
+        foreach (var item in a)
+        {
+            if (item is not JsonArray b || b.Count != 4) throw new SourceException($"{where}: 'bubbles' entries are [boosterType, count, x, y]");
+            int type = Int(b[0], where + " 'bubbles'"), count = Int(b[1], where + " 'bubbles'");
+            double x = Num(b[2], where + " 'bubbles'"), y = Num(b[3], where + " 'bubbles'");
+            if (type < 1 || type > 6 || count < 1) throw new SourceException($"{where}: a bubble needs a booster type 1..6 and a count of 1 or more");
+            if (x < min.X * scale || x > max.X * scale || y < min.Y * scale || y > max.Y * scale)
+                throw new SourceException($"{where}: the bubble at ({x}, {y}) floats outside {picture.Name}");
+            list.Add(new JsonObject { ["offset"] = Offset(x, y), ["bombsCount"] = count, ["boosterType"] = type });
+        }
+        return list;
+    }
+
+    private static JsonObject Offset(double x, double y) => new() { ["X"] = x, ["Y"] = y, ["Z"] = 0.0 };
+
+    private static bool OnPicture(Prismfall.Field.PictureMeshAsset mesh, double x, double y)
+    {
+        var p = new System.Numerics.Vector2((float)x, (float)y);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = Corner(mesh, 3 * t);
+            var b = Corner(mesh, 3 * t + 1);
+            var c = Corner(mesh, 3 * t + 2);
+            float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
+            if (!((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0))) return true;
+        }
+        return false;
+    }
+
+    private static System.Numerics.Vector2 Corner(Prismfall.Field.PictureMeshAsset mesh, int i)
+    {
+        var v = mesh.Vertices[mesh.Indices[i]];
+        return new System.Numerics.Vector2(v.X, v.Y);
+    }
+
+    private static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private static JsonObject Pool(int first, List<(int Type, int Count)> bombs)
     {

@@ -131,6 +131,7 @@ public static partial class BombContent
 
         bomb.logicBombComponents = Components(row, graphics.Transform, picture);
         AddPresentation(row, root, graphics, picture.GameObject, bomb.logicBombComponents);
+        RaiseEmblem(graphics);
         return root;
     }
 
@@ -219,14 +220,30 @@ public static partial class BombContent
             AddSprite(Child(picture, "Band"), ProceduralArt.Get("RoundedRect"), (look.Color * 0.75f).WithAlpha(1f), d * 0.86f, d * 0.2f, order + 1);
         if (BombArt.Emblem(look.Emblem) is { } emblem)
         {
+            // White over a soft dark copy, so it reads on the body and on a glow alike.
+            var shadow = Child(parent, "EmblemShadow");
+            AddSprite(shadow, emblem, new Color(0f, 0f, 0.05f, 0.5f), d * 0.56f, d * 0.56f, order + 2);
+            shadow.Transform.LocalPosition = new System.Numerics.Vector3(d * 0.02f, -d * 0.03f, -0.04f);
             var sign = Child(parent, "Emblem");
-            AddSprite(sign, emblem, new Color(1f, 1f, 1f, 0.92f), d * 0.5f, d * 0.5f, order + 2);
+            AddSprite(sign, emblem, new Color(1f, 1f, 1f, 0.95f), d * 0.5f, d * 0.5f, order + 3);
             sign.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -0.05f);
         }
         var shine = Child(parent, "Shine");
-        AddSprite(shine, ProceduralArt.Get("Glow"), new Color(1f, 1f, 1f, 0.7f), d * 0.45f, d * 0.45f, order + 3);
+        AddSprite(shine, ProceduralArt.Get("Glow"), new Color(1f, 1f, 1f, 0.7f), d * 0.45f, d * 0.45f, order + 4);
         shine.Transform.LocalPosition = new System.Numerics.Vector3(-d * 0.16f, d * 0.17f, -0.1f);
         return picture.Transform;
+    }
+
+    // A bomb's idle glow is drawn over the bombs' layer; the emblem goes over it so the ability still reads.
+    private static void RaiseEmblem(GameObject graphics)
+    {
+        int order = 10;
+        foreach (var name in new[] { "EmblemShadow", "Emblem" })
+            if (graphics.Transform.Find(name)?.GameObject.GetComponent<SpriteRenderer>() is { } sprite)
+            {
+                sprite.SortingLayerName = Fx.SortingLayerKeys.UpperBomb;
+                sprite.SortingOrder = order++;
+            }
     }
 
     internal static GameObject Child(GameObject parent, string name)

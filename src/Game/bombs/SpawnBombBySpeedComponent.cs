@@ -69,16 +69,24 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         if (bomb is not null) OnMiniBombWasSpawned?.Invoke(bomb);
     }
 
-    /// <summary>The drop the spawning abilities share: the injection effect, then an unshot bomb beside its own.</summary>
+    /// <summary>The drop the spawning abilities share: the injection effect, then an unshot bomb resting where its owner is.</summary>
     internal static SimpleBomb? SpawnAt(SimpleBomb owner, BombType type, Level? level)
     {
         var at = owner.Transform.Position;
         ParticleSystemManager.InstanceIfExist?.PlaySystemOnce(ParticleSystemKeys.FX_SMALL_GREEN_BOMB_INJECTION, at, Quaternion.Identity,
             level.IsAlive() ? level!.Transform : null, TransformMode.World);
         var bomb = ContentManager.InstanceIfExist?.CreateBomb(type, at, Quaternion.Identity, owner.Transform.Parent, BombComeInPlacement.Pool, level);
+        if (bomb is null) return null;
         // Made where its owner is, it must not knock the owner off its flight.
-        if (bomb is not null && bomb.MainCollider.IsAlive() && owner.MainCollider.IsAlive())
-            Physics2D.IgnoreCollision(bomb.MainCollider!, owner.MainCollider!);
+        if (bomb.MainCollider.IsAlive() && owner.MainCollider.IsAlive()) Physics2D.IgnoreCollision(bomb.MainCollider!, owner.MainCollider!);
+        // It is made still and rests where it falls, after as long as a stick takes: dropped into the hole a cut has
+        // just made it has no triangle to stick in, and would wait for the rest rule before it could chain. The wait
+        // keeps it from resting (and being set off) within its owner's reach.
+        var dropped = bomb;
+        (Framework.Scheduler.InstanceIfExist ?? Framework.Scheduler.Instance).CallMethodWithDelay(dropped, () =>
+        {
+            if (dropped.IsAlive() && dropped.IsInitialized) dropped.BombStopped();
+        }, BombWorldScale.RedStoppingTime, false);
         return bomb;
     }
 

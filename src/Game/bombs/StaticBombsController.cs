@@ -77,6 +77,9 @@ public sealed class StaticBombsController : ILevelEditor
     // The records are not used up: a second spawn makes the same bombs again.
     private void Spawn(Action<List<StaticBombsInfoAndInstance>>? callback)
     {
+        // The bombs of earlier levels that went off or were scaled out are let go of, so an endless run keeps only the
+        // placed bombs still on the field.
+        existedBombs.RemoveAll(b => b.IsNull());
         var made = new List<StaticBombsInfoAndInstance>();
         var level = LevelsManager.InstanceIfExist?.ActiveLevel;
         var meshPosition = level?.MeshPosition ?? Vector3.Zero;

@@ -12,8 +12,9 @@ public sealed record VolleyAbility(BombType Into, int Magazine, float Delay, flo
     internal override void AddComponents(List<LogicBombComponent> list)
     {
         var radii = new List<AffectedRadiusInfo>();
+        // Every origin, None included: a bubble's bombs come with none.
         foreach (var placement in Enum.GetValues<BombComeInPlacement>())
-            if (placement != BombComeInPlacement.None) radii.Add(new AffectedRadiusInfo { comeInPlacement = placement, targetAffectedRadius = Reach });
+            radii.Add(new AffectedRadiusInfo { comeInPlacement = placement, targetAffectedRadius = Reach });
         list.Add(new PremiumBombComponent
         {
             shotBombType = Into,

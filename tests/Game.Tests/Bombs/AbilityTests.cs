@@ -197,7 +197,11 @@ public sealed class AbilityTests : IDisposable
         Assert.Equal(2, dropRatios.Count);
         Assert.InRange(dropRatios[0], 0.55f, 0.6f); // the first as the speed falls below 60 %
         Assert.InRange(dropRatios[1], 0.25f, 0.3f);
-        Assert.Equal(2, world.Stopped.ActiveBombs.Count(b => b.BombType == BombType.SmallGreen));
+        var drops = world.Stopped.ActiveBombs.Where(b => b.BombType == BombType.SmallGreen).ToList();
+        Assert.Equal(2, drops.Count);
+        // A drop rests where it fell, after as long as a stick takes, with or without a triangle to stick in.
+        world.StepSeconds(BombWorldScale.RedStoppingTime + 0.05f);
+        Assert.All(drops, b => Assert.True(world.Stopped.IsStopped(b)));
     }
 
     [Fact]

@@ -11,7 +11,12 @@ public sealed class PremiumBombTests : IDisposable
 {
     private readonly BombWorld world = new();
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        // The seeded spray tests must not leave the random source repeating itself for the tests after them.
+        GameRandom.InitState(Environment.TickCount);
+    }
 
     // ---- the spray ----
 

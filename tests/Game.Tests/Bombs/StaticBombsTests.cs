@@ -51,6 +51,10 @@ public sealed class StaticBombsTests : IDisposable
 
         var bomb = made[0].Instance;
         Assert.Equal(0.001f, bomb.Transform.LocalScale.X, 5);
+        // And they stay there (a bomb made beside another was shown part way to the origin until the engine's fix).
+        world.Step(30);
+        Assert.True(Vector3.Distance(new Vector3(mesh.X - 30f, mesh.Y, 0f), made[0].Instance.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(mesh.X + 10f, mesh.Y + 20f, 0f), made[1].Instance.Transform.Position) < 0.01f);
         world.StepSeconds(DataStorage.Instance.ControllersSettings!.StaticBombsControllerSettings!.appearBombDuration + 0.05f);
         Assert.Equal(1f, bomb.Transform.LocalScale.X, 4);
         // Placed bombs rest where they are put, so they chain at once.
@@ -109,6 +113,11 @@ public sealed class StaticBombsTests : IDisposable
         world.Explosions.AddBombToExplosionQueue(made![0].Instance, 0f);
         world.Step();
         Assert.True(made[0].Instance.IsNull());
+
+        // The next spawn lets go of the one that went off: level after level only the bombs still there are kept.
+        Placed.SpawnBombsOnLevel(true, null);
+        Assert.Equal(3, Placed.ExistedBombs.Count);
+        Assert.DoesNotContain(made[0].Instance, Placed.ExistedBombs);
 
         Placed.Deinitialize();
         Assert.True(made[1].Instance.IsNull());

@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Prismfall.ContentBuilder;
+
+namespace Prismfall.Game.Tests.Bombs;
+
+/// <summary>The content builder's checks of a level's placed bombs and bubbles, on a round test picture of radius 200.</summary>
+public sealed class LevelElementsContentTests
+{
+    private static readonly BuiltPicture Round = Picture();
+
+    private static BuiltPicture Picture()
+    {
+        var result = Mesher.Build(PictureSource.Parse("Round",
+            "{ \"triangleSize\": 26, \"layers\": [ { \"shape\": \"circle\", \"center\": [0, 0], \"radius\": 200, \"color\": \"#3366FF\" } ] }"));
+        return new BuiltPicture("Round", "0123456789abcdef0123456789abcdef", result.Mesh, result.BoundaryPoints, result.InteriorPoints);
+    }
+
+    private static JsonObject BuildOne(string entry)
+    {
+        var report = new List<BuiltLevel>();
+        var files = Levels.Build("{ \"levels\": [ { \"picture\": \"Round\", " + entry + " } ] }", [Round], report);
+        return (JsonObject)JsonNode.Parse(files.Single(f => f.RelativePath.EndsWith("Level_01.json", StringComparison.Ordinal)).Bytes)!;
+    }
+
+    [Fact]
+    public void PlacedBombsAndBubblesAreWrittenAsTheLevelsRecords()
+    {
+        var level = BuildOne("\"placed\": [[-50, 0], [60, 10]], \"bubbles\": [[3, 2, 0, 150]]");
+        var placed = level["staticBombsInfo"]!.AsArray();
+        Assert.Equal(2, placed.Count);
+        Assert.Equal(60.0, (double)placed[1]!["offset"]!["X"]!);
+        var bubble = level["boostersInfo"]!.AsArray().Single()!;
+        Assert.Equal(3, (int)bubble["boosterType"]!);
+        Assert.Equal(2, (int)bubble["bombsCount"]!);
+        Assert.Equal(150.0, (double)bubble["offset"]!["Y"]!);
+    }
+
+    // A placed bomb with no picture under it would go off at the start; a bubble out of the picture's box is out of reach.
+    [Theory]
+    [InlineData("\"placed\": [[190, 190]]", "not on Round")]
+    [InlineData("\"bubbles\": [[1, 1, 0, 260]]", "floats outside Round")]
+    [InlineData("\"bubbles\": [[7, 1, 0, 0]]", "booster type 1..6")]
+    [InlineData("\"bubbles\": [[1, 0, 0, 0]]", "count of 1 or more")]
+    [InlineData("\"bubbles\": [[1, 1, 0]]", "[boosterType, count, x, y]")]
+    public void ABadPlacementNamesTheFault(string entry, string expected)
+    {
+        var ex = Assert.Throws<SourceException>(() => BuildOne(entry));
+        Assert.Contains(expected, ex.Message);
+    }
+}

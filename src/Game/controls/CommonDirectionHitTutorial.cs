@@ -1,0 +1,83 @@
+using System.Numerics;
+using Prismfall.Bombs;
+
+namespace Prismfall.Controls;
+
+/// <summary>A shot aimed as shown, ended by the authored event: the bomb's explosion, its end, or the next bomb loaded.</summary>
+public class CommonDirectionHitTutorial : Tutorial
+{
+    public EndTutorialActionType endTutorialActionType;
+    public BlackoutTutorialComponent? showBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? hideBlackoutTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableGameScreenElementsTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableGameScreenElementsAfterShotTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableInputAfterActivationTutorialComponent;
+    public FingerHintTutorialComponent? fingerHintTutorialComponent;
+    public CalculatedShotValueTutorialComponent? calculatedShotValueTutorialComponent;
+    public AimTutorialComponent? aimTutorialComponent;
+
+    private Catapult? catapult;
+    private SimpleBomb? initialBomb;
+    private bool isBombSeted;
+    private bool isSwipeBlackoutHided;
+    private bool isTutorialBombShooted;
+    private bool isFinished;
+
+    public override void StartTutorial()
+    {
+        isSwipeBlackoutHided = false;
+        catapult = LevelCatapult;
+        initialBomb = catapult?.AttachedBomb;
+        isBombSeted = initialBomb is not null;
+        if (!isBombSeted) Catapult.OnBombAttached += BombAttached;
+        if (catapult is not null) catapult.OnShot += CatapultShot;
+        showBlackoutTutorialComponent?.Initialize();
+        disableGameScreenElementsTutorialComponent?.Initialize();
+        calculatedShotValueTutorialComponent?.Initialize();
+        aimTutorialComponent?.Initialize();
+        fingerHintTutorialComponent?.Initialize();
+        if (endTutorialActionType == EndTutorialActionType.ByBombExplosion) SimpleBomb.OnBombExploded += BombEnded;
+        else if (endTutorialActionType == EndTutorialActionType.ByBombDeinitialization) SimpleBomb.OnBombDeinitialized += BombEnded;
+    }
+
+    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    {
+        isTutorialBombShooted = true;
+        if (isSwipeBlackoutHided) return;
+        isSwipeBlackoutHided = true;
+        disableGameScreenElementsAfterShotTutorialComponent?.Initialize();
+        hideBlackoutTutorialComponent?.Initialize();
+    }
+
+    private void BombAttached(BombType type)
+    {
+        if (!isBombSeted)
+        {
+            isBombSeted = true;
+            initialBomb = catapult?.AttachedBomb;
+        }
+        if (isTutorialBombShooted && endTutorialActionType == EndTutorialActionType.ByAttachNextBombInCatapult) Finish();
+    }
+
+    private void BombEnded(SimpleBomb bomb)
+    {
+        if (initialBomb is not null && ReferenceEquals(initialBomb, bomb)) Finish();
+    }
+
+    private void Finish()
+    {
+        if (isFinished) return;
+        isFinished = true;
+        enableInputAfterActivationTutorialComponent?.Initialize();
+        TutorialComplete();
+    }
+
+    protected override void OnDisable()
+    {
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        SimpleBomb.OnBombExploded -= BombEnded;
+        SimpleBomb.OnBombDeinitialized -= BombEnded;
+        Catapult.OnBombAttached -= BombAttached;
+        base.OnDisable();
+    }
+}

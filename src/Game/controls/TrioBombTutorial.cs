@@ -1,0 +1,81 @@
+using System.Numerics;
+using Prismfall.Bombs;
+
+namespace Prismfall.Controls;
+
+/// <summary>The trio bomb: aim as shown, the game freezes after the shot until the player taps to split the bomb.</summary>
+public class TrioBombTutorial : ActivationTutorial
+{
+    public BlackoutTutorialComponent? showBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? hideAfterDragBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? showAfterShotBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? hideBlackoutTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableGameScreenElementsTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableDragElementsTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableBackElementTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableCatapultBombDragTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableTapTutorialComponent;
+    public ChangeTimeScaleTutorialComponent? stopGameTutorialComponent;
+    public ChangeTimeScaleTutorialComponent? resumeGameTutorialComponent;
+    public FingerHintTutorialComponent? fingerHintTutorialComponent;
+    public CalculatedShotValueTutorialComponent? calculatedShotValueTutorialComponent;
+    public AimTutorialComponent? aimTutorialComponent;
+
+    private Catapult? catapult;
+    private bool isCatapultShoted;
+    private bool isSwipeBlackoutHided;
+    private bool isTutorialCompleted;
+
+    public override void StartTutorial()
+    {
+        isCatapultShoted = isSwipeBlackoutHided = isTutorialCompleted = false;
+        catapult = LevelCatapult;
+        if (catapult is not null) catapult.OnShot += CatapultShot;
+        showBlackoutTutorialComponent?.Initialize();
+        disableGameScreenElementsTutorialComponent?.Initialize();
+        enableDragElementsTutorialComponent?.Initialize();
+        fingerHintTutorialComponent?.Initialize();
+        calculatedShotValueTutorialComponent?.Initialize();
+        aimTutorialComponent?.Initialize();
+    }
+
+    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    {
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        stopGameTutorialComponent?.Initialize();
+        showAfterShotBlackoutTutorialComponent?.Initialize();
+        isCatapultShoted = true;
+        disableCatapultBombDragTutorialComponent?.Initialize();
+        enableTapTutorialComponent?.Initialize();
+        if (isSwipeBlackoutHided) return;
+        isSwipeBlackoutHided = true;
+        showBlackoutTutorialComponent?.Deinitialize();
+        hideAfterDragBlackoutTutorialComponent?.Initialize();
+    }
+
+    protected override void BombActivateComponent_OnBombActivated(SimpleBomb bomb)
+    {
+        if (!isCatapultShoted || isTutorialCompleted) return;
+        stopGameTutorialComponent?.Deinitialize();
+        showAfterShotBlackoutTutorialComponent?.Deinitialize();
+        resumeGameTutorialComponent?.Initialize();
+        hideBlackoutTutorialComponent?.Initialize();
+        enableBackElementTutorialComponent?.Initialize();
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted += HideCompleted;
+        else TutorialComplete();
+        isTutorialCompleted = true;
+    }
+
+    private void HideCompleted()
+    {
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= HideCompleted;
+        TutorialComplete();
+    }
+
+    protected override void OnDisable()
+    {
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= HideCompleted;
+        base.OnDisable();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Prismfall.Bombs;
+
+namespace Prismfall.Controls;
+
+/// <summary>The violet bomb: after the shot the game freezes before each ability use of the shot bomb.</summary>
+public class VioletBombTutorial : ActivationTutorial
+{
+    public BlackoutTutorialComponent? showSwipeBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? hideSwipeBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? showAfterShotBlackoutTutorialComponent;
+    public BlackoutTutorialComponent? hideBlackoutTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableBackButtonAndChooseBombButtonElements;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableDragButtonElements;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableBackButtonAndChooseBombButtonElements;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableInputReleaseTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableInputReleaseTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? disableCatapultBombDragTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableCatapultBombDragTutorialComponent;
+    public EnableOrDisableGameScreenElementsTutorialComponent? enableAllUiTutorialComponent;
+    public FingerHintTutorialComponent? fingerHintTutorialComponent;
+    public List<TutorialSmallBombInfo> tutorialSmallBombInfos = new();
+    public CalculatedShotValueTutorialComponent? calculatedShotValueTutorialComponent;
+    public AimTutorialComponent? aimTutorialComponent;
+
+    private int currentSmallBombIndex;
+    private Catapult? catapult;
+    private SimpleBomb? tutorialBomb;
+    private bool isCatapultShoted;
+    private bool isSwipeBlackoutHided;
+    private ChangeTimeScaleTutorialComponent? armedStop;
+    private ChangeTimeScaleTutorialComponent? lastStart;
+    private bool isFinished;
+
+    public override void StartTutorial()
+    {
+        isSwipeBlackoutHided = false;
+        catapult = LevelCatapult;
+        showSwipeBlackoutTutorialComponent?.Initialize();
+        fingerHintTutorialComponent?.Initialize();
+        disableBackButtonAndChooseBombButtonElements?.Initialize();
+        enableDragButtonElements?.Initialize();
+        disableInputReleaseTutorialComponent?.Initialize();
+        calculatedShotValueTutorialComponent?.Initialize();
+        aimTutorialComponent?.Initialize();
+        if (catapult is not null) catapult.OnShot += CatapultShot;
+    }
+
+    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    {
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        tutorialBomb = bomb;
+        if (!isSwipeBlackoutHided)
+        {
+            isSwipeBlackoutHided = true;
+            showSwipeBlackoutTutorialComponent?.Deinitialize();
+            hideSwipeBlackoutTutorialComponent?.Initialize();
+        }
+        isCatapultShoted = true;
+        showAfterShotBlackoutTutorialComponent?.Initialize();
+        currentSmallBombIndex = 0;
+        ArmStop(0);
+        disableInputReleaseTutorialComponent?.Initialize();
+        disableCatapultBombDragTutorialComponent?.Initialize();
+    }
+
+    // The freeze of an element; once the game stands still the player may release the ability.
+    private void ArmStop(int index)
+    {
+        if (index >= tutorialSmallBombInfos.Count) return;
+        DisarmStop();
+        armedStop = tutorialSmallBombInfos[index].stopGameTutorialComponent;
+        if (armedStop is null) return;
+        armedStop.OnTutorialComponentCompleted += StopCompleted;
+        armedStop.Initialize();
+    }
+
+    private void DisarmStop()
+    {
+        if (armedStop is not null) armedStop.OnTutorialComponentCompleted -= StopCompleted;
+        armedStop = null;
+    }
+
+    private void StopCompleted()
+    {
+        DisarmStop();
+        enableInputReleaseTutorialComponent?.Initialize();
+    }
+
+    protected override void BombActivateComponent_OnBombActivated(SimpleBomb bomb)
+    {
+        if (!isCatapultShoted || !ReferenceEquals(bomb, tutorialBomb) || currentSmallBombIndex >= tutorialSmallBombInfos.Count) return;
+        var start = tutorialSmallBombInfos[currentSmallBombIndex].startGameTutorialComponent;
+        start?.Initialize();
+        currentSmallBombIndex++;
+        if (currentSmallBombIndex < tutorialSmallBombInfos.Count)
+        {
+            ArmStop(currentSmallBombIndex);
+            disableInputReleaseTutorialComponent?.Initialize();
+            return;
+        }
+        hideBlackoutTutorialComponent?.Initialize();
+        enableAllUiTutorialComponent?.Initialize();
+        lastStart = start;
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted += Finisher;
+        if (lastStart is not null) lastStart.OnTutorialComponentCompleted += Finisher;
+        Finisher();
+    }
+
+    // Waits for both the restart and the lightening.
+    private void Finisher()
+    {
+        if (isFinished) return;
+        if ((hideBlackoutTutorialComponent?.IsInitialized ?? false) || (lastStart?.IsInitialized ?? false)) return;
+        isFinished = true;
+        StopListeningToFinish();
+        enableBackButtonAndChooseBombButtonElements?.Initialize();
+        enableInputReleaseTutorialComponent?.Initialize();
+        enableCatapultBombDragTutorialComponent?.Initialize();
+        TutorialComplete();
+    }
+
+    private void StopListeningToFinish()
+    {
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= Finisher;
+        if (lastStart is not null) lastStart.OnTutorialComponentCompleted -= Finisher;
+    }
+
+    protected override void OnDisable()
+    {
+        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        DisarmStop();
+        StopListeningToFinish();
+        base.OnDisable();
+    }
+}

@@ -67,6 +67,14 @@ public sealed class PremiumBombComponent : LogicBombComponent
         }
     }
 
+    public override void Deinitialize()
+    {
+        // The level stops the zones' rebuilding when the last small bomb has gone off; a magazine that fired none (its
+        // level ended while it waited in the catapult) would leave the rebuilding running for good.
+        if (shotedCount == 0) Level?.Controllers?.zonesInfo.FinishRecalculatingOnMeshDamage();
+        base.Deinitialize();
+    }
+
     /// <summary>The aim while the player pulls; the reports after the launch (the release's (90, −1)) are not the aim.</summary>
     public void DragController_OnCatapultPositionChanged(float angle, float forceMultiplier)
     {

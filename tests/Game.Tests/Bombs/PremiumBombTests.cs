@@ -140,6 +140,25 @@ public sealed class PremiumBombTests : IDisposable
         finally { SimpleBomb.OnBombInitialized -= Fired; }
     }
 
+    private int ZoneRebuilds()
+    {
+        var field = typeof(LevelMeshHandler).GetField(nameof(LevelMeshHandler.OnProgressChanged),
+            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!;
+        return field.GetValue(null) is Delegate d ? d.GetInvocationList().Count(h => ReferenceEquals(h.Target, world.Controllers.zonesInfo)) : 0;
+    }
+
+    // Each magazine starts the zones' rebuilding; one that goes without firing (its level ended while it was loaded)
+    // must stop it again, or every later damage rebuilds the zones once more for it.
+    [Fact]
+    public void AMagazineThatNeverFiredStopsTheZonesRebuildingItStarted()
+    {
+        int before = ZoneRebuilds();
+        var premium = world.Create(BombType.Premium, BombWorld.CatapultPosition + new Vector3(0f, 100f, 0f));
+        Assert.Equal(before + 1, ZoneRebuilds());
+        premium.Deinitialize();
+        Assert.Equal(before, ZoneRebuilds());
+    }
+
     // ---- the homing bombs ----
 
     private SimpleBomb SmallBomb(Vector3 at, Vector2 direction)

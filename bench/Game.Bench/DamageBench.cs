@@ -25,9 +25,14 @@ public static partial class BenchCases
     {
         using var host = new HeadlessHost();
         _ = Scheduler.Instance;
+        // The bursts' particles and the node stars (hundreds of effects alive at one explosion a frame, the stars never
+        // shrunk away by these restores) are the effects' cost, not the damage's, and would make the untimed frames
+        // crawl; the stars' corner walk still runs.
+        bool vfx = MeshTriangle.IsAllowVfxDestroyPlay;
+        MeshTriangle.IsAllowVfxDestroyPlay = false;
         var mesh = FieldTemplates.CreateMeshDeformation(null)!;
         mesh.Initialize(PictureMeshAsset.CreateGrid(DamageColumns, DamageRows, DamageCell), 1f, new Vector2(0.5f, 0.5f),
-            new Bounds(Vector3.Zero, new Vector3(1080f, 1920f, 0f)));
+            new Bounds(Vector3.Zero, new Vector3(1080f, 1920f, 0f)), new NodeStarsSettings());
         var driver = new GameObject("DamageBench").AddComponent<DamageBenchDriver>();
         driver.Mesh = mesh;
         host.Step(2);
@@ -63,6 +68,7 @@ public static partial class BenchCases
             }
         }
         driver.Armed = false;
+        MeshTriangle.IsAllowVfxDestroyPlay = vfx;
         Array.Sort(times);
         Array.Sort(cpuTimes);
         double perTask = ScheduledTaskBytes();

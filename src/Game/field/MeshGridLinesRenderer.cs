@@ -16,6 +16,8 @@ public sealed class MeshGridLinesRenderer : Renderer
     private readonly List<Row> rows = new();
     private int[] indices = Array.Empty<int>();
     private long drawnWorldVersion = -1;
+    private long toLocalVersion = long.MinValue;
+    private Matrix4x4 toLocal;
     private int lineCount;
 
     /// <summary>Moves on whenever the lines are cleared, so handles to cleared lines no longer exist.</summary>
@@ -45,17 +47,23 @@ public sealed class MeshGridLinesRenderer : Renderer
     {
         if ((uint)row >= (uint)rows.Count) return default;
         var r = rows[row];
-        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal);
+        // A damage adds hundreds of lines at once: the inverse is worked out once per move of the grid.
+        long version = Transform.WorldVersion;
+        if (version != toLocalVersion)
+        {
+            Matrix4x4.Invert(Transform.LocalToWorldMatrix, out toLocal);
+            toLocalVersion = version;
+        }
         var la = Vector3.Transform(a, toLocal);
         var lb = Vector3.Transform(b, toLocal);
+        // The angle of the world direction (its cosine and sine), the length in the grid's own space.
         float dx = b.X - a.X, dy = b.Y - a.Y;
-        float angle = MathF.Atan2(dy, dx);
+        float world = MathF.Sqrt(dx * dx + dy * dy);
         int index = r.Add(new LineData
         {
             Origin = new Vector3(la.X, la.Y, 0f),
-            Cos = MathF.Cos(angle),
-            Sin = MathF.Sin(angle),
-            // Measured in the grid's own space, where the quad is built.
+            Cos = world > 0f ? dx / world : 1f,
+            Sin = world > 0f ? dy / world : 0f,
             Length = new Vector2(lb.X - la.X, lb.Y - la.Y).Length(),
             Width = width,
             GlowWidth = glowWidth,

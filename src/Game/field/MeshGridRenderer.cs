@@ -34,8 +34,7 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     private float smallStarEffectChance;
     private UniquePointsHolder? uniquePointsHolder;
     private readonly List<ColorInfo> cachedColorInfo = new();
-    private readonly HashSet<RenderPair> renderPairSet = new();
-    private readonly List<RenderPair> newPairs = new();
+    private readonly MeshGridEdgeTable edges = new();
     private readonly List<MeshGridLine> currentBlurLines = new();
     private MeshGridRendererSettings? settings;
     private Action<float>? factorSetter;
@@ -54,7 +53,7 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     public List<MeshGridLine> CurrentBlurLines => currentBlurLines;
 
     /// <summary>Edges found so far (each has its line).</summary>
-    public int PairCount => renderPairSet.Count;
+    public int PairCount => edges.DrawnCount;
 
     public int LineCount => linesRenderer?.LineCount ?? 0;
 
@@ -79,11 +78,18 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     {
         shineBeginPoint = shineBegin;
         shineEndPoint = shineEnd;
-        uniquePointsHolder = holder;
+        SetUniquePoints(holder);
     }
 
-    /// <summary>A restored picture welds its points anew: the grid finds its edges among those from now on.</summary>
-    public void SetUniquePoints(UniquePointsHolder holder) => uniquePointsHolder = holder;
+    /// <summary>
+    /// The welded points the grid finds its edges among (a restored picture welds anew). Every edge and the triangles
+    /// on it are worked out here, once, so a damage only looks its edges up; no edge counts as drawn yet.
+    /// </summary>
+    public void SetUniquePoints(UniquePointsHolder holder)
+    {
+        uniquePointsHolder = holder;
+        edges.Build(holder);
+    }
 
     public void Initialize() => InitializeEnvironment();
 
@@ -133,22 +139,18 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     public void UpdateMeshGrid(IReadOnlyList<MeshTriangle>? triangles)
     {
         if (triangles is null) return;
-        var holder = uniquePointsHolder;
-        if (holder is not null)
+        for (int i = 0; i < triangles.Count; i++)
         {
-            for (int i = 0; i < triangles.Count; i++)
+            var t = triangles[i];
+            if (t is null) continue;
+            int first = edges.FirstEdgeOf(t);
+            if (first < 0) continue;
+            for (int k = 0; k < 3; k++)
             {
-                var t = triangles[i];
-                if (t is null) continue;
-                var ut = holder.GetTriangle(t.TriangleIndex);
-                if (ut is null || !ReferenceEquals(ut.triangle, t)) continue;
-                ConsiderEdge(ut.p0, ut.p1);
-                ConsiderEdge(ut.p1, ut.p2);
-                ConsiderEdge(ut.p2, ut.p0);
+                int e = edges.EdgeAt(first + k);
+                if (edges.NeedsLine(e)) DrawLine(e);
             }
         }
-        for (int i = 0; i < newPairs.Count; i++) DrawLine(newPairs[i]);
-        newPairs.Clear();
         CurrentHidingGridFactor = 1f;
     }
 
@@ -176,7 +178,7 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     }
 
     /// <summary>Forgets the edges found, so each can get a line again.</summary>
-    public void ClearGridInfo() => renderPairSet.Clear();
+    public void ClearGridInfo() => edges.ForgetDrawn();
 
     /// <summary>Removes every line.</summary>
     public void ClearStartedMeshGrid()
@@ -187,58 +189,20 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
 
     public void Deinitialize() => Tweens.Kill(this);
 
-    // An edge needs a line when every triangle on it is damaged (or it is nobody's edge but this one's).
-    private void ConsiderEdge(UniquePointInfo a, UniquePointInfo b)
-    {
-        var pair = new RenderPair(a, b);
-        if (renderPairSet.Contains(pair)) return;
-        HashSet<MeshTriangle> small = a.triangleSet, large = b.triangleSet;
-        if (small.Count > large.Count) (small, large) = (large, small);
-        foreach (var t in small)
-            if (!t.IsDamaged && !t.IsDestroyed && large.Contains(t)) return;
-        renderPairSet.Add(pair);
-        newPairs.Add(pair);
-    }
-
-    private void DrawLine(in RenderPair pair)
+    private void DrawLine(int edge)
     {
         var rows = ColoredGridAlphaData;
         var renderer = linesRenderer;
         if (rows is null || renderer is null || rows.chances.Length == 0) return;
         var row = rows.GetRandomData();
         int rowIndex = Array.IndexOf(rows.chances, row);
-        var line = renderer.AddLine(rowIndex, pair.Info0.vertice, pair.Info1.vertice, lineWidth, glowLineWidth);
-        currentBlurLines.Add(line);
+        var (a, b) = edges.Points(edge);
+        currentBlurLines.Add(renderer.AddLine(rowIndex, a.vertice, b.vertice, lineWidth, glowLineWidth));
     }
 
     private static Material DefaultLineMaterial() => new(Shader.Find(Shader.LineGradientName)) { Name = "Grid line", Blend = BlendMode.Alpha };
 
     private static Material DefaultGlowMaterial() => new(Shader.Find(Shader.GlowName)) { Name = "Grid glow", Blend = BlendMode.Additive };
-
-    /// <summary>One edge between two welded points, the same whichever way round it is given.</summary>
-    public readonly struct RenderPair : IEquatable<RenderPair>
-    {
-        private readonly int _hashCode;
-        private readonly int low, high;
-
-        public RenderPair(UniquePointInfo info0, UniquePointInfo info1)
-        {
-            Info0 = info0;
-            Info1 = info1;
-            low = Math.Min(info0.UniqueIndex, info1.UniqueIndex);
-            high = Math.Max(info0.UniqueIndex, info1.UniqueIndex);
-            _hashCode = HashCode.Combine(low, high);
-        }
-
-        public UniquePointInfo Info0 { get; }
-        public UniquePointInfo Info1 { get; }
-
-        public bool Equals(RenderPair other) => low == other.low && high == other.high;
-
-        public override bool Equals(object? obj) => obj is RenderPair other && Equals(other);
-
-        public override int GetHashCode() => _hashCode;
-    }
 
     /// <summary>A row's two materials with the strengths they were made with, for the fades.</summary>
     private sealed class ColorInfo

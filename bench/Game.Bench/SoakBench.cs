@@ -200,7 +200,7 @@ public static class SoakBench
                 }
                 var scenes = CustomSceneManager.InstanceIfExist;
                 if (scenes is not null && scenes.IsScreenExist(ScreenType.ResultScreen) && InputSystem.Current.TouchesEnabled
-                    && GameObject.Find("PlayButton") is { } button && button.GetComponent<RectTransform>() is { } rect)
+                    && ShownPlayButton() is { } button && button.GetComponent<RectTransform>() is { } rect)
                 {
                     var at = RectTransformUtility.ScreenRect(rect).Center;
                     pointer.Press(at);
@@ -211,6 +211,16 @@ public static class SoakBench
             }
             return true;
         }
+
+        // The result screen's way on: the next level after a win, the same one again after a loss.
+        private static GameObject? ShownPlayButton()
+        {
+            foreach (var name in PlayButtons)
+                if (GameObject.Find(name) is { ActiveInHierarchy: true } button) return button;
+            return null;
+        }
+
+        private static readonly string[] PlayButtons = ["NextLevelButton", "ReplayButton", "StartButton"];
 
         private void Pull(Level level, Catapult catapult)
         {

@@ -10,7 +10,7 @@ namespace Prismfall.ContentBuilder;
 /// listed order.
 /// </summary>
 /// <summary>A built level, for the report: its bombs and the fewest blasts that clear its picture with perfect aim.</summary>
-public sealed record BuiltLevel(string Name, string Picture, int Bombs, int PerfectBlasts);
+public sealed record BuiltLevel(string Name, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles);
 
 public static class Levels
 {
@@ -72,10 +72,10 @@ public static class Levels
                 ["bombPool"] = Pool(first, bombs),
                 ["bombPoolForRandomLibrary"] = Pool(first, bombs),
                 ["boostersInfo"] = bubbles,
-                ["areaInfo"] = new JsonArray(),
+                ["areaInfo"] = FieldElements.Areas(entry["areas"], where),
                 ["staticBombsInfo"] = placed,
-                ["boxObstaclesInfo"] = new JsonArray(),
-                ["portalsInfo"] = new JsonArray(),
+                ["boxObstaclesInfo"] = FieldElements.Walls(entry["walls"], where),
+                ["portalsInfo"] = FieldElements.Portals(entry["portals"], where),
                 ["meshAssetLinkWrapper"] = new JsonObject
                 {
                     ["link"] = new JsonObject { ["assetGUID"] = picture.Guid },
@@ -90,11 +90,14 @@ public static class Levels
                 ["difficultyType"] = entry["difficultyType"] is JsonNode dt ? Int(dt, where + " 'difficultyType'") : 1,
             };
             var name = $"Level_{number.ToString("00", CultureInfo.InvariantCulture)}";
-            // Every bomb counts as one red blast here: a pool smaller than a perfect player needs cannot be won.
-            int total = bombs.Sum(x => x.Count);
+            // Every bomb counts as one red blast here: a pool smaller than a perfect player needs cannot be won. The
+            // level's queue also puts one bomb of the first type in front of the listed ones.
+            int total = bombs.Sum(x => x.Count) + (first != 0 ? 1 : 0);
             if (total < perfect)
                 throw new SourceException($"{where}: {total} bombs cannot clear {pictureName}; even perfect aim needs {perfect} blasts of radius {bombRadius}");
-            report.Add(new BuiltLevel(name, pictureName, total, perfect));
+            var links = Islands.Links(picture.Mesh);
+            level["linkedTriangleInfos"] = links;
+            report.Add(new BuiltLevel(name, pictureName, total, perfect, links.Count));
             files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
             paths.Add($"Levels/{name}");
             paths2.Add($"Levels/{name}");

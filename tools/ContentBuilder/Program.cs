@@ -12,6 +12,8 @@ public static class Program
     public static int Main(string[] args)
     {
         bool check = false;
+        int? playRuns = null;
+        var playLevels = new List<int>();
         string? previewDir = null;
         string? contentRoot = null;
         for (int i = 0; i < args.Length; i++)
@@ -19,11 +21,19 @@ public static class Program
             switch (args[i])
             {
                 case "--check": check = true; break;
+                case "--play":
+                    playRuns = PlayCheck.DefaultRuns;
+                    if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int runs) && runs > 0) { playRuns = runs; i++; }
+                    break;
+                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int only):
+                    playLevels.Add(only);
+                    i++;
+                    break;
                 case "--preview" when i + 1 < args.Length: previewDir = args[++i]; break;
                 case "--content" when i + 1 < args.Length: contentRoot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR] [--content DIR]");
+                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR] [--content DIR] [--play [RUNS] [--level N]...]");
                     return 2;
             }
         }
@@ -32,6 +42,13 @@ public static class Program
         {
             Console.Error.WriteLine("no content/src folder found from here upwards; pass --content DIR");
             return 2;
+        }
+
+        if (playRuns is { } playCount)
+        {
+            // The committed content as the game reads it (run the builder first, so no stale level file is played).
+            int levels = Directory.GetFiles(Path.Combine(contentRoot, "Resources", "Levels"), "Level_*.json").Length;
+            return PlayCheck.Run(levels, playCount, playLevels);
         }
 
         ContentBuild build;
@@ -65,7 +82,8 @@ public static class Program
         }
 
         foreach (var l in build.Levels)
-            Console.WriteLine($"{l.Name}  {l.Picture,-10} {l.Bombs,3} bombs (perfect aim clears it with {l.PerfectBlasts})");
+            Console.WriteLine($"{l.Name}  {l.Picture,-13} {l.Bombs,3} bombs, the first included (perfect aim clears it with {l.PerfectBlasts})"
+                + (l.LinkedIslandTriangles > 0 ? $"; {l.LinkedIslandTriangles} triangles of detached islands linked to the main body" : ""));
 
         foreach (var s in build.Sounds)
         {

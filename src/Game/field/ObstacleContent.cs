@@ -87,6 +87,9 @@ public static class ObstacleContent
         return root;
     }
 
+    /// <summary>Standard thickness of a plain wall.</summary>
+    public const float WallThickness = 40f;
+
     /// <summary>Standard thickness of a sticky wall (the slime's core is drawn this thick).</summary>
     public const float StickyThickness = 34f;
 
@@ -98,7 +101,7 @@ public static class ObstacleContent
         wall.colliderHegihtMultiplier = 0.5f;
         wall.obstacleTrigger!.Transform.LocalScale = new Vector3(1.06f, 2.6f, 1f);
         var visual = wall.visualRoot!.GameObject;
-        var glow = Shape(Child(visual, "Glow"), ObstacleArt.StripGlow, new Color(0.45f, 1f, 0.35f, 0.5f), StickyThickness * 2f, 0f, ObstacleSortingOrder);
+        var glow = Shape(Child(visual, "Glow"), ObstacleArt.StripGlow, new Color(0.5f, 1f, 0.4f, 0.8f), StickyThickness * 2.4f, 0f, ObstacleSortingOrder);
         var core = Shape(Child(visual, "Core"), ObstacleArt.StickyCore, Color.White, StickyThickness, 64f, ObstacleSortingOrder + 1);
         wall.spriteShapeController = [glow, core];
         wall.distanceBetweenPoints = 40f;

@@ -109,7 +109,9 @@ public sealed class DamagedContentTests : IDisposable
     [Fact]
     public void AHugeBombCountIsCutDownToTheMostAnEntryMayHold()
     {
-        Edit(Level1, "\"count\": 15", "\"count\": 2147483647");
+        // The first entry's count as authored, whatever the level's pool is.
+        var count = System.Text.RegularExpressions.Regex.Match(content.Read(Level1), "\"count\": \\d+").Value;
+        Edit(Level1, count, "\"count\": 2147483647");
         var level = BootUntilALevelRuns();
 
         Assert.NotNull(level);

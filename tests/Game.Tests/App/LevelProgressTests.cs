@@ -365,16 +365,16 @@ public sealed class LevelSettingsTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [Fact]
-    public void TheAuthoredLibrariesReadTheTwelveLevelFiles()
+    public void TheAuthoredLibrariesReadTheLevelFiles()
     {
         var main = DataStorage.Instance.SequentLibrary!;
-        Assert.Equal(11, main.maxLevelIndex);
-        Assert.Equal(12, main.levelsCache.Count);
+        Assert.Equal(23, main.maxLevelIndex);
+        Assert.Equal(24, main.levelsCache.Count);
         Assert.All(main.levelsCache, l => Assert.NotNull(l));
         Assert.NotNull(main.ParseOrder(main.defaultLevelsOrderJson));
         var names = main.levelsCache.Select(l => l!.LevelName).ToList();
         Assert.All(names, n => Assert.False(string.IsNullOrEmpty(n)));
-        Assert.Equal(12, names.Distinct().Count());
+        Assert.Equal(24, names.Distinct().Count());
         foreach (var level in main.levelsCache)
         {
             Assert.NotEqual(BackgroundType.None, level!.backgroundType);
@@ -383,7 +383,7 @@ public sealed class LevelSettingsTests : IDisposable
             Assert.StartsWith("Levels/Level_", level.AssetName);
         }
         var endless = DataStorage.Instance.RandomLevelLibrary!;
-        Assert.Equal(12, endless.levels.Count);
+        Assert.Equal(24, endless.levels.Count);
         Assert.InRange(endless.lastPlayedCountToExclude, 0, endless.levels.Count - 1);
     }
 

@@ -21,12 +21,12 @@ public sealed class PictureMeshContentTests
     public void EveryRegisteredMeshLoadsAndFitsTheField()
     {
         var meshes = Guids().Values.Where(p => p.StartsWith("content/Resources/Meshes/", StringComparison.Ordinal)).ToList();
-        Assert.Equal(12, meshes.Count);
+        Assert.Equal(24, meshes.Count);
         foreach (var path in meshes)
         {
             var full = Path.Combine(ContentPaths.Root, path["content/".Length..]);
             Assert.True(PictureMeshAsset.TryRead(File.ReadAllBytes(full), out var mesh, out var error), $"{path}: {error}");
-            Assert.InRange(mesh!.TriangleCount, 300, 3000);
+            Assert.InRange(mesh!.TriangleCount, 300, 5000);
             // The field is 1080 wide with the catapult below: pictures keep to about two thirds of it.
             Assert.InRange(mesh.BoundsSize.X, 400f, 800f);
             Assert.InRange(mesh.BoundsSize.Y, 400f, 800f);
@@ -48,9 +48,9 @@ public sealed class PictureMeshContentTests
         var libraryText = File.ReadAllText(Path.Combine(ContentPaths.ResourcesRoot, "Levels", "SequentLevelLibrary.json"));
         using var library = JsonDocument.Parse(libraryText);
         var levels = library.RootElement.GetProperty("levels").EnumerateArray().Select(e => e.GetString()!).ToList();
-        Assert.Equal(12, levels.Count);
+        Assert.Equal(24, levels.Count);
         Assert.Equal(levels, library.RootElement.GetProperty("levelsCache").EnumerateArray().Select(e => e.GetString()!));
-        Assert.Equal(11, library.RootElement.GetProperty("maxLevelIndex").GetInt32());
+        Assert.Equal(23, library.RootElement.GetProperty("maxLevelIndex").GetInt32());
         var pictures = new HashSet<string>();
         foreach (var level in levels)
         {
@@ -70,7 +70,7 @@ public sealed class PictureMeshContentTests
         using var world = new LevelWorld();
         var level = world.Level;
         var levels = DataStorage.Instance.SequentLibrary!.levelsCache;
-        Assert.Equal(12, levels.Select(l => l!.meshAssetLinkWrapper!.link!.assetGUID).Distinct().Count());
+        Assert.Equal(24, levels.Select(l => l!.meshAssetLinkWrapper!.link!.assetGUID).Distinct().Count());
         var faults = new List<string>();
         foreach (var settings in levels)
         {

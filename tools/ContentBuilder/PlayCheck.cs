@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Controls;
+using Prismfall.Engine;
+using Prismfall.Engine.UI;
+using Prismfall.Field;
+
+namespace Prismfall.ContentBuilder;
+
+/// <summary>
+/// The difficulty check: every level played through the real game, headless, by a seeded bot that shoots as a player
+/// does, only less well: once the last shot has done its work, in the direction where its bomb would take the most of
+/// what is left, foreseeing where it comes to rest (just past the first piece of the picture it touches, on a sticky
+/// strip that halts it, after one bank off a wall, out of a portal) and where a moving wall will be by then; with a
+/// strong pull, its aim off by up to ±4 degrees. A level passes when
+/// the bot wins most of its runs.
+/// </summary>
+public static class PlayCheck
+{
+    public const int DefaultRuns = 7;
+    public const float AimNoiseDegrees = 4f;
+    /// <summary>Game time after which a run that has not ended counts as lost (a stuck level is a failure too).</summary>
+    public const float GiveUpAfterSeconds = 400f;
+
+    public sealed record RunResult(bool Won, float LeftPercent, int Shots, float Seconds, int Teleports);
+
+    /// <summary>Plays every listed level (1-based; all when none) <paramref name="runs"/> times; 0 when every level passes.</summary>
+    public static int Run(int levelCount, int runs, IReadOnlyCollection<int> only)
+    {
+        int failed = 0;
+        for (int level = 1; level <= levelCount; level++)
+        {
+            if (only.Count > 0 && !only.Contains(level)) continue;
+            var results = new List<RunResult>();
+            for (int r = 0; r < runs; r++) results.Add(PlayOnce(level, level * 1000 + r));
+            int wins = results.Count(x => x.Won);
+            bool passes = wins * 2 > runs;
+            if (!passes) failed++;
+            var lost = results.Where(x => !x.Won).Select(x => x.LeftPercent.ToString("0.0", CultureInfo.InvariantCulture) + "%");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Level_{level:00}  won {wins}/{runs}  shots {results.Average(x => x.Shots):0.0}{(results.Any(x => x.Teleports > 0) ? $" (through portals {results.Average(x => x.Teleports):0.0})" : "")}  {(passes ? "ok" : "TOO HARD")}{(wins < runs ? "  left when lost: " + string.Join(" ", lost) : "")}"));
+        }
+        Console.WriteLine(failed == 0 ? "every level is won by the bot in most runs" : $"{failed} level(s) the bot does not win in most runs");
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>One run of level <paramref name="level"/> (1-based) from a first launch that starts on it.</summary>
+    public static RunResult PlayOnce(int level, int seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "prismfall-playcheck", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // A first launch goes straight into the next level: the one after the last completed.
+        File.WriteAllText(Path.Combine(dir, "settings.json"), string.Create(CultureInfo.InvariantCulture,
+            $"{{\"format\":1,\"ints\":{{\"last_played_level_index_qmv\":{level - 1},\"last_completed_level_index_qmv\":{level - 2}}},\"floats\":{{}},\"strings\":{{}}}}"));
+        DataPaths.OverrideDirectory = dir;
+        SettingsStore.ResetShared();
+        var random = new Random(seed);
+        try
+        {
+            using var host = new HeadlessHost();
+            GameEntry.Boot(host.World);
+            var pointer = InputSystem.Current.UseScriptedPointer();
+            if (!host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 900))
+                throw new InvalidOperationException($"level {level} never started");
+            var active = LevelsManager.Instance.ActiveLevel!;
+            int shots = 0;
+            float start = (float)host.World.Time.ElapsedTime;
+            // What was left at the end: read while the level plays, since a lost level puts its picture back.
+            float left = 100f;
+            void Progress(float progress, bool animated) => left = 100f * (1f - progress);
+            LevelMeshHandler.OnProgressChanged += Progress;
+            var motion = new ObstacleMotion();
+            int teleports = 0;
+            void Teleported(Prismfall.Bombs.SimpleBomb bomb) => teleports++;
+            PortalRoot.OnBombTeleported += Teleported;
+            while (!active.IsLevelEnded && host.World.Time.ElapsedTime - start < GiveUpAfterSeconds)
+            {
+                motion.Observe(active, (float)host.World.Time.ElapsedTime);
+                var catapult = active.Catapult;
+                // As a player would: the next shot once the last one has done its work.
+                var c = active.Controllers;
+                bool calm = c is null || (c.explosions.Queue.Count == 0 && !c.explosions.IsExplode
+                    && c.stoppedBomb.ActiveBombs.All(b => b.IsNull() || b == catapult?.AttachedBomb || c.stoppedBomb.StoppedBombs.Contains(b)));
+                if (!calm || catapult is not { IsCatapultActive: true, State: CatapultState.Ready } || catapult.AttachedBomb is null)
+                {
+                    host.Step();
+                    continue;
+                }
+                float strength = 0.8f + 0.2f * random.NextSingle();
+                if (Aim(active, catapult, motion, catapult.maxForce * strength, random) is not { } angle)
+                {
+                    host.Step();
+                    continue;
+                }
+                Pull(host, pointer, active, catapult, angle, strength);
+                shots++;
+                host.Step(6);
+            }
+            LevelMeshHandler.OnProgressChanged -= Progress;
+            PortalRoot.OnBombTeleported -= Teleported;
+            bool won = active.IsLevelEnded && active.IsLevelCompleted;
+            float seconds = (float)host.World.Time.ElapsedTime - start;
+            GameEntry.Quit();
+            return new RunResult(won, won ? 0f : left, shots, seconds, teleports);
+        }
+        finally
+        {
+            SettingsStore.ResetShared();
+            DataPaths.OverrideDirectory = null;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // The player's pull: pressed on the catapult, dragged away from where the shot is to go, released.
+    private static void Pull(HeadlessHost host, ScriptedPointer pointer, Level level, Catapult catapult, float angle, float strength)
+    {
+        var camera = level.GameCamera;
+        if (camera is null) { host.Step(); return; }
+        var restWorld = catapult.DragController.RestPosition;
+        var rest3 = camera.WorldToScreenPoint(restWorld);
+        var rest = new Vector2(rest3.X, rest3.Y);
+        float full = catapult.SpringController.MaxPixelsWidthForSpringForce;
+        float a = angle * MathF.PI / 180f;
+        var away = -new Vector2(MathF.Cos(a), MathF.Sin(a));
+        pointer.Press(rest);
+        host.Step();
+        const int steps = 6;
+        for (int i = 1; i <= steps; i++)
+        {
+            pointer.MoveTo(rest + away * (full * strength * i / steps));
+            host.Step();
+        }
+        host.Step(2);
+        pointer.Release();
+        host.Step();
+    }
+
+    /// <summary>How far past the first triangle it touches a bomb comes to rest (the bot's estimate), by type.</summary>
+    private static float RestDepth(Prismfall.Bombs.BombType type) => type == Prismfall.Bombs.BombType.Green ? 150f : 45f;
+
+    // Where the most of the picture would go: every direction across the picture, one degree apart, is tried; the bomb
+    // comes to rest a little past the first live triangle it touches, and the live area within a blast of that point is
+    // the direction's worth. A way blocked by a wall is worth nothing; a way into a portal goes on from the other end.
+    private static float? Aim(Level level, Catapult catapult, ObstacleMotion motion, float speed, Random random)
+    {
+        var picture = (level.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
+        var live = picture?.CurrenteMeshTriangles;
+        if (live is null || live.Count == 0) return null;
+        var bomb = catapult.AttachedBomb!;
+        var origin = Flat(bomb.Transform.Position);
+        var triangles = live.Where(t => t.IsAlive() && !t.IsDamaged).Select(t => (Centre: Flat(t.Transform.Position), Area: t.TriangleSquare())).ToList();
+        if (triangles.Count == 0) return null;
+        float depth = RestDepth(bomb.BombType);
+        float bestWorth = -1f, bestAngle = 90f, bestIfOpen = 0f;
+        // The catapult shoots upward; sideways shots can still find a portal or a piece near the edge.
+        for (float angle = 10f; angle <= 170f; angle += 1f)
+        {
+            float r = angle / 57.29578f;
+            var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
+            if (motion.AnyMoving && Trace(level, motion, speed, triangles, origin, dir, depth, true, ignoreMoving: true) is { } open)
+                bestIfOpen = MathF.Max(bestIfOpen, Worth(triangles, open));
+            if (Trace(level, motion, speed, triangles, origin, dir, depth, true) is not { } rest) continue;
+            float worth = Worth(triangles, rest);
+            if (worth > bestWorth)
+            {
+                bestWorth = worth;
+                bestAngle = angle;
+            }
+        }
+        // A moving wall in the way of the best shot: wait a little for it to pass, as a player would.
+        if (bestWorth < bestIfOpen * 0.6f && motion.Waited(level) < MaxWaitForGap) return null;
+        motion.ResetWait();
+        return bestAngle + (random.NextSingle() * 2f - 1f) * AimNoiseDegrees;
+    }
+
+    private const float BombRadius = 30f, Blast = 115f, Bounciness = 0.55f;
+    /// <summary>Seconds the bot waits at most for a moving wall to clear the way to its best shot.</summary>
+    private const float MaxWaitForGap = 3f;
+
+    private static float Worth(List<(Vector2 Centre, float Area)> triangles, Vector2 rest)
+    {
+        float worth = 0f;
+        foreach (var (c, area) in triangles)
+            if (Vector2.DistanceSquared(c, rest) <= Blast * Blast) worth += area;
+        return worth;
+    }
+
+    // Where a bomb shot from the origin this way comes to rest: a little past the first live triangle it touches, or
+    // on the sticky or destructible wall that halts it (it goes off there); off a plain wall it bounces once (a bank
+    // off the field's border, or a second one, is too hard to foresee to be worth a bomb); through a portal it goes
+    // on from the other end. Null when it is lost.
+    private static Vector2? Trace(Level level, ObstacleMotion motion, float speed, List<(Vector2 Centre, float Area)> triangles,
+        Vector2 origin, Vector2 dir, float depth, bool mayTeleport, int bounces = 1, bool ignoreMoving = false)
+    {
+        float entry = float.MaxValue;
+        foreach (var (c, _) in triangles)
+        {
+            var d = c - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0f || along >= entry) continue;
+            if (MathF.Abs(d.X * dir.Y - d.Y * dir.X) < BombRadius + 8f) entry = along;
+        }
+        // The nearest solid thing on the way: whether it halts the bomb, and the face it meets.
+        float hitAt = float.MaxValue;
+        bool halts = false;
+        var normal = Vector2.Zero;
+        void Consider(Hit? hit, bool halting)
+        {
+            if (hit is not { } h || h.T >= hitAt) return;
+            hitAt = h.T;
+            normal = h.Normal;
+            halts = halting;
+        }
+        foreach (var obstacle in level.ObstacleComponents)
+        {
+            if (obstacle.IsNull() || (ignoreMoving && motion.IsMoving(obstacle))) continue;
+            // Where a moving wall will be by the time the bomb gets there.
+            float seconds = Vector2.Distance(origin, Flat(obstacle.Transform.Position)) / MathF.Max(speed, 1f);
+            var (shift, turn) = motion.Ahead(obstacle, seconds);
+            var pivot = Flat(obstacle.Transform.Position);
+            bool sticky = obstacle.ObstacleType != ObstacleType.Wall;
+            foreach (var collider in obstacle.GameObject.GetComponentsInChildren<Collider2D>())
+            {
+                // A plain wall is met by its solid box; a sticky one halts the bomb at its trigger.
+                if (!collider.Enabled || collider is not BoxCollider2D box || collider.IsTrigger != sticky) continue;
+                Consider(RayBoxAt(origin, dir, box, pivot, shift, turn), sticky);
+            }
+        }
+
+        float portalAt = float.MaxValue;
+        Portal? entered = null;
+        if (mayTeleport)
+            foreach (var portal in level.Portals)
+            {
+                if (portal.IsNull() || !PortalRoot.IsTakenBy(portal.Transform, dir)) continue;
+                foreach (var opening in portal.teleportColliders)
+                {
+                    if (opening.IsNull() || !opening.Enabled || opening is not BoxCollider2D box) continue;
+                    if (RayBoxAt(origin, dir, box, Flat(portal.Transform.Position), Vector2.Zero, 0f, BombRadius * 0.5f) is { } h && h.T < portalAt)
+                    {
+                        portalAt = h.T;
+                        entered = portal;
+                    }
+                }
+            }
+
+        float first = MathF.Min(entry, MathF.Min(hitAt, portalAt));
+        if (first == float.MaxValue) return null;
+        if (first == entry) return origin + dir * (entry + depth);
+        if (first == portalAt)
+        {
+            if (entered?.Transform.Parent?.GetComponent<PortalRoot>() is not { } pair) return null;
+            var exit = entered == pair.FirstPortal ? pair.SecondPortal : pair.FirstPortal;
+            if (exit is null) return null;
+            var at = origin + dir * (portalAt + BombRadius);
+            var outAngle = PortalRoot.ExitAngle(dir, PortalRoot.LocalAngle(entered.Transform), PortalRoot.LocalAngle(exit.Transform)) / 57.29578f;
+            var outAt = PortalRoot.ExitPosition(new Vector3(at, 0f), entered.Transform, exit.Transform, pair.exitOffset);
+            return Trace(level, motion, speed, triangles, Flat(outAt), new Vector2(MathF.Cos(outAngle), MathF.Sin(outAngle)), depth, false, bounces, ignoreMoving);
+        }
+        var contact = origin + dir * hitAt;
+        if (halts) return contact;
+        if (bounces == 0) return null;
+        // The bombs' bounciness keeps only part of the speed across the face: the way out is flatter than a mirror's.
+        var across = Vector2.Dot(dir, normal) * normal;
+        var bounced = Vector2.Normalize(dir - across - Bounciness * across);
+        return Trace(level, motion, speed, triangles, contact + bounced, bounced, depth, mayTeleport, bounces - 1, ignoreMoving);
+    }
+
+    private readonly record struct Hit(float T, Vector2 Normal);
+
+    // A box collider turned about its obstacle's pivot and moved on, widened by a bomb's radius, met by the ray: where,
+    // and the outward normal of the face it meets.
+    private static Hit? RayBoxAt(Vector2 origin, Vector2 dir, BoxCollider2D box, Vector2 pivot, Vector2 shift, float turnDegrees, float widen = BombRadius)
+    {
+        var m = box.Transform.LocalToWorldMatrix;
+        var centre3 = Vector3.Transform(new Vector3(box.Offset, 0f), m);
+        var ux3 = Vector3.TransformNormal(new Vector3(box.Size.X * 0.5f, 0f, 0f), m);
+        var uy3 = Vector3.TransformNormal(new Vector3(0f, box.Size.Y * 0.5f, 0f), m);
+        float a = turnDegrees / 57.29578f;
+        Vector2 Turn(Vector2 v) => new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
+        var centre = pivot + Turn(Flat(centre3) - pivot) + shift;
+        var ux = Turn(Flat(ux3));
+        var uy = Turn(Flat(uy3));
+        float hx = ux.Length(), hy = uy.Length();
+        if (hx < 1e-4f || hy < 1e-4f) return null;
+        ux /= hx;
+        uy /= hy;
+        var o = origin - centre;
+        var local = new Vector2(Vector2.Dot(o, ux), Vector2.Dot(o, uy));
+        var d = new Vector2(Vector2.Dot(dir, ux), Vector2.Dot(dir, uy));
+        if (RayBox(local, d, new Vector2(-hx - widen, -hy - widen), new Vector2(hx + widen, hy + widen), out int axis) is not { } t) return null;
+        return new Hit(t, axis == 0 ? ux * -MathF.Sign(d.X) : uy * -MathF.Sign(d.Y));
+    }
+
+    /// <summary>How each obstacle has been moving and turning lately, so the bot can shoot where a moving wall will not be.</summary>
+    private sealed class ObstacleMotion
+    {
+        private readonly Dictionary<Obstacle, (Vector2 At, float Angle, float Time, Vector2 Velocity, float Spin)> seen = new();
+
+        public void Observe(Level level, float time)
+        {
+            now = time;
+            AnyMoving = false;
+            foreach (var obstacle in level.ObstacleComponents)
+            {
+                if (obstacle.IsNull()) continue;
+                AnyMoving |= IsMoving(obstacle);
+                var at = Flat(obstacle.Transform.Position);
+                float angle = obstacle.Transform.EulerAngles.Z;
+                if (seen.TryGetValue(obstacle, out var last) && now > last.Time)
+                {
+                    float dt = now - last.Time;
+                    float turned = (angle - last.Angle + 540f) % 360f - 180f;
+                    seen[obstacle] = (at, angle, now, (at - last.At) / dt, turned / dt);
+                }
+                else seen[obstacle] = (at, angle, now, Vector2.Zero, 0f);
+            }
+        }
+
+        private float waitingSince = -1f, now;
+
+        /// <summary>Obstacles that can move or swing, whether or not they are moving at this moment.</summary>
+        public bool AnyMoving { get; private set; }
+
+        public bool IsMoving(Obstacle obstacle) => obstacle is BoxObstacle { CurrentSettings: { } s } && (s.canMove || s.canRotate);
+
+        /// <summary>Seconds since the bot began waiting for a gap (it begins now when it was not).</summary>
+        public float Waited(Level level)
+        {
+            if (waitingSince < 0f) waitingSince = now;
+            return now - waitingSince;
+        }
+
+        public void ResetWait() => waitingSince = -1f;
+
+        public (Vector2 Shift, float Turn) Ahead(Obstacle obstacle, float seconds)
+            => seen.TryGetValue(obstacle, out var s) ? (s.Velocity * seconds, s.Spin * seconds) : (Vector2.Zero, 0f);
+    }
+
+    // Where a ray first meets a box from outside, and across which axis; null when it misses or starts inside.
+    private static float? RayBox(Vector2 a, Vector2 d, Vector2 min, Vector2 max, out int axisHit)
+    {
+        float t0 = 0f, t1 = float.MaxValue;
+        axisHit = 0;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float p = axis == 0 ? a.X : a.Y, dp = axis == 0 ? d.X : d.Y, lo = axis == 0 ? min.X : min.Y, hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(dp) < 1e-6f)
+            {
+                if (p < lo || p > hi) return null;
+                continue;
+            }
+            float u0 = (lo - p) / dp, u1 = (hi - p) / dp;
+            if (u0 > u1) (u0, u1) = (u1, u0);
+            if (u0 > t0) { t0 = u0; axisHit = axis; }
+            t1 = MathF.Min(t1, u1);
+            if (t0 > t1) return null;
+        }
+        // A ray that starts inside meets no face to bounce off.
+        return t0 <= 0f ? null : t0;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+}

@@ -254,6 +254,8 @@ public static class ScreenContent
     {
         if (parent.IsNull()) return null;
         var go = new GameObject("Praise" + type);
+        // Built switched off so the texts wake with their text component already set.
+        go.SetActive(false);
         go.Transform.SetParent(parent, false);
         UiKit.Stretch(UiKit.RectOf(go));
         var text = go.AddComponent<Text>();
@@ -274,6 +276,7 @@ public static class ScreenContent
             inScaleCurveValue = UiStyle.BackOut, outScaleCurveValue = UiStyle.EaseIn, outOpacityCurveValue = UiStyle.EaseIn,
             minScaleValue = new Vector3(0.5f), maxScaleValue = Vector3.One, fadeInDuration = 0.3f, fadeOutDuration = 0.35f,
         };
+        go.SetActive(true);
         return banner;
     }
 

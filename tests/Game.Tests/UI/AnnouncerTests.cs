@@ -154,4 +154,15 @@ public sealed class AnnouncerTests : IDisposable
         Assert.Equal(0.8f, label.affectedAlphaGraphic.Color.A, 3);
         Assert.False(float.IsNaN(go.Transform.LocalScale.X));
     }
+
+    [Fact]
+    public void APraiseBannerWakesWithItsTextSetAndShowsItsWord()
+    {
+        using var log = new Prismfall.Game.Tests.Framework.LogCapture();
+        var banner = Prismfall.Content.ScreenContent.PraiseBanner(AnnouncerType.Wow, new GameObject("Parent").Transform);
+        Assert.NotNull(banner);
+        Assert.True(banner!.GameObject.ActiveSelf);
+        Assert.False(log.Has("Set text component on Awake"));
+        Assert.False(string.IsNullOrEmpty(((Text)banner.announcerImage!).Value));
+    }
 }

@@ -14,6 +14,11 @@ public sealed class BombStickinessComponent : LogicBombComponent
     public float stoppingTime = 0.1f;
     public AnimationCurve? stoppingCurve;
 
+    // Made once per component: a stick happens every few frames, and a pooled bomb sticks again and again.
+    [NonSerialized] private Func<Vector2>? velocityGetter;
+    [NonSerialized] private Action<Vector2>? velocitySetter;
+    [NonSerialized] private Action? stoppedStep;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
@@ -40,9 +45,11 @@ public sealed class BombStickinessComponent : LogicBombComponent
             bomb.BombStopped();
             return;
         }
-        var body = mainRigidbody2D;
-        var tween = Tweens.To(() => body.IsAlive() ? body!.Velocity : Vector2.Zero, v => { if (body.IsAlive()) body!.Velocity = v; }, Vector2.Zero, stoppingTime)
-            .SetId(this).SetTarget(bomb).OnComplete(Stopped);
+        velocityGetter ??= () => BodyVelocity;
+        velocitySetter ??= v => BodyVelocity = v;
+        stoppedStep ??= Stopped;
+        var tween = Tweens.To(velocityGetter, velocitySetter, Vector2.Zero, stoppingTime)
+            .SetId(this).SetTarget(bomb).OnComplete(stoppedStep);
         if (stoppingCurve is not null) tween.SetEase(stoppingCurve);
     }
 

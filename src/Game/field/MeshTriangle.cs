@@ -78,6 +78,11 @@ public sealed class MeshTriangle : Behaviour, IStickable
     private Func<Color>? colorGetter;
     private Action<Color>? colorSetter;
 
+    // Every tween with this triangle as its id is made here. The newest is kept so that a flash ends its predecessor
+    // through the handle: a search of all running tweens by id, per triangle flashed, was most of a bomb's stick.
+    private Tween ownTween;
+    private int ownTweensAlive;
+
     // The picture's batch draws resting triangles; these are its cached world vertices.
     internal PictureTrianglesRenderer? batch;
     internal int batchIndex = -1;
@@ -302,7 +307,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
         isDestroyFlash = true;
         MeshColor = defaultColor;
         var end = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
-        var tween = Tweens.To(colorGetter!, colorSetter!, end, fadeDestroyDuration).SetDelay(fadeDestroyDelay).SetId(this).OnComplete(finishStep!);
+        var tween = Own(Tweens.To(colorGetter!, colorSetter!, end, fadeDestroyDuration).SetDelay(fadeDestroyDelay).SetId(this).OnComplete(finishStep!));
         if (fadeDestroyCurve is not null) tween.SetEase(fadeDestroyCurve);
     }
 
@@ -358,7 +363,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     {
         isPreExplodeFlash = true;
         if (isDestroyFlash) return;
-        Tweens.Kill(this);
+        KillOwnTweens();
         MeshColor = defaultColor;
         ChangeAnimatedColor(Scaled(defaultColor, Multiplier(preExplodeFlashContrast)), preExplosionDuration, true, preExplosionCurve);
     }
@@ -366,25 +371,25 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public void IdleFlashing()
     {
         if (isPreExplodeFlash || isDestroyFlash || !AllowFlashing) return;
-        Tweens.Kill(this);
+        KillOwnTweens();
         MeshColor = defaultColor;
         ChangeAnimatedColor(Scaled(defaultColor, Multiplier(idleFlashContrast)), idleFlashDuration, true, idleFlashCurve);
     }
 
     public void InitialFlashing(float delay)
     {
-        Tweens.Kill(this);
+        KillOwnTweens();
         MeshColor = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
-        var tween = Tweens.To(colorGetter!, colorSetter!, defaultColor, initialFlashDuration).SetDelay(MathF.Max(delay, 0.01f)).SetId(this);
+        var tween = Own(Tweens.To(colorGetter!, colorSetter!, defaultColor, initialFlashDuration).SetDelay(MathF.Max(delay, 0.01f)).SetId(this));
         if (initialFlashCurve is not null) tween.SetEase(initialFlashCurve);
     }
 
     public void ChangeAnimatedColor(Color endColor, float duration, bool isAlive, AnimationCurve? curve)
     {
         if (!isAlived) return;
-        Tweens.Kill(this);
+        KillOwnTweens();
         isAlived = isAlive;
-        var tween = Tweens.To(colorGetter!, colorSetter!, endColor, duration).SetId(this);
+        var tween = Own(Tweens.To(colorGetter!, colorSetter!, endColor, duration).SetId(this));
         if (curve is not null) tween.SetEase(curve);
     }
 
@@ -414,6 +419,22 @@ public sealed class MeshTriangle : Behaviour, IStickable
         return NearesTriangles.Count == 0;
     }
 
+    private Tween Own(Tween tween)
+    {
+        ownTween = tween;
+        ownTweensAlive++;
+        return tween;
+    }
+
+    /// <summary>What <c>Tweens.Kill(this)</c> does, without the search when only the newest tween can be alive.</summary>
+    private void KillOwnTweens()
+    {
+        if (ownTweensAlive == 1) ownTween.Kill();
+        else if (ownTweensAlive > 1) Tweens.Kill(this);
+        ownTweensAlive = 0;
+        ownTween = default;
+    }
+
     /// <summary>Raises the debug selection hook for this triangle.</summary>
     public void Select() => OnMeshSelected?.Invoke(this);
 
@@ -426,7 +447,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
         LeaveBatch();
         destroyEffectHandler = null;
         meshAnimatingController.KillTweens();
-        Tweens.Kill(this);
+        KillOwnTweens();
     }
 
     /// <summary>Burst effect sizes by triangle area, smallest first.</summary>

@@ -204,6 +204,24 @@ public sealed class DrawList
         passCommandStart = -1;
     }
 
+    /// <summary>
+    /// Drops the open pass's commands that do not sort below <paramref name="limit"/>. Call it just before
+    /// <see cref="EndPass"/>; the dropped commands' vertices stay in the buffer, unused.
+    /// </summary>
+    public void KeepBelow(SortingLimit limit)
+    {
+        if (passCommandStart < 0) throw new InvalidOperationException("KeepBelow outside a pass");
+        int w = passCommandStart;
+        for (int i = passCommandStart; i < commandCount; i++)
+        {
+            if (!limit.Keeps(commands[i].SortingLayer, commands[i].SortingOrder)) continue;
+            if (w != i) commands[w] = commands[i];
+            w++;
+        }
+        Array.Clear(commands, w, commandCount - w);
+        commandCount = w;
+    }
+
     /// <summary>A pass with no commands (a blit, or a camera that only clears).</summary>
     public void AddPass(in DrawPass pass)
     {

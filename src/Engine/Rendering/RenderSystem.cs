@@ -139,7 +139,7 @@ public sealed class RenderSystem : WorldSystem
         }
     }
 
-    private void BuildCameraPass(DrawList list, Camera cam)
+    private void BuildCameraPass(DrawList list, Camera cam, SortingLimit? below = null)
     {
         list.BeginPass(new DrawPass
         {
@@ -168,6 +168,7 @@ public sealed class RenderSystem : WorldSystem
             catch (Exception ex) { Log.Exception(ex); }
         }
         for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
+        if (below is { } limit) list.KeepBelow(limit);
         list.EndPass();
     }
 
@@ -188,12 +189,42 @@ public sealed class RenderSystem : WorldSystem
 
     // ---- immediate drawing ----
 
-    /// <summary>Draws one camera now into its target (what a snapshot for a blur needs).</summary>
-    public void RenderCameraNow(Camera cam)
+    /// <summary>
+    /// Draws one camera now into its target (what a snapshot for a blur needs); with <paramref name="below"/>, only
+    /// what sorts under that limit.
+    /// </summary>
+    public void RenderCameraNow(Camera cam, SortingLimit? below = null)
     {
         CompactRenderers();
         immediate.Reset();
-        BuildCameraPass(immediate, cam);
+        BuildCameraPass(immediate, cam, below);
+        ctx.List = frame;
+        Backend.Execute(immediate);
+    }
+
+    /// <summary>
+    /// Draws the screen-space interface (the overlay pass) now into <paramref name="target"/>, over what it holds or
+    /// after clearing it; with <paramref name="below"/>, only what sorts under that limit. Layout is the last frame's,
+    /// which is what the screen shows.
+    /// </summary>
+    public void RenderOverlayNow(RenderTexture target, bool clear, Color clearColor, SortingLimit? below = null)
+    {
+        immediate.Reset();
+        int w = Screen.Width, h = Screen.Height;
+        immediate.BeginPass(new DrawPass
+        {
+            Kind = DrawPassKind.Overlay,
+            Target = target,
+            ClearColor = clear,
+            ClearColorValue = clearColor,
+            ViewProjection = ScreenProjection(w, h),
+            Viewport = new Rect(0, 0, w, h),
+        });
+        ctx.List = immediate;
+        ctx.BeginOverlay(w, h);
+        for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
+        if (below is { } limit) immediate.KeepBelow(limit);
+        immediate.EndPass();
         ctx.List = frame;
         Backend.Execute(immediate);
     }

@@ -52,7 +52,10 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>The order the canvas draws in: its own when it is a root or overrides, else its parent's.</summary>
-    public int EffectiveSortingOrder
+    public int EffectiveSortingOrder => SortingCanvas.sortingOrder;
+
+    /// <summary>The canvas whose sorting layer and order this one draws with: itself when it is a root or overrides.</summary>
+    public Canvas SortingCanvas
     {
         get
         {
@@ -63,7 +66,7 @@ public sealed class Canvas : UIBehaviour
                 if (p is null) break;
                 c = p;
             }
-            return c.sortingOrder;
+            return c;
         }
     }
 

@@ -1,12 +1,13 @@
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Framework;
 
 namespace Prismfall.Fx;
 
 /// <summary>
-/// The blurred picture of the game behind a popup: the level's game camera and the world camera are rendered into
-/// a screen-sized texture, blurred in two gaussian passes and lent out. Texture sets are kept for reuse, one per
+/// The blurred picture of the game behind a popup: the level's game camera, the world camera and the screen's
+/// interface under the popup are rendered into a screen-sized texture, blurred in two gaussian passes and lent out. Texture sets are kept for reuse, one per
 /// backdrop shown at once; a set made for another window size is made again before it is lent.
 /// </summary>
 public class BlurManager : SingletonMonoBehaviour<BlurManager>, IInitializable
@@ -80,8 +81,15 @@ public class BlurManager : SingletonMonoBehaviour<BlurManager>, IInitializable
         if (world.IsAlive() && !cameras.Contains(world!)) cameras.Add(world!);
     }
 
-    /// <summary>Renders, blurs and lends a backdrop; give it back with <see cref="ReturnBluredTexture"/>.</summary>
-    public Texture GetBluredTexture()
+    /// <summary>Renders, blurs and lends a backdrop of the whole screen; give it back with <see cref="ReturnBluredTexture"/>.</summary>
+    public Texture GetBluredTexture() => GetBluredTexture(null);
+
+    /// <summary>
+    /// Renders, blurs and lends a backdrop of what the screen shows under <paramref name="under"/> (a popup's canvas):
+    /// the cameras, then the screen's interface that sorts below that canvas (with none, all of it). Give it back with
+    /// <see cref="ReturnBluredTexture"/>.
+    /// </summary>
+    public Texture GetBluredTexture(Canvas? under)
     {
         if (blurMaterial is null) Initialize();
         int width = Screen.Width, height = Screen.Height;
@@ -93,6 +101,9 @@ public class BlurManager : SingletonMonoBehaviour<BlurManager>, IInitializable
             set = texturesForBlur[currentBlurredScreensCount] = new TexturesForBlur(width, height);
         }
 
+        var limit = LimitOf(under);
+        // A canvas drawn by a camera is cut from that camera's picture; a screen-pixel one from the interface pass.
+        var underCamera = under.IsAlive() ? under!.ActiveCamera : null;
         var gameCamera = LevelsManager.InstanceIfExist?.ActiveLevel?.GameCamera;
         bool addedGameCamera = gameCamera.IsAlive() && !cameras.Contains(gameCamera!);
         if (addedGameCamera) cameras.Insert(0, gameCamera!);
@@ -100,10 +111,14 @@ public class BlurManager : SingletonMonoBehaviour<BlurManager>, IInitializable
         foreach (var camera in cameras)
         {
             if (camera.IsNull()) continue;
-            RenderInto(camera, set.targetTexture, rendered == 0);
+            RenderInto(camera, set.targetTexture, rendered == 0, ReferenceEquals(camera, underCamera) ? limit : null);
             rendered++;
         }
         if (addedGameCamera) cameras.Remove(gameCamera!);
+        // The interface lies over every camera's picture, as on the screen; with no camera it starts the picture.
+        // Over a canvas that a camera draws it is all above the popup, so none of it is kept.
+        var renderSystem = RenderSystem.Of(GameObject.World);
+        renderSystem.RenderOverlayNow(set.targetTexture, rendered == 0, Color.Black, underCamera is null ? limit : Nothing);
 
         Graphics.Blit(set.targetTexture, set.temporaryTexture, blurMaterial, 0);
         Graphics.Blit(set.temporaryTexture, set.bluredTexture, blurMaterial, 1);
@@ -111,15 +126,25 @@ public class BlurManager : SingletonMonoBehaviour<BlurManager>, IInitializable
         return set.bluredTexture;
     }
 
+    private static readonly SortingLimit Nothing = new(int.MinValue, int.MinValue);
+
+    // Everything that sorts before the canvas (its sorting layer, then its order) is under it.
+    private static SortingLimit? LimitOf(Canvas? canvas)
+    {
+        if (canvas.IsNull()) return null;
+        var sorting = canvas!.SortingCanvas;
+        return new SortingLimit(SortingLayer.GetLayerValueFromName(sorting.SortingLayerName), sorting.SortingOrder);
+    }
+
     // The first camera starts the picture afresh; the ones after it draw over it, so the backdrop shows the level
     // under the world camera's picture instead of the world camera's clear colour alone.
-    private static void RenderInto(Camera camera, RenderTexture target, bool isFirst)
+    private static void RenderInto(Camera camera, RenderTexture target, bool isFirst, SortingLimit? below)
     {
         var previousTarget = camera.TargetTexture;
         var previousFlags = camera.ClearFlags;
         camera.ClearFlags = isFirst ? CameraClearFlags.SolidColor : previousFlags == CameraClearFlags.SolidColor ? CameraClearFlags.Depth : previousFlags;
         camera.TargetTexture = target;
-        try { camera.Render(); }
+        try { RenderSystem.Of(camera.GameObject.World).RenderCameraNow(camera, below); }
         finally
         {
             camera.TargetTexture = previousTarget;

@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Fx;
 
 namespace Prismfall.UI;
@@ -8,7 +9,7 @@ public sealed class BlurManagerSource : IBlurredScreenSource
 {
     public static BlurManagerSource Shared { get; } = new();
 
-    public Texture? GetBluredTexture() => BlurManager.Instance?.GetBluredTexture();
+    public Texture? GetBluredTexture(Canvas? under) => BlurManager.Instance?.GetBluredTexture(under);
 
     public void ReturnBluredTexture(Texture? texture) => BlurManager.InstanceIfExist?.ReturnBluredTexture(texture);
 }

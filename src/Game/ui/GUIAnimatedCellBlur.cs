@@ -78,7 +78,8 @@ public class GUIAnimatedCellBlur : BaseGuiAnimatedCell
         // A second show before a hide gives the first snapshot back, so none is left lent.
         GiveBackTexture();
         foreach (var g in graphicsToHideOnSnapBlur) if (g.IsAlive()) g!.Enabled = false;
-        bluredTexture = Source.GetBluredTexture();
+        // Only what draws under the backdrop's canvas: the screens and the header, not this popup.
+        bluredTexture = Source.GetBluredTexture(GameObject.GetComponentInParent<Canvas>());
         if (blurImage.IsAlive()) blurImage!.Texture = bluredTexture;
         foreach (var g in graphicsToHideOnSnapBlur) if (g.IsAlive()) g!.Enabled = true;
     }

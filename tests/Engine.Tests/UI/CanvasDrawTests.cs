@@ -107,6 +107,61 @@ public sealed class CanvasDrawTests : UiFixture
         Assert.Equal(2, taps);
     }
 
+    public static TheoryData<string?, int, bool, string[]> SnapshotCases => new()
+    {
+        // A popup's backdrop: what sorts before the popup's layer and order.
+        { "Default", 20, false, ["back", "screen", "header"] },
+        { "Default", 10, true, ["back", "screen"] },
+        // The layer decides before the order.
+        { "Background", 0, false, [] },
+        { "Overlayer", -5, false, ["back", "screen", "header", "popup"] },
+        { null, 0, false, ["back", "screen", "header", "popup", "over"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SnapshotCases))]
+    public void AnInterfaceSnapshotDrawsIntoItsTextureOnlyWhatSortsBelowItsLimit(string? layer, int order, bool clear, string[] expected)
+    {
+        SortingLayer.Define("Background", "Default", "Overlayer");
+        Img("screen", Canvas.Transform, 0, 0, 100, 100);
+        var header = MakeCanvas("headerCanvas", 10);
+        Img("header", header.Transform, 0, 0, 100, 100);
+        var popupRt = Element("popupCanvas", header.Transform, 0, 0, 1080, 1920);
+        var popup = popupRt.GameObject.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 20;
+        Img("popup", popupRt.Transform, 0, 0, 100, 100);
+        var over = MakeCanvas("overCanvas", -5);
+        over.SortingLayerName = "Overlayer";
+        Img("over", over.Transform, 0, 0, 100, 100);
+        var back = MakeCanvas("backCanvas", 100);
+        back.SortingLayerName = "Background";
+        Img("back", back.Transform, 0, 0, 100, 100);
+        Host.Step();
+
+        var target = new RenderTexture(1080, 1920);
+        var recording = (RecordingBackend)RenderSystem.Of(Host.World).Backend;
+        var names = new List<string>();
+        DrawPass snapshot = default;
+        recording.Executed = list =>
+        {
+            snapshot = list.Passes[0];
+            for (int i = 0; i < snapshot.OrderCount; i++) names.Add(NameOf(list.SortedCommand(snapshot, i)));
+        };
+        SortingLimit? limit = layer is null ? null : new SortingLimit(SortingLayer.GetLayerValueFromName(layer), order);
+        RenderSystem.Of(Host.World).RenderOverlayNow(target, clear, Color.Black, limit);
+        recording.Executed = null;
+
+        Assert.Equal(expected, names);
+        Assert.Same(target, snapshot.Target);
+        Assert.Equal(DrawPassKind.Overlay, snapshot.Kind);
+        Assert.Equal(clear, snapshot.ClearColor);
+        // The frame after it draws everything on the screen again.
+        Host.Step();
+        Assert.Equal(["back", "screen", "header", "popup", "over"], CommandsOf(Frame.PassCount - 1).Select(NameOf).ToArray());
+        Assert.Null(Frame.Passes[Frame.PassCount - 1].Target);
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 

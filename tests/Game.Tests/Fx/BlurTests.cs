@@ -1,5 +1,6 @@
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Fx;
 
 namespace Prismfall.Game.Tests.Fx;
@@ -68,6 +69,8 @@ public sealed class BlurTests : IDisposable
         [
             (game, set.targetTexture, true, DrawPassKind.Camera, 0),
             (worldCamera, set.targetTexture, false, DrawPassKind.Camera, 0),
+            // The screen's interface over the cameras' picture, as the frame draws it.
+            (null, set.targetTexture, false, DrawPassKind.Overlay, 0),
             (null, set.temporaryTexture, false, DrawPassKind.Blit, 0),
             (null, set.bluredTexture, false, DrawPassKind.Blit, 1),
         ], passes.Select(p => (p.Camera, p.Target, p.Clears, p.Kind, p.Pass)));
@@ -85,6 +88,65 @@ public sealed class BlurTests : IDisposable
         Assert.Single(cameraPasses);
         Assert.Same(worldCamera, cameraPasses[0].Camera);
         Assert.True(cameraPasses[0].Clears);
+    }
+
+    [Fact]
+    public void WithNoCameraTheInterfaceStartsThePictureAfresh()
+    {
+        blur.cameras.Clear();
+        blur.GetBluredTexture();
+        var set = blur.TextureSets[0];
+        Assert.Equal((null, set.targetTexture, true, DrawPassKind.Overlay, 0), (passes[0].Camera, passes[0].Target, passes[0].Clears, passes[0].Kind, passes[0].Pass));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APopupsBackdropHoldsTheScreenAndTheHeaderUnderItButNothingOverThePopup(bool drawnByTheWorldCamera)
+    {
+        _ = Prismfall.Framework.Scheduler.Instance;
+        Prismfall.Content.UiContent.Register();
+        // The game's interface draws on the screen, over the cameras; a world camera would draw it in its own pass.
+        var camera = drawnByTheWorldCamera ? worldCamera : null;
+        CameraManager.Instance.worldCamera = camera;
+        ScreenCanvas("ScreenCanvas", 0, "ScreenPanel", camera);
+        var header = ScreenCanvas("HeaderCanvas", 5, "HeaderBar", camera);
+        // Over every view, like the fade overlay while it goes: a backdrop that kept it would stay dimmed.
+        ScreenCanvas("Cover", ViewManager.SortingOrderForOverlay, "CoverShade", camera);
+        ScreenCanvas("PixelCanvas", -10, "OnTheScreen", null);
+        var popups = new GameObject("Popups").AddComponent<Prismfall.Game.Tests.UI.TestPopupManager>();
+        popups.Templates[Prismfall.UI.PopupType.SimpleDialog] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "SimpleDialog")!;
+        var drawn = new List<string>();
+        var recording = (RecordingBackend)w.Host.World.GetSystem<RenderSystem>().Backend;
+        recording.Executed = list =>
+        {
+            var pass = list.Passes[0];
+            if (pass.Kind == DrawPassKind.Blit || pass.Target is null) return;
+            for (int i = 0; i < pass.OrderCount; i++)
+                if (list.SortedCommand(pass, i).Source is Component c) drawn.Add(c.GameObject.Name);
+        };
+        w.Host.Step();
+        popups.ShowPopup(Prismfall.UI.PopupType.SimpleDialog, null, null, false, true, 0);
+        w.Host.StepSeconds(1f);
+
+        var popup = popups.ActivePopups[0];
+        Assert.True(popup.GetComponent<Canvas>()!.SortingOrder > header.SortingOrder);
+        // A screen-pixel canvas draws over every camera, so over a camera-drawn popup it is not under it.
+        Assert.Equal(drawnByTheWorldCamera ? ["ScreenPanel", "HeaderBar"] : ["OnTheScreen", "ScreenPanel", "HeaderBar"], drawn.Distinct());
+        var cell = popup.GetComponentInChildren<Prismfall.UI.GUIAnimatedCellBlur>()!;
+        Assert.Same(blur.TextureSets[0].bluredTexture, cell.BluredTexture);
+    }
+
+    private static Canvas ScreenCanvas(string name, int order, string graphic, Camera? camera)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        canvas.WorldCamera = camera;
+        var child = new GameObject(graphic);
+        child.Transform.SetParent(go.Transform, false);
+        child.AddComponent<Image>();
+        return canvas;
     }
 
     [Fact]

@@ -43,8 +43,12 @@ internal sealed class CountingBlurSource : Prismfall.UI.IBlurredScreenSource
     public readonly List<Texture> Lent = new();
     public readonly List<Texture?> Returned = new();
 
-    public Texture? GetBluredTexture()
+    /// <summary>The canvas each snapshot was asked to stay under.</summary>
+    public readonly List<Prismfall.Engine.UI.Canvas?> Under = new();
+
+    public Texture? GetBluredTexture(Prismfall.Engine.UI.Canvas? under)
     {
+        Under.Add(under);
         var texture = new RenderTexture(4, 4) { Name = "Lent" + Lent.Count };
         Lent.Add(texture);
         return texture;

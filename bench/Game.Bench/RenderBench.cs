@@ -2,38 +2,47 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Prismfall.Engine;
 using Prismfall.Engine.Raylib;
+using Prismfall.Field;
 using Raylib_cs;
 using EColor = Prismfall.Engine.Mathematics.Color;
 using Material = Prismfall.Engine.Rendering.Material;
-using Mesh = Prismfall.Engine.Rendering.Mesh;
 
 namespace Prismfall.Bench;
 
 /// <summary>
-/// The picture's drawing cost in a real GL context (run under Xvfb): 5,000 vertex-coloured triangles, each its own
-/// object, one material, colours changing on 200 triangles a frame, through the whole engine frame
-/// (render-picture) against the same triangles sent straight to rlgl (render-picture-raw). Each frame ends with a
-/// glFinish so the GPU's share is in the time. render-picture prints ratio = ours / raw.
+/// The picture's drawing cost in a real GL context (run under Xvfb): 5,000 (render-picture) or 20,000
+/// (render-picture-20k) vertex-coloured triangles over the same square, each its own triangle object in the picture's
+/// batch, one material, colours changing on 200 triangles a frame, through the whole engine frame; against the same
+/// triangles sent straight to rlgl's immediate mode (the -raw cases). Each frame ends with a glFinish so the GPU's share
+/// is in the time. The picture cases print ratio = ours / raw.
 /// </summary>
 public static partial class RenderBench
 {
     private const int Triangles = 5000;
+    private const int ManyTriangles = 20000;
     private const int ChangedPerFrame = 200;
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
 
+    /// <summary>A 900-unit square of <paramref name="count"/> triangles (twice a square number).</summary>
     private sealed class PictureData
     {
-        public readonly Vector2[] Centres = new Vector2[Triangles];
-        public readonly Vector2[] Corners = new Vector2[Triangles * 3];
-        public readonly EColor[] Colors = new EColor[Triangles];
+        public readonly int Count;
+        public readonly Vector2[] Centres;
+        public readonly Vector2[] Corners;
+        public readonly EColor[] Colors;
 
-        public PictureData()
+        public PictureData(int count)
         {
+            int n = (int)MathF.Round(MathF.Sqrt(count / 2f));
+            if (2 * n * n != count) throw new ArgumentException($"{count} triangles do not fill a square grid", nameof(count));
+            Count = count;
+            Centres = new Vector2[count];
+            Corners = new Vector2[count * 3];
+            Colors = new EColor[count];
             var rng = new Random(11);
-            const int n = 50;
-            const float cell = 18f;
+            float cell = 900f / n;
             float half = n * cell * 0.5f;
             // A picture is an irregular triangulation, not a grid of squares: move every inner grid point a little
             // (shared corners stay shared).
@@ -84,17 +93,22 @@ public static partial class RenderBench
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private static (BenchResult Raw, BenchResult Ours)? measured;
+    private static readonly Dictionary<int, (BenchResult Raw, BenchResult Ours)> measured = new();
 
     [BenchCase("render-picture-raw")]
-    private static BenchResult RenderPictureRaw() => MeasureBoth()?.Raw ?? Unavailable;
+    private static BenchResult RenderPictureRaw() => MeasureBoth(Triangles)?.Raw ?? Unavailable;
 
     [BenchCase("render-picture")]
-    private static BenchResult RenderPicture()
-    {
-        if (MeasureBoth() is not { } m) return Unavailable;
-        return m.Ours with { Ratio = m.Ours.MedianMs / m.Raw.MedianMs };
-    }
+    private static BenchResult RenderPicture() => Ratio(MeasureBoth(Triangles));
+
+    [BenchCase("render-picture-20k-raw")]
+    private static BenchResult RenderPicture20kRaw() => MeasureBoth(ManyTriangles)?.Raw ?? Unavailable;
+
+    [BenchCase("render-picture-20k")]
+    private static BenchResult RenderPicture20k() => Ratio(MeasureBoth(ManyTriangles));
+
+    private static BenchResult Ratio((BenchResult Raw, BenchResult Ours)? m)
+        => m is { } r ? r.Ours with { Ratio = r.Ours.MedianMs / r.Raw.MedianMs } : Unavailable;
 
     private static readonly BenchResult Unavailable = new(double.NaN, double.NaN, double.NaN);
 
@@ -102,15 +116,15 @@ public static partial class RenderBench
     /// Both cases in one window, frames interleaved (raw, ours, raw, ours...) so a busy machine slows both alike and
     /// the ratio stays fair. Allocation is counted over the engine's frames only.
     /// </summary>
-    private static (BenchResult Raw, BenchResult Ours)? MeasureBoth()
+    private static (BenchResult Raw, BenchResult Ours)? MeasureBoth(int count)
     {
-        if (measured is { } done) return done;
+        if (measured.TryGetValue(count, out var done)) return done;
         if (!OpenWindow(out var target)) return null;
-        var d = new PictureData();
+        var d = new PictureData(count);
 
         // Raw: the same triangles straight into rlgl's immediate mode.
-        var colors = new Color32[Triangles];
-        for (int i = 0; i < Triangles; i++) colors[i] = Color32.FromColor(d.Colors[i]);
+        var colors = new Color32[count];
+        for (int i = 0; i < count; i++) colors[i] = Color32.FromColor(d.Colors[i]);
         var offset = new Vector2(540, 960);
         int rawFrame = 0;
         void Raw()
@@ -118,7 +132,7 @@ public static partial class RenderBench
             rawFrame++;
             for (int k = 0; k < ChangedPerFrame; k++)
             {
-                int i = (rawFrame * ChangedPerFrame + k) % Triangles;
+                int i = (rawFrame * ChangedPerFrame + k) % count;
                 colors[i] = Color32.FromColor(d.NextColor(rawFrame, i));
             }
             Raylib_cs.Raylib.BeginTextureMode(target);
@@ -126,7 +140,7 @@ public static partial class RenderBench
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableBackfaceCulling();
             Rlgl.Begin(DrawMode.Triangles);
-            for (int t = 0; t < Triangles; t++)
+            for (int t = 0; t < count; t++)
             {
                 var c = colors[t];
                 var p = d.Centres[t] + offset;
@@ -149,11 +163,11 @@ public static partial class RenderBench
         var host = new HeadlessHost();
         var backend = new RaylibRenderBackend(target);
         RenderSystem.Of(host.World).Backend = backend;
-        var meshes = BuildPicture(d);
+        var picture = BuildPicture(d);
         int frame = 0;
         void Ours()
         {
-            ChangeColors(d, meshes, ++frame);
+            ChangeColors(d, picture, ++frame);
             Raylib_cs.Raylib.BeginTextureMode(target);
             host.Step();
             Raylib_cs.Raylib.EndTextureMode();
@@ -182,8 +196,9 @@ public static partial class RenderBench
         backend.Dispose();
         host.Dispose();
         CloseWindow(target);
-        measured = (Summarise(rawTimes, 0), Summarise(ourTimes, allocated / (double)frames));
-        return measured;
+        var result = (Summarise(rawTimes, 0), Summarise(ourTimes, allocated / (double)frames));
+        measured[count] = result;
+        return result;
     }
 
     private static BenchResult Summarise(double[] times, double allocPerFrame)
@@ -195,60 +210,62 @@ public static partial class RenderBench
 
     /// <summary>The engine's side alone: the same picture and frame with the recording backend (no window needed).</summary>
     [BenchCase("render-picture-headless")]
-    private static BenchResult RenderPictureHeadless()
+    private static BenchResult RenderPictureHeadless() => MeasureHeadless(Triangles);
+
+    /// <summary>As render-picture-headless with four times the triangles: a resting picture's frame should not notice.</summary>
+    [BenchCase("render-picture-headless-20k")]
+    private static BenchResult RenderPictureHeadless20k() => MeasureHeadless(ManyTriangles);
+
+    private static BenchResult MeasureHeadless(int count)
     {
-        var d = new PictureData();
+        var d = new PictureData(count);
         using var host = new HeadlessHost();
-        var meshes = BuildPicture(d);
+        var picture = BuildPicture(d);
         int frame = 0;
         var r = FrameTimer.Measure(() =>
         {
-            ChangeColors(d, meshes, ++frame);
+            ChangeColors(d, picture, ++frame);
             host.Step();
         });
         if (((RecordingBackend)RenderSystem.Of(host.World).Backend).LastDrawCalls > 3) throw new InvalidOperationException("the picture was not batched");
         return r;
     }
 
-    private static void ChangeColors(PictureData d, Mesh[] meshes, int frame)
+    private static void ChangeColors(PictureData d, MeshTriangle[] picture, int frame)
     {
         for (int k = 0; k < ChangedPerFrame; k++)
         {
-            int i = (frame * ChangedPerFrame + k) % Triangles;
-            var m = meshes[i];
-            var c = d.NextColor(frame, i);
-            m.Colors[0] = c; m.Colors[1] = c; m.Colors[2] = c;
-            m.MarkChanged();
+            int i = (frame * ChangedPerFrame + k) % d.Count;
+            picture[i].MeshColor = d.NextColor(frame, i);
         }
     }
 
-    private static Mesh[] BuildPicture(PictureData d)
+    /// <summary>
+    /// The picture as the game draws it: triangle objects in one batch of the picture's material; their colliders are
+    /// off, as nothing here hits them.
+    /// </summary>
+    private static MeshTriangle[] BuildPicture(PictureData d)
     {
         var camGo = new GameObject("GameCamera");
         camGo.Transform.Position = new Vector3(0, 0, -10);
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 960f;
         cam.BackgroundColor = EColor.FromBytes(8, 6, 20);
-        var mat = new Material(Engine.Rendering.Shader.Unlit);
-        var meshes = new Mesh[Triangles];
         var root = new GameObject("Picture");
         root.Transform.Position = new Vector3(0, 0, 100);
-        for (int t = 0; t < Triangles; t++)
+        var batch = root.AddComponent<PictureTrianglesRenderer>();
+        batch.SharedMaterial = new Material(Engine.Rendering.Shader.Unlit);
+        var picture = new MeshTriangle[d.Count];
+        for (int t = 0; t < d.Count; t++)
         {
-            var go = new GameObject("Triangle");
-            go.Transform.SetParent(root.Transform, false);
-            go.Transform.LocalPosition = new Vector3(d.Centres[t], 0);
+            var triangle = FieldTemplates.CreateMeshTriangle(root.Transform) ?? throw new InvalidOperationException("no triangle template");
+            Vector3 Corner(int k) => new(d.Centres[t] + d.Corners[t * 3 + k], 100f);
             var c = d.Colors[t];
-            var mesh = new Mesh
-            {
-                Vertices = new[] { new Vector3(d.Corners[t * 3], 0), new Vector3(d.Corners[t * 3 + 1], 0), new Vector3(d.Corners[t * 3 + 2], 0) },
-                Colors = new[] { c, c, c },
-                Triangles = new[] { 0, 1, 2 },
-            };
-            go.AddComponent<MeshFilter>().Mesh = mesh;
-            go.AddComponent<MeshRenderer>().SharedMaterial = mat;
-            meshes[t] = mesh;
+            triangle.Initialize(t, Corner(0), Corner(1), Corner(2), c, c, c);
+            triangle.DisableCollider(false);
+            batch.Add(triangle);
+            picture[t] = triangle;
         }
-        return meshes;
+        return picture;
     }
 }

@@ -13,7 +13,8 @@ namespace Prismfall.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's draw lists with rlgl: one dynamic vertex buffer per frame, our own GLSL 330 programs, one draw
-/// call per batch. Textures and render textures are uploaded lazily and kept in <see cref="ETexture.BackendHandle"/>.
+/// call per batch. A retained mesh has a buffer of its own, kept between frames, into which only its changed slots are
+/// written. Textures and render textures are uploaded lazily and kept in <see cref="ETexture.BackendHandle"/>.
 /// Culling is off while we draw (our triangles come in either winding, and the y-up projection mirrors raylib's), and
 /// images whose first row is the top are sampled with v flipped, render textures are not.
 /// Text goes through raylib's font atlas and batch, glyph by glyph at the pen positions the engine's metrics give.
@@ -39,6 +40,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<(EShader, int), Program> programs = new();
     private readonly Dictionary<EFont, FontAtlas> fonts = new();
     private readonly List<RenderTargetHandle> renderTargets = new();
+    private readonly List<RetainedBuffer> retainedBuffers = new();
     private readonly DrawVertex[] blitQuad = new DrawVertex[6];
     private uint vao, vbo;
     private int vboCapacity;
@@ -63,6 +65,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (disposed) return;
         ReleaseDroppedTargets();
+        ReleaseDroppedMeshes();
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -78,7 +81,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (pass.Target is { } t) GetTarget(t);
             if (pass.Source is { } src) TextureId(src, out _, out _, out _);
             foreach (ref readonly var b in list.Batches.Slice(pass.BatchStart, pass.BatchCount))
+            {
                 TextureId(b.Texture, out _, out _, out _);
+                if (b.Kind == DrawCommandKind.Retained) SyncRetained(list.Command(b.Command).Retained!);
+            }
         }
         Rlgl.EnableFramebuffer(mainTarget.Id);
 
@@ -102,6 +108,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 ref readonly var b = ref batches[i];
                 SetScissor(b.Clip, b.ClipRect);
                 if (b.Kind == DrawCommandKind.Text) DrawText(list.Command(b.Command), pass.ViewProjection);
+                else if (b.Kind == DrawCommandKind.Retained) DrawRetained(b, list.Command(b.Command), pass.ViewProjection);
                 else if (b.VertexCount > 0) DrawTriangles(b, pass.ViewProjection);
             }
             SetScissor(false, default);
@@ -131,6 +138,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableTexture(tex);
         Rlgl.EnableVertexArray(vao);
         DrawVertexArray(b.VertexStart, b.VertexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        LastDrawCalls++;
+    }
+
+    private void DrawRetained(in DrawBatch b, in DrawCommand c, in Matrix4x4 viewProjection)
+    {
+        if (c.Retained!.BackendHandle is not RetainedBuffer h || h.Owner != this) return;
+        var prog = GetProgram(b.Material.Shader, 0);
+        var tex = TextureId(b.Texture, out bool bottomUp, out int tw, out int th);
+        ApplyBlend(b.Material.Blend);
+        // Vertices already in the pass's space keep the projection as it is, so they land on the very pixels the
+        // frame's own buffer would give them.
+        var mvp = c.Transform.IsIdentity ? viewProjection : c.Transform * viewProjection;
+        BindProgram(prog, b.Material, mvp, bottomUp, tw, th);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex);
+        Rlgl.EnableVertexArray(h.Vao);
+        DrawVertexArray(0, b.VertexCount);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -521,7 +548,84 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    // ---- retained meshes ----
+
+    private sealed class RetainedBuffer(RaylibRenderBackend owner, RetainedMesh mesh)
+    {
+        public RaylibRenderBackend Owner { get; } = owner;
+        public RetainedMesh Mesh { get; } = mesh;
+        public uint Vao, Vbo;
+        public int Capacity;
+    }
+
+    // Changed slots this close together go up in one write: a few unchanged vertices cost less than another call.
+    private const int RetainedRunGap = 4;
+
+    /// <summary>Brings the mesh's GPU copy up to date: all of it when new or grown, else its changed slots.</summary>
+    private void SyncRetained(RetainedMesh mesh)
+    {
+        var h = mesh.BackendHandle as RetainedBuffer;
+        if (h is null || h.Owner != this || h.Capacity < mesh.Capacity)
+        {
+            if (h is not null && h.Owner == this) FreeRetained(h);
+            h = new RetainedBuffer(this, mesh) { Capacity = mesh.Capacity };
+            h.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(h.Vao);
+            h.Vbo = LoadVertexBuffer(h.Capacity * 3);
+            Rlgl.DisableVertexArray();
+            mesh.BackendHandle = h;
+            retainedBuffers.Add(h);
+            WriteSlots(h, 0, mesh.SlotCount);
+            mesh.AcceptChanges();
+            return;
+        }
+        var changed = mesh.ChangedSlots;
+        for (int i = 0; i < changed.Length;)
+        {
+            int first = changed[i], last = first;
+            for (i++; i < changed.Length && changed[i] - last <= RetainedRunGap; i++) last = changed[i];
+            WriteSlots(h, first, last - first + 1);
+        }
+        mesh.AcceptChanges();
+    }
+
+    private static void WriteSlots(RetainedBuffer h, int first, int count)
+    {
+        if (count <= 0) return;
+        int size = sizeof(DrawVertex) * 3;
+        fixed (DrawVertex* p = h.Mesh.VertexArray) Rlgl.UpdateVertexBuffer(h.Vbo, p + first * 3, count * size, first * size);
+    }
+
+    private void FreeRetained(RetainedBuffer h)
+    {
+        UnloadVertexBuffer(h.Vbo);
+        UnloadVertexArray(h.Vao);
+        h.Vbo = h.Vao = 0;
+        if (ReferenceEquals(h.Mesh.BackendHandle, h)) h.Mesh.BackendHandle = null;
+        retainedBuffers.Remove(h);
+    }
+
+    private void ReleaseDroppedMeshes()
+    {
+        for (int i = retainedBuffers.Count - 1; i >= 0; i--)
+            if (retainedBuffers[i].Mesh.Released) FreeRetained(retainedBuffers[i]);
+    }
+
     // ---- buffers ----
+
+    /// <summary>A dynamic buffer for the bound vertex array, laid out as <see cref="DrawVertex"/>.</summary>
+    private static uint LoadVertexBuffer(int vertices)
+    {
+        uint id = Rlgl.LoadVertexBuffer(null, vertices * sizeof(DrawVertex), true);
+        int stride = sizeof(DrawVertex);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        return id;
+    }
 
     private void EnsureVbo(int vertices)
     {
@@ -531,14 +635,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int cap = Math.Max(need, vboCapacity * 2);
         Rlgl.EnableVertexArray(vao);
         if (vbo != 0) UnloadVertexBuffer(vbo);
-        vbo = Rlgl.LoadVertexBuffer(null, cap * sizeof(DrawVertex), true);
-        int stride = sizeof(DrawVertex);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 12);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 20);
-        Rlgl.EnableVertexAttribute(3);
+        vbo = LoadVertexBuffer(cap);
         Rlgl.DisableVertexArray();
         vboCapacity = cap;
     }
@@ -553,6 +650,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         fonts.Clear();
         foreach (var h in renderTargets) { Raylib_cs.Raylib.UnloadRenderTexture(h.Target); h.Owner.BackendHandle = null; }
         renderTargets.Clear();
+        for (int i = retainedBuffers.Count - 1; i >= 0; i--) FreeRetained(retainedBuffers[i]);
         if (vbo != 0) UnloadVertexBuffer(vbo);
         if (vao != 0) UnloadVertexArray(vao);
         vbo = vao = 0;

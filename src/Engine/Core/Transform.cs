@@ -34,6 +34,13 @@ public sealed class Transform : Component
     /// <summary>Changes when this transform's own local values or parent change (not when a parent moves).</summary>
     internal long LocalVersion => localVersion;
 
+    /// <summary>
+    /// Raised at once whenever this transform's own values or its parent change (when <see cref="LocalVersion"/> moves;
+    /// a parent's move raises nothing here). What keeps a copy of many placements, such as a retained mesh, rewrites the
+    /// moved ones from it instead of comparing every placement every frame.
+    /// </summary>
+    public event Action<Transform>? Changed;
+
     public Transform? Parent
     {
         get => parent;
@@ -245,7 +252,11 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void Touch() => localVersion = NextVersion();
+    private void Touch()
+    {
+        localVersion = NextVersion();
+        Changed?.Invoke(this);
+    }
 
     private void Refresh()
     {

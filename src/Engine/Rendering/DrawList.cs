@@ -18,6 +18,8 @@ public enum DrawCommandKind : byte
     Triangles,
     /// <summary>A run of text on one line: glyphs placed by the engine's font metrics from the run's origin.</summary>
     Text,
+    /// <summary>Every slot of a <see cref="RetainedMesh"/>, kept between frames; <see cref="DrawCommand.Transform"/> places it.</summary>
+    Retained,
 }
 
 /// <summary>Where a command sorts within its pass: sorting layer value, order in layer, depth (far first).</summary>
@@ -40,7 +42,8 @@ public struct DrawKeys
 /// and <see cref="IndexStart"/>/<see cref="IndexCount"/> in <see cref="DrawList.Indices"/> (indices relative to
 /// VertexStart). Text: <see cref="Text"/>[TextStart..TextStart+TextLength] in <see cref="Font"/> at <see cref="FontSize"/>,
 /// <see cref="Transform"/> maps the run's space (origin on the baseline at the pen start, x right, y up, one unit a
-/// pixel of the font size) into the pass's space.
+/// pixel of the font size) into the pass's space. Retained: <see cref="Retained"/>'s vertices, <see cref="Transform"/>
+/// mapping the mesh's space into the pass's space.
 /// </summary>
 public struct DrawCommand
 {
@@ -55,6 +58,8 @@ public struct DrawCommand
     public float FontSize;
     public Color Color;
     public Matrix4x4 Transform;
+
+    public RetainedMesh? Retained;
 
     public int SortingLayer;
     public int SortingOrder;
@@ -107,7 +112,7 @@ public struct DrawPass
 /// <summary>
 /// What the backend issues as one draw call. Triangles: <see cref="VertexCount"/> vertices (three per triangle, no
 /// indices) from <see cref="VertexStart"/> in <see cref="DrawList.BatchVertices"/>. Text: the command
-/// <see cref="Command"/>.
+/// <see cref="Command"/>. Retained: the command's mesh, <see cref="VertexCount"/> vertices from its first.
 /// </summary>
 public struct DrawBatch
 {
@@ -272,6 +277,19 @@ public sealed class DrawList
         c.Transform = transform;
     }
 
+    /// <summary>A retained mesh drawn whole, placed by <paramref name="meshToPass"/>; it never merges with its neighbours.</summary>
+    public void AddRetained(RetainedMesh mesh, in Matrix4x4 meshToPass, Material material, Texture texture, in DrawKeys keys,
+        bool clip, Rect clipRect, object? source)
+    {
+        if (passCommandStart < 0) throw new InvalidOperationException("Draw outside a pass");
+        ref var c = ref NewCommand(keys, clip, clipRect, source);
+        c.Kind = DrawCommandKind.Retained;
+        c.Material = material;
+        c.Texture = texture;
+        c.Retained = mesh;
+        c.Transform = meshToPass;
+    }
+
     private ref DrawCommand NewCommand(in DrawKeys keys, bool clip, Rect clipRect, object? source)
     {
         if (commandCount == commands.Length)
@@ -309,6 +327,21 @@ public sealed class DrawList
                 tb.ClipRect = c.ClipRect;
                 tb.Command = order[start + k];
                 tb.CommandCount = 1;
+                continue;
+            }
+            if (c.Kind == DrawCommandKind.Retained)
+            {
+                open = -1;
+                if (c.Retained!.SlotCount == 0) continue;
+                ref var rb = ref NewBatch();
+                rb.Kind = DrawCommandKind.Retained;
+                rb.Material = c.Material;
+                rb.Texture = c.Texture;
+                rb.Clip = c.Clip;
+                rb.ClipRect = c.ClipRect;
+                rb.VertexCount = c.Retained.SlotCount * 3;
+                rb.Command = order[start + k];
+                rb.CommandCount = 1;
                 continue;
             }
             if (c.IndexCount < 3) continue;

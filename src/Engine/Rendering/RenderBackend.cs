@@ -4,7 +4,8 @@ namespace Prismfall.Engine.Rendering;
 /// Turns draw lists into pixels. <see cref="Execute"/> draws the passes in order: for each, bind its target (null: the
 /// main 1080×1920 target), set its viewport and projection, clear if asked, then issue its batches in order
 /// (triangles: one draw of BatchVertices[VertexStart..+VertexCount] with the batch's material, texture and scissor;
-/// text: the command's glyphs placed by the engine's font metrics). Blit passes copy Source into Target through the
+/// text: the command's glyphs placed by the engine's font metrics; retained: the command's mesh, whose slots changed since
+/// <see cref="RetainedMesh.AcceptChanges"/> are the ones to bring up to date). Blit passes copy Source into Target through the
 /// material's pass. Textures with <see cref="Texture.BottomUp"/> false hold their first row at the top: flip v.
 /// </summary>
 public interface IRenderBackend
@@ -30,11 +31,22 @@ public sealed class RecordingBackend : IRenderBackend
     /// <summary>Called with every list as it is executed (tests that look at immediate renders).</summary>
     public Action<DrawList>? Executed { get; set; }
 
+    /// <summary>Retained-mesh slots the last list brought up to date (what the window would rewrite on the GPU).</summary>
+    public int LastRetainedSlotsWritten { get; private set; }
+
     public void Execute(DrawList list)
     {
         Last = list;
         ExecuteCount++;
         LastDrawCalls = list.BatchCount;
+        LastRetainedSlotsWritten = 0;
+        foreach (ref readonly var b in list.Batches)
+        {
+            if (b.Kind != DrawCommandKind.Retained) continue;
+            var mesh = list.Command(b.Command).Retained!;
+            LastRetainedSlotsWritten += mesh.ChangedSlots.Length;
+            mesh.AcceptChanges();
+        }
         foreach (ref readonly var p in list.Passes)
             if (p.Target is { } rt) rt.MarkRendered();
         Executed?.Invoke(list);

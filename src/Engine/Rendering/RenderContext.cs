@@ -107,6 +107,14 @@ public sealed class RenderContext
     }
 
     /// <summary>
+    /// A mesh kept between frames, drawn whole in one draw: <paramref name="meshToPass"/> places its vertices (identity
+    /// for vertices already in the pass's space).
+    /// </summary>
+    public void AddRetained(RetainedMesh mesh, in Matrix4x4 meshToPass, Material? material, Texture? texture, in DrawKeys keys, object? source)
+        => List.AddRetained(mesh, meshToPass, material ?? Material.Default, texture ?? material?.MainTexture ?? Texture2D.WhiteTexture,
+            keys, Clip, ClipRect, source);
+
+    /// <summary>
     /// A quad from four corners (bottom-left, top-left, top-right, bottom-right) already in the pass's space, with a uv
     /// rectangle and one colour.
     /// </summary>

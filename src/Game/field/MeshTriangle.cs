@@ -83,13 +83,13 @@ public sealed class MeshTriangle : Behaviour, IStickable
     private Tween ownTween;
     private int ownTweensAlive;
 
-    // The picture's batch draws resting triangles; these are its cached world vertices.
+    // The picture's batch draws resting triangles from its retained mesh: this triangle's slot there, and the batch
+    // that is to rewrite it before its next draw.
     internal PictureTrianglesRenderer? batch;
-    internal int batchIndex = -1;
+    internal int batchSlot = -1;
     internal bool batchVisible = true;
-    internal long batchWorldVersion = -1;
-    internal long batchMeshVersion = -1;
-    internal DrawVertex batchV0, batchV1, batchV2;
+    internal PictureTrianglesRenderer? batchChangedIn;
+    private Action<Transform>? placementChanged;
 
     // The picture whose live list holds this triangle, and the damage that took it from there.
     internal MeshDeformation? liveOwner;
@@ -115,10 +115,15 @@ public sealed class MeshTriangle : Behaviour, IStickable
     /// <summary>Drawn at all (in the picture's batch or by its own renderer while flying).</summary>
     public bool IsRendererEnabled
     {
-        get => batchIndex >= 0 ? batchVisible : currentMeshRenderer is { Enabled: true };
+        get => batch is not null ? batchVisible : currentMeshRenderer is { Enabled: true };
         set
         {
-            if (batchIndex >= 0) batchVisible = value;
+            if (batch is not null)
+            {
+                if (batchVisible == value) return;
+                batchVisible = value;
+                batch.MarkChanged(this);
+            }
             else if (currentMeshRenderer is not null) currentMeshRenderer.Enabled = value;
         }
     }
@@ -133,6 +138,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
             currentColors[1] = value;
             currentColors[2] = value;
             currentMesh?.MarkChanged();
+            batch?.MarkChanged(this);
         }
     }
 
@@ -441,6 +447,14 @@ public sealed class MeshTriangle : Behaviour, IStickable
     // ---- batch ----
 
     internal void LeaveBatch() => batch?.Remove(this);
+
+    /// <summary>While in a batch, a move of this triangle marks it for rewriting.</summary>
+    internal void WatchPlacement(bool watch)
+    {
+        placementChanged ??= _ => batch?.MarkChanged(this);
+        if (watch) Transform.Changed += placementChanged;
+        else Transform.Changed -= placementChanged;
+    }
 
     protected override void OnDisable()
     {

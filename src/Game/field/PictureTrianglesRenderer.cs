@@ -4,85 +4,114 @@ using Prismfall.Engine;
 namespace Prismfall.Field;
 
 /// <summary>
-/// Draws every resting triangle of a picture as one command with the picture's one material, so thousands of
-/// triangles cost one draw call and no per-triangle renderer work. Each triangle keeps its own mesh, colours and
-/// transform; its world vertices are rewritten only when its transform or its mesh changed.
+/// Draws every resting triangle of a picture from one retained mesh with the picture's one material: one draw call, and
+/// a frame rewrites only the triangles that changed since the last (moved, recoloured, hidden, taken out or brought
+/// back), so a picture at rest costs the same at 500 triangles as at 20,000. Triangles tell it when they change; their
+/// vertices are kept in world space, so the triangles must be children of this renderer's object, whose own move
+/// rewrites them all.
 /// </summary>
 public sealed class PictureTrianglesRenderer : Renderer
 {
-    private readonly List<MeshTriangle> triangles = new();
+    private readonly RetainedMesh mesh = new(256);
+    private readonly List<MeshTriangle> changed = new();
+    private MeshTriangle?[] bySlot = new MeshTriangle?[256];
+    private int triangleCount;
+    private long placedWorldVersion = -1;
 
-    public int TriangleCount => triangles.Count;
+    public int TriangleCount => triangleCount;
+
+    /// <summary>What is drawn: a slot per triangle of the batch (tests read it; slots of triangles gone are empty).</summary>
+    public RetainedMesh Mesh => mesh;
+
+    /// <summary>The slot a triangle is drawn from; -1 when it is not in this batch.</summary>
+    public int SlotOf(MeshTriangle triangle) => triangle.batch == this ? triangle.batchSlot : -1;
 
     /// <summary>The picture never leaves the view while it is played; culling it per triangle would cost more.</summary>
     public override Bounds Bounds => new(Transform.Position, new Vector3(1e6f, 1e6f, 1f));
 
     public void Add(MeshTriangle triangle)
     {
-        if (triangle.batchIndex >= 0) return;
+        if (triangle.batch is not null) return;
+        int slot = mesh.AddSlot();
+        if (slot >= bySlot.Length) Array.Resize(ref bySlot, Math.Max(slot + 1, bySlot.Length * 2));
+        bySlot[slot] = triangle;
         triangle.batch = this;
-        triangle.batchIndex = triangles.Count;
+        triangle.batchSlot = slot;
         triangle.batchVisible = true;
-        triangle.batchWorldVersion = -1;
-        triangles.Add(triangle);
+        triangleCount++;
+        triangle.WatchPlacement(true);
+        MarkChanged(triangle);
         if (triangle.currentMeshRenderer is not null) triangle.currentMeshRenderer.Enabled = false;
     }
 
     public void Remove(MeshTriangle triangle)
     {
-        int i = triangle.batchIndex;
-        if (i < 0 || triangle.batch != this) return;
-        int last = triangles.Count - 1;
-        if (i != last)
-        {
-            var moved = triangles[last];
-            triangles[i] = moved;
-            moved.batchIndex = i;
-        }
-        triangles.RemoveAt(last);
-        triangle.batchIndex = -1;
+        if (triangle.batch != this) return;
+        int slot = triangle.batchSlot;
+        mesh.RemoveSlot(slot);
+        bySlot[slot] = null;
         triangle.batch = null;
+        triangle.batchSlot = -1;
+        triangleCount--;
+        triangle.WatchPlacement(false);
+    }
+
+    /// <summary>The triangle's corners, colours or visibility changed: its slot is rewritten before the next draw.</summary>
+    internal void MarkChanged(MeshTriangle triangle)
+    {
+        if (triangle.batchChangedIn == this) return;
+        triangle.batchChangedIn = this;
+        changed.Add(triangle);
     }
 
     protected override void Emit(RenderContext ctx)
     {
-        int visible = 0;
-        for (int i = 0; i < triangles.Count; i++)
-            if (triangles[i].batchVisible) visible++;
-        if (visible == 0) return;
+        WriteChanges();
+        if (mesh.TriangleCount == 0) return;
         var mat = SharedMaterial ?? Material.Default;
         var keys = new DrawKeys(SortingLayer.GetLayerValueFromName(SortingLayerName), SortingOrder, ctx.DepthOf(Transform.Position));
-        var v = ctx.AddTriangles(mat, mat.MainTexture, visible * 3, visible * 3, keys, this, out var idx);
-        int w = 0;
-        for (int i = 0; i < triangles.Count; i++)
-        {
-            var t = triangles[i];
-            if (!t.batchVisible) continue;
-            Refresh(t);
-            v[w] = t.batchV0;
-            v[w + 1] = t.batchV1;
-            v[w + 2] = t.batchV2;
-            idx[w] = w;
-            idx[w + 1] = w + 1;
-            idx[w + 2] = w + 2;
-            w += 3;
-        }
+        ctx.AddRetained(mesh, Matrix4x4.Identity, mat, mat.MainTexture, keys, this);
     }
 
-    private static void Refresh(MeshTriangle t)
+    private void WriteChanges()
     {
-        var mesh = t.CurrentMesh;
-        if (mesh is null) return;
-        long wv = t.Transform.WorldVersion;
-        if (wv == t.batchWorldVersion && mesh.Version == t.batchMeshVersion) return;
-        var m = t.Transform.LocalToWorldMatrix;
-        var verts = mesh.Vertices;
-        var cols = t.CurrentColors;
-        var uvs = mesh.Uv;
-        t.batchV0 = new DrawVertex(Vector3.Transform(verts[0], m), uvs.Length > 0 ? uvs[0] : default, Color32.FromColor(cols[0]));
-        t.batchV1 = new DrawVertex(Vector3.Transform(verts[1], m), uvs.Length > 1 ? uvs[1] : default, Color32.FromColor(cols[1]));
-        t.batchV2 = new DrawVertex(Vector3.Transform(verts[2], m), uvs.Length > 2 ? uvs[2] : default, Color32.FromColor(cols[2]));
-        t.batchWorldVersion = wv;
-        t.batchMeshVersion = mesh.Version;
+        // The picture itself moved: every world vertex is new (a picture at rest never does this).
+        long placed = Transform.WorldVersion;
+        if (placed != placedWorldVersion)
+        {
+            placedWorldVersion = placed;
+            for (int s = 0; s < mesh.SlotCount; s++)
+                if (bySlot[s] is { } t) MarkChanged(t);
+        }
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var t = changed[i];
+            // Marked again elsewhere since, or taken out (its slot was emptied then).
+            if (t.batchChangedIn != this) continue;
+            t.batchChangedIn = null;
+            if (t.batch == this) Write(t);
+        }
+        changed.Clear();
     }
+
+    private void Write(MeshTriangle t)
+    {
+        var m = t.CurrentMesh;
+        if (!t.batchVisible || m is null)
+        {
+            mesh.Clear(t.batchSlot);
+            return;
+        }
+        var world = t.Transform.LocalToWorldMatrix;
+        var verts = m.Vertices;
+        var cols = t.CurrentColors;
+        var uvs = m.Uv;
+        mesh.Set(t.batchSlot,
+            new DrawVertex(Vector3.Transform(verts[0], world), uvs.Length > 0 ? uvs[0] : default, Color32.FromColor(cols[0])),
+            new DrawVertex(Vector3.Transform(verts[1], world), uvs.Length > 1 ? uvs[1] : default, Color32.FromColor(cols[1])),
+            new DrawVertex(Vector3.Transform(verts[2], world), uvs.Length > 2 ? uvs[2] : default, Color32.FromColor(cols[2])));
+    }
+
+    // The window frees the GPU copy of a picture that is gone.
+    protected override void OnDestroy() => mesh.Release();
 }

@@ -208,7 +208,7 @@ public sealed class PictureDamageTests
             int flying = taken.Count(t => !t.IsDestroyFlash);
             Assert.Equal(expectedFlying, flying);
             var left = taken.Where(t => !t.IsDestroyed).ToList();
-            Assert.True(left.Count == 0, string.Join(";", left.Select(t => $"{t.TriangleIndex} dmg {t.IsDamaged} fl {t.IsDestroyFlash} tw {Tweens.Count(t)} batch {t.batchIndex} sc {t.Transform.LocalScale}")));
+            Assert.True(left.Count == 0, string.Join(";", left.Select(t => $"{t.TriangleIndex} dmg {t.IsDamaged} fl {t.IsDestroyFlash} tw {Tweens.Count(t)} batch {t.batchSlot} sc {t.Transform.LocalScale}")));
         }
         finally
         {

@@ -14,47 +14,134 @@ public sealed class PictureDrawingTests
         return (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;
     }
 
-    [Fact]
-    public void TheRestingPictureIsOneDrawInItsVertexColours()
-    {
-        using var w = PictureWorld.Grid(50, 50);
-        var backend = Camera(w);
-        w.Host.Step(1);
-        var list = backend.Last!;
-        var commands = list.Commands.ToArray().Where(c => c.Source is PictureTrianglesRenderer).ToList();
-        Assert.Single(commands);
-        Assert.Equal(5000 * 3, commands[0].VertexCount);
-        Assert.Equal(1, backend.LastDrawCalls);
+    private static PictureTrianglesRenderer Batch(MeshDeformation mesh) => mesh.trianglesRenderer!;
 
-        // Each triangle's corners and colours, clamped to bytes.
-        var triangle = w.Mesh.CurrenteMeshTriangles[1234];
-        triangle.MeshColor = new Color(2f, 0.5f, -1f, 1f);
-        w.Host.Step(1);
-        var vertices = backend.Last!.Vertices.ToArray();
-        Assert.Contains(vertices, v => v.Color.Equals(new Color32(255, 128, 0, 255)));
-        Assert.Equal(2f, triangle.MeshColor.R);
+    /// <summary>
+    /// The retained mesh holds exactly the given triangles, each with its world corners and its colours as bytes, and the
+    /// frame drew it: one retained command of the picture's batch.
+    /// </summary>
+    private static void AssertDrawnAsTheyStand(RecordingBackend backend, PictureTrianglesRenderer batch, IReadOnlyCollection<MeshTriangle> standing)
+    {
+        var retained = batch.Mesh;
+        foreach (var t in standing)
+        {
+            int slot = batch.SlotOf(t);
+            Assert.True(slot >= 0, $"triangle {t.TriangleIndex} has no slot");
+            var drawn = retained.Triangle(slot);
+            var world = t.Transform.LocalToWorldMatrix;
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(Vector3.Transform(t.CurrentLocalVertices[k], world), drawn[k].Position);
+                Assert.Equal(Color32.FromColor(t.CurrentColors[k]), drawn[k].Color);
+            }
+        }
+        Assert.Equal(standing.Count, retained.TriangleCount);
+        var command = Assert.Single(backend.Last!.Commands.ToArray(), c => c.Source == batch);
+        Assert.Equal(DrawCommandKind.Retained, command.Kind);
+        Assert.Same(retained, command.Retained);
     }
 
     [Fact]
-    public void AFlyingTriangleLeavesTheBatchAndHidingHidesTheLiveOnes()
+    public void TheRestingPictureIsOneRetainedDrawAndAFrameRewritesOnlyWhatChanged()
     {
-        using var w = PictureWorld.Grid(10, 10, m => m.animatingChanceSettings = PictureWorld.Chances(48, minTaken: 1));
+        using var w = PictureWorld.Grid(50, 50);
         var backend = Camera(w);
-        w.Mesh.DamageMesh(Vector3.Zero, 15f, null);
-        var flying = w.Mesh.AffectedTriangles.ToList();
-        w.Host.Step(12);
-        Assert.All(flying, t => Assert.True(t.MeshRenderer!.Enabled));
-        var list = backend.Last!;
-        int batched = list.Commands.ToArray().Where(c => c.Source is PictureTrianglesRenderer).Sum(c => c.VertexCount) / 3;
-        Assert.Equal(200 - flying.Count, batched);
+        var batch = Batch(w.Mesh);
+        w.Host.Step(1);
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+        Assert.Equal(5000, batch.Mesh.SlotCount);
+        Assert.Equal(1, backend.LastDrawCalls);
+        w.Host.Step(1);
+        Assert.Equal(0, backend.LastRetainedSlotsWritten);
+
+        // A flash past white is clamped to bytes in its slot; the triangle keeps its float colour for the flash's way back.
+        var flashed = w.Mesh.CurrenteMeshTriangles[1234];
+        flashed.MeshColor = new Color(2f, 0.5f, -1f, 1f);
+        w.Host.Step(1);
+        Assert.Equal(1, backend.LastRetainedSlotsWritten);
+        Assert.All(batch.Mesh.Triangle(batch.SlotOf(flashed)).ToArray(), v => Assert.Equal(new Color32(255, 128, 0, 255), v.Color));
+        Assert.Equal(2f, flashed.MeshColor.R);
+
+        // A triangle moved by the wave's offset is rewritten where it now stands, and only it.
+        var moved = w.Mesh.CurrenteMeshTriangles[77];
+        w.Mesh.TrianglePositionizer(moved.TriangleIndex)!.WaveOffset = new Vector3(3f, -2f, 0f);
+        w.Host.Step(1);
+        Assert.Equal(1, backend.LastRetainedSlotsWritten);
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+
+        // The whole picture moved: every slot follows it.
+        w.Mesh.Transform.Position += new Vector3(10f, 0f, 0f);
+        w.Host.Step(1);
+        Assert.Equal(5000, backend.LastRetainedSlotsWritten);
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+    }
+
+    [Fact]
+    public void TakenTrianglesLeaveTheMeshAndHidingHidesTheLiveOnes()
+    {
+        using var w = PictureWorld.Grid(10, 10, m => m.animatingChanceSettings = PictureWorld.Chances(6, minTaken: 1));
+        var backend = Camera(w);
+        var batch = Batch(w.Mesh);
+        w.Host.Step(1);
+        w.Mesh.DamageMesh(Vector3.Zero, 25f, null);
+        var taken = w.Mesh.AffectedTriangles.ToList();
+        var slots = taken.ToDictionary(t => t, batch.SlotOf);
+        // Both rings have played (0.15 s and 0.3 s) and no burst has faded out yet (0.35 s each).
+        w.Host.StepSeconds(0.35f);
+        var flying = taken.Where(t => t.MeshRenderer!.Enabled).ToList();
+        var bursting = taken.Except(flying).ToList();
+        Assert.Equal(6, flying.Count);
+        Assert.NotEmpty(bursting);
+
+        // The fliers draw on their own above the picture, their slots empty; the bursting ones fade where they stood.
         Assert.All(flying, t => Assert.Equal("Overlayer", t.MeshRenderer!.SortingLayerName));
+        Assert.All(flying, t => Assert.False(batch.Mesh.IsFilled(slots[t])));
+        Assert.Contains(bursting, t => t.MeshColor.A < 1f);
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles.Concat(bursting).ToList());
+
+        // Faded out and destroyed: only the live triangles are left.
+        w.Host.StepSeconds(1.5f);
+        Assert.All(bursting, t => Assert.True(t.IsDestroyed));
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+        Assert.All(taken, t => Assert.False(batch.Mesh.IsFilled(slots[t])));
 
         w.Mesh.IsMeshVisible = false;
         w.Host.Step(1);
+        Assert.Equal(0, batch.Mesh.TriangleCount);
         Assert.DoesNotContain(backend.Last!.Commands.ToArray(), c => c.Source is PictureTrianglesRenderer);
         w.Mesh.IsMeshVisible = true;
         w.Host.Step(1);
-        Assert.Contains(backend.Last!.Commands.ToArray(), c => c.Source is PictureTrianglesRenderer);
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+    }
+
+    [Fact]
+    public void ALostLevelsRestoreRebuildsTheMeshInTheSameSlots()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
+        w.Level.StartLevel();
+        var mesh = w.Mesh;
+        var batch = Batch(mesh);
+        var backend = (RecordingBackend)RenderSystem.Of(w.App.World).Backend;
+        int total = mesh.CurrenteMeshTriangles.Count;
+        var before = mesh.CurrenteMeshTriangles.ToList();
+        mesh.DamageMesh(mesh.Transform.Position, 120f, null);
+        w.App.StepSeconds(1.5f);
+        var emptied = Enumerable.Range(0, batch.Mesh.SlotCount).Where(s => !batch.Mesh.IsFilled(s)).ToHashSet();
+        Assert.NotEmpty(emptied);
+
+        w.UseAllBombs();
+        w.Handler.TurnWasEnded();
+        w.App.StepSeconds(3f);
+        Assert.True(w.Level.IsLevelEnded);
+        Assert.False(w.Level.IsLevelCompleted);
+
+        Assert.Equal(total, mesh.CurrenteMeshTriangles.Count);
+        w.App.Step(1);
+        AssertDrawnAsTheyStand(backend, batch, mesh.CurrenteMeshTriangles);
+        // The triangles that came back are new objects, drawn from the slots the taken ones left.
+        var back = mesh.CurrenteMeshTriangles.Except(before).ToList();
+        Assert.Equal(emptied, back.Select(batch.SlotOf).ToHashSet());
+        Assert.Equal(total, batch.Mesh.SlotCount);
     }
 
     // The shards fly out over the whole field: under the catapult or a bomb they would vanish behind them.

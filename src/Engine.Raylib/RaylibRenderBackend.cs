@@ -128,36 +128,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private void DrawTriangles(in DrawBatch b, in Matrix4x4 viewProjection)
-    {
-        var prog = GetProgram(b.Material.Shader, 0);
-        var tex = TextureId(b.Texture, out bool bottomUp, out int tw, out int th);
-        // Blend first: changing it flushes raylib's batch, which can rebind its own program.
-        ApplyBlend(b.Material.Blend);
-        BindProgram(prog, b.Material, viewProjection, bottomUp, tw, th);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(tex);
-        Rlgl.EnableVertexArray(vao);
-        DrawVertexArray(b.VertexStart, b.VertexCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        LastDrawCalls++;
-    }
+        => DrawArrays(b.Material, b.Texture, viewProjection, vao, b.VertexStart, b.VertexCount);
 
     private void DrawRetained(in DrawBatch b, in DrawCommand c, in Matrix4x4 viewProjection)
     {
         if (c.Retained!.BackendHandle is not RetainedBuffer h || h.Owner != this) return;
-        var prog = GetProgram(b.Material.Shader, 0);
-        var tex = TextureId(b.Texture, out bool bottomUp, out int tw, out int th);
-        ApplyBlend(b.Material.Blend);
         // Vertices already in the pass's space keep the projection as it is, so they land on the very pixels the
         // frame's own buffer would give them.
         var mvp = c.Transform.IsIdentity ? viewProjection : c.Transform * viewProjection;
-        BindProgram(prog, b.Material, mvp, bottomUp, tw, th);
+        DrawArrays(b.Material, b.Texture, mvp, h.Vao, 0, b.VertexCount);
+    }
+
+    private void DrawArrays(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray, int start, int count)
+    {
+        var prog = GetProgram(material.Shader, 0);
+        var tex = TextureId(texture, out bool bottomUp, out int tw, out int th);
+        // Blend first: changing it flushes raylib's batch, which can rebind its own program.
+        ApplyBlend(material.Blend);
+        BindProgram(prog, material, mvp, bottomUp, tw, th);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
-        Rlgl.EnableVertexArray(h.Vao);
-        DrawVertexArray(0, b.VertexCount);
+        Rlgl.EnableVertexArray(vertexArray);
+        DrawVertexArray(start, count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -316,45 +316,21 @@ public sealed class DrawList
         for (int k = 0; k < count; k++)
         {
             ref readonly var c = ref commands[order[start + k]];
-            if (c.Kind == DrawCommandKind.Text)
+            // Text and retained meshes are a draw each.
+            if (c.Kind != DrawCommandKind.Triangles)
             {
                 open = -1;
-                ref var tb = ref NewBatch();
-                tb.Kind = DrawCommandKind.Text;
-                tb.Material = c.Material;
-                tb.Texture = c.Texture;
-                tb.Clip = c.Clip;
-                tb.ClipRect = c.ClipRect;
-                tb.Command = order[start + k];
-                tb.CommandCount = 1;
-                continue;
-            }
-            if (c.Kind == DrawCommandKind.Retained)
-            {
-                open = -1;
-                if (c.Retained!.SlotCount == 0) continue;
-                ref var rb = ref NewBatch();
-                rb.Kind = DrawCommandKind.Retained;
-                rb.Material = c.Material;
-                rb.Texture = c.Texture;
-                rb.Clip = c.Clip;
-                rb.ClipRect = c.ClipRect;
-                rb.VertexCount = c.Retained.SlotCount * 3;
-                rb.Command = order[start + k];
-                rb.CommandCount = 1;
+                int retainedVertices = c.Retained is { } mesh ? mesh.SlotCount * 3 : 0;
+                if (c.Kind == DrawCommandKind.Retained && retainedVertices == 0) continue;
+                ref var own = ref NewBatch(c, order[start + k]);
+                own.VertexCount = retainedVertices;
+                own.CommandCount = 1;
                 continue;
             }
             if (c.IndexCount < 3) continue;
             if (open < 0 || !SameState(batches[open], c))
             {
-                ref var nb = ref NewBatch();
-                nb.Kind = DrawCommandKind.Triangles;
-                nb.Material = c.Material;
-                nb.Texture = c.Texture;
-                nb.Clip = c.Clip;
-                nb.ClipRect = c.ClipRect;
-                nb.VertexStart = batchVertexCount;
-                nb.Command = order[start + k];
+                NewBatch(c, order[start + k]).VertexStart = batchVertexCount;
                 open = batchCount - 1;
             }
             int added = AppendTriangles(c);
@@ -389,11 +365,18 @@ public sealed class DrawList
         return added;
     }
 
-    private ref DrawBatch NewBatch()
+    /// <summary>A batch in the command's state, starting with it.</summary>
+    private ref DrawBatch NewBatch(in DrawCommand c, int command)
     {
         if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
         ref var b = ref batches[batchCount++];
         b = default;
+        b.Kind = c.Kind;
+        b.Material = c.Material;
+        b.Texture = c.Texture;
+        b.Clip = c.Clip;
+        b.ClipRect = c.ClipRect;
+        b.Command = command;
         return ref b;
     }
 

@@ -83,7 +83,8 @@ public static class TemplateLinks
             {
                 var entry = before?[link.Key] is JsonObject kept ? (JsonObject)kept.DeepClone() : new JsonObject();
                 entry["link"] = new JsonObject { ["assetGUID"] = link.Guid };
-                entry["shouldUsePool"] ??= false;
+                // Bombs are made and ended all through a level: a new bomb type starts pooled like the others.
+                entry["shouldUsePool"] ??= link.Dictionary == BombsDictionary;
                 entry["preInstantiateCount"] ??= 0;
                 rebuilt[link.Key] = entry;
             }

@@ -66,6 +66,9 @@ public static class Physics2D
     public static void IgnoreCollision(Collider2D collider1, Collider2D collider2, bool ignore = true)
         => System.IgnoreCollision(collider1, collider2, ignore);
 
+    /// <summary>Ends every pair ignore of the collider, as its destruction would.</summary>
+    public static void ClearIgnoredCollisions(Collider2D collider) => System.ClearIgnoredCollisions(collider);
+
     public static bool GetIgnoreCollision(Collider2D collider1, Collider2D collider2) => System.GetIgnoreCollision(collider1, collider2);
 
     /// <summary>The collision matrix: whether objects on the two layers collide and trigger each other.</summary>

@@ -70,6 +70,19 @@ public sealed partial class PhysicsSystem
         Refilter(b);
     }
 
+    /// <summary>Every pair ignore the collider is part of ends, as when it is destroyed (a pooled object handed out
+    /// again must not keep its last life's ignores).</summary>
+    public void ClearIgnoredCollisions(Collider2D c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        if (c.IgnoredWith is not { Count: > 0 } list) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            IgnoreCollision(c, list[i], false);
+        }
+    }
+
     public bool GetIgnoreCollision(Collider2D a, Collider2D b)
     {
         if (a is null || b is null || a.Id == 0 || b.Id == 0) return false;

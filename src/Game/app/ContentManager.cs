@@ -44,7 +44,9 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     /// <summary>A bomb of the level: the level is handed to the bomb, which hands it to its components.</summary>
     public SimpleBomb? CreateBomb(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent, BombComeInPlacement comeInPlacement, Level? level)
     {
-        var bomb = ObjectCreator.CreateObject<SimpleBomb>(ContentStorage.Instance?.PrefabByType(bombType), parent);
+        var storage = ContentStorage.Instance;
+        bool pooled = storage?.LinkWrapperByType(bombType)?.shouldUsePool ?? false;
+        var bomb = ObjectCreator.CreateObject<SimpleBomb>(storage?.PrefabByType(bombType), parent, pooled);
         if (bomb is null) return null;
         bomb.Transform.SetPositionAndRotation(position, rotation);
         bomb.ComeInPlacement = comeInPlacement;

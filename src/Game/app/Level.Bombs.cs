@@ -117,8 +117,7 @@ public partial class Level
         catapult.AttachBomb(bomb, isFirstTime);
         if (catapult.AttachedBomb != bomb)
         {
-            bomb.Deinitialize();
-            EngineObject.Destroy(bomb.GameObject);
+            bomb.Release();
         }
         var attached = catapult.AttachedBomb;
         if (attached.IsAlive() && attached!.BombType != bombType)

@@ -567,9 +567,7 @@ public partial class Level : Behaviour
             foreach (var bomb in resting)
             {
                 if (bomb.IsNull()) continue;
-                bomb.Deinitialize();
-                var content = ContentManager.InstanceIfExist;
-                content?.DestroyObject(bomb.GameObject, 0f);
+                bomb.Release();
             }
         });
         if (Catapult.IsAlive()) Catapult!.DestroyAttachedBomb();

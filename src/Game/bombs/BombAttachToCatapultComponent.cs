@@ -20,6 +20,7 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        previousLocalScale = Vector3.One;
         Subscribe(() => mainBomb.OnAttachToCatapult += Attach, () => mainBomb.OnAttachToCatapult -= Attach);
         Subscribe(() => mainBomb.OnReturnedInReadyState += Returned, () => mainBomb.OnReturnedInReadyState -= Returned);
         Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);

@@ -104,6 +104,22 @@ public sealed class BombChainsController
             foreach (var bomb in gone) currentBombsChains.Remove(bomb);
     }
 
+    /// <summary>
+    /// A released bomb leaves its chains: its own entry goes and its partners' chains no longer lead to it (it may
+    /// come back from its pool as another bomb). A partner keeps its entry, so it still counts as on a chain.
+    /// </summary>
+    public void Forget(SimpleBomb bomb)
+    {
+        lastStoppedBombs.Remove(bomb);
+        if (!currentBombsChains.Remove(bomb, out var chains)) return;
+        for (int i = 0; i < chains.Count; i++)
+        {
+            var chain = chains[i];
+            if (ReferenceEquals(chain.firstBomb, bomb)) chain.firstBomb = null;
+            if (ReferenceEquals(chain.secondBomb, bomb)) chain.secondBomb = null;
+        }
+    }
+
     /// <summary>The developer switch that hides resting bombs: forget the resting list and take every visual away.</summary>
     public void Debug_Clear()
     {

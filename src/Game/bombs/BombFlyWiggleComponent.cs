@@ -22,6 +22,7 @@ public sealed class BombFlyWiggleComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        currentPeriodTime = 0f;
         isShoted = false;
         currentPositionAmplitude = GameRandom.Range(positionAmplitudeRange.MinValue, positionAmplitudeRange.MaxValue);
         currentAngleAmplitude = GameRandom.Range(angleAmplitudeRange.MinValue, angleAmplitudeRange.MaxValue);

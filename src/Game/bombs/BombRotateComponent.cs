@@ -15,6 +15,7 @@ public sealed class BombRotateComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        rotateDirection = 0f;
         Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
     }
 

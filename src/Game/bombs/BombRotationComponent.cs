@@ -23,6 +23,7 @@ public sealed class BombRotationComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        isRotationEnabled = false;
         Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
         Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }

@@ -20,6 +20,8 @@ public sealed class BombStickObjectBounce : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        cachedIndex = 0;
+        bombDefaultPosition = splineDefaultPoint = Vector3.Zero;
         Subscribe(() => AnimatedBoxObstacle.OnBombHoldBegin += HoldBegin, () => AnimatedBoxObstacle.OnBombHoldBegin -= HoldBegin);
         Subscribe(() => AnimatedBoxObstacle.OnBombHoldEnd += HoldEnd, () => AnimatedBoxObstacle.OnBombHoldEnd -= HoldEnd);
         Subscribe(() => DestructibleStickyWall.OnBombHoldBegin += HoldBegin, () => DestructibleStickyWall.OnBombHoldBegin -= HoldBegin);

@@ -18,6 +18,8 @@ public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        collisionCounter = 0;
+        lastCollisionAngle = 0f;
         Subscribe(() => mainBomb.OnCustomCollisionEnter2D += Collided, () => mainBomb.OnCustomCollisionEnter2D -= Collided);
     }
 

@@ -27,6 +27,7 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        isCollidedWithStickObstacle = isBombStopped = isWaitingExplode = isBombAffectedByOtherBomb = false;
         isBombAffectedByOtherBomb = false;
         Subscribe(() => SimpleBomb.OnBombStopped += BombStopped, () => SimpleBomb.OnBombStopped -= BombStopped);
         Subscribe(() => MeshDeformation.OnMeshDamagedByBomb += MeshDamaged, () => MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged);

@@ -30,6 +30,7 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        contactInfo = null;
         Subscribe(() => mainBomb.OnCustomTriggerEnter2D += TriggerEntered, () => mainBomb.OnCustomTriggerEnter2D -= TriggerEntered);
         Subscribe(() => mainBomb.OnCustomTriggerExit2D += TriggerExited, () => mainBomb.OnCustomTriggerExit2D -= TriggerExited);
     }

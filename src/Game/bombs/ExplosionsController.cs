@@ -54,6 +54,9 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     // Seconds each flying bomb has been slower than the rest speed: last frame's and this frame's.
     private Dictionary<SimpleBomb, float> slowTimes = new();
     private Dictionary<SimpleBomb, float> slowTimesNext = new();
+    // Entries of released bombs dropped since the last update: they count as changes of the queue, as gone ones do.
+    private int releasedChanges;
+    private Action<SimpleBomb>? releasedHandler;
 
     public bool IsExplode { get; private set; }
 
@@ -72,10 +75,15 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         explosionCallbacks.Clear();
         affectedByOtherBombs.Clear();
         slowTimes.Clear();
+        releasedChanges = 0;
+        releasedHandler ??= Forget;
+        SimpleBomb.OnBombReleased -= releasedHandler;
+        SimpleBomb.OnBombReleased += releasedHandler;
     }
 
     public void Deinitialize()
     {
+        if (releasedHandler is not null) SimpleBomb.OnBombReleased -= releasedHandler;
         delayBombExplosionInfo.Clear();
         allExplosionsEndedCallbacks.Clear();
         turnWasEndedCallbacks.Clear();
@@ -109,11 +117,29 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         else if (delay < entry.delay) entry.delay = delay;
     }
 
+    /// <summary>
+    /// A released bomb may come back from its pool as another one: its entry, its chains and its slow time go now, so
+    /// nothing queued for the old bomb sets the new one off.
+    /// </summary>
+    private void Forget(SimpleBomb bomb)
+    {
+        for (int i = delayBombExplosionInfo.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(delayBombExplosionInfo[i].simpleBomb, bomb)) continue;
+            delayBombExplosionInfo.RemoveAt(i);
+            releasedChanges++;
+        }
+        affectedByOtherBombs.Remove(bomb);
+        slowTimes.Remove(bomb);
+        chainsController?.Forget(bomb);
+    }
+
     public void CustomUpdate(float deltaTime)
     {
         bool wasExplode = IsExplode;
         int flying = CountFlyingBombs();
-        int changes = 0;
+        int changes = releasedChanges;
+        releasedChanges = 0;
 
         var live = stopBombsController?.ActiveBombs;
         if (live is not null)
@@ -160,7 +186,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         dueScratch.Clear();
         // Gone only now: a bomb whose own stop queued it has just been set off above.
         for (int i = 0; i < leftFieldScratch.Count; i++)
-            if (leftFieldScratch[i].IsAlive()) DestroyBombObject(leftFieldScratch[i]);
+            // One handed out again meanwhile (it went off above and came back as a new bomb) is not this one any more.
+            if (leftFieldScratch[i].IsAlive() && !leftFieldScratch[i].IsInitialized) leftFieldScratch[i].Release();
         leftFieldScratch.Clear();
 
         IsExplode = delayBombExplosionInfo.Count > 0;
@@ -305,13 +332,6 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         for (int i = 0; i < delayBombExplosionInfo.Count; i++)
             if (ReferenceEquals(delayBombExplosionInfo[i].simpleBomb, bomb)) return delayBombExplosionInfo[i];
         return null;
-    }
-
-    private static void DestroyBombObject(SimpleBomb bomb)
-    {
-        var content = ContentManager.InstanceIfExist;
-        if (content is not null) content.DestroyObject(bomb.GameObject, 0f);
-        else EngineObject.Destroy(bomb.GameObject);
     }
 
     private static bool Contains(IReadOnlyList<BombType> types, BombType type)

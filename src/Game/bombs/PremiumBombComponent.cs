@@ -43,6 +43,7 @@ public sealed class PremiumBombComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        lastCatapultAngle = 0f;
         shouldSpawnBombs = false;
         isLaunched = false;
         spawnBombsTimer = 0f;

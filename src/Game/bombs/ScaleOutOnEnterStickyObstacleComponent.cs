@@ -51,9 +51,6 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
     {
         var bomb = mainBomb;
         if (bomb.IsNull()) return;
-        bomb!.Deinitialize();
-        var content = ContentManager.InstanceIfExist;
-        if (content is not null) content.DestroyObject(bomb.GameObject, 0f);
-        else EngineObject.Destroy(bomb.GameObject);
+        bomb!.Release();
     }
 }

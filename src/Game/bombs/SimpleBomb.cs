@@ -11,7 +11,7 @@ namespace Prismfall.Bombs;
 /// The bomb in play. It holds almost no behaviour of its own: its authored components do the work, and the bomb turns
 /// physics contacts into events for them and announces its life to the level's controllers.
 /// </summary>
-public sealed class SimpleBomb : Behaviour
+public sealed class SimpleBomb : Behaviour, IPoolCallback
 {
     public bool canExplodedByOtherBombs = true;
     public BombType bombType;
@@ -27,12 +27,16 @@ public sealed class SimpleBomb : Behaviour
     private bool allowToTeleport = true;
     private Vector2 savedVelocity;
     private Coroutine? teleportRoutine;
+    private bool released;
 
     public static event Action<SimpleBomb>? OnBombInitialized;
     public static event Action<SimpleBomb>? OnBombDeinitialized;
     public static event Action<SimpleBomb>? OnBombStopped;
     public static event Action<BombEventType, SimpleBomb>? OnBombEvent;
     public static event Action<SimpleBomb>? OnBombExploded;
+    /// <summary>The bomb left play for good (back to its pool or destroyed): whoever still holds it lets go here, as a
+    /// pooled bomb comes back as another one.</summary>
+    public static event Action<SimpleBomb>? OnBombReleased;
 
     public event Action<Vector2>? OnShot;
     public event Action<Transform, float, bool>? OnAttachToCatapult;
@@ -49,6 +53,9 @@ public sealed class SimpleBomb : Behaviour
     public Collider2D? MainCollider => mainCollider;
     public Rigidbody2D? MainRigidbody2D => mainRigidbody2D;
     public bool IsInitialized => isBombInitialized;
+
+    /// <summary>Left play for good (<see cref="Release"/>) and not handed out again since.</summary>
+    public bool IsReleased => released;
     public bool AllowToTeleport => allowToTeleport && canTeleport;
 
     /// <summary>In the catapult's holder: out of the simulation and out of the field's rules until it is shot.</summary>
@@ -65,6 +72,7 @@ public sealed class SimpleBomb : Behaviour
 
     public void Initialize(Level? level)
     {
+        released = false;
         Level = level;
         eventsComponent?.Initialize(this, mainRigidbody2D, mainCollider);
         if (logicBombComponents is not null)
@@ -166,10 +174,30 @@ public sealed class SimpleBomb : Behaviour
     {
         OnBombExploded?.Invoke(this);
         OnBombEvent?.Invoke(BombEventType.Explosion, this);
+        Release();
+    }
+
+    /// <summary>
+    /// Takes the bomb out of play: deinitialised, then back to its pool (or destroyed when it came from none). Once
+    /// only: a bomb already released, or handed out again since, is left alone by a late call.
+    /// </summary>
+    public void Release()
+    {
+        if (released || this.IsNull()) return;
         Deinitialize();
-        var content = ContentManager.InstanceIfExist;
-        if (content is not null) content.DestroyObject(GameObject, 0f);
-        else Destroy(GameObject);
+        released = true;
+        OnBombReleased?.Invoke(this);
+        // What others started on the bomb's own object (a shrink, a scale-out) must not reach its next life.
+        Tweens.Kill(Transform);
+        if (mainCollider.IsAlive()) Physics2D.ClearIgnoredCollisions(mainCollider!);
+        var info = GetComponent<PoolableObjectInfo>();
+        if (info is not null && !info.poolReference.IsNull()) info.ReturnToPool();
+        else
+        {
+            var content = ContentManager.InstanceIfExist;
+            if (content is not null) content.DestroyObject(GameObject, 0f);
+            else Destroy(GameObject);
+        }
     }
 
     /// <summary>Turns the flight to the angle (degrees), keeping the speed.</summary>
@@ -197,6 +225,33 @@ public sealed class SimpleBomb : Behaviour
     {
         OnCustomCollisionEnter2D?.Invoke(collision);
         OnBombEvent?.Invoke(BombEventType.Ricochet, this);
+    }
+
+    // ---- pool: a bomb handed out again starts as its template ----
+
+    void IPoolCallback.OnCreateFromPool() { }
+
+    void IPoolCallback.OnReturnToPool() { }
+
+    void IPoolCallback.OnPop()
+    {
+        var template = GetComponent<PoolableObjectInfo>()?.poolReference?.prefab;
+        if (template is not null) BombReset.FromTemplate(this, template);
+    }
+
+    void IPoolCallback.OnPush() { }
+
+    /// <summary>The runtime state of the bomb object itself, as a fresh clone has it (its components reset their own
+    /// in Initialize and Deinitialize).</summary>
+    internal void ResetRuntimeState()
+    {
+        IsHeld = false;
+        allowToTeleport = true;
+        savedVelocity = Vector2.Zero;
+        VelocityBeforeCurrentFrame = Vector2.Zero;
+        ComeInPlacement = BombComeInPlacement.Pool;
+        teleportRoutine = null;
+        powerableComponents.Clear();
     }
 
     // A bomb taken away by a scene unload or a teardown still lets its components and the controllers let go of it.

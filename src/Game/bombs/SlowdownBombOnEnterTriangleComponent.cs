@@ -22,6 +22,8 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        isEnterTriangle = isStoped = false;
+        acceleration = flewDistance = 0f;
         flewDistance = 0f;
         Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
     }

@@ -69,7 +69,7 @@ public sealed class StaticBombsController : ILevelEditor
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         BombsOnLevelInfo.Clear();
         foreach (var bomb in existedBombs)
-            if (bomb.IsAlive()) EngineObject.Destroy(bomb.GameObject);
+            if (bomb.IsAlive() && !bomb.IsReleased) bomb.Release();
         existedBombs.Clear();
         Tweens.Kill(this);
     }
@@ -79,7 +79,7 @@ public sealed class StaticBombsController : ILevelEditor
     {
         // The bombs of earlier levels that went off or were scaled out are let go of, so an endless run keeps only the
         // placed bombs still on the field.
-        existedBombs.RemoveAll(b => b.IsNull());
+        existedBombs.RemoveAll(b => b.IsNull() || b.IsReleased);
         var made = new List<StaticBombsInfoAndInstance>();
         var level = LevelsManager.InstanceIfExist?.ActiveLevel;
         var meshPosition = level?.MeshPosition ?? Vector3.Zero;

@@ -23,6 +23,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        wasInPowerArea = false;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         explosionWithDelayTask = null;
         Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);

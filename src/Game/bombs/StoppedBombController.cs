@@ -133,8 +133,7 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
     private static void DeinitializeAndDestroy(SimpleBomb bomb)
     {
         if (bomb.IsNull()) return;
-        bomb.Deinitialize();
-        ContentManager.InstanceIfExist?.DestroyObject(bomb.GameObject, 0f);
+        bomb.Release();
     }
 
     private void BombInitialized(SimpleBomb bomb)

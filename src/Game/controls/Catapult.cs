@@ -223,10 +223,7 @@ public class Catapult : Behaviour, IInitializable
         IsBombAttach = false;
         // A bomb destroyed by something else still lets the catapult go empty, so the next level can load it.
         if (bomb.IsNull()) return;
-        bomb.Deinitialize();
-        var content = ContentManager.InstanceIfExist;
-        if (content is not null) content.DestroyObject(bomb.GameObject, 0f);
-        else Destroy(bomb.GameObject);
+        bomb.Release();
     }
 
     public void SetAim(float angle, float forceFactor)

@@ -20,7 +20,8 @@ public sealed class EndedLevelTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    private sealed record Left(string What, WeakReference Reference);
+    // A bomb may stay alive back in its pool, released: then it must hold nothing of its level (the other entries show).
+    private sealed record Left(string What, WeakReference Reference, bool MayBePooled = false);
 
     [Theory]
     [InlineData(true)]
@@ -62,14 +63,14 @@ public sealed class EndedLevelTests : IDisposable
         foreach (var velocity in new[] { new Vector2(0f, 2000f), new Vector2(1500f, 1500f) })
         {
             Assert.True(app.Host.StepUntil(() => level.Catapult is { AttachedBomb: not null, IsCatapultActive: true }, 900), "no bomb was loaded");
-            left.Add(new($"round {round}: a shot bomb", new(level.Catapult!.AttachedBomb!)));
+            left.Add(new($"round {round}: a shot bomb", new(level.Catapult!.AttachedBomb!), MayBePooled: true));
             level.Catapult.Shot(velocity);
             app.StepSeconds(2f);
         }
         var resting = ContentManager.Instance.CreateBomb(BombType.SmallGreen, rules.MeshDeformation!.Transform.Position, Quaternion.Identity,
             level.Transform, BombComeInPlacement.Pool, level)!;
         resting.BombStopped();
-        left.Add(new($"round {round}: a resting bomb", new(resting)));
+        left.Add(new($"round {round}: a resting bomb", new(resting), MayBePooled: true));
         app.Step(2);
 
         if (win) rules.WinLevel();
@@ -118,7 +119,7 @@ public sealed class EndedLevelTests : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var alive = left.Where(l => l.Reference.IsAlive).Select(l => l.What).ToList();
+        var alive = left.Where(l => l.Reference.IsAlive && !(l.MayBePooled && l.Reference.Target is SimpleBomb { IsReleased: true })).Select(l => l.What).ToList();
         var holders = StaticSubscribers.Holding(target => left.Any(l => ReferenceEquals(l.Reference.Target, target)));
         Assert.True(alive.Count == 0, $"still alive: {string.Join(", ", alive)}; static events holding them: {string.Join(", ", holders)}");
     }

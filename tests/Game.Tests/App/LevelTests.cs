@@ -1,3 +1,4 @@
+using Prismfall.Game.Tests.Bombs;
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
@@ -92,7 +93,7 @@ public sealed class LevelTests : IDisposable
         Assert.True(calls.IndexOf("CheckBombsExplosions") < calls.LastIndexOf("TurnWasEnded"));
         Assert.False(Level.IsLevelCompleted);
         Assert.False(Level.IsLevelActive);
-        Assert.True(bomb.IsDestroyed);
+        Assert.True(bomb.IsGone());
         Assert.Single(events, "OnLevelEnd");
         Assert.Contains("StopControllers", calls);
         Assert.All(Level.BorderColliders, c => Assert.False(c.Enabled));

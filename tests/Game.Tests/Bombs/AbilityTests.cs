@@ -345,7 +345,7 @@ public sealed class VioletCutterTests : IDisposable
         {
             world.Explosions.AddBombToExplosionQueue(violet, 0f);
             world.Step();
-            Assert.True(violet.IsNull());
+            Assert.True(violet.IsGone());
             // Where the violet was, the resting bomb now is; nothing is tracked there any more.
             resting.Transform.Position = world.PictureCenter + new Vector3(0f, -400f, 0f);
             world.Step(3);

@@ -187,7 +187,7 @@ public sealed class BombComponentTests : IDisposable
         Assert.True(world.Host.StepUntil(() => !bomb.MainCollider!.Enabled, 120));
         Assert.Empty(world.Stopped.ActiveBombs);
         world.StepSeconds(0.5f);
-        Assert.True(bomb.IsNull());
+        Assert.True(bomb.IsGone());
         Assert.DoesNotContain("stopped SmallGreen", world.Events);
     }
 

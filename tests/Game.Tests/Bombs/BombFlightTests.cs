@@ -23,12 +23,12 @@ public sealed class BombFlightTests : IDisposable
         Assert.True(world.Host.StepUntil(() => world.Exploded.Count > 0, 200));
         Assert.Equal(["stick Red", "stopped Red", "exploded Red"], world.Events.FindAll(e => !e.Contains("ended")));
         // It went into the picture before it stopped, and the blast took a hole of about its radius.
-        var y = bomb.Transform.Position.Y;
+        var y = world.ExplodedAt[world.Exploded.IndexOf(bomb)].Y;
         Assert.InRange(y, world.PictureCenter.Y - 200f, world.PictureCenter.Y);
         float area = MathF.PI * BombWorldScale.RedBlastRadius * BombWorldScale.RedBlastRadius;
         // Near the picture's edge part of the circle falls outside it.
         Assert.InRange(world.DestroyedArea, area * 0.6f, area * 1.3f);
-        Assert.True(bomb.IsNull());
+        Assert.True(bomb.IsGone());
 
         // The level hears that the explosions ended, then that the turn ended (nothing flies, nothing queued).
         Assert.Equal(1, world.AllExplosionsEnded);
@@ -44,7 +44,7 @@ public sealed class BombFlightTests : IDisposable
         var bomb = world.Launch(BombType.Green, new Vector2(0f, 1800f));
         float entryY = world.PictureCenter.Y - 200f;
         Assert.True(world.Host.StepUntil(() => world.Events.Contains("stopped Green"), 200));
-        var restY = bomb.Transform.Position.Y;
+        var restY = world.StoppedAt[bomb].Y;
         Assert.InRange(restY - entryY, 100f, BombWorldScale.GreenBrakeDistance + 40f);
         Assert.True(bomb.Velocity.Length() <= SlowdownBombOnEnterTriangleComponent.MinAbsSpeedValue + 0.01f);
         Assert.DoesNotContain("stick Green", world.Events);
@@ -63,7 +63,7 @@ public sealed class BombFlightTests : IDisposable
     {
         var bomb = world.Create(BombType.Violet, new Vector3(0f, y, 0f));
         world.Step(2);
-        Assert.Equal(removed, bomb.IsNull());
+        Assert.Equal(removed, bomb.IsGone());
         Assert.Equal(removed ? 0 : 1, world.Stopped.ActiveBombs.Count);
     }
 
@@ -73,7 +73,7 @@ public sealed class BombFlightTests : IDisposable
         var bomb = world.Create(BombType.Red, new Vector3(400f, -1100f, 0f));
         world.Step();
         Assert.Contains(bomb, world.Exploded);
-        Assert.True(bomb.IsNull());
+        Assert.True(bomb.IsGone());
     }
 
     [Fact]
@@ -81,12 +81,12 @@ public sealed class BombFlightTests : IDisposable
     {
         var bomb = world.Launch(BombType.Red, new Vector2(0f, 2000f));
         Assert.True(world.Host.StepUntil(() => world.TurnsEnded > 0, 200));
+        Assert.True(bomb.IsGone());
         var next = world.Create(BombType.Red, BombWorld.CatapultPosition);
         world.Catapult.IsBombAttach = false;
         world.Catapult.AttachBomb(next, false);
         int turns = world.TurnsEnded;
         world.Step(10);
-        Assert.True(bomb.IsNull());
         Assert.True(world.Explosions.Queue.Count == 0 && !world.Explosions.IsExplode);
         Assert.Equal(turns, world.TurnsEnded);
         Assert.Single(world.Stopped.ActiveBombs);

@@ -52,7 +52,7 @@ public sealed class BombObjectTests : IDisposable
         bomb.Deinitialize();
         Assert.Equal(3, order.Count);
         world.Step();
-        Assert.True(bomb.IsNull());
+        Assert.True(bomb.IsGone());
     }
 
     [Fact]

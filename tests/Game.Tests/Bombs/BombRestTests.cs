@@ -32,7 +32,7 @@ public sealed class BombRestTests : IDisposable
         world.StepSeconds(BombWorldScale.RestTime + 0.5f);
 
         Assert.Equal(1, Stops(type));
-        Assert.True(bomb.IsNull() || world.Stopped.IsStopped(bomb), $"{type} neither rests nor went off");
+        Assert.True(bomb.IsGone() || world.Stopped.IsStopped(bomb), $"{type} neither rests nor went off");
         // A type that goes off and splits keeps the turn going only until its split bombs have come to rest themselves.
         Assert.True(world.Host.StepUntil(() => world.Stopped.IsAllBombsStopped && !world.Explosions.IsExplode, 600),
             $"a resting {type} still keeps its turn going");
@@ -95,7 +95,7 @@ public sealed class BombRestTests : IDisposable
 
         Assert.Equal(BombWorld.CatapultPosition, held.Transform.Position);
         Assert.Equal(Vector2.Zero, held.Velocity);
-        Assert.True(shot.IsNull(), "the shot flies on through the holder and out of the field");
+        Assert.True(shot.IsGone(), "the shot flies on through the holder and out of the field");
 
         // Once shot, the bomb is in the field like any other.
         world.Catapult.maxForce = 1500f;

@@ -22,6 +22,10 @@ public sealed class BombWorld : IDisposable
     public readonly AppWorld App = new();
     public readonly List<string> Events = new();
     public readonly List<SimpleBomb> Exploded = new();
+    /// <summary>Where each bomb of <see cref="Exploded"/> went off (a bomb back in its pool is parked elsewhere).</summary>
+    public readonly List<Vector3> ExplodedAt = new();
+    /// <summary>Where each bomb last reported its rest.</summary>
+    public readonly Dictionary<SimpleBomb, Vector3> StoppedAt = new();
     public int AllExplosionsEnded;
     public int TurnsEnded;
 
@@ -58,10 +62,15 @@ public sealed class BombWorld : IDisposable
         // What the level hears, after the level's own callbacks.
         Explosions.AddAllExplosionsEndedCallback(() => { AllExplosionsEnded++; Events.Add("all-explosions-ended"); });
         Explosions.AddTurnWasEndedCallback(() => { TurnsEnded++; Events.Add("turn-ended"); });
-        SimpleBomb.OnBombStopped += bomb => Events.Add("stopped " + bomb.BombType);
+        SimpleBomb.OnBombStopped += bomb =>
+        {
+            StoppedAt[bomb] = bomb.Transform.Position;
+            Events.Add("stopped " + bomb.BombType);
+        };
         SimpleBomb.OnBombExploded += bomb =>
         {
             Exploded.Add(bomb);
+            ExplodedAt.Add(bomb.Transform.Position);
             Events.Add("exploded " + bomb.BombType);
         };
         BombStickinessComponent.OnBombStartStick += (bomb, _) => Events.Add("stick " + bomb.BombType);
@@ -176,4 +185,10 @@ internal static class TestPictures
         });
         return new Prismfall.Framework.Assets.AssetLink($"content/Resources/{path}{PictureMeshAsset.FileExtension}");
     }
+}
+
+/// <summary>A bomb that left play: destroyed, or released back to its pool and not handed out since.</summary>
+public static class BombGone
+{
+    public static bool IsGone(this SimpleBomb? bomb) => bomb.IsNull() || bomb!.IsReleased;
 }

@@ -150,6 +150,6 @@ public sealed class ExplosionQueueTests : IDisposable
         Assert.Empty(world.Stopped.ActiveBombs);
         Assert.True(a.IsAlive() && b.IsAlive());
         world.StepSeconds(1f);
-        Assert.True(a.IsNull() && b.IsNull());
+        Assert.True(a.IsGone() && b.IsGone());
     }
 }

@@ -182,8 +182,8 @@ public sealed class PremiumBombTests : IDisposable
         Assert.False(zone!.isFree);
         var target = zone.center;
 
-        Assert.True(world.Host.StepUntil(() => bomb.IsNull(), 240), "the homing bomb never arrived");
-        var blast = world.Exploded.Single(b => b == bomb).Transform.Position;
+        Assert.True(world.Host.StepUntil(() => bomb.IsGone(), 240), "the homing bomb never arrived");
+        var blast = world.ExplodedAt[world.Exploded.IndexOf(bomb)];
         Assert.True(Vector2.Distance(new Vector2(blast.X, blast.Y), new Vector2(target.X, target.Y)) < 80f,
             $"went off at {blast}, its zone was at {target}");
     }

@@ -112,15 +112,16 @@ public sealed class StaticBombsTests : IDisposable
         Placed.SpawnBombsOnLevel(true, pairs => made = pairs);
         world.Explosions.AddBombToExplosionQueue(made![0].Instance, 0f);
         world.Step();
-        Assert.True(made[0].Instance.IsNull());
+        Assert.True(made[0].Instance.IsGone());
 
         // The next spawn lets go of the one that went off: level after level only the bombs still there are kept.
         Placed.SpawnBombsOnLevel(true, null);
         Assert.Equal(3, Placed.ExistedBombs.Count);
-        Assert.DoesNotContain(made[0].Instance, Placed.ExistedBombs);
+        // The one that went off may be among them again, handed out from its pool as a new bomb.
+        Assert.All(Placed.ExistedBombs, b => Assert.True(b.IsInitialized));
 
         Placed.Deinitialize();
-        Assert.True(made[1].Instance.IsNull());
+        Assert.True(made[1].Instance.IsGone());
         Assert.Empty(Placed.ExistedBombs);
     }
 }

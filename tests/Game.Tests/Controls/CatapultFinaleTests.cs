@@ -1,3 +1,4 @@
+using Prismfall.Game.Tests.Bombs;
 using System.Numerics;
 using Prismfall.Controls;
 using Prismfall.Engine;
@@ -44,7 +45,7 @@ public sealed class CatapultFinaleTests : IDisposable
         world.Level.IsLevelEnded = true;
         world.Level.DestroyElements();
         world.StepSeconds(1f);
-        Assert.True(held.IsNull());
+        Assert.True(held.IsGone());
         Assert.Null(catapult.AttachedBomb);
         Assert.False(catapult.IsBombAttach);
         Assert.False(catapult.GameObject.ActiveSelf);

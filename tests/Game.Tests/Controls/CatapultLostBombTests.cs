@@ -1,3 +1,4 @@
+using Prismfall.Game.Tests.Bombs;
 using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Controls;
@@ -32,7 +33,7 @@ public sealed class CatapultLostBombTests : IDisposable
         Assert.Null(catapult.AttachedBomb);
         Assert.False(catapult.IsBombAttach);
 
-        Assert.True(world.App.Host.StepUntil(() => catapult.IsCatapultActive && catapult.AttachedBomb != held, 600), "the catapult never loaded again");
+        Assert.True(world.App.Host.StepUntil(() => catapult.IsCatapultActive && catapult.AttachedBomb is { IsInitialized: true }, 600), "the catapult never loaded again");
         Assert.Equal(BombType.Red, catapult.AttachedBomb!.BombType);
         // The lost bomb was never shot: the pool still has it.
         Assert.Equal(pool, world.Level.AvailableBombsCount);

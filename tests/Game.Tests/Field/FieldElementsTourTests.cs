@@ -1,3 +1,4 @@
+using Prismfall.Game.Tests.Bombs;
 using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Engine;
@@ -78,12 +79,12 @@ public sealed class FieldElementsTourTests : IDisposable
         // Off the wall coming down at it: faster back than it came (a still wall would give about half).
         Assert.True(fastestBack > 700f, $"bounced back at {fastestBack}");
         Assert.Contains(sticker, sticks);
-        Assert.True(sticker.IsNull() || sticker.Velocity == Vector2.Zero);
+        Assert.True(sticker.IsGone() || sticker.Velocity == Vector2.Zero);
         Assert.Contains(traveller, teleported);
         Assert.Contains((powerUp, AreaType.AbilityArea), powered);
 
         // The bomb held by the destructible wall goes off after its rest and takes the blocks under it.
-        Assert.True(world.Bombs.Host.StepUntil(() => breaker.IsNull(), 200), "the held bomb went off");
+        Assert.True(world.Bombs.Host.StepUntil(() => breaker.IsGone(), 200), "the held bomb went off");
         Assert.Contains(destructible.Colliders, c => !c.Enabled);
         Assert.Contains(destructible.physicsRoot!.Transform.Children, c => c.Name is "InnerMask" or "EdgeMask");
     }

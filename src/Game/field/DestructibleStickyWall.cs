@@ -245,12 +245,14 @@ public class DestructibleStickyWall : BoxObstacle
             }
         var centre = bomb.Transform.Position;
         CommonUtility.DrawCircle(centre, radius, 40, Color.Red, true, 1f);
+        bool knocked = false;
         foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(centre.X, centre.Y), radius, Physics2D.AllLayers))
         {
             if (hit is not BoxCollider2D cell) continue;
             int i = colliders.IndexOf(cell);
             if (i < 0) continue;
             cell.Enabled = false;
+            knocked = true;
             if (i < solidCells.Count && solidCells[i].IsAlive()) solidCells[i].Enabled = false;
             var template = i == 0 || i == colliders.Count - 1 ? edgeMaskPrefab : innerMaskPrefab;
             if (template.IsNull()) continue;
@@ -263,8 +265,32 @@ public class DestructibleStickyWall : BoxObstacle
                 mask.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
             }
         }
+        if (knocked && colliders.TrueForAll(c => !c.Enabled)) CrumbleAway();
         OnDamageApplied?.Invoke(this);
     }
+
+    /// <summary>Seconds a wall whose every block is gone takes to fade from the field.</summary>
+    public const float CrumbleDuration = 0.45f;
+
+    // A wall with no block left stops nothing: a row of holes would still read as a wall, so it fades away.
+    private void CrumbleAway()
+    {
+        if (visualRoot.IsNull()) return;
+        var sprites = visualRoot!.GameObject.GetComponentsInChildren<SpriteRenderer>();
+        var shapes = visualRoot.GameObject.GetComponentsInChildren<SpriteShape>();
+        var spriteColours = Array.ConvertAll(sprites, r => r.Color);
+        var shapeColours = Array.ConvertAll(shapes, r => r.EdgeColor);
+        Tweens.Value(1f, 0f, CrumbleDuration, f =>
+        {
+            for (int i = 0; i < sprites.Length; i++)
+                if (sprites[i].IsAlive()) sprites[i].Color = spriteColours[i].WithAlpha(spriteColours[i].A * f);
+            for (int i = 0; i < shapes.Length; i++)
+                if (shapes[i].IsAlive()) shapes[i].EdgeColor = shapeColours[i].WithAlpha(shapeColours[i].A * f);
+        }).SetId(CrumbleTweenId).SetTarget(GameObject);
+    }
+
+    /// <summary>The identifier of this wall's fade once its last block is gone (apart from the bend and the loops).</summary>
+    public (string Key, DestructibleStickyWall Wall) CrumbleTweenId => ("WallCrumble", this);
 
     /// <summary>Whether a live cell of the wall lies under the bomb (its main collider's half width around it).</summary>
     public virtual bool IsBombOnColliders(SimpleBomb? bomb)
@@ -286,5 +312,6 @@ public class DestructibleStickyWall : BoxObstacle
     {
         Tweens.Kill(this, true);
         Tweens.Kill(IdleTweenId, false);
+        Tweens.Kill(CrumbleTweenId, true);
     }
 }

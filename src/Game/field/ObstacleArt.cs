@@ -85,14 +85,18 @@ internal static class ObstacleArt
         return tex;
     });
 
-    /// <summary>A soft glow across a strip (white; tint it): bright in the middle, fading to nothing at both lips.</summary>
+    /// <summary>
+    /// A soft glow across a strip (white; tint it): bright in the middle, fading to nothing at both lips and, stretched
+    /// once along the strip, at both ends, so it never shows the square ends of the shape it is drawn on.
+    /// </summary>
     public static Texture2D StripGlow => Cached("StripGlow", () =>
     {
-        const int w = 16, h = 64;
+        const int w = 64, h = 64;
         return Paint(w, h, p =>
         {
             float across = MathF.Abs(p.Y / h - 0.5f) * 2f;
-            return Color.White.WithAlpha(MathF.Pow(1f - across, 2f));
+            float end = MathUtil.Clamp01(MathF.Min(p.X, w - p.X) / (w * 0.12f));
+            return Color.White.WithAlpha(MathF.Pow(1f - across, 2f) * end * end * (3f - 2f * end));
         });
     });
 

@@ -119,6 +119,28 @@ public sealed class DestructibleWallTests : IDisposable
         Assert.Equal(gone.Count, wall.physicsRoot.Transform.ChildCount);
     }
 
+    [Theory]
+    [InlineData(60f, 40f, false)]    // blocks left between the holes: the wall stands
+    [InlineData(110f, 110f, true)]   // every block gone: nothing of it stays drawn
+    public void AWallLosingItsLastBlockFadesAwayAndOneWithBlocksLeftStands(float firstRadius, float secondRadius, bool gone)
+    {
+        var wall = Wall(width: 240f, at: new Vector2(0f, 0f));
+        var first = Bomb("first", new Vector3(-60f, -60f, 0f));
+        first.SetAffectedRadius(firstRadius);
+        wall.ApplyDamage(first);
+        var second = Bomb("second", new Vector3(60f, -60f, 0f));
+        second.SetAffectedRadius(secondRadius);
+        wall.ApplyDamage(second);
+        Assert.Equal(gone, wall.Colliders.All(c => !c.Enabled));
+        world.StepSeconds(DestructibleStickyWall.CrumbleDuration + 0.1f);
+
+        var visual = wall.visualRoot!.GameObject;
+        float Alpha() => visual.GetComponentsInChildren<SpriteRenderer>().Select(r => r.Color.A)
+            .Concat(visual.GetComponentsInChildren<SpriteShape>().Select(r => r.EdgeColor.A)).Max();
+        if (gone) Assert.Equal(0f, Alpha());
+        else Assert.True(Alpha() > 0.5f);
+    }
+
     [Fact]
     public void EveryExplosionAsksEveryDestructibleWallInListOrderAndAFarOneTakesNothing()
     {

@@ -5,15 +5,20 @@ using Prismfall.Framework;
 
 namespace Prismfall.Bombs;
 
-/// <summary>A resting bomb rides the wobble of the wall that holds it.</summary>
+/// <summary>
+/// A resting bomb rides the wobble of the wall that holds it, in the wall's own space: a turned wall bends it along its
+/// own face, and a moving or swinging wall carries it along, through the bend and after it while the bomb rests.
+/// </summary>
 [Serializable]
 public sealed class BombStickObjectBounce : LogicBombComponent
 {
     private Vector3 splineDefaultPoint;
     private Vector3 bombDefaultPosition;
     private Spline? cachedSpline;
+    private Transform? space;
     private int cachedIndex;
     private bool isCaptured;
+    private bool isResting;
 
     public bool IsCaptured => isCaptured;
 
@@ -31,7 +36,9 @@ public sealed class BombStickObjectBounce : LogicBombComponent
     public override void Deinitialize()
     {
         isCaptured = false;
+        isResting = false;
         cachedSpline = null;
+        space = null;
         base.Deinitialize();
     }
 
@@ -39,9 +46,12 @@ public sealed class BombStickObjectBounce : LogicBombComponent
     {
         if (!IsOwn(bomb) || spline is null) return;
         isCaptured = true;
+        isResting = true;
         cachedSpline = spline;
         cachedIndex = index;
-        bombDefaultPosition = bomb.Transform.Position;
+        space = WallSpline.SpaceOf(spline);
+        // Where the bomb sits, in the wall's space when the wall is known (a spline of no wall: in the world).
+        bombDefaultPosition = space.IsAlive() ? space!.InverseTransformPoint(bomb.Transform.Position) : bomb.Transform.Position;
         splineDefaultPoint = spline.GetPosition(index);
     }
 
@@ -52,7 +62,17 @@ public sealed class BombStickObjectBounce : LogicBombComponent
 
     public override void UpdateComponent(float deltaTime)
     {
-        if (!isCaptured || cachedSpline is null || mainBomb.IsNull()) return;
-        mainBomb!.Transform.Position = bombDefaultPosition + (cachedSpline.GetPosition(cachedIndex) - splineDefaultPoint);
+        if (!isResting || mainBomb.IsNull()) return;
+        // A bomb set flying again (let go, knocked away) is no longer the wall's.
+        if (!isCaptured && BodyVelocity != Vector2.Zero)
+        {
+            isResting = false;
+            return;
+        }
+        var local = bombDefaultPosition;
+        if (isCaptured && cachedSpline is not null) local += cachedSpline.GetPosition(cachedIndex) - splineDefaultPoint;
+        if (space.IsAlive()) mainBomb!.Transform.Position = space!.TransformPoint(local);
+        else if (isCaptured) mainBomb!.Transform.Position = local;
+        else isResting = false;
     }
 }

@@ -83,7 +83,11 @@ public class AnimatedBoxObstacle : BoxObstacle
         base.UpdateSettings(settings);
         cachedSplines.Clear();
         foreach (var shape in spriteShapeController)
-            if (shape.IsAlive()) cachedSplines.Add(shape.Spline);
+            if (shape.IsAlive())
+            {
+                cachedSplines.Add(shape.Spline);
+                WallSpline.SetSpace(shape.Spline, Transform);
+            }
         if (settings is not BoxObstacleSettings box) return;
         foreach (var spline in cachedSplines) WallSpline.Build(spline, box.width, distanceBetweenPoints, commonBezieMagnitude, wallHeightPart);
         float s = box.width < maxWidthForMultiplyScale ? box.width * idleEffectMultiplier : 1f;

@@ -102,7 +102,11 @@ public class DestructibleStickyWall : BoxObstacle
     public override void UpdateSettings(ObstacleSettings settings)
     {
         base.UpdateSettings(settings);
-        if (spriteShapeController.IsAlive()) cachedSpline = spriteShapeController!.Spline;
+        if (spriteShapeController.IsAlive())
+        {
+            cachedSpline = spriteShapeController!.Spline;
+            WallSpline.SetSpace(cachedSpline, Transform);
+        }
         if (settings is not BoxObstacleSettings box) return;
         // The spline's heights are relative to the slab's drawn height (its own size, so a turned wall keeps its thickness).
         var first = spriteRenderers.FirstObject();

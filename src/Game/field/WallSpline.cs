@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Prismfall.Engine;
 
 namespace Prismfall.Field;
@@ -29,6 +30,17 @@ internal static class WallSpline
         spline.SetRightTangent(index, new Vector3(tangentLength, 0f, 0f));
         spline.SetHeight(index, height);
     }
+
+    private static readonly ConditionalWeakTable<Spline, Transform> spaces = new();
+
+    /// <summary>
+    /// Remembers the wall a spline belongs to (its own transform: the spline's space once the wall has scaled in, and
+    /// never scaled by that), so what rides a point can follow the wall.
+    /// </summary>
+    public static void SetSpace(Spline spline, Transform space) => spaces.AddOrUpdate(spline, space);
+
+    /// <summary>The transform of the wall the spline belongs to; none for a spline no wall laid.</summary>
+    public static Transform? SpaceOf(Spline spline) => spaces.TryGetValue(spline, out var space) ? space : null;
 
     /// <summary>The idle wave's height factor for interior point i at tween value x.</summary>
     public static float IdleHeight(int index, float x, AnimationCurve evenPoints, AnimationCurve oddPoints, float oddPointsCurveOffset)

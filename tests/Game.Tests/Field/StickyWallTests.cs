@@ -146,6 +146,31 @@ public sealed class StickyWallTests : IDisposable
     }
 
     [Fact]
+    public void ABombHeldByAMovingStickyWallIsCarriedAlongUntilItGoesOff()
+    {
+        var record = world.Box(ObstacleType.Sticky, new Vector2(0f, 0f), 300f, ObstacleContent.StickyThickness);
+        record.canMove = true;
+        record.endOffset = record.offset + new Vector3(400f, 0f, 0f);
+        record.moveDuration = 1.6f;
+        var wall = (AnimatedBoxObstacle)world.Spawn(record)[0];
+        var bomb = world.Bombs.Create(BombType.Red, new Vector3(wall.Transform.Position.X, -400f, 0f));
+        bomb.MainRigidbody2D!.Velocity = new Vector2(0f, 1600f);
+        Assert.True(world.Bombs.Host.StepUntil(() => holds.Count > 0, 60), "the wall takes the bomb");
+        float bombFrom = bomb.Transform.Position.X, wallFrom = wall.Transform.Position.X;
+        float bombTo = bombFrom, wallTo = wallFrom;
+        // Through the bend and after it, up to the moment it goes off.
+        for (int frame = 0; frame < 50 && !world.Bombs.Exploded.Contains(bomb) && bomb.IsAlive(); frame++)
+        {
+            bombTo = bomb.Transform.Position.X;
+            wallTo = wall.Transform.Position.X;
+            world.Step();
+        }
+        Assert.True(wallTo - wallFrom > 100f, "the wall moved on");
+        // Within a frame's move of the wall.
+        Assert.InRange(bombTo - bombFrom, wallTo - wallFrom - 10f, wallTo - wallFrom + 10f);
+    }
+
+    [Fact]
     public void ARedBombLaunchedAtAStickyWallStopsOnItRidesTheBendAndGoesOffAfterItsDelay()
     {
         var wall = Wall(width: 500f, at: new Vector2(0f, 0f));

@@ -55,6 +55,7 @@ public static class AppContent
         registered = true;
         CatapultContent.Register();
         TutorialContent.Register();
+        BombImageContent.Register();
         UiContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
@@ -108,6 +109,7 @@ public static class AppContent
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
         manager.boxObstacles = ObstacleContent.Obstacles();
         manager.boosters = Prismfall.Bombs.BoosterContent.Boosters();
+        manager.boosterBombsView = BombImageContent.Images();
         manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
         manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
         manager.multiplyAreas = ObstacleContent.Areas();

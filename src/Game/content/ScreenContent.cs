@@ -195,6 +195,14 @@ public static class ScreenContent
         var number = UiKit.Child(counter, "Number");
         UiKit.Place(UiKit.RectOf(number), 1f, 0.5f, 90f, 100f);
         screen.bombCounterText = UiKit.Label(number, "0", false, UiFonts.Display, 64, UiStyle.Text, TextAnchor.MiddleLeft);
+        // Bombs won on the field fly to these two cells.
+        var nextCell = UiKit.Child(pill, "NextCell");
+        UiKit.Place(UiKit.RectOf(nextCell), 0f, 0.5f, 96f, 96f, 12f, 0f);
+        var positions = view.AddComponent<GuiBombsInWorldPostionController>();
+        positions.nextRandomBombInPoolTransform = UiKit.RectOf(nextCell);
+        positions.leftInRandomPoolTransform = UiKit.RectOf(counter);
+        positions.effectRootTransform = UiKit.RectOf(counter);
+        screen.changeButtonsPositionController = positions;
         var trayCell = tray.AddComponent<GUIAnimatedCellOpacity>();
         trayCell.appearDuration = 0.5f;
         trayCell.appearOutDuration = 0.5f;

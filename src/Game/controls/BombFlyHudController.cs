@@ -2,57 +2,161 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+using Prismfall.UI;
 
 namespace Prismfall.Controls;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object calls.
-
-/// <summary>Bomb images that fly to the bomb buttons; here they land at once.</summary>
+/// <summary>
+/// Bombs won on the field (a burst bubble, the last-chance bomb, bombs bought before the level) fly as small images
+/// to the bomb HUD one after another; the level adds each bomb to its queue only when its image arrives.
+/// </summary>
 public sealed class BombFlyHudController
 {
-    private readonly List<BoosterBombView> images = new();
+    /// <summary>World units: an image with another this close gets no destroy effect at a level's end.</summary>
+    public const float MinDistanceBetweenBombs = 5f;
 
-    public static event Action<Prismfall.Fx.ParticleSystemHandler>? OnEffectStartPlaying;
+    [Serializable]
+    public sealed class Settings
+    {
+        public AnimationCurve? curve;
+        /// <summary>Seconds between the starts of two flights.</summary>
+        public float delayDetweenBombs = 0.15f;
+        /// <summary>Seconds of one flight.</summary>
+        public float flyDuration = 0.6f;
+        /// <summary>Seconds an arrived image keeps its trail before it goes.</summary>
+        public float trailLifeTimeAfterDie = 0.4f;
+        public string destroyBoosterEffectName = string.Empty;
+        public ScaleAnimation? scaleAnimation;
+    }
 
-    public float DelayBetweenBombs => 0.15f;
-    public int FlyingCount => images.Count;
+    /// <summary>A destroy effect started by <see cref="ExplodeAllBoosters"/>; the level's effects controller stops it later.</summary>
+    public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
 
-    public void Initialize() => images.Clear();
+    private Settings currentSettings = new();
+    private List<BoosterBombView> allBombs = new();
+
+    public bool IsInitialized { get; private set; }
+    public float DelayBetweenBombs => currentSettings.delayDetweenBombs;
+    /// <summary>Images in flight or fading out.</summary>
+    public IReadOnlyList<BoosterBombView> AllBombs => allBombs;
+
+    public void Initialize()
+    {
+        allBombs = new List<BoosterBombView>();
+        IsInitialized = true;
+        currentSettings = (DataStorage.DoesInstanceExist ? DataStorage.Instance.ControllersSettings?.BombFlyHudControllerSettings : null) ?? new Settings();
+    }
 
     public BoosterBombView? SpawnBomb(BombType bombType, Vector3 position)
     {
         var parent = LevelsManager.InstanceIfExist?.Transform;
         var view = ContentManager.InstanceIfExist?.CreateBombSprite(bombType, position, Quaternion.Identity, parent);
-        if (view is null)
-        {
-            var go = new GameObject("BombImage");
-            go.Transform.SetParent(parent, false);
-            go.Transform.Position = position;
-            view = go.AddComponent<BoosterBombView>();
-            view.bombType = bombType;
-        }
-        images.Add(view);
+        if (view is not null) return view;
+        // A type without an image still flies (unseen): the bomb it carries is the player's.
+        var go = new GameObject("BombImage" + bombType);
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = position;
+        view = go.AddComponent<BoosterBombView>();
+        view.bombType = bombType;
         return view;
     }
 
-    public FlyToHudSequence MoveToHud(List<BoosterBombView> flyImages, Prismfall.UI.GuiBombsInWorldPostionController? controller, bool isFreeBombBooster,
-        Action onOneItemCompleted)
-        => new(this, new List<BoosterBombView>(flyImages), onOneItemCompleted);
+    /// <summary>
+    /// The flights of the images, in list order, spaced by <see cref="DelayBetweenBombs"/>; returned paused for the
+    /// caller to play. The targets are fixed now. A free bomb jumps to its target when its flight starts.
+    /// </summary>
+    public Sequence MoveToHud(List<BoosterBombView> bombs, GuiBombsInWorldPostionController? controller, bool isFreeBombBooster, Action? onOneItemCompleted)
+    {
+        var sequence = Tweens.Sequence().SetId(this);
+        var s = currentSettings;
+        for (int i = 0; i < bombs.Count; i++)
+        {
+            var image = bombs[i];
+            var t = image.Transform;
+            s.scaleAnimation?.Play(v => { if (t.IsAlive()) t.LocalScale = v; }, this);
+            var begin = t.Position;
+            var end = TargetOf(controller, i, begin) with { Z = 0f };
+            var flight = Tweens.Value(0f, 1f, isFreeBombBooster ? 0f : s.flyDuration, p =>
+                {
+                    if (t.IsAlive()) t.Position = Vector3.Lerp(begin, end, p);
+                })
+                .SetId(this)
+                .OnComplete(() => Arrive(image, onOneItemCompleted));
+            if (!isFreeBombBooster && s.curve is { Length: > 0 }) flight.SetEase(s.curve);
+            else flight.SetEase(Ease.Linear);
+            flight.Pause();
+            sequence.AppendCallback(() => flight.Play()).AppendInterval(s.delayDetweenBombs);
+        }
+        sequence.Pause();
+        allBombs.AddRange(bombs);
+        return sequence;
+    }
 
-    public void ExplodeAllBoosters() { }
+    // Without the in-level screen the bombs go to the catapult, so a flight still ends where the bomb is loaded.
+    private static Vector3 TargetOf(GuiBombsInWorldPostionController? controller, int index, Vector3 fallback)
+    {
+        if (controller.IsAlive()) return controller!.GetBombRandomPoolPosition(index);
+        var catapult = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
+        return catapult.IsAlive() ? catapult!.Transform.Position : fallback;
+    }
 
+    private void Arrive(BoosterBombView image, Action? onOneItemCompleted)
+    {
+        if (image.IsAlive())
+        {
+            image.SetEnabled(false);
+            Scheduler.InstanceIfExist?.CallMethodWithDelay(image, () => Remove(image), currentSettings.trailLifeTimeAfterDie, false);
+        }
+        else allBombs.Remove(image);
+        CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.PlayAddBoosterBombAnimation();
+        onOneItemCompleted?.Invoke();
+    }
+
+    private void Remove(BoosterBombView image)
+    {
+        allBombs.Remove(image);
+        if (image.IsNull()) return;
+        image.Deinitialize();
+        EngineObject.Destroy(image.GameObject);
+    }
+
+    /// <summary>At a level's end: a destroy effect at each image in flight that has no other image within 5 units.</summary>
+    public void ExplodeAllBoosters()
+    {
+        var name = currentSettings.destroyBoosterEffectName;
+        for (int i = 0; i < allBombs.Count; i++)
+        {
+            var image = allBombs[i];
+            if (image.IsNull()) continue;
+            var at = image.Transform.Position;
+            float nearest = float.MaxValue;
+            for (int j = 0; j < allBombs.Count; j++)
+            {
+                if (j == i || allBombs[j].IsNull()) continue;
+                var other = allBombs[j].Transform.Position;
+                nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(other.X, other.Y)));
+            }
+            if (nearest == float.MaxValue || nearest <= MinDistanceBetweenBombs || string.IsNullOrEmpty(name)) continue;
+            var effect = ParticleSystemManager.InstanceIfExist?.CreateSystem(name, false, at, Quaternion.Identity, null, TransformMode.World, true);
+            if (effect is not null) OnEffectStartPlaying?.Invoke(effect);
+        }
+    }
+
+    /// <summary>Every image goes at once; flights not yet arrived never add their bombs.</summary>
     public void ClearFlyBombs()
     {
-        foreach (var image in images)
-            if (image.IsAlive()) EngineObject.Destroy(image.GameObject);
-        images.Clear();
+        if (!IsInitialized) return;
+        Tweens.KillById(this);
+        var scheduler = Scheduler.InstanceIfExist;
+        foreach (var image in allBombs)
+        {
+            if (image.IsNull()) continue;
+            scheduler?.UnscheduleAllMethodForTarget(image);
+            image.Deinitialize();
+            EngineObject.Destroy(image.GameObject);
+        }
+        allBombs.Clear();
     }
-
-    internal void Land(BoosterBombView image)
-    {
-        images.Remove(image);
-        if (image.IsAlive()) EngineObject.Destroy(image.GameObject);
-    }
-
-    internal static void RaiseEffect(Prismfall.Fx.ParticleSystemHandler h) => OnEffectStartPlaying?.Invoke(h);
 }

@@ -59,6 +59,8 @@ public class GameScreen : BaseLevelScreen
     /// <summary>The progress bar's fill (its right anchor follows the destroyed share); may be empty.</summary>
     public RectTransform? progressFill;
     public Text? progressText;
+    /// <summary>Where the bombs flying to the HUD end; may be empty (they then end at the catapult).</summary>
+    public GuiBombsInWorldPostionController? changeButtonsPositionController;
 
     private bool isBackButtonEnabled = true;
     // Held weakly: a level object taken away (the developer's level jump) must not be kept alive by the screen.
@@ -66,7 +68,6 @@ public class GameScreen : BaseLevelScreen
     private readonly WeakReference<Catapult?> listenedCatapult = new(null);
     private bool isListening;
     private float progress;
-    private readonly GuiBombsInWorldPostionController changeButtonsPositionController = new();
 
     /// <summary>HUD visibility (the developer menu sets it); setting it raises <see cref="OnShouldRefresh"/>.</summary>
     public static bool ShouldShow
@@ -88,7 +89,7 @@ public class GameScreen : BaseLevelScreen
 
     public bool IsBackButtonEnabled => isBackButtonEnabled;
     public float Progress => progress;
-    public GuiBombsInWorldPostionController ChangeBombButtonsOnGameSpaceController => changeButtonsPositionController;
+    public GuiBombsInWorldPostionController? ChangeBombButtonsOnGameSpaceController => changeButtonsPositionController;
 
     /// <summary>The screen point of the pre-level anchor; zero without one.</summary>
     public Vector3 BombBeforeLevelPositionOnScreen
@@ -134,6 +135,8 @@ public class GameScreen : BaseLevelScreen
             foreach (var graphic in graphicsToAffectWithColorData)
                 if (graphic.IsAlive()) graphic!.Color = c;
         SetHeaderCircleIcon(UiArt.Pause);
+        if (changeButtonsPositionController.IsAlive())
+            changeButtonsPositionController!.Initialize(CameraManager.InstanceIfExist?.WorldCamera, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
         base.ShowScreen(isImmediately, shownCallback);
     }
 

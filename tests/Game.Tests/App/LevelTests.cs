@@ -312,6 +312,11 @@ public sealed class LevelTests : IDisposable
         {
             int before = Level.AvailableBombsCount;
             Level.Controllers!.boosters.ExplodeBooster(Booster(BoosterType.BlueBomb, 2));
+            // The bombs are the player's once their images have reached the HUD.
+            Assert.Equal(before, Level.AvailableBombsCount);
+            Assert.True(Level.IsWaitingForBooster);
+            Assert.Empty(applied);
+            world.StepSeconds(FlightsTime(2));
             Assert.Equal(before + 2, Level.AvailableBombsCount);
             Assert.Equal([BombType.Blue, BombType.Blue], applied);
             Assert.False(Level.IsWaitingForBooster);
@@ -327,6 +332,13 @@ public sealed class LevelTests : IDisposable
             Level.OnBoosterAdded -= Added;
             Level.OnBoosterApplyed -= Applied;
         }
+    }
+
+    // Seconds for n images of one burst to have all arrived, with a frame to spare.
+    private float FlightsTime(int n)
+    {
+        var settings = DataStorage.Instance.ControllersSettings!.BombFlyHudControllerSettings!;
+        return settings.flyDuration + (n - 1) * settings.delayDetweenBombs + 0.05f;
     }
 
     private GameScreen OpenGameScreen()
@@ -356,9 +368,11 @@ public sealed class LevelTests : IDisposable
         ], () => done++);
 
         world.Step();
-        Assert.Equal(before + 3, Level.AvailableBombsCount);
+        Assert.Equal(before, Level.AvailableBombsCount);
         Assert.Equal(0, done);
-        world.StepSeconds(between * 3 + 0.05f);
+        world.StepSeconds(FlightsTime(3));
+        Assert.Equal(before + 3, Level.AvailableBombsCount);
+        world.StepSeconds(FlightsTime(2));
         Assert.Equal(before + 5, Level.AvailableBombsCount);
         Assert.Equal(1, done);
         Assert.Equal(2, Level.BombPool!.BombPoolInfo.bombsInfos.Count(b => b.bombType == BombType.Green && b.comeInPlacement == BombComeInPlacement.BuyBeforeLevel));
@@ -379,6 +393,8 @@ public sealed class LevelTests : IDisposable
 
         OpenGameScreen();
         Prismfall.Economy.LevelLastChanceController.RaiseFreeBomb(Vector3.Zero, new FreeBombInfo { bombType = BombType.Red, bombsCount = 1, comeInPlacement = BombComeInPlacement.LastChance });
+        // A free bomb jumps to the HUD as its flight starts.
+        world.Step(3);
         Assert.Equal(before + 1, Level.AvailableBombsCount);
     }
 

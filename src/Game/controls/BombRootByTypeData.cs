@@ -1,0 +1,13 @@
+using Prismfall.Bombs;
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.Controls;
+
+[Serializable]
+public class BombRootByTypeData
+{
+    public BombType type;
+    public GameObject? root;
+    public IdleEffectInfo? idleEffectInfo;
+}

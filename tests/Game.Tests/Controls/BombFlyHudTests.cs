@@ -1,0 +1,220 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Bombs;
+using Prismfall.Controls;
+using Prismfall.Engine;
+using Prismfall.Engine.UI;
+using Prismfall.Fx;
+using Prismfall.Game.Tests.App;
+using Prismfall.UI;
+
+namespace Prismfall.Game.Tests.Controls;
+
+/// <summary>Bomb images flying to the HUD on the real level object: targets, order, arrivals and the level's end.</summary>
+public sealed class BombFlyHudTests : IDisposable
+{
+    private static readonly Vector2 NextCell = new(200f, 300f);
+    private static readonly Vector2 LeftCell = new(420f, 300f);
+
+    private readonly LevelWorld world = new();
+    private readonly BombFlyHudController fly = new();
+    private readonly GuiBombsInWorldPostionController cells;
+
+    public BombFlyHudTests()
+    {
+        _ = ParticleSystemManager.Instance;
+        ContentManager.Instance.boosterBombsView = Prismfall.Content.BombImageContent.Images();
+        world.Level.RunNextLevel(LevelWorld.Settings(2, BombType.Red));
+        world.Step();
+        world.Level.StartLevel();
+        fly.Initialize();
+        // Cells outside any canvas: their world corners are their screen pixels.
+        cells = new GameObject("Cells").AddComponent<GuiBombsInWorldPostionController>();
+        cells.nextRandomBombInPoolTransform = Cell("Next", NextCell);
+        cells.leftInRandomPoolTransform = Cell("Left", LeftCell);
+        cells.Initialize(world.Camera, null);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private BombFlyHudController.Settings Settings => DataStorage.Instance.ControllersSettings!.BombFlyHudControllerSettings!;
+
+    private static RectTransform Cell(string name, Vector2 screen)
+    {
+        var rect = new GameObject(name).AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(20f, 20f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.Transform.Position = new Vector3(screen, 0f);
+        return rect;
+    }
+
+    private Vector3 World(Vector2 screen) => world.Camera.ScreenToWorldPoint(new Vector3(screen, 0f)) with { Z = 0f };
+
+    private List<BoosterBombView> Spawn(int n, Vector3 at)
+    {
+        var list = new List<BoosterBombView>();
+        for (int i = 0; i < n; i++) list.Add(fly.SpawnBomb(BombType.Blue, at)!);
+        return list;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstBombGoesToAnEmptyCatapultTheSecondToTheNextCellTheRestToTheCounter(bool loaded)
+    {
+        if (loaded) world.StepUntilLoaded();
+        var catapult = world.Level.Catapult!;
+        Assert.Equal(loaded, catapult.IsBombAttached);
+        var images = Spawn(3, new Vector3(0f, 500f, 0f));
+        var ends = new List<Vector3>();
+        fly.MoveToHud(images, cells, isFreeBombBooster: false, () => { }).Play();
+        // Each flight ends where it was aimed; the picture goes, the image stays for its trail.
+        world.StepSeconds(Settings.flyDuration + 2 * Settings.delayDetweenBombs + 0.05f);
+        foreach (var image in images) ends.Add(image.Transform.Position);
+
+        Vector3[] expected = loaded
+            ? [World(LeftCell), World(LeftCell), World(LeftCell)]
+            : [catapult.Transform.Position with { Z = 0f }, World(NextCell), World(LeftCell)];
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(expected[i].X, ends[i].X, 2);
+            Assert.Equal(expected[i].Y, ends[i].Y, 2);
+        }
+    }
+
+    [Fact]
+    public void FlightsStartOneAfterAnotherAndEachArrivalHidesItsPictureThenCallsBackThenTheTrailGoes()
+    {
+        var s = Settings;
+        var images = Spawn(3, new Vector3(-200f, 600f, 0f));
+        var arrived = new List<int>();
+        var sequence = fly.MoveToHud(images, cells, false, () =>
+        {
+            // The picture is already hidden when the level hears of the arrival.
+            int k = images.FindIndex(i => !i.IsViewEnabled && !arrived.Contains(images.IndexOf(i)));
+            arrived.Add(k);
+        });
+        Assert.False(sequence.IsPlaying);
+        Assert.All(images, i => Assert.True(i.IsViewEnabled));
+        sequence.Play();
+
+        world.StepSeconds(s.flyDuration - 0.05f);
+        Assert.Empty(arrived);
+        world.StepSeconds(0.1f);
+        Assert.Equal([0], arrived);
+        Assert.True(images[1].IsViewEnabled);
+        world.StepSeconds(s.delayDetweenBombs);
+        Assert.Equal([0, 1], arrived);
+        world.StepSeconds(s.delayDetweenBombs);
+        Assert.Equal([0, 1, 2], arrived);
+        Assert.Equal(3, fly.AllBombs.Count);
+
+        world.StepSeconds(s.trailLifeTimeAfterDie + 0.05f);
+        Assert.Empty(fly.AllBombs);
+        Assert.All(images, i => Assert.True(i.IsNull()));
+    }
+
+    [Fact]
+    public void AFreeBombJumpsToItsTargetAsItsFlightStartsAndStillArrives()
+    {
+        world.StepUntilLoaded();
+        var image = Spawn(1, new Vector3(0f, 700f, 0f))[0];
+        int arrived = 0;
+        fly.MoveToHud([image], cells, isFreeBombBooster: true, () => arrived++).Play();
+        world.Step(3);
+        Assert.Equal(1, arrived);
+        Assert.Equal(World(LeftCell).X, image.Transform.Position.X, 2);
+        Assert.False(image.IsViewEnabled);
+    }
+
+    [Fact]
+    public void ClearingBeforeInitializeDoesNothingAndAfterItNoUnfinishedFlightCallsBack()
+    {
+        new BombFlyHudController().ClearFlyBombs();
+
+        var images = Spawn(2, Vector3.Zero);
+        int arrived = 0;
+        fly.MoveToHud(images, cells, false, () => arrived++).Play();
+        world.StepSeconds(Settings.flyDuration + 0.02f);
+        Assert.Equal(1, arrived);
+        fly.ClearFlyBombs();
+        world.StepSeconds(2f);
+        Assert.Equal(1, arrived);
+        Assert.Empty(fly.AllBombs);
+        Assert.All(images, i => Assert.True(i.IsNull()));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0f }, 0)]
+    [InlineData(new[] { 0f, 3f }, 0)]
+    [InlineData(new[] { 0f, 8f }, 2)]
+    [InlineData(new[] { 0f, 8f, 11f }, 1)]
+    public void AtTheLevelsEndOnlyImagesWithNoOtherWithinFiveUnitsGetADestroyEffect(float[] xs, int effects)
+    {
+        var images = new List<BoosterBombView>();
+        foreach (var x in xs) images.AddRange(Spawn(1, new Vector3(x, 100f, 0f)));
+        fly.MoveToHud(images, cells, false, null);
+        int started = 0;
+        void Started(ParticleSystemHandler _) => started++;
+        BombFlyHudController.OnEffectStartPlaying += Started;
+        try
+        {
+            fly.ExplodeAllBoosters();
+        }
+        finally { BombFlyHudController.OnEffectStartPlaying -= Started; }
+        Assert.Equal(effects, started);
+    }
+
+    [Fact]
+    public void AnArrivalPopsTheCounterOnlyWhileTheGameScreenIsLoaded()
+    {
+        var root = new GameObject("GameScreen").AddComponent<SceneScreen>();
+        var screen = new GameObject("GameScreenView").AddComponent<GameScreen>();
+        screen.screenType = ScreenType.GameScreen;
+        root.selfScreen = screen;
+        var counter = new GameObject("Counter").AddComponent<Text>();
+        screen.bombCounterText = counter;
+        screen.scaleCounterCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.5f), new Keyframe(1f, 1f));
+        CustomSceneManager.Instance.CurrentRoots.Add(root);
+
+        fly.MoveToHud(Spawn(1, Vector3.Zero), cells, true, null).Play();
+        world.Step(3);
+        Assert.True(Tweens.IsTweening(counter));
+
+        CustomSceneManager.Instance.CurrentRoots.Remove(root);
+        Tweens.Complete(counter);
+        int arrived = 0;
+        fly.MoveToHud(Spawn(1, Vector3.Zero), cells, true, () => arrived++).Play();
+        world.Step(3);
+        Assert.Equal(1, arrived);
+        Assert.False(Tweens.IsTweening(counter));
+    }
+
+    [Fact]
+    public void ABombButtonOfTheLandedTypeBouncesOnceWhileItsBounceRuns()
+    {
+        var button = BombButtonsTests.Button(BombType.Blue);
+        var bounce = button.GameObject.AddComponent<BounceUiComponent>();
+        bounce.isStartPlayAutomatically = false;
+        bounce.isLooped = false;
+        bounce.StopBounce();
+        button.bounceBombComponent = bounce;
+        world.StepUntilLoaded();
+        int before = world.Level.AvailableBombsCount;
+
+        world.Level.AddIngameBombBooster(Vector3.Zero, 1, true, new BombInfo(BombType.Red, 1));
+        world.Step(3);
+        Assert.False(bounce.IsPlayed);
+        world.Level.AddIngameBombBooster(Vector3.Zero, 2, true, new BombInfo(BombType.Blue, 1));
+        world.Step(3);
+        Assert.True(bounce.IsPlayed);
+        var first = new List<Tween>();
+        Tweens.TweensById(bounce, first);
+        world.StepSeconds(Settings.delayDetweenBombs + 0.05f);
+        // The second bomb landed while the bounce still ran: it did not restart it.
+        var after = new List<Tween>();
+        Tweens.TweensById(bounce, after);
+        Assert.Equal(before + 3, world.Level.AvailableBombsCount);
+        Assert.Equal(first, after);
+    }
+}

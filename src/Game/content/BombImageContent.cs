@@ -15,7 +15,7 @@ public static class BombImageContent
     public const string PathPrefix = "Prefabs/Controls/BombImages/";
     // Above the bombs (50) and the bubbles, below the tutorial finger (60).
     public const int ImageSortingOrder = 56;
-    private const float Diameter = 64f;
+    private const float Diameter = 84f;
 
     private static bool registered;
 
@@ -51,7 +51,7 @@ public static class BombImageContent
         view.bombType = row.Type;
         var picture = BombContent.Child(root, "Picture");
         var glow = BombContent.Child(picture, "Glow");
-        BombContent.AddSprite(glow, ProceduralArt.Get("Glow"), row.Look.Color.WithAlpha(0.55f), Diameter * 1.9f, Diameter * 1.9f, ImageSortingOrder - 1);
+        BombContent.AddSprite(glow, ProceduralArt.Get("Glow"), row.Look.Color.WithAlpha(0.35f), Diameter * 1.6f, Diameter * 1.6f, ImageSortingOrder - 1);
         BombContent.AddPicture(picture, row.Look, Diameter, ImageSortingOrder);
         view.imagesParentTransform = picture.Transform;
         view.trailEffectTransform = root.Transform;

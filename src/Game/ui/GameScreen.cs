@@ -136,7 +136,7 @@ public class GameScreen : BaseLevelScreen
                 if (graphic.IsAlive()) graphic!.Color = c;
         SetHeaderCircleIcon(UiArt.Pause);
         if (changeButtonsPositionController.IsAlive())
-            changeButtonsPositionController!.Initialize(CameraManager.InstanceIfExist?.WorldCamera, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
+            changeButtonsPositionController!.Initialize(LevelsManager.InstanceIfExist?.ActiveLevel?.GameCamera, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
         base.ShowScreen(isImmediately, shownCallback);
     }
 

@@ -79,7 +79,7 @@ public sealed class GuiBombsInWorldPostionController : Behaviour
     {
         if (cell.IsNull()) return Vector3.Zero;
         var screen = RectTransformUtility.ScreenRect(cell!).Center;
-        var camera = gameCamera.IsAlive() ? gameCamera : CameraManager.InstanceIfExist?.WorldCamera;
+        var camera = gameCamera.IsAlive() ? gameCamera : LevelsManager.InstanceIfExist?.ActiveLevel?.GameCamera;
         return camera.IsAlive() ? camera!.ScreenToWorldPoint(new Vector3(screen, 0f)) : new Vector3(screen, 0f);
     }
 }

@@ -217,4 +217,16 @@ public sealed class BombFlyHudTests : IDisposable
         Assert.Equal(before + 3, world.Level.AvailableBombsCount);
         Assert.Equal(first, after);
     }
+
+    [Fact]
+    public void CellsGivenNoCameraConvertThroughTheLevelsGameCamera()
+    {
+        world.StepUntilLoaded();
+        cells.Initialize(null, null);
+        // The screen's pixels are not world units: the camera's conversion must be applied.
+        var target = cells.GetBombRandomPoolPosition(2);
+        Assert.Equal(World(LeftCell).X, target.X, 2);
+        Assert.Equal(World(LeftCell).Y, target.Y, 2);
+        Assert.NotEqual(LeftCell.X, target.X, 1);
+    }
 }

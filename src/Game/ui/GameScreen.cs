@@ -135,8 +135,10 @@ public class GameScreen : BaseLevelScreen
             foreach (var graphic in graphicsToAffectWithColorData)
                 if (graphic.IsAlive()) graphic!.Color = c;
         SetHeaderCircleIcon(UiArt.Pause);
+        // No game camera is kept: it belongs to the level object, which a screen must not keep alive; the cells ask the
+        // active level for it at each flight.
         if (changeButtonsPositionController.IsAlive())
-            changeButtonsPositionController!.Initialize(LevelsManager.InstanceIfExist?.ActiveLevel?.GameCamera, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
+            changeButtonsPositionController!.Initialize(null, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
         base.ShowScreen(isImmediately, shownCallback);
     }
 

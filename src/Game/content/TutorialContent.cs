@@ -18,6 +18,11 @@ public static class TutorialContent
     public const string FingerPath = "Prefabs/Controls/Finger";
     public const string SimpleShotPath = "Prefabs/Tutorials/SimpleShot";
     public const string HintPath = "Prefabs/Tutorials/Hint";
+    public const string TrioBombPath = "Prefabs/Tutorials/TrioBomb";
+    public const string BlueBombPath = "Prefabs/Tutorials/BlueBomb";
+    public const string VioletBombPath = "Prefabs/Tutorials/VioletBomb";
+    /// <summary>Global index of the level that brings the trio bomb in (its first bomb is a trio).</summary>
+    public const int TrioBombLevelIndex = 3;
     // Above the bombs (50), so the finger covers the loaded bomb.
     public const int FingerSortingOrder = 60;
 
@@ -26,6 +31,9 @@ public static class TutorialContent
         TemplateRegistry.Register(FingerPath, BuildFinger);
         TemplateRegistry.Register(SimpleShotPath, BuildSimpleShot);
         TemplateRegistry.Register(HintPath, BuildHint);
+        TemplateRegistry.Register(TrioBombPath, BuildTrioBomb);
+        TemplateRegistry.Register(BlueBombPath, BuildBlueBomb);
+        TemplateRegistry.Register(VioletBombPath, BuildVioletBomb);
         TemplateRegistry.Register(ManagerPath, BuildManager);
     }
 
@@ -36,6 +44,138 @@ public static class TutorialContent
         manager.tutorialTypeByLevelIndex.Add(new TutorialTypeByLevelIndexContainer { levelIndex = 0, tutorialType = TutorialType.SimpleShot });
         manager.tutorialsByType.Add(new TutorialByTutorialType { tutorialType = TutorialType.SimpleShot, tutorialPrefab = Resources.Load<GameObject>(SimpleShotPath)?.GetComponent<Tutorial>() });
         manager.tutorialsByType.Add(new TutorialByTutorialType { tutorialType = TutorialType.Hint, tutorialPrefab = Resources.Load<GameObject>(HintPath)?.GetComponent<Tutorial>() });
+        // The trio is taught on the level that brings it in. The blue and violet bombs' abilities drop bombs without
+        // announcing an activation, which their tutorials wait for to lift the slow-down: they have templates but no
+        // level, so no level is held slowed.
+        manager.tutorialTypeByLevelIndex.Add(new TutorialTypeByLevelIndexContainer { levelIndex = TrioBombLevelIndex, tutorialType = TutorialType.TrioBomb });
+        manager.tutorialTypeByBombType.Add(new TutorialTypeByBombType { BombType = BombType.Green, tutorialType = TutorialType.TrioBomb });
+        manager.tutorialTypeByBombType.Add(new TutorialTypeByBombType { BombType = BombType.Blue, tutorialType = TutorialType.BlueBomb });
+        manager.tutorialTypeByBombType.Add(new TutorialTypeByBombType { BombType = BombType.Violet, tutorialType = TutorialType.VioletBomb });
+        manager.tutorialsByType.Add(new TutorialByTutorialType { tutorialType = TutorialType.TrioBomb, tutorialPrefab = Resources.Load<GameObject>(TrioBombPath)?.GetComponent<Tutorial>() });
+        manager.tutorialsByType.Add(new TutorialByTutorialType { tutorialType = TutorialType.BlueBomb, tutorialPrefab = Resources.Load<GameObject>(BlueBombPath)?.GetComponent<Tutorial>() });
+        manager.tutorialsByType.Add(new TutorialByTutorialType { tutorialType = TutorialType.VioletBomb, tutorialPrefab = Resources.Load<GameObject>(VioletBombPath)?.GetComponent<Tutorial>() });
+        return root;
+    }
+
+    // The dimming of the bomb tutorials: in while the finger shows the aim, out on the shot, a lighter one while the
+    // game is slowed, out when the player has seen the ability.
+    private const float DimAlpha = 0.45f;
+    private const float SlowDimAlpha = 0.3f;
+    // The slowed game: the bomb still moves, a fifth of its speed, so its ability can come.
+    private const float SlowTimeScale = 0.2f;
+
+    private static BlackoutTutorialComponent DimIn(GameObject root, string name) => Blackout(root, name, 0.3f, 0f, DimAlpha, 0.4f);
+    private static BlackoutTutorialComponent DimOut(GameObject root, string name) => Blackout(root, name, 0f, DimAlpha, 0f, 0.3f);
+    private static BlackoutTutorialComponent SlowDimIn(GameObject root, string name) => Blackout(root, name, 0.05f, 0f, SlowDimAlpha, 0.25f);
+    private static BlackoutTutorialComponent SlowDimOut(GameObject root, string name) => Blackout(root, name, 0f, SlowDimAlpha, 0f, 0.3f);
+
+    private static ChangeTimeScaleTutorialComponent TimeScale(GameObject root, string name, float to, float delay)
+    {
+        var step = Step<ChangeTimeScaleTutorialComponent>(root, name);
+        step.toTimeScale = to;
+        step.delayForStart = delay;
+        step.durationFrom0to1 = 0.5f;
+        return step;
+    }
+
+    // The aim to copy is the finger's: straight up, most of a full pull.
+    private const float AimAngle = 90f;
+    private const float AimForce = 0.85f;
+
+    private static CalculatedShotValueTutorialComponent PresetShot(GameObject root)
+    {
+        var step = Step<CalculatedShotValueTutorialComponent>(root, "PresetShot");
+        step.angleValue = AimAngle;
+        step.shotFactor = AimForce;
+        return step;
+    }
+
+    private static AimTutorialComponent Aim(GameObject root)
+    {
+        var step = Step<AimTutorialComponent>(root, "Aim");
+        step.neededAngle = AimAngle;
+        step.neededForceFactor = AimForce;
+        step.angleRange = 6f;
+        step.forceFactorRange = 0.12f;
+        step.angleOutRange = 12f;
+        step.forceFactorOutRange = 0.25f;
+        return step;
+    }
+
+    private static GameObject BuildTrioBomb()
+    {
+        var root = GameObject.CreateTemplate("TrioBombTutorial");
+        var tutorial = root.AddComponent<TrioBombTutorial>();
+        tutorial.showBlackoutTutorialComponent = DimIn(root, "ShowBlackout");
+        tutorial.hideAfterDragBlackoutTutorialComponent = DimOut(root, "HideAfterDragBlackout");
+        tutorial.showAfterShotBlackoutTutorialComponent = SlowDimIn(root, "ShowAfterShotBlackout");
+        tutorial.hideBlackoutTutorialComponent = SlowDimOut(root, "HideBlackout");
+        tutorial.disableGameScreenElementsTutorialComponent = Elements(root, "DisableOnLoading", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableDragElementsTutorialComponent = Elements(root, "EnableDrag", 1.2f, (GameScreenElementsType.CatapultInput, true));
+        tutorial.enableBackElementTutorialComponent = Elements(root, "EnableBack", 0f, (GameScreenElementsType.PauseButton, true));
+        // No pull of the next bomb while the game is slowed; the pull comes back once the trio has split.
+        tutorial.disableCatapultBombDragTutorialComponent = Elements(root, "DisableBombDrag", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableTapTutorialComponent = Elements(root, "EnableAfterSplit", 2.5f, (GameScreenElementsType.CatapultInput, true));
+        tutorial.stopGameTutorialComponent = TimeScale(root, "SlowGame", SlowTimeScale, 0.1f);
+        tutorial.resumeGameTutorialComponent = TimeScale(root, "ResumeGame", 1f, 0.3f);
+        tutorial.fingerHintTutorialComponent = Finger(root);
+        tutorial.calculatedShotValueTutorialComponent = PresetShot(root);
+        tutorial.aimTutorialComponent = Aim(root);
+        return root;
+    }
+
+    private static GameObject BuildBlueBomb()
+    {
+        var root = GameObject.CreateTemplate("BlueBombTutorial");
+        var tutorial = root.AddComponent<BlueBombTutorial>();
+        tutorial.bombOnPolygonsTutorialComponent = Step<BombOnPolygonsTutorialComponent>(root, "BombOnPicture");
+        tutorial.showBlackoutTutorialComponent = DimIn(root, "ShowBlackout");
+        tutorial.hideAfterDragBlackoutTutorialComponent = DimOut(root, "HideAfterDragBlackout");
+        tutorial.showAfterShotBlackoutTutorialComponent = SlowDimIn(root, "ShowAfterShotBlackout");
+        tutorial.hideBlackoutTutorialComponent = SlowDimOut(root, "HideBlackout");
+        tutorial.disableGameScreenElementsTutorialComponent = Elements(root, "DisableOnLoading", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableCatapultButtonTutorialComponent = Elements(root, "EnableDrag", 1.2f, (GameScreenElementsType.CatapultInput, true));
+        tutorial.disableInputAfterShotTutorialComponent = Elements(root, "DisableAfterShot", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableInputAfterShotTutorialComponent = Elements(root, "EnableAfterShot", 0f);
+        tutorial.enableBackElementTutorialComponent = Elements(root, "EnableBack", 0f, (GameScreenElementsType.PauseButton, true));
+        tutorial.disableCatapultBombDragTutorialComponent = Elements(root, "DisableBombDrag", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableAllInputAfEndOfTutorial = Elements(root, "EnableAll", 0f, (GameScreenElementsType.PauseButton, true), (GameScreenElementsType.CatapultInput, true));
+        tutorial.stopGameTutorialComponent = TimeScale(root, "SlowGame", SlowTimeScale, 0.05f);
+        tutorial.resumeGameTutorialComponent = TimeScale(root, "ResumeGame", 1f, 0.3f);
+        tutorial.fingerHintTutorialComponent = Finger(root);
+        tutorial.calculatedShotValueTutorialComponent = PresetShot(root);
+        tutorial.aimTutorialComponent = Aim(root);
+        return root;
+    }
+
+    // One slow-down per ability use of the shot bomb: the first from the shot, each next one after a use.
+    private const int VioletUses = 2;
+
+    private static GameObject BuildVioletBomb()
+    {
+        var root = GameObject.CreateTemplate("VioletBombTutorial");
+        var tutorial = root.AddComponent<VioletBombTutorial>();
+        tutorial.showSwipeBlackoutTutorialComponent = DimIn(root, "ShowBlackout");
+        tutorial.hideSwipeBlackoutTutorialComponent = DimOut(root, "HideAfterShotBlackout");
+        tutorial.showAfterShotBlackoutTutorialComponent = SlowDimIn(root, "ShowAfterShotBlackout");
+        tutorial.hideBlackoutTutorialComponent = SlowDimOut(root, "HideBlackout");
+        tutorial.disableBackButtonAndChooseBombButtonElements = Elements(root, "DisableOnLoading", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableDragButtonElements = Elements(root, "EnableDrag", 1.2f, (GameScreenElementsType.CatapultInput, true));
+        tutorial.enableBackButtonAndChooseBombButtonElements = Elements(root, "EnableBack", 0f, (GameScreenElementsType.PauseButton, true));
+        tutorial.enableInputReleaseTutorialComponent = Elements(root, "EnableRelease", 0f);
+        tutorial.disableInputReleaseTutorialComponent = Elements(root, "DisableRelease", 0f);
+        tutorial.disableCatapultBombDragTutorialComponent = Elements(root, "DisableBombDrag", 0f, (GameScreenElementsType.CatapultInput, false));
+        tutorial.enableCatapultBombDragTutorialComponent = Elements(root, "EnableBombDrag", 0f, (GameScreenElementsType.CatapultInput, true));
+        tutorial.enableAllUiTutorialComponent = Elements(root, "EnableAll", 0f, (GameScreenElementsType.PauseButton, true));
+        tutorial.fingerHintTutorialComponent = Finger(root);
+        for (int i = 0; i < VioletUses; i++)
+            tutorial.tutorialSmallBombInfos.Add(new TutorialSmallBombInfo
+            {
+                stopGameTutorialComponent = TimeScale(root, "SlowGame" + i, SlowTimeScale, 0.05f),
+                startGameTutorialComponent = TimeScale(root, "ResumeGame" + i, 1f, 0.2f),
+            });
+        tutorial.calculatedShotValueTutorialComponent = PresetShot(root);
+        tutorial.aimTutorialComponent = Aim(root);
         return root;
     }
 

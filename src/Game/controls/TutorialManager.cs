@@ -148,7 +148,21 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     {
         TryDestroyAllTutorials();
         currentLevelIndex = LastPlayedLevelIndex;
-        CreateTutorialByType(TutorialInfoByLevelIndex(currentLevelIndex));
+        var info = TutorialInfoByLevelIndex(currentLevelIndex);
+        if (info is not null && !IsTaughtBombLoadedFirst(info.tutorialType, level))
+        {
+            CustomDebug.LogWarning($"The {info.tutorialType} tutorial of level index {currentLevelIndex} is skipped: the level's first bomb is {level.BombPool?.NextAvailableBombType}, not the bomb it teaches");
+            return;
+        }
+        CreateTutorialByType(info);
+    }
+
+    // A bomb's tutorial waits for that bomb's ability: started with another bomb loaded, it would hold the game slowed
+    // until the taught bomb came up, if ever.
+    private bool IsTaughtBombLoadedFirst(TutorialType type, Level level)
+    {
+        var taught = tutorialTypeByBombType.FirstOrDefault(e => e.tutorialType == type);
+        return taught is null || level.BombPool is not { } pool || pool.NextAvailableBombType == taught.BombType;
     }
 
     internal void Level_OnLevelEnd() => TryDestroyTutorial(TutorialType.Hint);

@@ -69,12 +69,22 @@ public static class TutorialContent
     private static BlackoutTutorialComponent SlowDimIn(GameObject root, string name) => Blackout(root, name, 0.05f, 0f, SlowDimAlpha, 0.25f);
     private static BlackoutTutorialComponent SlowDimOut(GameObject root, string name) => Blackout(root, name, 0f, SlowDimAlpha, 0f, 0.3f);
 
-    private static ChangeTimeScaleTutorialComponent TimeScale(GameObject root, string name, float to, float delay)
+    private static ChangeTimeScaleTutorialComponent SlowDown(GameObject root, string name, float delay)
     {
         var step = Step<ChangeTimeScaleTutorialComponent>(root, name);
-        step.toTimeScale = to;
+        step.toTimeScale = SlowTimeScale;
         step.delayForStart = delay;
         step.durationFrom0to1 = 0.5f;
+        return step;
+    }
+
+    // Full speed comes back at once: the tutorial completes when its lightening ends, and a gradual return still
+    // running then would be destroyed with it, leaving the game slowed.
+    private static ChangeTimeScaleTutorialComponent Resume(GameObject root, string name)
+    {
+        var step = Step<ChangeTimeScaleTutorialComponent>(root, name);
+        step.toTimeScale = 1f;
+        step.isImmediately = true;
         return step;
     }
 
@@ -112,12 +122,13 @@ public static class TutorialContent
         tutorial.hideBlackoutTutorialComponent = SlowDimOut(root, "HideBlackout");
         tutorial.disableGameScreenElementsTutorialComponent = Elements(root, "DisableOnLoading", 0f, (GameScreenElementsType.CatapultInput, false));
         tutorial.enableDragElementsTutorialComponent = Elements(root, "EnableDrag", 1.2f, (GameScreenElementsType.CatapultInput, true));
-        tutorial.enableBackElementTutorialComponent = Elements(root, "EnableBack", 0f, (GameScreenElementsType.PauseButton, true));
-        // No pull of the next bomb while the game is slowed; the pull comes back once the trio has split.
+        // No pull of the next bomb while the game is slowed; the pull comes back once the trio has split. The trio
+        // needs no tap here (it splits when it goes off), so the tap step switches nothing.
+        tutorial.enableBackElementTutorialComponent = Elements(root, "EnableAfterSplit", 0f, (GameScreenElementsType.PauseButton, true), (GameScreenElementsType.CatapultInput, true));
         tutorial.disableCatapultBombDragTutorialComponent = Elements(root, "DisableBombDrag", 0f, (GameScreenElementsType.CatapultInput, false));
-        tutorial.enableTapTutorialComponent = Elements(root, "EnableAfterSplit", 2.5f, (GameScreenElementsType.CatapultInput, true));
-        tutorial.stopGameTutorialComponent = TimeScale(root, "SlowGame", SlowTimeScale, 0.1f);
-        tutorial.resumeGameTutorialComponent = TimeScale(root, "ResumeGame", 1f, 0.3f);
+        tutorial.enableTapTutorialComponent = Elements(root, "EnableTap", 0f);
+        tutorial.stopGameTutorialComponent = SlowDown(root, "SlowGame", 0.1f);
+        tutorial.resumeGameTutorialComponent = Resume(root, "ResumeGame");
         tutorial.fingerHintTutorialComponent = Finger(root);
         tutorial.calculatedShotValueTutorialComponent = PresetShot(root);
         tutorial.aimTutorialComponent = Aim(root);
@@ -140,8 +151,8 @@ public static class TutorialContent
         tutorial.enableBackElementTutorialComponent = Elements(root, "EnableBack", 0f, (GameScreenElementsType.PauseButton, true));
         tutorial.disableCatapultBombDragTutorialComponent = Elements(root, "DisableBombDrag", 0f, (GameScreenElementsType.CatapultInput, false));
         tutorial.enableAllInputAfEndOfTutorial = Elements(root, "EnableAll", 0f, (GameScreenElementsType.PauseButton, true), (GameScreenElementsType.CatapultInput, true));
-        tutorial.stopGameTutorialComponent = TimeScale(root, "SlowGame", SlowTimeScale, 0.05f);
-        tutorial.resumeGameTutorialComponent = TimeScale(root, "ResumeGame", 1f, 0.3f);
+        tutorial.stopGameTutorialComponent = SlowDown(root, "SlowGame", 0.05f);
+        tutorial.resumeGameTutorialComponent = Resume(root, "ResumeGame");
         tutorial.fingerHintTutorialComponent = Finger(root);
         tutorial.calculatedShotValueTutorialComponent = PresetShot(root);
         tutorial.aimTutorialComponent = Aim(root);
@@ -171,8 +182,8 @@ public static class TutorialContent
         for (int i = 0; i < VioletUses; i++)
             tutorial.tutorialSmallBombInfos.Add(new TutorialSmallBombInfo
             {
-                stopGameTutorialComponent = TimeScale(root, "SlowGame" + i, SlowTimeScale, 0.05f),
-                startGameTutorialComponent = TimeScale(root, "ResumeGame" + i, 1f, 0.2f),
+                stopGameTutorialComponent = SlowDown(root, "SlowGame" + i, 0.05f),
+                startGameTutorialComponent = Resume(root, "ResumeGame" + i),
             });
         tutorial.calculatedShotValueTutorialComponent = PresetShot(root);
         tutorial.aimTutorialComponent = Aim(root);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Prismfall.Engine.Particles;
 
@@ -84,10 +85,13 @@ public sealed class ParticleSystem : Behaviour
     private Vector3 boundsMin, boundsMax;
     private ParticleSystemRenderer? particleRenderer;
 
-    // Over-lifetime curves and gradients sampled once a frame, then read per particle (much cheaper than evaluating).
+    // Over-lifetime curves and gradients sampled into tables, then read per particle (much cheaper than evaluating).
+    // A table is sampled again only when what it samples changed: systems draw every frame, their curves seldom change.
     private const int LutSteps = 32;
     private readonly float[] sizeLut = new float[(LutSteps + 1) * 2];
     private readonly Color[] colorLut = new Color[(LutSteps + 1) * 2];
+    private readonly LutSource sizeLutSource = new();
+    private readonly LutSource colorLutSource = new();
 
     [ThreadStatic] private static List<ParticleSystem>? scratch;
 
@@ -614,8 +618,8 @@ public sealed class ParticleSystem : Behaviour
         bool drawIsIdentity = drawMatrix.IsIdentity;
         bool sizeFromLut = sol.Enabled && sol.Size.Mode is MinMaxCurveMode.Curve or MinMaxCurveMode.TwoCurves;
         bool colorFromLut = col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients;
-        if (sizeFromLut) FillSizeLut(sol.Size);
-        if (colorFromLut) FillColorLut(col.Color);
+        if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
+        if (colorFromLut && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
 
@@ -800,5 +804,75 @@ public sealed class ParticleSystem : Behaviour
         float a = Random01() * MathF.PI * 2f;
         float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
         return new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z);
+    }
+}
+
+/// <summary>
+/// What a lifetime table was last sampled from, byte for byte (mode, constants and every key), so that an unchanged
+/// curve or gradient is not sampled again. Any change, an edited key included, reads as a change.
+/// </summary>
+internal sealed class LutSource
+{
+    private byte[] seen = Array.Empty<byte>();
+    private byte[] now = Array.Empty<byte>();
+    private int seenLength = -1, length;
+
+    public bool Changed(in MinMaxCurve c)
+    {
+        length = 0;
+        Add(c.Mode);
+        Add(c.Multiplier);
+        Add(c.ConstantMin);
+        Add(c.ConstantMax);
+        Add(c.CurveMin);
+        Add(c.CurveMax);
+        return Remember();
+    }
+
+    public bool Changed(in MinMaxGradient g)
+    {
+        length = 0;
+        Add(g.Mode);
+        Add(g.ColorMin);
+        Add(g.ColorMax);
+        Add(g.GradientMin);
+        Add(g.GradientMax);
+        return Remember();
+    }
+
+    private void Add(AnimationCurve? curve)
+    {
+        var keys = curve?.Keys;
+        Add(keys is null ? -1 : keys.Length);
+        if (keys is not null) Append(MemoryMarshal.AsBytes(keys.AsSpan()));
+    }
+
+    private void Add(Gradient? gradient)
+    {
+        var colors = gradient?.ColorKeys;
+        var alphas = gradient?.AlphaKeys;
+        Add(colors is null ? -1 : colors.Length);
+        if (colors is not null) Append(MemoryMarshal.AsBytes(colors.AsSpan()));
+        Add(alphas is null ? -1 : alphas.Length);
+        if (alphas is not null) Append(MemoryMarshal.AsBytes(alphas.AsSpan()));
+    }
+
+    private void Add<T>(T value) where T : unmanaged => Append(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)));
+
+    private void Append(ReadOnlySpan<byte> bytes)
+    {
+        if (length + bytes.Length > now.Length) Array.Resize(ref now, Math.Max(128, (length + bytes.Length) * 2));
+        bytes.CopyTo(now.AsSpan(length));
+        length += bytes.Length;
+    }
+
+    private bool Remember()
+    {
+        var current = now.AsSpan(0, length);
+        if (length == seenLength && current.SequenceEqual(seen.AsSpan(0, length))) return false;
+        if (seen.Length < length) seen = new byte[now.Length];
+        current.CopyTo(seen);
+        seenLength = length;
+        return true;
     }
 }

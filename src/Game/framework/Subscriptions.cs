@@ -6,7 +6,9 @@ namespace Prismfall.Framework;
 /// </summary>
 public sealed class Subscriptions
 {
-    private readonly List<Action> undo = new();
+    private List<Action> undo = new();
+    // The list being undone: swapped with the live one, so that clearing (a pooled owner's every life) allocates nothing.
+    private List<Action> undoing = new();
 
     public int Count => undo.Count;
 
@@ -20,8 +22,17 @@ public sealed class Subscriptions
     public void Clear()
     {
         if (undo.Count == 0) return;
-        var pending = undo.ToArray();
-        undo.Clear();
-        for (int i = pending.Length - 1; i >= 0; i--) pending[i]();
+        var pending = undo;
+        // An undo that clears again (re-entrantly) finds the spare in use: it gets a list of its own.
+        undo = undoing.Count == 0 ? undoing : new List<Action>();
+        undoing = pending;
+        try
+        {
+            for (int i = pending.Count - 1; i >= 0; i--) pending[i]();
+        }
+        finally
+        {
+            pending.Clear();
+        }
     }
 }

@@ -352,6 +352,42 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(255, v.Color.R);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ColourAndSizeCurvesEditedWhilePlayingAreSampledAgain(bool replaceKeys)
+    {
+        var ps = Burst(burst: 1, lifetime: 4f);
+        ps.Main.StartColor = new Color(1f, 1f, 1f, 1f);
+        ps.Main.StartSize = 10f;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Point;
+        var gradient = Gradient.Between(Color.White, Color.White);
+        var curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f));
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = new MinMaxGradient(gradient);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, curve);
+        ps.Play();
+        host.Step(3);
+        Assert.Equal(255, ps.Vertices[0].Color.G);
+        Assert.Equal(10f, ps.DrawBounds.Size.X, 2);
+
+        // Red all along and half the size: edited in place, or given new keys.
+        if (replaceKeys)
+        {
+            gradient.SetKeys([new GradientColorKey(new Color(1f, 0f, 0f), 0f), new GradientColorKey(new Color(1f, 0f, 0f), 1f)], gradient.AlphaKeys);
+            curve.Keys = [new Keyframe(0f, 0.5f), new Keyframe(1f, 0.5f)];
+        }
+        else
+        {
+            gradient.ColorKeys[0].Color = gradient.ColorKeys[1].Color = new Color(1f, 0f, 0f);
+            curve.Keys[0].Value = curve.Keys[1].Value = 0.5f;
+        }
+        host.Step();
+        Assert.Equal(0, ps.Vertices[0].Color.G);
+        Assert.Equal(5f, ps.DrawBounds.Size.X, 2);
+    }
+
     [Fact]
     public void TextureSheetFramesPickTheirTile()
     {

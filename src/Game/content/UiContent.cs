@@ -17,6 +17,7 @@ public static class UiContent
         (PopupType.SimpleDialog, PopupsFolder + "SimpleDialog"),
         (PopupType.LoadingPopup, PopupsFolder + "LoadingPopup"),
         (PopupType.TryAgainBoosterLevel, PopupsFolder + "TryAgainBoosterLevel"),
+        (PopupType.ContentUnlock, PopupsFolder + "ContentUnlock"),
     ];
 
     private static bool registered;
@@ -32,6 +33,7 @@ public static class UiContent
         TemplateRegistry.Register(PopupsFolder + "SimpleDialog", BuildDialog);
         TemplateRegistry.Register(PopupsFolder + "LoadingPopup", BuildLoading);
         TemplateRegistry.Register(PopupsFolder + "TryAgainBoosterLevel", BuildTryAgain);
+        TemplateRegistry.Register(PopupsFolder + "ContentUnlock", BuildContentUnlock);
     }
 
     private static AnimatedCellVisualSettings MakeCellSettings()
@@ -103,7 +105,8 @@ public static class UiContent
     {
         var holder = UiKit.Child(window, "Title");
         UiKit.Place(UiKit.RectOf(holder), 0.5f, 1f, UiStyle.PopupWidth - 120f, 96f, 0f, -top);
-        UiKit.Label(holder, key, true, UiFonts.Display, UiStyle.TitleSize, UiStyle.Text);
+        // A heading's size: every title a popup can show, in either language, fits its one line.
+        UiKit.Label(holder, key, true, UiFonts.Display, UiStyle.HeadingSize, UiStyle.Text);
         return holder.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true)!;
     }
 
@@ -172,6 +175,39 @@ public static class UiContent
         var no = UiKit.Button(window, "NoThanksButton", UiKit.ButtonStyle.Secondary, 520f, "no_thanks");
         UiKit.Place(UiKit.RectOf(no.GameObject), 0.5f, 0f, 520f, UiStyle.ButtonHeight, 0f, 64f);
         popup.closeButton = no;
+        return window.Transform.Parent!.GameObject;
+    }
+
+    // What was unlocked: its title, its picture on a soft glow with a few glints, a line about it and Continue. The
+    // record of the kind fills it in; as built it announces a finished constellation.
+    private static GameObject BuildContentUnlock()
+    {
+        var window = Frame<Prismfall.Economy.ProgressPopup>("ContentUnlock", 960f, out var popup);
+        popup.popupType = PopupType.ContentUnlock;
+        popup.header = Title(window, "unlock_constellation_header", 70f);
+        var imageRoot = UiKit.Child(window, "ContentImageRoot");
+        UiKit.Place(UiKit.RectOf(imageRoot), 0.5f, 0.5f, 300f, 300f, 0f, 100f);
+        UiKit.RectOf(imageRoot).Pivot = new Vector2(0.5f, 0.5f);
+        var shade = UiKit.Child(imageRoot, "Shade");
+        UiKit.Stretch(UiKit.RectOf(shade));
+        UiKit.Icon(shade, "Glow", ProceduralArt.Get("Glow")!, 460f, UiStyle.Gold.WithAlpha(0.45f));
+        var effect = UiKit.Child(imageRoot, "Effect");
+        UiKit.Stretch(UiKit.RectOf(effect));
+        UiKit.Icon(effect, "Glint0", ProceduralArt.Get("Sparkle")!, 90f, UiStyle.Text, -150f, 110f);
+        UiKit.Icon(effect, "Glint1", ProceduralArt.Get("Sparkle")!, 64f, UiStyle.Gold, 160f, 70f);
+        UiKit.Icon(effect, "Glint2", ProceduralArt.Get("Sparkle")!, 52f, UiStyle.TextSoft, 120f, -130f);
+        var image = UiKit.Picture(UiKit.Child(imageRoot, "ContentImage"), UiArt.Star, UiStyle.Gold);
+        UiKit.Place(image.RectTransform, 0.5f, 0.5f, 256f, 256f);
+        image.PreserveAspect = true;
+        popup.shadeObject = shade;
+        popup.effectRoot = effect;
+        popup.contentImage = image;
+        popup.contentImageRoot = UiKit.RectOf(imageRoot);
+        popup.content = Message(window, "unlock_constellation_content", 540f, 150f);
+        // No icon: "Продолжить" needs the whole width.
+        var next = UiKit.Button(window, "ContinueButton", UiKit.ButtonStyle.Primary, 520f, "continue");
+        UiKit.Place(UiKit.RectOf(next.GameObject), 0.5f, 0f, 520f, UiStyle.ButtonHeight, 0f, 64f);
+        popup.continueButton = next;
         return window.Transform.Parent!.GameObject;
     }
 

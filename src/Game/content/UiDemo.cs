@@ -18,7 +18,7 @@ public static class UiDemo
 {
     public const string SceneName = "ui-demo";
 
-    /// <summary>Seconds after start when the popup is asked for (the screen has come in by then).</summary>
+    /// <summary>Seconds after the result screen has come in when the popup is asked for.</summary>
     public const float PopupDelay = 0.8f;
 
     public static void Build(World world)
@@ -66,10 +66,13 @@ internal sealed class UiDemoDriver : Behaviour
             header.HideScreen(true, null);
             header.ShowScreen(true, null);
             header.HideElements(true);
-            scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.GameScreen, null, false)));
+            // The popup once the screen is in place: opened before it, it would lie under the screen.
+            scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.GameScreen, null, false),
+                _ => Scheduler.Instance.CallMethodWithDelay(this, OpenPopup, UiDemo.PopupDelay, true)));
         }));
-        // The header lifts its counter over the popup, as it does over the popups that sell or give gems.
-        Scheduler.Instance.CallMethodWithDelay(this, () => GuiPopupManager.Instance.ShowPopup(PopupType.TryAgainBoosterLevel, null,
-            _ => CustomSceneManager.Instance.CachedUniversalScreen?.ShowGemsOverlay(), false, true, 0), UiDemo.PopupDelay, true);
     }
+
+    // The header lifts its counter over the popup, as it does over the popups that sell or give gems.
+    private static void OpenPopup() => GuiPopupManager.Instance.ShowPopup(PopupType.TryAgainBoosterLevel, null,
+        _ => CustomSceneManager.Instance.CachedUniversalScreen?.ShowGemsOverlay(), false, true, 0);
 }

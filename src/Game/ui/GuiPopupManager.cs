@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
+using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
@@ -40,6 +41,11 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
 
     public const string DialogSettingsPath = "Settings/DialogPopupSettings";
 
+    /// <summary>The content-unlock popup's records by kind; read from <see cref="ProgressSettingsPath"/> when not authored.</summary>
+    public ProgressPopupSettings? progressPopupSettings;
+
+    public const string ProgressSettingsPath = "Settings/ProgressPopupSettings";
+
     private readonly List<GuiPopupInfo> popupsQueue = new();
     private readonly List<GuiPopup> activePopups = new();
 
@@ -54,6 +60,7 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
         if (popupCanvas.IsNull()) popupCanvas = MakeCanvas();
         if (touchBlocker.IsNull()) touchBlocker = MakeBlocker(popupCanvas!);
         dialogPopupSettings ??= Resources.LoadJson<DialogPopupSettings>(DialogSettingsPath);
+        progressPopupSettings ??= Resources.LoadJson<ProgressPopupSettings>(ProgressSettingsPath);
         popupCanvas!.WorldCamera = CameraManager.InstanceIfExist?.WorldCamera;
         popupCanvas.PlaneDistance = 0f;
         CommonUtility.SetObjectActive(touchBlocker, false);
@@ -133,6 +140,27 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
             (popup as GuiDialogPopup)?.Initialize(settings.headerTextKey, settings.contentTextKey);
             onInitializeAction?.Invoke(popup);
         }, null, true, true, 0);
+    }
+
+    /// <summary>
+    /// Opens the content-unlock popup for what was unlocked, queued like any other; it is filled from its record before
+    /// <paramref name="onInitializeAction"/> runs. Without a record it opens as its template stands.
+    /// </summary>
+    public void ShowProgressPopup(ProgressPopupType popupType, Action<GuiPopup>? onInitializeAction, Action<GuiPopup>? onFinished,
+        bool isOverlayedPopup, bool isDuplicationAllowed, int queueWeight)
+    {
+        ShowPopup(PopupType.ContentUnlock, popup =>
+        {
+            var settings = progressPopupSettings?.GetSettings(popupType);
+            if (settings is null)
+            {
+                CustomDebug.LogWarning("No settings for unlock content popup with type " + popupType);
+                return;
+            }
+            if (popup is not ProgressPopup progress) return;
+            progress.Initialize(settings);
+            onInitializeAction?.Invoke(popup);
+        }, onFinished, isOverlayedPopup, isDuplicationAllowed, queueWeight);
     }
 
     #endregion

@@ -243,6 +243,109 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(19, popups.touchBlocker!.GetComponent<Canvas>()!.SortingOrder);
     }
 
+    // The game's own unlock popup, from its template and records.
+    private void UseUnlockTemplate()
+    {
+        Prismfall.Content.UiContent.Register();
+        popups.Templates[PopupType.ContentUnlock] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "ContentUnlock")!;
+    }
+
+    [Fact]
+    public void AnUnlockRequestWaitsByItsWeightThenOpensFilledFromItsRecordBeforeTheOpenersSetUp()
+    {
+        UseUnlockTemplate();
+        Open(PopupType.SimpleDialog, "open");
+        Open(PopupType.BuyBombs, "light", weight: 5);
+        popups.ShowProgressPopup(ProgressPopupType.PortalsUnlock, p => calls.Add("init " + ((ProgressPopup)p).header!.Key),
+            _ => calls.Add("shown unlock"), false, true, 20);
+        Assert.Equal([PopupType.ContentUnlock, PopupType.BuyBombs], popups.PopupsQueue.Select(r => r.popupType));
+        Assert.Equal(20, popups.PopupsQueue[0].weight);
+
+        HideTop();
+        var unlock = Assert.IsType<ProgressPopup>(Top);
+        Assert.Equal(["init open", "shown open", "init unlock_portals_header"], calls);
+        Assert.Equal("unlock_portals_content", unlock.content!.Key);
+        Assert.True(unlock.shadeObject!.ActiveSelf);
+        Assert.False(unlock.effectRoot!.ActiveSelf);
+        Assert.Same(ProceduralArt.Get("Ring"), unlock.contentImage!.Sprite);
+        Assert.Equal(new Vector2(0f, 100f), unlock.contentImageRoot!.AnchoredPosition);
+        Assert.Equal(0, unlock.GemsReward);
+        ui.StepSeconds(1.2f);
+        Assert.Equal("shown unlock", calls[^1]);
+        Assert.Equal(PopupType.BuyBombs, popups.PopupsQueue.Single().popupType);
+    }
+
+    [Fact]
+    public void AnUnlockWithoutARecordOpensAsItsTemplateStandsWithALogLineAndNoSetUp()
+    {
+        UseUnlockTemplate();
+        popups.ShowProgressPopup(ProgressPopupType.None, _ => calls.Add("init"), _ => calls.Add("shown"), false, true, 0);
+        var unlock = Assert.IsType<ProgressPopup>(Top);
+        Assert.True(log.Has("No settings for unlock content popup with type None"));
+        Assert.Equal("unlock_constellation_header", unlock.header!.Key);
+        ui.StepSeconds(1.2f);
+        Assert.Equal(["shown"], calls);
+    }
+
+    [Fact]
+    public void ContinueHandsOutTheActiveMapObjectsRewardAndCloses()
+    {
+        UseUnlockTemplate();
+        var active = DataStorage.Instance.ConstellationLibrary.ActiveData!;
+        active.gemsRewardKey = "Test_Unlock_Reward";
+        FirebaseManager.Overrides["Test_Unlock_Reward"] = "25";
+        try
+        {
+            stats.Gems = 10;
+            popups.ShowProgressPopup(ProgressPopupType.ConstellationComplete, null, null, false, true, 0);
+            var unlock = Assert.IsType<ProgressPopup>(Top);
+            Assert.Equal(25, unlock.GemsReward);
+            Assert.Equal([25], unlock.content!.Parameters!);
+            ui.StepSeconds(1.2f);
+            unlock.continueButton!.Press(true);
+            ui.StepSeconds(1.2f);
+            Assert.Equal(35, stats.Gems);
+            Assert.False(popups.IsAnyPopupShowing);
+        }
+        finally
+        {
+            active.gemsRewardKey = string.Empty;
+            FirebaseManager.Overrides.Remove("Test_Unlock_Reward");
+        }
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    public void EveryTitleAPopupCanShowFitsItsLine(SystemLanguage language)
+    {
+        Prismfall.Content.UiContent.Register();
+        var manager = LocalisationManager.Instance;
+        manager.ChangeLanguage(language);
+        // The template's own title, and those its records put there.
+        var recordTitles = new Dictionary<PopupType, IEnumerable<string>>
+        {
+            [PopupType.SimpleDialog] = popups.dialogPopupSettings!.dialogSettings.Select(r => r.headerTextKey),
+            [PopupType.ContentUnlock] = popups.progressPopupSettings!.dialogSettings.Select(r => r.headerTextKey),
+        };
+        foreach (var (type, path) in Prismfall.Content.UiContent.PopupTemplates)
+        {
+            var template = Resources.Load<GameObject>(path)!;
+            foreach (var title in template.GetComponentsInChildren<LocalizationTextComponent>(includeInactive: true))
+            {
+                var holder = title.Transform.Parent?.GameObject;
+                if (holder is null || holder.Name != "Title") continue;
+                var text = title.GetComponent<Text>()!;
+                float room = holder.GetComponent<RectTransform>()!.SizeDelta.X;
+                foreach (var key in recordTitles.GetValueOrDefault(type, []).Append(title.Key))
+                {
+                    var shown = manager.GetTextByKey(key);
+                    Assert.True(text.EffectiveFont!.MeasureWidth(shown, text.FontSize) <= room, $"{type}: '{shown}' is wider than {room}");
+                }
+            }
+        }
+    }
+
     private GuiPopup Instantiate(GameObject template)
     {
         var go = EngineObject.Instantiate(template);

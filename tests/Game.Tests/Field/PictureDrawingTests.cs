@@ -45,6 +45,8 @@ public sealed class PictureDrawingTests
     public void TheRestingPictureIsOneRetainedDrawAndAFrameRewritesOnlyWhatChanged()
     {
         using var w = PictureWorld.Grid(50, 50);
+        // Its random idle flashes would recolour triangles of their own.
+        w.Mesh.MeshIdleFlashController!.Deinitialize();
         var backend = Camera(w);
         var batch = Batch(w.Mesh);
         w.Host.Step(1);

@@ -9,7 +9,8 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombStickinessComponent : LogicBombComponent
 {
-    public static event Action<SimpleBomb, Vector2>? OnBombStartStick;
+    private static readonly EventList<Action<SimpleBomb, Vector2>> bombStartStickHandlers = new();
+    public static event Action<SimpleBomb, Vector2>? OnBombStartStick { add => bombStartStickHandlers.Add(value); remove => bombStartStickHandlers.Remove(value); }
 
     public float stoppingTime = 0.1f;
     public AnimationCurve? stoppingCurve;
@@ -38,7 +39,7 @@ public sealed class BombStickinessComponent : LogicBombComponent
         if (collider.IsNull() || collider!.GetComponent<IStickable>() is null) return;
 
         mainCollider.Enabled = false;
-        OnBombStartStick?.Invoke(bomb, BodyVelocity);
+        bombStartStickHandlers.Raise(bomb, BodyVelocity);
         if (MathUtil.Approximately(stoppingTime, 0f))
         {
             BodyVelocity = Vector2.Zero;

@@ -2,6 +2,7 @@ using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Field;
 
+using Prismfall.Framework;
 namespace Prismfall.Bombs;
 
 /// <summary>Turns the bomb's trigger contacts into typed game events, each family behind its own flag.</summary>
@@ -17,13 +18,21 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     public bool shouldSendEnterTriangleEvents;
     public bool shouldSendEnterBoosterEvents;
 
-    public static event Action<SimpleBomb, Area>? OnEnterArea;
-    public static event Action<SimpleBomb, Area>? OnExitArea;
-    public static event Action<SimpleBomb, Obstacle>? OnEnterTriggerObstacle;
-    public static event Action<SimpleBomb, Obstacle>? OnExitTriggerObstacle;
-    public static event Action<SimpleBomb, EnterTriangleMeshInfo?>? OnEnterTriangle;
-    public static event Action<SimpleBomb, EnterTriangleMeshInfo?>? OnExitTriangle;
-    public static event Action<SimpleBomb, Booster>? OnEnterBooster;
+    // Every bomb's components join and leave these in each life of their bomb: kept as lists, not multicasts.
+    private static readonly EventList<Action<SimpleBomb, Area>> enterAreaHandlers = new();
+    public static event Action<SimpleBomb, Area>? OnEnterArea { add => enterAreaHandlers.Add(value); remove => enterAreaHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb, Area>> exitAreaHandlers = new();
+    public static event Action<SimpleBomb, Area>? OnExitArea { add => exitAreaHandlers.Add(value); remove => exitAreaHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb, Obstacle>> enterTriggerObstacleHandlers = new();
+    public static event Action<SimpleBomb, Obstacle>? OnEnterTriggerObstacle { add => enterTriggerObstacleHandlers.Add(value); remove => enterTriggerObstacleHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb, Obstacle>> exitTriggerObstacleHandlers = new();
+    public static event Action<SimpleBomb, Obstacle>? OnExitTriggerObstacle { add => exitTriggerObstacleHandlers.Add(value); remove => exitTriggerObstacleHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb, EnterTriangleMeshInfo?>> enterTriangleHandlers = new();
+    public static event Action<SimpleBomb, EnterTriangleMeshInfo?>? OnEnterTriangle { add => enterTriangleHandlers.Add(value); remove => enterTriangleHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb, EnterTriangleMeshInfo?>> exitTriangleHandlers = new();
+    public static event Action<SimpleBomb, EnterTriangleMeshInfo?>? OnExitTriangle { add => exitTriangleHandlers.Add(value); remove => exitTriangleHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb, Booster>> enterBoosterHandlers = new();
+    public static event Action<SimpleBomb, Booster>? OnEnterBooster { add => enterBoosterHandlers.Add(value); remove => enterBoosterHandlers.Remove(value); }
 
     [NonSerialized] private EnterTriangleMeshInfo? contactInfo;
 
@@ -54,8 +63,8 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
                 info.meshTrianle = triangle;
                 info.collider2d = other;
             }
-            if (entered) OnEnterTriangle?.Invoke(mainBomb, info);
-            else OnExitTriangle?.Invoke(mainBomb, info);
+            if (entered) enterTriangleHandlers.Raise(mainBomb, info);
+            else exitTriangleHandlers.Raise(mainBomb, info);
         }
         if (layer == AreaAndObstacleLayer && (shouldSendEnterAreaEvents || shouldSendEnterTriggerObstacleEvents))
         {
@@ -64,20 +73,20 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
             {
                 if (shouldSendEnterTriggerObstacleEvents && tag.Type == CollidableObjectType.Obstacle && tag.Object is Obstacle obstacle)
                 {
-                    if (entered) OnEnterTriggerObstacle?.Invoke(mainBomb, obstacle);
-                    else OnExitTriggerObstacle?.Invoke(mainBomb, obstacle);
+                    if (entered) enterTriggerObstacleHandlers.Raise(mainBomb, obstacle);
+                    else exitTriggerObstacleHandlers.Raise(mainBomb, obstacle);
                 }
                 if (shouldSendEnterAreaEvents && tag.Type == CollidableObjectType.MultiplyArea && tag.Object is Area area)
                 {
-                    if (entered) OnEnterArea?.Invoke(mainBomb, area);
-                    else OnExitArea?.Invoke(mainBomb, area);
+                    if (entered) enterAreaHandlers.Raise(mainBomb, area);
+                    else exitAreaHandlers.Raise(mainBomb, area);
                 }
             }
         }
         if (entered && layer == BoosterLayer && shouldSendEnterBoosterEvents)
         {
             var booster = other.GetComponent<Booster>();
-            if (booster is not null) OnEnterBooster?.Invoke(mainBomb, booster);
+            if (booster is not null) enterBoosterHandlers.Raise(mainBomb, booster);
         }
     }
 }

@@ -37,7 +37,9 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     public static readonly IReadOnlyList<BombType> BombsWithChainLogic = [BombType.Blue];
     public const float bombOffsetToDeinitialize = 100f;
 
-    public static event Action<SimpleBomb>? OnBombWasAffectedByExplosion;
+    private static readonly EventList<Action<SimpleBomb>> bombWasAffectedByExplosionHandlers = new();
+
+    public static event Action<SimpleBomb>? OnBombWasAffectedByExplosion { add => bombWasAffectedByExplosionHandlers.Add(value); remove => bombWasAffectedByExplosionHandlers.Remove(value); }
 
     private ExplosionSettings explosionSettings = new();
     private readonly List<Action> allExplosionsEndedCallbacks = new();
@@ -280,7 +282,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
                     var x = resting[j];
                     if (x.IsNull() || !IsBombsOnNearDistance(x, bomb) || affectedByOtherBombs.Contains(x)) continue;
                     affectedByOtherBombs.Add(x);
-                    OnBombWasAffectedByExplosion?.Invoke(x);
+                    bombWasAffectedByExplosionHandlers.Raise(x);
                     CheckAffectedBombs(x);
                 }
             }
@@ -306,7 +308,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
             var other = ReferenceEquals(chain.firstBomb, bomb) ? chain.secondBomb : chain.firstBomb;
             if (other.IsNull() || ReferenceEquals(other, bomb) || affectedByOtherBombs.Contains(other!)) continue;
             affectedByOtherBombs.Add(other!);
-            OnBombWasAffectedByExplosion?.Invoke(other!);
+            bombWasAffectedByExplosionHandlers.Raise(other!);
             CheckAffectedBombs(other!);
         }
     }

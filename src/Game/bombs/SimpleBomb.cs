@@ -29,14 +29,20 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     private Coroutine? teleportRoutine;
     private bool released;
 
-    public static event Action<SimpleBomb>? OnBombInitialized;
-    public static event Action<SimpleBomb>? OnBombDeinitialized;
-    public static event Action<SimpleBomb>? OnBombStopped;
+    // Every component of every bomb joins and leaves these in each life of its bomb: kept as lists, not multicasts.
+    private static readonly EventList<Action<SimpleBomb>> bombInitializedHandlers = new();
+    public static event Action<SimpleBomb>? OnBombInitialized { add => bombInitializedHandlers.Add(value); remove => bombInitializedHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb>> bombDeinitializedHandlers = new();
+    public static event Action<SimpleBomb>? OnBombDeinitialized { add => bombDeinitializedHandlers.Add(value); remove => bombDeinitializedHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb>> bombStoppedHandlers = new();
+    public static event Action<SimpleBomb>? OnBombStopped { add => bombStoppedHandlers.Add(value); remove => bombStoppedHandlers.Remove(value); }
     public static event Action<BombEventType, SimpleBomb>? OnBombEvent;
-    public static event Action<SimpleBomb>? OnBombExploded;
+    private static readonly EventList<Action<SimpleBomb>> bombExplodedHandlers = new();
+    public static event Action<SimpleBomb>? OnBombExploded { add => bombExplodedHandlers.Add(value); remove => bombExplodedHandlers.Remove(value); }
+    private static readonly EventList<Action<SimpleBomb>> bombReleasedHandlers = new();
     /// <summary>The bomb left play for good (back to its pool or destroyed): whoever still holds it lets go here, as a
     /// pooled bomb comes back as another one.</summary>
-    public static event Action<SimpleBomb>? OnBombReleased;
+    public static event Action<SimpleBomb>? OnBombReleased { add => bombReleasedHandlers.Add(value); remove => bombReleasedHandlers.Remove(value); }
 
     public event Action<Vector2>? OnShot;
     public event Action<Transform, float, bool>? OnAttachToCatapult;
@@ -91,7 +97,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         isBombInitialized = true;
         EnterTriggerBombComponent.OnEnterArea -= HandleEnterArea;
         EnterTriggerBombComponent.OnEnterArea += HandleEnterArea;
-        OnBombInitialized?.Invoke(this);
+        bombInitializedHandlers.Raise(this);
     }
 
     public void Deinitialize()
@@ -107,7 +113,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         // Whatever the components left waiting on the bomb must not fire for a bomb that is gone.
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         Tweens.Kill(this);
-        OnBombDeinitialized?.Invoke(this);
+        bombDeinitializedHandlers.Raise(this);
         Level = null;
     }
 
@@ -167,12 +173,12 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     /// <summary>Reports a rest; a bomb in the catapult's holder is not in the field and has none to report.</summary>
     public void BombStopped()
     {
-        if (!IsHeld) OnBombStopped?.Invoke(this);
+        if (!IsHeld) bombStoppedHandlers.Raise(this);
     }
 
     public void BombExploded()
     {
-        OnBombExploded?.Invoke(this);
+        bombExplodedHandlers.Raise(this);
         OnBombEvent?.Invoke(BombEventType.Explosion, this);
         Release();
     }
@@ -186,7 +192,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         if (released || this.IsNull()) return;
         Deinitialize();
         released = true;
-        OnBombReleased?.Invoke(this);
+        bombReleasedHandlers.Raise(this);
         // What others started on the bomb's own object (a shrink, a scale-out) must not reach its next life.
         Tweens.Kill(Transform);
         if (mainCollider.IsAlive()) Physics2D.ClearIgnoredCollisions(mainCollider!);

@@ -13,6 +13,13 @@ namespace Prismfall.Framework;
 public static class StaticEvents
 {
     private static FieldInfo[]? fields;
+    private static readonly List<Action> tracked = new();
+
+    /// <summary>An event that keeps its subscribers elsewhere (an <see cref="EventList{T}"/>) is cleared with the others.</summary>
+    internal static void Track(Action clear)
+    {
+        lock (tracked) tracked.Add(clear);
+    }
 
 #pragma warning disable CA2255 // before any game code runs: no event can be subscribed before the hook is there
     [ModuleInitializer]
@@ -22,6 +29,8 @@ public static class StaticEvents
     private static void Clear()
     {
         foreach (var f in fields ??= Find()) f.SetValue(null, null);
+        lock (tracked)
+            foreach (var clear in tracked) clear();
     }
 
     // A field-like event keeps its subscribers in a field of its own name; events with their own accessors keep them

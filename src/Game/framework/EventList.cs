@@ -1,0 +1,77 @@
+namespace Prismfall.Framework;
+
+/// <summary>
+/// The subscribers of a busy static event, in an array that subscribing and leaving edit in place. A multicast
+/// delegate copies its whole list on every change; for the events that every bomb component joins and leaves in each
+/// life of its (pooled) bomb, that copying was most of what a frame allocated. It behaves as a multicast does: handlers
+/// run in subscription order, a leave removes the last equal subscription, and a raise runs the subscribers there were
+/// when it began (a leave during a raise copies the array first; a join only appends past what the raise reads).
+/// Every list loses its subscribers when a world ends, as the game's field-like static events do.
+/// </summary>
+public sealed class EventList<T> where T : Delegate
+{
+    private T[] items = Array.Empty<T>();
+    private int count;
+    private int raising;
+
+    public EventList() => StaticEvents.Track(Clear);
+
+    public int Count => count;
+
+    public void Add(T? handler)
+    {
+        if (handler is null) return;
+        if (count == items.Length) Array.Resize(ref items, Math.Max(8, count * 2));
+        items[count++] = handler;
+    }
+
+    public void Remove(T? handler)
+    {
+        if (handler is null) return;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (!items[i].Equals(handler)) continue;
+            // A raise under way keeps reading the array it began with.
+            if (raising > 0) items = (T[])items.Clone();
+            Array.Copy(items, i + 1, items, i, count - i - 1);
+            items[--count] = null!;
+            return;
+        }
+    }
+
+    public void Clear()
+    {
+        if (raising > 0) items = Array.Empty<T>();
+        else Array.Clear(items, 0, count);
+        count = 0;
+    }
+
+    /// <summary>The subscribers as they are now, for one raise; <see cref="EndRaise"/> in a finally after it.</summary>
+    public ReadOnlySpan<T> BeginRaise()
+    {
+        raising++;
+        return new ReadOnlySpan<T>(items, 0, count);
+    }
+
+    public void EndRaise() => raising--;
+}
+
+/// <summary>Raising an <see cref="EventList{T}"/> of actions.</summary>
+public static class EventListRaise
+{
+    public static void Raise<T1>(this EventList<Action<T1>> list, T1 a)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(a); }
+        finally { list.EndRaise(); }
+    }
+
+    public static void Raise<T1, T2>(this EventList<Action<T1, T2>> list, T1 a, T2 b)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(a, b); }
+        finally { list.EndRaise(); }
+    }
+}

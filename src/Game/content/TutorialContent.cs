@@ -23,7 +23,9 @@ public static class TutorialContent
     public const string VioletBombPath = "Prefabs/Tutorials/VioletBomb";
     /// <summary>Global index of the level that brings the trio bomb in (its first bomb is a trio).</summary>
     public const int TrioBombLevelIndex = 3;
-    // Above the bombs (50), so the finger covers the loaded bomb.
+    // Over the bombs, their glows and emblems (the layer above the bombs), so the finger and its press ring cover the
+    // loaded bomb.
+    public const string FingerSortingLayer = Prismfall.Fx.SortingLayerKeys.UpperBomb;
     public const int FingerSortingOrder = 60;
 
     public static void Register()
@@ -255,7 +257,33 @@ public static class TutorialContent
         return step;
     }
 
-    // The finger points up from below its tip; the clips press it in (shrink and show) and lift it off (grow and fade).
+    // The hand's parts: (name, shape, colour, size, centre, turn in degrees, order above the finger's base order).
+    // A pointing hand seen from the back: the index finger up with its tip at the origin, the curled fingers' knuckles
+    // beside it, the thumb across the palm, a sleeve below; a soft dark copy behind for a shadow.
+    private static readonly Color Skin = new(1f, 0.85f, 0.73f, 1f);
+    private static readonly Color SkinShade = new(0.93f, 0.73f, 0.6f, 1f);
+    private static readonly Color Nail = new(1f, 0.94f, 0.92f, 1f);
+    private static readonly Color Sleeve = new(0.42f, 0.34f, 0.86f, 1f);
+    private static readonly Color Shadow = new(0.05f, 0.02f, 0.12f, 0.35f);
+
+    private static readonly (string Name, string Shape, Color Color, Vector2 Size, Vector2 At, float Turn, int Order)[] HandParts =
+    [
+        ("ShadowFinger", "RoundedRect", Shadow, new(70f, 214f), new(6f, -104f), 0f, -3),
+        ("ShadowPalm", "RoundedRect", Shadow, new(170f, 178f), new(30f, -254f), 0f, -3),
+        ("Palm", "RoundedRect", Skin, new(156f, 164f), new(24f, -248f), 0f, 0),
+        ("Thumb", "RoundedRect", SkinShade, new(54f, 128f), new(-46f, -246f), -32f, 1),
+        ("Knuckle1", "RoundedRect", SkinShade, new(46f, 70f), new(40f, -190f), 0f, 1),
+        ("Knuckle2", "RoundedRect", SkinShade, new(44f, 64f), new(80f, -200f), 0f, 1),
+        ("Knuckle3", "RoundedRect", SkinShade, new(40f, 56f), new(114f, -214f), 0f, 1),
+        ("Finger", "RoundedRect", Skin, new(60f, 200f), new(0f, -100f), 0f, 2),
+        ("Shine", "RoundedRect", new(1f, 1f, 1f, 0.3f), new(14f, 120f), new(-14f, -110f), 0f, 3),
+        ("Nail", "RoundedRect", Nail, new(38f, 44f), new(0f, -28f), 0f, 3),
+        ("Sleeve", "RoundedRect", Sleeve, new(180f, 80f), new(26f, -350f), 0f, 4),
+        ("Cuff", "RoundedRect", new(1f, 1f, 1f, 0.85f), new(184f, 18f), new(26f, -314f), 0f, 5),
+    ];
+
+    // The finger points up from its tip; the clips press it in (shrink and show), a ring spreads from the tip at the
+    // press, and the lift grows and fades it.
     private static GameObject BuildFinger()
     {
         var root = GameObject.CreateTemplate("Finger");
@@ -264,35 +292,66 @@ public static class TutorialContent
         var player = animation.AddComponent<ClipPlayer>();
         player.clips = Clips();
         var hand = BombContent.Child(animation, "Hand");
-        var body = BombContent.Child(hand, "Body");
-        body.Transform.LocalPosition = new Vector3(0f, -95f, 0f);
-        BombContent.AddSprite(body, ProceduralArt.Get("RoundedRect"), new Color(1f, 0.86f, 0.74f, 1f), 64f, 190f, FingerSortingOrder);
-        var nail = BombContent.Child(hand, "Nail");
-        nail.Transform.LocalPosition = new Vector3(0f, -24f, 0f);
-        BombContent.AddSprite(nail, ProceduralArt.Get("RoundedRect"), new Color(1f, 0.96f, 0.94f, 1f), 38f, 40f, FingerSortingOrder + 1);
-        var ring = BombContent.Child(animation, "PressRing");
-        BombContent.AddSprite(ring, ProceduralArt.Get("Ring"), new Color(1f, 1f, 1f, 0.8f), 90f, 90f, FingerSortingOrder - 1);
+        // Drawn at a size that keeps the sleeve on the screen while the finger pulls the catapult down.
+        var art = BombContent.Child(hand, "Art");
+        art.Transform.LocalScale = new Vector3(HandScale, HandScale, 1f);
+        foreach (var part in HandParts)
+        {
+            var go = BombContent.Child(art, part.Name);
+            go.Transform.LocalPosition = new Vector3(part.At, 0f);
+            if (part.Turn != 0f) go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, part.Turn * MathF.PI / 180f);
+            BombContent.AddSprite(go, ProceduralArt.Get(part.Shape), part.Color, part.Size.X, part.Size.Y, FingerSortingOrder + part.Order);
+        }
+        // The rings' holders take the clips' scale; the sprites under them keep their size in their own scale.
+        var ring = BombContent.Child(BombContent.Child(animation, "PressRing"), "Sprite");
+        BombContent.AddSprite(ring, ProceduralArt.Get("Ring"), new Color(1f, 1f, 1f, 0f), 120f, 120f, FingerSortingOrder - 4);
+        var pulse = BombContent.Child(BombContent.Child(animation, "PressPulse"), "Sprite");
+        BombContent.AddSprite(pulse, ProceduralArt.Get("Ring"), new Color(1f, 1f, 1f, 0f), 130f, 130f, FingerSortingOrder - 4);
+        var glow = BombContent.Child(animation, "PressGlow");
+        BombContent.AddSprite(glow, ProceduralArt.Get("Glow"), new Color(1f, 1f, 1f, 0f), 170f, 170f, FingerSortingOrder - 5);
+        foreach (var sprite in animation.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            sprite.SortingLayerName = FingerSortingLayer;
         var tip = BombContent.Child(animation, "Tip");
         data.fingerSkeletonAnimation = player;
         data.fingerTransform = tip.Transform;
         return root;
     }
 
+    private const float HandScale = 0.75f;
+    private const float DownLength = 0.4f;
+    private const float Contact = 0.2f;
+
+    // Every part of the hand fades together, each to its own alpha.
+    private static IEnumerable<ClipTrack> FadeHand(float t0, float from, float t1, float to)
+    {
+        foreach (var part in HandParts)
+            yield return new ClipTrack("Hand/Art/" + part.Name, ClipProperty.Alpha, AnimationCurve.Linear(t0, from * part.Color.A, t1, to * part.Color.A));
+    }
+
     private static List<AnimationClip> Clips() =>
     [
-        new AnimationClip("down", 0.25f,
-            new ClipTrack("Hand", ClipProperty.Scale, new AnimationCurve(new Keyframe(0f, 1.25f), new Keyframe(0.25f, 1f))),
-            new ClipTrack("Hand/Body", ClipProperty.Alpha, AnimationCurve.Linear(0f, 0f, 0.2f, 1f)),
-            new ClipTrack("Hand/Nail", ClipProperty.Alpha, AnimationCurve.Linear(0f, 0f, 0.2f, 1f)),
-            new ClipTrack("PressRing", ClipProperty.Scale, AnimationCurve.Linear(0f, 1.6f, 0.25f, 0.8f)),
-            new ClipTrack("PressRing", ClipProperty.Alpha, AnimationCurve.Linear(0f, 0f, 0.25f, 0.8f))),
+        new AnimationClip("down", DownLength,
+        [
+            new ClipTrack("Hand", ClipProperty.Scale, new AnimationCurve(new Keyframe(0f, 1.25f), new Keyframe(Contact, 0.94f), new Keyframe(DownLength, 1f))),
+            .. FadeHand(0f, 0f, 0.15f, 1f),
+            // The press: a ring spreads from the tip and a soft glow flashes as the finger meets the catapult.
+            new ClipTrack("PressPulse", ClipProperty.Scale, AnimationCurve.Linear(Contact, 0.4f, DownLength, 1.9f)),
+            new ClipTrack("PressPulse/Sprite", ClipProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(Contact, 0f), new Keyframe(Contact + 0.04f, 0.9f), new Keyframe(DownLength, 0f))),
+            new ClipTrack("PressGlow", ClipProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(Contact, 0f), new Keyframe(Contact + 0.05f, 0.6f), new Keyframe(DownLength, 0.3f))),
+            new ClipTrack("PressRing", ClipProperty.Scale, AnimationCurve.Linear(Contact, 0.5f, DownLength, 0.8f)),
+            new ClipTrack("PressRing/Sprite", ClipProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(Contact, 0f), new Keyframe(DownLength, 0.8f))),
+        ]),
         new AnimationClip("idle", 0.8f,
             new ClipTrack("Hand", ClipProperty.Scale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.4f, 0.97f), new Keyframe(0.8f, 1f))),
-            new ClipTrack("PressRing", ClipProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(0.4f, 0.5f), new Keyframe(0.8f, 0.8f)))),
+            new ClipTrack("PressRing/Sprite", ClipProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(0.4f, 0.5f), new Keyframe(0.8f, 0.8f))),
+            new ClipTrack("PressGlow", ClipProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.4f, 0.18f), new Keyframe(0.8f, 0.3f))),
+            new ClipTrack("PressPulse/Sprite", ClipProperty.Alpha, AnimationCurve.Constant(0f, 0.8f, 0f))),
         new AnimationClip("up", 0.25f,
+        [
             new ClipTrack("Hand", ClipProperty.Scale, AnimationCurve.Linear(0f, 1f, 0.25f, 1.25f)),
-            new ClipTrack("Hand/Body", ClipProperty.Alpha, AnimationCurve.Linear(0.05f, 1f, 0.25f, 0f)),
-            new ClipTrack("Hand/Nail", ClipProperty.Alpha, AnimationCurve.Linear(0.05f, 1f, 0.25f, 0f)),
-            new ClipTrack("PressRing", ClipProperty.Alpha, AnimationCurve.Linear(0f, 0.8f, 0.15f, 0f))),
+            .. FadeHand(0.05f, 1f, 0.25f, 0f),
+            new ClipTrack("PressRing/Sprite", ClipProperty.Alpha, AnimationCurve.Linear(0f, 0.8f, 0.15f, 0f)),
+            new ClipTrack("PressGlow", ClipProperty.Alpha, AnimationCurve.Linear(0f, 0.3f, 0.15f, 0f)),
+        ]),
     ];
 }

@@ -39,6 +39,32 @@ public sealed class FingerHintTests : IDisposable
     }
 
     [Fact]
+    public void APressRingShowsAtTheTipWhenTheFingerMeetsTheCatapultAndNotBefore()
+    {
+        w.ShowReady();
+        var hint = NewHint();
+        hint.Initialize();
+        var art = hint.fingerSkeletonAnimation!;
+        SpriteRenderer Part(string name) => art.Transform.Find(name)!.Find("Sprite")!.GameObject.GetComponent<SpriteRenderer>()!;
+        float ringAtDown = -1f;
+        void AtDown(Transform _) => ringAtDown = Part("PressRing").Color.A;
+        FingerHintTutorialComponent.OnFingerDown += AtDown;
+        try
+        {
+            Assert.True(w.Host.StepUntil(() => art.CurrentClipName == "down", 120));
+            Assert.Equal(0f, Part("PressRing").Color.A, 2);
+            Assert.Equal(0f, Part("PressPulse").Color.A, 2);
+            // Half way between the contact and the end of the press the pulse spreads beyond the ring.
+            Assert.True(w.Host.StepUntil(() => Part("PressPulse").Color.A > 0.3f, 60), "no pulse at the press");
+            // The ring is drawn at its size, not at the clip's scale factor.
+            Assert.InRange(Part("PressPulse").Bounds.Extents.X, 20f, 200f);
+            Assert.True(w.Host.StepUntil(() => ringAtDown >= 0f, 60));
+            Assert.True(ringAtDown > 0.7f, $"the ring was at {ringAtDown} when the finger went down");
+        }
+        finally { FingerHintTutorialComponent.OnFingerDown -= AtDown; }
+    }
+
+    [Fact]
     public void TheFingerGoesDownAtTheEndOfItsDownClipAndUpAtTheStartOfItsUpClipAndThenPressesAgain()
     {
         w.ShowReady();

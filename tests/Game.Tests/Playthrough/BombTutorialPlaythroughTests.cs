@@ -9,16 +9,22 @@ using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;
 
-/// <summary>The trio bomb's tutorial on the real level that brings the trio in, through the game's own flow.</summary>
+/// <summary>
+/// The bomb tutorials on the real levels that bring their bombs in, through the game's own flow. The blue and violet
+/// bombs' abilities announce no activation, so their tests announce it for the shot bomb, as an ability would.
+/// </summary>
 [Trait("Category", "Playthrough")]
 public sealed class BombTutorialPlaythroughTests : IDisposable
 {
     private const string TrioLevelPath = "Levels/Level_04";
+    private const string BlueLevelPath = "Levels/Level_06";
+    private const string VioletLevelPath = "Levels/Level_08";
 
     private readonly AppWorld app = new();
     private readonly Dictionary<GameScreenElementsType, bool> elements = new();
     private readonly LevelSettings trioLevel;
     private readonly BombType authoredFirst;
+    private readonly List<(LevelSettings Level, BombType First)> changed = new();
 
     public BombTutorialPlaythroughTests()
     {
@@ -31,6 +37,7 @@ public sealed class BombTutorialPlaythroughTests : IDisposable
     {
         // The loaded level is shared by every test of the run.
         trioLevel.CurrentBombPool!.firstBombType = authoredFirst;
+        foreach (var (level, first) in changed) level.CurrentBombPool!.firstBombType = first;
         EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= Track;
         app.Dispose();
     }
@@ -96,5 +103,77 @@ public sealed class BombTutorialPlaythroughTests : IDisposable
         Assert.True(app.Logged(LogLevel.Warning, "The TrioBomb tutorial of level index 3 is skipped"));
         app.StepSeconds(3f);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    private sealed class AnnouncedAbility : BombActivateComponent
+    {
+        public override void ActivateAbility(Vector3 screenPosition) { }
+    }
+
+    // Plays a level of the given index with the given first bomb and starts a tutorial kind on it, as a level entry would.
+    private (Level Level, Catapult Catapult) StartWithTutorial(string path, int index, BombType first, TutorialType type)
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var settings = Resources.Load<LevelSettings>(path)!;
+        changed.Add((settings, settings.CurrentBombPool!.firstBombType));
+        settings.CurrentBombPool!.firstBombType = first;
+        ProgressManager.Instance.LastPlayedLevelIndex = index;
+        level.RunNextLevel(settings);
+        level.StartLevel();
+        var manager = TutorialManager.Instance;
+        manager.CreateTutorialByType(manager.TutorialInfoByType(type));
+        Assert.True(manager.IsTutorialActive(type));
+        var catapult = level.Catapult!;
+        Assert.True(app.Host.StepUntil(() => catapult.IsCatapultActive && catapult.State == CatapultState.Ready, 900), "no bomb to pull");
+        Assert.Equal(first, catapult.AttachedBomb!.BombType);
+        Assert.True(app.Host.StepUntil(() => elements.GetValueOrDefault(GameScreenElementsType.CatapultInput), 300), "the pull never came back after the finger's show");
+        return (level, catapult);
+    }
+
+    [Fact]
+    public void TheBlueTutorialSlowsTheGameOnceTheBombTouchesThePictureUntilAnAbilityFires()
+    {
+        var (_, catapult) = StartWithTutorial(BlueLevelPath, 5, BombType.Blue, TutorialType.BlueBomb);
+        var manager = TutorialManager.Instance;
+        var bomb = catapult.AttachedBomb!;
+        var ability = new AnnouncedAbility();
+        // An ability before the bomb is in the picture changes nothing.
+        ability.InvokeBombActivatedEvent(bomb);
+        catapult.Shot(new Vector2(0f, catapult.MaxForce * 0.85f));
+        app.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(elements[GameScreenElementsType.CatapultInput]);
+        Assert.True(app.Host.StepUntil(() => Time.TimeScale < 0.25f, 600), "the game did not slow down when the bomb reached the picture");
+
+        ability.InvokeBombActivatedEvent(bomb);
+        Assert.True(app.Host.StepUntil(() => !manager.IsTutorialActive(TutorialType.BlueBomb), 300), "the tutorial did not end after the ability");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(elements[GameScreenElementsType.CatapultInput]);
+        Assert.True(elements[GameScreenElementsType.PauseButton]);
+    }
+
+    [Fact]
+    public void TheVioletTutorialSlowsTheGameOnceForEachUseOfTheShotBombsAbilityThenGivesEverythingBack()
+    {
+        var (_, catapult) = StartWithTutorial(VioletLevelPath, 7, BombType.Violet, TutorialType.VioletBomb);
+        var manager = TutorialManager.Instance;
+        var bomb = catapult.AttachedBomb!;
+        var ability = new AnnouncedAbility();
+        catapult.Shot(new Vector2(0f, catapult.MaxForce * 0.85f));
+        Assert.True(app.Host.StepUntil(() => Time.TimeScale < 0.25f, 120), "the shot did not slow the game");
+
+        // The first use gives full speed back and arms the second slow-down.
+        ability.InvokeBombActivatedEvent(bomb);
+        Assert.True(app.Host.StepUntil(() => Time.TimeScale > 0.99f, 60), "the first use did not give the speed back");
+        Assert.True(app.Host.StepUntil(() => Time.TimeScale < 0.25f, 120), "no second slow-down");
+        Assert.True(manager.IsTutorialActive(TutorialType.VioletBomb));
+
+        ability.InvokeBombActivatedEvent(bomb);
+        Assert.True(app.Host.StepUntil(() => !manager.IsTutorialActive(TutorialType.VioletBomb), 300), "the tutorial did not end after the last use");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(elements[GameScreenElementsType.CatapultInput]);
+        Assert.True(elements[GameScreenElementsType.PauseButton]);
     }
 }

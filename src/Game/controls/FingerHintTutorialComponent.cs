@@ -14,7 +14,7 @@ namespace Prismfall.Controls;
 /// catapult's drag controller follows the fingertip between <see cref="OnFingerDown"/> and <see cref="OnFingerUp"/>,
 /// which come at the moments of the finger's clips.
 /// </summary>
-public class FingerHintTutorialComponent : TutorialComponent
+public class FingerHintTutorialComponent : AnimatedHintTutorialComponent
 {
     public float delayBeforeShowAnimation = 0.5f;
     public float delayBetweenSwipeAnimation = 0.8f;
@@ -32,10 +32,7 @@ public class FingerHintTutorialComponent : TutorialComponent
     public string fingerIdleSkeletonAnimationName = "idle";
     public Transform? fingerTransform;
 
-    private Catapult? catapult;
     private Vector3 cachedCatapultPosition;
-    private bool isBeforePauseActive;
-    private bool isListening;
     private bool isFingerDown;
 
     public static event Action<Transform>? OnFingerDown;
@@ -123,7 +120,9 @@ public class FingerHintTutorialComponent : TutorialComponent
         }).AppendInterval(0.01f).SetId(this);
     }
 
-    private void ClipStarted(string name)
+    protected override ClipPlayer? HintAnimation => fingerSkeletonAnimation;
+
+    protected override void ClipStarted(string name)
     {
         // The finger lets go of the catapult the moment it starts to lift.
         if (name != fingerUpSkeletonAnimationName) return;
@@ -131,7 +130,7 @@ public class FingerHintTutorialComponent : TutorialComponent
         RaiseFingerUp();
     }
 
-    private void ClipCompleted(string name)
+    protected override void ClipCompleted(string name)
     {
         var animation = fingerSkeletonAnimation;
         if (animation is null) return;
@@ -161,7 +160,7 @@ public class FingerHintTutorialComponent : TutorialComponent
         }
     }
 
-    private void DragBegin(Vector2 position)
+    protected override void DragBegin(Vector2 position)
     {
         if (!isInitialized) return;
         HideFinger();
@@ -173,67 +172,24 @@ public class FingerHintTutorialComponent : TutorialComponent
         }
     }
 
-    private void DragEnd()
+    protected override void DragEnd()
     {
         if (isInitialized) PlayFingerDownAnimation(delayBeforeShowAnimation);
     }
 
-    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    protected override void CatapultShot(Vector2 velocity, SimpleBomb bomb)
     {
         if (!isInitialized) return;
         HideFinger();
         TutorialComponentWorkingComplete();
     }
 
-    private void PausePress()
-    {
-        isBeforePauseActive = fingerSkeletonAnimation.IsAlive() && fingerSkeletonAnimation!.GameObject.ActiveSelf;
-        if (fingerSkeletonAnimation.IsAlive()) CommonUtility.SetObjectActive(fingerSkeletonAnimation!.GameObject, false);
-    }
-
-    private void ContinuePressed()
-    {
-        if (fingerSkeletonAnimation.IsAlive()) CommonUtility.SetObjectActive(fingerSkeletonAnimation!.GameObject, isBeforePauseActive);
-    }
-
-    private void Listen(bool on)
-    {
-        if (on == isListening) return;
-        isListening = on;
-        if (on)
-        {
-            IngameTouchController.OnCatapultGestureDragBegin += DragBegin;
-            IngameTouchController.OnCatapultGestureDragEnd += DragEnd;
-            GameScreen.OnPausePress += PausePress;
-            PauseScreen.OnContinuePressed += ContinuePressed;
-            if (catapult is not null) catapult.OnShot += CatapultShot;
-            if (fingerSkeletonAnimation is not null)
-            {
-                fingerSkeletonAnimation.OnClipStart += ClipStarted;
-                fingerSkeletonAnimation.OnClipComplete += ClipCompleted;
-            }
-            return;
-        }
-        IngameTouchController.OnCatapultGestureDragBegin -= DragBegin;
-        IngameTouchController.OnCatapultGestureDragEnd -= DragEnd;
-        GameScreen.OnPausePress -= PausePress;
-        PauseScreen.OnContinuePressed -= ContinuePressed;
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
-        if (fingerSkeletonAnimation is not null)
-        {
-            fingerSkeletonAnimation.OnClipStart -= ClipStarted;
-            fingerSkeletonAnimation.OnClipComplete -= ClipCompleted;
-        }
-    }
-
     protected override void OnDisable()
     {
-        bool wasListening = isListening;
-        Listen(false);
-        Tweens.Kill(this);
+        bool wasListening = IsListening;
+        base.OnDisable();
         // A catapult the finger was holding is let go.
         isFingerDown = false;
         if (wasListening) RaiseFingerUp();
-        base.OnDisable();
     }
 }

@@ -13,7 +13,7 @@ namespace Prismfall.Controls;
 /// A looping swipe-down hint beside the catapult: it rests while the player pulls, hides over the pause, and ends at the
 /// shot.
 /// </summary>
-public class ShowSwipeDownAnimationTutorialComponent : TutorialComponent
+public class ShowSwipeDownAnimationTutorialComponent : AnimatedHintTutorialComponent
 {
     public float delayBeforeShowAnimation = 0.5f;
     public float delayBetweenSwipeAnimation = 0.7f;
@@ -22,9 +22,7 @@ public class ShowSwipeDownAnimationTutorialComponent : TutorialComponent
     public Vector2 offset;
     public string swipeDownAnimationName = "swipe";
 
-    [NonSerialized] private Catapult? catapult;
-    [NonSerialized] private bool isBeforePauseActive;
-    [NonSerialized] private bool isListening;
+    protected override ClipPlayer? HintAnimation => swipeSkeletonAnimation;
 
     public override void Initialize()
     {
@@ -68,7 +66,7 @@ public class ShowSwipeDownAnimationTutorialComponent : TutorialComponent
         swipeSkeletonAnimation.Stop();
     }
 
-    private void ClipCompleted(string name)
+    protected override void ClipCompleted(string name)
     {
         if (name != swipeDownAnimationName) return;
         Vibrate(VibrationManager.InstanceIfExist?.BombTapticSettings.EndSwipeDownAnimationVibrationInfo);
@@ -76,60 +74,20 @@ public class ShowSwipeDownAnimationTutorialComponent : TutorialComponent
         ShowAfter(delayBetweenSwipeAnimation, withVibration: false);
     }
 
-    private void DragBegin(Vector2 position)
+    protected override void DragBegin(Vector2 position)
     {
         if (isInitialized) Hide();
     }
 
-    private void DragEnd()
+    protected override void DragEnd()
     {
         if (isInitialized) ShowAfter(delayBeforeShowAnimation, withVibration: false);
     }
 
-    private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
+    protected override void CatapultShot(Vector2 velocity, SimpleBomb bomb)
     {
         if (!isInitialized) return;
         Hide();
         TutorialComponentWorkingComplete();
-    }
-
-    private void PausePress()
-    {
-        isBeforePauseActive = swipeSkeletonAnimation.IsAlive() && swipeSkeletonAnimation!.GameObject.ActiveSelf;
-        if (swipeSkeletonAnimation.IsAlive()) CommonUtility.SetObjectActive(swipeSkeletonAnimation!.GameObject, false);
-    }
-
-    private void ContinuePressed()
-    {
-        if (swipeSkeletonAnimation.IsAlive()) CommonUtility.SetObjectActive(swipeSkeletonAnimation!.GameObject, isBeforePauseActive);
-    }
-
-    private void Listen(bool on)
-    {
-        if (on == isListening) return;
-        isListening = on;
-        if (on)
-        {
-            IngameTouchController.OnCatapultGestureDragBegin += DragBegin;
-            IngameTouchController.OnCatapultGestureDragEnd += DragEnd;
-            GameScreen.OnPausePress += PausePress;
-            PauseScreen.OnContinuePressed += ContinuePressed;
-            if (catapult is not null) catapult.OnShot += CatapultShot;
-            if (swipeSkeletonAnimation is not null) swipeSkeletonAnimation.OnClipComplete += ClipCompleted;
-            return;
-        }
-        IngameTouchController.OnCatapultGestureDragBegin -= DragBegin;
-        IngameTouchController.OnCatapultGestureDragEnd -= DragEnd;
-        GameScreen.OnPausePress -= PausePress;
-        PauseScreen.OnContinuePressed -= ContinuePressed;
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
-        if (swipeSkeletonAnimation is not null) swipeSkeletonAnimation.OnClipComplete -= ClipCompleted;
-    }
-
-    protected override void OnDisable()
-    {
-        Listen(false);
-        Tweens.Kill(this);
-        base.OnDisable();
     }
 }

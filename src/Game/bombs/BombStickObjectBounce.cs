@@ -20,6 +20,11 @@ public sealed class BombStickObjectBounce : LogicBombComponent
     private bool isCaptured;
     private bool isResting;
 
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action? listen, unlisten;
+    [NonSerialized] private Action<SimpleBomb, Spline, int>? holdBeginHandler;
+    [NonSerialized] private Action<SimpleBomb>? holdEndHandler;
+
     public bool IsCaptured => isCaptured;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -27,10 +32,26 @@ public sealed class BombStickObjectBounce : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         cachedIndex = 0;
         bombDefaultPosition = splineDefaultPoint = Vector3.Zero;
-        Subscribe(() => AnimatedBoxObstacle.OnBombHoldBegin += HoldBegin, () => AnimatedBoxObstacle.OnBombHoldBegin -= HoldBegin);
-        Subscribe(() => AnimatedBoxObstacle.OnBombHoldEnd += HoldEnd, () => AnimatedBoxObstacle.OnBombHoldEnd -= HoldEnd);
-        Subscribe(() => DestructibleStickyWall.OnBombHoldBegin += HoldBegin, () => DestructibleStickyWall.OnBombHoldBegin -= HoldBegin);
-        Subscribe(() => DestructibleStickyWall.OnBombHoldEnd += HoldEnd, () => DestructibleStickyWall.OnBombHoldEnd -= HoldEnd);
+        holdBeginHandler ??= HoldBegin;
+        holdEndHandler ??= HoldEnd;
+        Subscribe(listen ??= Listen, unlisten ??= Unlisten);
+    }
+
+    private void Listen()
+    {
+        AnimatedBoxObstacle.OnBombHoldBegin += holdBeginHandler;
+        AnimatedBoxObstacle.OnBombHoldEnd += holdEndHandler;
+        DestructibleStickyWall.OnBombHoldBegin += holdBeginHandler;
+        DestructibleStickyWall.OnBombHoldEnd += holdEndHandler;
+    }
+
+    // The latest first, as separate subscriptions were undone.
+    private void Unlisten()
+    {
+        DestructibleStickyWall.OnBombHoldEnd -= holdEndHandler;
+        DestructibleStickyWall.OnBombHoldBegin -= holdBeginHandler;
+        AnimatedBoxObstacle.OnBombHoldEnd -= holdEndHandler;
+        AnimatedBoxObstacle.OnBombHoldBegin -= holdBeginHandler;
     }
 
     public override void Deinitialize()

@@ -24,17 +24,38 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
 
     private static readonly List<Collider2D> hits = new();
 
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action? listen, unlisten;
+    [NonSerialized] private Action<SimpleBomb>? stoppedHandler, stickyHandler, affectedHandler;
+    [NonSerialized] private Action<float, float, SimpleBomb>? damagedHandler;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isCollidedWithStickObstacle = isBombStopped = isWaitingExplode = isBombAffectedByOtherBomb = false;
         isBombAffectedByOtherBomb = false;
-        Subscribe(() => SimpleBomb.OnBombStopped += BombStopped, () => SimpleBomb.OnBombStopped -= BombStopped);
-        Subscribe(() => MeshDeformation.OnMeshDamagedByBomb += MeshDamaged, () => MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged);
-        Subscribe(() => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += EnterStickyObstacle,
-            () => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= EnterStickyObstacle);
-        Subscribe(() => ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion,
-            () => ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion);
+        stoppedHandler ??= BombStopped;
+        damagedHandler ??= MeshDamaged;
+        stickyHandler ??= EnterStickyObstacle;
+        affectedHandler ??= AffectedByExplosion;
+        Subscribe(listen ??= Listen, unlisten ??= Unlisten);
+    }
+
+    private void Listen()
+    {
+        SimpleBomb.OnBombStopped += stoppedHandler;
+        MeshDeformation.OnMeshDamagedByBomb += damagedHandler;
+        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += stickyHandler;
+        ExplosionsController.OnBombWasAffectedByExplosion += affectedHandler;
+    }
+
+    // The latest first, as separate subscriptions were undone.
+    private void Unlisten()
+    {
+        ExplosionsController.OnBombWasAffectedByExplosion -= affectedHandler;
+        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= stickyHandler;
+        MeshDeformation.OnMeshDamagedByBomb -= damagedHandler;
+        SimpleBomb.OnBombStopped -= stoppedHandler;
     }
 
     public override void Deinitialize()

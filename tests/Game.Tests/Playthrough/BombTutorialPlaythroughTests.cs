@@ -96,6 +96,9 @@ public sealed class BombTutorialPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedTrioLevelLoadsTheTrioFirstSoItsTutorialRuns() => Assert.Equal(BombType.Green, authoredFirst);
+
+    [Fact]
     public void TheTrioTutorialIsSkippedWhenItsLevelLoadsAnotherBombFirst()
     {
         StartTrioLevel(BombType.Red);

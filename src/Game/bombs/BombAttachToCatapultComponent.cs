@@ -23,7 +23,7 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
         previousLocalScale = Vector3.One;
         Subscribe(() => mainBomb.OnAttachToCatapult += Attach, () => mainBomb.OnAttachToCatapult -= Attach);
         Subscribe(() => mainBomb.OnReturnedInReadyState += Returned, () => mainBomb.OnReturnedInReadyState -= Returned);
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
     }
 
     public override void Deinitialize()
@@ -54,5 +54,5 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
         if (scaleInCurve is not null) tween.SetEase(scaleInCurve);
     }
 
-    private void Shot(Vector2 velocity) => Tweens.Complete(this);
+    protected override void OnOwnShot(Vector2 velocity) => Tweens.Complete(this);
 }

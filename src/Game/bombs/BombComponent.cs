@@ -17,6 +17,9 @@ public abstract class BombComponent
     protected SimpleBomb? mainBomb;
     // Runtime only: a clone of the template must not share the template's list.
     [NonSerialized] private Subscriptions? subscriptions;
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<System.Numerics.Vector2>? ownShotHandler;
+    [NonSerialized] private Action? listenOwnShot, unlistenOwnShot;
 
     public SimpleBomb? MainBomb => mainBomb;
 
@@ -35,6 +38,26 @@ public abstract class BombComponent
 
     /// <summary>Subscribes now; the base <see cref="Deinitialize"/> runs the undo.</summary>
     protected void Subscribe(Action subscribe, Action unsubscribe) => (subscriptions ??= new Subscriptions()).Add(subscribe, unsubscribe);
+
+    /// <summary>Hears its own bomb's shot in <see cref="OnOwnShot"/> until <see cref="Deinitialize"/>.</summary>
+    protected void SubscribeToOwnShot()
+    {
+        ownShotHandler ??= OnOwnShot;
+        Subscribe(listenOwnShot ??= ListenOwnShot, unlistenOwnShot ??= UnlistenOwnShot);
+    }
+
+    private void ListenOwnShot()
+    {
+        if (mainBomb is not null) mainBomb.OnShot += ownShotHandler;
+    }
+
+    private void UnlistenOwnShot()
+    {
+        if (mainBomb is not null) mainBomb.OnShot -= ownShotHandler;
+    }
+
+    /// <summary>Its own bomb was shot (with <see cref="SubscribeToOwnShot"/>).</summary>
+    protected virtual void OnOwnShot(System.Numerics.Vector2 velocity) { }
 
     public virtual void UpdateComponent(float deltaTime) { }
 

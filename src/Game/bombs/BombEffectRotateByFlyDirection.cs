@@ -41,7 +41,7 @@ public sealed class BombEffectRotateByFlyDirection : LogicBombComponent
             handler.Pause();
             particleHandler = handler.Lease;
         }
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
     }
 
     public override void Deinitialize()
@@ -51,7 +51,7 @@ public sealed class BombEffectRotateByFlyDirection : LogicBombComponent
         base.Deinitialize();
     }
 
-    private void Shot(Vector2 _)
+    protected override void OnOwnShot(Vector2 _)
     {
         var scheduler = Scheduler.InstanceIfExist;
         if (scheduler is null || mainBomb is null) return;

@@ -27,10 +27,10 @@ public sealed class BombFlyWiggleComponent : LogicBombComponent
         currentPositionAmplitude = GameRandom.Range(positionAmplitudeRange.MinValue, positionAmplitudeRange.MaxValue);
         currentAngleAmplitude = GameRandom.Range(angleAmplitudeRange.MinValue, angleAmplitudeRange.MaxValue);
         periodValue = GameRandom.Range(periodRange.MinValue, periodRange.MaxValue);
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
     }
 
-    private void Shot(Vector2 velocity)
+    protected override void OnOwnShot(Vector2 velocity)
     {
         isShoted = true;
         currentPeriodTime = 0f;

@@ -27,7 +27,7 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isInitialized = true;
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
         trail = CreateTrail(mainBomb);
     }
 
@@ -50,7 +50,7 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
         return created;
     }
 
-    private void Shot(Vector2 _)
+    protected override void OnOwnShot(Vector2 _)
     {
         var scheduler = Scheduler.InstanceIfExist;
         if (scheduler is null || mainBomb is null) return;

@@ -16,10 +16,10 @@ public sealed class BombRotateComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         rotateDirection = 0f;
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
     }
 
-    private void Shot(Vector2 velocity) => rotateDirection = velocity.X < 0f ? 1f : -1f;
+    protected override void OnOwnShot(Vector2 velocity) => rotateDirection = velocity.X < 0f ? 1f : -1f;
 
     public override void UpdateComponent(float deltaTime)
     {

@@ -24,11 +24,11 @@ public sealed class BombRotationComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isRotationEnabled = false;
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
         Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }
 
-    private void Shot(Vector2 velocity) => isRotationEnabled = true;
+    protected override void OnOwnShot(Vector2 velocity) => isRotationEnabled = true;
 
     private void StartStick(SimpleBomb bomb, Vector2 velocity)
     {

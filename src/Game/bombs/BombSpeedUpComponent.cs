@@ -17,7 +17,7 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
         Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }
 
@@ -27,7 +27,7 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
         base.Deinitialize();
     }
 
-    private void Shot(Vector2 velocity)
+    protected override void OnOwnShot(Vector2 velocity)
     {
         var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
         scheduler.CallMethodWithDelay(mainBomb, EnableSpeedUp, speedUpDelay, false);

@@ -18,7 +18,7 @@ public sealed class BombWithFlyingSoundComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombLoopSound.FadeOut(ref flyingSoundGuid, fadeOutDuration);
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
     }
 
     public override void Deinitialize()
@@ -27,7 +27,7 @@ public sealed class BombWithFlyingSoundComponent : LogicBombComponent
         base.Deinitialize();
     }
 
-    private void Shot(Vector2 _)
+    protected override void OnOwnShot(Vector2 _)
     {
         if (mainBomb is null || flyingSoundGuid != Guid.Empty) return;
         var key = SoundsSettingsContainer.Instance.BombFlyingSoundByBombType(mainBomb.BombType);

@@ -41,7 +41,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         isShoted = false;
         actualZone = null;
         activatedTime = 0f;
-        Subscribe(() => mainBomb.OnShot += BombShot, () => mainBomb.OnShot -= BombShot);
+        SubscribeToOwnShot();
         meshDeformation = (Level?.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
         var mesh = meshDeformation;
         if (mesh.IsAlive()) Subscribe(() => mesh!.OnMeshDamaged += MeshDamaged, () => mesh!.OnMeshDamaged -= MeshDamaged);
@@ -80,7 +80,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         BodyVelocity = v;
     }
 
-    private void BombShot(Vector2 velocity)
+    protected override void OnOwnShot(Vector2 velocity)
         => (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallMethodWithDelay(this, () =>
         {
             isShoted = true;

@@ -17,11 +17,11 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isShoted = false;
         wasStartSticking = false;
-        Subscribe(() => mainBomb.OnShot += Shot, () => mainBomb.OnShot -= Shot);
+        SubscribeToOwnShot();
         Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
     }
 
-    private void Shot(Vector2 velocity) => isShoted = true;
+    protected override void OnOwnShot(Vector2 velocity) => isShoted = true;
 
     private void StartStick(SimpleBomb bomb, Vector2 velocity)
     {

@@ -44,7 +44,7 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         isAbilityAvailable = false;
         startFlyVelocity = Vector2.Zero;
         prevSpeedFactor = 0f;
-        Subscribe(() => mainBomb.OnShot += BombShot, () => mainBomb.OnShot -= BombShot);
+        SubscribeToOwnShot();
         cachedCatapult = Level?.Catapult;
         var catapult = cachedCatapult;
         if (catapult.IsAlive()) Subscribe(() => catapult!.OnShot += CatapultShot, () => catapult!.OnShot -= CatapultShot);
@@ -90,7 +90,7 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         return bomb;
     }
 
-    private void BombShot(Vector2 velocity) => isAbilityAvailable = true;
+    protected override void OnOwnShot(Vector2 velocity) => isAbilityAvailable = true;
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
     {

@@ -112,6 +112,12 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
 
+    // The renderer hands these to the draw list as they are (valid lengths are the counts).
+    internal DrawVertex[] VertexArray => vertices;
+    internal int[] IndexArray => indices;
+    internal int VertexCount => vertexCount;
+    internal int IndexCount => indexCount;
+
     /// <summary>The world box of this frame's vertices (a point at the system when there are none).</summary>
     public Bounds DrawBounds
     {
@@ -275,20 +281,22 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>One frame: the updater passes the scaled or unscaled frame time as the system asks.</summary>
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
-        Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
-        BuildDrawData();
+        bool spacesFresh = Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
+        BuildDrawData(spacesFresh);
     }
 
-    private void Step(float frameDelta)
+    /// <summary>True when it ran (and so took this frame's spaces).</summary>
+    private bool Step(float frameDelta)
     {
-        if (state != State.Playing) return;
+        if (state != State.Playing) return false;
         float dt = frameDelta * Main.SimulationSpeed;
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f)) return false;
         EnsureStorage();
         UpdateSpaces();
         UpdateParticles(dt);
         if (emitting) EmitOver(dt);
         if (!emitting && count == 0) state = State.Stopped;
+        return true;
     }
 
     private int MaxCount => Math.Max(0, Main.MaxParticles);
@@ -599,7 +607,7 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- drawing data ----
 
-    private void BuildDrawData()
+    private void BuildDrawData(bool spacesFresh = false)
     {
         vertexCount = indexCount = 0;
         if (count == 0) return;
@@ -608,7 +616,8 @@ public sealed class ParticleSystem : Behaviour
         int needV = count * (4 + trailPts * 2), needI = count * (6 + Math.Max(0, trailPts - 1) * 6);
         if (vertices.Length < needV) vertices = new DrawVertex[Math.Max(needV, vertices.Length * 2)];
         if (indices.Length < needI) indices = new int[Math.Max(needI, indices.Length * 2)];
-        UpdateSpaces();
+        // Nothing moves the system between its step and here in the same frame.
+        if (!spacesFresh) UpdateSpaces();
 
         var col = ColorOverLifetime;
         var sol = SizeOverLifetime;
@@ -691,51 +700,62 @@ public sealed class ParticleSystem : Behaviour
             vertexCount += 4;
             indexCount += 6;
 
-            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, tint, ref mn, ref mx);
+            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, tint, drawIsIdentity, ref mn, ref mx);
         }
         boundsMin = mn;
         boundsMax = mx;
     }
 
-    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, ref Vector3 mn, ref Vector3 mx)
+    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity, ref Vector3 mn, ref Vector3 mx)
     {
         int slot = p.Trail, pts = TrailModule.MaxPoints, baseIdx = slot * pts;
         int n = trailCount[slot], head = trailHead[slot];
         if (n < 1) return;
         var tr = Trails;
+        bool inherit = tr.InheritParticleColor;
         int total = n + 1; // the recorded points plus the particle itself
+        float last = total > 1 ? total - 1 : 1f;
         int vb = vertexCount;
-        Vector3 prev = headWorld;
+        var verts = vertices;
+        Vector3 prev = headWorld, pt = headWorld;
+        // Each recorded point is taken into world space once: it is this step's next and the next step's point.
+        Vector3 next = total > 1 ? TrailPoint(baseIdx + head, drawIsIdentity) : pt;
         for (int k = 0; k < total; k++)
         {
             // k = 0 is the particle, then back along the trail.
-            Vector3 pt = k == 0 ? headWorld : Vector3.Transform(trailPoints[baseIdx + (head - (k - 1) + pts) % pts], drawMatrix);
-            Vector3 next = k + 1 < total ? Vector3.Transform(trailPoints[baseIdx + (head - k + pts) % pts], drawMatrix) : pt;
             var along = new Vector2(next.X - prev.X, next.Y - prev.Y);
             float len = along.Length();
             var normal = len > 1e-6f ? new Vector2(-along.Y, along.X) / len : Vector2.UnitY;
-            float w = total > 1 ? k / (float)(total - 1) : 0f;
+            float w = k / last;
             float width = size * tr.WidthOverTrail.Evaluate(w, p.RandomA) * 0.5f;
             var tc = tr.ColorOverTrail.Evaluate(w, p.RandomB);
-            if (tr.InheritParticleColor) tc *= particleColor;
+            if (inherit) tc *= particleColor;
             Color32 c = tc;
             var off = new Vector3(normal * width, 0f);
-            vertices[vb + k * 2] = new DrawVertex(pt - off, new Vector2(w, 0f), c);
-            vertices[vb + k * 2 + 1] = new DrawVertex(pt + off, new Vector2(w, 1f), c);
-            mn = Vector3.Min(mn, Vector3.Min(pt - off, pt + off));
-            mx = Vector3.Max(mx, Vector3.Max(pt - off, pt + off));
+            var a = pt - off;
+            var b = pt + off;
+            verts[vb + k * 2] = new DrawVertex(a, new Vector2(w, 0f), c);
+            verts[vb + k * 2 + 1] = new DrawVertex(b, new Vector2(w, 1f), c);
+            mn = Vector3.Min(mn, Vector3.Min(a, b));
+            mx = Vector3.Max(mx, Vector3.Max(a, b));
             prev = pt;
+            pt = next;
+            if (k + 2 < total) next = TrailPoint(baseIdx + (head - (k + 1) + pts) % pts, drawIsIdentity);
         }
         int ib = indexCount;
+        var idx = indices;
         for (int k = 0; k < total - 1; k++)
         {
             int a = vb + k * 2;
-            indices[ib++] = a; indices[ib++] = a + 1; indices[ib++] = a + 3;
-            indices[ib++] = a; indices[ib++] = a + 3; indices[ib++] = a + 2;
+            idx[ib++] = a; idx[ib++] = a + 1; idx[ib++] = a + 3;
+            idx[ib++] = a; idx[ib++] = a + 3; idx[ib++] = a + 2;
         }
         vertexCount += total * 2;
         indexCount = ib;
     }
+
+    private Vector3 TrailPoint(int i, bool drawIsIdentity)
+        => drawIsIdentity ? trailPoints[i] : Vector3.Transform(trailPoints[i], drawMatrix);
 
     private void FillSizeLut(in MinMaxCurve c)
     {

@@ -32,12 +32,10 @@ public sealed class ParticleSystemRenderer : Renderer
     {
         var ps = Source;
         if (ps is null || !ps.IsActiveAndEnabled) return;
-        var verts = ps.Vertices;
-        var idx = ps.Indices;
-        if (verts.Length == 0 || idx.Length < 3) return;
+        if (ps.VertexCount == 0 || ps.IndexCount < 3) return;
         var mat = EffectiveMaterial;
-        var dst = ctx.AddTriangles(mat, mat.MainTexture, verts.Length, idx.Length, Keys(ctx, ps.DrawBounds.Center), this, out var dstIdx);
-        verts.CopyTo(dst);
-        idx.CopyTo(dstIdx);
+        // The system's own buffers hold until its next frame, well past this pass: drawn from there, not copied.
+        ctx.AddBorrowedTriangles(ps.VertexArray, ps.VertexCount, ps.IndexArray, ps.IndexCount, mat, mat.MainTexture,
+            Keys(ctx, ps.DrawBounds.Center), this);
     }
 }

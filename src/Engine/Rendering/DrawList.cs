@@ -44,6 +44,8 @@ public struct DrawKeys
 /// <see cref="Transform"/> maps the run's space (origin on the baseline at the pen start, x right, y up, one unit a
 /// pixel of the font size) into the pass's space. Retained: <see cref="Retained"/>'s vertices, <see cref="Transform"/>
 /// mapping the mesh's space into the pass's space.
+/// Borrowed triangles (<see cref="BorrowedVertices"/> set) read their vertices and indices from the submitter's own
+/// arrays instead, from 0: they are not in the list's buffers, and the arrays must hold until the pass ends.
 /// </summary>
 public struct DrawCommand
 {
@@ -60,6 +62,10 @@ public struct DrawCommand
     public Matrix4x4 Transform;
 
     public RetainedMesh? Retained;
+
+    /// <summary>Triangles kept by their submitter (a particle system rebuilds its own each frame): no copy is made.</summary>
+    public DrawVertex[]? BorrowedVertices;
+    public int[]? BorrowedIndices;
 
     public int SortingLayer;
     public int SortingOrder;
@@ -259,6 +265,24 @@ public sealed class DrawList
         return v;
     }
 
+    /// <summary>
+    /// Triangles read straight from the caller's arrays (the first <paramref name="vertexCount"/> vertices and
+    /// <paramref name="indexCount"/> indices) when the pass ends, so they must not change until then.
+    /// </summary>
+    public void AddBorrowedTriangles(Material material, Texture texture, DrawVertex[] vertexArray, int vertexCount, int[] indexArray,
+        int indexCount, in DrawKeys keys, bool clip, Rect clipRect, object? source)
+    {
+        if (passCommandStart < 0) throw new InvalidOperationException("Draw outside a pass");
+        ref var c = ref NewCommand(keys, clip, clipRect, source);
+        c.Kind = DrawCommandKind.Triangles;
+        c.Material = material;
+        c.Texture = texture;
+        c.VertexCount = Math.Min(vertexCount, vertexArray.Length);
+        c.IndexCount = Math.Min(indexCount, indexArray.Length);
+        c.BorrowedVertices = vertexArray;
+        c.BorrowedIndices = indexArray;
+    }
+
     public void AddText(Material material, Font font, string text, int start, int length, float fontSize, Color color,
         in Matrix4x4 transform, in DrawKeys keys, bool clip, Rect clipRect, object? source)
     {
@@ -348,8 +372,8 @@ public sealed class DrawList
         int tris = c.IndexCount / 3;
         EnsureBatchVertices(batchVertexCount + tris * 3);
         int baseV = c.VertexStart, n = c.VertexCount, w = batchVertexCount;
-        var idx = indices;
-        var src = vertices;
+        var idx = c.BorrowedIndices ?? indices;
+        var src = c.BorrowedVertices ?? vertices;
         var dst = batchVertices;
         for (int t = 0; t < tris; t++)
         {

@@ -132,6 +132,32 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void BorrowedTrianglesBatchWithCopiedOnesInSubmissionOrder()
+    {
+        // Copied triangles before and after move the list's own buffers; the borrowed ones must still read from
+        // the start of their own arrays and stop at their counts.
+        var list = new DrawList();
+        list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
+        static DrawVertex At(float x) => new(new Vector3(x, 0, 0), Vector2.Zero, Color32.White);
+        void Copied(float x)
+        {
+            var v = list.AddTriangles(Material.Default, Texture2D.WhiteTexture, 3, 3, default, false, default, null, out var idx);
+            v[0] = At(x); v[1] = At(x + 1); v[2] = At(x + 2);
+            idx[0] = 0; idx[1] = 1; idx[2] = 2;
+        }
+        Copied(0);
+        var own = new[] { At(10), At(11), At(12), At(13), At(99) };
+        var ownIdx = new[] { 3, 2, 1, 0, 1, 2, 4, 4, 4 };
+        list.AddBorrowedTriangles(Material.Default, Texture2D.WhiteTexture, own, 4, ownIdx, 6, default, false, default, null);
+        Copied(20);
+        list.EndPass();
+
+        Assert.Equal(1, list.BatchCount);
+        var xs = list.BatchVertices.ToArray().Select(v => v.Position.X).ToArray();
+        Assert.Equal(new float[] { 0, 1, 2, 13, 12, 11, 10, 11, 12, 20, 21, 22 }, xs);
+    }
+
+    [Fact]
     public void BadIndicesDropTheirTriangleOnly()
     {
         fx.MakeCamera();

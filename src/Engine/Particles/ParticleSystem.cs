@@ -93,6 +93,15 @@ public sealed class ParticleSystem : Behaviour
     private readonly LutSource sizeLutSource = new();
     private readonly LutSource colorLutSource = new();
 
+    // Trail width and colour by place along a trail of a given number of points, for curves and gradients that do
+    // not depend on the particle's own pick: every trail of that length reads the same values. Made on first use.
+    private const int TrailSlots = TrailModule.MaxPoints + 2;
+    private float[]? trailWidthTable;
+    private Color[]? trailColorTable;
+    private int trailWidthFilled, trailColorFilled; // a bit per trail length
+    private readonly LutSource trailWidthSource = new();
+    private readonly LutSource trailColorSource = new();
+
     [ThreadStatic] private static List<ParticleSystem>? scratch;
 
     public int ParticleCount => count;
@@ -629,6 +638,8 @@ public sealed class ParticleSystem : Behaviour
         bool colorFromLut = col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients;
         if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
         if (colorFromLut && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
+        bool sizeOver = sol.Enabled, colorOver = col.Enabled, animated = sheet.Enabled && frames > 1;
+        if (trailPts > 0) PrepareTrailTables();
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
 
@@ -637,9 +648,9 @@ public sealed class ParticleSystem : Behaviour
             ref var p = ref particles[i];
             float u = p.Age / p.Lifetime;
             float size = p.StartSize * sizeScale;
-            if (sol.Enabled) size *= sizeFromLut ? SampleSize(u, p.RandomA) : sol.Size.Evaluate(u, p.RandomA);
+            if (sizeOver) size *= sizeFromLut ? SampleSize(u, p.RandomA) : sol.Size.Evaluate(u, p.RandomA);
             var tint = p.StartColor;
-            if (col.Enabled) tint *= colorFromLut ? SampleColor(u, p.RandomB) : col.Color.Evaluate(u, p.RandomB);
+            if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB) : col.Color.Evaluate(u, p.RandomB);
             Color32 color = tint;
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
             float half = size * 0.5f;
@@ -671,7 +682,7 @@ public sealed class ParticleSystem : Behaviour
             }
 
             float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
-            if (sheet.Enabled && frames > 1)
+            if (animated)
             {
                 float f = p.StartFrame + sheet.FrameOverTime.Evaluate(u * MathF.Max(sheet.Cycles, 0f) % 1f, p.RandomC) * frames;
                 int frame = (int)f % frames;
@@ -687,16 +698,18 @@ public sealed class ParticleSystem : Behaviour
             var ax = new Vector3(axisX, 0f);
             var ay = new Vector3(axisY, 0f);
             int vb = vertexCount;
-            vertices[vb] = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
-            vertices[vb + 1] = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
-            vertices[vb + 2] = new DrawVertex(mid + ax + ay, new Vector2(u1, v1), color);
-            vertices[vb + 3] = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
+            var quad = vertices.AsSpan(vb, 4);
+            quad[3] = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
+            quad[0] = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
+            quad[1] = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
+            quad[2] = new DrawVertex(mid + ax + ay, new Vector2(u1, v1), color);
             var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
             mn = Vector3.Min(mn, mid - reach);
             mx = Vector3.Max(mx, mid + reach);
-            int ib = indexCount;
-            indices[ib] = vb; indices[ib + 1] = vb + 1; indices[ib + 2] = vb + 2;
-            indices[ib + 3] = vb; indices[ib + 4] = vb + 2; indices[ib + 5] = vb + 3;
+            var tri = indices.AsSpan(indexCount, 6);
+            tri[5] = vb + 3;
+            tri[0] = vb; tri[1] = vb + 1; tri[2] = vb + 2;
+            tri[3] = vb; tri[4] = vb + 2;
             vertexCount += 4;
             indexCount += 6;
 
@@ -715,6 +728,9 @@ public sealed class ParticleSystem : Behaviour
         bool inherit = tr.InheritParticleColor;
         int total = n + 1; // the recorded points plus the particle itself
         float last = total > 1 ? total - 1 : 1f;
+        int tableAt = total * TrailSlots;
+        var widths = trailWidthTable is null ? null : TrailWidths(total);
+        var colors = trailColorTable is null ? null : TrailColors(total);
         int vb = vertexCount;
         var verts = vertices;
         Vector3 prev = headWorld, pt = headWorld;
@@ -727,8 +743,8 @@ public sealed class ParticleSystem : Behaviour
             float len = along.Length();
             var normal = len > 1e-6f ? new Vector2(-along.Y, along.X) / len : Vector2.UnitY;
             float w = k / last;
-            float width = size * tr.WidthOverTrail.Evaluate(w, p.RandomA) * 0.5f;
-            var tc = tr.ColorOverTrail.Evaluate(w, p.RandomB);
+            float width = size * (widths is null ? tr.WidthOverTrail.Evaluate(w, p.RandomA) : widths[tableAt + k]) * 0.5f;
+            var tc = colors is null ? tr.ColorOverTrail.Evaluate(w, p.RandomB) : colors[tableAt + k];
             if (inherit) tc *= particleColor;
             Color32 c = tc;
             var off = new Vector3(normal * width, 0f);
@@ -752,6 +768,49 @@ public sealed class ParticleSystem : Behaviour
         }
         vertexCount += total * 2;
         indexCount = ib;
+    }
+
+    /// <summary>Keeps the trail tables for this frame: made when first needed, emptied when their curve or gradient changed.</summary>
+    private void PrepareTrailTables()
+    {
+        var tr = Trails;
+        if (tr.WidthOverTrail.Mode == MinMaxCurveMode.Curve)
+        {
+            trailWidthTable ??= new float[TrailSlots * TrailSlots];
+            if (trailWidthSource.Changed(tr.WidthOverTrail)) trailWidthFilled = 0;
+        }
+        else trailWidthTable = null;
+        if (tr.ColorOverTrail.Mode == MinMaxGradientMode.Gradient)
+        {
+            trailColorTable ??= new Color[TrailSlots * TrailSlots];
+            if (trailColorSource.Changed(tr.ColorOverTrail)) trailColorFilled = 0;
+        }
+        else trailColorTable = null;
+    }
+
+    // The values at k / (total - 1), exactly what each point would evaluate.
+    private float[] TrailWidths(int total)
+    {
+        var table = trailWidthTable!;
+        if ((trailWidthFilled & (1 << total)) == 0)
+        {
+            float last = total > 1 ? total - 1 : 1f;
+            for (int k = 0; k < total; k++) table[total * TrailSlots + k] = Trails.WidthOverTrail.Evaluate(k / last, 0f);
+            trailWidthFilled |= 1 << total;
+        }
+        return table;
+    }
+
+    private Color[] TrailColors(int total)
+    {
+        var table = trailColorTable!;
+        if ((trailColorFilled & (1 << total)) == 0)
+        {
+            float last = total > 1 ? total - 1 : 1f;
+            for (int k = 0; k < total; k++) table[total * TrailSlots + k] = Trails.ColorOverTrail.Evaluate(k / last, 0f);
+            trailColorFilled |= 1 << total;
+        }
+        return table;
     }
 
     private Vector3 TrailPoint(int i, bool drawIsIdentity)

@@ -441,6 +441,46 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void TrailWidthAndColourFollowTheirCurvesAlongEveryLengthAndAnEditShowsNextFrame()
+    {
+        var ps = Burst(burst: 1, lifetime: 2f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        ps.Shape.Radius = 0f;
+        ps.Main.StartSpeed = 600f;
+        ps.Main.StartSize = 10f;
+        ps.Trails.Enabled = true;
+        ps.Trails.Lifetime = 1f;
+        ps.Trails.MinVertexDistance = 1f;
+        ps.Trails.WidthOverTrail = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        ps.Trails.ColorOverTrail = new MinMaxGradient(Gradient.Between(Color.White, new Color(1f, 1f, 1f, 0f)));
+        ps.Play();
+
+        // The trail grows a point a frame: each length is checked against the curves (the quad is the first four).
+        void Check(Func<float, float> width, Func<float, float> alpha)
+        {
+            var v = ps.Vertices;
+            Assert.True(v.Length > 6, $"{v.Length} vertices");
+            for (int i = 4; i + 1 < v.Length; i += 2)
+            {
+                float w = v[i].Uv.X;
+                Assert.Equal(10f * width(w), Vector3.Distance(v[i].Position, v[i + 1].Position), 2);
+                Assert.InRange(v[i].Color.A, alpha(w) * 255f - 1f, alpha(w) * 255f + 1f);
+            }
+        }
+        for (int frame = 0; frame < 20; frame++)
+        {
+            host.Step();
+            Check(w => 1f - w, w => 1f - w);
+        }
+
+        // Edited in place: the next frame follows the new curve, not what was worked out for the old one.
+        ps.Trails.WidthOverTrail.CurveMax!.Keys = AnimationCurve.Linear(0f, 3f, 1f, 3f).Keys;
+        ps.Trails.ColorOverTrail.GradientMax = Gradient.Between(Color.White, Color.White);
+        host.Step();
+        Check(_ => 3f, _ => 1f);
+    }
+
+    [Fact]
     public void ClonesOfATemplatePlayOnAwakeWithTheirOwnModules()
     {
         var template = GameObject.CreateTemplate("fx");

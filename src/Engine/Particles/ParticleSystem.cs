@@ -290,6 +290,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>One frame: the updater passes the scaled or unscaled frame time as the system asks.</summary>
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
+        // A stopped system has no particles; once its drawing is cleared there is nothing to do (most pooled and
+        // finished effects sit here), so leave before touching its modules.
+        if (state == State.Stopped && vertexCount == 0 && indexCount == 0) return;
         bool spacesFresh = Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
         BuildDrawData(spacesFresh);
     }

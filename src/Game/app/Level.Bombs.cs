@@ -57,6 +57,19 @@ public partial class Level
         }
     }
 
+    /// <summary>Whether <see cref="ActualUserBombsInfo"/> would list anything; asked at every turn's end, so it builds no list.</summary>
+    public bool HasUserBombs
+    {
+        get
+        {
+            if (boostersToAdd.Count > 0) return true;
+            if (bombPool is null) return false;
+            foreach (var info in bombPool.BombPoolInfo.bombsInfos)
+                if (info.FullCount != 0) return true;
+            return false;
+        }
+    }
+
     public int AvailableBombsCount => bombPool?.BombsCount ?? 0;
     public bool IsWaitingForBooster => boostersToAdd.Count > 0;
     public bool IsAnyBoosterOnLevel => (controllers?.boosters.ExistedBoostersCount ?? 0) > 0;

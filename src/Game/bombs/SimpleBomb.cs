@@ -62,6 +62,15 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
 
     /// <summary>Left play for good (<see cref="Release"/>) and not handed out again since.</summary>
     public bool IsReleased => released;
+
+    /// <summary>
+    /// Counts the bomb's releases: a pooled bomb is the same object in every life, so whoever answers it later (a
+    /// wall's bend ending) keeps this to tell its life from the next.
+    /// </summary>
+    public int Life { get; private set; }
+
+    /// <summary>Still in play in the life <paramref name="life"/> (read from <see cref="Life"/> earlier).</summary>
+    public bool IsInLife(int life) => !released && Life == life && !this.IsNull();
     public bool AllowToTeleport => allowToTeleport && canTeleport;
 
     /// <summary>In the catapult's holder: out of the simulation and out of the field's rules until it is shot.</summary>
@@ -192,6 +201,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         if (released || this.IsNull()) return;
         Deinitialize();
         released = true;
+        Life++;
         bombReleasedHandlers.Raise(this);
         // What others started on the bomb's own object (a shrink, a scale-out) must not reach its next life.
         Tweens.Kill(Transform);

@@ -59,6 +59,7 @@ public class AnimatedBoxObstacle : BoxObstacle
     [NonSerialized] private int animatedIndex = -1;
     [NonSerialized] private readonly List<Spline> cachedSplines = new();
     [NonSerialized] private SimpleBomb? animatedBomb;
+    [NonSerialized] private int animatedBombLife;
 
     /// <summary>One bent point of a hit and its outer neighbour.</summary>
     public sealed class AnimatedPointData
@@ -130,6 +131,7 @@ public class AnimatedBoxObstacle : BoxObstacle
         if (animatedIndex != -1)
         {
             animatedBomb = targetBomb;
+            animatedBombLife = targetBomb.Life;
             foreach (var spline in cachedSplines) OnBombHoldBegin?.Invoke(targetBomb, spline, animatedIndex);
         }
 
@@ -148,9 +150,15 @@ public class AnimatedBoxObstacle : BoxObstacle
                 SetupAnimationData(right, bent, v, false);
                 float baseRight = bent.GetRightTangent(right.index).X;
                 Tweens.Value(0f, 1f, duration, f => BendRight(bent, right, baseRight, f)).SetEase(curve).SetId(this)
-                    .OnComplete(() => OnBombHoldEnd?.Invoke(animatedBomb!));
+                    .OnComplete(RaiseHoldEnd);
             }
         }
+    }
+
+    // A bomb that went off during the bend may already be back in play as another bomb: the end is not its business.
+    private void RaiseHoldEnd()
+    {
+        if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) OnBombHoldEnd?.Invoke(bomb);
     }
 
     /// <summary>

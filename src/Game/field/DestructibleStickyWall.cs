@@ -73,6 +73,7 @@ public class DestructibleStickyWall : BoxObstacle
     [NonSerialized] private Vector3 leftPointDefaultPosition, leftPointEndPosition;
     [NonSerialized] private Vector3 rightPointDefaultPosition, rightPointEndPosition;
     [NonSerialized] private SimpleBomb? animatedBomb;
+    [NonSerialized] private int animatedBombLife;
     [NonSerialized] private float wallHeight = 1f;
     [NonSerialized] private readonly List<BoxCollider2D> colliders = new();
     [NonSerialized] private readonly List<BoxCollider2D> solidCells = new();
@@ -164,6 +165,7 @@ public class DestructibleStickyWall : BoxObstacle
         if (animatedIndex == -1) return;
         AnimationPreparation();
         animatedBomb = targetBomb;
+        animatedBombLife = targetBomb.Life;
         OnBombHoldBegin?.Invoke(targetBomb, cachedSpline!, animatedIndex);
         Tweens.To(() => animateFactor, v => Factor = v, 1f, duration)
             .SetEase(curve)
@@ -171,7 +173,8 @@ public class DestructibleStickyWall : BoxObstacle
             .OnComplete(() =>
             {
                 Animate(0f);
-                OnBombHoldEnd?.Invoke(animatedBomb!);
+                // A bomb that went off during the bend may already be back in play as another bomb.
+                if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) OnBombHoldEnd?.Invoke(bomb);
             });
     }
 

@@ -155,7 +155,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
     {
         var level = ActualLevel;
         if (level is null || isPictureEmpty) return;
-        if (level.IsWaitingForBooster || level.Catapult?.AttachedBomb is not null || level.ActualUserBombsInfo.Count > 0) return;
+        if (level.IsWaitingForBooster || level.Catapult?.AttachedBomb is not null || level.HasUserBombs) return;
         if (endLevelWithChainedBombTask is not null || IsMeshDestroyed || level.IsLevelEnded || isLevelEnding) return;
         Action? action = allowShowLastChancePopup ? ShowLastChancePopup : allowShowSaveBonusPopup ? ShowSaveBonusPopup : null;
         if (action is null) return;

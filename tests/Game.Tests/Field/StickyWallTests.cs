@@ -97,6 +97,29 @@ public sealed class StickyWallTests : IDisposable
         Assert.Equal(["begin first 2", "begin first 2", "end first", "end first", "begin second 4", "begin second 4"], holds);
     }
 
+    [Fact]
+    public void ABendEndingAfterItsBombWentBackToThePoolLeavesTheBombsNextLifeHeld()
+    {
+        var first = Wall(at: new Vector2(-300f, 200f));
+        var second = Wall(at: new Vector2(300f, 200f));
+        var bomb = BombAt(new Vector3(-325f, 200f, 0f), new Vector2(0f, 1000f));
+        first.RunCollisionAnimation(bomb.Transform.Position + new Vector3(0f, 700f, 0f), bomb);
+        world.StepSeconds(0.2f);
+        bomb.Release();
+        var again = BombAt(new Vector3(275f, 200f, 0f), new Vector2(0f, 1000f));
+        Assert.Same(bomb, again);
+        holds.Clear();
+        second.RunCollisionAnimation(again.Transform.Position + new Vector3(0f, 700f, 0f), again);
+        var ride = again.logicBombComponents!.OfType<BombStickObjectBounce>().Single();
+        Assert.True(ride.IsCaptured);
+        // The first wall's bend ends here, the second's 0.2 s later.
+        world.StepSeconds(0.5f);
+        Assert.True(ride.IsCaptured, "the first wall's late end let go of the bomb's next life");
+        world.StepSeconds(0.5f);
+        Assert.False(ride.IsCaptured);
+        Assert.Equal(2, holds.Count(h => h == "end bomb"));
+    }
+
     [Theory]
     [InlineData(0f, 0f, -1f)]
     [InlineData(90f, -1f, 0f)]

@@ -10,7 +10,9 @@ namespace Prismfall.Bombs;
 public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent, IPowerableComponent
 {
     public static event Action<SimpleBomb>? OnShouldExplodeBomb;
-    public static event Action<SimpleBomb>? OnEnterStickyObstacle;
+    public static event Action<SimpleBomb>? OnEnterStickyObstacle { add => enterStickyHandlers.Add(value); remove => enterStickyHandlers.Remove(value); }
+    // Every bomb's picture check joins and leaves it in each life of its bomb: a list, not a multicast.
+    private static readonly EventList<Action<SimpleBomb>> enterStickyHandlers = new();
 
     public float delay = 1f;
     public bool shouldIgnoreAfterPowerArea;
@@ -61,7 +63,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
             animated.RunCollisionAnimation(position, bomb);
             animated.PlayBombCollisionEffect(position);
         }
-        OnEnterStickyObstacle?.Invoke(bomb);
+        enterStickyHandlers.Raise(bomb);
         BodyVelocity = Vector2.Zero;
 
         // One report per rest: a further sticky contact replaces the pending report rather than adding one.

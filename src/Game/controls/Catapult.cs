@@ -47,7 +47,9 @@ public class Catapult : Behaviour, IInitializable
     /// <summary>Raised after a bomb was taken into the holder.</summary>
     public static event Action<BombType>? OnBombAttached;
     /// <summary>The catapult asks for this bomb to be launched with this velocity.</summary>
-    public static event Action<SimpleBomb, Vector2>? ShouldShotBomb;
+    public static event Action<SimpleBomb, Vector2>? ShouldShotBomb { add => shouldShotHandlers.Add(value); remove => shouldShotHandlers.Remove(value); }
+    // Every bomb joins and leaves it in each life of its (pooled) bomb: a list, not a multicast.
+    private static readonly EventList<Action<SimpleBomb, Vector2>> shouldShotHandlers = new();
     /// <summary>Raised when the held bomb reports its launch.</summary>
     public event Action<Vector2, SimpleBomb>? OnShot;
     /// <summary>The held bomb was taken by something other than a shot; the catapult is empty and wants the next.</summary>
@@ -238,7 +240,7 @@ public class Catapult : Behaviour, IInitializable
     public void Shot(float angle, float forceMultiplier)
     {
         var velocity = ShotVelocity(angle, forceMultiplier, maxForce);
-        if (AttachedBomb.IsAlive()) ShouldShotBomb?.Invoke(AttachedBomb!, velocity);
+        if (AttachedBomb.IsAlive()) shouldShotHandlers.Raise(AttachedBomb!, velocity);
     }
 
     public static Vector2 ShotVelocity(float angle, float forceMultiplier, float maxForce)

@@ -13,10 +13,13 @@ namespace Prismfall.Field;
 /// </summary>
 public class AnimatedBoxObstacle : BoxObstacle
 {
+    // Every resting bomb's wall ride joins and leaves these in each life of its bomb: lists, not multicasts.
+    private static readonly EventList<Action<SimpleBomb, Spline, int>> holdBeginHandlers = new();
+    private static readonly EventList<Action<SimpleBomb>> holdEndHandlers = new();
     /// <summary>A bend around the bomb starts at that point of that spline; raised once per spline.</summary>
-    public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin;
+    public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin { add => holdBeginHandlers.Add(value); remove => holdBeginHandlers.Remove(value); }
     /// <summary>The bend around the bomb has ended; raised once per spline.</summary>
-    public static event Action<SimpleBomb>? OnBombHoldEnd;
+    public static event Action<SimpleBomb>? OnBombHoldEnd { add => holdEndHandlers.Add(value); remove => holdEndHandlers.Remove(value); }
 
     /// <summary>Widths from this on give the idle effect scale 1.</summary>
     public const float maxWidthForMultiplyScale = 100f;
@@ -132,7 +135,7 @@ public class AnimatedBoxObstacle : BoxObstacle
         {
             animatedBomb = targetBomb;
             animatedBombLife = targetBomb.Life;
-            foreach (var spline in cachedSplines) OnBombHoldBegin?.Invoke(targetBomb, spline, animatedIndex);
+            foreach (var spline in cachedSplines) holdBeginHandlers.Raise(targetBomb, spline, animatedIndex);
         }
 
         var v = FlightBeforeContact(targetBomb);
@@ -158,7 +161,7 @@ public class AnimatedBoxObstacle : BoxObstacle
     // A bomb that went off during the bend may already be back in play as another bomb: the end is not its business.
     private void RaiseHoldEnd()
     {
-        if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) OnBombHoldEnd?.Invoke(bomb);
+        if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) holdEndHandlers.Raise(bomb);
     }
 
     /// <summary>

@@ -13,10 +13,13 @@ namespace Prismfall.Field;
 /// </summary>
 public class DestructibleStickyWall : BoxObstacle
 {
+    // Every resting bomb's wall ride joins and leaves these in each life of its bomb: lists, not multicasts.
+    private static readonly EventList<Action<SimpleBomb, Spline, int>> holdBeginHandlers = new();
+    private static readonly EventList<Action<SimpleBomb>> holdEndHandlers = new();
     /// <summary>A bend around the bomb starts at that point of that spline.</summary>
-    public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin;
+    public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin { add => holdBeginHandlers.Add(value); remove => holdBeginHandlers.Remove(value); }
     /// <summary>The bend around the bomb has ended.</summary>
-    public static event Action<SimpleBomb>? OnBombHoldEnd;
+    public static event Action<SimpleBomb>? OnBombHoldEnd { add => holdEndHandlers.Add(value); remove => holdEndHandlers.Remove(value); }
     /// <summary>The wall has processed an explosion (also when it lost nothing).</summary>
     public event Action<DestructibleStickyWall>? OnDamageApplied;
 
@@ -166,7 +169,7 @@ public class DestructibleStickyWall : BoxObstacle
         AnimationPreparation();
         animatedBomb = targetBomb;
         animatedBombLife = targetBomb.Life;
-        OnBombHoldBegin?.Invoke(targetBomb, cachedSpline!, animatedIndex);
+        holdBeginHandlers.Raise(targetBomb, cachedSpline!, animatedIndex);
         Tweens.To(() => animateFactor, v => Factor = v, 1f, duration)
             .SetEase(curve)
             .SetId(this)
@@ -174,7 +177,7 @@ public class DestructibleStickyWall : BoxObstacle
             {
                 Animate(0f);
                 // A bomb that went off during the bend may already be back in play as another bomb.
-                if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) OnBombHoldEnd?.Invoke(bomb);
+                if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) holdEndHandlers.Raise(bomb);
             });
     }
 

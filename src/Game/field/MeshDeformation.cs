@@ -54,7 +54,9 @@ public sealed class MeshDeformation : Behaviour
     public MeshAnimatingChanceSettings? animatingChanceSettings;
 
     public event Action<float, float>? OnMeshDamaged;
-    public static event Action<float, float, SimpleBomb>? OnMeshDamagedByBomb;
+    public static event Action<float, float, SimpleBomb>? OnMeshDamagedByBomb { add => damagedByBombHandlers.Add(value); remove => damagedByBombHandlers.Remove(value); }
+    // Every bomb's picture check joins and leaves it in each life of its bomb: a list, not a multicast.
+    private static readonly EventList<Action<float, float, SimpleBomb>> damagedByBombHandlers = new();
     public static event Action<DamageTrianglesInfo>? OnTrianglesDestroyed;
 
     private Material? createdTrianglesMaterial;
@@ -348,7 +350,7 @@ public sealed class MeshDeformation : Behaviour
 
         currentSquare = SummurySquare();
         OnMeshDamaged?.Invoke(currentSquare, allSquare);
-        if (simpleBomb is not null) OnMeshDamagedByBomb?.Invoke(currentSquare, allSquare, simpleBomb);
+        if (simpleBomb is not null) damagedByBombHandlers.Raise(currentSquare, allSquare, simpleBomb);
     }
 
     public void SetLinkedTriangles(List<MeshTriangle> triangles)

@@ -14,7 +14,9 @@ namespace Prismfall.Field;
 public class PortalRoot : Behaviour
 {
     /// <summary>A bomb was moved through a pair (its trail clears itself on it).</summary>
-    public static event Action<SimpleBomb>? OnBombTeleported;
+    public static event Action<SimpleBomb>? OnBombTeleported { add => teleportedHandlers.Add(value); remove => teleportedHandlers.Remove(value); }
+    // Every flying bomb's trail joins and leaves it in each life of its bomb: a list, not a multicast.
+    private static readonly EventList<Action<SimpleBomb>> teleportedHandlers = new();
 
     public bool isDebug;
     public PortalsSettings? debugSettings;
@@ -55,7 +57,7 @@ public class PortalRoot : Behaviour
 
         PlayTeleportEffects();
         bomb.MarkTeleported();
-        OnBombTeleported?.Invoke(bomb);
+        teleportedHandlers.Raise(bomb);
     }
 
     /// <summary>A bomb is taken only flying against the portal's front (or exactly along its face).</summary>

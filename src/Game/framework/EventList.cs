@@ -74,4 +74,12 @@ public static class EventListRaise
         try { foreach (var h in handlers) h(a, b); }
         finally { list.EndRaise(); }
     }
+
+    public static void Raise<T1, T2, T3>(this EventList<Action<T1, T2, T3>> list, T1 a, T2 b, T3 c)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(a, b, c); }
+        finally { list.EndRaise(); }
+    }
 }

@@ -31,6 +31,7 @@ public sealed class BombReuseTests
         GameRandom.InitState(11);
         var bomb = world.Create(type, at);
         var fresh = BombState.Of(bomb);
+        int life = bomb.Life;
 
         Fire(world, bomb);
         world.StepSeconds(3f);
@@ -45,6 +46,7 @@ public sealed class BombReuseTests
         GameRandom.InitState(11);
         var again = world.Create(type, at);
         Assert.Same(bomb, again);
+        Assert.Equal(life + 1, again.Life);
         var diff = BombState.Diff(fresh, BombState.Of(again));
         Assert.True(diff.Count == 0, string.Join("\n", diff));
 
@@ -142,6 +144,8 @@ public sealed class BombReuseTests
             {
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    // The one thing a new life must not share with the last: its count (checked by the caller).
+                    if (o is SimpleBomb && f.Name == "<Life>k__BackingField") continue;
                     var value = f.GetValue(o);
                     var name = prefix + "." + f.Name;
                     if (typeof(Delegate).IsAssignableFrom(f.FieldType))

@@ -6,6 +6,7 @@ namespace Prismfall.Game.Tests.Framework;
 internal static class StaticSubscribers
 {
     private static FieldInfo[]? fields;
+    private static FieldInfo[]? lists;
 
     /// <summary>"Type.Event" for every static event with a handler whose target passes <paramref name="owned"/>.</summary>
     public static List<string> Holding(Func<object, bool> owned)
@@ -21,7 +22,34 @@ internal static class StaticSubscribers
                     break;
                 }
         }
+        // The busy events keep their subscribers in lists.
+        foreach (var f in lists ??= FindLists())
+        {
+            var list = f.GetValue(null);
+            if (list is null) continue;
+            var items = (Delegate[])list.GetType().GetField("items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(list)!;
+            int count = (int)list.GetType().GetField("count", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(list)!;
+            for (int i = 0; i < count; i++)
+                if (items[i].Target is { } target && owned(target))
+                {
+                    found.Add(f.DeclaringType!.Name + "." + f.Name);
+                    break;
+                }
+        }
         return found;
+    }
+
+    private static FieldInfo[] FindLists()
+    {
+        const BindingFlags Declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var list = new List<FieldInfo>();
+        foreach (var type in typeof(Prismfall.Bombs.SimpleBomb).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(Declared))
+                if (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(Prismfall.Framework.EventList<>)) list.Add(f);
+        }
+        return list.ToArray();
     }
 
     private static FieldInfo[] Find()

@@ -10,10 +10,15 @@ namespace Prismfall.Bombs;
 [Serializable]
 public abstract class BombActivateAfterExplodeComponent : BombActivateComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb>? bombExplodedHandler;
+    [NonSerialized] private Action? listenBombExploded, unlistenBombExploded;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => SimpleBomb.OnBombExploded += BombExploded, () => SimpleBomb.OnBombExploded -= BombExploded);
+        bombExplodedHandler ??= BombExploded;
+        Subscribe(listenBombExploded ??= () => SimpleBomb.OnBombExploded += bombExplodedHandler, unlistenBombExploded ??= () => SimpleBomb.OnBombExploded -= bombExplodedHandler);
     }
 
     private void BombExploded(SimpleBomb bomb)

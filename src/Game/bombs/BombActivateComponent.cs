@@ -11,6 +11,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public abstract class BombActivateComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action? levelEndedHandler;
+    [NonSerialized] private Action? listenLevelEnded, unlistenLevelEnded;
+
     /// <summary>An ability fired for the bomb (the activation tutorial listens).</summary>
     public static event Action<SimpleBomb>? OnBombActivated;
 
@@ -23,7 +27,8 @@ public abstract class BombActivateComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isLevelEnded = false;
-        Subscribe(() => Level.OnLevelEnd += LevelEnded, () => Level.OnLevelEnd -= LevelEnded);
+        levelEndedHandler ??= LevelEnded;
+        Subscribe(listenLevelEnded ??= () => Level.OnLevelEnd += levelEndedHandler, unlistenLevelEnded ??= () => Level.OnLevelEnd -= levelEndedHandler);
     }
 
     /// <summary>The ability itself. Every caller passes the zero vector; no ability reads it.</summary>

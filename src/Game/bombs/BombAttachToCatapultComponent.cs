@@ -8,6 +8,12 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombAttachToCatapultComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Transform, float, bool>? attachHandler;
+    [NonSerialized] private Action? listenAttach, unlistenAttach;
+    [NonSerialized] private Action? returnedHandler;
+    [NonSerialized] private Action? listenReturned, unlistenReturned;
+
     public const float BOMB_Z = -2f;
 
     public float scaleInDuration = 0.2f;
@@ -21,8 +27,10 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         previousLocalScale = Vector3.One;
-        Subscribe(() => mainBomb.OnAttachToCatapult += Attach, () => mainBomb.OnAttachToCatapult -= Attach);
-        Subscribe(() => mainBomb.OnReturnedInReadyState += Returned, () => mainBomb.OnReturnedInReadyState -= Returned);
+        attachHandler ??= Attach;
+        Subscribe(listenAttach ??= () => this.mainBomb!.OnAttachToCatapult += attachHandler, unlistenAttach ??= () => this.mainBomb!.OnAttachToCatapult -= attachHandler);
+        returnedHandler ??= Returned;
+        Subscribe(listenReturned ??= () => this.mainBomb!.OnReturnedInReadyState += returnedHandler, unlistenReturned ??= () => this.mainBomb!.OnReturnedInReadyState -= returnedHandler);
         SubscribeToOwnShot();
     }
 

@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombIdleEffectAfterCollisionComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
+
     public static event Action<ParticleSystemHandler>? OnEffectWasPlayed;
 
     public string collisionIdleEffectName = string.Empty;
@@ -23,7 +27,8 @@ public sealed class BombIdleEffectAfterCollisionComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref collisionIdleEffect);
         wasPlayed = false;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
+        enterTriangleHandler ??= EnterTriangle;
+        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
     }
 
     // The glow would otherwise go down with the bomb's object; back in its pool the next bomb reuses it.

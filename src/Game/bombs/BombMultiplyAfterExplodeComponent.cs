@@ -15,6 +15,14 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplodeComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
+    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
+    [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
+    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
+    [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
+
     [Serializable]
     public sealed class BombInfo
     {
@@ -57,9 +65,12 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
         lastVelocity = Vector2.Zero;
         shouldActivate = true;
         shouldUseAbilityValue = false;
-        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
-        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
+        startStickHandler ??= StartStick;
+        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
+        enterObstacleHandler ??= EnterObstacle;
+        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
+        enterAreaHandler ??= EnterArea;
+        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
     }
 
     public override void ActivateAbility(Vector3 screenPosition)

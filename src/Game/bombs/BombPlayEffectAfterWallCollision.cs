@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombPlayEffectAfterWallCollision : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Collision2D>? collidedHandler;
+    [NonSerialized] private Action? listenCollided, unlistenCollided;
+
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
 
     public string collisionEffectName = string.Empty;
@@ -15,7 +19,8 @@ public sealed class BombPlayEffectAfterWallCollision : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => mainBomb.OnCustomCollisionEnter2D += Collided, () => mainBomb.OnCustomCollisionEnter2D -= Collided);
+        collidedHandler ??= Collided;
+        Subscribe(listenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D += collidedHandler, unlistenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D -= collidedHandler);
     }
 
     internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);

@@ -7,6 +7,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombPlayExplosionEffect : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb>? explodedHandler;
+    [NonSerialized] private Action? listenExploded, unlistenExploded;
+
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
 
     /// <summary>A developer switch: while false, bombs go off without their blast.</summary>
@@ -17,7 +21,8 @@ public sealed class BombPlayExplosionEffect : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => SimpleBomb.OnBombExploded += Exploded, () => SimpleBomb.OnBombExploded -= Exploded);
+        explodedHandler ??= Exploded;
+        Subscribe(listenExploded ??= () => SimpleBomb.OnBombExploded += explodedHandler, unlistenExploded ??= () => SimpleBomb.OnBombExploded -= explodedHandler);
     }
 
     internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);

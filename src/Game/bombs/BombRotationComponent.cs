@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombRotationComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
+    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
+
     public Transform? rotatableTransform;
     private bool isRotationEnabled;
 
@@ -25,7 +29,8 @@ public sealed class BombRotationComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isRotationEnabled = false;
         SubscribeToOwnShot();
-        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
+        startStickHandler ??= StartStick;
+        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
     }
 
     protected override void OnOwnShot(Vector2 velocity) => isRotationEnabled = true;

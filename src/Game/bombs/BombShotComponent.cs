@@ -7,13 +7,18 @@ namespace Prismfall.Bombs;
 [Serializable]
 public abstract class BombShotComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Vector2>? shotBombHandler;
+    [NonSerialized] private Action? listenShotBomb, unlistenShotBomb;
+
     /// <summary>Raised by the variants when they start (whether the aim line is wanted, and its multiplier).</summary>
     public static event Action<bool, float>? OnAimNeeded;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => mainBomb.OnShot += ShotBomb, () => mainBomb.OnShot -= ShotBomb);
+        shotBombHandler ??= ShotBomb;
+        Subscribe(listenShotBomb ??= () => this.mainBomb!.OnShot += shotBombHandler, unlistenShotBomb ??= () => this.mainBomb!.OnShot -= shotBombHandler);
     }
 
     public abstract void ShotBomb(Vector2 velocity);

@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombSpeedUpComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
+    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
+
     public float speedUpDelay;
     public float velocityMagnitudePerSecond;
     private bool isSpeedUpAvailable;
@@ -18,7 +22,8 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         SubscribeToOwnShot();
-        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
+        startStickHandler ??= StartStick;
+        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
     }
 
     public override void Deinitialize()

@@ -9,6 +9,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombStickinessComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
+
     private static readonly EventList<Action<SimpleBomb, Vector2>> bombStartStickHandlers = new();
     public static event Action<SimpleBomb, Vector2>? OnBombStartStick { add => bombStartStickHandlers.Add(value); remove => bombStartStickHandlers.Remove(value); }
 
@@ -23,7 +27,8 @@ public sealed class BombStickinessComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
+        enterTriangleHandler ??= EnterTriangle;
+        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
     }
 
     public override void Deinitialize()

@@ -6,10 +6,15 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombStopAfterAppearComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb>? bombInitializedHandler;
+    [NonSerialized] private Action? listenBombInitialized, unlistenBombInitialized;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => SimpleBomb.OnBombInitialized += BombInitialized, () => SimpleBomb.OnBombInitialized -= BombInitialized);
+        bombInitializedHandler ??= BombInitialized;
+        Subscribe(listenBombInitialized ??= () => SimpleBomb.OnBombInitialized += bombInitializedHandler, unlistenBombInitialized ??= () => SimpleBomb.OnBombInitialized -= bombInitializedHandler);
     }
 
     private void BombInitialized(SimpleBomb bomb)

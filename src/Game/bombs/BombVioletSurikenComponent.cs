@@ -12,6 +12,12 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class BombVioletSurikenComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
+    [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
+
     /// <summary>One cut: the bomb, its world position at the triangle's entry, the cut's radius.</summary>
     public static event Action<SimpleBomb, Vector3, float>? OnBombTriggered;
     public static event Action<SimpleBomb>? OnBombEnterComponentInitialized;
@@ -25,8 +31,10 @@ public sealed class BombVioletSurikenComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
-        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
+        enterTriangleHandler ??= EnterTriangle;
+        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        enterAreaHandler ??= EnterArea;
+        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
         OnBombEnterComponentInitialized?.Invoke(mainBomb);
     }
 

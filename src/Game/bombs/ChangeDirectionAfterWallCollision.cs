@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Collision2D>? collidedHandler;
+    [NonSerialized] private Action? listenCollided, unlistenCollided;
+
     public float minAngleForChangeDirection = 80f;
     public float maxAnglesForChangeDirection = 100f;
     public float angleToChange = 135f;
@@ -20,7 +24,8 @@ public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         collisionCounter = 0;
         lastCollisionAngle = 0f;
-        Subscribe(() => mainBomb.OnCustomCollisionEnter2D += Collided, () => mainBomb.OnCustomCollisionEnter2D -= Collided);
+        collidedHandler ??= Collided;
+        Subscribe(listenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D += collidedHandler, unlistenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D -= collidedHandler);
     }
 
     private void Collided(Collision2D collision)

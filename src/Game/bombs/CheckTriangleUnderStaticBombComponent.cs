@@ -9,6 +9,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<float, float, SimpleBomb>? meshDamagedHandler;
+    [NonSerialized] private Action? listenMeshDamaged, unlistenMeshDamaged;
+
     public static event Action<SimpleBomb>? OnShouldExplodeBomb;
 
     public float radiusForCheck = 24f;
@@ -42,7 +46,8 @@ public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
         isWaitingExplode = false;
         isBombAffectedByOtherBomb = false;
         isInitializedOnTriangle = IsNowOnTriangle;
-        Subscribe(() => MeshDeformation.OnMeshDamagedByBomb += MeshDamaged, () => MeshDeformation.OnMeshDamagedByBomb -= MeshDamaged);
+        meshDamagedHandler ??= MeshDamaged;
+        Subscribe(listenMeshDamaged ??= () => MeshDeformation.OnMeshDamagedByBomb += meshDamagedHandler, unlistenMeshDamaged ??= () => MeshDeformation.OnMeshDamagedByBomb -= meshDamagedHandler);
         Subscribe(() => ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion,
             () => ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion);
     }

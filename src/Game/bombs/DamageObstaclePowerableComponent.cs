@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowerableComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
+    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
+
     public static event Action<Obstacle>? OnDamageObstacle;
 
     public List<ObstacleType> damagedObstacleTypes = new();
@@ -17,7 +21,8 @@ public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowe
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnteredInPowerArea = false;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
+        enterObstacleHandler ??= EnterObstacle;
+        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
     }
 
     public void EnterPowerAreaProcess() => wasEnteredInPowerArea = true;

@@ -11,6 +11,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class EffectOnPolygonOnEnter : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
+
     public string polygonCollisionEffectName = string.Empty;
     public Transform? polygonCollisionEffectParent;
 
@@ -24,7 +28,8 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref burst);
         isListening = true;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
+        enterTriangleHandler ??= EnterTriangle;
+        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
     }
 
     public override void Deinitialize()

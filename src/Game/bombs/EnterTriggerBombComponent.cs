@@ -9,6 +9,12 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class EnterTriggerBombComponent : EventBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Collider2D>? triggerEnteredHandler;
+    [NonSerialized] private Action? listenTriggerEntered, unlistenTriggerEntered;
+    [NonSerialized] private Action<Collider2D>? triggerExitedHandler;
+    [NonSerialized] private Action? listenTriggerExited, unlistenTriggerExited;
+
     public const int TriangleLayer = GameLayers.MeshTriangles;
     public const int BoosterLayer = GameLayers.Boosters;
     public const int AreaAndObstacleLayer = GameLayers.FieldTriggers;
@@ -40,8 +46,10 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         contactInfo = null;
-        Subscribe(() => mainBomb.OnCustomTriggerEnter2D += TriggerEntered, () => mainBomb.OnCustomTriggerEnter2D -= TriggerEntered);
-        Subscribe(() => mainBomb.OnCustomTriggerExit2D += TriggerExited, () => mainBomb.OnCustomTriggerExit2D -= TriggerExited);
+        triggerEnteredHandler ??= TriggerEntered;
+        Subscribe(listenTriggerEntered ??= () => this.mainBomb!.OnCustomTriggerEnter2D += triggerEnteredHandler, unlistenTriggerEntered ??= () => this.mainBomb!.OnCustomTriggerEnter2D -= triggerEnteredHandler);
+        triggerExitedHandler ??= TriggerExited;
+        Subscribe(listenTriggerExited ??= () => this.mainBomb!.OnCustomTriggerExit2D += triggerExitedHandler, unlistenTriggerExited ??= () => this.mainBomb!.OnCustomTriggerExit2D -= triggerExitedHandler);
     }
 
     private void TriggerEntered(Collider2D other) => Dispatch(other, true);

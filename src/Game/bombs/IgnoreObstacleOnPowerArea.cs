@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
+
     public List<ObstacleType> ignoredTypes = new();
     private bool wasEnterArea;
 
@@ -15,7 +19,8 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnterArea = false;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
+        enterAreaHandler ??= EnterArea;
+        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
     }
 
     public override void Deinitialize()

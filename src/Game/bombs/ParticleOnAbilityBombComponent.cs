@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
+
     public Transform? effectParentTransform;
     public string effectName = string.Empty;
 
@@ -22,7 +26,8 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref effectHandler);
         wasEnterOnArea = false;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterArea += EnterArea, () => EnterTriggerBombComponent.OnEnterArea -= EnterArea);
+        enterAreaHandler ??= EnterArea;
+        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
     }
 
     public override void Deinitialize()

@@ -10,6 +10,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class PlayEffectOnChainComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb>? anyBombStoppedHandler;
+    [NonSerialized] private Action? listenAnyBombStopped, unlistenAnyBombStopped;
+
     public string collisionIdleEffectName = string.Empty;
     public Transform? collisionIdleEffectParent;
 
@@ -23,7 +27,8 @@ public sealed class PlayEffectOnChainComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref collisionIdleEffect);
         wasPlayed = false;
-        Subscribe(() => SimpleBomb.OnBombStopped += AnyBombStopped, () => SimpleBomb.OnBombStopped -= AnyBombStopped);
+        anyBombStoppedHandler ??= AnyBombStopped;
+        Subscribe(listenAnyBombStopped ??= () => SimpleBomb.OnBombStopped += anyBombStoppedHandler, unlistenAnyBombStopped ??= () => SimpleBomb.OnBombStopped -= anyBombStoppedHandler);
     }
 
     public override void Deinitialize()

@@ -8,6 +8,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class RotateBombByVelocityComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
+    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
+
     public Transform? rotateTransform;
     private bool isShoted;
     private bool wasStartSticking;
@@ -18,7 +22,8 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
         isShoted = false;
         wasStartSticking = false;
         SubscribeToOwnShot();
-        Subscribe(() => BombStickinessComponent.OnBombStartStick += StartStick, () => BombStickinessComponent.OnBombStartStick -= StartStick);
+        startStickHandler ??= StartStick;
+        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
     }
 
     protected override void OnOwnShot(Vector2 velocity) => isShoted = true;

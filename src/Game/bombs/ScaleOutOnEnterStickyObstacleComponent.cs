@@ -10,6 +10,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
+    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
+
     public static event Action<SimpleBomb>? OnShouldStopControlBomb;
 
     public float delay = 0.1f;
@@ -21,7 +25,8 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isScalingOut = false;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
+        enterObstacleHandler ??= EnterObstacle;
+        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
     }
 
     public override void Deinitialize()

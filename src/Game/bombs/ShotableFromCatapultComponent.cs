@@ -8,10 +8,15 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class ShotableFromCatapultComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Vector2>? shouldShotHandler;
+    [NonSerialized] private Action? listenShouldShot, unlistenShouldShot;
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Subscribe(() => Catapult.ShouldShotBomb += ShouldShot, () => Catapult.ShouldShotBomb -= ShouldShot);
+        shouldShotHandler ??= ShouldShot;
+        Subscribe(listenShouldShot ??= () => Catapult.ShouldShotBomb += shouldShotHandler, unlistenShouldShot ??= () => Catapult.ShouldShotBomb -= shouldShotHandler);
     }
 
     private void ShouldShot(SimpleBomb bomb, Vector2 velocity)

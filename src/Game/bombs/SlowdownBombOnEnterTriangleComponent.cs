@@ -7,6 +7,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
+
     public const float MinAbsSpeedValue = 20f;
 
     public float flyDistance = 200f;
@@ -25,7 +29,8 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
         isEnterTriangle = isStoped = false;
         acceleration = flewDistance = 0f;
         flewDistance = 0f;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
+        enterTriangleHandler ??= EnterTriangle;
+        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
     }
 
     private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)

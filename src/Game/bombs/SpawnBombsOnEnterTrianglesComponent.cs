@@ -11,6 +11,12 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
+    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
+    [NonSerialized] private Action? levelEndedHandler;
+    [NonSerialized] private Action? listenLevelEnded, unlistenLevelEnded;
+
     public static event Action<SimpleBomb>? OnMiniBombWasSpawned;
 
     public BombType spawnBombType = BombType.SmallViolet;
@@ -27,8 +33,10 @@ public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
         isEnterTriangle = false;
         isLevelEnded = false;
         flyedDistance = 0f;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriangle += EnterTriangle, () => EnterTriggerBombComponent.OnEnterTriangle -= EnterTriangle);
-        Subscribe(() => Level.OnLevelEnd += LevelEnded, () => Level.OnLevelEnd -= LevelEnded);
+        enterTriangleHandler ??= EnterTriangle;
+        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        levelEndedHandler ??= LevelEnded;
+        Subscribe(listenLevelEnded ??= () => Level.OnLevelEnd += levelEndedHandler, unlistenLevelEnded ??= () => Level.OnLevelEnd -= levelEndedHandler);
     }
 
     public override void FixedUpdateComponent(float fixedDeltaTime)

@@ -9,6 +9,10 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent, IPowerableComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
+    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
+
     public static event Action<SimpleBomb>? OnShouldExplodeBomb;
     public static event Action<SimpleBomb>? OnEnterStickyObstacle { add => enterStickyHandlers.Add(value); remove => enterStickyHandlers.Remove(value); }
     // Every bomb's picture check joins and leaves it in each life of its bomb: a list, not a multicast.
@@ -28,7 +32,8 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
         wasInPowerArea = false;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         explosionWithDelayTask = null;
-        Subscribe(() => EnterTriggerBombComponent.OnEnterTriggerObstacle += EnterObstacle, () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= EnterObstacle);
+        enterObstacleHandler ??= EnterObstacle;
+        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
         isInitialized = true;
     }
 

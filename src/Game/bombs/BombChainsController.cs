@@ -22,6 +22,12 @@ public sealed class BombChainsController
     private List<SimpleBomb> lastStoppedBombs = new();
     private ChainsSettings chainsSettings = new();
     private readonly Dictionary<SimpleBomb, List<BombChain>> currentBombsChains = new();
+    // Reused by every call: a call comes with every accepted stop.
+    private readonly List<SimpleBomb> freshBombs = new();
+    // The objects of chains taken away wait here for the next chain (a small bomb chains at almost every stop), with
+    // their line, glow quad and both materials.
+    private readonly Stack<GameObject> spareChainObjects = new();
+    private Action<GameObject>? giveBackChainObject;
 
     /// <summary>Every chain each bomb was part of in this level (the entries of bombs gone by then go at its end).</summary>
     public Dictionary<SimpleBomb, List<BombChain>> CurrentBombsChains => currentBombsChains;
@@ -60,7 +66,8 @@ public sealed class BombChainsController
     /// </summary>
     public void RecalculateChains(List<SimpleBomb> stoppedBombs)
     {
-        var fresh = new List<SimpleBomb>();
+        var fresh = freshBombs;
+        fresh.Clear();
         foreach (var bomb in stoppedBombs)
             if (!lastStoppedBombs.Contains(bomb) && !fresh.Contains(bomb)) fresh.Add(bomb);
         foreach (var bomb in fresh)
@@ -74,7 +81,12 @@ public sealed class BombChainsController
                 ListOf(resting).Add(chain);
             }
         }
-        lastStoppedBombs = new List<SimpleBomb>(stoppedBombs);
+        fresh.Clear();
+        if (!ReferenceEquals(lastStoppedBombs, stoppedBombs))
+        {
+            lastStoppedBombs.Clear();
+            lastStoppedBombs.AddRange(stoppedBombs);
+        }
     }
 
     /// <summary>The visuals of the bomb's chains go; the chains stay in <see cref="CurrentBombsChains"/>.</summary>
@@ -130,15 +142,16 @@ public sealed class BombChainsController
     private ChainRenderer? CreateChainRenderer(Vector3 begin, Vector3 end)
     {
         var settings = chainsSettings;
-        var chainObject = new GameObject("Chain");
-        if (chainParentTransform.IsAlive()) chainObject.Transform.SetParent(chainParentTransform, false);
+        var chainObject = TakeSpareChainObject() ?? NewChainObject(settings);
+        if (chainParentTransform.IsAlive() && chainObject.Transform.Parent != chainParentTransform) chainObject.Transform.SetParent(chainParentTransform, false);
+        chainObject.Transform.Rotation = Quaternion.Identity;
         chainObject.Transform.Position = begin;
 
-        var line = chainObject.AddComponent<LineRenderer>();
-        line.UseWorldSpace = true;
-        line.SetPositions([new Vector3(begin.X, begin.Y, Z_OFFSET_FOR_VISUAL_CHAIN), new Vector3(end.X, end.Y, Z_OFFSET_FOR_VISUAL_CHAIN)]);
-        var lineMaterial = new Material(settings.Material);
-        line.SharedMaterial = lineMaterial;
+        var line = chainObject.GetComponent<LineRenderer>()!;
+        Span<Vector3> points = [new Vector3(begin.X, begin.Y, Z_OFFSET_FOR_VISUAL_CHAIN), new Vector3(end.X, end.Y, Z_OFFSET_FOR_VISUAL_CHAIN)];
+        line.SetPositions(points);
+        var lineMaterial = line.SharedMaterial!;
+        lineMaterial.CopyPropertiesFromMaterial(settings.Material);
         line.StartColor = settings.ChainColor;
         line.EndColor = settings.ChainColor;
         line.SortingLayerID = settings.SortingLayerId;
@@ -149,24 +162,62 @@ public sealed class BombChainsController
         float d = Vector2.Distance(new Vector2(begin.X, begin.Y), new Vector2(end.X, end.Y));
         float w = settings.GlowLineWidth;
         float angle = MathF.Atan2(end.Y - begin.Y, end.X - begin.X);
+        var blur = chainObject.Transform.Find(LINE_BLUR_OBJECT_NAME)!.GameObject;
+        var mesh = blur.GetComponent<MeshFilter>()!.SharedMesh!;
+        var quad = mesh.Vertices;
+        quad[0] = new Vector3(0f, w / 2f, 0f);
+        quad[1] = new Vector3(d, w / 2f, 0f);
+        quad[2] = new Vector3(d, -w / 2f, 0f);
+        quad[3] = new Vector3(0f, -w / 2f, 0f);
+        mesh.Vertices = quad;
+        var glowRenderer = blur.GetComponent<MeshRenderer>()!;
+        var glowMaterial = glowRenderer.SharedMaterial!;
+        glowMaterial.CopyPropertiesFromMaterial(settings.GlowMaterial);
+        glowRenderer.SortingLayerID = settings.SortingLayerId;
+        glowRenderer.SortingOrder = settings.SortingOrder - 1;
+
+        chainObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        return new ChainRenderer(line, lineMaterial, glowMaterial, settings, giveBackChainObject ??= GiveBackChainObject);
+    }
+
+    // The line, its glow quad below it and their own materials; the placement is set by every chain that uses it.
+    private static GameObject NewChainObject(ChainsSettings settings)
+    {
+        var chainObject = new GameObject("Chain");
+        var line = chainObject.AddComponent<LineRenderer>();
+        line.UseWorldSpace = true;
+        line.SharedMaterial = new Material(settings.Material);
         var blur = new GameObject(LINE_BLUR_OBJECT_NAME);
         blur.Transform.SetParent(chainObject.Transform, false);
         blur.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
         var mesh = new Mesh
         {
-            Vertices = [new Vector3(0f, w / 2f, 0f), new Vector3(d, w / 2f, 0f), new Vector3(d, -w / 2f, 0f), new Vector3(0f, -w / 2f, 0f)],
+            Vertices = new Vector3[4],
             Uv = [new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, 0f)],
             Triangles = [0, 1, 2, 2, 3, 0],
         };
         blur.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var glowRenderer = blur.AddComponent<MeshRenderer>();
-        var glowMaterial = new Material(settings.GlowMaterial);
-        glowRenderer.SharedMaterial = glowMaterial;
-        glowRenderer.SortingLayerID = settings.SortingLayerId;
-        glowRenderer.SortingOrder = settings.SortingOrder - 1;
+        blur.AddComponent<MeshRenderer>().SharedMaterial = new Material(settings.GlowMaterial);
+        return chainObject;
+    }
 
-        chainObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        return new ChainRenderer(line, lineMaterial, glowMaterial, settings);
+    private GameObject? TakeSpareChainObject()
+    {
+        while (spareChainObjects.Count > 0)
+        {
+            var go = spareChainObjects.Pop();
+            // Destroyed with its parent (a level taken away) while it waited.
+            if (go.IsNull()) continue;
+            go.SetActive(true);
+            return go;
+        }
+        return null;
+    }
+
+    private void GiveBackChainObject(GameObject chainObject)
+    {
+        chainObject.SetActive(false);
+        spareChainObjects.Push(chainObject);
     }
 
     private List<BombChain> ListOf(SimpleBomb bomb)

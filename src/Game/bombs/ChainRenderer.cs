@@ -20,9 +20,13 @@ public sealed class ChainRenderer
     // The tweens carry the effect as their identifier, as the effect's owner kills them; a chain without fire uses itself.
     private readonly object tweenId;
 
-    public ChainRenderer(LineRenderer lineRenderer, Material lineMaterial, Material glowMaterial, ChainsSettings settings)
+    // Where the line's object goes when the chain is taken away; destroyed when none is given.
+    private readonly Action<GameObject>? giveBack;
+
+    public ChainRenderer(LineRenderer lineRenderer, Material lineMaterial, Material glowMaterial, ChainsSettings settings, Action<GameObject>? giveBack = null)
     {
         this.lineRenderer = lineRenderer;
+        this.giveBack = giveBack;
         var begin = lineRenderer.GetPosition(0);
         var end = lineRenderer.GetPosition(1);
         int startIndex = GameRandom.Range(0, 2);
@@ -68,8 +72,8 @@ public sealed class ChainRenderer
     public bool IsDestroyed { get; private set; }
 
     /// <summary>
-    /// Takes the chain away: the fire goes back to its pool at once, the line's object at the end of the frame (so the
-    /// effect is never destroyed with it).
+    /// Takes the chain away: the fire goes back to its pool at once, then the line's object is handed back for the next
+    /// chain, or destroyed at the end of the frame (so the effect is never destroyed with it).
     /// </summary>
     public void DestroyChain()
     {
@@ -78,7 +82,13 @@ public sealed class ChainRenderer
         // The fire first: a destroy marks the line's whole subtree at once, the fire with it.
         Tweens.Kill(tweenId);
         if (lineEffect.IsAlive()) ObjectPoolHelper.ReturnToPool(lineEffect!.GameObject);
+        if (!lineRenderer.IsAlive()) return;
+        if (giveBack is not null)
+        {
+            giveBack(lineRenderer!.GameObject);
+            return;
+        }
         var content = ContentManager.InstanceIfExist;
-        if (lineRenderer.IsAlive() && content is not null) content.DestroyObject(lineRenderer!.GameObject, 0f);
+        if (content is not null) content.DestroyObject(lineRenderer!.GameObject, 0f);
     }
 }

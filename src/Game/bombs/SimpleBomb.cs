@@ -69,6 +69,9 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     /// </summary>
     public int Life { get; private set; }
 
+    // Made once: a pooled bomb joins the area event again in every life.
+    [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+
     /// <summary>Still in play in the life <paramref name="life"/> (read from <see cref="Life"/> earlier).</summary>
     public bool IsInLife(int life) => !released && Life == life && !this.IsNull();
     public bool AllowToTeleport => allowToTeleport && canTeleport;
@@ -104,14 +107,15 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
 
         VelocityBeforeCurrentFrame = Velocity;
         isBombInitialized = true;
-        EnterTriggerBombComponent.OnEnterArea -= HandleEnterArea;
-        EnterTriggerBombComponent.OnEnterArea += HandleEnterArea;
+        enterAreaHandler ??= HandleEnterArea;
+        EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler;
+        EnterTriggerBombComponent.OnEnterArea += enterAreaHandler;
         bombInitializedHandlers.Raise(this);
     }
 
     public void Deinitialize()
     {
-        EnterTriggerBombComponent.OnEnterArea -= HandleEnterArea;
+        EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler;
         if (!isBombInitialized) return;
         powerableComponents.Clear();
         isBombInitialized = false;

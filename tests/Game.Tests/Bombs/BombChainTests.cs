@@ -107,14 +107,42 @@ public sealed class BombChainTests : IDisposable
         world.Explosions.AddBombToExplosionQueue(b, 0f);
         world.Step();
         Assert.Empty(world.Chains.BombsChains);
-        Assert.True(line.GameObject.IsNull());
-        Assert.False(fire.GameObject.ActiveSelf); // back in its pool, not destroyed with the line
+        Assert.False(line.GameObject.ActiveSelf); // kept for the next chain
+        Assert.False(fire.GameObject.ActiveSelf); // back in its pool, not taken along with the line
         Assert.True(fire.IsAlive());
         Assert.False(Tweens.IsTweening(fire));
 
         // The partner was in reach: it is queued; until it goes off it still counts as on a chain.
         Assert.True(a.IsAlive());
         Assert.True(world.Level.IsBombOnChain(a));
+    }
+
+    [Fact]
+    public void ANewChainOnTheObjectOfOneTakenAwayMidFadeStartsAfreshWhereItsBombsAre()
+    {
+        Rest(BombType.SmallGreen, Spot);
+        var b = Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        var line = world.Chains.BombsChains[0].chainRenderer!.LineRenderer!;
+        var glow = line.Transform.Find("Blur")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        world.StepSeconds(0.1f); // the line part way in, the glow not yet
+        world.Chains.RemoveChainVisual(b);
+        float glowTarget = DataStorage.Instance.chainSettings!.GlowMaterial.GetFloat(ChainRenderer.BeginAlphaFactor);
+        Assert.True(glowTarget > 0f);
+
+        var c = Rest(BombType.SmallGreen, Spot + new Vector3(0f, -120f, 0f));
+        var reused = Assert.Single(world.Chains.BombsChains).chainRenderer!.LineRenderer!;
+        Assert.Same(line, reused);
+        Assert.True(reused.GameObject.ActiveSelf);
+        Assert.Equal(c.Transform.Position.Y, reused.GetPosition(0).Y, 3);
+        Assert.Equal(Spot.Y, reused.GetPosition(1).Y, 3);
+        Assert.Equal(0f, reused.SharedMaterial!.Color.A);
+        Assert.Equal(0f, glow.GetFloat(ChainRenderer.BeginAlphaFactor));
+        world.StepSeconds(0.8f);
+        Assert.Equal(1f, reused.SharedMaterial.Color.A, 3);
+        Assert.Equal(glowTarget, glow.GetFloat(ChainRenderer.BeginAlphaFactor), 3);
+        // The glow quad is as long as the new chain.
+        var quad = reused.Transform.Find("Blur")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
+        Assert.Equal(120f, quad[1].X, 2);
     }
 
     [Fact]

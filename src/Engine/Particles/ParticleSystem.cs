@@ -79,17 +79,20 @@ public sealed class ParticleSystem : Behaviour
     private float sizeScale = 1f;
 
     // What is drawn.
+    // This frame's range in the world's shared particle buffer (indices count from the range's first vertex).
     private DrawVertex[] vertices = Array.Empty<DrawVertex>();
     private int[] indices = Array.Empty<int>();
-    private int vertexCount, indexCount;
+    private int vertexStart, indexStart, vertexCount, indexCount;
+    private ParticleSystemUpdater? updater;
     private Vector3 boundsMin, boundsMax;
     private ParticleSystemRenderer? particleRenderer;
 
     // Over-lifetime curves and gradients sampled into tables, then read per particle (much cheaper than evaluating).
     // A table is sampled again only when what it samples changed: systems draw every frame, their curves seldom change.
     private const int LutSteps = 32;
-    private readonly float[] sizeLut = new float[(LutSteps + 1) * 2];
-    private readonly Color[] colorLut = new Color[(LutSteps + 1) * 2];
+    // Made when first sampled: most systems use neither.
+    private float[] sizeLut = Array.Empty<float>();
+    private Color[] colorLut = Array.Empty<Color>();
     private readonly LutSource sizeLutSource = new();
     private readonly LutSource colorLutSource = new();
 
@@ -118,12 +121,14 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     /// <summary>This frame's quads and trails in world space (four vertices a quad; indices are triangles).</summary>
-    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
-    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(vertexStart, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(indexStart, indexCount);
 
-    // The renderer hands these to the draw list as they are (valid lengths are the counts).
+    // The renderer hands the range to the draw list as it is.
     internal DrawVertex[] VertexArray => vertices;
     internal int[] IndexArray => indices;
+    internal int VertexStart => vertexStart;
+    internal int IndexStart => indexStart;
     internal int VertexCount => vertexCount;
     internal int IndexCount => indexCount;
 
@@ -150,7 +155,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        if (!registered) { GameObject.World.GetSystem<ParticleSystemUpdater>().Add(this); registered = true; }
+        if (!registered) { (updater = GameObject.World.GetSystem<ParticleSystemUpdater>()).Add(this); registered = true; }
         if (Main.PlayOnAwake) PlaySelf();
     }
 
@@ -293,6 +298,8 @@ public sealed class ParticleSystem : Behaviour
         // A stopped system has no particles; once its drawing is cleared there is nothing to do (most pooled and
         // finished effects sit here), so leave before touching its modules.
         if (state == State.Stopped && vertexCount == 0 && indexCount == 0) return;
+        // Last frame's range is gone with the buffer's reset: never draw it again, even if this step fails.
+        vertexCount = indexCount = 0;
         bool spacesFresh = Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
         BuildDrawData(spacesFresh);
     }
@@ -626,8 +633,8 @@ public sealed class ParticleSystem : Behaviour
         var r = Renderer;
         int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
         int needV = count * (4 + trailPts * 2), needI = count * (6 + Math.Max(0, trailPts - 1) * 6);
-        if (vertices.Length < needV) vertices = new DrawVertex[Math.Max(needV, vertices.Length * 2)];
-        if (indices.Length < needI) indices = new int[Math.Max(needI, indices.Length * 2)];
+        var buffer = (updater ??= GameObject.World.GetSystem<ParticleSystemUpdater>()).DrawBuffer;
+        buffer.Reserve(needV, needI, out vertices, out vertexStart, out indices, out indexStart);
         // Nothing moves the system between its step and here in the same frame.
         if (!spacesFresh) UpdateSpaces();
 
@@ -701,7 +708,7 @@ public sealed class ParticleSystem : Behaviour
             var ax = new Vector3(axisX, 0f);
             var ay = new Vector3(axisY, 0f);
             int vb = vertexCount;
-            var quad = vertices.AsSpan(vb, 4);
+            var quad = vertices.AsSpan(vertexStart + vb, 4);
             quad[3] = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
             quad[0] = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
             quad[1] = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
@@ -709,7 +716,7 @@ public sealed class ParticleSystem : Behaviour
             var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
             mn = Vector3.Min(mn, mid - reach);
             mx = Vector3.Max(mx, mid + reach);
-            var tri = indices.AsSpan(indexCount, 6);
+            var tri = indices.AsSpan(indexStart + indexCount, 6);
             tri[5] = vb + 3;
             tri[0] = vb; tri[1] = vb + 1; tri[2] = vb + 2;
             tri[3] = vb; tri[4] = vb + 2;
@@ -720,6 +727,7 @@ public sealed class ParticleSystem : Behaviour
         }
         boundsMin = mn;
         boundsMax = mx;
+        buffer.Commit(vertexCount, indexCount);
     }
 
     private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity, ref Vector3 mn, ref Vector3 mx)
@@ -735,7 +743,7 @@ public sealed class ParticleSystem : Behaviour
         var widths = trailWidthTable is null ? null : TrailWidths(total);
         var colors = trailColorTable is null ? null : TrailColors(total);
         int vb = vertexCount;
-        var verts = vertices;
+        var verts = vertices.AsSpan(vertexStart);
         Vector3 prev = headWorld, pt = headWorld;
         // Each recorded point is taken into world space once: it is this step's next and the next step's point.
         Vector3 next = total > 1 ? TrailPoint(baseIdx + head, drawIsIdentity) : pt;
@@ -762,7 +770,7 @@ public sealed class ParticleSystem : Behaviour
             if (k + 2 < total) next = TrailPoint(baseIdx + (head - (k + 1) + pts) % pts, drawIsIdentity);
         }
         int ib = indexCount;
-        var idx = indices;
+        var idx = indices.AsSpan(indexStart);
         for (int k = 0; k < total - 1; k++)
         {
             int a = vb + k * 2;
@@ -821,6 +829,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void FillSizeLut(in MinMaxCurve c)
     {
+        if (sizeLut.Length == 0) sizeLut = new float[(LutSteps + 1) * 2];
         for (int i = 0; i <= LutSteps; i++)
         {
             float t = i / (float)LutSteps;
@@ -831,6 +840,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void FillColorLut(in MinMaxGradient g)
     {
+        if (colorLut.Length == 0) colorLut = new Color[(LutSteps + 1) * 2];
         for (int i = 0; i <= LutSteps; i++)
         {
             float t = i / (float)LutSteps;

@@ -34,8 +34,9 @@ public sealed class ParticleSystemRenderer : Renderer
         if (ps is null || !ps.IsActiveAndEnabled) return;
         if (ps.VertexCount == 0 || ps.IndexCount < 3) return;
         var mat = EffectiveMaterial;
-        // The system's own buffers hold until its next frame, well past this pass: drawn from there, not copied.
-        ctx.AddBorrowedTriangles(ps.VertexArray, ps.VertexCount, ps.IndexArray, ps.IndexCount, mat, mat.MainTexture,
+        // The frame's particle buffer holds until the next frame's particle step, well past this pass: drawn from
+        // there, not copied.
+        ctx.AddBorrowedTriangles(ps.VertexArray, ps.VertexStart, ps.VertexCount, ps.IndexArray, ps.IndexStart, ps.IndexCount, mat, mat.MainTexture,
             Keys(ctx, ps.DrawBounds.Center), this);
     }
 }

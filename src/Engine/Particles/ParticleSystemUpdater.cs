@@ -13,6 +13,9 @@ public sealed class ParticleSystemUpdater : WorldSystem
 
     public int Count => systems.Count;
 
+    /// <summary>Every system's drawing of this frame.</summary>
+    internal ParticleDrawBuffer DrawBuffer { get; } = new();
+
     internal void Add(ParticleSystem ps) => systems.Add(ps);
 
     internal void Remove(ParticleSystem ps)
@@ -33,6 +36,8 @@ public sealed class ParticleSystemUpdater : WorldSystem
     /// <summary>Runs every system by one frame of the given times (the frame does it; tools and the bench may too).</summary>
     public void Step(float scaled, float unscaled)
     {
+        // Last frame's drawing has been drawn; every system that draws this frame builds again below.
+        DrawBuffer.Reset();
         for (int i = 0; i < systems.Count; i++)
         {
             try { systems[i].Tick(scaled, unscaled); }

@@ -44,8 +44,8 @@ public struct DrawKeys
 /// <see cref="Transform"/> maps the run's space (origin on the baseline at the pen start, x right, y up, one unit a
 /// pixel of the font size) into the pass's space. Retained: <see cref="Retained"/>'s vertices, <see cref="Transform"/>
 /// mapping the mesh's space into the pass's space.
-/// Borrowed triangles (<see cref="BorrowedVertices"/> set) read their vertices and indices from the submitter's own
-/// arrays instead, from 0: they are not in the list's buffers, and the arrays must hold until the pass ends.
+/// Borrowed triangles (<see cref="BorrowedVertices"/> set) read the same ranges from the submitter's own arrays
+/// instead: they are not in the list's buffers, and the arrays must hold until the pass ends.
 /// </summary>
 public struct DrawCommand
 {
@@ -266,19 +266,22 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Triangles read straight from the caller's arrays (the first <paramref name="vertexCount"/> vertices and
-    /// <paramref name="indexCount"/> indices) when the pass ends, so they must not change until then.
+    /// Triangles read straight from the caller's arrays (<paramref name="vertexCount"/> vertices from
+    /// <paramref name="vertexStart"/>, <paramref name="indexCount"/> indices from <paramref name="indexStart"/>, relative
+    /// to the first vertex) when the pass ends, so they must not change until then.
     /// </summary>
-    public void AddBorrowedTriangles(Material material, Texture texture, DrawVertex[] vertexArray, int vertexCount, int[] indexArray,
-        int indexCount, in DrawKeys keys, bool clip, Rect clipRect, object? source)
+    public void AddBorrowedTriangles(Material material, Texture texture, DrawVertex[] vertexArray, int vertexStart, int vertexCount,
+        int[] indexArray, int indexStart, int indexCount, in DrawKeys keys, bool clip, Rect clipRect, object? source)
     {
         if (passCommandStart < 0) throw new InvalidOperationException("Draw outside a pass");
         ref var c = ref NewCommand(keys, clip, clipRect, source);
         c.Kind = DrawCommandKind.Triangles;
         c.Material = material;
         c.Texture = texture;
-        c.VertexCount = Math.Min(vertexCount, vertexArray.Length);
-        c.IndexCount = Math.Min(indexCount, indexArray.Length);
+        c.VertexStart = Math.Clamp(vertexStart, 0, vertexArray.Length);
+        c.VertexCount = Math.Clamp(vertexCount, 0, vertexArray.Length - c.VertexStart);
+        c.IndexStart = Math.Clamp(indexStart, 0, indexArray.Length);
+        c.IndexCount = Math.Clamp(indexCount, 0, indexArray.Length - c.IndexStart);
         c.BorrowedVertices = vertexArray;
         c.BorrowedIndices = indexArray;
     }

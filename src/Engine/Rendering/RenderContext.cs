@@ -79,10 +79,10 @@ public sealed class RenderContext
     /// Triangles the caller keeps in its own arrays, already in the pass's space, drawn from them without a copy
     /// (see <see cref="DrawList.AddBorrowedTriangles"/>): the arrays must not change until the pass ends.
     /// </summary>
-    public void AddBorrowedTriangles(DrawVertex[] vertices, int vertexCount, int[] indices, int indexCount, Material? material,
-        Texture? texture, in DrawKeys keys, object? source)
+    public void AddBorrowedTriangles(DrawVertex[] vertices, int vertexStart, int vertexCount, int[] indices, int indexStart, int indexCount,
+        Material? material, Texture? texture, in DrawKeys keys, object? source)
         => List.AddBorrowedTriangles(material ?? Material.Default, texture ?? material?.MainTexture ?? Texture2D.WhiteTexture,
-            vertices, vertexCount, indices, indexCount, keys, Clip, ClipRect, source);
+            vertices, vertexStart, vertexCount, indices, indexStart, indexCount, keys, Clip, ClipRect, source);
 
     /// <summary>Vertices already in the pass's space with their indices (a renderer's cached copy).</summary>
     public void AddVertices(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Material? material, Texture? texture, in DrawKeys keys, object? source)

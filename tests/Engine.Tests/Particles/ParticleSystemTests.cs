@@ -481,6 +481,32 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void SystemsSharingTheFrameBufferKeepTheirOwnQuadsWhenItGrows()
+    {
+        // The small system builds first; the big one then outgrows the shared buffer within the same frame.
+        var small = Burst("small", burst: 3, lifetime: 5f);
+        small.Transform.Position = new Vector3(-1000f, 0f, 0f);
+        var big = Burst("big", burst: 2000, lifetime: 5f);
+        big.Main.MaxParticles = 2000;
+        big.Transform.Position = new Vector3(1000f, 0f, 0f);
+        small.Play();
+        big.Play();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            Assert.Equal(3 * 4, small.Vertices.Length);
+            Assert.Equal(2000 * 4, big.Vertices.Length);
+            foreach (var v in small.Vertices) Assert.InRange(v.Position.X, -1050f, -950f);
+            foreach (var v in big.Vertices) Assert.InRange(v.Position.X, 950f, 1050f);
+            Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, small.Indices[..6].ToArray());
+        }
+        small.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        host.Step();
+        Assert.Equal(0, small.Vertices.Length);
+        foreach (var v in big.Vertices) Assert.InRange(v.Position.X, 950f, 1050f);
+    }
+
+    [Fact]
     public void ClonesOfATemplatePlayOnAwakeWithTheirOwnModules()
     {
         var template = GameObject.CreateTemplate("fx");

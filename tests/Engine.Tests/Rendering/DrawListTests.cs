@@ -134,8 +134,8 @@ public sealed class DrawListTests : IDisposable
     [Fact]
     public void BorrowedTrianglesBatchWithCopiedOnesInSubmissionOrder()
     {
-        // Copied triangles before and after move the list's own buffers; the borrowed ones must still read from
-        // the start of their own arrays and stop at their counts.
+        // Copied triangles before and after move the list's own buffers; the borrowed ones must still read their
+        // own range (indices from its first vertex) and stop at their counts.
         var list = new DrawList();
         list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
         static DrawVertex At(float x) => new(new Vector3(x, 0, 0), Vector2.Zero, Color32.White);
@@ -146,9 +146,9 @@ public sealed class DrawListTests : IDisposable
             idx[0] = 0; idx[1] = 1; idx[2] = 2;
         }
         Copied(0);
-        var own = new[] { At(10), At(11), At(12), At(13), At(99) };
-        var ownIdx = new[] { 3, 2, 1, 0, 1, 2, 4, 4, 4 };
-        list.AddBorrowedTriangles(Material.Default, Texture2D.WhiteTexture, own, 4, ownIdx, 6, default, false, default, null);
+        var own = new[] { At(77), At(10), At(11), At(12), At(13), At(99) };
+        var ownIdx = new[] { 0, 3, 2, 1, 0, 1, 2, 4, 4, 4 };
+        list.AddBorrowedTriangles(Material.Default, Texture2D.WhiteTexture, own, 1, 4, ownIdx, 1, 6, default, false, default, null);
         Copied(20);
         list.EndPass();
 

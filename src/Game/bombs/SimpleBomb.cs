@@ -44,12 +44,19 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     /// pooled bomb comes back as another one.</summary>
     public static event Action<SimpleBomb>? OnBombReleased { add => bombReleasedHandlers.Add(value); remove => bombReleasedHandlers.Remove(value); }
 
-    public event Action<Vector2>? OnShot;
-    public event Action<Transform, float, bool>? OnAttachToCatapult;
-    public event Action? OnReturnedInReadyState;
-    public event Action<Collider2D>? OnCustomTriggerEnter2D;
-    public event Action<Collider2D>? OnCustomTriggerExit2D;
-    public event Action<Collision2D>? OnCustomCollisionEnter2D;
+    // The bomb's own components join these in every life: lists, as a multicast of several copies itself on each change.
+    private readonly EventList<Action<Vector2>> shotHandlers = new(endsWithWorld: false);
+    private readonly EventList<Action<Transform, float, bool>> attachToCatapultHandlers = new(endsWithWorld: false);
+    private readonly EventList<Action> returnedInReadyStateHandlers = new(endsWithWorld: false);
+    private readonly EventList<Action<Collider2D>> triggerEnterHandlers = new(endsWithWorld: false);
+    private readonly EventList<Action<Collider2D>> triggerExitHandlers = new(endsWithWorld: false);
+    private readonly EventList<Action<Collision2D>> collisionEnterHandlers = new(endsWithWorld: false);
+    public event Action<Vector2>? OnShot { add => shotHandlers.Add(value); remove => shotHandlers.Remove(value); }
+    public event Action<Transform, float, bool>? OnAttachToCatapult { add => attachToCatapultHandlers.Add(value); remove => attachToCatapultHandlers.Remove(value); }
+    public event Action? OnReturnedInReadyState { add => returnedInReadyStateHandlers.Add(value); remove => returnedInReadyStateHandlers.Remove(value); }
+    public event Action<Collider2D>? OnCustomTriggerEnter2D { add => triggerEnterHandlers.Add(value); remove => triggerEnterHandlers.Remove(value); }
+    public event Action<Collider2D>? OnCustomTriggerExit2D { add => triggerExitHandlers.Add(value); remove => triggerExitHandlers.Remove(value); }
+    public event Action<Collision2D>? OnCustomCollisionEnter2D { add => collisionEnterHandlers.Add(value); remove => collisionEnterHandlers.Remove(value); }
 
     public Vector2 VelocityBeforeCurrentFrame { get; set; }
     public BombComeInPlacement ComeInPlacement { get; set; } = BombComeInPlacement.Pool;
@@ -151,11 +158,11 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     }
 
     /// <summary>Announces the launch; the shot components give the body its velocity.</summary>
-    public void Shot(Vector2 velocity) => OnShot?.Invoke(velocity);
+    public void Shot(Vector2 velocity) => shotHandlers.Raise(velocity);
 
-    public void AttachToCatapult(Transform parent, float delay, bool isFirstTime) => OnAttachToCatapult?.Invoke(parent, delay, isFirstTime);
+    public void AttachToCatapult(Transform parent, float delay, bool isFirstTime) => attachToCatapultHandlers.Raise(parent, delay, isFirstTime);
 
-    public void MarkReturned() => OnReturnedInReadyState?.Invoke();
+    public void MarkReturned() => returnedInReadyStateHandlers.Raise();
 
     /// <summary>
     /// Taken into or let go of by the catapult. A held bomb's body leaves the simulation, so a shot coming back cannot
@@ -237,13 +244,13 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         for (int i = 0; i < powerableComponents.Count; i++) powerableComponents[i].EnterPowerAreaProcess();
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) => OnCustomTriggerEnter2D?.Invoke(other);
+    protected override void OnTriggerEnter2D(Collider2D other) => triggerEnterHandlers.Raise(other);
 
-    protected override void OnTriggerExit2D(Collider2D other) => OnCustomTriggerExit2D?.Invoke(other);
+    protected override void OnTriggerExit2D(Collider2D other) => triggerExitHandlers.Raise(other);
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        OnCustomCollisionEnter2D?.Invoke(collision);
+        collisionEnterHandlers.Raise(collision);
         OnBombEvent?.Invoke(BombEventType.Ricochet, this);
     }
 

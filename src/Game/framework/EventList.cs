@@ -16,6 +16,12 @@ public sealed class EventList<T> where T : Delegate
 
     public EventList() => StaticEvents.Track(Clear);
 
+    /// <summary>An object's own event (<paramref name="endsWithWorld"/> false): its subscribers leave with the object.</summary>
+    public EventList(bool endsWithWorld)
+    {
+        if (endsWithWorld) StaticEvents.Track(Clear);
+    }
+
     public int Count => count;
 
     public void Add(T? handler)
@@ -59,6 +65,14 @@ public sealed class EventList<T> where T : Delegate
 /// <summary>Raising an <see cref="EventList{T}"/> of actions.</summary>
 public static class EventListRaise
 {
+    public static void Raise(this EventList<Action> list)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(); }
+        finally { list.EndRaise(); }
+    }
+
     public static void Raise<T1>(this EventList<Action<T1>> list, T1 a)
     {
         if (list.Count == 0) return;

@@ -103,10 +103,11 @@ public sealed class BombObjectTests : IDisposable
 
         bomb.Deinitialize();
         Assert.Empty(StaticSubscribers.Holding(own.Contains));
-        foreach (var name in new[] { "OnShot", "OnAttachToCatapult", "OnCustomTriggerEnter2D", "OnCustomCollisionEnter2D" })
+        foreach (var name in new[] { "shotHandlers", "attachToCatapultHandlers", "triggerEnterHandlers", "collisionEnterHandlers" })
         {
-            var handlers = typeof(SimpleBomb).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(bomb) as Delegate;
-            Assert.True(handlers is null, $"{type}: {name} still holds {handlers?.GetInvocationList().Length} handlers");
+            var handlers = typeof(SimpleBomb).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(bomb)!;
+            int count = (int)handlers.GetType().GetProperty("Count")!.GetValue(handlers)!;
+            Assert.True(count == 0, $"{type}: {name} still holds {count} handlers");
         }
     }
 

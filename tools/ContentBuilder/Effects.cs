@@ -20,7 +20,7 @@ public static class Effects
     public static readonly string[] Looks = ["burst", "ring", "sparkle", "glow", "trail", "confetti", "smoke", "field", "streaks", "fountain", "comet"];
 
     /// <summary>One row of the table.</summary>
-    public sealed record Row(string Name, string Look, Rgba Tint, Rgba? Tint2, double Scale, double Count, bool? Loop, string? Layer, int Order, double Angle);
+    public sealed record Row(string Name, string Look, Rgba Tint, Rgba? Tint2, double Scale, double Count, bool? Loop, string? Layer, int Order, double Angle, int Pool = 0);
 
     public static string ProjectPath(string name) => $"{ContentBuild.ProjectPrefix}{EffectFolder}/{name}.json";
 
@@ -52,14 +52,18 @@ public static class Effects
             double scale = Num(e, "scale", 1, where), count = Num(e, "count", 1, where);
             if (!(scale > 0) || !(count > 0)) throw new SourceException($"{where}: scale and count must be positive");
             bool? loop = e["loop"] is JsonNode l ? (l.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? l.GetValue<bool>() : throw new SourceException($"{where}: 'loop' is true or false")) : null;
-            rows.Add(new Row(name, look, tint, tint2, scale, count, loop, Text(e, "layer", where), (int)Num(e, "order", 0, where), Num(e, "angle", 270, where)));
+            double pool = Num(e, "pool", 0, where);
+            if (!(pool >= 0) || pool != Math.Floor(pool)) throw new SourceException($"{where}: 'pool' is a whole number of copies made ahead");
+            rows.Add(new Row(name, look, tint, tint2, scale, count, loop, Text(e, "layer", where), (int)Num(e, "order", 0, where), Num(e, "angle", 270, where), (int)pool));
         }
 
         var files = new List<OutputFile>();
         var links = new JsonArray();
         var guids = new List<KeyValuePair<string, string>>();
+        var prefill = new JsonArray();
         foreach (var row in rows.OrderBy(r => r.Name, StringComparer.Ordinal))
         {
+            if (row.Pool > 0) prefill.Add(new JsonObject { ["name"] = row.Name, ["preInstantiateCount"] = row.Pool });
             var systems = Make(row);
             var text = new StringBuilder();
             text.Append("// Made by tools/ContentBuilder from content/src/effects.json (look \"").Append(row.Look).Append("\"): edit the table, not this file.\n");
@@ -74,6 +78,7 @@ public static class Effects
             ["systemHandlersAssetsLink"] = links,
             ["isNeedAutoDestroyEffects"] = root["isNeedAutoDestroyEffects"]?.GetValue<bool>() ?? true,
             ["checkTime"] = Num(root, "checkTime", 1, "effects.json"),
+            ["preInstantiate"] = prefill,
         };
         files.Add(new OutputFile(ManagerSettingsFile, ContentBuild.Json(manager)));
         return (files, guids);

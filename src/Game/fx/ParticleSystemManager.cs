@@ -21,6 +21,10 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     public bool isNeedAutoDestroyEffects = true;
     /// <summary>Seconds between two sweeps.</summary>
     public float checkTime = 1f;
+    /// <summary>Effects whose pools are filled ahead, a few clones a frame from the manager's start.</summary>
+    public List<EffectPrefill> preInstantiate = new();
+    /// <summary>Clones made ahead per frame at the most, so filling the pools does not hitch a frame.</summary>
+    public int prefillPerFrame = 6;
 
     [NonSerialized] private readonly Dictionary<string, AssetLink> cachedSystemAssetsLink = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<string, ObjectPool> cachedPools = new(StringComparer.Ordinal);
@@ -31,6 +35,8 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     [NonSerialized] private readonly List<ParticleSystem> scratchSystems = new();
     [NonSerialized] private float currentTime;
     [NonSerialized] private PoolManager? cachedPoolManager;
+    [NonSerialized] private int prefillIndex;
+    [NonSerialized] private int prefillMade;
 
     private static readonly Comparison<(int Order, ParticleSystem System)> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
@@ -40,6 +46,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         public List<AssetLink> systemHandlersAssetsLink = new();
         public bool isNeedAutoDestroyEffects = true;
         public float checkTime = 1f;
+        public List<EffectPrefill> preInstantiate = new();
     }
 
     public PoolManager CachedPoolManager => cachedPoolManager.IsAlive() ? cachedPoolManager! : cachedPoolManager = PoolManager.Instance;
@@ -58,8 +65,10 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             systemHandlersAssetsLink = authored.systemHandlersAssetsLink ?? new List<AssetLink>();
             isNeedAutoDestroyEffects = authored.isNeedAutoDestroyEffects;
             checkTime = authored.checkTime;
+            preInstantiate = authored.preInstantiate ?? new List<EffectPrefill>();
         }
         FillParticlesDictionary();
+        RestartPrefill();
     }
 
     internal void FillParticlesDictionary()
@@ -171,10 +180,47 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         return link.GetAsset<GameObject>();
     }
 
+    /// <summary>Whether every pool asked to be filled ahead has its copies.</summary>
+    public bool IsPrefilled => prefillIndex >= preInstantiate.Count;
+
+    /// <summary>Fills the pools of <see cref="preInstantiate"/> again from its first entry, over the next frames.</summary>
+    public void RestartPrefill()
+    {
+        prefillIndex = 0;
+        prefillMade = 0;
+    }
+
+    // A few clones a frame, parked in their pools; a name without a template is skipped (PoolFor logs it once).
+    internal void PrefillStep(int budget)
+    {
+        while (budget > 0 && prefillIndex < preInstantiate.Count)
+        {
+            var entry = preInstantiate[prefillIndex];
+            var pool = entry is null ? null : PoolFor(entry.name);
+            if (pool is null || prefillMade >= entry!.preInstantiateCount)
+            {
+                prefillIndex++;
+                prefillMade = 0;
+                continue;
+            }
+            var go = pool.CreateNewObject();
+            if (go is null)
+            {
+                prefillIndex++;
+                prefillMade = 0;
+                continue;
+            }
+            pool.Push(go);
+            prefillMade++;
+            budget--;
+        }
+    }
+
     // ---- the sweep ----
 
     protected override void Update()
     {
+        if (prefillIndex < preInstantiate.Count) PrefillStep(Math.Max(1, prefillPerFrame));
         // An effect destroyed with its parent (a picture taken away) is let go at once, not at the next sweep: the
         // list would otherwise keep the whole destroyed tree reachable until then.
         for (int i = existedParticleSystemHandlers.Count - 1; i >= 0; i--)

@@ -39,6 +39,36 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void PoolsFilledAheadTakeAFewClonesAFrameAndHandOutCopiesThatPlayAsFreshOnes()
+    {
+        w.Effects.preInstantiate.Clear();
+        w.Effects.preInstantiate.Add(new EffectPrefill { name = "NoSuchEffect", preInstantiateCount = 3 });
+        w.Effects.preInstantiate.Add(new EffectPrefill { name = OneShot, preInstantiateCount = 5 });
+        w.Effects.prefillPerFrame = 2;
+        w.Effects.FillParticlesDictionary();
+        w.Effects.RestartPrefill();
+
+        w.Host.Step();
+        var pool = w.Effects.CreateSystem(OneShot, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!
+            .GetComponent<PoolableObjectInfo>()!.poolReference!;
+        // The first frame made two (the missing name cost nothing) and one of them was just taken.
+        Assert.Equal(1, pool.GetObjectsCount());
+        Assert.False(w.Effects.IsPrefilled);
+        w.Host.Step();
+        w.Host.Step();
+        Assert.True(w.Effects.IsPrefilled);
+        Assert.Equal(4, pool.GetObjectsCount());
+
+        var copy = w.Effects.PlaySystemOnce(OneShot, new Vector3(40f, 20f, 0f), Quaternion.Identity)!;
+        Assert.False(InPool(copy));
+        Assert.True(copy.GameObject.ActiveSelf);
+        Assert.True(copy.IsPlaying);
+        Assert.Equal(new Vector3(40f, 20f, 0f), copy.Transform.Position);
+        w.Host.StepUntil(() => !copy.IsAlive, 600);
+        Assert.False(copy.IsAlive);
+    }
+
+    [Fact]
     public void ALoopingEffectIsNeverTakenBackByTheSweep()
     {
         var effect = w.Effects.CreateSystem(Looping, true, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;

@@ -120,32 +120,13 @@ public static partial class RenderBench
             GlFinish();
         }
 
-        const int warmup = 60, frames = 600;
-        for (int i = 0; i < warmup; i++) { Raw(); Ours(); }
-        var rawTimes = new double[frames];
-        var ourTimes = new double[frames];
-        long allocated = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raw();
-            rawTimes[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Ours();
-            ourTimes[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
+        var (raw, ours) = MeasurePaired(Raw, Ours);
         int flyingAtEnd = flying.Count(t => !t.IsDestroyed);
         Console.Error.WriteLine($"render-picture-broken: {backend.LastDrawCalls} draw calls a frame, {flyingAtEnd} pieces still flying at the end");
         backend.Dispose();
         host.Dispose();
         CloseWindow(target);
-        var raw = Summarise(rawTimes, 0);
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"render-picture-broken: raw median {raw.MedianMs:F3} ms"));
-        var ours = Summarise(ourTimes, allocated / (double)frames);
         return ours with { Ratio = ours.MedianMs / raw.MedianMs };
     }
 }

@@ -174,8 +174,23 @@ public static partial class RenderBench
             GlFinish();
         }
 
-        const int warmup = 60, frames = 600;
-        for (int i = 0; i < warmup; i++) { Raw(); Ours(); }
+        var (raw, ours) = MeasurePaired(Raw, Ours);
+        if (backend.LastDrawCalls > 3) throw new InvalidOperationException($"the picture took {backend.LastDrawCalls} draw calls");
+        backend.Dispose();
+        host.Dispose();
+        CloseWindow(target);
+        var result = (raw, ours);
+        measured[count] = result;
+        return result;
+    }
+
+    /// <summary>
+    /// Times the raw draw and ours in alternate frames, so both see the same machine load; only ours counts its
+    /// allocations.
+    /// </summary>
+    private static (BenchResult Raw, BenchResult Ours) MeasurePaired(Action raw, Action ours, int warmup = 60, int frames = 600)
+    {
+        for (int i = 0; i < warmup; i++) { raw(); ours(); }
         var rawTimes = new double[frames];
         var ourTimes = new double[frames];
         long allocated = 0;
@@ -184,21 +199,15 @@ public static partial class RenderBench
         for (int i = 0; i < frames; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raw();
+            raw();
             rawTimes[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Ours();
+            ours();
             ourTimes[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
-        if (backend.LastDrawCalls > 3) throw new InvalidOperationException($"the picture took {backend.LastDrawCalls} draw calls");
-        backend.Dispose();
-        host.Dispose();
-        CloseWindow(target);
-        var result = (Summarise(rawTimes, 0), Summarise(ourTimes, allocated / (double)frames));
-        measured[count] = result;
-        return result;
+        return (Summarise(rawTimes, 0), Summarise(ourTimes, allocated / (double)frames));
     }
 
     private static BenchResult Summarise(double[] times, double allocPerFrame)

@@ -13,7 +13,7 @@ public static partial class BenchCases
     /// Twenty bombs in play at once on the real level object: green bombs launched from the catapult's place into an
     /// 800 by 800 picture of 5,000 triangles, braking inside it, resting and going off through the explosion queue
     /// (the picture is not damaged, so the load stays even). Whole frames are timed; a new bomb is created whenever
-    /// fewer than twenty are live, so the allocation includes making bombs (about one every few frames).
+    /// fewer than twenty are live, so the allocation includes making bombs (about one every few frames), from their pools.
     /// </summary>
     [BenchCase("bombs-flight")]
     private static BenchResult BombsInFlight()
@@ -41,7 +41,9 @@ public static partial class BenchCases
                 }
                 host.Step();
             }
-            var result = FrameTimer.Measure(Frame, warmup: 120, frames: 900);
+            // Steady flight: effect pools grow to the peak of overlapping explosions, and that peak keeps rising for the
+            // first twenty-odd seconds of play; warm up past it.
+            var result = FrameTimer.Measure(Frame, warmup: 1500, frames: 900);
             if (controllers.stoppedBomb.ActiveBombs.Count == 0) throw new InvalidOperationException("no bombs in play");
             return result;
         });

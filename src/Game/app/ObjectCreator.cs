@@ -13,7 +13,7 @@ public static class ObjectCreator
         if (shouldUsePool)
         {
             // Not cached here: the manager belongs to one world, and a later world (a new run, the next test) has its own.
-            created = PoolManager.Instance.PoolForObject(template!).Pop(go => go.Transform.SetParent(anchor, false));
+            created = PoolManager.Instance.PoolForObject(template!).Pop(anchor);
         }
         else created = EngineObject.Instantiate(template!, anchor);
 

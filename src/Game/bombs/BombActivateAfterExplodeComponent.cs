@@ -12,13 +12,11 @@ public abstract class BombActivateAfterExplodeComponent : BombActivateComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? bombExplodedHandler;
-    [NonSerialized] private Action? listenBombExploded, unlistenBombExploded;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        bombExplodedHandler ??= BombExploded;
-        Subscribe(listenBombExploded ??= () => SimpleBomb.OnBombExploded += bombExplodedHandler, unlistenBombExploded ??= () => SimpleBomb.OnBombExploded -= bombExplodedHandler);
+        Listen(bombExplodedHandler ??= BombExploded, static h => SimpleBomb.OnBombExploded += h, static h => SimpleBomb.OnBombExploded -= h);
     }
 
     private void BombExploded(SimpleBomb bomb)

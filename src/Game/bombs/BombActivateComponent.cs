@@ -13,7 +13,6 @@ public abstract class BombActivateComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action? levelEndedHandler;
-    [NonSerialized] private Action? listenLevelEnded, unlistenLevelEnded;
 
     /// <summary>An ability fired for the bomb (the activation tutorial listens).</summary>
     public static event Action<SimpleBomb>? OnBombActivated;
@@ -27,8 +26,7 @@ public abstract class BombActivateComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isLevelEnded = false;
-        levelEndedHandler ??= LevelEnded;
-        Subscribe(listenLevelEnded ??= () => Level.OnLevelEnd += levelEndedHandler, unlistenLevelEnded ??= () => Level.OnLevelEnd -= levelEndedHandler);
+        Listen(levelEndedHandler ??= LevelEnded, static h => Level.OnLevelEnd += h, static h => Level.OnLevelEnd -= h);
     }
 
     /// <summary>The ability itself. Every caller passes the zero vector; no ability reads it.</summary>

@@ -10,9 +10,7 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<Transform, float, bool>? attachHandler;
-    [NonSerialized] private Action? listenAttach, unlistenAttach;
     [NonSerialized] private Action? returnedHandler;
-    [NonSerialized] private Action? listenReturned, unlistenReturned;
 
     public const float BOMB_Z = -2f;
 
@@ -27,10 +25,8 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         previousLocalScale = Vector3.One;
-        attachHandler ??= Attach;
-        Subscribe(listenAttach ??= () => this.mainBomb!.OnAttachToCatapult += attachHandler, unlistenAttach ??= () => this.mainBomb!.OnAttachToCatapult -= attachHandler);
-        returnedHandler ??= Returned;
-        Subscribe(listenReturned ??= () => this.mainBomb!.OnReturnedInReadyState += returnedHandler, unlistenReturned ??= () => this.mainBomb!.OnReturnedInReadyState -= returnedHandler);
+        if (mainBomb is not null) Listen(mainBomb, attachHandler ??= Attach, static (b, h) => b.OnAttachToCatapult += h, static (b, h) => b.OnAttachToCatapult -= h);
+        if (mainBomb is not null) Listen(mainBomb, returnedHandler ??= Returned, static (b, h) => b.OnReturnedInReadyState += h, static (b, h) => b.OnReturnedInReadyState -= h);
         SubscribeToOwnShot();
     }
 

@@ -10,11 +10,13 @@ namespace Prismfall.Bombs;
 [Serializable]
 public class BombCatapultAnimating : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<bool>? draggingHandler;
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         var drag = Level?.Catapult?.dragController;
-        if (drag.IsAlive()) Subscribe(() => drag!.OnDragging += Dragging, () => drag!.OnDragging -= Dragging);
+        if (drag.IsAlive()) Listen(drag!, draggingHandler ??= Dragging, static (d, h) => d.OnDragging += h, static (d, h) => d.OnDragging -= h);
     }
 
     public override void Deinitialize()

@@ -24,10 +24,10 @@ public sealed class BombChainsController
     private readonly Dictionary<SimpleBomb, List<BombChain>> currentBombsChains = new();
     // Reused by every call: a call comes with every accepted stop.
     private readonly List<SimpleBomb> freshBombs = new();
-    // The objects of chains taken away wait here for the next chain (a small bomb chains at almost every stop), with
-    // their line, glow quad and both materials.
-    private readonly Stack<GameObject> spareChainObjects = new();
-    private Action<GameObject>? giveBackChainObject;
+    // The visuals of chains taken away wait here for the next chain (a small bomb chains at almost every stop), each
+    // with its object, line, glow quad and both materials.
+    private readonly Stack<ChainRenderer> spareChainRenderers = new();
+    private Action<ChainRenderer>? giveBackChainRenderer;
 
     /// <summary>Every chain each bomb was part of in this level (the entries of bombs gone by then go at its end).</summary>
     public Dictionary<SimpleBomb, List<BombChain>> CurrentBombsChains => currentBombsChains;
@@ -96,7 +96,7 @@ public sealed class BombChainsController
         {
             var chain = bombsChains[i];
             if (!ReferenceEquals(chain.firstBomb, bomb) && !ReferenceEquals(chain.secondBomb, bomb)) continue;
-            chain.chainRenderer?.DestroyChain();
+            TakeVisualAway(chain);
             bombsChains.RemoveAt(i);
         }
     }
@@ -107,7 +107,7 @@ public sealed class BombChainsController
     /// </summary>
     public void RemoveChains()
     {
-        foreach (var chain in bombsChains) chain.chainRenderer?.DestroyChain();
+        foreach (var chain in bombsChains) TakeVisualAway(chain);
         bombsChains.Clear();
         List<SimpleBomb>? gone = null;
         foreach (var bomb in currentBombsChains.Keys)
@@ -142,7 +142,8 @@ public sealed class BombChainsController
     private ChainRenderer? CreateChainRenderer(Vector3 begin, Vector3 end)
     {
         var settings = chainsSettings;
-        var chainObject = TakeSpareChainObject() ?? NewChainObject(settings);
+        var spare = TakeSpareChainRenderer();
+        var chainObject = spare?.LineRenderer!.GameObject ?? NewChainObject(settings);
         if (chainParentTransform.IsAlive() && chainObject.Transform.Parent != chainParentTransform) chainObject.Transform.SetParent(chainParentTransform, false);
         chainObject.Transform.Rotation = Quaternion.Identity;
         chainObject.Transform.Position = begin;
@@ -152,8 +153,9 @@ public sealed class BombChainsController
         line.SetPositions(points);
         var lineMaterial = line.SharedMaterial!;
         lineMaterial.CopyPropertiesFromMaterial(settings.Material);
-        line.StartColor = settings.ChainColor;
-        line.EndColor = settings.ChainColor;
+        // A colour set anew makes a new gradient: a reused line most often has it already.
+        if (line.StartColor != settings.ChainColor) line.StartColor = settings.ChainColor;
+        if (line.EndColor != settings.ChainColor) line.EndColor = settings.ChainColor;
         line.SortingLayerID = settings.SortingLayerId;
         line.SortingOrder = settings.SortingOrder;
         line.StartWidth = line.EndWidth = settings.LineWidth;
@@ -177,7 +179,9 @@ public sealed class BombChainsController
         glowRenderer.SortingOrder = settings.SortingOrder - 1;
 
         chainObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        return new ChainRenderer(line, lineMaterial, glowMaterial, settings, giveBackChainObject ??= GiveBackChainObject);
+        if (spare is null) return new ChainRenderer(line, lineMaterial, glowMaterial, settings, giveBackChainRenderer ??= GiveBackChainRenderer);
+        spare.Show(settings);
+        return spare;
     }
 
     // The line, its glow quad below it and their own materials; the placement is set by every chain that uses it.
@@ -201,23 +205,30 @@ public sealed class BombChainsController
         return chainObject;
     }
 
-    private GameObject? TakeSpareChainObject()
+    private ChainRenderer? TakeSpareChainRenderer()
     {
-        while (spareChainObjects.Count > 0)
+        while (spareChainRenderers.Count > 0)
         {
-            var go = spareChainObjects.Pop();
+            var renderer = spareChainRenderers.Pop();
             // Destroyed with its parent (a level taken away) while it waited.
-            if (go.IsNull()) continue;
-            go.SetActive(true);
-            return go;
+            if (!renderer.LineRenderer.IsAlive()) continue;
+            renderer.LineRenderer!.GameObject.SetActive(true);
+            return renderer;
         }
         return null;
     }
 
-    private void GiveBackChainObject(GameObject chainObject)
+    private void GiveBackChainRenderer(ChainRenderer renderer)
     {
-        chainObject.SetActive(false);
-        spareChainObjects.Push(chainObject);
+        renderer.LineRenderer!.GameObject.SetActive(false);
+        spareChainRenderers.Push(renderer);
+    }
+
+    // A chain taken away keeps no visual: its renderer may show another chain next.
+    private static void TakeVisualAway(BombChain chain)
+    {
+        chain.chainRenderer?.DestroyChain();
+        chain.chainRenderer = null;
     }
 
     private List<BombChain> ListOf(SimpleBomb bomb)

@@ -19,7 +19,6 @@ public abstract class BombComponent
     [NonSerialized] private Subscriptions? subscriptions;
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<System.Numerics.Vector2>? ownShotHandler;
-    [NonSerialized] private Action? listenOwnShot, unlistenOwnShot;
 
     public SimpleBomb? MainBomb => mainBomb;
 
@@ -39,21 +38,23 @@ public abstract class BombComponent
     /// <summary>Subscribes now; the base <see cref="Deinitialize"/> runs the undo.</summary>
     protected void Subscribe(Action subscribe, Action unsubscribe) => (subscriptions ??= new Subscriptions()).Add(subscribe, unsubscribe);
 
+    /// <summary>
+    /// Joins an event of <paramref name="source"/> until <see cref="Deinitialize"/>. Given static lambdas and a handler
+    /// kept in a field (<c>handler ??= Method</c>), a pooled bomb's every life after the first subscribes without allocating.
+    /// </summary>
+    protected void Listen<TSource, THandler>(TSource source, THandler handler, Action<TSource, THandler> add, Action<TSource, THandler> remove)
+        where THandler : Delegate
+        => (subscriptions ??= new Subscriptions()).Listen(source, handler, add, remove);
+
+    /// <summary><see cref="Listen{TSource, THandler}"/> for a static event.</summary>
+    protected void Listen<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove) where THandler : Delegate
+        => (subscriptions ??= new Subscriptions()).Listen(handler, add, remove);
+
     /// <summary>Hears its own bomb's shot in <see cref="OnOwnShot"/> until <see cref="Deinitialize"/>.</summary>
     protected void SubscribeToOwnShot()
     {
-        ownShotHandler ??= OnOwnShot;
-        Subscribe(listenOwnShot ??= ListenOwnShot, unlistenOwnShot ??= UnlistenOwnShot);
-    }
-
-    private void ListenOwnShot()
-    {
-        if (mainBomb is not null) mainBomb.OnShot += ownShotHandler;
-    }
-
-    private void UnlistenOwnShot()
-    {
-        if (mainBomb is not null) mainBomb.OnShot -= ownShotHandler;
+        if (mainBomb is null) return;
+        Listen(mainBomb, ownShotHandler ??= OnOwnShot, static (b, h) => b.OnShot += h, static (b, h) => b.OnShot -= h);
     }
 
     /// <summary>Its own bomb was shot (with <see cref="SubscribeToOwnShot"/>).</summary>

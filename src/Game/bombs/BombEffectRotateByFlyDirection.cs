@@ -56,7 +56,7 @@ public sealed class BombEffectRotateByFlyDirection : LogicBombComponent
         var scheduler = Scheduler.InstanceIfExist;
         if (scheduler is null || mainBomb is null) return;
         playStep ??= Play;
-        scheduler.CallMethodWithDelay(mainBomb, playStep, velocityMultiplyerForTrailDelay * BodyVelocity.Length(), false);
+        scheduler.CallWithDelay(mainBomb, playStep, velocityMultiplyerForTrailDelay * BodyVelocity.Length(), false);
     }
 
     private void Play()

@@ -10,7 +10,6 @@ public sealed class BombIdleEffectAfterCollisionComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
 
     public static event Action<ParticleSystemHandler>? OnEffectWasPlayed;
 
@@ -27,8 +26,7 @@ public sealed class BombIdleEffectAfterCollisionComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref collisionIdleEffect);
         wasPlayed = false;
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
     }
 
     // The glow would otherwise go down with the bomb's object; back in its pool the next bomb reuses it.

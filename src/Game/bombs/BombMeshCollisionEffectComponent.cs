@@ -13,7 +13,6 @@ public sealed class BombMeshCollisionEffectComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
 
     public string collisionEffectName = string.Empty;
 
@@ -27,8 +26,7 @@ public sealed class BombMeshCollisionEffectComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref effectHandler);
         wasPlayed = false;
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
     }
 
     public override void Deinitialize()

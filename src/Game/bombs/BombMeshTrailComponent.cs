@@ -57,7 +57,7 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
         float speed = BodyVelocity.Length();
         float delay = MathUtil.Approximately(speed * speed, 0f) ? float.MaxValue : velocityMultiplyerForTrailDelay * speed;
         emitStep ??= Emit;
-        scheduler.CallMethodWithDelay(mainBomb, emitStep, delay, false);
+        scheduler.CallWithDelay(mainBomb, emitStep, delay, false);
     }
 
     private void Emit()

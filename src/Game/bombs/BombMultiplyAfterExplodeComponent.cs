@@ -17,11 +17,8 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
-    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
     [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
-    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
-    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
 
     [Serializable]
     public sealed class BombInfo
@@ -65,12 +62,9 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
         lastVelocity = Vector2.Zero;
         shouldActivate = true;
         shouldUseAbilityValue = false;
-        startStickHandler ??= StartStick;
-        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
-        enterObstacleHandler ??= EnterObstacle;
-        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
-        enterAreaHandler ??= EnterArea;
-        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
+        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
+        Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
+        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
     }
 
     public override void ActivateAbility(Vector3 screenPosition)
@@ -99,7 +93,7 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
 
         // The second shot belongs to the level, not to the bomb, which is gone by then; the level's teardown cancels it.
         object owner = (object?)level ?? this;
-        Scheduler.Instance.CallMethodWithDelay(owner, () => SecondShot(made, type, at, level), multiplyDelay, false);
+        Scheduler.Instance.CallWithDelay(owner, () => SecondShot(made, type, at, level), multiplyDelay, false);
     }
 
     // Bombs set off or taken away in the meantime are skipped; the event hears the ones still flying.

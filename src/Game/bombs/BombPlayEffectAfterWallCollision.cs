@@ -10,7 +10,6 @@ public sealed class BombPlayEffectAfterWallCollision : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<Collision2D>? collidedHandler;
-    [NonSerialized] private Action? listenCollided, unlistenCollided;
 
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
 
@@ -19,8 +18,7 @@ public sealed class BombPlayEffectAfterWallCollision : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        collidedHandler ??= Collided;
-        Subscribe(listenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D += collidedHandler, unlistenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D -= collidedHandler);
+        if (mainBomb is not null) Listen(mainBomb, collidedHandler ??= Collided, static (b, h) => b.OnCustomCollisionEnter2D += h, static (b, h) => b.OnCustomCollisionEnter2D -= h);
     }
 
     internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);

@@ -9,7 +9,6 @@ public sealed class BombPlayExplosionEffect : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? explodedHandler;
-    [NonSerialized] private Action? listenExploded, unlistenExploded;
 
     public static event Action<ParticleSystemHandler>? OnEffectStartPlaying;
 
@@ -21,8 +20,7 @@ public sealed class BombPlayExplosionEffect : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        explodedHandler ??= Exploded;
-        Subscribe(listenExploded ??= () => SimpleBomb.OnBombExploded += explodedHandler, unlistenExploded ??= () => SimpleBomb.OnBombExploded -= explodedHandler);
+        Listen(explodedHandler ??= Exploded, static h => SimpleBomb.OnBombExploded += h, static h => SimpleBomb.OnBombExploded -= h);
     }
 
     internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);

@@ -10,7 +10,6 @@ public sealed class BombRotationComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
-    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
 
     public Transform? rotatableTransform;
     private bool isRotationEnabled;
@@ -29,8 +28,7 @@ public sealed class BombRotationComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isRotationEnabled = false;
         SubscribeToOwnShot();
-        startStickHandler ??= StartStick;
-        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
+        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
     }
 
     protected override void OnOwnShot(Vector2 velocity) => isRotationEnabled = true;

@@ -9,7 +9,6 @@ public abstract class BombShotComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<Vector2>? shotBombHandler;
-    [NonSerialized] private Action? listenShotBomb, unlistenShotBomb;
 
     /// <summary>Raised by the variants when they start (whether the aim line is wanted, and its multiplier).</summary>
     public static event Action<bool, float>? OnAimNeeded;
@@ -17,8 +16,7 @@ public abstract class BombShotComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        shotBombHandler ??= ShotBomb;
-        Subscribe(listenShotBomb ??= () => this.mainBomb!.OnShot += shotBombHandler, unlistenShotBomb ??= () => this.mainBomb!.OnShot -= shotBombHandler);
+        if (mainBomb is not null) Listen(mainBomb, shotBombHandler ??= ShotBomb, static (b, h) => b.OnShot += h, static (b, h) => b.OnShot -= h);
     }
 
     public abstract void ShotBomb(Vector2 velocity);

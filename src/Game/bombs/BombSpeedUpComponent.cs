@@ -10,7 +10,6 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
-    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
 
     public float speedUpDelay;
     public float velocityMagnitudePerSecond;
@@ -22,8 +21,7 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         SubscribeToOwnShot();
-        startStickHandler ??= StartStick;
-        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
+        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
     }
 
     public override void Deinitialize()
@@ -35,7 +33,7 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
     protected override void OnOwnShot(Vector2 velocity)
     {
         var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
-        scheduler.CallMethodWithDelay(mainBomb, EnableSpeedUp, speedUpDelay, false);
+        scheduler.CallWithDelay(mainBomb, EnableSpeedUp, speedUpDelay, false);
     }
 
     private void EnableSpeedUp()

@@ -11,7 +11,6 @@ public sealed class BombStickinessComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
 
     private static readonly EventList<Action<SimpleBomb, Vector2>> bombStartStickHandlers = new();
     public static event Action<SimpleBomb, Vector2>? OnBombStartStick { add => bombStartStickHandlers.Add(value); remove => bombStartStickHandlers.Remove(value); }
@@ -27,8 +26,7 @@ public sealed class BombStickinessComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
     }
 
     public override void Deinitialize()

@@ -8,13 +8,11 @@ public sealed class BombStopAfterAppearComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? bombInitializedHandler;
-    [NonSerialized] private Action? listenBombInitialized, unlistenBombInitialized;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        bombInitializedHandler ??= BombInitialized;
-        Subscribe(listenBombInitialized ??= () => SimpleBomb.OnBombInitialized += bombInitializedHandler, unlistenBombInitialized ??= () => SimpleBomb.OnBombInitialized -= bombInitializedHandler);
+        Listen(bombInitializedHandler ??= BombInitialized, static h => SimpleBomb.OnBombInitialized += h, static h => SimpleBomb.OnBombInitialized -= h);
     }
 
     private void BombInitialized(SimpleBomb bomb)

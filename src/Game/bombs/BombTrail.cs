@@ -142,7 +142,7 @@ public sealed class BombTrail : Behaviour, IPoolCallback
         if (scheduler is null) return;
         isRemovalScheduled = true;
         removeStep ??= DestroyTrail;
-        scheduler.CallMethodWithDelay(this, removeStep, visualInfo.destroyDelay, false);
+        scheduler.CallWithDelay(this, removeStep, visualInfo.destroyDelay, false);
     }
 
     // No streak is drawn between the two portals.

@@ -14,9 +14,7 @@ public sealed class BombVioletSurikenComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
-    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
 
     /// <summary>One cut: the bomb, its world position at the triangle's entry, the cut's radius.</summary>
     public static event Action<SimpleBomb, Vector3, float>? OnBombTriggered;
@@ -31,10 +29,8 @@ public sealed class BombVioletSurikenComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
-        enterAreaHandler ??= EnterArea;
-        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
         OnBombEnterComponentInitialized?.Invoke(mainBomb);
     }
 

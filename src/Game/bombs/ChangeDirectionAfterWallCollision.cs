@@ -10,7 +10,6 @@ public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<Collision2D>? collidedHandler;
-    [NonSerialized] private Action? listenCollided, unlistenCollided;
 
     public float minAngleForChangeDirection = 80f;
     public float maxAnglesForChangeDirection = 100f;
@@ -24,8 +23,7 @@ public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         collisionCounter = 0;
         lastCollisionAngle = 0f;
-        collidedHandler ??= Collided;
-        Subscribe(listenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D += collidedHandler, unlistenCollided ??= () => this.mainBomb!.OnCustomCollisionEnter2D -= collidedHandler);
+        if (mainBomb is not null) Listen(mainBomb, collidedHandler ??= Collided, static (b, h) => b.OnCustomCollisionEnter2D += h, static (b, h) => b.OnCustomCollisionEnter2D -= h);
     }
 
     private void Collided(Collision2D collision)

@@ -82,7 +82,7 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
         var corner = level.LevelLeftDownPosition;
         if (ExplosionsController.IsOutLevelField(bomb.Transform, new Vector2(corner.X, corner.Y))) return;
         var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
-        scheduler.CallMethodWithDelay(bomb, CheckAfterStop, delayAfterStop, false);
+        scheduler.CallWithDelay(bomb, CheckAfterStop, delayAfterStop, false);
     }
 
     private void CheckAfterStop()

@@ -11,7 +11,7 @@ public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<float, float, SimpleBomb>? meshDamagedHandler;
-    [NonSerialized] private Action? listenMeshDamaged, unlistenMeshDamaged;
+    [NonSerialized] private Action<SimpleBomb>? affectedHandler;
 
     public static event Action<SimpleBomb>? OnShouldExplodeBomb;
 
@@ -46,10 +46,9 @@ public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
         isWaitingExplode = false;
         isBombAffectedByOtherBomb = false;
         isInitializedOnTriangle = IsNowOnTriangle;
-        meshDamagedHandler ??= MeshDamaged;
-        Subscribe(listenMeshDamaged ??= () => MeshDeformation.OnMeshDamagedByBomb += meshDamagedHandler, unlistenMeshDamaged ??= () => MeshDeformation.OnMeshDamagedByBomb -= meshDamagedHandler);
-        Subscribe(() => ExplosionsController.OnBombWasAffectedByExplosion += AffectedByExplosion,
-            () => ExplosionsController.OnBombWasAffectedByExplosion -= AffectedByExplosion);
+        Listen(meshDamagedHandler ??= MeshDamaged, static h => MeshDeformation.OnMeshDamagedByBomb += h, static h => MeshDeformation.OnMeshDamagedByBomb -= h);
+        Listen(affectedHandler ??= AffectedByExplosion, static h => ExplosionsController.OnBombWasAffectedByExplosion += h,
+            static h => ExplosionsController.OnBombWasAffectedByExplosion -= h);
     }
 
     private void AffectedByExplosion(SimpleBomb bomb)

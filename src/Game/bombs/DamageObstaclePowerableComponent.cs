@@ -10,7 +10,6 @@ public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowe
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
-    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
 
     public static event Action<Obstacle>? OnDamageObstacle;
 
@@ -21,8 +20,7 @@ public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowe
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnteredInPowerArea = false;
-        enterObstacleHandler ??= EnterObstacle;
-        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
+        Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
     }
 
     public void EnterPowerAreaProcess() => wasEnteredInPowerArea = true;

@@ -13,7 +13,6 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
 
     public string polygonCollisionEffectName = string.Empty;
     public Transform? polygonCollisionEffectParent;
@@ -28,8 +27,7 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref burst);
         isListening = true;
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
     }
 
     public override void Deinitialize()

@@ -11,9 +11,7 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<Collider2D>? triggerEnteredHandler;
-    [NonSerialized] private Action? listenTriggerEntered, unlistenTriggerEntered;
     [NonSerialized] private Action<Collider2D>? triggerExitedHandler;
-    [NonSerialized] private Action? listenTriggerExited, unlistenTriggerExited;
 
     public const int TriangleLayer = GameLayers.MeshTriangles;
     public const int BoosterLayer = GameLayers.Boosters;
@@ -46,10 +44,8 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         contactInfo = null;
-        triggerEnteredHandler ??= TriggerEntered;
-        Subscribe(listenTriggerEntered ??= () => this.mainBomb!.OnCustomTriggerEnter2D += triggerEnteredHandler, unlistenTriggerEntered ??= () => this.mainBomb!.OnCustomTriggerEnter2D -= triggerEnteredHandler);
-        triggerExitedHandler ??= TriggerExited;
-        Subscribe(listenTriggerExited ??= () => this.mainBomb!.OnCustomTriggerExit2D += triggerExitedHandler, unlistenTriggerExited ??= () => this.mainBomb!.OnCustomTriggerExit2D -= triggerExitedHandler);
+        if (mainBomb is not null) Listen(mainBomb, triggerEnteredHandler ??= TriggerEntered, static (b, h) => b.OnCustomTriggerEnter2D += h, static (b, h) => b.OnCustomTriggerEnter2D -= h);
+        if (mainBomb is not null) Listen(mainBomb, triggerExitedHandler ??= TriggerExited, static (b, h) => b.OnCustomTriggerExit2D += h, static (b, h) => b.OnCustomTriggerExit2D -= h);
     }
 
     private void TriggerEntered(Collider2D other) => Dispatch(other, true);

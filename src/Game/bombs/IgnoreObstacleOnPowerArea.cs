@@ -10,7 +10,6 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
-    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
 
     public List<ObstacleType> ignoredTypes = new();
     private bool wasEnterArea;
@@ -19,8 +18,7 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnterArea = false;
-        enterAreaHandler ??= EnterArea;
-        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
+        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
     }
 
     public override void Deinitialize()

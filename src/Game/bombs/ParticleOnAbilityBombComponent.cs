@@ -10,7 +10,6 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
-    [NonSerialized] private Action? listenEnterArea, unlistenEnterArea;
 
     public Transform? effectParentTransform;
     public string effectName = string.Empty;
@@ -26,8 +25,7 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref effectHandler);
         wasEnterOnArea = false;
-        enterAreaHandler ??= EnterArea;
-        Subscribe(listenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea += enterAreaHandler, unlistenEnterArea ??= () => EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler);
+        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
     }
 
     public override void Deinitialize()

@@ -12,7 +12,6 @@ public sealed class PlayEffectOnChainComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? anyBombStoppedHandler;
-    [NonSerialized] private Action? listenAnyBombStopped, unlistenAnyBombStopped;
 
     public string collisionIdleEffectName = string.Empty;
     public Transform? collisionIdleEffectParent;
@@ -27,8 +26,7 @@ public sealed class PlayEffectOnChainComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref collisionIdleEffect);
         wasPlayed = false;
-        anyBombStoppedHandler ??= AnyBombStopped;
-        Subscribe(listenAnyBombStopped ??= () => SimpleBomb.OnBombStopped += anyBombStoppedHandler, unlistenAnyBombStopped ??= () => SimpleBomb.OnBombStopped -= anyBombStoppedHandler);
+        Listen(anyBombStoppedHandler ??= AnyBombStopped, static h => SimpleBomb.OnBombStopped += h, static h => SimpleBomb.OnBombStopped -= h);
     }
 
     public override void Deinitialize()

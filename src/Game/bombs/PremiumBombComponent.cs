@@ -14,6 +14,9 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class PremiumBombComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Vector2, SimpleBomb>? catapultShotHandler;
+    [NonSerialized] private Action<float, float>? positionChangedHandler;
     /// <summary>Seconds between two small bombs.</summary>
     public float delayBetweenBombs = 0.07f;
     public int magazineCapacity = 6;
@@ -53,11 +56,11 @@ public sealed class PremiumBombComponent : LogicBombComponent
         var catapult = Level?.Catapult;
         if (catapult.IsAlive())
         {
-            Subscribe(() => catapult!.OnShot += CatapultShot, () => catapult!.OnShot -= CatapultShot);
+            Listen(catapult!, catapultShotHandler ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
             var drag = catapult!.dragController;
             if (drag.IsAlive())
-                Subscribe(() => drag!.OnCatapultPositionChanged += DragController_OnCatapultPositionChanged,
-                    () => drag!.OnCatapultPositionChanged -= DragController_OnCatapultPositionChanged);
+                Listen(drag!, positionChangedHandler ??= DragController_OnCatapultPositionChanged,
+                    static (d, h) => d.OnCatapultPositionChanged += h, static (d, h) => d.OnCatapultPositionChanged -= h);
         }
         hasWarnedOfRadius = false;
         var zones = Level?.Controllers?.zonesInfo;

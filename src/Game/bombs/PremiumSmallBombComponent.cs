@@ -13,6 +13,8 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class PremiumSmallBombComponent : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<float, float>? meshDamagedHandler;
     /// <summary>Degrees under which the bomb counts as pointing at its zone.</summary>
     public const float angleEpsilon = 1f;
 
@@ -44,7 +46,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         SubscribeToOwnShot();
         meshDeformation = (Level?.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
         var mesh = meshDeformation;
-        if (mesh.IsAlive()) Subscribe(() => mesh!.OnMeshDamaged += MeshDamaged, () => mesh!.OnMeshDamaged -= MeshDamaged);
+        if (mesh.IsAlive()) Listen(mesh!, meshDamagedHandler ??= MeshDamaged, static (m, h) => m.OnMeshDamaged += h, static (m, h) => m.OnMeshDamaged -= h);
     }
 
     public override void Deinitialize()
@@ -101,7 +103,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         if (currentSquare > 0f) return;
         var zones = Level?.Controllers?.zonesInfo;
         if (zones is not null) actualZone = new TargetZonesInfo.Zone(zones.GetPositionNearLastChoosedZone(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool));
-        (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallMethodWithDelay(this, () => mainBomb?.BombStopped(), destroyDelayAFterMeshBroke, false);
+        (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallWithDelay(this, () => mainBomb?.BombStopped(), destroyDelayAFterMeshBroke, false);
     }
 
     // The signed angle from a to b in degrees, counter-clockwise positive.

@@ -10,7 +10,6 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
-    [NonSerialized] private Action? listenStartStick, unlistenStartStick;
 
     public Transform? rotateTransform;
     private bool isShoted;
@@ -22,8 +21,7 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
         isShoted = false;
         wasStartSticking = false;
         SubscribeToOwnShot();
-        startStickHandler ??= StartStick;
-        Subscribe(listenStartStick ??= () => BombStickinessComponent.OnBombStartStick += startStickHandler, unlistenStartStick ??= () => BombStickinessComponent.OnBombStartStick -= startStickHandler);
+        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
     }
 
     protected override void OnOwnShot(Vector2 velocity) => isShoted = true;

@@ -9,6 +9,9 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class RotateBombInCatapultByDrag : LogicBombComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<float, float>? positionChangedHandler;
+    [NonSerialized] private Action<Vector2, SimpleBomb>? catapultShotHandler;
     private bool canRotate;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -18,8 +21,8 @@ public sealed class RotateBombInCatapultByDrag : LogicBombComponent
         var catapult = Level?.Catapult;
         if (catapult.IsNull()) return;
         var drag = catapult!.DragController;
-        Subscribe(() => drag.OnCatapultPositionChanged += PositionChanged, () => drag.OnCatapultPositionChanged -= PositionChanged);
-        Subscribe(() => catapult.OnShot += CatapultShot, () => catapult.OnShot -= CatapultShot);
+        Listen(drag, positionChangedHandler ??= PositionChanged, static (d, h) => d.OnCatapultPositionChanged += h, static (d, h) => d.OnCatapultPositionChanged -= h);
+        Listen(catapult, catapultShotHandler ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
     }
 
     private void PositionChanged(float angle, float forceMultiplier)

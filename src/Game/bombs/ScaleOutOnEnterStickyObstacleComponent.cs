@@ -12,7 +12,6 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
-    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
 
     public static event Action<SimpleBomb>? OnShouldStopControlBomb;
 
@@ -25,8 +24,7 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isScalingOut = false;
-        enterObstacleHandler ??= EnterObstacle;
-        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
+        Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
     }
 
     public override void Deinitialize()

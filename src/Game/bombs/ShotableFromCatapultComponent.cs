@@ -10,13 +10,11 @@ public sealed class ShotableFromCatapultComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Vector2>? shouldShotHandler;
-    [NonSerialized] private Action? listenShouldShot, unlistenShouldShot;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        shouldShotHandler ??= ShouldShot;
-        Subscribe(listenShouldShot ??= () => Catapult.ShouldShotBomb += shouldShotHandler, unlistenShouldShot ??= () => Catapult.ShouldShotBomb -= shouldShotHandler);
+        Listen(shouldShotHandler ??= ShouldShot, static h => Catapult.ShouldShotBomb += h, static h => Catapult.ShouldShotBomb -= h);
     }
 
     private void ShouldShot(SimpleBomb bomb, Vector2 velocity)

@@ -9,7 +9,6 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
 
     public const float MinAbsSpeedValue = 20f;
 
@@ -29,8 +28,7 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
         isEnterTriangle = isStoped = false;
         acceleration = flewDistance = 0f;
         flewDistance = 0f;
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
     }
 
     private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)

@@ -13,6 +13,8 @@ namespace Prismfall.Bombs;
 [Serializable]
 public sealed class SpawnBombBySpeedComponent : BombActivateComponent
 {
+    // Made once per component: a pooled bomb subscribes again in every life.
+    [NonSerialized] private Action<Vector2, SimpleBomb>? catapultShotHandler;
     [Serializable]
     public sealed class SpawnBombInfo
     {
@@ -47,7 +49,7 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         SubscribeToOwnShot();
         cachedCatapult = Level?.Catapult;
         var catapult = cachedCatapult;
-        if (catapult.IsAlive()) Subscribe(() => catapult!.OnShot += CatapultShot, () => catapult!.OnShot -= CatapultShot);
+        if (catapult.IsAlive()) Listen(catapult!, catapultShotHandler ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
     }
 
     public override void UpdateComponent(float deltaTime)
@@ -83,7 +85,7 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         // just made it has no triangle to stick in, and would wait for the rest rule before it could chain. The wait
         // keeps it from resting (and being set off) within its owner's reach.
         var dropped = bomb;
-        (Framework.Scheduler.InstanceIfExist ?? Framework.Scheduler.Instance).CallMethodWithDelay(dropped, () =>
+        (Framework.Scheduler.InstanceIfExist ?? Framework.Scheduler.Instance).CallWithDelay(dropped, () =>
         {
             if (dropped.IsAlive() && dropped.IsInitialized) dropped.BombStopped();
         }, BombWorldScale.RedStoppingTime, false);

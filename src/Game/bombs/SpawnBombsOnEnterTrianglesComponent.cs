@@ -13,9 +13,7 @@ public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterTriangleHandler;
-    [NonSerialized] private Action? listenEnterTriangle, unlistenEnterTriangle;
     [NonSerialized] private Action? levelEndedHandler;
-    [NonSerialized] private Action? listenLevelEnded, unlistenLevelEnded;
 
     public static event Action<SimpleBomb>? OnMiniBombWasSpawned;
 
@@ -33,10 +31,8 @@ public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
         isEnterTriangle = false;
         isLevelEnded = false;
         flyedDistance = 0f;
-        enterTriangleHandler ??= EnterTriangle;
-        Subscribe(listenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler, unlistenEnterTriangle ??= () => EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler);
-        levelEndedHandler ??= LevelEnded;
-        Subscribe(listenLevelEnded ??= () => Level.OnLevelEnd += levelEndedHandler, unlistenLevelEnded ??= () => Level.OnLevelEnd -= levelEndedHandler);
+        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        Listen(levelEndedHandler ??= LevelEnded, static h => Level.OnLevelEnd += h, static h => Level.OnLevelEnd -= h);
     }
 
     public override void FixedUpdateComponent(float fixedDeltaTime)

@@ -11,7 +11,6 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
-    [NonSerialized] private Action? listenEnterObstacle, unlistenEnterObstacle;
 
     public static event Action<SimpleBomb>? OnShouldExplodeBomb;
     public static event Action<SimpleBomb>? OnEnterStickyObstacle { add => enterStickyHandlers.Add(value); remove => enterStickyHandlers.Remove(value); }
@@ -32,8 +31,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
         wasInPowerArea = false;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         explosionWithDelayTask = null;
-        enterObstacleHandler ??= EnterObstacle;
-        Subscribe(listenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle += enterObstacleHandler, unlistenEnterObstacle ??= () => EnterTriggerBombComponent.OnEnterTriggerObstacle -= enterObstacleHandler);
+        Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
         isInitialized = true;
     }
 

@@ -50,8 +50,10 @@ public class Catapult : Behaviour, IInitializable
     public static event Action<SimpleBomb, Vector2>? ShouldShotBomb { add => shouldShotHandlers.Add(value); remove => shouldShotHandlers.Remove(value); }
     // Every bomb joins and leaves it in each life of its (pooled) bomb: a list, not a multicast.
     private static readonly EventList<Action<SimpleBomb, Vector2>> shouldShotHandlers = new();
+    // Kept in a list: every bomb's components join and leave it in each life of the bomb.
+    private readonly EventList<Action<Vector2, SimpleBomb>> shotHandlers = new(endsWithWorld: false);
     /// <summary>Raised when the held bomb reports its launch.</summary>
-    public event Action<Vector2, SimpleBomb>? OnShot;
+    public event Action<Vector2, SimpleBomb>? OnShot { add => shotHandlers.Add(value); remove => shotHandlers.Remove(value); }
     /// <summary>The held bomb was taken by something other than a shot; the catapult is empty and wants the next.</summary>
     public event Action? OnAttachedBombLost;
 
@@ -256,7 +258,7 @@ public class Catapult : Behaviour, IInitializable
         if (bomb is not null)
         {
             bomb.SetHeld(false);
-            OnShot?.Invoke(velocity, bomb);
+            shotHandlers.Raise(velocity, bomb);
         }
         AttachedBomb = null;
     }

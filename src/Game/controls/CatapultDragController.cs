@@ -16,12 +16,16 @@ public class CatapultDragController : Behaviour
     private const float Rad2Deg = 57.29578f;
     private const float Deg2Rad = 0.017453292f;
 
+    // Kept in lists: every bomb's components join and leave them in each life of the bomb.
+    private readonly EventList<Action<bool>> draggingHandlers = new(endsWithWorld: false);
+    private readonly EventList<Action<float, float>> positionChangedHandlers = new(endsWithWorld: false);
+
     /// <summary>True when a pull begins, false when it ends.</summary>
-    public event Action<bool>? OnDragging;
+    public event Action<bool>? OnDragging { add => draggingHandlers.Add(value); remove => draggingHandlers.Remove(value); }
     /// <summary>The drag point is back at rest after a release longer than the minimum.</summary>
     public event Action? OnReturnInReadyPosition;
     /// <summary>Every computed pull (angle in degrees, force factor); (90, −1) at every release.</summary>
-    public event Action<float, float>? OnCatapultPositionChanged;
+    public event Action<float, float>? OnCatapultPositionChanged { add => positionChangedHandlers.Add(value); remove => positionChangedHandlers.Remove(value); }
 
     public Transform? dragTransform;
     public float minForceMultiplier = 0.4f;
@@ -183,7 +187,7 @@ public class CatapultDragController : Behaviour
         shouldUpdateAimReturnedPositions = false;
         beginDragPosition = position;
         catapult.State = isAnimated ? CatapultState.Animated : CatapultState.Dragging;
-        OnDragging?.Invoke(true);
+        draggingHandlers.Raise(true);
     }
 
     /// <summary>Moves the pull to the screen position (pixels, origin bottom-left, y up).</summary>
@@ -209,7 +213,7 @@ public class CatapultDragController : Behaviour
 
         float angle = MathF.Atan2(rest.Y - p.Y, rest.X - p.X) * Rad2Deg;
         float forceFactor = SpringDistance(new Vector3(p, 0f)) / maxDragWorldOffset;
-        OnCatapultPositionChanged?.Invoke(angle, forceFactor);
+        positionChangedHandlers.Raise(angle, forceFactor);
 
         if (aim is not null)
         {
@@ -281,8 +285,8 @@ public class CatapultDragController : Behaviour
             catapult.catapultAim.LastAimingVisualOffset = 0f;
             catapult.catapultAim.LastAimingVisualAngle = 0f;
         }
-        OnCatapultPositionChanged?.Invoke(90f, -1f);
-        OnDragging?.Invoke(false);
+        positionChangedHandlers.Raise(90f, -1f);
+        draggingHandlers.Raise(false);
         callback?.Invoke();
     }
 

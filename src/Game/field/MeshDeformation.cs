@@ -308,7 +308,7 @@ public sealed class MeshDeformation : Behaviour
                 }
                 if (ringOpened)
                 {
-                    Scheduler.Instance.CallMethodWithDelay(this, visuals!.CloseRing(), delay, false);
+                    Scheduler.Instance.CallWithDelay(this, visuals!.CloseRing(), delay, false);
                     ScheduledStepsOfLastDamage++;
                 }
             }
@@ -339,7 +339,7 @@ public sealed class MeshDeformation : Behaviour
         if (anyLinked) RemoveStampedFromLive();
         if (linkedOpened)
         {
-            Scheduler.Instance.CallMethodWithDelay(this, visuals!.CloseRing(), finalDelay, false);
+            Scheduler.Instance.CallWithDelay(this, visuals!.CloseRing(), finalDelay, false);
             ScheduledStepsOfLastDamage++;
         }
 

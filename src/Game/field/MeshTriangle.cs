@@ -235,7 +235,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public void AnimateDamage(Action<MeshTriangle>? onDestroyCallback, float delay)
     {
         if (!TakeForFlyOff(onDestroyCallback)) return;
-        Scheduler.Instance.CallMethodWithDelay(this, animateStep, delay, false);
+        Scheduler.Instance.CallWithDelay(this, animateStep, delay, false);
     }
 
     /// <summary>The bookkeeping half of <see cref="AnimateDamage"/>: damaged now, the fly-off left to the caller's step.</summary>
@@ -251,7 +251,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public void EffectDamage(Action<MeshTriangle>? callback, float delay)
     {
         if (!TakeForBurst(callback)) return;
-        Scheduler.Instance.CallMethodWithDelay(this, effectStep, delay, false);
+        Scheduler.Instance.CallWithDelay(this, effectStep, delay, false);
     }
 
     /// <summary>The bookkeeping half of <see cref="EffectDamage"/>: damaged now, the burst left to the caller's step.</summary>

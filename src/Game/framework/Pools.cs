@@ -28,7 +28,12 @@ public class ObjectPool : Behaviour
     // Reused for the callback walks so that taking and parking allocate nothing.
     [NonSerialized] private readonly List<IPoolCallback> callbacks = new();
 
-    public virtual GameObject? Pop(Action<GameObject>? preAction = null)
+    public virtual GameObject? Pop(Action<GameObject>? preAction = null) => Take(preAction, null, false);
+
+    /// <summary><see cref="Pop(Action{GameObject})"/> with the object put under <paramref name="parent"/> first (no closure to make).</summary>
+    public GameObject? Pop(Transform? parent) => Take(null, parent, true);
+
+    private GameObject? Take(Action<GameObject>? preAction, Transform? parent, bool setParent)
     {
         GameObject? go;
         go = stack.Count > 0 ? PopObject() : null;
@@ -38,6 +43,7 @@ public class ObjectPool : Behaviour
         go.SetActive(true);
         var info = go.GetComponent<PoolableObjectInfo>();
         if (info is not null) info.inPool = false;
+        if (setParent) go.Transform.SetParent(parent, false);
         preAction?.Invoke(go);
 
         callbacks.Clear();

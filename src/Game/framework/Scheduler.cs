@@ -16,6 +16,12 @@ public sealed class SchedulerTask
     /// <summary>Set once cancelled; such a task is skipped for the rest of the tick and leaves at the next one.</summary>
     internal bool CancelPending;
 
+    // Where it sits in the scheduler's lists (null once it left); the node goes back to the scheduler with it.
+    internal LinkedListNode<SchedulerTask>? Node;
+
+    // Made by the scheduler for a caller that keeps no handle: once it leaves it may serve the next such call.
+    internal bool Reusable;
+
     public SchedulerTask(object? target, Action? callback, float interval, bool unscaled)
         : this(target, callback, interval, unscaled, false) { }
 
@@ -64,11 +70,64 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
     /// <summary>Running tasks (joined at a tick and not yet removed); for tests and the developer menu.</summary>
     public int RunningCount => schedulers.Count;
 
+    // Left tasks of fire-and-forget calls and the list nodes of every left task, for the next calls: bombs schedule
+    // several delayed steps in each of their (pooled) lives.
+    private readonly Stack<SchedulerTask> spareTasks = new();
+    private readonly Stack<LinkedListNode<SchedulerTask>> spareNodes = new();
+
     public SchedulerTask CallMethodWithDelay(object? target, Action? callback, float delay, bool unscaled)
     {
         var task = new SchedulerTask(target, callback, delay, unscaled, true);
-        lock (addGate) addList.AddLast(task);
+        Enqueue(task);
         return task;
+    }
+
+    /// <summary>
+    /// <see cref="CallMethodWithDelay"/> for a caller that keeps no handle (it cancels by target or method, if at all):
+    /// the task is reused once it has fired or been cancelled, so the call allocates nothing.
+    /// </summary>
+    public void CallWithDelay(object? target, Action? callback, float delay, bool unscaled)
+    {
+        SchedulerTask task;
+        lock (addGate) task = spareTasks.Count > 0 ? spareTasks.Pop() : new SchedulerTask(null, null, 0f, false, true);
+        task.Target = target;
+        task.Method = callback;
+        task.Interval = delay;
+        task.IsNeedUnscaledDeltaTime = unscaled;
+        task.Reusable = true;
+        Enqueue(task);
+    }
+
+    private void Enqueue(SchedulerTask task)
+    {
+        lock (addGate)
+        {
+            var node = spareNodes.Count > 0 ? spareNodes.Pop() : new LinkedListNode<SchedulerTask>(task);
+            node.Value = task;
+            task.Node = node;
+            addList.AddLast(node);
+        }
+    }
+
+    // A task leaves its list for good: its node (and a reusable task itself) wait for the next calls.
+    private void Leave(SchedulerTask task)
+    {
+        var node = task.Node;
+        if (node is null) return;
+        lock (addGate)
+        {
+            node.List?.Remove(node);
+            node.Value = null!;
+            task.Node = null;
+            spareNodes.Push(node);
+            if (!task.Reusable) return;
+            task.Target = null;
+            task.Method = null;
+            task.Elapsed = 0f;
+            task.Paused = false;
+            task.CancelPending = false;
+            spareTasks.Push(task);
+        }
     }
 
     public void UnscheduleTask(SchedulerTask? task)
@@ -94,8 +153,8 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
         {
             for (var n = addList.First; n is not null; n = n.Next)
                 found |= UpdateInterval(n.Value, target, callback, interval);
-            if (!found) addList.AddLast(new SchedulerTask(target, callback, interval, unscaled, false));
         }
+        if (!found) Enqueue(new SchedulerTask(target, callback, interval, unscaled, false));
     }
 
     public void PauseMethod(object? target, Action? callback) => ForMatching(target, callback, true, TaskOp.Pause);
@@ -118,7 +177,8 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
         }
         if (removeList.Count > 0)
         {
-            for (int i = 0; i < removeList.Count; i++) schedulers.Remove(removeList[i]);
+            // A task cancelled twice is listed twice: it leaves once.
+            for (int i = 0; i < removeList.Count; i++) Leave(removeList[i]);
             removeList.Clear();
         }
         for (var n = schedulers.First; n is not null; n = n.Next)

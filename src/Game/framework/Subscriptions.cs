@@ -3,19 +3,50 @@ namespace Prismfall.Framework;
 /// <summary>
 /// What an owner has subscribed, kept so that one call undoes all of it: each entry subscribes at once and keeps
 /// its own undo. An owner that subscribes in its start and calls <see cref="Clear"/> in its end cannot forget one.
+/// Undone entries are kept for the owner's next subscriptions, so an owner that subscribes the same way in every life
+/// (a pooled bomb's components) allocates nothing after its first.
 /// </summary>
 public sealed class Subscriptions
 {
-    private List<Action> undo = new();
+    private List<Entry> undo = new();
     // The list being undone: swapped with the live one, so that clearing (a pooled owner's every life) allocates nothing.
-    private List<Action> undoing = new();
+    private List<Entry> undoing = new();
+    private readonly List<Entry> spare = new();
 
     public int Count => undo.Count;
 
     public void Add(Action subscribe, Action unsubscribe)
     {
         subscribe();
-        undo.Add(unsubscribe);
+        var entry = Take<ActionEntry>();
+        entry.Unsubscribe = unsubscribe;
+        undo.Add(entry);
+    }
+
+    /// <summary>
+    /// Subscribes <paramref name="handler"/> to an event of <paramref name="source"/>. With static lambdas for
+    /// <paramref name="add"/> and <paramref name="remove"/> and a handler made once, nothing is allocated; the undo
+    /// leaves the source it joined, whatever the owner points at by then.
+    /// </summary>
+    public void Listen<TSource, THandler>(TSource source, THandler handler, Action<TSource, THandler> add, Action<TSource, THandler> remove)
+        where THandler : Delegate
+    {
+        add(source, handler);
+        var entry = Take<SourceEntry<TSource, THandler>>();
+        entry.Source = source;
+        entry.Handler = handler;
+        entry.Remove = remove;
+        undo.Add(entry);
+    }
+
+    /// <summary><see cref="Listen{TSource, THandler}"/> for a static event.</summary>
+    public void Listen<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove) where THandler : Delegate
+    {
+        add(handler);
+        var entry = Take<StaticEntry<THandler>>();
+        entry.Handler = handler;
+        entry.Remove = remove;
+        undo.Add(entry);
     }
 
     /// <summary>Undoes every subscription, the latest first; an undo that subscribes again is not undone here.</summary>
@@ -24,15 +55,78 @@ public sealed class Subscriptions
         if (undo.Count == 0) return;
         var pending = undo;
         // An undo that clears again (re-entrantly) finds the spare in use: it gets a list of its own.
-        undo = undoing.Count == 0 ? undoing : new List<Action>();
+        undo = undoing.Count == 0 ? undoing : new List<Entry>();
         undoing = pending;
         try
         {
-            for (int i = pending.Count - 1; i >= 0; i--) pending[i]();
+            for (int i = pending.Count - 1; i >= 0; i--)
+            {
+                var entry = pending[i];
+                try { entry.Undo(); }
+                finally
+                {
+                    entry.Forget();
+                    spare.Add(entry);
+                }
+            }
         }
         finally
         {
             pending.Clear();
+        }
+    }
+
+    private T Take<T>() where T : Entry, new()
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            if (spare[i] is not T found) continue;
+            spare.RemoveAt(i);
+            return found;
+        }
+        return new T();
+    }
+
+    private abstract class Entry
+    {
+        public abstract void Undo();
+
+        // Drops what it referred to, so a kept entry holds no source or handler alive.
+        public abstract void Forget();
+    }
+
+    private sealed class ActionEntry : Entry
+    {
+        public Action? Unsubscribe;
+        public override void Undo() => Unsubscribe?.Invoke();
+        public override void Forget() => Unsubscribe = null;
+    }
+
+    private sealed class SourceEntry<TSource, THandler> : Entry where THandler : Delegate
+    {
+        public TSource? Source;
+        public THandler? Handler;
+        public Action<TSource, THandler>? Remove;
+        public override void Undo() => Remove?.Invoke(Source!, Handler!);
+
+        public override void Forget()
+        {
+            Source = default;
+            Handler = null;
+            Remove = null;
+        }
+    }
+
+    private sealed class StaticEntry<THandler> : Entry where THandler : Delegate
+    {
+        public THandler? Handler;
+        public Action<THandler>? Remove;
+        public override void Undo() => Remove?.Invoke(Handler!);
+
+        public override void Forget()
+        {
+            Handler = null;
+            Remove = null;
         }
     }
 }

@@ -32,6 +32,32 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void FireAndForgetTasksAreReusedOnlyOnceTheyLeftAndAStaleHandleCancelsNothingElse()
+    {
+        var fired = new List<string>();
+        Action a = () => fired.Add("a"), b = () => fired.Add("b"), c = () => fired.Add("c"), d = () => fired.Add("d");
+
+        // A kept handle of a task that has fired, cancelled later, must not hit whatever runs now.
+        var stale = scheduler.CallMethodWithDelay(owner, a, 0f, false);
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.CallWithDelay(owner, b, 0.05f, false);
+        scheduler.UnscheduleTask(stale);
+        scheduler.Tick(0.1f, 0.1f);
+
+        // A reused task starts clean: cancelled by method it stays silent, the next call on it fires once.
+        scheduler.CallWithDelay(owner, c, 0.05f, false);
+        scheduler.UnscheduleMethod(owner, c);
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.CallWithDelay(owner, d, 0.15f, false);
+        scheduler.Tick(0.1f, 0.1f);
+        Assert.Equal(["a", "b"], fired);
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.Tick(0.1f, 0.1f);
+        Assert.Equal(["a", "b", "d"], fired);
+        Assert.Equal(0, scheduler.RunningCount);
+    }
+
+    [Fact]
     public void AOneShotShorterThanAFrameFiresOnItsFirstTickOnce()
     {
         int fired = 0;

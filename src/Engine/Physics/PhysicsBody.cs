@@ -9,6 +9,8 @@ internal sealed class StaticGroup
     public Transform? Parent;
     public long ParentVersion = -1;
     public readonly List<PhysicsBody> Bodies = new();
+    /// <summary>Bodies whose own transform changed since the last scan (may hold ones that left since: see TouchedIn).</summary>
+    public readonly List<PhysicsBody> Touched = new();
 }
 
 /// <summary>One Aether body: a Rigidbody2D's, or the static body that a plain object's colliders share.</summary>
@@ -20,9 +22,11 @@ internal sealed class PhysicsBody
     public Rigidbody2D? Rigidbody;
     public GameObject Owner = null!;
     public Transform OwnerTransform = null!;
-    /// <summary>Owner transform's local version when last checked (static bodies are scanned by it).</summary>
-    public long LocalVersion = -1;
     public StaticGroup? Group;
+    /// <summary>The group whose touched list holds this static body for the next scan (null when none does).</summary>
+    public StaticGroup? TouchedIn;
+    /// <summary>A static body hears its owner's own changes (not its parent's) from this, made once per pooled body.</summary>
+    public Action<Transform>? OwnerChanged;
     public int GroupIndex = -1;
     public readonly List<Collider2D> Colliders = new(1);
 

@@ -195,6 +195,7 @@ public sealed partial class PhysicsSystem
         }
         pb.Owner = owner;
         pb.OwnerTransform = t;
+        WatchOwner(pb, true);
         pb.HasChildColliders = false;
         pb.SetPose(pos, angle);
         pb.TransformVersion = t.WorldVersion;
@@ -228,6 +229,7 @@ public sealed partial class PhysicsSystem
             if (pb.Colliders.Count == 0)
             {
                 SetBodyEnabled(pb, false);
+                WatchOwner(pb, false);
                 pb.Owner = null!;
                 pb.OwnerTransform = null!;
                 staticPool.Push(pb);

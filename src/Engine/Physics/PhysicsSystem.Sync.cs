@@ -54,8 +54,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Static bodies are many (a picture's triangles): one version check of the shared parent, then one field per body,
-    /// instead of walking every body's parent chain.
+    /// Static bodies are many (a picture's triangles) and rarely move: one version check of each group's shared parent,
+    /// then only the bodies whose own transform said it changed, instead of looking at every body.
     /// </summary>
     private void ScanStaticGroups()
     {
@@ -65,16 +65,29 @@ public sealed partial class PhysicsSystem
             long pv = group.Parent is { } parent ? parent.WorldVersion : 0;
             bool parentMoved = pv != group.ParentVersion;
             group.ParentVersion = pv;
-            var list = group.Bodies;
-            for (int i = 0; i < list.Count; i++)
+            var touched = group.Touched;
+            if (parentMoved)
             {
-                var pb = list[i];
-                var t = pb.OwnerTransform;
-                long lv = t.LocalVersion;
-                if (!parentMoved && lv == pb.LocalVersion) continue;
-                pb.LocalVersion = lv;
-                SyncBody(pb);
-                if (t.Parent != group.Parent) regroup.Add(pb);
+                for (int i = 0; i < touched.Count; i++) if (touched[i].TouchedIn == group) touched[i].TouchedIn = null;
+                touched.Clear();
+                var list = group.Bodies;
+                for (int i = 0; i < list.Count; i++) SyncStatic(group, list[i]);
+            }
+            else if (touched.Count > 0)
+            {
+                // Only those still in this group, in the group's own order (the order a full scan would take).
+                int w = 0;
+                for (int i = 0; i < touched.Count; i++) if (touched[i].TouchedIn == group) touched[w++] = touched[i];
+                touched.RemoveRange(w, touched.Count - w);
+                if (touched.Count > 1) touched.Sort(byGroupIndex);
+                for (int i = 0; i < touched.Count; i++)
+                {
+                    var pb = touched[i];
+                    if (pb.TouchedIn != group) continue; // listed twice (left and came back)
+                    pb.TouchedIn = null;
+                    SyncStatic(group, pb);
+                }
+                touched.Clear();
             }
         }
         if (regroup.Count == 0) return;
@@ -85,6 +98,30 @@ public sealed partial class PhysicsSystem
             JoinGroup(pb);
         }
         regroup.Clear();
+    }
+
+    private static readonly Comparison<PhysicsBody> byGroupIndex = static (a, b) => a.GroupIndex.CompareTo(b.GroupIndex);
+
+    private void SyncStatic(StaticGroup group, PhysicsBody pb)
+    {
+        SyncBody(pb);
+        if (pb.OwnerTransform.Parent != group.Parent) regroup.Add(pb);
+    }
+
+    /// <summary>A static body's owner changed its own placement or parent: its group looks at it at the next scan.</summary>
+    private static void TouchStatic(PhysicsBody pb)
+    {
+        if (pb.Group is not { } group || pb.TouchedIn == group) return;
+        pb.TouchedIn = group;
+        group.Touched.Add(pb);
+    }
+
+    /// <summary>Static bodies hear their owner's own changes for as long as they belong to it.</summary>
+    private static void WatchOwner(PhysicsBody pb, bool watch)
+    {
+        pb.OwnerChanged ??= _ => TouchStatic(pb);
+        if (watch) pb.OwnerTransform.Changed += pb.OwnerChanged;
+        else pb.OwnerTransform.Changed -= pb.OwnerChanged;
     }
 
     private void JoinGroup(PhysicsBody pb)
@@ -103,8 +140,7 @@ public sealed partial class PhysicsSystem
         pb.Group = group;
         pb.GroupIndex = group.Bodies.Count;
         group.Bodies.Add(pb);
-        pb.LocalVersion = -1; // checked at the next scan
-        group.ParentVersion = -1;
+        TouchStatic(pb); // checked at the next scan
     }
 
     private void LeaveGroup(PhysicsBody pb)
@@ -116,8 +152,10 @@ public sealed partial class PhysicsSystem
         list.RemoveAt(last);
         pb.Group = null;
         pb.GroupIndex = -1;
+        if (pb.TouchedIn == group) pb.TouchedIn = null; // its entry there is skipped
         if (list.Count == 0)
         {
+            group.Touched.Clear();
             // An emptied group lets go of its parent at once: a picture's triangles usually leave (destroyed by blasts,
             // switched off at the level's end) before the picture itself, and a kept entry would hold the whole tree.
             // The group (and its list's capacity) goes back to the pool for the next parent.

@@ -94,6 +94,68 @@ public sealed class PhysicsPictureTests : IDisposable
         Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(90, 90), 1000f));
     }
 
+    public enum Before { Nothing, SwitchedOffAndOn, MovedWhileOff, BodyReusedByAnother, ReparentedToRoot }
+
+    // Only triangles that say they moved are looked at again: one that left its group, came back or took over a
+    // pooled body must still be heard when it moves.
+    [Theory]
+    [InlineData(Before.Nothing)]
+    [InlineData(Before.SwitchedOffAndOn)]
+    [InlineData(Before.MovedWhileOff)]
+    [InlineData(Before.BodyReusedByAnother)]
+    [InlineData(Before.ReparentedToRoot)]
+    public void AMovedTriangleIsFoundWhereItNowIs(Before before)
+    {
+        var tri = triangles[0];
+        var t = tri.Transform;
+        host.Step();
+        Assert.Equal(t.GameObject.Name, Physics2D.OverlapPoint(new Vector2(-5, -5))?.GameObject.Name);
+        switch (before)
+        {
+            case Before.SwitchedOffAndOn:
+                t.LocalPosition = new Vector3(0, -300, 0); // heard, then left its group before the next look
+                tri.Enabled = false;
+                host.Step();
+                tri.Enabled = true;
+                host.Step();
+                break;
+            case Before.MovedWhileOff:
+                tri.Enabled = false;
+                host.Step();
+                t.LocalPosition = new Vector3(0, -300, 0);
+                tri.Enabled = true;
+                host.Step();
+                break;
+            case Before.BodyReusedByAnother:
+                var old = tri.Transform;
+                EngineObject.Destroy(tri);
+                host.Step();
+                var newcomer = P.Obj("newcomer", 0, 0, layer: 10);
+                newcomer.Transform.SetParent(root.Transform, false);
+                P.Triangle(newcomer, new(-10, -10), new(10, -10), new(-10, 10)); // takes the pooled body
+                host.Step();
+                old.LocalPosition = new Vector3(0, -300, 0); // no longer a collider's: nothing may follow it
+                host.Step();
+                Assert.Null(Physics2D.OverlapPoint(new Vector2(-5, -305)));
+                t = newcomer.Transform;
+                break;
+            case Before.ReparentedToRoot:
+                t.SetParent(null, worldPositionStays: true);
+                host.Step();
+                break;
+        }
+        Assert.Equal(t.GameObject.Name, Physics2D.OverlapPoint(t.Position.XY() + new Vector2(-5, -5))?.GameObject.Name);
+        t.Position = new Vector3(-400, 400, 0);
+        host.Step();
+        Assert.Equal(t.GameObject.Name, Physics2D.OverlapPoint(new Vector2(-405, 395))?.GameObject.Name);
+        t.Position = new Vector3(-400, 500, 0);
+        Assert.Equal(t.GameObject.Name, Physics2D.OverlapPoint(new Vector2(-405, 495))?.GameObject.Name); // a query syncs first
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-405, 395)));
+        root.Transform.Position = new Vector3(0, 50, 0);
+        var expected = before == Before.ReparentedToRoot ? new Vector2(-405, 495) : new Vector2(-405, 545);
+        Assert.Equal(t.GameObject.Name, Physics2D.OverlapPoint(expected)?.GameObject.Name);
+    }
+
     public enum Leaving { WithTheirParent, DestroyedFirst, SwitchedOffFirst, ParentDeactivatedFirst }
 
     // The physics system groups static bodies by their parent; a group emptied before its parent went must not keep it.

@@ -61,7 +61,6 @@ public sealed class ParticleSystem : Behaviour
     private Vector3 lastEmitterPosition;
     private bool hasLastEmitterPosition;
     private uint rng = 0x9E3779B9u;
-    private bool registered;
 
     // Trails: a ring of points per slot.
     private Vector3[] trailPoints = Array.Empty<Vector3>();
@@ -106,6 +105,13 @@ public sealed class ParticleSystem : Behaviour
     private readonly LutSource trailColorSource = new();
 
     [ThreadStatic] private static List<ParticleSystem>? scratch;
+
+    // Places in the updater's lists (-1: not there), kept by the updater.
+    internal int RegisteredIndex { get; set; } = -1;
+    internal int LiveIndex { get; set; } = -1;
+
+    /// <summary>Nothing to step and nothing drawn: the updater need not visit it until it is given work again.</summary>
+    internal bool IsIdle => state != State.Playing && count == 0 && vertexCount == 0 && indexCount == 0;
 
     public int ParticleCount => count;
     public bool IsPlaying => state == State.Playing;
@@ -155,13 +161,13 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        if (!registered) { (updater = GameObject.World.GetSystem<ParticleSystemUpdater>()).Add(this); registered = true; }
+        if (RegisteredIndex < 0) (updater = GameObject.World.GetSystem<ParticleSystemUpdater>()).Add(this);
         if (Main.PlayOnAwake) PlaySelf();
     }
 
     protected override void OnDisable()
     {
-        if (registered) { GameObject.World.GetSystem<ParticleSystemUpdater>().Remove(this); registered = false; }
+        if (RegisteredIndex >= 0) GameObject.World.GetSystem<ParticleSystemUpdater>().Remove(this);
         StopSelf(ParticleSystemStopBehavior.StopEmittingAndClear);
     }
 
@@ -211,6 +217,7 @@ public sealed class ParticleSystem : Behaviour
         UpdateSpaces();
         for (int i = 0; i < number && count < MaxCount; i++) Spawn();
         if (state == State.Stopped) { state = State.Playing; emitting = false; }
+        Wake();
     }
 
     private void ForTree(bool withChildren, Action<ParticleSystem> act)
@@ -240,7 +247,7 @@ public sealed class ParticleSystem : Behaviour
     private void PlaySelf()
     {
         if (!IsActiveAndEnabled) return;
-        if (state == State.Paused && emitting) { state = State.Playing; return; }
+        if (state == State.Paused && emitting) { state = State.Playing; Wake(); return; }
         if (state == State.Playing && emitting) return;
         // Stopped, or stopping (emission over, particles still alive): emission starts again from the beginning.
         EnsureStorage();
@@ -254,6 +261,13 @@ public sealed class ParticleSystem : Behaviour
         if (burstCycle.Length < bursts) burstCycle = new int[bursts];
         Array.Clear(burstCycle);
         hasLastEmitterPosition = false;
+        Wake();
+    }
+
+    // Given work: the updater walks it again from the next step on.
+    private void Wake()
+    {
+        if (RegisteredIndex >= 0) updater?.Wake(this);
     }
 
     private void PauseSelf()
@@ -288,6 +302,7 @@ public sealed class ParticleSystem : Behaviour
         for (; left > 0f; left -= step) Step(Math.Min(step, left) / Math.Max(Main.SimulationSpeed, 1e-6f));
         BuildDrawData();
         if (state == State.Playing) state = State.Paused;
+        Wake();
     }
 
     // ---- simulation ----

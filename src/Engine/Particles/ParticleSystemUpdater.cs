@@ -7,24 +7,52 @@ namespace Prismfall.Engine.Particles;
 public sealed class ParticleSystemUpdater : WorldSystem
 {
     private readonly List<ParticleSystem> systems = new();
+    // The registered systems that have something to do: most of the others are parked or finished effects, which
+    // would only be visited to find them idle. A system joins when it is given work and leaves once it is idle.
+    private readonly List<ParticleSystem> live = new();
 
     /// <summary>Before the render system collects what to draw.</summary>
     public override int Order => 900;
 
+    /// <summary>Enabled systems, idle or not.</summary>
     public int Count => systems.Count;
+
+    /// <summary>Systems walked each frame: playing, paused with particles, or still showing their last drawing.</summary>
+    public int LiveCount => live.Count;
 
     /// <summary>Every system's drawing of this frame.</summary>
     internal ParticleDrawBuffer DrawBuffer { get; } = new();
 
-    internal void Add(ParticleSystem ps) => systems.Add(ps);
+    internal void Add(ParticleSystem ps)
+    {
+        ps.RegisteredIndex = systems.Count;
+        systems.Add(ps);
+        if (!ps.IsIdle) Wake(ps);
+    }
 
     internal void Remove(ParticleSystem ps)
     {
-        int i = systems.IndexOf(ps);
-        if (i < 0) return;
-        // Order among systems does not matter: fill the hole from the end.
-        systems[i] = systems[^1];
-        systems.RemoveAt(systems.Count - 1);
+        RemoveAt(systems, ps.RegisteredIndex, ps);
+        ps.RegisteredIndex = -1;
+        if (ps.LiveIndex >= 0) { RemoveAt(live, ps.LiveIndex, ps); ps.LiveIndex = -1; }
+    }
+
+    /// <summary>A registered system was given work (played, emitted into, simulated): it is walked from now on.</summary>
+    internal void Wake(ParticleSystem ps)
+    {
+        if (ps.LiveIndex >= 0 || ps.RegisteredIndex < 0) return;
+        ps.LiveIndex = live.Count;
+        live.Add(ps);
+    }
+
+    // Order among systems does not matter: fill the hole from the end. Each system knows its place in either list.
+    private void RemoveAt(List<ParticleSystem> list, int i, ParticleSystem ps)
+    {
+        if (i < 0 || i >= list.Count || list[i] != ps) return;
+        var last = list[^1];
+        list[i] = last;
+        if (list == live) last.LiveIndex = i; else last.RegisteredIndex = i;
+        list.RemoveAt(list.Count - 1);
     }
 
     protected internal override void Render()
@@ -38,10 +66,18 @@ public sealed class ParticleSystemUpdater : WorldSystem
     {
         // Last frame's drawing has been drawn; every system that draws this frame builds again below.
         DrawBuffer.Reset();
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < live.Count;)
         {
-            try { systems[i].Tick(scaled, unscaled); }
+            var ps = live[i];
+            try { ps.Tick(scaled, unscaled); }
             catch (Exception ex) { Log.Exception(ex); }
+            if (ps.IsIdle && ps.LiveIndex == i)
+            {
+                // Idle now: drop it, and look at the system moved into its place.
+                RemoveAt(live, i, ps);
+                ps.LiveIndex = -1;
+            }
+            else i++;
         }
     }
 }

@@ -191,6 +191,55 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(8, ps.ParticleCount);
     }
 
+    // The updater walks only systems with work: one that went idle must be walked again by whatever gives it work.
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("simulate")]
+    [InlineData("pause-then-emit")]
+    [InlineData("pause-then-play")]
+    public void AnIdleSystemRunsAgainWhenGivenWork(string how)
+    {
+        var ps = Burst(burst: 4, lifetime: 0.2f);
+        var updater = host.World.GetSystem<ParticleSystemUpdater>();
+        ps.Play();
+        host.StepSeconds(1.5f); // burst, died, cycle over: stopped, nothing drawn
+        host.Step();
+        Assert.True(ps.IsStopped);
+        Assert.Equal(0, updater.LiveCount);
+        Assert.Equal(1, updater.Count);
+
+        switch (how)
+        {
+            case "play": ps.Play(); break;
+            case "emit": ps.Emit(3); break;
+            case "simulate": ps.Simulate(0.05f); ps.Play(); break;
+            case "pause-then-emit":
+            case "pause-then-play":
+                ps.Main.Loop = true;
+                ps.Emission.Bursts.Clear();
+                ps.Play();
+                ps.Pause();
+                host.Step(2); // paused and empty: dropped from the walk
+                Assert.Equal(0, updater.LiveCount);
+                ps.Emission.Bursts.Add(new Burst(0f, 4));
+                if (how == "pause-then-emit") ps.Emit(3);
+                else { ps.Stop(); ps.Play(); }
+                break;
+        }
+        Assert.Equal(1, updater.LiveCount);
+        host.Step();
+        Assert.True(ps.ParticleCount > 0);
+        Assert.True(ps.VertexCount > 0);
+        if (ps.IsPaused) ps.Play();
+        ps.Stop();
+        host.StepSeconds(1.5f);
+        host.Step();
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.Equal(0, ps.VertexCount);
+        Assert.Equal(0, updater.LiveCount);
+    }
+
     [Fact]
     public void SimulateRunsAheadAtOnceAndLeavesTheSystemPaused()
     {

@@ -14,7 +14,9 @@ namespace Prismfall.App;
 public partial class Level
 {
     public static event Action<Level>? OnLevelStarted;
-    public static event Action? OnLevelEnd;
+    // Every bomb's components join and leave it in each life of their (pooled) bomb: a list, not a multicast.
+    private static readonly EventList<Action> levelEndHandlers = new();
+    public static event Action? OnLevelEnd { add => levelEndHandlers.Add(value); remove => levelEndHandlers.Remove(value); }
     public static event Action<List<BombInfo>, int, bool>? OnBombsInfoChanged;
     public static event Action<Booster>? OnBoosterAdded;
     public static event Action<BombInfo>? OnBoosterApplyed;

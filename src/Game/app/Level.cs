@@ -158,7 +158,7 @@ public partial class Level : Behaviour
             }
             isLevelEnded = true;
             EndLevel(IsLevelCompleted);
-            OnLevelEnd?.Invoke();
+            levelEndHandlers.Raise();
         }
     }
 

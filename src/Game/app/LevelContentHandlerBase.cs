@@ -143,7 +143,15 @@ public sealed class LevelEffectsController
 
     private void Played(ParticleSystemHandler effect)
     {
-        if (!effect.IsNull()) playedElements.Add(effect.Lease);
+        if (!effect.IsNull()) AddPlayed(effect.Lease);
+    }
+
+    // Leases of effects that went back to their pool are dropped before the list would grow, so a long level keeps
+    // only what still plays (a busy level plays an effect at every bounce).
+    private void AddPlayed(PooledEffect lease)
+    {
+        if (playedElements.Count == playedElements.Capacity) playedElements.RemoveAll(static e => !e.IsCurrent);
+        playedElements.Add(lease);
     }
 
     private void PlayedMesh(ParticleSystem effect)
@@ -151,7 +159,7 @@ public sealed class LevelEffectsController
         if (effect.IsNull()) return;
         // Pooled bursts are held by their generation like the others; a bare system is stopped as it is.
         var root = effect.GetComponentInParent<ParticleSystemHandler>(true);
-        if (root is not null) playedElements.Add(root.Lease);
+        if (root is not null) AddPlayed(root.Lease);
         else playedMeshEffects.Add(effect);
     }
 

@@ -20,6 +20,7 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
     private BombTrail? trail;
     private bool isInitialized;
     private Action? emitStep;
+    [NonSerialized] private BombTrail.VisualInitializeTrailInfo? trailInfo;
 
     public BombTrail? Trail => trail;
 
@@ -45,8 +46,11 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
         t.Rotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
         created.GameObject.Layer = bomb.GameObject.Layer;
-        created.Initialize(bomb, mainRigidbody2D, baseAnchor ?? bomb.Transform,
-            new BombTrail.VisualInitializeTrailInfo { trailName = trailName, destroyDelay = destroyDelay });
+        // One look for every life's trail: it is this component's own settings, the same each time.
+        var info = trailInfo ??= new BombTrail.VisualInitializeTrailInfo();
+        info.trailName = trailName;
+        info.destroyDelay = destroyDelay;
+        created.Initialize(bomb, mainRigidbody2D, baseAnchor ?? bomb.Transform, info);
         return created;
     }
 

@@ -19,6 +19,8 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
     [NonSerialized] private Action<SimpleBomb, Vector2>? startStickHandler;
     [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+    // Fans already shot, for the next explosions of any such bomb (one at every green explosion).
+    private static readonly Stack<Volley> spareVolleys = new();
 
     [Serializable]
     public sealed class BombInfo
@@ -77,7 +79,11 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
         var fan = shouldUseAbilityValue ? abilityBombsInfo : bombsInfo;
         float baseAngle = lastVelocity == Vector2.Zero ? 0f : MathF.Atan2(lastVelocity.Y, lastVelocity.X);
 
-        var made = new List<(SimpleBomb Bomb, Vector2 Direction, float Speed)>();
+        var volley = spareVolleys.Count > 0 ? spareVolleys.Pop() : new Volley();
+        volley.Owner = this;
+        volley.Type = type;
+        volley.At = at;
+        volley.Level = level;
         var content = ContentManager.InstanceIfExist;
         foreach (var info in fan)
         {
@@ -88,30 +94,55 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
             var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
             // They drift out along the fan until the delayed shot gives them their speed.
             bomb.Shot(direction);
-            made.Add((bomb, direction, info.velocityMagnitude));
+            volley.Made.Add((bomb, bomb.Life, direction, info.velocityMagnitude));
         }
 
         // The second shot belongs to the level, not to the bomb, which is gone by then; the level's teardown cancels it.
         object owner = (object?)level ?? this;
-        Scheduler.Instance.CallWithDelay(owner, () => SecondShot(made, type, at, level), multiplyDelay, false);
+        Scheduler.Instance.CallWithDelay(owner, volley.Fire, multiplyDelay, false);
     }
 
-    // Bombs set off or taken away in the meantime are skipped; the event hears the ones still flying.
-    private void SecondShot(List<(SimpleBomb Bomb, Vector2 Direction, float Speed)> made, BombType type, Vector3 at, Level? level)
+    // Bombs set off or taken away in the meantime (even handed out again as others) are skipped; the event hears the
+    // ones still flying.
+    private void SecondShot(Volley volley)
     {
-        var shot = new List<SimpleBomb>(made.Count);
-        foreach (var (bomb, direction, speed) in made)
+        var shot = volley.Shot;
+        shot.Clear();
+        foreach (var (bomb, life, direction, speed) in volley.Made)
         {
-            if (bomb.IsNull() || !bomb.IsInitialized) continue;
+            if (bomb.IsNull() || !bomb.IsInitialized || !bomb.IsInLife(life)) continue;
             bomb.Shot(direction * speed);
             shot.Add(bomb);
         }
-        OnBombWasMultiplied?.Invoke(type, shot);
+        var (type, at, level) = (volley.Type, volley.At, volley.Level);
+        try { OnBombWasMultiplied?.Invoke(type, shot); }
+        finally
+        {
+            volley.Made.Clear();
+            shot.Clear();
+            volley.Level = null;
+            volley.Owner = null;
+            spareVolleys.Push(volley);
+        }
         var effect = ParticleSystemManager.InstanceIfExist?.CreateSystem(multiplyEffectName, false, at, Quaternion.Identity,
             level.IsAlive() ? level!.Transform : null, TransformMode.World, true);
         if (effect is null) return;
         effect.Play(true, true);
         OnEffectStartPlaying?.Invoke(effect);
+    }
+
+    // One explosion's fan waiting for its second shot.
+    private sealed class Volley
+    {
+        public BombMultiplyAfterExplodeComponent? Owner;
+        public readonly List<(SimpleBomb Bomb, int Life, Vector2 Direction, float Speed)> Made = new();
+        public readonly List<SimpleBomb> Shot = new();
+        public readonly Action Fire;
+        public BombType Type;
+        public Vector3 At;
+        public Level? Level;
+
+        public Volley() => Fire = () => Owner?.SecondShot(this);
     }
 
     private void StartStick(SimpleBomb bomb, Vector2 velocity)

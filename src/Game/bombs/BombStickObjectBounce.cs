@@ -21,7 +21,6 @@ public sealed class BombStickObjectBounce : LogicBombComponent
     private bool isResting;
 
     // Made once per component: a pooled bomb subscribes again in every life.
-    [NonSerialized] private Action? listen, unlisten;
     [NonSerialized] private Action<SimpleBomb, Spline, int>? holdBeginHandler;
     [NonSerialized] private Action<SimpleBomb>? holdEndHandler;
 
@@ -34,24 +33,10 @@ public sealed class BombStickObjectBounce : LogicBombComponent
         bombDefaultPosition = splineDefaultPoint = Vector3.Zero;
         holdBeginHandler ??= HoldBegin;
         holdEndHandler ??= HoldEnd;
-        Subscribe(listen ??= Listen, unlisten ??= Unlisten);
-    }
-
-    private void Listen()
-    {
-        AnimatedBoxObstacle.OnBombHoldBegin += holdBeginHandler;
-        AnimatedBoxObstacle.OnBombHoldEnd += holdEndHandler;
-        DestructibleStickyWall.OnBombHoldBegin += holdBeginHandler;
-        DestructibleStickyWall.OnBombHoldEnd += holdEndHandler;
-    }
-
-    // The latest first, as separate subscriptions were undone.
-    private void Unlisten()
-    {
-        DestructibleStickyWall.OnBombHoldEnd -= holdEndHandler;
-        DestructibleStickyWall.OnBombHoldBegin -= holdBeginHandler;
-        AnimatedBoxObstacle.OnBombHoldEnd -= holdEndHandler;
-        AnimatedBoxObstacle.OnBombHoldBegin -= holdBeginHandler;
+        Listen(holdBeginHandler, static h => AnimatedBoxObstacle.OnBombHoldBegin += h, static h => AnimatedBoxObstacle.OnBombHoldBegin -= h);
+        Listen(holdEndHandler, static h => AnimatedBoxObstacle.OnBombHoldEnd += h, static h => AnimatedBoxObstacle.OnBombHoldEnd -= h);
+        Listen(holdBeginHandler, static h => DestructibleStickyWall.OnBombHoldBegin += h, static h => DestructibleStickyWall.OnBombHoldBegin -= h);
+        Listen(holdEndHandler, static h => DestructibleStickyWall.OnBombHoldEnd += h, static h => DestructibleStickyWall.OnBombHoldEnd -= h);
     }
 
     public override void Deinitialize()

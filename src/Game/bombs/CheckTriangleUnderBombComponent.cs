@@ -25,7 +25,7 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
     private static readonly List<Collider2D> hits = new();
 
     // Made once per component: a pooled bomb subscribes again in every life.
-    [NonSerialized] private Action? listen, unlisten;
+    [NonSerialized] private Action? checkAfterStop;
     [NonSerialized] private Action<SimpleBomb>? stoppedHandler, stickyHandler, affectedHandler;
     [NonSerialized] private Action<float, float, SimpleBomb>? damagedHandler;
 
@@ -34,28 +34,12 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isCollidedWithStickObstacle = isBombStopped = isWaitingExplode = isBombAffectedByOtherBomb = false;
         isBombAffectedByOtherBomb = false;
-        stoppedHandler ??= BombStopped;
-        damagedHandler ??= MeshDamaged;
-        stickyHandler ??= EnterStickyObstacle;
-        affectedHandler ??= AffectedByExplosion;
-        Subscribe(listen ??= Listen, unlisten ??= Unlisten);
-    }
-
-    private void Listen()
-    {
-        SimpleBomb.OnBombStopped += stoppedHandler;
-        MeshDeformation.OnMeshDamagedByBomb += damagedHandler;
-        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += stickyHandler;
-        ExplosionsController.OnBombWasAffectedByExplosion += affectedHandler;
-    }
-
-    // The latest first, as separate subscriptions were undone.
-    private void Unlisten()
-    {
-        ExplosionsController.OnBombWasAffectedByExplosion -= affectedHandler;
-        StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= stickyHandler;
-        MeshDeformation.OnMeshDamagedByBomb -= damagedHandler;
-        SimpleBomb.OnBombStopped -= stoppedHandler;
+        Listen(stoppedHandler ??= BombStopped, static h => SimpleBomb.OnBombStopped += h, static h => SimpleBomb.OnBombStopped -= h);
+        Listen(damagedHandler ??= MeshDamaged, static h => MeshDeformation.OnMeshDamagedByBomb += h, static h => MeshDeformation.OnMeshDamagedByBomb -= h);
+        Listen(stickyHandler ??= EnterStickyObstacle, static h => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += h,
+            static h => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= h);
+        Listen(affectedHandler ??= AffectedByExplosion, static h => ExplosionsController.OnBombWasAffectedByExplosion += h,
+            static h => ExplosionsController.OnBombWasAffectedByExplosion -= h);
     }
 
     public override void Deinitialize()
@@ -82,7 +66,7 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
         var corner = level.LevelLeftDownPosition;
         if (ExplosionsController.IsOutLevelField(bomb.Transform, new Vector2(corner.X, corner.Y))) return;
         var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
-        scheduler.CallWithDelay(bomb, CheckAfterStop, delayAfterStop, false);
+        scheduler.CallWithDelay(bomb, checkAfterStop ??= CheckAfterStop, delayAfterStop, false);
     }
 
     private void CheckAfterStop()

@@ -52,6 +52,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     private readonly HashSet<SimpleBomb> affectedByOtherBombs = new();
     private BombChainsController? chainsController;
     private readonly List<DelayBombExplosionInfo> dueScratch = new();
+    // Entries that left the queue, for the next queued bombs (one or more at every rest).
+    private readonly Stack<DelayBombExplosionInfo> spareEntries = new();
     private readonly List<SimpleBomb> leftFieldScratch = new();
     // Seconds each flying bomb has been slower than the rest speed: last frame's and this frame's.
     private Dictionary<SimpleBomb, float> slowTimes = new();
@@ -115,7 +117,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         // The bomb in the catapult's holder is not in the field: nothing there sets it off.
         if (bomb is null || bomb.IsHeld) return;
         var entry = EntryOf(bomb);
-        if (entry is null) delayBombExplosionInfo.Add(new DelayBombExplosionInfo(bomb, delay));
+        if (entry is null) delayBombExplosionInfo.Add(NewEntry(bomb, delay));
         else if (delay < entry.delay) entry.delay = delay;
     }
 
@@ -127,8 +129,10 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     {
         for (int i = delayBombExplosionInfo.Count - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(delayBombExplosionInfo[i].simpleBomb, bomb)) continue;
+            var entry = delayBombExplosionInfo[i];
+            if (!ReferenceEquals(entry.simpleBomb, bomb)) continue;
             delayBombExplosionInfo.RemoveAt(i);
+            spareEntries.Push(entry);
             releasedChanges++;
         }
         affectedByOtherBombs.Remove(bomb);
@@ -168,6 +172,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
             if (entry.simpleBomb.IsNull())
             {
                 delayBombExplosionInfo.RemoveAt(i);
+                spareEntries.Push(entry);
                 changes++;
             }
             else if (entry.delay <= 0f)
@@ -185,6 +190,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
             if (bomb.IsNull()) continue;
             ExplodeBomb(bomb);
         }
+        // Spare only now: the explosions above read their entries.
+        for (int i = 0; i < dueScratch.Count; i++) spareEntries.Push(dueScratch[i]);
         dueScratch.Clear();
         // Gone only now: a bomb whose own stop queued it has just been set off above.
         for (int i = 0; i < leftFieldScratch.Count; i++)
@@ -274,7 +281,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
                 else continue;
 
                 var entry = EntryOf(other);
-                if (entry is null) delayBombExplosionInfo.Add(new DelayBombExplosionInfo(other, candidate));
+                if (entry is null) delayBombExplosionInfo.Add(NewEntry(other, candidate));
                 else if (entry.delay > candidate) entry.delay = candidate;
 
                 for (int j = 0; j < resting.Count; j++)
@@ -327,6 +334,15 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
             count++;
         }
         return count;
+    }
+
+    private DelayBombExplosionInfo NewEntry(SimpleBomb bomb, float delay)
+    {
+        if (spareEntries.Count == 0) return new DelayBombExplosionInfo(bomb, delay);
+        var entry = spareEntries.Pop();
+        entry.simpleBomb = bomb;
+        entry.delay = delay;
+        return entry;
     }
 
     private DelayBombExplosionInfo? EntryOf(SimpleBomb bomb)

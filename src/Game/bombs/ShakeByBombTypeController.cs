@@ -34,6 +34,8 @@ public class ShakeByBombTypeController : Behaviour
     // Per entry of shakesSettings: seconds since it last shook (runtime).
     [NonSerialized] private readonly List<float> shakesCurrentTimes = new();
     [NonSerialized] private Action? putBack;
+    // The getter and setters of each shaken object, made once (explosions shake the camera all through a level).
+    [NonSerialized] private readonly Dictionary<Transform, Shaken> shakenObjects = new();
 
     public IReadOnlyList<float> ShakesCurrentTimes => shakesCurrentTimes;
 
@@ -65,10 +67,9 @@ public class ShakeByBombTypeController : Behaviour
         foreach (var t in objectsToShake)
         {
             if (t.IsNull()) continue;
-            var shaken = t;
-            bool snap = entry.isFadeOut;
-            Tweens.Shake(() => shaken.LocalPosition, p => shaken.LocalPosition = snap ? Round(p) : p, entry.duration, strength, entry.vibrato, entry.randomness, true)
-                .SetId(entry).SetTarget(shaken).OnComplete(putBack);
+            if (!shakenObjects.TryGetValue(t, out var shaken)) shakenObjects[t] = shaken = new Shaken(t);
+            Tweens.Shake(shaken.Get, entry.isFadeOut ? shaken.SetRounded : shaken.Set, entry.duration, strength, entry.vibrato, entry.randomness, true)
+                .SetId(entry).SetTarget(t).OnComplete(putBack);
         }
     }
 
@@ -85,4 +86,17 @@ public class ShakeByBombTypeController : Behaviour
     }
 
     private static Vector3 Round(Vector3 p) => new(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
+
+    private sealed class Shaken
+    {
+        public readonly Func<Vector3> Get;
+        public readonly Action<Vector3> Set, SetRounded;
+
+        public Shaken(Transform t)
+        {
+            Get = () => t.LocalPosition;
+            Set = p => t.LocalPosition = p;
+            SetRounded = p => t.LocalPosition = Round(p);
+        }
+    }
 }

@@ -76,6 +76,23 @@ public sealed class AbilityTests : IDisposable
     }
 
     [Fact]
+    public void ASplitBombTakenAwayAndHandedOutAgainBeforeTheShotIsNotShotInItsNewLife()
+    {
+        var green = world.Create(BombType.Green, Spot);
+        Explode(green);
+        var split = world.Stopped.ActiveBombs.Where(b => b.BombType == BombType.SmallGreen).ToList();
+        var gone = split[0];
+        gone.Release();
+        var again = world.Create(BombType.SmallGreen, Spot + new Vector3(300f, 0f, 0f));
+        Assert.Same(gone, again); // the pool hands the same object out as a new bomb
+
+        world.StepSeconds(0.15f);
+        var (_, bombs) = Assert.Single(multiplied);
+        Assert.Equal(split.Skip(1), bombs);
+        Assert.True(again.Velocity.Length() < 1f);
+    }
+
+    [Fact]
     public void ASplitThatStuckFansAroundItsFlightAtTheMomentOfSticking()
     {
         using var picture = new BombWorld(withRules: false);

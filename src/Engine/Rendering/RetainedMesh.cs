@@ -90,6 +90,17 @@ public sealed class RetainedMesh
         MarkChanged(slot);
     }
 
+    /// <summary>New colours for a filled slot's three vertices, where they stand (a recolour needs no new corners).</summary>
+    public void SetColors(int slot, Color32 a, Color32 b, Color32 c)
+    {
+        if (!filled[CheckUsed(slot)]) throw new InvalidOperationException($"slot {slot} is empty");
+        int i = slot * 3;
+        vertices[i].Color = a;
+        vertices[i + 1].Color = b;
+        vertices[i + 2].Color = c;
+        MarkChanged(slot);
+    }
+
     /// <summary>Empties the slot but keeps it (a hidden triangle).</summary>
     public void Clear(int slot)
     {

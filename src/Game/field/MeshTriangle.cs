@@ -451,7 +451,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     /// <summary>While in a batch, a move of this triangle marks it for rewriting.</summary>
     internal void WatchPlacement(bool watch)
     {
-        placementChanged ??= _ => batch?.MarkChanged(this);
+        placementChanged ??= _ => batch?.MarkMoved(this);
         if (watch) Transform.Changed += placementChanged;
         else Transform.Changed -= placementChanged;
     }

@@ -8,13 +8,16 @@ namespace Prismfall.Field;
 /// a frame rewrites only the triangles that changed since the last (moved, recoloured, hidden, taken out or brought
 /// back), so a picture at rest costs the same at 500 triangles as at 20,000. Triangles tell it when they change; their
 /// vertices are kept in world space, so the triangles must be children of this renderer's object, whose own move
-/// rewrites them all.
+/// rewrites them all. A recolour (what flashes do to hundreds of triangles a frame) is written into the slot at once,
+/// while the triangle is at hand; anything else is rewritten whole before the next draw.
 /// </summary>
 public sealed class PictureTrianglesRenderer : Renderer
 {
     private readonly RetainedMesh mesh = new(256);
     private readonly List<MeshTriangle> changed = new();
     private MeshTriangle?[] bySlot = new MeshTriangle?[256];
+    // The mesh whose corners a filled slot holds where its triangle stands; null until it is rewritten whole.
+    private Mesh?[] placedMesh = new Mesh?[256];
     private int triangleCount;
     private long placedWorldVersion = -1;
 
@@ -33,8 +36,13 @@ public sealed class PictureTrianglesRenderer : Renderer
     {
         if (triangle.batch is not null) return;
         int slot = mesh.AddSlot();
-        if (slot >= bySlot.Length) Array.Resize(ref bySlot, Math.Max(slot + 1, bySlot.Length * 2));
+        if (slot >= bySlot.Length)
+        {
+            Array.Resize(ref bySlot, Math.Max(slot + 1, bySlot.Length * 2));
+            Array.Resize(ref placedMesh, bySlot.Length);
+        }
         bySlot[slot] = triangle;
+        placedMesh[slot] = null;
         triangle.batch = this;
         triangle.batchSlot = slot;
         triangle.batchVisible = true;
@@ -50,14 +58,32 @@ public sealed class PictureTrianglesRenderer : Renderer
         int slot = triangle.batchSlot;
         mesh.RemoveSlot(slot);
         bySlot[slot] = null;
+        placedMesh[slot] = null;
         triangle.batch = null;
         triangle.batchSlot = -1;
         triangleCount--;
         triangle.WatchPlacement(false);
     }
 
-    /// <summary>The triangle's corners, colours or visibility changed: its slot is rewritten before the next draw.</summary>
+    /// <summary>
+    /// The triangle's colours or visibility changed. Colours alone go into its slot now; a slot that does not hold the
+    /// triangle's corners where it stands (hidden, new, moved, another mesh) is rewritten whole before the next draw.
+    /// </summary>
     internal void MarkChanged(MeshTriangle triangle)
+    {
+        if (triangle.batchChangedIn == this) return;
+        int slot = triangle.batchSlot;
+        if (triangle.batchVisible && triangle.CurrentMesh is { } m && ReferenceEquals(placedMesh[slot], m))
+        {
+            var cols = triangle.CurrentColors;
+            mesh.SetColors(slot, Color32.FromColor(cols[0]), Color32.FromColor(cols[1]), Color32.FromColor(cols[2]));
+            return;
+        }
+        MarkMoved(triangle);
+    }
+
+    /// <summary>The triangle's corners changed (it moved): its slot is rewritten whole before the next draw.</summary>
+    internal void MarkMoved(MeshTriangle triangle)
     {
         if (triangle.batchChangedIn == this) return;
         triangle.batchChangedIn = this;
@@ -81,7 +107,7 @@ public sealed class PictureTrianglesRenderer : Renderer
         {
             placedWorldVersion = placed;
             for (int s = 0; s < mesh.SlotCount; s++)
-                if (bySlot[s] is { } t) MarkChanged(t);
+                if (bySlot[s] is { } t) MarkMoved(t);
         }
         for (int i = 0; i < changed.Count; i++)
         {
@@ -100,6 +126,7 @@ public sealed class PictureTrianglesRenderer : Renderer
         if (!t.batchVisible || m is null)
         {
             mesh.Clear(t.batchSlot);
+            placedMesh[t.batchSlot] = null;
             return;
         }
         var world = t.Transform.LocalToWorldMatrix;
@@ -110,6 +137,7 @@ public sealed class PictureTrianglesRenderer : Renderer
             new DrawVertex(Vector3.Transform(verts[0], world), uvs.Length > 0 ? uvs[0] : default, Color32.FromColor(cols[0])),
             new DrawVertex(Vector3.Transform(verts[1], world), uvs.Length > 1 ? uvs[1] : default, Color32.FromColor(cols[1])),
             new DrawVertex(Vector3.Transform(verts[2], world), uvs.Length > 2 ? uvs[2] : default, Color32.FromColor(cols[2])));
+        placedMesh[t.batchSlot] = m;
     }
 
     // The window frees the GPU copy of a picture that is gone.

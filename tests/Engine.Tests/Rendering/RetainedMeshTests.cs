@@ -57,6 +57,24 @@ public sealed class RetainedMeshTests : IDisposable
         Assert.Equal(new[] { 2 }, mesh.ChangedSlots.ToArray());
     }
 
+    [Fact]
+    public void ARecolourKeepsTheCornersAndCountsAsAChange()
+    {
+        var mesh = new RetainedMesh();
+        for (int i = 0; i < 3; i++) mesh.AddSlot();
+        Fill(mesh, 1, 7);
+        mesh.AcceptChanges();
+        mesh.SetColors(1, new Color32(1, 2, 3, 4), new Color32(5, 6, 7, 8), new Color32(9, 10, 11, 12));
+        Assert.Equal(new[] { 1 }, mesh.ChangedSlots.ToArray());
+        var t = mesh.Triangle(1);
+        Assert.Equal(new[] { 7f, 8f, 9f }, t.ToArray().Select(v => v.Position.X));
+        Assert.Equal(new byte[] { 1, 5, 9 }, t.ToArray().Select(v => v.Color.R));
+        // An empty slot has no corners to colour: colouring it would draw a triangle at the origin later.
+        Assert.Throws<InvalidOperationException>(() => mesh.SetColors(2, default, default, default));
+        mesh.RemoveSlot(0);
+        Assert.Throws<InvalidOperationException>(() => mesh.SetColors(0, default, default, default));
+    }
+
     private sealed class Contributor(RetainedMesh mesh, Matrix4x4 place, Material material) : IRenderContributor
     {
         public void Contribute(RenderContext ctx)

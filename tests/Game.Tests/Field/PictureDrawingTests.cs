@@ -78,6 +78,58 @@ public sealed class PictureDrawingTests
         AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
     }
 
+    /// <summary>
+    /// A recolour goes into the slot at once, but a move, a hide or a show in the same frame, before or after it, still
+    /// rewrites the slot whole: corners where the triangle now stands, and nothing drawn for a hidden one.
+    /// </summary>
+    [Theory]
+    [InlineData("move", "recolour")]
+    [InlineData("recolour", "move")]
+    [InlineData("hide", "recolour")]
+    [InlineData("recolour", "hide")]
+    [InlineData("hide+show", "recolour")]
+    [InlineData("recolour", "hide+show")]
+    public void ARecolourAndAnotherChangeInOneFrameBothShow(string first, string second)
+    {
+        using var w = PictureWorld.Grid(10, 10);
+        w.Mesh.MeshIdleFlashController!.Deinitialize();
+        var backend = Camera(w);
+        var batch = Batch(w.Mesh);
+        w.Host.Step(1);
+        var t = w.Mesh.CurrenteMeshTriangles[42];
+        void Do(string change)
+        {
+            switch (change)
+            {
+                case "move": w.Mesh.TrianglePositionizer(t.TriangleIndex)!.WaveOffset = new Vector3(4f, 3f, 0f); break;
+                case "recolour": t.MeshColor = new Color(0.2f, 0.9f, 0.4f, 1f); break;
+                case "hide": t.IsRendererEnabled = false; break;
+                case "hide+show": t.IsRendererEnabled = false; t.IsRendererEnabled = true; break;
+            }
+        }
+        Do(first);
+        Do(second);
+        w.Host.Step(1);
+        if (first == "hide" || second == "hide")
+        {
+            Assert.False(batch.Mesh.IsFilled(batch.SlotOf(t)));
+            Assert.All(batch.Mesh.Triangle(batch.SlotOf(t)).ToArray(), v => Assert.Equal(default, v));
+            return;
+        }
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+        Assert.All(batch.Mesh.Triangle(batch.SlotOf(t)).ToArray(), v => Assert.Equal(Color32.FromColor(new Color(0.2f, 0.9f, 0.4f, 1f)), v.Color));
+
+        // Shown again after a hide, recoloured while hidden: it comes back in its new colour where it stands.
+        t.IsRendererEnabled = false;
+        w.Host.Step(1);
+        t.MeshColor = new Color(0.6f, 0.1f, 0.3f, 1f);
+        w.Host.Step(1);
+        Assert.False(batch.Mesh.IsFilled(batch.SlotOf(t)));
+        t.IsRendererEnabled = true;
+        w.Host.Step(1);
+        AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+    }
+
     [Fact]
     public void TakenTrianglesLeaveTheMeshAndHidingHidesTheLiveOnes()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Prismfall.Engine.Rendering;
 
@@ -370,26 +372,28 @@ public sealed class DrawList
         => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material) && ReferenceEquals(b.Texture, c.Texture)
            && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect);
 
+    // Every particle of the frame passes through here (tens of thousands of vertices): read and write through refs,
+    // with each index checked once against the command's vertices.
     private int AppendTriangles(in DrawCommand c)
     {
         int tris = c.IndexCount / 3;
         EnsureBatchVertices(batchVertexCount + tris * 3);
-        int baseV = c.VertexStart, n = c.VertexCount, w = batchVertexCount;
-        var idx = c.BorrowedIndices ?? indices;
-        var src = c.BorrowedVertices ?? vertices;
-        var dst = batchVertices;
+        uint n = (uint)c.VertexCount;
+        ref int idx = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedIndices ?? indices), c.IndexStart);
+        ref DrawVertex src = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedVertices ?? vertices), c.VertexStart);
+        ref DrawVertex dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(batchVertices), batchVertexCount);
+        int w = 0;
         for (int t = 0; t < tris; t++)
         {
-            int i0 = idx[c.IndexStart + t * 3], i1 = idx[c.IndexStart + t * 3 + 1], i2 = idx[c.IndexStart + t * 3 + 2];
-            if ((uint)i0 >= (uint)n || (uint)i1 >= (uint)n || (uint)i2 >= (uint)n) continue;
-            dst[w] = src[baseV + i0];
-            dst[w + 1] = src[baseV + i1];
-            dst[w + 2] = src[baseV + i2];
+            uint i0 = (uint)Unsafe.Add(ref idx, t * 3), i1 = (uint)Unsafe.Add(ref idx, t * 3 + 1), i2 = (uint)Unsafe.Add(ref idx, t * 3 + 2);
+            if (i0 >= n || i1 >= n || i2 >= n) continue;
+            Unsafe.Add(ref dst, w) = Unsafe.Add(ref src, (int)i0);
+            Unsafe.Add(ref dst, w + 1) = Unsafe.Add(ref src, (int)i1);
+            Unsafe.Add(ref dst, w + 2) = Unsafe.Add(ref src, (int)i2);
             w += 3;
         }
-        int added = w - batchVertexCount;
-        batchVertexCount = w;
-        return added;
+        batchVertexCount += w;
+        return w;
     }
 
     /// <summary>A batch in the command's state, starting with it.</summary>

@@ -12,6 +12,7 @@ public sealed class RenderContext
     private Vector3 cameraPosition;
     private Vector3 cameraForward = Vector3.UnitZ;
     private Rect viewRect;
+    private float viewSlack;
 
     internal RenderContext(DrawList list) { List = list; }
 
@@ -40,6 +41,9 @@ public sealed class RenderContext
         cameraPosition = t.Position;
         cameraForward = t.Forward;
         viewRect = camera.WorldViewRect;
+        // A rotated camera sees a rotated rectangle: be generous (its circumscribed square). Asked once a pass, not
+        // once a renderer.
+        viewSlack = t.Rotation == Quaternion.Identity ? 0f : MathF.Max(viewRect.Width, viewRect.Height) * 0.5f;
         TargetWidth = camera.TargetWidth;
         TargetHeight = camera.TargetHeight;
         ClearClip();
@@ -51,6 +55,7 @@ public sealed class RenderContext
         cameraPosition = Vector3.Zero;
         cameraForward = Vector3.UnitZ;
         viewRect = new Rect(0, 0, width, height);
+        viewSlack = 0f;
         TargetWidth = width;
         TargetHeight = height;
         ClearClip();
@@ -64,8 +69,7 @@ public sealed class RenderContext
     {
         if (Camera is null) return true;
         var mn = b.Min; var mx = b.Max;
-        // A rotated camera sees a rotated rectangle: be generous (its circumscribed square).
-        float slack = Camera.Transform.Rotation == Quaternion.Identity ? 0f : MathF.Max(viewRect.Width, viewRect.Height) * 0.5f;
+        float slack = viewSlack;
         return mx.X >= viewRect.X - slack && mn.X <= viewRect.XMax + slack && mx.Y >= viewRect.Y - slack && mn.Y <= viewRect.YMax + slack;
     }
 

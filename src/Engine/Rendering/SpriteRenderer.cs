@@ -95,11 +95,22 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    protected internal override void Emit(RenderContext ctx)
+    // One look at the transform for both the view test and the draw.
+    internal override bool EmitIfVisible(RenderContext ctx)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var r = LocalRect;
+        if (!ctx.IsInView(new Bounds(new Vector3(r.Center, 0), new Vector3(r.Width, r.Height, 0)).Transformed(m))) return false;
+        Draw(ctx, m, r);
+        return true;
+    }
+
+    protected internal override void Emit(RenderContext ctx) => Draw(ctx, Transform.LocalToWorldMatrix, LocalRect);
+
+    private void Draw(RenderContext ctx, in Matrix4x4 m, Rect localRect)
     {
         if (sprite is null || color.A <= 0f) return;
-        var m = Transform.LocalToWorldMatrix;
-        SpriteGeometry.Add(ctx, sprite, LocalRect, drawMode, 1f / sprite.PixelsPerUnit, flipX, flipY, color, m, EffectiveMaterial,
+        SpriteGeometry.Add(ctx, sprite, localRect, drawMode, 1f / sprite.PixelsPerUnit, flipX, flipY, color, m, EffectiveMaterial,
             Keys(ctx, m.Translation), this);
     }
 }

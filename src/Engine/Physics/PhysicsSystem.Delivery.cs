@@ -61,7 +61,8 @@ public sealed partial class PhysicsSystem
         finally
         {
             events.Clear();
-            unannounced.Clear();
+            // Normally empty by now; a set that once held many keys would clear its whole table every step.
+            if (unannounced.Count > 0) unannounced.Clear();
             delivering = false;
         }
     }

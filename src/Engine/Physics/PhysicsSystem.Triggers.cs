@@ -82,14 +82,17 @@ public sealed partial class PhysicsSystem
         for (int h = 0; h < hits.Count; h++)
         {
             var o = hits[h];
-            if (o == c || o.Body == pb || !o.Active || o.IsDestroyed || o.Body is null || !o.Body.Body.Enabled) continue;
+            var ob = o.Body;
+            if (ob is null || ob == pb) continue;
+            // Most candidates only share a cell: the box test first, on the collider's own fields.
+            UpdateWorldGeometry(o);
+            if (!o.WorldBounds.Intersects(box)) continue;
+            if (!o.Active || o.IsDestroyed || !ob.Body.Enabled) continue;
             if (!c.IsTrigger && !o.IsTrigger) continue;
-            if (!pb.Moves && !o.Body.Moves) continue;
+            if (!pb.Moves && !ob.Moves) continue;
             if (!LayersCollide(layer, o.GameObject.Layer)) continue;
             long key = PairKey(c, o);
             if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
-            UpdateWorldGeometry(o);
-            if (!o.WorldBounds.Intersects(box)) continue;
             bool touching = swept ? OverlapsCore(o, sweptCore, c.BodyRadius) : Overlaps(c, o);
             if (!touching) continue;
             ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
@@ -156,7 +159,11 @@ public sealed partial class PhysicsSystem
         var list = c.TriggerPartners;
         if (list is null) return;
         list.Remove(other);
-        if (list.Count == 0) { c.TriggerPartners = null; partnerPool.Push(list); }
+        if (list.Count > 0) return;
+        // A moving collider (a bomb, pooled for many lives) keeps its list and the room it grew to; a triangle's goes back.
+        if (c.Body is { IsStaticOwner: false }) return;
+        c.TriggerPartners = null;
+        partnerPool.Push(list);
     }
 }
 

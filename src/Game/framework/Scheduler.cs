@@ -65,7 +65,7 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
     private readonly LinkedList<SchedulerTask> schedulers = new();
     private readonly LinkedList<SchedulerTask> addList = new();
     private readonly List<SchedulerTask> removeList = new();
-    private readonly object addGate = new();
+    private readonly Lock addGate = new();
 
     /// <summary>Running tasks (joined at a tick and not yet removed); for tests and the developer menu.</summary>
     public int RunningCount => schedulers.Count;

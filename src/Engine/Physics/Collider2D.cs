@@ -108,6 +108,8 @@ public abstract class Collider2D : Behaviour
     internal PhysicsSystem? System;
     internal PhysicsBody? Body;
     internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> Fixtures = new(1);
+    /// <summary>Fixtures taken off the body (switched off, shape changed), kept to be reshaped and put back.</summary>
+    internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> SpareFixtures = new(1);
     internal bool Active;
     internal bool Dirty;
     internal bool ShapeDirty = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -122,7 +123,10 @@ public sealed partial class PhysicsSystem
         pb.Body.SetTransform(ToMetres(pos), angle);
     }
 
-    /// <summary>Aether fixtures for a solid collider (triggers have none: they live in our grid only).</summary>
+    /// <summary>
+    /// Aether fixtures for a solid collider (triggers have none: they live in our grid only). Fixtures the collider had
+    /// before (switched off, or its pooled object put away) are taken back and reshaped, so a bomb's next life makes none.
+    /// </summary>
     private void CreateFixtures(Collider2D c)
     {
         if (c.IsTrigger) return;
@@ -131,10 +135,18 @@ public sealed partial class PhysicsSystem
         for (int p = 0; p < c.PartCount; p++)
         {
             var part = new ReadOnlySpan<Vector2>(c.BodyVerts, c.PartStarts[p], c.PartCounts[p]);
-            Shape shape;
-            if (part.Length == 1) shape = new CircleShape(MathF.Max(c.BodyRadius * MetresPerUnit, 1e-4f), 1f) { Position = ToMetres(part[0]) };
-            else if (part.Length == 2 && part[0] != part[1]) shape = new EdgeShape(ToMetres(part[0]), ToMetres(part[1]));
-            else if (part.Length >= 3 && !IsTiny(part)) shape = new PolygonShape(ToVertices(part), 1f);
+            Fixture f;
+            if (part.Length == 1) f = CircleFixture(c, MathF.Max(c.BodyRadius * MetresPerUnit, 1e-4f), ToMetres(part[0]));
+            else if (part.Length == 2 && part[0] != part[1])
+            {
+                if (TakeSpare(c, ShapeType.Edge, 2) is { } spare) { ((EdgeShape)spare.Shape).Set(ToMetres(part[0]), ToMetres(part[1])); f = spare; }
+                else f = new Fixture(new EdgeShape(ToMetres(part[0]), ToMetres(part[1])));
+            }
+            else if (part.Length >= 3 && !IsTiny(part))
+            {
+                if (TakeSpare(c, ShapeType.Polygon, part.Length) is { } spare) { ((PolygonShape)spare.Shape).Vertices = ToVertices(part); f = spare; }
+                else f = new Fixture(new PolygonShape(ToVertices(part), 1f));
+            }
             else
             {
                 // Too small for Aether: a circle around it keeps it in the broadphase; our exact tests use the real shape.
@@ -143,12 +155,13 @@ public sealed partial class PhysicsSystem
                 centre /= part.Length;
                 float r = 0f;
                 foreach (var v in part) r = MathF.Max(r, Vector2.Distance(v, centre));
-                shape = new CircleShape(MathF.Max((r + c.BodyRadius) * MetresPerUnit, 1e-4f), 1f) { Position = ToMetres(centre) };
+                f = CircleFixture(c, MathF.Max((r + c.BodyRadius) * MetresPerUnit, 1e-4f), ToMetres(centre));
             }
-            var f = pb.Body.CreateFixture(shape);
+            pb.Body.Add(f);
             f.Tag = c;
             c.Fixtures.Add(f);
         }
+        c.SpareFixtures.Clear(); // what did not fit goes: the spares never outgrow one set
         c.AppliedLayer = -1;
         ApplyFilter(c, force: true);
         ApplyMaterial(c);
@@ -179,6 +192,32 @@ public sealed partial class PhysicsSystem
         foreach (var f in c.Fixtures) { f.Friction = friction; f.Restitution = bounce; }
     }
 
+    private static Fixture CircleFixture(Collider2D c, float radius, AVec position)
+    {
+        if (TakeSpare(c, ShapeType.Circle, 1) is { } spare)
+        {
+            var circle = (CircleShape)spare.Shape;
+            circle.Radius = radius;
+            circle.Position = position;
+            return spare;
+        }
+        return new Fixture(new CircleShape(radius, 1f) { Position = position });
+    }
+
+    /// <summary>One of the collider's earlier fixtures whose shape can be reshaped into this part, taken out of the spares.</summary>
+    private static Fixture? TakeSpare(Collider2D c, ShapeType type, int points)
+    {
+        var spares = c.SpareFixtures;
+        for (int i = 0; i < spares.Count; i++)
+        {
+            var f = spares[i];
+            if (f.Shape.ShapeType != type || (f.Shape is PolygonShape poly && poly.Vertices.Count != points)) continue;
+            spares.RemoveAt(i);
+            return f;
+        }
+        return null;
+    }
+
     private void RemoveFixtures(Collider2D c)
     {
         if (c.Fixtures.Count == 0) return;
@@ -187,6 +226,7 @@ public sealed partial class PhysicsSystem
         {
             body.Remove(f); // Aether reports the end of touching contacts here
             f.Tag = null; // a freed broadphase node still points at its fixture until reused: it must not lead to us
+            if (!c.Released) c.SpareFixtures.Add(f);
         }
         c.Fixtures.Clear();
         if (c.InSolids) { solids.Remove(c); c.InSolids = false; }

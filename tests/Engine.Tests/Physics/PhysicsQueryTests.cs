@@ -356,6 +356,52 @@ public sealed class PhysicsQueryTests : IDisposable
         if (fixture is not null) Assert.Same(fixture, poly.Fixtures[0]);
     }
 
+    public enum Life { ColliderSwitchedOff, ObjectPutAway, BodySwitchedOff }
+
+    // A pooled bomb's circle goes off and on in every life: it takes its old fixture back, and that one still collides.
+    [Theory]
+    [InlineData(Life.ColliderSwitchedOff)]
+    [InlineData(Life.ObjectPutAway)]
+    [InlineData(Life.BodySwitchedOff)]
+    public void ABombsCircleTakesItsFixtureBackInItsNextLife(Life life)
+    {
+        var wall = P.Obj("wall", 100, 0);
+        P.Box(wall, 20, 400);
+        var ball = P.Obj("ball", 0, 0);
+        var rb = P.Body(ball);
+        rb.Mass = 2f;
+        var circle = P.Circle(ball, 10);
+        P.Rec(ball);
+        Physics2D.SyncTransforms();
+        var fixture = Assert.Single(circle.Fixtures);
+        for (int round = 0; round < 2; round++)
+        {
+            switch (life)
+            {
+                case Life.ColliderSwitchedOff: circle.Enabled = false; break;
+                case Life.ObjectPutAway: ball.SetActive(false); break;
+                case Life.BodySwitchedOff: rb.Enabled = false; break;
+            }
+            host.Step(3);
+            ball.Transform.Position = Vector3.Zero;
+            circle.Radius = 10f + round; // reshaped on the way back
+            switch (life)
+            {
+                case Life.ColliderSwitchedOff: circle.Enabled = true; break;
+                case Life.ObjectPutAway: ball.SetActive(true); break;
+                case Life.BodySwitchedOff: rb.Enabled = true; break;
+            }
+            rb.Velocity = new Vector2(400, 0);
+            P.Log.Clear();
+            host.StepSeconds(0.5f);
+            Assert.Same(fixture, Assert.Single(circle.Fixtures));
+            Assert.Equal((10f + round) / PhysicsSystem.UnitsPerMetre, fixture.Shape.Radius, 4);
+            Assert.Equal(2f, fixture.Body.Mass, 3);
+            Assert.Contains("ball:CollisionEnter(wall)", P.Log);
+            Assert.InRange(ball.Transform.Position.X, 0f, 90f - round);
+        }
+    }
+
     [Fact]
     public void ATriggerTurnedSolidStartsColliding()
     {

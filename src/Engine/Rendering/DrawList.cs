@@ -150,6 +150,8 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private int commandCount;
     private int[] order = new int[256];
+    // The commands' sort keys side by side, so the sort reads 16 bytes a command instead of the whole command.
+    private SortKey[] sortKeys = new SortKey[256];
     private DrawPass[] passes = new DrawPass[8];
     private int passCount;
     private DrawBatch[] batches = new DrawBatch[64];
@@ -228,7 +230,11 @@ public sealed class DrawList
         for (int i = passCommandStart; i < commandCount; i++)
         {
             if (!limit.Keeps(commands[i].SortingLayer, commands[i].SortingOrder)) continue;
-            if (w != i) commands[w] = commands[i];
+            if (w != i)
+            {
+                commands[w] = commands[i];
+                sortKeys[w] = sortKeys[i];
+            }
             w++;
         }
         Array.Clear(commands, w, commandCount - w);
@@ -325,6 +331,7 @@ public sealed class DrawList
         {
             Array.Resize(ref commands, commandCount * 2);
             Array.Resize(ref order, commands.Length);
+            Array.Resize(ref sortKeys, commands.Length);
         }
         ref var c = ref commands[commandCount];
         c = default;
@@ -335,6 +342,7 @@ public sealed class DrawList
         c.Clip = clip;
         c.ClipRect = clipRect;
         c.Source = source;
+        sortKeys[commandCount] = new SortKey(keys.SortingLayer, keys.SortingOrder, keys.Depth, commandCount);
         commandCount++;
         return ref c;
     }
@@ -457,12 +465,14 @@ public sealed class DrawList
 
     private int Compare(int a, int b)
     {
-        ref readonly var x = ref commands[a];
-        ref readonly var y = ref commands[b];
+        ref readonly var x = ref sortKeys[a];
+        ref readonly var y = ref sortKeys[b];
         if (x.SortingLayer != y.SortingLayer) return x.SortingLayer < y.SortingLayer ? -1 : 1;
         if (x.SortingOrder != y.SortingOrder) return x.SortingOrder < y.SortingOrder ? -1 : 1;
         // Far first: bigger depth draws earlier.
         if (x.Depth != y.Depth) return x.Depth > y.Depth ? -1 : 1;
         return x.Sequence.CompareTo(y.Sequence);
     }
+
+    private readonly record struct SortKey(int SortingLayer, int SortingOrder, float Depth, int Sequence);
 }

@@ -47,7 +47,7 @@ public struct DrawKeys
 /// pixel of the font size) into the pass's space. Retained: <see cref="Retained"/>'s vertices, <see cref="Transform"/>
 /// mapping the mesh's space into the pass's space.
 /// Borrowed triangles (<see cref="BorrowedVertices"/> set) read the same ranges from the submitter's own arrays
-/// instead: they are not in the list's buffers, and the arrays must hold until the pass ends.
+/// instead: they are not in the list's buffers, and the arrays must hold until the list has been drawn.
 /// </summary>
 public struct DrawCommand
 {
@@ -133,6 +133,8 @@ public struct DrawBatch
     public int Command;
     /// <summary>How many commands were merged into it.</summary>
     public int CommandCount;
+    // Its commands' places in DrawList.Order (first, one past the last), for writing its vertices when they are asked for.
+    internal int OrderFirst, OrderEnd;
 }
 
 /// <summary>
@@ -158,6 +160,9 @@ public sealed class DrawList
     private int batchCount;
     private DrawVertex[] batchVertices = new DrawVertex[1024];
     private int batchVertexCount;
+    // Batches whose vertices are in batchVertices: they are written when first asked for (the window's upload), so a
+    // headless frame, which never reads them, does not copy every particle a second time.
+    private int expandedBatches;
     private int passCommandStart = -1;
 
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
@@ -167,10 +172,24 @@ public sealed class DrawList
     public ReadOnlySpan<DrawPass> Passes => passes.AsSpan(0, passCount);
     public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, batchCount);
     /// <summary>Batched triangles, expanded (three vertices each), in draw order.</summary>
-    public ReadOnlySpan<DrawVertex> BatchVertices => batchVertices.AsSpan(0, batchVertexCount);
+    public ReadOnlySpan<DrawVertex> BatchVertices
+    {
+        get
+        {
+            ExpandBatches();
+            return batchVertices.AsSpan(0, batchVertexCount);
+        }
+    }
 
     /// <summary>The raw arrays for the backend's uploads (valid lengths are the spans above).</summary>
-    public DrawVertex[] BatchVertexArray => batchVertices;
+    public DrawVertex[] BatchVertexArray
+    {
+        get
+        {
+            ExpandBatches();
+            return batchVertices;
+        }
+    }
 
     public int PassCount => passCount;
     public int CommandCount => commandCount;
@@ -187,7 +206,7 @@ public sealed class DrawList
         Array.Clear(commands, 0, commandCount);
         Array.Clear(batches, 0, batchCount);
         for (int i = 0; i < passCount; i++) passes[i] = default;
-        vertexCount = indexCount = commandCount = passCount = batchCount = batchVertexCount = 0;
+        vertexCount = indexCount = commandCount = passCount = batchCount = batchVertexCount = expandedBatches = 0;
         passCommandStart = -1;
     }
 
@@ -276,7 +295,7 @@ public sealed class DrawList
     /// <summary>
     /// Triangles read straight from the caller's arrays (<paramref name="vertexCount"/> vertices from
     /// <paramref name="vertexStart"/>, <paramref name="indexCount"/> indices from <paramref name="indexStart"/>, relative
-    /// to the first vertex) when the pass ends, so they must not change until then.
+    /// to the first vertex) when the list is drawn, so they must not change until then.
     /// </summary>
     public void AddBorrowedTriangles(Material material, Texture texture, DrawVertex[] vertexArray, int vertexStart, int vertexCount,
         int[] indexArray, int indexStart, int indexCount, in DrawKeys keys, bool clip, Rect clipRect, object? source)
@@ -362,34 +381,69 @@ public sealed class DrawList
                 ref var own = ref NewBatch(c, order[start + k]);
                 own.VertexCount = retainedVertices;
                 own.CommandCount = 1;
+                own.OrderFirst = start + k;
+                own.OrderEnd = start + k + 1;
                 continue;
             }
             if (c.IndexCount < 3) continue;
             if (open < 0 || !SameState(batches[open], c))
             {
-                NewBatch(c, order[start + k]).VertexStart = batchVertexCount;
+                ref var b = ref NewBatch(c, order[start + k]);
+                b.VertexStart = batchVertexCount;
+                b.OrderFirst = start + k;
                 open = batchCount - 1;
             }
-            int added = AppendTriangles(c);
+            int added = CountTriangles(c) * 3;
+            batchVertexCount += added;
             batches[open].VertexCount += added;
             batches[open].CommandCount++;
+            batches[open].OrderEnd = start + k + 1;
         }
+        EnsureBatchVertices(batchVertexCount);
     }
 
     private static bool SameState(in DrawBatch b, in DrawCommand c)
         => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material) && ReferenceEquals(b.Texture, c.Texture)
            && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect);
 
+    /// <summary>The command's triangles whose three indices are inside its vertices (the others are not drawn).</summary>
+    private int CountTriangles(in DrawCommand c)
+    {
+        int tris = c.IndexCount / 3, valid = 0;
+        uint n = (uint)c.VertexCount;
+        ref int idx = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedIndices ?? indices), c.IndexStart);
+        for (int t = 0; t < tris; t++)
+        {
+            uint i0 = (uint)Unsafe.Add(ref idx, t * 3), i1 = (uint)Unsafe.Add(ref idx, t * 3 + 1), i2 = (uint)Unsafe.Add(ref idx, t * 3 + 2);
+            if (i0 < n && i1 < n && i2 < n) valid++;
+        }
+        return valid;
+    }
+
+    private void ExpandBatches()
+    {
+        for (; expandedBatches < batchCount; expandedBatches++)
+        {
+            ref readonly var b = ref batches[expandedBatches];
+            if (b.Kind != DrawCommandKind.Triangles) continue;
+            int w = b.VertexStart;
+            for (int k = b.OrderFirst; k < b.OrderEnd; k++)
+            {
+                ref readonly var c = ref commands[order[k]];
+                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) w += AppendTriangles(c, w);
+            }
+        }
+    }
+
     // Every particle of the frame passes through here (tens of thousands of vertices): read and write through refs,
     // with each index checked once against the command's vertices.
-    private int AppendTriangles(in DrawCommand c)
+    private int AppendTriangles(in DrawCommand c, int at)
     {
         int tris = c.IndexCount / 3;
-        EnsureBatchVertices(batchVertexCount + tris * 3);
         uint n = (uint)c.VertexCount;
         ref int idx = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedIndices ?? indices), c.IndexStart);
         ref DrawVertex src = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedVertices ?? vertices), c.VertexStart);
-        ref DrawVertex dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(batchVertices), batchVertexCount);
+        ref DrawVertex dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(batchVertices), at);
         int w = 0;
         for (int t = 0; t < tris; t++)
         {
@@ -400,7 +454,6 @@ public sealed class DrawList
             Unsafe.Add(ref dst, w + 2) = Unsafe.Add(ref src, (int)i2);
             w += 3;
         }
-        batchVertexCount += w;
         return w;
     }
 

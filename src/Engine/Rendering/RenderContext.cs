@@ -81,7 +81,7 @@ public sealed class RenderContext
 
     /// <summary>
     /// Triangles the caller keeps in its own arrays, already in the pass's space, drawn from them without a copy
-    /// (see <see cref="DrawList.AddBorrowedTriangles"/>): the arrays must not change until the pass ends.
+    /// (see <see cref="DrawList.AddBorrowedTriangles"/>): the arrays must not change until the list has been drawn.
     /// </summary>
     public void AddBorrowedTriangles(DrawVertex[] vertices, int vertexStart, int vertexCount, int[] indices, int indexStart, int indexCount,
         Material? material, Texture? texture, in DrawKeys keys, object? source)

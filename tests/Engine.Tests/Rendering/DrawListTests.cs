@@ -157,6 +157,57 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new float[] { 0, 1, 2, 13, 12, 11, 10, 11, 12, 20, 21, 22 }, xs);
     }
 
+    /// <summary>
+    /// Batch vertices are written when first read: each batch's range holds its own commands' triangles in draw order,
+    /// whether it is read after every pass or once at the end, across a grown buffer, and nothing of a previous frame.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BatchVerticesAreEachBatchsOwnTrianglesWhenReadLate(bool readAfterEachPass)
+    {
+        var list = new DrawList();
+        var other = new Material(Shader.Unlit);
+        static DrawVertex At(float x) => new(new Vector3(x, 0, 0), Vector2.Zero, Color32.White);
+        void Tris(Material m, float x, int count, int order = 0, bool badLast = false)
+        {
+            var v = list.AddTriangles(m, Texture2D.WhiteTexture, count * 3, count * 3, new DrawKeys(0, order, 0), false, default, null, out var idx);
+            for (int i = 0; i < count * 3; i++) { v[i] = At(x + i); idx[i] = i; }
+            if (badLast) idx[^1] = count * 3;
+        }
+        var expected = new List<float>();
+        void Expect(float x, int count) { for (int i = 0; i < count * 3; i++) expected.Add(x + i); }
+
+        for (int frame = 0; frame < 2; frame++)
+        {
+            list.Reset();
+            expected.Clear();
+            list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
+            Tris(Material.Default, 100 * frame, 1, order: 1);
+            Tris(Material.Default, 10 + 100 * frame, 2, badLast: true);
+            list.AddText(Material.Default, Font.Default!, "x", 0, 1, 10f, Color.White, Matrix4x4.Identity, new DrawKeys(0, 0, 0), false, default, null);
+            Tris(Material.Default, 20, 1);
+            list.AddTriangles(Material.Default, Texture2D.WhiteTexture, 2, 2, new DrawKeys(0, 0, 0), false, default, null, out _);
+            Tris(Material.Default, 30, 1);
+            Tris(other, 40, 1);
+            list.EndPass();
+            // Sorted: the order-1 triangle goes last, after the other material's.
+            Expect(10 + 100 * frame, 1);
+            Expect(20, 1); Expect(30, 1);
+            Expect(40, 1);
+            Expect(100 * frame, 1);
+            if (readAfterEachPass) Assert.Equal(expected, list.BatchVertices.ToArray().Select(v => v.Position.X));
+
+            // A second pass big enough to grow the buffer.
+            list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
+            Tris(other, 1000, 2000);
+            list.EndPass();
+            Expect(1000, 2000);
+            Assert.Equal(expected, list.BatchVertices.ToArray().Select(v => v.Position.X));
+            Assert.Equal(new[] { 3, 0, 6, 3, 3, 6000 }, list.Batches.ToArray().Select(b => b.VertexCount));
+        }
+    }
+
     [Fact]
     public void BadIndicesDropTheirTriangleOnly()
     {

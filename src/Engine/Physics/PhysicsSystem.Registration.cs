@@ -188,9 +188,10 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            var body = aworld.CreateBody(ToMetres(pos), angle, BodyType.Static);
-            body.Enabled = false;
-            pb = new PhysicsBody(body);
+            // Outside Aether's world until it gets a fixture: Aether walks every body of its world in every step, and
+            // a picture's thousands of trigger-only triangles would be most of them.
+            var body = new Body { Enabled = false };
+            pb = new PhysicsBody(body) { AetherStale = true };
             body.Tag = pb;
         }
         pb.Owner = owner;

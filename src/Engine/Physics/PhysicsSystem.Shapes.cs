@@ -113,8 +113,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Moves the Aether body. A static body with no fixtures (an object of trigger colliders only) has nothing in Aether
-    /// to move: it is placed when it first gets one.
+    /// Moves the Aether body. A static body with no fixtures (an object of trigger colliders only) is not in Aether's
+    /// world at all: it is placed when it first gets a fixture and joins.
     /// </summary>
     private static void PlaceAetherBody(PhysicsBody pb, Vector2 pos, float angle)
     {
@@ -131,6 +131,7 @@ public sealed partial class PhysicsSystem
     {
         if (c.IsTrigger) return;
         var pb = c.Body!;
+        if (pb.Body.World is null) aworld.Add(pb.Body);
         if (pb.AetherStale) { pb.AetherStale = false; pb.Body.SetTransform(ToMetres(pb.Position), pb.Angle); }
         for (int p = 0; p < c.PartCount; p++)
         {
@@ -229,6 +230,11 @@ public sealed partial class PhysicsSystem
             if (!c.Released) c.SpareFixtures.Add(f);
         }
         c.Fixtures.Clear();
+        if (c.Body.IsStaticOwner && body.FixtureList.Count == 0)
+        {
+            aworld.Remove(body); // nothing of it left in Aether: out of the bodies Aether walks
+            c.Body.AetherStale = true;
+        }
         if (c.InSolids) { solids.Remove(c); c.InSolids = false; }
     }
 

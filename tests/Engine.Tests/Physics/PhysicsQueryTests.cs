@@ -402,11 +402,23 @@ public sealed class PhysicsQueryTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ATriggerTurnedSolidStartsColliding()
+    // A static object of triggers only is kept out of Aether until it gets a fixture: it must join where it is now.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // solid, then a trigger (out of Aether again), moved, then solid once more
+    public void ATriggerTurnedSolidStartsColliding(bool movedWhileTrigger)
     {
         var wall = P.Obj("wall", 60, 0);
         var box = P.Box(wall, 20, 200, trigger: true);
+        if (movedWhileTrigger)
+        {
+            box.IsTrigger = false;
+            Physics2D.SyncTransforms();
+            box.IsTrigger = true;
+            Physics2D.SyncTransforms();
+            wall.Transform.Position = new Vector3(160, 0, 0);
+            Physics2D.SyncTransforms();
+        }
         var ball = P.Obj("ball", 0, 0);
         P.Body(ball, velocity: new Vector2(400, 0));
         P.Circle(ball, 10);
@@ -414,7 +426,8 @@ public sealed class PhysicsQueryTests : IDisposable
         box.IsTrigger = false;
         host.StepSeconds(0.5f);
         Assert.Equal("ball:CollisionEnter(wall)", P.Log[0]);
-        Assert.True(ball.Transform.Position.X < 50f);
+        float face = wall.Transform.Position.X - 10f;
+        Assert.InRange(ball.Transform.Position.X, face - 20f, face - 9f);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

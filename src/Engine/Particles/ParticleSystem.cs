@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Prismfall.Engine.Particles;
 
@@ -76,6 +75,10 @@ public sealed class ParticleSystem : Behaviour
     private Matrix4x4 drawMatrix = Matrix4x4.Identity;
     private Matrix4x4 worldToSim = Matrix4x4.Identity;
     private float sizeScale = 1f;
+    // What the spaces were worked out from: most systems do not move between frames.
+    private long spacesVersion = -1;
+    private ParticleSystemScalingMode spacesScaling;
+    private ParticleSystemSimulationSpace spacesSimulation;
 
     // What is drawn.
     // This frame's range in the world's shared particle buffer (indices count from the range's first vertex).
@@ -361,6 +364,13 @@ public sealed class ParticleSystem : Behaviour
     private void UpdateSpaces()
     {
         var t = Transform;
+        // The world version moves with any change of this transform or a parent, the local scale included.
+        long version = t.WorldVersion;
+        var main = Main;
+        if (version == spacesVersion && main.ScalingMode == spacesScaling && main.SimulationSpace == spacesSimulation) return;
+        spacesVersion = version;
+        spacesScaling = main.ScalingMode;
+        spacesSimulation = main.SimulationSpace;
         var world = t.LocalToWorldMatrix;
         var rotTrans = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         Matrix4x4 scaled;
@@ -396,7 +406,8 @@ public sealed class ParticleSystem : Behaviour
             velocityMatrix = Matrix4x4.Identity;
             drawMatrix = scaled;
         }
-        if (!Matrix4x4.Invert(drawMatrix, out worldToSim)) worldToSim = Matrix4x4.Identity;
+        if (drawMatrix.IsIdentity) worldToSim = Matrix4x4.Identity;
+        else if (!Matrix4x4.Invert(drawMatrix, out worldToSim)) worldToSim = Matrix4x4.Identity;
     }
 
     private void UpdateParticles(float dt)
@@ -663,19 +674,26 @@ public sealed class ParticleSystem : Behaviour
         bool colorFromLut = col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients;
         if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
         if (colorFromLut && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
+        // One curve (or gradient) fills both rows of its table alike: the particle's pick between them changes nothing.
+        bool sizeTwoRows = sol.Size.Mode == MinMaxCurveMode.TwoCurves, colorTwoRows = col.Color.Mode == MinMaxGradientMode.TwoGradients;
         bool sizeOver = sol.Enabled, colorOver = col.Enabled, animated = sheet.Enabled && frames > 1;
+        float lengthScale = r.LengthScale, velocityScale = r.VelocityScale, systemSize = sizeScale;
         if (trailPts > 0) PrepareTrailTables();
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
+        // Counted in locals and stored once at the end.
+        int vUsed = 0, iUsed = 0;
+        var verts = vertices.AsSpan(vertexStart, needV);
+        var idx = indices.AsSpan(indexStart, needI);
 
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
             float u = p.Age / p.Lifetime;
-            float size = p.StartSize * sizeScale;
-            if (sizeOver) size *= sizeFromLut ? SampleSize(u, p.RandomA) : sol.Size.Evaluate(u, p.RandomA);
+            float size = p.StartSize * systemSize;
+            if (sizeOver) size *= sizeFromLut ? SampleSize(u, p.RandomA, sizeTwoRows) : sol.Size.Evaluate(u, p.RandomA);
             var tint = p.StartColor;
-            if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB) : col.Color.Evaluate(u, p.RandomB);
+            if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB, colorTwoRows) : col.Color.Evaluate(u, p.RandomB);
             Color32 color = tint;
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
             float half = size * 0.5f;
@@ -688,7 +706,7 @@ public sealed class ParticleSystem : Behaviour
                 var v2 = new Vector2(v.X, v.Y);
                 float speed = v2.Length();
                 var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
-                float length = size * r.LengthScale + speed * r.VelocityScale;
+                float length = size * lengthScale + speed * velocityScale;
                 // The quad trails behind the particle along its motion.
                 axisX = d * (length * 0.5f);
                 axisY = new Vector2(-d.Y, d.X) * half;
@@ -722,8 +740,8 @@ public sealed class ParticleSystem : Behaviour
 
             var ax = new Vector3(axisX, 0f);
             var ay = new Vector3(axisY, 0f);
-            int vb = vertexCount;
-            var quad = vertices.AsSpan(vertexStart + vb, 4);
+            int vb = vUsed;
+            var quad = verts.Slice(vb, 4);
             quad[3] = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
             quad[0] = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
             quad[1] = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
@@ -731,21 +749,24 @@ public sealed class ParticleSystem : Behaviour
             var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
             mn = Vector3.Min(mn, mid - reach);
             mx = Vector3.Max(mx, mid + reach);
-            var tri = indices.AsSpan(indexStart + indexCount, 6);
+            var tri = idx.Slice(iUsed, 6);
             tri[5] = vb + 3;
             tri[0] = vb; tri[1] = vb + 1; tri[2] = vb + 2;
             tri[3] = vb; tri[4] = vb + 2;
-            vertexCount += 4;
-            indexCount += 6;
+            vUsed += 4;
+            iUsed += 6;
 
-            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, tint, drawIsIdentity, ref mn, ref mx);
+            if (trailPts > 0 && p.Trail >= 0) BuildTrail(ref p, center, size, tint, drawIsIdentity, verts, idx, ref vUsed, ref iUsed, ref mn, ref mx);
         }
+        vertexCount = vUsed;
+        indexCount = iUsed;
         boundsMin = mn;
         boundsMax = mx;
         buffer.Commit(vertexCount, indexCount);
     }
 
-    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity, ref Vector3 mn, ref Vector3 mx)
+    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity,
+        Span<DrawVertex> verts, Span<int> idx, ref int vUsed, ref int iUsed, ref Vector3 mn, ref Vector3 mx)
     {
         int slot = p.Trail, pts = TrailModule.MaxPoints, baseIdx = slot * pts;
         int n = trailCount[slot], head = trailHead[slot];
@@ -757,8 +778,7 @@ public sealed class ParticleSystem : Behaviour
         int tableAt = total * TrailSlots;
         var widths = trailWidthTable is null ? null : TrailWidths(total);
         var colors = trailColorTable is null ? null : TrailColors(total);
-        int vb = vertexCount;
-        var verts = vertices.AsSpan(vertexStart);
+        int vb = vUsed;
         Vector3 prev = headWorld, pt = headWorld;
         // Each recorded point is taken into world space once: it is this step's next and the next step's point.
         Vector3 next = total > 1 ? TrailPoint(baseIdx + head, drawIsIdentity) : pt;
@@ -784,16 +804,15 @@ public sealed class ParticleSystem : Behaviour
             pt = next;
             if (k + 2 < total) next = TrailPoint(baseIdx + (head - (k + 1) + pts) % pts, drawIsIdentity);
         }
-        int ib = indexCount;
-        var idx = indices.AsSpan(indexStart);
+        int ib = iUsed;
         for (int k = 0; k < total - 1; k++)
         {
             int a = vb + k * 2;
             idx[ib++] = a; idx[ib++] = a + 1; idx[ib++] = a + 3;
             idx[ib++] = a; idx[ib++] = a + 3; idx[ib++] = a + 2;
         }
-        vertexCount += total * 2;
-        indexCount = ib;
+        vUsed += total * 2;
+        iUsed = ib;
     }
 
     /// <summary>Keeps the trail tables for this frame: made when first needed, emptied when their curve or gradient changed.</summary>
@@ -865,23 +884,25 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Index 0.. for the upper curve, LutSteps + 1.. for the lower; a particle's random pick mixes the two.
-    private float SampleSize(float u, float random)
+    private float SampleSize(float u, float random, bool twoRows)
     {
         float x = Math.Clamp(u, 0f, 1f) * LutSteps;
         int i = Math.Min((int)x, LutSteps - 1);
         float f = x - i;
         float hi = sizeLut[i] + (sizeLut[i + 1] - sizeLut[i]) * f;
+        if (!twoRows) return hi;
         int j = LutSteps + 1 + i;
         float lo = sizeLut[j] + (sizeLut[j + 1] - sizeLut[j]) * f;
         return lo + (hi - lo) * random;
     }
 
-    private Color SampleColor(float u, float random)
+    private Color SampleColor(float u, float random, bool twoRows)
     {
         float x = Math.Clamp(u, 0f, 1f) * LutSteps;
         int i = Math.Min((int)x, LutSteps - 1);
         float f = x - i;
         var hi = Color.LerpUnclamped(colorLut[i], colorLut[i + 1], f);
+        if (!twoRows) return hi;
         int j = LutSteps + 1 + i;
         var lo = Color.LerpUnclamped(colorLut[j], colorLut[j + 1], f);
         return Color.LerpUnclamped(lo, hi, random);
@@ -911,75 +932,5 @@ public sealed class ParticleSystem : Behaviour
         float a = Random01() * MathF.PI * 2f;
         float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
         return new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z);
-    }
-}
-
-/// <summary>
-/// What a lifetime table was last sampled from, byte for byte (mode, constants and every key), so that an unchanged
-/// curve or gradient is not sampled again. Any change, an edited key included, reads as a change.
-/// </summary>
-internal sealed class LutSource
-{
-    private byte[] seen = Array.Empty<byte>();
-    private byte[] now = Array.Empty<byte>();
-    private int seenLength = -1, length;
-
-    public bool Changed(in MinMaxCurve c)
-    {
-        length = 0;
-        Add(c.Mode);
-        Add(c.Multiplier);
-        Add(c.ConstantMin);
-        Add(c.ConstantMax);
-        Add(c.CurveMin);
-        Add(c.CurveMax);
-        return Remember();
-    }
-
-    public bool Changed(in MinMaxGradient g)
-    {
-        length = 0;
-        Add(g.Mode);
-        Add(g.ColorMin);
-        Add(g.ColorMax);
-        Add(g.GradientMin);
-        Add(g.GradientMax);
-        return Remember();
-    }
-
-    private void Add(AnimationCurve? curve)
-    {
-        var keys = curve?.Keys;
-        Add(keys is null ? -1 : keys.Length);
-        if (keys is not null) Append(MemoryMarshal.AsBytes(keys.AsSpan()));
-    }
-
-    private void Add(Gradient? gradient)
-    {
-        var colors = gradient?.ColorKeys;
-        var alphas = gradient?.AlphaKeys;
-        Add(colors is null ? -1 : colors.Length);
-        if (colors is not null) Append(MemoryMarshal.AsBytes(colors.AsSpan()));
-        Add(alphas is null ? -1 : alphas.Length);
-        if (alphas is not null) Append(MemoryMarshal.AsBytes(alphas.AsSpan()));
-    }
-
-    private void Add<T>(T value) where T : unmanaged => Append(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)));
-
-    private void Append(ReadOnlySpan<byte> bytes)
-    {
-        if (length + bytes.Length > now.Length) Array.Resize(ref now, Math.Max(128, (length + bytes.Length) * 2));
-        bytes.CopyTo(now.AsSpan(length));
-        length += bytes.Length;
-    }
-
-    private bool Remember()
-    {
-        var current = now.AsSpan(0, length);
-        if (length == seenLength && current.SequenceEqual(seen.AsSpan(0, length))) return false;
-        if (seen.Length < length) seen = new byte[now.Length];
-        current.CopyTo(seen);
-        seenLength = length;
-        return true;
     }
 }

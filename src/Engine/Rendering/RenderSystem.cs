@@ -21,6 +21,9 @@ public interface IRenderContributor
 public sealed class RenderSystem : WorldSystem
 {
     private readonly List<Renderer?> renderers = new();
+    // Beside each registered renderer: it said it draws nothing for now, so the walk passes it without touching it
+    // (a busy level has a thousand particle systems, most of them with no particles at a time).
+    private bool[] drawsNothing = new bool[256];
     private int removedRenderers;
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> sortedCameras = new();
@@ -52,6 +55,14 @@ public sealed class RenderSystem : WorldSystem
         if (r.registryIndex >= 0) return;
         r.registryIndex = renderers.Count;
         renderers.Add(r);
+        if (drawsNothing.Length < renderers.Count) Array.Resize(ref drawsNothing, drawsNothing.Length * 2);
+        drawsNothing[r.registryIndex] = r.DrawsNothing;
+    }
+
+    internal void SetDrawsNothing(Renderer r, bool value)
+    {
+        int i = r.registryIndex;
+        if (i >= 0 && i < renderers.Count && renderers[i] == r) drawsNothing[i] = value;
     }
 
     internal void RemoveRenderer(Renderer r)
@@ -157,6 +168,7 @@ public sealed class RenderSystem : WorldSystem
         long frameNo = World.Time.FrameCount;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (drawsNothing[i]) continue;
             var r = renderers[i];
             // Registered renderers are enabled in active objects (they leave the list on disable).
             if (r is null || r.IsDestroyed) continue;
@@ -181,6 +193,7 @@ public sealed class RenderSystem : WorldSystem
             var r = renderers[i];
             if (r is null) continue;
             r.registryIndex = w;
+            drawsNothing[w] = drawsNothing[i];
             renderers[w++] = r;
         }
         renderers.RemoveRange(w, renderers.Count - w);

@@ -57,6 +57,24 @@ public abstract class Renderer : Behaviour
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
+    private bool drawsNothing;
+
+    /// <summary>
+    /// Set by a renderer that knows it has nothing to draw until it says otherwise (a particle system without
+    /// particles): cameras pass over it without asking for its bounds or its draws, so it is not visible meanwhile.
+    /// Its place among the others is kept, so what sorts equal draws in the same order when it draws again.
+    /// </summary>
+    protected internal bool DrawsNothing
+    {
+        get => drawsNothing;
+        set
+        {
+            if (drawsNothing == value) return;
+            drawsNothing = value;
+            if (registryIndex >= 0) GameObject.World.GetSystem<RenderSystem>().SetDrawsNothing(this, value);
+        }
+    }
+
     /// <summary>Drawn by some camera in the last rendered frame.</summary>
     public bool IsVisible => lastDrawnFrame >= 0 && lastDrawnFrame >= GameObject.World.Time.FrameCount - 1;
 

@@ -235,4 +235,55 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(1, blurred.RenderCount);
         Assert.Equal(1, fx.Recorder.Last!.Passes[0].ShaderPass);
     }
+
+    /// <summary>Draws one triangle where it stands and counts how often the cameras looked at it.</summary>
+    private sealed class CountingRenderer : Renderer
+    {
+        public int Looked;
+        public bool Idle { get => DrawsNothing; set => DrawsNothing = value; }
+
+        public override Bounds Bounds
+        {
+            get
+            {
+                Looked++;
+                return new Bounds(Transform.Position, Vector3.One);
+            }
+        }
+
+        protected internal override void Emit(RenderContext ctx)
+        {
+            var v = ctx.AddTriangles(null, null, 3, 3, Keys(ctx, Transform.Position), this, out var idx);
+            for (int i = 0; i < 3; i++) { v[i] = new DrawVertex(Transform.Position, default, Color32.White); idx[i] = i; }
+        }
+    }
+
+    [Fact]
+    public void ARendererThatDrawsNothingIsPassedOverAndDrawsInItsOwnPlaceAgain()
+    {
+        fx.MakeCamera();
+        var r = new[] { "a", "b", "c", "d" }.Select(n => new GameObject(n).AddComponent<CountingRenderer>()).ToArray();
+        // Said while disabled: it holds once it is registered again.
+        r[3].Enabled = false;
+        r[3].Idle = true;
+        r[3].Enabled = true;
+        r[1].Idle = true;
+        fx.Host.Step();
+        Assert.Equal(new[] { "a", "c" }, fx.DrawOrder(0));
+        Assert.Equal(0, r[1].Looked);
+        Assert.False(r[1].IsVisible);
+
+        // The list closes up after a destroy: what draws nothing must still be the same renderers.
+        EngineObject.Destroy(r[0].GameObject);
+        fx.Host.Step();
+        fx.Host.Step();
+        Assert.Equal(new[] { "c" }, fx.DrawOrder(0));
+        Assert.Equal(0, r[1].Looked + r[3].Looked);
+
+        r[3].Idle = false;
+        r[1].Idle = false;
+        fx.Host.Step();
+        Assert.Equal(new[] { "b", "c", "d" }, fx.DrawOrder(0));
+        Assert.True(r[1].IsVisible);
+    }
 }

@@ -184,9 +184,12 @@ public sealed class RenderSystem : WorldSystem
         list.EndPass();
     }
 
+    // Closing up touches every renderer after the first gap (a cache miss each, a thousand of them when effects come
+    // and go every frame), so it waits until a quarter of the list is gaps; the walk passes a gap for the price of a
+    // null check, and the order of the others is the same either way.
     private void CompactRenderers()
     {
-        if (removedRenderers == 0) return;
+        if (removedRenderers == 0 || removedRenderers * 4 < renderers.Count) return;
         int w = 0;
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -79,6 +79,7 @@ public sealed class ParticleSystem : Behaviour
     private long spacesVersion = -1;
     private ParticleSystemScalingMode spacesScaling;
     private ParticleSystemSimulationSpace spacesSimulation;
+    private Vector3 emitterPosition;
 
     // What is drawn.
     // This frame's range in the world's shared particle buffer (indices count from the range's first vertex).
@@ -371,6 +372,7 @@ public sealed class ParticleSystem : Behaviour
         spacesVersion = version;
         spacesScaling = main.ScalingMode;
         spacesSimulation = main.SimulationSpace;
+        emitterPosition = t.Position;
         var world = t.LocalToWorldMatrix;
         var rotTrans = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         Matrix4x4 scaled;
@@ -487,7 +489,8 @@ public sealed class ParticleSystem : Behaviour
             Array.Clear(burstCycle);
         }
 
-        var here = Transform.Position;
+        // The step took this frame's spaces just before: the emitter has not moved since.
+        var here = emitterPosition;
         if (em.Enabled && hasLastEmitterPosition)
         {
             float perUnit = em.RateOverDistance.Evaluate(start / duration, Random01());

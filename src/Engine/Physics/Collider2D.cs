@@ -122,7 +122,7 @@ public abstract class Collider2D : Behaviour
     internal bool InSolids;
     internal Vector3 AppliedScale = new(float.NaN);
     internal bool InGrid, GridDirty;
-    internal int GridX0, GridY0, GridX1, GridY1;
+    internal int GridX0, GridY0, GridX1, GridY1, GridSlot = -1;
 
     /// <summary>The object of the rigid body this collider moves with, when there is one.</summary>
     internal GameObject? AttachedRigidbodyOwner => Body is { Rigidbody: not null } b ? b.Owner : null;

@@ -12,6 +12,13 @@ public sealed partial class PhysicsSystem
         grid.Query(box, ++queryStamp, hits);
     }
 
+    /// <summary>Candidates whose own box meets <paramref name="box"/> (the trigger tracking's first test, done in the grid).</summary>
+    private void QueryBoxes(Aabb2D box)
+    {
+        hits.Clear();
+        grid.QueryBoxes(box, ++queryStamp, hits);
+    }
+
     private bool Accepts(Collider2D c, int layerMask)
     {
         if (!c.Active || c.IsDestroyed || c.Body is null || !c.Body.Body.Enabled) return false;

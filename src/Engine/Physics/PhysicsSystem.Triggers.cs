@@ -77,14 +77,13 @@ public sealed partial class PhysicsSystem
             var r = new Vector2(c.BodyRadius);
             box = new Aabb2D(Vector2.Min(box.Min, c.PreviousCenter - r), Vector2.Max(box.Max, c.PreviousCenter + r));
         }
-        Query(box);
+        QueryBoxes(box);
         int layer = c.GameObject.Layer;
         for (int h = 0; h < hits.Count; h++)
         {
             var o = hits[h];
             var ob = o.Body;
             if (ob is null || ob == pb) continue;
-            // Most candidates only share a cell: the box test first, on the collider's own fields.
             UpdateWorldGeometry(o);
             if (!o.WorldBounds.Intersects(box)) continue;
             if (!o.Active || o.IsDestroyed || !ob.Body.Enabled) continue;

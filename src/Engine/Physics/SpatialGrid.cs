@@ -4,6 +4,8 @@ namespace Prismfall.Engine.Physics;
 /// Our broadphase for queries and trigger tracking: colliders by the square cells (game units) their world box covers.
 /// Triggers live only here, never in Aether, so thousands of static triangle triggers cost Aether nothing, switch on and
 /// off for the price of a few list operations, and are found by a query without walking Aether's tree.
+/// Each collider in the grid has a slot holding its box, and cells list slots: the trigger tracking drops a cell's
+/// colliders by their boxes without touching the colliders themselves (most of a cell is not near the mover).
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -12,9 +14,13 @@ internal sealed class SpatialGrid
     /// <summary>A collider covering more cells than this is kept in one list that every query looks at.</summary>
     private const int MaxCellsPerCollider = 1024;
 
-    private readonly Dictionary<long, List<Collider2D>> cells = new();
-    private readonly Stack<List<Collider2D>> pool = new();
-    private readonly List<Collider2D> oversized = new();
+    private readonly Dictionary<long, List<int>> cells = new();
+    private readonly Stack<List<int>> pool = new();
+    private readonly List<int> oversized = new();
+    private Collider2D?[] slotColliders = new Collider2D?[64];
+    private Aabb2D[] slotBoxes = new Aabb2D[64];
+    private readonly Stack<int> freeSlots = new();
+    private int slotCount;
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
@@ -23,21 +29,27 @@ internal sealed class SpatialGrid
     public void Update(Collider2D c, Aabb2D box)
     {
         int x0 = Cell(box.Min.X), y0 = Cell(box.Min.Y), x1 = Cell(box.Max.X), y1 = Cell(box.Max.Y);
-        if (c.InGrid && x0 == c.GridX0 && y0 == c.GridY0 && x1 == c.GridX1 && y1 == c.GridY1) return;
+        if (c.InGrid && x0 == c.GridX0 && y0 == c.GridY0 && x1 == c.GridX1 && y1 == c.GridY1)
+        {
+            slotBoxes[c.GridSlot] = box;
+            return;
+        }
         Remove(c);
+        int slot = TakeSlot(c);
+        slotBoxes[slot] = box;
         c.GridX0 = x0; c.GridY0 = y0; c.GridX1 = x1; c.GridY1 = y1;
         c.InGrid = true;
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider) { oversized.Add(c); return; }
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider) { oversized.Add(slot); return; }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
             {
                 long key = Key(x, y);
                 if (!cells.TryGetValue(key, out var list))
                 {
-                    list = pool.Count > 0 ? pool.Pop() : new List<Collider2D>(8);
+                    list = pool.Count > 0 ? pool.Pop() : new List<int>(8);
                     cells[key] = list;
                 }
-                list.Add(c);
+                list.Add(slot);
             }
     }
 
@@ -45,19 +57,49 @@ internal sealed class SpatialGrid
     {
         if (!c.InGrid) return;
         c.InGrid = false;
-        if ((long)(c.GridX1 - c.GridX0 + 1) * (c.GridY1 - c.GridY0 + 1) > MaxCellsPerCollider) { oversized.Remove(c); return; }
-        for (int x = c.GridX0; x <= c.GridX1; x++)
-            for (int y = c.GridY0; y <= c.GridY1; y++)
+        int slot = c.GridSlot;
+        if ((long)(c.GridX1 - c.GridX0 + 1) * (c.GridY1 - c.GridY0 + 1) > MaxCellsPerCollider) oversized.Remove(slot);
+        else
+        {
+            for (int x = c.GridX0; x <= c.GridX1; x++)
+                for (int y = c.GridY0; y <= c.GridY1; y++)
+                {
+                    long key = Key(x, y);
+                    if (!cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(slot);
+                    if (list.Count == 0) { cells.Remove(key); pool.Push(list); }
+                }
+        }
+        slotColliders[slot] = null; // a removed collider is not kept alive by its old slot
+        freeSlots.Push(slot);
+        c.GridSlot = -1;
+    }
+
+    private int TakeSlot(Collider2D c)
+    {
+        int slot;
+        if (freeSlots.Count > 0) slot = freeSlots.Pop();
+        else
+        {
+            slot = slotCount++;
+            if (slot == slotColliders.Length)
             {
-                long key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) continue;
-                list.Remove(c);
-                if (list.Count == 0) { cells.Remove(key); pool.Push(list); }
+                Array.Resize(ref slotColliders, slot * 2);
+                Array.Resize(ref slotBoxes, slot * 2);
             }
+        }
+        slotColliders[slot] = c;
+        c.GridSlot = slot;
+        return slot;
     }
 
     /// <summary>Adds every collider whose cells meet the box to <paramref name="hits"/>, each once (by query stamp).</summary>
-    public void Query(Aabb2D box, int stamp, List<Collider2D> hits)
+    public void Query(Aabb2D box, int stamp, List<Collider2D> hits) => Query(box, stamp, hits, boxesMeet: false);
+
+    /// <summary>As <see cref="Query(Aabb2D, int, List{Collider2D})"/>, but only colliders whose own box meets the box.</summary>
+    public void QueryBoxes(Aabb2D box, int stamp, List<Collider2D> hits) => Query(box, stamp, hits, boxesMeet: true);
+
+    private void Query(Aabb2D box, int stamp, List<Collider2D> hits, bool boxesMeet)
     {
         int x0 = Cell(box.Min.X), y0 = Cell(box.Min.Y), x1 = Cell(box.Max.X), y1 = Cell(box.Max.Y);
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
@@ -68,23 +110,27 @@ internal sealed class SpatialGrid
             {
                 int x = (int)(key >> 32), y = (int)key;
                 if (x < x0 || x > x1 || y < y0 || y > y1) continue;
-                Collect(list, stamp, hits);
+                Collect(list, box, boxesMeet, stamp, hits);
             }
         }
         else
         {
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
-                    if (cells.TryGetValue(Key(x, y), out var list)) Collect(list, stamp, hits);
+                    if (cells.TryGetValue(Key(x, y), out var list)) Collect(list, box, boxesMeet, stamp, hits);
         }
-        Collect(oversized, stamp, hits);
+        Collect(oversized, box, boxesMeet, stamp, hits);
     }
 
-    private static void Collect(List<Collider2D> list, int stamp, List<Collider2D> hits)
+    private void Collect(List<int> list, Aabb2D box, bool boxesMeet, int stamp, List<Collider2D> hits)
     {
+        var colliders = slotColliders;
+        var boxes = slotBoxes;
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
+            int slot = list[i];
+            if (boxesMeet && !boxes[slot].Intersects(box)) continue;
+            var c = colliders[slot]!;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
             hits.Add(c);
@@ -95,5 +141,8 @@ internal sealed class SpatialGrid
     {
         cells.Clear();
         oversized.Clear();
+        Array.Clear(slotColliders);
+        freeSlots.Clear();
+        slotCount = 0;
     }
 }

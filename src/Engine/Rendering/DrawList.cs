@@ -411,6 +411,9 @@ public sealed class DrawList
     {
         int tris = c.IndexCount / 3, valid = 0;
         uint n = (uint)c.VertexCount;
+        // Nearly always every index is good: one vector pass over them says so.
+        var all = MemoryMarshal.Cast<int, uint>((c.BorrowedIndices ?? indices).AsSpan(c.IndexStart, tris * 3));
+        if (Largest(all) < n) return tris;
         ref int idx = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedIndices ?? indices), c.IndexStart);
         for (int t = 0; t < tris; t++)
         {
@@ -418,6 +421,22 @@ public sealed class DrawList
             if (i0 < n && i1 < n && i2 < n) valid++;
         }
         return valid;
+    }
+
+    private static uint Largest(ReadOnlySpan<uint> values)
+    {
+        uint max = 0;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<uint>.Count)
+        {
+            var vmax = Vector<uint>.Zero;
+            var vs = MemoryMarshal.Cast<uint, Vector<uint>>(values);
+            for (int k = 0; k < vs.Length; k++) vmax = Vector.Max(vmax, vs[k]);
+            for (int k = 0; k < Vector<uint>.Count; k++) max = Math.Max(max, vmax[k]);
+            i = vs.Length * Vector<uint>.Count;
+        }
+        for (; i < values.Length; i++) max = Math.Max(max, values[i]);
+        return max;
     }
 
     private void ExpandBatches()

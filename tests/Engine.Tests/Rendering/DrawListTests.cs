@@ -208,6 +208,27 @@ public sealed class DrawListTests : IDisposable
         }
     }
 
+    /// <summary>A bad index anywhere in a long run (the checks look at indices many at a time) drops just its triangle.</summary>
+    [Theory]
+    [InlineData(0, 41)]
+    [InlineData(17, -1)]
+    [InlineData(64, 42)]
+    [InlineData(122, int.MaxValue)]
+    [InlineData(-1, 0)]
+    public void ABadIndexInALongRunDropsItsTriangle(int at, int bad)
+    {
+        var list = new DrawList();
+        list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
+        var own = Enumerable.Range(0, 41).Select(i => new DrawVertex(new Vector3(i, 0, 0), Vector2.Zero, Color32.White)).ToArray();
+        var idx = Enumerable.Range(0, 123).Select(i => (i / 3 + i % 3) % 41).ToArray();
+        if (at >= 0) idx[at] = bad;
+        list.AddBorrowedTriangles(Material.Default, Texture2D.WhiteTexture, own, 0, 41, idx, 0, 123, default, false, default, null);
+        list.EndPass();
+        var expected = Enumerable.Range(0, 41).Where(t => at < 0 || t != at / 3).SelectMany(t => new float[] { t % 41, (t + 1) % 41, (t + 2) % 41 });
+        Assert.Equal(expected, list.BatchVertices.ToArray().Select(v => v.Position.X));
+        Assert.Equal(expected.Count(), list.Batches[0].VertexCount);
+    }
+
     [Fact]
     public void BadIndicesDropTheirTriangleOnly()
     {

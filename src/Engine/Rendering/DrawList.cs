@@ -352,8 +352,8 @@ public sealed class DrawList
             Array.Resize(ref order, commands.Length);
             Array.Resize(ref sortKeys, commands.Length);
         }
+        // Slots past the count are always clear (Reset and KeepBelow clear what they drop), so no second clear here.
         ref var c = ref commands[commandCount];
-        c = default;
         c.SortingLayer = keys.SortingLayer;
         c.SortingOrder = keys.SortingOrder;
         c.Depth = keys.Depth;

@@ -120,7 +120,15 @@ public sealed class RetainedMesh
         {
             if (!changesSorted)
             {
-                Array.Sort(changedSlots, 0, changedCount);
+                // Flashes mark a thousand slots a frame in no order: reading the marks in slot order is then
+                // cheaper than sorting them.
+                if (changedCount * 8 > slotCount)
+                {
+                    int w = 0;
+                    for (int s = 0; s < slotCount; s++)
+                        if (changed[s]) changedSlots[w++] = s;
+                }
+                else Array.Sort(changedSlots, 0, changedCount);
                 changesSorted = true;
             }
             return changedSlots.AsSpan(0, changedCount);

@@ -57,6 +57,31 @@ public sealed class RetainedMeshTests : IDisposable
         Assert.Equal(new[] { 2 }, mesh.ChangedSlots.ToArray());
     }
 
+    /// <summary>Few or many slots written in no order come out ascending, each once, and none of an earlier frame.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(700)]
+    public void ChangedSlotsAreAscendingHoweverManyWereWritten(int writes)
+    {
+        var mesh = new RetainedMesh();
+        for (int i = 0; i < 1000; i++) Fill(mesh, mesh.AddSlot(), i);
+        mesh.AcceptChanges();
+        var rng = new Random(5);
+        var written = new SortedSet<int>();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            written.Clear();
+            for (int i = 0; i < writes; i++)
+            {
+                int slot = rng.Next(1000);
+                written.Add(slot);
+                mesh.SetColors(slot, default, default, default);
+            }
+            Assert.Equal(written.ToArray(), mesh.ChangedSlots.ToArray());
+            mesh.AcceptChanges();
+        }
+    }
+
     [Fact]
     public void ARecolourKeepsTheCornersAndCountsAsAChange()
     {

@@ -329,6 +329,13 @@ public sealed class ParticleSystem : Behaviour
         if (state != State.Playing) return false;
         float dt = frameDelta * Main.SimulationSpeed;
         if (!(dt > 0f)) return false;
+        // Nothing alive and still waiting out the start delay: only the delay runs down (emission would return
+        // there too, before it takes a random number).
+        if (count == 0 && emitting && delayLeft > dt)
+        {
+            delayLeft -= dt;
+            return false;
+        }
         EnsureStorage();
         UpdateSpaces();
         UpdateParticles(dt);

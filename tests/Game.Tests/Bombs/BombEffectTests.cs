@@ -161,6 +161,33 @@ public sealed class BombEffectTests : IDisposable
     }
 
     [Fact]
+    public void ALongLevelsPlayedEffectsKeepWhatStillPlaysAndForgetWhatWentBackToItsPool()
+    {
+        var effects = new Prismfall.App.LevelEffectsController();
+        effects.Initialize();
+        try
+        {
+            ParticleSystemHandler? kept = null;
+            for (int i = 0; i < 200; i++)
+            {
+                var fx = ParticleSystemManager.Instance.CreateSystem(ParticleSystemKeys.FX_JOINT_RUNNING_FIRE, false, BesidePicture,
+                    Quaternion.Identity, null, TransformMode.World, true)!;
+                fx.Play(true, true);
+                BombPlayEffectAfterWallCollision.Raise(fx);
+                if (i == 0) kept = fx;
+                else ParticleSystemPoolHelper.ReturnToPool(fx);
+            }
+            Assert.InRange(effects.PlayedElements.Count, 1, 32);
+            Assert.Contains(effects.PlayedElements, e => e.IsCurrent && ReferenceEquals(e.Handler, kept));
+
+            effects.KillAllLevelEffects();
+            world.Step();
+            Assert.False(kept!.IsPlaying);
+        }
+        finally { effects.Deinitialize(); }
+    }
+
+    [Fact]
     public void AnEntryBurstStillPlayingWhenItsBombGoesIsGivenBackToItsPoolNotDestroyedWithTheBomb()
     {
         var bomb = world.Create(BombType.Green, world.PictureCenter + new Vector3(0f, -260f, 0f));

@@ -2,15 +2,15 @@ namespace Prismfall.Engine.Tweening;
 
 /// <summary>
 /// Runs the world's tweens in the Animate phase: every scaled tween in creation order, then every unscaled one.
-/// Tweens made during the phase (in callbacks) run from the next frame; killed ones leave the list after the phase and
-/// their objects go back to the pools. Updating allocates nothing.
+/// Tweens made during the phase (in callbacks) run from the next frame; killed ones leave the list in the same walk (or,
+/// when ended behind it, right after the phase) and their objects go back to the pools. Updating allocates nothing.
 /// </summary>
 public sealed class TweenSystem : WorldSystem
 {
     // Scaled and unscaled tweens apart, so each pass walks only its own (a pass over 10,000 objects is mostly cache misses).
     private readonly List<TweenCore> scaled = new(256);
     private readonly List<TweenCore> unscaled = new(64);
-    private bool dirty;
+    private int leaving;
 
     /// <summary>Live tweens and sequences that run on their own (not counting those inside sequences).</summary>
     public int ActiveCount => CountActive(scaled) + CountActive(unscaled);
@@ -40,43 +40,86 @@ public sealed class TweenSystem : WorldSystem
         (value ? unscaled : scaled).Add(core);
     }
 
-    internal void NoteKilled() => dirty = true;
+    /// <summary>A tween was killed or taken into a sequence: it must leave the list.</summary>
+    internal void NoteKilled() => leaving++;
 
     protected internal override void Animate(float scaledDeltaTime, float unscaledDeltaTime)
     {
         // Counts taken first: tweens made during the phase (in callbacks) run from the next frame.
         int ns = scaled.Count, nu = unscaled.Count;
-        Run(scaled, ns, scaledDeltaTime);
-        Run(unscaled, nu, unscaledDeltaTime);
-        if (dirty)
+        bool stale = Run(scaled, ns, scaledDeltaTime);
+        stale |= Run(unscaled, nu, unscaledDeltaTime);
+        if (stale)
         {
-            dirty = false;
             Compact(scaled);
             Compact(unscaled);
         }
     }
 
-    private static void Run(List<TweenCore> list, int n, float dt)
+    /// <summary>
+    /// One walk over the tweens: the live ones are updated and those that are over leave the list (and go back to their
+    /// pools) in the same pass, so the list needs no second walk. Returns whether some tween ended that this pass had
+    /// already gone by (or that was made during it): then a compaction after the phase takes it out.
+    /// </summary>
+    private bool Run(List<TweenCore> list, int n, float dt)
     {
-        int i = 0;
-        while (i < n)
+        int w = 0, r = 0;
+        bool stale = false;
+        while (r < n)
         {
             try
             {
-                for (; i < n; i++)
+                for (; r < n; r++)
                 {
-                    var t = list[i];
-                    if (t.Active && t.Parent is null) t.Update(dt);
+                    var t = list[r];
+                    if (t.Active && t.Parent is null)
+                    {
+                        int before = leaving;
+                        t.Update(dt);
+                        bool live = t.Active && t.Parent is null;
+                        if (leaving - before > (live ? 0 : 1)) stale = true; // it ended others too
+                        if (live)
+                        {
+                            if (w != r) list[r] = Gone.Instance;
+                            list[w++] = t;
+                            continue;
+                        }
+                    }
+                    list[r] = Gone.Instance;
+                    Leave(t);
                 }
             }
             catch (Exception ex)
             {
                 // A throwing setter would throw every frame: report it once and drop the tween.
                 Log.Exception(ex);
-                list[i].Kill(fireOnKill: false);
-                i++;
+                var t = list[r];
+                list[r] = Gone.Instance;
+                t.Kill(fireOnKill: false);
+                Leave(t);
+                stale = true;
+                r++;
             }
         }
+        if (w < n) list.RemoveRange(w, n - w);
+        return stale;
+    }
+
+    private static void Leave(TweenCore t)
+    {
+        if (!t.InPool && !t.Active && t.Parent is null) t.Recycle();
+    }
+
+    /// <summary>
+    /// Fills the places the pass has left behind until it ends, so what a callback finds in the list meanwhile (kills,
+    /// counts, finds) is every tween once: never a moved one twice, nor a pooled one that a new tween has taken again.
+    /// </summary>
+    private sealed class Gone : TweenCore
+    {
+        public static readonly Gone Instance = new() { InPool = true };
+        protected override void Startup() { }
+        internal override void ApplyLoop(int loop, float pos) { }
+        protected override void ReturnToPool() { }
     }
 
     private static void Compact(List<TweenCore> list)

@@ -210,6 +210,29 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    // The phase drops finished tweens from its list as it goes: what a callback finds meanwhile is every tween once.
+    [Fact]
+    public void CallbacksDuringThePhaseFindEachTweenOnce()
+    {
+        var seen = new List<int>();
+        var found = new List<Tween>();
+        Tweens.Value(0f, 1f, 0f, _ => { }).SetId("k"); // ends in this frame's pass, before the others
+        Linear(1f, 1f).SetId("k");
+        Linear(1f, 1f).SetId("k");
+        Tweens.Value(0f, 1f, 1f, _ => { }).OnUpdate(() =>
+        {
+            seen.Add(Tweens.Count("k"));
+            found.Clear();
+            seen.Add(Tweens.TweensById("k", found));
+            seen.Add(found.Distinct().Count());
+        });
+        host.Step();
+        Assert.Equal(new[] { 2, 2, 2 }, seen);
+        Assert.Equal(3, Tweens.ActiveCount);
+        host.Step();
+        Assert.Equal(new[] { 2, 2, 2, 2, 2, 2 }, seen);
+    }
+
     [Fact]
     public void TweenOfADestroyedTargetDiesQuietly()
     {

@@ -291,6 +291,7 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < count; i++) FreeTrail(particles[i].Trail);
         count = 0;
         vertexCount = indexCount = 0;
+        if (particleRenderer is not null) particleRenderer.DrawsNothing = true;
         if (!emitting) state = State.Stopped;
     }
 
@@ -665,8 +666,13 @@ public sealed class ParticleSystem : Behaviour
     private void BuildDrawData(bool spacesFresh = false)
     {
         vertexCount = indexCount = 0;
-        if (count == 0) return;
         var r = Renderer;
+        // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.
+        if (count == 0)
+        {
+            r.DrawsNothing = true;
+            return;
+        }
         int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
         int needV = count * (4 + trailPts * 2), needI = count * (6 + Math.Max(0, trailPts - 1) * 6);
         var buffer = (updater ??= GameObject.World.GetSystem<ParticleSystemUpdater>()).DrawBuffer;
@@ -773,6 +779,7 @@ public sealed class ParticleSystem : Behaviour
         boundsMin = mn;
         boundsMax = mx;
         buffer.Commit(vertexCount, indexCount);
+        r.DrawsNothing = vertexCount == 0 || indexCount < 3;
     }
 
     private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity,

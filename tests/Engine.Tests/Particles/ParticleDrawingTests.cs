@@ -45,4 +45,25 @@ public sealed class ParticleDrawingTests : IDisposable
         Assert.Empty(fx.DrawOrder(0));
         Assert.Equal(25, b.ParticleCount);
     }
+
+    [Fact]
+    public void ASystemThatRanEmptyIsPassedOverAndDrawsAgainInItsPlaceWhenItHasParticles()
+    {
+        fx.MakeCamera();
+        var mat = new Material(Shader.Unlit);
+        var a = Make("a", mat, 1);
+        var b = Make("b", mat, 2);
+        fx.Host.Step();
+        Assert.Equal(new[] { "a", "b" }, fx.DrawOrder(0));
+
+        a.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        fx.Host.Step();
+        fx.Host.Step();
+        Assert.Equal(new[] { "b" }, fx.DrawOrder(0));
+
+        a.Play();
+        fx.Host.Step();
+        Assert.Equal(new[] { "a", "b" }, fx.DrawOrder(0));
+        Assert.Equal(25 * 4, fx.Frame.SortedCommand(fx.Frame.Passes[0], 0).VertexCount);
+    }
 }

@@ -12,8 +12,8 @@ public static partial class BenchCases
     /// <summary>
     /// Twenty bombs in play at once on the real level object: green bombs launched from the catapult's place into an
     /// 800 by 800 picture of 5,000 triangles, braking inside it, resting and going off through the explosion queue
-    /// (the picture is not damaged, so the load stays even). Whole frames are timed; a new bomb is created whenever
-    /// fewer than twenty are live, so the allocation includes making bombs (about one every few frames), from their pools.
+    /// (explosions damage the level's own picture, not this one, so the load stays even). Whole frames are timed; a new
+    /// bomb is taken from its pool whenever fewer than twenty are live (about one every few frames).
     /// </summary>
     [BenchCase("bombs-flight")]
     private static BenchResult BombsInFlight()

@@ -291,7 +291,7 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < count; i++) FreeTrail(particles[i].Trail);
         count = 0;
         vertexCount = indexCount = 0;
-        if (particleRenderer is not null) particleRenderer.DrawsNothing = true;
+        if (particleRenderer is not null) TellRenderer(particleRenderer);
         if (!emitting) state = State.Stopped;
     }
 
@@ -667,10 +667,9 @@ public sealed class ParticleSystem : Behaviour
     {
         vertexCount = indexCount = 0;
         var r = Renderer;
-        // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.
         if (count == 0)
         {
-            r.DrawsNothing = true;
+            TellRenderer(r);
             return;
         }
         int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
@@ -779,8 +778,11 @@ public sealed class ParticleSystem : Behaviour
         boundsMin = mn;
         boundsMax = mx;
         buffer.Commit(vertexCount, indexCount);
-        r.DrawsNothing = vertexCount == 0 || indexCount < 3;
+        TellRenderer(r);
     }
+
+    // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.
+    private void TellRenderer(ParticleSystemRenderer r) => r.DrawsNothing = vertexCount == 0 || indexCount < 3;
 
     private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity,
         Span<DrawVertex> verts, Span<int> idx, ref int vUsed, ref int iUsed, ref Vector3 mn, ref Vector3 mx)

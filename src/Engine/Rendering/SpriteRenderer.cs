@@ -85,22 +85,17 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            var r = LocalRect;
-            var b = new Bounds(new Vector3(r.Center, 0), new Vector3(r.Width, r.Height, 0));
-            return b.Transformed(Transform.LocalToWorldMatrix);
-        }
-    }
+    public override Bounds Bounds => WorldBounds(LocalRect, Transform.LocalToWorldMatrix);
+
+    private static Bounds WorldBounds(Rect local, in Matrix4x4 localToWorld)
+        => new Bounds(new Vector3(local.Center, 0), new Vector3(local.Width, local.Height, 0)).Transformed(localToWorld);
 
     // One look at the transform for both the view test and the draw.
     internal override bool EmitIfVisible(RenderContext ctx)
     {
         var m = Transform.LocalToWorldMatrix;
         var r = LocalRect;
-        if (!ctx.IsInView(new Bounds(new Vector3(r.Center, 0), new Vector3(r.Width, r.Height, 0)).Transformed(m))) return false;
+        if (!ctx.IsInView(WorldBounds(r, m))) return false;
         Draw(ctx, m, r);
         return true;
     }

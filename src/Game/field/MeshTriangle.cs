@@ -75,13 +75,9 @@ public sealed class MeshTriangle : Behaviour, IStickable
     private Action? animateStep;
     private Action? effectStep;
     private Action? finishStep;
-    private Func<Color>? colorGetter;
-    private Action<Color>? colorSetter;
 
-    // Every tween with this triangle as its id is made here. The newest is kept so that a flash ends its predecessor
-    // through the handle: a search of all running tweens by id, per triangle flashed, was most of a bomb's stick.
-    private Tween ownTween;
-    private int ownTweensAlive;
+    // The colour animations run in the world's triangle animator; bumping the epoch ends every one of this triangle's.
+    internal int colorEpoch;
 
     // The picture's batch draws resting triangles from its retained mesh: this triangle's slot there, and the batch
     // that is to rewrite it before its next draw.
@@ -152,8 +148,6 @@ public sealed class MeshTriangle : Behaviour, IStickable
         animateStep ??= AnimateStep;
         effectStep ??= EffectStep;
         finishStep ??= Finish;
-        colorGetter ??= () => MeshColor;
-        colorSetter ??= c => MeshColor = c;
 
         var centre = CommonUtility.CircumCirclePoint(v0, v1, v2);
         Transform.Position = centre;
@@ -313,8 +307,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
         isDestroyFlash = true;
         MeshColor = defaultColor;
         var end = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
-        var tween = Own(Tweens.To(colorGetter!, colorSetter!, end, fadeDestroyDuration).SetDelay(fadeDestroyDelay).SetId(this).OnComplete(finishStep!));
-        if (fadeDestroyCurve is not null) tween.SetEase(fadeDestroyCurve);
+        AnimateColor(end, fadeDestroyDuration, fadeDestroyDelay, fadeDestroyCurve, finishes: true);
     }
 
     /// <summary>The first row whose area covers this triangle, else the last; none when there are no rows.</summary>
@@ -386,8 +379,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     {
         KillOwnTweens();
         MeshColor = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
-        var tween = Own(Tweens.To(colorGetter!, colorSetter!, defaultColor, initialFlashDuration).SetDelay(MathF.Max(delay, 0.01f)).SetId(this));
-        if (initialFlashCurve is not null) tween.SetEase(initialFlashCurve);
+        AnimateColor(defaultColor, initialFlashDuration, MathF.Max(delay, 0.01f), initialFlashCurve, finishes: false);
     }
 
     public void ChangeAnimatedColor(Color endColor, float duration, bool isAlive, AnimationCurve? curve)
@@ -395,9 +387,14 @@ public sealed class MeshTriangle : Behaviour, IStickable
         if (!isAlived) return;
         KillOwnTweens();
         isAlived = isAlive;
-        var tween = Own(Tweens.To(colorGetter!, colorSetter!, endColor, duration).SetId(this));
-        if (curve is not null) tween.SetEase(curve);
+        AnimateColor(endColor, duration, 0f, curve, finishes: false);
     }
+
+    private void AnimateColor(Color end, float duration, float delay, AnimationCurve? curve, bool finishes)
+        => TriangleColorAnimator.Instance.Add(this, colorEpoch, end, duration, delay, curve, finishes);
+
+    /// <summary>The destroy fade is over: the damage's callback runs.</summary>
+    internal void FinishColorAnimation() => Finish();
 
     // ---- linking ----
 
@@ -425,21 +422,8 @@ public sealed class MeshTriangle : Behaviour, IStickable
         return NearesTriangles.Count == 0;
     }
 
-    private Tween Own(Tween tween)
-    {
-        ownTween = tween;
-        ownTweensAlive++;
-        return tween;
-    }
-
-    /// <summary>What <c>Tweens.Kill(this)</c> does, without the search when only the newest tween can be alive.</summary>
-    private void KillOwnTweens()
-    {
-        if (ownTweensAlive == 1) ownTween.Kill();
-        else if (ownTweensAlive > 1) Tweens.Kill(this);
-        ownTweensAlive = 0;
-        ownTween = default;
-    }
+    /// <summary>Ends this triangle's colour animations where they are (no callback runs).</summary>
+    private void KillOwnTweens() => colorEpoch++;
 
     /// <summary>Raises the debug selection hook for this triangle.</summary>
     public void Select() => OnMeshSelected?.Invoke(this);

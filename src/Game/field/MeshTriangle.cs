@@ -134,7 +134,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
             currentColors[1] = value;
             currentColors[2] = value;
             currentMesh?.MarkChanged();
-            batch?.MarkChanged(this);
+            batch?.MarkRecoloured(this, value);
         }
     }
 

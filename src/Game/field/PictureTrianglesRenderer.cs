@@ -82,6 +82,20 @@ public sealed class PictureTrianglesRenderer : Renderer
         MarkMoved(triangle);
     }
 
+    /// <summary><see cref="MarkChanged(MeshTriangle)"/> for a triangle painted one colour all over (every flash).</summary>
+    internal void MarkRecoloured(MeshTriangle triangle, Color colour)
+    {
+        if (triangle.batchChangedIn == this) return;
+        int slot = triangle.batchSlot;
+        if (triangle.batchVisible && triangle.CurrentMesh is { } m && ReferenceEquals(placedMesh[slot], m))
+        {
+            var c = Color32.FromColor(colour);
+            mesh.SetColors(slot, c, c, c);
+            return;
+        }
+        MarkMoved(triangle);
+    }
+
     /// <summary>The triangle's corners changed (it moved): its slot is rewritten whole before the next draw.</summary>
     internal void MarkMoved(MeshTriangle triangle)
     {

@@ -105,54 +105,20 @@ internal sealed class TriangleColorAnimator
         int n = count, w = 0;
         for (int r = 0; r < n; r++)
         {
-            var e = entries[r];
+            ref var e = ref entries[r];
             var triangle = e.Triangle;
             if (triangle.colorEpoch != e.Epoch) continue;
-            if (e.HeldUntilAfterFrame == frame)
+            if (e.HeldUntilAfterFrame != frame && Advance(ref e, triangle, dt))
             {
-                entries[w++] = e;
+                if (!e.FinishesTriangle) continue;
+                // The callback may add animations (past n, so they wait for the next frame) or end others; the array
+                // may grow under it, so nothing of it is held across the call.
+                try { triangle.FinishColorAnimation(); }
+                catch (Exception ex) { Log.Exception(ex); }
                 continue;
             }
-            float d = dt;
-            if (!e.Started)
-            {
-                if (e.Delay > 0f)
-                {
-                    e.DelayElapsed += dt;
-                    if (e.DelayElapsed + Epsilon < e.Delay)
-                    {
-                        entries[w++] = e;
-                        continue;
-                    }
-                    d = MathF.Max(0f, e.DelayElapsed - e.Delay);
-                }
-                e.Started = true;
-                e.Start = triangle.MeshColor;
-            }
-            bool done;
-            float t;
-            if (e.Duration <= 0f)
-            {
-                done = true;
-                t = 1f;
-            }
-            else
-            {
-                e.Position += d;
-                done = e.Position + Epsilon >= e.Duration;
-                if (done) e.Position = e.Duration;
-                t = MathF.Min(1f, e.Position / e.Duration);
-            }
-            triangle.MeshColor = Color.LerpUnclamped(e.Start, e.End, EaseFactor(e.Curve, t));
-            if (!done)
-            {
-                entries[w++] = e;
-                continue;
-            }
-            if (!e.FinishesTriangle) continue;
-            // The callback may add animations (past n, so they wait for the next frame) or end others.
-            try { triangle.FinishColorAnimation(); }
-            catch (Exception ex) { Log.Exception(ex); }
+            if (w != r) entries[w] = entries[r];
+            w++;
         }
         int added = count - n;
         if (added > 0) Array.Copy(entries, n, entries, w, added);
@@ -165,6 +131,39 @@ internal sealed class TriangleColorAnimator
             driver.Kill();
             stoppingDriver = false;
         }
+    }
+
+    /// <summary>One frame of one animation; true when it is over (its end colour written).</summary>
+    private static bool Advance(ref Entry e, MeshTriangle triangle, float dt)
+    {
+        float d = dt;
+        if (!e.Started)
+        {
+            if (e.Delay > 0f)
+            {
+                e.DelayElapsed += dt;
+                if (e.DelayElapsed + Epsilon < e.Delay) return false;
+                d = MathF.Max(0f, e.DelayElapsed - e.Delay);
+            }
+            e.Started = true;
+            e.Start = triangle.MeshColor;
+        }
+        bool done;
+        float t;
+        if (e.Duration <= 0f)
+        {
+            done = true;
+            t = 1f;
+        }
+        else
+        {
+            e.Position += d;
+            done = e.Position + Epsilon >= e.Duration;
+            if (done) e.Position = e.Duration;
+            t = MathF.Min(1f, e.Position / e.Duration);
+        }
+        triangle.MeshColor = Color.LerpUnclamped(e.Start, e.End, EaseFactor(e.Curve, t));
+        return done;
     }
 
     private static float EaseFactor(AnimationCurve? curve, float t)

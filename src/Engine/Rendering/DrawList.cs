@@ -133,8 +133,9 @@ public struct DrawBatch
     public int Command;
     /// <summary>How many commands were merged into it.</summary>
     public int CommandCount;
-    // Its commands' places in DrawList.Order (first, one past the last), for writing its vertices when they are asked for.
-    internal int OrderFirst, OrderEnd;
+    // Its commands' places in DrawList.Order (first, one past the last), for writing its vertices when they are asked
+    // for, and how many vertices those can make at most.
+    internal int OrderFirst, OrderEnd, MaxVertices;
 }
 
 /// <summary>
@@ -152,16 +153,20 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private int commandCount;
     private int[] order = new int[256];
-    // The commands' sort keys side by side, so the sort reads 16 bytes a command instead of the whole command.
-    private SortKey[] sortKeys = new SortKey[256];
+    // The commands' sort keys packed side by side (layer, order, depth far first: see PackKeys), so the sort reads
+    // 8 bytes a command instead of the whole command.
+    private ulong[] sortKeys = new ulong[256];
+    // Some command of the open pass has a layer value or order outside what a packed key holds.
+    private bool wideKeys;
     private DrawPass[] passes = new DrawPass[8];
     private int passCount;
     private DrawBatch[] batches = new DrawBatch[64];
     private int batchCount;
     private DrawVertex[] batchVertices = new DrawVertex[1024];
     private int batchVertexCount;
-    // Batches whose vertices are in batchVertices: they are written when first asked for (the window's upload), so a
-    // headless frame, which never reads them, does not copy every particle a second time.
+    // Batches whose vertices are in batchVertices: their ranges are laid out and written when first asked for (the
+    // window's upload), checking each index once as it goes, so a headless frame, which never reads them, neither
+    // copies nor checks every particle a second time.
     private int expandedBatches;
     private int passCommandStart = -1;
 
@@ -170,7 +175,21 @@ public sealed class DrawList
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, commandCount);
     public ReadOnlySpan<int> Order => order.AsSpan(0, commandCount);
     public ReadOnlySpan<DrawPass> Passes => passes.AsSpan(0, passCount);
-    public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, batchCount);
+    /// <summary>The batches with their vertex ranges in <see cref="BatchVertices"/> (laid out when first read).</summary>
+    public ReadOnlySpan<DrawBatch> Batches
+    {
+        get
+        {
+            ExpandBatches();
+            return batches.AsSpan(0, batchCount);
+        }
+    }
+
+    /// <summary>
+    /// The batches without laying out their triangles' vertex ranges (kind, state, command): for what only looks at
+    /// which meshes and textures are drawn.
+    /// </summary>
+    internal ReadOnlySpan<DrawBatch> BatchStates => batches.AsSpan(0, batchCount);
     /// <summary>Batched triangles, expanded (three vertices each), in draw order.</summary>
     public ReadOnlySpan<DrawVertex> BatchVertices
     {
@@ -218,6 +237,7 @@ public sealed class DrawList
         if (passCount == passes.Length) Array.Resize(ref passes, passCount * 2);
         passes[passCount] = pass;
         passCommandStart = commandCount;
+        wideKeys = false;
     }
 
     public bool InPass => passCommandStart >= 0;
@@ -361,7 +381,7 @@ public sealed class DrawList
         c.Clip = clip;
         c.ClipRect = clipRect;
         c.Source = source;
-        sortKeys[commandCount] = new SortKey(keys.SortingLayer, keys.SortingOrder, keys.Depth, commandCount);
+        sortKeys[commandCount] = PackKeys(keys, ref wideKeys);
         commandCount++;
         return ref c;
     }
@@ -389,68 +409,36 @@ public sealed class DrawList
             if (open < 0 || !SameState(batches[open], c))
             {
                 ref var b = ref NewBatch(c, order[start + k]);
-                b.VertexStart = batchVertexCount;
                 b.OrderFirst = start + k;
                 open = batchCount - 1;
             }
-            int added = CountTriangles(c) * 3;
-            batchVertexCount += added;
-            batches[open].VertexCount += added;
+            // The most it can hold: triangles with a bad index are dropped when the vertices are written.
+            batches[open].MaxVertices += c.IndexCount / 3 * 3;
             batches[open].CommandCount++;
             batches[open].OrderEnd = start + k + 1;
         }
-        EnsureBatchVertices(batchVertexCount);
     }
 
     private static bool SameState(in DrawBatch b, in DrawCommand c)
         => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material) && ReferenceEquals(b.Texture, c.Texture)
            && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect);
 
-    /// <summary>The command's triangles whose three indices are inside its vertices (the others are not drawn).</summary>
-    private int CountTriangles(in DrawCommand c)
-    {
-        int tris = c.IndexCount / 3, valid = 0;
-        uint n = (uint)c.VertexCount;
-        // Nearly always every index is good: one vector pass over them says so.
-        var all = MemoryMarshal.Cast<int, uint>((c.BorrowedIndices ?? indices).AsSpan(c.IndexStart, tris * 3));
-        if (Largest(all) < n) return tris;
-        ref int idx = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedIndices ?? indices), c.IndexStart);
-        for (int t = 0; t < tris; t++)
-        {
-            uint i0 = (uint)Unsafe.Add(ref idx, t * 3), i1 = (uint)Unsafe.Add(ref idx, t * 3 + 1), i2 = (uint)Unsafe.Add(ref idx, t * 3 + 2);
-            if (i0 < n && i1 < n && i2 < n) valid++;
-        }
-        return valid;
-    }
-
-    private static uint Largest(ReadOnlySpan<uint> values)
-    {
-        uint max = 0;
-        int i = 0;
-        if (Vector.IsHardwareAccelerated && values.Length >= Vector<uint>.Count)
-        {
-            var vmax = Vector<uint>.Zero;
-            var vs = MemoryMarshal.Cast<uint, Vector<uint>>(values);
-            for (int k = 0; k < vs.Length; k++) vmax = Vector.Max(vmax, vs[k]);
-            for (int k = 0; k < Vector<uint>.Count; k++) max = Math.Max(max, vmax[k]);
-            i = vs.Length * Vector<uint>.Count;
-        }
-        for (; i < values.Length; i++) max = Math.Max(max, values[i]);
-        return max;
-    }
-
     private void ExpandBatches()
     {
         for (; expandedBatches < batchCount; expandedBatches++)
         {
-            ref readonly var b = ref batches[expandedBatches];
+            ref var b = ref batches[expandedBatches];
             if (b.Kind != DrawCommandKind.Triangles) continue;
-            int w = b.VertexStart;
+            EnsureBatchVertices(batchVertexCount + b.MaxVertices);
+            int w = batchVertexCount;
             for (int k = b.OrderFirst; k < b.OrderEnd; k++)
             {
                 ref readonly var c = ref commands[order[k]];
                 if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) w += AppendTriangles(c, w);
             }
+            b.VertexStart = batchVertexCount;
+            b.VertexCount = w - batchVertexCount;
+            batchVertexCount = w;
         }
     }
 
@@ -507,17 +495,78 @@ public sealed class DrawList
     }
 
     private int[] scratch = new int[256];
+    private ulong[] keyScratch = new ulong[256];
+    private readonly int[] digitCounts = new int[8 * 256];
 
     /// <summary>
-    /// Stable merge sort of the pass's command indices (the span sorts allocate a comparer box). Most passes arrive
-    /// already in order (a picture of equal keys), so check that first.
+    /// A command's keys as one number that orders as the commands draw: sorting layer value, then order in layer (each
+    /// as 16 bits, offset so negatives come first), then depth far first (the float's bits turned so that a bigger
+    /// depth is a smaller number). Ties are kept in submission order by the stable sort. Values that do not fit in 16
+    /// bits mark the pass for the comparing sort.
+    /// </summary>
+    private static ulong PackKeys(in DrawKeys keys, ref bool wide)
+    {
+        uint layer = (uint)(keys.SortingLayer + 0x8000), order = (uint)(keys.SortingOrder + 0x8000);
+        if ((layer | order) > 0xFFFF) wide = true;
+        // + 0f: minus zero sorts with zero.
+        uint bits = BitConverter.SingleToUInt32Bits(keys.Depth + 0f);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ((ulong)(layer & 0xFFFF) << 48) | ((ulong)(order & 0xFFFF) << 32) | ~ascending;
+    }
+
+    /// <summary>
+    /// Sorts the pass's command indices: sorting layer, order in layer, depth far first, then submission order. Most
+    /// passes arrive already in order (a picture of equal keys), so check that first. A busy pass has hundreds of
+    /// commands in many small runs: a radix sort of the packed keys, one byte at a time (skipping the bytes every key
+    /// shares), costs a few passes over them where comparing sorts mispredict a branch every other step.
     /// </summary>
     private void SortPass(int start, int count)
     {
+        if (count < 2) return;
+        if (wideKeys)
+        {
+            MergeSortPass(start, count);
+            return;
+        }
+        var keys = sortKeys.AsSpan(start, count);
         bool sorted = true;
-        for (int i = start + 1; i < start + count && sorted; i++)
-            if (Compare(order[i - 1], order[i]) > 0) sorted = false;
+        for (int i = 1; i < keys.Length && sorted; i++)
+            if (keys[i] < keys[i - 1]) sorted = false;
         if (sorted) return;
+
+        if (scratch.Length < order.Length) scratch = new int[order.Length];
+        if (keyScratch.Length < sortKeys.Length) keyScratch = new ulong[sortKeys.Length];
+        var counts = digitCounts.AsSpan();
+        counts.Clear();
+        foreach (ulong k in keys)
+            for (int d = 0; d < 8; d++) counts[d * 256 + (int)((k >> (d * 8)) & 0xFF)]++;
+
+        ulong[] srcKeys = sortKeys, dstKeys = keyScratch;
+        int[] src = order, dst = scratch;
+        for (int d = 0; d < 8; d++)
+        {
+            var digit = counts.Slice(d * 256, 256);
+            int shift = d * 8;
+            if (digit[(int)((srcKeys[start] >> shift) & 0xFF)] == count) continue;
+            int sum = start;
+            for (int v = 0; v < 256; v++) { int n = digit[v]; digit[v] = sum; sum += n; }
+            for (int i = start; i < start + count; i++)
+            {
+                ulong k = srcKeys[i];
+                int at = digit[(int)((k >> shift) & 0xFF)]++;
+                dstKeys[at] = k;
+                dst[at] = src[i];
+            }
+            (srcKeys, dstKeys) = (dstKeys, srcKeys);
+            (src, dst) = (dst, src);
+        }
+        // The pass's key slots are left shuffled: nothing reads them after its sort.
+        if (!ReferenceEquals(src, order)) Array.Copy(src, start, order, start, count);
+    }
+
+    /// <summary>Stable merge sort comparing the commands' own keys, for passes whose keys do not pack.</summary>
+    private void MergeSortPass(int start, int count)
+    {
         if (scratch.Length < order.Length) scratch = new int[order.Length];
         int[] src = order, dst = scratch;
         for (int width = 1; width < count; width *= 2)
@@ -537,14 +586,12 @@ public sealed class DrawList
 
     private int Compare(int a, int b)
     {
-        ref readonly var x = ref sortKeys[a];
-        ref readonly var y = ref sortKeys[b];
+        ref readonly var x = ref commands[a];
+        ref readonly var y = ref commands[b];
         if (x.SortingLayer != y.SortingLayer) return x.SortingLayer < y.SortingLayer ? -1 : 1;
         if (x.SortingOrder != y.SortingOrder) return x.SortingOrder < y.SortingOrder ? -1 : 1;
         // Far first: bigger depth draws earlier.
         if (x.Depth != y.Depth) return x.Depth > y.Depth ? -1 : 1;
         return x.Sequence.CompareTo(y.Sequence);
     }
-
-    private readonly record struct SortKey(int SortingLayer, int SortingOrder, float Depth, int Sequence);
 }

@@ -40,7 +40,8 @@ public sealed class RecordingBackend : IRenderBackend
         ExecuteCount++;
         LastDrawCalls = list.BatchCount;
         LastRetainedSlotsWritten = 0;
-        foreach (ref readonly var b in list.Batches)
+        // Only which meshes are drawn: the triangles' vertex ranges, which the window needs for its upload, are not.
+        foreach (ref readonly var b in list.BatchStates)
         {
             if (b.Kind != DrawCommandKind.Retained) continue;
             var mesh = list.Command(b.Command).Retained!;

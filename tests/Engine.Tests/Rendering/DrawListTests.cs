@@ -34,6 +34,51 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(expected, fx.DrawOrder(0));
     }
 
+    /// <summary>
+    /// A pass of many commands sorts as the keys say, ties in submission order: negative layers, orders and depths,
+    /// minus zero with zero, infinities, and values too wide to pack (the pass then sorts by comparing).
+    /// </summary>
+    [Theory]
+    [InlineData(3, 5, 4, false)]
+    [InlineData(1, 60, 50, false)]
+    [InlineData(6, 300, 3, false)]
+    [InlineData(2, 4, 0, true)]
+    public void ManyCommandsSortByLayerOrderDepthFarFirstThenSubmission(int layers, int orders, int depths, bool wide)
+    {
+        var rng = new Random(layers * 1000 + orders + depths);
+        var special = new[] { 0f, -0f, float.PositiveInfinity, float.NegativeInfinity, 1e-30f, -1e-30f, 3.5f, -3.5f };
+        var keys = new List<DrawKeys>();
+        for (int i = 0; i < 700; i++)
+        {
+            int layer = rng.Next(layers) - layers / 2, order = rng.Next(orders) - orders / 2;
+            if (wide && i % 50 == 7) order = i % 100 == 7 ? int.MaxValue - rng.Next(3) : int.MinValue + rng.Next(3);
+            float depth = depths == 0 ? 0f : rng.Next(4) == 0 ? special[rng.Next(special.Length)] : (rng.Next(depths) - depths / 2) * 0.25f;
+            keys.Add(new DrawKeys(layer, order, depth));
+        }
+        var list = new DrawList();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            list.Reset();
+            // A first pass leaves its keys behind: the second must sort its own.
+            list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
+            for (int i = 0; i < 9; i++) Add(new DrawKeys(0, 9 - i, 0f), -1 - i);
+            list.EndPass();
+            list.BeginPass(new DrawPass { Kind = DrawPassKind.Overlay });
+            for (int i = 0; i < keys.Count; i++) Add(keys[i], i);
+            list.EndPass();
+
+            var expected = Enumerable.Range(0, keys.Count).OrderBy(i => keys[i].SortingLayer).ThenBy(i => keys[i].SortingOrder)
+                .ThenByDescending(i => keys[i].Depth).ThenBy(i => i).ToArray();
+            var pass = list.Passes[1];
+            var drawn = Enumerable.Range(0, pass.OrderCount).Select(i => (int)list.SortedCommand(pass, i).Source!).ToArray();
+            Assert.Equal(expected, drawn);
+            Assert.Equal(Enumerable.Range(1, 9).Select(i => -10 + i), Enumerable.Range(0, 9).Select(i => (int)list.SortedCommand(list.Passes[0], i).Source!));
+        }
+
+        void Add(DrawKeys k, int source)
+            => list.AddTriangles(Material.Default, Texture2D.WhiteTexture, 3, 3, k, false, default, source, out _);
+    }
+
     [Fact]
     public void InterfaceCameraDrawsAfterTheGameCameraWhateverTheCreationOrder()
     {

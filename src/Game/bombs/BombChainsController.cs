@@ -27,6 +27,10 @@ public sealed class BombChainsController
     // The visuals of chains taken away wait here for the next chain (a small bomb chains at almost every stop), each
     // with its object, line, glow quad and both materials.
     private readonly Stack<ChainRenderer> spareChainRenderers = new();
+    // Chains that no bomb and no visual hold any more, and the chain lists of bombs that were let go: a level makes a
+    // chain at almost every stop, so they are reused rather than made anew. A spare list is emptied when it is reused.
+    private readonly Stack<BombChain> spareChains = new();
+    private readonly Stack<List<BombChain>> spareChainLists = new();
     private Action<ChainRenderer>? giveBackChainRenderer;
 
     /// <summary>Every chain each bomb was part of in this level (the entries of bombs gone by then go at its end).</summary>
@@ -75,7 +79,7 @@ public sealed class BombChainsController
             foreach (var resting in stoppedBombs)
             {
                 if (ReferenceEquals(resting, bomb) || !IsChainedBombs(bomb, resting)) continue;
-                var chain = new BombChain(bomb, resting, CreateChainRenderer(bomb.Transform.Position, resting.Transform.Position));
+                var chain = NewChain(bomb, resting, CreateChainRenderer(bomb.Transform.Position, resting.Transform.Position));
                 bombsChains.Add(chain);
                 ListOf(bomb).Add(chain);
                 ListOf(resting).Add(chain);
@@ -129,7 +133,10 @@ public sealed class BombChainsController
             var chain = chains[i];
             if (ReferenceEquals(chain.firstBomb, bomb)) chain.firstBomb = null;
             if (ReferenceEquals(chain.secondBomb, bomb)) chain.secondBomb = null;
+            if (chain.chainRenderer is null) SpareIfUnheld(chain);
         }
+        // Left as it is until reused: a walk over it that is under way sees what it saw before.
+        spareChainLists.Push(chains);
     }
 
     /// <summary>The developer switch that hides resting bombs: forget the resting list and take every visual away.</summary>
@@ -139,7 +146,7 @@ public sealed class BombChainsController
         RemoveChains();
     }
 
-    private ChainRenderer? CreateChainRenderer(Vector3 begin, Vector3 end)
+    private ChainRenderer CreateChainRenderer(Vector3 begin, Vector3 end)
     {
         var settings = chainsSettings;
         var spare = TakeSpareChainRenderer();
@@ -225,15 +232,39 @@ public sealed class BombChainsController
     }
 
     // A chain taken away keeps no visual: its renderer may show another chain next.
-    private static void TakeVisualAway(BombChain chain)
+    private void TakeVisualAway(BombChain chain)
     {
         chain.chainRenderer?.DestroyChain();
         chain.chainRenderer = null;
+        SpareIfUnheld(chain);
+    }
+
+    private BombChain NewChain(SimpleBomb bomb, SimpleBomb resting, ChainRenderer? renderer)
+    {
+        if (spareChains.Count == 0) return new BombChain(bomb, resting, renderer);
+        var chain = spareChains.Pop();
+        chain.firstBomb = bomb;
+        chain.secondBomb = resting;
+        chain.chainRenderer = renderer;
+        return chain;
+    }
+
+    // Both bombs let go and the visual gone: nothing reaches the chain any more but the spare lists of those bombs.
+    private void SpareIfUnheld(BombChain chain)
+    {
+        if (chain.firstBomb is null && chain.secondBomb is null && chain.chainRenderer is null) spareChains.Push(chain);
     }
 
     private List<BombChain> ListOf(SimpleBomb bomb)
     {
-        if (!currentBombsChains.TryGetValue(bomb, out var list)) currentBombsChains[bomb] = list = new List<BombChain>();
+        if (currentBombsChains.TryGetValue(bomb, out var list)) return list;
+        if (spareChainLists.Count > 0)
+        {
+            list = spareChainLists.Pop();
+            list.Clear();
+        }
+        else list = new List<BombChain>();
+        currentBombsChains[bomb] = list;
         return list;
     }
 

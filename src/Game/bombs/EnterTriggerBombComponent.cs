@@ -38,12 +38,13 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     private static readonly EventList<Action<SimpleBomb, Booster>> enterBoosterHandlers = new();
     public static event Action<SimpleBomb, Booster>? OnEnterBooster { add => enterBoosterHandlers.Add(value); remove => enterBoosterHandlers.Remove(value); }
 
-    [NonSerialized] private EnterTriangleMeshInfo? contactInfo;
+    // One record for every bomb, filled for each contact and emptied after it: contacts are delivered one at a time,
+    // and listeners read it during the event and keep none.
+    private static readonly EnterTriangleMeshInfo contactInfo = new(null, null);
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        contactInfo = null;
         if (mainBomb is not null) Listen(mainBomb, triggerEnteredHandler ??= TriggerEntered, static (b, h) => b.OnCustomTriggerEnter2D += h, static (b, h) => b.OnCustomTriggerEnter2D -= h);
         if (mainBomb is not null) Listen(mainBomb, triggerExitedHandler ??= TriggerExited, static (b, h) => b.OnCustomTriggerExit2D += h, static (b, h) => b.OnCustomTriggerExit2D -= h);
     }
@@ -59,16 +60,20 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
         if (layer == TriangleLayer && shouldSendEnterTriangleEvents)
         {
             var triangle = other.GetComponent<MeshTriangle>();
-            // One record per bomb, filled for each contact: listeners read it during the event and keep none.
             EnterTriangleMeshInfo? info = null;
             if (triangle is not null)
             {
-                info = contactInfo ??= new EnterTriangleMeshInfo(null, null);
+                info = contactInfo;
                 info.meshTrianle = triangle;
                 info.collider2d = other;
             }
             if (entered) enterTriangleHandlers.Raise(mainBomb, info);
             else exitTriangleHandlers.Raise(mainBomb, info);
+            if (info is not null)
+            {
+                info.meshTrianle = null;
+                info.collider2d = null;
+            }
         }
         if (layer == AreaAndObstacleLayer && (shouldSendEnterAreaEvents || shouldSendEnterTriggerObstacleEvents))
         {

@@ -207,4 +207,49 @@ public sealed class BombChainTests : IDisposable
         world.Chains.RemoveChains();
         Assert.Empty(world.Chains.CurrentBombsChains);
     }
+
+    [Fact]
+    public void TheChainsOfReleasedBombsServeLaterChainsWithNothingOfTheOldOnesInThem()
+    {
+        var a = Rest(BombType.SmallGreen, Spot);
+        var b = Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        var old = Assert.Single(world.Chains.BombsChains);
+        world.Chains.RemoveChainVisual(b);
+        a.Release();
+        b.Release();
+
+        // Far from where the old pair rested: the new pair's chain and lists are the old ones, holding only the new pair.
+        var c = Rest(BombType.SmallGreen, Spot + new Vector3(0f, -300f, 0f));
+        var d = Rest(BombType.SmallGreen, Spot + new Vector3(100f, -300f, 0f));
+        var chain = Assert.Single(world.Chains.BombsChains);
+        Assert.Same(old, chain);
+        Assert.Same(d, chain.firstBomb);
+        Assert.Same(c, chain.secondBomb);
+        Assert.NotNull(chain.chainRenderer);
+        Assert.Equal([chain], world.Chains.CurrentBombsChains[c]);
+        Assert.Equal([chain], world.Chains.CurrentBombsChains[d]);
+    }
+
+    [Fact]
+    public void ABombGivenTheChainListOfAReleasedOneSetsOffOnlyItsOwnPartners()
+    {
+        var a = Rest(BombType.SmallGreen, Spot);
+        var b = Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        a.Release();
+        Assert.True(world.Level.IsBombOnChain(b)); // the survivor keeps its chain to nobody
+
+        var c = Rest(BombType.SmallGreen, Spot + new Vector3(0f, -300f, 0f));
+        var d = Rest(BombType.SmallGreen, Spot + new Vector3(100f, -300f, 0f));
+        var affected = new List<SimpleBomb>();
+        ExplosionsController.OnBombWasAffectedByExplosion += affected.Add;
+        try
+        {
+            world.Explosions.AddBombToExplosionQueue(c, 0f);
+            world.Step();
+        }
+        finally { ExplosionsController.OnBombWasAffectedByExplosion -= affected.Add; }
+        Assert.Contains(d, affected);
+        Assert.DoesNotContain(b, affected);
+        Assert.True(b.IsInitialized);
+    }
 }

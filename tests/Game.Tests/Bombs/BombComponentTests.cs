@@ -71,6 +71,37 @@ public sealed class BombComponentTests : IDisposable
     }
 
     [Fact]
+    public void EveryTriangleContactTellsItsOwnTriangleAndTheRecordKeepsNoneOnceTold()
+    {
+        var seen = new List<(SimpleBomb Bomb, MeshTriangle? Triangle, MeshTriangle? OfCollider)>();
+        EnterTriangleMeshInfo? last = null;
+        void Entered(SimpleBomb b, EnterTriangleMeshInfo? info)
+        {
+            last = info;
+            seen.Add((b, info?.meshTrianle, info?.collider2d?.GetComponent<MeshTriangle>()));
+        }
+        EnterTriggerBombComponent.OnEnterTriangle += Entered;
+        SimpleBomb left, right;
+        try
+        {
+            left = world.Create(BombType.Red, world.PictureCenter + new Vector3(-300f, -100f, 0f));
+            right = world.Create(BombType.Red, world.PictureCenter + new Vector3(300f, 100f, 0f));
+            left.MainRigidbody2D!.Velocity = new Vector2(1500f, 0f);
+            right.MainRigidbody2D!.Velocity = new Vector2(-1500f, 0f);
+            world.StepSeconds(0.3f);
+        }
+        finally { EnterTriggerBombComponent.OnEnterTriangle -= Entered; }
+
+        Assert.Contains(seen, s => s.Bomb == left);
+        Assert.Contains(seen, s => s.Bomb == right);
+        Assert.All(seen, s => Assert.Same(s.OfCollider, s.Triangle));
+        Assert.All(seen, s => Assert.NotNull(s.Triangle));
+        Assert.NotNull(last);
+        Assert.Null(last!.meshTrianle);
+        Assert.Null(last.collider2d);
+    }
+
+    [Fact]
     public void ABombRestingOffThePictureAsksToExplodeAfterItsDelayAndOnlyOnce()
     {
         var bomb = world.Create(BombType.Red, new Vector3(-400f, -300f, 0f));

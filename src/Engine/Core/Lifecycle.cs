@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -229,18 +230,26 @@ internal sealed class Lifecycle
         }
     }
 
+    // The walks below go over copies (OnDisable and OnDestroy may add, remove or destroy components and children); the
+    // copies are rented, as whole pictures of objects are torn down in play, and a teardown nested inside another
+    // rents its own.
     private void DisableTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && b.EnabledCalled) Disable(b);
-        foreach (var child in go.Transform.children.ToArray())
-            DisableTree(child.GameObject);
+        var comps = Snapshot(go.components, out int n);
+        for (int i = 0; i < n; i++)
+            if (comps[i] is Behaviour b && b.EnabledCalled) Disable(b);
+        GiveBack(comps, n);
+        var children = Snapshot(go.Transform.children, out n);
+        for (int i = 0; i < n; i++) DisableTree(children[i].GameObject);
+        GiveBack(children, n);
     }
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = Snapshot(go.components, out int n);
+        for (int i = 0; i < n; i++)
         {
+            var c = comps[i];
             if (c.Torn) continue;
             c.Torn = true;
             if (c.Awoken)
@@ -249,7 +258,26 @@ internal sealed class Lifecycle
                 catch (Exception ex) { Log.Exception(ex); }
             }
         }
-        foreach (var child in go.Transform.children.ToArray())
-            DestroyTree(child.GameObject);
+        GiveBack(comps, n);
+        var children = Snapshot(go.Transform.children, out n);
+        for (int i = 0; i < n; i++) DestroyTree(children[i].GameObject);
+        GiveBack(children, n);
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return Array.Empty<T>();
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    // Emptied first: a rented copy must not keep torn-down objects reachable.
+    private static void GiveBack<T>(T[] copy, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
     }
 }

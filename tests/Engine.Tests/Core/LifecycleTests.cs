@@ -96,6 +96,56 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain(r, go.Components);
     }
 
+    // Tears another object down at once from inside its own teardown.
+    private sealed class ImmediateKiller : Behaviour
+    {
+        public GameObject? Victim;
+        public bool OnDestroyToo;
+        protected override void OnDisable()
+        {
+            calls.Add("killer.OnDisable");
+            if (!OnDestroyToo) DestroyImmediate(Victim);
+        }
+        protected override void OnDestroy()
+        {
+            calls.Add("killer.OnDestroy");
+            if (OnDestroyToo) DestroyImmediate(Victim);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATeardownInsideAnotherLeavesTheOuterOnesWalkAsItWas(bool fromOnDestroy)
+    {
+        var victim = new GameObject("v");
+        for (int i = 0; i < 3; i++) victim.AddComponent<Recorder>().Label = "v" + i;
+        var victimChild = new GameObject("vc");
+        victimChild.Transform.SetParent(victim.Transform, false);
+        victimChild.AddComponent<Recorder>().Label = "vc";
+
+        var outer = new GameObject("o");
+        var killer = outer.AddComponent<ImmediateKiller>();
+        killer.Victim = victim;
+        killer.OnDestroyToo = fromOnDestroy;
+        outer.AddComponent<Recorder>().Label = "o1";
+        var child = new GameObject("oc");
+        child.Transform.SetParent(outer.Transform, false);
+        child.AddComponent<Recorder>().Label = "oc";
+        host.Step();
+        calls.Clear();
+
+        EngineObject.Destroy(outer);
+        host.Step();
+        string[] victimCalls = ["v0.OnDisable", "v1.OnDisable", "v2.OnDisable", "vc.OnDisable", "v0.OnDestroy", "v1.OnDestroy", "v2.OnDestroy", "vc.OnDestroy"];
+        string[] expected = fromOnDestroy
+            ? ["killer.OnDisable", "o1.OnDisable", "oc.OnDisable", "killer.OnDestroy", .. victimCalls, "o1.OnDestroy", "oc.OnDestroy"]
+            : ["killer.OnDisable", .. victimCalls, "o1.OnDisable", "oc.OnDisable", "killer.OnDestroy", "o1.OnDestroy", "oc.OnDestroy"];
+        Assert.Equal(expected, calls.Where(c => !c.EndsWith(".Update", StringComparison.Ordinal)));
+        Assert.True(victim.IsNull());
+        Assert.True(child.IsNull());
+    }
+
     [Fact]
     public void DelayedDestroyWaitsForScaledTime()
     {

@@ -498,6 +498,19 @@ public sealed class DrawList
     private ulong[] keyScratch = new ulong[256];
     private readonly int[] digitCounts = new int[8 * 256];
 
+    // The bucket sort's table of the pass's distinct keys (open addressing, twice as many slots as buckets; a slot is
+    // empty unless it carries this sort's stamp) and its buckets.
+    private const int MaxBuckets = 256;
+    private const int TableMask = MaxBuckets * 2 - 1;
+    private readonly ulong[] tableKeys = new ulong[MaxBuckets * 2];
+    private readonly int[] tableBuckets = new int[MaxBuckets * 2];
+    private readonly int[] tableStamps = new int[MaxBuckets * 2];
+    private int tableStamp;
+    private readonly ulong[] bucketKeys = new ulong[MaxBuckets];
+    private readonly int[] bucketIds = new int[MaxBuckets];
+    private readonly int[] bucketSizes = new int[MaxBuckets];
+    private readonly int[] bucketStarts = new int[MaxBuckets];
+
     /// <summary>
     /// A command's keys as one number that orders as the commands draw: sorting layer value, then order in layer (each
     /// as 16 bits, offset so negatives come first), then depth far first (the float's bits turned so that a bigger
@@ -515,10 +528,13 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Sorts the pass's command indices: sorting layer, order in layer, depth far first, then submission order. Most
-    /// passes arrive already in order (a picture of equal keys), so check that first. A busy pass has hundreds of
-    /// commands in many small runs: a radix sort of the packed keys, one byte at a time (skipping the bytes every key
-    /// shares), costs a few passes over them where comparing sorts mispredict a branch every other step.
+    /// Sorts the pass's command indices (the identity on entry): sorting layer, order in layer, depth far first, then
+    /// submission order. Most passes arrive already in order (a picture of equal keys), so check that first. A busy
+    /// pass has hundreds of commands in many small runs but few distinct keys (a particle system's or a bomb's parts
+    /// share theirs): the commands go into one bucket per distinct key, in submission order, and only the buckets are
+    /// sorted. Past a few hundred distinct keys, a radix sort of the packed keys one byte at a time (skipping the bytes
+    /// every key shares). Either costs a few passes over the commands where comparing sorts mispredict a branch every
+    /// other step.
     /// </summary>
     private void SortPass(int start, int count)
     {
@@ -535,10 +551,56 @@ public sealed class DrawList
         if (sorted) return;
 
         if (scratch.Length < order.Length) scratch = new int[order.Length];
+        if (!BucketSort(start, count)) RadixSort(start, count);
+    }
+
+    private bool BucketSort(int start, int count)
+    {
+        if (++tableStamp == int.MaxValue)
+        {
+            Array.Clear(tableStamps);
+            tableStamp = 1;
+        }
+        int buckets = 0;
+        int[] bucketOf = scratch;
+        for (int i = start; i < start + count; i++)
+        {
+            ulong k = sortKeys[i];
+            int slot = (int)((k * 0x9E37_79B9_7F4A_7C15UL) >> 55) & TableMask;
+            while (tableStamps[slot] == tableStamp && tableKeys[slot] != k) slot = (slot + 1) & TableMask;
+            if (tableStamps[slot] != tableStamp)
+            {
+                if (buckets == MaxBuckets) return false;
+                tableStamps[slot] = tableStamp;
+                tableKeys[slot] = k;
+                tableBuckets[slot] = buckets;
+                bucketKeys[buckets] = k;
+                bucketIds[buckets] = buckets;
+                bucketSizes[buckets] = 0;
+                buckets++;
+            }
+            int b = tableBuckets[slot];
+            bucketOf[i] = b;
+            bucketSizes[b]++;
+        }
+        Array.Sort(bucketKeys, bucketIds, 0, buckets);
+        int at = start;
+        for (int j = 0; j < buckets; j++)
+        {
+            int id = bucketIds[j];
+            bucketStarts[id] = at;
+            at += bucketSizes[id];
+        }
+        for (int i = start; i < start + count; i++) order[bucketStarts[bucketOf[i]]++] = i;
+        return true;
+    }
+
+    private void RadixSort(int start, int count)
+    {
         if (keyScratch.Length < sortKeys.Length) keyScratch = new ulong[sortKeys.Length];
         var counts = digitCounts.AsSpan();
         counts.Clear();
-        foreach (ulong k in keys)
+        foreach (ulong k in sortKeys.AsSpan(start, count))
             for (int d = 0; d < 8; d++) counts[d * 256 + (int)((k >> (d * 8)) & 0xFF)]++;
 
         ulong[] srcKeys = sortKeys, dstKeys = keyScratch;

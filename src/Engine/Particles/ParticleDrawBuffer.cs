@@ -11,6 +11,7 @@ internal sealed class ParticleDrawBuffer
     private DrawVertex[] vertices = new DrawVertex[1024];
     private int[] indices = new int[1536];
     private int vertexUsed, indexUsed;
+    private int[] quadIndices = Array.Empty<int>();
 
     public void Reset() => vertexUsed = indexUsed = 0;
 
@@ -26,6 +27,23 @@ internal sealed class ParticleDrawBuffer
         vertexStart = vertexUsed;
         indexArray = indices;
         indexStart = indexUsed;
+    }
+
+    /// <summary>
+    /// Indices of <paramref name="quads"/> quads of four vertices each, counted from the first (0 1 2 0 2 3, 4 5 6 ...):
+    /// what every system without trails would write. Never changed once written; growing makes a longer copy and
+    /// leaves the old one to the systems that point into it.
+    /// </summary>
+    public int[] QuadIndices(int quads)
+    {
+        if (quadIndices.Length >= quads * 6) return quadIndices;
+        var grown = new int[Math.Max(quads, Math.Max(64, quadIndices.Length / 6 * 2)) * 6];
+        for (int q = 0, v = 0; q < grown.Length; q += 6, v += 4)
+        {
+            grown[q] = v; grown[q + 1] = v + 1; grown[q + 2] = v + 2;
+            grown[q + 3] = v; grown[q + 4] = v + 2; grown[q + 5] = v + 3;
+        }
+        return quadIndices = grown;
     }
 
     /// <summary>What the last reservation really used (no more than it asked for).</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Prismfall.Engine.Particles;
 
@@ -308,6 +311,42 @@ public sealed class ParticleSystem : Behaviour
         BuildDrawData();
         if (state == State.Playing) state = State.Paused;
         Wake();
+    }
+
+    // ---- prefetching ----
+
+    // The frame walks hundreds of systems, each a tree of small objects (modules, curves, tables) spread over the heap:
+    // asked for a few systems ahead, their memory is on its way while this one runs instead of stalling it.
+    private sealed class RawData { public byte Data = 0; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(object? o, int lines = 1)
+    {
+        if (o is null || !Sse.IsSupported) return;
+        // A hint only: an address the collector has since moved costs nothing but the wasted fetch.
+        byte* at = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawData>(o).Data);
+        for (int k = 0; k < lines; k++) Sse.Prefetch0(at + k * 64);
+    }
+
+    /// <summary>This system's own fields, two steps ahead of its turn.</summary>
+    internal void PrefetchSelf() => Prefetch(this, 8);
+
+    /// <summary>What its turn reads next, one step ahead (its own fields are in by then).</summary>
+    internal void PrefetchParts()
+    {
+        Prefetch(Main, 2);
+        Prefetch(particles, 4);
+        Prefetch(particleRenderer, 2);
+        Prefetch(Emission);
+        Prefetch(Trails);
+        Prefetch(VelocityOverLifetime);
+        Prefetch(ColorOverLifetime);
+        Prefetch(SizeOverLifetime);
+        Prefetch(TextureSheetAnimation);
+        Prefetch(sizeLutSource);
+        Prefetch(colorLutSource);
+        Prefetch(sizeLut, 2);
+        Prefetch(colorLut, 3);
     }
 
     // ---- simulation ----
@@ -673,9 +712,16 @@ public sealed class ParticleSystem : Behaviour
             return;
         }
         int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
-        int needV = count * (4 + trailPts * 2), needI = count * (6 + Math.Max(0, trailPts - 1) * 6);
+        // Quads alone index the same way every frame: they share one pattern instead of writing their own.
+        bool ownIndices = trailPts > 0;
+        int needV = count * (4 + trailPts * 2), needI = ownIndices ? count * (6 + (trailPts - 1) * 6) : 0;
         var buffer = (updater ??= GameObject.World.GetSystem<ParticleSystemUpdater>()).DrawBuffer;
         buffer.Reserve(needV, needI, out vertices, out vertexStart, out indices, out indexStart);
+        if (!ownIndices)
+        {
+            indices = buffer.QuadIndices(count);
+            indexStart = 0;
+        }
         // Nothing moves the system between its step and here in the same frame.
         if (!spacesFresh) UpdateSpaces();
 
@@ -699,7 +745,7 @@ public sealed class ParticleSystem : Behaviour
         // Counted in locals and stored once at the end.
         int vUsed = 0, iUsed = 0;
         var verts = vertices.AsSpan(vertexStart, needV);
-        var idx = indices.AsSpan(indexStart, needI);
+        var idx = ownIndices ? indices.AsSpan(indexStart, needI) : default;
 
         for (int i = 0; i < count; i++)
         {
@@ -707,9 +753,9 @@ public sealed class ParticleSystem : Behaviour
             float u = p.Age / p.Lifetime;
             float size = p.StartSize * systemSize;
             if (sizeOver) size *= sizeFromLut ? SampleSize(u, p.RandomA, sizeTwoRows) : sol.Size.Evaluate(u, p.RandomA);
-            var tint = p.StartColor;
-            if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB, colorTwoRows) : col.Color.Evaluate(u, p.RandomB);
-            Color32 color = tint;
+            var tint = AsVector(p.StartColor);
+            if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB, colorTwoRows) : AsVector(col.Color.Evaluate(u, p.RandomB));
+            var color = ToColor32(tint);
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
             float half = size * 0.5f;
 
@@ -717,7 +763,7 @@ public sealed class ParticleSystem : Behaviour
             Vector3 mid = center;
             if (stretch)
             {
-                var v = Vector3.TransformNormal(p.Velocity, drawMatrix);
+                var v = drawIsIdentity ? p.Velocity : Vector3.TransformNormal(p.Velocity, drawMatrix);
                 var v2 = new Vector2(v.X, v.Y);
                 float speed = v2.Length();
                 var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
@@ -756,18 +802,25 @@ public sealed class ParticleSystem : Behaviour
             var ax = new Vector3(axisX, 0f);
             var ay = new Vector3(axisY, 0f);
             int vb = vUsed;
-            var quad = verts.Slice(vb, 4);
-            quad[3] = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
-            quad[0] = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
-            quad[1] = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
-            quad[2] = new DrawVertex(mid + ax + ay, new Vector2(u1, v1), color);
+            // Room for every quad was reserved above: one range check for the four corners and six indices.
+            ref var quad = ref verts[vb + 3];
+            quad = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
+            Unsafe.Subtract(ref quad, 3) = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
+            Unsafe.Subtract(ref quad, 2) = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
+            Unsafe.Subtract(ref quad, 1) = new DrawVertex(mid + ax + ay, new Vector2(u1, v1), color);
             var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
             mn = Vector3.Min(mn, mid - reach);
             mx = Vector3.Max(mx, mid + reach);
-            var tri = idx.Slice(iUsed, 6);
-            tri[5] = vb + 3;
-            tri[0] = vb; tri[1] = vb + 1; tri[2] = vb + 2;
-            tri[3] = vb; tri[4] = vb + 2;
+            if (ownIndices)
+            {
+                ref int tri = ref idx[iUsed + 5];
+                tri = vb + 3;
+                Unsafe.Subtract(ref tri, 5) = vb;
+                Unsafe.Subtract(ref tri, 4) = vb + 1;
+                Unsafe.Subtract(ref tri, 3) = vb + 2;
+                Unsafe.Subtract(ref tri, 2) = vb;
+                Unsafe.Subtract(ref tri, 1) = vb + 2;
+            }
             vUsed += 4;
             iUsed += 6;
 
@@ -777,14 +830,14 @@ public sealed class ParticleSystem : Behaviour
         indexCount = iUsed;
         boundsMin = mn;
         boundsMax = mx;
-        buffer.Commit(vertexCount, indexCount);
+        buffer.Commit(vertexCount, ownIndices ? indexCount : 0);
         TellRenderer(r);
     }
 
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.
     private void TellRenderer(ParticleSystemRenderer r) => r.DrawsNothing = vertexCount == 0 || indexCount < 3;
 
-    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Color particleColor, bool drawIsIdentity,
+    private void BuildTrail(ref Particle p, Vector3 headWorld, float size, Vector4 particleColor, bool drawIsIdentity,
         Span<DrawVertex> verts, Span<int> idx, ref int vUsed, ref int iUsed, ref Vector3 mn, ref Vector3 mx)
     {
         int slot = p.Trail, pts = TrailModule.MaxPoints, baseIdx = slot * pts;
@@ -809,9 +862,9 @@ public sealed class ParticleSystem : Behaviour
             var normal = len > 1e-6f ? new Vector2(-along.Y, along.X) / len : Vector2.UnitY;
             float w = k / last;
             float width = size * (widths is null ? tr.WidthOverTrail.Evaluate(w, p.RandomA) : widths[tableAt + k]) * 0.5f;
-            var tc = colors is null ? tr.ColorOverTrail.Evaluate(w, p.RandomB) : colors[tableAt + k];
+            var tc = AsVector(colors is null ? tr.ColorOverTrail.Evaluate(w, p.RandomB) : colors[tableAt + k]);
             if (inherit) tc *= particleColor;
-            Color32 c = tc;
+            var c = ToColor32(tc);
             var off = new Vector3(normal * width, 0f);
             var a = pt - off;
             var b = pt + off;
@@ -915,16 +968,34 @@ public sealed class ParticleSystem : Behaviour
         return lo + (hi - lo) * random;
     }
 
-    private Color SampleColor(float u, float random, bool twoRows)
+    private Vector4 SampleColor(float u, float random, bool twoRows)
     {
         float x = Math.Clamp(u, 0f, 1f) * LutSteps;
         int i = Math.Min((int)x, LutSteps - 1);
         float f = x - i;
-        var hi = Color.LerpUnclamped(colorLut[i], colorLut[i + 1], f);
+        var a = AsVector(colorLut[i]);
+        var hi = a + (AsVector(colorLut[i + 1]) - a) * f;
         if (!twoRows) return hi;
         int j = LutSteps + 1 + i;
-        var lo = Color.LerpUnclamped(colorLut[j], colorLut[j + 1], f);
-        return Color.LerpUnclamped(lo, hi, random);
+        var b = AsVector(colorLut[j]);
+        var lo = b + (AsVector(colorLut[j + 1]) - b) * f;
+        return lo + (hi - lo) * random;
+    }
+
+    // Colours worked on as four lanes at once; the same sums per channel as Color's own operators.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 AsVector(Color c) => Unsafe.BitCast<Color, Vector4>(c);
+
+    /// <summary>What <see cref="Color32.FromColor"/> gives (each channel clamped to 0..1, times 255, rounded half up),
+    /// on the four channels at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Color32 ToColor32(Vector4 c)
+    {
+        var scaled = Vector4.Min(Vector4.Max(c, Vector4.Zero), Vector4.One) * 255f + new Vector4(0.5f);
+        var ints = Vector128.ConvertToInt32(scaled.AsVector128());
+        var shorts = Vector128.Narrow(ints, ints);
+        var bytes = Vector128.Narrow(shorts, shorts);
+        return Unsafe.BitCast<uint, Color32>(bytes.AsUInt32().ToScalar());
     }
 
     // ---- random ----

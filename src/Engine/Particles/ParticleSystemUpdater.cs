@@ -69,6 +69,8 @@ public sealed class ParticleSystemUpdater : WorldSystem
         for (int i = 0; i < live.Count;)
         {
             var ps = live[i];
+            if (i + 2 < live.Count) live[i + 2].PrefetchSelf();
+            if (i + 1 < live.Count) live[i + 1].PrefetchParts();
             try { ps.Tick(scaled, unscaled); }
             catch (Exception ex) { Log.Exception(ex); }
             if (ps.IsIdle && ps.LiveIndex == i)

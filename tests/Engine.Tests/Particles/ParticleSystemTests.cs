@@ -548,11 +548,24 @@ public sealed class ParticleSystemTests : IDisposable
             foreach (var v in small.Vertices) Assert.InRange(v.Position.X, -1050f, -950f);
             foreach (var v in big.Vertices) Assert.InRange(v.Position.X, 950f, 1050f);
             Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, small.Indices[..6].ToArray());
+            const int lastQuad = 1999 * 4;
+            Assert.Equal(new[] { lastQuad, lastQuad + 1, lastQuad + 2, lastQuad, lastQuad + 2, lastQuad + 3 }, big.Indices[^6..].ToArray());
         }
         small.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         host.Step();
         Assert.Equal(0, small.Vertices.Length);
         foreach (var v in big.Vertices) Assert.InRange(v.Position.X, 950f, 1050f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.5f, 0.25f)]
+    [InlineData(-0.5f, 1.5f, float.MaxValue, float.MinValue)]
+    [InlineData(0.5f / 255f, 0.4999f / 255f, 254.5f / 255f, 254.4999f / 255f)] // either side of a rounding step
+    [InlineData(1e-9f, 0.99999f, 0.0019607f, 0.5019608f)]
+    public void QuadColoursRoundAsColour32Does(float r, float g, float b, float a)
+    {
+        var c = new Color(r, g, b, a);
+        Assert.Equal(Color32.FromColor(c), ParticleSystem.ToColor32(new Vector4(r, g, b, a)));
     }
 
     [Fact]

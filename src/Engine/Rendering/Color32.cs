@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Prismfall.Engine.Rendering;
 
 /// <summary>A colour with byte channels: what vertices carry to the GPU.</summary>
@@ -9,7 +12,17 @@ public struct Color32 : IEquatable<Color32>
 
     public static Color32 White => new(255, 255, 255, 255);
 
-    public static Color32 FromColor(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    /// <summary>Each channel clamped to 0..1 and rounded to the nearest byte (every particle's colour comes through here).</summary>
+    public static Color32 FromColor(Color c)
+    {
+        if (!Vector128.IsHardwareAccelerated) return new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        // The four channels at once, as ToByte does each: scale, round, clamp (NaN ends as 0 in the conversion).
+        var v = Unsafe.As<Color, Vector128<float>>(ref c) * 255f + Vector128.Create(0.5f);
+        v = Vector128.Min(Vector128.Max(v, Vector128<float>.Zero), Vector128.Create(255f));
+        var words = Vector128.Narrow(Vector128.ConvertToInt32(v), Vector128<int>.Zero).AsUInt16();
+        uint bytes = Vector128.Narrow(words, words).AsUInt32().ToScalar();
+        return Unsafe.As<uint, Color32>(ref bytes);
+    }
 
     public readonly Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
 
@@ -17,7 +30,8 @@ public struct Color32 : IEquatable<Color32>
     public static Color32 Multiply(Color32 a, Color b)
         => new(ToByte(a.R / 255f * b.R), ToByte(a.G / 255f * b.G), ToByte(a.B / 255f * b.B), ToByte(a.A / 255f * b.A));
 
-    private static byte ToByte(float f) => f <= 0f ? (byte)0 : f >= 1f ? (byte)255 : (byte)(f * 255f + 0.5f);
+    // Without branches (a colour's channels sit at 0 or 1 as often as between): below 0 gives 0, above 1 gives 255.
+    private static byte ToByte(float f) => (byte)MathF.Min(MathF.Max(f * 255f + 0.5f, 0f), 255f);
 
     public static implicit operator Color32(Color c) => FromColor(c);
     public static implicit operator Color(Color32 c) => c.ToColor();

@@ -73,6 +73,14 @@ public sealed class MeshGridLinesRenderer : Renderer
         return new MeshGridLine(this, row, index, Generation);
     }
 
+    /// <summary>Room for <paramref name="lines"/> lines in row <paramref name="row"/>, so a breaking picture adds lines without growing.</summary>
+    public void Reserve(int row, int lines)
+    {
+        if ((uint)row >= (uint)rows.Count || lines <= 0) return;
+        rows[row].Reserve(lines);
+        EnsureIndices(lines);
+    }
+
     public void Clear()
     {
         foreach (var r in rows) r.Clear();
@@ -172,6 +180,14 @@ public sealed class MeshGridLinesRenderer : Renderer
         /// <summary>Lines whose vertices are up to date (new lines are built on their own).</summary>
         public int Built;
         public bool Dirty;
+
+        public void Reserve(int lines)
+        {
+            if (Lines.Length >= lines) return;
+            Array.Resize(ref Lines, lines);
+            Array.Resize(ref LineVertices, lines * 4);
+            Array.Resize(ref GlowVertices, lines * 4);
+        }
 
         public int Add(in LineData data)
         {

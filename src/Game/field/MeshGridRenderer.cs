@@ -89,6 +89,7 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     {
         uniquePointsHolder = holder;
         edges.Build(holder);
+        ReserveLines();
     }
 
     public void Initialize() => InitializeEnvironment();
@@ -133,6 +134,29 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
         linesRenderer?.SetRows(materials);
         currentBlurLines.Clear();
         factorApplied = false;
+        ReserveLines();
+    }
+
+    /// <summary>
+    /// Makes room, once the edges and the rows are known, for as many lines as the picture can show: each row its
+    /// expected share of the edges with a margin well past the random spread, so breaking the picture never grows them.
+    /// </summary>
+    private void ReserveLines()
+    {
+        var renderer = linesRenderer;
+        var chances = ColoredGridAlphaData?.chances;
+        int total = edges.EdgeCount;
+        if (renderer is null || chances is null || chances.Length == 0 || total == 0 || renderer.RowCount != chances.Length) return;
+        if (currentBlurLines.Capacity < total) currentBlurLines.Capacity = total;
+        // A row is drawn by an integer from 0 to the total weight: the first row also takes the 0.
+        int weight = 0;
+        foreach (var row in chances) weight += Math.Max(0, row.chance);
+        for (int i = 0; i < chances.Length; i++)
+        {
+            double share = weight <= 0 ? (i == 0 ? 1.0 : 0.0) : (Math.Max(0, chances[i].chance) + (i == 0 ? 1 : 0)) / (double)(weight + 1);
+            double expected = total * share;
+            renderer.Reserve(i, (int)Math.Min(total, Math.Ceiling(expected + 4.0 * Math.Sqrt(expected) + 16.0)));
+        }
     }
 
     /// <summary>Lines for every edge of these triangles that no undamaged triangle covers any more; the grid is then fully shown.</summary>

@@ -57,6 +57,20 @@ public sealed class PictureGridTests
     }
 
     [Fact]
+    public void LinesForAWholePictureFitInTheRoomMadeAtTheStart()
+    {
+        using var w = PictureWorld.Grid(30, 30);
+        var all = w.Mesh.CurrenteMeshTriangles.ToList();
+        var grid = w.Mesh.MeshGridRenderer!;
+        foreach (var t in all) t.DamageAction();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grid.UpdateMeshGrid(all);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(ExpectedLines(all), grid.LineCount);
+        Assert.Equal(0, grown);
+    }
+
+    [Fact]
     public void AnEdgeBetweenADestroyedAndAnIntactTriangleWaitsForTheIntactOne()
     {
         using var w = PictureWorld.Grid(8, 8);

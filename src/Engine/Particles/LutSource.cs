@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Prismfall.Engine.Particles;
@@ -18,9 +19,17 @@ internal sealed class LutSource
         public float Multiplier;
     }
 
+    // Keys up to this size (a curve or gradient of a handful of keys, nearly all of them) are kept in the object
+    // itself: the check asked every frame reads one object less.
+    private const int InlineBytes = 160;
+
+    [InlineArray(InlineBytes)]
+    private struct InlineKeys { private byte first; }
+
     private Head seenHead;
     private bool hasSeen;
-    private byte[] seen = Array.Empty<byte>();
+    private InlineKeys inline;
+    private byte[] spilled = Array.Empty<byte>();
 
     public bool Changed(in MinMaxCurve c)
     {
@@ -60,18 +69,19 @@ internal sealed class LutSource
         head.Length1 = p1.Length;
         head.Length2 = p2.Length;
         head.Length3 = p3.Length;
+        int total = p0.Length + p1.Length + p2.Length + p3.Length;
         // Asked every frame and nearly always unchanged: compare in place, copy nothing.
         if (hasSeen && AsBytes(ref head).SequenceEqual(AsBytes(ref seenHead)))
         {
-            var s = seen.AsSpan();
+            // Same lengths as last time, so the same storage as last time.
+            ReadOnlySpan<byte> s = total <= InlineBytes ? inline : spilled;
             int at = 0;
             if (p0.SequenceEqual(s.Slice(at, p0.Length)) && p1.SequenceEqual(s.Slice(at += p0.Length, p1.Length))
                 && p2.SequenceEqual(s.Slice(at += p1.Length, p2.Length)) && p3.SequenceEqual(s.Slice(at + p2.Length, p3.Length)))
                 return false;
         }
-        int total = p0.Length + p1.Length + p2.Length + p3.Length;
-        if (seen.Length < total) seen = new byte[Math.Max(128, total * 2)];
-        var into = seen.AsSpan();
+        if (total > InlineBytes && spilled.Length < total) spilled = new byte[total * 2];
+        Span<byte> into = total <= InlineBytes ? inline : spilled;
         p0.CopyTo(into);
         p1.CopyTo(into = into[p0.Length..]);
         p2.CopyTo(into = into[p1.Length..]);

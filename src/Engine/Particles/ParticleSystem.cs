@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -315,24 +316,30 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- prefetching ----
 
-    // The frame walks hundreds of systems, each a tree of small objects (modules, curves, tables) spread over the heap:
-    // asked for a few systems ahead, their memory is on its way while this one runs instead of stalling it.
+    // The frame walks hundreds of systems, each a tree of small objects (modules, curves, their keys, tables) spread
+    // over the heap. The updater asks for them in stages a few systems ahead, each stage reading only references that
+    // the stage before brought in: by its turn a system's memory is there instead of stalling it one miss at a time.
     private sealed class RawData { public byte Data = 0; }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(object? o, int lines = 1)
+    private static unsafe void Prefetch(object? o)
+    {
+        // A hint only: an address the collector has since moved costs nothing but the wasted fetch.
+        if (o is not null && Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawData>(o).Data));
+    }
+
+    private static unsafe void Prefetch(object? o, int lines)
     {
         if (o is null || !Sse.IsSupported) return;
-        // A hint only: an address the collector has since moved costs nothing but the wasted fetch.
         byte* at = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawData>(o).Data);
         for (int k = 0; k < lines; k++) Sse.Prefetch0(at + k * 64);
     }
 
-    /// <summary>This system's own fields, two steps ahead of its turn.</summary>
+    /// <summary>Stage 1, four systems ahead: its own fields.</summary>
     internal void PrefetchSelf() => Prefetch(this, 8);
 
-    /// <summary>What its turn reads next, one step ahead (its own fields are in by then).</summary>
-    internal void PrefetchParts()
+    /// <summary>Stage 2: its modules, tables and storage.</summary>
+    internal void PrefetchModules()
     {
         Prefetch(Main, 2);
         Prefetch(particles, 4);
@@ -343,10 +350,28 @@ public sealed class ParticleSystem : Behaviour
         Prefetch(ColorOverLifetime);
         Prefetch(SizeOverLifetime);
         Prefetch(TextureSheetAnimation);
-        Prefetch(sizeLutSource);
-        Prefetch(colorLutSource);
+        Prefetch(sizeLutSource, 4);
+        Prefetch(colorLutSource, 4);
         Prefetch(sizeLut, 2);
         Prefetch(colorLut, 3);
+    }
+
+    /// <summary>Stage 3: the curves and gradients its tables are checked against.</summary>
+    internal void PrefetchCurves()
+    {
+        Prefetch(SizeOverLifetime.Size.CurveMax);
+        Prefetch(ColorOverLifetime.Color.GradientMax);
+        Prefetch(Emission.Bursts);
+    }
+
+    /// <summary>Stage 4, the system after this one: the keys of those curves and gradients.</summary>
+    internal void PrefetchKeys()
+    {
+        Prefetch(SizeOverLifetime.Size.CurveMax?.Keys, 2);
+        var g = ColorOverLifetime.Color.GradientMax;
+        if (g is null) return;
+        Prefetch(g.ColorKeys);
+        Prefetch(g.AlphaKeys);
     }
 
     // ---- simulation ----
@@ -467,6 +492,16 @@ public sealed class ParticleSystem : Behaviour
         Matrix4x4 volMatrix = Matrix4x4.Identity;
         if (useVol && vol.Space != Main.SimulationSpace)
             volMatrix = vol.Space == ParticleSystemSimulationSpace.Local ? LocalVelocityMatrix() : worldToSim;
+        bool volOtherSpace = useVol && vol.Space != Main.SimulationSpace;
+        // Constant extra velocity (the usual drift or lift) is the same for every particle: worked out once.
+        bool volConstant = useVol && vol.X.Mode == MinMaxCurveMode.Constant && vol.Y.Mode == MinMaxCurveMode.Constant
+            && vol.Z.Mode == MinMaxCurveMode.Constant;
+        var constantExtra = Vector3.Zero;
+        if (volConstant)
+        {
+            constantExtra = new Vector3(vol.X.ConstantMax, vol.Y.ConstantMax, vol.Z.ConstantMax);
+            if (volOtherSpace) constantExtra = Vector3.TransformNormal(constantExtra, volMatrix);
+        }
         bool trails = Trails.Enabled && trailHead.Length > 0;
         float minDist2 = Trails.MinVertexDistance * Trails.MinVertexDistance;
 
@@ -484,11 +519,12 @@ public sealed class ParticleSystem : Behaviour
             }
             if (p.GravityModifier != 0f) p.Velocity += gravity * (p.GravityModifier * dt);
             var v = p.Velocity;
-            if (useVol)
+            if (volConstant) v += constantExtra;
+            else if (useVol)
             {
                 float u = p.Age / p.Lifetime;
                 var extra = new Vector3(vol.X.Evaluate(u, p.RandomC), vol.Y.Evaluate(u, p.RandomC), vol.Z.Evaluate(u, p.RandomC));
-                if (vol.Space != Main.SimulationSpace) extra = Vector3.TransformNormal(extra, volMatrix);
+                if (volOtherSpace) extra = Vector3.TransformNormal(extra, volMatrix);
                 v += extra;
             }
             p.Position += v * dt;
@@ -747,7 +783,15 @@ public sealed class ParticleSystem : Behaviour
         var verts = vertices.AsSpan(vertexStart, needV);
         var idx = ownIndices ? indices.AsSpan(indexStart, needI) : default;
 
-        for (int i = 0; i < count; i++)
+        // Nearly every system draws plain quads (no trails, no sheet frames, sizes and colours from their tables):
+        // a loop of their own, with none of the other cases' work in the way.
+        if (!ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut))
+        {
+            vUsed = count * 4;
+            iUsed = count * 6;
+            BuildPlainQuads(verts[..vUsed], stretch, drawIsIdentity, sizeOver, sizeTwoRows, colorOver, colorTwoRows, lengthScale, velocityScale, ref mn, ref mx);
+        }
+        else for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
             float u = p.Age / p.Lifetime;
@@ -832,6 +876,74 @@ public sealed class ParticleSystem : Behaviour
         boundsMax = mx;
         buffer.Commit(vertexCount, ownIndices ? indexCount : 0);
         TellRenderer(r);
+    }
+
+    private void BuildPlainQuads(Span<DrawVertex> verts, bool stretch, bool drawIsIdentity, bool sizeFromLut, bool sizeTwoRows,
+        bool colorFromLut, bool colorTwoRows, float lengthScale, float velocityScale, ref Vector3 boundsLo, ref Vector3 boundsHi)
+    {
+        var all = particles.AsSpan(0, count);
+        if (verts.Length < all.Length * 4) throw new ArgumentException("too few vertices for the quads", nameof(verts));
+        ref var quad = ref MemoryMarshal.GetReference(verts);
+        float systemSize = sizeScale;
+        var draw = drawMatrix;
+        Vector3 mn = boundsLo, mx = boundsHi;
+        for (int i = 0; i < all.Length; i++, quad = ref Unsafe.Add(ref quad, 4))
+        {
+            ref var p = ref all[i];
+            float u = p.Age / p.Lifetime;
+            float size = p.StartSize * systemSize;
+            if (sizeFromLut) size *= SampleSize(u, p.RandomA, sizeTwoRows);
+            var tint = AsVector(p.StartColor);
+            if (colorFromLut) tint *= SampleColor(u, p.RandomB, colorTwoRows);
+            var color = ToColor32(tint);
+            var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, draw);
+            float half = size * 0.5f;
+
+            Vector2 axisX, axisY;
+            Vector3 mid = center;
+            if (stretch)
+            {
+                var v = drawIsIdentity ? p.Velocity : Vector3.TransformNormal(p.Velocity, draw);
+                var v2 = new Vector2(v.X, v.Y);
+                float speed = v2.Length();
+                var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
+                float length = size * lengthScale + speed * velocityScale;
+                axisX = d * (length * 0.5f);
+                axisY = new Vector2(-d.Y, d.X) * half;
+                mid = center - new Vector3(axisX, 0f);
+            }
+            else if (p.Rotation == 0f)
+            {
+                axisX = new Vector2(half, 0f);
+                axisY = new Vector2(0f, half);
+            }
+            else
+            {
+                var (s, c) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
+                axisX = new Vector2(c, s) * half;
+                axisY = new Vector2(-s, c) * half;
+            }
+
+            var ax = new Vector3(axisX, 0f);
+            var ay = new Vector3(axisY, 0f);
+            Put(ref quad, mid - ax - ay, 0f, 0f, color);
+            Put(ref Unsafe.Add(ref quad, 1), mid - ax + ay, 0f, 1f, color);
+            Put(ref Unsafe.Add(ref quad, 2), mid + ax + ay, 1f, 1f, color);
+            Put(ref Unsafe.Add(ref quad, 3), mid + ax - ay, 1f, 0f, color);
+            var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
+            mn = Vector3.Min(mn, mid - reach);
+            mx = Vector3.Max(mx, mid + reach);
+        }
+        boundsLo = mn;
+        boundsHi = mx;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref DrawVertex at, Vector3 position, float u, float v, Color32 color)
+    {
+        at.Position = position;
+        at.Uv = new Vector2(u, v);
+        at.Color = color;
     }
 
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.
@@ -956,6 +1068,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Index 0.. for the upper curve, LutSteps + 1.. for the lower; a particle's random pick mixes the two.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float SampleSize(float u, float random, bool twoRows)
     {
         float x = Math.Clamp(u, 0f, 1f) * LutSteps;
@@ -968,6 +1081,7 @@ public sealed class ParticleSystem : Behaviour
         return lo + (hi - lo) * random;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector4 SampleColor(float u, float random, bool twoRows)
     {
         float x = Math.Clamp(u, 0f, 1f) * LutSteps;

@@ -69,8 +69,12 @@ public sealed class ParticleSystemUpdater : WorldSystem
         for (int i = 0; i < live.Count;)
         {
             var ps = live[i];
-            if (i + 2 < live.Count) live[i + 2].PrefetchSelf();
-            if (i + 1 < live.Count) live[i + 1].PrefetchParts();
+            // The systems coming next are fetched in stages while this one runs (see PrefetchSelf).
+            int n = live.Count;
+            if (i + 4 < n) live[i + 4].PrefetchSelf();
+            if (i + 3 < n) live[i + 3].PrefetchModules();
+            if (i + 2 < n) live[i + 2].PrefetchCurves();
+            if (i + 1 < n) live[i + 1].PrefetchKeys();
             try { ps.Tick(scaled, unscaled); }
             catch (Exception ex) { Log.Exception(ex); }
             if (ps.IsIdle && ps.LiveIndex == i)

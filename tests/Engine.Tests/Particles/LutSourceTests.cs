@@ -42,6 +42,23 @@ public sealed class LutSourceTests
     }
 
     [Theory]
+    [InlineData(2, 12)] // short keys move to the long ones' storage
+    [InlineData(12, 2)]
+    [InlineData(12, 13)]
+    public void AnEditInPlaceShowsWhateverTheCurvesLength(int before, int after)
+    {
+        var source = new LutSource();
+        var c = new MinMaxCurve(1f, Curve(new float[before]));
+        Assert.True(source.Changed(c));
+        c.CurveMax = Curve(new float[after]);
+        Assert.True(source.Changed(c));
+        Assert.False(source.Changed(c));
+        c.CurveMax.Keys[^1].Value = 1f;
+        Assert.True(source.Changed(c));
+        Assert.False(source.Changed(c));
+    }
+
+    [Theory]
     [InlineData("none", false)]
     [InlineData("colour key in place", true)]
     [InlineData("alpha key in place", true)]

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Prismfall.Engine.Particles;
 
@@ -319,59 +318,44 @@ public sealed class ParticleSystem : Behaviour
     // The frame walks hundreds of systems, each a tree of small objects (modules, curves, their keys, tables) spread
     // over the heap. The updater asks for them in stages a few systems ahead, each stage reading only references that
     // the stage before brought in: by its turn a system's memory is there instead of stalling it one miss at a time.
-    private sealed class RawData { public byte Data = 0; }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(object? o)
-    {
-        // A hint only: an address the collector has since moved costs nothing but the wasted fetch.
-        if (o is not null && Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawData>(o).Data));
-    }
-
-    private static unsafe void Prefetch(object? o, int lines)
-    {
-        if (o is null || !Sse.IsSupported) return;
-        byte* at = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawData>(o).Data);
-        for (int k = 0; k < lines; k++) Sse.Prefetch0(at + k * 64);
-    }
 
     /// <summary>Stage 1, four systems ahead: its own fields.</summary>
-    internal void PrefetchSelf() => Prefetch(this, 8);
+    internal void PrefetchSelf() => MemoryHint.Prefetch(this, 8);
 
     /// <summary>Stage 2: its modules, tables and storage.</summary>
     internal void PrefetchModules()
     {
-        Prefetch(Main, 2);
-        Prefetch(particles, 4);
-        Prefetch(particleRenderer, 2);
-        Prefetch(Emission);
-        Prefetch(Trails);
-        Prefetch(VelocityOverLifetime);
-        Prefetch(ColorOverLifetime);
-        Prefetch(SizeOverLifetime);
-        Prefetch(TextureSheetAnimation);
-        Prefetch(sizeLutSource, 4);
-        Prefetch(colorLutSource, 4);
-        Prefetch(sizeLut, 2);
-        Prefetch(colorLut, 3);
+        MemoryHint.Prefetch(Main, 2);
+        MemoryHint.Prefetch(particles, 4);
+        MemoryHint.Prefetch(particleRenderer, 2);
+        MemoryHint.Prefetch(Emission);
+        MemoryHint.Prefetch(Trails);
+        MemoryHint.Prefetch(VelocityOverLifetime);
+        MemoryHint.Prefetch(ColorOverLifetime);
+        MemoryHint.Prefetch(SizeOverLifetime);
+        MemoryHint.Prefetch(TextureSheetAnimation);
+        MemoryHint.Prefetch(sizeLutSource, 4);
+        MemoryHint.Prefetch(colorLutSource, 4);
+        MemoryHint.Prefetch(sizeLut, 2);
+        MemoryHint.Prefetch(colorLut, 3);
     }
 
     /// <summary>Stage 3: the curves and gradients its tables are checked against.</summary>
     internal void PrefetchCurves()
     {
-        Prefetch(SizeOverLifetime.Size.CurveMax);
-        Prefetch(ColorOverLifetime.Color.GradientMax);
-        Prefetch(Emission.Bursts);
+        MemoryHint.Prefetch(SizeOverLifetime.Size.CurveMax);
+        MemoryHint.Prefetch(ColorOverLifetime.Color.GradientMax);
+        MemoryHint.Prefetch(Emission.Bursts);
     }
 
     /// <summary>Stage 4, the system after this one: the keys of those curves and gradients.</summary>
     internal void PrefetchKeys()
     {
-        Prefetch(SizeOverLifetime.Size.CurveMax?.Keys, 2);
+        MemoryHint.Prefetch(SizeOverLifetime.Size.CurveMax?.Keys, 2);
         var g = ColorOverLifetime.Color.GradientMax;
         if (g is null) return;
-        Prefetch(g.ColorKeys);
-        Prefetch(g.AlphaKeys);
+        MemoryHint.Prefetch(g.ColorKeys);
+        MemoryHint.Prefetch(g.AlphaKeys);
     }
 
     // ---- simulation ----

@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics.X86;
 
 namespace Prismfall.Engine.Rendering;
 
-/// <summary>Asks the processor for an object's memory ahead of its use (the camera walk's renderers are cold).</summary>
+/// <summary>Asks the processor for an object's memory ahead of its use (the particle updater's next systems).</summary>
 internal static class MemoryHint
 {
     private sealed class RawData { public byte Data = 0; }

@@ -166,10 +166,8 @@ public sealed class RenderSystem : WorldSystem
         ctx.BeginCamera(cam);
         int mask = cam.CullingMask;
         long frameNo = World.Time.FrameCount;
-        // The count is read every step: a renderer enabled by another's drawing is drawn in this pass too.
         for (int i = 0; i < renderers.Count; i++)
         {
-            HintAhead(i, renderers.Count);
             if (drawsNothing[i]) continue;
             var r = renderers[i];
             // Registered renderers are enabled in active objects (they leave the list on disable).
@@ -184,17 +182,6 @@ public sealed class RenderSystem : WorldSystem
         for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
         if (below is { } limit) list.KeepBelow(limit);
         list.EndPass();
-    }
-
-    // By the render phase the renderers, their objects and transforms are out of the cache, one miss after another for
-    // each of hundreds: ask for them a few renderers ahead, each step reading only what the step before brought in.
-    private void HintAhead(int i, int count)
-    {
-        const int RendererAhead = 6, ObjectAhead = 3, TransformAhead = 1;
-        if (i + RendererAhead < count && !drawsNothing[i + RendererAhead]) MemoryHint.Prefetch(renderers[i + RendererAhead], 2);
-        if (i + ObjectAhead < count && !drawsNothing[i + ObjectAhead]) MemoryHint.Prefetch(renderers[i + ObjectAhead]?.GameObject);
-        if (i + TransformAhead < count && !drawsNothing[i + TransformAhead])
-            MemoryHint.Prefetch(renderers[i + TransformAhead]?.GameObject.Transform, 3);
     }
 
     // Closing up touches every renderer after the first gap (a cache miss each, a thousand of them when effects come

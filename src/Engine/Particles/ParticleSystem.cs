@@ -322,7 +322,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Stage 1, four systems ahead: its own fields.</summary>
     internal void PrefetchSelf() => MemoryHint.Prefetch(this, 8);
 
-    /// <summary>Stage 2: its modules, tables and storage.</summary>
+    /// <summary>Stage 2: its modules, tables, storage and object.</summary>
     internal void PrefetchModules()
     {
         MemoryHint.Prefetch(Main, 2);
@@ -338,19 +338,23 @@ public sealed class ParticleSystem : Behaviour
         MemoryHint.Prefetch(colorLutSource, 4);
         MemoryHint.Prefetch(sizeLut, 2);
         MemoryHint.Prefetch(colorLut, 3);
+        MemoryHint.Prefetch(GameObject);
     }
 
-    /// <summary>Stage 3: the curves and gradients its tables are checked against.</summary>
+    /// <summary>Stage 3: the curves and gradients its tables are checked against, and its transform.</summary>
     internal void PrefetchCurves()
     {
         MemoryHint.Prefetch(SizeOverLifetime.Size.CurveMax);
         MemoryHint.Prefetch(ColorOverLifetime.Color.GradientMax);
         MemoryHint.Prefetch(Emission.Bursts);
+        MemoryHint.Prefetch(GameObject.Transform, 3);
     }
 
-    /// <summary>Stage 4, the system after this one: the keys of those curves and gradients.</summary>
+    /// <summary>Stage 4, the system after this one: the keys of those curves and gradients, and the parent transform
+    /// its spaces ask.</summary>
     internal void PrefetchKeys()
     {
+        MemoryHint.Prefetch(GameObject.Transform.Parent, 3);
         MemoryHint.Prefetch(SizeOverLifetime.Size.CurveMax?.Keys, 2);
         var g = ColorOverLifetime.Color.GradientMax;
         if (g is null) return;
@@ -947,6 +951,10 @@ public sealed class ParticleSystem : Behaviour
         var widths = trailWidthTable is null ? null : TrailWidths(total);
         var colors = trailColorTable is null ? null : TrailColors(total);
         int vb = vUsed;
+        // The strip's room was reserved with the quads: one range check for its vertices and one for its indices.
+        ref var strip = ref verts.Slice(vb, total * 2)[0];
+        var lo = mn;
+        var hi = mx;
         Vector3 prev = headWorld, pt = headWorld;
         // Each recorded point is taken into world space once: it is this step's next and the next step's point.
         Vector3 next = total > 1 ? TrailPoint(baseIdx + head, drawIsIdentity) : pt;
@@ -964,23 +972,33 @@ public sealed class ParticleSystem : Behaviour
             var off = new Vector3(normal * width, 0f);
             var a = pt - off;
             var b = pt + off;
-            verts[vb + k * 2] = new DrawVertex(a, new Vector2(w, 0f), c);
-            verts[vb + k * 2 + 1] = new DrawVertex(b, new Vector2(w, 1f), c);
-            mn = Vector3.Min(mn, Vector3.Min(a, b));
-            mx = Vector3.Max(mx, Vector3.Max(a, b));
+            Put(ref Unsafe.Add(ref strip, k * 2), a, w, 0f, c);
+            Put(ref Unsafe.Add(ref strip, k * 2 + 1), b, w, 1f, c);
+            lo = Vector3.Min(lo, Vector3.Min(a, b));
+            hi = Vector3.Max(hi, Vector3.Max(a, b));
             prev = pt;
             pt = next;
             if (k + 2 < total) next = TrailPoint(baseIdx + (head - (k + 1) + pts) % pts, drawIsIdentity);
         }
-        int ib = iUsed;
-        for (int k = 0; k < total - 1; k++)
+        mn = lo;
+        mx = hi;
+        int segments = total - 1;
+        if (segments > 0)
         {
-            int a = vb + k * 2;
-            idx[ib++] = a; idx[ib++] = a + 1; idx[ib++] = a + 3;
-            idx[ib++] = a; idx[ib++] = a + 3; idx[ib++] = a + 2;
+            ref int tri = ref idx.Slice(iUsed, segments * 6)[0];
+            for (int k = 0; k < segments; k++, tri = ref Unsafe.Add(ref tri, 6))
+            {
+                int a = vb + k * 2;
+                tri = a;
+                Unsafe.Add(ref tri, 1) = a + 1;
+                Unsafe.Add(ref tri, 2) = a + 3;
+                Unsafe.Add(ref tri, 3) = a;
+                Unsafe.Add(ref tri, 4) = a + 3;
+                Unsafe.Add(ref tri, 5) = a + 2;
+            }
         }
         vUsed += total * 2;
-        iUsed = ib;
+        iUsed += segments * 6;
     }
 
     /// <summary>Keeps the trail tables for this frame: made when first needed, emptied when their curve or gradient changed.</summary>

@@ -10,9 +10,6 @@ namespace Prismfall.Engine.Core;
 public sealed class Transform : Component
 {
     private static long versionCounter;
-    // Counts changes of local values and parents anywhere (not the lazy refreshes): while it stands still, a transform
-    // whose chain was checked at its count can answer without walking up to the root again.
-    private static long changeCounter;
 
     internal readonly List<Transform> children = new();
     private Transform? parent;
@@ -23,7 +20,6 @@ public sealed class Transform : Component
     private long localVersion = NextVersion();
     private long cachedLocalVersion = -1;
     private long cachedParentVersion = -1;
-    private long checkedAtChange = -1;
     private long worldVersion;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -210,8 +206,6 @@ public sealed class Transform : Component
         var oldScene = go.Scene;
         if (oldParent is not null) oldParent.children.Remove(this);
         parent = newParent;
-        // What runs before the Touch below may ask for world values: the new parent counts from here.
-        changeCounter++;
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -238,7 +232,6 @@ public sealed class Transform : Component
     {
         if (parent is not null) parent.children.Remove(this);
         parent = null;
-        changeCounter++;
     }
 
     /// <summary>Used by cloning: plain local copy without lifecycle work.</summary>
@@ -262,16 +255,12 @@ public sealed class Transform : Component
     private void Touch()
     {
         localVersion = NextVersion();
-        changeCounter++;
         Changed?.Invoke(this);
     }
 
     private void Refresh()
     {
-        // Nothing anywhere changed since this chain was last checked: every value on it still holds.
-        if (checkedAtChange == changeCounter) return;
         long pv = parent?.WorldVersion ?? 0;
-        checkedAtChange = changeCounter;
         if (cachedLocalVersion == localVersion && cachedParentVersion == pv) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)

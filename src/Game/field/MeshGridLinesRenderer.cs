@@ -127,14 +127,15 @@ public sealed class MeshGridLinesRenderer : Renderer
             else if (r.Built < r.Count) r.Rebuild(m, r.Built);
             EnsureIndices(r.Count);
             int v = r.Count * 4, i = r.Count * 6;
-            ctx.AddVertices(r.LineVertices.AsSpan(0, v), indices.AsSpan(0, i), r.LineMaterial, r.LineMaterial?.MainTexture, keys, this);
+            ctx.AddBorrowedTriangles(r.LineVertices, 0, v, indices, 0, i, r.LineMaterial, r.LineMaterial?.MainTexture, keys, this);
         }
-        // The glows go over every line, whatever row the line is of.
+        // The glows go over every line, whatever row the line is of. Both are drawn from the rows' own buffers: they
+        // change only here or by growing into new arrays, never between this and the draw.
         foreach (var r in rows)
         {
             if (r.Count == 0) continue;
             int v = r.Count * 4, i = r.Count * 6;
-            ctx.AddVertices(r.GlowVertices.AsSpan(0, v), indices.AsSpan(0, i), r.GlowMaterial, r.GlowMaterial?.MainTexture, keys, this);
+            ctx.AddBorrowedTriangles(r.GlowVertices, 0, v, indices, 0, i, r.GlowMaterial, r.GlowMaterial?.MainTexture, keys, this);
         }
     }
 

@@ -789,33 +789,8 @@ public sealed class ParticleSystem : Behaviour
             if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB, colorTwoRows) : AsVector(col.Color.Evaluate(u, p.RandomB));
             var color = ToColor32(tint);
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
-            float half = size * 0.5f;
 
-            Vector2 axisX, axisY;
-            Vector3 mid = center;
-            if (stretch)
-            {
-                var v = drawIsIdentity ? p.Velocity : Vector3.TransformNormal(p.Velocity, drawMatrix);
-                var v2 = new Vector2(v.X, v.Y);
-                float speed = v2.Length();
-                var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
-                float length = size * lengthScale + speed * velocityScale;
-                // The quad trails behind the particle along its motion.
-                axisX = d * (length * 0.5f);
-                axisY = new Vector2(-d.Y, d.X) * half;
-                mid = center - new Vector3(axisX, 0f);
-            }
-            else if (p.Rotation == 0f)
-            {
-                axisX = new Vector2(half, 0f);
-                axisY = new Vector2(0f, half);
-            }
-            else
-            {
-                var (s, c) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
-                axisX = new Vector2(c, s) * half;
-                axisY = new Vector2(-s, c) * half;
-            }
+            var mid = QuadAxes(ref p, center, size, stretch, drawIsIdentity, drawMatrix, lengthScale, velocityScale, out var axisX, out var axisY);
 
             float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
             if (animated)
@@ -885,32 +860,8 @@ public sealed class ParticleSystem : Behaviour
             if (colorFromLut) tint *= SampleColor(u, p.RandomB, colorTwoRows);
             var color = ToColor32(tint);
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, draw);
-            float half = size * 0.5f;
 
-            Vector2 axisX, axisY;
-            Vector3 mid = center;
-            if (stretch)
-            {
-                var v = drawIsIdentity ? p.Velocity : Vector3.TransformNormal(p.Velocity, draw);
-                var v2 = new Vector2(v.X, v.Y);
-                float speed = v2.Length();
-                var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
-                float length = size * lengthScale + speed * velocityScale;
-                axisX = d * (length * 0.5f);
-                axisY = new Vector2(-d.Y, d.X) * half;
-                mid = center - new Vector3(axisX, 0f);
-            }
-            else if (p.Rotation == 0f)
-            {
-                axisX = new Vector2(half, 0f);
-                axisY = new Vector2(0f, half);
-            }
-            else
-            {
-                var (s, c) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
-                axisX = new Vector2(c, s) * half;
-                axisY = new Vector2(-s, c) * half;
-            }
+            var mid = QuadAxes(ref p, center, size, stretch, drawIsIdentity, draw, lengthScale, velocityScale, out var axisX, out var axisY);
 
             var ax = new Vector3(axisX, 0f);
             var ay = new Vector3(axisY, 0f);
@@ -924,6 +875,36 @@ public sealed class ParticleSystem : Behaviour
         }
         boundsLo = mn;
         boundsHi = mx;
+    }
+
+    /// <summary>A quad's half axes and its middle: along the motion for stretched quads, else turned by the rotation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 QuadAxes(ref Particle p, Vector3 center, float size, bool stretch, bool drawIsIdentity, in Matrix4x4 draw,
+        float lengthScale, float velocityScale, out Vector2 axisX, out Vector2 axisY)
+    {
+        float half = size * 0.5f;
+        if (stretch)
+        {
+            var v = drawIsIdentity ? p.Velocity : Vector3.TransformNormal(p.Velocity, draw);
+            var v2 = new Vector2(v.X, v.Y);
+            float speed = v2.Length();
+            var d = speed > 1e-5f ? v2 / speed : Vector2.UnitX;
+            float length = size * lengthScale + speed * velocityScale;
+            // The quad trails behind the particle along its motion.
+            axisX = d * (length * 0.5f);
+            axisY = new Vector2(-d.Y, d.X) * half;
+            return center - new Vector3(axisX, 0f);
+        }
+        if (p.Rotation == 0f)
+        {
+            axisX = new Vector2(half, 0f);
+            axisY = new Vector2(0f, half);
+            return center;
+        }
+        var (s, c) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
+        axisX = new Vector2(c, s) * half;
+        axisY = new Vector2(-s, c) * half;
+        return center;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

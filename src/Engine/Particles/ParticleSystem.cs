@@ -399,6 +399,10 @@ public sealed class ParticleSystem : Behaviour
 
     private int MaxCount => Math.Max(0, Main.MaxParticles);
 
+    // A system authored for at most this many takes them all at its first play: one of many pooled copies would
+    // otherwise reach a new peak, and grow, late in a level.
+    private const int WholeStorageUpTo = 256;
+
     private void EnsureStorage()
     {
         int max = MaxCount;
@@ -408,6 +412,7 @@ public sealed class ParticleSystem : Behaviour
             if (count > max) count = max;
             Array.Resize(ref particles, max);
         }
+        else if (particles.Length < max && max <= WholeStorageUpTo) Array.Resize(ref particles, max);
         if (Trails.Enabled && trailHead.Length != max)
         {
             int pts = TrailModule.MaxPoints;
@@ -604,7 +609,7 @@ public sealed class ParticleSystem : Behaviour
         if (count >= MaxCount) return;
         if (count == particles.Length)
         {
-            // Storage grows with use (to the most the system ever held), not to MaxParticles up front.
+            // A large system's storage grows with use (to the most it ever held), not to MaxParticles up front.
             Array.Resize(ref particles, Math.Min(MaxCount, Math.Max(16, particles.Length * 2)));
         }
         var main = Main;

@@ -53,6 +53,24 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(ps.IsStopped);
     }
 
+    [Theory]
+    [InlineData(100, 0)]     // a small system has all its room from the first play
+    [InlineData(2000, -1)]   // a large one grows with use (any bytes)
+    public void ASmallSystemReachingANewPeakLaterAllocatesNothing(int max, long expected)
+    {
+        var ps = Burst(burst: 4, lifetime: 5f);
+        ps.Main.MaxParticles = max;
+        ps.Play();
+        host.Step();
+        Assert.Equal(4, ps.ParticleCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(80);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(84, ps.ParticleCount);
+        if (expected >= 0) Assert.Equal(expected, grown);
+        else Assert.True(grown > 0);
+    }
+
     [Fact]
     public void StopEndsEmissionAndLetsLiveParticlesFinish()
     {

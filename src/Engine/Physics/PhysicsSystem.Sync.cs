@@ -119,10 +119,13 @@ public sealed partial class PhysicsSystem
     /// <summary>Static bodies hear their owner's own changes for as long as they belong to it.</summary>
     private static void WatchOwner(PhysicsBody pb, bool watch)
     {
-        pb.OwnerChanged ??= _ => TouchStatic(pb);
+        pb.OwnerChanged ??= OwnerWatcher(pb);
         if (watch) pb.OwnerTransform.Changed += pb.OwnerChanged;
         else pb.OwnerTransform.Changed -= pb.OwnerChanged;
     }
+
+    // Made apart from WatchOwner: a lambda there would make its captured body's holder on every call, not only the first.
+    private static Action<Transform> OwnerWatcher(PhysicsBody pb) => _ => TouchStatic(pb);
 
     private void JoinGroup(PhysicsBody pb)
     {

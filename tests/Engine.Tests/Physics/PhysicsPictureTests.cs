@@ -40,6 +40,33 @@ public sealed class PhysicsPictureTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingTrianglesAllocatesNothingOnceThePoolsHaveRoom()
+    {
+        host.Step();
+        long last = -1;
+        // Rounds of as many new triangles taking the pooled bodies back and giving them back again: once the pools and
+        // queues have grown (the first rounds), a round makes nothing new.
+        for (int round = 0; round < 3; round++)
+        {
+            var fresh = new List<GameObject>();
+            for (int i = 0; i < 50; i++)
+            {
+                var go = P.Obj($"new{round}_{i}", 0, 0, layer: 10);
+                go.Transform.SetParent(root.Transform, false);
+                go.Transform.LocalPosition = new Vector3(i * 20f, 300f, 0f);
+                P.Triangle(go, new(-10, -10), new(10, -10), new(-10, 10));
+                fresh.Add(go);
+            }
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var go in fresh) EngineObject.Destroy(go);
+            host.Step();
+            last = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, last);
+    }
+
+    [Fact]
     public void ABombSticksOnTheFirstTriangleAndMakesNoFurtherContacts()
     {
         var bomb = P.Obj("bomb", -100, 95);

@@ -30,8 +30,13 @@ public static partial class BenchCases
                 new Bounds(Vector3.Zero, new Vector3(BombWorldScale.FieldWidth, BombWorldScale.FieldHeight, 0f)));
 
             var random = new Random(7);
+            var physics = host.World.GetSystem<PhysicsSystem>();
+            const int Warmup = 1500, Frames = 900;
+            int frame = 0;
+            long aetherBefore = 0;
             void Frame()
             {
+                if (frame++ == Warmup) aetherBefore = physics.AetherAllocatedBytes;
                 while (controllers.stoppedBomb.ActiveBombs.Count < 20)
                 {
                     var bomb = ContentManager.Instance.CreateBomb(BombType.Green, new Vector3(random.Next(-300, 300), -650f, 0f),
@@ -43,8 +48,12 @@ public static partial class BenchCases
             }
             // Steady flight: effect pools grow to the peak of overlapping explosions, and that peak keeps rising for the
             // first twenty-odd seconds of play; warm up past it.
-            var result = FrameTimer.Measure(Frame, warmup: 1500, frames: 900);
+            var result = FrameTimer.Measure(Frame, warmup: Warmup, frames: Frames);
             if (controllers.stoppedBomb.ActiveBombs.Count == 0) throw new InvalidOperationException("no bombs in play");
+            // The goal counts our own bytes: the physics library's continuous collision makes its own inputs each step.
+            double aether = (physics.AetherAllocatedBytes - aetherBefore) / (double)Frames;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench bombs-flight-detail own_alloc_bytes_per_frame={result.AllocBytesPerFrame - aether:F0} aether_alloc_bytes_per_frame={aether:F0}"));
             return result;
         });
     }

@@ -197,6 +197,21 @@ public sealed class ParticleSystem : Behaviour
     public void Pause(bool withChildren = true) => ForTree(withChildren, static ps => ps.PauseSelf());
     public void Clear(bool withChildren = true) => ForTree(withChildren, static ps => ps.ClearSelf());
 
+    /// <summary>
+    /// Takes now what its first play and draw would (storage, trail room, lifetime and trail tables): a copy made ahead
+    /// of play, parked in a pool, then plays without allocating however late in a level it is first used.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureStorage();
+        var sol = SizeOverLifetime;
+        if (sol.Enabled && sol.Size.Mode is MinMaxCurveMode.Curve or MinMaxCurveMode.TwoCurves && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
+        var col = ColorOverLifetime;
+        if (col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
+        if (Trails.Enabled && trailHead.Length > 0) PrepareTrailTables();
+        if (burstCycle.Length < Emission.Bursts.Count) burstCycle = new int[Emission.Bursts.Count];
+    }
+
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
         if (stopBehavior == ParticleSystemStopBehavior.StopEmitting) ForTree(withChildren, static ps => ps.StopSelf(ParticleSystemStopBehavior.StopEmitting));

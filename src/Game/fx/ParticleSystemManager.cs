@@ -190,6 +190,8 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         prefillMade = 0;
     }
 
+    private readonly List<ParticleSystem> prefillSystems = new();
+
     // A few clones a frame, parked in their pools; a name without a template is skipped (PoolFor logs it once).
     internal void PrefillStep(int budget)
     {
@@ -210,6 +212,10 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
                 prefillMade = 0;
                 continue;
             }
+            // Its storage and tables now too: a copy first played late in a level would otherwise make them then.
+            go.GetComponentsInChildren(prefillSystems, includeInactive: true);
+            foreach (var ps in prefillSystems) ps.Prepare();
+            prefillSystems.Clear();
             pool.Push(go);
             prefillMade++;
             budget--;

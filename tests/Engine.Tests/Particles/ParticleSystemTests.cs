@@ -71,6 +71,35 @@ public sealed class ParticleSystemTests : IDisposable
         else Assert.True(grown > 0);
     }
 
+    [Theory]
+    [InlineData(true, 0)]    // a copy made ahead and prepared plays and draws from what it already has
+    [InlineData(false, -1)]  // without, its first play and draw make storage and tables (any bytes)
+    public void APreparedSystemsFirstPlayAndDrawAllocateNothing(bool prepared, long expected)
+    {
+        static ParticleSystem Faded()
+        {
+            var ps = Burst(burst: 6, lifetime: 2f);
+            ps.Main.MaxParticles = 50;
+            ps.ColorOverLifetime.Enabled = true;
+            ps.ColorOverLifetime.Color = new MinMaxGradient(Gradient.Between(Color.White, new Color(1f, 0f, 0f, 0f)));
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+            return ps;
+        }
+        // Another system's play and draw first, so only this one's own first time is counted.
+        Faded().Play();
+        host.Step(3);
+        var ps = Faded();
+        if (prepared) ps.Prepare();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        host.Step(3);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(6, ps.ParticleCount);
+        if (expected >= 0) Assert.Equal(expected, made);
+        else Assert.True(made > 0);
+    }
+
     [Fact]
     public void StopEndsEmissionAndLetsLiveParticlesFinish()
     {

@@ -186,6 +186,15 @@ public sealed class MeshRenderer : Renderer
 
     private Transform? transform;
 
+    /// <summary>
+    /// Builds the world-space copy of its mesh now, not at its first draw: a renderer first drawn in the middle of play
+    /// (a picture triangle flying off) would make its buffers then.
+    /// </summary>
+    public void PrepareVertices()
+    {
+        if (CurrentMesh is { } mesh) Prepare(mesh);
+    }
+
     private void Prepare(Mesh mesh)
     {
         var t = transform ??= Transform;

@@ -170,6 +170,8 @@ public sealed class MeshTriangle : Behaviour, IStickable
             Triangles = CommonUtility.DEFAULT_TRIANGLE_INDEXES,
         };
         if (currentMeshFilter is not null) currentMeshFilter.SharedMesh = currentMesh;
+        // Its own renderer draws it only once it flies off, in the middle of play: its buffers are made here instead.
+        currentMeshRenderer?.PrepareVertices();
 
         if (currentPolygonCollider is not null)
         {

@@ -17,6 +17,30 @@ public sealed class RendererTests : IDisposable
     private ReadOnlySpan<DrawVertex> VerticesOf(in DrawCommand c) => fx.Frame.Vertices.Slice(c.VertexStart, c.VertexCount);
 
     [Theory]
+    [InlineData(true, 0)]    // its buffers were made ahead: the first draw makes nothing
+    [InlineData(false, -1)]  // made at the first draw (any bytes)
+    public void AMeshRendererPreparedAheadIsFirstDrawnWithoutAllocating(bool prepared, long expected)
+    {
+        fx.MakeCamera();
+        // Another triangle drawn first, so only this one's own first draw is counted.
+        fx.MakeTriangle("warm", new Vector3(-50, 0, 0));
+        fx.Host.Step(2);
+        var r = fx.MakeTriangle("late", new Vector3(50, 0, 0));
+        r.Enabled = false;
+        if (prepared) r.PrepareVertices();
+        fx.Host.Step();
+        // It moves before it is first drawn, as a flying triangle does: the buffers are refilled in place.
+        r.Transform.Position = new Vector3(60, 10, 0);
+        r.Enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, fx.Frame.CommandCount);
+        if (expected >= 0) Assert.Equal(expected, made);
+        else Assert.True(made > 0);
+    }
+
+    [Theory]
     [InlineData(false, false, 0f, 0f, 1f, 1f)]
     [InlineData(true, false, 1f, 0f, 0f, 1f)]
     [InlineData(false, true, 0f, 1f, 1f, 0f)]

@@ -807,7 +807,7 @@ public sealed class ParticleSystem : Behaviour
             if (sizeOver) size *= sizeFromLut ? SampleSize(u, p.RandomA, sizeTwoRows) : sol.Size.Evaluate(u, p.RandomA);
             var tint = AsVector(p.StartColor);
             if (colorOver) tint *= colorFromLut ? SampleColor(u, p.RandomB, colorTwoRows) : AsVector(col.Color.Evaluate(u, p.RandomB));
-            var color = ToColor32(tint);
+            var color = Color32.FromVector(tint);
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, drawMatrix);
 
             var mid = QuadAxes(ref p, center, size, stretch, drawIsIdentity, drawMatrix, lengthScale, velocityScale, out var axisX, out var axisY);
@@ -826,18 +826,9 @@ public sealed class ParticleSystem : Behaviour
                 v0 = 1f - (cy + 1) / (float)tilesY;
             }
 
-            var ax = new Vector3(axisX, 0f);
-            var ay = new Vector3(axisY, 0f);
             int vb = vUsed;
-            // Room for every quad was reserved above: one range check for the four corners and six indices.
-            ref var quad = ref verts[vb + 3];
-            quad = new DrawVertex(mid + ax - ay, new Vector2(u1, v0), color);
-            Unsafe.Subtract(ref quad, 3) = new DrawVertex(mid - ax - ay, new Vector2(u0, v0), color);
-            Unsafe.Subtract(ref quad, 2) = new DrawVertex(mid - ax + ay, new Vector2(u0, v1), color);
-            Unsafe.Subtract(ref quad, 1) = new DrawVertex(mid + ax + ay, new Vector2(u1, v1), color);
-            var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
-            mn = Vector3.Min(mn, mid - reach);
-            mx = Vector3.Max(mx, mid + reach);
+            // Room for every quad was reserved above: one range check for the four corners.
+            WriteQuad(ref verts.Slice(vb, 4)[0], mid, axisX, axisY, u0, v0, u1, v1, color, ref mn, ref mx);
             if (ownIndices)
             {
                 ref int tri = ref idx[iUsed + 5];
@@ -861,8 +852,9 @@ public sealed class ParticleSystem : Behaviour
         TellRenderer(r);
     }
 
-    private void BuildPlainQuads(Span<DrawVertex> verts, bool stretch, bool drawIsIdentity, bool sizeFromLut, bool sizeTwoRows,
-        bool colorFromLut, bool colorTwoRows, float lengthScale, float velocityScale, ref Vector3 boundsLo, ref Vector3 boundsHi)
+    // Sizes and colours over lifetime, where on, come from their tables here.
+    private void BuildPlainQuads(Span<DrawVertex> verts, bool stretch, bool drawIsIdentity, bool sizeOver, bool sizeTwoRows,
+        bool colorOver, bool colorTwoRows, float lengthScale, float velocityScale, ref Vector3 boundsLo, ref Vector3 boundsHi)
     {
         var all = particles.AsSpan(0, count);
         if (verts.Length < all.Length * 4) throw new ArgumentException("too few vertices for the quads", nameof(verts));
@@ -875,23 +867,15 @@ public sealed class ParticleSystem : Behaviour
             ref var p = ref all[i];
             float u = p.Age / p.Lifetime;
             float size = p.StartSize * systemSize;
-            if (sizeFromLut) size *= SampleSize(u, p.RandomA, sizeTwoRows);
+            if (sizeOver) size *= SampleSize(u, p.RandomA, sizeTwoRows);
             var tint = AsVector(p.StartColor);
-            if (colorFromLut) tint *= SampleColor(u, p.RandomB, colorTwoRows);
-            var color = ToColor32(tint);
+            if (colorOver) tint *= SampleColor(u, p.RandomB, colorTwoRows);
+            var color = Color32.FromVector(tint);
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, draw);
 
             var mid = QuadAxes(ref p, center, size, stretch, drawIsIdentity, draw, lengthScale, velocityScale, out var axisX, out var axisY);
 
-            var ax = new Vector3(axisX, 0f);
-            var ay = new Vector3(axisY, 0f);
-            Put(ref quad, mid - ax - ay, 0f, 0f, color);
-            Put(ref Unsafe.Add(ref quad, 1), mid - ax + ay, 0f, 1f, color);
-            Put(ref Unsafe.Add(ref quad, 2), mid + ax + ay, 1f, 1f, color);
-            Put(ref Unsafe.Add(ref quad, 3), mid + ax - ay, 1f, 0f, color);
-            var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
-            mn = Vector3.Min(mn, mid - reach);
-            mx = Vector3.Max(mx, mid + reach);
+            WriteQuad(ref quad, mid, axisX, axisY, 0f, 0f, 1f, 1f, color, ref mn, ref mx);
         }
         boundsLo = mn;
         boundsHi = mx;
@@ -925,6 +909,22 @@ public sealed class ParticleSystem : Behaviour
         axisX = new Vector2(c, s) * half;
         axisY = new Vector2(-s, c) * half;
         return center;
+    }
+
+    /// <summary>A quad's four corners at <paramref name="quad"/> and onwards (uv rectangle u0,v0 to u1,v1), its reach taken into the bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteQuad(ref DrawVertex quad, Vector3 mid, Vector2 axisX, Vector2 axisY, float u0, float v0, float u1, float v1,
+        Color32 color, ref Vector3 mn, ref Vector3 mx)
+    {
+        var ax = new Vector3(axisX, 0f);
+        var ay = new Vector3(axisY, 0f);
+        Put(ref quad, mid - ax - ay, u0, v0, color);
+        Put(ref Unsafe.Add(ref quad, 1), mid - ax + ay, u0, v1, color);
+        Put(ref Unsafe.Add(ref quad, 2), mid + ax + ay, u1, v1, color);
+        Put(ref Unsafe.Add(ref quad, 3), mid + ax - ay, u1, v0, color);
+        var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
+        mn = Vector3.Min(mn, mid - reach);
+        mx = Vector3.Max(mx, mid + reach);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -969,7 +969,7 @@ public sealed class ParticleSystem : Behaviour
             float width = size * (widths is null ? tr.WidthOverTrail.Evaluate(w, p.RandomA) : widths[tableAt + k]) * 0.5f;
             var tc = AsVector(colors is null ? tr.ColorOverTrail.Evaluate(w, p.RandomB) : colors[tableAt + k]);
             if (inherit) tc *= particleColor;
-            var c = ToColor32(tc);
+            var c = Color32.FromVector(tc);
             var off = new Vector3(normal * width, 0f);
             var a = pt - off;
             var b = pt + off;
@@ -1102,18 +1102,6 @@ public sealed class ParticleSystem : Behaviour
     // Colours worked on as four lanes at once; the same sums per channel as Color's own operators.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 AsVector(Color c) => Unsafe.BitCast<Color, Vector4>(c);
-
-    /// <summary>What <see cref="Color32.FromColor"/> gives (each channel clamped to 0..1, times 255, rounded half up),
-    /// on the four channels at once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Color32 ToColor32(Vector4 c)
-    {
-        var scaled = Vector4.Min(Vector4.Max(c, Vector4.Zero), Vector4.One) * 255f + new Vector4(0.5f);
-        var ints = Vector128.ConvertToInt32(scaled.AsVector128());
-        var shorts = Vector128.Narrow(ints, ints);
-        var bytes = Vector128.Narrow(shorts, shorts);
-        return Unsafe.BitCast<uint, Color32>(bytes.AsUInt32().ToScalar());
-    }
 
     // ---- random ----
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
@@ -13,11 +14,15 @@ public struct Color32 : IEquatable<Color32>
     public static Color32 White => new(255, 255, 255, 255);
 
     /// <summary>Each channel clamped to 0..1 and rounded to the nearest byte (every particle's colour comes through here).</summary>
-    public static Color32 FromColor(Color c)
+    public static Color32 FromColor(Color c) => FromVector(Unsafe.BitCast<Color, Vector4>(c));
+
+    /// <summary><see cref="FromColor"/> for a colour held as four lanes (R, G, B, A), as the particle code works on them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Color32 FromVector(Vector4 c)
     {
-        if (!Vector128.IsHardwareAccelerated) return new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        if (!Vector128.IsHardwareAccelerated) return new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
         // The four channels at once, as ToByte does each: scale, round, clamp (NaN ends as 0 in the conversion).
-        var v = Unsafe.As<Color, Vector128<float>>(ref c) * 255f + Vector128.Create(0.5f);
+        var v = c.AsVector128() * 255f + Vector128.Create(0.5f);
         v = Vector128.Min(Vector128.Max(v, Vector128<float>.Zero), Vector128.Create(255f));
         var words = Vector128.Narrow(Vector128.ConvertToInt32(v), Vector128<int>.Zero).AsUInt16();
         uint bytes = Vector128.Narrow(words, words).AsUInt32().ToScalar();

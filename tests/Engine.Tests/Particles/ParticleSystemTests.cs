@@ -612,7 +612,7 @@ public sealed class ParticleSystemTests : IDisposable
     public void QuadColoursRoundAsColour32Does(float r, float g, float b, float a)
     {
         var c = new Color(r, g, b, a);
-        Assert.Equal(Color32.FromColor(c), ParticleSystem.ToColor32(new Vector4(r, g, b, a)));
+        Assert.Equal(Color32.FromColor(c), Color32.FromVector(new Vector4(r, g, b, a)));
     }
 
     [Fact]

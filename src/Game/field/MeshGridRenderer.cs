@@ -144,17 +144,13 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     private void ReserveLines()
     {
         var renderer = linesRenderer;
-        var chances = ColoredGridAlphaData?.chances;
+        var rows = ColoredGridAlphaData;
         int total = edges.EdgeCount;
-        if (renderer is null || chances is null || chances.Length == 0 || total == 0 || renderer.RowCount != chances.Length) return;
+        if (renderer is null || rows is null || rows.chances.Length == 0 || total == 0 || renderer.RowCount != rows.chances.Length) return;
         if (currentBlurLines.Capacity < total) currentBlurLines.Capacity = total;
-        // A row is drawn by an integer from 0 to the total weight: the first row also takes the 0.
-        int weight = 0;
-        foreach (var row in chances) weight += Math.Max(0, row.chance);
-        for (int i = 0; i < chances.Length; i++)
+        for (int i = 0; i < rows.chances.Length; i++)
         {
-            double share = weight <= 0 ? (i == 0 ? 1.0 : 0.0) : (Math.Max(0, chances[i].chance) + (i == 0 ? 1 : 0)) / (double)(weight + 1);
-            double expected = total * share;
+            double expected = total * rows.ShareOf(i);
             renderer.Reserve(i, (int)Math.Min(total, Math.Ceiling(expected + 4.0 * Math.Sqrt(expected) + 16.0)));
         }
     }

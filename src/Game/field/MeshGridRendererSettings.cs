@@ -106,6 +106,18 @@ public sealed class MeshGridRendererSettings
             return chances[^1];
         }
 
+        /// <summary>
+        /// The share of <see cref="GetRandomData"/>'s draws that pick row <paramref name="row"/>: its weight out of the
+        /// integers 0 to the total, the first row also taking the 0 (negative weights count as none).
+        /// </summary>
+        public double ShareOf(int row)
+        {
+            int weight = 0;
+            foreach (var r in chances) weight += Math.Max(0, r.chance);
+            if (weight <= 0) return row == 0 ? 1.0 : 0.0;
+            return (Math.Max(0, chances[row].chance) + (row == 0 ? 1 : 0)) / (double)(weight + 1);
+        }
+
         [JsonIgnore]
         public int TotalWeight
         {

@@ -364,7 +364,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     {
         isPreExplodeFlash = true;
         if (isDestroyFlash) return;
-        KillOwnTweens();
+        EndColorAnimations();
         MeshColor = defaultColor;
         ChangeAnimatedColor(Scaled(defaultColor, Multiplier(preExplodeFlashContrast)), preExplosionDuration, true, preExplosionCurve);
     }
@@ -372,14 +372,14 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public void IdleFlashing()
     {
         if (isPreExplodeFlash || isDestroyFlash || !AllowFlashing) return;
-        KillOwnTweens();
+        EndColorAnimations();
         MeshColor = defaultColor;
         ChangeAnimatedColor(Scaled(defaultColor, Multiplier(idleFlashContrast)), idleFlashDuration, true, idleFlashCurve);
     }
 
     public void InitialFlashing(float delay)
     {
-        KillOwnTweens();
+        EndColorAnimations();
         MeshColor = new Color(defaultColor.R, defaultColor.G, defaultColor.B, 0f);
         AnimateColor(defaultColor, initialFlashDuration, MathF.Max(delay, 0.01f), initialFlashCurve, finishes: false);
     }
@@ -387,7 +387,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public void ChangeAnimatedColor(Color endColor, float duration, bool isAlive, AnimationCurve? curve)
     {
         if (!isAlived) return;
-        KillOwnTweens();
+        EndColorAnimations();
         isAlived = isAlive;
         AnimateColor(endColor, duration, 0f, curve, finishes: false);
     }
@@ -425,7 +425,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
     }
 
     /// <summary>Ends this triangle's colour animations where they are (no callback runs).</summary>
-    private void KillOwnTweens() => colorEpoch++;
+    private void EndColorAnimations() => colorEpoch++;
 
     /// <summary>Raises the debug selection hook for this triangle.</summary>
     public void Select() => OnMeshSelected?.Invoke(this);
@@ -447,7 +447,7 @@ public sealed class MeshTriangle : Behaviour, IStickable
         LeaveBatch();
         destroyEffectHandler = null;
         meshAnimatingController.KillTweens();
-        KillOwnTweens();
+        EndColorAnimations();
     }
 
     /// <summary>Burst effect sizes by triangle area, smallest first.</summary>

@@ -71,29 +71,28 @@ public sealed class PictureTrianglesRenderer : Renderer
     /// </summary>
     internal void MarkChanged(MeshTriangle triangle)
     {
-        if (triangle.batchChangedIn == this) return;
-        int slot = triangle.batchSlot;
-        if (triangle.batchVisible && triangle.CurrentMesh is { } m && ReferenceEquals(placedMesh[slot], m))
-        {
-            var cols = triangle.CurrentColors;
-            mesh.SetColors(slot, Color32.FromColor(cols[0]), Color32.FromColor(cols[1]), Color32.FromColor(cols[2]));
-            return;
-        }
-        MarkMoved(triangle);
+        if (!RecolourInPlace(triangle, out int slot)) return;
+        var cols = triangle.CurrentColors;
+        mesh.SetColors(slot, Color32.FromColor(cols[0]), Color32.FromColor(cols[1]), Color32.FromColor(cols[2]));
     }
 
     /// <summary><see cref="MarkChanged(MeshTriangle)"/> for a triangle painted one colour all over (every flash).</summary>
     internal void MarkRecoloured(MeshTriangle triangle, Color colour)
     {
-        if (triangle.batchChangedIn == this) return;
-        int slot = triangle.batchSlot;
-        if (triangle.batchVisible && triangle.CurrentMesh is { } m && ReferenceEquals(placedMesh[slot], m))
-        {
-            var c = Color32.FromColor(colour);
-            mesh.SetColors(slot, c, c, c);
-            return;
-        }
+        if (!RecolourInPlace(triangle, out int slot)) return;
+        var c = Color32.FromColor(colour);
+        mesh.SetColors(slot, c, c, c);
+    }
+
+    // Whether the triangle's new colours go into its slot now: not when it is queued for a whole rewrite already, nor
+    // when the slot does not hold its corners where it stands (then it is queued).
+    private bool RecolourInPlace(MeshTriangle triangle, out int slot)
+    {
+        slot = triangle.batchSlot;
+        if (triangle.batchChangedIn == this) return false;
+        if (triangle.batchVisible && triangle.CurrentMesh is { } m && ReferenceEquals(placedMesh[slot], m)) return true;
         MarkMoved(triangle);
+        return false;
     }
 
     /// <summary>The triangle's corners changed (it moved): its slot is rewritten whole before the next draw.</summary>

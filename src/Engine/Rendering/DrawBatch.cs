@@ -1,0 +1,22 @@
+namespace Prismfall.Engine.Rendering;
+
+/// <summary>
+/// What the backend issues as one draw call. Triangles: <see cref="VertexCount"/> vertices (three per triangle, no
+/// indices) from <see cref="VertexStart"/> in <see cref="DrawList.BatchVertices"/>. Text: the command
+/// <see cref="Command"/>. Retained: the command's mesh, <see cref="VertexCount"/> vertices from its first.
+/// </summary>
+public struct DrawBatch
+{
+    public DrawCommandKind Kind;
+    public Material Material;
+    public Texture Texture;
+    public bool Clip;
+    public Rect ClipRect;
+    public int VertexStart, VertexCount;
+    public int Command;
+    /// <summary>How many commands were merged into it.</summary>
+    public int CommandCount;
+    // Its commands' places in DrawList.Order (first, one past the last), for writing its vertices when they are asked
+    // for, and how many vertices those can make at most.
+    internal int OrderFirst, OrderEnd, MaxVertices;
+}

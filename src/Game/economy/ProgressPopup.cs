@@ -58,7 +58,7 @@ public class ProgressPopup : GuiPopup
     private void Continue(object? sender, EventArgs args)
     {
         var wallet = StatisticsManager.Instance;
-        wallet.Gems += gemsReward;
+        wallet.AddGems(gemsReward, GemsClaimPlaceKeys.NONE);
         CustomSceneManager.InstanceIfExist?.CachedUniversalScreen?.UpdateGemsCount(wallet.Gems, 0f);
         Hide();
     }

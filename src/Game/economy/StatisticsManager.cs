@@ -1,11 +1,13 @@
+using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Economy;
 
-// A stand-in until its subsystem replaces it: the least of it that start-up calls.
-
-/// <summary>Player counters. Until the economy exists it only counts sessions and matches.</summary>
+/// <summary>
+/// The player's lifetime counters, the only gate through which gems are earned and spent, and the dispatcher of
+/// every analytics event and user property.
+/// </summary>
 public partial class StatisticsManager : SingletonMonoBehaviour<StatisticsManager>
 {
     public const string SessionsCountKey = "sessions_count_key";
@@ -25,7 +27,17 @@ public partial class StatisticsManager : SingletonMonoBehaviour<StatisticsManage
     public virtual void SendGameEvent(string eventName, Dictionary<string, object>? parameters)
         => CustomDebug.Log("event " + eventName + (parameters is { Count: > 0 } ? " " + string.Join(", ", parameters.Select(p => p.Key + "=" + p.Value)) : string.Empty));
 
+    public virtual void SetUserProperty(string propertyName, string propertyValue) => CustomDebug.Log("user property " + propertyName + "=" + propertyValue);
+
     public void SendBankEnterEvent(string placement) => SendGameEvent("bank_enter", new Dictionary<string, object> { ["placement"] = placement });
+
+    /// <summary>The level name, match number and session number most game events carry.</summary>
+    public Dictionary<string, object> LevelTrio() => new()
+    {
+        [AnalyticsKeys.Param.LEVEL_NAME] = ProgressManager.InstanceIfExist?.LastPlayedLevelName ?? ProgressManager.NONE_STRING,
+        [AnalyticsKeys.Param.MATCH_NUMBER] = MatchesCount,
+        [AnalyticsKeys.Param.SESSION_NUMBER] = SessionsCount,
+    };
 
     public const string MatchStartDateKey = "match_start_date";
 

@@ -88,6 +88,6 @@ public sealed class SettingsScreenTests : IDisposable
         var order = app.Lines.Select(l => l.Message).Where(m => m.StartsWith("event ", StringComparison.Ordinal)).ToList();
         Assert.Equal(["event rate_us_try", "event rate_us_click", "event settings_change"], order.Select(m => string.Join(' ', m.Split(' ').Take(2))));
         Assert.Contains("set_option=RateUs, type=on", order[2]);
-        Assert.Equal([Economy.RateUsManager.RateUsUrl], opened);
+        Assert.Equal([Prismfall.Economy.RateUsManager.RateUsUrl], opened);
     }
 }

@@ -55,8 +55,9 @@ public sealed class ContentBuild
             build.Files.Add(new OutputFile($"{MeshFolder}/{name}{PictureMeshAsset.FileExtension}", result.Mesh.ToBytes()));
         }
 
-        var levelsFile = Path.Combine(contentRoot, "src", "levels.json");
-        if (File.Exists(levelsFile)) build.Files.AddRange(ContentBuilder.Levels.Build(File.ReadAllText(levelsFile), build.Pictures, build.Levels));
+        var levelsFile = Path.Combine(contentRoot, "src", ContentBuilder.Levels.IndexFile);
+        if (File.Exists(levelsFile))
+            build.Files.AddRange(ContentBuilder.Levels.Build(File.ReadAllText(levelsFile), ContentBuilder.Levels.ReadSources(Path.Combine(contentRoot, "src")), build.Pictures, build.Levels));
 
         var soundsFile = Path.Combine(contentRoot, "src", Audio.SoundBuild.SourceFile);
         if (File.Exists(soundsFile)) build.Sounds.AddRange(Audio.SoundBuild.Build(File.ReadAllText(soundsFile), build.Files));

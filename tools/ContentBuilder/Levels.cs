@@ -1,71 +1,88 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Prismfall.App;
+using Prismfall.Bombs;
 
 namespace Prismfall.ContentBuilder;
 
-/// <summary>
-/// Level files from content/src/levels.json: one level settings file per entry, linking its picture by identifier,
-/// with a bomb pool sized from the picture's area unless the entry gives one, and the two level libraries in the
-/// listed order.
-/// </summary>
 /// <summary>A built level, for the report: its bombs and the fewest blasts that clear its picture with perfect aim.</summary>
-public sealed record BuiltLevel(string Name, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles);
+public sealed record BuiltLevel(string Name, string Source, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles);
 
+/// <summary>
+/// Level files from content/src: levels.json holds the shared values and the play order of the level sources under
+/// levels/ (one file a level, named by the order). Each source becomes one level settings file, linking its picture by
+/// identifier, with a bomb pool sized from the picture's area unless the source gives one; the two level libraries
+/// follow the listed order.
+/// </summary>
 public static class Levels
 {
-    private const int Red = 1;
+    public const string IndexFile = "levels.json";
+    public const string SourceFolder = "levels";
     private const int PlacementPool = 1;
 
-    public static List<OutputFile> Build(string json, List<BuiltPicture> pictures, List<BuiltLevel> report)
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The level sources under content/src/levels by name (the file name without extension).</summary>
+    public static Dictionary<string, string> ReadSources(string sourceRoot)
     {
-        JsonObject root;
-        try
-        {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
-                ?? throw new SourceException("levels.json must be an object");
-        }
-        catch (JsonException ex)
-        {
-            throw new SourceException($"levels.json is not JSON ({ex.Message})");
-        }
+        var dir = Path.Combine(sourceRoot, SourceFolder);
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(dir)) return sources;
+        foreach (var file in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            sources[Path.GetFileNameWithoutExtension(file)] = File.ReadAllText(file);
+        return sources;
+    }
+
+    /// <summary>The names of the main library's level sources in play order, as levels.json lists them.</summary>
+    public static List<string> MainOrder(string indexJson)
+        => (Parse(indexJson, IndexFile)["main"] as JsonArray ?? throw new SourceException($"{IndexFile}: 'main' must be a list of level names"))
+            .Select((n, i) => Text(n, $"{IndexFile}: 'main' entry {i + 1}") ?? throw new SourceException($"{IndexFile}: 'main' entry {i + 1} is not a name")).ToList();
+
+    public static List<OutputFile> Build(string indexJson, IReadOnlyDictionary<string, string> sources, List<BuiltPicture> pictures, List<BuiltLevel> report)
+    {
+        var root = Parse(indexJson, IndexFile);
         double bombRadius = Num(root, "assumedBombRadius", 120);
         double coverage = Num(root, "coverage", 0.5);
         int spare = (int)Num(root, "spareBombs", 2);
-        var defaultPosition = Vec2(root["position"], "levels.json 'position'") ?? (0.5, 0.64);
-        var list = root["levels"] as JsonArray ?? throw new SourceException("levels.json: 'levels' must be a list");
+        var defaultPosition = Vec2(root["position"], $"{IndexFile} 'position'") ?? (0.5, 0.64);
 
         var files = new List<OutputFile>();
-        var paths = new JsonArray();
-        var paths2 = new JsonArray();
-        var paths3 = new JsonArray();
-        int number = 0;
-        foreach (var node in list)
+        var paths = new List<string>();
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sourceName in MainOrder(indexJson))
         {
-            number++;
-            var entry = node as JsonObject ?? throw new SourceException($"levels.json: level {number} is not an object");
-            var where = $"levels.json: level {number}";
-            var pictureName = Text(entry["picture"], where + " 'picture'") ?? throw new SourceException($"{where} names no picture");
-            var picture = pictures.FirstOrDefault(p => p.Name == pictureName) ?? throw new SourceException($"levels.json: level {number}: no picture '{pictureName}'");
+            int number = paths.Count + 1;
+            if (!listed.Add(sourceName)) throw new SourceException($"{IndexFile}: '{sourceName}' is listed twice");
+            if (!sources.TryGetValue(sourceName, out var sourceText)) throw new SourceException($"{IndexFile}: no level source {SourceFolder}/{sourceName}.json");
+            var where = $"{SourceFolder}/{sourceName}.json";
+            var entry = Parse(sourceText, where);
+            var pictureName = Text(entry["picture"], where + " 'picture'") ?? sourceName;
+            var picture = pictures.FirstOrDefault(p => p.Name == pictureName) ?? throw new SourceException($"{where}: no picture '{pictureName}'");
 
             // Bombs: enough reds for the picture's area at the assumed blast size, and never fewer than perfect aim
             // needs for its shape (a star's points, an anchor's arms), plus spares and any special bombs listed.
             double blast = Math.PI * bombRadius * bombRadius * coverage;
             int perfect = Coverage.GreedyBlasts(picture.Mesh, (float)bombRadius);
             int reds = entry["reds"] is JsonNode r ? Int(r, where + " 'reds'") : Math.Max((int)Math.Ceiling(picture.Mesh.TotalArea / blast), perfect) + spare;
-            var bombs = new List<(int Type, int Count)> { (Red, reds) };
-            if (entry["extra"] is JsonArray extra)
+            var bombs = new List<(BombType Type, int Count)> { (BombType.Red, reds) };
+            if (entry["extra"] is JsonNode extraNode)
+            {
+                if (extraNode is not JsonArray extra) throw new SourceException($"{where}: 'extra' is a list of [bombType, count]");
                 foreach (var e in extra)
                 {
                     if (e is not JsonArray pair || pair.Count != 2) throw new SourceException($"{where}: 'extra' entries are [bombType, count]");
-                    bombs.Add((Int(pair[0], where + " 'extra'"), Int(pair[1], where + " 'extra'")));
+                    bombs.Add((Named<BombType>(pair[0], where + " 'extra'"), Int(pair[1], where + " 'extra'")));
                 }
-            int first = entry["first"] is JsonNode f ? Int(f, where + " 'first'") : Red;
+            }
+            var first = entry["first"] is JsonNode f ? Named<BombType>(f, where + " 'first'") : BombType.Red;
 
             var position = Vec2(entry["position"], where + " 'position'") ?? defaultPosition;
             double meshScale = entry["meshScale"] is JsonNode scaleNode ? Num(scaleNode, where + " 'meshScale'") : 1.0;
             var placed = Placed(entry["placed"], picture, meshScale, where);
             var bubbles = Bubbles(entry["bubbles"], picture, meshScale, where);
+            var background = entry["background"] is JsonNode bg ? Named<BackgroundType>(bg, where + " 'background'") : BackgroundType.Blue;
+            var difficulty = entry["difficulty"] is JsonNode dt ? Named<DifficultyType>(dt, where + " 'difficulty'") : DifficultyType.Common;
             var level = new JsonObject
             {
                 ["levelFieldRelativePosition"] = new JsonObject { ["X"] = position.X, ["Y"] = position.Y },
@@ -84,41 +101,65 @@ public static class Levels
                 },
                 ["meshScale"] = meshScale,
                 ["effectsOnTriagnlePointsPositions"] = StarPlaces(picture.Mesh, meshScale),
-                ["backgroundType"] = entry["backgroundType"] is JsonNode bg ? Int(bg, where + " 'backgroundType'") : 2,
+                ["backgroundType"] = (int)background,
                 ["linkedTriangleInfos"] = new JsonArray(),
                 ["bounceCenterOffset"] = new JsonObject { ["X"] = 0.0, ["Y"] = 0.0, ["Z"] = 0.0 },
-                ["difficultyType"] = entry["difficultyType"] is JsonNode dt ? Int(dt, where + " 'difficultyType'") : 1,
+                ["difficultyType"] = (int)difficulty,
             };
             var name = $"Level_{number.ToString("00", CultureInfo.InvariantCulture)}";
             // Every bomb counts as one red blast here: a pool smaller than a perfect player needs cannot be won. The
             // level's queue also puts one bomb of the first type in front of the listed ones.
-            int total = bombs.Sum(x => x.Count) + (first != 0 ? 1 : 0);
+            int total = bombs.Sum(x => x.Count) + (first != BombType.None ? 1 : 0);
             if (total < perfect)
                 throw new SourceException($"{where}: {total} bombs cannot clear {pictureName}; even perfect aim needs {perfect} blasts of radius {bombRadius}");
             var links = Islands.Links(picture.Mesh);
             level["linkedTriangleInfos"] = links;
-            report.Add(new BuiltLevel(name, pictureName, total, perfect, links.Count));
+            report.Add(new BuiltLevel(name, sourceName, pictureName, total, perfect, links.Count));
             files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
             paths.Add($"Levels/{name}");
-            paths2.Add($"Levels/{name}");
-            paths3.Add($"Levels/{name}");
         }
-        if (number == 0) throw new SourceException("levels.json lists no levels");
+        if (paths.Count == 0) throw new SourceException($"{IndexFile} lists no levels");
+        foreach (var unused in sources.Keys.Where(k => !listed.Contains(k)))
+            throw new SourceException($"{SourceFolder}/{unused}.json is in no library of {IndexFile}");
 
-        var order = string.Join(",", Enumerable.Range(0, number));
+        var indices = string.Join(",", Enumerable.Range(0, paths.Count));
         files.Add(new OutputFile($"{ContentBuild.LevelFolder}/SequentLevelLibrary.json", ContentBuild.Json(new JsonObject
         {
-            ["levels"] = paths,
-            ["maxLevelIndex"] = number - 1,
-            ["levelsCache"] = paths2,
-            ["defaultLevelsOrderJson"] = $"[{order}]",
+            ["levels"] = Paths(paths),
+            ["maxLevelIndex"] = paths.Count - 1,
+            ["levelsCache"] = Paths(paths),
+            ["defaultLevelsOrderJson"] = $"[{indices}]",
         })));
         files.Add(new OutputFile($"{ContentBuild.LevelFolder}/RandomLevelLibrary.json", ContentBuild.Json(new JsonObject
         {
-            ["levels"] = paths3,
-            ["lastPlayedCountToExclude"] = (int)Num(root, "lastPlayedCountToExclude", Math.Min(3, number - 1)),
+            ["levels"] = Paths(paths),
+            ["lastPlayedCountToExclude"] = (int)Num(root, "lastPlayedCountToExclude", Math.Min(3, paths.Count - 1)),
         })));
         return files;
+    }
+
+    private static JsonArray Paths(List<string> paths) => new(paths.Select(p => (JsonNode)p).ToArray());
+
+    private static JsonObject Parse(string json, string where)
+    {
+        try
+        {
+            return JsonNode.Parse(json, documentOptions: ReadOptions) as JsonObject ?? throw new SourceException($"{where} must be an object");
+        }
+        catch (JsonException ex)
+        {
+            throw new SourceException($"{where} is not JSON ({ex.Message})");
+        }
+    }
+
+    /// <summary>A value of an enumeration by its name ("Green", "RedBomb", "Violet"); the numbers are the game's, not the author's.</summary>
+    private static T Named<T>(JsonNode? node, string where) where T : struct, Enum
+    {
+        if (node is JsonValue v && v.TryGetValue(out string? name) && Enum.TryParse<T>(name, ignoreCase: false, out var parsed)
+            && Enum.IsDefined(parsed) && Convert.ToInt32(parsed, CultureInfo.InvariantCulture) != 0 && !int.TryParse(name, out _))
+            return parsed;
+        var names = Enum.GetNames<T>().Where(n => n != "None");
+        throw new SourceException($"{where} must be one of {string.Join(", ", names)}");
     }
 
     /// <summary>
@@ -171,7 +212,7 @@ public static class Levels
         return list;
     }
 
-    /// <summary>The bubbles, [boosterType, count, x, y]; each must float within the picture's box, where bombs reach it.</summary>
+    /// <summary>The bubbles, [boosterType, count, x, y] ("RedBomb", "Gem", ...); each must float within the picture's box, where bombs reach it.</summary>
     private static JsonArray Bubbles(JsonNode? node, BuiltPicture picture, double scale, string where)
     {
         var list = new JsonArray();
@@ -182,12 +223,13 @@ public static class Levels
         foreach (var item in a)
         {
             if (item is not JsonArray b || b.Count != 4) throw new SourceException($"{where}: 'bubbles' entries are [boosterType, count, x, y]");
-            int type = Int(b[0], where + " 'bubbles'"), count = Int(b[1], where + " 'bubbles'");
+            var type = Named<BoosterType>(b[0], where + " 'bubbles' booster type");
+            int count = Int(b[1], where + " 'bubbles'");
             double x = Num(b[2], where + " 'bubbles'"), y = Num(b[3], where + " 'bubbles'");
-            if (type < 1 || type > 6 || count < 1) throw new SourceException($"{where}: a bubble needs a booster type 1..6 and a count of 1 or more");
+            if (count < 1) throw new SourceException($"{where}: a bubble needs a count of 1 or more");
             if (x < min.X * scale || x > max.X * scale || y < min.Y * scale || y > max.Y * scale)
                 throw new SourceException($"{where}: the bubble at ({x}, {y}) floats outside {picture.Name}");
-            list.Add(new JsonObject { ["offset"] = Offset(x, y), ["bombsCount"] = count, ["boosterType"] = type });
+            list.Add(new JsonObject { ["offset"] = Offset(x, y), ["bombsCount"] = count, ["boosterType"] = (int)type });
         }
         return list;
     }
@@ -216,15 +258,15 @@ public static class Levels
 
     private static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    private static JsonObject Pool(int first, List<(int Type, int Count)> bombs)
+    private static JsonObject Pool(BombType first, List<(BombType Type, int Count)> bombs)
     {
         var infos = new JsonArray();
         foreach (var (type, count) in bombs)
-            infos.Add(new JsonObject { ["bombType"] = type, ["count"] = count, ["comeInPlacement"] = PlacementPool });
-        return new JsonObject { ["firstBombType"] = first, ["bombsInfo"] = infos };
+            infos.Add(new JsonObject { ["bombType"] = (int)type, ["count"] = count, ["comeInPlacement"] = PlacementPool });
+        return new JsonObject { ["firstBombType"] = (int)first, ["bombsInfo"] = infos };
     }
 
-    private static double Num(JsonObject o, string key, double fallback) => o[key] is JsonNode n ? Num(n, $"levels.json '{key}'") : fallback;
+    private static double Num(JsonObject o, string key, double fallback) => o[key] is JsonNode n ? Num(n, $"{IndexFile} '{key}'") : fallback;
 
     private static double Num(JsonNode? node, string where)
         => node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? d : throw new SourceException($"{where} must be a number");

@@ -368,13 +368,14 @@ public sealed class LevelSettingsTests : IDisposable
     public void TheAuthoredLibrariesReadTheLevelFiles()
     {
         var main = DataStorage.Instance.SequentLibrary!;
-        Assert.Equal(23, main.maxLevelIndex);
-        Assert.Equal(24, main.levelsCache.Count);
+        int count = ContentSources.MainLevels.Count;
+        Assert.Equal(count - 1, main.maxLevelIndex);
+        Assert.Equal(count, main.levelsCache.Count);
         Assert.All(main.levelsCache, l => Assert.NotNull(l));
         Assert.NotNull(main.ParseOrder(main.defaultLevelsOrderJson));
         var names = main.levelsCache.Select(l => l!.LevelName).ToList();
         Assert.All(names, n => Assert.False(string.IsNullOrEmpty(n)));
-        Assert.Equal(24, names.Distinct().Count());
+        Assert.Equal(count, names.Distinct().Count());
         foreach (var level in main.levelsCache)
         {
             Assert.NotEqual(BackgroundType.None, level!.backgroundType);
@@ -383,7 +384,8 @@ public sealed class LevelSettingsTests : IDisposable
             Assert.StartsWith("Levels/Level_", level.AssetName);
         }
         var endless = DataStorage.Instance.RandomLevelLibrary!;
-        Assert.Equal(24, endless.levels.Count);
+        Assert.NotEmpty(endless.levels);
+        Assert.All(endless.levels, l => Assert.NotNull(l));
         Assert.InRange(endless.lastPlayedCountToExclude, 0, endless.levels.Count - 1);
     }
 

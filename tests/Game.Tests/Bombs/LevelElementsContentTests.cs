@@ -18,14 +18,15 @@ public sealed class LevelElementsContentTests
     private static JsonObject BuildOne(string entry)
     {
         var report = new List<BuiltLevel>();
-        var files = Levels.Build("{ \"levels\": [ { \"picture\": \"Round\", " + entry + " } ] }", [Round], report);
+        var sources = new Dictionary<string, string> { ["Round"] = "{ " + entry + " }" };
+        var files = Levels.Build("{ \"main\": [\"Round\"] }", sources, [Round], report);
         return (JsonObject)JsonNode.Parse(files.Single(f => f.RelativePath.EndsWith("Level_01.json", StringComparison.Ordinal)).Bytes)!;
     }
 
     [Fact]
     public void PlacedBombsAndBubblesAreWrittenAsTheLevelsRecords()
     {
-        var level = BuildOne("\"placed\": [[-50, 0], [60, 10]], \"bubbles\": [[3, 2, 0, 150]]");
+        var level = BuildOne("\"placed\": [[-50, 0], [60, 10]], \"bubbles\": [[\"BlueBomb\", 2, 0, 150]]");
         var placed = level["staticBombsInfo"]!.AsArray();
         Assert.Equal(2, placed.Count);
         Assert.Equal(60.0, (double)placed[1]!["offset"]!["X"]!);
@@ -38,13 +39,39 @@ public sealed class LevelElementsContentTests
     // A placed bomb with no picture under it would go off at the start; a bubble out of the picture's box is out of reach.
     [Theory]
     [InlineData("\"placed\": [[190, 190]]", "not on Round")]
-    [InlineData("\"bubbles\": [[1, 1, 0, 260]]", "floats outside Round")]
-    [InlineData("\"bubbles\": [[7, 1, 0, 0]]", "booster type 1..6")]
-    [InlineData("\"bubbles\": [[1, 0, 0, 0]]", "count of 1 or more")]
-    [InlineData("\"bubbles\": [[1, 1, 0]]", "[boosterType, count, x, y]")]
+    [InlineData("\"bubbles\": [[\"RedBomb\", 1, 0, 260]]", "floats outside Round")]
+    [InlineData("\"bubbles\": [[\"Rocket\", 1, 0, 0]]", "must be one of RedBomb, GreenBomb")]
+    [InlineData("\"bubbles\": [[3, 1, 0, 0]]", "must be one of RedBomb, GreenBomb")]
+    [InlineData("\"bubbles\": [[\"RedBomb\", 0, 0, 0]]", "count of 1 or more")]
+    [InlineData("\"bubbles\": [[\"RedBomb\", 1, 0]]", "[boosterType, count, x, y]")]
+    [InlineData("\"extra\": [[6, 1]]", "must be one of Red, Green")]
+    [InlineData("\"extra\": [[\"Purple\", 1]]", "must be one of Red, Green")]
+    [InlineData("\"first\": \"None\"", "must be one of Red, Green")]
+    [InlineData("\"background\": 2", "must be one of Violet, Blue, Green")]
     public void ABadPlacementNamesTheFault(string entry, string expected)
     {
         var ex = Assert.Throws<SourceException>(() => BuildOne(entry));
         Assert.Contains(expected, ex.Message);
+    }
+}
+
+/// <summary>The play order of levels.json against the level sources: each source in the order once, each name with its source.</summary>
+public sealed class LevelOrderContentTests
+{
+    // A source that no library lists is a level nobody plays.
+    [Theory]
+    [InlineData("[\"Round\", \"Round\"]", "", "listed twice")]
+    [InlineData("[\"Round\", \"Square\"]", "", "no level source levels/Square.json")]
+    [InlineData("[]", "", "lists no levels")]
+    [InlineData("[\"Round\"]", "Leftover", "Leftover.json is in no library")]
+    public void TheOrderAndTheSourcesAgree(string main, string unlisted, string expected)
+    {
+        var picture = Mesher.Build(PictureSource.Parse("Round",
+            "{ \"layers\": [ { \"shape\": \"circle\", \"center\": [0, 0], \"radius\": 200, \"color\": \"#3366FF\" } ] }"));
+        var round = new BuiltPicture("Round", "0123456789abcdef0123456789abcdef", picture.Mesh, picture.BoundaryPoints, picture.InteriorPoints);
+        var sources = new Dictionary<string, string> { ["Round"] = "{ }" };
+        if (unlisted.Length > 0) sources[unlisted] = "{ \"picture\": \"Round\" }";
+        var fault = Assert.Throws<SourceException>(() => Levels.Build("{ \"main\": " + main + " }", sources, [round], []));
+        Assert.Contains(expected, fault.Message);
     }
 }

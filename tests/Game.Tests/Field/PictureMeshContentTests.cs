@@ -21,7 +21,7 @@ public sealed class PictureMeshContentTests
     public void EveryRegisteredMeshLoadsAndFitsTheField()
     {
         var meshes = Guids().Values.Where(p => p.StartsWith("content/Resources/Meshes/", StringComparison.Ordinal)).ToList();
-        Assert.Equal(24, meshes.Count);
+        Assert.Equal(ContentSources.PictureCount, meshes.Count);
         foreach (var path in meshes)
         {
             var full = Path.Combine(ContentPaths.Root, path["content/".Length..]);
@@ -48,9 +48,9 @@ public sealed class PictureMeshContentTests
         var libraryText = File.ReadAllText(Path.Combine(ContentPaths.ResourcesRoot, "Levels", "SequentLevelLibrary.json"));
         using var library = JsonDocument.Parse(libraryText);
         var levels = library.RootElement.GetProperty("levels").EnumerateArray().Select(e => e.GetString()!).ToList();
-        Assert.Equal(24, levels.Count);
+        Assert.Equal(ContentSources.MainLevels.Count, levels.Count);
         Assert.Equal(levels, library.RootElement.GetProperty("levelsCache").EnumerateArray().Select(e => e.GetString()!));
-        Assert.Equal(23, library.RootElement.GetProperty("maxLevelIndex").GetInt32());
+        Assert.Equal(levels.Count - 1, library.RootElement.GetProperty("maxLevelIndex").GetInt32());
         var pictures = new HashSet<string>();
         foreach (var level in levels)
         {
@@ -70,7 +70,7 @@ public sealed class PictureMeshContentTests
         using var world = new LevelWorld();
         var level = world.Level;
         var levels = DataStorage.Instance.SequentLibrary!.levelsCache;
-        Assert.Equal(24, levels.Select(l => l!.meshAssetLinkWrapper!.link!.assetGUID).Distinct().Count());
+        Assert.Equal(ContentSources.MainLevels.Count, levels.Select(l => l!.meshAssetLinkWrapper!.link!.assetGUID).Distinct().Count());
         var faults = new List<string>();
         foreach (var settings in levels)
         {

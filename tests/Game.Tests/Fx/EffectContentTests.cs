@@ -19,8 +19,14 @@ public sealed class EffectContentTests : IDisposable
         return data;
     }
 
+    // A constant left out of the list would be an effect no test plays and no demo shows.
     [Fact]
-    public void TheCatalogueHasItsHundredAndTwoNames() => Assert.Equal(102, ParticleSystemKeys.All.Distinct().Count());
+    public void TheCatalogueListsEveryNamedEffect()
+    {
+        var constants = typeof(ParticleSystemKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
+        Assert.Equal(constants.Order(StringComparer.Ordinal), ParticleSystemKeys.All.Distinct().Order(StringComparer.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -92,10 +98,11 @@ public sealed class EffectContentTests : IDisposable
     public void TheSameTableAlwaysMakesTheSameFiles()
     {
         var table = File.ReadAllText(Path.Combine(ContentPaths.Root, "src", "effects.json"));
-        var a = Effects.Build(table).Files;
+        var (a, guids) = Effects.Build(table);
         var b = Effects.Build(table).Files;
         Assert.Equal(a.Select(f => f.RelativePath), b.Select(f => f.RelativePath));
         for (int i = 0; i < a.Count; i++) Assert.Equal(a[i].Bytes, b[i].Bytes);
-        Assert.Equal(104, a.Count);
+        // One file an effect, and the particle manager's list of them.
+        Assert.Equal(guids.Count + 1, a.Count);
     }
 }

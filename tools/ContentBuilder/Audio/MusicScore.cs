@@ -40,7 +40,7 @@ public sealed class MusicScore
         public double[]? EchoSpec { get; init; }
     }
 
-    public static MusicScore Parse(JsonElement e, string where)
+    public static MusicScore Parse(JsonElement e, string where, ulong seed)
     {
         double bpm = SourceReader.Number(e, "bpm", 0, where);
         if (bpm <= 0) throw new SourceException($"{where}: the score needs 'bpm'");
@@ -71,7 +71,7 @@ public sealed class MusicScore
             {
                 Name = name,
                 Play = play,
-                Voice = SoundLayer.Parse(voice, pw, 50000 + (ulong)p * 1000),
+                Voice = SoundLayer.Parse(voice, pw, seed + 50000 + (ulong)p * 1000),
                 Octave = (int)SourceReader.Number(part, "octave", 0, pw),
                 Gain = SourceReader.Number(part, "gain", 1, pw),
                 Step = SourceReader.Number(part, "step", 1, pw),

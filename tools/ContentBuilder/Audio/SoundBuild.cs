@@ -38,10 +38,9 @@ public static class SoundBuild
 
         var definitions = new List<SoundDefinition>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        ulong index = 0;
         foreach (var e in SourceReader.Array(root, "sounds", SourceFile))
         {
-            var def = SoundDefinition.Parse(WithInstruments(e, instruments), ++index);
+            var def = SoundDefinition.Parse(WithInstruments(e, instruments));
             if (!names.Add(def.Name)) throw new SourceException($"sound '{def.Name}' is given twice");
             definitions.Add(def);
         }

@@ -27,14 +27,15 @@ public sealed class SoundDefinition
 
     public static readonly string[] Categories = ["UI", "InGame", "Music"];
 
-    public static SoundDefinition Parse(JsonElement e, ulong index)
+    public static SoundDefinition Parse(JsonElement e)
     {
         var name = SourceReader.Text(e, "name", "", "a sound");
         if (string.IsNullOrWhiteSpace(name)) throw new SourceException("a sound without a 'name'");
         var where = $"sound '{name}'";
         var category = SourceReader.Text(e, "category", "", where);
         if (!Categories.Contains(category)) throw new SourceException($"{where}: 'category' is one of {string.Join(", ", Categories)}");
-        var score = SourceReader.Object(e, "score", where) is { } s ? MusicScore.Parse(s, where) : null;
+        ulong seed = SeedOf(name);
+        var score = SourceReader.Object(e, "score", where) is { } s ? MusicScore.Parse(s, where, seed) : null;
         double length = score?.LoopSeconds ?? SourceReader.Number(e, "length", 0, where);
         if (length <= 0) throw new SourceException($"{where}: needs a 'length' in seconds (or a 'score')");
         int n = 0;
@@ -52,7 +53,7 @@ public sealed class SoundDefinition
             Crossfade = SourceReader.Number(e, "crossfade", 0.25, where),
             Highpass = SourceReader.Number(e, "highpass", 0, where),
             Lowpass = SourceReader.Number(e, "lowpass", 0, where),
-            Layers = SourceReader.Array(e, "layers", where).Select(l => SoundLayer.Parse(l, $"{where}, layer {++n}", index * 1000 + (ulong)n)).ToList(),
+            Layers = SourceReader.Array(e, "layers", where).Select(l => SoundLayer.Parse(l, $"{where}, layer {++n}", seed + (ulong)n * 1000)).ToList(),
             EchoSpec = SourceReader.Object(e, "echo", where),
             ReverbSpec = SourceReader.Object(e, "reverb", where),
             Music = score,
@@ -61,6 +62,21 @@ public sealed class SoundDefinition
         if (def.Volume is < 0 or > 1) throw new SourceException($"{where}: 'volume' is 0 to 1");
         if (def.Layers.Count == 0 && score is null) throw new SourceException($"{where}: no layers");
         return def;
+    }
+
+    /// <summary>
+    /// The noise seed of a sound comes from its name alone (64-bit FNV-1a), so adding, removing or moving a sound in the
+    /// table leaves every other sound's noise, and so its file, as it was.
+    /// </summary>
+    public static ulong SeedOf(string name)
+    {
+        ulong hash = 0xCBF29CE484222325UL;
+        foreach (char c in name)
+        {
+            hash ^= c;
+            hash *= 0x100000001B3UL;
+        }
+        return hash;
     }
 
     /// <summary>The finished clip: mixed, through its effects, looped or faded out, at its peak.</summary>

@@ -2,10 +2,12 @@ using Prismfall.Map;
 
 namespace Prismfall.App;
 
-// The registry references of the map that the level reads; its subsystem authors them.
+// The map's settings in the registry.
 public sealed partial class DataStorage
 {
-    private ConstellationLibrary? constellationLibrary;
+    /// <summary>Set by tests; otherwise taken from the authored galaxy map on first read.</summary>
+    public ConstellationLibrary? constellationLibrary;
 
-    public ConstellationLibrary ConstellationLibrary => constellationLibrary ??= new ConstellationLibrary();
+    /// <summary>The playable map objects and the progress through them; empty when the map is missing.</summary>
+    public ConstellationLibrary ConstellationLibrary => constellationLibrary ??= GalaxyMapLayout.Shared?.ToLibrary() ?? new ConstellationLibrary();
 }

@@ -141,7 +141,8 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
     {
         if (level - 2 >= NONEXISTENT_INDEX_VALUE) LastCompletedLevelIndex = level - 2;
         LastPlayedLevelIndex = LastCompletedLevelIndex + 1;
-        DataStorage.Instance.ConstellationLibrary.FindNextDebugConstellation(level);
+        // The map's position is the level now played (counted from 0), so its star is that level's.
+        DataStorage.Instance.ConstellationLibrary.FindNextDebugConstellation(LastPlayedLevelIndex);
     }
 
     protected override void OnEnable()

@@ -1,18 +1,47 @@
+using System.Text.Json.Serialization;
 using Prismfall.Economy;
+using Prismfall.Engine;
 
 namespace Prismfall.Map;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object and the unlock popup read.
-
-public sealed class GalaxyObjectData
+/// <summary>
+/// The data of one playable map object. Its name is its identity: map objects, the active object and the stored
+/// progress are all matched by it, so renaming an object between versions loses what was stored under the old name.
+/// </summary>
+public class GalaxyObjectData
 {
-    public string name = string.Empty;
-    /// <summary>The popup shown when this object becomes the active one.</summary>
+    /// <summary>The object's unique name; stored progress is keyed by it.</summary>
+    public string objectName = string.Empty;
+    /// <summary>The popup shown when this object becomes active after the previous constellation was completed.</summary>
     public ProgressPopupType contentUnlockPopup;
-    /// <summary>The remote setting that holds the gems the unlock popup gives; empty: none.</summary>
-    public string gemsRewardKey = string.Empty;
+    /// <summary>The remote setting whose integer is the gems the unlock popup gives; empty: none.</summary>
+    public string rewardForOpenKey = string.Empty;
 
-    public string Name => name;
+    // The map object is bound by the map that shows it, for as long as that map lives: the data outlives worlds.
+    [JsonIgnore] private GalaxyObject? galaxyObject;
+
+    public string Name
+    {
+        get => objectName;
+        set => objectName = value ?? string.Empty;
+    }
+
+    /// <summary>The live map object that shows this data, or none.</summary>
+    public GalaxyObject? GalaxyObject
+    {
+        get => galaxyObject.IsAlive() ? galaxyObject : null;
+        set => galaxyObject = value;
+    }
+
     public ProgressPopupType ContentUnlockPopup => contentUnlockPopup;
-    public string GemsRewardKey => gemsRewardKey;
+
+    public string GemsRewardKey => rewardForOpenKey;
+
+    /// <summary>Whether a won level moves on within this object.</summary>
+    public virtual bool CanMoveNext => true;
+
+    public virtual bool IsComplete => false;
+
+    /// <summary>The progress label of the result screen.</summary>
+    public virtual string LabelText => objectName;
 }

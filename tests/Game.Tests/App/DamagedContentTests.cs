@@ -76,7 +76,8 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Equal(1, ProgressManager.Instance.LastPlayedLevelIndex);
         Assert.Equal(-1, ProgressManager.Instance.LastCompletedLevelIndex);
         // The map's star moves on with the skipped level, as it would after a win.
-        Assert.Equal(1, DataStorage.Instance.ConstellationLibrary.AdvancedCount);
+        var constellation = Assert.IsType<Prismfall.Map.ConstellationData>(DataStorage.Instance.ConstellationLibrary.ActiveData);
+        Assert.Equal(1, constellation.CurrentStarIndex);
         Assert.Single(app.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Level 1", StringComparison.Ordinal)
             && l.Message.Contains("skipped: " + reason, StringComparison.Ordinal));
         Assert.True(app.Host.StepUntil(() => level.Catapult!.AttachedBomb is not null, 300));

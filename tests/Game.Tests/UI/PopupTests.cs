@@ -292,7 +292,7 @@ public sealed class PopupTests : IDisposable
     {
         UseUnlockTemplate();
         var active = DataStorage.Instance.ConstellationLibrary.ActiveData!;
-        active.gemsRewardKey = "Test_Unlock_Reward";
+        active.rewardForOpenKey = "Test_Unlock_Reward";
         FirebaseManager.Overrides["Test_Unlock_Reward"] = "25";
         try
         {
@@ -309,7 +309,7 @@ public sealed class PopupTests : IDisposable
         }
         finally
         {
-            active.gemsRewardKey = string.Empty;
+            active.rewardForOpenKey = string.Empty;
             FirebaseManager.Overrides.Remove("Test_Unlock_Reward");
         }
     }

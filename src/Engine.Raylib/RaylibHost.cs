@@ -82,6 +82,13 @@ public sealed class RaylibHost : IDisposable
         return new Vector2((window.X - ox) / s, Screen.ReferenceHeight - (window.Y - oy) / s);
     }
 
+    /// <summary>Maps a point of the game surface (pixels, origin bottom-left) to the window's pixels.</summary>
+    public Vector2 ScreenToWindow(Vector2 screen)
+    {
+        var (ox, oy, s) = Letterbox;
+        return new Vector2(ox + screen.X * s, oy + (Screen.ReferenceHeight - screen.Y) * s);
+    }
+
     public Vector2 MouseOnScreen => WindowToScreen(Raylib_cs.Raylib.GetMousePosition());
 
     /// <summary>Runs frames until the window closes or the frame limit is reached. Returns the number of frames run.</summary>

@@ -6,12 +6,13 @@ namespace Prismfall.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Prismfall [--dev] [--frames N] [--screenshot PATH] [--headless] [--scene NAME]\n"
+        "usage: Prismfall [--dev] [--frames N] [--screenshot PATH] [--headless] [--scene NAME] [--trace PATH]\n"
         + "  --dev              developer features: the overlay on the right button, the debug log lines\n"
         + "  --frames N         quit after N frames (a whole number, 0 or more; 0: no limit)\n"
         + "  --screenshot PATH  write a PNG of the last frame (window only)\n"
         + "  --headless         no window or sound; 600 frames unless --frames says otherwise\n"
-        + "  --scene NAME       open a developer scene instead of the game";
+        + "  --scene NAME       open a developer scene instead of the game\n"
+        + "  --trace PATH       write a line for each moment a test script waits for (bomb loaded, finger, shot)";
 
     /// <summary>The options, or null and the reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,6 +51,15 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { ScreenshotPath = value };
+                    i++;
+                    break;
+                case "--trace":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--trace needs the path of the file to write";
+                        return null;
+                    }
+                    options = options with { TracePath = value };
                     i++;
                     break;
                 case "--scene":

@@ -17,5 +17,8 @@ public sealed record LaunchOptions
     /// <summary>A developer scene to open instead of the game.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Where to write the trace of the moments a driving script waits for.</summary>
+    public string? TracePath { get; init; }
+
     public bool Help { get; init; }
 }

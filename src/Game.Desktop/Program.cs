@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Prismfall;
 using Prismfall.Engine;
@@ -52,6 +53,8 @@ public static class Program
     {
         int limit = options.Frames ?? DefaultHeadlessFrames;
         using var host = new HeadlessHost();
+        if (!OpenTrace(options, p => new Vector2(p.X, Screen.Height - p.Y), out var trace)) return 1;
+        using var _ = trace;
         Start(host.World, options);
         // Without a limit the run goes on until Ctrl+C or a kill, which quit as the window's close does (saved).
         using var stop = new CancellationTokenSource();
@@ -69,6 +72,15 @@ public static class Program
         return 0;
     }
 
+    private static bool OpenTrace(LaunchOptions options, Func<Vector2, Vector2> toWindow, out TraceFile? trace)
+    {
+        trace = null;
+        if (options.TracePath is null) return true;
+        trace = TraceFile.Open(options.TracePath, toWindow, out var error);
+        if (trace is null) Console.Error.WriteLine($"Prismfall: {error}");
+        return trace is not null;
+    }
+
     private static int RunWindow(LaunchOptions options)
     {
         if (!RaylibHost.DisplayAvailable())
@@ -78,6 +90,8 @@ public static class Program
         }
         using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames ?? 0, ScreenshotPath = options.ScreenshotPath });
         host.Open();
+        if (!OpenTrace(options, host.ScreenToWindow, out var trace)) return 1;
+        using var _ = trace;
         Start(host.World, options);
         host.ForegroundChanged += GameEntry.OnForegroundChanged;
         host.Quitting += GameEntry.Quit;

@@ -125,29 +125,21 @@ public class CatapultDragController : Behaviour
     private void DragBegin(Vector2 position)
     {
         if (catapult is null || !catapult.IsCatapultActive) return;
-        if (catapult.State == CatapultState.Showing)
+        // The player's press takes the catapult from the tutorial finger: the finger lets go without a shot, whether
+        // the hint or this controller hears the press first.
+        if (catapult.State == CatapultState.Animated)
+        {
+            animatedFingerTranform = null;
+            CommonInputEnd(null);
+        }
+        // A press while the drag point is still on its way back (scale-in, a finger's lift, a release without a
+        // shot) finishes the return and pulls at once, instead of being lost.
+        if (catapult.State is CatapultState.Showing or CatapultState.Hiding)
         {
             CompleteFirstReturnTween();
-            beginDragPosition = position;
             catapult.State = CatapultState.Ready;
         }
-        if (catapult.State == CatapultState.Ready)
-        {
-            CommonInputBegin(position, false);
-        }
-        else if (catapult.State == CatapultState.Animated)
-        {
-            var rest = bombDragDefaultPosition;
-            var p = DragPosition;
-            float angle = MathF.Atan2(rest.Y - p.Y, rest.X - p.X) * Rad2Deg;
-            float factor = SpringDistance(p) / maxDragWorldOffset;
-            catapult.IsBombAttach = false;
-            SetToSetupPose(angle, factor, () =>
-            {
-                catapult.State = CatapultState.Dragging;
-                CommonInputBegin(position, false);
-            });
-        }
+        if (catapult.State == CatapultState.Ready) CommonInputBegin(position, false);
     }
 
     private void Dragging(Vector2 position)

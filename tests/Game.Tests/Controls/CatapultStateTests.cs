@@ -268,6 +268,55 @@ public sealed class CatapultStateTests : IDisposable
         w.Release();
     }
 
+    // The finger's hint also hears the press and lets go of the catapult; which of the two hears it first depends on
+    // the order they subscribed in, so the pull must come out the same either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressWhileTheTutorialFingerHoldsTheCatapultBecomesThePlayersPullAndShoots(bool hintHearsThePressFirst)
+    {
+        w.ShowReady();
+        void HintLetsGo(Vector2 _) => FingerHintTutorialComponent.RaiseFingerUp();
+        IngameTouchController.OnCatapultGestureDragBegin += HintLetsGo;
+        if (hintHearsThePressFirst)
+        {
+            C.DragController.Enabled = false;
+            C.DragController.Enabled = true;
+        }
+        var finger = new GameObject("Finger").Transform;
+        try
+        {
+            finger.Position = C.DragController.RestPosition + new Vector3(0f, -200f, 0f);
+            FingerHintTutorialComponent.RaiseFingerDown(finger);
+            w.Host.Step(3);
+            Assert.Equal(CatapultState.Animated, C.State);
+
+            w.Pull(new Vector2(0f, -220f), 15);
+            Assert.Equal(CatapultState.Dragging, C.State);
+            w.Host.Step(10);
+            w.Release();
+            Assert.Single(w.Launches);
+            Assert.True(w.Launches[0].Velocity.Y > 0f);
+        }
+        finally { IngameTouchController.OnCatapultGestureDragBegin -= HintLetsGo; }
+    }
+
+    [Fact]
+    public void APressWhileTheDragPointReturnsFromAReleaseWithoutAShotPullsAtOnce()
+    {
+        w.ShowReady();
+        C.CanShot = false;
+        w.Pull(new Vector2(0f, -300f));
+        w.Release();
+        Assert.Equal(CatapultState.Hiding, C.State);
+        C.CanShot = true;
+        w.Pull(new Vector2(0f, -220f), 15);
+        Assert.Equal(CatapultState.Dragging, C.State);
+        w.Host.Step(10);
+        w.Release();
+        Assert.Single(w.Launches);
+    }
+
     [Fact]
     public void DestroyingTheHeldBombRemovesItWithoutAShot()
     {

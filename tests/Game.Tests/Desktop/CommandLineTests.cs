@@ -41,6 +41,8 @@ public sealed class CommandLineTests
     [InlineData("--frames --dev", "--frames needs a whole number")]
     [InlineData("--screenshot", "--screenshot needs the path")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--trace", "--trace needs the path")]
+    [InlineData("--trace --dev", "--trace needs the path")]
     public void WhatTheGameRefusesWithCodeTwoAndOneLine(string line, string message)
     {
         var error = new StringWriter();

@@ -82,6 +82,41 @@ public sealed class TutorialPlaythroughTests : IDisposable
         Assert.Equal(shots, level.CatapultShotsCount);
     }
 
+    // A new player presses whenever the finger's show is at: holding the catapult down, springing back as it lifts, or
+    // waiting to press again. The press and pull come as a mouse gives them: a move onto the bomb, the press, then a
+    // move every few frames over most of a second.
+    [Theory]
+    [InlineData(CatapultState.Animated)]
+    [InlineData(CatapultState.Hiding)]
+    [InlineData(CatapultState.Ready)]
+    public void TheFirstPullShootsWhereverTheFingersShowIs(CatapultState atPress)
+    {
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var catapult = catapultSeen = level.Catapult!;
+        Assert.True(app.Host.StepUntil(() => moments.Count >= 2, 600), "the finger never lifted");
+        if (atPress == CatapultState.Animated) Assert.True(app.Host.StepUntil(() => catapult.State == CatapultState.Animated, 600));
+        if (atPress == CatapultState.Ready) Assert.True(app.Host.StepUntil(() => catapult.State == CatapultState.Ready, 600));
+        Assert.Equal(atPress, catapult.State);
+
+        var start = ScreenPoint(level.GameCamera!, catapult.DragController.RestPosition);
+        pointer.MoveTo(start);
+        app.Step();
+        pointer.Press(start);
+        app.Step();
+        for (int i = 1; i <= 15; i++)
+        {
+            pointer.MoveTo(start - new Vector2(0f, 16f * i));
+            app.Step(3);
+        }
+        Assert.Equal(CatapultState.Dragging, catapult.State);
+        pointer.Release();
+        app.Step();
+        Assert.Equal(1, level.CatapultShotsCount);
+    }
+
     private static Vector3? NearestTriangle(MeshDeformation picture, Vector3 from)
     {
         Vector3? best = null;

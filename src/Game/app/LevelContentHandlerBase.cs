@@ -67,6 +67,9 @@ public abstract class LevelContentHandlerBase
     public abstract void HideGlobalMap();
 
     public virtual void RunReplayTransition() { }
+
+    /// <summary>The map screen's continue after a completed constellation; only picture levels have a map road.</summary>
+    public virtual void ContinueConstellationsChange() { }
 }
 
 /// <summary>The in-level controller set that the level makes once and hands to every handler.</summary>

@@ -431,7 +431,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
 
     public void DeinitializeTransition() { }
 
-    public void ContinueConstellationsChange() { }
+    public override void ContinueConstellationsChange() { }
 
     // ---- handlers ----
 

@@ -7,7 +7,7 @@ using Prismfall.Bombs;
 namespace Prismfall.ContentBuilder;
 
 /// <summary>A built level, for the report: its bombs and the fewest blasts that clear its picture with perfect aim.</summary>
-public sealed record BuiltLevel(string Name, string Source, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles);
+public sealed record BuiltLevel(string Name, string Source, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles, Layout Layout);
 
 /// <summary>
 /// Level files from content/src: levels.json holds the shared values and the play order of the level sources under
@@ -114,7 +114,10 @@ public static class Levels
                 throw new SourceException($"{where}: {total} bombs cannot clear {pictureName}; even perfect aim needs {perfect} blasts of radius {bombRadius}");
             var links = Islands.Links(picture.Mesh);
             level["linkedTriangleInfos"] = links;
-            report.Add(new BuiltLevel(name, sourceName, pictureName, total, perfect, links.Count));
+            var layout = Layout.Of(name, picture.Mesh, meshScale, level);
+            if (layout.Problems() is { Count: > 0 } problems)
+                throw new SourceException($"{where}: {string.Join("; ", problems)}");
+            report.Add(new BuiltLevel(name, sourceName, pictureName, total, perfect, links.Count, layout));
             files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
             paths.Add($"Levels/{name}");
         }

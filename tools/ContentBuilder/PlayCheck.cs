@@ -13,40 +13,115 @@ namespace Prismfall.ContentBuilder;
 /// does, only less well: once the last shot has done its work, in the direction where its bomb would take the most of
 /// what is left, foreseeing where it comes to rest (just past the first piece of the picture it touches, on a sticky
 /// strip that halts it, after one bank off a wall, out of a portal) and where a moving wall will be by then; with a
-/// strong pull, its aim off by up to ±4 degrees. A level passes when
-/// the bot wins most of its runs.
+/// strong pull, its aim off by up to a few degrees (±4 unless told). A level passes when the bot wins most of its runs.
 /// </summary>
 public static class PlayCheck
 {
     public const int DefaultRuns = 7;
-    public const float AimNoiseDegrees = 4f;
+    public const float DefaultAimNoiseDegrees = 4f;
     /// <summary>Game time after which a run that has not ended counts as lost (a stuck level is a failure too).</summary>
     public const float GiveUpAfterSeconds = 400f;
+    private const string ResultPrefix = "RESULT ";
 
     public sealed record RunResult(bool Won, float LeftPercent, int Shots, float Seconds, int Teleports);
 
-    /// <summary>Plays every listed level (1-based; all when none) <paramref name="runs"/> times; 0 when every level passes.</summary>
-    public static int Run(int levelCount, int runs, IReadOnlyCollection<int> only)
+    /// <summary>What to play: how many runs a level, the first run's seed (run r plays seed + r), the aim noise, how many processes.</summary>
+    public sealed record Options(int Runs, int Seed, float AimNoise, int Jobs, IReadOnlyCollection<int> Levels);
+
+    /// <summary>
+    /// Plays every listed level (1-based; all when none) in worker processes side by side, prints each run as it ends
+    /// and then a line a level; 0 when every level passes.
+    /// </summary>
+    public static int Run(int levelCount, Options options)
     {
-        int failed = 0;
+        var work = new System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)>();
         for (int level = 1; level <= levelCount; level++)
         {
-            if (only.Count > 0 && !only.Contains(level)) continue;
-            var results = new List<RunResult>();
-            for (int r = 0; r < runs; r++) results.Add(PlayOnce(level, level * 1000 + r));
-            int wins = results.Count(x => x.Won);
-            bool passes = wins * 2 > runs;
-            if (!passes) failed++;
-            var lost = results.Where(x => !x.Won).Select(x => x.LeftPercent.ToString("0.0", CultureInfo.InvariantCulture) + "%");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Level_{level:00}  won {wins}/{runs}  shots {results.Average(x => x.Shots):0.0}{(results.Any(x => x.Teleports > 0) ? $" (through portals {results.Average(x => x.Teleports):0.0})" : "")}  {(passes ? "ok" : "TOO HARD")}{(wins < runs ? "  left when lost: " + string.Join(" ", lost) : "")}"));
+            if (options.Levels.Count > 0 && !options.Levels.Contains(level)) continue;
+            for (int r = 0; r < options.Runs; r++) work.Enqueue((level, options.Seed + r));
         }
-        Console.WriteLine(failed == 0 ? "every level is won by the bot in most runs" : $"{failed} level(s) the bot does not win in most runs");
-        return failed == 0 ? 0 : 1;
+        int total = work.Count;
+        var results = new System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult>();
+        var print = new object();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"playing {total} runs ({options.Runs} a level, seeds {options.Seed}..{options.Seed + options.Runs - 1}, aim noise ±{options.AimNoise}°) in {jobs} processes"));
+        var workers = Enumerable.Range(0, jobs).Select(_ => Task.Run(() => Worker(work, options.AimNoise, (item, result) =>
+        {
+            results[item] = result;
+            lock (print)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  Level_{item.Level:00} seed {item.Seed,-6} {(result.Won ? "won " : "lost")} shots {result.Shots,2}  {result.Seconds,5:0} s{(result.Won ? "" : $"  left {result.LeftPercent:0.0}%")}{(result.Teleports > 0 ? $"  through portals {result.Teleports}" : "")}  [{results.Count}/{total}, {clock.Elapsed.TotalSeconds:0} s]"));
+        }))).ToArray();
+        Task.WaitAll(workers);
+
+        int failed = 0;
+        foreach (var level in results.Keys.Select(k => k.Level).Distinct().Order())
+        {
+            var runs = results.Where(k => k.Key.Level == level).OrderBy(k => k.Key.Seed).Select(k => k.Value).ToList();
+            int wins = runs.Count(x => x.Won);
+            bool passes = wins * 2 > runs.Count;
+            if (!passes) failed++;
+            var lost = runs.Where(x => !x.Won).Select(x => x.LeftPercent.ToString("0.0", CultureInfo.InvariantCulture) + "%");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Level_{level:00}  won {wins}/{runs.Count}  shots {runs.Average(x => x.Shots):0.0}{(runs.Any(x => x.Teleports > 0) ? $" (through portals {runs.Average(x => x.Teleports):0.0})" : "")}  {(passes ? "ok" : "TOO HARD")}{(wins < runs.Count ? "  left when lost: " + string.Join(" ", lost) : "")}"));
+        }
+        if (results.Count < total) Console.WriteLine($"{total - results.Count} runs did not report (a worker failed)");
+        Console.WriteLine(failed == 0 && results.Count == total ? "every level is won by the bot in most runs" : $"{failed} level(s) the bot does not win in most runs");
+        return failed == 0 && results.Count == total ? 0 : 1;
     }
 
-    /// <summary>One run of level <paramref name="level"/> (1-based) from a first launch that starts on it.</summary>
-    public static RunResult PlayOnce(int level, int seed)
+    // One worker process: it is handed "level seed" lines and answers each with one result line.
+    private static void Worker(System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)> work, float noise, Action<(int Level, int Seed), RunResult> done)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath!,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Under "dotnet Prismfall.ContentBuilder.dll" the program is the host's argument.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(PlayCheck).Assembly.Location);
+        start.ArgumentList.Add("--play-worker");
+        start.ArgumentList.Add(noise.ToString(CultureInfo.InvariantCulture));
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        while (work.TryDequeue(out var item))
+        {
+            process.StandardInput.WriteLine($"{item.Level} {item.Seed}");
+            process.StandardInput.Flush();
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null && !line.StartsWith(ResultPrefix, StringComparison.Ordinal)) { }
+            if (line is null) return;
+            var f = line[ResultPrefix.Length..].Split(' ');
+            done(item, new RunResult(f[0] == "1", float.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
+                float.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture)));
+        }
+        process.StandardInput.Close();
+        process.WaitForExit();
+    }
+
+    /// <summary>The worker's side: one run for each "level seed" line on the input, one result line each on the output.</summary>
+    public static int ServeWorker(float noise)
+    {
+        string? line;
+        while ((line = Console.In.ReadLine()) is not null)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2) continue;
+            var r = PlayOnce(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), noise);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{(r.Won ? 1 : 0)} {r.LeftPercent} {r.Shots} {r.Seconds} {r.Teleports}"));
+            Console.Out.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>One run of level <paramref name="level"/> (1-based) from a first launch that starts on it; a seed replays it.</summary>
+    public static RunResult PlayOnce(int level, int seed, float aimNoise = DefaultAimNoiseDegrees)
     {
         var dir = Path.Combine(Path.GetTempPath(), "prismfall-playcheck", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -55,7 +130,8 @@ public static class PlayCheck
             $"{{\"format\":1,\"ints\":{{\"last_played_level_index_qmv\":{level - 1},\"last_completed_level_index_qmv\":{level - 2}}},\"floats\":{{}},\"strings\":{{}}}}"));
         DataPaths.OverrideDirectory = dir;
         SettingsStore.ResetShared();
-        var random = new Random(seed);
+        // The game's one random source, seeded: the bot's pull and aim draw from it too, so a seed replays the run.
+        GameRandom.InitState(seed);
         try
         {
             using var host = new HeadlessHost();
@@ -87,8 +163,8 @@ public static class PlayCheck
                     host.Step();
                     continue;
                 }
-                float strength = 0.8f + 0.2f * random.NextSingle();
-                if (Aim(active, catapult, motion, catapult.maxForce * strength, random) is not { } angle)
+                float strength = GameRandom.Range(0.8f, 1f);
+                if (Aim(active, catapult, motion, catapult.maxForce * strength, aimNoise) is not { } angle)
                 {
                     host.Step();
                     continue;
@@ -142,7 +218,7 @@ public static class PlayCheck
     // Where the most of the picture would go: every direction across the picture, one degree apart, is tried; the bomb
     // comes to rest a little past the first live triangle it touches, and the live area within a blast of that point is
     // the direction's worth. A way blocked by a wall is worth nothing; a way into a portal goes on from the other end.
-    private static float? Aim(Level level, Catapult catapult, ObstacleMotion motion, float speed, Random random)
+    private static float? Aim(Level level, Catapult catapult, ObstacleMotion motion, float speed, float aimNoise)
     {
         var picture = (level.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
         var live = picture?.CurrenteMeshTriangles;
@@ -171,7 +247,7 @@ public static class PlayCheck
         // A moving wall in the way of the best shot: wait a little for it to pass, as a player would.
         if (bestWorth < bestIfOpen * 0.6f && motion.Waited(level) < MaxWaitForGap) return null;
         motion.ResetWait();
-        return bestAngle + (random.NextSingle() * 2f - 1f) * AimNoiseDegrees;
+        return bestAngle + GameRandom.Range(-aimNoise, aimNoise);
     }
 
     private const float BombRadius = 30f, Blast = 115f, Bounciness = 0.55f;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Prismfall.ContentBuilder;
 
 /// <summary>
-/// dotnet run --project tools/ContentBuilder [-- --check | --preview DIR | --content DIR]
+/// dotnet run --project tools/ContentBuilder [-- --check | --preview DIR | --content DIR | --play [RUNS] [--seed N] [--noise DEG] [--jobs N] [--level N]...]
 /// Rebuilds the picture meshes, the level files, the sounds, the effect files, the content registry's template links and
 /// the builder's entries of the "guids" map from content/src.
 /// </summary>
@@ -14,6 +14,9 @@ public static class Program
         bool check = false;
         int? playRuns = null;
         var playLevels = new List<int>();
+        int seed = 1;
+        float noise = PlayCheck.DefaultAimNoiseDegrees;
+        int jobs = Math.Max(1, Environment.ProcessorCount / 2);
         string? previewDir = null;
         string? contentRoot = null;
         for (int i = 0; i < args.Length; i++)
@@ -29,11 +32,25 @@ public static class Program
                     playLevels.Add(only);
                     i++;
                     break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
+                    seed = s;
+                    i++;
+                    break;
+                case "--noise" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float n) && n >= 0f && float.IsFinite(n):
+                    noise = n;
+                    i++;
+                    break;
+                case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int j) && j > 0:
+                    jobs = j;
+                    i++;
+                    break;
+                case "--play-worker" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float workerNoise):
+                    return PlayCheck.ServeWorker(workerNoise);
                 case "--preview" when i + 1 < args.Length: previewDir = args[++i]; break;
                 case "--content" when i + 1 < args.Length: contentRoot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR] [--content DIR] [--play [RUNS] [--level N]...]");
+                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR] [--content DIR] [--play [RUNS] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
                     return 2;
             }
         }
@@ -48,7 +65,7 @@ public static class Program
         {
             // The committed content as the game reads it (run the builder first, so no stale level file is played).
             int levels = Directory.GetFiles(Path.Combine(contentRoot, "Resources", "Levels"), "Level_*.json").Length;
-            return PlayCheck.Run(levels, playCount, playLevels);
+            return PlayCheck.Run(levels, new PlayCheck.Options(playCount, seed, noise, jobs, playLevels));
         }
 
         ContentBuild build;
@@ -103,6 +120,8 @@ public static class Program
                 File.WriteAllBytes(Path.Combine(previewDir, $"{p.Name}.png"), Preview.Render(p.Mesh, edges: false));
                 File.WriteAllBytes(Path.Combine(previewDir, $"{p.Name}_edges.png"), Preview.Render(p.Mesh, edges: true));
             }
+            foreach (var l in build.Levels)
+                File.WriteAllBytes(Path.Combine(previewDir, $"{l.Name}_{l.Source}_layout.png"), l.Layout.Render());
             Console.WriteLine($"previews in {Path.GetFullPath(previewDir)}");
         }
 

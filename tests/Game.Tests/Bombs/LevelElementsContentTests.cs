@@ -53,6 +53,42 @@ public sealed class LevelElementsContentTests
         var ex = Assert.Throws<SourceException>(() => BuildOne(entry));
         Assert.Contains(expected, ex.Message);
     }
+    // What the player would see wrong on the field: an element cut off by the screen's edge, one that hides the
+    // picture or the catapult, two that sit in each other.
+    [Theory]
+    [InlineData("\"walls\": [{ \"at\": [480, -500], \"size\": [200, 0] }]", "Wall 1 leaves the visible field")]
+    [InlineData("\"walls\": [{ \"at\": [0, -500], \"size\": [200, 0], \"move\": [500, 0] }]", "Wall 1 leaves the visible field on its way")]
+    [InlineData("\"walls\": [{ \"at\": [0, -150], \"size\": [200, 0] }]", "Wall 1 lies over the picture")]
+    [InlineData("\"walls\": [{ \"at\": [0, -290], \"size\": [200, 0], \"swing\": 90 }]", "Wall 1 lies over the picture on its way")]
+    [InlineData("\"walls\": [{ \"at\": [0, -880], \"size\": [200, 0] }]", "comes within 200 of the catapult")]
+    [InlineData("\"walls\": [{ \"at\": [0, -500], \"size\": [200, 0] }, { \"type\": \"Sticky\", \"at\": [150, -510], \"size\": [200, 0] }]", "Wall 1 and Sticky 2 overlap")]
+    [InlineData("\"portals\": [{ \"first\": [-150, 0], \"second\": [400, -600], \"secondAngle\": 180 }]", "portal 1 of pair 1 lies over the picture")]
+    [InlineData("\"portals\": [{ \"first\": [-400, -600], \"second\": [400, 700], \"secondAngle\": 180 }]", "portal 2 of pair 1 is off the visible field")]
+    [InlineData("\"walls\": [{ \"at\": [0, -255], \"size\": [200, 0] }], \"bubbles\": [[\"RedBomb\", 1, 0, -200]]", "touches a wall")]
+    [InlineData("\"bubbles\": [[\"RedBomb\", 1, 0, 0], [\"Gem\", 1, 40, 0]]", "touches another bubble")]
+    [InlineData("\"areas\": [{ \"at\": [520, -600], \"size\": 80 }]", "AbilityArea at (520, -600) is off the visible field")]
+    public void AnElementThePlayerCouldNotSeeOrReachIsRefused(string entry, string expected)
+    {
+        var ex = Assert.Throws<SourceException>(() => BuildOne(entry));
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void ALevelThatKeepsItsElementsApartBuildsAndDrawsItsLayout()
+    {
+        var report = new List<BuiltLevel>();
+        var sources = new Dictionary<string, string>
+        {
+            ["Round"] = "{ \"walls\": [{ \"at\": [-250, -500], \"size\": [200, 0], \"move\": [100, 0] }], "
+                + "\"portals\": [{ \"first\": [-420, -700], \"second\": [420, -300], \"secondAngle\": 180 }], \"bubbles\": [[\"Gem\", 1, 0, 0]] }",
+        };
+        Levels.Build("{ \"main\": [\"Round\"] }", sources, [Round], report);
+        var layout = report.Single().Layout;
+        Assert.Empty(layout.Problems());
+        Assert.True(IsPng(layout.Render()));
+    }
+
+    private static bool IsPng(byte[] png) => png.Length > 8 && png[1] == (byte)'P' && png[2] == (byte)'N' && png[3] == (byte)'G';
 }
 
 /// <summary>The play order of levels.json against the level sources: each source in the order once, each name with its source.</summary>

@@ -66,7 +66,7 @@ public static class SoakBench
     {
         private readonly Random random = new(seed);
         private HeadlessHost host = null!;
-        private ScriptedPointer pointer = null!;
+        private SeededPlayer player = null!;
         private int levelStarts;
         private int stuck;
 
@@ -79,7 +79,7 @@ public static class SoakBench
             try
             {
                 GameEntry.Boot(host.World);
-                pointer = InputSystem.Current.UseScriptedPointer();
+                player = new SeededPlayer(random, InputSystem.Current.UseScriptedPointer(), host.Step);
                 if (!host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600))
                     throw new InvalidOperationException("the first level never started");
                 var samples = new List<(string Picture, double Start, double Kb)>();
@@ -163,9 +163,7 @@ public static class SoakBench
             float lastPossible = Now;
             while (!level.IsLevelEnded)
             {
-                var catapult = level.Catapult;
-                bool possible = catapult is { IsCatapultActive: true, State: CatapultState.Ready };
-                if (!possible)
+                if (!SeededPlayer.CanShoot(level))
                 {
                     if (Now - lastPossible > StuckAfterSeconds)
                     {
@@ -180,9 +178,8 @@ public static class SoakBench
                     continue;
                 }
                 lastPossible = Now;
-                Pull(level, catapult!);
-                // Sometimes the next pull comes at once, sometimes after the bombs have settled.
-                host.StepSeconds(random.NextSingle() < 0.3f ? 0.1f : 0.2f + random.NextSingle() * 3.5f);
+                player.Pull(level, level.Catapult!);
+                player.Step(player.FramesAfterShot());
             }
         }
 
@@ -198,86 +195,10 @@ public static class SoakBench
                     Console.Error.WriteLine(Describe(level, "ended, but no next level for " + StuckAfterSeconds + " s"));
                     return false;
                 }
-                var scenes = CustomSceneManager.InstanceIfExist;
-                if (scenes is not null && scenes.IsScreenExist(ScreenType.ResultScreen) && InputSystem.Current.TouchesEnabled
-                    && ShownPlayButton() is { } button && button.GetComponent<RectTransform>() is { } rect)
-                {
-                    var at = RectTransformUtility.ScreenRect(rect).Center;
-                    pointer.Press(at);
-                    host.Step();
-                    pointer.Release();
-                }
+                player.PressPlayIfShown();
                 host.Step();
             }
             return true;
-        }
-
-        // The result screen's way on: the next level after a win, the same one again after a loss.
-        private static GameObject? ShownPlayButton()
-        {
-            foreach (var name in PlayButtons)
-                if (GameObject.Find(name) is { ActiveInHierarchy: true } button) return button;
-            return null;
-        }
-
-        private static readonly string[] PlayButtons = ["NextLevelButton", "ReplayButton", "StartButton"];
-
-        private void Pull(Level level, Catapult catapult)
-        {
-            var camera = level.GameCamera;
-            if (camera is null) { host.Step(); return; }
-            var rest = Screen(camera, catapult.DragController.RestPosition);
-            float full = catapult.SpringController.MaxPixelsWidthForSpringForce;
-            float min = catapult.SpringController.MinPixelsWidthForSpringForce;
-            Vector2 away;
-            float length;
-            float kind = random.NextSingle();
-            if (kind < 0.5f && Target(level) is { } target)
-            {
-                // Aimed: away from a live triangle, at a random strength.
-                away = -Vector2.Normalize(Screen(camera, target) - rest);
-                length = full * (0.5f + random.NextSingle() * 0.7f);
-            }
-            else if (kind < 0.85f)
-            {
-                // Wild: any downward direction, any strength past the minimum.
-                float angle = MathF.PI * (1f + random.NextSingle());
-                away = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                length = min + (full * 1.2f - min) * random.NextSingle();
-            }
-            else
-            {
-                // Very short: around the minimum pull, often below it.
-                float angle = MathF.PI * (1.2f + random.NextSingle() * 0.6f);
-                away = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                length = 7f + min * 1.3f * random.NextSingle();
-            }
-            pointer.Press(rest);
-            host.Step();
-            int steps = 4 + random.Next(10);
-            for (int i = 1; i <= steps; i++)
-            {
-                pointer.MoveTo(rest + away * (length * i / steps));
-                host.Step();
-            }
-            host.Step(random.Next(12));
-            pointer.Release();
-            host.Step();
-        }
-
-        private Vector3? Target(Level level)
-        {
-            var picture = (level.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
-            var triangles = picture?.CurrenteMeshTriangles;
-            if (triangles is null || triangles.Count == 0) return null;
-            var t = triangles[random.Next(triangles.Count)];
-            return t.IsAlive() ? t.Transform.Position : null;
-        }
-
-        private static Vector2 Screen(Camera camera, Vector3 world)
-        {
-            var s = camera.WorldToScreenPoint(world);
-            return new Vector2(s.X, s.Y);
         }
 
         // What a stuck level looked like: enough to find the rule that did not end it.

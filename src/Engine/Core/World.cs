@@ -59,7 +59,21 @@ public sealed partial class World : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>Set while a frame is running; tests read it to see where they are.</summary>
-    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+    public FramePhase Phase
+    {
+        get => phase;
+        private set
+        {
+            phase = value;
+            PhaseProbe?.Entered(value);
+        }
+    }
+
+    private FramePhase phase = FramePhase.Idle;
+
+    /// <summary>Told as each phase of a frame begins, and <see cref="FramePhase.Idle"/> as the frame ends (what measures
+    /// a frame by phase listens here).</summary>
+    public IFramePhaseProbe? PhaseProbe { get; set; }
 
     /// <summary>Makes this world the current one (tests that juggle worlds).</summary>
     public void MakeCurrent() => current = this;
@@ -306,6 +320,12 @@ public sealed partial class World : IDisposable
         }
         return any;
     }
+}
+
+/// <summary>Hears the phases of every frame of a world as they begin.</summary>
+public interface IFramePhaseProbe
+{
+    void Entered(FramePhase phase);
 }
 
 public enum FramePhase

@@ -1,0 +1,57 @@
+using System.Diagnostics.Tracing;
+
+namespace Prismfall.Bench;
+
+/// <summary>
+/// With PRISMFALL_BENCH_ALLOCATIONS set, the runtime's allocation samples (one about every 100 KB) are counted by type
+/// and the most sampled types go to the error output when the case ends: where a case's bytes come from.
+/// </summary>
+public sealed class AllocationSampler : EventListener
+{
+    private const long GcKeyword = 0x1;
+    private readonly List<(DateTime At, string Type, long Bytes)> samples = new();
+    private readonly List<(DateTime From, DateTime To)> excluded = new();
+    private readonly Lock gate = new();
+
+    public static AllocationSampler? StartIfAsked()
+        => Environment.GetEnvironmentVariable("PRISMFALL_BENCH_ALLOCATIONS") is { Length: > 0 } ? new AllocationSampler() : null;
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)GcKeyword);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        int typeAt = e.PayloadNames!.IndexOf("TypeName"), amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (typeAt < 0) return;
+        string type = e.Payload[typeAt] as string ?? "?";
+        long amount = amountAt >= 0 ? Convert.ToInt64(e.Payload[amountAt]) : 100_000;
+        lock (gate) samples.Add((e.TimeStamp, type, amount));
+    }
+
+    /// <summary>Samples taken in this span of time are left out of the report (frames that are not what the case measures).</summary>
+    public void Exclude(DateTime from, DateTime to)
+    {
+        lock (gate)
+        {
+            if (excluded.Count > 0 && from - excluded[^1].To < TimeSpan.FromMilliseconds(1)) excluded[^1] = (excluded[^1].From, to);
+            else excluded.Add((from, to));
+        }
+    }
+
+    public void Report(int top = 30)
+    {
+        lock (gate)
+        {
+            var bytesByType = new Dictionary<string, long>();
+            foreach (var (at, type, bytes) in samples)
+                if (!excluded.Exists(x => at >= x.From && at <= x.To)) bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
+            long all = bytesByType.Values.Sum();
+            Console.Error.WriteLine($"allocation samples: {all / 1024} KB in all");
+            foreach (var (type, bytes) in bytesByType.OrderByDescending(p => p.Value).Take(top))
+                Console.Error.WriteLine($"  {bytes / 1024,8} KB  {type}");
+        }
+    }
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using Prismfall.App;
+using Prismfall.Engine;
+using Prismfall.Field;
+
+namespace Prismfall.Bench;
+
+/// <summary>
+/// The game as a player has it: the real start-up from a fresh data folder, then the first levels of the order and the
+/// level with the largest picture, played by the soak's seeded pulls with every effect on and the in-level screen
+/// shown, the developer's jump to a level between them. Every frame is timed whole; the figures are of steady play (from a
+/// second after a level starts until it ends), split by the frame's phases, with the frames between levels apart.
+/// </summary>
+/// <remarks>
+/// Prints the case's line (our own bytes: the physics library's own inputs are counted apart), then
+/// <c>game-frame-detail</c> (bytes, collections per minute of play, gen-2 collections during levels, the frames between
+/// levels), a <c>game-frame-phase</c> line per phase and a <c>game-frame-level</c> line per level.
+/// </remarks>
+public static class GameFrameBench
+{
+    public const int FirstLevels = 5;
+    /// <summary>Game time a level is played at most: long enough for many shots, short enough for the whole case.</summary>
+    public const float SecondsPerLevel = 45f;
+    /// <summary>A level's first frames build it: steady play starts after them.</summary>
+    public const int SettleFrames = 60;
+    private const int Seed = 1;
+
+    [BenchCase("game-frame")]
+    private static BenchResult GameFrame() => BenchWorlds.InFreshDataFolder(() => new Run().Play());
+
+    private enum Kind { Steady, Between }
+
+    private sealed class Run : IFramePhaseProbe
+    {
+        private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>().Where(p => p != FramePhase.Idle).ToArray();
+        private readonly HeadlessHost host = new();
+        private readonly AllocationSampler? sampler = AllocationSampler.StartIfAsked();
+        private PhysicsSystem physics = null!;
+        private SeededPlayer player = null!;
+        private Level? level;
+        private int framesSinceStart;
+        private bool playing;
+        private string levelName = string.Empty;
+
+        // This frame's phases: ticks and bytes from where each began.
+        private readonly long[] phaseTicks = new long[Phases.Length + 1];
+        private readonly long[] phaseBytes = new long[Phases.Length + 1];
+        private FramePhase current = FramePhase.Idle;
+        private long markTicks, markBytes;
+
+        private readonly Samples steady = new(), between = new();
+        private readonly Samples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new Samples()).ToArray();
+        private readonly List<(string Name, Samples Samples)> levels = new();
+        private readonly long[] steadyCollections = new long[3];
+        private long aetherSteady;
+
+        public BenchResult Play()
+        {
+            using var _ = host;
+            physics = host.World.GetSystem<PhysicsSystem>();
+            host.World.PhaseProbe = this;
+            Level.OnLevelStarted += Started;
+            try
+            {
+                GameEntry.Boot(host.World);
+                player = new SeededPlayer(new Random(Seed), InputSystem.Current.UseScriptedPointer(), Step);
+                if (!StepUntil(() => level is { IsLevelActive: true }, 600)) throw new InvalidOperationException("the first level never started");
+                var order = LevelOrder();
+                for (int i = 0; i < order.Count; i++)
+                {
+                    PlayLevel(level!);
+                    if (i + 1 < order.Count) NextLevel(order[i + 1]);
+                }
+            }
+            finally
+            {
+                Level.OnLevelStarted -= Started;
+                host.World.PhaseProbe = null;
+                GameEntry.Quit();
+            }
+            sampler?.Report();
+            sampler?.Dispose();
+            return Report();
+        }
+
+        private void Started(Level started)
+        {
+            level = started;
+            playing = true;
+            framesSinceStart = 0;
+            levelName = started.levelSettings?.LevelName ?? "none";
+            levels.Add((levelName, new Samples()));
+        }
+
+        // The first levels of the order, then the one whose picture has the most triangles.
+        private static List<int> LevelOrder()
+        {
+            var main = DataStorage.Instance.SequentLibrary ?? throw new InvalidOperationException("no main level library");
+            int largest = 0, most = -1;
+            for (int i = 0; i <= main.maxLevelIndex; i++)
+            {
+                var asset = main.LevelAtIndex(i)?.meshAssetLinkWrapper?.link?.GetAsset<PictureMeshAsset>();
+                if (asset is not null && asset.TriangleCount > most) (largest, most) = (i, asset.TriangleCount);
+            }
+            var order = Enumerable.Range(0, Math.Min(FirstLevels, main.maxLevelIndex + 1)).ToList();
+            if (!order.Contains(largest)) order.Add(largest);
+            return order;
+        }
+
+        private void PlayLevel(Level playing)
+        {
+            int limit = (int)(SecondsPerLevel / host.FrameDelta);
+            while (!playing.IsLevelEnded && framesSinceStart < limit)
+            {
+                if (!SeededPlayer.CanShoot(playing)) { Step(); continue; }
+                player.Pull(playing, playing.Catapult!);
+                player.Step(player.FramesAfterShot());
+            }
+            if (playing.IsLevelEnded) return;
+            // Played long enough: the developer's loss ends it, and the result screen takes the case on.
+            playing.LevelContentHandler?.LoseLevel();
+            if (!StepUntil(() => playing.IsLevelEnded, 600)) throw new InvalidOperationException($"level '{levelName}' would not end");
+        }
+
+        // The developer's jump to the case's next level, from the result screen once it shows.
+        private void NextLevel(int index)
+        {
+            int starts = levels.Count;
+            bool asked = false;
+            for (int frames = 0; levels.Count == starts; frames++)
+            {
+                if (frames > 3600) throw new InvalidOperationException($"no level came after '{levelName}'");
+                if (!asked && CustomSceneManager.InstanceIfExist?.IsScreenExist(ScreenType.ResultScreen) == true && InputSystem.Current.TouchesEnabled)
+                {
+                    LevelsManager.ChangeDebugLevel(index + 1);
+                    asked = true;
+                }
+                Step();
+            }
+        }
+
+        private bool StepUntil(Func<bool> condition, int maxFrames)
+        {
+            for (int i = 0; i < maxFrames && !condition(); i++) Step();
+            return condition();
+        }
+
+        private void Step()
+        {
+            // A level's steady play ends for good when it ends: the level object then gets the next one ready.
+            if (level is { IsLevelEnded: true }) playing = false;
+            var kind = playing && level is { IsLevelActive: true } && framesSinceStart >= SettleFrames ? Kind.Steady : Kind.Between;
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long aether = physics.AetherAllocatedBytes;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var startedAt = sampler is null ? default : DateTime.UtcNow;
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            aether = physics.AetherAllocatedBytes - aether;
+            framesSinceStart++;
+            if (level is not { IsLevelActive: true, IsLevelEnded: false }) kind = Kind.Between;
+            if (level is { IsLevelEnded: true }) playing = false;
+            if (kind == Kind.Between)
+            {
+                sampler?.Exclude(startedAt, DateTime.UtcNow);
+                between.Add(ms, bytes - aether);
+                return;
+            }
+            steady.Add(ms, bytes - aether);
+            // With the allocation samples asked for, the frames that allocate most are shown with their phases.
+            if (sampler is not null && bytes - aether > 16384)
+                Console.Error.WriteLine($"frame {levelName} #{framesSinceStart}: {bytes - aether} B, " + string.Join(' ', Phases.Select((p, i) => (p, b: phaseBytes[i])).Where(x => x.b > 0).Select(x => $"{x.p}={x.b}")));
+            levels[^1].Samples.Add(ms, bytes - aether);
+            aetherSteady += aether;
+            steadyCollections[0] += GC.CollectionCount(0) - g0;
+            steadyCollections[1] += GC.CollectionCount(1) - g1;
+            steadyCollections[2] += GC.CollectionCount(2) - g2;
+            for (int i = 0; i < Phases.Length; i++)
+            {
+                long own = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
+                steadyPhases[i].Add(Stopwatch.GetElapsedTime(0, phaseTicks[i]).TotalMilliseconds, own);
+            }
+        }
+
+        public void Entered(FramePhase phase)
+        {
+            long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (current != FramePhase.Idle)
+            {
+                int i = Array.IndexOf(Phases, current);
+                phaseTicks[i] += now - markTicks;
+                phaseBytes[i] += bytes - markBytes;
+            }
+            else
+            {
+                Array.Clear(phaseTicks);
+                Array.Clear(phaseBytes);
+            }
+            current = phase;
+            markTicks = now;
+            markBytes = bytes;
+        }
+
+        private BenchResult Report()
+        {
+            var inv = CultureInfo.InvariantCulture;
+            double minutes = steady.Count * host.FrameDelta / 60.0;
+            double PerMinute(int gen) => minutes > 0 ? steadyCollections[gen] / minutes : 0.0;
+            Console.WriteLine(string.Create(inv,
+                $"bench game-frame-detail frames={steady.Count} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0}"));
+            for (int i = 0; i < Phases.Length; i++)
+            {
+                var p = steadyPhases[i];
+                Console.WriteLine(string.Create(inv,
+                    $"bench game-frame-phase phase={Phases[i]} median_ms={p.Median:F4} p99_ms={p.P99:F4} alloc_bytes_per_frame={p.BytesPerFrame:F0}"));
+            }
+            foreach (var (name, s) in levels)
+                Console.WriteLine(string.Create(inv,
+                    $"bench game-frame-level picture={name} frames={s.Count} median_ms={s.Median:F4} p99_ms={s.P99:F4} alloc_bytes_per_frame={s.BytesPerFrame:F0} max_frame_bytes={s.MaxBytes}"));
+            if (steady.Count == 0) throw new InvalidOperationException("no frame of steady play");
+            return new BenchResult(steady.Median, steady.P99, steady.BytesPerFrame);
+        }
+    }
+
+    /// <summary>Per-frame times and bytes of one kind of frame.</summary>
+    private sealed class Samples
+    {
+        private readonly List<double> times = new();
+        private long bytes;
+
+        public int Count => times.Count;
+        public long MaxBytes { get; private set; }
+        public double BytesPerFrame => Count == 0 ? 0.0 : bytes / (double)Count;
+        public double Median => Percentile(0.5);
+        public double P99 => Percentile(0.99);
+
+        public void Add(double ms, long frameBytes)
+        {
+            times.Add(ms);
+            bytes += frameBytes;
+            MaxBytes = Math.Max(MaxBytes, frameBytes);
+        }
+
+        private double Percentile(double q)
+        {
+            if (times.Count == 0) return 0.0;
+            var sorted = times.ToArray();
+            Array.Sort(sorted);
+            return sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * q) - 1)];
+        }
+    }
+}

@@ -57,6 +57,33 @@ public sealed class FrameOrderTests : IDisposable
         }, log);
     }
 
+    private sealed class Marks : IFramePhaseProbe
+    {
+        public void Entered(FramePhase phase) => log.Add("phase:" + phase);
+    }
+
+    // What measures a frame by phase must see each phase's work between its mark and the next.
+    [Fact]
+    public void PhaseProbeHearsEachPhaseBeforeItsWork()
+    {
+        host.World.GetSystem<PhaseProbe>();
+        var go = new GameObject("probe");
+        go.AddComponent<Probe>();
+        host.Step();
+        host.World.PhaseProbe = new Marks();
+        log.Clear();
+        host.Step();
+        host.World.PhaseProbe = null;
+        EngineObject.Destroy(go);
+        Assert.Equal(new[]
+        {
+            "phase:Dispatch", "phase:Input", "input", "phase:Fixed", "fixed-update", "physics", "routine-fixed",
+            "phase:Update", "update", "phase:Routines", "routine-frame", "phase:Animate", "tweens",
+            "phase:LateUpdate", "late-update", "phase:Render", "render", "phase:EndOfFrame", "routine-end", "system-end",
+            "phase:Idle",
+        }, log);
+    }
+
     [Fact]
     public void DeferredDestroyRunsAfterEndOfFrameRoutines()
     {

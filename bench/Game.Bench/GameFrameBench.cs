@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Engine.Raylib;
 using Prismfall.Field;
 
 namespace Prismfall.Bench;
@@ -9,32 +10,69 @@ namespace Prismfall.Bench;
 /// <summary>
 /// The game as a player has it: the real start-up from a fresh data folder, then the first levels of the order and the
 /// level with the largest picture, played by the soak's seeded pulls with every effect on and the in-level screen
-/// shown, the developer's jump to a level between them. Every frame is timed whole; the figures are of steady play (from a
-/// second after a level starts until it ends), split by the frame's phases, with the frames between levels apart.
+/// shown, the developer's jump to a level between them. The figures are of steady play (from a second after a level
+/// starts until it ends): our own frame (the world's, from its first phase to its end), split by phase, with the frames
+/// between levels apart.
 /// </summary>
 /// <remarks>
 /// Prints the case's line (our own bytes: the physics library's own inputs are counted apart), then
-/// <c>game-frame-detail</c> (bytes, collections per minute of play, gen-2 collections during levels, the frames between
-/// levels), a <c>game-frame-phase</c> line per phase and a <c>game-frame-level</c> line per level.
+/// <c>game-frame-detail</c> (the whole frame with the window's showing, bytes, collections per minute of play, gen-2
+/// collections during levels, the frames between levels), a <c>game-frame-phase</c> line per phase and a
+/// <c>game-frame-level</c> line per level (<c>game-frame-window-…</c> for the window's).
 /// </remarks>
 public static class GameFrameBench
 {
     public const int FirstLevels = 5;
     /// <summary>Game time a level is played at most: long enough for many shots, short enough for the whole case.</summary>
     public const float SecondsPerLevel = 45f;
+    /// <summary>The window's frames take the software GL's time too: shorter levels keep the case within minutes.</summary>
+    public const float WindowSecondsPerLevel = 15f;
     /// <summary>A level's first frames build it: steady play starts after them.</summary>
     public const int SettleFrames = 60;
     private const int Seed = 1;
 
     [BenchCase("game-frame")]
-    private static BenchResult GameFrame() => BenchWorlds.InFreshDataFolder(() => new Run().Play());
+    private static BenchResult GameFrame() => BenchWorlds.InFreshDataFolder(() => new Run(null).Play());
+
+    /// <summary>The same in the window (under xvfb-run), each frame shown and finished on the GPU before the next.</summary>
+    [BenchCase("game-frame-window")]
+    private static BenchResult GameFrameWindow()
+    {
+        if (!RaylibHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("game-frame-window needs a display: run it under xvfb-run");
+            return new BenchResult(double.NaN, double.NaN, double.NaN);
+        }
+        return BenchWorlds.InFreshDataFolder(() =>
+        {
+            var clock = new ManualClock();
+            using var window = new RaylibHost(new RaylibHostOptions { Clock = clock, TargetFps = 0, Title = "Prismfall bench" });
+            window.Open();
+            return new Run(new WindowFrames(window, clock)).Play();
+        });
+    }
+
+    /// <summary>A window's frames on a manual clock: the same game time a frame as the headless host.</summary>
+    private sealed class WindowFrames(RaylibHost window, ManualClock clock)
+    {
+        public World World => window.World;
+
+        public void Step()
+        {
+            clock.Advance(HeadlessHost.DefaultFrameDelta);
+            window.Frame();
+            RenderBench.Finish();
+        }
+    }
 
     private enum Kind { Steady, Between }
 
     private sealed class Run : IFramePhaseProbe
     {
         private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>().Where(p => p != FramePhase.Idle).ToArray();
-        private readonly HeadlessHost host = new();
+        private readonly HeadlessHost? host;
+        private readonly WindowFrames? window;
+        private readonly World world;
         private readonly AllocationSampler? sampler = AllocationSampler.StartIfAsked();
         private PhysicsSystem physics = null!;
         private SeededPlayer player = null!;
@@ -47,23 +85,36 @@ public static class GameFrameBench
         private readonly long[] phaseTicks = new long[Phases.Length + 1];
         private readonly long[] phaseBytes = new long[Phases.Length + 1];
         private FramePhase current = FramePhase.Idle;
-        private long markTicks, markBytes;
+        private long markTicks, markBytes, frameStartTicks, frameTicks;
 
-        private readonly Samples steady = new(), between = new();
+        private readonly Samples steady = new(), steadyWhole = new(), between = new();
         private readonly Samples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new Samples()).ToArray();
         private readonly List<(string Name, Samples Samples)> levels = new();
         private readonly long[] steadyCollections = new long[3];
         private long aetherSteady;
 
+        public Run(WindowFrames? window)
+        {
+            this.window = window;
+            if (window is null) host = new HeadlessHost();
+            world = window?.World ?? host!.World;
+        }
+
+        private void StepHost()
+        {
+            if (window is not null) window.Step();
+            else host!.Step();
+        }
+
         public BenchResult Play()
         {
             using var _ = host;
-            physics = host.World.GetSystem<PhysicsSystem>();
-            host.World.PhaseProbe = this;
+            physics = world.GetSystem<PhysicsSystem>();
+            world.PhaseProbe = this;
             Level.OnLevelStarted += Started;
             try
             {
-                GameEntry.Boot(host.World);
+                GameEntry.Boot(world);
                 player = new SeededPlayer(new Random(Seed), InputSystem.Current.UseScriptedPointer(), Step);
                 if (!StepUntil(() => level is { IsLevelActive: true }, 600)) throw new InvalidOperationException("the first level never started");
                 var order = LevelOrder();
@@ -76,7 +127,7 @@ public static class GameFrameBench
             finally
             {
                 Level.OnLevelStarted -= Started;
-                host.World.PhaseProbe = null;
+                world.PhaseProbe = null;
                 GameEntry.Quit();
             }
             sampler?.Report();
@@ -110,7 +161,7 @@ public static class GameFrameBench
 
         private void PlayLevel(Level playing)
         {
-            int limit = (int)(SecondsPerLevel / host.FrameDelta);
+            int limit = (int)((window is null ? SecondsPerLevel : WindowSecondsPerLevel) / HeadlessHost.DefaultFrameDelta);
             while (!playing.IsLevelEnded && framesSinceStart < limit)
             {
                 if (!SeededPlayer.CanShoot(playing)) { Step(); continue; }
@@ -156,8 +207,10 @@ public static class GameFrameBench
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var startedAt = sampler is null ? default : DateTime.UtcNow;
             long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            StepHost();
+            double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // Our own frame is the world's: in the window the picture's showing and the GPU's work come after it.
+            double ms = Stopwatch.GetElapsedTime(0, frameTicks).TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             aether = physics.AetherAllocatedBytes - aether;
             framesSinceStart++;
@@ -170,6 +223,7 @@ public static class GameFrameBench
                 return;
             }
             steady.Add(ms, bytes - aether);
+            steadyWhole.Add(whole, 0);
             // With the allocation samples asked for, the frames that allocate most are shown with their phases.
             if (sampler is not null && bytes - aether > 16384)
                 Console.Error.WriteLine($"frame {levelName} #{framesSinceStart}: {bytes - aether} B, " + string.Join(' ', Phases.Select((p, i) => (p, b: phaseBytes[i])).Where(x => x.b > 0).Select(x => $"{x.p}={x.b}")));
@@ -198,7 +252,9 @@ public static class GameFrameBench
             {
                 Array.Clear(phaseTicks);
                 Array.Clear(phaseBytes);
+                frameStartTicks = now;
             }
+            if (phase == FramePhase.Idle) frameTicks = now - frameStartTicks;
             current = phase;
             markTicks = now;
             markBytes = bytes;
@@ -207,19 +263,20 @@ public static class GameFrameBench
         private BenchResult Report()
         {
             var inv = CultureInfo.InvariantCulture;
-            double minutes = steady.Count * host.FrameDelta / 60.0;
+            string caseName = window is null ? "game-frame" : "game-frame-window";
+            double minutes = steady.Count * HeadlessHost.DefaultFrameDelta / 60.0;
             double PerMinute(int gen) => minutes > 0 ? steadyCollections[gen] / minutes : 0.0;
             Console.WriteLine(string.Create(inv,
-                $"bench game-frame-detail frames={steady.Count} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0}"));
+                $"bench {caseName}-detail frames={steady.Count} whole_median_ms={steadyWhole.Median:F4} whole_p99_ms={steadyWhole.P99:F4} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0}"));
             for (int i = 0; i < Phases.Length; i++)
             {
                 var p = steadyPhases[i];
                 Console.WriteLine(string.Create(inv,
-                    $"bench game-frame-phase phase={Phases[i]} median_ms={p.Median:F4} p99_ms={p.P99:F4} alloc_bytes_per_frame={p.BytesPerFrame:F0}"));
+                    $"bench {caseName}-phase phase={Phases[i]} median_ms={p.Median:F4} p99_ms={p.P99:F4} alloc_bytes_per_frame={p.BytesPerFrame:F0}"));
             }
             foreach (var (name, s) in levels)
                 Console.WriteLine(string.Create(inv,
-                    $"bench game-frame-level picture={name} frames={s.Count} median_ms={s.Median:F4} p99_ms={s.P99:F4} alloc_bytes_per_frame={s.BytesPerFrame:F0} max_frame_bytes={s.MaxBytes}"));
+                    $"bench {caseName}-level picture={name} frames={s.Count} median_ms={s.Median:F4} p99_ms={s.P99:F4} alloc_bytes_per_frame={s.BytesPerFrame:F0} max_frame_bytes={s.MaxBytes}"));
             if (steady.Count == 0) throw new InvalidOperationException("no frame of steady play");
             return new BenchResult(steady.Median, steady.P99, steady.BytesPerFrame);
         }

@@ -25,6 +25,9 @@ public static partial class RenderBench
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
 
+    /// <summary>Waits for the GPU to finish what it was given, so its share is in a frame's time.</summary>
+    public static void Finish() => GlFinish();
+
     /// <summary>A 900-unit square of <paramref name="count"/> triangles (twice a square number).</summary>
     private sealed class PictureData
     {

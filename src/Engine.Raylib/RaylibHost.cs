@@ -14,6 +14,10 @@ public sealed class RaylibHostOptions
     public int Frames { get; init; }
     /// <summary>Write a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>The world's clock (null: real time). A bench gives a manual one to replay the same frames.</summary>
+    public IClock? Clock { get; init; }
+    /// <summary>Frames a second the loop waits for (0: as fast as it can, for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
 }
 
 /// <summary>
@@ -31,7 +35,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(RaylibHostOptions options)
     {
         this.options = options;
-        World = new World(new StopwatchClock());
+        World = new World(options.Clock ?? new StopwatchClock());
     }
 
     public World World { get; }
@@ -61,7 +65,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         target = Raylib_cs.Raylib.LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -98,22 +102,7 @@ public sealed class RaylibHost : IDisposable
         int frames = 0;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
-            UpdateLetterbox();
-            TrackForeground();
-
-            Raylib_cs.Raylib.BeginTextureMode(target);
-            Raylib_cs.Raylib.ClearBackground(new RlColor(12, 10, 28, 255));
-            World.RunFrame();
-            Raylib_cs.Raylib.EndTextureMode();
-
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-            var (ox, oy, s) = Letterbox;
-            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            var dst = new Rectangle(ox, oy, Screen.ReferenceWidth * s, Screen.ReferenceHeight * s);
-            Raylib_cs.Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
-            Raylib_cs.Raylib.EndDrawing();
-
+            Frame();
             frames++;
             if (options.Frames > 0 && frames >= options.Frames) break;
         }
@@ -121,6 +110,27 @@ public sealed class RaylibHost : IDisposable
             ScreenshotError = error;
         Quitting?.Invoke();
         return frames;
+    }
+
+    /// <summary>One frame: the world's frame drawn into the target, then the target shown letterboxed in the window.</summary>
+    public void Frame()
+    {
+        if (!open) Open();
+        UpdateLetterbox();
+        TrackForeground();
+
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(12, 10, 28, 255));
+        World.RunFrame();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        var (ox, oy, s) = Letterbox;
+        var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dst = new Rectangle(ox, oy, Screen.ReferenceWidth * s, Screen.ReferenceHeight * s);
+        Raylib_cs.Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     private void UpdateLetterbox()

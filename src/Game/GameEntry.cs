@@ -18,7 +18,7 @@ public static class GameEntry
         Prismfall.Bombs.BombContent.Register();
         Prismfall.Fx.SoundContent.Register();
         Prismfall.Fx.FxContent.Register();
-        Prismfall.Fx.SortingLayerKeys.Define();
+        SortingLayerKeys.Define();
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
 

@@ -213,7 +213,7 @@ public static class PlayCheck
     }
 
     /// <summary>How far past the first triangle it touches a bomb comes to rest (the bot's estimate), by type.</summary>
-    private static float RestDepth(Prismfall.Bombs.BombType type) => type == Prismfall.Bombs.BombType.Green ? 150f : 45f;
+    private static float RestDepth(BombType type) => type == BombType.Green ? 150f : 45f;
 
     // Where the most of the picture would go: every direction across the picture, one degree apart, is tried; the bomb
     // comes to rest a little past the first live triangle it touches, and the live area within a blast of that point is

@@ -37,11 +37,11 @@ public static class TemplateLinks
         AppContent.Register();
         BombContent.Register();
         Prismfall.Fx.FxContent.Register();
-        var links = new List<TemplateLink> { new(LevelsDictionary, nameof(Prismfall.App.LevelType.Common), AppContent.LevelPath) };
+        var links = new List<TemplateLink> { new(LevelsDictionary, nameof(LevelType.Common), AppContent.LevelPath) };
         foreach (var row in bombRows)
             links.Add(new(BombsDictionary, row.Type.ToString(), row.TemplatePath));
-        links.Add(new(PrefabsDictionary, nameof(Prismfall.App.CustomPrefabType.Trail), BombContent.TrailPath));
-        foreach (var type in new[] { Prismfall.App.BackgroundType.Violet, Prismfall.App.BackgroundType.Blue, Prismfall.App.BackgroundType.Green })
+        links.Add(new(PrefabsDictionary, nameof(CustomPrefabType.Trail), BombContent.TrailPath));
+        foreach (var type in new[] { BackgroundType.Violet, BackgroundType.Blue, BackgroundType.Green })
             links.Add(new(BackgroundsDictionary, type.ToString(), Prismfall.Fx.BackgroundContent.PathOf(type)));
         foreach (var (type, path) in UiContent.PopupTemplates)
             links.Add(new(PopupsDictionary, type.ToString(), path));

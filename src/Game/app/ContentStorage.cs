@@ -7,67 +7,6 @@ using Prismfall.UI;
 
 namespace Prismfall.App;
 
-public enum CustomPrefabType
-{
-    None = 0, TutorialFinger = 1, PreviewButton = 2, PreviewFrames = 3, NewLabel = 4, PremiumLabel = 5, VideoLabel = 6,
-    SocialLabel = 7, DeleteArtwork = 8, GemsLabel = 9, ButtonWaiter = 10, PopupMessage = 11, NoWorksMessage = 12,
-    PolygonGlare = 13, PolygonGlow = 14, Tutorial = 15, Announcer = 16, CategoryFrame = 17, CategoryCaption = 18,
-    PackCaptionContainer = 19, BundleFrame = 20, GemsHint = 21, FloatingText = 22, Trail = 23, GoldenAimDot = 24,
-}
-
-public enum LevelType
-{
-    None = 0,
-    Common = 1,
-}
-
-public enum AnnouncerType
-{
-    None = 0, YouGotIt = 1, SuperB = 2, Perfect = 3, Outstanding = 4, Excelent = 5, Wow = 6, Wonderful = 7,
-    Delightful = 8, Impressive = 9, Splendid = 10, HardLevel = 11,
-}
-
-public enum MaterialType
-{
-    None = 0,
-    Wireframe = 1,
-    Puzzle = 2,
-    MaskedBundle = 3,
-}
-
-public enum GuiShopItemType
-{
-    None = 0,
-    Gems = 1,
-    FreeGems = 2,
-}
-
-public enum BackgroundType
-{
-    None = 0,
-    Violet = 1,
-    Blue = 2,
-    Green = 3,
-}
-
-/// <summary>A registry entry: a template by link, and whether its objects are pooled (with a pre-fill count).</summary>
-[Serializable]
-public sealed class AssetLinkWrapper
-{
-    public AssetLink? link;
-    public bool shouldUsePool;
-    public int preInstantiateCount;
-
-    public AssetLinkWrapper() { }
-
-    public AssetLinkWrapper(AssetLink link, bool shouldUsePool = false, int preInstantiateCount = 0)
-    {
-        this.link = link;
-        this.shouldUsePool = shouldUsePool;
-        this.preInstantiateCount = preInstantiateCount;
-    }
-}
-
 /// <summary>The content registry: templates by enumeration key, with optional pools pre-filled at start.</summary>
 public sealed class ContentStorage : SerializedScriptableSingleton<ContentStorage>
 {

@@ -7,19 +7,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.App;
 
-public enum DifficultyType
-{
-    None = 0,
-    Common = 1,
-    Hard = 2,
-}
-
-/// <summary>An asset that knows the name it was loaded under.</summary>
-public interface INamedAsset
-{
-    string AssetName { get; set; }
-}
-
 /// <summary>Everything the field of one level holds: where the picture sits, the bombs, and the field's elements.</summary>
 public abstract class BaseLevelSettings : INamedAsset
 {

@@ -3,25 +3,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.App;
 
-/// <summary>What a view of the view stack is.</summary>
-public enum ViewType
-{
-    None = 0,
-    Screen = 1,
-    Popup = 2,
-    Header = 3,
-}
-
-/// <summary>Everything the view stack orders for drawing.</summary>
-public interface IView
-{
-    ViewType Type { get; }
-    int SortingOrder { get; set; }
-    float ZPosition { get; set; }
-    void SetVisualOrderSettings();
-    void ResetVisualOrderSettings();
-}
-
 /// <summary>
 /// Screens, popups and the header in the order they were opened, each given a sorting order and a depth from its
 /// place; the header is kept directly above the topmost screen so popups and later screens cover it.

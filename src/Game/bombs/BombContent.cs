@@ -241,7 +241,7 @@ public static partial class BombContent
         foreach (var name in new[] { "EmblemShadow", "Emblem" })
             if (graphics.Transform.Find(name)?.GameObject.GetComponent<SpriteRenderer>() is { } sprite)
             {
-                sprite.SortingLayerName = Fx.SortingLayerKeys.UpperBomb;
+                sprite.SortingLayerName = SortingLayerKeys.UpperBomb;
                 sprite.SortingOrder = order++;
             }
     }

@@ -25,7 +25,7 @@ public static class TutorialContent
     public const int TrioBombLevelIndex = 3;
     // Over the bombs, their glows and emblems (the layer above the bombs), so the finger and its press ring cover the
     // loaded bomb.
-    public const string FingerSortingLayer = Prismfall.Fx.SortingLayerKeys.UpperBomb;
+    public const string FingerSortingLayer = SortingLayerKeys.UpperBomb;
     public const int FingerSortingOrder = 60;
 
     public static void Register()

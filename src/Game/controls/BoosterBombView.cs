@@ -8,14 +8,14 @@ namespace Prismfall.Controls;
 /// <summary>The small image of one bomb type flying to the HUD, with a particle trail that outlives its picture.</summary>
 public class BoosterBombView : Behaviour
 {
-    public Prismfall.Bombs.BombType bombType;
+    public BombType bombType;
     /// <summary>The picture part; hidden on arrival while the trail fades.</summary>
     public Transform? imagesParentTransform;
     public Transform? trailEffectTransform;
 
     [NonSerialized] private ParticleSystemHandler? trailEffectHandler;
 
-    public Prismfall.Bombs.BombType BombType => bombType;
+    public BombType BombType => bombType;
     public ParticleSystemHandler? TrailEffectHandler => trailEffectHandler;
     public bool IsViewEnabled => imagesParentTransform.IsAlive() && imagesParentTransform!.GameObject.ActiveSelf;
 

@@ -7,7 +7,7 @@ namespace Prismfall.Economy;
 
 public class ChooseBombBeforeMatchElement : Behaviour
 {
-    public Prismfall.Bombs.BombType bombType;
+    public BombType bombType;
 
-    public Prismfall.Bombs.BombType BombType => bombType;
+    public BombType BombType => bombType;
 }

@@ -7,13 +7,6 @@ namespace Prismfall.Field;
 /// <summary>Marks the level controllers a level editor would work with; nothing queries it.</summary>
 public interface ILevelEditor;
 
-/// <summary>Where a level element sits relative to the picture's position.</summary>
-[Serializable]
-public class EditorSpawnInfo
-{
-    public Vector3 offset;
-}
-
 [Serializable]
 public class MeshClickInfo : EditorSpawnInfo
 {

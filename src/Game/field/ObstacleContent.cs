@@ -150,7 +150,7 @@ public static class ObstacleContent
         wall.solidCellHeightMultiplier = 0.45f;
         wall.edgeMaskPrefab = Mask("EdgeMask", true);
         wall.innerMaskPrefab = Mask("InnerMask", false);
-        wall.radiusMultiplierByBombType = [new() { type = Prismfall.Bombs.BombType.Violet, multiplier = 0.6f }];
+        wall.radiusMultiplierByBombType = [new() { type = BombType.Violet, multiplier = 0.6f }];
 
         wall.distanceBetweenPoints = 36f;
         wall.commonBezieMagnitude = 12f;

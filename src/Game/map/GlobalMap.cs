@@ -31,7 +31,7 @@ public partial class GlobalMap : Behaviour
     public void Show()
     {
         IsShown = true;
-        PrepareInGameBackground(App.LevelsManager.InstanceIfExist?.CurrentLevelBackgroundType ?? App.BackgroundType.Blue);
+        PrepareInGameBackground(App.LevelsManager.InstanceIfExist?.CurrentLevelBackgroundType ?? BackgroundType.Blue);
     }
 
     public void FadeAllConstellations() => IsFaded = true;

@@ -104,7 +104,7 @@ public sealed class DamagedContentTests : IDisposable
         // The emptied pool's own fallback: one red bomb.
         Assert.Equal(1, level.AvailableBombsCount);
         Assert.True(app.Host.StepUntil(() => level.Catapult!.AttachedBomb is not null, 300));
-        Assert.Equal(Prismfall.Bombs.BombType.Red, level.Catapult!.AttachedBomb!.BombType);
+        Assert.Equal(BombType.Red, level.Catapult!.AttachedBomb!.BombType);
     }
 
     [Fact]

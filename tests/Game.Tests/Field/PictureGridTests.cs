@@ -133,7 +133,7 @@ public sealed class PictureGridTests
         var settings = new MeshGridRendererSettings
         {
             gridAlphaData = new() { chances = [new() { materialAlpha = 0.5f, beginGlowAlpha = 0.8f, endGlowAlpha = 0.2f }] },
-            gridColorDatas = [new() { backgroundType = Prismfall.App.BackgroundType.Blue }],
+            gridColorDatas = [new() { backgroundType = BackgroundType.Blue }],
         };
         using var w = PictureWorld.Grid(2, 2, m => m.meshGridRenderer!.Settings = settings);
         var grid = w.Mesh.MeshGridRenderer!;

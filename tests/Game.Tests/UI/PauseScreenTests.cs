@@ -74,8 +74,8 @@ public sealed class PauseScreenTests : IDisposable
         var look = new PauseScreenButton.VisualData { enabledTextColor = Color.White };
         Prismfall.App.ProgressManager.Instance.IsLastLevelCompleted = false;
         Prismfall.App.LevelsManager.Instance.IsFirstLevelInSession = false;
-        Assert.Equal(new Color(0f, 0f, 0f, 0f), look.TextColor(Prismfall.App.BackgroundType.Blue, true));
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), look.TextColor(BackgroundType.Blue, true));
         Prismfall.App.LevelsManager.Instance.IsFirstLevelInSession = true;
-        Assert.Equal(Color.White, look.TextColor(Prismfall.App.BackgroundType.Blue, true));
+        Assert.Equal(Color.White, look.TextColor(BackgroundType.Blue, true));
     }
 }

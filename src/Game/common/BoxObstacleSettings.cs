@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Field;
+namespace Prismfall.Common;
 
 /// <summary>A box obstacle of a level's data: its size and its optional endless move and swing loops.</summary>
 [Serializable]

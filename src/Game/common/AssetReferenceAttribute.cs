@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Prismfall.App;
+namespace Prismfall.Common;
 
 /// <summary>
 /// A settings-asset reference in JSON: a text is the resource path of another asset, loaded when the holder is read;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Bombs;
+namespace Prismfall.Common;
 
 /// <summary>A bubble of a level: where it floats (from the picture's position), what it holds and how many.</summary>
 [Serializable]

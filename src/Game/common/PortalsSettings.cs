@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prismfall.Field;
+namespace Prismfall.Common;
 
 /// <summary>One portal pair of a level's data.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Prismfall.Field;
+namespace Prismfall.Common;
 
 /// <summary>One timed area of a level's data: its kind, its radius and the turns it appears on and stays for.</summary>
 [Serializable]

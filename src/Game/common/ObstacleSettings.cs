@@ -1,7 +1,7 @@
 using System.Numerics;
 using Prismfall.Engine;
 
-namespace Prismfall.Field;
+namespace Prismfall.Common;
 
 /// <summary>One obstacle of a level's data: where it stands and of what kind it is.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Prismfall.Engine;
 
-namespace Prismfall.Fx;
+namespace Prismfall.Common;
 
 /// <summary>The game's renderer sorting layers, first drawn first.</summary>
 public static class SortingLayerKeys

@@ -1,4 +1,4 @@
-namespace Prismfall.Field;
+namespace Prismfall.Common;
 
 /// <summary>The kind of an obstacle: it picks the template and how bombs react to it. Stored in level data.</summary>
 public enum ObstacleType

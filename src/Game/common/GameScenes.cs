@@ -1,4 +1,4 @@
-namespace Prismfall.App;
+namespace Prismfall.Common;
 
 /// <summary>
 /// The scenes of the game by name, and the table of screen scenes with their screen kinds. The content registers a

@@ -1,4 +1,4 @@
-namespace Prismfall.App;
+namespace Prismfall.Common;
 
 /// <summary>The kind of a screen that a scene root can hold.</summary>
 public enum ScreenType

@@ -1,4 +1,4 @@
-namespace Prismfall.Field;
+namespace Prismfall.Common;
 
 /// <summary>The kind of an area; bombs react only to <see cref="AbilityArea"/>. Stored in level data and templates.</summary>
 public enum AreaType

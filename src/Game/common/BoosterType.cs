@@ -1,4 +1,4 @@
-namespace Prismfall.Bombs;
+namespace Prismfall.Common;
 
 /// <summary>What a bubble holds; stored in level data.</summary>
 public enum BoosterType

@@ -1,7 +1,7 @@
 using Prismfall.Engine;
 using Prismfall.Framework;
 
-namespace Prismfall.App;
+namespace Prismfall.Common;
 
 /// <summary>
 /// The physics and drawing layers the game uses, each defined here once; the names the rest of the game knows them by
@@ -26,11 +26,11 @@ public static class GameLayers
     public const string BackgroundName = "Background";
 
     /// <summary>
-    /// The sorting layers, drawn first to last (<see cref="Prismfall.Fx.SortingLayerKeys"/>): the field draws on
+    /// The sorting layers, drawn first to last (<see cref="SortingLayerKeys"/>): the field draws on
     /// "Default" (ordered by sorting order), the effects on the layers between, by what they must be seen over, and
     /// what must be seen over everything, such as the picture's flying shards, on "Overlayer".
     /// </summary>
-    public static IReadOnlyList<string> SortingLayers => Prismfall.Fx.SortingLayerKeys.All;
+    public static IReadOnlyList<string> SortingLayers => SortingLayerKeys.All;
 
     /// <summary>Names the physics layers and defines the sorting layers; safe to call again.</summary>
     public static void EnsureNamed()

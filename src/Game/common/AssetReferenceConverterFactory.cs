@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Prismfall.Engine;
 using Prismfall.Framework;
 
-namespace Prismfall.App;
+namespace Prismfall.Common;
 
 /// <summary>Reads and writes the members marked <see cref="AssetReferenceAttribute"/>: one reference or a list.</summary>
 public sealed class AssetReferenceConverterFactory : JsonConverterFactory

@@ -1,0 +1,12 @@
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Common;
+
+/// <summary>Where the gem price of a bomb type is read (a remote-settings key).</summary>
+[Serializable]
+public class BombPriceInfo
+{
+    public BombType bombType;
+    public string priceKey = string.Empty;
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Prismfall.Framework;
+
+namespace Prismfall.Common;
+
+public enum DifficultyType
+{
+    None = 0,
+    Common = 1,
+    Hard = 2,
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Common;
+
+/// <summary>Where a level element sits relative to the picture's position.</summary>
+[Serializable]
+public class EditorSpawnInfo
+{
+    public Vector3 offset;
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Prismfall.Framework;
+
+namespace Prismfall.Common;
+
+/// <summary>An asset that knows the name it was loaded under.</summary>
+public interface INamedAsset
+{
+    string AssetName { get; set; }
+}

@@ -1,0 +1,14 @@
+using System.Runtime.CompilerServices;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Framework.Assets;
+
+namespace Prismfall.Common;
+
+public enum MaterialType
+{
+    None = 0,
+    Wireframe = 1,
+    Puzzle = 2,
+    MaskedBundle = 3,
+}

@@ -1,0 +1,13 @@
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Common;
+
+/// <summary>What a view of the view stack is.</summary>
+public enum ViewType
+{
+    None = 0,
+    Screen = 1,
+    Popup = 2,
+    Header = 3,
+}

@@ -38,7 +38,7 @@ public static class Floors
         new("DataStorage.*"),           // the settings registry and its fixed bomb and screen lists
         new("ContentManager.Instance"), new("ContentManager.InstanceIfExist"), // the factory of bombs, boosters and field elements
         new("ContentStorage.Instance"), new("ObjectCreator.CreateObject"),    // templates by type, made under an anchor
-        new("ProgressManager.Instance"), new("ProgressManager.InstanceIfExist"),
+        new("ProgressManager.*"),       // the player's place and its stored keys
         new("GameManager.Instance"), new("GameManager.InstanceIfExist"),       // pause, fade
         new("CustomSceneManager.Instance"), new("CustomSceneManager.InstanceIfExist"), new("CustomSceneManager.TransitionType.*"),
         new("new SelfAnimatibleInTransition"), new("new SelfAnimatibleOutTransition"), // how a screen hands over to another

@@ -34,7 +34,8 @@ public static class ScreenContent
             ScreenType.PauseScreen => BuildPause(view),
             ScreenType.Settings => BuildSettings(view),
             ScreenType.MapScreen => BuildMap(view),
-            _ => BuildCard(view, TitleKey(type)),
+            ScreenType.ShopScreen => BuildCard<Prismfall.Economy.ShopScreen>(view, TitleKey(type)),
+            _ => BuildCard<BaseLevelScreen>(view, TitleKey(type)),
         };
         screen.screenType = type;
         screen.screenRootCanvas = canvas;
@@ -337,9 +338,9 @@ public static class ScreenContent
         return card;
     }
 
-    private static BaseLevelScreen BuildCard(GameObject view, string titleKey)
+    private static BaseLevelScreen BuildCard<T>(GameObject view, string titleKey) where T : BaseLevelScreen, new()
     {
-        var screen = view.AddComponent<BaseLevelScreen>();
+        var screen = view.AddComponent<T>();
         Card(view, screen, titleKey, 420f);
         return screen;
     }

@@ -208,6 +208,7 @@ public class GameScreen : BaseLevelScreen
             new SceneScreen.InData(ScreenType.GameScreen, null, false), _ =>
             {
                 if (ProgressManager.InstanceIfExist is { } p) p.LastBankEnterPlacement = "Game";
+                Prismfall.Economy.StatisticsManager.InstanceIfExist?.SendBankEnterEvent("Game");
             }));
     }
 

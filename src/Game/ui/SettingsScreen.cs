@@ -197,7 +197,8 @@ public class SettingsScreen : BaseLevelScreen
     {
         base.UniversalScreen_OnCloseButtonClicked();
         var scenes = CustomSceneManager.InstanceIfExist;
-        if (scenes is null) return;
+        // The gems screen over this one stays shown too: the cross is the gems screen's, which goes back here.
+        if (scenes is null || scenes.IsScreenExist(ScreenType.ShopScreen)) return;
         scenes.CachedUniversalScreen?.PlayEnabledAnimationClose(false);
         var own = GameObject.Scene;
         var data = new SceneScreen.InData(ScreenType.ResultScreen, Root, false);

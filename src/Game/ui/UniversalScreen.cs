@@ -316,13 +316,16 @@ public class UniversalScreen : BaseLevelScreen
 
     private void RestoreAfterGemsScreen(ScreenState state)
     {
-        CommonUtility.SetObjectActive(settingsElementData.rootObject, state.isCircleEnabled);
+        RestoreElement(settingsElementData, state.isCircleEnabled);
         if (state.isCircleEnabled && settingsElementData.scaleAnimation.guiCellAnimator is { } circle && !IsShownOrShowing(circle))
             settingsElementData.scaleAnimation.Show(false);
-        CommonUtility.SetObjectActive(closeElementData.rootObject, state.isCrossEnabled);
+        RestoreElement(closeElementData, state.isCrossEnabled);
+        if (state.isCrossEnabled) closeElementData.PlayEnabledAnimation(true);
         // The gems screen switched the gems button off; it comes back as it was.
         SetButtonEnabled(gemsButton, state.isGemsButtonEnabled);
-        if (CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen) is not null) PlayEnableAnimationGems(true);
+        // The screen the gems screen was opened over is still there and had its gems element on.
+        var scenes = CustomSceneManager.InstanceIfExist;
+        if (scenes is not null && (scenes.IsScreenExist(ScreenType.GameScreen) || scenes.IsScreenExist(ScreenType.Settings))) PlayEnableAnimationGems(true);
         foreach (var info in state.cellInfos)
         {
             if (info.cell.IsNull()) continue;
@@ -330,6 +333,18 @@ public class UniversalScreen : BaseLevelScreen
             else info.cell!.Hide(true);
         }
         lastShowState = null;
+    }
+
+    // An element switched off is hidden with it: off while its cells counted it shown, it never came back, since
+    // showing a shown element changes nothing.
+    private static void RestoreElement(ElementData element, bool isEnabled)
+    {
+        if (!isEnabled)
+        {
+            element.alphaAnimation.Hide(true);
+            element.scaleAnimation.Hide(true);
+        }
+        CommonUtility.SetObjectActive(element.rootObject, isEnabled);
     }
 
     public void GuiPopup_OnShow(GuiPopup popup)

@@ -226,7 +226,8 @@ public sealed class ScreenTests : IDisposable
         ui.StepSeconds(1f);
         shop.HideScreen(true, null);
         ui.StepSeconds(1f);
-        Assert.Equal(before.Replace("cross:off/Initialized", "cross:off/Showed"), Describe(header));
+        // The cross the gems screen showed goes off with its cells hidden, so the next screen that wants it shows it.
+        Assert.Equal(before.Replace("cross:off/Initialized", "cross:off/Hidden"), Describe(header));
     }
 
     [Theory]

@@ -74,6 +74,20 @@ public static class EffectTemplates
         }
     }
 
+    /// <summary>An effect file's data from its text (effects made in code); none, with a log line, when it is malformed.</summary>
+    public static EffectFile? Parse(string name, string json)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<EffectFile>(json, ParticleJson.Options);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            Log.Error($"Effect '{name}' is malformed: {ex.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Builds the template tree of an effect from its data.</summary>
     public static GameObject Build(string name, EffectFile data)
     {

@@ -6,8 +6,14 @@ namespace Prismfall.App;
 public sealed partial class DataStorage
 {
     /// <summary>Set by tests; otherwise taken from the authored galaxy map on first read.</summary>
-    public ConstellationLibrary? constellationLibrary;
+    [System.Text.Json.Serialization.JsonIgnore] public ConstellationLibrary? constellationLibrary;
+    [AssetReference] public ConstellationVisualSettings? constellationVisualSettings;
+    [AssetReference] public ConstellationOnGlobalMapSettings? constellationOnGlobalMapSettings;
 
     /// <summary>The playable map objects and the progress through them; empty when the map is missing.</summary>
     public ConstellationLibrary ConstellationLibrary => constellationLibrary ??= GalaxyMapLayout.Shared?.ToLibrary() ?? new ConstellationLibrary();
+
+    public ConstellationVisualSettings ConstellationVisualSettings => constellationVisualSettings ??= new ConstellationVisualSettings();
+
+    public ConstellationOnGlobalMapSettings ConstellationOnGlobalMapSettings => constellationOnGlobalMapSettings ??= new ConstellationOnGlobalMapSettings();
 }

@@ -57,6 +57,7 @@ public static class AppContent
         TutorialContent.Register();
         BombImageContent.Register();
         UiContent.Register();
+        MapContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
         TemplateRegistry.Register(SchedulerPath, () => Manager<Scheduler>("Scheduler"));

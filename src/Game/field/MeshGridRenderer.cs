@@ -19,6 +19,9 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     public const string GLOW_LINE_BEGIN_ALPHA_NAME = "_BeginAlphaFactor";
     public const string GLOW_LINE_END_ALPHA_NAME = "_EndAlphaFactor";
 
+    /// <summary>The two triangles of a quad whose corners run round it (0 to 3).</summary>
+    public static IReadOnlyList<int> DEFAULT_QUAD_TRIANGLES { get; } = [0, 1, 2, 2, 3, 0];
+
     /// <summary>Parent of the lines; their renderer sits on it.</summary>
     public Transform? gridRootTransform;
     public MeshGridLinesRenderer? linesRenderer;

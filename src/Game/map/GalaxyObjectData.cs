@@ -18,7 +18,7 @@ public class GalaxyObjectData
     public string rewardForOpenKey = string.Empty;
 
     // The map object is bound by the map that shows it, for as long as that map lives: the data outlives worlds.
-    [JsonIgnore] private GalaxyObject? galaxyObject;
+    private GalaxyObject? galaxyObject;
 
     public string Name
     {
@@ -27,6 +27,7 @@ public class GalaxyObjectData
     }
 
     /// <summary>The live map object that shows this data, or none.</summary>
+    [JsonIgnore]
     public GalaxyObject? GalaxyObject
     {
         get => galaxyObject.IsAlive() ? galaxyObject : null;

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Prismfall.Engine;
+using Prismfall.Engine.Particles;
+using Prismfall.Engine.UI;
+using Prismfall.Fx;
+using Prismfall.Map;
+using Prismfall.UI;
+
+namespace Prismfall.Content;
+
+/// <summary>
+/// The code-built parts of the galaxy map: each map object made from its entry of the authored map, the completion
+/// caption and the flash that runs along a chain.
+/// </summary>
+public static class MapContent
+{
+    /// <summary>How far the tap zone reaches past the figure's outermost stars, in the object's units.</summary>
+    public const float TapZoneMargin = 90f;
+    public const float InfoTextSize = 54f;
+    public const float CaptionSize = 72f;
+    public static readonly Color CaptionColor = new(1f, 0.88f, 0.55f, 1f);
+    public static readonly Color InfoColor = new(1f, 0.95f, 0.8f, 1f);
+
+    private static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        TemplateRegistry.Register(MapLooks.CaptionPath, BuildCaption);
+        TemplateRegistry.Register(MapLooks.LineEffectPath, BuildLineEffect);
+    }
+
+    /// <summary>One map object from its entry, under <paramref name="parent"/> (a template's part when the parent is one).</summary>
+    public static GalaxyObject BuildObject(GalaxyMapLayout layout, GalaxyMapLayout.Entry entry, GalaxyObjectData? data, GameObject parent)
+    {
+        var root = Child(parent, entry.name);
+        // A live object is filled in before it wakes: its stars and chains draw themselves when they are enabled.
+        if (!root.IsTemplate) root.SetActive(false);
+        root.Transform.LocalPosition = entry.Position;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, entry.angle * MathF.PI / 180f);
+        GalaxyObject galaxyObject = entry.kind switch
+        {
+            GalaxyObjectType.Constellation => BuildConstellation(root, layout, entry),
+            GalaxyObjectType.BlackHole => BuildBlackHole(root),
+            _ => BuildFigure(root.AddComponent<FakeConstellation>(), root, layout, entry),
+        };
+        galaxyObject.objectType = entry.kind;
+        galaxyObject.objectData = data;
+        galaxyObject.scaleMultiplier = entry.scaleMultiplier;
+        galaxyObject.offsetMultiplier = entry.offsetMultiplier;
+        galaxyObject.backbroundEffectsTransform = Child(root, "BackgroundEffects").Transform;
+        if (!root.IsTemplate) root.SetActive(true);
+        return galaxyObject;
+    }
+
+    private static Constellation BuildConstellation(GameObject root, GalaxyMapLayout layout, GalaxyMapLayout.Entry entry)
+    {
+        var constellation = root.AddComponent<Constellation>();
+        BuildFigure(constellation, root, layout, entry);
+        var (min, max) = Extent(entry);
+
+        var zone = Child(root, "TapZone");
+        var rect = zone.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(max.X - min.X, max.Y - min.Y) + new Vector2(TapZoneMargin * 2f);
+        rect.AnchoredPosition = (min + max) * 0.5f;
+        var tap = zone.AddComponent<IngameTapZone>();
+        tap.zone = zone.AddComponent<UiBoxCollider>();
+        tap.zone.RaycastTarget = false;
+        tap.tapGesture = zone.AddComponent<TapGesture>();
+        constellation.constellationTapZone = tap;
+
+        var info = Child(root, "Info");
+        info.Transform.LocalPosition = new Vector3((min.X + max.X) * 0.5f, min.Y - 90f, -1f);
+        var text = info.AddComponent<WorldText>();
+        text.Font = UiFonts.Display;
+        text.FontSize = InfoTextSize;
+        text.Color = InfoColor.WithAlpha(0f);
+        text.SortingOrder = 10;
+        constellation.constellationInfoText = text;
+        constellation.splashEffectRoot = Child(root, "Splash").Transform;
+        return constellation;
+    }
+
+    private static T BuildFigure<T>(T figure, GameObject root, GalaxyMapLayout layout, GalaxyMapLayout.Entry entry) where T : FakeConstellation
+    {
+        var starsRoot = Child(root, "Stars");
+        for (int i = 0; i < entry.stars.Count; i++)
+        {
+            var s = entry.stars[i];
+            var go = Child(starsRoot, "Star" + i);
+            go.Transform.LocalPosition = s.Position;
+            var star = go.AddComponent<Star>();
+            star.circleRadius = s.radius;
+            star.offsetFactor = s.offset;
+            star.completedStarEffect = new Star.Effect { effectType = s.look };
+            star.effectRoot = Child(go, "Effects").Transform;
+            figure.stars.Add(star);
+        }
+        var chainsRoot = Child(root, "Chains");
+        foreach (var pair in entry.chains)
+        {
+            if (pair is not { Length: 2 } || !InRange(pair[0], figure.stars.Count) || !InRange(pair[1], figure.stars.Count))
+            {
+                Log.Error($"Map object '{entry.name}': a chain names stars it does not have; it is left out");
+                continue;
+            }
+            var chain = Child(chainsRoot, $"Chain{pair[0]}_{pair[1]}").AddComponent<ChainDrawer>();
+            chain.firstStar = figure.stars[pair[0]];
+            chain.secondStar = figure.stars[pair[1]];
+            chain.width = layout.chainWidth;
+            chain.blurWidth = layout.glowWidth;
+            figure.chains.Add(chain);
+        }
+        return figure;
+    }
+
+    private static BlackHole BuildBlackHole(GameObject root)
+    {
+        var blackHole = root.AddComponent<BlackHole>();
+        blackHole.vfxRoot = Child(root, "Vfx").Transform;
+        return blackHole;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Extent(GalaxyMapLayout.Entry entry)
+    {
+        if (entry.stars.Count == 0) return (Vector2.Zero, Vector2.Zero);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var s in entry.stars)
+        {
+            var p = new Vector2(s.Position.X, s.Position.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    private static bool InRange(int i, int count) => i >= 0 && i < count;
+
+    // ---- templates ----
+
+    private static GameObject BuildCaption()
+    {
+        var root = GameObject.CreateTemplate("ConstellationCaption");
+        var text = root.AddComponent<WorldText>();
+        text.Font = UiFonts.Display;
+        text.FontSize = CaptionSize;
+        text.Color = CaptionColor.WithAlpha(0f);
+        text.SortingLayerName = SortingLayerKeys.Overlayer;
+        return root;
+    }
+
+    // Gold glints and dust born all along the chain (an edge the length of the chain), with a soft flash over it.
+    private static GameObject BuildLineEffect()
+    {
+        var root = Effect("ConstellationLineEffect", LineEffectJson);
+        var line = root.AddComponent<ConstellationLineEffectHandler>();
+        line.particleSystemHandler = root.GetComponent<ParticleSystemHandler>();
+        var edges = new List<ParticleSystem>();
+        foreach (var system in root.GetComponentsInChildren<ParticleSystem>(true))
+            if (system.Shape.ShapeType == ParticleSystemShapeType.Edge) edges.Add(system);
+        line.edgeShapeSystems = edges.ToArray();
+        return root;
+    }
+
+    /// <summary>An effect template from an effect file's text; the effects' root is added as for every effect file.</summary>
+    internal static GameObject Effect(string name, string json)
+    {
+        FxContent.Register();
+        return EffectTemplates.Build(name, EffectTemplates.Parse(name, json) ?? new EffectFile());
+    }
+
+    private const string LineEffectJson = """
+    {
+      "systems": [
+        {
+          "name": "Glints",
+          "main": { "Duration": 0.8, "Loop": false, "StartLifetime": [0.5, 1.1], "StartSpeed": [4, 30], "StartSize": [26, 60],
+                    "StartRotation": [0, 45], "StartColor": ["#FFF3D0FF", "#FFD870FF"], "MaxParticles": 60 },
+          "emission": { "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 18 }, { "Time": 0.15, "Count": 10 } ] },
+          "shape": { "ShapeType": "Edge", "Radius": 100, "RandomDirectionAmount": 1 },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFF00"], [0.2, "#FFFFFFFF"], [1, "#FFFFFF00"]] } },
+          "sizeOverLifetime": { "Enabled": true, "Size": { "curve": [[0, 0.3], [0.3, 1], [1, 0.2]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": 2, "Blend": "Additive", "Texture": "Procedural/Sparkle" }
+        },
+        {
+          "name": "Dust",
+          "main": { "Duration": 0.8, "Loop": false, "StartLifetime": [0.6, 1.4], "StartSpeed": [10, 50], "StartSize": [6, 13],
+                    "StartColor": ["#FFFFFFFF", "#FFE8A8FF"], "MaxParticles": 80 },
+          "emission": { "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 40 } ] },
+          "shape": { "ShapeType": "Edge", "Radius": 100, "RandomDirectionAmount": 1 },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFFFF"], [1, "#FFFFFF00"]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": 2, "Blend": "Additive", "Texture": "Procedural/Glow" }
+        },
+        {
+          "name": "Flash",
+          "main": { "Duration": 0.8, "Loop": false, "StartLifetime": 0.6, "StartSpeed": 0, "StartSize": 120,
+                    "StartColor": "#FFD88AFF", "MaxParticles": 12 },
+          "emission": { "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 6 } ] },
+          "shape": { "ShapeType": "Edge", "Radius": 100 },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFF00"], [0.3, "#FFFFFF66"], [1, "#FFFFFF00"]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": 1, "Blend": "Additive", "Texture": "Procedural/Glow" }
+        }
+      ]
+    }
+    """;
+
+    internal static GameObject Child(GameObject parent, string name)
+    {
+        var child = parent.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
+        child.Layer = parent.Layer;
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+}

@@ -1,0 +1,9 @@
+using Prismfall.Engine;
+
+namespace Prismfall.Map;
+
+/// <summary>Something drawn by one main renderer.</summary>
+public interface IRenderer
+{
+    Renderer? Renderer { get; }
+}

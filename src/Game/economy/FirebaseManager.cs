@@ -1,27 +1,20 @@
+using Prismfall.Framework;
+using Prismfall.Platform;
+
 namespace Prismfall.Economy;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object calls.
-
 /// <summary>
-/// Remote settings by key. The desktop serves the authored defaults; <see cref="Overrides"/> stands for what the
-/// remote service would send.
+/// Remote settings by key, read anew at every use so a value that changes while the game runs takes effect at the
+/// next read. The defaults are the authored table of the analytics service's settings; this facade holds no values.
 /// </summary>
-public static class FirebaseManager
+public sealed class FirebaseManager : SingletonMonoBehaviour<FirebaseManager>
 {
-    public static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
-    {
-        // The drag hint shows on the levels below this global index.
-        ["Hide_Simple_Hint_Tutorial_After_Level_Index"] = "3",
-    };
-    public static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+    public static int GetRemoteSettingsInt(string key) => ZNFirebaseManager.GetRemoteSettingsInt(key);
 
-    /// <summary>An int setting; a missing or malformed value reads as 0.</summary>
-    public static int GetRemoteSettingsInt(string key)
-        => int.TryParse(GetRemoteSettingsString(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : 0;
+    public static float GetRemoteSettingsFloat(string key) => ZNFirebaseManager.GetRemoteSettingsFloat(key);
 
-    public static string GetRemoteSettingsString(string key)
-    {
-        if (Overrides.TryGetValue(key, out var v)) return v;
-        return Defaults.TryGetValue(key, out var d) ? d : string.Empty;
-    }
+    public static string GetRemoteSettingsString(string key) => ZNFirebaseManager.GetRemoteSettingsString(key);
+
+    /// <summary>The authored default of the key, empty text when the table has none.</summary>
+    public static string GetLocalSettingsString(string key) => ZNFirebaseSettings.GetDefaultValue(key);
 }

@@ -20,7 +20,14 @@ public sealed class ZNPrivacyManager : SingletonMonoBehaviour<ZNPrivacyManager>
     /// <summary>Raised after the stored settings were wiped because the player's personal data was deleted.</summary>
     public static event Action? OnPersonalDataDeletingDetect;
 
-    public void Initialize(Action<PrivacyPluginResponse>? callback) => StartCoroutine(AnswerNextFrame(callback));
+    public void Initialize(Action<PrivacyPluginResponse>? callback)
+    {
+        // The services may start only once they know the player's answer.
+        ZNFirebaseManager.SetUserConsent(true);
+        ZNAppsflyerManager.SetUserConsent(true);
+        ZNFacebookManager.SetUserConsent(true);
+        StartCoroutine(AnswerNextFrame(callback));
+    }
 
     private static IEnumerator AnswerNextFrame(Action<PrivacyPluginResponse>? callback)
     {

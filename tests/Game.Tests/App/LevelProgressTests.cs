@@ -3,6 +3,7 @@ using Prismfall.Bombs;
 using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Game.Tests.Platform;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -16,14 +17,12 @@ public sealed class LevelProgressTests : IDisposable
     {
         savedMain = DataStorage.Instance.sequentLibrary;
         savedEndless = DataStorage.Instance.randomLevelLibrary;
-        FirebaseManager.Overrides.Clear();
     }
 
     public void Dispose()
     {
         DataStorage.Instance.sequentLibrary = savedMain;
         DataStorage.Instance.randomLevelLibrary = savedEndless;
-        FirebaseManager.Overrides.Clear();
         app.Dispose();
     }
 
@@ -56,7 +55,7 @@ public sealed class LevelProgressTests : IDisposable
 
     private static void Remote(params string[] parts)
     {
-        for (int i = 0; i < parts.Length; i++) FirebaseManager.Overrides["LEVELS_ORDER_PART_" + i] = parts[i];
+        for (int i = 0; i < parts.Length; i++) RecordingAnalytics.Current.Remote["LEVELS_ORDER_PART_" + i] = parts[i];
     }
 
     // The picture rules' steps after a won level.

@@ -3,6 +3,7 @@ using Prismfall.Bombs;
 using Prismfall.Controls;
 using Prismfall.Economy;
 using Prismfall.Engine;
+using Prismfall.Game.Tests.Platform;
 
 namespace Prismfall.Game.Tests.Controls;
 
@@ -22,7 +23,6 @@ public sealed class TutorialManagerTests : IDisposable
 
     public void Dispose()
     {
-        FirebaseManager.Overrides.Remove(TutorialManager.HideHintAfterLevelIndexKey);
         t.Dispose();
     }
 
@@ -59,7 +59,7 @@ public sealed class TutorialManagerTests : IDisposable
     [InlineData(1, "0", false)]
     public void TheHintShowsFromTheFirstLoadedBombBelowTheRemoteLimit(int level, string limit, bool shows)
     {
-        FirebaseManager.Overrides[TutorialManager.HideHintAfterLevelIndexKey] = limit;
+        RecordingAnalytics.Current.Remote[TutorialManager.HideHintAfterLevelIndexKey] = limit;
         StartLevel(level);
         Assert.Empty(Kinds);
         M.Catapult_OnBombAttached(BombType.Red);

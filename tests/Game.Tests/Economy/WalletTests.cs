@@ -15,6 +15,7 @@ public sealed class WalletTests : IDisposable
     public WalletTests()
     {
         wallet = new GameObject("Statistics").AddComponent<RecordingWallet>();
+        wallet.Events.Clear();
         StatisticsManager.OnGemsChanged += Changed;
     }
 

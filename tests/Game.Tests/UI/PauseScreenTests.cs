@@ -1,6 +1,7 @@
 using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
+using Prismfall.Game.Tests.Platform;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
@@ -10,12 +11,14 @@ public sealed class PauseScreenTests : IDisposable
 {
     private readonly AppWorld app = new();
     private readonly PauseScreen screen;
+    private readonly RecordingAnalytics analytics;
 
     public PauseScreenTests()
     {
         Log.DevelopmentBuild = true;
         _ = Prismfall.Framework.Scheduler.Instance;
         _ = SoundManager.Instance;
+        analytics = RecordingAnalytics.Install();
         screen = new GameObject("Pause").AddComponent<PauseScreen>();
     }
 
@@ -49,11 +52,11 @@ public sealed class PauseScreenTests : IDisposable
         screen.Button_OnPressed(toggle);
         Assert.False(IsOn(type));
         Assert.True(toggle.IsCrossed);
-        Assert.True(app.Logged(LogLevel.Info, $"event pause_settings level_name=none, match_number=0, session_number=0, settings={option}, state=off"));
+        Assert.Contains($"level_name=none, match_number=0, session_number=0, settings={option}, state=off", analytics.DescribedOf("pause_settings"));
         screen.Button_OnPressed(toggle);
         Assert.True(IsOn(type));
         Assert.False(toggle.IsCrossed);
-        Assert.True(app.Logged(LogLevel.Info, $"settings={option}, state=on"));
+        Assert.Contains(analytics.DescribedOf("pause_settings"), p => p.EndsWith($"settings={option}, state=on", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Game.Tests.Framework;
+using Prismfall.Game.Tests.Platform;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
@@ -36,6 +37,7 @@ public sealed class PopupTests : IDisposable
     public PopupTests()
     {
         stats = new GameObject("Statistics").AddComponent<RecordingStatistics>();
+        stats.Events.Clear();
         popups = new GameObject("Popups").AddComponent<TestPopupManager>();
         foreach (var type in new[] { PopupType.SimpleDialog, PopupType.LastChance, PopupType.DailyGemsReward, PopupType.FreeGemsPopup, PopupType.BuyBombs })
             popups.Templates[type] = Template(type, (0.2f, 0.3f, true), (0.5f, 0.4f, true));
@@ -293,7 +295,7 @@ public sealed class PopupTests : IDisposable
         UseUnlockTemplate();
         var active = DataStorage.Instance.ConstellationLibrary.ActiveData!;
         active.rewardForOpenKey = "Test_Unlock_Reward";
-        FirebaseManager.Overrides["Test_Unlock_Reward"] = "25";
+        RecordingAnalytics.Current.Remote["Test_Unlock_Reward"] = "25";
         try
         {
             stats.Gems = 10;
@@ -310,7 +312,6 @@ public sealed class PopupTests : IDisposable
         finally
         {
             active.rewardForOpenKey = string.Empty;
-            FirebaseManager.Overrides.Remove("Test_Unlock_Reward");
         }
     }
 

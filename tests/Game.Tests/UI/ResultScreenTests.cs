@@ -1,6 +1,7 @@
 using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Game.Tests.App;
+using Prismfall.Game.Tests.Platform;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
@@ -10,10 +11,10 @@ public sealed class ResultScreenTests : IDisposable
 {
     private readonly AppWorld app = new();
     private readonly ResultScreen screen;
+    private readonly RecordingAnalytics analytics = RecordingAnalytics.Install();
 
     public ResultScreenTests()
     {
-        // Until the analytics services exist an event is a development log line.
         Log.DevelopmentBuild = true;
         _ = Prismfall.Framework.Scheduler.Instance;
         screen = new GameObject("Result").AddComponent<ResultScreen>();
@@ -64,8 +65,7 @@ public sealed class ResultScreenTests : IDisposable
     {
         screen.resultScreenState = state;
         screen.SendFinishActionAnalytic(button);
-        Assert.True(app.Logged(LogLevel.Info, $"event after_match_action level_name=none, match_number=0, session_number=0, button={button}, finish_type={finish}"),
-            string.Join(" | ", app.Lines.Select(l => l.Message)));
+        Assert.Equal([$"level_name=none, match_number=0, session_number=0, button={button}, finish_type={finish}"], analytics.DescribedOf("after_match_action"));
     }
 
     [Fact]
@@ -73,6 +73,6 @@ public sealed class ResultScreenTests : IDisposable
     {
         screen.resultScreenState = ResultState.JustLaunched;
         screen.SendFinishActionAnalytic("replay");
-        Assert.False(app.Logged(LogLevel.Info, "after_match_action"));
+        Assert.Empty(analytics.DescribedOf("after_match_action"));
     }
 }

@@ -2,6 +2,7 @@ using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
+using Prismfall.Game.Tests.Platform;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
@@ -53,6 +54,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void TheSwitchesAndTheLanguageChosenOnTheSettingsScreenOutliveARestart()
     {
+        RecordingAnalytics.Install();
         GameEntry.Boot(app.World);
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
         var screen = new GameObject("Settings").AddComponent<SettingsScreen>();
@@ -62,7 +64,7 @@ public sealed class SettingsScreenTests : IDisposable
             toggle.buttonType = type;
             screen.Button_OnPressed(toggle);
             Assert.True(toggle.IsCrossed);
-            Assert.True(app.Logged(LogLevel.Info, $"set_option={type}, type=off"));
+            Assert.Contains(RecordingAnalytics.Current.DescribedOf("settings_change"), p => p.EndsWith($"set_option={type}, type=off", StringComparison.Ordinal));
         }
         Assert.Equal("Русский", LocalisationManager.Instance.CurrentLanguageAssetLanguageName);
 
@@ -80,14 +82,15 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void TheRateEntryReportsTheTryAndTheClickOpensTheStorePageThenReportsTheChange()
     {
+        RecordingAnalytics.Install();
         _ = Prismfall.Framework.Scheduler.Instance;
         var screen = new GameObject("Settings").AddComponent<SettingsScreen>();
         var toggle = new GameObject("Rate").AddComponent<PauseScreenButton>();
         toggle.buttonType = SettingsScreen.ButtonType.RateUs;
         screen.Button_OnPressed(toggle);
-        var order = app.Lines.Select(l => l.Message).Where(m => m.StartsWith("event ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["event rate_us_try", "event rate_us_click", "event settings_change"], order.Select(m => string.Join(' ', m.Split(' ').Take(2))));
-        Assert.Contains("set_option=RateUs, type=on", order[2]);
+        var order = RecordingAnalytics.Current.Described.Where(e => e.Name != "session").ToList();
+        Assert.Equal(["rate_us_try", "rate_us_click", "settings_change"], order.Select(e => e.Name));
+        Assert.EndsWith("set_option=RateUs, type=on", order[2].Parameters, StringComparison.Ordinal);
         Assert.Equal([Prismfall.Economy.RateUsManager.RateUsUrl], opened);
     }
 }

@@ -1,0 +1,117 @@
+using System.Text;
+using System.Text.Json;
+using Prismfall.Engine;
+using Prismfall.Framework;
+
+namespace Prismfall.Platform.Desktop;
+
+/// <summary>
+/// Where the desktop's analytics, attribution and social services put what they are sent: one JSON line per event or
+/// user property in <c>logs/analytics.jsonl</c> of the data folder. Nothing leaves the machine. The file is kept
+/// under <see cref="MaxFileBytes"/>: a full file becomes <c>analytics.prev.jsonl</c> and a new one starts. The last
+/// lines are also kept in memory for the developer menu.
+/// </summary>
+public static class AnalyticsLog
+{
+    public const long MaxFileBytes = 512 * 1024;
+    public const int LatestCount = 100;
+
+    private static readonly Queue<string> latest = new();
+    private static bool failed;
+
+    static AnalyticsLog() => World.Disposed += _ =>
+    {
+        lock (latest) latest.Clear();
+        failed = false;
+    };
+
+    public static string FilePath => Path.Combine(DataPaths.DataDirectory, "logs", "analytics.jsonl");
+
+    /// <summary>The newest lines, oldest first.</summary>
+    public static IReadOnlyList<string> Latest
+    {
+        get { lock (latest) return latest.ToArray(); }
+    }
+
+    /// <summary>One line: the service, the kind ("event", "user_property"...), the name and, when given, the parameters as JSON.</summary>
+    public static void Write(string service, string kind, string name, string? parametersJson = null, string? value = null)
+    {
+        var line = Line(service, kind, name, parametersJson, value);
+        lock (latest)
+        {
+            latest.Enqueue(line);
+            while (latest.Count > LatestCount) latest.Dequeue();
+        }
+        Append(line);
+    }
+
+    /// <summary>Parameters given as parallel key and value lists, as a JSON object of texts.</summary>
+    public static string? ParametersOf(int count, string?[]? keys, string?[]? values)
+    {
+        if (count <= 0 || keys is null || values is null) return null;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            int n = Math.Min(count, Math.Min(keys.Length, values.Length));
+            for (int i = 0; i < n; i++) w.WriteString(keys[i] ?? string.Empty, values[i] ?? string.Empty);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static string Line(string service, string kind, string name, string? parametersJson, string? value)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DeviceClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("service", service);
+            w.WriteString("kind", kind);
+            w.WriteString("name", name);
+            if (value is not null) w.WriteString("value", value);
+            if (!string.IsNullOrEmpty(parametersJson) && IsJsonObject(parametersJson))
+            {
+                w.WritePropertyName("params");
+                w.WriteRawValue(parametersJson, skipInputValidation: true);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            CustomDebug.LogWarning("An analytics event's parameters are not a JSON object and are left out of its line");
+            return false;
+        }
+    }
+
+    private static void Append(string line)
+    {
+        if (failed) return;
+        var path = FilePath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + line.Length + 1 > MaxFileBytes)
+                File.Move(path, Path.Combine(info.DirectoryName!, "analytics.prev.jsonl"), overwrite: true);
+            File.AppendAllText(path, line + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Analytics never stops the game: the first failure is told once, the rest are dropped.
+            failed = true;
+            CustomDebug.LogWarning($"The analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory only");
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Prismfall.Engine;
+using Prismfall.Platform.Desktop;
+
+namespace Prismfall.Platform;
+
+/// <summary>
+/// The backend of every outside service the wrappers call. Each is the desktop's own unless a test puts a fake in
+/// its place; a new world starts with fresh desktop backends.
+/// </summary>
+public static class PlatformServices
+{
+    private static IAnalyticsService? analytics;
+    private static IAttributionService? attribution;
+    private static ISocialService? social;
+    private static IReachabilityService? reachability;
+
+    static PlatformServices() => World.Disposed += _ => Reset();
+
+    public static IAnalyticsService Analytics
+    {
+        get => analytics ??= new DesktopAnalytics();
+        set => analytics = value;
+    }
+
+    public static IAttributionService Attribution
+    {
+        get => attribution ??= new DesktopAttribution();
+        set => attribution = value;
+    }
+
+    public static ISocialService Social
+    {
+        get => social ??= new DesktopSocial();
+        set => social = value;
+    }
+
+    public static IReachabilityService Reachability
+    {
+        get => reachability ??= new DesktopReachability();
+        set => reachability = value;
+    }
+
+    private static void Reset()
+    {
+        reachability = null;
+        analytics = null;
+        attribution = null;
+        social = null;
+    }
+}

@@ -47,6 +47,7 @@ public static class Floors
         new("ViewManager.SortingOrderForOverlay"), new("ViewManager.ZDistanceForOverlay"),
         new("ApplicationManager.OnApplicationSuspend"), new("ApplicationManager.OnApplicationUnload"),
         new("ApplicationManager.OnCustomUpdate"), new("ApplicationManager.OnApplicationMemoryWarning"),
+        new("ApplicationManager.ApplicationVersion"), // the running build's version (the time server's build query)
         new(": LevelContentHandlerBase"), // the rules of a kind of level (the picture's are the field's)
     ];
 

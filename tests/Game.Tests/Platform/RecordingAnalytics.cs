@@ -29,17 +29,10 @@ internal sealed class RecordingAnalytics : RecordingService, IAnalyticsService
     /// <summary>Every event sent as its name and its parameters written "k=v, k=v" in the order they were sent.</summary>
     public IEnumerable<(string Name, string Parameters)> Described
         => Calls.Where(c => c.Method is "LogEvent" or "LogEventParams")
-            .Select(c => ((string)c.Args[0]!, c.Method == "LogEvent" ? string.Empty : Describe((string)c.Args[1]!)));
+            .Select(c => ((string)c.Args[0]!, c.Method == "LogEvent" ? string.Empty : Prismfall.Platform.Desktop.AnalyticsLog.Describe((string)c.Args[1]!)));
 
     /// <summary>The described parameters of every event with the name.</summary>
     public IEnumerable<string> DescribedOf(string name) => Described.Where(e => e.Name == name).Select(e => e.Parameters);
-
-    private static string Describe(string json)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(json);
-        return string.Join(", ", doc.RootElement.EnumerateObject().Select(p =>
-            p.Name + "=" + (p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText())));
-    }
 
     public IEnumerable<(string Name, string Value)> Properties => Of("SetUserProperty").Select(a => ((string)a[0]!, (string)a[1]!));
 

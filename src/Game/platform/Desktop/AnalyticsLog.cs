@@ -60,6 +60,19 @@ public static class AnalyticsLog
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>A parameters object as "k=v, k=v" in its own order, for the developer's log.</summary>
+    public static string Describe(string parametersJson)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(parametersJson);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return parametersJson;
+            return string.Join(", ", doc.RootElement.EnumerateObject().Select(p =>
+                p.Name + "=" + (p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText())));
+        }
+        catch (JsonException) { return parametersJson; }
+    }
+
     private static string Line(string service, string kind, string name, string? parametersJson, string? value)
     {
         using var buffer = new MemoryStream();

@@ -33,9 +33,17 @@ public sealed class DesktopAnalytics : IAnalyticsService
         ServiceAnswers.Answer(fetchStatusCallback, (int)RemoteConfigFetchStatus.Success);
     }
 
-    public void LogEvent(string name) => AnalyticsLog.Write(ServiceName, "event", name);
+    public void LogEvent(string name)
+    {
+        CustomDebug.Log("event " + name);
+        AnalyticsLog.Write(ServiceName, "event", name);
+    }
 
-    public void LogEventParams(string name, string parametersJson) => AnalyticsLog.Write(ServiceName, "event", name, parametersJson);
+    public void LogEventParams(string name, string parametersJson)
+    {
+        if (CustomDebug.Enable) CustomDebug.Log("event " + name + " " + AnalyticsLog.Describe(parametersJson));
+        AnalyticsLog.Write(ServiceName, "event", name, parametersJson);
+    }
 
     public void LogEventInt(string name, int value)
         => AnalyticsLog.Write(ServiceName, "event", name, value: value.ToString(CultureInfo.InvariantCulture));

@@ -44,12 +44,8 @@ public class BombPool
                 for (int i = 0; i < info.count; i++) list.Add(new BombInfo(info.bombType, 1, BombComeInPlacement.Pool));
             }
 
-        // Every entry draws a fresh random key and the list is ordered by the keys: a uniform shuffle.
-        var keyed = new List<(Guid Key, BombInfo Info)>(list.Count);
-        foreach (var info in list) keyed.Add((Guid.NewGuid(), info));
-        keyed.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        list.Clear();
-        foreach (var (_, info) in keyed) list.Add(info);
+        // A uniform shuffle drawn from the game's random source, so a seed deals the same pool.
+        list.Shuffle();
 
         if (firstBombType != BombType.None) list.Insert(0, new BombInfo(firstBombType, 1, BombComeInPlacement.Pool));
         if (list.Count == 0)

@@ -21,11 +21,9 @@ public static class ArrayExtension
         var source = new List<T>(sequence);
         if (source.Count == 0) return new List<T>();
         int count = Math.Clamp(elementsCount, 1, source.Count);
-        var keys = new Guid[source.Count];
-        for (int i = 0; i < keys.Length; i++) keys[i] = Guid.NewGuid();
-        var order = new int[source.Count];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(keys, order);
+        var order = new List<int>(source.Count);
+        for (int i = 0; i < source.Count; i++) order.Add(i);
+        order.Shuffle();
         var result = new List<T>(count);
         for (int i = 0; i < count; i++) result.Add(source[order[i]]);
         return result;

@@ -105,11 +105,9 @@ public class RandomCollection<T>
     private readonly int[]? summuryWeights;
     private readonly int summuryWeight;
     private readonly bool isDataCorrect;
-    private readonly Random random;
 
     public RandomCollection(IReadOnlyList<T>? collection, int[]? weights)
     {
-        random = new Random(Guid.NewGuid().GetHashCode());
         if (collection is null || weights is null || weights.Length != collection.Count || weights.Length == 0) return;
         sourceCollection = collection;
         summuryWeights = new int[weights.Length];
@@ -132,7 +130,7 @@ public class RandomCollection<T>
         {
             if (!isDataCorrect) return default;
             if (summuryWeight <= 0) return sourceCollection![0];
-            int r = random.Next(1, summuryWeight + 1);
+            int r = GameRandom.Range(1, summuryWeight + 1);
             return sourceCollection![IndexFor(r)];
         }
     }

@@ -127,6 +127,14 @@ public partial class Level : Behaviour
         }
     }
 
+    /// <summary>A new empty object under the level, for the objects a controller of the level makes.</summary>
+    public Transform CreateChildParent(string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Transform, false);
+        return go.Transform;
+    }
+
     /// <summary>The picture's place: the field's minimum corner plus the relative position scaled by the field's size.</summary>
     public virtual Vector3 MeshPosition
     {
@@ -303,15 +311,15 @@ public partial class Level : Behaviour
             },
             stoppedBomb = new StoppedBombController(),
             bombFlyHud = new BombFlyHudController(),
-            staticBombs = new StaticBombsController(),
-            boosters = new BoostersController(),
-            multiplyArea = new AreaContoller(),
-            levelObstacle = new LevelObstaclesController(),
+            staticBombs = new StaticBombsController(this),
+            boosters = new BoostersController(this),
+            multiplyArea = new AreaContoller(this),
+            levelObstacle = new LevelObstaclesController(this),
             levelLastChance = new LevelLastChanceController(),
             bombsScaleOut = new BombsScaleOutContoller(),
-            meshVisualCenterPoint = new MeshVisualCenterPointController(),
-            levelPortals = new PortalsLevelController(),
-            bombChains = new BombChainsController(),
+            meshVisualCenterPoint = new MeshVisualCenterPointController(this),
+            levelPortals = new PortalsLevelController(this),
+            bombChains = new BombChainsController(this),
             bombsTapticListner = new BombsTapticListner(),
             explosions = new ExplosionsController(),
             bombSounds = new BombsOnLevelSoundController(),

@@ -18,6 +18,7 @@ public sealed class BombChainsController
     public const string SettingsAsset = "Settings/ChainsSettings";
 
     private Transform? chainParentTransform;
+    private readonly Level level;
     private List<BombChain> bombsChains = new();
     private List<SimpleBomb> lastStoppedBombs = new();
     private ChainsSettings chainsSettings = new();
@@ -43,13 +44,16 @@ public sealed class BombChainsController
 
     /// <summary>The wait before the rules end a level whose remaining bombs are all chain bombs.</summary>
     public float DelayForEndLevelWithOnlyChainBomb() => chainsSettings.DelayForEndLevelWithOnlyChainBomb;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public BombChainsController(Level level) => this.level = level;
+
 
     public void Initialize()
     {
         bombsChains = new List<BombChain>();
         lastStoppedBombs = new List<SimpleBomb>();
         chainsSettings = DataStorage.Instance.chainSettings ?? new ChainsSettings();
-        chainParentTransform = LevelChildParent.Create(ChainParentTransformName);
+        chainParentTransform = level.CreateChildParent(ChainParentTransformName);
     }
 
     /// <summary>Both are chain types and lie within the sum of their reaches (x and y only).</summary>

@@ -53,6 +53,9 @@ public sealed class Booster : Behaviour
         _ => BombType.None,
     };
 
+    /// <summary>The level whose field the bubble is on (its burst plays under it); none for a bubble made alone.</summary>
+    public Level? Level { get; set; }
+
     /// <summary>Shows the count, hides the bubble at the least scale and starts its appearance after the delay.</summary>
     public void Initialize(BoosterInfo boosterInfo, float appearDelay)
     {
@@ -91,7 +94,7 @@ public sealed class Booster : Behaviour
     public void DestroyBooster()
     {
         var sound = SoundsSettingsContainer.Instance?.BoosterExplosionSoundByBoosterType(boosterType);
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
+        var level = Level;
         ParticleSystemManager.InstanceIfExist?.PlaySystemOnce(ParticleSystemKeys.FX_BOOSTER_EXPLOSION, Transform.Position, Quaternion.Identity,
             level.IsAlive() ? level!.Transform : null, TransformMode.World);
         DestroyObject(0f);

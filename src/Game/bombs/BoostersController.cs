@@ -28,6 +28,7 @@ public sealed class BoostersController : ILevelEditor
     }
 
     private Transform? spawnTransform;
+    private readonly Level level;
     private List<Action<Booster>> boosterAddedCallbacks = new();
     private List<Action<int>> boosterSpawnedCallbacks = new();
     private List<Action> boosterDestroyedCallbacks = new();
@@ -55,6 +56,9 @@ public sealed class BoostersController : ILevelEditor
     public IReadOnlyList<BoosterInfo> PendingBoosters => boostersInfo;
 
     public Settings CurrentSettings => currentSettings;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public BoostersController(Level level) => this.level = level;
+
 
     public void Initialize()
     {
@@ -64,7 +68,7 @@ public sealed class BoostersController : ILevelEditor
         boostersInfo = new List<BoosterInfo>();
         existedBoosters = new List<Booster>();
         currentSettings = DataStorage.Instance.ControllersSettings?.BoostersControllerSettings ?? new Settings();
-        spawnTransform = LevelChildParent.Create(SpawnTransformName);
+        spawnTransform = level.CreateChildParent(SpawnTransformName);
         if (!isListening)
         {
             isListening = true;
@@ -100,6 +104,7 @@ public sealed class BoostersController : ILevelEditor
             var booster = content?.CreateBooster(info, spawnTransform);
             if (booster is not null)
             {
+                booster.Level = level;
                 booster.Initialize(info, 0f);
                 existedBoosters.Add(booster);
             }
@@ -163,8 +168,6 @@ public sealed class BoostersController : ILevelEditor
     /// <summary>Turns every bubble about the picture's position by the angle, counter-clockwise.</summary>
     public void ForceRotate(float angleToRotate)
     {
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
-        if (level is null) return;
         var anchor = level.MeshPosition;
         foreach (var booster in existedBoosters)
         {

@@ -26,6 +26,7 @@ public sealed class StaticBombsController : ILevelEditor
     }
 
     private Transform? spawnTransform;
+    private readonly Level level;
     private Settings currentSettings = new();
     private List<SimpleBomb> existedBombs = new();
 
@@ -34,13 +35,16 @@ public sealed class StaticBombsController : ILevelEditor
 
     public Transform? SpawnTransform => spawnTransform;
     public IReadOnlyList<SimpleBomb> ExistedBombs => existedBombs;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public StaticBombsController(Level level) => this.level = level;
+
 
     public void Initialize()
     {
         existedBombs = new List<SimpleBomb>();
         BombsOnLevelInfo = new List<StaticBombInfo>();
         currentSettings = DataStorage.Instance.ControllersSettings?.StaticBombsControllerSettings ?? new Settings();
-        spawnTransform = LevelChildParent.Create(SpawnTransformName);
+        spawnTransform = level.CreateChildParent(SpawnTransformName);
     }
 
     public void AddStaticBombsInfo(List<StaticBombInfo>? newBombOnLevelInfo)
@@ -81,8 +85,7 @@ public sealed class StaticBombsController : ILevelEditor
         // placed bombs still on the field.
         existedBombs.RemoveAll(b => b.IsNull() || b.IsReleased);
         var made = new List<StaticBombsInfoAndInstance>();
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
-        var meshPosition = level?.MeshPosition ?? Vector3.Zero;
+        var meshPosition = level.MeshPosition;
         var content = ContentManager.InstanceIfExist;
         for (int i = BombsOnLevelInfo.Count - 1; i >= 0; i--)
         {

@@ -19,6 +19,9 @@ public class Area : Behaviour
 
     public AreaType AreaType => areaType;
     public AreaInfo? CurrentSettings => currentSettings;
+    /// <summary>The level whose field the area is on; it is placed from the level's picture.</summary>
+    public Level? Level { get; set; }
+
     public int AliveTurnsCount => aliveTurnsCount;
 
     /// <summary>Copies the record, sizes the trigger and the circle and places the area; the delay is not used.</summary>
@@ -34,7 +37,7 @@ public class Area : Behaviour
         };
         if (actualCollider.IsAlive()) actualCollider!.Radius = info.size;
         if (circleVisual.IsAlive()) circleVisual!.Transform.LocalScale = new Vector3(2f * info.size, 2f * info.size, 1f);
-        var meshPosition = LevelsManager.InstanceIfExist?.ActiveLevel?.MeshPosition ?? Vector3.Zero;
+        var meshPosition = Level?.MeshPosition ?? Vector3.Zero;
         Transform.Position = info.offset + meshPosition;
         aliveTurnsCount = 0;
     }

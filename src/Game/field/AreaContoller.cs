@@ -24,6 +24,7 @@ public sealed class AreaContoller : ILevelEditor
     }
 
     private Transform? spawnTransform;
+    private readonly Level level;
     private List<AreaInfo> areaInfos = new();
     private List<Area> existedAreas = new();
     private Settings currentSettings = new();
@@ -34,13 +35,16 @@ public sealed class AreaContoller : ILevelEditor
     public IReadOnlyList<Area> ExistedAreas => existedAreas;
     public IReadOnlyList<AreaInfo> PendingAreas => areaInfos;
     public Transform? SpawnTransform => spawnTransform;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public AreaContoller(Level level) => this.level = level;
+
 
     public void Initialize()
     {
         areaInfos = new List<AreaInfo>();
         existedAreas = new List<Area>();
         currentSettings = DataStorage.Instance.ControllersSettings?.AreaContollerSettings ?? new Settings();
-        spawnTransform = LevelChildParent.Create(SpawnTransformName);
+        spawnTransform = level.CreateChildParent(SpawnTransformName);
     }
 
     public void AddAllAreaInfo(List<AreaInfo>? records)
@@ -62,6 +66,7 @@ public sealed class AreaContoller : ILevelEditor
             var area = content?.CreateArea(record, spawnTransform);
             if (area is not null)
             {
+                area.Level = level;
                 area.Initialize(record, 0f);
                 existedAreas.Add(area);
             }

@@ -129,5 +129,5 @@ public class BoxObstacle : Obstacle, IEffectHandler
     /// <summary>The teardown of the obstacle's tweens: a plain box stops its loops where they are.</summary>
     protected virtual void StopTweens() => Tweens.Kill(this, false);
 
-    protected static Vector3 MeshPosition => LevelsManager.InstanceIfExist?.ActiveLevel?.MeshPosition ?? Vector3.Zero;
+    protected Vector3 MeshPosition => Level?.MeshPosition ?? Vector3.Zero;
 }

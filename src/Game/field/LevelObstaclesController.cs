@@ -38,6 +38,7 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     }
 
     private Transform? spawnTransform;
+    private readonly Level level;
     private List<BoxObstacle> existedBoxObstacles = new();
     private Settings currentSettings = new();
     private bool isListeningAbilityDamage;
@@ -46,13 +47,16 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     public List<Obstacle> ExistedObstacles { get; set; } = new();
 
     public Transform? SpawnTransform => spawnTransform;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public LevelObstaclesController(Level level) => this.level = level;
+
 
     public void Initialize()
     {
         existedBoxObstacles = new List<BoxObstacle>();
         ExistedObstacles = new List<Obstacle>();
         currentSettings = DataStorage.Instance.ControllersSettings?.LevelObstaclesControllerSettings ?? new Settings();
-        spawnTransform = LevelChildParent.Create(SpawnTransformName);
+        spawnTransform = level.CreateChildParent(SpawnTransformName);
         SimpleBomb.OnBombExploded += SimpleBomb_OnBombExploded;
     }
 
@@ -82,6 +86,7 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
                 if (record is null) continue;
                 var obstacle = content.CreateBoxObstacle(record.type, record.offset, spawnTransform);
                 if (obstacle is null) continue;
+                obstacle.Level = level;
                 obstacle.UpdateSettings(record);
                 ExistedObstacles.Add(obstacle);
                 existedBoxObstacles.Add(obstacle);

@@ -14,17 +14,19 @@ public sealed class MeshVisualCenterPointController : IInitializable, ILevelEdit
     public const string SpawnTransformName = "CenterMeshBounce";
 
     private Transform? bounceLevelCenter;
+    private readonly Level level;
 
     /// <summary>The bounce centre in the world (the origin before the level made it).</summary>
     public Vector3 BounceCenterPosition => bounceLevelCenter.IsAlive() ? bounceLevelCenter!.Position : Vector3.Zero;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public MeshVisualCenterPointController(Level level) => this.level = level;
 
-    public void Initialize() => bounceLevelCenter = LevelChildParent.Create(SpawnTransformName);
+
+    public void Initialize() => bounceLevelCenter = level.CreateChildParent(SpawnTransformName);
 
     public void Setup(LevelSettings? levelSettings)
     {
         if (!bounceLevelCenter.IsAlive()) return;
-        var level = LevelsManager.InstanceIfExist?.ActiveLevel;
-        var picture = level?.MeshPosition ?? Vector3.Zero;
-        bounceLevelCenter!.Position = picture + (levelSettings?.bounceCenterOffset ?? Vector3.Zero);
+        bounceLevelCenter!.Position = level.MeshPosition + (levelSettings?.bounceCenterOffset ?? Vector3.Zero);
     }
 }

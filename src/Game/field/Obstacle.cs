@@ -26,6 +26,9 @@ public abstract class Obstacle : Behaviour
 
     /// <summary>The trigger collider, or none.</summary>
     public abstract Collider2D? Trigger2D { get; }
+    /// <summary>The level whose field the obstacle is on; it is placed from the level's picture.</summary>
+    public Level? Level { get; set; }
+
 
     public abstract void UpdateSettings(ObstacleSettings settings);
 

@@ -97,11 +97,14 @@ public class PortalRoot : Behaviour
         }
         if (!string.IsNullOrEmpty(teleportSound)) SoundManager.InstanceIfExist?.PlaySound(teleportSound, false, false);
     }
+    /// <summary>The level whose field the pair is on; it is placed from the level's picture.</summary>
+    public Level? Level { get; set; }
+
 
     public void UpdateSettings(PortalsSettings settings)
     {
         CurrentSettings = settings;
-        var meshPosition = LevelsManager.InstanceIfExist?.ActiveLevel?.MeshPosition ?? Vector3.Zero;
+        var meshPosition = Level?.MeshPosition ?? Vector3.Zero;
         Place(firstPortal, settings.firstPortalOffset + meshPosition, settings.firstPortalRotationAngle);
         Place(secondPortal, settings.secondPortalOffset + meshPosition, settings.secondPortalRotationAngle);
         var look = CommonUtility.Find(portalsVisualSettings, v => v is not null && v.pairOrder == settings.portalOrder);

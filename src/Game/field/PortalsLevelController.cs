@@ -24,6 +24,7 @@ public sealed class PortalsLevelController : ILevelEditor
     }
 
     private Transform? spawnTransform;
+    private readonly Level level;
     private List<PortalRoot> existedPortalRoots = new();
     private Settings currentSettings = new();
 
@@ -31,13 +32,16 @@ public sealed class PortalsLevelController : ILevelEditor
     public List<Portal> ExistedPortals { get; set; } = new();
 
     public IReadOnlyList<PortalRoot> ExistedPortalRoots => existedPortalRoots;
+    /// <summary>A controller of <paramref name="level"/>, whose objects go under it.</summary>
+    public PortalsLevelController(Level level) => this.level = level;
+
 
     public void Initialize()
     {
         existedPortalRoots = new List<PortalRoot>();
         ExistedPortals = new List<Portal>();
         currentSettings = DataStorage.Instance.ControllersSettings?.PortalsLevelControllerSettings ?? new Settings();
-        spawnTransform = LevelChildParent.Create(SpawnTransformName);
+        spawnTransform = level.CreateChildParent(SpawnTransformName);
     }
 
     public void CreateLevelPortals(List<PortalsSettings>? records, bool isImmediately)
@@ -54,6 +58,7 @@ public sealed class PortalsLevelController : ILevelEditor
             if (pair is null) continue;
             if (pair.FirstPortal is { } first) ExistedPortals.Add(first);
             if (pair.SecondPortal is { } second) ExistedPortals.Add(second);
+            pair.Level = level;
             pair.UpdateSettings(record);
             existedPortalRoots.Add(pair);
             pair.Show(showDelay, currentSettings.appearDuration, currentSettings.appearCurve, null);

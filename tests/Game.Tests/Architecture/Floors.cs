@@ -28,18 +28,18 @@ public static class Floors
     /// What the features may reach of app's globals: the level object's static events and switches and the managers'
     /// instances and statics that the features are written against. "Type.*" is every static of the type; "new Type"
     /// its constructors; ": Type" deriving from it. An app object a feature is handed (the level, its controllers, a
-    /// manager's instance) is used freely; only the ways of reaching app from nothing are listed. A bomb and the
-    /// level's controllers are handed their level, so bombs/ and field/ never look it up.
+    /// manager's instance) is used freely; only the ways of reaching app from nothing are listed. A bomb, a bubble and
+    /// the level's controllers are handed their level, so bombs/ never looks it up.
     /// </summary>
     public static readonly EntryPoint[] EntryPoints =
     [
         new("Level.*"),                 // the level's static events and developer switches
-        new("LevelsManager.*", NotFrom: ["bombs", "field"]), // ActiveLevel through the instance; showing and hiding the level
+        new("LevelsManager.*", NotFrom: ["bombs"]), // ActiveLevel through the instance; showing and hiding the level
         new("DataStorage.*"),           // the settings registry and its fixed bomb and screen lists
         new("ContentManager.Instance"), new("ContentManager.InstanceIfExist"), // the factory of bombs, boosters and field elements
         new("ContentStorage.Instance"), new("ObjectCreator.CreateObject"),    // templates by type, made under an anchor
         new("ProgressManager.*"),       // the player's place and its stored keys
-        new("GameManager.Instance"), new("GameManager.InstanceIfExist"),       // pause, fade
+        new("GameManager.*"),           // pause (with the tutorial's time scale under it), fade
         new("CustomSceneManager.Instance"), new("CustomSceneManager.InstanceIfExist"), new("CustomSceneManager.TransitionType.*"),
         new("new SelfAnimatibleInTransition"), new("new SelfAnimatibleOutTransition"), // how a screen hands over to another
         new("CameraManager.Instance"), new("CameraManager.InstanceIfExist"), new("CameraManager.IsBackgroundEnabled"),

@@ -2,16 +2,10 @@ namespace Prismfall.Game.Tests.Architecture;
 
 /// <summary>
 /// The game's folders stand on floors (<see cref="Floors"/>): a folder uses its own floor and those below, and the
-/// features reach app only through what they are handed and the listed entry points. The reaches of the day the check
-/// began are kept in floors-baseline.txt, which may only shrink.
+/// features reach app only through what they are handed and the listed entry points.
 /// </summary>
 public sealed class FloorsTests
 {
-    private const string BaselineName = "floors-baseline.txt";
-
-    private static string BaselinePath =>
-        Path.GetFullPath(Path.Combine(ContentPaths.Root, "..", "tests", "Game.Tests", "Architecture", BaselineName));
-
     private static GameSource Source
     {
         get
@@ -39,16 +33,10 @@ public sealed class FloorsTests
     public void NoFolderReachesAboveItsFloor()
     {
         var reaches = Source.Reaches.Where(r => !Floors.Allows(r)).Select(r => r.Text).Distinct().ToList();
-        var baseline = ReadBaseline();
-        var added = reaches.Where(r => !baseline.Contains(r)).ToList();
-        var gone = baseline.Where(b => !reaches.Contains(b)).ToList();
-        Assert.True(added.Count == 0,
+        Assert.True(reaches.Count == 0,
             "These names reach above their folder's floor (src/Game/...). Take the object from what the code is " +
             "handed, or move the shared piece down to common/ (docs/architecture.md, \"The floors\"):\n  " +
-            string.Join("\n  ", added));
-        Assert.True(gone.Count == 0,
-            $"These reaches are gone: delete their lines from tests/Game.Tests/Architecture/{BaselineName}:\n  " +
-            string.Join("\n  ", gone));
+            string.Join("\n  ", reaches));
     }
 
     [Fact]
@@ -76,9 +64,4 @@ public sealed class FloorsTests
         var folders = Path.GetDirectoryName(file)!.Replace('\\', '/');
         return folders.Length == 0 ? "Prismfall" : "Prismfall." + folders.Replace('/', '.');
     }
-
-    private static HashSet<string> ReadBaseline() =>
-        File.Exists(BaselinePath)
-            ? File.ReadAllLines(BaselinePath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet()
-            : [];
 }

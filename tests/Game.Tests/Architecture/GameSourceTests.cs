@@ -72,7 +72,7 @@ public sealed class GameSourceTests : IDisposable
     [Theory]
     [InlineData("ui", "Level.OnLevelEnd", true)]
     [InlineData("ui", "LevelsManager.InstanceIfExist", true)]
-    [InlineData("field", "LevelsManager.InstanceIfExist", false)] // the picture is handed its level
+    [InlineData("bombs", "LevelsManager.InstanceIfExist", false)] // a bomb is handed its level
     [InlineData("ui", "Level.Nested.Value", false)]              // "Level.*" is Level's own statics only
     public void TheEntryPointsAreTheListedStaticsOfApp(string from, string symbol, bool allowed)
     {

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Prismfall.App;
+using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Fx;
 
-namespace Prismfall.Bombs;
+namespace Prismfall.Content;
 
 /// <summary>
 /// A developer scene of the bombs at work in a real level (the level object, its controllers, the catapult and a

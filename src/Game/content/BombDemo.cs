@@ -1,10 +1,11 @@
 using System.Numerics;
 using Prismfall.App;
+using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 
-namespace Prismfall.Bombs;
+namespace Prismfall.Content;
 
 /// <summary>
 /// A developer scene: the first level on the real level object, with a bomb launched into the picture every 1.5 s
@@ -65,29 +66,3 @@ public static class BombDemo
     }
 }
 
-/// <summary>Launches the demo's bombs on a clock of game time.</summary>
-public sealed class BombDemoDriver : Behaviour
-{
-    public const float Interval = 1.5f;
-
-    public Level? Level;
-    public BombType[] Types = [];
-
-    private float clock = Interval - 0.5f;
-    private int launched;
-
-    protected override void Update()
-    {
-        if (Level.IsNull() || Types.Length == 0) return;
-        clock += Time.DeltaTime;
-        if (clock < Interval) return;
-        clock = 0f;
-        var type = Types[launched % Types.Length];
-        float x = (launched % 3 - 1) * 140f;
-        launched++;
-        var bomb = ContentManager.Instance.CreateBomb(type, new Vector3(x, -620f, 0f), Quaternion.Identity, Level!.Transform, BombComeInPlacement.Pool, Level);
-        if (bomb is null) return;
-        float a = (84f + (launched % 2) * 10f) * MathF.PI / 180f;
-        bomb.Shot(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1500f);
-    }
-}

@@ -1,5 +1,6 @@
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.App;
@@ -13,7 +14,7 @@ public sealed class LevelGemChallengeHandler : LevelContentHandlerBase
     private float realMeshDestroyedFactor;
     private float deltaDelayForStepBombs;
     private int rewardValue;
-    private bool listening;
+    private readonly Subscriptions subscriptions = new();
 
     public int RewardValue => rewardValue;
     public float RealMeshDestroyedFactor => realMeshDestroyedFactor;
@@ -25,24 +26,14 @@ public sealed class LevelGemChallengeHandler : LevelContentHandlerBase
         rewardValue = 0;
         realMeshDestroyedFactor = 0f;
         deltaDelayForStepBombs = 0f;
-        if (listening) return;
-        listening = true;
-        BombEnterExplodeController.OnBombExplodeTrigger += ExplodeBomb;
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb += ExplodeBomb;
-        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb += ExplodeBomb;
-        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb += ExplodeBomb;
-        Level.OnBoosterAdded += BoosterAdded;
+        if (subscriptions.Count > 0) return;
+        ExplodeRequests.Listen(subscriptions, ExplodeBomb);
+        subscriptions.Listen<Action<Booster>>(BoosterAdded, static h => Level.OnBoosterAdded += h, static h => Level.OnBoosterAdded -= h);
     }
 
     public override void StopControllers()
     {
-        if (!listening) return;
-        listening = false;
-        BombEnterExplodeController.OnBombExplodeTrigger -= ExplodeBomb;
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= ExplodeBomb;
-        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb -= ExplodeBomb;
-        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb -= ExplodeBomb;
-        Level.OnBoosterAdded -= BoosterAdded;
+        subscriptions.Clear();
     }
 
     public override void CheckBombsExplosions() => deltaDelayForStepBombs = 0f;

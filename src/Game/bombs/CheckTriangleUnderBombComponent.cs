@@ -8,11 +8,9 @@ namespace Prismfall.Bombs;
 
 /// <summary>A bomb that came to rest where no picture is left under it asks to be set off, once.</summary>
 [Serializable]
-public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
+public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent<CheckTriangleUnderBombComponent>
 {
     public const int TriangleLayerMask = 1 << GameLayers.MeshTriangles;
-
-    public static event Action<SimpleBomb>? OnShouldExplodeBomb;
 
     public float delayAfterStop = 0.3f;
     public float radiusForCheck = 30f;
@@ -95,6 +93,6 @@ public sealed class CheckTriangleUnderBombComponent : LogicBombComponent
             isWaitingExplode = false;
             return;
         }
-        OnShouldExplodeBomb?.Invoke(mainBomb);
+        RequestExplosion(mainBomb);
     }
 }

@@ -7,13 +7,11 @@ namespace Prismfall.Bombs;
 
 /// <summary>A bomb placed on the picture asks to be set off, once, when the picture under it is gone.</summary>
 [Serializable]
-public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
+public sealed class CheckTriangleUnderStaticBombComponent : ExplodeRequestingComponent<CheckTriangleUnderStaticBombComponent>
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<float, float, SimpleBomb>? meshDamagedHandler;
     [NonSerialized] private Action<SimpleBomb>? affectedHandler;
-
-    public static event Action<SimpleBomb>? OnShouldExplodeBomb;
 
     public float radiusForCheck = 24f;
     private bool isWaitingExplode;
@@ -61,6 +59,6 @@ public sealed class CheckTriangleUnderStaticBombComponent : LogicBombComponent
         if (currentSquare <= 0f || isBombAffectedByOtherBomb) return;
         if (isWaitingExplode || !isInitializedOnTriangle || IsNowOnTriangle || mainBomb.IsNull()) return;
         isWaitingExplode = true;
-        OnShouldExplodeBomb?.Invoke(mainBomb!);
+        RequestExplosion(mainBomb!);
     }
 }

@@ -7,12 +7,11 @@ namespace Prismfall.Bombs;
 
 /// <summary>Halts the bomb on sticky walls and reports the rest after a delay (or when the wall under it is cut).</summary>
 [Serializable]
-public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent, IPowerableComponent
+public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingComponent<StopBombOnEnterStickyObstacleComponent>, IPowerableComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Obstacle>? enterObstacleHandler;
 
-    public static event Action<SimpleBomb>? OnShouldExplodeBomb;
     public static event Action<SimpleBomb>? OnEnterStickyObstacle { add => enterStickyHandlers.Add(value); remove => enterStickyHandlers.Remove(value); }
     // Every bomb's picture check joins and leaves it in each life of its bomb: a list, not a multicast.
     private static readonly EventList<Action<SimpleBomb>> enterStickyHandlers = new();
@@ -80,7 +79,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : LogicBombComponent,
         explosionWithDelayTask = null;
         if (!isInitialized || mainBomb.IsNull()) return;
         mainBomb!.BombStopped();
-        if (shouldExplodeAfterStop) OnShouldExplodeBomb?.Invoke(mainBomb);
+        if (shouldExplodeAfterStop) RequestExplosion(mainBomb);
     }
 
     private void WallDamaged(DestructibleStickyWall wall)

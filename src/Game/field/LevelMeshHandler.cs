@@ -38,6 +38,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
 
     private Action<float, float>? meshDamagedHandler;
     private Action<SimpleBomb>? explodeRequestHandler;
+    private readonly Subscriptions levelSubscriptions = new();
     private Action<SimpleBomb, List<SimpleBomb>>? allStoppedHandler;
     private Action<Booster>? boosterAddedHandler;
 
@@ -443,12 +444,9 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         explodeRequestHandler ??= ExplodeRequested;
         allStoppedHandler ??= AllActiveBombsStopped;
         boosterAddedHandler ??= BoosterAdded;
-        BombEnterExplodeController.OnBombExplodeTrigger += explodeRequestHandler;
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb += explodeRequestHandler;
-        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb += explodeRequestHandler;
-        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb += explodeRequestHandler;
-        Level.OnAllActiveBombsStopped += allStoppedHandler;
-        Level.OnBoosterAdded += boosterAddedHandler;
+        ExplodeRequests.Listen(levelSubscriptions, explodeRequestHandler);
+        levelSubscriptions.Listen(allStoppedHandler, static h => Level.OnAllActiveBombsStopped += h, static h => Level.OnAllActiveBombsStopped -= h);
+        levelSubscriptions.Listen(boosterAddedHandler, static h => Level.OnBoosterAdded += h, static h => Level.OnBoosterAdded -= h);
     }
 
     private void UnregisterHandlers()
@@ -456,12 +454,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         if (!handlersRegistered) return;
         handlersRegistered = false;
         UnregisterDamage();
-        BombEnterExplodeController.OnBombExplodeTrigger -= explodeRequestHandler;
-        CheckTriangleUnderBombComponent.OnShouldExplodeBomb -= explodeRequestHandler;
-        CheckTriangleUnderStaticBombComponent.OnShouldExplodeBomb -= explodeRequestHandler;
-        StopBombOnEnterStickyObstacleComponent.OnShouldExplodeBomb -= explodeRequestHandler;
-        Level.OnAllActiveBombsStopped -= allStoppedHandler;
-        Level.OnBoosterAdded -= boosterAddedHandler;
+        levelSubscriptions.Clear();
     }
 
     private void RegisterDamage()

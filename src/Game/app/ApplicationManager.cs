@@ -35,7 +35,7 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
     public static string ApplicationVersion { get; internal set; } = ReadAssemblyVersion();
 
     /// <summary>Local clock of the suspend check; tests move it.</summary>
-    internal static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    internal static Func<DateTime> LocalNow { get; set; } = () => DeviceClock.LocalNow;
 
     internal IReadOnlyList<IUpdatable> UpdatableManagers => updatableManagers;
     internal IReadOnlyList<IFixedUpdatable> FixedUpdatableManagers => fixedUpdatableManagers;

@@ -666,7 +666,7 @@ public partial class Level : Behaviour
         var stats = StatisticsManager.InstanceIfExist;
         if (stats is null) return;
         stats.IncrementMatchesCount();
-        stats.MatchStartDate = DateTime.Now;
+        stats.MatchStartDate = DeviceClock.LocalNow;
         var parameters = MatchParameters(stats);
         parameters["minutes_in_game"] = stats.TotalMinutesInGame;
         stats.SendGameEvent("match_start", parameters);

@@ -27,15 +27,18 @@ public sealed class TimeValidation : ITimeValidatable, IDisposable
     private bool isWaitingForNetwork;
     private double backgroundSecondsOffset;
 
-    public TimeValidation(string postfix)
+    public TimeValidation(string postfix) : this(postfix, RequestTimeout) { }
+
+    /// <summary>A clock whose requests wait <paramref name="timeout"/> for the server (5 s for the game's own).</summary>
+    public TimeValidation(string postfix, TimeSpan timeout)
     {
         currentPostfix = postfix;
+        Timeout = timeout;
         Validate(null);
         subscriptions.Listen<Action<bool, TimeSpan>>(OnSuspend, h => ApplicationManager.OnApplicationSuspend += h, h => ApplicationManager.OnApplicationSuspend -= h);
     }
 
-    /// <summary>The time-out of a request; the server gets 5 s.</summary>
-    public TimeSpan Timeout { get; set; } = RequestTimeout;
+    public TimeSpan Timeout { get; }
 
     public string Key => KeyPrefix + currentPostfix;
 

@@ -9,12 +9,7 @@ public sealed class CountersTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    private StatisticsManager Wake()
-    {
-        var stats = new GameObject("Statistics").AddComponent<StatisticsManager>();
-        w.GiveConsent();
-        return stats;
-    }
+    private StatisticsManager Wake() => w.WakeStatistics();
 
     [Theory]
     [InlineData(0, null)]

@@ -1,3 +1,4 @@
+using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Game.Tests.Framework;
 using Prismfall.Game.Tests.Platform;
@@ -9,6 +10,7 @@ namespace Prismfall.Game.Tests.Economy;
 internal sealed class ServicesWorld : IDisposable
 {
     private readonly TempDataFolder data = new();
+    private readonly List<LoopbackServer> servers = new();
 
     public ServicesWorld(bool developer = false, int network = 2)
     {
@@ -42,10 +44,43 @@ internal sealed class ServicesWorld : IDisposable
         ZNFacebookManager.SetUserConsent(consent);
     }
 
+    /// <summary>The statistics manager wakes (its session event goes out) and the services have the player's consent.</summary>
+    public Prismfall.Economy.StatisticsManager WakeStatistics()
+    {
+        var stats = new GameObject("Statistics").AddComponent<Prismfall.Economy.StatisticsManager>();
+        GiveConsent();
+        return stats;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>The time server is this loopback server.</summary>
+    public LoopbackServer Serve(LoopbackServer server)
+    {
+        ServicesConfig.Current = new ServicesConfig(new Dictionary<string, string> { [ServicesConfig.TimeServerUrl] = server.BaseAddress });
+        servers.Add(server);
+        return server;
+    }
+
+    /// <summary>Steps frames until the condition holds, for answers that come from another thread.</summary>
+    public bool StepUntilReal(Func<bool> condition, double seconds = 10) => Host.StepUntilReal(condition, seconds);
+
+    /// <summary>The real application manager, started (its waves empty): it raises the start's return and the background events.</summary>
+    public ApplicationManager StartApplication()
+    {
+        var manager = new GameObject("ApplicationManager").AddComponent<ApplicationManager>();
+        Assert.True(Host.StepUntil(() => manager.IsStarted, 10));
+        Step();
+        ZNApplicationStateRegister.Initialize();
+        return manager;
+    }
+
+    /// <summary>The window goes to the background (true) or comes back (false).</summary>
+    public void Background(bool entered) => ZNApplicationStateRegister.NotifyVisibilityChanged(!entered);
 
     public void Dispose()
     {
+        foreach (var server in servers) server.Dispose();
         Host.Dispose();
         Log.Dispose();
         data.Dispose();

@@ -7,7 +7,7 @@ namespace Prismfall.Platform.Http;
 /// <summary>
 /// One request to an outside service through the shared <see cref="HttpClient"/>. It completes on the main thread:
 /// the answer is queued and delivered at the start of a frame, like every service answer. A request without a
-/// usable address (nothing configured, the default) fails at once and is never sent. Only https is spoken, with the
+/// usable address (nothing configured, the default) is never sent and fails with the next frame. Only https is spoken, with the
 /// system's certificate checks, except to this machine's loopback address (a local test server). The body read is
 /// capped at <see cref="MaxBodyBytes"/>; more fails the request.
 /// </summary>
@@ -52,7 +52,7 @@ public sealed class ServiceWebRequest
         return Uri.TryCreate(root, pathAndQuery.TrimStart('/'), out var full) ? full : null;
     }
 
-    /// <summary>A GET; <paramref name="onCompleted"/> runs on the main thread, at once when the request cannot be sent.</summary>
+    /// <summary>A GET; <paramref name="onCompleted"/> runs on the main thread at the start of a later frame.</summary>
     public static ServiceWebRequest Get(Uri? uri, TimeSpan timeout, Action<ServiceWebRequest>? onCompleted, int maxBodyBytes = DefaultMaxBodyBytes)
         => Send(uri, HttpMethod.Get, null, null, timeout, onCompleted, maxBodyBytes);
 
@@ -61,9 +61,11 @@ public sealed class ServiceWebRequest
         Action<ServiceWebRequest>? onCompleted, int maxBodyBytes = DefaultMaxBodyBytes)
     {
         var request = new ServiceWebRequest(uri) { completed = onCompleted, MaxBodyBytes = maxBodyBytes };
+        var answers = ServiceAnswers.Queue;
         if (uri is null)
         {
-            request.Finish(false, 0, string.Empty, "not configured");
+            // Never sent; the failure is answered like any other, with the next frame.
+            answers.Post(() => request.Finish(false, 0, string.Empty, "not configured"));
             return request;
         }
         var message = new HttpRequestMessage(method, uri);
@@ -71,7 +73,6 @@ public sealed class ServiceWebRequest
         if (basic is { } credentials)
             message.Headers.Authorization = new AuthenticationHeaderValue("Basic",
                 Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.User + ":" + credentials.Password)));
-        var answers = ServiceAnswers.Queue;
         _ = request.RunAsync(message, timeout, answers);
         return request;
     }

@@ -103,6 +103,9 @@ public sealed class NodeStarsHandler : IDeinitializable
     /// <summary>The stars made (effect roots); the win finale reads them.</summary>
     public List<ParticleSystemHandler> VfxHandlers { get; } = new(InitialVfxHandlersCapacity);
 
+    // Stars shrinking away after the picture's end, until their shrink returns them.
+    private readonly List<ParticleSystemHandler> leaving = new();
+
     /// <summary>Points still watched (a point leaves the set when it first goes bare).</summary>
     public int WatchedCount => uniquePoints?.Count ?? 0;
 
@@ -152,10 +155,11 @@ public sealed class NodeStarsHandler : IDeinitializable
     public void DisappearAllEffects()
     {
         var anim = settingsAsset?.scaleAnimation ?? new NodeStarsSettings.ScaleAnimationInfo();
-        var leaving = new List<ParticleSystemHandler>(VfxHandlers);
+        var shrinking = new List<ParticleSystemHandler>(VfxHandlers);
+        leaving.AddRange(VfxHandlers);
         VfxHandlers.Clear();
         temporaryBuffer.Clear();
-        var tween = Tweens.Value(anim.beginValue, anim.endValue, MathF.Max(0f, anim.duration), v => SetScale(leaving, v)).SetId(this)
+        var tween = Tweens.Value(anim.beginValue, anim.endValue, MathF.Max(0f, anim.duration), v => SetScale(shrinking, v)).SetId(this)
             .OnComplete(() => Remove(leaving));
         if (anim.curve is not null) tween.SetEase(anim.curve);
     }
@@ -171,6 +175,9 @@ public sealed class NodeStarsHandler : IDeinitializable
         uniquePoints = null;
         Tweens.Kill(this);
         DeinitializeNodesEffects();
+        // Stars still shrinking away go back too: the killed shrink would never return them, and each level would
+        // leave its stars playing out of their pool.
+        Remove(leaving);
     }
 
     private static void SetScale(List<ParticleSystemHandler> stars, float value)

@@ -240,4 +240,22 @@ public sealed class PictureEffectsTests
         w.Mesh.DamageMesh(second, 25f, null);
         Assert.Equal(fresh, handler.VfxHandlers.Count);
     }
+
+    // A picture taken away while its stars still shrink (the next level comes at once) must give them back all the
+    // same, or every level leaves its stars playing outside their pool.
+    [Fact]
+    public void StarsStillShrinkingGoBackToTheirPoolWhenThePictureIsTakenAway()
+    {
+        var stars = new NodeStarsSettings { settings = new NodeStarsSettings.Info { chance = 1f, items = [new NodeStarsSettings.Chancable { vfxName = "FxBombStandartExplosion", elementChance = 1 }] } };
+        using var w = PictureWorld.Grid(10, 10, stars: stars);
+        var handler = w.Mesh.NodeStarsHandler!;
+        w.Mesh.DamageMesh(new Vector3(-30f, 10f, 0f), 30f, null);
+        var shown = handler.VfxHandlers.ToList();
+        Assert.NotEmpty(shown);
+        handler.DisappearAllEffects();
+        w.Host.Step();
+        w.Mesh.Deinitialize();
+        Assert.All(shown, star => Assert.False(star.GameObject.ActiveSelf));
+        Assert.All(shown, star => Assert.True(star.GetComponent<Prismfall.Framework.PoolableObjectInfo>()?.inPool));
+    }
 }

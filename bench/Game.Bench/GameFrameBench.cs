@@ -12,7 +12,7 @@ namespace Prismfall.Bench;
 /// level with the largest picture, played by the soak's seeded pulls with every effect on and the in-level screen
 /// shown, the developer's jump to a level between them. The figures are of steady play (from a second after a level
 /// starts until it ends): our own frame (the world's, from its first phase to its end), split by phase, with the frames
-/// between levels apart.
+/// between levels and those that still fill the effect pools after the start apart.
 /// </summary>
 /// <remarks>
 /// Prints the case's line (our own bytes: the physics library's own inputs are counted apart), then
@@ -57,15 +57,21 @@ public static class GameFrameBench
     {
         public World World => window.World;
 
+        public long Frames, Draws, Vertices;
+
         public void Step()
         {
             clock.Advance(HeadlessHost.DefaultFrameDelta);
             window.Frame();
             RenderBench.Finish();
+            var render = window.World.GetSystem<RenderSystem>();
+            Frames++;
+            Draws += (render.Backend as RaylibRenderBackend)?.LastDrawCalls ?? 0;
+            Vertices += render.FrameList.BatchVertices.Length;
         }
     }
 
-    private enum Kind { Steady, Between }
+    private enum Kind { Steady, Between, Filling }
 
     private sealed class Run : IFramePhaseProbe
     {
@@ -87,7 +93,7 @@ public static class GameFrameBench
         private FramePhase current = FramePhase.Idle;
         private long markTicks, markBytes, frameStartTicks, frameTicks;
 
-        private readonly Samples steady = new(), steadyWhole = new(), between = new();
+        private readonly Samples steady = new(), steadyWhole = new(), between = new(), filling = new();
         private readonly Samples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new Samples()).ToArray();
         private readonly List<(string Name, Samples Samples)> levels = new();
         private readonly long[] steadyCollections = new long[3];
@@ -202,6 +208,8 @@ public static class GameFrameBench
             // A level's steady play ends for good when it ends: the level object then gets the next one ready.
             if (level is { IsLevelEnded: true }) playing = false;
             var kind = playing && level is { IsLevelActive: true } && framesSinceStart >= SettleFrames ? Kind.Steady : Kind.Between;
+            // The effect pools fill a few copies a frame after the start: those frames are the start's deferred work.
+            if (kind == Kind.Steady && Prismfall.Fx.ParticleSystemManager.InstanceIfExist is { IsPrefilled: false }) kind = Kind.Filling;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long aether = physics.AetherAllocatedBytes;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -216,10 +224,10 @@ public static class GameFrameBench
             framesSinceStart++;
             if (level is not { IsLevelActive: true, IsLevelEnded: false }) kind = Kind.Between;
             if (level is { IsLevelEnded: true }) playing = false;
-            if (kind == Kind.Between)
+            if (kind != Kind.Steady)
             {
                 sampler?.Exclude(startedAt, DateTime.UtcNow);
-                between.Add(ms, bytes - aether);
+                (kind == Kind.Filling ? filling : between).Add(ms, bytes - aether);
                 return;
             }
             steady.Add(ms, bytes - aether);
@@ -267,7 +275,9 @@ public static class GameFrameBench
             double minutes = steady.Count * HeadlessHost.DefaultFrameDelta / 60.0;
             double PerMinute(int gen) => minutes > 0 ? steadyCollections[gen] / minutes : 0.0;
             Console.WriteLine(string.Create(inv,
-                $"bench {caseName}-detail frames={steady.Count} whole_median_ms={steadyWhole.Median:F4} whole_p99_ms={steadyWhole.P99:F4} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0}"));
+                $"bench {caseName}-detail frames={steady.Count} whole_median_ms={steadyWhole.Median:F4} whole_p99_ms={steadyWhole.P99:F4} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0} filling_frames={filling.Count} filling_median_ms={filling.Median:F4} filling_p99_ms={filling.P99:F4} filling_alloc_bytes_per_frame={filling.BytesPerFrame:F0}"));
+            if (window is { Frames: > 0 } w)
+                Console.WriteLine(string.Create(inv, $"bench {caseName}-draws draws_per_frame={w.Draws / (double)w.Frames:F1} batch_vertices_per_frame={w.Vertices / (double)w.Frames:F0}"));
             for (int i = 0; i < Phases.Length; i++)
             {
                 var p = steadyPhases[i];

@@ -34,6 +34,7 @@ public class FingerHintTutorialComponent : AnimatedHintTutorialComponent
 
     private Vector3 cachedCatapultPosition;
     private bool isFingerDown;
+    [NonSerialized] private FingerAnimationData? madeFinger;
 
     public static event Action<Transform>? OnFingerDown;
     public static event Action? OnFingerUp;
@@ -60,9 +61,11 @@ public class FingerHintTutorialComponent : AnimatedHintTutorialComponent
         base.Initialize();
         catapult = LevelCatapult;
         CachePressPoint();
-        var finger = ContentManager.InstanceIfExist?.CreateFingerAnimation(cachedCatapultPosition, Transform);
+        // A hint taken up again keeps the finger it made the first time.
+        var finger = madeFinger.IsAlive() ? null : ContentManager.InstanceIfExist?.CreateFingerAnimation(cachedCatapultPosition, Transform);
         if (finger is not null)
         {
+            madeFinger = finger;
             fingerSkeletonAnimation = finger.fingerSkeletonAnimation;
             fingerDownSkeletonAnimationName = finger.downSkeletonAnimationName;
             fingerUpSkeletonAnimationName = finger.upSkeletonAnimationName;

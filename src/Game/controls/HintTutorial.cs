@@ -5,6 +5,8 @@ public class HintTutorial : Tutorial
 {
     public FingerHintTutorialComponent? tutorialComponent;
 
+    public override bool CanBeReused => true;
+
     public override void StartTutorial()
     {
         if (tutorialComponent is null) return;

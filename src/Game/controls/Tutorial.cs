@@ -20,7 +20,22 @@ public class Tutorial : Behaviour
 
     public bool IsCompleted => isCompleted;
 
+    /// <summary>
+    /// One the manager may park when it goes and start again for the next request instead of making a new copy (the
+    /// drag hint comes back at every loaded bomb of the early levels).
+    /// </summary>
+    public virtual bool CanBeReused => false;
+
     public virtual void StartTutorial() { }
+
+    /// <summary>Back to how a fresh copy starts, for a parked tutorial taken up again.</summary>
+    public void Rewind()
+    {
+        isCompleted = false;
+        isRestored = false;
+        switchedOffElements.Clear();
+        fixedDeltaTimeAtStart = Time.FixedDeltaTime;
+    }
 
     public virtual void TutorialComplete()
     {

@@ -19,6 +19,7 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     public List<TutorialByTutorialType> tutorialsByType = new();
 
     private readonly List<TutorialInstanceInfo> activeTutorials = new();
+    private readonly Dictionary<TutorialType, Tutorial> parked = new();
     private readonly List<BombType> completedTutorialBombs = new();
     private int lastCheckedIndexForCompletedBomb = -1;
     private readonly List<BombType> currentLevelTutorialBombs = new();
@@ -64,7 +65,7 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     public void CreateTutorialByType(TutorialPrefabInfo? info)
     {
         if (info?.tutorialPrefab is null || info.tutorialPrefab.IsNull()) return;
-        var tutorial = Instantiate(info.tutorialPrefab, Transform.Position, Quaternion.Identity, Transform);
+        var tutorial = TakeParked(info.tutorialType) ?? Instantiate(info.tutorialPrefab, Transform.Position, Quaternion.Identity, Transform);
         if (tutorial is null) return;
         // Started before the manager listens: a tutorial must not complete inside its start.
         tutorial.StartTutorial();
@@ -83,7 +84,18 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
         tutorial.RestoreIfUnfinished();
         // Its steps stop listening now (the finger lets go of the catapult), not at the end of the frame.
         CommonUtility.SetObjectActive(tutorial.GameObject, false);
+        if (tutorial.CanBeReused && parked.TryAdd(type, tutorial)) return;
         Destroy(tutorial.GameObject);
+    }
+
+    // A parked copy of that kind, started afresh where a new one would be made.
+    private Tutorial? TakeParked(TutorialType type)
+    {
+        if (!parked.Remove(type, out var tutorial) || !tutorial.IsAlive()) return null;
+        tutorial.Rewind();
+        tutorial.Transform.Position = Transform.Position;
+        CommonUtility.SetObjectActive(tutorial.GameObject, true);
+        return tutorial;
     }
 
     public void TryDestroyAllTutorials()

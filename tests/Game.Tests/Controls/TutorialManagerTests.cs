@@ -73,6 +73,35 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Empty(Kinds);
     }
 
+    // The drag hint comes back at every loaded bomb of the early levels: the one copy is parked and started afresh.
+    [Fact]
+    public void AReusableHintIsParkedWhenItGoesAndStartedAfreshForTheNextBomb()
+    {
+        var reusable = GameObject.CreateTemplate("TestReusableHint");
+        reusable.AddComponent<HintTutorial>();
+        M.tutorialsByType.Clear();
+        M.tutorialsByType.Add(new TutorialByTutorialType { tutorialType = TutorialType.Hint, tutorialPrefab = reusable.GetComponent<Tutorial>() });
+        RecordingAnalytics.Current.Remote[TutorialManager.HideHintAfterLevelIndexKey] = "3";
+        StartLevel(1);
+        M.Catapult_OnBombAttached(BombType.Red);
+        var first = t.Active!;
+        first.TutorialComplete();
+        Assert.Empty(Kinds);
+        Assert.False(first.GameObject.ActiveSelf);
+        t.World.Host.Step();
+        Assert.True(first.IsAlive());
+
+        M.Catapult_OnBombAttached(BombType.Red);
+        Assert.Same(first, t.Active);
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.False(first.IsCompleted);
+        // Replaced by the next bomb's while it shows: parked again, not made twice.
+        M.Catapult_OnBombAttached(BombType.Red);
+        Assert.Same(first, t.Active);
+        M.Level_OnLevelEnd();
+        Assert.Empty(Kinds);
+    }
+
     [Fact]
     public void AScriptedTutorialBlocksTheHintAndOutlivesTheLevelsEndAndItsCompletionDestroysIt()
     {

@@ -9,6 +9,8 @@ namespace Prismfall.Bench;
 
 public static partial class BenchCases
 {
+    private static readonly Dictionary<int, BenchResult> flights = new();
+
     /// <summary>
     /// Twenty bombs in play at once on the real level object: green bombs launched from the catapult's place into an
     /// 800 by 800 picture of 5,000 triangles, braking inside it, resting and going off through the explosion queue
@@ -16,9 +18,24 @@ public static partial class BenchCases
     /// bomb is taken from its pool whenever fewer than twenty are live (about one every few frames).
     /// </summary>
     [BenchCase("bombs-flight")]
-    private static BenchResult BombsInFlight()
+    private static BenchResult BombsInFlight() => Flight(20);
+
+    /// <summary>The same with five bombs.</summary>
+    [BenchCase("bombs-flight-5")]
+    private static BenchResult BombsInFlight5() => Flight(5);
+
+    /// <summary>The same with forty bombs; its ratio is its median over twenty's (measured first when not yet).</summary>
+    [BenchCase("bombs-flight-40")]
+    private static BenchResult BombsInFlight40()
     {
-        return BenchWorlds.InFreshDataFolder(() =>
+        var forty = Flight(40);
+        var twenty = flights.TryGetValue(20, out var t) ? t : Flight(20);
+        return forty with { Ratio = forty.MedianMs / twenty.MedianMs };
+    }
+
+    private static BenchResult Flight(int bombs)
+    {
+        var result = BenchWorlds.InFreshDataFolder(() =>
         {
             using var host = new HeadlessHost();
             var level = BenchWorlds.StartLevel("Levels/Level_01");
@@ -37,7 +54,7 @@ public static partial class BenchCases
             void Frame()
             {
                 if (frame++ == Warmup) aetherBefore = physics.AetherAllocatedBytes;
-                while (controllers.stoppedBomb.ActiveBombs.Count < 20)
+                while (controllers.stoppedBomb.ActiveBombs.Count < bombs)
                 {
                     var bomb = ContentManager.Instance.CreateBomb(BombType.Green, new Vector3(random.Next(-300, 300), -650f, 0f),
                         Quaternion.Identity, level.Transform, BombComeInPlacement.Pool, level)!;
@@ -48,13 +65,16 @@ public static partial class BenchCases
             }
             // Steady flight: effect pools grow to the peak of overlapping explosions, and that peak keeps rising for the
             // first twenty-odd seconds of play; warm up past it.
-            var result = FrameTimer.Measure(Frame, warmup: Warmup, frames: Frames);
+            var measured = FrameTimer.Measure(Frame, warmup: Warmup, frames: Frames);
             if (controllers.stoppedBomb.ActiveBombs.Count == 0) throw new InvalidOperationException("no bombs in play");
             // The goal counts our own bytes: the physics library's continuous collision makes its own inputs each step.
             double aether = (physics.AetherAllocatedBytes - aetherBefore) / (double)Frames;
+            string name = bombs == 20 ? "bombs-flight" : $"bombs-flight-{bombs}";
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench bombs-flight-detail own_alloc_bytes_per_frame={result.AllocBytesPerFrame - aether:F0} aether_alloc_bytes_per_frame={aether:F0}"));
-            return result;
+                $"bench {name}-detail bombs={bombs} own_alloc_bytes_per_frame={measured.AllocBytesPerFrame - aether:F0} aether_alloc_bytes_per_frame={aether:F0}"));
+            return measured;
         });
+        flights[bombs] = result;
+        return result;
     }
 }

@@ -26,6 +26,7 @@ public sealed class ZNPrivacyManager : SingletonMonoBehaviour<ZNPrivacyManager>
         ZNFirebaseManager.SetUserConsent(true);
         ZNAppsflyerManager.SetUserConsent(true);
         ZNFacebookManager.SetUserConsent(true);
+        ZNIronSourceManager.SetUserConsent(true);
         StartCoroutine(AnswerNextFrame(callback));
     }
 

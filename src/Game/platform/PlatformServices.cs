@@ -13,6 +13,8 @@ public static class PlatformServices
     private static IAttributionService? attribution;
     private static ISocialService? social;
     private static IReachabilityService? reachability;
+    private static IAdMediationService? adMediation;
+    private static IAmazonAdsService? amazonAds;
 
     static PlatformServices() => World.Disposed += _ => Reset();
 
@@ -40,8 +42,22 @@ public static class PlatformServices
         set => reachability = value;
     }
 
+    public static IAdMediationService AdMediation
+    {
+        get => adMediation ??= new DesktopAdMediation();
+        set => adMediation = value;
+    }
+
+    public static IAmazonAdsService AmazonAds
+    {
+        get => amazonAds ??= new DesktopAdMediation();
+        set => amazonAds = value;
+    }
+
     private static void Reset()
     {
+        adMediation = null;
+        amazonAds = null;
         reachability = null;
         analytics = null;
         attribution = null;

@@ -9,7 +9,7 @@ namespace Prismfall.Engine.Storage;
 /// The player's key-value store: per key a 32-bit integer, a 32-bit float or a text, kept in one JSON file in the
 /// data folder. A save writes the main file and then the backup, each as a temporary file flushed to disk and renamed
 /// over the old one, so a kill at any moment leaves a complete main file or a complete backup. A damaged file (empty,
-/// NUL-filled, truncated, unparsable, byte-order-marked) falls back to the backup, then to empty, with one log line;
+/// NUL-filled, truncated, unparsable, byte-order-marked, not UTF-8, a lone surrogate escape) falls back to the backup, then to empty, with one log line;
 /// a damaged file with no usable backup is kept beside as <c>settings.json.damaged</c>. Inside a readable file a bad
 /// entry costs only itself. Saves asked for within a frame are written once, at the end of that frame.
 /// </summary>
@@ -253,6 +253,7 @@ public sealed class SettingsStore
             if (bytes.Length == 0) { Why = "empty"; return; }
             if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) { Why = "byte-order mark"; return; }
             if (Array.IndexOf(bytes, (byte)0) >= 0) { Why = "NUL bytes"; return; }
+            if (!IsUtf8(bytes)) { Why = "not UTF-8 text"; return; }
             try
             {
                 using var doc = JsonDocument.Parse(bytes);
@@ -302,6 +303,28 @@ public sealed class SettingsStore
                 Why = "unparsable: " + ex.Message;
                 Values.Clear();
                 BadEntries.Clear();
+            }
+            // An escape that is half a character pair (a lone surrogate) makes a key or a text unreadable.
+            catch (InvalidOperationException)
+            {
+                Why = "an escape that is not a character";
+                Values.Clear();
+                BadEntries.Clear();
+            }
+        }
+
+        private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+        private static bool IsUtf8(byte[] bytes)
+        {
+            try
+            {
+                StrictUtf8.GetCharCount(bytes);
+                return true;
+            }
+            catch (DecoderFallbackException)
+            {
+                return false;
             }
         }
 

@@ -58,6 +58,11 @@ public sealed class SettingsStoreTests : IDisposable
         { "no-format", Encoding.UTF8.GetBytes("{\"ints\":{\"gems\":5}}") },
         { "format-as-text", Encoding.UTF8.GetBytes("{\"format\":\"1\",\"ints\":{\"gems\":5}}") },
         { "a-bare-number", Encoding.UTF8.GetBytes("7") },
+        // Bytes and escapes that do not decode to text: in a key, in a section's key, in a value.
+        { "invalid-utf8-key", Encoding.ASCII.GetBytes("{\"format\":1,\"_\":0}").Select(b => b == (byte)'_' ? (byte)0x86 : b).ToArray() },
+        { "invalid-utf8-value", Encoding.ASCII.GetBytes("{\"format\":1,\"strings\":{\"name\":\"_\"}}").Select(b => b == (byte)'_' ? (byte)0xFF : b).ToArray() },
+        { "lone-surrogate-key", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"\\ud800\":5}}") },
+        { "lone-surrogate-value", Encoding.UTF8.GetBytes("{\"format\":1,\"strings\":{\"name\":\"\\udc00x\"}}") },
     };
 
     [Theory]

@@ -10,8 +10,10 @@ namespace Prismfall.App;
 /// What a level file must hold before it is played. A bomb entry the game cannot make (a type with no bomb template)
 /// is dropped and a count above <see cref="MaxBombsPerEntry"/> is cut down, each with one line: the rest of the level
 /// still plays, and a pool left empty takes the bomb pool's own fallback. A picture or field element that is not placed
-/// on the field (a coordinate that is not a finite number, or one far outside) or a picture scale that cannot be drawn
-/// refuses the level: the answer says why, and the level is not played.
+/// on the field (a coordinate that is not a finite number, or one far outside), a picture scale that cannot be drawn, a
+/// list that is missing or holds more than <see cref="MaxElementsPerKind"/> elements, or a wall or area size beyond
+/// <see cref="MaxElementSize"/> refuses the level: the answer says why (the field, and the entry), and the level is not
+/// played.
 /// </summary>
 public static class LevelSettingsCheck
 {
@@ -27,14 +29,72 @@ public static class LevelSettingsCheck
     /// <summary>How far (in units, on each axis) a field element may be placed from the picture: beyond the whole field.</summary>
     public const float MaxElementOffset = 2000f;
 
+    /// <summary>The most elements of one kind (walls, areas, portal pairs, bubbles, placed bombs) a level may hold.</summary>
+    public const int MaxElementsPerKind = 100;
+
+    /// <summary>The largest wall side or area size, in units: more than the whole field.</summary>
+    public const float MaxElementSize = 2000f;
+
     /// <summary>Repairs what can be repaired in place and answers why the level cannot be played, or none.</summary>
     public static string? Check(BaseLevelSettings settings)
     {
         string name = settings.AssetName.Length > 0 ? settings.AssetName : settings.LevelName;
         CheckPool(settings.bombPool, nameof(settings.bombPool), name);
         CheckPool(settings.bombPoolForRandomLibrary, nameof(settings.bombPoolForRandomLibrary), name);
-        return PlacementProblem(settings);
+        return ListProblem(settings) ?? SizeProblem(settings, name) ?? PlacementProblem(settings);
     }
+
+    // A list left out of the file (null) or far longer than any field holds refuses the level, before anything walks it.
+    private static string? ListProblem(BaseLevelSettings settings)
+    {
+        string? problem = List(settings.boostersInfo, nameof(settings.boostersInfo))
+                          ?? List(settings.areaInfo, nameof(settings.areaInfo))
+                          ?? List(settings.staticBombsInfo, nameof(settings.staticBombsInfo))
+                          ?? List(settings.boxObstaclesInfo, nameof(settings.boxObstaclesInfo))
+                          ?? List(settings.portalsInfo, nameof(settings.portalsInfo));
+        if (problem is not null || settings is not LevelSettings picture) return problem;
+        if (picture.effectsOnTriagnlePointsPositions is null) return $"its {nameof(picture.effectsOnTriagnlePointsPositions)} is null";
+        if (picture.linkedTriangleInfos is null) return $"its {nameof(picture.linkedTriangleInfos)} is null";
+        return null;
+    }
+
+    private static string? List<T>(List<T>? list, string field)
+    {
+        if (list is null) return $"its {field} is null";
+        if (list.Count > MaxElementsPerKind) return $"its {field} holds {list.Count} entries, more than {MaxElementsPerKind}";
+        return null;
+    }
+
+    // Walls and areas are built across their size (spline points, wall cells): a size that is not a number, not
+    // positive or beyond the field would build without end.
+    private static string? SizeProblem(BaseLevelSettings settings, string name)
+    {
+        for (int i = 0; i < settings.boxObstaclesInfo.Count; i++)
+        {
+            var wall = settings.boxObstaclesInfo[i];
+            if (wall is null) continue;
+            if (!IsSize(wall.width)) return SizeRefusal(nameof(settings.boxObstaclesInfo), i, nameof(wall.width), wall.width);
+            if (!IsSize(wall.height)) return SizeRefusal(nameof(settings.boxObstaclesInfo), i, nameof(wall.height), wall.height);
+        }
+        for (int i = 0; i < settings.areaInfo.Count; i++)
+        {
+            var area = settings.areaInfo[i];
+            if (area is not null && !IsSize(area.size)) return SizeRefusal(nameof(settings.areaInfo), i, nameof(area.size), area.size);
+        }
+        for (int i = 0; i < settings.boostersInfo.Count; i++)
+        {
+            var booster = settings.boostersInfo[i];
+            if (booster is null || booster.bombsCount <= MaxBombsPerEntry) continue;
+            CustomDebug.LogWarning($"Level '{name}': boostersInfo[{i}].bombsCount {booster.bombsCount} is more than {MaxBombsPerEntry}; {MaxBombsPerEntry} are given");
+            booster.bombsCount = MaxBombsPerEntry;
+        }
+        return null;
+    }
+
+    private static bool IsSize(float size) => size > 0f && size <= MaxElementSize;
+
+    private static string SizeRefusal(string list, int index, string field, float value)
+        => string.Create(CultureInfo.InvariantCulture, $"its {list}[{index}].{field} {value} is not in (0, {MaxElementSize}]");
 
     /// <summary>A type the game can make a bomb of: a real type with a template in the content registry.</summary>
     public static bool IsKnownBombType(BombType type)

@@ -88,6 +88,84 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Equal(errors, Errors);
     }
 
+    private const string Wall = "{\"offset\":{\"X\":-330,\"Y\":-560,\"Z\":0},\"type\":1,\"height\":40,\"width\":200}";
+    private const string AreaEntry = "{\"offset\":{\"X\":0,\"Y\":-300,\"Z\":0},\"areaType\":1,\"size\":90,\"countTurnsForDisappear\":2}";
+    private const string PortalPair = "{\"firstPortalOffset\":{\"X\":-300,\"Y\":-500,\"Z\":0},\"secondPortalOffset\":{\"X\":300,\"Y\":-500,\"Z\":0}}";
+
+    private static string Many(string entry, int count) => "[" + string.Join(",", Enumerable.Repeat(entry, count)) + "]";
+
+    // Level 1 with one of its fields replaced (the JSON given as it would stand in the file), and the reason it is refused.
+    public static TheoryData<string, string, string> LevelFieldsThatRefuseTheLevel => new()
+    {
+        { "boostersInfo", "null", "its boostersInfo is null" },
+        { "areaInfo", "null", "its areaInfo is null" },
+        { "staticBombsInfo", "null", "its staticBombsInfo is null" },
+        { "boxObstaclesInfo", "null", "its boxObstaclesInfo is null" },
+        { "portalsInfo", "null", "its portalsInfo is null" },
+        { "effectsOnTriagnlePointsPositions", "null", "its effectsOnTriagnlePointsPositions is null" },
+        { "linkedTriangleInfos", "null", "its linkedTriangleInfos is null" },
+        { "boxObstaclesInfo", "[" + Wall.Replace("\"width\":200", "\"width\":1e30") + "]", "its boxObstaclesInfo[0].width 1E+30 is not in (0, 2000]" },
+        { "boxObstaclesInfo", "[" + Wall.Replace("\"width\":200", "\"width\":\"Infinity\"") + "]", "its boxObstaclesInfo[0].width Infinity is not in (0, 2000]" },
+        { "boxObstaclesInfo", "[" + Wall + "," + Wall.Replace("\"width\":200", "\"width\":1e6") + "]", "its boxObstaclesInfo[1].width 1000000 is not in (0, 2000]" },
+        { "boxObstaclesInfo", "[" + Wall.Replace("\"height\":40", "\"height\":0") + "]", "its boxObstaclesInfo[0].height 0 is not in (0, 2000]" },
+        { "areaInfo", "[" + AreaEntry.Replace("\"size\":90", "\"size\":\"NaN\"") + "]", "its areaInfo[0].size NaN is not in (0, 2000]" },
+        { "boxObstaclesInfo", Many(Wall, 100_000), "its boxObstaclesInfo holds 100000 entries, more than 100" },
+        { "areaInfo", Many(AreaEntry, 100_000), "its areaInfo holds 100000 entries, more than 100" },
+        { "portalsInfo", Many(PortalPair, 100_000), "its portalsInfo holds 100000 entries, more than 100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelFieldsThatRefuseTheLevel))]
+    public void ALevelFieldThatIsMissingOrOutOfBoundsRefusesTheLevelWithOneLineNamingIt(string field, string json, string reason)
+    {
+        var level1 = System.Text.Json.Nodes.JsonNode.Parse(content.Read(Level1))!.AsObject();
+        Assert.True(level1.ContainsKey(field), field + " is not a field of the level file");
+        level1[field] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        content.Write(Level1, level1.ToJsonString());
+        var level = BootUntilALevelRuns();
+
+        Assert.NotNull(level);
+        Assert.True(level!.IsLevelActive);
+        Assert.Equal("Levels/Level_02", level.levelSettings!.AssetName);
+        Assert.Single(app.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Level 1 ('Levels/Level_01') skipped: " + reason, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"maxRelativeWidthForSpringForce\": 0.24", "\"maxRelativeWidthForSpringForce\": 0", "commonResolutionData.maxRelativeWidthForSpringForce 0 is not in (0, 1]; 0.24 is used")]
+    [InlineData("\"minRelativeWidthForSpringForce\": 0.04", "\"minRelativeWidthForSpringForce\": 0.5", "commonResolutionData.minRelativeWidthForSpringForce 0.5 is not in (0, maxRelativeWidthForSpringForce); 0.04 is used")]
+    [InlineData("\"worldOffset\": 250", "\"worldOffset\": 0", "commonResolutionData.worldOffset 0 is not in (0, 10000); 250 is used")]
+    public void ACatapultPullThatCouldNeverShootIsRepairedWithOneLineAndTheFirstPullShoots(string from, string to, string line)
+    {
+        const string file = "Resources/" + Prismfall.Controls.CatapultDraggingSettings.FileName;
+        var text = content.Read(file);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        // The first group only: the common resolution's.
+        content.Write(file, text[..at] + to + text[(at + from.Length)..]);
+        var level = BootUntilALevelRuns()!;
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true }, 600));
+
+        Assert.Single(app.Lines, l => l.Level == LogLevel.Warning && l.Message == Prismfall.Controls.CatapultDraggingSettings.FileName + ": " + line);
+        var s = level.GameCamera!.WorldToScreenPoint(level.Catapult!.DragController.RestPosition);
+        var start = new System.Numerics.Vector2(s.X, s.Y);
+        pointer.Drag(app.Host, start, start - new System.Numerics.Vector2(0f, 300f), 15);
+        Assert.Equal(1, level.CatapultShotsCount);
+    }
+
+    [Fact]
+    public void ABubbleGivingMoreBombsThanAnEntryMayHoldIsCutDown()
+    {
+        var level1 = System.Text.Json.Nodes.JsonNode.Parse(content.Read(Level1))!.AsObject();
+        level1["boostersInfo"] = System.Text.Json.Nodes.JsonNode.Parse("[{\"offset\":{\"X\":0,\"Y\":-200,\"Z\":0},\"bombsCount\":2147483647,\"boosterType\":1}]");
+        content.Write(Level1, level1.ToJsonString());
+        var level = BootUntilALevelRuns();
+
+        Assert.Equal("Levels/Level_01", level!.levelSettings!.AssetName);
+        Assert.Equal(LevelSettingsCheck.MaxBombsPerEntry, level.levelSettings.boostersInfo[0].bombsCount);
+        Assert.True(app.Logged(LogLevel.Warning, $"boostersInfo[0].bombsCount 2147483647 is more than {LevelSettingsCheck.MaxBombsPerEntry}"));
+    }
+
     [Theory]
     [InlineData("999")]
     [InlineData("-1")]

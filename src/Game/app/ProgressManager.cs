@@ -105,11 +105,17 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
     /// <summary>
     /// A damaged or hand-edited store can hold indices no play reaches (a played index of −7 would have the player win
     /// the first level seven times over before progress resumed). Each stored index outside its range is brought into
-    /// it, with one line; an absent one keeps its default.
+    /// it, with one line; an absent one keeps its default. Each is repaired on its own: a played index out of range is
+    /// set just past a completed index that is still good, so a good completed index is never lost with it.
     /// </summary>
     public void BringStoredIndicesIntoRange()
     {
-        int played = BringIntoRange(LastPlayedLevelIndexKey, 0, 0, MaxStoredLevelIndex);
+        int completed = CustomPlayerPrefs.GetInt(LastCompletedLevelIndexKey, NONEXISTENT_INDEX_VALUE);
+        int storedPlayed = CustomPlayerPrefs.GetInt(LastPlayedLevelIndexKey, 0);
+        bool completedInRange = completed >= NONEXISTENT_INDEX_VALUE && completed < MaxStoredLevelIndex;
+        int played = storedPlayed is < 0 or > MaxStoredLevelIndex && completedInRange
+            ? Replace(LastPlayedLevelIndexKey, storedPlayed, 0, MaxStoredLevelIndex, completed + 1)
+            : BringIntoRange(LastPlayedLevelIndexKey, 0, 0, MaxStoredLevelIndex);
         BringIntoRange(LastCompletedLevelIndexKey, NONEXISTENT_INDEX_VALUE, NONEXISTENT_INDEX_VALUE, played - 1);
         BringIntoRange(LastPlayedLevelSettingsIndexKey, 0, 0, MaxStoredLevelIndex);
         BringIntoRange(LastPlayedBlackHoleLibraryLevelIndexKey, 0, 0, MaxStoredLevelIndex);
@@ -120,7 +126,11 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
     {
         int stored = CustomPlayerPrefs.GetInt(key, defaultValue);
         int value = Math.Clamp(stored, min, max);
-        if (value == stored) return value;
+        return value == stored ? value : Replace(key, stored, min, max, value);
+    }
+
+    private static int Replace(string key, int stored, int min, int max, int value)
+    {
         CustomDebug.LogWarning($"Stored \"{key}\" was {stored}, outside {min}..{max}; it is now {value}");
         CustomPlayerPrefs.SetInt(key, value, true);
         return value;

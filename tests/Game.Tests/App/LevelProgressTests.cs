@@ -309,7 +309,8 @@ public sealed class LevelProgressTests : IDisposable
 
     [Theory]
     [InlineData(ProgressManager.LastPlayedLevelIndexKey, -7, 0)]
-    [InlineData(ProgressManager.LastPlayedLevelIndexKey, int.MaxValue, ProgressManager.MaxStoredLevelIndex)]
+    // Nothing completed is stored: the played index goes to the first level, not to the end of the range.
+    [InlineData(ProgressManager.LastPlayedLevelIndexKey, int.MaxValue, 0)]
     [InlineData(ProgressManager.LastCompletedLevelIndexKey, -5, -1)]
     [InlineData(ProgressManager.LastCompletedLevelIndexKey, 9, 2)]
     [InlineData(ProgressManager.LastPlayedLevelSettingsIndexKey, -2, 0)]
@@ -325,6 +326,22 @@ public sealed class LevelProgressTests : IDisposable
 
         Assert.Equal(expected, Prefs.GetInt(key, int.MinValue));
         Assert.Single(app.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{key}\" was {stored}", StringComparison.Ordinal));
+    }
+
+    // A player at level 4 (three levels won) whose played index is damaged stays at level 4.
+    [Theory]
+    [InlineData(-7, 3, 4, 3)]
+    [InlineData(int.MaxValue, 3, 4, 3)]
+    [InlineData(int.MinValue, -1, 0, -1)]
+    [InlineData(-7, -9, 0, -1)]
+    public void ADamagedPlayedIndexIsRepairedWithoutCostingAGoodCompletedIndex(int storedPlayed, int storedCompleted, int played, int completed)
+    {
+        MainLibrary(12, "[0,1,2,3,4,5,6,7,8,9,10,11]");
+        Prefs.SetInt(ProgressManager.LastPlayedLevelIndexKey, storedPlayed);
+        Prefs.SetInt(ProgressManager.LastCompletedLevelIndexKey, storedCompleted);
+        Progress.BringStoredIndicesIntoRange();
+        Assert.Equal(played, Progress.LastPlayedLevelIndex);
+        Assert.Equal(completed, Progress.LastCompletedLevelIndex);
     }
 
     [Fact]

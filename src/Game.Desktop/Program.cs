@@ -46,7 +46,11 @@ public static class Program
     {
         Log.DevelopmentBuild = options.Developer;
         if (options.Scene is { } scene) DeveloperScenes.Build(world, scene);
-        else GameEntry.Boot(world);
+        else
+        {
+            FirstPlayableFrame.Watch(world);
+            GameEntry.Boot(world);
+        }
     }
 
     private static int RunHeadless(LaunchOptions options)

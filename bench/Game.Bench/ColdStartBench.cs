@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using Prismfall.Engine;
+
+namespace Prismfall.Bench;
+
+/// <summary>
+/// Process start to the first frame a player can shoot in, from a fresh data folder: the game's own build
+/// (src/Game.Desktop, Release, else Debug) started as a new process, headless or in the window (under xvfb-run), once
+/// to warm the disk's cache and then <see cref="Runs"/> times. The game logs the moment itself (with --dev, which keeps
+/// info lines); median and worst of the counted runs, in milliseconds.
+/// </summary>
+public static class ColdStartBench
+{
+    public const int Runs = 5;
+    private const string LinePrefix = "First playable frame: ";
+
+    [BenchCase("cold-start")]
+    private static BenchResult Headless() => Measure(window: false);
+
+    [BenchCase("cold-start-window")]
+    private static BenchResult Window()
+    {
+        if (!Prismfall.Engine.Raylib.RaylibHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("cold-start-window needs a display: run it under xvfb-run");
+            return new BenchResult(double.NaN, double.NaN, double.NaN);
+        }
+        return Measure(window: true);
+    }
+
+    private static BenchResult Measure(bool window)
+    {
+        var game = GameBuild();
+        if (game is null)
+        {
+            Console.Error.WriteLine("cold-start: build the game first (dotnet build -c Release src/Game.Desktop)");
+            return new BenchResult(double.NaN, double.NaN, double.NaN);
+        }
+        var times = new List<double>();
+        for (int run = 0; run <= Runs; run++)
+        {
+            double? seconds = StartOnce(game, window);
+            if (seconds is null) return new BenchResult(double.NaN, double.NaN, double.NaN);
+            if (run > 0) times.Add(seconds.Value * 1000.0);
+        }
+        times.Sort();
+        return new BenchResult(times[times.Count / 2], times[^1], double.NaN);
+    }
+
+    // The game's build beside this repository's content folder.
+    private static string? GameBuild()
+    {
+        var root = Path.GetDirectoryName(Path.GetFullPath(ContentPaths.Root).TrimEnd(Path.DirectorySeparatorChar));
+        if (root is null) return null;
+        foreach (var config in new[] { "Release", "Debug" })
+        {
+            var dll = Path.Combine(root, "src", "Game.Desktop", "bin", config, "net10.0", "Prismfall.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        return null;
+    }
+
+    private static double? StartOnce(string game, bool window)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "prismfall-cold-start", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(game);
+            start.ArgumentList.Add("--dev");
+            start.ArgumentList.Add("--frames");
+            start.ArgumentList.Add(window ? "240" : "600");
+            if (!window) start.ArgumentList.Add("--headless");
+            start.Environment["PRISMFALL_DATA_DIR"] = data;
+            using var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(true);
+                Console.Error.WriteLine("cold-start: the game did not finish within two minutes");
+                return null;
+            }
+            var log = Path.Combine(data, "logs", "prismfall.log");
+            var line = File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l => l.Contains(LinePrefix, StringComparison.Ordinal)) : null;
+            if (line is null)
+            {
+                Console.Error.WriteLine($"cold-start: no playable frame logged (exit code {process.ExitCode})");
+                return null;
+            }
+            var rest = line[(line.IndexOf(LinePrefix, StringComparison.Ordinal) + LinePrefix.Length)..];
+            return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Framework.Assets;
@@ -37,6 +38,9 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     [NonSerialized] private PoolManager? cachedPoolManager;
     [NonSerialized] private int prefillIndex;
     [NonSerialized] private int prefillMade;
+    [NonSerialized] private bool prefillBegun;
+    [NonSerialized] private readonly Subscriptions subscriptions = new();
+    [NonSerialized] private Action<BombType>? firstBombHandler;
 
     private static readonly Comparison<(int Order, ParticleSystem System)> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
@@ -68,7 +72,25 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             preInstantiate = authored.preInstantiate ?? new List<EffectPrefill>();
         }
         FillParticlesDictionary();
-        RestartPrefill();
+        // The pools fill from the first bomb the catapult holds: nothing before the first playable frame waits for them.
+        prefillBegun = false;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        subscriptions.Listen(firstBombHandler ??= _ => BeginPrefill(), static h => Catapult.OnBombAttached += h, static h => Catapult.OnBombAttached -= h);
+    }
+
+    protected override void OnDisable()
+    {
+        subscriptions.Clear();
+        base.OnDisable();
+    }
+
+    private void BeginPrefill()
+    {
+        if (!prefillBegun) RestartPrefill();
     }
 
     internal void FillParticlesDictionary()
@@ -181,11 +203,15 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     }
 
     /// <summary>Whether every pool asked to be filled ahead has its copies.</summary>
-    public bool IsPrefilled => prefillIndex >= preInstantiate.Count;
+    public bool IsPrefilled => prefillBegun && prefillIndex >= preInstantiate.Count;
+
+    /// <summary>Whether the pools have begun to fill (from the first bomb the catapult holds, or when told to).</summary>
+    public bool IsPrefillBegun => prefillBegun;
 
     /// <summary>Fills the pools of <see cref="preInstantiate"/> again from its first entry, over the next frames.</summary>
     public void RestartPrefill()
     {
+        prefillBegun = true;
         prefillIndex = 0;
         prefillMade = 0;
     }
@@ -226,7 +252,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
 
     protected override void Update()
     {
-        if (prefillIndex < preInstantiate.Count) PrefillStep(Math.Max(1, prefillPerFrame));
+        if (prefillBegun && prefillIndex < preInstantiate.Count) PrefillStep(Math.Max(1, prefillPerFrame));
         // An effect destroyed with its parent (a picture taken away) is let go at once, not at the next sweep: the
         // list would otherwise keep the whole destroyed tree reachable until then.
         for (int i = existedParticleSystemHandlers.Count - 1; i >= 0; i--)

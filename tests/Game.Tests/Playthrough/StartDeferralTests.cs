@@ -1,0 +1,51 @@
+using System.Numerics;
+using Prismfall.App;
+using Prismfall.Controls;
+using Prismfall.Engine;
+using Prismfall.Framework;
+using Prismfall.Fx;
+using Prismfall.Game.Tests.App;
+
+namespace Prismfall.Game.Tests.Playthrough;
+
+/// <summary>What the start leaves for after the first playable frame, through the real start-up.</summary>
+[Trait("Category", "Playthrough")]
+public sealed class StartDeferralTests : IDisposable
+{
+    private readonly AppWorld app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void TheEffectPoolsFillOnlyOnceTheFirstLevelCanBePlayedAndThenHoldEveryCopyAskedFor()
+    {
+        // Heard before the manager hears it: what had been filled by the time the first bomb came.
+        bool? begunAtFirstBomb = null;
+        Action<BombType> firstBomb = _ => begunAtFirstBomb ??= ParticleSystemManager.Instance.IsPrefillBegun;
+        Catapult.OnBombAttached += firstBomb;
+        try
+        {
+            GameEntry.Boot(app.World);
+            Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult is { State: CatapultState.Ready }, 900),
+                "the first bomb never came to the catapult");
+        }
+        finally { Catapult.OnBombAttached -= firstBomb; }
+        var effects = ParticleSystemManager.Instance;
+        Assert.False(begunAtFirstBomb);
+        Assert.True(effects.IsPrefillBegun);
+        Assert.False(effects.IsPrefilled);
+        var made = effects.preInstantiate.Where(e => e.preInstantiateCount > 0).ToList();
+        Assert.NotEmpty(made);
+
+        Assert.True(app.Host.StepUntil(() => effects.IsPrefilled, 1200), "the pools never finished filling");
+        foreach (var entry in made)
+        {
+            var effect = effects.CreateSystem(entry.name, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true);
+            Assert.True(effect is not null, $"no effect named {entry.name}");
+            var pool = effect!.GetComponent<PoolableObjectInfo>()!.poolReference!;
+            // The one just taken and the rest still parked.
+            Assert.True(pool.GetObjectsCount() + 1 >= entry.preInstantiateCount, $"{entry.name}: {pool.GetObjectsCount() + 1} of {entry.preInstantiateCount}");
+            ParticleSystemPoolHelper.ReturnToPool(effect);
+        }
+    }
+}

@@ -13,6 +13,9 @@ public static class GameEntry
     {
         Log.Info($"Prismfall starting (data folder: {DataPaths.DataDirectory}, content: {ContentPaths.Root})");
         world.MakeCurrent();
+        // Describing a settings type to the JSON reader is much of a cold start: done on a worker while the main thread
+        // builds, the start's loads find it made.
+        Resources.PrepareJsonTypes(StartSettings);
         ZNApplicationStateRegister.Reset();
         AppContent.Register();
         Prismfall.Bombs.BombContent.Register();
@@ -21,6 +24,22 @@ public static class GameEntry
         SortingLayerKeys.Define();
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
+
+    // What the start reads from JSON, in about its order (the types their fields hold come with them).
+    private static readonly Type[] StartSettings =
+    [
+        typeof(Prismfall.Fx.SoundConfigTable), typeof(Prismfall.Content.ApplicationManagerLists),
+        typeof(Prismfall.Field.TriangleAnimationSettings), typeof(Prismfall.Fx.SoundConfigsContainer),
+        typeof(Prismfall.Fx.ParticleSystemManager.Settings), typeof(Prismfall.Platform.ZNFirebaseSettings), typeof(DataStorage),
+        typeof(LevelControllersSettings), typeof(Prismfall.Field.NodeStarsSettings), typeof(SequentLevelLibrary),
+        typeof(LevelSettings), typeof(RandomLevelLibrary), typeof(LevelFieldSettings),
+        typeof(Prismfall.Controls.CatapultDraggingSettings), typeof(Prismfall.Bombs.ExplosionSettings),
+        typeof(Prismfall.Controls.CatapultShowHideSettings), typeof(Prismfall.UI.BounceUiSettings), typeof(Prismfall.Bombs.ChainsSettings),
+        typeof(Prismfall.Field.MeshVisualSettings), typeof(Prismfall.Field.MeshGridRendererSettings),
+        typeof(Prismfall.Field.MeshAnimatingChanceSettings), typeof(Prismfall.Map.ConstellationVisualSettings),
+        typeof(Prismfall.Map.ConstellationOnGlobalMapSettings), typeof(Prismfall.Map.GalaxyMapLayout), typeof(ContentStorage),
+        typeof(Prismfall.Fx.SoundsSettingsContainer), typeof(Prismfall.Field.NearestBombsSettings),
+    ];
 
     /// <summary>The window lost (false) or got back (true) its focus, or was minimised or restored.</summary>
     public static void OnForegroundChanged(bool isForeground)

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -96,6 +97,32 @@ public static class Resources
             Log.Error($"Resource '{path}' could not be read: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Works out the JSON reader's data for these types, and for the types their fields and properties hold, on a
+    /// worker thread: the start's first loads then find it made instead of building it by reflection on the main thread.
+    /// </summary>
+    public static Task PrepareJsonTypes(IEnumerable<Type> roots)
+    {
+        var pending = new Queue<Type>(roots);
+        return Task.Run(() =>
+        {
+            var seen = new HashSet<Type>();
+            while (pending.Count > 0)
+            {
+                var type = pending.Dequeue();
+                if (!seen.Add(type)) continue;
+                if (type.IsArray) { pending.Enqueue(type.GetElementType()!); continue; }
+                foreach (var argument in type.IsGenericType ? type.GetGenericArguments() : Type.EmptyTypes) pending.Enqueue(argument);
+                // The base library's own types are quick to describe; ours are the many records and settings.
+                if (type.Namespace?.StartsWith("Prismfall", StringComparison.Ordinal) != true || type.IsGenericTypeDefinition) continue;
+                try { JsonOptions.GetTypeInfo(type); }
+                catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException) { continue; }
+                foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) pending.Enqueue(field.FieldType);
+                foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance)) pending.Enqueue(property.PropertyType);
+            }
+        });
     }
 
     /// <summary>A JSON file read into a typed object by field name; malformed files log and give null.</summary>

@@ -55,4 +55,28 @@ public sealed class ContentTests : IDisposable
         Assert.True(StreamingAssets.TryReadText("guids", out var text, out _));
         Assert.Equal("{}", text);
     }
+
+    public sealed class Described
+    {
+        public Inner[] Items = [];
+        public List<Inner> More = new();
+        public Dictionary<string, Inner> ByName = new();
+    }
+
+    public sealed class Inner
+    {
+        public float Speed;
+        public Type? Kind;
+        public Action? Callback;
+    }
+
+    // The start describes its settings types on a worker: a member the reader cannot describe must not fault it, and
+    // the loads after it read as before.
+    [Fact]
+    public async Task JsonTypesDescribedAheadSkipWhatTheReaderCannotDescribe()
+    {
+        await Resources.PrepareJsonTypes([typeof(Described), typeof(SpeedSettings)]);
+        var good = Resources.Load<SpeedSettings>("Settings/Good");
+        Assert.Equal(2.5f, good!.Speed);
+    }
 }

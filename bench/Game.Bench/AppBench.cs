@@ -5,7 +5,8 @@ namespace Prismfall.Bench;
 
 public static class AppBench
 {
-    /// <summary>The started game idling on the game screen: manager ticks, scene manager, header and screen canvases.</summary>
+    /// <summary>The started game idling on the game screen once the start's deferred work is done: manager ticks, scene
+    /// manager, header and screen canvases.</summary>
     [BenchCase("app-frame")]
     private static BenchResult StartedGameFrame()
     {
@@ -16,6 +17,9 @@ public static class AppBench
             if (!host.StepUntil(() => CustomSceneManager.InstanceIfExist?.IsScreenExist(ScreenType.GameScreen) == true, 600))
                 throw new InvalidOperationException("the game screen never opened");
             host.Step(120);
+            // Idling means after the start's deferred work: the effect pools fill over the first seconds of play.
+            if (!host.StepUntil(() => Prismfall.Fx.ParticleSystemManager.InstanceIfExist?.IsPrefilled != false, 1200))
+                throw new InvalidOperationException("the effect pools never finished filling");
             return FrameTimer.Measure(host.Step);
         });
     }

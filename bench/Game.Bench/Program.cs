@@ -49,6 +49,7 @@ public static class FrameTimer
         var times = new double[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        using var sampler = AllocationSampler.StartIfAsked();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -57,6 +58,7 @@ public static class FrameTimer
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Report();
         Array.Sort(times);
         return new BenchResult(times[frames / 2], times[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)], (after - before) / (double)frames);
     }

@@ -6,7 +6,8 @@ namespace Prismfall.Platform.Desktop;
 
 /// <summary>
 /// The desktop's reachability: any network interface up (other than loopback) counts as a local network. The state
-/// is read once a second on the main thread and a change is answered through the registered handler.
+/// is checked once a second on the main thread (the machine itself is read on a worker) and a change is answered
+/// through the registered handler.
 /// <see cref="IsForcedOffline"/> is the developer switch that plays the offline paths.
 /// </summary>
 public sealed class DesktopReachability : IReachabilityService
@@ -26,7 +27,7 @@ public sealed class DesktopReachability : IReachabilityService
     }
 
     /// <summary>How the machine's state is read; tests put their own.</summary>
-    public Func<bool> IsNetworkAvailable { get; set; } = ReadMachine;
+    public Func<bool> IsNetworkAvailable { get; set; } = MachineState.Latest;
 
     public void Init(ZNAndroidCallback? callback)
     {
@@ -51,5 +52,28 @@ public sealed class DesktopReachability : IReachabilityService
     {
         try { return NetworkInterface.GetIsNetworkAvailable(); }
         catch (NetworkInformationException) { return false; }
+    }
+
+    /// <summary>
+    /// Going through the machine's interfaces takes milliseconds and tens of kilobytes each time: the main thread takes
+    /// the last read's answer and a worker makes the next one, so a change shows a check later and play never waits.
+    /// </summary>
+    private sealed class MachineState : IThreadPoolWorkItem
+    {
+        private static readonly MachineState Worker = new();
+        private static volatile bool latest = ReadMachine();
+        private static int reading;
+
+        public static bool Latest()
+        {
+            if (Interlocked.Exchange(ref reading, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(Worker, preferLocal: false);
+            return latest;
+        }
+
+        public void Execute()
+        {
+            latest = ReadMachine();
+            Volatile.Write(ref reading, 0);
+        }
     }
 }

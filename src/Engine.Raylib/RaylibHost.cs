@@ -31,6 +31,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibRenderBackend? renderBackend;
     private bool open;
     private bool wasForeground = true;
+    private bool wasVisible = true;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -40,8 +41,11 @@ public sealed class RaylibHost : IDisposable
 
     public World World { get; }
 
-    /// <summary>Raised when the window goes to the background (false) or comes back (true).</summary>
+    /// <summary>Raised when the window loses its focus or is minimised (false), or gets both back (true).</summary>
     public event Action<bool>? ForegroundChanged;
+
+    /// <summary>Raised when the window is minimised (false) or restored (true).</summary>
+    public event Action<bool>? VisibilityChanged;
 
     /// <summary>Raised once before the window closes, after the last frame.</summary>
     public event Action? Quitting;
@@ -143,11 +147,17 @@ public sealed class RaylibHost : IDisposable
 
     private void TrackForeground()
     {
-        bool fg = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
-        if (fg == wasForeground) return;
-        wasForeground = fg;
-        if (!fg) Prefs.Flush();
-        ForegroundChanged?.Invoke(fg);
+        bool visible = !Raylib_cs.Raylib.IsWindowMinimized();
+        bool fg = Raylib_cs.Raylib.IsWindowFocused() && visible;
+        if (fg != wasForeground)
+        {
+            wasForeground = fg;
+            if (!fg) Prefs.Flush();
+            ForegroundChanged?.Invoke(fg);
+        }
+        if (visible == wasVisible) return;
+        wasVisible = visible;
+        VisibilityChanged?.Invoke(visible);
     }
 
     /// <summary>

@@ -98,6 +98,7 @@ public static class Program
         using var _ = trace;
         Start(host.World, options);
         host.ForegroundChanged += GameEntry.OnForegroundChanged;
+        host.VisibilityChanged += GameEntry.OnVisibilityChanged;
         host.Quitting += GameEntry.Quit;
         host.Run();
         if (host.ScreenshotError is { } failed)

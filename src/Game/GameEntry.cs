@@ -2,6 +2,7 @@ using Prismfall.App;
 using Prismfall.Content;
 using Prismfall.Engine;
 using Prismfall.Platform;
+using Prismfall.Platform.Desktop;
 
 namespace Prismfall;
 
@@ -16,8 +17,8 @@ public static class GameEntry
         // Describing a settings type to the JSON reader is much of a cold start: done on a worker while the main thread
         // builds, the start's loads find it made.
         Resources.PrepareJsonTypes(StartSettings);
-        ZNApplicationStateRegister.Reset();
         AppContent.Register();
+        PlatformContent.Register();
         Prismfall.Bombs.BombContent.Register();
         Prismfall.Fx.SoundContent.Register();
         Prismfall.Fx.FxContent.Register();
@@ -41,19 +42,27 @@ public static class GameEntry
         typeof(Prismfall.Fx.SoundsSettingsContainer), typeof(Prismfall.Field.NearestBombsSettings),
     ];
 
-    /// <summary>The window lost (false) or got back (true) its focus, or was minimised or restored.</summary>
-    public static void OnForegroundChanged(bool isForeground)
+    /// <summary>The window lost (false) or got back (true) its focus: the platform's pause.</summary>
+    public static void OnForegroundChanged(bool isForeground) => ApplicationManager.InstanceIfExist?.HandlePlatformPause(!isForeground);
+
+    /// <summary>The window was minimised (false) or restored (true): the game leaves or comes back from the background.</summary>
+    public static void OnVisibilityChanged(bool isVisible)
     {
-        ApplicationManager.InstanceIfExist?.HandlePlatformPause(!isForeground);
-        ZNApplicationStateRegister.NotifyVisibilityChanged(isForeground);
+        if (PlatformServices.Activity is DesktopActivity activity) activity.ReportVisibility(isVisible);
     }
 
-    /// <summary>The program is closing: the game goes to the background first, then quits, then everything is saved.</summary>
+    /// <summary>
+    /// The program is closing: the game goes to the background first (so play time and the last-played time are
+    /// kept by a player who never minimised), then quits, then everything is saved.
+    /// </summary>
     public static void Quit()
     {
         if (World.HasCurrent)
         {
             OnForegroundChanged(false);
+            OnVisibilityChanged(false);
+            // No frame will come to deliver the answer.
+            ServiceAnswers.DeliverNow();
             ApplicationManager.InstanceIfExist?.HandlePlatformQuit();
         }
         Prefs.Flush();

@@ -26,8 +26,14 @@ public sealed class DefaultLoadingSplash : Behaviour, IInitializable
     {
         var data = ZNSplashManager.GetSplashData(useLandscapeOrientation);
         if (imageNormal.IsNull()) return;
-        if (data.texture is not null) imageNormal!.Texture = data.texture;
-        imageNormal!.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0.5f, 0.5f);
+        // No loader picture listed: no splash picture, the backdrop alone covers the start.
+        if (data.texture is null)
+        {
+            imageNormal!.Enabled = false;
+            return;
+        }
+        imageNormal!.Texture = data.texture;
+        imageNormal.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0.5f, 0.5f);
         imageNormal.Enabled = true;
     }
 

@@ -202,7 +202,7 @@ public static class AppContent
         return child;
     }
 
-    private static Canvas RootCanvas(GameObject go, int sortingOrder)
+    internal static Canvas RootCanvas(GameObject go, int sortingOrder)
     {
         var canvas = go.AddComponent<Canvas>();
         // Made now, so that no rectangle has to be added later while the object is being torn down.

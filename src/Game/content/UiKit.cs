@@ -160,10 +160,10 @@ public static class UiKit
     #region Buttons
 
     /// <summary>
-    /// A wide button (rounded face, gloss, shadow) with a localised label and an optional icon before it; it dips
-    /// when pressed, darkens while held and greys out while off.
+    /// A wide button (rounded face, gloss, shadow) with a localised label (or, without <paramref name="isKey"/>, the label as given)
+    /// and an optional icon before it; it dips when pressed, darkens while held and greys out while off.
     /// </summary>
-    public static ScaleButton Button(GameObject parent, string name, ButtonStyle style, float width, string labelKey, Sprite? icon = null)
+    public static ScaleButton Button(GameObject parent, string name, ButtonStyle style, float width, string labelKey, Sprite? icon = null, bool isKey = true)
     {
         var go = Child(parent, name);
         RectOf(go).SizeDelta = new Vector2(width, UiStyle.ButtonHeight);
@@ -178,7 +178,7 @@ public static class UiKit
             RectOf(labelHolder).OffsetMin = new Vector2(UiStyle.ButtonHeight * 0.7f, 0f);
             content.Add(Icon(go, "Icon", icon, UiStyle.ButtonHeight * 0.5f, Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f));
         }
-        content.Add(Label(labelHolder, labelKey, true, UiFonts.Display, UiStyle.ButtonTextSize, UiStyle.Text));
+        content.Add(Label(labelHolder, labelKey, isKey, UiFonts.Display, UiStyle.ButtonTextSize, UiStyle.Text));
         return Wire(go, face, content);
     }
 

@@ -14,6 +14,8 @@ public static class PlatformServices
     private static ISocialService? social;
     private static IReachabilityService? reachability;
     private static IAdMediationService? adMediation;
+    private static IActivityService? activity;
+    private static IPromoFetchService? promoFetch;
     private static IAmazonAdsService? amazonAds;
 
     static PlatformServices() => World.Disposed += _ => Reset();
@@ -54,8 +56,22 @@ public static class PlatformServices
         set => amazonAds = value;
     }
 
+    public static IActivityService Activity
+    {
+        get => activity ??= new DesktopActivity();
+        set => activity = value;
+    }
+
+    public static IPromoFetchService PromoFetch
+    {
+        get => promoFetch ??= new DesktopPromoFetch();
+        set => promoFetch = value;
+    }
+
     private static void Reset()
     {
+        promoFetch = null;
+        activity = null;
         adMediation = null;
         amazonAds = null;
         reachability = null;

@@ -1,14 +1,14 @@
+using System.Numerics;
 using Prismfall.Engine;
 
 namespace Prismfall.Platform;
 
-// A stand-in the platform subsystem completes: the least of it that start-up and the splash use.
-
-/// <summary>The loader picture chosen for the screen.</summary>
+/// <summary>The loader picture chosen for the screen, with the scale that makes it cover the screen.</summary>
 public sealed class SplashData
 {
+    /// <summary>None: no splash is shown.</summary>
     public Texture2D? texture;
-    public float pixelsPerUnit = 100f;
-    public int width;
-    public int height;
+    public bool needRotate;
+    public float pixelsPerMeter = 1f;
+    public Vector2 newResolution;
 }

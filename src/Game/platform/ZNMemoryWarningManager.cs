@@ -1,24 +1,36 @@
 namespace Prismfall.Platform;
 
-// A stand-in the platform subsystem completes: the least of it that start-up and the splash use.
-
-/// <summary>Low-memory reports of the host; the desktop never sends one.</summary>
+/// <summary>
+/// A registry of low-memory handlers. No platform notice is connected on the desktop, so the handlers run only when
+/// something calls <see cref="MemoryWarningCallback"/>.
+/// </summary>
 public static class ZNMemoryWarningManager
 {
-    private static event Action? memoryWarning;
+    /// <summary>The native notice's shape.</summary>
+    public delegate void ZNMemoryManagerDelegate();
 
-    public static bool IsInitialized { get; private set; }
+    private static event Action? OnMemoryWarning;
+    private static bool initialized;
+
+    public static bool IsInitialized => initialized;
+
+    /// <summary>Marks the registry started; it does nothing else.</summary>
+    public static void Initialize() => initialized = true;
 
     public static void RegisterMemoryWarning(Action? callback)
     {
-        IsInitialized = true;
-        if (callback is not null) memoryWarning += callback;
+        Initialize();
+        if (callback is not null) OnMemoryWarning += callback;
     }
 
     public static void UnregisterMemoryWarning(Action? callback)
     {
-        if (callback is not null) memoryWarning -= callback;
+        Initialize();
+        if (callback is not null) OnMemoryWarning -= callback;
     }
 
-    internal static void RaiseMemoryWarning() => memoryWarning?.Invoke();
+    /// <summary>The platform reports low memory (from any thread).</summary>
+    public static void MemoryWarningCallback() => OnMemoryWarning?.Invoke();
+
+    internal static void RaiseMemoryWarning() => MemoryWarningCallback();
 }

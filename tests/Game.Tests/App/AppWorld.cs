@@ -1,5 +1,4 @@
 using Prismfall.Engine;
-using Prismfall.Platform;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -17,7 +16,6 @@ public sealed class AppWorld : IDisposable
         Directory.CreateDirectory(dir);
         DataPaths.OverrideDirectory = dir;
         SettingsStore.ResetShared();
-        ZNApplicationStateRegister.Reset();
         Log.MessageLogged += Capture;
         Host = new HeadlessHost();
     }
@@ -53,7 +51,6 @@ public sealed class AppWorld : IDisposable
     {
         Host.Dispose();
         Log.MessageLogged -= Capture;
-        ZNApplicationStateRegister.Reset();
         SettingsStore.ResetShared();
         DataPaths.OverrideDirectory = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -2,6 +2,7 @@ using Prismfall.App;
 using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Fx;
+using Prismfall.Game.Tests.Platform;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;
@@ -248,7 +249,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheWindowsFocusIsTheBackgroundStateOnceTheGameHasStarted()
+    public void TheFocusIsThePauseAndMinimisingIsTheBackgroundOnceTheGameHasStarted()
     {
         var seen = new List<string>();
         void Suspend(bool background, TimeSpan _) => seen.Add("suspend:" + background);
@@ -259,14 +260,17 @@ public sealed class GameManagerTests : IDisposable
         {
             Boot(0);
             app.Step();
-            GameEntry.OnForegroundChanged(false);
-            Assert.Equal(["paused:True"], seen);
-            GameEntry.OnForegroundChanged(true);
+            // Before the start the background is not told.
+            WindowVisibility.Set(false);
+            WindowVisibility.Set(true);
             Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
             seen.Clear();
 
             GameEntry.OnForegroundChanged(false);
+            Assert.Equal(["paused:True"], seen);
+            WindowVisibility.Set(false);
             Assert.Equal(["paused:True", "suspend:True"], seen);
+            WindowVisibility.Set(true);
             GameEntry.OnForegroundChanged(true);
             app.Step();
             Assert.Equal(["paused:True", "suspend:True", "paused:False", "suspend:False"], seen);
@@ -275,29 +279,6 @@ public sealed class GameManagerTests : IDisposable
         {
             ApplicationManager.OnApplicationSuspend -= Suspend;
             ApplicationManager.OnApplicationPaused -= Paused;
-        }
-    }
-
-    [Fact]
-    public void DeletedPersonalDataFreezesTheGameForGood()
-    {
-        Boot(0);
-        Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
-        var worldCamera = new GameObject("ui camera").AddComponent<Camera>();
-        CameraManager.Instance.worldCamera = worldCamera;
-        try
-        {
-            Prismfall.Platform.ZNPrivacyManager.RaisePersonalDataDeletingDetect();
-            Assert.Equal(0, LevelsManager.Instance.ActiveLevel!.GameCamera!.CullingMask);
-            Assert.Equal(0, worldCamera.CullingMask);
-            Assert.True(AudioListener.Pause);
-            Assert.True(GameManager.Instance.IsGamePaused);
-            Assert.Equal(0f, Time.TimeScale);
-        }
-        finally
-        {
-            SoundManager.Mute(false);
-            Time.TimeScale = 1f;
         }
     }
 

@@ -1,6 +1,7 @@
 using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Game.Tests.Platform;
 using Prismfall.Platform;
 
 namespace Prismfall.Game.Tests.App;
@@ -193,18 +194,18 @@ public sealed class StartUpTests : IDisposable
         events.Clear();
 
         now = now.AddSeconds(10);
-        ZNApplicationStateRegister.NotifyVisibilityChanged(false);
+        WindowVisibility.Set(false);
         Assert.Equal(["suspend:True:10"], events);
 
         now = now.AddSeconds(60);
-        ZNApplicationStateRegister.NotifyVisibilityChanged(true);
+        WindowVisibility.Set(true);
         Assert.Equal(["suspend:True:10"], events);
         app.Step();
         Assert.Contains("suspend:False:60", events);
 
         events.Clear();
         now = now.AddHours(-1);
-        ZNApplicationStateRegister.NotifyVisibilityChanged(false);
+        WindowVisibility.Set(false);
         Assert.Equal(["suspend:True:0"], events);
     }
 
@@ -218,7 +219,7 @@ public sealed class StartUpTests : IDisposable
         events.Clear();
 
         now = now.AddSeconds(10);
-        ZNApplicationStateRegister.NotifyVisibilityChanged(false);
+        WindowVisibility.Set(false);
         Assert.Equal(["suspend:True:10"], events);
     }
 

@@ -76,7 +76,7 @@ internal sealed class ServicesWorld : IDisposable
     }
 
     /// <summary>The window goes to the background (true) or comes back (false).</summary>
-    public void Background(bool entered) => ZNApplicationStateRegister.NotifyVisibilityChanged(!entered);
+    public void Background(bool entered) => WindowVisibility.Set(!entered);
 
     public void Dispose()
     {

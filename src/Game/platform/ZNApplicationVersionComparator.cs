@@ -1,0 +1,6 @@
+namespace Prismfall.Platform;
+
+public static class ZNApplicationVersionComparator
+{
+    public static bool IsCurrentGameVersionLatest => !ZNActivity.IsNeedUpdate;
+}

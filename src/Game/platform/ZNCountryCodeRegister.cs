@@ -1,0 +1,6 @@
+namespace Prismfall.Platform;
+
+public static class ZNCountryCodeRegister
+{
+    public static string LocalPlayerCountryCode => "BY";
+}

@@ -1,0 +1,6 @@
+namespace Prismfall.Platform;
+
+public enum ZNPromo
+{
+    PriorityPromo = 0,
+}

@@ -1,0 +1,7 @@
+namespace Prismfall.Platform;
+
+public enum ZNPromoVisitType
+{
+    Opened = 0,
+    Skipped = 1,
+}

@@ -35,6 +35,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     [DllImport("raylib", EntryPoint = "rlUnloadVertexBuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void UnloadVertexBuffer(uint id);
 
+    // rlgl's own indexed draw takes 16-bit indices; a frame's particles need more than 65,536 vertices.
+    [DllImport("libGL.so.1", EntryPoint = "glDrawElements")]
+    private static extern void GlDrawElements(int mode, int count, int type, nint offset);
+
+    private const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405;
+
     private readonly RenderTexture2D mainTarget;
     private readonly string shaderFolder;
     private readonly Dictionary<(EShader, int), Program> programs = new();
@@ -42,8 +48,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<RenderTargetHandle> renderTargets = new();
     private readonly List<RetainedBuffer> retainedBuffers = new();
     private readonly DrawVertex[] blitQuad = new DrawVertex[6];
-    private uint vao, vbo;
-    private int vboCapacity;
+    private uint vao, vbo, ebo;
+    private int vboCapacity, eboCapacity;
     private bool disposed;
 
     public RaylibRenderBackend(RenderTexture2D mainTarget, string? shaderFolder = null)
@@ -54,6 +60,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableVertexArray(vao);
         EnsureVbo(1 << 16);
         Rlgl.DisableVertexArray();
+        EnsureEbo(1 << 16);
     }
 
     /// <summary>Draw calls issued by the last Execute (our batches plus text runs).</summary>
@@ -80,7 +87,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (pass.Target is { } t) GetTarget(t);
             if (pass.Source is { } src) TextureId(src, out _, out _, out _);
-            foreach (ref readonly var b in list.Batches.Slice(pass.BatchStart, pass.BatchCount))
+            foreach (ref readonly var b in list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount))
             {
                 TextureId(b.Texture, out _, out _, out _);
                 if (b.Kind == DrawCommandKind.Retained) SyncRetained(list.Command(b.Command).Retained!);
@@ -88,13 +95,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Rlgl.EnableFramebuffer(mainTarget.Id);
 
-        // One upload for every batch of the list.
-        int total = list.BatchVertices.Length;
+        // One upload for every batch of the list: each command's vertices once, and the triangles' indices.
+        int total = list.IndexedVertices.Length;
         if (total > 0)
         {
             EnsureVbo(total);
-            fixed (DrawVertex* p = list.BatchVertexArray)
+            fixed (DrawVertex* p = list.IndexedVertexArray)
                 Rlgl.UpdateVertexBuffer(vbo, p, total * sizeof(DrawVertex), 0);
+        }
+        int indexTotal = list.BatchIndices.Length;
+        if (indexTotal > 0)
+        {
+            EnsureEbo(indexTotal);
+            // The element buffer belongs to the vertex array bound while it is written.
+            Rlgl.EnableVertexArray(vao);
+            fixed (int* p = list.BatchIndexArray)
+                Rlgl.UpdateVertexBufferElements(ebo, p, indexTotal * sizeof(int), 0);
+            Rlgl.DisableVertexArray();
         }
 
         foreach (ref readonly var pass in list.Passes)
@@ -102,14 +119,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             BindTarget(pass.Target, pass.Viewport);
             if (pass.ClearColor) Clear(pass.Viewport, pass.ClearColorValue, TargetSize(pass.Target));
             if (pass.Kind == DrawPassKind.Blit) { Blit(pass); continue; }
-            var batches = list.Batches.Slice(pass.BatchStart, pass.BatchCount);
+            var batches = list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount);
             for (int i = 0; i < batches.Length; i++)
             {
                 ref readonly var b = ref batches[i];
                 SetScissor(b.Clip, b.ClipRect);
                 if (b.Kind == DrawCommandKind.Text) DrawText(list.Command(b.Command), pass.ViewProjection);
                 else if (b.Kind == DrawCommandKind.Retained) DrawRetained(b, list.Command(b.Command), pass.ViewProjection);
-                else if (b.VertexCount > 0) DrawTriangles(b, pass.ViewProjection);
+                else if (b.IndexCount > 0) DrawTriangles(b, pass.ViewProjection);
             }
             SetScissor(false, default);
             if (pass.Target is { } rt) rt.MarkRendered();
@@ -128,7 +145,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private void DrawTriangles(in DrawBatch b, in Matrix4x4 viewProjection)
-        => DrawArrays(b.Material, b.Texture, viewProjection, vao, b.VertexStart, b.VertexCount);
+    {
+        Bind(b.Material, b.Texture, viewProjection, vao);
+        GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
+        Unbind();
+    }
 
     private void DrawRetained(in DrawBatch b, in DrawCommand c, in Matrix4x4 viewProjection)
     {
@@ -141,6 +162,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void DrawArrays(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray, int start, int count)
     {
+        Bind(material, texture, mvp, vertexArray);
+        DrawVertexArray(start, count);
+        Unbind();
+    }
+
+    private void Bind(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray)
+    {
         var prog = GetProgram(material.Shader, 0);
         var tex = TextureId(texture, out bool bottomUp, out int tw, out int th);
         // Blend first: changing it flushes raylib's batch, which can rebind its own program.
@@ -149,7 +177,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
         Rlgl.EnableVertexArray(vertexArray);
-        DrawVertexArray(start, count);
+    }
+
+    private void Unbind()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -632,6 +663,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         vboCapacity = cap;
     }
 
+    private void EnsureEbo(int indices)
+    {
+        if (indices <= eboCapacity) return;
+        int cap = Math.Max(indices, eboCapacity * 2);
+        Rlgl.EnableVertexArray(vao);
+        if (ebo != 0) UnloadVertexBuffer(ebo);
+        ebo = Rlgl.LoadVertexBufferElement(null, cap * sizeof(int), true);
+        Rlgl.DisableVertexArray();
+        eboCapacity = cap;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -644,7 +686,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         renderTargets.Clear();
         for (int i = retainedBuffers.Count - 1; i >= 0; i--) FreeRetained(retainedBuffers[i]);
         if (vbo != 0) UnloadVertexBuffer(vbo);
+        if (ebo != 0) UnloadVertexBuffer(ebo);
         if (vao != 0) UnloadVertexArray(vao);
-        vbo = vao = 0;
+        vbo = ebo = vao = 0;
     }
 }

@@ -2,7 +2,8 @@ namespace Prismfall.Engine.Rendering;
 
 /// <summary>
 /// What the backend issues as one draw call. Triangles: <see cref="VertexCount"/> vertices (three per triangle, no
-/// indices) from <see cref="VertexStart"/> in <see cref="DrawList.BatchVertices"/>. Text: the command
+/// indices) from <see cref="VertexStart"/> in <see cref="DrawList.BatchVertices"/>, or, indexed, <see cref="IndexCount"/>
+/// indices from <see cref="IndexStart"/> in <see cref="DrawList.BatchIndices"/>. Text: the command
 /// <see cref="Command"/>. Retained: the command's mesh, <see cref="VertexCount"/> vertices from its first.
 /// </summary>
 public struct DrawBatch
@@ -13,6 +14,8 @@ public struct DrawBatch
     public bool Clip;
     public Rect ClipRect;
     public int VertexStart, VertexCount;
+    /// <summary>Triangles: its range in <see cref="DrawList.BatchIndices"/> (an indexed draw of <see cref="DrawList.IndexedVertices"/>).</summary>
+    public int IndexStart, IndexCount;
     public int Command;
     /// <summary>How many commands were merged into it.</summary>
     public int CommandCount;

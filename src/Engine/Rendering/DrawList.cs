@@ -34,6 +34,13 @@ public sealed class DrawList
     // window's upload), checking each index once as it goes, so a headless frame, which never reads them, neither
     // copies nor checks every particle a second time.
     private int expandedBatches;
+    // The same batches for an indexed draw: each command's vertices once, in draw order, and the triangles' indices
+    // into them (a particle quad is four vertices and six indices instead of six vertices). Laid out when first asked.
+    private DrawVertex[] indexedVertices = new DrawVertex[1024];
+    private int indexedVertexCount;
+    private int[] batchIndices = new int[1536];
+    private int batchIndexCount;
+    private int indexedBatches;
     private int passCommandStart = -1;
 
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
@@ -76,6 +83,58 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// The batches with their index ranges in <see cref="BatchIndices"/> laid out (for an indexed draw): each command's
+    /// vertices once in <see cref="IndexedVertices"/>, indices counted from its first vertex.
+    /// </summary>
+    public ReadOnlySpan<DrawBatch> IndexedBatches
+    {
+        get
+        {
+            LayOutIndexed();
+            return batches.AsSpan(0, batchCount);
+        }
+    }
+
+    /// <summary>Every triangle command's vertices once, batch after batch in draw order.</summary>
+    public ReadOnlySpan<DrawVertex> IndexedVertices
+    {
+        get
+        {
+            LayOutIndexed();
+            return indexedVertices.AsSpan(0, indexedVertexCount);
+        }
+    }
+
+    /// <summary>Three indices a triangle into <see cref="IndexedVertices"/>; triangles with a bad index are left out.</summary>
+    public ReadOnlySpan<int> BatchIndices
+    {
+        get
+        {
+            LayOutIndexed();
+            return batchIndices.AsSpan(0, batchIndexCount);
+        }
+    }
+
+    /// <summary>The raw arrays of the indexed layout for the backend's uploads (valid lengths are the spans above).</summary>
+    public DrawVertex[] IndexedVertexArray
+    {
+        get
+        {
+            LayOutIndexed();
+            return indexedVertices;
+        }
+    }
+
+    public int[] BatchIndexArray
+    {
+        get
+        {
+            LayOutIndexed();
+            return batchIndices;
+        }
+    }
+
     public int PassCount => passCount;
     public int CommandCount => commandCount;
     public int BatchCount => batchCount;
@@ -92,6 +151,7 @@ public sealed class DrawList
         Array.Clear(batches, 0, batchCount);
         for (int i = 0; i < passCount; i++) passes[i] = default;
         vertexCount = indexCount = commandCount = passCount = batchCount = batchVertexCount = expandedBatches = 0;
+        indexedVertexCount = batchIndexCount = indexedBatches = 0;
         passCommandStart = -1;
     }
 
@@ -306,6 +366,48 @@ public sealed class DrawList
             b.VertexCount = w - batchVertexCount;
             batchVertexCount = w;
         }
+    }
+
+    private void LayOutIndexed()
+    {
+        for (; indexedBatches < batchCount; indexedBatches++)
+        {
+            ref var b = ref batches[indexedBatches];
+            b.IndexStart = batchIndexCount;
+            b.IndexCount = 0;
+            if (b.Kind != DrawCommandKind.Triangles) continue;
+            for (int k = b.OrderFirst; k < b.OrderEnd; k++)
+            {
+                ref readonly var c = ref commands[order[k]];
+                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) AppendIndexed(c);
+            }
+            b.IndexCount = batchIndexCount - b.IndexStart;
+        }
+    }
+
+    // A command's vertices go in once as they are; its indices are moved by where they landed, each checked once.
+    private void AppendIndexed(in DrawCommand c)
+    {
+        int n = c.VertexCount, at = indexedVertexCount;
+        if (at + n > indexedVertices.Length) Array.Resize(ref indexedVertices, Math.Max(at + n, indexedVertices.Length * 2));
+        (c.BorrowedVertices ?? vertices).AsSpan(c.VertexStart, n).CopyTo(indexedVertices.AsSpan(at));
+        indexedVertexCount = at + n;
+        int tris = c.IndexCount / 3;
+        if (batchIndexCount + tris * 3 > batchIndices.Length) Array.Resize(ref batchIndices, Math.Max(batchIndexCount + tris * 3, batchIndices.Length * 2));
+        ref int idx = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(c.BorrowedIndices ?? indices), c.IndexStart);
+        ref int dst = ref MemoryMarshal.GetArrayDataReference(batchIndices);
+        int w = batchIndexCount;
+        uint un = (uint)n;
+        for (int t = 0; t < tris; t++)
+        {
+            uint i0 = (uint)Unsafe.Add(ref idx, t * 3), i1 = (uint)Unsafe.Add(ref idx, t * 3 + 1), i2 = (uint)Unsafe.Add(ref idx, t * 3 + 2);
+            if (i0 >= un || i1 >= un || i2 >= un) continue;
+            Unsafe.Add(ref dst, w) = at + (int)i0;
+            Unsafe.Add(ref dst, w + 1) = at + (int)i1;
+            Unsafe.Add(ref dst, w + 2) = at + (int)i2;
+            w += 3;
+        }
+        batchIndexCount = w;
     }
 
     // Every particle of the frame passes through here (tens of thousands of vertices): read and write through refs,

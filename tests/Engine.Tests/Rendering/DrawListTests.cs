@@ -250,7 +250,18 @@ public sealed class DrawListTests : IDisposable
             Expect(1000, 2000);
             Assert.Equal(expected, list.BatchVertices.ToArray().Select(v => v.Position.X));
             Assert.Equal(new[] { 3, 0, 6, 3, 3, 6000 }, list.Batches.ToArray().Select(b => b.VertexCount));
+            // The indexed layout draws the same triangles from each command's vertices once.
+            Assert.Equal(expected, Indexed(list));
+            Assert.Equal(new[] { 3, 0, 6, 3, 3, 6000 }, list.IndexedBatches.ToArray().Select(b => b.IndexCount));
         }
+    }
+
+    /// <summary>The triangles of the indexed layout, batch by batch, as the positions' x of their corners.</summary>
+    private static IEnumerable<float> Indexed(DrawList list)
+    {
+        var vertices = list.IndexedVertices.ToArray();
+        var indices = list.BatchIndices.ToArray();
+        return list.IndexedBatches.ToArray().SelectMany(b => indices.Skip(b.IndexStart).Take(b.IndexCount)).Select(i => vertices[i].Position.X).ToList();
     }
 
     /// <summary>A bad index anywhere in a long run (the checks look at indices many at a time) drops just its triangle.</summary>
@@ -272,6 +283,9 @@ public sealed class DrawListTests : IDisposable
         var expected = Enumerable.Range(0, 41).Where(t => at < 0 || t != at / 3).SelectMany(t => new float[] { t % 41, (t + 1) % 41, (t + 2) % 41 });
         Assert.Equal(expected, list.BatchVertices.ToArray().Select(v => v.Position.X));
         Assert.Equal(expected.Count(), list.Batches[0].VertexCount);
+        Assert.Equal(expected, Indexed(list));
+        // Borrowed vertices go in once: a quad is four of them, not six.
+        Assert.Equal(41, list.IndexedVertices.Length);
     }
 
     [Fact]

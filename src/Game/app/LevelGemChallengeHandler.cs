@@ -28,7 +28,8 @@ public sealed class LevelGemChallengeHandler : LevelContentHandlerBase
         deltaDelayForStepBombs = 0f;
         if (subscriptions.Count > 0) return;
         ExplodeRequests.Listen(subscriptions, ExplodeBomb);
-        subscriptions.Listen<Action<Booster>>(BoosterAdded, static h => Level.OnBoosterAdded += h, static h => Level.OnBoosterAdded -= h);
+        subscriptions.Listen<Action<Booster>>(BoosterAdded, static h => Level.OnBoosterAdded += h,
+            static h => Level.OnBoosterAdded -= h);
     }
 
     public override void StopControllers()

@@ -50,6 +50,9 @@ public abstract class BombComponent
     protected void Listen<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove) where THandler : Delegate
         => (subscriptions ??= new Subscriptions()).Listen(handler, add, remove);
 
+    /// <summary>Undoes every subscription of this life now, before <see cref="Deinitialize"/>.</summary>
+    protected void StopListening() => subscriptions?.Clear();
+
     /// <summary>Hears its own bomb's shot in <see cref="OnOwnShot"/> until <see cref="Deinitialize"/>.</summary>
     protected void SubscribeToOwnShot()
     {

@@ -19,7 +19,7 @@ public sealed class BombStopAfterAppearComponent : LogicBombComponent
     {
         if (!IsOwn(bomb)) return;
         // One report for this rest.
-        SimpleBomb.OnBombInitialized -= BombInitialized;
+        StopListening();
         bomb.BombStopped();
     }
 }

@@ -32,6 +32,7 @@ public sealed class BombTrail : Behaviour, IPoolCallback
     [NonSerialized] private bool isRemovalScheduled;
     [NonSerialized] private Action<SimpleBomb>? stoppedHandler;
     [NonSerialized] private Action<SimpleBomb>? teleportedHandler;
+    [NonSerialized] private readonly Subscriptions subscriptions = new();
     [NonSerialized] private Action? removeStep;
 
     public SimpleBomb? MainBomb => mainBomb;
@@ -112,18 +113,12 @@ public sealed class BombTrail : Behaviour, IPoolCallback
     {
         if (listen == isListening) return;
         isListening = listen;
-        stoppedHandler ??= BombStopped;
-        teleportedHandler ??= BombTeleported;
-        if (listen)
-        {
-            SimpleBomb.OnBombStopped += stoppedHandler;
-            PortalRoot.OnBombTeleported += teleportedHandler;
-        }
-        else
-        {
-            SimpleBomb.OnBombStopped -= stoppedHandler;
-            PortalRoot.OnBombTeleported -= teleportedHandler;
-        }
+        subscriptions.Clear();
+        if (!listen) return;
+        subscriptions.Listen(stoppedHandler ??= BombStopped, static h => SimpleBomb.OnBombStopped += h,
+            static h => SimpleBomb.OnBombStopped -= h);
+        subscriptions.Listen(teleportedHandler ??= BombTeleported, static h => PortalRoot.OnBombTeleported += h,
+            static h => PortalRoot.OnBombTeleported -= h);
     }
 
     private void BombStopped(SimpleBomb bomb)

@@ -44,6 +44,7 @@ public sealed class BombsOnLevelSoundController : IInitializable
     private Action<SimpleBomb, Vector2>? startStickHandler;
     private Action<float, bool>? progressHandler;
     private Action<BombType, IReadOnlyList<SimpleBomb>>? multipliedHandler;
+    private readonly Subscriptions subscriptions = new();
 
     public float CurrentExplosionSoundMyltiplier => currentExplosionSoundMyltiplier;
     public IReadOnlyList<Guid> CollisionSoundsGuid => collisionSoundsGuid;
@@ -75,30 +76,20 @@ public sealed class BombsOnLevelSoundController : IInitializable
     {
         if (listen == isListening) return;
         isListening = listen;
-        bombEventHandler ??= BombEvent;
-        explodedHandler ??= BombExploded;
-        enterTriangleHandler ??= EnterTriangle;
-        startStickHandler ??= StartStick;
-        progressHandler ??= ProgressChanged;
-        multipliedHandler ??= BombWasMultiplied;
-        if (listen)
-        {
-            BombMultiplyAfterExplodeComponent.OnBombWasMultiplied += multipliedHandler;
-            SimpleBomb.OnBombEvent += bombEventHandler;
-            SimpleBomb.OnBombExploded += explodedHandler;
-            EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler;
-            BombStickinessComponent.OnBombStartStick += startStickHandler;
-            LevelMeshHandler.OnProgressChanged += progressHandler;
-        }
-        else
-        {
-            BombMultiplyAfterExplodeComponent.OnBombWasMultiplied -= multipliedHandler;
-            SimpleBomb.OnBombEvent -= bombEventHandler;
-            SimpleBomb.OnBombExploded -= explodedHandler;
-            EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler;
-            BombStickinessComponent.OnBombStartStick -= startStickHandler;
-            LevelMeshHandler.OnProgressChanged -= progressHandler;
-        }
+        subscriptions.Clear();
+        if (!listen) return;
+        subscriptions.Listen(multipliedHandler ??= BombWasMultiplied, static h => BombMultiplyAfterExplodeComponent.OnBombWasMultiplied += h,
+            static h => BombMultiplyAfterExplodeComponent.OnBombWasMultiplied -= h);
+        subscriptions.Listen(bombEventHandler ??= BombEvent, static h => SimpleBomb.OnBombEvent += h,
+            static h => SimpleBomb.OnBombEvent -= h);
+        subscriptions.Listen(explodedHandler ??= BombExploded, static h => SimpleBomb.OnBombExploded += h,
+            static h => SimpleBomb.OnBombExploded -= h);
+        subscriptions.Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h,
+            static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        subscriptions.Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h,
+            static h => BombStickinessComponent.OnBombStartStick -= h);
+        subscriptions.Listen(progressHandler ??= ProgressChanged, static h => LevelMeshHandler.OnProgressChanged += h,
+            static h => LevelMeshHandler.OnProgressChanged -= h);
     }
 
     internal void BombEvent(BombEventType type, SimpleBomb bomb)

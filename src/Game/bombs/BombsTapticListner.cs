@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Field;
+using Prismfall.Framework;
 using Prismfall.Fx;
 
 namespace Prismfall.Bombs;
@@ -19,6 +20,7 @@ public sealed class BombsTapticListner
     private Action<SimpleBomb, Vector2>? startStickHandler;
     private Action<SimpleBomb, Vector3, float>? violetHandler;
     private Action<SimpleBomb>? spawnedHandler;
+    private readonly Subscriptions subscriptions = new();
 
     public bool IsListening { get; private set; }
 
@@ -26,27 +28,23 @@ public sealed class BombsTapticListner
     {
         if (IsListening) return;
         IsListening = true;
-        bombEventHandler ??= BombEvent;
-        enterTriangleHandler ??= EnterTriangle;
-        startStickHandler ??= StartStick;
-        violetHandler ??= VioletTriggered;
-        spawnedHandler ??= MiniBombSpawned;
-        SpawnBombBySpeedComponent.OnMiniBombWasSpawned += spawnedHandler;
-        SimpleBomb.OnBombEvent += bombEventHandler;
-        EnterTriggerBombComponent.OnEnterTriangle += enterTriangleHandler;
-        BombStickinessComponent.OnBombStartStick += startStickHandler;
-        BombVioletSurikenComponent.OnBombTriggered += violetHandler;
+        subscriptions.Listen(spawnedHandler ??= MiniBombSpawned, static h => SpawnBombBySpeedComponent.OnMiniBombWasSpawned += h,
+            static h => SpawnBombBySpeedComponent.OnMiniBombWasSpawned -= h);
+        subscriptions.Listen(bombEventHandler ??= BombEvent, static h => SimpleBomb.OnBombEvent += h,
+            static h => SimpleBomb.OnBombEvent -= h);
+        subscriptions.Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h,
+            static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        subscriptions.Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h,
+            static h => BombStickinessComponent.OnBombStartStick -= h);
+        subscriptions.Listen(violetHandler ??= VioletTriggered, static h => BombVioletSurikenComponent.OnBombTriggered += h,
+            static h => BombVioletSurikenComponent.OnBombTriggered -= h);
     }
 
     public void StopListening()
     {
         if (!IsListening) return;
         IsListening = false;
-        SimpleBomb.OnBombEvent -= bombEventHandler;
-        EnterTriggerBombComponent.OnEnterTriangle -= enterTriangleHandler;
-        BombStickinessComponent.OnBombStartStick -= startStickHandler;
-        BombVioletSurikenComponent.OnBombTriggered -= violetHandler;
-        SpawnBombBySpeedComponent.OnMiniBombWasSpawned -= spawnedHandler;
+        subscriptions.Clear();
     }
 
     private static void BombEvent(BombEventType type, SimpleBomb bomb)

@@ -36,7 +36,7 @@ public sealed class Booster : Behaviour
     private ParticleSystemHandler? idleEffect;
     private Vector3 boosterCachedScale = Vector3.One;
     private Vector3 boosterCountDefaultScale = Vector3.One;
-    private bool isListening;
+    private readonly Subscriptions clipSubscriptions = new();
 
     public BoosterType BoosterType => boosterType;
     public float BoosterRadius => boosterRadius;
@@ -117,20 +117,16 @@ public sealed class Booster : Behaviour
 
     protected override void OnEnable()
     {
-        if (isListening || bubbleSkeletonAnimation.IsNull()) return;
-        isListening = true;
-        bubbleSkeletonAnimation!.OnClipStart += ClipStarted;
-        bubbleSkeletonAnimation.OnClipComplete += ClipCompleted;
+        if (clipSubscriptions.Count > 0 || bubbleSkeletonAnimation.IsNull()) return;
+        clipSubscriptions.Listen<ClipPlayer, Action<string>>(bubbleSkeletonAnimation!, ClipStarted, static (s, h) => s.OnClipStart += h,
+            static (s, h) => s.OnClipStart -= h);
+        clipSubscriptions.Listen<ClipPlayer, Action<string>>(bubbleSkeletonAnimation!, ClipCompleted, static (s, h) => s.OnClipComplete += h,
+            static (s, h) => s.OnClipComplete -= h);
     }
 
     protected override void OnDisable()
     {
-        if (isListening && bubbleSkeletonAnimation is not null)
-        {
-            bubbleSkeletonAnimation.OnClipStart -= ClipStarted;
-            bubbleSkeletonAnimation.OnClipComplete -= ClipCompleted;
-        }
-        isListening = false;
+        clipSubscriptions.Clear();
         Tweens.Kill(this);
     }
 

@@ -35,7 +35,7 @@ public sealed class BoostersController : ILevelEditor
     private List<BoosterInfo> boostersInfo = new();
     private List<Booster> existedBoosters = new();
     private Settings currentSettings = new();
-    private bool isListening;
+    private readonly Subscriptions subscriptions = new();
 
     public int ExistedBoostersCount => existedBoosters.Count;
 
@@ -69,17 +69,14 @@ public sealed class BoostersController : ILevelEditor
         existedBoosters = new List<Booster>();
         currentSettings = DataStorage.Instance.ControllersSettings?.BoostersControllerSettings ?? new Settings();
         spawnTransform = level.CreateChildParent(SpawnTransformName);
-        if (!isListening)
-        {
-            isListening = true;
-            EnterTriggerBombComponent.OnEnterBooster += EnterTriggerBombComponent_OnEnterBooster;
-        }
+        if (subscriptions.Count == 0)
+            subscriptions.Listen<Action<SimpleBomb, Booster>>(EnterTriggerBombComponent_OnEnterBooster,
+                static h => EnterTriggerBombComponent.OnEnterBooster += h, static h => EnterTriggerBombComponent.OnEnterBooster -= h);
     }
 
     public void Deinitialize()
     {
-        if (isListening) EnterTriggerBombComponent.OnEnterBooster -= EnterTriggerBombComponent_OnEnterBooster;
-        isListening = false;
+        subscriptions.Clear();
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
     }
 

@@ -61,6 +61,7 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     // Entries of released bombs dropped since the last update: they count as changes of the queue, as gone ones do.
     private int releasedChanges;
     private Action<SimpleBomb>? releasedHandler;
+    private readonly Subscriptions subscriptions = new();
 
     public bool IsExplode { get; private set; }
 
@@ -80,14 +81,14 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         affectedByOtherBombs.Clear();
         slowTimes.Clear();
         releasedChanges = 0;
-        releasedHandler ??= Forget;
-        SimpleBomb.OnBombReleased -= releasedHandler;
-        SimpleBomb.OnBombReleased += releasedHandler;
+        subscriptions.Clear();
+        subscriptions.Listen(releasedHandler ??= Forget, static h => SimpleBomb.OnBombReleased += h,
+            static h => SimpleBomb.OnBombReleased -= h);
     }
 
     public void Deinitialize()
     {
-        if (releasedHandler is not null) SimpleBomb.OnBombReleased -= releasedHandler;
+        subscriptions.Clear();
         delayBombExplosionInfo.Clear();
         allExplosionsEndedCallbacks.Clear();
         turnWasEndedCallbacks.Clear();

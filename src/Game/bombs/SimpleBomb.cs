@@ -78,6 +78,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
 
     // Made once: a pooled bomb joins the area event again in every life.
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
+    [NonSerialized] private readonly Subscriptions areaSubscription = new();
 
     /// <summary>Still in play in the life <paramref name="life"/> (read from <see cref="Life"/> earlier).</summary>
     public bool IsInLife(int life) => !released && Life == life && !this.IsNull();
@@ -114,15 +115,15 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
 
         VelocityBeforeCurrentFrame = Velocity;
         isBombInitialized = true;
-        enterAreaHandler ??= HandleEnterArea;
-        EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler;
-        EnterTriggerBombComponent.OnEnterArea += enterAreaHandler;
+        areaSubscription.Clear();
+        areaSubscription.Listen(enterAreaHandler ??= HandleEnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h,
+            static h => EnterTriggerBombComponent.OnEnterArea -= h);
         bombInitializedHandlers.Raise(this);
     }
 
     public void Deinitialize()
     {
-        EnterTriggerBombComponent.OnEnterArea -= enterAreaHandler;
+        areaSubscription.Clear();
         if (!isBombInitialized) return;
         powerableComponents.Clear();
         isBombInitialized = false;

@@ -22,7 +22,9 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
     private bool wasInPowerArea;
     private bool isInitialized;
     private SchedulerTask? explosionWithDelayTask;
-    private DestructibleStickyWall? listenedWall;
+    // The wall it is halted on, heard until the stop is reported or the bomb moves on.
+    [NonSerialized] private Subscriptions? wallSubscription;
+    [NonSerialized] private Action<DestructibleStickyWall>? wallDamagedHandler;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
@@ -57,8 +59,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
             wall.RunAnimation(position, bomb);
             wall.PlayBombCollisionEffect(position);
             StopListeningWall();
-            listenedWall = wall;
-            wall.OnDamageApplied += WallDamaged;
+            (wallSubscription ??= new Subscriptions()).Listen(wall, wallDamagedHandler ??= WallDamaged, static (w, h) => w.OnDamageApplied += h, static (w, h) => w.OnDamageApplied -= h);
         }
         else if (obstacle is AnimatedBoxObstacle animated)
         {
@@ -90,9 +91,5 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
         ReportStop();
     }
 
-    private void StopListeningWall()
-    {
-        if (listenedWall is not null) listenedWall.OnDamageApplied -= WallDamaged;
-        listenedWall = null;
-    }
+    private void StopListeningWall() => wallSubscription?.Clear();
 }

@@ -11,6 +11,7 @@ namespace Prismfall.Bombs;
 /// </summary>
 public sealed class StoppedBombController : IInitializable, IDeinitializable
 {
+    private readonly Subscriptions subscriptions = new();
     [Serializable]
     public sealed class Settings
     {
@@ -39,7 +40,6 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
         allActiveBombsStoppedCallbacks.Clear();
         addStoppedBombCallback.Clear();
         removedActiveBombCallback.Clear();
-        Subscribe(false);
         Subscribe(true);
     }
 
@@ -56,20 +56,16 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
 
     private void Subscribe(bool on)
     {
-        if (on)
-        {
-            SimpleBomb.OnBombInitialized += BombInitialized;
-            SimpleBomb.OnBombDeinitialized += BombDeinitialized;
-            SimpleBomb.OnBombStopped += BombStopped;
-            ScaleOutOnEnterStickyObstacleComponent.OnShouldStopControlBomb += ShouldStopControlBomb;
-        }
-        else
-        {
-            SimpleBomb.OnBombInitialized -= BombInitialized;
-            SimpleBomb.OnBombDeinitialized -= BombDeinitialized;
-            SimpleBomb.OnBombStopped -= BombStopped;
-            ScaleOutOnEnterStickyObstacleComponent.OnShouldStopControlBomb -= ShouldStopControlBomb;
-        }
+        subscriptions.Clear();
+        if (!on) return;
+        subscriptions.Listen<Action<SimpleBomb>>(BombInitialized, static h => SimpleBomb.OnBombInitialized += h,
+            static h => SimpleBomb.OnBombInitialized -= h);
+        subscriptions.Listen<Action<SimpleBomb>>(BombDeinitialized, static h => SimpleBomb.OnBombDeinitialized += h,
+            static h => SimpleBomb.OnBombDeinitialized -= h);
+        subscriptions.Listen<Action<SimpleBomb>>(BombStopped, static h => SimpleBomb.OnBombStopped += h,
+            static h => SimpleBomb.OnBombStopped -= h);
+        subscriptions.Listen<Action<SimpleBomb>>(ShouldStopControlBomb, static h => ScaleOutOnEnterStickyObstacleComponent.OnShouldStopControlBomb += h,
+            static h => ScaleOutOnEnterStickyObstacleComponent.OnShouldStopControlBomb -= h);
     }
 
     public void AddAllActiveBombsStoppedCallback(Action<SimpleBomb, List<SimpleBomb>> action) => allActiveBombsStoppedCallbacks.Add(action);
@@ -182,6 +178,7 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
 /// <summary>Ticks every live bomb each frame and each physics step.</summary>
 public sealed class BombsUpdateController : IInitializable, IUpdatable, IFixedUpdatable, IDeinitializable
 {
+    private readonly Subscriptions subscriptions = new();
     private readonly List<SimpleBomb> activeBombs = new();
     private bool isInitialized;
 
@@ -189,18 +186,18 @@ public sealed class BombsUpdateController : IInitializable, IUpdatable, IFixedUp
 
     public void Initialize()
     {
-        SimpleBomb.OnBombInitialized -= Add;
-        SimpleBomb.OnBombDeinitialized -= Remove;
-        SimpleBomb.OnBombInitialized += Add;
-        SimpleBomb.OnBombDeinitialized += Remove;
+        subscriptions.Clear();
+        subscriptions.Listen<Action<SimpleBomb>>(Add, static h => SimpleBomb.OnBombInitialized += h,
+            static h => SimpleBomb.OnBombInitialized -= h);
+        subscriptions.Listen<Action<SimpleBomb>>(Remove, static h => SimpleBomb.OnBombDeinitialized += h,
+            static h => SimpleBomb.OnBombDeinitialized -= h);
         activeBombs.Clear();
         isInitialized = true;
     }
 
     public void Deinitialize()
     {
-        SimpleBomb.OnBombInitialized -= Add;
-        SimpleBomb.OnBombDeinitialized -= Remove;
+        subscriptions.Clear();
         isInitialized = false;
     }
 
@@ -243,6 +240,7 @@ public sealed class BombsUpdateController : IInitializable, IUpdatable, IFixedUp
 /// </summary>
 public sealed class BombEnterExplodeController : IUpdatable, IInitializable, IDeinitializable
 {
+    private readonly Subscriptions subscriptions = new();
     public static event Action<SimpleBomb>? OnBombExplodeTrigger;
 
     private Prismfall.Field.MeshDeformation? cachedMeshDeformation;
@@ -256,7 +254,6 @@ public sealed class BombEnterExplodeController : IUpdatable, IInitializable, IDe
         cachedMeshDeformation = null;
         cachedStoppedBombs = null;
         triggeredBombs = new List<SimpleBomb>();
-        Subscribe(false);
         Subscribe(true);
     }
 
@@ -264,18 +261,15 @@ public sealed class BombEnterExplodeController : IUpdatable, IInitializable, IDe
 
     private void Subscribe(bool on)
     {
-        if (on)
-        {
-            BombVioletSurikenComponent.OnBombTriggered += BombTriggered;
-            BombVioletSurikenComponent.OnBombEnterComponentInitialized += Track;
-            BombVioletSurikenComponent.OnBombEnterComponentDeinitialized += Untrack;
-        }
-        else
-        {
-            BombVioletSurikenComponent.OnBombTriggered -= BombTriggered;
-            BombVioletSurikenComponent.OnBombEnterComponentInitialized -= Track;
-            BombVioletSurikenComponent.OnBombEnterComponentDeinitialized -= Untrack;
-        }
+        subscriptions.Clear();
+        if (!on) return;
+        subscriptions.Listen<Action<SimpleBomb, Vector3, float>>(BombTriggered,
+            static h => BombVioletSurikenComponent.OnBombTriggered += h,
+            static h => BombVioletSurikenComponent.OnBombTriggered -= h);
+        subscriptions.Listen<Action<SimpleBomb>>(Track, static h => BombVioletSurikenComponent.OnBombEnterComponentInitialized += h,
+            static h => BombVioletSurikenComponent.OnBombEnterComponentInitialized -= h);
+        subscriptions.Listen<Action<SimpleBomb>>(Untrack, static h => BombVioletSurikenComponent.OnBombEnterComponentDeinitialized += h,
+            static h => BombVioletSurikenComponent.OnBombEnterComponentDeinitialized -= h);
     }
 
     public void Setup(Prismfall.Field.MeshDeformation? meshDeformation, List<SimpleBomb>? stoppedBombs)

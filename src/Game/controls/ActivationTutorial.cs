@@ -1,19 +1,23 @@
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
 /// <summary>A tutorial that listens to bomb abilities firing while it is enabled.</summary>
 public abstract class ActivationTutorial : Tutorial
 {
+    private readonly Subscriptions activations = new();
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        BombActivateComponent.OnBombActivated += BombActivateComponent_OnBombActivated;
+        activations.Add(() => BombActivateComponent.OnBombActivated += BombActivateComponent_OnBombActivated,
+            () => BombActivateComponent.OnBombActivated -= BombActivateComponent_OnBombActivated);
     }
 
     protected override void OnDisable()
     {
-        BombActivateComponent.OnBombActivated -= BombActivateComponent_OnBombActivated;
+        activations.Clear();
         base.OnDisable();
     }
 

@@ -32,6 +32,8 @@ public class AimTutorialComponent : TutorialComponent
 
     public Catapult? TutorialCatapult => tutorialCatapult;
 
+    [NonSerialized] private readonly Subscriptions subscriptions = new();
+
     public override void Initialize()
     {
         base.Initialize();
@@ -68,23 +70,13 @@ public class AimTutorialComponent : TutorialComponent
 
     private void Listen(bool on)
     {
-        if (catapult is null) return;
-        if (on)
-        {
-            catapult.OnShot += CatapultShot;
-            if (catapult.dragController is { } drag)
-            {
-                drag.OnCatapultPositionChanged += CatapultPositionChanged;
-                drag.OnDragging += CatapultDragging;
-            }
-            return;
-        }
-        catapult.OnShot -= CatapultShot;
-        if (catapult.dragController is { } d)
-        {
-            d.OnCatapultPositionChanged -= CatapultPositionChanged;
-            d.OnDragging -= CatapultDragging;
-        }
+        subscriptions.Clear();
+        if (!on || catapult is null) return;
+        subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
+        if (catapult.dragController is not { } drag) return;
+        subscriptions.Add(drag, s => s.OnCatapultPositionChanged += CatapultPositionChanged,
+            s => s.OnCatapultPositionChanged -= CatapultPositionChanged);
+        subscriptions.Add(drag, s => s.OnDragging += CatapultDragging, s => s.OnDragging -= CatapultDragging);
     }
 
     /// <summary>Whether the aim counts as good: inside the entry window, or inside the wider out-window once good.</summary>

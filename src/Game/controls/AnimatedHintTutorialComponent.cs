@@ -17,6 +17,7 @@ public abstract class AnimatedHintTutorialComponent : TutorialComponent
     [NonSerialized] protected Catapult? catapult;
     [NonSerialized] private bool isBeforePauseActive;
     [NonSerialized] private bool isListening;
+    [NonSerialized] private readonly Subscriptions subscriptions = new();
 
     /// <summary>The clip player of the hint's art.</summary>
     protected abstract ClipPlayer? HintAnimation { get; }
@@ -50,30 +51,23 @@ public abstract class AnimatedHintTutorialComponent : TutorialComponent
     {
         if (on == isListening) return;
         isListening = on;
+        subscriptions.Clear();
+        if (!on) return;
         var animation = HintAnimation;
-        if (on)
-        {
-            IngameTouchController.OnCatapultGestureDragBegin += DragBegin;
-            IngameTouchController.OnCatapultGestureDragEnd += DragEnd;
-            GameScreen.OnPausePress += PausePress;
-            PauseScreen.OnContinuePressed += ContinuePressed;
-            if (catapult is not null) catapult.OnShot += CatapultShot;
-            if (animation is not null)
-            {
-                animation.OnClipStart += ClipStarted;
-                animation.OnClipComplete += ClipCompleted;
-            }
-            return;
-        }
-        IngameTouchController.OnCatapultGestureDragBegin -= DragBegin;
-        IngameTouchController.OnCatapultGestureDragEnd -= DragEnd;
-        GameScreen.OnPausePress -= PausePress;
-        PauseScreen.OnContinuePressed -= ContinuePressed;
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        subscriptions.Add(() => IngameTouchController.OnCatapultGestureDragBegin += DragBegin,
+            () => IngameTouchController.OnCatapultGestureDragBegin -= DragBegin);
+        subscriptions.Add(() => IngameTouchController.OnCatapultGestureDragEnd += DragEnd,
+            () => IngameTouchController.OnCatapultGestureDragEnd -= DragEnd);
+        subscriptions.Add(() => GameScreen.OnPausePress += PausePress, () => GameScreen.OnPausePress -= PausePress);
+        subscriptions.Add(() => PauseScreen.OnContinuePressed += ContinuePressed,
+            () => PauseScreen.OnContinuePressed -= ContinuePressed);
+        if (catapult is not null) subscriptions.Add(catapult, s => s.OnShot += CatapultShot,
+            s => s.OnShot -= CatapultShot);
         if (animation is not null)
         {
-            animation.OnClipStart -= ClipStarted;
-            animation.OnClipComplete -= ClipCompleted;
+            subscriptions.Add(animation, s => s.OnClipStart += ClipStarted, s => s.OnClipStart -= ClipStarted);
+            subscriptions.Add(animation, s => s.OnClipComplete += ClipCompleted,
+                s => s.OnClipComplete -= ClipCompleted);
         }
     }
 

@@ -1,7 +1,8 @@
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Engine.Mathematics;
 using Prismfall.Engine.Tweening;
+using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

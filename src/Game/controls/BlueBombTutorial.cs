@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -28,12 +29,17 @@ public class BlueBombTutorial : ActivationTutorial
     private bool isSwipeBlackoutHided;
     private bool isTutorialCompleted;
     private Catapult? catapult;
+    // The shot while the tutorial lives; the drop onto the picture and the lightening's end each until they come.
+    private readonly Subscriptions subscriptions = new();
+    private readonly Subscriptions polygonsSubscription = new();
+    private readonly Subscriptions hideSubscription = new();
 
     public override void StartTutorial()
     {
         isBombOnPolygon = isSwipeBlackoutHided = isTutorialCompleted = false;
         catapult = LevelCatapult;
-        if (catapult is not null) catapult.OnShot += CatapultShot;
+        if (catapult is not null) subscriptions.Add(catapult, s => s.OnShot += CatapultShot,
+            s => s.OnShot -= CatapultShot);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         enableCatapultButtonTutorialComponent?.Initialize();
@@ -41,7 +47,9 @@ public class BlueBombTutorial : ActivationTutorial
         fingerHintTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
-        if (bombOnPolygonsTutorialComponent is not null) bombOnPolygonsTutorialComponent.OnBombOnPolygons += BombOnPolygons;
+        if (bombOnPolygonsTutorialComponent is not null) polygonsSubscription.Add(bombOnPolygonsTutorialComponent,
+            s => s.OnBombOnPolygons += BombOnPolygons,
+            s => s.OnBombOnPolygons -= BombOnPolygons);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
@@ -60,7 +68,7 @@ public class BlueBombTutorial : ActivationTutorial
         stopGameTutorialComponent?.Initialize();
         showAfterShotBlackoutTutorialComponent?.Initialize();
         disableCatapultBombDragTutorialComponent?.Initialize();
-        if (bombOnPolygonsTutorialComponent is not null) bombOnPolygonsTutorialComponent.OnBombOnPolygons -= BombOnPolygons;
+        polygonsSubscription.Clear();
     }
 
     protected override void BombActivateComponent_OnBombActivated(SimpleBomb bomb)
@@ -73,21 +81,23 @@ public class BlueBombTutorial : ActivationTutorial
         enableBackElementTutorialComponent?.Initialize();
         enableAllInputAfEndOfTutorial?.Initialize();
         isTutorialCompleted = true;
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted += HideCompleted;
+        if (hideBlackoutTutorialComponent is not null)
+            hideSubscription.Add(hideBlackoutTutorialComponent, s => s.OnTutorialComponentCompleted += HideCompleted,
+                s => s.OnTutorialComponentCompleted -= HideCompleted);
         else TutorialComplete();
     }
 
     private void HideCompleted()
     {
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= HideCompleted;
+        hideSubscription.Clear();
         TutorialComplete();
     }
 
     protected override void OnDisable()
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
-        if (bombOnPolygonsTutorialComponent is not null) bombOnPolygonsTutorialComponent.OnBombOnPolygons -= BombOnPolygons;
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= HideCompleted;
+        subscriptions.Clear();
+        polygonsSubscription.Clear();
+        hideSubscription.Clear();
         base.OnDisable();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 

@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

@@ -1,4 +1,5 @@
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -7,15 +8,18 @@ public class BombOnPolygonsTutorialComponent : TutorialComponent
 {
     public event Action<SimpleBomb>? OnBombOnPolygons;
 
+    private readonly Subscriptions subscriptions = new();
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        EnterTriggerBombComponent.OnEnterTriangle += BombEnteredTriangle;
+        subscriptions.Add(() => EnterTriggerBombComponent.OnEnterTriangle += BombEnteredTriangle,
+            () => EnterTriggerBombComponent.OnEnterTriangle -= BombEnteredTriangle);
     }
 
     protected override void OnDisable()
     {
-        EnterTriggerBombComponent.OnEnterTriangle -= BombEnteredTriangle;
+        subscriptions.Clear();
         base.OnDisable();
     }
 

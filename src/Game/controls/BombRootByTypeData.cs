@@ -1,5 +1,6 @@
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.Fx;
 
 namespace Prismfall.Controls;

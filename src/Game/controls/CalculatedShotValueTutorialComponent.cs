@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -10,14 +11,15 @@ public class CalculatedShotValueTutorialComponent : TutorialComponent
     public float angleValue = 90f;
 
     private Catapult? catapult;
+    private readonly Subscriptions shotSubscription = new();
 
     public override void Initialize()
     {
         base.Initialize();
         catapult = LevelCatapult;
         if (catapult is null) return;
-        catapult.OnShot -= CatapultShot;
-        catapult.OnShot += CatapultShot;
+        shotSubscription.Clear();
+        shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
         catapult.catapultAim?.SetPrefferedShotValue(shotFactor, angleValue);
     }
 
@@ -30,7 +32,7 @@ public class CalculatedShotValueTutorialComponent : TutorialComponent
 
     private void StopListening()
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        shotSubscription.Clear();
     }
 
     protected override void OnDestroy()

@@ -67,7 +67,8 @@ public class Catapult : Behaviour, IInitializable
     public float delayBetweenBombsAttach = 0.4f;
     private float hidingFactor;
     private CatapultShowHideSettings showHideSettings = new();
-    private SimpleBomb? listenedBomb;
+    // The attached bomb's shot, heard while it is held.
+    private readonly Subscriptions bombShotSubscription = new();
     private SchedulerTask? showTask;
     private Action? pendingStartShowCallback;
     private bool isInitialized;
@@ -201,8 +202,7 @@ public class Catapult : Behaviour, IInitializable
         AttachedBomb = bomb;
         bomb.SetHeld(true);
         if (bombParentTransform is not null) bomb.AttachToCatapult(bombParentTransform, attachedBombDelay, isFirstTime);
-        listenedBomb = bomb;
-        bomb.OnShot += AttachedBombShot;
+        bombShotSubscription.Add(bomb, b => b.OnShot += AttachedBombShot, b => b.OnShot -= AttachedBombShot);
         if (dragController is not null)
         {
             dragController.CanDrag = false;
@@ -275,11 +275,7 @@ public class Catapult : Behaviour, IInitializable
         OnAttachedBombLost?.Invoke();
     }
 
-    private void StopListening()
-    {
-        if (listenedBomb is not null) listenedBomb.OnShot -= AttachedBombShot;
-        listenedBomb = null;
-    }
+    private void StopListening() => bombShotSubscription.Clear();
 
     protected override void LateUpdate()
     {

@@ -43,7 +43,8 @@ public class CatapultDragController : Behaviour
     private Action? returnCompleted;
     // The return of the drag point to rest: the one tween of this controller that a new return or a press replaces.
     private Tween returnTween;
-    private bool subscribed;
+    private readonly Subscriptions touchSubscriptions = new();
+    private readonly Subscriptions ownerSubscription = new();
 
     public bool CanDrag { get; set; } = true;
     public Transform? DragTransform => dragTransform;
@@ -76,11 +77,10 @@ public class CatapultDragController : Behaviour
     public void Initialize(Catapult owner)
     {
         catapult = owner;
+        ownerSubscription.Clear();
         if (owner.graphicController is not null)
-        {
-            owner.graphicController.OnShouldChangeDragPosition -= ChangeDragPosition;
-            owner.graphicController.OnShouldChangeDragPosition += ChangeDragPosition;
-        }
+            ownerSubscription.Add(owner.graphicController, g => g.OnShouldChangeDragPosition += ChangeDragPosition,
+                g => g.OnShouldChangeDragPosition -= ChangeDragPosition);
         CanDrag = true;
         bombDragDefaultPosition = DragPosition;
         var settings = DataStorage.Instance.CatapultDraggingSettings;
@@ -91,7 +91,7 @@ public class CatapultDragController : Behaviour
 
     public void Deinitialize()
     {
-        if (catapult?.graphicController is not null) catapult.graphicController.OnShouldChangeDragPosition -= ChangeDragPosition;
+        ownerSubscription.Clear();
     }
 
     protected override void OnEnable() => Subscribe();
@@ -100,24 +100,22 @@ public class CatapultDragController : Behaviour
 
     private void Subscribe()
     {
-        if (subscribed || catapult is null) return;
-        subscribed = true;
-        IngameTouchController.OnCatapultGestureDragBegin += DragBegin;
-        IngameTouchController.OnCatapultGestureDragging += Dragging;
-        IngameTouchController.OnCatapultGestureDragEnd += DragEnd;
-        FingerHintTutorialComponent.OnFingerDown += FingerDown;
-        FingerHintTutorialComponent.OnFingerUp += FingerUp;
+        if (touchSubscriptions.Count > 0 || catapult is null) return;
+        touchSubscriptions.Add(() => IngameTouchController.OnCatapultGestureDragBegin += DragBegin,
+            () => IngameTouchController.OnCatapultGestureDragBegin -= DragBegin);
+        touchSubscriptions.Add(() => IngameTouchController.OnCatapultGestureDragging += Dragging,
+            () => IngameTouchController.OnCatapultGestureDragging -= Dragging);
+        touchSubscriptions.Add(() => IngameTouchController.OnCatapultGestureDragEnd += DragEnd,
+            () => IngameTouchController.OnCatapultGestureDragEnd -= DragEnd);
+        touchSubscriptions.Add(() => FingerHintTutorialComponent.OnFingerDown += FingerDown,
+            () => FingerHintTutorialComponent.OnFingerDown -= FingerDown);
+        touchSubscriptions.Add(() => FingerHintTutorialComponent.OnFingerUp += FingerUp,
+            () => FingerHintTutorialComponent.OnFingerUp -= FingerUp);
     }
 
     private void Unsubscribe()
     {
-        if (!subscribed) return;
-        subscribed = false;
-        IngameTouchController.OnCatapultGestureDragBegin -= DragBegin;
-        IngameTouchController.OnCatapultGestureDragging -= Dragging;
-        IngameTouchController.OnCatapultGestureDragEnd -= DragEnd;
-        FingerHintTutorialComponent.OnFingerDown -= FingerDown;
-        FingerHintTutorialComponent.OnFingerUp -= FingerUp;
+        touchSubscriptions.Clear();
     }
 
     // ---- touch ----

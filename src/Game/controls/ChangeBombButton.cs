@@ -138,17 +138,20 @@ public class ChangeBombButton : Behaviour
 
     public void TryPlayIdleEffect() => idleEffectInfo?.CreateAndPlayEffect(0);
 
+    private readonly Subscriptions subscriptions = new();
+
     protected override void OnEnable()
     {
-        if (button.IsAlive()) button!.OnPressed += Button_OnPressed;
-        Level.OnBoosterApplyed += Level_OnBoosterApplyed;
+        if (button.IsAlive()) subscriptions.Add(button!, s => s.OnPressed += Button_OnPressed,
+            s => s.OnPressed -= Button_OnPressed);
+        subscriptions.Add(() => Level.OnBoosterApplyed += Level_OnBoosterApplyed,
+            () => Level.OnBoosterApplyed -= Level_OnBoosterApplyed);
         if (additionalCountBombsLabel.IsAlive()) additionalCountBombsLabel!.Color = additionalBombsTextColor;
     }
 
     protected override void OnDisable()
     {
-        if (button.IsAlive()) button!.OnPressed -= Button_OnPressed;
-        Level.OnBoosterApplyed -= Level_OnBoosterApplyed;
+        subscriptions.Clear();
         idleEffectInfo?.StopEffect();
         foreach (var effect in effectHandlers)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -22,6 +23,7 @@ public class CommonDirectionHitTutorial : Tutorial
     private bool isSwipeBlackoutHided;
     private bool isTutorialBombShooted;
     private bool isFinished;
+    private readonly Subscriptions subscriptions = new();
 
     public override void StartTutorial()
     {
@@ -29,15 +31,19 @@ public class CommonDirectionHitTutorial : Tutorial
         catapult = LevelCatapult;
         initialBomb = catapult?.AttachedBomb;
         isBombSeted = initialBomb is not null;
-        if (!isBombSeted) Catapult.OnBombAttached += BombAttached;
-        if (catapult is not null) catapult.OnShot += CatapultShot;
+        if (!isBombSeted) subscriptions.Add(() => Catapult.OnBombAttached += BombAttached,
+            () => Catapult.OnBombAttached -= BombAttached);
+        if (catapult is not null) subscriptions.Add(catapult, s => s.OnShot += CatapultShot,
+            s => s.OnShot -= CatapultShot);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
         fingerHintTutorialComponent?.Initialize();
-        if (endTutorialActionType == EndTutorialActionType.ByBombExplosion) SimpleBomb.OnBombExploded += BombEnded;
-        else if (endTutorialActionType == EndTutorialActionType.ByBombDeinitialization) SimpleBomb.OnBombDeinitialized += BombEnded;
+        if (endTutorialActionType == EndTutorialActionType.ByBombExplosion)
+            subscriptions.Add(() => SimpleBomb.OnBombExploded += BombEnded, () => SimpleBomb.OnBombExploded -= BombEnded);
+        else if (endTutorialActionType == EndTutorialActionType.ByBombDeinitialization)
+            subscriptions.Add(() => SimpleBomb.OnBombDeinitialized += BombEnded, () => SimpleBomb.OnBombDeinitialized -= BombEnded);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
@@ -74,10 +80,7 @@ public class CommonDirectionHitTutorial : Tutorial
 
     protected override void OnDisable()
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
-        SimpleBomb.OnBombExploded -= BombEnded;
-        SimpleBomb.OnBombDeinitialized -= BombEnded;
-        Catapult.OnBombAttached -= BombAttached;
+        subscriptions.Clear();
         base.OnDisable();
     }
 }

@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.Fx;
 
 namespace Prismfall.Controls;

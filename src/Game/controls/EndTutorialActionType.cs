@@ -1,3 +1,5 @@
+using Prismfall.Framework;
+
 namespace Prismfall.Controls;
 
 /// <summary>What ends a directed-hit tutorial.</summary>

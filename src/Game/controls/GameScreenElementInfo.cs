@@ -1,3 +1,4 @@
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

@@ -1,3 +1,5 @@
+using Prismfall.Framework;
+
 namespace Prismfall.Controls;
 
 /// <summary>The drag hint: the finger alone, until the next shot.</summary>
@@ -7,10 +9,13 @@ public class HintTutorial : Tutorial
 
     public override bool CanBeReused => true;
 
+    private readonly Subscriptions subscriptions = new();
+
     public override void StartTutorial()
     {
         if (tutorialComponent is null) return;
-        tutorialComponent.OnTutorialComponentCompleted += TutorialComponent_OnCompleted;
+        subscriptions.Add(tutorialComponent, s => s.OnTutorialComponentCompleted += TutorialComponent_OnCompleted,
+            s => s.OnTutorialComponentCompleted -= TutorialComponent_OnCompleted);
         tutorialComponent.Initialize();
     }
 
@@ -18,11 +23,8 @@ public class HintTutorial : Tutorial
 
     protected override void OnDisable()
     {
-        if (tutorialComponent is not null)
-        {
-            tutorialComponent.OnTutorialComponentCompleted -= TutorialComponent_OnCompleted;
-            tutorialComponent.Deinitialize();
-        }
+        subscriptions.Clear();
+        tutorialComponent?.Deinitialize();
         base.OnDisable();
     }
 }

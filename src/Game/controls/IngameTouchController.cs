@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;
@@ -14,30 +15,25 @@ public class IngameTouchController : Behaviour
 
     public PanGesture? catapultTransformGesture;
 
+    private readonly Subscriptions subscriptions = new();
+
     protected override void OnEnable()
     {
         if (catapultTransformGesture is not null)
         {
-            catapultTransformGesture.Began += GestureBegan;
-            catapultTransformGesture.Changed += GestureChanged;
-            catapultTransformGesture.Ended += GestureEnded;
+            subscriptions.Add(catapultTransformGesture, s => s.Began += GestureBegan, s => s.Began -= GestureBegan);
+            subscriptions.Add(catapultTransformGesture, s => s.Changed += GestureChanged,
+                s => s.Changed -= GestureChanged);
+            subscriptions.Add(catapultTransformGesture, s => s.Ended += GestureEnded, s => s.Ended -= GestureEnded);
             // A drag cut off by the global touch switch still lets the pull go, as a lifted finger would.
-            catapultTransformGesture.Cancelled += GestureEnded;
+            subscriptions.Add(catapultTransformGesture, s => s.Cancelled += GestureEnded,
+                s => s.Cancelled -= GestureEnded);
         }
-        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += GuiStateChanged;
+        subscriptions.Add(() => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += GuiStateChanged,
+            () => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= GuiStateChanged);
     }
 
-    protected override void OnDisable()
-    {
-        if (catapultTransformGesture is not null)
-        {
-            catapultTransformGesture.Began -= GestureBegan;
-            catapultTransformGesture.Changed -= GestureChanged;
-            catapultTransformGesture.Ended -= GestureEnded;
-            catapultTransformGesture.Cancelled -= GestureEnded;
-        }
-        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= GuiStateChanged;
-    }
+    protected override void OnDisable() => subscriptions.Clear();
 
     private static void GestureBegan(PanGesture gesture) => OnCatapultGestureDragBegin?.Invoke(gesture.ScreenPosition);
 

@@ -1,4 +1,5 @@
 using Prismfall.Engine.UI;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 

@@ -1,3 +1,5 @@
+using Prismfall.Framework;
+
 namespace Prismfall.Controls;
 
 /// <summary>The next-bomb cell with a picture per bomb type.</summary>

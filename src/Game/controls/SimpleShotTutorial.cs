@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -17,11 +18,16 @@ public class SimpleShotTutorial : Tutorial
     public SimpleShotTutorialCompleteComponent? simpleShotTutorialCompleteComponent;
 
     private bool isNeedShowHideBlackoutTutorialComponent;
+    // The drag while enabled; the shot's completion until it comes; the lightening's end until it comes.
+    private readonly Subscriptions dragSubscription = new();
+    private readonly Subscriptions shotSubscription = new();
+    private readonly Subscriptions hideSubscription = new();
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        IngameTouchController.OnCatapultGestureDragBegin += DragBegin;
+        dragSubscription.Add(() => IngameTouchController.OnCatapultGestureDragBegin += DragBegin,
+            () => IngameTouchController.OnCatapultGestureDragBegin -= DragBegin);
     }
 
     public override void StartTutorial()
@@ -33,7 +39,8 @@ public class SimpleShotTutorial : Tutorial
         fingerHintTutorialComponent?.Initialize();
         if (simpleShotTutorialCompleteComponent is null) return;
         simpleShotTutorialCompleteComponent.Initialize();
-        simpleShotTutorialCompleteComponent.OnTutorialComponentCompleted += Shot;
+        shotSubscription.Add(simpleShotTutorialCompleteComponent, s => s.OnTutorialComponentCompleted += Shot,
+            s => s.OnTutorialComponentCompleted -= Shot);
     }
 
     private void DragBegin(Vector2 position)
@@ -46,24 +53,25 @@ public class SimpleShotTutorial : Tutorial
 
     private void Shot()
     {
-        if (simpleShotTutorialCompleteComponent is not null) simpleShotTutorialCompleteComponent.OnTutorialComponentCompleted -= Shot;
+        shotSubscription.Clear();
         enableOrDisableGameScreenElementsTutorialComponent?.Initialize();
         if (hideBlackoutTutorialComponent is not null && hideBlackoutTutorialComponent.IsInitialized)
-            hideBlackoutTutorialComponent.OnTutorialComponentCompleted += TutorialComplete;
+            hideSubscription.Add(hideBlackoutTutorialComponent, s => s.OnTutorialComponentCompleted += TutorialComplete,
+                s => s.OnTutorialComponentCompleted -= TutorialComplete);
         else TutorialComplete();
     }
 
     public override void TutorialComplete()
     {
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= TutorialComplete;
+        hideSubscription.Clear();
         base.TutorialComplete();
     }
 
     protected override void OnDisable()
     {
-        IngameTouchController.OnCatapultGestureDragBegin -= DragBegin;
-        if (simpleShotTutorialCompleteComponent is not null) simpleShotTutorialCompleteComponent.OnTutorialComponentCompleted -= Shot;
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= TutorialComplete;
+        dragSubscription.Clear();
+        shotSubscription.Clear();
+        hideSubscription.Clear();
         base.OnDisable();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -7,25 +8,26 @@ namespace Prismfall.Controls;
 public class SimpleShotTutorialCompleteComponent : TutorialComponent
 {
     private Catapult? catapult;
+    private readonly Subscriptions shotSubscription = new();
 
     public override void Initialize()
     {
         base.Initialize();
         catapult = LevelCatapult;
         if (catapult is null) return;
-        catapult.OnShot -= CatapultShot;
-        catapult.OnShot += CatapultShot;
+        shotSubscription.Clear();
+        shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        shotSubscription.Clear();
         TutorialComponentWorkingComplete();
     }
 
     protected override void OnDisable()
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        shotSubscription.Clear();
         base.OnDisable();
     }
 }

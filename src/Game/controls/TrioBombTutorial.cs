@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -25,12 +26,16 @@ public class TrioBombTutorial : ActivationTutorial
     private bool isCatapultShoted;
     private bool isSwipeBlackoutHided;
     private bool isTutorialCompleted;
+    // The shot and the lightening's end, each heard until it comes.
+    private readonly Subscriptions shotSubscription = new();
+    private readonly Subscriptions hideSubscription = new();
 
     public override void StartTutorial()
     {
         isCatapultShoted = isSwipeBlackoutHided = isTutorialCompleted = false;
         catapult = LevelCatapult;
-        if (catapult is not null) catapult.OnShot += CatapultShot;
+        if (catapult is not null) shotSubscription.Add(catapult, s => s.OnShot += CatapultShot,
+            s => s.OnShot -= CatapultShot);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         enableDragElementsTutorialComponent?.Initialize();
@@ -41,7 +46,7 @@ public class TrioBombTutorial : ActivationTutorial
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        shotSubscription.Clear();
         stopGameTutorialComponent?.Initialize();
         showAfterShotBlackoutTutorialComponent?.Initialize();
         isCatapultShoted = true;
@@ -61,21 +66,23 @@ public class TrioBombTutorial : ActivationTutorial
         resumeGameTutorialComponent?.Initialize();
         hideBlackoutTutorialComponent?.Initialize();
         enableBackElementTutorialComponent?.Initialize();
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted += HideCompleted;
+        if (hideBlackoutTutorialComponent is not null)
+            hideSubscription.Add(hideBlackoutTutorialComponent, s => s.OnTutorialComponentCompleted += HideCompleted,
+                s => s.OnTutorialComponentCompleted -= HideCompleted);
         else TutorialComplete();
         isTutorialCompleted = true;
     }
 
     private void HideCompleted()
     {
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= HideCompleted;
+        hideSubscription.Clear();
         TutorialComplete();
     }
 
     protected override void OnDisable()
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= HideCompleted;
+        shotSubscription.Clear();
+        hideSubscription.Clear();
         base.OnDisable();
     }
 }

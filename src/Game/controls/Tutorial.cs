@@ -1,5 +1,6 @@
 using Prismfall.App;
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

@@ -20,6 +20,7 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
 
     private readonly List<TutorialInstanceInfo> activeTutorials = new();
     private readonly Dictionary<TutorialType, Tutorial> parked = new();
+    private readonly Subscriptions subscriptions = new();
     private readonly List<BombType> completedTutorialBombs = new();
     private int lastCheckedIndexForCompletedBomb = -1;
     private readonly List<BombType> currentLevelTutorialBombs = new();
@@ -35,18 +36,17 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     protected override void OnEnable()
     {
         base.OnEnable();
-        Level.OnLevelStarted += Level_OnLevelStarted;
-        Level.OnLevelEnd += Level_OnLevelEnd;
-        Catapult.OnBombAttached += Catapult_OnBombAttached;
+        subscriptions.Add(() => Level.OnLevelStarted += Level_OnLevelStarted,
+            () => Level.OnLevelStarted -= Level_OnLevelStarted);
+        subscriptions.Add(() => Level.OnLevelEnd += Level_OnLevelEnd, () => Level.OnLevelEnd -= Level_OnLevelEnd);
+        subscriptions.Add(() => Catapult.OnBombAttached += Catapult_OnBombAttached,
+            () => Catapult.OnBombAttached -= Catapult_OnBombAttached);
     }
 
     protected override void OnDisable()
     {
-        Level.OnLevelStarted -= Level_OnLevelStarted;
-        Level.OnLevelEnd -= Level_OnLevelEnd;
-        Catapult.OnBombAttached -= Catapult_OnBombAttached;
-        foreach (var info in activeTutorials)
-            if (info.tutorialInstance.IsAlive()) info.tutorialInstance.OnTutorialCompleted -= Tutorial_OnComplete;
+        subscriptions.Clear();
+        foreach (var info in activeTutorials) info.Completion.Clear();
         base.OnDisable();
     }
 
@@ -69,8 +69,9 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
         if (tutorial is null) return;
         // Started before the manager listens: a tutorial must not complete inside its start.
         tutorial.StartTutorial();
-        tutorial.OnTutorialCompleted += Tutorial_OnComplete;
-        activeTutorials.Add(new TutorialInstanceInfo(tutorial, info.tutorialType));
+        var active = new TutorialInstanceInfo(tutorial, info.tutorialType);
+        active.Completion.Add(tutorial, t => t.OnTutorialCompleted += Tutorial_OnComplete, t => t.OnTutorialCompleted -= Tutorial_OnComplete);
+        activeTutorials.Add(active);
     }
 
     public void TryDestroyTutorial(TutorialType type)
@@ -78,7 +79,7 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
         var info = activeTutorials.FirstOrDefault(i => i.tutorialType == type);
         if (info is null || !info.tutorialInstance.IsAlive()) return;
         var tutorial = info.tutorialInstance;
-        tutorial.OnTutorialCompleted -= Tutorial_OnComplete;
+        info.Completion.Clear();
         activeTutorials.Remove(info);
         // Given back now, not at the deferred destruction: the next tutorial may start in this same call.
         tutorial.RestoreIfUnfinished();

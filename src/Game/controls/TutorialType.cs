@@ -1,3 +1,5 @@
+using Prismfall.Framework;
+
 namespace Prismfall.Controls;
 
 /// <summary>The tutorial kinds; 6 to 8 are templates made of the other kinds.</summary>

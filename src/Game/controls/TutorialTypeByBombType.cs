@@ -1,3 +1,5 @@
+using Prismfall.Framework;
+
 namespace Prismfall.Controls;
 
 /// <summary>The tutorial that teaches a bomb type.</summary>

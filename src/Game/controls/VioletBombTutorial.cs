@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
+using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 
@@ -32,6 +33,11 @@ public class VioletBombTutorial : ActivationTutorial
     private ChangeTimeScaleTutorialComponent? lastStart;
     private bool isFinished;
 
+    // The catapult's shot is heard once, each armed freeze until it completes, the two last steps until both end.
+    [NonSerialized] private readonly Subscriptions shotSubscription = new();
+    [NonSerialized] private readonly Subscriptions stopSubscription = new();
+    [NonSerialized] private readonly Subscriptions finishSubscriptions = new();
+
     public override void StartTutorial()
     {
         isSwipeBlackoutHided = false;
@@ -43,12 +49,12 @@ public class VioletBombTutorial : ActivationTutorial
         disableInputReleaseTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
-        if (catapult is not null) catapult.OnShot += CatapultShot;
+        if (catapult is not null) shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        shotSubscription.Clear();
         tutorialBomb = bomb;
         if (!isSwipeBlackoutHided)
         {
@@ -71,13 +77,14 @@ public class VioletBombTutorial : ActivationTutorial
         DisarmStop();
         armedStop = tutorialSmallBombInfos[index].stopGameTutorialComponent;
         if (armedStop is null) return;
-        armedStop.OnTutorialComponentCompleted += StopCompleted;
+        stopSubscription.Add(armedStop, s => s.OnTutorialComponentCompleted += StopCompleted,
+            s => s.OnTutorialComponentCompleted -= StopCompleted);
         armedStop.Initialize();
     }
 
     private void DisarmStop()
     {
-        if (armedStop is not null) armedStop.OnTutorialComponentCompleted -= StopCompleted;
+        stopSubscription.Clear();
         armedStop = null;
     }
 
@@ -102,8 +109,11 @@ public class VioletBombTutorial : ActivationTutorial
         hideBlackoutTutorialComponent?.Initialize();
         enableAllUiTutorialComponent?.Initialize();
         lastStart = start;
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted += Finisher;
-        if (lastStart is not null) lastStart.OnTutorialComponentCompleted += Finisher;
+        if (hideBlackoutTutorialComponent is not null) finishSubscriptions.Add(hideBlackoutTutorialComponent,
+            s => s.OnTutorialComponentCompleted += Finisher,
+            s => s.OnTutorialComponentCompleted -= Finisher);
+        if (lastStart is not null) finishSubscriptions.Add(lastStart, s => s.OnTutorialComponentCompleted += Finisher,
+            s => s.OnTutorialComponentCompleted -= Finisher);
         Finisher();
     }
 
@@ -120,15 +130,11 @@ public class VioletBombTutorial : ActivationTutorial
         TutorialComplete();
     }
 
-    private void StopListeningToFinish()
-    {
-        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.OnTutorialComponentCompleted -= Finisher;
-        if (lastStart is not null) lastStart.OnTutorialComponentCompleted -= Finisher;
-    }
+    private void StopListeningToFinish() => finishSubscriptions.Clear();
 
     protected override void OnDisable()
     {
-        if (catapult is not null) catapult.OnShot -= CatapultShot;
+        shotSubscription.Clear();
         DisarmStop();
         StopListeningToFinish();
         base.OnDisable();

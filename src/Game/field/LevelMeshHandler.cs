@@ -445,8 +445,10 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         allStoppedHandler ??= AllActiveBombsStopped;
         boosterAddedHandler ??= BoosterAdded;
         ExplodeRequests.Listen(levelSubscriptions, explodeRequestHandler);
-        levelSubscriptions.Listen(allStoppedHandler, static h => Level.OnAllActiveBombsStopped += h, static h => Level.OnAllActiveBombsStopped -= h);
-        levelSubscriptions.Listen(boosterAddedHandler, static h => Level.OnBoosterAdded += h, static h => Level.OnBoosterAdded -= h);
+        levelSubscriptions.Listen(allStoppedHandler, static h => Level.OnAllActiveBombsStopped += h,
+            static h => Level.OnAllActiveBombsStopped -= h);
+        levelSubscriptions.Listen(boosterAddedHandler, static h => Level.OnBoosterAdded += h,
+            static h => Level.OnBoosterAdded -= h);
     }
 
     private void UnregisterHandlers()

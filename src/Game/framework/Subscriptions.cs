@@ -24,6 +24,20 @@ public sealed class Subscriptions
     }
 
     /// <summary>
+    /// Subscribes through <paramref name="subscribe"/> to an event of <paramref name="source"/>; the undo leaves that
+    /// source, whatever the owner points at by then. For owners that subscribe now and then (a screen, a tutorial
+    /// step): the lambdas are made at each call, where <see cref="Listen{TSource, THandler}"/> makes nothing.
+    /// </summary>
+    public void Add<TSource>(TSource source, Action<TSource> subscribe, Action<TSource> unsubscribe)
+    {
+        subscribe(source);
+        var entry = Take<SourceActionEntry<TSource>>();
+        entry.Source = source;
+        entry.Unsubscribe = unsubscribe;
+        undo.Add(entry);
+    }
+
+    /// <summary>
     /// Subscribes <paramref name="handler"/> to an event of <paramref name="source"/>. With static lambdas for
     /// <paramref name="add"/> and <paramref name="remove"/> and a handler made once, nothing is allocated; the undo
     /// leaves the source it joined, whatever the owner points at by then.
@@ -100,6 +114,19 @@ public sealed class Subscriptions
         public Action? Unsubscribe;
         public override void Undo() => Unsubscribe?.Invoke();
         public override void Forget() => Unsubscribe = null;
+    }
+
+    private sealed class SourceActionEntry<TSource> : Entry
+    {
+        public TSource? Source;
+        public Action<TSource>? Unsubscribe;
+        public override void Undo() => Unsubscribe?.Invoke(Source!);
+
+        public override void Forget()
+        {
+            Source = default;
+            Unsubscribe = null;
+        }
     }
 
     private sealed class SourceEntry<TSource, THandler> : Entry where THandler : Delegate

@@ -61,13 +61,17 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
         ZNPrivacyManager.Instance.Initialize(OnPrivacyResponse);
     }
 
+    private readonly Subscriptions platformEvents = new();
+
     // A second application manager (a scene loaded twice) does nothing: it must not answer the platform's events too.
     protected override void OnEnable()
     {
-        if (InstanceIfExist == this) ZNApplicationStateRegister.OnApplicationEnteredBackground += HandleEnteredBackground;
+        if (InstanceIfExist == this)
+            platformEvents.Add(() => ZNApplicationStateRegister.OnApplicationEnteredBackground += HandleEnteredBackground,
+                () => ZNApplicationStateRegister.OnApplicationEnteredBackground -= HandleEnteredBackground);
     }
 
-    protected override void OnDisable() => ZNApplicationStateRegister.OnApplicationEnteredBackground -= HandleEnteredBackground;
+    protected override void OnDisable() => platformEvents.Clear();
 
     protected override void OnDestroy()
     {

@@ -22,18 +22,18 @@ public class CameraManager : SingletonMonoBehaviour<CameraManager>
 
     public void SetTouchesEnabled() => EnabledTouches = true;
 
+    private readonly Subscriptions devMenuEvents = new();
+
     public void SetTouchesDisabled() => EnabledTouches = false;
 
     // The developer menu takes the touches while it is open.
     protected override void OnEnable()
     {
-        DevCanvas.OnMenuOpened += SetTouchesDisabled;
-        DevCanvas.OnMenuClosed += SetTouchesEnabled;
+        devMenuEvents.Add(() => DevCanvas.OnMenuOpened += SetTouchesDisabled,
+            () => DevCanvas.OnMenuOpened -= SetTouchesDisabled);
+        devMenuEvents.Add(() => DevCanvas.OnMenuClosed += SetTouchesEnabled,
+            () => DevCanvas.OnMenuClosed -= SetTouchesEnabled);
     }
 
-    protected override void OnDisable()
-    {
-        DevCanvas.OnMenuOpened -= SetTouchesDisabled;
-        DevCanvas.OnMenuClosed -= SetTouchesEnabled;
-    }
+    protected override void OnDisable() => devMenuEvents.Clear();
 }

@@ -52,18 +52,23 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
     public void CustomUpdate(float deltaTime) { }
 
     public void CustomLateUpdate(float deltaTime) { }
+    private readonly Subscriptions enabledEvents = new();
+    // The end of the first level of a launch, heard once.
+    private readonly Subscriptions firstLevelEnd = new();
+
 
     protected override void OnEnable()
     {
-        ApplicationManager.OnApplicationStarted += ApplicationStarted;
-        ZNPrivacyManager.OnPersonalDataDeletingDetect += PersonalDataDeleted;
+        enabledEvents.Add(() => ApplicationManager.OnApplicationStarted += ApplicationStarted,
+            () => ApplicationManager.OnApplicationStarted -= ApplicationStarted);
+        enabledEvents.Add(() => ZNPrivacyManager.OnPersonalDataDeletingDetect += PersonalDataDeleted,
+            () => ZNPrivacyManager.OnPersonalDataDeletingDetect -= PersonalDataDeleted);
     }
 
     protected override void OnDisable()
     {
-        ApplicationManager.OnApplicationStarted -= ApplicationStarted;
-        ZNPrivacyManager.OnPersonalDataDeletingDetect -= PersonalDataDeleted;
-        Level.OnLevelEnd -= FirstLevelEnded;
+        enabledEvents.Clear();
+        firstLevelEnd.Clear();
     }
 
     // ---- start-up roads ----
@@ -109,14 +114,14 @@ public sealed class GameManager : SingletonMonoBehaviour<GameManager>, IInitiali
         {
             if (!StartLevelOnGameScreen(scene)) return;
             LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
-            Level.OnLevelEnd += FirstLevelEnded;
+            firstLevelEnd.Add(() => Level.OnLevelEnd += FirstLevelEnded, () => Level.OnLevelEnd -= FirstLevelEnded);
         };
         CustomSceneManager.Instance.LoadScene(gameScreen);
     }
 
     private void FirstLevelEnded()
     {
-        Level.OnLevelEnd -= FirstLevelEnded;
+        firstLevelEnd.Clear();
         var map = LevelsManager.InstanceIfExist?.ActiveLevel?.GlobalMap;
         if (map.IsNull()) return;
         foreach (var galaxyObject in map!.GalaxyObjects)

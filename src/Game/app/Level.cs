@@ -174,26 +174,27 @@ public partial class Level : Behaviour
     public int StartsCount => startsCount;
 
     // ---- lifecycle ----
+    private readonly Subscriptions enabledEvents = new();
+    // The catapult's shot and lost bomb, heard from the level's catapult until the level object is disabled.
+    private readonly Subscriptions catapultEvents = new();
+
 
     protected override void OnEnable()
     {
-        LevelLastChanceController.OnShouldAddFreeBomb += LevelLastChanceController_OnShouldAddFreeBomb;
-        BaseLevelScreen.OnScreenVisibleChanged += BaseLevelScreen_OnScreenVisibleChanged;
-        ProposalManager.Instance.BombBeforeLevelController.OnShouldAddBoughtBombs += BombBeforeLevelController_OnShouldAddBoughtBombs;
+        enabledEvents.Add(() => LevelLastChanceController.OnShouldAddFreeBomb += LevelLastChanceController_OnShouldAddFreeBomb,
+            () => LevelLastChanceController.OnShouldAddFreeBomb -= LevelLastChanceController_OnShouldAddFreeBomb);
+        enabledEvents.Add(() => BaseLevelScreen.OnScreenVisibleChanged += BaseLevelScreen_OnScreenVisibleChanged,
+            () => BaseLevelScreen.OnScreenVisibleChanged -= BaseLevelScreen_OnScreenVisibleChanged);
+        enabledEvents.Add(ProposalManager.Instance.BombBeforeLevelController,
+            c => c.OnShouldAddBoughtBombs += BombBeforeLevelController_OnShouldAddBoughtBombs,
+            c => c.OnShouldAddBoughtBombs -= BombBeforeLevelController_OnShouldAddBoughtBombs);
     }
 
     protected override void OnDisable()
     {
         if (GlobalMap.IsAlive()) GlobalMap!.Deinitialize();
-        LevelLastChanceController.OnShouldAddFreeBomb -= LevelLastChanceController_OnShouldAddFreeBomb;
-        BaseLevelScreen.OnScreenVisibleChanged -= BaseLevelScreen_OnScreenVisibleChanged;
-        var proposals = ProposalManager.InstanceIfExist;
-        if (proposals is not null) proposals.BombBeforeLevelController.OnShouldAddBoughtBombs -= BombBeforeLevelController_OnShouldAddBoughtBombs;
-        if (Catapult.IsAlive())
-        {
-            Catapult!.OnShot -= Catapult_OnShot;
-            Catapult.OnAttachedBombLost -= Catapult_OnAttachedBombLost;
-        }
+        enabledEvents.Clear();
+        catapultEvents.Clear();
     }
 
     // The in-game scene may go without the developer jump's teardown: the controllers and the rules then leave the
@@ -375,8 +376,9 @@ public partial class Level : Behaviour
         Catapult = content?.CreateCatapult(CatapultInitialPosition, Quaternion.Identity, catapultParentTransform ?? Transform);
         if (Catapult is null) return;
         Catapult.HideImmediately();
-        Catapult.OnShot += Catapult_OnShot;
-        Catapult.OnAttachedBombLost += Catapult_OnAttachedBombLost;
+        catapultEvents.Add(Catapult, c => c.OnShot += Catapult_OnShot, c => c.OnShot -= Catapult_OnShot);
+        catapultEvents.Add(Catapult, c => c.OnAttachedBombLost += Catapult_OnAttachedBombLost,
+            c => c.OnAttachedBombLost -= Catapult_OnAttachedBombLost);
     }
 
     // ---- running, hiding, starting ----

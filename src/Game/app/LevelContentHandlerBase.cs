@@ -107,6 +107,7 @@ public sealed class LevelEffectsController
     private readonly List<ParticleSystem> playedMeshEffects = new();
     private Action<ParticleSystemHandler>? effectHandler;
     private Action<ParticleSystem>? meshEffectHandler;
+    private readonly Subscriptions subscriptions = new();
     private Action? killStep;
 
     public IReadOnlyList<PooledEffect> PlayedElements => playedElements;
@@ -115,12 +116,18 @@ public sealed class LevelEffectsController
     {
         playedElements = new List<PooledEffect>();
         effectHandler ??= Played;
-        meshEffectHandler ??= PlayedMesh;
-        BombPlayExplosionEffect.OnEffectStartPlaying += effectHandler;
-        MeshTriangle.OnMeshDestroyEffectStartPlaying += meshEffectHandler;
-        BombPlayEffectAfterWallCollision.OnEffectStartPlaying += effectHandler;
-        BombFlyHudController.OnEffectStartPlaying += effectHandler;
-        BombMultiplyAfterExplodeComponent.OnEffectStartPlaying += effectHandler;
+        subscriptions.Clear();
+        subscriptions.Listen(effectHandler, static h => BombPlayExplosionEffect.OnEffectStartPlaying += h,
+            static h => BombPlayExplosionEffect.OnEffectStartPlaying -= h);
+        subscriptions.Listen(meshEffectHandler ??= PlayedMesh,
+            static h => MeshTriangle.OnMeshDestroyEffectStartPlaying += h,
+            static h => MeshTriangle.OnMeshDestroyEffectStartPlaying -= h);
+        subscriptions.Listen(effectHandler, static h => BombPlayEffectAfterWallCollision.OnEffectStartPlaying += h,
+            static h => BombPlayEffectAfterWallCollision.OnEffectStartPlaying -= h);
+        subscriptions.Listen(effectHandler, static h => BombFlyHudController.OnEffectStartPlaying += h,
+            static h => BombFlyHudController.OnEffectStartPlaying -= h);
+        subscriptions.Listen(effectHandler, static h => BombMultiplyAfterExplodeComponent.OnEffectStartPlaying += h,
+            static h => BombMultiplyAfterExplodeComponent.OnEffectStartPlaying -= h);
     }
 
     public void KillAllLevelEffects()
@@ -133,14 +140,7 @@ public sealed class LevelEffectsController
 
     public void Deinitialize()
     {
-        if (effectHandler is not null)
-        {
-            BombPlayExplosionEffect.OnEffectStartPlaying -= effectHandler;
-            BombPlayEffectAfterWallCollision.OnEffectStartPlaying -= effectHandler;
-            BombFlyHudController.OnEffectStartPlaying -= effectHandler;
-            BombMultiplyAfterExplodeComponent.OnEffectStartPlaying -= effectHandler;
-        }
-        if (meshEffectHandler is not null) MeshTriangle.OnMeshDestroyEffectStartPlaying -= meshEffectHandler;
+        subscriptions.Clear();
         KillAllLevelEffects();
     }
 

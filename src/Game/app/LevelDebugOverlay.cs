@@ -10,17 +10,15 @@ public partial class LevelsManager
     public const int DebugLevelIndexMaxLength = 5;
 
     private Action? debugPanel;
+    private readonly Subscriptions subscriptions = new();
 
     protected override void OnEnable()
     {
-        debugPanel ??= DrawDebugPanel;
-        CustomGUI.OnDebugGUI += debugPanel;
+        subscriptions.Listen(debugPanel ??= DrawDebugPanel, static h => CustomGUI.OnDebugGUI += h,
+            static h => CustomGUI.OnDebugGUI -= h);
     }
 
-    protected override void OnDisable()
-    {
-        if (debugPanel is not null) CustomGUI.OnDebugGUI -= debugPanel;
-    }
+    protected override void OnDisable() => subscriptions.Clear();
 
     private void DrawDebugPanel()
     {

@@ -154,18 +154,18 @@ public sealed class ProgressManager : SingletonMonoBehaviour<ProgressManager>, I
         // The map's position is the level now played (counted from 0), so its star is that level's.
         DataStorage.Instance.ConstellationLibrary.FindNextDebugConstellation(LastPlayedLevelIndex);
     }
+    private readonly Subscriptions applicationEvents = new();
+
 
     protected override void OnEnable()
     {
-        ApplicationManager.OnApplicationPaused += ApplicationPaused;
-        ApplicationManager.OnApplicationUnload += Flush;
+        applicationEvents.Add(() => ApplicationManager.OnApplicationPaused += ApplicationPaused,
+            () => ApplicationManager.OnApplicationPaused -= ApplicationPaused);
+        applicationEvents.Add(() => ApplicationManager.OnApplicationUnload += Flush,
+            () => ApplicationManager.OnApplicationUnload -= Flush);
     }
 
-    protected override void OnDisable()
-    {
-        ApplicationManager.OnApplicationPaused -= ApplicationPaused;
-        ApplicationManager.OnApplicationUnload -= Flush;
-    }
+    protected override void OnDisable() => applicationEvents.Clear();
 
     private void ApplicationPaused(bool isPaused)
     {

@@ -46,11 +46,15 @@ public sealed class TransactionScreen : Behaviour
         });
     }
 
-    protected override void OnEnable() => ApplicationManager.OnApplicationStarted += BindToWorldCamera;
+    private readonly Subscriptions subscriptions = new();
+
+    protected override void OnEnable()
+        => subscriptions.Add(() => ApplicationManager.OnApplicationStarted += BindToWorldCamera,
+            () => ApplicationManager.OnApplicationStarted -= BindToWorldCamera);
 
     protected override void OnDisable()
     {
-        ApplicationManager.OnApplicationStarted -= BindToWorldCamera;
+        subscriptions.Clear();
         Tweens.Kill(this);
     }
 

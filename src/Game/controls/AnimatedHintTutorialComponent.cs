@@ -61,8 +61,8 @@ public abstract class AnimatedHintTutorialComponent : TutorialComponent
         subscriptions.Add(() => GameScreen.OnPausePress += PausePress, () => GameScreen.OnPausePress -= PausePress);
         subscriptions.Add(() => PauseScreen.OnContinuePressed += ContinuePressed,
             () => PauseScreen.OnContinuePressed -= ContinuePressed);
-        if (catapult is not null) subscriptions.Add(catapult, s => s.OnShot += CatapultShot,
-            s => s.OnShot -= CatapultShot);
+        if (catapult is not null)
+            subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
         if (animation is not null)
         {
             subscriptions.Add(animation, s => s.OnClipStart += ClipStarted, s => s.OnClipStart -= ClipStarted);

@@ -38,8 +38,8 @@ public class BlueBombTutorial : ActivationTutorial
     {
         isBombOnPolygon = isSwipeBlackoutHided = isTutorialCompleted = false;
         catapult = LevelCatapult;
-        if (catapult is not null) subscriptions.Add(catapult, s => s.OnShot += CatapultShot,
-            s => s.OnShot -= CatapultShot);
+        if (catapult is not null)
+            subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         enableCatapultButtonTutorialComponent?.Initialize();

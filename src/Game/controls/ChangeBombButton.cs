@@ -142,8 +142,8 @@ public class ChangeBombButton : Behaviour
 
     protected override void OnEnable()
     {
-        if (button.IsAlive()) subscriptions.Add(button!, s => s.OnPressed += Button_OnPressed,
-            s => s.OnPressed -= Button_OnPressed);
+        if (button.IsAlive())
+            subscriptions.Add(button!, s => s.OnPressed += Button_OnPressed, s => s.OnPressed -= Button_OnPressed);
         subscriptions.Add(() => Level.OnBoosterApplyed += Level_OnBoosterApplyed,
             () => Level.OnBoosterApplyed -= Level_OnBoosterApplyed);
         if (additionalCountBombsLabel.IsAlive()) additionalCountBombsLabel!.Color = additionalBombsTextColor;

@@ -31,19 +31,22 @@ public class CommonDirectionHitTutorial : Tutorial
         catapult = LevelCatapult;
         initialBomb = catapult?.AttachedBomb;
         isBombSeted = initialBomb is not null;
-        if (!isBombSeted) subscriptions.Add(() => Catapult.OnBombAttached += BombAttached,
-            () => Catapult.OnBombAttached -= BombAttached);
-        if (catapult is not null) subscriptions.Add(catapult, s => s.OnShot += CatapultShot,
-            s => s.OnShot -= CatapultShot);
+        if (!isBombSeted)
+            subscriptions.Add(() => Catapult.OnBombAttached += BombAttached,
+                () => Catapult.OnBombAttached -= BombAttached);
+        if (catapult is not null)
+            subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
         fingerHintTutorialComponent?.Initialize();
         if (endTutorialActionType == EndTutorialActionType.ByBombExplosion)
-            subscriptions.Add(() => SimpleBomb.OnBombExploded += BombEnded, () => SimpleBomb.OnBombExploded -= BombEnded);
+            subscriptions.Add(() => SimpleBomb.OnBombExploded += BombEnded,
+                () => SimpleBomb.OnBombExploded -= BombEnded);
         else if (endTutorialActionType == EndTutorialActionType.ByBombDeinitialization)
-            subscriptions.Add(() => SimpleBomb.OnBombDeinitialized += BombEnded, () => SimpleBomb.OnBombDeinitialized -= BombEnded);
+            subscriptions.Add(() => SimpleBomb.OnBombDeinitialized += BombEnded,
+                () => SimpleBomb.OnBombDeinitialized -= BombEnded);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)

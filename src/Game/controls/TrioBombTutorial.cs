@@ -34,8 +34,8 @@ public class TrioBombTutorial : ActivationTutorial
     {
         isCatapultShoted = isSwipeBlackoutHided = isTutorialCompleted = false;
         catapult = LevelCatapult;
-        if (catapult is not null) shotSubscription.Add(catapult, s => s.OnShot += CatapultShot,
-            s => s.OnShot -= CatapultShot);
+        if (catapult is not null)
+            shotSubscription.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         enableDragElementsTutorialComponent?.Initialize();

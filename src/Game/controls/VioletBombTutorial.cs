@@ -49,7 +49,8 @@ public class VioletBombTutorial : ActivationTutorial
         disableInputReleaseTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
-        if (catapult is not null) shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
+        if (catapult is not null)
+            shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
@@ -112,8 +113,9 @@ public class VioletBombTutorial : ActivationTutorial
         if (hideBlackoutTutorialComponent is not null) finishSubscriptions.Add(hideBlackoutTutorialComponent,
             s => s.OnTutorialComponentCompleted += Finisher,
             s => s.OnTutorialComponentCompleted -= Finisher);
-        if (lastStart is not null) finishSubscriptions.Add(lastStart, s => s.OnTutorialComponentCompleted += Finisher,
-            s => s.OnTutorialComponentCompleted -= Finisher);
+        if (lastStart is not null)
+            finishSubscriptions.Add(lastStart, s => s.OnTutorialComponentCompleted += Finisher,
+                s => s.OnTutorialComponentCompleted -= Finisher);
         Finisher();
     }
 

@@ -46,12 +46,11 @@ public class ProgressPopup : GuiPopup
     public override void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
         base.Show(onFinished, isImmediately, delay);
-        if (continueButton is not null) continueButton.OnPressed += Continue;
+        if (continueButton is not null) shownEvents.Add(continueButton, b => b.OnPressed += Continue, b => b.OnPressed -= Continue);
     }
 
     public override void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
-        if (continueButton is not null) continueButton.OnPressed -= Continue;
         base.Hide(onFinished, isImmediately, delay);
     }
 

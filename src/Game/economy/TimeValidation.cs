@@ -21,6 +21,8 @@ public sealed class TimeValidation : ITimeValidatable, IDisposable
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Subscriptions subscriptions = new();
+    // The network's return, heard once while a check waits for it.
+    private readonly Subscriptions networkWait = new();
     private readonly string currentPostfix;
     private Action? cachedCallback;
     private ServiceWebRequest? timeRequest;
@@ -84,12 +86,13 @@ public sealed class TimeValidation : ITimeValidatable, IDisposable
     {
         if (isWaitingForNetwork) return;
         isWaitingForNetwork = true;
-        ReachabilityHandler.Instance.NetworkReachabilityStatusChanged += OnNetworkChanged;
+        networkWait.Add(ReachabilityHandler.Instance, r => r.NetworkReachabilityStatusChanged += OnNetworkChanged,
+            r => r.NetworkReachabilityStatusChanged -= OnNetworkChanged);
     }
 
     private void OnNetworkChanged(NetworkStatus status)
     {
-        ReachabilityHandler.Instance.NetworkReachabilityStatusChanged -= OnNetworkChanged;
+        networkWait.Clear();
         isWaitingForNetwork = false;
         Validate(null);
     }
@@ -123,7 +126,7 @@ public sealed class TimeValidation : ITimeValidatable, IDisposable
     public void Dispose()
     {
         subscriptions.Clear();
-        if (isWaitingForNetwork) ReachabilityHandler.Instance.NetworkReachabilityStatusChanged -= OnNetworkChanged;
+        networkWait.Clear();
         isWaitingForNetwork = false;
     }
 }

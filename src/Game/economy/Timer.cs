@@ -14,7 +14,7 @@ public sealed class Timer : IInitializable
 
     private readonly string key;
     private bool shouldCheckForStop;
-    private bool isHooked;
+    private readonly Subscriptions frameHook = new();
 
     public Timer(string key) => this.key = key;
 
@@ -38,18 +38,14 @@ public sealed class Timer : IInitializable
 
     public void Initialize()
     {
-        if (!isHooked)
-        {
-            ApplicationManager.OnCustomUpdate += CheckForStop;
-            isHooked = true;
-        }
+        if (frameHook.Count == 0)
+            frameHook.Add(() => ApplicationManager.OnCustomUpdate += CheckForStop, () => ApplicationManager.OnCustomUpdate -= CheckForStop);
         shouldCheckForStop = true;
     }
 
     public void Stop()
     {
-        if (isHooked) ApplicationManager.OnCustomUpdate -= CheckForStop;
-        isHooked = false;
+        frameHook.Clear();
         shouldCheckForStop = false;
         CustomPlayerPrefs.DeleteKey(key + StartTimeSuffix);
         CustomPlayerPrefs.DeleteKey(key + FinishTimeSuffix);

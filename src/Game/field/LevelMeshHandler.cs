@@ -30,7 +30,8 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
     private bool allowShowSaveBonusPopup;
     private SchedulerTask? endLevelWithChainedBombTask;
     private bool handlersRegistered;
-    private bool damageHandlerRegistered;
+    // The picture's damage, heard from the picture it was joined on.
+    private readonly Subscriptions damageSubscription = new();
     private bool isPictureEmpty;
     // One end per start: a late explosion, a delayed end or an offer's answer may ask again.
     private bool isLevelEnding;
@@ -461,17 +462,14 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
 
     private void RegisterDamage()
     {
-        if (damageHandlerRegistered || MeshDeformation is null) return;
-        damageHandlerRegistered = true;
-        meshDamagedHandler ??= MeshDamaged;
-        MeshDeformation.OnMeshDamaged += meshDamagedHandler;
+        if (damageSubscription.Count > 0 || MeshDeformation is null) return;
+        damageSubscription.Listen(MeshDeformation, meshDamagedHandler ??= MeshDamaged,
+            static (m, h) => m.OnMeshDamaged += h, static (m, h) => m.OnMeshDamaged -= h);
     }
 
     private void UnregisterDamage()
     {
-        if (!damageHandlerRegistered || MeshDeformation is null) return;
-        damageHandlerRegistered = false;
-        MeshDeformation.OnMeshDamaged -= meshDamagedHandler;
+        damageSubscription.Clear();
     }
 
     private static bool Contains(IReadOnlyList<BombType> list, BombType type)

@@ -41,7 +41,9 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     private readonly Level level;
     private List<BoxObstacle> existedBoxObstacles = new();
     private Settings currentSettings = new();
-    private bool isListeningAbilityDamage;
+    // The explosions while the controller lives; the abilities' damage while a level's obstacles stand.
+    private readonly Subscriptions explosions = new();
+    private readonly Subscriptions abilityDamage = new();
 
     /// <summary>The obstacles on the field (the level shows them as <see cref="Level.ObstacleComponents"/>).</summary>
     public List<Obstacle> ExistedObstacles { get; set; } = new();
@@ -57,25 +59,23 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
         ExistedObstacles = new List<Obstacle>();
         currentSettings = DataStorage.Instance.ControllersSettings?.LevelObstaclesControllerSettings ?? new Settings();
         spawnTransform = level.CreateChildParent(SpawnTransformName);
-        SimpleBomb.OnBombExploded += SimpleBomb_OnBombExploded;
+        explosions.Clear();
+        explosions.Add(() => SimpleBomb.OnBombExploded += SimpleBomb_OnBombExploded,
+            () => SimpleBomb.OnBombExploded -= SimpleBomb_OnBombExploded);
     }
 
     /// <summary>The level's teardown: the explosion handler goes, and so does the ability-damage one of a level still running.</summary>
     public void Deinitialize()
     {
-        SimpleBomb.OnBombExploded -= SimpleBomb_OnBombExploded;
-        if (!isListeningAbilityDamage) return;
-        DamageObstaclePowerableComponent.OnDamageObstacle -= DamageObstaclePowerableComponent_OnDamageObstacle;
-        isListeningAbilityDamage = false;
+        explosions.Clear();
+        abilityDamage.Clear();
     }
 
     public void CreateLevelObstacles(List<BoxObstacleSettings>? records, bool isImmediately)
     {
-        if (!isListeningAbilityDamage)
-        {
-            DamageObstaclePowerableComponent.OnDamageObstacle += DamageObstaclePowerableComponent_OnDamageObstacle;
-            isListeningAbilityDamage = true;
-        }
+        if (abilityDamage.Count == 0)
+            abilityDamage.Add(() => DamageObstaclePowerableComponent.OnDamageObstacle += DamageObstaclePowerableComponent_OnDamageObstacle,
+                () => DamageObstaclePowerableComponent.OnDamageObstacle -= DamageObstaclePowerableComponent_OnDamageObstacle);
         float delay = isImmediately ? 0f : currentSettings.spawnDelay;
         var chain = new List<(BoxObstacle Obstacle, Vector3 EndScale)>();
         var content = ContentManager.InstanceIfExist;
@@ -127,11 +127,7 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
 
     public void DestroyAllObstacles(bool isImmediately)
     {
-        if (isListeningAbilityDamage)
-        {
-            DamageObstaclePowerableComponent.OnDamageObstacle -= DamageObstaclePowerableComponent_OnDamageObstacle;
-            isListeningAbilityDamage = false;
-        }
+        abilityDamage.Clear();
         var s = currentSettings;
         foreach (var obstacle in ExistedObstacles)
         {

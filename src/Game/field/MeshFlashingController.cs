@@ -15,27 +15,22 @@ public sealed class MeshFlashingController : IInitializable, IDeinitializable
     private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterHandler;
     private Action<SimpleBomb, EnterTriangleMeshInfo?>? exitHandler;
     private Action<SimpleBomb, Vector2>? stickHandler;
-    private bool subscribed;
+    private readonly Subscriptions subscriptions = new();
 
     public void Initialize()
     {
-        if (subscribed) return;
-        subscribed = true;
-        enterHandler ??= EnterTriangle;
-        exitHandler ??= ExitTriangle;
-        stickHandler ??= StartStick;
-        EnterTriggerBombComponent.OnEnterTriangle += enterHandler;
-        EnterTriggerBombComponent.OnExitTriangle += exitHandler;
-        BombStickinessComponent.OnBombStartStick += stickHandler;
+        if (subscriptions.Count > 0) return;
+        subscriptions.Listen(enterHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h,
+            static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        subscriptions.Listen(exitHandler ??= ExitTriangle, static h => EnterTriggerBombComponent.OnExitTriangle += h,
+            static h => EnterTriggerBombComponent.OnExitTriangle -= h);
+        subscriptions.Listen(stickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h,
+            static h => BombStickinessComponent.OnBombStartStick -= h);
     }
 
     public void Deinitialize()
     {
-        if (!subscribed) return;
-        subscribed = false;
-        EnterTriggerBombComponent.OnEnterTriangle -= enterHandler;
-        EnterTriggerBombComponent.OnExitTriangle -= exitHandler;
-        BombStickinessComponent.OnBombStartStick -= stickHandler;
+        subscriptions.Clear();
     }
 
     private static void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)

@@ -37,6 +37,7 @@ public sealed class NearestMeshTrianglesController : ILevelEditor, IInitializabl
     private List<MeshTriangle> setedTriangles = new();
     private readonly List<Collider2D> queryResults = new();
     private Action<MeshTriangle>? selectedHandler;
+    private readonly Subscriptions subscriptions = new();
 
     private static bool missingSettingsLogged;
 
@@ -52,13 +53,14 @@ public sealed class NearestMeshTrianglesController : ILevelEditor, IInitializabl
         setedInfo = new List<LinkedTriangleInfo>();
         calculatedSmallTriangles = new List<MeshTriangle>();
         setedTriangles = new List<MeshTriangle>();
-        selectedHandler ??= OnMeshSelected;
-        MeshTriangle.OnMeshSelected += selectedHandler;
+        subscriptions.Clear();
+        subscriptions.Listen(selectedHandler ??= OnMeshSelected, static h => MeshTriangle.OnMeshSelected += h,
+            static h => MeshTriangle.OnMeshSelected -= h);
     }
 
     public void Deinitialize()
     {
-        if (selectedHandler is not null) MeshTriangle.OnMeshSelected -= selectedHandler;
+        subscriptions.Clear();
     }
 
     public void Setup(MeshDeformation meshDeformation, List<LinkedTriangleInfo>? setedTrianglesInfo)

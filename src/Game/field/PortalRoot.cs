@@ -32,17 +32,19 @@ public class PortalRoot : Behaviour
     public Portal? FirstPortal => firstPortal;
     public Portal? SecondPortal => secondPortal;
 
+    private readonly Subscriptions portalEvents = new();
+
     protected override void OnEnable()
     {
-        if (firstPortal.IsAlive()) firstPortal!.OnShouldTeleportBomb += TeleportBomb;
-        if (secondPortal.IsAlive()) secondPortal!.OnShouldTeleportBomb += TeleportBomb;
+        if (firstPortal.IsAlive())
+            portalEvents.Add(firstPortal!, p => p.OnShouldTeleportBomb += TeleportBomb,
+                p => p.OnShouldTeleportBomb -= TeleportBomb);
+        if (secondPortal.IsAlive())
+            portalEvents.Add(secondPortal!, p => p.OnShouldTeleportBomb += TeleportBomb,
+                p => p.OnShouldTeleportBomb -= TeleportBomb);
     }
 
-    protected override void OnDisable()
-    {
-        if (firstPortal is not null) firstPortal.OnShouldTeleportBomb -= TeleportBomb;
-        if (secondPortal is not null) secondPortal.OnShouldTeleportBomb -= TeleportBomb;
-    }
+    protected override void OnDisable() => portalEvents.Clear();
 
     public void TeleportBomb(SimpleBomb bomb, Portal enteredPortal)
     {

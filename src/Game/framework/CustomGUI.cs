@@ -80,11 +80,14 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
         clickTimes = new float[Math.Max(1, clicksCount)];
         ResetClicks();
     }
+    private readonly Subscriptions pointerSubscription = new();
+
 
     protected override void OnEnable()
     {
         input = GameObject.World.GetSystem<InputSystem>();
-        input.PointerEventReceived += OnPointer;
+        pointerSubscription.Add(input, i => i.PointerEventReceived += OnPointer,
+            i => i.PointerEventReceived -= OnPointer);
         // The window's right button reaches us through the input system; debug lines and panels through the debug GUI.
         RightMouseButtonDown ??= SecondaryButtonHeld;
         CommonUtility.DebugLineSink ??= DrawDebugLine;
@@ -95,7 +98,7 @@ public sealed class CustomGUI : SingletonMonoBehaviour<CustomGUI>
     {
         // Let the touches go before forgetting the input system, or a disabled overlay would hold them off for good.
         RestoreTouches();
-        if (input is not null) input.PointerEventReceived -= OnPointer;
+        pointerSubscription.Clear();
         input = null;
         GameObject.World.FindSystem<DebugGuiSystem>()?.RemoveCallback(DrawDebugGUIAction);
         if (CommonUtility.DebugLineSink == DrawDebugLine) CommonUtility.DebugLineSink = null;

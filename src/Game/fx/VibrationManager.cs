@@ -66,9 +66,13 @@ public class VibrationManager : SingletonMonoBehaviour<VibrationManager>
     public void OnButtonPressed(ButtonPushVibrationType pushType) => PlayVibration(UITapticSettings.VibrationTypeByPushType(pushType), 0f, 0f, 0f);
 
     // Every button of the interface asks for its kind of vibration when pressed.
-    protected override void OnEnable() => Prismfall.UI.Button.OnAnyPressed += OnButtonPressed;
+    private readonly Subscriptions subscriptions = new();
 
-    protected override void OnDisable() => Prismfall.UI.Button.OnAnyPressed -= OnButtonPressed;
+    protected override void OnEnable()
+        => subscriptions.Add(() => Prismfall.UI.Button.OnAnyPressed += OnButtonPressed,
+            () => Prismfall.UI.Button.OnAnyPressed -= OnButtonPressed);
+
+    protected override void OnDisable() => subscriptions.Clear();
 
     private IEnumerator Loop(VibrationType type, float time, float delay, int generation)
     {

@@ -34,6 +34,7 @@ public partial class Constellation : FakeConstellation, IAnimatable
     [NonSerialized] private List<Star>? otherStars;
     [NonSerialized] private bool wrongDataTold;
     [NonSerialized] private Action? tapped;
+    [NonSerialized] private readonly Subscriptions tapSubscription = new();
 
     public IngameTapZone? ConstellationTapZone => constellationTapZone;
     public float InitialStarsAlpha => initialStarsAlpha;
@@ -195,15 +196,14 @@ public partial class Constellation : FakeConstellation, IAnimatable
     public void EnableTapZone()
     {
         if (constellationTapZone is null || constellationTapZone.IsNull()) return;
-        tapped ??= ConstellationTapZone_OnPressed;
-        constellationTapZone.OnPressed -= tapped;
-        constellationTapZone.OnPressed += tapped;
+        tapSubscription.Clear();
+        tapSubscription.Listen(constellationTapZone, tapped ??= ConstellationTapZone_OnPressed,
+            static (z, h) => z.OnPressed += h, static (z, h) => z.OnPressed -= h);
     }
 
     public void DisableTapZone()
     {
-        if (constellationTapZone is null || constellationTapZone.IsNull() || tapped is null) return;
-        constellationTapZone.OnPressed -= tapped;
+        tapSubscription.Clear();
     }
 
     // The caption a tap reveals: the constellation's name and its lit stars.

@@ -1,4 +1,5 @@
 using Prismfall.Engine;
+using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Map;
@@ -14,6 +15,7 @@ public class IngameTapZone : Behaviour
 
     [NonSerialized] private Action? pressed;
     [NonSerialized] private Action<TapGesture>? tapped;
+    [NonSerialized] private readonly Subscriptions tapSubscription = new();
 
     public event Action? OnPressed
     {
@@ -34,13 +36,14 @@ public class IngameTapZone : Behaviour
     protected override void OnEnable()
     {
         tapped ??= _ => Press();
-        if (tapGesture is not null) tapGesture.Tapped += tapped;
+        if (tapGesture is not null)
+            tapSubscription.Listen(tapGesture, tapped, static (g, h) => g.Tapped += h, static (g, h) => g.Tapped -= h);
         RefreshZone();
     }
 
     protected override void OnDisable()
     {
-        if (tapGesture is not null && tapped is not null) tapGesture.Tapped -= tapped;
+        tapSubscription.Clear();
     }
 
     /// <summary>What a tap on the zone does.</summary>

@@ -1,3 +1,5 @@
+using Prismfall.Framework;
+
 namespace Prismfall.UI;
 
 /// <summary>
@@ -21,6 +23,8 @@ public sealed class AnimationWithDelay
     [NonSerialized] private List<Action> onShowedAction = new();
     [NonSerialized] private List<Action> onHidedAction = new();
     [NonSerialized] private Action<bool>? handler;
+    // Made at the first subscription: a copy made from a template does not run its field initialisers.
+    [NonSerialized] private Subscriptions? subscriptions;
 
     public AnimationWithDelay() { }
 
@@ -42,14 +46,13 @@ public sealed class AnimationWithDelay
         if (guiCellAnimator is null) return;
         SetupAnimatedCellData();
         guiCellAnimator.Initialize();
-        handler ??= GuiCellAnimator_OnTweenFinished;
-        guiCellAnimator.OnTweenFinished += handler;
+        (subscriptions ??= new Subscriptions()).Listen(guiCellAnimator, handler ??= GuiCellAnimator_OnTweenFinished,
+            static (a, h) => a.OnTweenFinished += h, static (a, h) => a.OnTweenFinished -= h);
     }
 
     public void Deinitialize()
     {
-        if (guiCellAnimator is null || handler is null) return;
-        guiCellAnimator.OnTweenFinished -= handler;
+        subscriptions?.Clear();
     }
 
     public void SetupAnimatedCellData()

@@ -227,23 +227,22 @@ public class BaseLevelScreen : Behaviour, IView
 
     #region The header's buttons
 
+    /// <summary>What the screen hears while it is shown: joined in <see cref="StartListenEvents"/>, undone in <see cref="StopListenEvents"/>.</summary>
+    protected readonly Subscriptions listenedEvents = new();
+
     public virtual void StartListenEvents()
     {
         var header = CustomSceneManager.InstanceIfExist?.CachedUniversalScreen;
         if (header is null) return;
-        header.OnGemsButtonClicked += UniversalScreen_OnGemsButtonClicked;
-        header.OnCircleButtonClicked += UniversalScreen_OnCircleButtonClicked;
-        header.OnCrossButtonClicked += UniversalScreen_OnCloseButtonClicked;
+        listenedEvents.Add(header, s => s.OnGemsButtonClicked += UniversalScreen_OnGemsButtonClicked,
+            s => s.OnGemsButtonClicked -= UniversalScreen_OnGemsButtonClicked);
+        listenedEvents.Add(header, s => s.OnCircleButtonClicked += UniversalScreen_OnCircleButtonClicked,
+            s => s.OnCircleButtonClicked -= UniversalScreen_OnCircleButtonClicked);
+        listenedEvents.Add(header, s => s.OnCrossButtonClicked += UniversalScreen_OnCloseButtonClicked,
+            s => s.OnCrossButtonClicked -= UniversalScreen_OnCloseButtonClicked);
     }
 
-    public virtual void StopListenEvents()
-    {
-        var header = CustomSceneManager.InstanceIfExist?.CachedUniversalScreen;
-        if (header is null) return;
-        header.OnGemsButtonClicked -= UniversalScreen_OnGemsButtonClicked;
-        header.OnCircleButtonClicked -= UniversalScreen_OnCircleButtonClicked;
-        header.OnCrossButtonClicked -= UniversalScreen_OnCloseButtonClicked;
-    }
+    public virtual void StopListenEvents() => listenedEvents.Clear();
 
     public virtual void UniversalScreen_OnGemsButtonClicked() { }
     public virtual void UniversalScreen_OnCircleButtonClicked() { }

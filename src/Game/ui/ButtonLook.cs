@@ -30,20 +30,21 @@ public class ButtonLook : Behaviour
 
     public bool IsInteractable => button.IsAlive() && button!.Enabled && (button.Collider.IsNull() || button.Collider!.Enabled);
 
+    private readonly Subscriptions enabledEvents = new();
+
     protected override void OnEnable()
     {
         if (button.IsNull()) return;
-        button!.OnPressEffect += Pressed;
-        button.OnReleaseEffect += Released;
+        enabledEvents.Add(button!, b => b.OnPressEffect += Pressed, b => b.OnPressEffect -= Pressed);
+        enabledEvents.Add(button!, b => b.OnReleaseEffect += Released, b => b.OnReleaseEffect -= Released);
         wasInteractable = null;
         Apply();
     }
 
     protected override void OnDisable()
     {
+        enabledEvents.Clear();
         if (button.IsNull()) return;
-        button!.OnPressEffect -= Pressed;
-        button.OnReleaseEffect -= Released;
         isPressed = false;
     }
 

@@ -66,6 +66,9 @@ public class GameScreen : BaseLevelScreen
     // Held weakly: a level object taken away (the developer's level jump) must not be kept alive by the screen.
     private readonly WeakReference<Level?> actualLevel = new(null);
     private readonly WeakReference<Catapult?> listenedCatapult = new(null);
+    private readonly Subscriptions catapultSubscription = new();
+    private readonly Subscriptions enabledSubscriptions = new();
+    private Action? leaveCatapult;
     private bool isListening;
     private float progress;
 
@@ -106,12 +109,13 @@ public class GameScreen : BaseLevelScreen
 
     protected override void OnEnable()
     {
-        Level.OnBombsInfoChanged += Level_OnBombsInfoChanged;
+        enabledSubscriptions.Add(() => Level.OnBombsInfoChanged += Level_OnBombsInfoChanged,
+            () => Level.OnBombsInfoChanged -= Level_OnBombsInfoChanged);
     }
 
     protected override void OnDisable()
     {
-        Level.OnBombsInfoChanged -= Level_OnBombsInfoChanged;
+        enabledSubscriptions.Clear();
         base.OnDisable();
     }
 
@@ -157,13 +161,19 @@ public class GameScreen : BaseLevelScreen
         if (isListening) return;
         isListening = true;
         ListenCatapult(LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult);
-        Level.OnLevelStarted += Level_OnLevelStarted;
-        Level.OnLevelEnd += Level_OnLevelEnd;
-        LevelMeshHandler.OnLevelEnd += LevelMeshHandler_OnLevelEnd;
-        LevelMeshHandler.OnProgressChanged += LevelMeshHandler_OnProgressChanged;
-        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += AffectScreenElementsByType;
-        if (bombTrayCell.IsAlive()) bombTrayCell!.OnTweenFinished += BombTrayCell_OnTweenFinished;
-        OnShouldRefresh += ApplyShouldShow;
+        listenedEvents.Add(() => Level.OnLevelStarted += Level_OnLevelStarted,
+            () => Level.OnLevelStarted -= Level_OnLevelStarted);
+        listenedEvents.Add(() => Level.OnLevelEnd += Level_OnLevelEnd, () => Level.OnLevelEnd -= Level_OnLevelEnd);
+        listenedEvents.Add(() => LevelMeshHandler.OnLevelEnd += LevelMeshHandler_OnLevelEnd,
+            () => LevelMeshHandler.OnLevelEnd -= LevelMeshHandler_OnLevelEnd);
+        listenedEvents.Add(() => LevelMeshHandler.OnProgressChanged += LevelMeshHandler_OnProgressChanged,
+            () => LevelMeshHandler.OnProgressChanged -= LevelMeshHandler_OnProgressChanged);
+        listenedEvents.Add(() => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += AffectScreenElementsByType,
+            () => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= AffectScreenElementsByType);
+        if (bombTrayCell.IsAlive())
+            listenedEvents.Add(bombTrayCell!, s => s.OnTweenFinished += BombTrayCell_OnTweenFinished,
+                s => s.OnTweenFinished -= BombTrayCell_OnTweenFinished);
+        listenedEvents.Add(() => OnShouldRefresh += ApplyShouldShow, () => OnShouldRefresh -= ApplyShouldShow);
     }
 
     public override void StopListenEvents()
@@ -173,13 +183,6 @@ public class GameScreen : BaseLevelScreen
         {
             isListening = false;
             ListenCatapult(null);
-            Level.OnLevelStarted -= Level_OnLevelStarted;
-            Level.OnLevelEnd -= Level_OnLevelEnd;
-            LevelMeshHandler.OnLevelEnd -= LevelMeshHandler_OnLevelEnd;
-            LevelMeshHandler.OnProgressChanged -= LevelMeshHandler_OnProgressChanged;
-            EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= AffectScreenElementsByType;
-            if (bombTrayCell.IsAlive()) bombTrayCell!.OnTweenFinished -= BombTrayCell_OnTweenFinished;
-            OnShouldRefresh -= ApplyShouldShow;
         }
         if (blackoutImage.IsAlive()) Tweens.Complete(blackoutImage!);
         Tweens.KillById(this);
@@ -190,9 +193,16 @@ public class GameScreen : BaseLevelScreen
     {
         listenedCatapult.TryGetTarget(out var listened);
         if (ReferenceEquals(catapult, listened)) return;
-        if (listened is not null) listened.OnShot -= Catapult_OnShot;
+        catapultSubscription.Clear();
         listenedCatapult.SetTarget(catapult);
-        if (catapult is not null) catapult.OnShot += Catapult_OnShot;
+        // The undo reaches the catapult through the weak reference only, so the screen never holds the level's catapult.
+        if (catapult is not null)
+            catapultSubscription.Add(() => catapult.OnShot += Catapult_OnShot, leaveCatapult ??= LeaveCatapult);
+    }
+
+    private void LeaveCatapult()
+    {
+        if (listenedCatapult.TryGetTarget(out var listened) && listened is not null) listened.OnShot -= Catapult_OnShot;
     }
 
     #endregion

@@ -16,12 +16,12 @@ public class GuiDialogPopup : GuiPopup
     public override void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
         base.Show(onFinished, isImmediately, delay);
-        if (okButton is not null) okButton.OnPressed += OkButton_OnPressed;
+        if (okButton is not null) shownEvents.Add(okButton, b => b.OnPressed += OkButton_OnPressed,
+            b => b.OnPressed -= OkButton_OnPressed);
     }
 
     public override void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
-        if (okButton is not null) okButton.OnPressed -= OkButton_OnPressed;
         base.Hide(onFinished, isImmediately, delay);
     }
 

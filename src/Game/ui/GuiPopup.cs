@@ -124,16 +124,22 @@ public class GuiPopup : Behaviour, IView
 
     public void Show() => Show(null, false, 0f);
 
+    /// <summary>What the popup hears while it is shown: joined in <see cref="Show"/>, undone in <see cref="Hide"/>.</summary>
+    protected readonly Subscriptions shownEvents = new();
+
     public void Hide() => Hide(null, false, 0f);
 
     /// <summary>Shows the popup; <paramref name="onFinished"/> is called once its show time has passed.</summary>
     public virtual void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
         popupEffectInfo?.CreateAndPlayEffect(SortingOrder);
-        ViewManager.OnViewInfosChanged -= ViewInfosChanged;
-        ViewManager.OnViewInfosChanged += ViewInfosChanged;
+        shownEvents.Clear();
+        shownEvents.Add(() => ViewManager.OnViewInfosChanged += ViewInfosChanged,
+            () => ViewManager.OnViewInfosChanged -= ViewInfosChanged);
         PlaySound(appearSoundType);
-        if (closeButton.IsAlive()) closeButton!.OnPressed += CloseButton_OnClick;
+        if (closeButton.IsAlive())
+            shownEvents.Add(closeButton!, b => b.OnPressed += CloseButton_OnClick,
+                b => b.OnPressed -= CloseButton_OnClick);
         CommonUtility.SetObjectActive(GameObject, true);
         PlayAnimatedElements(animationGroups, true, isImmediately, delay, onFinished);
         OnShow?.Invoke(this);
@@ -144,9 +150,8 @@ public class GuiPopup : Behaviour, IView
     public virtual void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
         onFinished += _ => popupEffectInfo?.StopEffect();
-        ViewManager.OnViewInfosChanged -= ViewInfosChanged;
+        shownEvents.Clear();
         PlaySound(disappearSoundType);
-        if (closeButton.IsAlive()) closeButton!.OnPressed -= CloseButton_OnClick;
         RunOnce(onStartHideCallbacks);
         PlayAnimatedElements(animationGroups, false, isImmediately, delay, _ => HideCompleted(onFinished));
         SendPopupEvent("popup_skip", null, null);
@@ -154,7 +159,7 @@ public class GuiPopup : Behaviour, IView
 
     private void ViewInfosChanged() => popupEffectInfo?.UpdateSortingOrder(SortingOrder);
 
-    protected override void OnDestroy() => ViewManager.OnViewInfosChanged -= ViewInfosChanged;
+    protected override void OnDestroy() => shownEvents.Clear();
 
     private void HideCompleted(Action<GuiPopup>? onFinished)
     {

@@ -66,9 +66,12 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
         CommonUtility.SetObjectActive(touchBlocker, false);
     }
 
-    protected override void OnEnable() => GuiPopup.OnHide += GUIPopup_OnHide;
+    private readonly Subscriptions subscriptions = new();
 
-    protected override void OnDisable() => GuiPopup.OnHide -= GUIPopup_OnHide;
+    protected override void OnEnable() => subscriptions.Add(() => GuiPopup.OnHide += GUIPopup_OnHide,
+        () => GuiPopup.OnHide -= GUIPopup_OnHide);
+
+    protected override void OnDisable() => subscriptions.Clear();
 
     #region Opening
 

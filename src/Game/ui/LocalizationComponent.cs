@@ -47,9 +47,13 @@ public abstract class LocalizationComponent : Behaviour
         UpdateText();
     }
 
-    protected override void OnEnable() => LocalisationManager.OnLanguageChanged += UpdateText;
+    private readonly Subscriptions subscriptions = new();
 
-    protected override void OnDisable() => LocalisationManager.OnLanguageChanged -= UpdateText;
+    protected override void OnEnable()
+        => subscriptions.Add(() => LocalisationManager.OnLanguageChanged += UpdateText,
+            () => LocalisationManager.OnLanguageChanged -= UpdateText);
+
+    protected override void OnDisable() => subscriptions.Clear();
 
     /// <summary>The text to show: the key's text in the language in use, filled with the parameters.</summary>
     protected string LocalizedText()

@@ -23,6 +23,8 @@ public class PauseScreen : BaseLevelScreen
     /// <summary>Raised once per close, when play goes on.</summary>
     public static event Action? OnContinuePressed;
 
+    private readonly Subscriptions enabledEvents = new();
+
     protected override void OnEnable()
     {
         foreach (var toggle in buttonsOnScreen)
@@ -30,17 +32,17 @@ public class PauseScreen : BaseLevelScreen
             if (toggle.IsNull()) continue;
             toggle!.isCrossed = IsButtonInactive(toggle.buttonType);
             toggle.ChangeGraphic(!toggle.isCrossed);
-            toggle.OnPressed += Button_OnPressed;
+            enabledEvents.Add(toggle, t => t.OnPressed += Button_OnPressed, t => t.OnPressed -= Button_OnPressed);
         }
-        if (continueButton is not null) continueButton.OnPressed += ContinueButton_OnPressed;
+        if (continueButton is not null)
+            enabledEvents.Add(continueButton, s => s.OnPressed += ContinueButton_OnPressed,
+                s => s.OnPressed -= ContinueButton_OnPressed);
         if (SoundManager.InstanceIfExist is { } sound) sound.IsSoundsPaused = true;
     }
 
     protected override void OnDisable()
     {
-        foreach (var toggle in buttonsOnScreen)
-            if (toggle is not null) toggle.OnPressed -= Button_OnPressed;
-        if (continueButton is not null) continueButton.OnPressed -= ContinueButton_OnPressed;
+        enabledEvents.Clear();
         // The setter compares with this run's state, so the sounds the screen held always come back here.
         if (SoundManager.InstanceIfExist is { } sound) sound.IsSoundsPaused = false;
         base.OnDisable();

@@ -89,15 +89,15 @@ public class PauseScreenButton : Behaviour
         }
     }
 
+    private readonly Subscriptions subscriptions = new();
+
     protected override void OnEnable()
     {
-        if (button is not null) button.OnPressed += Button_OnPressed;
+        if (button is not null) subscriptions.Add(button, b => b.OnPressed += Button_OnPressed,
+            b => b.OnPressed -= Button_OnPressed);
     }
 
-    protected override void OnDisable()
-    {
-        if (button is not null) button.OnPressed -= Button_OnPressed;
-    }
+    protected override void OnDisable() => subscriptions.Clear();
 
     private void Button_OnPressed(object? sender, EventArgs args) => OnPressed?.Invoke(this);
 

@@ -119,21 +119,25 @@ public class ResultScreen : BaseLevelScreen
     public override void StartListenEvents()
     {
         base.StartListenEvents();
-        if (replayLevelButton is not null) replayLevelButton.OnPressed += ReplayButton_OnPressed;
-        if (startButton is not null) startButton.OnPressed += ReplayButton_OnPressed;
-        if (nextLevelButton is not null) nextLevelButton.OnPressed += NextLevelButton_OnPressed;
-        if (mapButton is not null) mapButton.OnPressed += MapButton_OnPressed;
-        AccumulativeBonusManager.OnBonusBecomeAvailable += AccumulativeBonus_OnBonusBecomeAvailable;
+        if (replayLevelButton is not null)
+            listenedEvents.Add(replayLevelButton, s => s.OnPressed += ReplayButton_OnPressed,
+                s => s.OnPressed -= ReplayButton_OnPressed);
+        if (startButton is not null)
+            listenedEvents.Add(startButton, s => s.OnPressed += ReplayButton_OnPressed,
+                s => s.OnPressed -= ReplayButton_OnPressed);
+        if (nextLevelButton is not null)
+            listenedEvents.Add(nextLevelButton, s => s.OnPressed += NextLevelButton_OnPressed,
+                s => s.OnPressed -= NextLevelButton_OnPressed);
+        if (mapButton is not null)
+            listenedEvents.Add(mapButton, s => s.OnPressed += MapButton_OnPressed,
+                s => s.OnPressed -= MapButton_OnPressed);
+        listenedEvents.Add(() => AccumulativeBonusManager.OnBonusBecomeAvailable += AccumulativeBonus_OnBonusBecomeAvailable,
+            () => AccumulativeBonusManager.OnBonusBecomeAvailable -= AccumulativeBonus_OnBonusBecomeAvailable);
     }
 
     public override void StopListenEvents()
     {
         base.StopListenEvents();
-        if (replayLevelButton is not null) replayLevelButton.OnPressed -= ReplayButton_OnPressed;
-        if (startButton is not null) startButton.OnPressed -= ReplayButton_OnPressed;
-        if (nextLevelButton is not null) nextLevelButton.OnPressed -= NextLevelButton_OnPressed;
-        if (mapButton is not null) mapButton.OnPressed -= MapButton_OnPressed;
-        AccumulativeBonusManager.OnBonusBecomeAvailable -= AccumulativeBonus_OnBonusBecomeAvailable;
         Tweens.KillById(this);
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
     }

@@ -13,12 +13,12 @@ public class RetryBoosterLevelPopup : GuiPopup
     public override void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
         base.Show(onFinished, isImmediately, delay);
-        if (tryAgainButton is not null) tryAgainButton.OnPressed += TryAgain;
+        if (tryAgainButton is not null) shownEvents.Add(tryAgainButton, b => b.OnPressed += TryAgain,
+            b => b.OnPressed -= TryAgain);
     }
 
     public override void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
-        if (tryAgainButton is not null) tryAgainButton.OnPressed -= TryAgain;
         base.Hide(onFinished, isImmediately, delay);
     }
 

@@ -73,18 +73,14 @@ public class SettingsScreen : BaseLevelScreen
     {
         base.StartListenEvents();
         foreach (var toggle in buttonsOnScreen)
-            if (toggle is not null) toggle.OnPressed += Button_OnPressed;
-        if (termOfUseButton is not null) termOfUseButton.OnPressed += TermOfUseButton_OnPressed;
-        if (privacyPolicyButton is not null) privacyPolicyButton.OnPressed += PrivacyPolicyButton_OnPressed;
-    }
-
-    public override void StopListenEvents()
-    {
-        base.StopListenEvents();
-        foreach (var toggle in buttonsOnScreen)
-            if (toggle is not null) toggle.OnPressed -= Button_OnPressed;
-        if (termOfUseButton is not null) termOfUseButton.OnPressed -= TermOfUseButton_OnPressed;
-        if (privacyPolicyButton is not null) privacyPolicyButton.OnPressed -= PrivacyPolicyButton_OnPressed;
+            if (toggle is not null)
+                listenedEvents.Add(toggle, s => s.OnPressed += Button_OnPressed, s => s.OnPressed -= Button_OnPressed);
+        if (termOfUseButton is not null)
+            listenedEvents.Add(termOfUseButton, s => s.OnPressed += TermOfUseButton_OnPressed,
+                s => s.OnPressed -= TermOfUseButton_OnPressed);
+        if (privacyPolicyButton is not null)
+            listenedEvents.Add(privacyPolicyButton, s => s.OnPressed += PrivacyPolicyButton_OnPressed,
+                s => s.OnPressed -= PrivacyPolicyButton_OnPressed);
     }
 
     private static string LevelName => ProgressManager.InstanceIfExist?.LastPlayedLevelName ?? ProgressManager.NONE_STRING;

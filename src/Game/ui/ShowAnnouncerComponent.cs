@@ -65,22 +65,24 @@ public class ShowAnnouncerComponent : Behaviour
     public AnnouncerType LastShowedAnnouncerType => lashShowedAnnouncerType;
     public BaseAnnouncer? LastShowedAnnouncer => lastShowedAnnouncer.IsAlive() ? lastShowedAnnouncer : null;
 
+    private readonly Subscriptions subscriptions = new();
+
     protected override void OnEnable()
     {
-        Level.OnNeedClearAnnouncerQueue += Level_OnNeedClearAnnouncerQueue;
-        LevelMeshHandler.OnProgressChanged += LevelMeshHandler_OnProgressChanged;
-        Level.OnSerailBombsWasExploded += Level_OnSerailBombsWasExploded;
-        Level.OnLevelStarted += Level_OnLevelStarted;
-        Level.OnLevelEnd += Level_OnLevelEnd;
+        subscriptions.Add(() => Level.OnNeedClearAnnouncerQueue += Level_OnNeedClearAnnouncerQueue,
+            () => Level.OnNeedClearAnnouncerQueue -= Level_OnNeedClearAnnouncerQueue);
+        subscriptions.Add(() => LevelMeshHandler.OnProgressChanged += LevelMeshHandler_OnProgressChanged,
+            () => LevelMeshHandler.OnProgressChanged -= LevelMeshHandler_OnProgressChanged);
+        subscriptions.Add(() => Level.OnSerailBombsWasExploded += Level_OnSerailBombsWasExploded,
+            () => Level.OnSerailBombsWasExploded -= Level_OnSerailBombsWasExploded);
+        subscriptions.Add(() => Level.OnLevelStarted += Level_OnLevelStarted,
+            () => Level.OnLevelStarted -= Level_OnLevelStarted);
+        subscriptions.Add(() => Level.OnLevelEnd += Level_OnLevelEnd, () => Level.OnLevelEnd -= Level_OnLevelEnd);
     }
 
     protected override void OnDisable()
     {
-        Level.OnNeedClearAnnouncerQueue -= Level_OnNeedClearAnnouncerQueue;
-        LevelMeshHandler.OnProgressChanged -= LevelMeshHandler_OnProgressChanged;
-        Level.OnSerailBombsWasExploded -= Level_OnSerailBombsWasExploded;
-        Level.OnLevelStarted -= Level_OnLevelStarted;
-        Level.OnLevelEnd -= Level_OnLevelEnd;
+        subscriptions.Clear();
     }
 
     /// <summary>The last threshold in list order crossed since the previous report makes its banner due.</summary>

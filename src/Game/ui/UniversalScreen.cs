@@ -125,25 +125,21 @@ public class UniversalScreen : BaseLevelScreen
     public override void StartListenEvents()
     {
         base.StartListenEvents();
-        if (gemsButton is not null) gemsButton.OnPressed += GemsButton_OnPressed;
-        if (settingsElementData.button is not null) settingsElementData.button.OnPressed += SettingsButton_OnPressed;
-        if (closeElementData.button is not null) closeElementData.button.OnPressed += CloseButton_OnPressed;
-        OnScreenVisibleChanged += BaseLevelScreen_OnScreenVisibleChanged;
-        GuiPopup.OnShow += GuiPopup_OnShow;
-        GuiPopup.OnHide += GuiPopup_OnHide;
-        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += Tutorial_OnGuiStateChanged;
-    }
-
-    public override void StopListenEvents()
-    {
-        if (gemsButton is not null) gemsButton.OnPressed -= GemsButton_OnPressed;
-        if (settingsElementData.button is not null) settingsElementData.button.OnPressed -= SettingsButton_OnPressed;
-        if (closeElementData.button is not null) closeElementData.button.OnPressed -= CloseButton_OnPressed;
-        OnScreenVisibleChanged -= BaseLevelScreen_OnScreenVisibleChanged;
-        GuiPopup.OnShow -= GuiPopup_OnShow;
-        GuiPopup.OnHide -= GuiPopup_OnHide;
-        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= Tutorial_OnGuiStateChanged;
-        base.StopListenEvents();
+        if (gemsButton is not null)
+            listenedEvents.Add(gemsButton, s => s.OnPressed += GemsButton_OnPressed,
+                s => s.OnPressed -= GemsButton_OnPressed);
+        if (settingsElementData.button is not null)
+            listenedEvents.Add(settingsElementData.button, s => s.OnPressed += SettingsButton_OnPressed,
+                s => s.OnPressed -= SettingsButton_OnPressed);
+        if (closeElementData.button is not null)
+            listenedEvents.Add(closeElementData.button, s => s.OnPressed += CloseButton_OnPressed,
+                s => s.OnPressed -= CloseButton_OnPressed);
+        listenedEvents.Add(() => BaseLevelScreen.OnScreenVisibleChanged += BaseLevelScreen_OnScreenVisibleChanged,
+            () => BaseLevelScreen.OnScreenVisibleChanged -= BaseLevelScreen_OnScreenVisibleChanged);
+        listenedEvents.Add(() => GuiPopup.OnShow += GuiPopup_OnShow, () => GuiPopup.OnShow -= GuiPopup_OnShow);
+        listenedEvents.Add(() => GuiPopup.OnHide += GuiPopup_OnHide, () => GuiPopup.OnHide -= GuiPopup_OnHide);
+        listenedEvents.Add(() => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += Tutorial_OnGuiStateChanged,
+            () => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= Tutorial_OnGuiStateChanged);
     }
 
     public void GemsButton_OnPressed(object? sender, EventArgs args) => OnGemsButtonClicked?.Invoke();

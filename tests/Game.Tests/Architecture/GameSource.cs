@@ -19,6 +19,9 @@ public enum ReachKind
     Base,
 }
 
+/// <summary>An event joined (+=) or left (-=) by hand, where it is written.</summary>
+public sealed record EventEdit(string File, int Line, string Event, bool Joins, string Where, bool OwnEvent);
+
 /// <summary>One name in one file that is declared in another folder.</summary>
 public sealed record Reach(string File, string FromFolder, string ToFolder, string Symbol, ReachKind Kind)
 {
@@ -48,6 +51,9 @@ internal sealed partial class GameSource
     public string GameRoot { get; }
     public IReadOnlyList<string> Errors { get; }
     public IReadOnlyList<Reach> Reaches { get; }
+
+    /// <summary>Every += and -= on an event in the game's source.</summary>
+    public IReadOnlyList<EventEdit> EventEdits { get; }
 
     /// <summary>Each source file (relative to the game's folder, with '/') and the namespace it declares, if any.</summary>
     public IReadOnlyDictionary<string, string?> Namespaces { get; }
@@ -88,6 +94,7 @@ internal sealed partial class GameSource
         // Only a name the game declares can bind to the game's own symbols: the rest is skipped before binding.
         var gameNames = new HashSet<string>(trees.Skip(1).SelectMany(t => t.GetRoot().DescendantNodes()).SelectMany(DeclaredNames));
         var reaches = new System.Collections.Concurrent.ConcurrentBag<Reach>();
+        var edits = new System.Collections.Concurrent.ConcurrentBag<EventEdit>();
         var namespaces = new System.Collections.Concurrent.ConcurrentDictionary<string, string?>();
         var types = new System.Collections.Concurrent.ConcurrentDictionary<string, INamedTypeSymbol>();
         Parallel.ForEach(trees.Skip(1), tree =>
@@ -99,6 +106,15 @@ internal sealed partial class GameSource
             var model = compilation.GetSemanticModel(tree);
             foreach (var node in root.DescendantNodes())
             {
+                if (node is AssignmentExpressionSyntax edit
+                    && (edit.IsKind(SyntaxKind.AddAssignmentExpression) || edit.IsKind(SyntaxKind.SubtractAssignmentExpression))
+                    && model.GetSymbolInfo(edit.Left).Symbol is IEventSymbol joined)
+                {
+                    var owner = model.GetEnclosingSymbol(edit.SpanStart)?.ContainingType;
+                    bool ownEvent = owner != null && SymbolEqualityComparer.Default.Equals(owner.OriginalDefinition, joined.ContainingType.OriginalDefinition);
+                    edits.Add(new EventEdit(file, edit.GetLocation().GetLineSpan().StartLinePosition.Line + 1, Name(joined),
+                        edit.IsKind(SyntaxKind.AddAssignmentExpression), WhereOf(edit), ownEvent));
+                }
                 if (from == "app" && node is BaseTypeDeclarationSyntax && model.GetDeclaredSymbol(node) is INamedTypeSymbol own)
                     types[Name(own)] = own;
                 bool candidate = node switch
@@ -132,6 +148,7 @@ internal sealed partial class GameSource
         Reaches = reaches.Distinct().OrderBy(r => r.File, StringComparer.Ordinal).ThenBy(r => r.Text, StringComparer.Ordinal).ToList();
         Namespaces = namespaces;
         appTypes = types;
+        EventEdits = edits.OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
     }
 
     private static IEnumerable<string> DeclaredNames(SyntaxNode node) => node switch
@@ -147,6 +164,22 @@ internal sealed partial class GameSource
         ParameterSyntax { Parent.Parent: RecordDeclarationSyntax } p => [p.Identifier.ValueText],
         _ => [],
     };
+
+    // Where an event edit stands: in a lambda handed to a call (the recording helper's add and remove), in an event's
+    // own add or remove accessor (passing the subscription on), or written by hand in a method.
+    private static string WhereOf(SyntaxNode edit)
+    {
+        foreach (var a in edit.Ancestors())
+        {
+            if (a is AccessorDeclarationSyntax accessor
+                && (accessor.IsKind(SyntaxKind.AddAccessorDeclaration) || accessor.IsKind(SyntaxKind.RemoveAccessorDeclaration)))
+                return "accessor";
+            if (a is LambdaExpressionSyntax { Parent: ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax call } })
+                return "call " + (call.Expression is MemberAccessExpressionSyntax m ? m.Name.Identifier.ValueText : call.Expression.ToString());
+            if (a is MemberDeclarationSyntax) break;
+        }
+        return "hand";
+    }
 
     private static ReachKind KindOf(SyntaxNode node, ISymbol symbol)
     {

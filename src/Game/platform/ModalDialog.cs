@@ -155,19 +155,17 @@ public sealed class ModalDialog : Behaviour
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, height);
     }
 
+    private readonly Subscriptions presses = new();
+
     protected override void OnEnable()
     {
         for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i] is { } b) b.OnPressed += Pressed;
-        if (backdropButton is not null) backdropButton.OnPressed += BackdropPressed;
+            if (buttons[i] is { } b) presses.Add(b, s => s.OnPressed += Pressed, s => s.OnPressed -= Pressed);
+        if (backdropButton is not null)
+            presses.Add(backdropButton, s => s.OnPressed += BackdropPressed, s => s.OnPressed -= BackdropPressed);
     }
 
-    protected override void OnDisable()
-    {
-        for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i] is { } b) b.OnPressed -= Pressed;
-        if (backdropButton is not null) backdropButton.OnPressed -= BackdropPressed;
-    }
+    protected override void OnDisable() => presses.Clear();
 
     protected override void OnDestroy() => open.Remove(this);
 

@@ -83,7 +83,7 @@ public sealed class StatisticsTimer : IInitializable, IDeinitializable, IUpdatab
             SavedGameMinutes = TotalMinutesInGame;
             currentGameSecondInFocus = 0f;
             isApplicationInFocus = false;
-            owner.SetUserProperty(UserProperties.TOTAL_MINUTES_IN_GAME, TotalMinutesInGame.ToString(CultureInfo.InvariantCulture));
+            owner.SetUserProperty(UserProperties.TOTAL_MINUTES_IN_GAME, TotalMinutesInGame.ToString("0.###", CultureInfo.InvariantCulture));
         }
         else
         {

@@ -61,7 +61,7 @@ public sealed class StatisticsTimerTests : IDisposable
         Assert.InRange(played, 0.99f, 1.02f);
         w.Background(true);
         Assert.Equal(played, stats.Timer!.SavedGameMinutes);
-        Assert.Contains(("total_minutes_in_game", played.ToString(System.Globalization.CultureInfo.InvariantCulture)), w.Analytics.Properties);
+        Assert.Contains(("total_minutes_in_game", played.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)), w.Analytics.Properties);
         w.Host.StepSeconds(30f);
         Assert.Equal(played, stats.TotalMinutesInGame);
         w.Background(false);

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Platform.Networking;
 
@@ -34,6 +35,18 @@ public sealed class DesktopReachability : IReachabilityService
         onChanged = callback;
         last = Read();
         Scheduler.Instance.ScheduleMethod(this, Check, CheckFrequency, true);
+        CustomGUI.OnDebugGUI += DrawDebugPanel;
+    }
+
+    // The developer overlay's switch, at the top right beside the level panel.
+    private void DrawDebugPanel()
+    {
+        var gui = DebugGuiSystem.Of(World.Current);
+        float height = 2f * gui.LineHeight + gui.Spacing + 2f * gui.Padding;
+        DebugGui.BeginArea(new Rect(Screen.Width - 380f, Screen.Height - 20f - height, 360f, height));
+        DebugGui.Label(last == (int)NetworkStatus.NotReachable ? "Network: offline" : "Network: online");
+        IsForcedOffline = DebugGui.Toggle(IsForcedOffline, "Offline");
+        DebugGui.EndArea();
     }
 
     public int GetNetworkStatus() => last = Read();

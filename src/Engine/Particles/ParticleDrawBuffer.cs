@@ -8,8 +8,11 @@ namespace Prismfall.Engine.Particles;
 /// </summary>
 internal sealed class ParticleDrawBuffer
 {
-    private DrawVertex[] vertices = new DrawVertex[1024];
-    private int[] indices = new int[1536];
+    // Room for a busy level's frame from the start (about 16,000 particles): growing to a new peak in play allocated
+    // a new array of twice the size in that frame.
+    private const int StartVertices = 1 << 16;
+    private DrawVertex[] vertices = new DrawVertex[StartVertices];
+    private int[] indices = new int[StartVertices / 4 * 6];
     private int vertexUsed, indexUsed;
     private int[] quadIndices = Array.Empty<int>();
 

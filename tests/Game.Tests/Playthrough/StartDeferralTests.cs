@@ -48,4 +48,24 @@ public sealed class StartDeferralTests : IDisposable
             ParticleSystemPoolHelper.ReturnToPool(effect);
         }
     }
+
+    [Fact]
+    public void TheSoundsAreMadeAheadOnlyOnceTheFirstLevelCanBePlayed()
+    {
+        bool? begunAtFirstBomb = null;
+        Action<BombType> firstBomb = _ => begunAtFirstBomb ??= SoundManager.Instance.IsPreloadBegun;
+        Catapult.OnBombAttached += firstBomb;
+        try
+        {
+            GameEntry.Boot(app.World);
+            Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult is { State: CatapultState.Ready }, 900),
+                "the first bomb never came to the catapult");
+        }
+        finally { Catapult.OnBombAttached -= firstBomb; }
+        var sounds = SoundManager.Instance;
+        Assert.False(begunAtFirstBomb);
+        Assert.True(app.Host.StepUntil(() => sounds.IsPreloaded, 600), "the sounds were never all made");
+        // What was made ahead plays.
+        Assert.NotEqual(Guid.Empty, sounds.PlayOneShot(AudioKeys.InGame.CROWN_STAR_APPEAR, 1f));
+    }
 }

@@ -395,6 +395,10 @@ public class GameScreen : BaseLevelScreen
         else Tweens.To(() => progress, DrawProgress, value, 0.35f).SetEase(Ease.OutCubic).SetTarget(progressFill);
     }
 
+    /// <summary>Whole percent, rounded down: "100%" only once the picture is gone, never while a shard is left.</summary>
+    public static string PercentText(float progress)
+        => ((int)MathF.Floor(Math.Clamp(progress, 0f, 1f) * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
     private void DrawProgress(float value)
     {
         progress = value;
@@ -403,7 +407,7 @@ public class GameScreen : BaseLevelScreen
             progressFill!.AnchorMax = new Vector2(value, 1f);
             CommonUtility.SetObjectActive(progressFill.GameObject, value > 0.001f);
         }
-        if (progressText.IsAlive()) progressText!.Value = ((int)MathF.Round(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (progressText.IsAlive()) progressText!.Value = PercentText(value);
     }
 
     /// <summary>

@@ -44,6 +44,17 @@ public sealed class GameScreenTests : IDisposable
     private static List<BombInfo> Bombs(params BombType[] types) => types.Select(t => new BombInfo(t, 1)).ToList();
 
     [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.004f, "0%")]
+    [InlineData(0.456f, "45%")]
+    [InlineData(0.995f, "99%")]
+    [InlineData(0.99999994f, "99%")]
+    [InlineData(1f, "100%")]
+    [InlineData(float.NaN, "0%")]
+    public void TheProgressReadsAHundredPercentOnlyOnceThePictureIsGone(float progress, string text)
+        => Assert.Equal(text, GameScreen.PercentText(progress));
+
+    [Theory]
     // available to show, the counter's alpha before, the text, its alpha once the fades are over
     [InlineData(0, 1f, "0", 0f)]
     [InlineData(1, 1f, "0", 0f)]

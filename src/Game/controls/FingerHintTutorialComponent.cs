@@ -118,9 +118,31 @@ public class FingerHintTutorialComponent : AnimatedHintTutorialComponent
         Tweens.Sequence().AppendInterval(delay).AppendCallback(() =>
         {
             if (!animation.IsAlive()) return;
+            // Nothing to pull (the level is over, the next bomb is not loaded yet): wait for the next press.
+            if (!CatapultHoldsABomb)
+            {
+                PlayFingerDownAnimation(delayBetweenSwipeAnimation);
+                return;
+            }
             CommonUtility.SetObjectActive(animation.GameObject, true);
             animation.Play(fingerDownSkeletonAnimationName, false);
         }).AppendInterval(0.01f).SetId(this);
+    }
+
+    private bool CatapultHoldsABomb => catapult.IsAlive() && !catapult!.IsHided && catapult.IsBombAttached;
+
+    protected override void LateUpdate()
+    {
+        // The catapult hid or lost its bomb while the finger showed: the finger goes with it and comes back once
+        // there is a bomb to pull again.
+        if (!isInitialized || CatapultHoldsABomb || fingerSkeletonAnimation.IsNull() || !fingerSkeletonAnimation!.GameObject.ActiveSelf) return;
+        HideFinger();
+        if (isFingerDown)
+        {
+            isFingerDown = false;
+            RaiseFingerUp();
+        }
+        PlayFingerDownAnimation(delayBetweenSwipeAnimation);
     }
 
     protected override ClipPlayer? HintAnimation => fingerSkeletonAnimation;

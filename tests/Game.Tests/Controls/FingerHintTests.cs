@@ -108,6 +108,33 @@ public sealed class FingerHintTests : IDisposable
         Assert.Same(next, w.Catapult.AttachedBomb);
     }
 
+    // The level's end hides the catapult while the hint still runs (the finale plays before the level is over), and
+    // a catapult can stand empty between two bombs: the finger pulls nothing then, and comes back with a bomb.
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("empty")]
+    public void TheFingerGoesWhileTheCatapultHasNoBombToPullAndComesBackWithOne(string how)
+    {
+        w.ShowReady();
+        var hint = NewHint();
+        hint.Initialize();
+        var art = hint.fingerSkeletonAnimation!;
+        Assert.True(w.Host.StepUntil(() => w.Catapult.State == CatapultState.Animated, 120));
+        if (how == "hidden") w.Catapult.Hide();
+        else w.Catapult.DestroyAttachedBomb();
+        w.Host.Step();
+        Assert.False(art.GameObject.ActiveSelf, "the finger stayed on a catapult with nothing to pull");
+        Assert.Equal("up", moments[^1]);
+        int pressed = moments.Count(m => m.StartsWith("down", StringComparison.Ordinal));
+        w.Host.StepSeconds(3f);
+        Assert.False(art.GameObject.ActiveSelf);
+        Assert.Equal(pressed, moments.Count(m => m.StartsWith("down", StringComparison.Ordinal)));
+
+        if (how == "hidden") w.ShowReady();
+        else w.Catapult.AttachBomb(w.NewBomb(), false);
+        Assert.True(w.Host.StepUntil(() => art.GameObject.ActiveSelf, 120), "the finger did not come back with the bomb");
+    }
+
     [Theory]
     [InlineData(false, 0f, 0f, 0f, -200f, 0f)]
     [InlineData(true, 90f, 2f, 0f, -2f, 0f)]

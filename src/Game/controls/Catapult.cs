@@ -269,7 +269,7 @@ public class Catapult : Behaviour, IInitializable
     {
         var bomb = AttachedBomb;
         if (bomb is null || (bomb.IsAlive() && bomb.IsInitialized)) return;
-        CustomDebug.LogWarning($"The catapult's bomb was {(bomb.IsNull() ? "destroyed" : "deinitialised")} while held; the catapult loads the next");
+        CustomDebug.Log($"The catapult's bomb was {(bomb.IsNull() ? "destroyed" : "deinitialised")} while held; the catapult loads the next");
         DestroyAttachedBomb();
         if (State == CatapultState.Dragging) dragController?.HideDragging(static () => { });
         OnAttachedBombLost?.Invoke();

@@ -43,5 +43,7 @@ public sealed class DevelopmentSwitchTests : IDisposable
         Log.Flush();
         var file = File.Exists(Log.LogFilePath) ? File.ReadAllText(Log.LogFilePath) : string.Empty;
         Assert.Equal(dev, file.Contains("[INFO]", StringComparison.Ordinal));
+        // Nothing went wrong in a start: the player's log holds no warning (the singletons made are routine lines).
+        Assert.DoesNotContain("[WARNING]", file, StringComparison.Ordinal);
     }
 }

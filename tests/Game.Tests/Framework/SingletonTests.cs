@@ -8,8 +8,12 @@ public sealed class SingletonTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly LogCapture log = new();
 
+    // The made singleton is a routine line: written with the developer switch only.
+    public SingletonTests() => Log.DevelopmentBuild = true;
+
     public void Dispose()
     {
+        Log.DevelopmentBuild = false;
         log.Dispose();
         host.Dispose();
     }

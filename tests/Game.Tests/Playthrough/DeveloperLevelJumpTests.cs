@@ -40,7 +40,24 @@ public sealed class DeveloperLevelJumpTests : IDisposable
         Assert.NotNull(CustomSceneManager.Instance.LoadedScreen(ScreenType.GameScreen));
         Assert.True(app.Host.StepUntil(() => GameManager.Instance.TransactionScreen is { IsCovering: false }, 120), "the fade stays over the game");
         Assert.True(app.Host.StepUntil(() => level.Catapult?.AttachedBomb is not null, 600), "the catapult takes no bomb");
-        Assert.DoesNotContain(app.Lines, l => l.Level >= LogLevel.Error);
+        // A jump is routine: it writes no warning.
+        Assert.Equal([], app.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToArray());
+    }
+
+    [Fact]
+    public void TheOverlaysLoadLevelPlaysTheChosenLevelWithoutAWarning()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult?.AttachedBomb is not null, 600));
+        var before = LevelsManager.Instance.ActiveLevel!;
+
+        LevelsManager.Instance.DebugLevelIndex = "3";
+        LevelsManager.Instance.LoadDebugLevel();
+
+        Assert.True(app.Host.StepUntil(() => LevelsManager.Instance.ActiveLevel is { IsLevelActive: true } now && now != before
+            && now.Catapult?.AttachedBomb is not null, 900), "no level is playing after the load");
+        Assert.Equal(2, ProgressManager.Instance.LastPlayedLevelIndex);
+        Assert.Equal([], app.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToArray());
     }
 
     private IEnumerable<MeshDeformation> Pictures()

@@ -51,7 +51,7 @@ public static class UnitySingleton<T> where T : SingletonMonoBehaviour<T>
             var go = new GameObject(typeT.Name);
             var component = go.AddComponent(typeT);
             go.Transform.SetParent(AutocreateRoot);
-            CustomDebug.LogWarning("Create singleton : " + typeT.Name);
+            CustomDebug.Log("Create singleton : " + typeT.Name);
             result = component as T;
             if (result is null) CustomDebug.LogError("Auto created object does not have component " + typeT.Name);
         }

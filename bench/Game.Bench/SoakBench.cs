@@ -30,6 +30,8 @@ public static class SoakBench
     public const int HeapBaselineStart = 25;
     /// <summary>Game time without a possible shot after which a level that has not ended counts as stuck.</summary>
     public const float StuckAfterSeconds = 600f;
+    /// <summary>A wait without a possible shot longer than this (game seconds) is described on the error output.</summary>
+    public const float LongWaitSeconds = 8f;
 
     public static int Run(string[] args)
     {
@@ -54,13 +56,13 @@ public static class SoakBench
         {
             var result = new Soak(seed).Play(starts);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {Name} levels={result.Levels} stuck={result.Stuck} heap_kb_per_level={result.HeapKbPerLevel:F1}"));
+                $"bench {Name} levels={result.Levels} stuck={result.Stuck} heap_kb_per_level={result.HeapKbPerLevel:F1} longest_wait_s={result.LongestWait:F1} waits_over_{LongWaitSeconds:F0}s={result.LongWaits}"));
             return default;
         });
         return 0;
     }
 
-    public readonly record struct SoakResult(int Levels, int Stuck, double HeapKbPerLevel);
+    public readonly record struct SoakResult(int Levels, int Stuck, double HeapKbPerLevel, float LongestWait, int LongWaits);
 
     private sealed class Soak(int seed)
     {
@@ -69,6 +71,8 @@ public static class SoakBench
         private SeededPlayer player = null!;
         private int levelStarts;
         private int stuck;
+        private float longestWait;
+        private int longWaits;
 
         public SoakResult Play(int starts)
         {
@@ -96,7 +100,7 @@ public static class SoakBench
                     samples.Add((picture, levelStarts, Heap() / 1024.0));
                 }
                 ReportLog();
-                return new SoakResult(levelStarts, stuck, Slope(samples));
+                return new SoakResult(levelStarts, stuck, Slope(samples), longestWait, longWaits);
             }
             finally
             {
@@ -161,10 +165,18 @@ public static class SoakBench
         private void PlayLevel(Level level)
         {
             float lastPossible = Now;
+            bool described = false;
             while (!level.IsLevelEnded)
             {
                 if (!SeededPlayer.CanShoot(level))
                 {
+                    float waited = Now - lastPossible;
+                    if (waited > LongWaitSeconds && !described)
+                    {
+                        described = true;
+                        longWaits++;
+                        Console.Error.WriteLine(Describe(level, $"no shot possible for {LongWaitSeconds} s", "long wait"));
+                    }
                     if (Now - lastPossible > StuckAfterSeconds)
                     {
                         stuck++;
@@ -177,10 +189,14 @@ public static class SoakBench
                     host.Step();
                     continue;
                 }
+                longestWait = MathF.Max(longestWait, Now - lastPossible);
+                described = false;
                 lastPossible = Now;
                 player.Pull(level, level.Catapult!);
                 player.Step(player.FramesAfterShot());
             }
+            // The wait from the last shot to the level's end (the loss screen, or the win's finale) counts too.
+            longestWait = MathF.Max(longestWait, Now - lastPossible);
         }
 
         // The level is over: wait for the next start, pressing the result screen's Play button when it shows.
@@ -202,11 +218,11 @@ public static class SoakBench
         }
 
         // What a stuck level looked like: enough to find the rule that did not end it.
-        private string Describe(Level level, string why)
+        private string Describe(Level level, string why, string what = "stuck level")
         {
             var inv = CultureInfo.InvariantCulture;
             var b = new StringBuilder();
-            b.Append(inv, $"soak: stuck level '{level.levelSettings?.LevelName}' (start {levelStarts}, t={Now:F1} s): {why}\n");
+            b.Append(inv, $"soak: {what} '{level.levelSettings?.LevelName}' (start {levelStarts}, t={Now:F1} s): {why}\n");
             var catapult = level.Catapult;
             if (catapult is not null)
                 b.Append(inv, $"  catapult: state={catapult.State} hidden={catapult.IsHided} attached={Name(catapult.AttachedBomb)} bombAttach={catapult.IsBombAttach} canShot={catapult.CanShot} allowed={catapult.IsAllowedToDrag} drag={catapult.DragController.CanDrag}\n");

@@ -50,6 +50,23 @@ public static class BombWorldScale
     public const float RestSpeed = 20f;
     /// <summary>Longer than any bomb's own way to rest (the sticky wall's report comes after 1 s).</summary>
     public const float RestTime = 2f;
+    /// <summary>
+    /// A flying bomb whose way over the last <see cref="ConfinedRestTime"/> seconds fits in a square this many units
+    /// across counts as resting too, however fast it goes: creeping along a wall (100 units/s or less), rattling in a
+    /// corner or bouncing in a small empty pocket, it will change nothing more and would only keep the player waiting.
+    /// </summary>
+    public const float ConfinedRestSize = 300f;
+    public const float ConfinedRestTime = 3f;
+
+    /// <summary>
+    /// A flying bomb whose speed, averaged over about a second, has stayed under this (units/s, a third of the weakest
+    /// shot) for <see cref="WanderRestTime"/> counts as resting: it has lost its shot against the walls and only wanders
+    /// on, bouncing through empty parts of the field.
+    /// </summary>
+    public const float WanderSpeed = 300f;
+    public const float WanderRestTime = 3f;
+    /// <summary>Seconds over which the wandering speed is averaged.</summary>
+    public const float WanderAveraging = 1f;
 
     // The violet cutter: each triangle it enters is cut out this far around it; an ability area widens its body; it
     // drops a small violet bomb every so many units inside the picture (less than its reach, see the bomb table).

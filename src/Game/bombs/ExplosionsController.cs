@@ -58,6 +58,12 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     // Seconds each flying bomb has been slower than the rest speed: last frame's and this frame's.
     private Dictionary<SimpleBomb, float> slowTimes = new();
     private Dictionary<SimpleBomb, float> slowTimesNext = new();
+    // The box each flying bomb's way has stayed in since it last outgrew one, and for how long.
+    private Dictionary<SimpleBomb, (Vector2 Min, Vector2 Max, float Time)> confined = new();
+    private Dictionary<SimpleBomb, (Vector2 Min, Vector2 Max, float Time)> confinedNext = new();
+    // Each flying bomb's averaged speed, and how long it has stayed under the wandering speed.
+    private Dictionary<SimpleBomb, (float Speed, float Time)> wandering = new();
+    private Dictionary<SimpleBomb, (float Speed, float Time)> wanderingNext = new();
     // Entries of released bombs dropped since the last update: they count as changes of the queue, as gone ones do.
     private int releasedChanges;
     private Action<SimpleBomb>? releasedHandler;
@@ -80,6 +86,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         explosionCallbacks.Clear();
         affectedByOtherBombs.Clear();
         slowTimes.Clear();
+        confined.Clear();
+        wandering.Clear();
         releasedChanges = 0;
         subscriptions.Clear();
         subscriptions.Listen(releasedHandler ??= Forget, static h => SimpleBomb.OnBombReleased += h,
@@ -95,6 +103,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         explosionCallbacks.Clear();
         affectedByOtherBombs.Clear();
         slowTimes.Clear();
+        confined.Clear();
+        wandering.Clear();
     }
 
     public void StartController()
@@ -138,6 +148,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         }
         affectedByOtherBombs.Remove(bomb);
         slowTimes.Remove(bomb);
+        confined.Remove(bomb);
+        wandering.Remove(bomb);
         chainsController?.Forget(bomb);
     }
 
@@ -212,34 +224,69 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     }
 
     /// <summary>
-    /// A bomb can come to rest where no rule of its own stops it (it lost its speed against a wall, slid into a corner).
-    /// A flying bomb slower than <see cref="BombWorldScale.RestSpeed"/> for <see cref="BombWorldScale.RestTime"/> reports
-    /// its rest here, so its turn ends; the time is longer than any bomb's own way of coming to rest.
+    /// A bomb can come to rest where no rule of its own stops it (it lost its speed against a wall, slid into a corner,
+    /// creeps along a wall or bounces in an empty pocket). A flying bomb slower than <see cref="BombWorldScale.RestSpeed"/>
+    /// for <see cref="BombWorldScale.RestTime"/>, one whose way fits in a square of <see cref="BombWorldScale.ConfinedRestSize"/>
+    /// for <see cref="BombWorldScale.ConfinedRestTime"/>, or one whose averaged speed stays under
+    /// <see cref="BombWorldScale.WanderSpeed"/> for <see cref="BombWorldScale.WanderRestTime"/> reports its rest here, so
+    /// its turn ends; the times are longer than any bomb's own way of coming to rest.
     /// </summary>
     private int ReportBombsAtRest(List<SimpleBomb> live, float deltaTime)
     {
         int reported = 0;
         slowTimesNext.Clear();
+        confinedNext.Clear();
+        wanderingNext.Clear();
+        float blend = Math.Clamp(deltaTime / BombWorldScale.WanderAveraging, 0f, 1f);
         for (int i = live.Count - 1; i >= 0; i--)
         {
             if (i >= live.Count) continue;
             var bomb = live[i];
             if (bomb.IsNull() || bomb.IsHeld || !bomb.IsInitialized || stopBombsController!.IsStopped(bomb)) continue;
-            if (bomb.Velocity.LengthSquared() > BombWorldScale.RestSpeed * BombWorldScale.RestSpeed) continue;
-            slowTimes.TryGetValue(bomb, out float slow);
-            slow += deltaTime;
-            if (slow < BombWorldScale.RestTime)
+            var p = bomb.Transform.Position;
+            var at = new Vector2(p.X, p.Y);
+            bool isResting = false;
+            if (confined.TryGetValue(bomb, out var stay))
             {
-                slowTimesNext[bomb] = slow;
-                continue;
+                stay.Min = Vector2.Min(stay.Min, at);
+                stay.Max = Vector2.Max(stay.Max, at);
+                var size = stay.Max - stay.Min;
+                if (size.X <= BombWorldScale.ConfinedRestSize && size.Y <= BombWorldScale.ConfinedRestSize)
+                {
+                    stay.Time += deltaTime;
+                    isResting = stay.Time >= BombWorldScale.ConfinedRestTime;
+                }
+                else stay = (at, at, 0f);
             }
+            else stay = (at, at, 0f);
+            confinedNext[bomb] = stay;
+            float speed = bomb.Velocity.Length();
+            var wander = wandering.TryGetValue(bomb, out var w) ? (Speed: w.Speed + (speed - w.Speed) * blend, w.Time) : (Speed: speed, Time: 0f);
+            wander.Time = wander.Speed < BombWorldScale.WanderSpeed ? wander.Time + deltaTime : 0f;
+            isResting |= wander.Time >= BombWorldScale.WanderRestTime;
+            wanderingNext[bomb] = wander;
+            if (speed <= BombWorldScale.RestSpeed)
+            {
+                slowTimes.TryGetValue(bomb, out float slow);
+                slow += deltaTime;
+                slowTimesNext[bomb] = slow;
+                isResting |= slow >= BombWorldScale.RestTime;
+            }
+            if (!isResting) continue;
+            slowTimesNext.Remove(bomb);
+            confinedNext.Remove(bomb);
+            wanderingNext.Remove(bomb);
             if (bomb.MainRigidbody2D.IsAlive()) bomb.MainRigidbody2D!.Velocity = Vector2.Zero;
             bomb.BombStopped();
             reported++;
         }
-        // Only bombs slow this frame keep their time: a bomb that sped up, rested or went starts again from nothing.
+        // Only bombs still flying keep their times: a bomb that sped up, rested or went starts again from nothing.
         (slowTimes, slowTimesNext) = (slowTimesNext, slowTimes);
         slowTimesNext.Clear();
+        (confined, confinedNext) = (confinedNext, confined);
+        confinedNext.Clear();
+        (wandering, wanderingNext) = (wanderingNext, wandering);
+        wanderingNext.Clear();
         return reported;
     }
 

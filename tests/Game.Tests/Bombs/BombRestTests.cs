@@ -47,15 +47,40 @@ public sealed class BombRestTests : IDisposable
         world.StepSeconds(BombWorldScale.RestTime * 0.8f);
         Assert.Equal(0, Stops(BombType.Red));
 
-        // Knocked along the top wall: the slow time so far no longer counts.
-        bomb.MainRigidbody2D!.Velocity = new Vector2(400f, 0f);
-        world.Step(2);
+        // Knocked along the top wall, well away from where it sat: the slow time so far no longer counts.
+        bomb.MainRigidbody2D!.Velocity = new Vector2(1500f, 0f);
+        world.Step(20);
         bomb.MainRigidbody2D.Velocity = Vector2.Zero;
         world.StepSeconds(BombWorldScale.RestTime * 0.8f);
         Assert.Equal(0, Stops(BombType.Red));
 
         world.StepSeconds(BombWorldScale.RestTime * 0.3f);
         Assert.Equal(1, Stops(BombType.Red));
+    }
+
+    // Kept moving every frame as the field would move it: creeping up the left wall (just over the rest speed),
+    // wandering on at a fraction of a shot's speed, rattling round a small pocket at a shot's speed, or flying on.
+    [Theory]
+    [InlineData("straight", 24f, true)]
+    [InlineData("straight", 250f, true)]
+    [InlineData("circling", 900f, true)]
+    [InlineData("straight", 450f, false)]
+    public void ABombThatCoversLittleGroundOrWandersSlowlyRestsWithinAFewSecondsWhateverItsSpeed(string how, float speed, bool rests)
+    {
+        var bomb = world.Create(BombType.Red, new Vector3(how == "straight" ? -509f : 0f, -800f, 0f));
+        float t = 0f;
+        const float dt = 1f / 60f;
+        for (int frame = 0; frame < 60 * 3.5f && world.Events.All(e => e != "stopped Red"); frame++, t += dt)
+        {
+            if (!bomb.IsAlive() || world.Stopped.IsStopped(bomb)) break;
+            // Circling: round a circle of 120 units, far from either wall.
+            bomb.MainRigidbody2D!.Velocity = how == "straight"
+                ? new Vector2(0f, speed)
+                : new Vector2(-MathF.Sin(speed / 120f * t), MathF.Cos(speed / 120f * t)) * speed;
+            world.Step();
+        }
+        Assert.True(rests == (Stops(BombType.Red) == 1), $"after {t:F2} s at {bomb.Transform.Position}: {string.Join(", ", world.Events)}");
+        if (rests) Assert.InRange(t, BombWorldScale.RestTime - 0.1f, BombWorldScale.WanderRestTime + 0.5f);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Prismfall.App;
 using Prismfall.Content;
-using Prismfall.Engine;
 using Prismfall.Platform;
 using Prismfall.Platform.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Platform;
 

@@ -1,5 +1,4 @@
 using Prismfall.Devmenu;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.App;

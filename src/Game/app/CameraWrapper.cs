@@ -1,5 +1,4 @@
 using Prismfall.Bombs;
-using Prismfall.Engine;
 
 namespace Prismfall.App;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Controls;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Map;

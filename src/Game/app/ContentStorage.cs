@@ -1,8 +1,5 @@
 using System.Runtime.CompilerServices;
-using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Framework;
-using Prismfall.Framework.Assets;
 using Prismfall.UI;
 
 namespace Prismfall.App;

@@ -1,4 +1,3 @@
-using Prismfall.Bombs;
 using Prismfall.Framework;
 
 namespace Prismfall.App;

@@ -1,4 +1,3 @@
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.Platform;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.App;
 
 /// <summary>Root of <see cref="GameScenes.InGameScene"/>: coming in creates the level object that hosts every level of the run.</summary>

@@ -1,7 +1,6 @@
 using Prismfall.Bombs;
 using Prismfall.Controls;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Fx;

@@ -1,5 +1,4 @@
 using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.UI;
 

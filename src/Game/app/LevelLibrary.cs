@@ -1,6 +1,5 @@
 using System.Globalization;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.App;

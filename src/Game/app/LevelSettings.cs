@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Prismfall.Bombs;
 using Prismfall.Devmenu;
 using Prismfall.Field;
 using Prismfall.Framework;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Prismfall.Bombs;
-using Prismfall.Field;
 using Prismfall.Framework;
 
 namespace Prismfall.App;

@@ -1,7 +1,5 @@
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
-using Prismfall.Map;
 
 namespace Prismfall.App;
 

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.App;
 
 /// <summary>Handler of the transition events; receives the scene concerned.</summary>

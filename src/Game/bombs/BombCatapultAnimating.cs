@@ -1,6 +1,3 @@
-using Prismfall.Controls;
-using Prismfall.Engine;
-
 namespace Prismfall.Bombs;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 

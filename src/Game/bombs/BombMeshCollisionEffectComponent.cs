@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Field;
 using Prismfall.Fx;
 
 namespace Prismfall.Bombs;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Bombs;
 
 /// <summary>A reach that grows once the bomb has passed an ability area (only when it sits in the logic list).</summary>

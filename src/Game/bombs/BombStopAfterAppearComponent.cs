@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Bombs;
 
 /// <summary>A bomb that appears in place (rather than being shot) reports itself resting at once.</summary>

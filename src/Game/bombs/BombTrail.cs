@@ -1,5 +1,3 @@
-using System.Numerics;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Fx;

@@ -1,5 +1,3 @@
-using Prismfall.App;
-
 namespace Prismfall.Bombs;
 
 /// <summary>

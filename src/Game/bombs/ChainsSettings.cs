@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Prismfall.Engine;
 
 namespace Prismfall.Bombs;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 

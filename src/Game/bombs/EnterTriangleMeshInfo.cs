@@ -1,4 +1,3 @@
-using Prismfall.Engine;
 using Prismfall.Field;
 
 namespace Prismfall.Bombs;

@@ -1,8 +1,6 @@
-using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Field;
-
 using Prismfall.Framework;
+
 namespace Prismfall.Bombs;
 
 /// <summary>Turns the bomb's trigger contacts into typed game events, each family behind its own flag.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Bombs;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.Controls;
-using Prismfall.Engine;
 
 namespace Prismfall.Bombs;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 

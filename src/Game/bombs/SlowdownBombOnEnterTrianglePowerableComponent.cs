@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Bombs;
 
 /// <summary>The braking distance grows once the bomb has passed an ability area.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Fx;
 
 namespace Prismfall.Bombs;

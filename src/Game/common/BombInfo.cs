@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 /// <summary>A bomb type with a count and its origin: one queue entry (count 1), or a grant handed to the level.</summary>

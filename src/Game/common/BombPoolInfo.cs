@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 /// <summary>The queue, front at index 0, and the type that stood in front right after it was built.</summary>

@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 /// <summary>Where the gem price of a bomb type is read (a remote-settings key).</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Serialization;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 public enum DifficultyType

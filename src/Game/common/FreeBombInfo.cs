@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 /// <summary>Bombs offered, bought or granted by the offers.</summary>

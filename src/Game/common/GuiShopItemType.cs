@@ -1,8 +1,3 @@
-using System.Runtime.CompilerServices;
-using Prismfall.Engine;
-using Prismfall.Framework;
-using Prismfall.Framework.Assets;
-
 namespace Prismfall.Common;
 
 public enum GuiShopItemType

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Serialization;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 /// <summary>An asset that knows the name it was loaded under.</summary>

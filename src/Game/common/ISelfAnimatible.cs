@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Common;
 
 /// <summary>How a scene root shows and hides; each callback must be called exactly once.</summary>

@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
-
 namespace Prismfall.Common;
 
 /// <summary>Everything the view stack orders for drawing.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Prismfall.Engine;
 
 namespace Prismfall.Common;
 

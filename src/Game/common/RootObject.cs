@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Common;
 
 /// <summary>The root object of a scene: the scene manager hands it the scene's data and lets it animate.</summary>

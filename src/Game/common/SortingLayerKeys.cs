@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Common;
 
 /// <summary>The game's renderer sorting layers, first drawn first.</summary>

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
-using Prismfall.Engine;
-using Prismfall.Field;
 using Prismfall.Fx;
 
 namespace Prismfall.Content;

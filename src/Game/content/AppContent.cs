@@ -1,10 +1,8 @@
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Engine.UI;
 using Prismfall.Map;
-using Prismfall.UI;
 
 namespace Prismfall.Content;
 

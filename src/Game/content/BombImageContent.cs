@@ -1,8 +1,5 @@
-using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Controls;
-using Prismfall.Engine;
-using Color = Prismfall.Engine.Mathematics.Color;
 
 namespace Prismfall.Content;
 

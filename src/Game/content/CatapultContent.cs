@@ -1,7 +1,5 @@
 using System.Numerics;
-using Prismfall.App;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Fx;
 using Color = Prismfall.Engine.Mathematics.Color;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Prismfall.Engine;
-using Prismfall.Engine.Particles;
 using Prismfall.Engine.UI;
 using Prismfall.Fx;
 using Prismfall.Map;

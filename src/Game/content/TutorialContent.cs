@@ -1,8 +1,6 @@
 using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Controls;
-using Prismfall.Engine;
-using Prismfall.Engine.Animation;
 using Prismfall.UI;
 using Color = Prismfall.Engine.Mathematics.Color;
 

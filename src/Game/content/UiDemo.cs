@@ -1,7 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.UI;

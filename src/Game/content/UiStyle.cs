@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Content;
 
 /// <summary>The interface's colours, sizes and timings in one place (docs/ui-style.md says why each is what it is).</summary>

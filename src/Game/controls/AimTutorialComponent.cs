@@ -1,8 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
-using Prismfall.Engine;
-using Prismfall.Engine.Tweening;
 using Prismfall.Framework;
 
 namespace Prismfall.Controls;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Prismfall.Bombs;
-using Prismfall.Engine;
-using Prismfall.Engine.Animation;
-using Prismfall.Engine.Tweening;
 using Prismfall.Framework;
 using Prismfall.UI;
 

@@ -1,8 +1,4 @@
 using Prismfall.App;
-using Prismfall.Engine.Mathematics;
-using Prismfall.Engine.Tweening;
-using Prismfall.Engine;
-using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Prismfall.Bombs;
-using Prismfall.Engine;
-using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 

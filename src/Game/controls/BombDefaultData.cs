@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

@@ -1,6 +1,3 @@
-using Prismfall.Bombs;
-using Prismfall.Engine;
-using Prismfall.Framework;
 using Prismfall.Fx;
 
 namespace Prismfall.Controls;

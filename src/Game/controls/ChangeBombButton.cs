@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Prismfall.App;
-using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;

@@ -1,7 +1,4 @@
 using Prismfall.App;
-using Prismfall.Engine;
-using Prismfall.Engine.Animation;
-using Prismfall.Engine.Tweening;
 using Prismfall.Framework;
 
 namespace Prismfall.Controls;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
 using Prismfall.Fx;
 
 namespace Prismfall.Controls;

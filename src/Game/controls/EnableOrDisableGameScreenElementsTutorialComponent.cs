@@ -1,4 +1,3 @@
-using Prismfall.Engine.Mathematics;
 using Prismfall.Framework;
 using Prismfall.UI;
 

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Engine.Animation;
 using Prismfall.Framework;
 
 namespace Prismfall.Controls;

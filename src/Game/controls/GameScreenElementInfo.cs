@@ -1,4 +1,3 @@
-using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

@@ -1,5 +1,4 @@
 using Prismfall.Engine.UI;
-using Prismfall.Framework;
 
 namespace Prismfall.Controls;
 

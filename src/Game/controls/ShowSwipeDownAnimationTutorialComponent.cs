@@ -1,11 +1,7 @@
 using System.Numerics;
 using Prismfall.Bombs;
-using Prismfall.Engine;
-using Prismfall.Engine.Animation;
-using Prismfall.Engine.Tweening;
 using Prismfall.Fx;
 using Prismfall.Framework;
-using Prismfall.UI;
 
 namespace Prismfall.Controls;
 

@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Framework;
-
 namespace Prismfall.Controls;
 
 /// <summary>A step whose action starts on the first frame after its initialisation, once in its life.</summary>

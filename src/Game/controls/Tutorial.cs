@@ -1,6 +1,4 @@
 using Prismfall.App;
-using Prismfall.Engine;
-using Prismfall.Framework;
 using Prismfall.UI;
 
 namespace Prismfall.Controls;

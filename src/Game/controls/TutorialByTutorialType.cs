@@ -1,5 +1,3 @@
-using Prismfall.Framework;
-
 namespace Prismfall.Controls;
 
 /// <summary>The template of a tutorial kind.</summary>

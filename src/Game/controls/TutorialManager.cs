@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.App;
-using Prismfall.Bombs;
 using Prismfall.Economy;
 using Prismfall.Framework;
 

@@ -1,5 +1,3 @@
-using Prismfall.Framework;
-
 namespace Prismfall.Controls;
 
 /// <summary>The answer of a template lookup.</summary>

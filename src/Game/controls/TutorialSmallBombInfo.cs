@@ -1,5 +1,3 @@
-using Prismfall.Framework;
-
 namespace Prismfall.Controls;
 
 /// <summary>One freeze of the violet tutorial: the stop before an ability use and the restart on it.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Framework;
-
 namespace Prismfall.Controls;
 
 /// <summary>The tutorial kinds; 6 to 8 are templates made of the other kinds.</summary>

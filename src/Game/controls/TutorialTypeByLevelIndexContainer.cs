@@ -1,5 +1,3 @@
-using Prismfall.Framework;
-
 namespace Prismfall.Controls;
 
 /// <summary>The global level index at which a tutorial runs.</summary>

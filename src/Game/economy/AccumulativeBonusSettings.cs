@@ -1,5 +1,3 @@
-using Prismfall.Bombs;
-
 namespace Prismfall.Economy;
 
 // A stand-in until its subsystem replaces it: the least of it that the level object calls.

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Economy;
 
 // A stand-in until its subsystem replaces it: the template component with the fields the content factory picks

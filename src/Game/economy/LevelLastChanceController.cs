@@ -1,5 +1,4 @@
 using System.Numerics;
-using Prismfall.Bombs;
 
 namespace Prismfall.Economy;
 

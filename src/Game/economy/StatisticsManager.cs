@@ -1,6 +1,5 @@
 using System.Globalization;
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Platform;
 using Prismfall.Platform.Networking;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Field;
 
 /// <summary>The code-built templates of the picture: one triangle and the picture's root with its parts.</summary>

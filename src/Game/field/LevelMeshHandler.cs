@@ -1,8 +1,6 @@
-using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 

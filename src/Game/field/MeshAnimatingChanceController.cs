@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Field;
 
 /// <summary>Draws, once per damage, how many of its triangles may fly off; the rest burst.</summary>

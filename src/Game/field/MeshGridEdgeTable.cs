@@ -1,5 +1,3 @@
-using Prismfall.Framework;
-
 namespace Prismfall.Field;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Text.Json.Serialization;
-using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Field;

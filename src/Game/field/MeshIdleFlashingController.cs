@@ -1,5 +1,4 @@
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Field;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Field;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Prismfall.Engine;
 
 namespace Prismfall.Field;
 

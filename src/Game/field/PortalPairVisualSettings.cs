@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Field;
 
 /// <summary>The look of the pair whose index in the level's list is <see cref="pairOrder"/>.</summary>

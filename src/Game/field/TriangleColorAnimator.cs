@@ -1,6 +1,3 @@
-using Prismfall.Engine;
-using Prismfall.Engine.Tweening;
-
 namespace Prismfall.Field;
 
 /// <summary>

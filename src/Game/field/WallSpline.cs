@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Prismfall.Engine;
 
 namespace Prismfall.Field;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Prismfall.Engine;
 
 namespace Prismfall.Framework;
 

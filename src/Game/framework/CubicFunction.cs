@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Framework;
 
 public class CubicFunction : Behaviour

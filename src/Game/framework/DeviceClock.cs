@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Framework;
 
 /// <summary>The clock every timed feature reads. Tests put their own in <see cref="Current"/>; a new world gets the device's back.</summary>

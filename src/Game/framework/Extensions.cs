@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Prismfall.Engine;
 
 namespace Prismfall.Framework;
 

@@ -1,4 +1,3 @@
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 
 namespace Prismfall.Framework;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Framework;
 
 /// <summary>One scheduled callback, shared by the scheduler and whoever holds it.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Framework;
 
 /// <summary>The game's own settings assets: loaded by the type's name; null, silently, when missing (retried each call).</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>An authored fade: from which alpha to which, how long, on which curve, after which delay.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Bombs;
-
 namespace Prismfall.Fx;
 
 /// <summary>The vibrations of bomb, booster, catapult and hint events.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Bombs;
-
 namespace Prismfall.Fx;
 
 /// <summary>A camera shake by bomb type, as authored (the bombs' shake controller holds its own record of this shape).</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>One colour property of a material, with the colour it had when this was made.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>How long an authored animation runs, on which curve, after which delay.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>The code-built templates of the effects subsystem: its managers, the effect roots and the backgrounds.</summary>

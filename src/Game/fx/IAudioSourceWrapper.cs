@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>What the source pool needs of an audio source, so that the pool's rules do not depend on the engine type.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 public interface IColor

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Framework.Assets;
 

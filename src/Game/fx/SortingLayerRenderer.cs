@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>Gives the renderer on its object an authored sorting layer and order when it wakes.</summary>

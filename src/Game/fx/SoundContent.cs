@@ -1,4 +1,3 @@
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Fx;

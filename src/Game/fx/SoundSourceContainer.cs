@@ -1,5 +1,4 @@
 using System.Globalization;
-using Prismfall.Engine;
 
 namespace Prismfall.Fx;
 

@@ -1,6 +1,3 @@
-using Prismfall.App;
-using Prismfall.Bombs;
-
 namespace Prismfall.Fx;
 
 public partial class SoundsSettingsContainer

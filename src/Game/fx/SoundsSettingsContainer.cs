@@ -1,6 +1,3 @@
-using Prismfall.App;
-using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Fx;

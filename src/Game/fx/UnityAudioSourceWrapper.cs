@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Fx;
 
 /// <summary>The engine's audio source behind <see cref="IAudioSourceWrapper"/>; every member forwards to it.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using System.Numerics;
-using Prismfall.Engine;
 using Prismfall.Fx;
 
 namespace Prismfall.Map;

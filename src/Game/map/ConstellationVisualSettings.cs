@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 

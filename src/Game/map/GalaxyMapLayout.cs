@@ -1,6 +1,5 @@
 using System.Numerics;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Fx;
 
 namespace Prismfall.Map;

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Prismfall.Economy;
-using Prismfall.Engine;
 
 namespace Prismfall.Map;
 

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Map;
 
 /// <summary>Something drawn by one main renderer.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Platform;

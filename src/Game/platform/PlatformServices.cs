@@ -1,4 +1,3 @@
-using Prismfall.Engine;
 using Prismfall.Platform.Desktop;
 
 namespace Prismfall.Platform;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Platform;
 
 /// <summary>Delivers the services' answers once a frame, first in the input phase, so the managers see them in the same frame's tick.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Platform;
 
 /// <summary>Where a service backend hands in its answers, to be delivered on the main thread at the start of the next frame.</summary>

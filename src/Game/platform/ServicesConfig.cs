@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Platform;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Platform;
 
 /// <summary>Sharing of another platform; nothing is shared from here.</summary>

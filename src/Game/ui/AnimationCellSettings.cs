@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>The shared timing of the cells of one role: it replaces their own duration and curve when they play.</summary>

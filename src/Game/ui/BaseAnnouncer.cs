@@ -1,6 +1,4 @@
 using System.Numerics;
-using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;

@@ -1,6 +1,5 @@
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>How the main buttons bounce while shown: one bounce to <see cref="endScale"/> along the curve, then a rest.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>The header and content text keys of the simple dialog, by what it says.</summary>

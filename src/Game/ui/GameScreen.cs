@@ -3,7 +3,6 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Field;
 using Prismfall.Framework;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
-using Prismfall.Bombs;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 
 namespace Prismfall.UI;

@@ -1,6 +1,3 @@
-using Prismfall.App;
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>One colour per level background, for the texts and graphics that follow the picture's backdrop.</summary>

@@ -1,6 +1,3 @@
-using Prismfall.App;
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>One language's table and the system languages it serves.</summary>

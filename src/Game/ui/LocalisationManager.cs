@@ -1,5 +1,4 @@
 using System.Globalization;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Platform;
 

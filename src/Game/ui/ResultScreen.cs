@@ -1,8 +1,6 @@
 using System.Globalization;
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine;
-using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;
 

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>A button that dips to <see cref="PressScale"/> while pressed and comes back to <see cref="ReleaseScale"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Prismfall.App;
 using Prismfall.Economy;
 using Prismfall.Framework;

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.UI;
 
 /// <summary>The interface's two fonts: a rounded display face for titles, buttons and numbers, and the body face.</summary>

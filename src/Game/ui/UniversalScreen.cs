@@ -3,7 +3,6 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 

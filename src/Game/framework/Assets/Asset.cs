@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Prismfall.Engine;
 
 namespace Prismfall.Framework.Assets;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Prismfall.Engine;
 using Prismfall.Framework.Json;
 
 namespace Prismfall.Framework.Assets;

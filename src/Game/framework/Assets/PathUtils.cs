@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Framework.Assets;
 
 /// <summary>Path texts: joins, extensions, URL prefixes and the streaming-assets folder.</summary>

@@ -1,5 +1,3 @@
-using Prismfall.Engine;
-
 namespace Prismfall.Framework.Assets;
 
 /// <summary>An optional native image loader another module may register; textures are native handles.</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using Prismfall.Engine;
 
 namespace Prismfall.Framework.Json;
 

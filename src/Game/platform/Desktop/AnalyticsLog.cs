@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Platform.Desktop;

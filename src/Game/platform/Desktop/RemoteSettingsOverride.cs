@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Platform.Desktop;

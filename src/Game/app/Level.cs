@@ -10,12 +10,6 @@ using Prismfall.UI;
 
 namespace Prismfall.App;
 
-public enum LevelEndType
-{
-    Lose = 0,
-    Win = 1,
-}
-
 /// <summary>
 /// The object of the in-game scene that hosts one level after another. <see cref="InitialSetup"/> makes the field
 /// bounds and borders, the galaxy map, the controller set and the catapult once; every level then gets a new content
@@ -176,7 +170,6 @@ public partial class Level : Behaviour
     private readonly Subscriptions enabledEvents = new();
     // The catapult's shot and lost bomb, heard from the level's catapult until the level object is disabled.
     private readonly Subscriptions catapultEvents = new();
-
 
     protected override void OnEnable()
     {

@@ -1,8 +1,5 @@
 namespace Prismfall.App;
 
-/// <summary>Handler of the transition events; receives the scene concerned.</summary>
-public delegate void SceneLoadedHandler(Scene? scene);
-
 /// <summary>One scene load or unload in progress, advanced by <see cref="CustomSceneManager"/> once per frame.</summary>
 public abstract class SceneTransition
 {
@@ -96,60 +93,3 @@ public abstract class SceneTransition
     protected void Finish() => State = TransitionState.Finished;
 }
 
-/// <summary>A load: the new scene's root animates in with <see cref="SceneTransition.Data"/>.</summary>
-public sealed class SelfAnimatibleInTransition : SceneTransition
-{
-    public SelfAnimatibleInTransition(string sceneName, object? data = null, SceneLoadedHandler? onCompleted = null,
-        string? soundKey = null, bool disableTouch = true)
-    {
-        SceneName = sceneName ?? string.Empty;
-        Data = data;
-        SoundKey = soundKey;
-        DisableTouch = disableTouch;
-        if (onCompleted is not null) Completed += onCompleted;
-    }
-
-    public override void Update(CustomSceneManager manager)
-    {
-        base.Update(manager);
-        if (root.IsNull() || State != TransitionState.Loading) return;
-        State = TransitionState.Animation;
-        manager.CurrentRoots.Add(root!);
-        if (root is ISelfAnimatible animatible) animatible.AnimateIn(Finish, Data);
-        else Fail($"Scene Manager: the root of scene ({SceneName}) cannot animate in!");
-    }
-}
-
-/// <summary>An unload: the scene's root animates out, then the scene is unloaded.</summary>
-public sealed class SelfAnimatibleOutTransition : SceneTransition
-{
-    public SelfAnimatibleOutTransition(Scene? scene, SceneLoadedHandler? onCompleted = null, string? soundKey = null, bool disableTouch = true)
-    {
-        SoundKey = soundKey;
-        DisableTouch = disableTouch;
-        if (scene is not null)
-        {
-            SceneName = scene.Name;
-            BindScene(scene);
-            loaded = true;
-            root = CustomSceneManager.FindRootObject(scene);
-        }
-        if (onCompleted is not null) Completed += onCompleted;
-    }
-
-    public override void Update(CustomSceneManager manager)
-    {
-        base.Update(manager);
-        if (root.IsNull())
-        {
-            if (State == TransitionState.Loading)
-                Fail($"Scene Manager: scene ({SceneName}) has no root object!");
-            return;
-        }
-        if (State != TransitionState.Loading) return;
-        State = TransitionState.Animation;
-        manager.CurrentRoots.Remove(root!);
-        if (root is ISelfAnimatible animatible) animatible.AnimateOut(Finish);
-        else Fail($"Scene Manager: the root of scene ({SceneName}) cannot animate out!");
-    }
-}

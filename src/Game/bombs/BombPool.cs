@@ -2,19 +2,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Bombs;
 
-/// <summary>The default free bomb (settings asset).</summary>
-public class FreeBombDefaultSettings
-{
-    public BombType freeBombType = BombType.Red;
-    public int freeBombsCount = 1;
-
-    public void InitializeParameters(out BombType defaultFreeBombType, out int defaultFreeBombsCount)
-    {
-        defaultFreeBombType = freeBombType;
-        defaultFreeBombsCount = freeBombsCount;
-    }
-}
-
 /// <summary>
 /// The level's queue of single bombs: the front is the next bomb the catapult loads, the one behind it is the bomb
 /// announced as next. Built shuffled at level start; each shot drops the front; granted bombs go in behind the first two.

@@ -4,28 +4,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Bombs;
 
-/// <summary>One queued explosion: the bomb and the seconds left (may go negative).</summary>
-public sealed class DelayBombExplosionInfo
-{
-    public SimpleBomb simpleBomb;
-    public float delay;
-
-    public DelayBombExplosionInfo(SimpleBomb simpleBomb, float delay)
-    {
-        this.simpleBomb = simpleBomb;
-        this.delay = delay;
-    }
-}
-
-/// <summary>The explosion queue's timing (settings asset).</summary>
-public sealed class ExplosionSettings
-{
-    /// <summary>Seconds before a resting bomb within reach of an explosion goes off.</summary>
-    public float explosionDelay = BombWorldScale.ExplosionDelay;
-    /// <summary>Seconds before a resting bomb chained to an exploding one goes off.</summary>
-    public float waveDelay = BombWorldScale.WaveDelay;
-}
-
 /// <summary>
 /// The level's explosion queue. Once a frame it counts the delays down, sets off the bombs that are due, lets each
 /// explosion reach the resting bombs around it, removes bombs that left the field, and tells the level when all

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Prismfall.Controls;
 
-public enum DotState
-{
-    None = 0,
-    Evulsion = 1,
-    Pulling = 2,
-    Normal = 3,
-}
-
 /// <summary>
 /// One dot of the aim line. Near the catapult it stretches back toward the line's origin like a drop tearing off,
 /// then relaxes into its round shape as it moves away.

@@ -6,34 +6,6 @@ using Prismfall.Fx;
 
 namespace Prismfall.Controls;
 
-public enum CatapultState
-{
-    None = 0,
-    Showing = 1,
-    Dragging = 2,
-    /// <summary>The pulled holder returning to rest after a release (not the catapult disappearing).</summary>
-    Hiding = 3,
-    Ready = 4,
-    /// <summary>A tutorial finger pulls.</summary>
-    Animated = 5,
-    /// <summary>A display-only catapult, drawn from an aim set from outside.</summary>
-    StopedInPosition = 6,
-}
-
-/// <summary>The show and hide timing of the catapult (reached through the settings registry).</summary>
-[Serializable]
-public sealed class CatapultShowHideSettings
-{
-    public float enableCatapulteDelay;
-    public float hideDuration = 0.25f;
-    public AnimationCurve? hideCurve;
-    public float hideDelay = 0.05f;
-    public float showDuration = 0.4f;
-    public AnimationCurve? showCurve;
-    public float showDelay = 0.1f;
-    public float catapultHideAnimationDuration = 0.2f;
-}
-
 /// <summary>
 /// The player's one action in a level: holds one bomb, shows and hides itself with a scale animation, and turns a
 /// release of the pull into a shot velocity handed to the held bomb.
@@ -290,39 +262,3 @@ public class Catapult : Behaviour, IInitializable
     }
 }
 
-/// <summary>The aim of the catapult: what the last pull computed and what the graphics draw.</summary>
-public class CatapultAim : Behaviour
-{
-    public float? PrefferedForceFactor { get; set; }
-    public float? PrefferedAngle { get; set; }
-    public float LastAimingVisualAngle { get; set; }
-    public float LastAimingAngle { get; set; }
-    public float LastAimingVisualOffset { get; set; }
-    public float LastAimingOffset { get; set; }
-
-    public void SetAim(float angle, float offset)
-    {
-        LastAimingVisualAngle = angle;
-        LastAimingVisualOffset = offset;
-    }
-
-    public void SetPrefferedShotValue(float forceFactor, float angle)
-    {
-        PrefferedForceFactor = forceFactor;
-        PrefferedAngle = angle;
-    }
-
-    public void ResetPrefferedShotValue()
-    {
-        PrefferedForceFactor = null;
-        PrefferedAngle = null;
-    }
-
-    public void ResetAimValues()
-    {
-        LastAimingVisualAngle = 0f;
-        LastAimingAngle = 0f;
-        LastAimingVisualOffset = 0f;
-        LastAimingOffset = 0f;
-    }
-}

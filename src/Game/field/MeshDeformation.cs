@@ -5,19 +5,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-/// <summary>What one damage took from the picture.</summary>
-public sealed class DamageTrianglesInfo
-{
-    public SimpleBomb? simpleBomb;
-    public List<MeshTriangle> triangles;
-
-    public DamageTrianglesInfo(SimpleBomb? simpleBomb, List<MeshTriangle> triangles)
-    {
-        this.simpleBomb = simpleBomb;
-        this.triangles = triangles;
-    }
-}
-
 /// <summary>
 /// The breakable picture of a picture level: one <see cref="MeshTriangle"/> object per triangle of the level's mesh.
 /// A damage (a point and a radius) takes every live triangle whose collider touches the circle and destroys them in

@@ -3,9 +3,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-/// <summary>A bomb whose trigger enters a collider on an object with this marker sticks there.</summary>
-public interface IStickable;
-
 /// <summary>
 /// One breakable triangle of the picture: its own object at the centre of its inscribed circle, its own three-vertex
 /// mesh and colours, and a trigger collider of its exact shape (one static body, switched off when damaged). While it
@@ -458,39 +455,3 @@ public sealed class MeshTriangle : Behaviour, IStickable
     }
 }
 
-/// <summary>Composes a triangle's local position from where it started and the wave and gathering offsets.</summary>
-public sealed class MeshTrianglePositionizer
-{
-    private Vector3 waveOffset;
-    private Vector3 flyOnOffset;
-    private readonly Vector3 initialLocalPosition;
-    private readonly MeshTriangle mesh;
-
-    public MeshTrianglePositionizer(MeshTriangle mesh)
-    {
-        this.mesh = mesh;
-        initialLocalPosition = mesh.Transform.LocalPosition;
-    }
-
-    public MeshTriangle Mesh => mesh;
-    public Vector3 InitialLocalPosition => initialLocalPosition;
-
-    public Vector3 WaveOffset
-    {
-        get => waveOffset;
-        set { waveOffset = value; UpdatePosition(); }
-    }
-
-    public Vector3 FlyOnOffset
-    {
-        get => flyOnOffset;
-        set { flyOnOffset = value; UpdatePosition(); }
-    }
-
-    public void UpdatePosition()
-    {
-        if (mesh.IsNull()) return;
-        mesh.Transform.LocalPosition = initialLocalPosition + flyOnOffset + waveOffset;
-        mesh.liveOwner?.MarkLiveArraysStale();
-    }
-}

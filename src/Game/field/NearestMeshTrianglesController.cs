@@ -3,25 +3,6 @@ using Prismfall.Framework;
 
 namespace Prismfall.Field;
 
-/// <summary>Marks the level controllers a level editor would work with; nothing queries it.</summary>
-public interface ILevelEditor;
-
-[Serializable]
-public class MeshClickInfo : EditorSpawnInfo
-{
-    public bool shouldAdd;
-}
-
-/// <summary>The area below which a triangle is small, and how far beyond it its neighbours are looked for.</summary>
-public sealed class NearestBombsSettings : SerializedScriptableSingleton<NearestBombsSettings>
-{
-    public float interestedSqueare = 40f;
-    public float deltaRadius = 4f;
-
-    public float InterestedSqueare => interestedSqueare;
-    public float DeltaRadius => deltaRadius;
-}
-
 /// <summary>
 /// Links small triangles (and the ones a level author chose) to their neighbours at each level start, so that each
 /// falls by itself in the damage that takes the last of its neighbours: no sliver stays behind alone. Authored on the

@@ -2,15 +2,6 @@ using System.Collections;
 
 namespace Prismfall.Framework;
 
-/// <summary>Something that finishes later and is polled once a frame on the main thread.</summary>
-public interface IAsyncRequest
-{
-    bool IsDone { get; }
-}
-
-/// <summary>The hidden object that hosts routines for code that has no object of its own.</summary>
-public sealed class AsyncOperationBehaviour : Behaviour;
-
 /// <summary>Waits on loads and wrapped routines on one persistent host object, then calls back.</summary>
 public static class AsyncOperationExtension
 {

@@ -6,18 +6,6 @@ using Prismfall.Fx;
 
 namespace Prismfall.UI;
 
-/// <summary>Why the result screen is shown; its buttons and texts follow it.</summary>
-public enum ResultState
-{
-    None = 0,
-    /// <summary>The first screen of a session.</summary>
-    JustLaunched = 1,
-    /// <summary>After a won level (or after the replay transition).</summary>
-    Complete = 2,
-    /// <summary>After a lost level.</summary>
-    Replay = 3,
-}
-
 /// <summary>
 /// The screen between levels: the coming level's number and how the last one went, the way on (next level, replay,
 /// start), the popups due after a level, and through the header the gems and settings screens. Every choice after a

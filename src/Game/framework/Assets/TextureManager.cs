@@ -1,48 +1,5 @@
 namespace Prismfall.Framework.Assets;
 
-/// <summary>An optional native image loader another module may register; textures are native handles.</summary>
-public interface ITextureLoader
-{
-    void Init(Action<IntPtr, IntPtr> callbackLoad, Action<IntPtr, IntPtr> callbackFail);
-    TextureManager.TextureInfo GetInfo(string imagePath);
-    IntPtr LoadTexture(string imagePath, bool doMipMaps);
-    IntPtr LoadTextureAsync(string imagePath, bool doMipMaps);
-    void ReleaseTexture(IntPtr texturePointer);
-    void Deinit();
-}
-
-/// <summary>A texture that lives in a native loader (only with a registered <see cref="ITextureLoader"/>).</summary>
-public sealed class NativeTexture : Texture
-{
-    public NativeTexture(IntPtr pointer, int width, int height)
-    {
-        NativePointer = pointer;
-        Width = Math.Max(width, 1);
-        Height = Math.Max(height, 1);
-    }
-
-    public IntPtr NativePointer { get; internal set; }
-}
-
-/// <summary>A texture handed out before its file is read: <see cref="Loaded"/> holds the picture once it arrives.</summary>
-public sealed class DeferredTexture : Texture
-{
-    internal DeferredTexture() { Width = 4; Height = 4; }
-
-    public Texture2D? Loaded { get; private set; }
-    public bool Failed { get; private set; }
-
-    internal void Fill(Texture2D texture)
-    {
-        Loaded = texture;
-        Width = texture.Width;
-        Height = texture.Height;
-        Version++;
-    }
-
-    internal void Fail() => Failed = true;
-}
-
 /// <summary>
 /// Image files into textures: through a registered native loader, or by reading the file from the content and
 /// decoding it. <see cref="LoadTexture"/> never returns null: a file that cannot be read gives a 4 by 4 placeholder.

@@ -1,0 +1,6 @@
+namespace Prismfall.App;
+
+public sealed class AllLevelsSettings
+{
+    public List<LevelSettings> levelsSettings = new();
+}

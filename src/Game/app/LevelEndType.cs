@@ -1,0 +1,7 @@
+namespace Prismfall.App;
+
+public enum LevelEndType
+{
+    Lose = 0,
+    Win = 1,
+}

@@ -1,0 +1,7 @@
+namespace Prismfall.Field;
+
+[Serializable]
+public class MeshClickInfo : EditorSpawnInfo
+{
+    public bool shouldAdd;
+}

@@ -1,0 +1,4 @@
+namespace Prismfall.Framework;
+
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class EnumFlagsAttribute : Attribute;

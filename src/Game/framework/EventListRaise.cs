@@ -1,0 +1,37 @@
+namespace Prismfall.Framework;
+
+/// <summary>Raising an <see cref="EventList{T}"/> of actions.</summary>
+public static class EventListRaise
+{
+    public static void Raise(this EventList<Action> list)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(); }
+        finally { list.EndRaise(); }
+    }
+
+    public static void Raise<T1>(this EventList<Action<T1>> list, T1 a)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(a); }
+        finally { list.EndRaise(); }
+    }
+
+    public static void Raise<T1, T2>(this EventList<Action<T1, T2>> list, T1 a, T2 b)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(a, b); }
+        finally { list.EndRaise(); }
+    }
+
+    public static void Raise<T1, T2, T3>(this EventList<Action<T1, T2, T3>> list, T1 a, T2 b, T3 c)
+    {
+        if (list.Count == 0) return;
+        var handlers = list.BeginRaise();
+        try { foreach (var h in handlers) h(a, b, c); }
+        finally { list.EndRaise(); }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Prismfall.Framework;
+
+[AttributeUsage(AttributeTargets.Field)]
+public class PropertyValueAttribute(string propertyName) : Attribute
+{
+    public string propertyName { get; } = propertyName;
+}

@@ -1,0 +1,4 @@
+namespace Prismfall.Framework;
+
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SortingLayerAttribute(string propertyName) : PropertyValueAttribute(propertyName);

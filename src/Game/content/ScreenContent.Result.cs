@@ -1,0 +1,56 @@
+using System.Numerics;
+using Prismfall.Engine.UI;
+using Prismfall.UI;
+
+namespace Prismfall.Content;
+
+// The result screen.
+public static partial class ScreenContent
+{
+    // The result card: how the last level went, the coming level's number, three stars for a win or a word of
+    // comfort for a loss, and the one button that goes on.
+    private static ResultScreen BuildResult(GameObject view)
+    {
+        var screen = view.AddComponent<ResultScreen>();
+        var card = Card(view, screen, "level_complete", 700f);
+        screen.titleText = card.Transform.Find("Title")!.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true);
+        var subtitle = UiKit.Child(card, "Level");
+        UiKit.Place(UiKit.RectOf(subtitle), 0.5f, 1f, 700f, 60f, 0f, -170f);
+        UiKit.Label(subtitle, "result_next_level", true, UiFonts.Display, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
+        screen.nextLevelTextLocalizators = [subtitle.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true)];
+
+        var win = UiKit.Child(card, "WinContent");
+        UiKit.Stretch(UiKit.RectOf(win));
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 170f, y = i == 1 ? 40f : 16f;
+            UiKit.Icon(win, "Star" + i, UiArt.Star, i == 1 ? 150f : 124f, UiStyle.Gold, x, y);
+        }
+        screen.winContentRoot = win;
+        var lose = UiKit.Child(card, "LoseContent");
+        UiKit.Place(UiKit.RectOf(lose), 0.5f, 0.5f, UiStyle.PopupWidth - 160f, 200f, 0f, 20f);
+        UiKit.RectOf(lose).Pivot = new Vector2(0.5f, 0.5f);
+        var message = UiKit.Label(lose, "level_failed_content", true, UiFonts.Body, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        screen.loseContentRoot = lose;
+
+        screen.nextLevelButton = ResultButton(card, screen, "NextLevelButton", "play", UiArt.Play);
+        screen.replayLevelButton = ResultButton(card, screen, "ReplayButton", "retry", UiArt.Replay);
+        screen.startButton = ResultButton(card, screen, "StartButton", "play", UiArt.Play);
+        screen.textColorData = GuiTextColorData.AllIn(UiStyle.Text);
+        return screen;
+    }
+
+
+    private static Prismfall.UI.Button ResultButton(GameObject card, BaseLevelScreen screen, string name, string labelKey, Sprite icon)
+    {
+        const float width = 520f;
+        var button = UiKit.Button(card, name, UiKit.ButtonStyle.Primary, width, labelKey, icon);
+        var rect = UiKit.RectOf(button.GameObject);
+        UiKit.Place(rect, 0.5f, 0f, width, UiStyle.ButtonHeight);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(0f, 70f + UiStyle.ButtonHeight * 0.5f);
+        screen.animationGroups.Add(new AnimationWithDelay(button.GameObject.AddComponent<GuiBounceButton>(), 0.5f, 0f, 0f, 0f));
+        return button;
+    }
+}

@@ -57,7 +57,7 @@ public static class GameFrameBench
     {
         public World World => window.World;
 
-        public long Frames, Draws, Vertices;
+        public long Frames, Draws, Vertices, Indices;
 
         public void Step()
         {
@@ -67,7 +67,8 @@ public static class GameFrameBench
             var render = window.World.GetSystem<RenderSystem>();
             Frames++;
             Draws += (render.Backend as RaylibRenderBackend)?.LastDrawCalls ?? 0;
-            Vertices += render.FrameList.BatchVertices.Length;
+            Vertices += render.FrameList.IndexedVertices.Length;
+            Indices += render.FrameList.BatchIndices.Length;
         }
     }
 
@@ -277,7 +278,7 @@ public static class GameFrameBench
             Console.WriteLine(string.Create(inv,
                 $"bench {caseName}-detail frames={steady.Count} whole_median_ms={steadyWhole.Median:F4} whole_p99_ms={steadyWhole.P99:F4} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0} filling_frames={filling.Count} filling_median_ms={filling.Median:F4} filling_p99_ms={filling.P99:F4} filling_alloc_bytes_per_frame={filling.BytesPerFrame:F0}"));
             if (window is { Frames: > 0 } w)
-                Console.WriteLine(string.Create(inv, $"bench {caseName}-draws draws_per_frame={w.Draws / (double)w.Frames:F1} batch_vertices_per_frame={w.Vertices / (double)w.Frames:F0}"));
+                Console.WriteLine(string.Create(inv, $"bench {caseName}-draws draws_per_frame={w.Draws / (double)w.Frames:F1} vertices_per_frame={w.Vertices / (double)w.Frames:F0} indices_per_frame={w.Indices / (double)w.Frames:F0}"));
             for (int i = 0; i < Phases.Length; i++)
             {
                 var p = steadyPhases[i];

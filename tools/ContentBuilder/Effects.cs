@@ -20,7 +20,11 @@ public static class Effects
     public static readonly string[] Looks = ["burst", "ring", "sparkle", "glow", "trail", "confetti", "smoke", "field", "streaks", "fountain", "comet"];
 
     /// <summary>One row of the table.</summary>
-    public sealed record Row(string Name, string Look, Rgba Tint, Rgba? Tint2, double Scale, double Count, bool? Loop, string? Layer, int Order, double Angle, int Pool = 0);
+    public sealed record Row(string Name, string Look, Rgba Tint, Rgba? Tint2, double Scale, double Count, bool? Loop, string? Layer, int Order, double Angle, int Pool = 0,
+        double AreaWidth = Effects.FieldWidth, double AreaHeight = Effects.FieldHeight);
+
+    /// <summary>A field's box when its row gives no "area": the screen.</summary>
+    public const double FieldWidth = 1100, FieldHeight = 1950;
 
     public static string ProjectPath(string name) => $"{ContentBuild.ProjectPrefix}{EffectFolder}/{name}.json";
 
@@ -54,7 +58,8 @@ public static class Effects
             bool? loop = e["loop"] is JsonNode l ? (l.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? l.GetValue<bool>() : throw new SourceException($"{where}: 'loop' is true or false")) : null;
             double pool = Num(e, "pool", 0, where);
             if (!(pool >= 0) || pool != Math.Floor(pool)) throw new SourceException($"{where}: 'pool' is a whole number of copies made ahead");
-            rows.Add(new Row(name, look, tint, tint2, scale, count, loop, Text(e, "layer", where), (int)Num(e, "order", 0, where), Num(e, "angle", 270, where), (int)pool));
+            var (areaWidth, areaHeight) = Area(e, where);
+            rows.Add(new Row(name, look, tint, tint2, scale, count, loop, Text(e, "layer", where), (int)Num(e, "order", 0, where), Num(e, "angle", 270, where), (int)pool, areaWidth, areaHeight));
         }
 
         var files = new List<OutputFile>();
@@ -323,13 +328,24 @@ public static class Effects
         ];
     }
 
+    // A field's area, [width, height] in game units: a field wider than the screen (the galaxy map's, which moves and
+    // zooms out) keeps the screen's density through its count.
+    private static (double Width, double Height) Area(JsonObject e, string where)
+    {
+        if (e["area"] is null) return (FieldWidth, FieldHeight);
+        if (e["area"] is JsonArray { Count: 2 } a && a[0]?.GetValueKind() == JsonValueKind.Number && a[1]?.GetValueKind() == JsonValueKind.Number
+            && a[0]!.GetValue<double>() > 0 && a[1]!.GetValue<double>() > 0)
+            return (a[0]!.GetValue<double>(), a[1]!.GetValue<double>());
+        throw new SourceException($"{where}: 'area' is [width, height], both positive");
+    }
+
     private static JsonArray Field(Row r)
     {
         double s = r.Scale;
         string layer = r.Layer ?? "Default";
         // One long cycle: the opening burst fills the screen at once and is never repeated; the rate keeps it full.
         const double cycle = 600;
-        var box = new JsonObject { ["ShapeType"] = "Box", ["BoxSize"] = new JsonArray(1100, 1950, 0) };
+        var box = new JsonObject { ["ShapeType"] = "Box", ["BoxSize"] = new JsonArray(r.AreaWidth, r.AreaHeight, 0) };
         return
         [
             Sys("Stars", null,

@@ -26,7 +26,7 @@ public static class AppContent
     public const string LoadingSplashPath = "Prefabs/UI/LoadingSplash";
     public const string TransactionScreenPath = "Prefabs/UI/TransactionScreen";
     public const string LevelPath = "Prefabs/Level/Level";
-    public const string GlobalMapPath = "Prefabs/Map/GlobalMap";
+    public const string GlobalMapPath = MapContent.GlobalMapPath;
     public const string CatapultPath = CatapultContent.CatapultPath;
 
     private static bool registered;
@@ -53,7 +53,6 @@ public static class AppContent
         TemplateRegistry.Register(LoadingSplashPath, BuildLoadingSplash);
         TemplateRegistry.Register(TransactionScreenPath, BuildTransactionScreen);
         TemplateRegistry.Register(LevelPath, BuildLevel);
-        TemplateRegistry.Register(GlobalMapPath, BuildGlobalMap);
 
         SceneManager.Register(GameScenes.ApplicationScene, BuildFirstScene);
         SceneManager.Register(GameScenes.InGameScene, BuildInGameScene);
@@ -166,15 +165,6 @@ public static class AppContent
         level.trailsParent = Child(root, "Trails").Transform;
         level.catapultParentTransform = Child(root, "CatapultParent").Transform;
 
-        return root;
-    }
-
-    private static GameObject BuildGlobalMap()
-    {
-        var root = GameObject.CreateTemplate("GlobalMap");
-        var map = root.AddComponent<GlobalMap>();
-        var first = Child(root, "Constellation_01");
-        map.galaxyObjects.Add(first.AddComponent<GalaxyObject>());
         return root;
     }
 

@@ -19,15 +19,105 @@ public static class MapContent
     public static readonly Color CaptionColor = new(1f, 0.88f, 0.55f, 1f);
     public static readonly Color InfoColor = new(1f, 0.95f, 0.8f, 1f);
 
+    public const string GlobalMapPath = "Prefabs/Map/GlobalMap";
+    /// <summary>The scroll canvas stands this far in front of the camera: on the map's own plane.</summary>
+    public const float ScrollPlaneDistance = 160f;
+
     private static bool registered;
 
     public static void Register()
     {
         if (registered) return;
         registered = true;
+        TemplateRegistry.Register(GlobalMapPath, () => BuildGlobalMap(GalaxyMapLayout.Shared ?? new GalaxyMapLayout()));
         TemplateRegistry.Register(MapLooks.CaptionPath, BuildCaption);
         TemplateRegistry.Register(MapLooks.LineEffectPath, BuildLineEffect);
     }
+
+    /// <summary>
+    /// The map from its authored layout: the objects under the root that places the current one, the star fields'
+    /// roots, the map's own background, the scroll view (a canvas on the map's plane, seen by the level's camera)
+    /// and the parallax layers.
+    /// </summary>
+    public static GameObject BuildGlobalMap(GalaxyMapLayout layout)
+    {
+        var root = GameObject.CreateTemplate("GlobalMap");
+        var map = root.AddComponent<GlobalMap>();
+        map.relativeConstellationPosition = layout.RelativeConstellationPosition;
+        map.effectFrontName = ParticleSystemKeys.FX_MAP_STARS_FRONT;
+        map.effectMiddleName = ParticleSystemKeys.FX_MAP_STARS_MIDDLE;
+        map.effectFrontSmallName = ParticleSystemKeys.FX_MAP_STARS_FRONT_SMALL;
+
+        var mapRoot = Child(root, "MapRoot");
+        var objectsRoot = Child(mapRoot, "GlobalMapRoot");
+        map.mapRoot = mapRoot.Transform;
+        map.globalMapRoot = objectsRoot.Transform;
+        var library = Prismfall.App.DataStorage.Instance.ConstellationLibrary;
+        var centroidX = new List<Transform>();
+        foreach (var entry in layout.objects)
+        {
+            if (entry is null) continue;
+            var data = entry.IsPlayable ? library.playableObjects.Find(d => d is not null && d.Name == entry.name) : null;
+            var galaxyObject = BuildObject(layout, entry, data, objectsRoot);
+            map.galaxyObjects.Add(galaxyObject);
+            centroidX.Add(galaxyObject.Transform);
+            if (entry.name == layout.upperAnchor) map.upperAnchor = galaxyObject;
+            if (entry.name == layout.lowerAnchor) map.lowerAnchor = galaxyObject;
+        }
+        map.objectsToCentroidX = centroidX.ToArray();
+        map.objectsToCentroidY = new[] { map.upperAnchor?.Transform, map.lowerAnchor?.Transform }.OfType<Transform>().ToArray();
+
+        var stars = Child(root, "StarsEffects");
+        map.starsEffectsRoot = stars.Transform;
+        map.middleStarsEffectsRoot = Child(stars, "MiddleStars").Transform;
+        map.frontStarsEffectsRoot = Child(stars, "FrontStars").Transform;
+        map.frontSmallStarsEffectsRoot = Child(stars, "FrontSmallStars").Transform;
+
+        var background = BackgroundContent.BuildLayer(BackgroundType.None);
+        background.Transform.SetParent(root.Transform, false);
+        var pivot = background.AddComponent<AnchorChanger>();
+        foreach (var child in background.Transform.Children) pivot.childs.Add(child);
+        map.globalBackground = background.GetComponent<BackgroundAnimation>();
+
+        var canvasObject = Child(root, "ScrollCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        _ = canvas.RectTransform;
+        canvas.PlaneDistance = ScrollPlaneDistance;
+        var viewport = Child(canvasObject, "Viewport");
+        var viewRect = viewport.AddComponent<RectTransform>();
+        viewRect.SizeDelta = new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        var blocker = viewport.AddComponent<UiBoxCollider>();
+        blocker.RaycastTarget = false;
+        var scroll = viewport.AddComponent<CustomScrollRect>();
+        var content = Child(viewport, "Content");
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.SizeDelta = layout.ScrollContentSize;
+        scroll.Viewport = viewRect;
+        scroll.Content = contentRect;
+        scroll.MovementType = Prismfall.Engine.UI.ScrollMovementType.Elastic;
+        scroll.Enabled = false;
+        map.mapScrollRect = scroll;
+        map.mapScrollRectTransfrom = viewRect;
+
+        // Made after the scroll view, so it moves its layers after the view has moved in the same late step.
+        var parallax = Child(root, "Parallax").AddComponent<ParallaxBackground>();
+        parallax.layers =
+        [
+            Layer(background.Transform, layout.backgroundParallax),
+            Layer(map.middleStarsEffectsRoot, layout.middleStarsParallax),
+            Layer(map.frontStarsEffectsRoot, layout.frontStarsParallax),
+            Layer(map.frontSmallStarsEffectsRoot, layout.frontSmallStarsParallax),
+        ];
+        map.parallaxBackground = parallax;
+        map.constellationCompleteTextRoot = Child(root, "CompleteTextRoot").Transform;
+        return root;
+    }
+
+    private static ParallaxBackground.Layer Layer(Transform t, float[] factors) => new()
+    {
+        GalaxyObject = t,
+        ScrollOffset = new Vector2(factors.Length > 0 ? factors[0] : 0f, factors.Length > 1 ? factors[1] : 0f),
+    };
 
     /// <summary>One map object from its entry, under <paramref name="parent"/> (a template's part when the parent is one).</summary>
     public static GalaxyObject BuildObject(GalaxyMapLayout layout, GalaxyMapLayout.Entry entry, GalaxyObjectData? data, GameObject parent)
@@ -47,7 +137,7 @@ public static class MapContent
         galaxyObject.objectData = data;
         galaxyObject.scaleMultiplier = entry.scaleMultiplier;
         galaxyObject.offsetMultiplier = entry.offsetMultiplier;
-        galaxyObject.backbroundEffectsTransform = Child(root, "BackgroundEffects").Transform;
+        galaxyObject.backbroundEffectsTransform ??= Child(root, "BackgroundEffects").Transform;
         if (!root.IsTemplate) root.SetActive(true);
         return galaxyObject;
     }
@@ -113,12 +203,76 @@ public static class MapContent
         return figure;
     }
 
+    // A dark core in a turning disc of hot light, a violet halo, and stars falling in; every system fades through
+    // its hide factor, and the disc turns on its own root.
     private static BlackHole BuildBlackHole(GameObject root)
     {
         var blackHole = root.AddComponent<BlackHole>();
-        blackHole.vfxRoot = Child(root, "Vfx").Transform;
+        var back = Child(root, "BackgroundEffects");
+        blackHole.backbroundEffectsTransform = back.Transform;
+        var vfx = Child(back, "Vfx");
+        blackHole.vfxRoot = vfx.Transform;
+        var spin = Child(vfx, "Spin");
+        blackHole.spinRoot = spin.Transform;
+        var swirl = Effect("BlackHoleSwirl", BlackHoleJson);
+        swirl.Layer = root.Layer;
+        swirl.Transform.SetParent(spin.Transform, false);
+        blackHole.mainVfxHandler = swirl.GetComponent<ParticleSystemHandler>();
+        foreach (var renderer in swirl.GetComponentsInChildren<ParticleSystemRenderer>(true)) blackHole.systemRenderers.Add(renderer);
         return blackHole;
     }
+
+    private const string BlackHoleJson = """
+    {
+      "systems": [
+        {
+          "name": "Halo",
+          "main": { "Duration": 4, "Loop": true, "StartLifetime": 4, "StartSpeed": 0, "StartSize": [820, 980],
+                    "StartColor": ["#6B3CC8FF", "#3C4CC8FF"], "MaxParticles": 6 },
+          "emission": { "RateOverTime": 0.75, "Bursts": [ { "Time": 0, "Count": 3 } ] },
+          "shape": { "ShapeType": "Point" },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFF00"], [0.3, "#FFFFFF70"], [0.7, "#FFFFFF70"], [1, "#FFFFFF00"]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": -6, "Blend": "Additive", "Texture": "Procedural/Glow", "Shader": "Prismfall/ParticleFade" }
+        },
+        {
+          "name": "Disc",
+          "main": { "Duration": 3, "Loop": true, "StartLifetime": [1.6, 2.6], "StartSpeed": [-6, 6], "StartSize": [34, 86],
+                    "StartRotation": [0, 360], "StartColor": ["#FFB25AFF", "#FF5AC8FF"], "MaxParticles": 260 },
+          "emission": { "RateOverTime": 80, "Bursts": [ { "Time": 0, "Count": 120 } ] },
+          "shape": { "ShapeType": "Circle", "Radius": 210, "RadiusThickness": 0.28 },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFF00"], [0.25, "#FFFFFFC0"], [0.75, "#FFFFFFC0"], [1, "#FFFFFF00"]] } },
+          "sizeOverLifetime": { "Enabled": true, "Size": { "curve": [[0, 0.6], [0.5, 1], [1, 0.7]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": -5, "Blend": "Additive", "Texture": "Procedural/Glow", "Shader": "Prismfall/ParticleFade" }
+        },
+        {
+          "name": "InnerRim",
+          "main": { "Duration": 2, "Loop": true, "StartLifetime": [0.8, 1.4], "StartSpeed": 0, "StartSize": [14, 30],
+                    "StartColor": ["#FFF4E0FF", "#FFD08AFF"], "MaxParticles": 160 },
+          "emission": { "RateOverTime": 90, "Bursts": [ { "Time": 0, "Count": 70 } ] },
+          "shape": { "ShapeType": "Circle", "Radius": 132, "RadiusThickness": 0.05 },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFF00"], [0.3, "#FFFFFFFF"], [1, "#FFFFFF00"]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": -4, "Blend": "Additive", "Texture": "Procedural/Glow", "Shader": "Prismfall/ParticleFade" }
+        },
+        {
+          "name": "Core",
+          "main": { "Duration": 5, "Loop": true, "StartLifetime": 1000, "StartSpeed": 0, "StartSize": 250,
+                    "StartColor": "#05020CFF", "MaxParticles": 1 },
+          "emission": { "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 1 } ] },
+          "shape": { "ShapeType": "Point" },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": -3, "Blend": "Alpha", "Texture": "Procedural/Circle", "Shader": "Prismfall/ParticleFade" }
+        },
+        {
+          "name": "Infall",
+          "main": { "Duration": 3, "Loop": true, "StartLifetime": [1.4, 2.2], "StartSpeed": [-190, -150], "StartSize": [6, 14],
+                    "StartColor": ["#FFFFFFFF", "#D8C8FFFF"], "MaxParticles": 90 },
+          "emission": { "RateOverTime": 28, "Bursts": [ { "Time": 0, "Count": 20 } ] },
+          "shape": { "ShapeType": "Circle", "Radius": 460, "RadiusThickness": 0.2 },
+          "colorOverLifetime": { "Enabled": true, "Color": { "gradient": [[0, "#FFFFFF00"], [0.3, "#FFFFFFFF"], [0.85, "#FFFFFFC0"], [1, "#FFFFFF00"]] } },
+          "renderer": { "SortingLayer": "Default", "SortingOrder": -2, "Blend": "Additive", "Texture": "Procedural/Glow", "Shader": "Prismfall/ParticleFade" }
+        }
+      ]
+    }
+    """;
 
     private static (Vector2 Min, Vector2 Max) Extent(GalaxyMapLayout.Entry entry)
     {

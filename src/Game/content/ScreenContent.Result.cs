@@ -37,9 +37,28 @@ public static partial class ScreenContent
         screen.nextLevelButton = ResultButton(card, screen, "NextLevelButton", "play", UiArt.Play);
         screen.replayLevelButton = ResultButton(card, screen, "ReplayButton", "retry", UiArt.Replay);
         screen.startButton = ResultButton(card, screen, "StartButton", "play", UiArt.Play);
-        screen.textColorData = GuiTextColorData.AllIn(UiStyle.Text);
+
+        // The card stands low: the current constellation shines above it, with its name and its lit stars just over
+        // the card, and the map's button beside them.
+        UiKit.RectOf(card).AnchoredPosition = new Vector2(0f, ResultCardY);
+        var name = UiKit.Child(card, "ConstellationName");
+        UiKit.Place(UiKit.RectOf(name), 0.5f, 1f, 640f, 80f, 0f, 130f);
+        screen.currentConstellationName = UiKit.Label(name, string.Empty, false, UiFonts.Display, UiStyle.HeadingSize, UiStyle.Gold);
+        var progress = UiKit.Child(card, "ConstellationProgress");
+        UiKit.Place(UiKit.RectOf(progress), 0.5f, 1f, 640f, 56f, 0f, 62f);
+        screen.constellationStarsProgressText = UiKit.Label(progress, ResultScreen.StarsProgressKey, true, UiFonts.Display, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
+        screen.constellationStarsProgress = screen.constellationStarsProgressText.GetComponent<LocalizationTextComponent>();
+        var map = UiKit.RoundButton(card, "MapButton", UiStyle.Secondary, UiArt.Star, UiStyle.RoundButton * 0.9f);
+        var mapRect = UiKit.RectOf(map.GameObject);
+        UiKit.Place(mapRect, 1f, 1f, UiStyle.RoundButton * 0.9f, UiStyle.RoundButton * 0.9f, -56f, 100f);
+        mapRect.Pivot = new Vector2(0.5f, 0.5f);
+        screen.mapButton = map;
+        screen.textColorData = GuiTextColorData.AllIn(UiStyle.TextSoft);
         return screen;
     }
+
+    /// <summary>The result card's height on the screen, from the middle.</summary>
+    private const float ResultCardY = -330f;
 
 
     private static Prismfall.UI.Button ResultButton(GameObject card, BaseLevelScreen screen, string name, string labelKey, Sprite icon)

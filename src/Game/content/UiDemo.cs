@@ -39,6 +39,7 @@ public static class UiDemo
         if (background is not null && EngineObject.Instantiate(background).GetComponent<BackgroundAnimation>() is { } layer)
         {
             layer.Initialize();
+            layer.Animate(1f);
             layer.Show();
         }
         // No level here: the backdrop blur draws this camera.

@@ -3,6 +3,8 @@ using Prismfall.Bombs;
 using Prismfall.Economy;
 using Prismfall.Framework;
 using Prismfall.Fx;
+using Prismfall.Map;
+using Prismfall.UI;
 
 namespace Prismfall.Field;
 
@@ -123,6 +125,11 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             ShowMesh(mesh, true);
             mesh.MeshWaveController?.PlayWaveAnimation(null);
             mesh.ShinedMesh?.StartShine(0f);
+            if (level.GlobalMap?.CurrentIngameBackground is { } background && !background.IsNull())
+            {
+                background.Show();
+                background.Animate(1f);
+            }
         }
         var levels = LevelsManager.InstanceIfExist;
         level.SpawnElements();
@@ -199,12 +206,94 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             mesh!.Deinitialize();
             EngineObject.Destroy(mesh.GameObject);
         }
+        // The map comes back behind the result screen, on the next object when the level completed its constellation.
+        var map = ActualLevel?.GlobalMap;
+        if (map is not null && !map.IsNull())
+        {
+            foreach (var galaxyObject in map.GalaxyObjects)
+                if (!galaxyObject.IsNull()) galaxyObject.SetVisibleEnabled(true);
+            if (map.NextObject is { } next && !next.IsNull())
+            {
+                (map.CurrentObject as Constellation)?.PlayCompleteEffect(false);
+                map.SwitchData();
+                next.Transform.LocalPosition = next.InitialPosition;
+                var closeView = new FromMapTransition();
+                closeView.Initialize(null);
+                closeView.Play(true);
+                map.ShowCurrentConstellation();
+            }
+        }
         callback?.Invoke();
     }
 
-    public override void ShowGlobalMap() { }
+    /// <summary>The result screen's map button: the screen goes, the view pulls out to the whole map and the map screen comes.</summary>
+    public override void ShowGlobalMap()
+    {
+        var transition = new ToMapResultTransition();
+        transition.Initialize(() =>
+        {
+            var scenes = CustomSceneManager.InstanceIfExist;
+            if (scenes is null)
+            {
+                SetTouches(true);
+                return;
+            }
+            scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.MapScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false), _ =>
+            {
+                var map = ActualLevel?.GlobalMap;
+                if (map is not null && !map.IsNull())
+                {
+                    map.SetConstellationsTapZonesEnabled(true);
+                    map.SetScrollEnabled(true);
+                }
+                SetTouches(true);
+            }));
+        });
+        SetTouches(false);
+        var result = CustomSceneManager.InstanceIfExist?.LoadedScreen<ResultScreen>(ScreenType.ResultScreen);
+        if (result is not null) result.HideScreen(false, transition.Play);
+        else transition.Play();
+        SendMapEvent(AnalyticsKeys.Ingame.GLOBAL_MAP_ENTER);
+    }
 
-    public override void HideGlobalMap() { }
+    /// <summary>The map screen's way back: scrolling and taps stop, the map screen goes, the view zooms back in and the result screen comes back.</summary>
+    public override void HideGlobalMap()
+    {
+        var transition = new FromMapResultTransition();
+        transition.Initialize(() =>
+        {
+            var result = CustomSceneManager.InstanceIfExist?.LoadedScreen<ResultScreen>(ScreenType.ResultScreen);
+            if (result is null) SetTouches(true);
+            else result.ShowScreen(false, _ => SetTouches(true));
+        });
+        SetTouches(false);
+        var map = ActualLevel?.GlobalMap;
+        if (map is not null && !map.IsNull())
+        {
+            map.SetConstellationsTapZonesEnabled(false);
+            map.SetScrollEnabled(false);
+        }
+        var scenes = CustomSceneManager.InstanceIfExist;
+        var mapScreen = scenes?.LoadedScreen<MapScreen>(ScreenType.MapScreen);
+        if (scenes is null || mapScreen is null) transition.Play();
+        else
+        {
+            var scene = mapScreen.GameObject.Scene;
+            mapScreen.HideScreen(false, () =>
+            {
+                if (scene is { IsLoaded: true }) scenes.UnloadScene(new SelfAnimatibleOutTransition(scene, _ => transition.Play()));
+                else transition.Play();
+            });
+        }
+        SendMapEvent(AnalyticsKeys.Ingame.GLOBAL_MAP_CLOSE);
+    }
+
+    private static void SetTouches(bool isOn)
+    {
+        if (CameraManager.InstanceIfExist is { } cameras) cameras.EnabledTouches = isOn;
+    }
+
+    private static void SendMapEvent(string name) => StatisticsManager.InstanceIfExist?.SendGameEvent(name, new Dictionary<string, object>());
 
     // ---- bombs and damage ----
 
@@ -365,7 +454,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             level.StopAllInteractions(true);
             level.DestroyElementsAfter(level.DestroyElementsDelayAfterWin);
             OnLevelEnd?.Invoke();
-            if (mesh is not null) mesh.PlayMeshBrokeEffect(FinaleFinished);
+            if (mesh is not null) mesh.PlayMeshBrokeEffect(FinaleFinished, level.GlobalMap);
             else FinaleFinished();
             return;
         }

@@ -14,9 +14,9 @@ public sealed partial class MeshDeformation
     }
 
     /// <summary>The finale of a won picture; the callback runs when the picture has shrunk away.</summary>
-    public void PlayMeshBrokeEffect(Action? finishedCallback)
+    public void PlayMeshBrokeEffect(Action? finishedCallback, Prismfall.Map.GlobalMap? map = null)
     {
-        if (meshVisualAfterLevelController is { } visuals) visuals.PlayMeshBrokeEffect(finishedCallback);
+        if (meshVisualAfterLevelController is { } visuals) visuals.PlayMeshBrokeEffect(finishedCallback, map);
         else finishedCallback?.Invoke();
     }
 

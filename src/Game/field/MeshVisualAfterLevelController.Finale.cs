@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Framework;
 using Prismfall.Fx;
+using Prismfall.Map;
 
 namespace Prismfall.Field;
 
@@ -15,8 +16,12 @@ public sealed partial class MeshVisualAfterLevelController
     /// <summary>Where the finale's star effects go (offsets from the picture's place); the level's own when not set.</summary>
     public IReadOnlyList<Vector3>? EffectPositions { get; set; }
 
-    /// <summary>The finale; <paramref name="onFinished"/> runs when the picture has shrunk away.</summary>
-    public void PlayMeshBrokeEffect(Action? onFinished)
+    /// <summary>
+    /// The finale; <paramref name="onFinished"/> runs when the picture has shrunk away. With the level's map, the map
+    /// takes part: its star fields settle back, a warp shows at the map object, the won star lights and the level's
+    /// background shrinks into it.
+    /// </summary>
+    public void PlayMeshBrokeEffect(Action? onFinished, GlobalMap? map = null)
     {
         var s = afterMeshCompletelyBrokeSettings;
         var scheduler = Scheduler.Instance;
@@ -38,6 +43,101 @@ public sealed partial class MeshVisualAfterLevelController
         if (onFinished is not null) shrink.OnComplete(onFinished);
 
         PlayEffectsOnMesh();
+        if (map is not null && !map.IsNull()) PlayMapSteps(map);
+    }
+
+    private void PlayMapSteps(GlobalMap map)
+    {
+        var s = afterMeshCompletelyBrokeSettings;
+        var hide = DataStorage.Instance.ConstellationTransitionSettings.HideMeshTransition;
+        var starKey = DataStorage.Instance.ConstellationVisualSettings.CurrentStarAppearAfterMeshBrokeEffect;
+        var current = map.CurrentObject;
+        var focus = current is null || current.IsNull() ? null : current.ScaledTransform;
+        var scheduler = Scheduler.Instance;
+
+        PlayVfxStarsAnimation(map, hide);
+        scheduler.CallMethodWithDelay(this, () => PlayWarpVfx(map), hide.vfxWarpDelay, false);
+        scheduler.CallMethodWithDelay(this, () =>
+        {
+            var mesh = meshDeformation;
+            if (string.IsNullOrEmpty(starKey) || mesh.IsNull()) return;
+            var first = PictureEffects.PlayOnce(starKey, mesh!.Transform.Position, mesh.UnscaledRootTransform);
+            if (first is not null) first.Transform.LocalScale = Vector3.One;
+        }, s.starAppearDelay, false);
+        if (current is { ObjectType: GalaxyObjectType.Constellation } && focus is not null)
+        {
+            // Owned by the star it lights, as the star outlives this picture.
+            scheduler.CallMethodWithDelay(focus, () =>
+            {
+                if (focus.GameObject.IsNull()) return;
+                var lit = PictureEffects.PlayOnce(starKey, focus.Position, focus);
+                if (lit is not null) lit.Transform.LocalScale *= s.secondStarScaleMultiplier;
+                SoundManager.InstanceIfExist?.PlaySound(AudioKeys.InGame.STAR_ACTIVE, false, false);
+            }, s.secondStarAppearDelay, false);
+        }
+        IngameBackgroundScaleAnimation(map, hide);
+    }
+
+    // The star fields settle from their in-level size back to the map's.
+    private void PlayVfxStarsAnimation(GlobalMap map, ConstellationTransitionSettings.MeshTransition hide)
+    {
+        if (map.FrontEffectHandler is { } front)
+        {
+            PlayTween(hide.frontStarsScale, v => CommonUtility.ChangeClampedScale(front, v), front);
+            PlayTween(hide.frontStarsAlpha, a => front.Color = front.Color.WithAlpha(a), front);
+        }
+        if (map.MiddleEffectHandler is { } middle) PlayTween(hide.middleStarsScale, v => CommonUtility.ChangeClampedScale(middle, v), middle);
+        if (map.FrontSmallEffectHandler is { } small) PlayTween(hide.frontSmallStarScale, v => CommonUtility.ChangeClampedScale(small, v), small);
+    }
+
+    private void PlayTween(ScaleAnimation? record, Action<Vector3>? setter, EngineObject target)
+    {
+        if (record is null || setter is null) return;
+        var tween = Tweens.Value(record.beginValue, record.endValue, record.duration, setter).SetDelay(record.delay).SetId(this).SetTarget(target);
+        if (record.curve is not null) tween.SetEase(record.curve);
+    }
+
+    private void PlayTween(AlphaAnimation? record, Action<float>? setter, EngineObject target)
+    {
+        if (record is null || setter is null) return;
+        var tween = Tweens.Value(record.beginValue, record.endValue, record.duration, setter).SetDelay(record.delay).SetId(this).SetTarget(target);
+        if (record.curve is not null) tween.SetEase(record.curve);
+    }
+
+    private void PlayWarpVfx(GlobalMap map)
+    {
+        var current = map.IsNull() ? null : map.CurrentObject;
+        if (current is null || current.IsNull()) return;
+        var centre = new Vector3(map.CenterPoint.X, map.CenterPoint.Y, TransitionBase.VfxWarpZOffset);
+        var warp = ParticleSystemManager.Instance.CreateSystem(ParticleSystemKeys.FX_WARP, false, centre, Quaternion.Identity, null, TransformMode.World, true);
+        if (warp is null) return;
+        warp.Transform.Position = current.FocusPoint;
+        warp.Transform.LocalScale = Vector3.One;
+        warp.Play(true, true);
+        warp.GameObject.AddComponent<TransformFollower>().Initialize(current.Transform, 1f);
+    }
+
+    // The level's background shrinks into the map object, moving there as it fades.
+    private void IngameBackgroundScaleAnimation(GlobalMap map, ConstellationTransitionSettings.MeshTransition hide)
+    {
+        var background = map.CurrentIngameBackground;
+        var current = map.CurrentObject;
+        if (background is null || background.IsNull()) return;
+        var t = background.Transform;
+        var scale = t.TweenScale(CommonUtility.MINIMAL_SCALE, hide.ingameScale.duration).SetDelay(hide.ingameScale.delay).SetId(this);
+        if (hide.ingameScale.curve is not null) scale.SetEase(hide.ingameScale.curve);
+        if (current is not null && !current.IsNull())
+        {
+            var move = t.TweenMove(current.FocusPoint, hide.ingamePosition.duration).SetDelay(hide.ingamePosition.delay).SetId(this);
+            if (hide.ingamePosition.curve is not null) move.SetEase(hide.ingamePosition.curve);
+        }
+        var fade = Tweens.Value(1f, 0f, hide.ingameAlpha.duration, a =>
+            {
+                foreach (var element in background.Objects)
+                    if (!element.IsNull()) element.Color = element.Color.WithAlpha(a);
+            })
+            .SetDelay(hide.ingameAlpha.delay).SetTarget(background);
+        if (hide.ingameAlpha.curve is not null) fade.SetEase(hide.ingameAlpha.curve);
     }
 
     private void PlayBrokeEffect()

@@ -4,8 +4,10 @@ namespace Prismfall.Fx;
 
 /// <summary>
 /// The space backgrounds, built in code: a radial gradient over the whole field, a few soft nebula glows and a
-/// scattering of star glints, each an <see cref="AnimateObject"/> that a transition scales, pushes outward from its
-/// centre and fades; and the twinkling star effects of the layer, which start by themselves.
+/// scattering of star glints, each an <see cref="AnimateObject"/> that one factor drives. A level's layer opens out
+/// of its star as the factor runs from 0 (gathered at the centre, unseen) to 1 (its resting look); the map's own
+/// layer rests at 0 and rushes outward and fades towards 1. The map's layer also has its own far star effects; the
+/// nearer star fields belong to the map and are shown over every layer.
 /// </summary>
 public static class BackgroundContent
 {
@@ -30,15 +32,15 @@ public static class BackgroundContent
         new("VioletBackground", BackgroundType.Violet, new Color(0.33f, 0.13f, 0.47f), new Color(0.045f, 0.02f, 0.095f),
             [new Color(0.78f, 0.32f, 0.95f), new Color(0.95f, 0.36f, 0.66f), new Color(0.42f, 0.30f, 0.98f)],
             [new Color(1f, 0.92f, 1f), new Color(0.96f, 0.74f, 1f), new Color(1f, 0.84f, 0.93f)], 11, 70, new Vector2(1080f, 1920f),
-            [ParticleSystemKeys.FX_BACK_IN_GAME_STARS_MIDDLE, ParticleSystemKeys.FX_BACK_IN_GAME_STARS_FRONT, ParticleSystemKeys.FX_BACK_IN_GAME_START_FRONT_SMALL]),
+            []),
         new("BlueBackground", BackgroundType.Blue, new Color(0.11f, 0.23f, 0.52f), new Color(0.015f, 0.03f, 0.10f),
             [new Color(0.25f, 0.58f, 1f), new Color(0.36f, 0.86f, 1f), new Color(0.50f, 0.40f, 1f)],
             [new Color(0.90f, 0.96f, 1f), new Color(0.70f, 0.86f, 1f), new Color(0.82f, 1f, 1f)], 23, 70, new Vector2(1080f, 1920f),
-            [ParticleSystemKeys.FX_BACK_IN_GAME_STARS_MIDDLE, ParticleSystemKeys.FX_BACK_IN_GAME_STARS_FRONT, ParticleSystemKeys.FX_BACK_IN_GAME_START_FRONT_SMALL]),
+            []),
         new("GreenBackground", BackgroundType.Green, new Color(0.07f, 0.33f, 0.33f), new Color(0.01f, 0.05f, 0.06f),
             [new Color(0.26f, 0.95f, 0.70f), new Color(0.30f, 0.80f, 1f), new Color(0.70f, 1f, 0.45f)],
             [new Color(0.90f, 1f, 0.95f), new Color(0.72f, 1f, 0.88f), new Color(0.86f, 0.98f, 1f)], 37, 70, new Vector2(1080f, 1920f),
-            [ParticleSystemKeys.FX_BACK_IN_GAME_STARS_MIDDLE, ParticleSystemKeys.FX_BACK_IN_GAME_STARS_FRONT, ParticleSystemKeys.FX_BACK_IN_GAME_START_FRONT_SMALL]),
+            []),
         new("GlobalBackground", BackgroundType.None, new Color(0.13f, 0.10f, 0.32f), new Color(0.012f, 0.01f, 0.04f),
             [new Color(0.45f, 0.30f, 0.95f), new Color(0.25f, 0.55f, 1f), new Color(0.90f, 0.35f, 0.75f), new Color(0.30f, 0.85f, 0.80f)],
             [new Color(1f, 1f, 1f), new Color(0.80f, 0.88f, 1f), new Color(1f, 0.90f, 0.80f)], 5, 130, new Vector2(1400f, 2400f),
@@ -53,6 +55,14 @@ public static class BackgroundContent
         BackgroundType.Green => GreenPath,
         _ => GlobalPath,
     };
+
+    /// <summary>A fresh template tree of the layer (for a template that holds a layer of its own, as the map does).</summary>
+    public static GameObject BuildLayer(BackgroundType type)
+    {
+        foreach (var style in Styles)
+            if (style.Type == type) return Build(style);
+        return Build(Styles[^1]);
+    }
 
     internal static void Register()
     {
@@ -85,7 +95,10 @@ public static class BackgroundContent
         center.meshRenderer = mesh;
         center.centerOffset = new Vector2(0f, s.Size.Y * 0.1f);
         center.radius = s.Size.Y * 0.7f;
-        var radialElement = Element(radial, Vector3.Zero, Vector3.Zero, Vector3.One, new Vector3(1.35f), 1f, 1f);
+        bool opens = s.Type != BackgroundType.None;
+        var radialElement = opens
+            ? Element(radial, Vector3.Zero, Vector3.Zero, new Vector3(0.35f), Vector3.One, 0f, 1f)
+            : Element(radial, Vector3.Zero, Vector3.Zero, Vector3.One, new Vector3(1.35f), 1f, 1f);
         radialElement.meshRenderer = mesh;
         layer.animateObjects.Add(radialElement);
 
@@ -100,7 +113,9 @@ public static class BackgroundContent
             sprite.Color = s.Nebulae[i].WithAlpha(0.22f);
             sprite.SortingOrder = NebulaOrder;
             float scale = size / (glow?.Size.X ?? 1f);
-            var element = Element(go, at, at + Outward(at, 420f), new Vector3(scale), new Vector3(scale * 1.7f), 0.22f, 0f);
+            var element = opens
+                ? Element(go, at * OpenFrom, at, new Vector3(scale * 0.4f), new Vector3(scale), 0f, 0.22f)
+                : Element(go, at, at + Outward(at, 420f), new Vector3(scale), new Vector3(scale * 1.7f), 0.22f, 0f);
             element.transparentGraphic = sprite;
             layer.animateObjects.Add(element);
         }
@@ -120,9 +135,12 @@ public static class BackgroundContent
             sprite.Color = s.Stars[random.Next(s.Stars.Length)].WithAlpha(alpha);
             sprite.SortingOrder = StarOrder;
             float scale = size / (shape?.Size.X ?? 1f);
-            var element = Element(go, at, at + Outward(at, Range(random, 700f, 1100f)), new Vector3(scale), new Vector3(scale * 0.4f), alpha, 0f);
+            float rush = Range(random, 700f, 1100f);
+            var element = opens
+                ? Element(go, at * OpenFrom, at, new Vector3(scale * 0.3f), new Vector3(scale), 0f, alpha)
+                : Element(go, at, at + Outward(at, rush), new Vector3(scale), new Vector3(scale * 0.4f), alpha, 0f);
             element.transparentGraphic = sprite;
-            element.endPositionCurve = EaseIn;
+            element.endPositionCurve = opens ? EaseOut : EaseIn;
             layer.animateObjects.Add(element);
         }
 
@@ -137,8 +155,12 @@ public static class BackgroundContent
         return root;
     }
 
-    // Stars rush outward slowly at first, then fast: the warp of a transition.
+    // Stars rush outward slowly at first, then fast: the warp of a transition; a level's stars settle as they open.
     private static readonly AnimationCurve EaseIn = new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2.2f, 2.2f));
+    private static readonly AnimationCurve EaseOut = new(new Keyframe(0f, 0f, 2.2f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
+
+    /// <summary>Where a level layer's elements start, as a share of their place: gathered near the centre.</summary>
+    private const float OpenFrom = 0.25f;
 
     private static AnimateObject Element(GameObject go, Vector3 begin, Vector3 end, Vector3 scaleBegin, Vector3 scaleEnd, float alphaBegin, float alphaEnd)
     {

@@ -99,6 +99,8 @@ public static class FxDemo
         if (template is null) return;
         var layer = EngineObject.Instantiate(template).GetComponent<BackgroundAnimation>()!;
         layer.Initialize();
+        // A level's layer rests opened out; the map's at its start.
+        if (type != BackgroundType.None) layer.Animate(1f);
         layer.Show();
     }
 }

@@ -77,6 +77,10 @@ public static class ParticleSystemKeys
     public const string FX_STAR_RED_SHINE_IDLE = "FxStarRedShineIdle";
     public const string FX_STAR_RED_START = "FxStarRedStart";
     public const string FX_STARS_GLOBAL_MAP_BACK = "FxStarsGlobalMapBack";
+    public const string FX_MAP_STARS_FRONT = "FxMapStarsFront";
+    public const string FX_MAP_STARS_MIDDLE = "FxMapStarsMiddle";
+    public const string FX_MAP_STARS_FRONT_SMALL = "FxMapStarsFrontSmall";
+    public const string FX_MAP_CURRENT_STAR = "FxMapCurrentStar";
     public const string FX_STAR_WHITE_SHINE_IDLE = "FxStarWhiteShineIdle";
     public const string FX_STAR_WHITE_START = "FxStarWhiteStart";
     public const string FX_STAR_YELLOW_SHINE_IDLE = "FxStarYellowShineIdle";
@@ -191,6 +195,10 @@ public static class ParticleSystemKeys
         FX_STAR_RED_SHINE_IDLE,
         FX_STAR_RED_START,
         FX_STARS_GLOBAL_MAP_BACK,
+        FX_MAP_STARS_FRONT,
+        FX_MAP_STARS_MIDDLE,
+        FX_MAP_STARS_FRONT_SMALL,
+        FX_MAP_CURRENT_STAR,
         FX_STAR_WHITE_SHINE_IDLE,
         FX_STAR_WHITE_START,
         FX_STAR_YELLOW_SHINE_IDLE,

@@ -18,6 +18,10 @@ public class BlackHole : GalaxyObject
     public List<ParticleSystem> starsSystemRenderers = new();
     /// <summary>The renderers faded through "_HideFactor".</summary>
     public List<ParticleSystemRenderer> systemRenderers = new();
+    /// <summary>Turns round and round, carrying the disc of light with it; none: nothing turns.</summary>
+    public Transform? spinRoot;
+    /// <summary>Seconds of one turn.</summary>
+    public float spinSeconds = 14f;
 
     [NonSerialized] private List<SystemRenderer> hidedRenderers = new();
 
@@ -29,6 +33,10 @@ public class BlackHole : GalaxyObject
     public override void Initialize()
     {
         base.Initialize();
+        Tweens.KillById(this);
+        if (spinRoot is not null && !spinRoot.GameObject.IsNull() && spinSeconds > 0f)
+            spinRoot.TweenLocalRotate(new System.Numerics.Vector3(0f, 0f, -360f), spinSeconds, RotateMode.FastBeyond360)
+                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetId(this);
         hidedRenderers = new List<SystemRenderer>(systemRenderers.Count);
         foreach (var renderer in systemRenderers)
         {
@@ -36,6 +44,12 @@ public class BlackHole : GalaxyObject
             hided.Initialize();
             hidedRenderers.Add(hided);
         }
+    }
+
+    public override void Deinitialize()
+    {
+        Tweens.KillById(this);
+        base.Deinitialize();
     }
 
     /// <summary>0 shows the black hole, 1 hides it.</summary>

@@ -164,7 +164,10 @@ public partial class Constellation : FakeConstellation, IAnimatable
         }
     }
 
-    /// <summary>A future constellation is all unlit, the active one lit below its current star, a complete one all lit.</summary>
+    /// <summary>
+    /// A future constellation is all unlit, the active one lit below its current star (which is marked), a complete
+    /// one all lit.
+    /// </summary>
     public override void PlayStarsVfx()
     {
         var data = Data;
@@ -177,6 +180,7 @@ public partial class Constellation : FakeConstellation, IAnimatable
             if (star is null || star.IsNull()) continue;
             if (complete || (active && i < k)) star.PlayCompletedEffect();
             else star.PlayIncompletedEffect();
+            star.SetCurrentMark(active && !complete && i == k);
         }
     }
 

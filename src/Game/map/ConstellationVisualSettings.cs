@@ -18,6 +18,8 @@ public class ConstellationVisualSettings
     [JsonIgnore] public Material? chainBlurMaterial;
     /// <summary>Effect names for unlit stars; each star takes one at random.</summary>
     public string[] incompletedStarEffects = [];
+    /// <summary>The mark on the star of the level to play; none: unmarked.</summary>
+    public string currentStarEffect = string.Empty;
     /// <summary>Per star look: the lit effect and the effect of the star appearing where the picture broke.</summary>
     public EffectData[] effectsData = [];
     public ConstellationCompleteSettings completeSettings = new();

@@ -16,8 +16,8 @@ public class GalaxyObjectData
     /// <summary>The remote setting whose integer is the gems the unlock popup gives; empty: none.</summary>
     public string rewardForOpenKey = string.Empty;
 
-    // The map object is bound by the map that shows it, for as long as that map lives: the data outlives worlds.
-    private GalaxyObject? galaxyObject;
+    // Bound by the map that shows it. The data outlives maps and worlds, so it must not keep a map (and its level) alive.
+    private WeakReference<GalaxyObject>? galaxyObject;
 
     public string Name
     {
@@ -29,8 +29,8 @@ public class GalaxyObjectData
     [JsonIgnore]
     public GalaxyObject? GalaxyObject
     {
-        get => galaxyObject.IsAlive() ? galaxyObject : null;
-        set => galaxyObject = value;
+        get => galaxyObject is not null && galaxyObject.TryGetTarget(out var o) && o.IsAlive() ? o : null;
+        set => galaxyObject = value is null ? null : new WeakReference<GalaxyObject>(value);
     }
 
     public ProgressPopupType ContentUnlockPopup => contentUnlockPopup;

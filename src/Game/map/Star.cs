@@ -41,6 +41,7 @@ public class Star : Behaviour, IInitializable, IDeinitializable, IAnimatable, IS
     [NonSerialized] private Vector3 mainStarOffset;
     [NonSerialized] private PooledEffect incompleteEffect;
     [NonSerialized] private PooledEffect completeEffect;
+    [NonSerialized] private PooledEffect markEffect;
     [NonSerialized] private EffectData[] effectsData = [];
 
     /// <summary>A stored colour; it does not change the drawing.</summary>
@@ -54,6 +55,7 @@ public class Star : Behaviour, IInitializable, IDeinitializable, IAnimatable, IS
     public Vector3 MainStarOffset => mainStarOffset;
     public ParticleSystemHandler? IncompleteEffect => incompleteEffect.IsCurrent ? incompleteEffect.Handler : null;
     public ParticleSystemHandler? CompleteEffect => completeEffect.IsCurrent ? completeEffect.Handler : null;
+    public ParticleSystemHandler? MarkEffect => markEffect.IsCurrent ? markEffect.Handler : null;
 
     private static ConstellationVisualSettings VisualSettings => DataStorage.Instance.ConstellationVisualSettings;
 
@@ -85,9 +87,12 @@ public class Star : Behaviour, IInitializable, IDeinitializable, IAnimatable, IS
         incompleteEffect.ReturnToPool();
         completeEffect.Stop();
         completeEffect.ReturnToPool();
+        markEffect.Stop();
+        markEffect.ReturnToPool();
         // What went back to its pool is someone else's from now on.
         incompleteEffect = default;
         completeEffect = default;
+        markEffect = default;
     }
 
     /// <summary>A disc of the star's radius around its origin, from a fresh copy of the template mesh.</summary>
@@ -152,34 +157,9 @@ public class Star : Behaviour, IInitializable, IDeinitializable, IAnimatable, IS
         if (effectRoot is not null && !effectRoot.GameObject.IsNull()) effectRoot.LocalScale = scale;
     }
 
-    public void PlayIncompletedEffect()
-    {
-        var name = VisualSettings.RandomIncompletedStarEffect;
-        if (!incompleteEffect.IsCurrent && !string.IsNullOrEmpty(name))
-        {
-            var created = ParticleSystemManager.Instance.CreateSystem(name, true, Vector3.Zero, Quaternion.Identity, EffectParent, TransformMode.Local, true);
-            if (created is not null)
-            {
-                created.Transform.LocalScale = Vector3.One;
-                incompleteEffect = created.Lease;
-            }
-        }
-        if (incompleteEffect.IsCurrent && !incompleteEffect.Handler!.IsPlaying) incompleteEffect.Handler.Play(true, true);
-    }
+    public void PlayIncompletedEffect() => PlayLooping(ref incompleteEffect, VisualSettings.RandomIncompletedStarEffect, Vector3.One);
 
-    public void PlayCompletedEffect()
-    {
-        if (!completeEffect.IsCurrent && FindData() is { } data)
-        {
-            var created = ParticleSystemManager.Instance.CreateSystem(data.completedStarEffect, true, Vector3.Zero, Quaternion.Identity, EffectParent, TransformMode.Local, true);
-            if (created is not null)
-            {
-                created.Transform.LocalScale = completedStarEffect.scale;
-                completeEffect = created.Lease;
-            }
-        }
-        if (completeEffect.IsCurrent && !completeEffect.Handler!.IsPlaying) completeEffect.Handler.Play(true, true);
-    }
+    public void PlayCompletedEffect() => PlayLooping(ref completeEffect, FindData()?.completedStarEffect, completedStarEffect.scale);
 
     /// <summary>The moment the star lights: its one-shot, scaled.</summary>
     public void PlayCompletedEffectOnce(float scaleMultiplier)
@@ -189,13 +169,42 @@ public class Star : Behaviour, IInitializable, IDeinitializable, IAnimatable, IS
         if (once is not null) once.Transform.LocalScale *= scaleMultiplier;
     }
 
-    /// <summary>Both effects stop and clear; they stay with the star.</summary>
+    /// <summary>The star's effects stop and clear; they stay with the star.</summary>
     public void StopStarEffect()
     {
         incompleteEffect.Stop();
         incompleteEffect.Clear();
         completeEffect.Stop();
         completeEffect.Clear();
+        markEffect.Stop();
+        markEffect.Clear();
+    }
+
+    /// <summary>Marks the star of the level to play, or takes the mark away.</summary>
+    public void SetCurrentMark(bool isMarked)
+    {
+        if (!isMarked)
+        {
+            markEffect.Stop();
+            markEffect.Clear();
+            return;
+        }
+        PlayLooping(ref markEffect, VisualSettings.currentStarEffect, Vector3.One);
+    }
+
+    // A star keeps the first effect it got of each kind and plays it again when it is not playing.
+    private void PlayLooping(ref PooledEffect lease, string? name, Vector3 scale)
+    {
+        if (!lease.IsCurrent && !string.IsNullOrEmpty(name))
+        {
+            var created = ParticleSystemManager.Instance.CreateSystem(name, true, Vector3.Zero, Quaternion.Identity, EffectParent, TransformMode.Local, true);
+            if (created is not null)
+            {
+                created.Transform.LocalScale = scale;
+                lease = created.Lease;
+            }
+        }
+        if (lease.IsCurrent && !lease.Handler!.IsPlaying) lease.Handler.Play(true, true);
     }
 
     public void DebugSetEffectRoot(Transform? root) => effectRoot = root;

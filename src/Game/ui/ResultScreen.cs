@@ -1,6 +1,7 @@
 using System.Globalization;
 using Prismfall.App;
 using Prismfall.Economy;
+using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;
 
@@ -14,6 +15,8 @@ namespace Prismfall.UI;
 public class ResultScreen : BaseLevelScreen
 {
     public const string AfterMatchActionEvent = "after_match_action";
+    public const string StarsProgressKey = "result_stars_progress";
+    public const string BlackHoleProgressKey = "result_black_hole_progress";
 
     public Button? nextLevelButton;
     public Button? replayLevelButton;
@@ -28,6 +31,12 @@ public class ResultScreen : BaseLevelScreen
     public GameObject? loseContentRoot;
     /// <summary>The title: how the last level went; may be empty.</summary>
     public LocalizationTextComponent? titleText;
+    /// <summary>The active map object's name, upper-cased.</summary>
+    public Text? currentConstellationName;
+    /// <summary>The star progress's text, coloured for the level's background.</summary>
+    public Text? constellationStarsProgressText;
+    /// <summary>The localised star progress; its one parameter is the active object's label.</summary>
+    public LocalizationComponent? constellationStarsProgress;
     public GuiTextColorData? textColorData;
     public ResultState resultScreenState;
 
@@ -178,7 +187,31 @@ public class ResultScreen : BaseLevelScreen
         int coming = (ProgressManager.InstanceIfExist?.LastPlayedLevelIndex ?? 0) + 1;
         foreach (var text in nextLevelTextLocalizators)
             text?.SetParams(coming.ToString(CultureInfo.InvariantCulture));
+
+        var active = DataStorage.Instance.ConstellationLibrary.ActiveData;
+        if (currentConstellationName is not null && !currentConstellationName.IsNull())
+        {
+            var key = active switch
+            {
+                Prismfall.Map.ConstellationData constellation => constellation.NumberName,
+                Prismfall.Map.BlackHoleData blackHole => blackHole.LabelNameText,
+                _ => null,
+            };
+            currentConstellationName.Value = key is null ? string.Empty : Localized(key).ToUpperInvariant();
+        }
+        // The black hole counts levels, not stars.
+        constellationStarsProgress?.SetKey(active is Prismfall.Map.BlackHoleData ? BlackHoleProgressKey : StarsProgressKey);
+        constellationStarsProgress?.SetParams(active?.LabelText ?? string.Empty);
+        if (constellationStarsProgressText is not null && !constellationStarsProgressText.IsNull())
+        {
+            var type = LevelsManager.InstanceIfExist?.CurrentLevelBackgroundType ?? BackgroundType.None;
+            var color = textColorData?.GetColor(type) ?? new Color(0f, 0f, 0f, 0f);
+            // The screen's opacity cell brings it in: the screen never raises this alpha itself.
+            constellationStarsProgressText.Color = color.WithAlpha(0f);
+        }
     }
+
+    private static string Localized(string key) => LocalisationManager.Instance is { } texts ? texts.LocalizedStringOrSource(key) : key;
 
     #endregion
 
@@ -196,7 +229,7 @@ public class ResultScreen : BaseLevelScreen
         EnterInGameScene();
     }
 
-    // The galaxy map and the replay transition come with the map; until then the button only reports.
+    // After a loss the map button pulls the picture back into its star first; otherwise it opens the whole map.
     private void MapButton_OnPressed(object? sender, EventArgs args)
     {
         var header = CustomSceneManager.InstanceIfExist?.CachedUniversalScreen;

@@ -107,7 +107,7 @@ public sealed class BackgroundTests : IDisposable
     [InlineData(BackgroundType.Violet)]
     [InlineData(BackgroundType.Blue)]
     [InlineData(BackgroundType.Green)]
-    public void EveryLevelBackgroundComesFromTheContentRegistryAndShowsItsRestingLook(BackgroundType type)
+    public void EveryLevelBackgroundComesFromTheContentRegistryAndOpensOutOfItsCentre(BackgroundType type)
     {
         var template = ContentStorage.Instance!.PrefabByType(type);
         Assert.NotNull(template);
@@ -118,9 +118,25 @@ public sealed class BackgroundTests : IDisposable
         foreach (var element in layer.Objects)
         {
             Assert.Equal(element.beginPositionLocalOffset, element.Transform.LocalPosition);
-            if (element.transparentGraphic is { } sprite) Assert.Equal(element.alphaBeginValue, sprite.Color.A, 0.001f);
+            if (element.transparentGraphic is { } sprite) Assert.Equal(0f, sprite.Color.A, 0.001f);
         }
-        // Its twinkling stars come from the effect pools and play by themselves.
+        layer.Animate(1f);
+        foreach (var element in layer.Objects)
+        {
+            Assert.Equal(element.endPositionLocalOffset, element.Transform.LocalPosition);
+            if (element.transparentGraphic is { } sprite) Assert.Equal(element.alphaEndValue, sprite.Color.A, 0.001f);
+        }
+        // The star fields over a level are the map's: the layer has none of its own.
+        Assert.Empty(layer.GetComponentsInChildren<EffectsCreator>(true));
+    }
+
+    [Fact]
+    public void TheMapsLayerRestsAtItsStartWithItsOwnFarStarsPlaying()
+    {
+        var layer = EngineObject.Instantiate(Resources.Load<GameObject>(BackgroundContent.GlobalPath)!).GetComponent<BackgroundAnimation>()!;
+        layer.Initialize();
+        foreach (var element in layer.Objects)
+            if (element.transparentGraphic is { } sprite) Assert.Equal(element.alphaBeginValue, sprite.Color.A, 0.001f);
         w.Host.Step(30);
         var stars = layer.GetComponentsInChildren<ParticleSystemHandler>();
         Assert.NotEmpty(stars);

@@ -59,6 +59,7 @@ public partial class GlobalMap : Behaviour, IDeinitializable, IShowable, IEffect
     [NonSerialized] private PooledEffect frontSmallEffect;
     [NonSerialized] private VfxChangeSettings.VfxChange? vfxChangeSettings;
     [NonSerialized] private Action<Vector2>? scrollChanged;
+    [NonSerialized] private readonly Subscriptions subscriptions = new();
 
     public Vector3 RelativeConstellationPosition => new(relativeConstellationPosition, 0f);
     public List<GalaxyObject> GalaxyObjects => galaxyObjects;
@@ -125,8 +126,8 @@ public partial class GlobalMap : Behaviour, IDeinitializable, IShowable, IEffect
                 Canvas.ForceUpdateCanvases();
             }
             scrollChanged ??= UpdateScrollOffset;
-            mapScrollRect.OnValueChanged -= scrollChanged;
-            mapScrollRect.OnValueChanged += scrollChanged;
+            subscriptions.Clear();
+            subscriptions.Listen(mapScrollRect, scrollChanged, static (s, h) => s.OnValueChanged += h, static (s, h) => s.OnValueChanged -= h);
         }
         SetScrollEnabled(false);
     }
@@ -139,7 +140,7 @@ public partial class GlobalMap : Behaviour, IDeinitializable, IShowable, IEffect
             galaxyObject.Deinitialize();
             if (galaxyObject.ObjectData is { } data && ReferenceEquals(data.GalaxyObject, galaxyObject)) data.GalaxyObject = null;
         }
-        if (mapScrollRect is not null && !mapScrollRect.IsNull() && scrollChanged is not null) mapScrollRect.OnValueChanged -= scrollChanged;
+        subscriptions.Clear();
         Tweens.KillById(this);
     }
 

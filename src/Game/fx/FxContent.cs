@@ -27,6 +27,9 @@ public static class FxContent
         var handler = root.AddComponent<ParticleSystemHandler>();
         handler.shouldCachceRenderer = true;
         handler.FillAllFields();
+        // Every copy of a triangle's burst carries its painter from the template: put on at first play, hundreds of
+        // pooled copies each allocated it in the middle of a blast.
+        if (root.Name == Prismfall.Field.MeshTriangle.DESTROY_EFFECT_NAME) Prismfall.Field.TriangleExplosionEffectHandler.Attach(root);
     }
 
     private static GameObject Manager<T>(string name) where T : Component

@@ -260,4 +260,18 @@ public sealed class EffectPoolTests : IDisposable
         Assert.True(handler.IsStopped);
         Assert.Equal(Color.White, handler.Color);
     }
+
+    // A triangle's burst comes out of its pool painted already: the painter is on the template, and each copy's points
+    // at that copy's own layers.
+    [Fact]
+    public void ABurstCopyCarriesItsPainterPointingAtItsOwnLayers()
+    {
+        var burst = w.Effects.CreateSystem(MeshTriangle.DESTROY_EFFECT_NAME, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        var painter = burst.GetComponent<TriangleExplosionEffectHandler>();
+        Assert.NotNull(painter);
+        var own = burst.GetComponentsInChildren<ParticleSystem>(true);
+        Assert.Contains(painter!.mainEffectHandler, own);
+        Assert.Contains(painter.secondaryEffectHandler, own);
+        Assert.Same(burst, painter.attachedEffectHandler);
+    }
 }

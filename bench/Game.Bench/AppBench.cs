@@ -36,7 +36,7 @@ public static class AppBench
         void Cycle()
         {
             // Load on frame 0, unload once it has come in; the cycle takes eight frames.
-            if (frame % 8 == 0) scenes.LoadScene(new SelfAnimatibleInTransition("ResultScreen", new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, true), _ => { }));
+            if (frame % 8 == 0) scenes.LoadScene(new SelfAnimatibleInTransition("ResultScreen", new Prismfall.UI.Screens.SceneScreen.InData(ScreenType.None, null, true), _ => { }));
             if (frame % 8 == 4 && scenes.CurrentRoots.Count > 0)
                 scenes.UnloadScene(new SelfAnimatibleOutTransition(scenes.CurrentRoots[^1].GameObject.Scene));
             frame++;

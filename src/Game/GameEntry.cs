@@ -1,7 +1,7 @@
 using Prismfall.App;
 using Prismfall.Content;
-using Prismfall.Platform;
 using Prismfall.Platform.Desktop;
+using Prismfall.Platform;
 
 namespace Prismfall;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Prismfall.Framework;
-using Prismfall.UI;
+using Prismfall.UI.Popups;
 
 namespace Prismfall.App;
 

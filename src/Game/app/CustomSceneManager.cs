@@ -1,6 +1,6 @@
 using System.Globalization;
 using Prismfall.Framework;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.App;
 

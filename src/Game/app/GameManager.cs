@@ -3,7 +3,7 @@ using Prismfall.Economy;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.Platform;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.App;
 

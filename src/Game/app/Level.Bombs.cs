@@ -5,7 +5,7 @@ using Prismfall.Economy;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Fx;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.App;
 

@@ -6,7 +6,7 @@ using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.Map;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.App;
 

@@ -1,6 +1,7 @@
 using Prismfall.Bombs;
 using Prismfall.Framework;
-using Prismfall.UI;
+using Prismfall.UI.Popups;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.App;
 

@@ -216,7 +216,7 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
                 CustomSceneManager.Instance.LoadScene(new SelfAnimatibleInTransition(GameScenes.InGameScene, null, _ =>
                 {
                     var outOfScreen = new SelfAnimatibleOutTransition(screenScene);
-                    var inScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new Prismfall.UI.SceneScreen.InData(ScreenType.None, null, false), gameScreen =>
+                    var inScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new Prismfall.UI.Screens.SceneScreen.InData(ScreenType.None, null, false), gameScreen =>
                     {
                         RunNextLevel();
                         GameManager.Instance.StartLevelOnGameScreen(gameScreen);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Prismfall.Framework;
 using Prismfall.Map;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

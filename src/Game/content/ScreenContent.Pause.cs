@@ -1,4 +1,6 @@
 using System.Numerics;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

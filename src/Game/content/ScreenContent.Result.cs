@@ -1,5 +1,8 @@
 using System.Numerics;
 using Prismfall.Engine.UI;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Localisation;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

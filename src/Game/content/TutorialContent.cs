@@ -1,8 +1,8 @@
 using System.Numerics;
+using Color = Prismfall.Engine.Mathematics.Color;
 using Prismfall.Bombs;
 using Prismfall.Controls;
-using Prismfall.UI;
-using Color = Prismfall.Engine.Mathematics.Color;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Content;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Localisation;
+using Prismfall.UI.Popups;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

@@ -3,7 +3,8 @@ using Prismfall.App;
 using Prismfall.Economy;
 using Prismfall.Framework;
 using Prismfall.Fx;
-using Prismfall.UI;
+using Prismfall.UI.Popups;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Content;
 

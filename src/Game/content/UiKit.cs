@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prismfall.Engine.UI;
+using Prismfall.UI.Localisation;
 using Prismfall.UI;
 
 namespace Prismfall.Content;

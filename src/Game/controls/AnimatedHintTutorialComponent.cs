@@ -1,7 +1,7 @@
 using System.Numerics;
 using Prismfall.Bombs;
 using Prismfall.Framework;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Controls;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Framework;
 using Prismfall.Fx;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Controls;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Button = Prismfall.UI.Button;
 using Prismfall.App;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.UI;
-using Button = Prismfall.UI.Button;
 
 namespace Prismfall.Controls;
 

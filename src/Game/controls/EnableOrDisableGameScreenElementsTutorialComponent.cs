@@ -1,5 +1,5 @@
 using Prismfall.Framework;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Controls;
 

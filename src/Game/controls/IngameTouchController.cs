@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prismfall.Framework;
-using Prismfall.UI;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Controls;
 

@@ -1,4 +1,4 @@
-using Prismfall.UI;
+using Prismfall.UI.Popups;
 
 namespace Prismfall.Economy;
 

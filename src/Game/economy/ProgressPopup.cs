@@ -1,6 +1,8 @@
 using Prismfall.App;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
+using Prismfall.UI.Localisation;
+using Prismfall.UI.Popups;
 using Prismfall.UI;
 
 namespace Prismfall.Economy;

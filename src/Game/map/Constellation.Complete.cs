@@ -130,7 +130,7 @@ public partial class Constellation
         var text = Instantiate(template);
         text.Transform.Position = MapLooks.CaptionPosition;
         text.Transform.Rotation = Quaternion.Identity;
-        text.Text = Prismfall.UI.LocalisationManager.Instance is { } texts ? texts.LocalizedStringOrSource(data.CompleteText) : data.CompleteText;
+        text.Text = Prismfall.UI.Localisation.LocalisationManager.Instance is { } texts ? texts.LocalizedStringOrSource(data.CompleteText) : data.CompleteText;
         caption = text;
         s.fromFadeAnimation.Play(a => text.Color = text.Color.WithAlpha(a), this).SetTarget(text);
         s.toFadeAnimation.Play(a => text.Color = text.Color.WithAlpha(a), this, DestroyCaption).SetTarget(text);

@@ -217,7 +217,7 @@ public partial class Constellation : FakeConstellation, IAnimatable
         var data = Data;
         if (data is not null)
         {
-            var name = Prismfall.UI.LocalisationManager.Instance is { } texts ? texts.LocalizedStringOrSource(data.NumberName) : data.NumberName;
+            var name = Prismfall.UI.Localisation.LocalisationManager.Instance is { } texts ? texts.LocalizedStringOrSource(data.NumberName) : data.NumberName;
             text.Text = name.ToUpperInvariant() + "\n" + data.StarsCount + " / " + data.StarsCount;
         }
         text.Color = text.Color.WithAlpha(0f);

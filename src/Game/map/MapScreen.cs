@@ -1,5 +1,6 @@
 using Prismfall.App;
 using Prismfall.Framework;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Map;

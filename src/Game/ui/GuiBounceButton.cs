@@ -1,4 +1,5 @@
 using Prismfall.App;
+using Prismfall.UI.Cells;
 
 namespace Prismfall.UI;
 

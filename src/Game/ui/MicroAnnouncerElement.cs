@@ -1,6 +1,7 @@
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;
+using Prismfall.UI.Localisation;
 
 namespace Prismfall.UI;
 

@@ -224,7 +224,7 @@ public sealed class DamagedContentTests : IDisposable
         Assert.False(DataStorage.Instance.RandomLevelLibrary!.WasPoolGenerated);
 
         // Its play button stays on the result screen rather than opening an empty game screen.
-        scenes()!.LoadedScreen<Prismfall.UI.ResultScreen>(ScreenType.ResultScreen)!.EnterInGameScene();
+        scenes()!.LoadedScreen<Prismfall.UI.Screens.ResultScreen>(ScreenType.ResultScreen)!.EnterInGameScene();
         app.Step(30);
         Assert.False(scenes()!.IsScreenExist(ScreenType.GameScreen));
         Assert.True(app.Logged(LogLevel.Error, "Play: no level can start"));

@@ -6,6 +6,7 @@ using Prismfall.Content;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.Framework;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;

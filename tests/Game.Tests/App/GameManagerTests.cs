@@ -45,8 +45,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal([ViewType.Screen, ViewType.Header], views.Select(v => v!.Type));
         // In a level the header keeps its right bar (the circle button) and hides the gems on the left.
         var header = CustomSceneManager.Instance.CachedUniversalScreen!;
-        Assert.True(header.leftBarElements[0]!.AnimatedCellState is Prismfall.UI.CellState.Hidden or Prismfall.UI.CellState.Hiding);
-        Assert.True(header.rightBarElements[0]!.AnimatedCellState is Prismfall.UI.CellState.Showed or Prismfall.UI.CellState.Showing);
+        Assert.True(header.leftBarElements[0]!.AnimatedCellState is Prismfall.UI.Cells.CellState.Hidden or Prismfall.UI.Cells.CellState.Hiding);
+        Assert.True(header.rightBarElements[0]!.AnimatedCellState is Prismfall.UI.Cells.CellState.Showed or Prismfall.UI.Cells.CellState.Showing);
 
         Assert.True(app.Host.StepUntil(() => GameManager.Instance.LoadingSplash is null, 200));
 

@@ -1,10 +1,12 @@
-using Prismfall.Game.Tests.Bombs;
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.Game.Tests.Bombs;
+using Prismfall.UI.Popups;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;

@@ -1,6 +1,7 @@
 using Prismfall.App;
 using Prismfall.Content;
 using Prismfall.Engine;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;

@@ -76,7 +76,7 @@ public sealed class ViewManagerTests
     {
         using var app = new AppWorld();
         var vm = new GameObject("views").AddComponent<ViewManager>();
-        var screen = new GameObject("screen").AddComponent<Prismfall.UI.BaseLevelScreen>();
+        var screen = new GameObject("screen").AddComponent<Prismfall.UI.Screens.BaseLevelScreen>();
         vm.AddViewInfo(screen);
         var popup = new FakeView("p", ViewType.Popup);
         vm.AddViewInfo(popup);

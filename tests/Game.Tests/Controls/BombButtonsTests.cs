@@ -2,9 +2,11 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Game.Tests.App;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Controls;

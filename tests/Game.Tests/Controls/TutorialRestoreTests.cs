@@ -1,6 +1,7 @@
 using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Engine;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Controls;

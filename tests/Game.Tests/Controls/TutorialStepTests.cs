@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
 using Prismfall.Engine;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Controls;

@@ -1,6 +1,6 @@
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Fx;
 
 namespace Prismfall.Game.Tests.Fx;
@@ -115,7 +115,7 @@ public sealed class BlurTests : IDisposable
         ScreenCanvas("Cover", ViewManager.SortingOrderForOverlay, "CoverShade", camera);
         ScreenCanvas("PixelCanvas", -10, "OnTheScreen", null);
         var popups = new GameObject("Popups").AddComponent<Prismfall.Game.Tests.UI.TestPopupManager>();
-        popups.Templates[Prismfall.UI.PopupType.SimpleDialog] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "SimpleDialog")!;
+        popups.Templates[Prismfall.UI.Popups.PopupType.SimpleDialog] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "SimpleDialog")!;
         var drawn = new List<string>();
         var recording = (RecordingBackend)w.Host.World.GetSystem<RenderSystem>().Backend;
         recording.Executed = list =>
@@ -126,14 +126,14 @@ public sealed class BlurTests : IDisposable
                 if (list.SortedCommand(pass, i).Source is Component c) drawn.Add(c.GameObject.Name);
         };
         w.Host.Step();
-        popups.ShowPopup(Prismfall.UI.PopupType.SimpleDialog, null, null, false, true, 0);
+        popups.ShowPopup(Prismfall.UI.Popups.PopupType.SimpleDialog, null, null, false, true, 0);
         w.Host.StepSeconds(1f);
 
         var popup = popups.ActivePopups[0];
         Assert.True(popup.GetComponent<Canvas>()!.SortingOrder > header.SortingOrder);
         // A screen-pixel canvas draws over every camera, so over a camera-drawn popup it is not under it.
         Assert.Equal(drawnByTheWorldCamera ? ["ScreenPanel", "HeaderBar"] : ["OnTheScreen", "ScreenPanel", "HeaderBar"], drawn.Distinct());
-        var cell = popup.GetComponentInChildren<Prismfall.UI.GUIAnimatedCellBlur>()!;
+        var cell = popup.GetComponentInChildren<Prismfall.UI.Cells.GUIAnimatedCellBlur>()!;
         Assert.Same(blur.TextureSets[0].bluredTexture, cell.BluredTexture);
     }
 

@@ -2,6 +2,7 @@ using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Game.Tests.App;
 using Prismfall.Map;
+using Prismfall.UI.Localisation;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Map;

@@ -4,6 +4,7 @@ using Prismfall.Content;
 using Prismfall.Engine;
 using Prismfall.Game.Tests.Framework;
 using Prismfall.Map;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Map;

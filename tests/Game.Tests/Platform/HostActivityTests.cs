@@ -1,6 +1,6 @@
 using System.Numerics;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Game.Tests.Economy;
 using Prismfall.Platform;
 using static Prismfall.Platform.ZNAndroidButtonOnPopup;

@@ -5,6 +5,7 @@ using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;

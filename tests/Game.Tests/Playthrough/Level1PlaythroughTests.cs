@@ -1,10 +1,11 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;

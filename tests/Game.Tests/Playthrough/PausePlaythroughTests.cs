@@ -1,8 +1,9 @@
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;

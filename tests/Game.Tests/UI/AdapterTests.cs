@@ -1,8 +1,8 @@
 using System.Numerics;
-using Prismfall.Engine;
-using Prismfall.Engine.UI;
-using Prismfall.UI;
 using Button = Prismfall.UI.Button;
+using Prismfall.Engine.UI;
+using Prismfall.Engine;
+using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.UI.Cells;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

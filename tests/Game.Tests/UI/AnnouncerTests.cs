@@ -1,8 +1,8 @@
-using Prismfall.App;
-using Prismfall.Engine;
-using Prismfall.Engine.UI;
-using Prismfall.UI;
 using Priority = Prismfall.UI.ShowAnnouncerComponent.PrioityAnnouncerType;
+using Prismfall.App;
+using Prismfall.Engine.UI;
+using Prismfall.Engine;
+using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
 

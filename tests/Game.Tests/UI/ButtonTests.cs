@@ -1,11 +1,12 @@
 using System.Numerics;
-using Prismfall.Engine;
+using Button = Prismfall.UI.Button;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.Framework;
+using Prismfall.UI.Cells;
 using Prismfall.UI;
-using Button = Prismfall.UI.Button;
 
 namespace Prismfall.Game.Tests.UI;
 

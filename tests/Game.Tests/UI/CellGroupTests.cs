@@ -1,6 +1,9 @@
 using System.Numerics;
 using Prismfall.Engine;
 using Prismfall.Framework;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Popups;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

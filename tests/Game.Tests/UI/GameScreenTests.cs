@@ -1,7 +1,8 @@
 using System.Numerics;
 using Prismfall.Bombs;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

@@ -1,8 +1,10 @@
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Game.Tests.App;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

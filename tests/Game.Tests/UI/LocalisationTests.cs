@@ -1,8 +1,9 @@
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Game.Tests.Framework;
 using Prismfall.Platform;
+using Prismfall.UI.Localisation;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

@@ -2,6 +2,7 @@ using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
 using Prismfall.Game.Tests.Platform;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Game.Tests.Framework;
 using Prismfall.Game.Tests.Platform;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Localisation;
+using Prismfall.UI.Popups;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

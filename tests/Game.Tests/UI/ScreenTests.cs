@@ -1,8 +1,11 @@
 using Prismfall.App;
 using Prismfall.Content;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Game.Tests.Framework;
+using Prismfall.UI.Cells;
+using Prismfall.UI.Popups;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

@@ -3,6 +3,8 @@ using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
 using Prismfall.Game.Tests.Platform;
+using Prismfall.UI.Localisation;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;

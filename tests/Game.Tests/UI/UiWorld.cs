@@ -1,5 +1,5 @@
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Framework;
 
 namespace Prismfall.Game.Tests.UI;
@@ -38,7 +38,7 @@ internal sealed class UiWorld : IDisposable
 }
 
 /// <summary>A blur that lends numbered textures and remembers what came back.</summary>
-internal sealed class CountingBlurSource : Prismfall.UI.IBlurredScreenSource
+internal sealed class CountingBlurSource : Prismfall.UI.Cells.IBlurredScreenSource
 {
     public readonly List<Texture> Lent = new();
     public readonly List<Texture?> Returned = new();

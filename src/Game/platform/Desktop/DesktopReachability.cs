@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Platform.Networking;
 

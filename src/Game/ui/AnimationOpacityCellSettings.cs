@@ -1,5 +1,0 @@
-namespace Prismfall.UI;
-
-/// <summary>Shared settings of fading cells: timing only.</summary>
-[Serializable]
-public class AnimationOpacityCellSettings<T> : AnimationCellSettings<T> where T : struct, Enum;

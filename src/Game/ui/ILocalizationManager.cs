@@ -1,7 +1,0 @@
-namespace Prismfall.UI;
-
-/// <summary>Translates a key; anything it cannot translate comes back as it went in.</summary>
-public interface ILocalizationManager
-{
-    string LocalizedStringOrSource(string source);
-}

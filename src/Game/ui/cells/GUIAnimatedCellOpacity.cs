@@ -1,0 +1,37 @@
+using Prismfall.Engine.UI;
+using Prismfall.Framework;
+
+namespace Prismfall.UI.Cells;
+
+/// <summary>Fades the interface graphics of its element: each alpha is its authored alpha times the factor.</summary>
+public class GUIAnimatedCellOpacity : GuiAnimatedCellFactor
+{
+    /// <summary>The graphics faded when they are not found automatically (every graphic under the element, inactive ones too).</summary>
+    public List<Graphic?> affectedGraphics = new();
+
+    // Authored alpha per graphic, recorded once: later animations are relative to it.
+    private readonly Dictionary<Graphic, float> graphicsEndOpacityValue = new();
+
+    public IReadOnlyDictionary<Graphic, float> GraphicsEndOpacityValue => graphicsEndOpacityValue;
+
+    protected override void TryInitialize()
+    {
+        if (isFillGraphicsAutomatically)
+            affectedGraphics = new List<Graphic?>(GameObject.GetComponentsInChildren<Graphic>(includeInactive: true));
+        foreach (var graphic in affectedGraphics)
+        {
+            if (graphic.IsNull())
+            {
+                Log.Warning("Nullref on " + CommonUtility.HierarchyPath(GameObject));
+                continue;
+            }
+            graphicsEndOpacityValue.TryAdd(graphic!, graphic!.Color.A);
+        }
+    }
+
+    protected override void SetFactor(float factor)
+    {
+        foreach (var (graphic, alpha) in graphicsEndOpacityValue)
+            if (graphic.IsAlive()) graphic.Color = graphic.Color.WithAlpha(alpha * factor);
+    }
+}

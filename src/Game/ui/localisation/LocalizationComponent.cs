@@ -1,0 +1,63 @@
+using Prismfall.Framework;
+
+namespace Prismfall.UI.Localisation;
+
+/// <summary>
+/// Shows the text of its key, filled with its parameters when it has any, on a text component beside it; it shows
+/// it again on every key or parameter change and on every language change while enabled.
+/// </summary>
+public abstract class LocalizationComponent : Behaviour
+{
+    /// <summary>The table key of the text.</summary>
+    public string key = string.Empty;
+
+    private object?[]? structParams;
+
+    public string Key => key;
+
+    public IReadOnlyList<object?>? Parameters => structParams;
+
+    public abstract bool IsComponentSetted { get; }
+
+    /// <summary>Finds the text component on the same object.</summary>
+    public abstract void TrySetComponent();
+
+    public abstract void UpdateText();
+
+    public void SetKey(string targetKey)
+    {
+        key = targetKey ?? string.Empty;
+        UpdateText();
+    }
+
+    public void SetParams(params object?[]? objects)
+    {
+        structParams = objects;
+        UpdateText();
+    }
+
+    protected override void Awake()
+    {
+        if (!IsComponentSetted)
+        {
+            CustomDebug.LogWarning("Set text component on Awake. " + GameObject.Name);
+            TrySetComponent();
+        }
+        UpdateText();
+    }
+
+    private readonly Subscriptions subscriptions = new();
+
+    protected override void OnEnable()
+        => subscriptions.Add(() => LocalisationManager.OnLanguageChanged += UpdateText,
+            () => LocalisationManager.OnLanguageChanged -= UpdateText);
+
+    protected override void OnDisable() => subscriptions.Clear();
+
+    /// <summary>The text to show: the key's text in the language in use, filled with the parameters.</summary>
+    protected string LocalizedText()
+    {
+        var text = LocalisationManager.Instance is { } manager ? manager.LocalizedStringOrSource(key) : key;
+        return LocalisationManager.Format(text, structParams);
+    }
+}

@@ -1,0 +1,268 @@
+using Prismfall.App;
+using Prismfall.Economy;
+using Prismfall.Engine.UI;
+using Prismfall.Framework;
+using Prismfall.Fx;
+using Prismfall.UI.Cells;
+
+namespace Prismfall.UI.Popups;
+
+/// <summary>
+/// Base of every popup: shows and hides its content as cells with per-cell delays and durations, plays its appear
+/// and disappear sounds, wires its close button, runs the callbacks openers register for the start and the end of
+/// hiding, raises <see cref="OnShow"/> and <see cref="OnHide"/>, takes its drawing order from the view stack and
+/// reports itself to analytics. Popups are opened through <see cref="GuiPopupManager"/>, which destroys them when hidden.
+/// </summary>
+public class GuiPopup : Behaviour, IView
+{
+    /// <summary>One content cell and its timing in the popup.</summary>
+    [Serializable]
+    public sealed class AnimatedCellInfo
+    {
+        public BaseGuiAnimatedCell? guiCellAnimator;
+        /// <summary>Seconds before the cell's show.</summary>
+        public float comeInDelay;
+        /// <summary>Seconds before the cell's hide.</summary>
+        public float comeOutDelay;
+        /// <summary>The cell's show counts toward the popup's show time.</summary>
+        public bool isConsiderComeIn = true;
+        /// <summary>The cell's hide counts toward the popup's hide time.</summary>
+        public bool isConsiderComeOut = true;
+        public float comeInDuration;
+        public float comeOutDuration;
+    }
+
+    /// <summary>A cell that takes the shared settings of a role.</summary>
+    [Serializable]
+    public sealed class AnimatedCellSettings
+    {
+        public PopupControlType type;
+        public BaseGuiAnimatedCell? guiCellAnimator;
+    }
+
+    public PopupType popupType;
+    public SoundsSettingsContainer.PopupAppearSoundType appearSoundType = SoundsSettingsContainer.PopupAppearSoundType.Simple;
+    public SoundsSettingsContainer.PopupAppearSoundType disappearSoundType = SoundsSettingsContainer.PopupAppearSoundType.None;
+    /// <summary>Closes the popup when pressed; may be none.</summary>
+    public Button? closeButton;
+    /// <summary>Nested canvases whose order follows the popup's.</summary>
+    public List<Canvas?> overrideLayerOrderCanvases = new();
+    /// <summary>Layout cells enlarged on a device with a notch.</summary>
+    public List<IphoneXCellInfo?> iphoneXCells = new();
+    /// <summary>The content cells in playing order.</summary>
+    public List<AnimatedCellInfo> animationGroups = new();
+    /// <summary>Cells whose timing and curve come from <see cref="cellSettings"/>.</summary>
+    public List<AnimatedCellSettings> overrideSettingsAnimationGroups = new();
+    public AnimatedCellVisualSettings? cellSettings;
+    /// <summary>The popup's idle looping effect, kept above the popup as its order changes.</summary>
+    public IdleEffectInfo popupEffectInfo = new();
+
+    private readonly List<Action<GuiPopup>> onHideCallbacks = new();
+    private readonly List<Action<GuiPopup>> onStartHideCallbacks = new();
+    private readonly Dictionary<Canvas, int> initialOverrideCanvasesOrder = new();
+    private RectTransform? rectTransform;
+    private Canvas? mainPopupCanvas;
+
+    /// <summary>Any popup starts showing.</summary>
+    public static event Action<GuiPopup>? OnShow;
+    /// <summary>Any popup has finished hiding.</summary>
+    public static event Action<GuiPopup>? OnHide;
+
+    public PopupType PopupType => popupType;
+    public Button? CloseButton => closeButton;
+    public RectTransform RectTransform => rectTransform ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>The popup's own canvas, sorted on its own; made when the template has none.</summary>
+    public Canvas MainCanvas
+    {
+        get
+        {
+            if (mainPopupCanvas.IsAlive()) return mainPopupCanvas!;
+            mainPopupCanvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+            mainPopupCanvas.OverrideSorting = true;
+            return mainPopupCanvas;
+        }
+    }
+
+    #region View order
+
+    public virtual ViewType Type => ViewType.Popup;
+    public virtual int SortingOrder { get; set; }
+    public virtual float ZPosition { get; set; }
+
+    /// <summary>
+    /// The popup's canvas and its nested canvases take the order the view stack gives. The depth it gives is kept
+    /// but not applied: interface canvases sort by order, and moved to that depth a popup would leave the interface
+    /// camera's view.
+    /// </summary>
+    public virtual void SetVisualOrderSettings()
+    {
+        MainCanvas.SortingOrder = SortingOrder;
+        foreach (var (canvas, order) in initialOverrideCanvasesOrder)
+            if (canvas.IsAlive()) canvas.SortingOrder = order + SortingOrder;
+    }
+
+    /// <summary>Nothing calls it: the nested canvases go back to their authored orders.</summary>
+    public virtual void ResetVisualOrderSettings()
+    {
+        foreach (var (canvas, order) in initialOverrideCanvasesOrder)
+            if (canvas.IsAlive()) canvas.SortingOrder = order;
+    }
+
+    #endregion
+
+    protected override void Awake()
+    {
+        if (CommonUtility.IsMonobrowDevice)
+            foreach (var cell in iphoneXCells)
+                if (cell.IsAlive()) cell!.RecalculateValues();
+        foreach (var canvas in overrideLayerOrderCanvases)
+            if (canvas.IsAlive()) initialOverrideCanvasesOrder.TryAdd(canvas!, canvas!.SortingOrder);
+    }
+
+    #region Show and hide
+
+    public void Show() => Show(null, false, 0f);
+
+    /// <summary>What the popup hears while it is shown: joined in <see cref="Show"/>, undone in <see cref="Hide"/>.</summary>
+    protected readonly Subscriptions shownEvents = new();
+
+    public void Hide() => Hide(null, false, 0f);
+
+    /// <summary>Shows the popup; <paramref name="onFinished"/> is called once its show time has passed.</summary>
+    public virtual void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
+    {
+        popupEffectInfo?.CreateAndPlayEffect(SortingOrder);
+        shownEvents.Clear();
+        shownEvents.Add(() => ViewManager.OnViewInfosChanged += ViewInfosChanged,
+            () => ViewManager.OnViewInfosChanged -= ViewInfosChanged);
+        PlaySound(appearSoundType);
+        if (closeButton.IsAlive())
+            shownEvents.Add(closeButton!, b => b.OnPressed += CloseButton_OnClick,
+                b => b.OnPressed -= CloseButton_OnClick);
+        CommonUtility.SetObjectActive(GameObject, true);
+        PlayAnimatedElements(animationGroups, true, isImmediately, delay, onFinished);
+        OnShow?.Invoke(this);
+        SendPopupEvent("popup_show", null, null);
+    }
+
+    /// <summary>Hides the popup; <paramref name="onFinished"/> is called after the hide callbacks and <see cref="OnHide"/>.</summary>
+    public virtual void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
+    {
+        onFinished += _ => popupEffectInfo?.StopEffect();
+        shownEvents.Clear();
+        PlaySound(disappearSoundType);
+        RunOnce(onStartHideCallbacks);
+        PlayAnimatedElements(animationGroups, false, isImmediately, delay, _ => HideCompleted(onFinished));
+        SendPopupEvent("popup_skip", null, null);
+    }
+
+    private void ViewInfosChanged() => popupEffectInfo?.UpdateSortingOrder(SortingOrder);
+
+    protected override void OnDestroy() => shownEvents.Clear();
+
+    private void HideCompleted(Action<GuiPopup>? onFinished)
+    {
+        RunOnce(onHideCallbacks);
+        if (!IsDestroyed) CommonUtility.SetObjectActive(GameObject, false);
+        OnHide?.Invoke(this);
+        onFinished?.Invoke(this);
+    }
+
+    // One-shot lists: taken and emptied before they run, so a callback may register the next one safely.
+    private void RunOnce(List<Action<GuiPopup>> callbacks)
+    {
+        if (callbacks.Count == 0) return;
+        var run = callbacks.ToArray();
+        callbacks.Clear();
+        foreach (var callback in run) callback(this);
+    }
+
+    public virtual void CloseButton_OnClick(object? sender, EventArgs args) => Hide();
+
+    public void AddOnHideCallback(Action<GuiPopup>? callback) { if (callback is not null) onHideCallbacks.Add(callback); }
+    public void RemoveOnHideCallback(Action<GuiPopup>? callback) { if (callback is not null) onHideCallbacks.Remove(callback); }
+    public void AddOnStartHideCallback(Action<GuiPopup>? callback) { if (callback is not null) onStartHideCallbacks.Add(callback); }
+    public void RemoveOnStartHideCallback(Action<GuiPopup>? callback) { if (callback is not null) onStartHideCallbacks.Remove(callback); }
+
+    /// <summary>
+    /// Plays the active cells in or out, each with its delay plus <paramref name="delay"/>, and calls back once the
+    /// longest counted cell is done (also for an immediate play, which snaps the cells but keeps the timing).
+    /// A pending callback of an earlier play fires first.
+    /// </summary>
+    protected void PlayAnimatedElements(List<AnimatedCellInfo> elements, bool isShowed, bool isImmediatelly, float delay, Action<GuiPopup>? callback)
+    {
+        Tweens.Kill(this, complete: true);
+        float total = 0f;
+        foreach (var entry in elements)
+        {
+            var cell = entry?.guiCellAnimator;
+            if (entry is null || cell.IsNull() || !cell!.GameObject.ActiveInHierarchy) continue;
+            float entryDelay = (isShowed ? entry.comeInDelay : entry.comeOutDelay) + delay;
+            float duration = isShowed ? entry.comeInDuration : entry.comeOutDuration;
+            if (SharedSettingsOf(cell) is { } shared) duration = GuiCellAnimationUtill.ApplyOverride(shared, cell, isShowed);
+            if (isShowed)
+            {
+                cell.SetInDelay(entryDelay);
+                cell.SetInDuration(duration);
+                cell.Show(isImmediatelly);
+            }
+            else
+            {
+                cell.SetOutDelay(entryDelay);
+                cell.SetOutDuration(duration);
+                cell.Hide(isImmediatelly);
+            }
+            if (isShowed ? entry.isConsiderComeIn : entry.isConsiderComeOut) total = MathF.Max(total, entryDelay + duration);
+        }
+        if (callback is null) return;
+        Tweens.Sequence().AppendInterval(total).SetId(this).SetUpdate(TweenTime.Unscaled).OnComplete(() => callback(this));
+    }
+
+    private AnimationCellSettings<PopupControlType>? SharedSettingsOf(BaseGuiAnimatedCell cell)
+    {
+        if (cellSettings is null) return null;
+        foreach (var pair in overrideSettingsAnimationGroups)
+            if (pair is not null && ReferenceEquals(pair.guiCellAnimator, cell)) return cellSettings.SettingsByType(pair.type);
+        return null;
+    }
+
+    private static void PlaySound(SoundsSettingsContainer.PopupAppearSoundType type)
+    {
+        var key = SoundsSettingsContainer.Instance?.AppearPopupSoundByType(type);
+        if (!string.IsNullOrEmpty(key)) SoundManager.Instance.PlaySound(key, false, false);
+    }
+
+    #endregion
+
+    #region Analytics
+
+    /// <summary>The name analytics gives the popup: its kind's.</summary>
+    public virtual string PopupTypeForAnalytics => popupType.ToString();
+
+    /// <summary>Reports that the player took the popup's offer ("popup_done").</summary>
+    public void SendPopupActionAnalytic(PopupType type, string contentType) => SendPopupActionAnalytic(type.ToString(), contentType);
+
+    public void SendPopupActionAnalytic(string popupTypeName, string contentType) => SendPopupEvent("popup_done", popupTypeName, contentType);
+
+    private void SendPopupEvent(string eventName, string? popupTypeName, string? contentType)
+    {
+        var stats = StatisticsManager.InstanceIfExist;
+        if (stats is null) return;
+        var levelName = ProgressManager.InstanceIfExist?.LastPlayedLevelName ?? string.Empty;
+        var parameters = contentType is null
+            ? new Dictionary<string, object>
+            {
+                ["level_name"] = levelName, ["session_number"] = stats.SessionsCount, ["match_number"] = stats.MatchesCount,
+                ["popup_type"] = PopupTypeForAnalytics,
+            }
+            : new Dictionary<string, object>
+            {
+                ["level_name"] = levelName, ["match_number"] = stats.MatchesCount, ["session_number"] = stats.SessionsCount,
+                ["popup_type"] = popupTypeName ?? PopupTypeForAnalytics, ["content_type"] = contentType,
+            };
+        stats.SendGameEvent(eventName, parameters);
+    }
+
+    #endregion
+}

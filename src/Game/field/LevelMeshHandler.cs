@@ -4,6 +4,7 @@ using Prismfall.Economy;
 using Prismfall.Framework;
 using Prismfall.Fx;
 using Prismfall.Map;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Field;

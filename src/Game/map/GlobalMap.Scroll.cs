@@ -1,6 +1,6 @@
 using System.Numerics;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.UI;
 

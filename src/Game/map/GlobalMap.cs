@@ -1,7 +1,7 @@
 using System.Numerics;
 using Prismfall.App;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Fx;

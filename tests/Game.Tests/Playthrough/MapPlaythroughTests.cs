@@ -1,12 +1,13 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Engine.UI;
+using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
 using Prismfall.Map;
+using Prismfall.UI.Screens;
 using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;

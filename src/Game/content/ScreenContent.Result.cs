@@ -10,8 +10,8 @@ namespace Prismfall.Content;
 // The result screen.
 public static partial class ScreenContent
 {
-    // The result card: how the last level went, the coming level's number, three stars for a win or a word of
-    // comfort for a loss, and the one button that goes on.
+    // The result card: how the last level went, the coming level's number, a word of comfort for a loss, and the one
+    // button that goes on.
     private static ResultScreen BuildResult(GameObject view)
     {
         var screen = view.AddComponent<ResultScreen>();
@@ -22,13 +22,9 @@ public static partial class ScreenContent
         UiKit.Label(subtitle, "result_next_level", true, UiFonts.Display, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
         screen.nextLevelTextLocalizators = [subtitle.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true)];
 
+        // Empty until the map's star progress fills it: stars drawn here said nothing of how the level went.
         var win = UiKit.Child(card, "WinContent");
         UiKit.Stretch(UiKit.RectOf(win));
-        for (int i = 0; i < 3; i++)
-        {
-            float x = (i - 1) * 170f, y = i == 1 ? 40f : 16f;
-            UiKit.Icon(win, "Star" + i, UiArt.Star, i == 1 ? 150f : 124f, UiStyle.Gold, x, y);
-        }
         screen.winContentRoot = win;
         var lose = UiKit.Child(card, "LoseContent");
         UiKit.Place(UiKit.RectOf(lose), 0.5f, 0.5f, UiStyle.PopupWidth - 160f, 200f, 0f, 20f);

@@ -112,6 +112,9 @@ public sealed class Level1PlaythroughTests : IDisposable
         var scenes = CustomSceneManager.Instance;
         Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen), 900));
         Assert.Equal(state, scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.State);
+        // Stars that would say nothing of how the level went are not drawn, after a loss or a win.
+        Assert.DoesNotContain(scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.GetComponentsInChildren<Image>(),
+            i => i.GameObject.Name.StartsWith("Star", StringComparison.Ordinal));
         var button = GameObject.Find(buttonName);
         Assert.NotNull(button);
         Assert.True(button!.ActiveInHierarchy, buttonName + " is not shown");

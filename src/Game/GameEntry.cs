@@ -22,6 +22,13 @@ public static class GameEntry
         Prismfall.Fx.SoundContent.Register();
         Prismfall.Fx.FxContent.Register();
         SortingLayerKeys.Define();
+        // Without its file list every asset link of the game fails: one line says why, and one card tells the player.
+        Prismfall.Framework.Assets.GUIDMapper.Parse();
+        if (Prismfall.Framework.Assets.GUIDMapper.Damage is not null)
+        {
+            FilesDamagedContent.Build();
+            return;
+        }
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
 

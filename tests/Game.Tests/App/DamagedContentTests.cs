@@ -2,6 +2,7 @@ using System.Text.Json;
 using Prismfall.App;
 using Prismfall.Content;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -199,20 +200,45 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Equal(LevelSettingsCheck.MaxBombsPerEntry + 1, level!.AvailableBombsCount);
     }
 
-    public static TheoryData<string, string> ContentWithNothingToPlay => new()
-    {
-        { "guids", "no level object to start" },
-        { "meshes", "No level could be played" },
-    };
-
     [Theory]
-    [MemberData(nameof(ContentWithNothingToPlay))]
-    public void WithNothingThatCanBePlayedTheResultScreenTakesTheGameScreensPlace(string damage, string line)
+    [InlineData("missing", "it is missing or cannot be read")]
+    [InlineData("truncated", "not a JSON object of texts")]
+    [InlineData("an array", "not a JSON object of texts")]
+    [InlineData("empty object", "it lists no file")]
+    public void ADamagedFileListShowsOneLineAndACardThatSaysTheGamesFilesAreDamaged(string damage, string why)
     {
-        if (damage == "guids") content.Delete("StreamingAssets/guids");
-        else
-            foreach (var mesh in Directory.GetFiles(content.PathOf("Resources/Meshes")))
-                File.WriteAllText(mesh, "damaged");
+        const string guids = "StreamingAssets/guids";
+        switch (damage)
+        {
+            case "missing": content.Delete(guids); break;
+            case "truncated": content.Write(guids, content.Read(guids)[..500]); break;
+            case "an array": content.Write(guids, "[1,2,3]"); break;
+            case "empty object": content.Write(guids, "{}"); break;
+        }
+        Prefs.SetInt(ProgressManager.LastPlayedLevelIndexKey, 3);
+        GameEntry.Boot(app.World);
+        app.Step(60);
+
+        var card = GameObject.Find(FilesDamagedContent.RootName);
+        Assert.NotNull(card);
+        var texts = card!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Game files damaged", texts);
+        Assert.Null(CustomSceneManager.InstanceIfExist);
+        var lines = app.Lines.Where(l => l.Level >= LogLevel.Warning).ToList();
+        Assert.True(lines.Count == 1, string.Join(" | ", lines.Select(l => l.Message)));
+        var line = lines[0];
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(why, line.Message, StringComparison.Ordinal);
+        // Nothing the player had is touched.
+        Assert.Equal(3, Prefs.GetInt(ProgressManager.LastPlayedLevelIndexKey, 0));
+    }
+
+    [Fact]
+    public void WithNothingThatCanBePlayedTheResultScreenTakesTheGameScreensPlace()
+    {
+        const string line = "No level could be played";
+        foreach (var mesh in Directory.GetFiles(content.PathOf("Resources/Meshes")))
+            File.WriteAllText(mesh, "damaged");
         GameEntry.Boot(app.World);
 
         var scenes = () => CustomSceneManager.InstanceIfExist;

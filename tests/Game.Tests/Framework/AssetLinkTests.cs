@@ -179,7 +179,8 @@ public sealed class AssetLinkTests : IDisposable
         if (text is not null) content.Write("StreamingAssets/guids", text);
         Assert.Null(GUIDMapper.GUIDToAssetPath("a"));
         Assert.Null(GUIDMapper.GUIDToAssetPath("a"));
-        Assert.Equal(1, log.Count("GUIDMapper.Error"));
+        Assert.Equal(1, log.Count("The game's file list"));
+        Assert.NotNull(GUIDMapper.Damage);
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public static class GUIDMapper
 
     public static void RuntimeInitialize() => Parse();
 
+    /// <summary>Why the map could not be read (missing, unreadable, not an object of texts), or null when it was.</summary>
+    public static string? Damage { get; private set; }
+
     public static void Parse()
     {
         lock (gate)
@@ -24,21 +27,30 @@ public static class GUIDMapper
             var clock = Stopwatch.StartNew();
             using var request = StreamingRequest.Get(path, blocking: true);
             isParse = true;
-            if (request.Error is not null)
+            Dictionary<string, string>? map = null;
+            Damage = request.Error is not null ? "it is missing or cannot be read" : Problem(request.Text, out map);
+            if (Damage is not null)
             {
-                CustomDebug.LogError("GUIDMapper.Error can't find file : " + path);
+                // The one line: every asset link fails after it for this one cause.
+                CustomDebug.LogError($"The game's file list {path} is damaged ({Damage}): the game cannot start");
                 return;
             }
-            var map = JsonConvert.DeserializeObject<Dictionary<string, string>>(request.Text);
-            if (map is null)
-            {
-                CustomDebug.LogError("GUIDMapper.Error can't read file : " + path);
-                return;
-            }
-            guidMap = map;
+            guidMap = map!;
             CustomDebug.Log("GUIDMapper.Parse by : " + clock.Elapsed.TotalMilliseconds.ToString("F10", CultureInfo.InvariantCulture)
                 + " milliseconds for " + guidMap.Count);
         }
+    }
+
+    private static string? Problem(string? text, out Dictionary<string, string>? map)
+    {
+        map = null;
+        try { map = Prismfall.Framework.Json.Json.Deserialize(text ?? string.Empty, typeof(Dictionary<string, string>)) as Dictionary<string, string>; }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return "not a JSON object of texts: " + ex.Message;
+        }
+        if (map is null) return "not a JSON object of texts";
+        return map.Count == 0 ? "it lists no file" : null;
     }
 
     /// <summary>The project path of an identifier, or null (logged) when the map does not hold it.</summary>
@@ -58,6 +70,7 @@ public static class GUIDMapper
         {
             guidMap = new Dictionary<string, string>(StringComparer.Ordinal);
             isParse = false;
+            Damage = null;
         }
     }
 }

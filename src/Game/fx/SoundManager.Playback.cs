@@ -37,6 +37,7 @@ public partial class SoundManager
             CustomDebug.LogError("No sound " + key);
             return;
         }
+        if (config.Clip is null) return;
         var data = PlaySound(config, category, musicController, isLooping, false);
         Register(data, musicController);
     }
@@ -138,6 +139,8 @@ public partial class SoundManager
             CustomDebug.LogError(missingMessage + key);
             return null;
         }
+        // A sound whose file is missing or damaged was told once, when it was read; it plays silence without a line.
+        if (config.Clip is null) return null;
         return CheckSoundTimeExpired(key, config.MinSecondsBetweenSimilarPlay) ? config : null;
     }
 

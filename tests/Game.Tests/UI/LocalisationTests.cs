@@ -110,6 +110,20 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("English", manager.CurrentLanguageAssetLanguageName);
     }
 
+    // An empty table, or one of only a comment: one line, then the other language's texts, or the keys when it has none.
+    [Theory]
+    [InlineData("", "hello,Привет\n", "Привет", "the English text table has no texts; the Russian texts are shown")]
+    [InlineData("[@comment] key,text\n", "hello,Привет\n", "Привет", "the English text table has no texts; the Russian texts are shown")]
+    [InlineData("", "", "hello", "the English text table has no texts; every text shows its key")]
+    public void AnEmptyTextTableIsToldOnceAndTheOtherLanguageOrTheKeysAreShown(string english, string russian, string shown, string line)
+    {
+        var manager = Manager(english, russian);
+        manager.ChangeLanguage(SystemLanguage.English);
+        Assert.Equal(shown, manager.GetTextByKey("hello"));
+        Assert.Equal(shown, manager.GetTextByKey("hello"));
+        Assert.Equal(1, log.Count(line));
+    }
+
     [Theory]
     [InlineData("Russian", "en_GB.UTF-8", "Привет")]
     [InlineData("", "ru_RU.UTF-8", "Привет")]

@@ -53,7 +53,28 @@ public sealed class LocalisationManager : SingletonMonoBehaviour<LocalisationMan
     public IReadOnlyList<SystemLanguage> CurrentLanguageAssetLanguages => currentLanguageAsset?.languages ?? (IReadOnlyList<SystemLanguage>)Array.Empty<SystemLanguage>();
 
     /// <summary>The parsed table, built on first use after the table changed.</summary>
-    public IReadOnlyDictionary<string, string> AllTexts => internal_allTexts ??= Parse(keysFile?.Text);
+    public IReadOnlyDictionary<string, string> AllTexts => internal_allTexts ??= ReadTexts();
+
+    // An empty table would show every key without a word in the log: one line, then the texts of the first other
+    // language that has any, or the keys when none has.
+    private Dictionary<string, string> ReadTexts()
+    {
+        var texts = Parse(keysFile?.Text);
+        if (texts.Count > 0 || keysFile is null) return texts;
+        string table = currentLanguageAsset?.languageName is { Length: > 0 } name ? name : "in use";
+        var assets = new List<LanguageAsset?> { defaultLanguageAsset };
+        assets.AddRange(otherLanguagesAssets);
+        foreach (var asset in assets)
+        {
+            if (asset?.textAsset is not { } other || ReferenceEquals(other, keysFile)) continue;
+            var fallback = Parse(other.Text);
+            if (fallback.Count == 0) continue;
+            CustomDebug.LogWarning($"Localisation: the {table} text table has no texts; the {asset.languageName} texts are shown");
+            return fallback;
+        }
+        CustomDebug.LogWarning($"Localisation: the {table} text table has no texts; every text shows its key");
+        return texts;
+    }
 
     protected override void Awake()
     {

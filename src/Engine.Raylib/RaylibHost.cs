@@ -99,12 +99,15 @@ public sealed class RaylibHost : IDisposable
 
     public Vector2 MouseOnScreen => WindowToScreen(Raylib_cs.Raylib.GetMousePosition());
 
-    /// <summary>Runs frames until the window closes or the frame limit is reached. Returns the number of frames run.</summary>
-    public int Run()
+    /// <summary>
+    /// Runs frames until the window closes, the frame limit is reached or <paramref name="shouldQuit"/> says so (a
+    /// signal): every way out quits the same way. Returns the number of frames run.
+    /// </summary>
+    public int Run(Func<bool>? shouldQuit = null)
     {
         if (!open) Open();
         int frames = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        while (!Raylib_cs.Raylib.WindowShouldClose() && shouldQuit?.Invoke() != true)
         {
             Frame();
             frames++;

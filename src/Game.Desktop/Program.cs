@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Prismfall;
 using Prismfall.Engine;
 using Prismfall.Engine.Raylib;
@@ -25,9 +24,15 @@ public static class Program
             return 0;
         }
 
+        // Ctrl+C and a kill quit as closing the window does, saved, even when a frame hangs.
+        using var signals = SignalQuit.Install(() =>
+        {
+            Prefs.Flush();
+            Log.Flush();
+        });
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
         }
         catch (Exception ex)
         {
@@ -38,6 +43,7 @@ public static class Program
         finally
         {
             Log.Flush();
+            signals.LoopFinished();
         }
     }
 
@@ -53,7 +59,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(LaunchOptions options)
+    private static int RunHeadless(LaunchOptions options, SignalQuit signals)
     {
         int limit = options.Frames ?? DefaultHeadlessFrames;
         using var host = new HeadlessHost();
@@ -61,12 +67,8 @@ public static class Program
         using var _ = trace;
         Start(host.World, options);
         // Without a limit the run goes on until Ctrl+C or a kill, which quit as the window's close does (saved).
-        using var stop = new CancellationTokenSource();
-        Action<PosixSignalContext> onSignal = ctx => { ctx.Cancel = true; stop.Cancel(); };
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
         int frames = 0;
-        while ((limit == 0 || frames < limit) && !stop.IsCancellationRequested)
+        while ((limit == 0 || frames < limit) && !signals.IsRequested)
         {
             host.Step();
             frames++;
@@ -85,7 +87,7 @@ public static class Program
         return trace is not null;
     }
 
-    private static int RunWindow(LaunchOptions options)
+    private static int RunWindow(LaunchOptions options, SignalQuit signals)
     {
         if (!RaylibHost.DisplayAvailable())
         {
@@ -100,7 +102,7 @@ public static class Program
         host.ForegroundChanged += GameEntry.OnForegroundChanged;
         host.VisibilityChanged += GameEntry.OnVisibilityChanged;
         host.Quitting += GameEntry.Quit;
-        host.Run();
+        host.Run(() => signals.IsRequested);
         if (host.ScreenshotError is { } failed)
         {
             Log.Error(failed);

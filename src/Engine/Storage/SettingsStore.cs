@@ -21,6 +21,8 @@ public sealed class SettingsStore
     private static SettingsStore? shared;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    // One write at a time: both write the same temporary files.
+    private readonly object writeGate = new();
     private bool saveRequested;
     private bool failureLogged;
 
@@ -101,8 +103,13 @@ public sealed class SettingsStore
         if (saveRequested) Flush();
     }
 
-    /// <summary>Writes now, whatever was asked.</summary>
+    /// <summary>Writes now, whatever was asked. Safe from another thread (a quit on a signal while a frame hangs).</summary>
     public void Flush()
+    {
+        lock (writeGate) WriteNow();
+    }
+
+    private void WriteNow()
     {
         saveRequested = false;
         byte[] bytes;

@@ -17,7 +17,8 @@ public static class Effects
     public const string EffectFolder = "Resources/Effects";
     public const string ManagerSettingsFile = "Resources/Settings/ParticleSystemManager.json";
 
-    public static readonly string[] Looks = ["burst", "ring", "sparkle", "glow", "trail", "confetti", "smoke", "field", "streaks", "fountain", "comet"];
+    public static readonly string[] Looks = ["burst", "ring", "sparkle", "glow", "trail", "confetti", "smoke", "field", "streaks", "fountain", "comet",
+        "cluster", "shock", "shatter", "nova", "vortex", "pop", "gather", "impact", "splat"];
 
     /// <summary>One row of the table.</summary>
     public sealed record Row(string Name, string Look, Rgba Tint, Rgba? Tint2, double Scale, double Count, bool? Loop, string? Layer, int Order, double Angle, int Pool = 0,
@@ -101,8 +102,352 @@ public static class Effects
         "field" => Field(r),
         "streaks" => Streaks(r),
         "fountain" => Fountain(r),
+        "cluster" => Cluster(r),
+        "shock" => Shock(r),
+        "shatter" => Shatter(r),
+        "nova" => Nova(r),
+        "vortex" => Vortex(r),
+        "pop" => Pop(r),
+        "gather" => Gather(r),
+        "impact" => Impact(r),
+        "splat" => Splat(r),
         _ => Comet(r),
     };
+
+    // The trio's blast: three fireballs a beat apart around a flash, as the bomb splits.
+    private static JsonArray Cluster(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var hot = r.Tint.Mix(Rgba.White, 0.7);
+        JsonObject Ball(string name, double x, double y, double delay) => Sys(name, "Flash",
+            Module(0.5, false, R(0.4, 0.75), R(40 * s, 150 * s), R(70 * s, 120 * s), Pair(r.Tint.Mix(Rgba.White, 0.3), r.Tint.Mix(new Rgba(0.1, 0.3, 0.1, 1), 0.25)), world: true, max: Max(20, r.Count), delay: delay),
+            Bursts(Round(14 * r.Count)),
+            new JsonObject { ["ShapeType"] = "Sphere", ["Radius"] = N(30 * s), ["Position"] = new JsonArray(N(x * s), N(y * s), 0) },
+            col: Gradient((0, "#FFFFFFF0"), (0.5, "#FFFFFFA0"), (1, "#FFFFFF00")),
+            size: Curve((0, 0.6), (0.3, 1), (1, 0.5)),
+            vel: (0, 70 * s),
+            renderer: Renderer(layer, r.Order - 1, additive: false));
+        return
+        [
+            Sys("Flash", null,
+                Module(0.5, false, 0.28, 0, 420 * s, hot.Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (0.4, r.Tint.Mix(Rgba.White, 0.4).WithA(0.8).Hex), (1, r.Tint.WithA(0).Hex)),
+                size: Curve((0, 0.5), (0.3, 1), (1, 1.2)),
+                renderer: Renderer(layer, r.Order, additive: true)),
+            Ball("BallA", -85, 45, 0),
+            Ball("BallB", 85, 45, 0.07),
+            Ball("BallC", 0, -85, 0.14),
+            Sys("Sparks", "Flash",
+                Module(0.5, false, R(0.3, 0.6), R(450 * s, 900 * s), R(10 * s, 18 * s), Pair(hot, r.Tint), gravity: 0.5 * s, world: true, max: Max(60, r.Count)),
+                Bursts(Round(36 * r.Count)),
+                Circle(30 * s, 0.3),
+                col: Gradient((0, "#FFFFFFFF"), (0.7, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 1), (1, 0.2)),
+                renderer: Renderer(layer, r.Order + 1, additive: true, stretch: (2.2, 0.04))),
+            Sys("Wave", "Flash",
+                Module(0.5, false, 0.32, 0, 360 * s, r.Tint.WithA(0.5).Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFD0"), (1, "#FFFFFF00")),
+                size: EaseOut(0.2, 1),
+                renderer: Renderer(layer, r.Order - 2, additive: true, texture: "Procedural/Ring")),
+        ];
+    }
+
+    // The violet cutter's blast: no fire, an electric discharge: long fast streaks, a snapping double ring and
+    // crackles that linger.
+    private static JsonArray Shock(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var pale = r.Tint.Mix(Rgba.White, 0.75);
+        return
+        [
+            Sys("Core", null,
+                Module(0.6, false, 0.22, 0, 300 * s, pale.Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 1.2), (1, 0.4)),
+                renderer: Renderer(layer, r.Order + 1, additive: true)),
+            Sys("Bolts", "Core",
+                Module(0.6, false, R(0.12, 0.28), R(1400 * s, 2600 * s), R(8 * s, 14 * s), Pair(Rgba.White, r.Tint.Mix(Rgba.White, 0.3)), world: true, max: Max(70, r.Count)),
+                Bursts(Round(48 * r.Count)),
+                Circle(20 * s, 0.2),
+                col: Gradient((0, "#FFFFFFFF"), (0.6, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 2, additive: true, stretch: (5, 0.06))),
+            Sys("RingFast", "Core",
+                Module(0.6, false, 0.2, 0, 460 * s, pale.Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: EaseOut(0.1, 1),
+                renderer: Renderer(layer, r.Order, additive: true, texture: "Procedural/Ring")),
+            Sys("RingSlow", "Core",
+                Module(0.6, false, 0.42, 0, 380 * s, r.Tint.WithA(0.7).Hex, max: 2, delay: 0.06),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFC0"), (1, "#FFFFFF00")),
+                size: EaseOut(0.25, 1),
+                renderer: Renderer(layer, r.Order - 1, additive: true, texture: "Procedural/Ring")),
+            Sys("Crackle", "Core",
+                Module(0.6, false, R(0.15, 0.35), R(10 * s, 60 * s), R(30 * s, 60 * s), Pair(Rgba.White, r.Tint), rotation: R(0, 90), world: true, max: Max(30, r.Count), delay: 0.05),
+                Rate(60 * r.Count),
+                Circle(110 * s, 1),
+                col: Gradient((0, "#FFFFFF00"), (0.2, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 3, additive: true, texture: "Procedural/Sparkle")),
+        ];
+    }
+
+    // The blue bomb's blast: ice breaking, shards that tumble and fall, a cold mist and glints.
+    private static JsonArray Shatter(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var ice = r.Tint.Mix(Rgba.White, 0.65);
+        return
+        [
+            Sys("Flash", null,
+                Module(0.5, false, 0.25, 0, 400 * s, ice.Mix(Rgba.White, 0.5).Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.6), (0.3, 1), (1, 1.1)),
+                renderer: Renderer(layer, r.Order, additive: true)),
+            Sys("Shards", "Flash",
+                Module(0.5, false, R(0.6, 1.1), R(350 * s, 850 * s), R(14 * s, 30 * s), Pair(ice, r.Tint), gravity: 1.1 * s, rotation: R(0, 360), world: true, max: Max(50, r.Count)),
+                Bursts(Round(34 * r.Count)),
+                Circle(30 * s, 0.5),
+                col: Gradient((0, "#FFFFFFFF"), (0.7, "#FFFFFFE0"), (1, "#FFFFFF00")),
+                size: Curve((0, 1), (1, 0.6)),
+                renderer: Renderer(layer, r.Order + 1, additive: true, texture: "Procedural/Gem")),
+            Sys("Mist", "Flash",
+                Module(0.5, false, R(0.6, 1.0), R(40 * s, 150 * s), R(90 * s, 150 * s), ice.WithA(0.4).Hex, world: true, max: Max(20, r.Count)),
+                Bursts(Round(12 * r.Count)),
+                Sphere(40 * s),
+                col: Gradient((0, "#FFFFFFC0"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.6), (1, 1.5)),
+                renderer: Renderer(layer, r.Order - 1, additive: false)),
+            Sys("Glints", "Flash",
+                Module(0.5, false, R(0.3, 0.7), R(100 * s, 400 * s), R(24 * s, 44 * s), Pair(Rgba.White, ice), rotation: R(0, 45), world: true, max: Max(24, r.Count), delay: 0.05),
+                Bursts(Round(14 * r.Count)),
+                Circle(60 * s, 1),
+                col: Gradient((0, "#FFFFFF00"), (0.2, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 2, additive: true, texture: "Procedural/Sparkle")),
+        ];
+    }
+
+    // The premium bomb's blast: a golden nova, stars thrown out, two rings and a halo that stays a moment.
+    private static JsonArray Nova(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var second = r.Tint2 ?? r.Tint.Mix(Rgba.White, 0.6);
+        return
+        [
+            Sys("Flash", null,
+                Module(0.6, false, 0.4, 0, 560 * s, second.Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (0.4, "#FFFFFFA0"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.5), (0.25, 1), (1, 1.3)),
+                renderer: Renderer(layer, r.Order, additive: true)),
+            Sys("Stars", "Flash",
+                Module(0.6, false, R(0.6, 1.1), R(300 * s, 800 * s), R(22 * s, 40 * s), Pair(second, r.Tint), gravity: 0.35 * s, rotation: R(0, 360), world: true, max: Max(40, r.Count)),
+                Bursts(Round(26 * r.Count)),
+                Circle(30 * s, 0.4),
+                col: Gradient((0, "#FFFFFFFF"), (0.7, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 1), (1, 0.3)),
+                renderer: Renderer(layer, r.Order + 2, additive: false, texture: "Procedural/Star")),
+            Sys("Sparks", "Flash",
+                Module(0.6, false, R(0.3, 0.7), R(600 * s, 1200 * s), R(10 * s, 18 * s), Pair(Rgba.White, r.Tint), gravity: 0.4 * s, world: true, max: Max(70, r.Count)),
+                Bursts(Round(50 * r.Count)),
+                Circle(24 * s, 0.3),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 1, additive: true, stretch: (2.5, 0.045))),
+            Sys("RingA", "Flash",
+                Module(0.6, false, 0.4, 0, 480 * s, r.Tint.WithA(0.8).Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: EaseOut(0.15, 1),
+                renderer: Renderer(layer, r.Order - 1, additive: true, texture: "Procedural/Ring")),
+            Sys("RingB", "Flash",
+                Module(0.6, false, 0.5, 0, 620 * s, second.WithA(0.6).Hex, max: 2, delay: 0.12),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFC0"), (1, "#FFFFFF00")),
+                size: EaseOut(0.2, 1),
+                renderer: Renderer(layer, r.Order - 2, additive: true, texture: "Procedural/Ring")),
+            Sys("Halo", "Flash",
+                Module(0.6, false, 0.9, 0, 420 * s, r.Tint.WithA(0.5).Hex, max: 2, delay: 0.05),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFF00"), (0.2, "#FFFFFFA0"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order - 3, additive: true)),
+        ];
+    }
+
+    // A portal taking or giving back a bomb: rings pulled in to a point, streaks rushing into the middle, a core that
+    // flares and closes.
+    private static JsonArray Vortex(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var second = r.Tint2 ?? r.Tint.Mix(Rgba.White, 0.5);
+        JsonObject Closing(string name, double delay, double size) => Sys(name, parent: name == "RingOuter" ? null : "RingOuter",
+            Module(0.6, false, 0.32, 0, size * s, r.Tint.Mix(Rgba.White, 0.2).Hex, max: 2, delay: delay),
+            Bursts(1),
+            Point(),
+            col: Gradient((0, "#FFFFFF00"), (0.3, "#FFFFFFE0"), (1, "#FFFFFF00")),
+            size: Curve((0, 1), (1, 0.15)),
+            renderer: Renderer(layer, r.Order, additive: true, texture: "Procedural/Ring"));
+        return
+        [
+            Closing("RingOuter", 0, 340),
+            Closing("RingInner", 0.09, 240),
+            Sys("Streaks", "RingOuter",
+                Module(0.6, false, 0.3, N(-440 * s), R(14 * s, 22 * s), Pair(second.Mix(Rgba.White, 0.3), r.Tint.Mix(Rgba.White, 0.2)), world: true, max: Max(40, r.Count)),
+                Bursts(Round(30 * r.Count)),
+                Circle(140 * s, 0),
+                col: Gradient((0, "#FFFFFF60"), (0.25, "#FFFFFFFF"), (1, "#FFFFFF40")),
+                renderer: Renderer(layer, r.Order + 1, additive: true, stretch: (3.5, 0.08))),
+            Sys("Core", "RingOuter",
+                Module(0.6, false, 0.35, 0, 170 * s, second.Mix(Rgba.White, 0.5).Hex, max: 2, delay: 0.2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFF00"), (0.25, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.4), (0.3, 1.1), (1, 0.2)),
+                renderer: Renderer(layer, r.Order + 2, additive: true)),
+        ];
+    }
+
+    // A bubble bursting: a thin film snapping outward, droplets that drop away and a few glints; no fire.
+    private static JsonArray Pop(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var film = r.Tint.Mix(Rgba.White, 0.5);
+        return
+        [
+            Sys("Film", null,
+                Module(0.5, false, 0.18, 0, 260 * s, film.Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.75), (1, 1.25)),
+                renderer: Renderer(layer, r.Order, additive: true, texture: "Procedural/Ring")),
+            Sys("Droplets", "Film",
+                Module(0.5, false, R(0.35, 0.7), R(220 * s, 520 * s), R(7 * s, 14 * s), Pair(Rgba.White, film), gravity: 1.2 * s, world: true, max: Max(40, r.Count)),
+                Bursts(Round(28 * r.Count)),
+                Circle(90 * s, 0),
+                col: Gradient((0, "#FFFFFFFF"), (0.7, "#FFFFFFC0"), (1, "#FFFFFF00")),
+                size: Curve((0, 1), (1, 0.5)),
+                renderer: Renderer(layer, r.Order + 1, additive: true, texture: "Procedural/Circle")),
+            Sys("Glints", "Film",
+                Module(0.5, false, R(0.2, 0.4), R(30 * s, 120 * s), R(26 * s, 44 * s), Pair(Rgba.White, r.Tint), rotation: R(0, 45), max: Max(10, r.Count)),
+                Bursts(Round(6 * r.Count)),
+                Circle(80 * s, 0.3),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 2, additive: true, texture: "Procedural/Sparkle")),
+        ];
+    }
+
+    // A bubble coming into being: motes drifting in, a soft glow swelling and a ring that settles with a wobble.
+    private static JsonArray Gather(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var soft = r.Tint.Mix(Rgba.White, 0.4);
+        return
+        [
+            Sys("Motes", null,
+                Module(0.8, false, R(0.45, 0.6), N(-180 * s), R(16 * s, 26 * s), Pair(Rgba.White, soft), world: true, max: Max(30, r.Count)),
+                Bursts(Round(22 * r.Count)),
+                Circle(120 * s, 0.3),
+                col: Gradient((0, "#FFFFFF00"), (0.4, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 1, additive: true)),
+            Sys("Swell", "Motes",
+                Module(0.8, false, 0.7, 0, 220 * s, soft.WithA(0.7).Hex, max: 2, delay: 0.15),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFF00"), (0.4, "#FFFFFFB0"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.1), (0.5, 1), (1, 1.1)),
+                renderer: Renderer(layer, r.Order, additive: true)),
+            Sys("Ring", "Motes",
+                Module(0.8, false, 0.5, 0, 200 * s, r.Tint.Mix(Rgba.White, 0.6).Hex, max: 2, delay: 0.3),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFF00"), (0.25, "#FFFFFFE0"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.5), (0.45, 1.08), (0.7, 0.96), (1, 1)),
+                renderer: Renderer(layer, r.Order + 2, additive: true, texture: "Procedural/Ring")),
+        ];
+    }
+
+    // A bomb striking a wall: a hot pinpoint, a short spray of sparks that fall, a little dust.
+    private static JsonArray Impact(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var hot = r.Tint.Mix(Rgba.White, 0.6);
+        return
+        [
+            Sys("Spark", null,
+                Module(0.4, false, 0.14, 0, 300 * s, hot.Mix(Rgba.White, 0.5).Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 1), (1, 0.3)),
+                renderer: Renderer(layer, r.Order + 1, additive: true, texture: "Procedural/Sparkle")),
+            Sys("Spray", "Spark",
+                Module(0.4, false, R(0.15, 0.35), R(500 * s, 1100 * s), R(12 * s, 20 * s), Pair(hot, r.Tint), gravity: 1.4 * s, world: true, max: Max(30, r.Count)),
+                Bursts(Round(22 * r.Count)),
+                Circle(12 * s, 0),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 2, additive: true, stretch: (2.2, 0.04))),
+            Sys("Dust", "Spark",
+                Module(0.4, false, R(0.35, 0.6), R(30 * s, 90 * s), R(50 * s, 80 * s), r.Tint.Mix(new Rgba(0.5, 0.5, 0.55, 1), 0.6).WithA(0.35).Hex, world: true, max: Max(8, r.Count)),
+                Bursts(Round(5 * r.Count)),
+                Circle(16 * s, 1),
+                col: Gradient((0, "#FFFFFFC0"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.5), (1, 1.3)),
+                renderer: Renderer(layer, r.Order, additive: false)),
+        ];
+    }
+
+    // A bomb landing in goo: thick drops thrown out that fall back, a blob that squashes flat, fine specks.
+    private static JsonArray Splat(Row r)
+    {
+        double s = r.Scale;
+        string layer = r.Layer ?? "UpperBomb";
+        var dark = r.Tint.Mix(new Rgba(0.05, 0.12, 0.05, 1), 0.35);
+        return
+        [
+            Sys("Blob", null,
+                Module(0.5, false, 0.3, 0, 170 * s, r.Tint.Mix(Rgba.White, 0.15).WithA(0.85).Hex, max: 2),
+                Bursts(1),
+                Point(),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.4), (0.3, 1.15), (1, 0.9)),
+                renderer: Renderer(layer, r.Order, additive: false, texture: "Procedural/Circle")),
+            Sys("Drops", "Blob",
+                Module(0.5, false, R(0.4, 0.8), R(200 * s, 480 * s), R(14 * s, 28 * s), Pair(r.Tint, dark), gravity: 1.6 * s, world: true, max: Max(24, r.Count)),
+                Bursts(Round(16 * r.Count)),
+                Circle(20 * s, 0.5),
+                col: Gradient((0, "#FFFFFFFF"), (0.75, "#FFFFFFF0"), (1, "#FFFFFF00")),
+                size: Curve((0, 1), (1, 0.55)),
+                renderer: Renderer(layer, r.Order + 1, additive: false, texture: "Procedural/Circle", stretch: (1.2, 0.02))),
+            Sys("Specks", "Blob",
+                Module(0.5, false, R(0.25, 0.5), R(150 * s, 380 * s), R(5 * s, 9 * s), r.Tint.Mix(Rgba.White, 0.5).Hex, gravity: 1.0 * s, world: true, max: Max(24, r.Count)),
+                Bursts(Round(18 * r.Count)),
+                Circle(16 * s, 0.5),
+                col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
+                renderer: Renderer(layer, r.Order + 2, additive: true)),
+        ];
+    }
 
     // ---- the looks ----
     // Sizes, speeds, reach and gravity scale together, so a scaled effect keeps its shape; counts follow "count".

@@ -60,13 +60,30 @@ public sealed class SoundContentTests : IDisposable
         var clip = Resources.Load<AudioClip>(SoundContent.PathOf(key));
         Assert.NotNull(clip);
         Assert.Equal(1, clip.Channels);
-        Assert.Contains(clip.Frequency, new[] { 22050, 44100 });
+        Assert.Equal(44100, clip.Frequency);
         Assert.InRange(clip.Length, 0.03f, 60f);
         Assert.InRange(Peak(clip.Data), 0.05f, 0.95f);
+        // A sound that is not a loop dies away or fades out: cut off while still sounding, it clicks.
+        if (!LoopKeys().Contains(key))
+        {
+            var samples = Samples(clip.Data);
+            float loudest = 0f;
+            int window = clip.Frequency / 20;
+            for (int i = 0; i + window <= samples.Length; i += window / 4) loudest = MathF.Max(loudest, Rms(samples, i, window));
+            int last = clip.Frequency / 200;
+            float end = Rms(samples, samples.Length - last, last);
+            Assert.True(end < loudest * 0.06f, $"{key}: its last 5 ms are {20 * MathF.Log10(end / loudest):0.0} dB under its loudest, a dead stop");
+        }
     }
 
-    [Fact]
-    public void TheMusicIsHalfAMinuteToAMinuteAndEveryLoopingSoundLoopsWithoutASeam()
+    private static float Rms(float[] data, int start, int count)
+    {
+        double sum = 0;
+        for (int i = Math.Max(0, start); i < Math.Min(data.Length, start + count); i++) sum += data[i] * (double)data[i];
+        return (float)Math.Sqrt(sum / Math.Max(1, count));
+    }
+
+    private static HashSet<string> LoopKeys()
     {
         var settings = SoundsSettingsContainer.Instance;
         var loops = new HashSet<string> { AudioKeys.Music.MILLIONS_OF_PIXELS, AudioKeys.InGame.PORTAL_IDLE_LOOP };
@@ -76,6 +93,13 @@ public sealed class SoundContentTests : IDisposable
             foreach (var entry in settings.bombFlyingSounds.Where(e => e.bombType == type)) loops.UnionWith(entry.soundNames);
         }
         loops.Remove("");
+        return loops;
+    }
+
+    [Fact]
+    public void TheMusicIsHalfAMinuteToAMinuteAndEveryLoopingSoundLoopsWithoutASeam()
+    {
+        var loops = LoopKeys();
         Assert.Superset(new HashSet<string> { AudioKeys.InGame.RED_BOMB_IDLE, AudioKeys.InGame.BOMB_FLY, AudioKeys.InGame.ELECTRIC_FLY }, loops);
         foreach (var key in loops)
         {
@@ -114,7 +138,10 @@ public sealed class SoundContentTests : IDisposable
     }
 
     /// <summary>The largest sample of a 16-bit PCM WAV file, as a fraction of full scale.</summary>
-    private static float Peak(byte[] wav)
+    private static float Peak(byte[] wav) => Samples(wav).Select(MathF.Abs).DefaultIfEmpty(0f).Max();
+
+    /// <summary>The samples of a 16-bit PCM WAV file, as fractions of full scale.</summary>
+    private static float[] Samples(byte[] wav)
     {
         int pos = 12;
         while (pos + 8 <= wav.Length)
@@ -122,13 +149,13 @@ public sealed class SoundContentTests : IDisposable
             int size = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(pos + 4));
             if (wav.AsSpan(pos, 4).SequenceEqual("data"u8))
             {
-                int peak = 0;
+                var samples = new List<float>();
                 for (int i = pos + 8; i + 1 < Math.Min(wav.Length, pos + 8 + size); i += 2)
-                    peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(i))));
-                return peak / 32768f;
+                    samples.Add(BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(i)) / 32768f);
+                return samples.ToArray();
             }
             pos += 8 + size + (size & 1);
         }
-        return 0f;
+        return [];
     }
 }

@@ -16,6 +16,8 @@ public sealed class SoundDefinition
     public bool IgnoreLimit { get; init; }
     public double Length { get; init; }
     public double Peak { get; init; } = 0.85;
+    /// <summary>Loudness to reach instead of the peak: the loudest 50 ms in dB of full scale, held under the peak by a soft limiter.</summary>
+    public double? Level { get; init; }
     public bool Loop { get; init; }
     public double Crossfade { get; init; } = 0.25;
     public double Highpass { get; init; }
@@ -49,6 +51,7 @@ public sealed class SoundDefinition
             IgnoreLimit = SourceReader.Flag(e, "ignoreLimit", false, where),
             Length = length,
             Peak = SourceReader.Number(e, "peak", 0.85, where),
+            Level = e.TryGetProperty("level", out _) ? SourceReader.Number(e, "level", 0, where) : null,
             Loop = score is not null || SourceReader.Flag(e, "loop", false, where),
             Crossfade = SourceReader.Number(e, "crossfade", 0.25, where),
             Highpass = SourceReader.Number(e, "highpass", 0, where),
@@ -60,6 +63,7 @@ public sealed class SoundDefinition
         };
         if (def.Peak is <= 0 or > 0.95) throw new SourceException($"{where}: 'peak' is above 0 and at most 0.95 (room below clipping)");
         if (def.Volume is < 0 or > 1) throw new SourceException($"{where}: 'volume' is 0 to 1");
+        if (def.Level is > -3 or < -40) throw new SourceException($"{where}: 'level' is -40 to -3 dB");
         if (def.Layers.Count == 0 && score is null) throw new SourceException($"{where}: no layers");
         return def;
     }
@@ -85,7 +89,8 @@ public sealed class SoundDefinition
         string where = $"sound '{Name}'";
         int loopFrames = (int)Math.Round(Length * rate);
         // A loop is rendered past its end: the music's tail folds back onto its start, an effect loop crossfades.
-        double tail = Music is not null ? Music.TailSeconds : Loop ? Crossfade : 0;
+        // Any other sound rings on past its length (releases, echo, reverb) until it dies away below.
+        double tail = Music is not null ? Music.TailSeconds : Loop ? Crossfade : RingOut;
         var mix = new double[loopFrames + (int)Math.Ceiling(tail * rate)];
         foreach (var layer in Layers) layer.RenderInto(mix, rate, Length + (Loop ? tail : 0));
         Music?.RenderInto(mix, rate, where);
@@ -114,13 +119,48 @@ public sealed class SoundDefinition
             while (end > 1 && Math.Abs(clip[end - 1]) < quiet) end--;
             end = Math.Min(clip.Length, end + (int)(0.01 * rate));
             if (end < clip.Length) clip = clip[..end];
-            int fade = Math.Min(clip.Length, (int)(0.008 * rate));
+            // A sound still ringing at its end (a held layer) is faded over a longer stretch than one that died away.
+            bool ringing = Tail(clip, rate) > max * 0.01;
+            int fade = Math.Min(clip.Length, (int)((ringing ? 0.06 : 0.008) * rate));
             for (int i = 0; i < fade; i++) clip[clip.Length - 1 - i] *= i / (double)fade;
         }
         var samples = new float[clip.Length];
+        if (Level is { } level)
+        {
+            // To the loudness asked for; the soft limiter keeps the louder moments under the peak.
+            double gain = Math.Pow(10, level / 20) / Math.Max(Loudest(clip, rate), 1e-9);
+            for (int i = 0; i < clip.Length; i++) samples[i] = (float)(Peak * Math.Tanh(clip[i] * gain / Peak));
+            return samples;
+        }
         double scale = Peak / max;
         for (int i = 0; i < clip.Length; i++) samples[i] = (float)(clip[i] * scale);
         return samples;
+    }
+
+    /// <summary>Seconds a sound that is not a loop is rendered past its length, for what still rings.</summary>
+    private const double RingOut = 1.0;
+
+    /// <summary>The loudest 50 ms of a clip, as a root mean square.</summary>
+    public static double Loudest(IReadOnlyList<double> clip, int rate)
+    {
+        int window = Math.Max(1, (int)(0.05 * rate));
+        double sum = 0, best = 0;
+        for (int i = 0; i < clip.Count; i++)
+        {
+            sum += clip[i] * clip[i];
+            if (i >= window) sum -= clip[i - window] * clip[i - window];
+            best = Math.Max(best, sum);
+        }
+        return Math.Sqrt(best / Math.Min(window, Math.Max(1, clip.Count)));
+    }
+
+    // How loud the last 10 ms are (root mean square).
+    private static double Tail(double[] clip, int rate)
+    {
+        int n = Math.Min(clip.Length, Math.Max(1, (int)(0.01 * rate)));
+        double sum = 0;
+        for (int i = clip.Length - n; i < clip.Length; i++) sum += clip[i] * clip[i];
+        return Math.Sqrt(sum / n);
     }
 
     private static void Filter(double[] buffer, int rate, FilterType type, double cutoff)

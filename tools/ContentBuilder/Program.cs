@@ -18,6 +18,7 @@ public static class Program
         float noise = PlayCheck.DefaultAimNoiseDegrees;
         int jobs = Math.Max(1, Environment.ProcessorCount / 2);
         string? previewDir = null;
+        var onlyPictures = new List<string>();
         string? contentRoot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,10 +48,11 @@ public static class Program
                 case "--play-worker" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float workerNoise):
                     return PlayCheck.ServeWorker(workerNoise);
                 case "--preview" when i + 1 < args.Length: previewDir = args[++i]; break;
+                case "--picture" when i + 1 < args.Length: onlyPictures.Add(args[++i]); break;
                 case "--content" when i + 1 < args.Length: contentRoot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR] [--content DIR] [--play [RUNS] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
+                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR [--picture NAME]...] [--content DIR] [--play [RUNS] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
                     return 2;
             }
         }
@@ -66,6 +68,28 @@ public static class Program
             // The committed content as the game reads it (run the builder first, so no stale level file is played).
             int levels = Directory.GetFiles(Path.Combine(contentRoot, "Resources", "Levels"), "Level_*.json").Length;
             return PlayCheck.Run(levels, new PlayCheck.Options(playCount, seed, noise, jobs, playLevels));
+        }
+
+        // A quick look at a few pictures while drawing them: only their meshes and previews, nothing written to content.
+        if (onlyPictures.Count > 0)
+        {
+            try
+            {
+                foreach (var name in onlyPictures)
+                {
+                    var mesh = Mesher.Build(PictureSource.Parse(name, File.ReadAllText(Path.Combine(contentRoot, "src", "pictures", name + ".json")))).Mesh;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-14} {mesh.TriangleCount,5} triangles  {mesh.BoundsSize.X:0}x{mesh.BoundsSize.Y:0} units"));
+                    if (previewDir is null) continue;
+                    Directory.CreateDirectory(previewDir);
+                    File.WriteAllBytes(Path.Combine(previewDir, $"{name}.png"), Preview.Render(mesh, edges: false));
+                }
+                return 0;
+            }
+            catch (SourceException ex)
+            {
+                Console.Error.WriteLine($"error: {ex.Message}");
+                return 1;
+            }
         }
 
         ContentBuild build;

@@ -57,7 +57,11 @@ public sealed class ContentBuild
 
         var levelsFile = Path.Combine(contentRoot, "src", ContentBuilder.Levels.IndexFile);
         if (File.Exists(levelsFile))
-            build.Files.AddRange(ContentBuilder.Levels.Build(File.ReadAllText(levelsFile), ContentBuilder.Levels.ReadSources(Path.Combine(contentRoot, "src")), build.Pictures, build.Levels));
+        {
+            var mapFile = Path.Combine(contentRoot, ContentBuilder.Levels.MapFile);
+            var constellations = File.Exists(mapFile) ? ContentBuilder.Levels.ReadConstellations(File.ReadAllText(mapFile)) : null;
+            build.Files.AddRange(ContentBuilder.Levels.Build(File.ReadAllText(levelsFile), ContentBuilder.Levels.ReadSources(Path.Combine(contentRoot, "src")), build.Pictures, build.Levels, constellations));
+        }
 
         var soundsFile = Path.Combine(contentRoot, "src", Audio.SoundBuild.SourceFile);
         if (File.Exists(soundsFile)) build.Sounds.AddRange(Audio.SoundBuild.Build(File.ReadAllText(soundsFile), build.Files));

@@ -7,7 +7,21 @@ using Prismfall.Bombs;
 namespace Prismfall.ContentBuilder;
 
 /// <summary>A built level, for the report: its bombs and the fewest blasts that clear its picture with perfect aim.</summary>
-public sealed record BuiltLevel(string Name, string Source, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles, Layout Layout);
+public sealed record BuiltLevel(string Name, string Source, string Picture, int Bombs, int PerfectBlasts, int LinkedIslandTriangles, Layout Layout)
+{
+    /// <summary>Where the level stands: its constellation (or "endless") and its star there, from 0.</summary>
+    public string Constellation { get; init; } = "";
+    public int Star { get; init; }
+    public int Stars { get; init; }
+    /// <summary>The share of runs, in percent, that the noisy bot must win.</summary>
+    public (int Min, int Max) Band { get; init; } = (50, 100);
+    public int Triangles => Layout.Mesh.TriangleCount;
+    /// <summary>The field's elements it uses, for the report.</summary>
+    public string Elements { get; init; } = "";
+}
+
+/// <summary>A constellation of the galaxy map: its name and how many levels (stars) it takes, in play order.</summary>
+public sealed record ConstellationStars(string Name, int Stars);
 
 /// <summary>
 /// Level files from content/src: levels.json holds the shared values and the play order of the level sources under
@@ -39,9 +53,35 @@ public static class Levels
         => (Parse(indexJson, IndexFile)["main"] as JsonArray ?? throw new SourceException($"{IndexFile}: 'main' must be a list of level names"))
             .Select((n, i) => Text(n, $"{IndexFile}: 'main' entry {i + 1}") ?? throw new SourceException($"{IndexFile}: 'main' entry {i + 1} is not a name")).ToList();
 
-    public static List<OutputFile> Build(string indexJson, IReadOnlyDictionary<string, string> sources, List<BuiltPicture> pictures, List<BuiltLevel> report)
+    /// <summary>The constellations of the galaxy map (content/Resources/Map/GalaxyMap.json), in play order.</summary>
+    public static List<ConstellationStars> ReadConstellations(string mapJson)
+    {
+        var root = Parse(mapJson, MapFile);
+        var list = new List<ConstellationStars>();
+        foreach (var o in root["objects"] as JsonArray ?? throw new SourceException($"{MapFile}: 'objects' must be a list"))
+            if (o is JsonObject entry && Text(entry["kind"], $"{MapFile} 'kind'") == "Constellation")
+                list.Add(new ConstellationStars(Text(entry["name"], $"{MapFile} 'name'") ?? "", (entry["stars"] as JsonArray)?.Count ?? 0));
+        return list;
+    }
+
+    public const string MapFile = "Resources/Map/GalaxyMap.json";
+
+    public static List<OutputFile> Build(string indexJson, IReadOnlyDictionary<string, string> sources, List<BuiltPicture> pictures, List<BuiltLevel> report,
+        IReadOnlyList<ConstellationStars>? constellations = null)
     {
         var root = Parse(indexJson, IndexFile);
+        var main = MainOrder(indexJson);
+        var endless = root["endless"] is JsonArray endlessList ? endlessList.Select((n, i) => Text(n, $"{IndexFile}: 'endless' entry {i + 1}") ?? throw new SourceException($"{IndexFile}: 'endless' entry {i + 1} is not a name")).ToList() : null;
+        // Each main level is a star: the map's constellations, in order, take them one a star.
+        var places = new List<(string Constellation, int Star, int Stars)>();
+        if (constellations is not null)
+        {
+            foreach (var c in constellations)
+                for (int star = 0; star < c.Stars; star++) places.Add((c.Name, star, c.Stars));
+            if (places.Count != main.Count)
+                throw new SourceException($"{IndexFile} lists {main.Count} main levels, but the map's constellations have {places.Count} stars ({string.Join(", ", constellations.Select(c => $"{c.Name} {c.Stars}"))})");
+        }
+        var bands = Bands(root["bands"]);
         double bombRadius = Num(root, "assumedBombRadius", 120);
         double coverage = Num(root, "coverage", 0.5);
         int spare = (int)Num(root, "spareBombs", 2);
@@ -49,10 +89,11 @@ public static class Levels
 
         var files = new List<OutputFile>();
         var paths = new List<string>();
+        var endlessPaths = new List<string>();
         var listed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var sourceName in MainOrder(indexJson))
+        foreach (var (sourceName, index, isEndless) in main.Select((n, i) => (n, i, false)).Concat((endless ?? []).Select((n, i) => (n, i, true))))
         {
-            int number = paths.Count + 1;
+            int number = index + 1;
             if (!listed.Add(sourceName)) throw new SourceException($"{IndexFile}: '{sourceName}' is listed twice");
             if (!sources.TryGetValue(sourceName, out var sourceText)) throw new SourceException($"{IndexFile}: no level source {SourceFolder}/{sourceName}.json");
             var where = $"{SourceFolder}/{sourceName}.json";
@@ -106,7 +147,7 @@ public static class Levels
                 ["bounceCenterOffset"] = new JsonObject { ["X"] = 0.0, ["Y"] = 0.0, ["Z"] = 0.0 },
                 ["difficultyType"] = (int)difficulty,
             };
-            var name = $"Level_{number.ToString("00", CultureInfo.InvariantCulture)}";
+            var name = $"{(isEndless ? "Endless" : "Level")}_{number.ToString("00", CultureInfo.InvariantCulture)}";
             // Every bomb counts as one red blast here: a pool smaller than a perfect player needs cannot be won. The
             // level's queue also puts one bomb of the first type in front of the listed ones.
             int total = bombs.Sum(x => x.Count) + (first != BombType.None ? 1 : 0);
@@ -117,11 +158,20 @@ public static class Levels
             var layout = Layout.Of(name, picture.Mesh, meshScale, level);
             if (layout.Problems() is { Count: > 0 } problems)
                 throw new SourceException($"{where}: {string.Join("; ", problems)}");
-            report.Add(new BuiltLevel(name, sourceName, pictureName, total, perfect, links.Count, layout));
+            var place = isEndless ? ("endless", index, endless!.Count) : index < places.Count ? places[index] : ("", index, main.Count);
+            report.Add(new BuiltLevel(name, sourceName, pictureName, total, perfect, links.Count, layout)
+            {
+                Constellation = place.Item1,
+                Star = place.Item2,
+                Stars = place.Item3,
+                Band = BandOf(bands, isEndless, place.Item1 == (constellations?.FirstOrDefault()?.Name ?? ""), place.Item2, place.Item3),
+                Elements = ElementsOf(bombs, first, level),
+            });
             files.Add(new OutputFile($"{ContentBuild.LevelFolder}/{name}.json", ContentBuild.Json(level)));
-            paths.Add($"Levels/{name}");
+            (isEndless ? endlessPaths : paths).Add($"Levels/{name}");
         }
         if (paths.Count == 0) throw new SourceException($"{IndexFile} lists no levels");
+        if (endless is not null && endlessPaths.Count == 0) throw new SourceException($"{IndexFile}: 'endless' lists no levels");
         foreach (var unused in sources.Keys.Where(k => !listed.Contains(k)))
             throw new SourceException($"{SourceFolder}/{unused}.json is in no library of {IndexFile}");
 
@@ -133,12 +183,70 @@ public static class Levels
             ["levelsCache"] = Paths(paths),
             ["defaultLevelsOrderJson"] = $"[{indices}]",
         })));
+        // The black hole deals its own levels (the main ones when none are listed).
+        var dealt = endless is null ? paths : endlessPaths;
+        int exclude = (int)Num(root, "lastPlayedCountToExclude", Math.Min(3, dealt.Count - 1));
+        if (exclude < 0 || exclude >= dealt.Count) throw new SourceException($"{IndexFile}: 'lastPlayedCountToExclude' must leave a level to deal (0 to {dealt.Count - 1})");
         files.Add(new OutputFile($"{ContentBuild.LevelFolder}/RandomLevelLibrary.json", ContentBuild.Json(new JsonObject
         {
-            ["levels"] = Paths(paths),
-            ["lastPlayedCountToExclude"] = (int)Num(root, "lastPlayedCountToExclude", Math.Min(3, paths.Count - 1)),
+            ["levels"] = Paths(dealt),
+            ["lastPlayedCountToExclude"] = exclude,
         })));
         return files;
+    }
+
+    /// <summary>The win bands of levels.json: by where a star stands in its constellation, the first constellation's and the endless ones.</summary>
+    private static Dictionary<string, (int Min, int Max)> Bands(JsonNode? node)
+    {
+        var bands = new Dictionary<string, (int, int)>
+        {
+            ["first"] = (95, 100), ["middle"] = (80, 100), ["late"] = (70, 95), ["last"] = (60, 85), ["tutorial"] = (90, 100), ["endless"] = (65, 95),
+        };
+        if (node is null) return bands;
+        if (node is not JsonObject o) throw new SourceException($"{IndexFile}: 'bands' is an object of name: [min, max]");
+        foreach (var (key, value) in o)
+        {
+            if (!bands.ContainsKey(key)) throw new SourceException($"{IndexFile}: unknown band '{key}' (one of {string.Join(", ", bands.Keys)})");
+            var (lo, hi) = Vec2(value, $"{IndexFile} band '{key}'")!.Value;
+            if (lo < 0 || hi > 100 || lo > hi) throw new SourceException($"{IndexFile}: band '{key}' must be [min, max] within 0..100");
+            bands[key] = ((int)lo, (int)hi);
+        }
+        return bands;
+    }
+
+    // The first third of a constellation is "first", the next third "middle", the rest "late", its last star "last";
+    // the first constellation teaches and stays "tutorial" up to its last star.
+    private static (int Min, int Max) BandOf(Dictionary<string, (int Min, int Max)> bands, bool endless, bool firstConstellation, int star, int stars)
+    {
+        if (endless) return bands["endless"];
+        if (star == stars - 1 && stars > 1) return firstConstellation ? bands["middle"] : bands["last"];
+        if (firstConstellation) return star == 0 ? bands["first"] : bands["tutorial"];
+        if (star * 3 < stars) return bands["first"];
+        if (star * 3 < stars * 2) return bands["middle"];
+        return bands["late"];
+    }
+
+    private static string ElementsOf(List<(BombType Type, int Count)> bombs, BombType first, JsonObject level)
+    {
+        var parts = new List<string>();
+        var types = bombs.Where(b => b.Type != BombType.Red && b.Count > 0).Select(b => b.Type).Append(first).Where(t => t != BombType.Red).Distinct();
+        parts.AddRange(types.Select(t => t.ToString().ToLowerInvariant()));
+        void Count(string key, string what)
+        {
+            int n = level[key]!.AsArray().Count;
+            if (n > 0) parts.Add($"{what}{(n > 1 ? $"x{n}" : "")}");
+        }
+        Count("staticBombsInfo", "placed");
+        foreach (var kind in level["boostersInfo"]!.AsArray().Select(b => ((BoosterType)(int)b!["boosterType"]!).ToString()).Distinct()) parts.Add($"bubble:{kind}");
+        foreach (var w in level["boxObstaclesInfo"]!.AsArray())
+        {
+            var o = w!.AsObject();
+            string kind = ((ObstacleType)(int)o["type"]!).ToString().ToLowerInvariant();
+            parts.Add((bool)o["canMove"]! ? $"moving-{kind}" : (bool)o["canRotate"]! ? $"swinging-{kind}" : kind);
+        }
+        Count("portalsInfo", "portal");
+        foreach (var a in level["areaInfo"]!.AsArray()) parts.Add(((AreaType)(int)a!["areaType"]!).ToString());
+        return parts.Count == 0 ? "reds" : string.Join(" ", parts);
     }
 
     private static JsonArray Paths(List<string> paths) => new(paths.Select(p => (JsonNode)p).ToArray());

@@ -25,55 +25,150 @@ public static class PlayCheck
 
     public sealed record RunResult(bool Won, float LeftPercent, int Shots, float Seconds, int Teleports);
 
-    /// <summary>What to play: how many runs a level, the first run's seed (run r plays seed + r), the aim noise, how many processes.</summary>
-    public sealed record Options(int Runs, int Seed, float AimNoise, int Jobs, IReadOnlyCollection<int> Levels);
+    /// <summary>
+    /// What to play: how many runs a level, the first run's seed (run r plays seed + r), the aim noise, how many
+    /// processes, which levels (by number: the main ones from 1, then the endless ones), and whether to tune.
+    /// </summary>
+    public sealed record Options(int Runs, int Seed, float AimNoise, int Jobs, IReadOnlyCollection<int> Levels, bool Tune = false);
+
+    /// <summary>The most bombs tuning gives a level: more is no longer a puzzle.</summary>
+    public const int MaxBombs = 40;
+
+    /// <summary>Bombs added to every pool while tuning, so that a run shows how many bombs the bot needs.</summary>
+    public const int TuningSpare = 40;
 
     /// <summary>
-    /// Plays every listed level (1-based; all when none) in worker processes side by side, prints each run as it ends
-    /// and then a line a level; 0 when every level passes.
+    /// Plays the listed levels (all when none) in worker processes side by side, prints each run as it ends and then
+    /// the table of every level with its wins against its band; 0 when every level is inside its band. Tuning plays
+    /// with a deep pool instead and writes each level's red bombs so that the bot's wins fall in the band's middle.
     /// </summary>
-    public static int Run(int levelCount, Options options)
+    public static int Run(ContentBuild build, string contentRoot, Options options)
     {
+        var levels = build.Levels;
+        int mainCount = levels.Count(l => l.Name.StartsWith("Level_", StringComparison.Ordinal));
+        var chosen = levels.Select((l, i) => (Level: l, Number: i + 1)).Where(x => options.Levels.Count == 0 || options.Levels.Contains(x.Number)).ToList();
         var work = new System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)>();
-        for (int level = 1; level <= levelCount; level++)
-        {
-            if (options.Levels.Count > 0 && !options.Levels.Contains(level)) continue;
-            for (int r = 0; r < options.Runs; r++) work.Enqueue((level, options.Seed + r));
-        }
+        foreach (var (_, number) in chosen)
+            for (int r = 0; r < options.Runs; r++) work.Enqueue((number, options.Seed + r));
         int total = work.Count;
+        string? tuningRoot = options.Tune ? DeepPoolCopy(contentRoot, levels) : null;
         var results = new System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult>();
         var print = new object();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"playing {total} runs ({options.Runs} a level, seeds {options.Seed}..{options.Seed + options.Runs - 1}, aim noise ±{options.AimNoise}°) in {jobs} processes"));
-        var workers = Enumerable.Range(0, jobs).Select(_ => Task.Run(() => Worker(work, options.AimNoise, (item, result) =>
+            $"{(options.Tune ? "tuning" : "playing")} {total} runs ({options.Runs} a level, seeds {options.Seed}..{options.Seed + options.Runs - 1}, aim noise ±{options.AimNoise}°) in {jobs} processes"));
+        var workers = Enumerable.Range(0, jobs).Select(_ => Task.Run(() => Worker(work, options.AimNoise, mainCount, tuningRoot, (item, result) =>
         {
             results[item] = result;
             lock (print)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  Level_{item.Level:00} seed {item.Seed,-6} {(result.Won ? "won " : "lost")} shots {result.Shots,2}  {result.Seconds,5:0} s{(result.Won ? "" : $"  left {result.LeftPercent:0.0}%")}{(result.Teleports > 0 ? $"  through portals {result.Teleports}" : "")}  [{results.Count}/{total}, {clock.Elapsed.TotalSeconds:0} s]"));
+                    $"  {levels[item.Level - 1].Name} seed {item.Seed,-6} {(result.Won ? "won " : "lost")} shots {result.Shots,2}  {result.Seconds,5:0} s{(result.Won ? "" : $"  left {result.LeftPercent:0.0}%")}{(result.Teleports > 0 ? $"  through portals {result.Teleports}" : "")}  [{results.Count}/{total}, {clock.Elapsed.TotalSeconds:0} s]"));
         }))).ToArray();
         Task.WaitAll(workers);
-
-        int failed = 0;
-        foreach (var level in results.Keys.Select(k => k.Level).Distinct().Order())
-        {
-            var runs = results.Where(k => k.Key.Level == level).OrderBy(k => k.Key.Seed).Select(k => k.Value).ToList();
-            int wins = runs.Count(x => x.Won);
-            bool passes = wins * 2 > runs.Count;
-            if (!passes) failed++;
-            var lost = runs.Where(x => !x.Won).Select(x => x.LeftPercent.ToString("0.0", CultureInfo.InvariantCulture) + "%");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Level_{level:00}  won {wins}/{runs.Count}  shots {runs.Average(x => x.Shots):0.0}{(runs.Any(x => x.Teleports > 0) ? $" (through portals {runs.Average(x => x.Teleports):0.0})" : "")}  {(passes ? "ok" : "TOO HARD")}{(wins < runs.Count ? "  left when lost: " + string.Join(" ", lost) : "")}"));
-        }
+        if (tuningRoot is not null) try { Directory.Delete(tuningRoot, true); } catch (IOException) { }
         if (results.Count < total) Console.WriteLine($"{total - results.Count} runs did not report (a worker failed)");
-        Console.WriteLine(failed == 0 && results.Count == total ? "every level is won by the bot in most runs" : $"{failed} level(s) the bot does not win in most runs");
-        return failed == 0 && results.Count == total ? 0 : 1;
+        return options.Tune ? WriteTuning(contentRoot, chosen, results) : Table(chosen, results, total);
+    }
+
+    private static int Table(List<(BuiltLevel Level, int Number)> chosen, System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results, int total)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"level",-10} {"picture",-13} {"tri",5}  {"constellation",-16} {"star",5}  {"wins",9}  {"band",8}  {"shots",5}  elements");
+        int outside = 0;
+        foreach (var (level, number) in chosen)
+        {
+            var runs = results.Where(k => k.Key.Level == number).OrderBy(k => k.Key.Seed).Select(k => k.Value).ToList();
+            if (runs.Count == 0) continue;
+            int wins = runs.Count(x => x.Won);
+            double percent = 100.0 * wins / runs.Count;
+            bool inside = percent >= level.Band.Min && percent <= level.Band.Max;
+            if (!inside) outside++;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{level.Name,-10} {level.Picture,-13} {level.Triangles,5}  {level.Constellation,-16} {level.Star + 1,2}/{level.Stars,-2}  {wins,3}/{runs.Count,-3}{percent,3:0}%  {level.Band.Min,3}-{level.Band.Max,-3}%  {runs.Average(x => x.Shots),5:0.0}  {level.Elements}{(inside ? "" : percent < level.Band.Min ? "  TOO HARD" : "  TOO EASY")}"));
+        }
+        bool complete = results.Count == total;
+        Console.WriteLine(outside == 0 && complete ? "every level's wins are inside its band" : $"{outside} level(s) outside their band");
+        return outside == 0 && complete ? 0 : 1;
+    }
+
+    // A copy of the content whose every pool holds many more red bombs: a won run then tells how many the bot needed.
+    private static string DeepPoolCopy(string contentRoot, List<BuiltLevel> levels)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "prismfall-tuning-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(contentRoot, file);
+            if (rel.StartsWith("src", StringComparison.Ordinal)) continue;
+            var to = Path.Combine(copy, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        foreach (var level in levels)
+        {
+            var path = Path.Combine(copy, ContentBuild.LevelFolder, level.Name + ".json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            foreach (var pool in new[] { "bombPool", "bombPoolForRandomLibrary" })
+                foreach (var info in json[pool]!["bombsInfo"]!.AsArray())
+                    if ((int)info!["bombType"]! == (int)BombType.Red) info["count"] = (int)info["count"]! + TuningSpare;
+            File.WriteAllText(path, json.ToJsonString());
+        }
+        return copy;
+    }
+
+    // The bombs each level needs for its band's middle: that share of the deep-pool runs was won within so many shots.
+    // The level source's "reds" is written to match.
+    private static int WriteTuning(string contentRoot, List<(BuiltLevel Level, int Number)> chosen, System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results)
+    {
+        foreach (var (level, number) in chosen)
+        {
+            var runs = results.Where(k => k.Key.Level == number).Select(k => k.Value).ToList();
+            var needed = runs.Select(r => r.Won ? r.Shots : int.MaxValue).Order().ToList();
+            if (needed.Count == 0) continue;
+            double target = (level.Band.Min + level.Band.Max) / 200.0;
+            int at = Math.Clamp((int)Math.Ceiling(target * needed.Count) - 1, 0, needed.Count - 1);
+            if (needed[at] == int.MaxValue)
+            {
+                // Runs the bot could not clear at all (a last sliver it never finds) say nothing of the bombs; the
+                // won ones still do.
+                if (needed[0] == int.MaxValue)
+                {
+                    Console.WriteLine($"{level.Name} {level.Picture}: the bot never clears it even with {TuningSpare} more bombs; not tuned");
+                    continue;
+                }
+                Console.WriteLine($"{level.Name} {level.Picture}: the bot does not clear it in {target:P0} of its runs even with {TuningSpare} more bombs; tuned to its most bombs in a won run");
+                at = needed.FindLastIndex(n => n != int.MaxValue);
+            }
+            int reds = RedsOf(contentRoot, level);
+            int wanted = Math.Clamp(needed[at], level.PerfectBlasts, MaxBombs);
+            int newReds = Math.Max(1, reds + wanted - level.Bombs);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{level.Name} {level.Picture,-13} needs {string.Join(" ", needed.Select(n => n == int.MaxValue ? "-" : n.ToString(CultureInfo.InvariantCulture)))}; band {level.Band.Min}-{level.Band.Max}%: {level.Bombs} -> {level.Bombs + newReds - reds} bombs (reds {reds} -> {newReds})"));
+            if (newReds != reds) SetReds(contentRoot, level.Source, newReds);
+        }
+        Console.WriteLine("rebuild: dotnet run --project tools/ContentBuilder, then check: --play");
+        return 0;
+    }
+
+    private static int RedsOf(string contentRoot, BuiltLevel level)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, ContentBuild.LevelFolder, level.Name + ".json")))!;
+        return json["bombPool"]!["bombsInfo"]!.AsArray().Where(i => (int)i!["bombType"]! == (int)BombType.Red).Sum(i => (int)i!["count"]!);
+    }
+
+    // The source's "reds" line, replaced or added after the opening brace, so the rest of the file stays as written.
+    private static void SetReds(string contentRoot, string source, int reds)
+    {
+        var path = Path.Combine(contentRoot, "src", Levels.SourceFolder, source + ".json");
+        var text = File.ReadAllText(path);
+        var pattern = new System.Text.RegularExpressions.Regex("\"reds\"\\s*:\\s*\\d+");
+        text = pattern.IsMatch(text) ? pattern.Replace(text, $"\"reds\": {reds}", 1) : text.Insert(text.IndexOf('{') + 1, $"\n  \"reds\": {reds},");
+        File.WriteAllText(path, text);
     }
 
     // One worker process: it is handed "level seed" lines and answers each with one result line.
-    private static void Worker(System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)> work, float noise, Action<(int Level, int Seed), RunResult> done)
+    private static void Worker(System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)> work, float noise, int mainCount, string? contentRoot,
+        Action<(int Level, int Seed), RunResult> done)
     {
         var start = new System.Diagnostics.ProcessStartInfo
         {
@@ -87,6 +182,8 @@ public static class PlayCheck
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(PlayCheck).Assembly.Location);
         start.ArgumentList.Add("--play-worker");
         start.ArgumentList.Add(noise.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(mainCount.ToString(CultureInfo.InvariantCulture));
+        if (contentRoot is not null) start.Environment["PRISMFALL_CONTENT_DIR"] = contentRoot;
         using var process = System.Diagnostics.Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -106,28 +203,36 @@ public static class PlayCheck
     }
 
     /// <summary>The worker's side: one run for each "level seed" line on the input, one result line each on the output.</summary>
-    public static int ServeWorker(float noise)
+    public static int ServeWorker(float noise, int mainCount)
     {
         string? line;
         while ((line = Console.In.ReadLine()) is not null)
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) continue;
-            var r = PlayOnce(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), noise);
+            var r = PlayOnce(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), noise, mainCount);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{(r.Won ? 1 : 0)} {r.LeftPercent} {r.Shots} {r.Seconds} {r.Teleports}"));
             Console.Out.Flush();
         }
         return 0;
     }
 
-    /// <summary>One run of level <paramref name="level"/> (1-based) from a first launch that starts on it; a seed replays it.</summary>
-    public static RunResult PlayOnce(int level, int seed, float aimNoise = DefaultAimNoiseDegrees)
+    /// <summary>
+    /// One run of level <paramref name="level"/> (1-based; past the main levels, the endless ones in their order) from a
+    /// first launch that starts on it; a seed replays it.
+    /// </summary>
+    public static RunResult PlayOnce(int level, int seed, float aimNoise = DefaultAimNoiseDegrees, int mainCount = int.MaxValue)
     {
         var dir = Path.Combine(Path.GetTempPath(), "prismfall-playcheck", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         // A first launch goes straight into the next level: the one after the last completed.
+        // An endless level: the black hole's stage with a cycle that deals that level first.
+        bool endless = level > mainCount;
+        int index = endless ? mainCount : level - 1;
+        string strings = endless ? $"\"{RandomLevelLibrary.GeneratedLevelsIndexPoolKey}\":\"[{level - mainCount - 1}]\"" : "";
+        string counter = endless ? $",\"{RandomLevelLibrary.PlayedLevelsCountPerCycleKey}\":0" : "";
         File.WriteAllText(Path.Combine(dir, "settings.json"), string.Create(CultureInfo.InvariantCulture,
-            $"{{\"format\":1,\"ints\":{{\"last_played_level_index_qmv\":{level - 1},\"last_completed_level_index_qmv\":{level - 2}}},\"floats\":{{}},\"strings\":{{}}}}"));
+            $"{{\"format\":1,\"ints\":{{\"last_played_level_index_qmv\":{index},\"last_completed_level_index_qmv\":{index - 1}{counter}}},\"floats\":{{}},\"strings\":{{{strings}}}}}"));
         DataPaths.OverrideDirectory = dir;
         SettingsStore.ResetShared();
         // The game's one random source, seeded: the bot's pull and aim draw from it too, so a seed replays the run.

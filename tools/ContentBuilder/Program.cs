@@ -17,6 +17,7 @@ public static class Program
         int seed = 1;
         float noise = PlayCheck.DefaultAimNoiseDegrees;
         int jobs = Math.Max(1, Environment.ProcessorCount / 2);
+        bool tune = false;
         string? previewDir = null;
         var onlyPictures = new List<string>();
         string? contentRoot = null;
@@ -45,14 +46,16 @@ public static class Program
                     jobs = j;
                     i++;
                     break;
-                case "--play-worker" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float workerNoise):
-                    return PlayCheck.ServeWorker(workerNoise);
+                case "--play-worker" when i + 2 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float workerNoise)
+                                          && int.TryParse(args[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out int mainCount):
+                    return PlayCheck.ServeWorker(workerNoise, mainCount);
+                case "--tune": tune = true; break;
                 case "--preview" when i + 1 < args.Length: previewDir = args[++i]; break;
                 case "--picture" when i + 1 < args.Length: onlyPictures.Add(args[++i]); break;
                 case "--content" when i + 1 < args.Length: contentRoot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR [--picture NAME]...] [--content DIR] [--play [RUNS] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
+                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR [--picture NAME]...] [--content DIR] [--play [RUNS] [--tune] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
                     return 2;
             }
         }
@@ -63,13 +66,20 @@ public static class Program
             return 2;
         }
 
+        if (tune) playRuns ??= PlayCheck.DefaultRuns;
         if (playRuns is { } playCount)
         {
-            // The committed content as the game reads it (run the builder first, so no stale level file is played).
-            int levels = Directory.GetFiles(Path.Combine(contentRoot, "Resources", "Levels"), "Level_*.json").Length;
-            return PlayCheck.Run(levels, new PlayCheck.Options(playCount, seed, noise, jobs, playLevels));
+            // The committed content as the game reads it: refused when the sources were changed without a rebuild.
+            ContentBuild played;
+            try { played = ContentBuild.Run(contentRoot); }
+            catch (SourceException ex) { Console.Error.WriteLine($"error: {ex.Message}"); return 1; }
+            if (played.Stale(contentRoot) is { Count: > 0 } stale)
+            {
+                Console.Error.WriteLine($"the committed content is stale ({stale.Count} files): run dotnet run --project tools/ContentBuilder first");
+                return 1;
+            }
+            return PlayCheck.Run(played, contentRoot, new PlayCheck.Options(playCount, seed, noise, jobs, playLevels, tune));
         }
-
         // A quick look at a few pictures while drawing them: only their meshes and previews, nothing written to content.
         if (onlyPictures.Count > 0)
         {
@@ -146,6 +156,8 @@ public static class Program
             }
             foreach (var l in build.Levels)
                 File.WriteAllBytes(Path.Combine(previewDir, $"{l.Name}_{l.Source}_layout.png"), l.Layout.Render());
+            var map = Path.Combine(contentRoot, Levels.MapFile);
+            if (File.Exists(map)) File.WriteAllBytes(Path.Combine(previewDir, "GalaxyMap.png"), MapPreview.Render(File.ReadAllText(map)));
             Console.WriteLine($"previews in {Path.GetFullPath(previewDir)}");
         }
 

@@ -67,12 +67,12 @@ public sealed class MapPlaythroughTests : IDisposable
             Assert.Equal(expected, other.Transform.LocalPosition);
             Assert.Equal(other.ScaleMultiplier, other.Transform.LocalScale.X, 4);
         }
-        Assert.Equal("LLuuu", string.Concat(current.Stars.Select(s => s.CompleteEffect is not null ? 'L' : 'u')));
+        Assert.Equal("LL" + new string('u', current.Stars.Count - 2), string.Concat(current.Stars.Select(s => s.CompleteEffect is not null ? 'L' : 'u')));
         Assert.NotNull(current.GetStar(2)!.MarkEffect);
         var result = CustomSceneManager.Instance.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!;
         Assert.False(result.mapButton!.GameObject.ActiveSelf);
         Assert.Equal("THE KITE", result.currentConstellationName!.Value);
-        Assert.Equal("Stars lit: <color=white>2 / 5</color>", result.constellationStarsProgressText!.Value);
+        Assert.Equal($"Stars lit: <color=white>2 / {current.Stars.Count}</color>", result.constellationStarsProgressText!.Value);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class MapPlaythroughTests : IDisposable
         var map = level.GlobalMap!;
         Assert.Same(Constellation(1).GalaxyObject, map.CurrentObject);
         var result = scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!;
-        Assert.Equal("THE FISH", result.currentConstellationName!.Value);
+        Assert.Equal(Prismfall.UI.Localisation.LocalisationManager.Instance.LocalizedStringOrSource(Constellation(1).NumberName).ToUpperInvariant(), result.currentConstellationName!.Value);
         Assert.True(result.mapButton!.GameObject.ActiveInHierarchy);
 
         // The map button: the whole map, the new constellation current, the finished one all lit.

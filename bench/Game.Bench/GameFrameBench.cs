@@ -121,6 +121,8 @@ public static class GameFrameBench
             Level.OnLevelStarted += Started;
             try
             {
+                // The frames are timed in levels: the day's gift screen would stand between two of them.
+                Prismfall.Framework.CustomPlayerPrefs.SetDateTime(Prismfall.Economy.ProposalManager.LastDailyGiftClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
                 GameEntry.Boot(world);
                 player = new SeededPlayer(new Random(Seed), InputSystem.Current.UseScriptedPointer(), Step);
                 if (!StepUntil(() => level is { IsLevelActive: true }, 600)) throw new InvalidOperationException("the first level never started");

@@ -31,13 +31,36 @@ public sealed class SeededPlayer(Random random, ScriptedPointer pointer, Action 
     public bool PressPlayIfShown()
     {
         var scenes = CustomSceneManager.InstanceIfExist;
-        if (scenes is null || !scenes.IsScreenExist(ScreenType.ResultScreen) || !InputSystem.Current.TouchesEnabled) return false;
-        if (ShownPlayButton() is not { } button || button.GetComponent<RectTransform>() is not { } rect) return false;
+        if (scenes is null || !InputSystem.Current.TouchesEnabled) return false;
+        if (OfferButton(scenes) is { } offer) return Press(offer);
+        if (!scenes.IsScreenExist(ScreenType.ResultScreen)) return false;
+        return ShownPlayButton() is { } button && Press(button);
+    }
+
+    private bool Press(GameObject button)
+    {
+        if (button.GetComponent<RectTransform>() is not { } rect) return false;
         pointer.Press(RectTransformUtility.ScreenRect(rect).Center);
         step();
         pointer.Release();
         return true;
     }
+
+    // The offers between levels: today's gift on the calendar, or the way on of the popup on top.
+    private static GameObject? OfferButton(CustomSceneManager scenes)
+    {
+        if (scenes.IsScreenExist(ScreenType.DailyGiftScreen))
+            return GameObject.Find("Claim") is { ActiveInHierarchy: true } claim ? claim : null;
+        var popups = Prismfall.UI.Popups.GuiPopupManager.InstanceIfExist;
+        if (popups is null || popups.ActivePopups.Count == 0) return null;
+        var top = popups.ActivePopups[^1];
+        foreach (var name in OfferButtons)
+            foreach (var button in top.GetComponentsInChildren<Prismfall.UI.Button>())
+                if (button.GameObject.Name == name && button.GameObject.ActiveInHierarchy) return button.GameObject;
+        return null;
+    }
+
+    private static readonly string[] OfferButtons = ["GetButton", "OkButton", "CloseButton"];
 
     private static GameObject? ShownPlayButton()
     {

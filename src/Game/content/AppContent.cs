@@ -40,6 +40,7 @@ public static class AppContent
         TutorialContent.Register();
         BombImageContent.Register();
         UiContent.Register();
+        EconomyContent.Register();
         MapContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
@@ -62,7 +63,7 @@ public static class AppContent
 
     // ---- templates ----
 
-    private static GameObject Manager<T>(string name) where T : Component
+    internal static GameObject Manager<T>(string name) where T : Component
     {
         var root = GameObject.CreateTemplate(name);
         root.AddComponent(typeof(T));

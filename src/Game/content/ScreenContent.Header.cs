@@ -33,6 +33,7 @@ public static partial class ScreenContent
         UiKit.Panel(pill, UiStyle.PanelInset, 56f, gloss: false);
         var gem = UiKit.Icon(gems, "Gem", UiArt.Gem, 104f, UiStyle.GemTint, -140f, 2f);
         header.gemIconTransform = gem.Transform;
+        EconomyContent.AddFlights(header, view, gem);
         var count = UiKit.Child(gems, "Count");
         UiKit.Place(UiKit.RectOf(count), 0.5f, 0.5f, 180f, 100f, -10f, 0f);
         UiKit.RectOf(count).Pivot = new Vector2(0.5f, 0.5f);

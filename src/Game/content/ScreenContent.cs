@@ -34,6 +34,7 @@ public static partial class ScreenContent
             ScreenType.Settings => BuildSettings(view),
             ScreenType.MapScreen => BuildMap(view),
             ScreenType.ShopScreen => BuildCard<Prismfall.Economy.ShopScreen>(view, TitleKey(type)),
+            ScreenType.DailyGiftScreen => EconomyContent.BuildDailyGift(view),
             _ => BuildCard<BaseLevelScreen>(view, TitleKey(type)),
         };
         screen.screenType = type;
@@ -50,7 +51,6 @@ public static partial class ScreenContent
         ScreenType.PauseScreen => "screen_pause",
         ScreenType.Settings => "screen_settings",
         ScreenType.ShopScreen => "screen_shop",
-        ScreenType.DailyGiftScreen => "screen_daily_gift",
         _ => type.ToString(),
     };
 

@@ -20,6 +20,7 @@ public static class UiContent
         (PopupType.LoadingPopup, PopupsFolder + "LoadingPopup"),
         (PopupType.TryAgainBoosterLevel, PopupsFolder + "TryAgainBoosterLevel"),
         (PopupType.ContentUnlock, PopupsFolder + "ContentUnlock"),
+        .. EconomyContent.PopupTemplates,
     ];
 
     private static bool registered;
@@ -36,6 +37,7 @@ public static class UiContent
         TemplateRegistry.Register(PopupsFolder + "LoadingPopup", BuildLoading);
         TemplateRegistry.Register(PopupsFolder + "TryAgainBoosterLevel", BuildTryAgain);
         TemplateRegistry.Register(PopupsFolder + "ContentUnlock", BuildContentUnlock);
+        EconomyContent.Register();
     }
 
     private static AnimatedCellVisualSettings MakeCellSettings()
@@ -64,7 +66,7 @@ public static class UiContent
     /// A popup's frame: a blurred, tinted backdrop over the whole screen (it also swallows touches) and a centred
     /// window that scales and fades in; the window's content goes under the returned object.
     /// </summary>
-    private static GameObject Frame<T>(string name, float windowHeight, out T popup) where T : GuiPopup, new()
+    internal static GameObject Frame<T>(string name, float windowHeight, out T popup) where T : GuiPopup, new()
     {
         var root = GameObject.CreateTemplate(name);
         UiKit.Stretch(UiKit.RectOf(root));
@@ -97,13 +99,13 @@ public static class UiContent
         return window;
     }
 
-    private static void AddCell(GuiPopup popup, BaseGuiAnimatedCell cell, PopupControlType role, float inDelay, float outDelay)
+    internal static void AddCell(GuiPopup popup, BaseGuiAnimatedCell cell, PopupControlType role, float inDelay, float outDelay)
     {
         popup.animationGroups.Add(new GuiPopup.AnimatedCellInfo { guiCellAnimator = cell, comeInDelay = inDelay, comeOutDelay = outDelay });
         popup.overrideSettingsAnimationGroups.Add(new GuiPopup.AnimatedCellSettings { type = role, guiCellAnimator = cell });
     }
 
-    private static LocalizationTextComponent Title(GameObject window, string key, float top)
+    internal static LocalizationTextComponent Title(GameObject window, string key, float top)
     {
         var holder = UiKit.Child(window, "Title");
         UiKit.Place(UiKit.RectOf(holder), 0.5f, 1f, UiStyle.PopupWidth - 120f, 96f, 0f, -top);
@@ -112,7 +114,7 @@ public static class UiContent
         return holder.GetComponentInChildren<LocalizationTextComponent>(includeInactive: true)!;
     }
 
-    private static LocalizationTextComponent Message(GameObject window, string key, float top, float height)
+    internal static LocalizationTextComponent Message(GameObject window, string key, float top, float height)
     {
         var holder = UiKit.Child(window, "Message");
         UiKit.Place(UiKit.RectOf(holder), 0.5f, 1f, UiStyle.PopupWidth - 140f, height, 0f, -top);

@@ -16,6 +16,7 @@ public static class PlatformServices
     private static IActivityService? activity;
     private static IPromoFetchService? promoFetch;
     private static IAmazonAdsService? amazonAds;
+    private static INotificationService? notifications;
 
     static PlatformServices() => World.Disposed += _ => Reset();
 
@@ -67,12 +68,19 @@ public static class PlatformServices
         set => promoFetch = value;
     }
 
+    public static INotificationService Notifications
+    {
+        get => notifications ??= new DesktopNotifications();
+        set => notifications = value;
+    }
+
     private static void Reset()
     {
         promoFetch = null;
         activity = null;
         adMediation = null;
         amazonAds = null;
+        notifications = null;
         reachability = null;
         analytics = null;
         attribution = null;

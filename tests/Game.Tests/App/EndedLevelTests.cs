@@ -7,7 +7,6 @@ using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.Framework;
 using Prismfall.UI.Screens;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -49,6 +48,8 @@ public sealed class EndedLevelTests : IDisposable
 
     private Level Boot()
     {
+        // The daily gift would come between a second won level and the result screen.
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
         GameEntry.Boot(app.World);
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
         return LevelsManager.Instance.ActiveLevel!;

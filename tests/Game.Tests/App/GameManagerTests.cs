@@ -3,7 +3,6 @@ using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.Platform;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -15,10 +14,17 @@ public sealed class GameManagerTests : IDisposable
 
     private bool IsLoaded(string name) => app.LoadedSceneNames().Contains(name);
 
+    // Due: no claim stored (a player who never claimed counts as having claimed yesterday); not due: claimed today.
+    private static void SetDailyGiftDue(bool isDue)
+    {
+        if (isDue) Prismfall.Framework.CustomPlayerPrefs.DeleteKey(ProposalManager.LastDailyGiftClaimKey);
+        else Prismfall.Framework.CustomPlayerPrefs.SetDateTime(ProposalManager.LastDailyGiftClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
+    }
+
     private void Boot(int sessionsBefore, bool dailyGift = false)
     {
         if (sessionsBefore > 0) Prefs.SetInt(StatisticsManager.SessionsCountKey, sessionsBefore);
-        if (dailyGift) ProposalManager.Instance.IsDailyGiftAvailable = true;
+        SetDailyGiftDue(dailyGift);
         GameEntry.Boot(app.World);
     }
 
@@ -98,7 +104,9 @@ public sealed class GameManagerTests : IDisposable
     {
         Boot(0);
         Assert.True(app.Host.StepUntil(() => IsLoaded("GameScreen_01"), 200));
-        ProposalManager.Instance.IsDailyGiftAvailable = dailyGift;
+        // Past the first session, the gift waits for nothing but the day.
+        StatisticsManager.Instance.SessionsCount = 5;
+        SetDailyGiftDue(dailyGift);
         GameManager.Instance.OnLevelCompleted();
         Assert.True(app.Host.StepUntil(() => IsLoaded(scene), 10));
         var type = dailyGift ? ScreenType.DailyGiftScreen : ScreenType.ResultScreen;

@@ -7,7 +7,6 @@ using Prismfall.Framework;
 using Prismfall.Game.Tests.Bombs;
 using Prismfall.UI.Popups;
 using Prismfall.UI.Screens;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.App;
 
@@ -44,7 +43,7 @@ public sealed class LevelTests : IDisposable
     {
         Run(reds: 2);
         ProgressManager.Instance.IsLastLevelCompleted = true;
-        int packs = ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks;
+        var pack = ProposalManager.Instance.BombBeforeLevelController.LastGeneratedPack;
         events.Clear();
         // The rules write into the same list as the events, so the two interleave as they happened.
         world.Handler.Calls = events;
@@ -53,7 +52,7 @@ public sealed class LevelTests : IDisposable
         Assert.Equal(
             ["InitializeParams", "OnBombsInfoChanged:3:False", "StartContollers", "OnBombsInfoChanged:3:False", "OnLevelStarted:True", "StartLevel"],
             events);
-        Assert.Equal(packs + 1, ProposalManager.Instance.BombBeforeLevelController.GeneratedPacks);
+        Assert.NotSame(pack, ProposalManager.Instance.BombBeforeLevelController.LastGeneratedPack);
         Assert.False(ProgressManager.Instance.IsLastLevelCompleted);
         Assert.Equal(0, Level.CatapultShotsCount);
         Assert.False(Level.IsLevelEnded);

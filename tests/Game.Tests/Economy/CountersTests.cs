@@ -1,5 +1,4 @@
 using Prismfall.Economy;
-using Prismfall.Engine;
 
 namespace Prismfall.Game.Tests.Economy;
 

@@ -21,6 +21,7 @@ internal sealed class ServicesWorld : IDisposable
         Attribution = RecordingAttribution.Install();
         Social = RecordingSocial.Install();
         Reachability = RecordingReachability.Install(network);
+        Notifications = RecordingNotifications.Install();
         _ = Prismfall.Framework.Scheduler.Instance;
         Quits = new List<int>();
         PlatformQuit.Handler = Quits.Add;
@@ -33,6 +34,7 @@ internal sealed class ServicesWorld : IDisposable
     public RecordingAttribution Attribution { get; }
     public RecordingSocial Social { get; }
     public RecordingReachability Reachability { get; }
+    public RecordingNotifications Notifications { get; }
     public List<int> Quits { get; }
     public string DataPath => data.Path;
 
@@ -77,6 +79,9 @@ internal sealed class ServicesWorld : IDisposable
 
     /// <summary>The window goes to the background (true) or comes back (false).</summary>
     public void Background(bool entered) => WindowVisibility.Set(!entered);
+
+    /// <summary>The test clock's local wall time is set (UTC follows by the zone offset).</summary>
+    public void SetLocalTime(DateTime local) => Clock.Utc = DateTime.SpecifyKind(local - Clock.ZoneOffset, DateTimeKind.Utc);
 
     public void Dispose()
     {

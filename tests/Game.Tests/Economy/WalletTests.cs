@@ -1,5 +1,4 @@
 using Prismfall.Economy;
-using Prismfall.Engine;
 using Prismfall.Game.Tests.Framework;
 
 namespace Prismfall.Game.Tests.Economy;

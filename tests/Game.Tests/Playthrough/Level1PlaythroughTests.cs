@@ -6,7 +6,6 @@ using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
 using Prismfall.UI.Screens;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;
 
@@ -155,6 +154,8 @@ public sealed class Level1PlaythroughTests : IDisposable
     // A first launch through the real start-up, up to level 1 running, with the pointer under the test's control.
     private (ScriptedPointer Pointer, Level Level, Catapult Catapult) StartFirstLaunch()
     {
+        // The day's gems popup would cover the result screen's buttons.
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
         GameEntry.Boot(app.World);
         var pointer = InputSystem.Current.UseScriptedPointer();
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));

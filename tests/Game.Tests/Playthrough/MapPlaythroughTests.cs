@@ -8,7 +8,6 @@ using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
 using Prismfall.Map;
 using Prismfall.UI.Screens;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;
 
@@ -28,6 +27,8 @@ public sealed class MapPlaythroughTests : IDisposable
     private Level BootLater(int playedIndex, string active, int star, params string[] complete)
     {
         Prefs.SetInt(StatisticsManager.SessionsCountKey, 4);
+        // Today's gift and gems claimed: the later launch opens on the bare result screen.
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
         var progress = ProgressManager.Instance;
         progress.LastPlayedLevelIndex = playedIndex;
         progress.LastCompletedLevelIndex = playedIndex - 1;

@@ -7,7 +7,6 @@ using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
 using Prismfall.Platform.Desktop;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;
 
@@ -74,6 +73,8 @@ public sealed class ServicesPlaythroughTests : IDisposable
     {
         FirstLaunch();
         StatisticsManager.Instance.AddGems(42, GemsClaimPlaceKeys.NONE);
+        // Today's gift claimed: the later launch opens on the result screen, not the calendar.
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
         GameEntry.Quit();
         SettingsStore.ResetShared();
         relaunched = new HeadlessHost();

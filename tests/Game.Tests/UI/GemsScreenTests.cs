@@ -29,6 +29,7 @@ public sealed class GemsScreenTests : IDisposable
     private void LaterLaunchOnTheResultScreen()
     {
         Prefs.SetInt(StatisticsManager.SessionsCountKey, 1);
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
         GameEntry.Boot(app.World);
         pointer = InputSystem.Current.UseScriptedPointer();
         Settle(() => Scenes.IsScreenExist(ScreenType.ResultScreen));

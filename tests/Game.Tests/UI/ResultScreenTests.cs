@@ -2,8 +2,8 @@ using Prismfall.Economy;
 using Prismfall.Engine;
 using Prismfall.Game.Tests.App;
 using Prismfall.Game.Tests.Platform;
+using Prismfall.UI.Popups;
 using Prismfall.UI.Screens;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.UI;
 
@@ -23,7 +23,6 @@ public sealed class ResultScreenTests : IDisposable
 
     public void Dispose()
     {
-        DailyGemsReward.IsAvailable = false;
         Log.DevelopmentBuild = false;
         app.Dispose();
     }
@@ -39,22 +38,42 @@ public sealed class ResultScreenTests : IDisposable
         => Assert.Equal(state, ResultScreen.StateFor(first, completed, replayTransition));
 
     [Theory]
-    // daily gift due, rate prompt due, came from a level, win-streak start popup due → which opened
-    [InlineData(true, true, true, true, "daily bonus")]
-    [InlineData(false, true, true, true, "rate bonus")]
-    [InlineData(false, true, false, true, "bonus")]
-    [InlineData(false, false, true, true, "bonus")]
+    // daily gems due, rate prompt due, came from a level, win-streak start popup due → the popups in the order they open
+    [InlineData(true, true, true, true, "DailyGemsReward AccumulativeBonus")]
+    [InlineData(false, true, true, true, "RateUsPopUp AccumulativeBonus")]
+    [InlineData(false, true, false, true, "AccumulativeBonus")]
+    [InlineData(false, false, true, true, "AccumulativeBonus")]
     [InlineData(false, false, true, false, "")]
-    public void TheDailyGiftComesBeforeTheRatePromptWhichOnlyFollowsALevelAndTheWinStreakPopupsComeAfterEither(bool daily, bool rate, bool fromLevel, bool bonus, string opened)
+    [InlineData(true, false, true, false, "DailyGemsReward")]
+    public void TheDailyGemsComeBeforeTheRatePromptWhichOnlyFollowsALevelAndTheWinStreakPopupsComeAfterEither(bool daily, bool rate, bool fromLevel, bool bonus, string opened)
     {
-        DailyGemsReward.IsAvailable = daily;
-        RateUsManager.Instance.IsRateUsAvailable = rate;
-        AccumulativeBonusManager.Instance.IsStartPopupAvailable = bonus;
+        var popups = new GameObject("Popups").AddComponent<TestPopupManager>();
+        foreach (var type in new[] { PopupType.DailyGemsReward, PopupType.RateUsPopUp, PopupType.AccumulativeBonus })
+        {
+            var template = GameObject.CreateTemplate(type.ToString());
+            template.AddComponent<GuiPopup>().popupType = type;
+            popups.Templates[type] = template;
+        }
+        // A player past level 10 who just won a level, inside an open win-streak window.
+        Prefs.SetInt(Prismfall.App.ProgressManager.LastPlayedLevelIndexKey, 10);
+        Prefs.SetInt(Prismfall.App.ProgressManager.LastCompletedLevelIndexKey, 9);
+        Prismfall.App.ProgressManager.Instance.IsLastLevelCompleted = true;
+        Prismfall.Framework.CustomPlayerPrefs.SetDateTime(AccumulativeBonusManager.LastStartKey, Prismfall.Framework.DeviceClock.UtcNow, false);
+        _ = AccumulativeBonusManager.Instance;
+        _ = RateUsManager.Instance;
+        if (!daily) Prismfall.Framework.CustomPlayerPrefs.SetDateTime(DailyGemsReward.LastClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
+        if (!rate) RateUsManager.Instance.IsApplicationRated = true;
+        if (!bonus) AccumulativeBonusManager.Instance.MarkStartPopupShowed();
+
         screen.ShowPostLevelPopups(fromLevel);
         var shown = new List<string>();
-        if (daily && !DailyGemsReward.IsAvailable) shown.Add("daily");
-        if (rate && !RateUsManager.Instance.IsRateUsAvailable) shown.Add("rate");
-        if (bonus && !AccumulativeBonusManager.Instance.IsStartPopupAvailable) shown.Add("bonus");
+        for (int i = 0; i < 4 && popups.ActivePopups.Count > 0; i++)
+        {
+            var top = popups.ActivePopups[^1];
+            shown.Add(top.PopupType.ToString());
+            top.Hide(null, true, 0f);
+            app.Step(2);
+        }
         Assert.Equal(opened, string.Join(" ", shown));
     }
 

@@ -87,12 +87,13 @@ public sealed class SettingsScreenTests : IDisposable
         RecordingAnalytics.Install();
         _ = Prismfall.Framework.Scheduler.Instance;
         var screen = new GameObject("Settings").AddComponent<SettingsScreen>();
+        Prismfall.Economy.RateUsManager.Instance.rateAppAndroidUrl = "https://example.org/store/prismfall";
         var toggle = new GameObject("Rate").AddComponent<PauseScreenButton>();
         toggle.buttonType = SettingsScreen.ButtonType.RateUs;
         screen.Button_OnPressed(toggle);
         var order = RecordingAnalytics.Current.Described.Where(e => e.Name != "session").ToList();
         Assert.Equal(["rate_us_try", "rate_us_click", "settings_change"], order.Select(e => e.Name));
         Assert.EndsWith("set_option=RateUs, type=on", order[2].Parameters, StringComparison.Ordinal);
-        Assert.Equal([Prismfall.Economy.RateUsManager.RateUsUrl], opened);
+        Assert.Equal(["https://example.org/store/prismfall"], opened);
     }
 }

@@ -45,6 +45,16 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
 
     public const string ProgressSettingsPath = "Settings/ProgressPopupSettings";
 
+    /// <summary>The header gem icon's bounce as each flying gem arrives.</summary>
+    public Prismfall.Economy.BounceGemsComponentSettings bounceHudGemsSettings = new()
+    {
+        duration = 0.22f,
+        curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(0.35f, 1f), new Keyframe(1f, 0f)),
+        vibration = new Prismfall.Fx.Vibration { vibrationAndroid = new Prismfall.Fx.VibrationInfo(Prismfall.Fx.VibrationType.Peek, 0.05f) },
+    };
+
+    public Prismfall.Economy.BounceGemsComponentSettings BounceHudGemsSettings => bounceHudGemsSettings;
+
     private readonly List<GuiPopupInfo> popupsQueue = new();
     private readonly List<GuiPopup> activePopups = new();
 

@@ -146,9 +146,10 @@ public class ResultScreen : BaseLevelScreen
     /// <summary>Which prompt opens after a level: the daily gems gift first, else the rate prompt (only coming from a level); the win-streak popups follow.</summary>
     public void ShowPostLevelPopups(bool isFromLevel)
     {
-        if (DailyGemsReward.IsAvailable)
+        var daily = ProposalManager.Instance.DailyGemsReward;
+        if (daily.IsAvailable)
         {
-            DailyGemsReward.ShowPopup(ShowAccumulativeBonusPopups);
+            daily.ShowPopup(ShowAccumulativeBonusPopups);
             return;
         }
         var rateUs = RateUsManager.InstanceIfExist;

@@ -138,7 +138,7 @@ public class SettingsScreen : BaseLevelScreen
         var statistics = StatisticsManager.Instance;
         statistics.SendGameEvent("rate_us_try", new Dictionary<string, object> { ["level_name"] = LevelName });
         statistics.SendGameEvent("rate_us_click", new Dictionary<string, object> { ["level_name"] = LevelName });
-        ExternalLinks.TryOpen(RateUsManager.RateUsUrl);
+        RateUsManager.Instance.TryOpenStorePage();
     }
 
     // The languages take turns, in the order of the game's list; the choice is kept for the next launch.

@@ -89,6 +89,8 @@ public class UniversalScreen : BaseLevelScreen
     public ElementData closeElementData = new();
     public List<BaseGuiAnimatedCell?> leftBarElements = new();
     public List<BaseGuiAnimatedCell?> rightBarElements = new();
+    /// <summary>Flies reward items to the gem icon.</summary>
+    public MoveItemsToLabelController? moveItemsToLabelController;
 
     private float lastGemsPositionZ;
     private int lastGemsSortingOrder;
@@ -167,6 +169,29 @@ public class UniversalScreen : BaseLevelScreen
     {
         lastGemsCount = value;
         if (gemsLabel.IsAlive()) gemsLabel!.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The flight of <paramref name="count"/> items from <paramref name="begin"/> to <paramref name="end"/>, for the
+    /// caller to run on an object of its own; with no flight controller only the callback runs.
+    /// </summary>
+    public System.Collections.IEnumerator MoveItemsToHud(Vector3 begin, Vector3 end, int count, MoveItemsToLabelController.ItemType itemType,
+        Action<Transform>? spawnCallback, Action? movedCallback, int addSortingOrder, MoveItemsToLabelController.SettingsPackType settingsPackType)
+    {
+        if (moveItemsToLabelController.IsAlive())
+            return moveItemsToLabelController!.MoveToLabel(begin, end, count, itemType, spawnCallback, movedCallback, addSortingOrder, settingsPackType);
+        return CallbackOnly(movedCallback);
+    }
+
+    private static System.Collections.IEnumerator CallbackOnly(Action? callback)
+    {
+        callback?.Invoke();
+        yield break;
+    }
+
+    public void ForceCompleteMovingItemsToHud()
+    {
+        if (moveItemsToLabelController.IsAlive()) moveItemsToLabelController!.ForceCompleteAllMoving();
     }
 
     public void PlayEnableAnimationGems(bool isEnable)

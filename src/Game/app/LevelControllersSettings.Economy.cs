@@ -1,0 +1,12 @@
+using Prismfall.Economy;
+
+namespace Prismfall.App;
+
+// The offers' records in the controllers' settings.
+
+public sealed partial class LevelControllersSettings
+{
+    public BombBeforeLevelController.Settings? bombBeforeLevelControllerSettings;
+
+    public BombBeforeLevelController.Settings? BombBeforeLevelControllerSettings => bombBeforeLevelControllerSettings;
+}

@@ -143,35 +143,42 @@ public sealed class AudioClip : Asset
     /// <summary>The layout of a WAV file: its format chunk and where its samples are.</summary>
     private readonly record struct WavLayout(int Tag, int Channels, int Frequency, int BlockAlign, int Bits, int DataStart, long Frames);
 
+    // Plain PCM (tag 1) of 8 to 32 bits and 32-bit float (tag 3) only: a compressed format (ADPCM and the like) holds
+    // many frames in a block, so its length could not be timed from its blocks; it is refused as unreadable.
     private static bool TryReadWav(byte[] b, out WavLayout wav)
     {
         wav = default;
         if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8)) return false;
         int tag = 0, channels = 0, frequency = 0, blockAlign = 0, bits = 0;
-        int pos = 12;
+        // In 64 bits: a chunk size past 2 GiB must not wrap the position round.
+        long pos = 12;
         while (pos + 8 <= b.Length)
         {
-            var id = b.AsSpan(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
-            int body = pos + 8;
+            var id = b.AsSpan((int)pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan((int)pos + 4));
+            long body = pos + 8;
             if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= b.Length)
             {
-                tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
-                frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                int at = (int)body;
+                tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at + 2));
+                frequency = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at + 4));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at + 12));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at + 14));
                 // Extensible format: the real tag sits in the sub-format.
-                if (tag == 0xFFFE && size >= 26 && body + 26 <= b.Length) tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
+                if (tag == 0xFFFE && size >= 26 && body + 26 <= b.Length) tag = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at + 24));
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (blockAlign <= 0 || channels <= 0 || frequency <= 0) return false;
+                if (channels <= 0 || frequency <= 0) return false;
+                bool pcm = tag == 1 && bits is 8 or 16 or 24 or 32;
+                bool floats = tag == 3 && bits == 32;
+                if (!(pcm || floats) || blockAlign != channels * bits / 8) return false;
                 long available = Math.Min(size, b.Length - body); // a truncated file plays what it has
-                wav = new WavLayout(tag, channels, frequency, blockAlign, bits, body, available / blockAlign);
+                wav = new WavLayout(tag, channels, frequency, blockAlign, bits, (int)body, available / blockAlign);
                 return true;
             }
-            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            pos = body + size + (size & 1);
         }
         return false;
     }

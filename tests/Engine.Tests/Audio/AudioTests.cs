@@ -316,6 +316,36 @@ public sealed class AudioTests : IDisposable
         Assert.Single(lines);
     }
 
+    // A 44-byte WAV header over 1000 frames of silence, with one field changed.
+    private static byte[] Wav(Action<byte[]> change)
+    {
+        var bytes = AudioClip.EncodeWav(new float[1000], 1, Rate);
+        change(bytes);
+        return bytes;
+    }
+
+    public static TheoryData<string, byte[]> WavsTheReaderRefuses => new()
+    {
+        // A chunk before the data whose size is past 2 GiB: the walk must not wrap round.
+        { "a chunk of 3 GiB", Wav(b => { "LIST"u8.CopyTo(b.AsSpan(36)); BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), 3u << 30); }) },
+        { "a data size of 4 GiB − 1 with a zero block", Wav(b => { BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), 0); BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), uint.MaxValue); }) },
+        // IMA ADPCM: a block of 256 bytes holds 505 frames, so its blocks do not time it.
+        { "IMA ADPCM", Wav(b => { BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(20), 0x11); BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), 256); BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(34), 4); }) },
+        { "a block that is not a frame", Wav(b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), 3)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WavsTheReaderRefuses))]
+    public void AWavTheReaderCannotTimeIsRefusedWithOneLine(string what, byte[] bytes)
+    {
+        var lines = new List<string>();
+        void Listen(LogLevel l, string m) { if (l >= LogLevel.Warning) lines.Add(m); }
+        Log.MessageLogged += Listen;
+        try { Assert.Null(AudioClip.FromBytes("bad", bytes)); }
+        finally { Log.MessageLogged -= Listen; }
+        Assert.True(lines.Count == 1, what);
+    }
+
     [Fact]
     public void ClipsLoadFromContentThroughResources()
     {

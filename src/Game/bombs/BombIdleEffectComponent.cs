@@ -1,28 +1,15 @@
-using Prismfall.Fx;
-
 namespace Prismfall.Bombs;
 
 /// <summary>A glow that rides on the bomb for its whole life.</summary>
 [Serializable]
-public sealed class BombIdleEffectComponent : LogicBombComponent
+public sealed class BombIdleEffectComponent : BombLifeEffectComponent
 {
     public string idleEffectName = string.Empty;
     public Transform? effectParentTransform;
 
-    private PooledEffect idleEffectHandler;
+    public Fx.PooledEffect IdleEffect => LifeEffect;
 
-    public PooledEffect IdleEffect => idleEffectHandler;
+    protected override string EffectName => idleEffectName;
 
-    public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
-    {
-        base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        BombEffects.Release(ref idleEffectHandler);
-        idleEffectHandler = BombEffects.PlayOnBomb(idleEffectName, effectParentTransform ?? mainBomb.Transform);
-    }
-
-    public override void Deinitialize()
-    {
-        BombEffects.Release(ref idleEffectHandler);
-        base.Deinitialize();
-    }
+    protected override Transform? EffectParent => effectParentTransform;
 }

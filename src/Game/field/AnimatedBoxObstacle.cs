@@ -10,15 +10,8 @@ namespace Prismfall.Field;
 /// wave. A bomb flying in pushes the points nearest to the left and right of the hit along its flight; they come back
 /// by the authored curve and the bomb rides along with the nearer one. The bomb's own component halts it.
 /// </summary>
-public class AnimatedBoxObstacle : BoxObstacle
+public class AnimatedBoxObstacle : BombHoldingWall<AnimatedBoxObstacle>
 {
-    // Every resting bomb's wall ride joins and leaves these in each life of its bomb: lists, not multicasts.
-    private static readonly EventList<Action<SimpleBomb, Spline, int>> holdBeginHandlers = new();
-    private static readonly EventList<Action<SimpleBomb>> holdEndHandlers = new();
-    /// <summary>A bend around the bomb starts at that point of that spline; raised once per spline.</summary>
-    public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin { add => holdBeginHandlers.Add(value); remove => holdBeginHandlers.Remove(value); }
-    /// <summary>The bend around the bomb has ended; raised once per spline.</summary>
-    public static event Action<SimpleBomb>? OnBombHoldEnd { add => holdEndHandlers.Add(value); remove => holdEndHandlers.Remove(value); }
 
     /// <summary>Widths from this on give the idle effect scale 1.</summary>
     public const float maxWidthForMultiplyScale = 100f;
@@ -134,7 +127,7 @@ public class AnimatedBoxObstacle : BoxObstacle
         {
             animatedBomb = targetBomb;
             animatedBombLife = targetBomb.Life;
-            foreach (var spline in cachedSplines) holdBeginHandlers.Raise(targetBomb, spline, animatedIndex);
+            foreach (var spline in cachedSplines) RaiseHoldBegin(targetBomb, spline, animatedIndex);
         }
 
         var v = FlightBeforeContact(targetBomb);
@@ -152,15 +145,15 @@ public class AnimatedBoxObstacle : BoxObstacle
                 SetupAnimationData(right, bent, v, false);
                 float baseRight = bent.GetRightTangent(right.index).X;
                 Tweens.Value(0f, 1f, duration, f => BendRight(bent, right, baseRight, f)).SetEase(curve).SetId(this)
-                    .OnComplete(RaiseHoldEnd);
+                    .OnComplete(EndHold);
             }
         }
     }
 
     // A bomb that went off during the bend may already be back in play as another bomb: the end is not its business.
-    private void RaiseHoldEnd()
+    private void EndHold()
     {
-        if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) holdEndHandlers.Raise(bomb);
+        if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) RaiseHoldEnd(bomb);
     }
 
     /// <summary>

@@ -10,15 +10,8 @@ namespace Prismfall.Field;
 /// flying in bends the nearest point outward and back and rides it; every explosion knocks out the cells inside its
 /// blast and covers them with a mask, and a bomb held where no live cell remains is let go at once.
 /// </summary>
-public class DestructibleStickyWall : BoxObstacle
+public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
 {
-    // Every resting bomb's wall ride joins and leaves these in each life of its bomb: lists, not multicasts.
-    private static readonly EventList<Action<SimpleBomb, Spline, int>> holdBeginHandlers = new();
-    private static readonly EventList<Action<SimpleBomb>> holdEndHandlers = new();
-    /// <summary>A bend around the bomb starts at that point of that spline.</summary>
-    public static event Action<SimpleBomb, Spline, int>? OnBombHoldBegin { add => holdBeginHandlers.Add(value); remove => holdBeginHandlers.Remove(value); }
-    /// <summary>The bend around the bomb has ended.</summary>
-    public static event Action<SimpleBomb>? OnBombHoldEnd { add => holdEndHandlers.Add(value); remove => holdEndHandlers.Remove(value); }
     /// <summary>The wall has processed an explosion (also when it lost nothing).</summary>
     public event Action<DestructibleStickyWall>? OnDamageApplied;
 
@@ -168,7 +161,7 @@ public class DestructibleStickyWall : BoxObstacle
         AnimationPreparation();
         animatedBomb = targetBomb;
         animatedBombLife = targetBomb.Life;
-        holdBeginHandlers.Raise(targetBomb, cachedSpline!, animatedIndex);
+        RaiseHoldBegin(targetBomb, cachedSpline!, animatedIndex);
         Tweens.To(() => animateFactor, v => Factor = v, 1f, duration)
             .SetEase(curve)
             .SetId(this)
@@ -176,7 +169,7 @@ public class DestructibleStickyWall : BoxObstacle
             {
                 Animate(0f);
                 // A bomb that went off during the bend may already be back in play as another bomb.
-                if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) holdEndHandlers.Raise(bomb);
+                if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) RaiseHoldEnd(bomb);
             });
     }
 

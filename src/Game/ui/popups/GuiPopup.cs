@@ -59,7 +59,7 @@ public class GuiPopup : Behaviour, IView
 
     private readonly List<Action<GuiPopup>> onHideCallbacks = new();
     private readonly List<Action<GuiPopup>> onStartHideCallbacks = new();
-    private readonly Dictionary<Canvas, int> initialOverrideCanvasesOrder = new();
+    private readonly ViewCanvasOrder canvasOrder = new();
     private RectTransform? rectTransform;
     private Canvas? mainPopupCanvas;
 
@@ -97,17 +97,11 @@ public class GuiPopup : Behaviour, IView
     /// </summary>
     public virtual void SetVisualOrderSettings()
     {
-        MainCanvas.SortingOrder = SortingOrder;
-        foreach (var (canvas, order) in initialOverrideCanvasesOrder)
-            if (canvas.IsAlive()) canvas.SortingOrder = order + SortingOrder;
+        canvasOrder.Apply(MainCanvas, SortingOrder);
     }
 
     /// <summary>Nothing calls it: the nested canvases go back to their authored orders.</summary>
-    public virtual void ResetVisualOrderSettings()
-    {
-        foreach (var (canvas, order) in initialOverrideCanvasesOrder)
-            if (canvas.IsAlive()) canvas.SortingOrder = order;
-    }
+    public virtual void ResetVisualOrderSettings() => canvasOrder.Reset();
 
     #endregion
 
@@ -116,8 +110,7 @@ public class GuiPopup : Behaviour, IView
         if (CommonUtility.IsMonobrowDevice)
             foreach (var cell in iphoneXCells)
                 if (cell.IsAlive()) cell!.RecalculateValues();
-        foreach (var canvas in overrideLayerOrderCanvases)
-            if (canvas.IsAlive()) initialOverrideCanvasesOrder.TryAdd(canvas!, canvas!.SortingOrder);
+        canvasOrder.Remember(overrideLayerOrderCanvases);
     }
 
     #region Show and hide

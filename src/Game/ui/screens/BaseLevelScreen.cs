@@ -41,7 +41,7 @@ public class BaseLevelScreen : Behaviour, IView
 
     private SchedulerTask? hideTask;
     private Action? pendingHide;
-    private readonly Dictionary<Canvas, int> initialOverrideCanvasesOrder = new();
+    private readonly ViewCanvasOrder canvasOrder = new();
     private float? showScreenDuration, hideScreenDuration;
 
     /// <summary>A screen starts showing (true) or starts hiding (false), and whether at once.</summary>
@@ -62,17 +62,11 @@ public class BaseLevelScreen : Behaviour, IView
     /// <summary>The screen's canvases take the order the view stack gives (its depth is not applied; see the popup's).</summary>
     public virtual void SetVisualOrderSettings()
     {
-        if (MainCanvas.IsAlive()) MainCanvas!.SortingOrder = SortingOrder;
-        foreach (var (canvas, order) in initialOverrideCanvasesOrder)
-            if (canvas.IsAlive()) canvas.SortingOrder = order + SortingOrder;
+        canvasOrder.Apply(MainCanvas, SortingOrder);
     }
 
     /// <summary>Nothing calls it: the nested canvases go back to their authored orders.</summary>
-    public virtual void ResetVisualOrderSettings()
-    {
-        foreach (var (canvas, order) in initialOverrideCanvasesOrder)
-            if (canvas.IsAlive()) canvas.SortingOrder = order;
-    }
+    public virtual void ResetVisualOrderSettings() => canvasOrder.Reset();
 
     #endregion
 
@@ -85,8 +79,7 @@ public class BaseLevelScreen : Behaviour, IView
             foreach (var cell in iphoneXCells) if (cell.IsAlive()) cell!.RecalculateValues();
             foreach (var scaler in iphoneXTransformScalers) if (scaler.IsAlive()) scaler!.RecalculateValues();
         }
-        foreach (var canvas in overrideLayerOrderCanvases)
-            if (canvas.IsAlive()) initialOverrideCanvasesOrder.TryAdd(canvas!, canvas!.SortingOrder);
+        canvasOrder.Remember(overrideLayerOrderCanvases);
     }
 
     /// <summary>

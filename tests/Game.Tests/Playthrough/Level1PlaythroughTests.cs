@@ -1,8 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
-using Prismfall.Engine.UI;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
 using Prismfall.UI.Screens;
@@ -44,9 +42,9 @@ public sealed class Level1PlaythroughTests : IDisposable
         {
             if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
             if (level.IsLevelEnded) break;
-            var target = NearestTriangle(picture, catapult.DragController.RestPosition);
+            var target = PlayerFinger.NearestTriangle(picture, catapult.DragController.RestPosition);
             if (target is null) break;
-            Shoot(pointer, camera, catapult, target.Value);
+            pointer.Shoot(app, camera, catapult, target.Value);
             shots++;
             app.Host.StepUntil(() => level.IsLevelEnded || catapult.AttachedBomb is null, 60);
         }
@@ -119,11 +117,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(button!.ActiveInHierarchy, buttonName + " is not shown");
         Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off after the screens changed");
         app.StepSeconds(0.6f);
-        var at = RectTransformUtility.ScreenRect(button.GetComponent<RectTransform>()!).Center;
-        pointer.Press(at);
-        app.Step();
-        pointer.Release();
-        app.Step();
+        pointer.PressOn(app, button);
     }
 
     [Fact]
@@ -141,7 +135,7 @@ public sealed class Level1PlaythroughTests : IDisposable
                 $"after {shots} of {pool} shots the catapult is not ready: state {catapult.State}, holding {(catapult.AttachedBomb is null ? "nothing" : catapult.AttachedBomb.IsNull() ? "a destroyed bomb" : "a bomb")}");
             if (level.IsLevelEnded) break;
             var held = catapult.AttachedBomb!;
-            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(0f, 1000f, 0f));
+            pointer.Shoot(app, level.GameCamera!, catapult, rest + new Vector3(0f, 1000f, 0f));
             Assert.NotSame(held, catapult.AttachedBomb);
             shots++;
             app.StepSeconds(3.5f);
@@ -172,7 +166,7 @@ public sealed class Level1PlaythroughTests : IDisposable
             if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
             if (level.IsLevelEnded) break;
             var rest = catapult.DragController.RestPosition;
-            Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
+            pointer.Shoot(app, level.GameCamera!, catapult, rest + new Vector3(shots % 2 == 0 ? 2000f : -2000f, 300f, 0f));
             shots++;
         }
         Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 900), $"level 1 not over after {shots} shots");
@@ -198,7 +192,7 @@ public sealed class Level1PlaythroughTests : IDisposable
         int available = level.AvailableBombsCount;
 
         var rest = catapult.DragController.RestPosition;
-        Shoot(pointer, level.GameCamera!, catapult, rest + new Vector3(-300f, 900f, 0f));
+        pointer.Shoot(app, level.GameCamera!, catapult, rest + new Vector3(-300f, 900f, 0f));
 
         Assert.Equal(1, level.CatapultShotsCount);
         Assert.Equal(available - 1, level.AvailableBombsCount);
@@ -209,53 +203,5 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(v.Y > 0f && v.X < 0f, $"the bomb flies up and left, toward the aim (velocity {v})");
         Assert.Equal(MathF.Atan2(900f, -300f), MathF.Atan2(v.Y, v.X), 2);
         Assert.True(app.Host.StepUntil(() => catapult.AttachedBomb is not null && catapult.IsCatapultActive, 300));
-    }
-
-    // Aim at the live triangle nearest to the catapult: a straight shot meets the picture there first.
-    private static Vector3? NearestTriangle(MeshDeformation picture, Vector3 from)
-    {
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        var triangles = picture.CurrenteMeshTriangles;
-        for (int i = 0; i < triangles.Count; i++)
-        {
-            var t = triangles[i];
-            if (!t.IsAlive()) continue;
-            var p = t.Transform.Position;
-            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-        return best;
-    }
-
-    // Press on the catapult, pull away from the target to the full pull, hold it, let go.
-    private void Shoot(ScriptedPointer pointer, Camera camera, Catapult catapult, Vector3 target)
-    {
-        var rest = catapult.DragController.RestPosition;
-        var start = Screen(camera, rest);
-        var toTarget = Screen(camera, target) - start;
-        var away = -Vector2.Normalize(toTarget);
-        float full = catapult.SpringController.MaxPixelsWidthForSpringForce * 1.1f;
-        pointer.Press(start);
-        app.Step();
-        const int steps = 12;
-        for (int i = 1; i <= steps; i++)
-        {
-            pointer.MoveTo(start + away * (8f + full * i / steps));
-            app.Step();
-        }
-        app.Step(10);
-        pointer.Release();
-        app.Step();
-    }
-
-    private static Vector2 Screen(Camera camera, Vector3 world)
-    {
-        var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Economy;
-using Prismfall.Engine.UI;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
@@ -44,14 +42,7 @@ public sealed class MapPlaythroughTests : IDisposable
         return LevelsManager.Instance.ActiveLevel!;
     }
 
-    private void Press(GameObject target)
-    {
-        var at = RectTransformUtility.ScreenRect(target.GetComponent<RectTransform>()!).Center;
-        pointer!.Press(at);
-        app.Step();
-        pointer.Release();
-        app.Step();
-    }
+    private void Press(GameObject target) => pointer!.PressOn(app, target);
 
     [Fact]
     public void BehindTheResultScreenTheCurrentConstellationStandsInItsCloseViewAndTheMapButtonWaitsForAFinishedOne()

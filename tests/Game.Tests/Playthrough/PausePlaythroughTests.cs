@@ -1,10 +1,7 @@
 using Prismfall.App;
-using Prismfall.Engine.UI;
-using Prismfall.Engine;
 using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
 using Prismfall.UI.Screens;
-using Prismfall.UI;
 
 namespace Prismfall.Game.Tests.Playthrough;
 
@@ -71,11 +68,6 @@ public sealed class PausePlaythroughTests : IDisposable
         Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off");
         var holder = GameObject.Find(name);
         Assert.NotNull(holder);
-        var button = holder!.GetComponentInChildren<Prismfall.UI.Button>()!;
-        var at = RectTransformUtility.ScreenRect(button.GetComponent<RectTransform>()!).Center;
-        pointer.Press(at);
-        app.Step();
-        pointer.Release();
-        app.Step();
+        pointer.PressOn(app, holder!.GetComponentInChildren<Prismfall.UI.Button>()!.GameObject);
     }
 }

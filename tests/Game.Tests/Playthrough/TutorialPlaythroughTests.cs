@@ -1,7 +1,6 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
-using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
 
@@ -65,9 +64,9 @@ public sealed class TutorialPlaythroughTests : IDisposable
         {
             if (!app.Host.StepUntil(() => level.IsLevelEnded || (catapult.IsCatapultActive && catapult.State == CatapultState.Ready), 900)) break;
             if (level.IsLevelEnded) break;
-            var target = NearestTriangle(picture, rest);
+            var target = PlayerFinger.NearestTriangle(picture, rest);
             if (target is null) break;
-            Shoot(pointer, level.GameCamera!, catapult, target.Value);
+            pointer.Shoot(app, level.GameCamera!, catapult, target.Value);
             shots++;
             if (shots == 1)
             {
@@ -101,7 +100,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
         if (atPress == CatapultState.Ready) Assert.True(app.Host.StepUntil(() => catapult.State == CatapultState.Ready, 600));
         Assert.Equal(atPress, catapult.State);
 
-        var start = ScreenPoint(level.GameCamera!, catapult.DragController.RestPosition);
+        var start = PlayerFinger.ScreenPoint(level.GameCamera!, catapult.DragController.RestPosition);
         pointer.MoveTo(start);
         app.Step();
         pointer.Press(start);
@@ -115,46 +114,5 @@ public sealed class TutorialPlaythroughTests : IDisposable
         pointer.Release();
         app.Step();
         Assert.Equal(1, level.CatapultShotsCount);
-    }
-
-    private static Vector3? NearestTriangle(MeshDeformation picture, Vector3 from)
-    {
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var t in picture.CurrenteMeshTriangles)
-        {
-            if (!t.IsAlive()) continue;
-            var p = t.Transform.Position;
-            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-        return best;
-    }
-
-    private void Shoot(ScriptedPointer pointer, Camera camera, Catapult catapult, Vector3 target)
-    {
-        var start = ScreenPoint(camera, catapult.DragController.RestPosition);
-        var away = -Vector2.Normalize(ScreenPoint(camera, target) - start);
-        float full = catapult.SpringController.MaxPixelsWidthForSpringForce * 1.1f;
-        pointer.Press(start);
-        app.Step();
-        for (int i = 1; i <= 12; i++)
-        {
-            pointer.MoveTo(start + away * (8f + full * i / 12));
-            app.Step();
-        }
-        app.Step(10);
-        pointer.Release();
-        app.Step();
-    }
-
-    private static Vector2 ScreenPoint(Camera camera, Vector3 world)
-    {
-        var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Controls;
+using Prismfall.Engine.UI;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
 using Prismfall.UI.Screens;

@@ -23,6 +23,21 @@ public sealed class BombTableTests
         Assert.All(BombContent.Rows, r => Assert.Equal(r.IsLaunched, r.Shot != BombShotKind.None));
     }
 
+    public static TheoryData<BombType> RowTypes => new(BombContent.Rows.Select(r => r.Type));
+
+    // A row alone makes a bomb that plays but shows nothing: its presentation entry is the other half of a new type.
+    [Theory]
+    [MemberData(nameof(RowTypes))]
+    public void EveryRowHasItsPresentationAndALaunchedBombExplodesTrailsHitsAndShakes(BombType type)
+    {
+        Assert.True(BombContent.Presentations.TryGetValue(type, out var fx), $"{type} has no entry in BombContent.Presentations");
+        Assert.NotEqual("", fx!.Explosion);
+        if (!BombContent.RowOf(type)!.IsLaunched) return;
+        Assert.NotEqual("", fx.Trail);
+        Assert.NotEqual("", fx.WallHit);
+        Assert.NotNull(fx.Shake);
+    }
+
     [Fact]
     public void ANewRowAndItsTemplateMakeTheTypeLoadableWithNoOtherEdit()
     {

@@ -184,12 +184,12 @@ public static partial class EconomyContent
         fillImage.FillAmount = 0f;
         popup.progressBar = fillImage;
 
-        UiContent.Message(window, "win_streak_content", 510f, 190f);
+        UiContent.Message(window, "win_streak_content", 500f, 170f);
         var left = UiKit.Child(window, "TimeLeft");
-        UiKit.Place(UiKit.RectOf(left), 0.5f, 0f, 700f, 70f, 0f, 250f);
+        UiKit.Place(UiKit.RectOf(left), 0.5f, 0f, 700f, 70f, 0f, 300f);
         UiKit.Label(left, "win_streak_time_left", true, UiFonts.Body, UiStyle.BodySize, UiStyle.TextSoft, TextAnchor.MiddleCenter, shadow: false);
         var timer = UiKit.Child(window, "Timer");
-        UiKit.Place(UiKit.RectOf(timer), 0.5f, 0f, 500f, 80f, 0f, 190f);
+        UiKit.Place(UiKit.RectOf(timer), 0.5f, 0f, 500f, 80f, 0f, 222f);
         popup.timerLabel = UiKit.Label(timer, "0s", false, UiFonts.Display, UiStyle.HeadingSize, UiStyle.Gold);
         popup.closeButton = BottomButton(window, "OkButton", UiKit.ButtonStyle.Primary, "ok", null);
         return window.Transform.Parent!.GameObject;

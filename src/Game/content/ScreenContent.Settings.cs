@@ -42,14 +42,14 @@ public static partial class ScreenContent
             screen.buttonsOnScreen.Add(toggle);
             y -= UiStyle.ButtonHeight + UiStyle.Gap * 0.6f;
         }
-        screen.termOfUseButton = LinkButton(card, "TermsButton", "settings_terms", -185f);
-        screen.privacyPolicyButton = LinkButton(card, "PrivacyButton", "settings_privacy", 185f);
+        screen.termOfUseButton = LinkButton(card, "TermsButton", "settings_terms", -202f);
+        screen.privacyPolicyButton = LinkButton(card, "PrivacyButton", "settings_privacy", 202f);
         return screen;
     }
 
     private static Prismfall.UI.Button LinkButton(GameObject card, string name, string labelKey, float x)
     {
-        const float width = 350f, height = 100f;
+        const float width = 392f, height = 100f;
         var go = UiKit.Child(card, name);
         UiKit.Place(UiKit.RectOf(go), 0.5f, 0f, width, height, x, 70f + height * 0.5f);
         UiKit.RectOf(go).Pivot = new Vector2(0.5f, 0.5f);
@@ -58,7 +58,9 @@ public static partial class ScreenContent
         var image = UiKit.Panel(face, UiStyle.PanelInset, 50f, shadow: false, gloss: false);
         var label = UiKit.Child(go, "Label");
         UiKit.Stretch(UiKit.RectOf(label));
-        var text = UiKit.Label(label, labelKey, true, UiFonts.Display, 38, UiStyle.TextSoft, shadow: false);
+        // Two lines when a language's name for it is long ("Политика конфиденциальности").
+        var text = UiKit.Label(label, labelKey, true, UiFonts.Display, 30, UiStyle.TextSoft, shadow: false);
+        text.HorizontalOverflow = Prismfall.Engine.UI.HorizontalWrapMode.Wrap;
         var box = go.AddComponent<UiBoxCollider>();
         var button = go.AddComponent<ScaleButton>();
         button.Collider = box;

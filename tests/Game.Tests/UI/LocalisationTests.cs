@@ -94,6 +94,24 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("ОСТАЛОСЬ БОМБ: 3", text.DisplayText);
     }
 
+    // A switch's "Sound: On": the "On" follows the language change too, not only "Sound".
+    [Fact]
+    public void AParameterThatIsAKeyFollowsTheLanguage()
+    {
+        var manager = Manager("toggle,Sound: {0}\non,On\n", "toggle,Звук: {0}\non,вкл\n");
+        manager.ChangeLanguage(SystemLanguage.English);
+        var go = new GameObject("Label");
+        go.Transform.SetParent(ui.Canvas.Transform, false);
+        var text = go.AddComponent<Text>();
+        var label = go.AddComponent<LocalizationTextComponent>();
+        label.SetKey("toggle");
+        label.SetParams(new LocalizedParam("on"));
+        Assert.Equal("Sound: On", text.Value);
+
+        manager.ChangeLanguage(SystemLanguage.Russian);
+        Assert.Equal("Звук: вкл", text.Value);
+    }
+
     [Fact]
     public void AChangeToALanguageNoTableServesKeepsTheDefaultAndRaisesNothing()
     {

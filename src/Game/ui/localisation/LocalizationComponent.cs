@@ -57,7 +57,15 @@ public abstract class LocalizationComponent : Behaviour
     /// <summary>The text to show: the key's text in the language in use, filled with the parameters.</summary>
     protected string LocalizedText()
     {
-        var text = LocalisationManager.Instance is { } manager ? manager.LocalizedStringOrSource(key) : key;
-        return LocalisationManager.Format(text, structParams);
+        var manager = LocalisationManager.Instance;
+        var text = manager is not null ? manager.LocalizedStringOrSource(key) : key;
+        var parameters = structParams;
+        if (parameters is not null && Array.Exists(parameters, p => p is LocalizedParam))
+        {
+            parameters = (object?[])parameters.Clone();
+            for (int i = 0; i < parameters.Length; i++)
+                if (parameters[i] is LocalizedParam param) parameters[i] = manager is not null ? manager.LocalizedStringOrSource(param.Key) : param.Key;
+        }
+        return LocalisationManager.Format(text, parameters);
     }
 }

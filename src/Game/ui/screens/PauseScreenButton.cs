@@ -111,7 +111,8 @@ public class PauseScreenButton : Behaviour
         if (shouldAddStateText && textLocalization.IsAlive())
         {
             string key = isEnabled ? EnabledPostfixKey : DisabledPostfixKey;
-            textLocalization!.SetParams(LocalisationManager.Instance is { } manager ? manager.LocalizedStringOrSource(key) : key);
+            // Looked up at every showing: a language chosen later changes "On" too, not only the words before it.
+            textLocalization!.SetParams(new LocalizedParam(key));
         }
     }
 

@@ -12,6 +12,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.WriteToConsole = false;
+        // Nobody answers a consent dialog in a bench: the desktop stands outside the consent region.
+        Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         // The soak plays for minutes and takes its own arguments: it runs only when asked for.
         if (args.Length > 0 && args[0] == SoakBench.Name) return SoakBench.Run(args[1..]);
         var cases = BenchCases.All;

@@ -62,6 +62,8 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, SignalQuit signals)
     {
         int limit = options.Frames ?? DefaultHeadlessFrames;
+        // No window, so nobody to answer a consent dialog: the headless game stands outside the consent region.
+        Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         using var host = new HeadlessHost();
         if (!OpenTrace(options, p => new Vector2(p.X, Screen.Height - p.Y), out var trace)) return 1;
         using var _ = trace;

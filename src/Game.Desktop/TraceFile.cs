@@ -4,12 +4,14 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Controls;
+using Prismfall.Platform;
 
 namespace Prismfall.Desktop;
 
 /// <summary>
 /// One line per moment a script driving the window waits for (`level_started`, `bomb_loaded TYPE X Y` with the loaded
-/// bomb's point in window pixels, `finger_down`, `finger_up`, `shot`), each after the seconds since the start, written
+/// bomb's point in window pixels, `finger_down`, `finger_up`, `shot`, and `dialog_button LABEL X Y` for each button of
+/// a dialog that came, its label's spaces written as underscores), each after the seconds since the start, written
 /// as it happens: a check can press on the bomb when the game is ready and see that it flew, without the developer log
 /// or a screenshot compare.
 /// </summary>
@@ -29,6 +31,7 @@ public sealed class TraceFile : IDisposable
         Catapult.ShouldShotBomb += Shot;
         FingerHintTutorialComponent.OnFingerDown += FingerDown;
         FingerHintTutorialComponent.OnFingerUp += FingerUp;
+        ModalDialog.OnShown += DialogShown;
     }
 
     /// <summary>Opens the file (a new one each run); null and the reason when it cannot be written.</summary>
@@ -72,6 +75,17 @@ public sealed class TraceFile : IDisposable
 
     private void FingerUp() => Write("finger_up");
 
+    private void DialogShown(ModalDialog dialog)
+    {
+        foreach (var label in dialog.ButtonLabels)
+        {
+            var button = dialog.ButtonLabelled(label);
+            if (button is null) continue;
+            var w = toWindow(dialog.FinalCentre(button));
+            Write(string.Create(CultureInfo.InvariantCulture, $"dialog_button {label.Replace(' ', '_')} {w.X:F0} {w.Y:F0}"));
+        }
+    }
+
     private void Write(string line)
     {
         try { writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:F3} {line}")); }
@@ -85,6 +99,7 @@ public sealed class TraceFile : IDisposable
         Catapult.ShouldShotBomb -= Shot;
         FingerHintTutorialComponent.OnFingerDown -= FingerDown;
         FingerHintTutorialComponent.OnFingerUp -= FingerUp;
+        ModalDialog.OnShown -= DialogShown;
         try { writer.Dispose(); }
         catch (IOException) { }
     }

@@ -94,6 +94,24 @@ public sealed class ModalDialog : Behaviour
         return dialog;
     }
 
+    // The frame after it came: its canvas has been laid out once.
+    protected override void Start() => OnShown?.Invoke(this);
+
+    /// <summary>Raised when a dialog has come on screen (a script driving the window presses its buttons).</summary>
+    public static event Action<ModalDialog>? OnShown;
+
+    /// <summary>
+    /// Where a button will stand once the dialog has come in (its scale-in moves it until then), in screen pixels with
+    /// the origin bottom-left.
+    /// </summary>
+    public System.Numerics.Vector2 FinalCentre(Button button)
+    {
+        if (window is null) return System.Numerics.Vector2.Zero;
+        var rt = button.GameObject.GetComponent<RectTransform>()!;
+        float scale = canvas?.ScaleFactor is > 0f and var f ? f : 1f;
+        return RectTransformUtility.ScreenRect(window).Center + rt.AnchoredPosition * scale;
+    }
+
     private void Fill(string titleText, string messageText, bool cancelable, IReadOnlyList<string> labels, IReadOnlyList<ZNAndroidCallback?> slotAnswers, bool bold)
     {
         isCancelable = cancelable;

@@ -15,6 +15,8 @@ public static class PlatformServices
     private static IAdMediationService? adMediation;
     private static IActivityService? activity;
     private static IPromoFetchService? promoFetch;
+    private static IEeaLocationService? eeaLocation;
+    private static IAdvertisingIdService? advertisingId;
     private static IAmazonAdsService? amazonAds;
     private static INotificationService? notifications;
 
@@ -74,8 +76,22 @@ public static class PlatformServices
         set => notifications = value;
     }
 
+    public static IEeaLocationService EeaLocation
+    {
+        get => eeaLocation ??= new DesktopEeaLocation();
+        set => eeaLocation = value;
+    }
+
+    public static IAdvertisingIdService AdvertisingId
+    {
+        get => advertisingId ??= new DesktopAdvertisingId();
+        set => advertisingId = value;
+    }
+
     private static void Reset()
     {
+        eeaLocation = null;
+        advertisingId = null;
         promoFetch = null;
         activity = null;
         adMediation = null;

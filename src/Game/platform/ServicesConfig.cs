@@ -23,6 +23,13 @@ public sealed class ServicesConfig
     public const string PromoServerUrl = "promo_server_url";
     public const string PromoDevelopmentServerUrl = "promo_development_server_url";
     public const string PromoAuthToken = "promo_auth_token";
+    public const string PrivacyServerUrl = "privacy_server_url";
+    public const string PrivacyDevelopmentServerUrl = "privacy_development_server_url";
+    public const string PrivacyAppId = "privacy_app_id";
+    public const string PrivacySecretKey = "privacy_secret_key";
+    public const string PrivacyDevelopmentSecretKey = "privacy_development_secret_key";
+    /// <summary>"outside" places the desktop outside the region that needs consent; anything else (or nothing) inside it.</summary>
+    public const string ConsentRegion = "consent_region";
 
     private static ServicesConfig? current;
 

@@ -24,11 +24,15 @@ public static class ExternalLinks
     }
 
     /// <summary>Opens the address when it is openable; false (with a log line) when it is refused or the opener fails.</summary>
-    public static bool TryOpen(string? address)
+    public static bool TryOpen(string? address) => TryOpen(address, false);
+
+    /// <summary>As <see cref="TryOpen(string?)"/>; a private address (one that carries a token) is never written to the log.</summary>
+    public static bool TryOpen(string? address, bool isPrivate)
     {
+        string shown = isPrivate ? "(private)" : address ?? string.Empty;
         if (!IsOpenableAddress(address))
         {
-            CustomDebug.LogWarning($"Refused to open the address '{address}': only absolute http or https addresses are opened");
+            CustomDebug.LogWarning($"Refused to open the address '{shown}': only absolute http or https addresses are opened");
             return false;
         }
         if (OpenOverride is { } open)
@@ -49,7 +53,7 @@ public static class ExternalLinks
         }
         catch (Exception e)
         {
-            CustomDebug.LogWarning($"Could not open the address '{address}': {e.Message}");
+            CustomDebug.LogWarning($"Could not open the address '{shown}': {e.Message}");
             return false;
         }
     }

@@ -63,6 +63,9 @@ public sealed class StartUpTests : IDisposable
         return t;
     }
 
+    // The consent flow answers within a few frames: the identifier, the region check, each a frame.
+    private void StepUntilStarted() => Assert.True(app.Host.StepUntil(() => ApplicationManager.InstanceIfExist is { IsStarted: true }, 30), "the application never started");
+
     private static ApplicationManager Create(List<GameObject?> first, List<GameObject?> second)
     {
         var go = new GameObject("ApplicationManager");
@@ -87,7 +90,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(2, manager.UpdatableManagers.Count);
         Assert.False(manager.IsStarted);
 
-        app.Step();
+        StepUntilStarted();
         Assert.True(manager.IsStarted);
         Assert.Equal("C", manager.Transform.GetChild(3).GameObject.Name);
         Assert.Contains("init:C:4", ProbeManager.Calls);
@@ -146,7 +149,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, manager.Transform.ChildCount);
         Assert.Empty(events);
 
-        app.Step();
+        StepUntilStarted();
         Assert.True(manager.IsStarted);
         Assert.Equal(1, manager.Transform.ChildCount);
         manager.OnPrivacyResponse(PrivacyPluginResponse.AppInitializationAvailable);
@@ -163,7 +166,7 @@ public sealed class StartUpTests : IDisposable
         if (stored is not null) Prefs.SetString(ApplicationManager.ApplicationVersionKey, stored);
         ApplicationManager.ApplicationVersion = running;
         Create([], []);
-        app.Step();
+        StepUntilStarted();
         Assert.Equal(running, Prefs.GetString(ApplicationManager.ApplicationVersionKey));
         var expected = changed ? new[] { "version", "started" } : ["started"];
         Assert.Equal(expected, events.Where(e => e is "version" or "started"));
@@ -173,7 +176,7 @@ public sealed class StartUpTests : IDisposable
     public void TheStartTimeSuspendEventComesAtTheEndOfTheStartFrameWithTheTimeAway()
     {
         Create([], []);
-        app.Step();
+        StepUntilStarted();
         Assert.Equal(["started", "suspend:False:0"], events.Where(e => e != "custom-update"));
 
         // Later runs report the time since the change the previous run recorded.
@@ -181,7 +184,7 @@ public sealed class StartUpTests : IDisposable
         events.Clear();
         now = now.AddMinutes(5);
         Create([], []);
-        app.Step();
+        StepUntilStarted();
         Assert.Contains("suspend:False:300", events);
     }
 
@@ -189,7 +192,7 @@ public sealed class StartUpTests : IDisposable
     public void BackgroundAndBackReportTheTimeSpentOnEachSideNeverNegative()
     {
         Create([], []);
-        app.Step();
+        StepUntilStarted();
         ZNApplicationStateRegister.Initialize();
         events.Clear();
 
@@ -213,7 +216,7 @@ public sealed class StartUpTests : IDisposable
     public void ASecondApplicationManagerLeavesTheBackgroundEventsToTheFirst()
     {
         Create([], []);
-        app.Step();
+        StepUntilStarted();
         Create([], []);
         ZNApplicationStateRegister.Initialize();
         events.Clear();
@@ -229,7 +232,7 @@ public sealed class StartUpTests : IDisposable
     public void ALowMemoryReportIsRaisedThenTheSettingsAreOnDisk(bool fromAnotherThread)
     {
         Create([], []);
-        app.Step();
+        StepUntilStarted();
         int raised = 0;
         void Raised() => raised++;
         ApplicationManager.OnApplicationMemoryWarning += Raised;

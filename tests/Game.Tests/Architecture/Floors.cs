@@ -48,6 +48,7 @@ public static class Floors
         new("ApplicationManager.OnApplicationSuspend"), new("ApplicationManager.OnApplicationUnload"),
         new("ApplicationManager.OnCustomUpdate"), new("ApplicationManager.OnApplicationMemoryWarning"),
         new("ApplicationManager.ApplicationVersion"), // the running build's version (the time server's build query)
+        new("ApplicationManager.OnApplicationPaused"), // the platform's pause and resume (the consent flow's checks)
         new(": LevelContentHandlerBase"), // the rules of a kind of level (the picture's are the field's)
     ];
 

@@ -12,30 +12,49 @@ internal sealed class ServicesWorld : IDisposable
     private readonly TempDataFolder data = new();
     private readonly List<LoopbackServer> servers = new();
 
+    private readonly int network;
+
     public ServicesWorld(bool developer = false, int network = 2)
     {
+        this.network = network;
         Log = new LogCapture(developer);
         Host = new HeadlessHost();
-        Clock = TestClock.Install();
+        Clock = new TestClock();
+        InstallServices();
+    }
+
+    public LogCapture Log { get; }
+    public HeadlessHost Host { get; private set; }
+    public TestClock Clock { get; }
+    public RecordingAnalytics Analytics { get; private set; } = null!;
+    public RecordingAttribution Attribution { get; private set; } = null!;
+    public RecordingSocial Social { get; private set; } = null!;
+    public RecordingReachability Reachability { get; private set; } = null!;
+    public RecordingNotifications Notifications { get; private set; } = null!;
+    public List<int> Quits { get; } = new();
+
+    // A world's services end with it: every world gets its own fakes (the clock goes on).
+    private void InstallServices()
+    {
+        Prismfall.Framework.DeviceClock.Current = Clock;
         Analytics = RecordingAnalytics.Install();
         Attribution = RecordingAttribution.Install();
         Social = RecordingSocial.Install();
         Reachability = RecordingReachability.Install(network);
         Notifications = RecordingNotifications.Install();
         _ = Prismfall.Framework.Scheduler.Instance;
-        Quits = new List<int>();
         PlatformQuit.Handler = Quits.Add;
     }
 
-    public LogCapture Log { get; }
-    public HeadlessHost Host { get; }
-    public TestClock Clock { get; }
-    public RecordingAnalytics Analytics { get; }
-    public RecordingAttribution Attribution { get; }
-    public RecordingSocial Social { get; }
-    public RecordingReachability Reachability { get; }
-    public RecordingNotifications Notifications { get; }
-    public List<int> Quits { get; }
+    /// <summary>The game quits and starts again on the same data folder, with fresh fakes.</summary>
+    public void Restart()
+    {
+        Prefs.Flush();
+        Host.Dispose();
+        SettingsStore.ResetShared();
+        Host = new HeadlessHost();
+        InstallServices();
+    }
     public string DataPath => data.Path;
 
     /// <summary>The services may start: every wrapper has the player's answer.</summary>

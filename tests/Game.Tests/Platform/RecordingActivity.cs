@@ -20,6 +20,18 @@ internal sealed class RecordingActivity : RecordingService, IActivityService
         ZNAndroidCallback? neutral, bool isBoldAcceptButton)
         => Record(nameof(ShowPopup), title, message, isCancelable, labels, positive, negative, neutral, isBoldAcceptButton);
 
+    /// <summary>The titles of the popups shown, in order.</summary>
+    public IEnumerable<string> PopupTitles => Of(nameof(ShowPopup)).Select(a => (string)a[0]!);
+
+    /// <summary>Presses the button of the newest popup with the label; its answer is delivered with the next frame.</summary>
+    public void Press(string label)
+    {
+        var popup = Of(nameof(ShowPopup)).Last();
+        int slot = Array.IndexOf((string[])popup[3]!, label);
+        if (slot < 0) throw new InvalidOperationException($"the popup '{popup[0]}' has no button '{label}'");
+        ServiceAnswers.Answer((ZNAndroidCallback?)popup[4 + slot]);
+    }
+
     public bool IsNeedToUpdate() => false;
 
     public void SetCallbackChangeVisibleState(ZNAndroidCallback callback)

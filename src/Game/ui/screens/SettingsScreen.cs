@@ -2,6 +2,7 @@ using Prismfall.App;
 using Prismfall.Economy;
 using Prismfall.Framework;
 using Prismfall.Fx;
+using Prismfall.Platform;
 using Prismfall.UI.Localisation;
 using Prismfall.UI.Popups;
 
@@ -35,7 +36,6 @@ public class SettingsScreen : BaseLevelScreen
     public Button? termOfUseButton;
     public Button? privacyPolicyButton;
     public List<PauseScreenButton?> buttonsOnScreen = new();
-    public string termsOfUseAddress = "https://prismfall.example/terms";
     public string privacyPolicyAddress = "https://prismfall.example/privacy";
 
     public static bool IsButtonInactive(ButtonType type) => type switch
@@ -158,10 +158,14 @@ public class SettingsScreen : BaseLevelScreen
         CustomPlayerPrefs.SetString(LocalisationManager.SelectedLanguageKey, language.ToString(), true);
     }
 
+    // A player with a record at the privacy backend gets the terms with a token of theirs: private, never logged.
     private void TermOfUseButton_OnPressed(object? sender, EventArgs args)
     {
         StatisticsManager.Instance.SendGameEvent("settings_popup_terms_of_use_click", null);
-        OpenOrTellTheProblem(termsOfUseAddress);
+        ZNPrivacyManager.Instance.GetTermsAndPolicyURI((ok, address) =>
+        {
+            if (!ok || !ExternalLinks.TryOpen(address, true)) GuiPopupManager.Instance.ShowDialogPopup(DialogPopupType.TermAndPrivactWrong, null);
+        });
     }
 
     private void PrivacyPolicyButton_OnPressed(object? sender, EventArgs args) => OpenOrTellTheProblem(privacyPolicyAddress);

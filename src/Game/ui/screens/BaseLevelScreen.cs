@@ -153,6 +153,24 @@ public class BaseLevelScreen : Behaviour, IView
         OnScreenStartChangeVisible?.Invoke(this, false, isImmediately);
     }
 
+    /// <summary>
+    /// Hands the screen over to another: it hides, its scene unloads, then <paramref name="sceneName"/> loads with
+    /// <paramref name="data"/>; <paramref name="loaded"/> runs when the new screen has come in. Nothing happens after
+    /// the hide when the screen's scene went meanwhile.
+    /// </summary>
+    protected void HandOverTo(string sceneName, SceneScreen.InData data, Action? loaded = null)
+    {
+        var scenes = CustomSceneManager.InstanceIfExist;
+        if (scenes is null) return;
+        var own = GameObject.Scene;
+        HideScreen(false, () =>
+        {
+            if (own is not { IsLoaded: true }) return;
+            scenes.UnloadScene(new SelfAnimatibleOutTransition(own, _ =>
+                scenes.LoadScene(new SelfAnimatibleInTransition(sceneName, data, _ => loaded?.Invoke()))));
+        });
+    }
+
     // A hide cut short (the screen switched off, or shown or hidden again first) still reports its end, so whoever
     // waits for it goes on; the cut hide no longer switches the screen off later.
     private void FinishPendingHide()

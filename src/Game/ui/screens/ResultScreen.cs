@@ -297,19 +297,12 @@ public class ResultScreen : BaseLevelScreen
         SendFinishActionAnalytic("settings_button");
     }
 
-    // The level fades, the screen hides, its scene goes, then the other screen's scene comes in its place.
+    // The level fades, then the screen hands over to the other one.
     private void LeaveFor(string sceneName, SceneScreen.InData data, Action? loaded)
     {
-        var scenes = CustomSceneManager.InstanceIfExist;
-        if (scenes is null) return;
+        if (CustomSceneManager.InstanceIfExist is null) return;
         LevelsManager.SafeHideLevel();
-        var own = GameObject.Scene;
-        HideScreen(false, () =>
-        {
-            if (own is not { IsLoaded: true }) return;
-            scenes.UnloadScene(new SelfAnimatibleOutTransition(own, _ =>
-                scenes.LoadScene(new SelfAnimatibleInTransition(sceneName, data, _ => loaded?.Invoke()))));
-        });
+        HandOverTo(sceneName, data, loaded);
     }
 
     /// <summary>The choice after a match, with the level, the match and the session; nothing on the first screen of a session.</summary>

@@ -201,14 +201,7 @@ public class SettingsScreen : BaseLevelScreen
         // The gems screen over this one stays shown too: the cross is the gems screen's, which goes back here.
         if (scenes is null || scenes.IsScreenExist(ScreenType.ShopScreen)) return;
         scenes.CachedUniversalScreen?.PlayEnabledAnimationClose(false);
-        var own = GameObject.Scene;
-        var data = new SceneScreen.InData(ScreenType.ResultScreen, Root, false);
-        HideScreen(false, () =>
-        {
-            if (own is not { IsLoaded: true }) return;
-            scenes.UnloadScene(new SelfAnimatibleOutTransition(own, _ =>
-                scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.ResultScreen, data, _ => LevelsManager.SafeShowLevel()))));
-        });
+        HandOverTo(GameScenes.ResultScreen, new SceneScreen.InData(ScreenType.ResultScreen, Root, false), LevelsManager.SafeShowLevel);
     }
 
     #endregion

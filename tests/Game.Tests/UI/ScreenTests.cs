@@ -214,6 +214,16 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(Enum.GetValues<ScreenType>().Length, Reactions.Count);
     }
 
+    // The header's own reaction table and the looks above tell one story: a screen type the header changes for has a
+    // look other than the untouched one, and the others keep it.
+    [Fact]
+    public void TheHeaderReactsToExactlyTheScreensWhoseLookItChanges()
+    {
+        var untouched = (string)Reactions.Single(row => (ScreenType)row[0] == ScreenType.None)[1];
+        var changing = Reactions.Where(row => (string)row[1] != untouched).Select(row => (ScreenType)row[0]).Order();
+        Assert.Equal(changing, UniversalScreen.ScreensItAdaptsTo.Order());
+    }
+
     [Fact]
     public void AfterTheGemsScreenTheHeaderComesBackAsItWas()
     {

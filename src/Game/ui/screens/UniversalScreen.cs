@@ -287,53 +287,68 @@ public class UniversalScreen : BaseLevelScreen
         return state;
     }
 
+    /// <summary>
+    /// How the header changes when a screen of a type comes in, one row a screen type; a type without a row leaves the
+    /// header as it is. A new screen that wants the circle, the cross or the bars adds its row here.
+    /// </summary>
+    private static readonly Dictionary<ScreenType, Action<UniversalScreen>> reactions = new()
+    {
+        [ScreenType.Settings] = h => h.closeElementData.PlayEnabledAnimation(true),
+        [ScreenType.ShopScreen] = h =>
+        {
+            h.closeElementData.PlayEnabledAnimation(true);
+            h.settingsElementData.scaleAnimation.Hide(true);
+            SetButtonEnabled(h.gemsButton, false);
+            foreach (var group in h.animationGroups) group.Show(true);
+        },
+        [ScreenType.GameScreen] = h =>
+        {
+            h.settingsElementData.PlayEnabledAnimation(true);
+            bool shouldShow = GameScreen.ShouldShow;
+            foreach (var group in h.animationGroups)
+            {
+                if (group.guiCellAnimator is not { } cell) continue;
+                if (h.leftBarElements.Contains(cell) && !IsHiddenOrHiding(cell)) group.Hide(false);
+                if (h.rightBarElements.Contains(cell) && !IsShownOrShowing(cell)) group.Show(false);
+                if (!shouldShow) group.Hide(false);
+            }
+        },
+        [ScreenType.PauseScreen] = h =>
+        {
+            h.closeElementData.PlayEnabledAnimation(true);
+            foreach (var group in h.animationGroups)
+            {
+                if (group.guiCellAnimator is not { } cell) continue;
+                if (h.rightBarElements.Contains(cell)) { if (!IsShownOrShowing(cell)) group.Show(false); }
+                else if (!IsHiddenOrHiding(cell)) group.Hide(true);
+            }
+        },
+        [ScreenType.StartScreen] = h => h.ShowForAMenu(),
+        [ScreenType.ResultScreen] = h => h.ShowForAMenu(),
+        [ScreenType.DailyGiftScreen] = h =>
+        {
+            CommonUtility.SetObjectActive(h.settingsElementData.rootObject, false);
+            CommonUtility.SetObjectActive(h.closeElementData.rootObject, false);
+            h.settingsElementData.PlayEnabledAnimation(false);
+            h.PlayEnableAnimationGems(false);
+            h.ShowHidedElements(true);
+        },
+    };
+
+    /// <summary>The screen types the header changes for (each has its row in the reactions).</summary>
+    public static IReadOnlyCollection<ScreenType> ScreensItAdaptsTo => reactions.Keys;
+
     private void AdaptTo(BaseLevelScreen screen)
     {
-        switch (screen.ScreenType)
-        {
-            case ScreenType.Settings:
-                closeElementData.PlayEnabledAnimation(true);
-                break;
-            case ScreenType.ShopScreen:
-                closeElementData.PlayEnabledAnimation(true);
-                settingsElementData.scaleAnimation.Hide(true);
-                SetButtonEnabled(gemsButton, false);
-                foreach (var group in animationGroups) group.Show(true);
-                break;
-            case ScreenType.GameScreen:
-                settingsElementData.PlayEnabledAnimation(true);
-                bool shouldShow = GameScreen.ShouldShow;
-                foreach (var group in animationGroups)
-                {
-                    if (group.guiCellAnimator is not { } cell) continue;
-                    if (leftBarElements.Contains(cell) && !IsHiddenOrHiding(cell)) group.Hide(false);
-                    if (rightBarElements.Contains(cell) && !IsShownOrShowing(cell)) group.Show(false);
-                    if (!shouldShow) group.Hide(false);
-                }
-                break;
-            case ScreenType.PauseScreen:
-                closeElementData.PlayEnabledAnimation(true);
-                foreach (var group in animationGroups)
-                {
-                    if (group.guiCellAnimator is not { } cell) continue;
-                    if (rightBarElements.Contains(cell)) { if (!IsShownOrShowing(cell)) group.Show(false); }
-                    else if (!IsHiddenOrHiding(cell)) group.Hide(true);
-                }
-                break;
-            case ScreenType.StartScreen:
-            case ScreenType.ResultScreen:
-                settingsElementData.PlayEnabledAnimation(true);
-                PlayEnableAnimationGems(true);
-                ShowHidedElements(false);
-                break;
-            case ScreenType.DailyGiftScreen:
-                CommonUtility.SetObjectActive(settingsElementData.rootObject, false);
-                CommonUtility.SetObjectActive(closeElementData.rootObject, false);
-                settingsElementData.PlayEnabledAnimation(false);
-                PlayEnableAnimationGems(false);
-                ShowHidedElements(true);
-                break;
-        }
+        if (reactions.TryGetValue(screen.ScreenType, out var react)) react(this);
+    }
+
+    // A menu screen: the circle, the gems and the hidden elements come back.
+    private void ShowForAMenu()
+    {
+        settingsElementData.PlayEnabledAnimation(true);
+        PlayEnableAnimationGems(true);
+        ShowHidedElements(false);
     }
 
     private void RestoreAfterGemsScreen(ScreenState state)

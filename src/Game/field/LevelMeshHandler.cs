@@ -14,7 +14,7 @@ namespace Prismfall.Field;
 /// by area, decides when a turn has ended, offers the last chance and the keep-streak bonus before a loss, and ends
 /// the level as won or lost. One handler serves one level; a lost level is replayed with the same handler.
 /// </summary>
-public sealed class LevelMeshHandler : LevelContentHandlerBase
+public sealed partial class LevelMeshHandler : LevelContentHandlerBase
 {
     public const float NeededPercentForLevelEnded = 1.0f;
     public const float DestroyOldMeshDelay = 1.0f;
@@ -76,15 +76,6 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         AffectMeshVisibility(true);
     }
 
-    /// <summary>
-    /// Hides the picture until the level comes in. The transitions into a level belong to the map; while it has none,
-    /// no transition is made and <see cref="StartLevel"/> shows the picture at once.
-    /// </summary>
-    public override void ShowLevel()
-    {
-        AffectMeshVisibility(false);
-    }
-
     public override void InitializeParams()
     {
         CurrentLevelIndex = ProgressManager.Instance.LastPlayedLevelIndex;
@@ -117,25 +108,20 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         startIndex++;
         isLevelEnding = false;
 
-        // No transition into the level exists yet (the map makes them): the picture is shown at once, never left hidden
-        // while collidable, and the field is filled now. The first level of a first launch, which would get its field
-        // from the transition's end, is filled here too, or it could never be played. Its wave and shine greet it; the
-        // fly-in waits for the transition, as the colliders are off while the triangles gather.
-        if (MeshDeformation is { } mesh && !mesh.IsMeshVisible)
-        {
-            ShowMesh(mesh, true);
-            mesh.MeshWaveController?.PlayWaveAnimation(null);
-            mesh.ShinedMesh?.StartShine(0f);
-            if (level.GlobalMap?.CurrentIngameBackground is { } background && !background.IsNull())
-            {
-                background.Show();
-                background.Animate(1f);
-            }
-        }
+        // The level comes in through its show transition, whose finish shows the picture and fills the field. Without
+        // one (a restart after a loss) the picture is shown at once, never left hidden while collidable, and the field
+        // is filled now, the first level of a first launch too, or it could never be played.
         var levels = LevelsManager.InstanceIfExist;
-        level.SpawnElements();
-        var cameras = CameraManager.InstanceIfExist;
-        if (cameras is not null) cameras.EnabledTouches = true;
+        var show = showTransition;
+        showTransition = null;
+        if (show is not null) show.Play(false);
+        else
+        {
+            if (MeshDeformation is { } mesh && !mesh.IsMeshVisible) GreetPicture(mesh);
+            level.SpawnElements();
+            var cameras = CameraManager.InstanceIfExist;
+            if (cameras is not null) cameras.EnabledTouches = true;
+        }
         if (levels is not null) levels.IsFirstLevelInSession = false;
 
         endLevelWithChainedBombTask = null;
@@ -146,6 +132,7 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
 
     public override void Deinitialize()
     {
+        StopTransitions();
         UnregisterHandlers();
         UnregisterDamage();
         MeshDeformation?.Deinitialize();
@@ -193,108 +180,6 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             LevelEnd(0f);
         }, Level.DebugLevelEndDelay, false);
     }
-
-    /// <summary>
-    /// The map's transitions take the level out; until they exist the picture goes at once (so the next level's
-    /// picture is the only one) and the level is told it is hidden.
-    /// </summary>
-    public override void HideLevel(Action? callback)
-    {
-        var mesh = MeshDeformation;
-        if (mesh.IsAlive())
-        {
-            UnregisterDamage();
-            mesh!.Deinitialize();
-            EngineObject.Destroy(mesh.GameObject);
-        }
-        // The map comes back behind the result screen, on the next object when the level completed its constellation.
-        var map = ActualLevel?.GlobalMap;
-        if (map is not null && !map.IsNull())
-        {
-            foreach (var galaxyObject in map.GalaxyObjects)
-                if (!galaxyObject.IsNull()) galaxyObject.SetVisibleEnabled(true);
-            if (map.NextObject is { } next && !next.IsNull())
-            {
-                (map.CurrentObject as Constellation)?.PlayCompleteEffect(false);
-                map.SwitchData();
-                next.Transform.LocalPosition = next.InitialPosition;
-                var closeView = new FromMapTransition();
-                closeView.Initialize(null);
-                closeView.Play(true);
-                map.ShowCurrentConstellation();
-            }
-        }
-        callback?.Invoke();
-    }
-
-    /// <summary>The result screen's map button: the screen goes, the view pulls out to the whole map and the map screen comes.</summary>
-    public override void ShowGlobalMap()
-    {
-        var transition = new ToMapResultTransition();
-        transition.Initialize(() =>
-        {
-            var scenes = CustomSceneManager.InstanceIfExist;
-            if (scenes is null)
-            {
-                SetTouches(true);
-                return;
-            }
-            scenes.LoadScene(new SelfAnimatibleInTransition(GameScenes.MapScreen, new SceneScreen.InData(ScreenType.ResultScreen, null, false), _ =>
-            {
-                var map = ActualLevel?.GlobalMap;
-                if (map is not null && !map.IsNull())
-                {
-                    map.SetConstellationsTapZonesEnabled(true);
-                    map.SetScrollEnabled(true);
-                }
-                SetTouches(true);
-            }));
-        });
-        SetTouches(false);
-        var result = CustomSceneManager.InstanceIfExist?.LoadedScreen<ResultScreen>(ScreenType.ResultScreen);
-        if (result is not null) result.HideScreen(false, transition.Play);
-        else transition.Play();
-        SendMapEvent(AnalyticsKeys.Ingame.GLOBAL_MAP_ENTER);
-    }
-
-    /// <summary>The map screen's way back: scrolling and taps stop, the map screen goes, the view zooms back in and the result screen comes back.</summary>
-    public override void HideGlobalMap()
-    {
-        var transition = new FromMapResultTransition();
-        transition.Initialize(() =>
-        {
-            var result = CustomSceneManager.InstanceIfExist?.LoadedScreen<ResultScreen>(ScreenType.ResultScreen);
-            if (result is null) SetTouches(true);
-            else result.ShowScreen(false, _ => SetTouches(true));
-        });
-        SetTouches(false);
-        var map = ActualLevel?.GlobalMap;
-        if (map is not null && !map.IsNull())
-        {
-            map.SetConstellationsTapZonesEnabled(false);
-            map.SetScrollEnabled(false);
-        }
-        var scenes = CustomSceneManager.InstanceIfExist;
-        var mapScreen = scenes?.LoadedScreen<MapScreen>(ScreenType.MapScreen);
-        if (scenes is null || mapScreen is null) transition.Play();
-        else
-        {
-            var scene = mapScreen.GameObject.Scene;
-            mapScreen.HideScreen(false, () =>
-            {
-                if (scene is { IsLoaded: true }) scenes.UnloadScene(new SelfAnimatibleOutTransition(scene, _ => transition.Play()));
-                else transition.Play();
-            });
-        }
-        SendMapEvent(AnalyticsKeys.Ingame.GLOBAL_MAP_CLOSE);
-    }
-
-    private static void SetTouches(bool isOn)
-    {
-        if (CameraManager.InstanceIfExist is { } cameras) cameras.EnabledTouches = isOn;
-    }
-
-    private static void SendMapEvent(string name) => StatisticsManager.InstanceIfExist?.SendGameEvent(name, new Dictionary<string, object>());
 
     // ---- bombs and damage ----
 
@@ -483,6 +368,14 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
         if (MeshDeformation is { } mesh) mesh.IsMeshVisible = isVisible;
     }
 
+    // At once, greeted by its wave and shine; the colliders are on when it returns.
+    private void GreetPicture(MeshDeformation mesh)
+    {
+        ShowMesh(mesh, true);
+        mesh.MeshWaveController?.PlayWaveAnimation(null);
+        mesh.ShinedMesh?.StartShine(0f);
+    }
+
     public void ShowMesh(bool isImmediately)
     {
         if (MeshDeformation is { } mesh) ShowMesh(mesh, isImmediately);
@@ -518,10 +411,6 @@ public sealed class LevelMeshHandler : LevelContentHandlerBase
             mesh.ShinedMesh?.StartShine(0f);
         });
     }
-
-    public void DeinitializeTransition() { }
-
-    public override void ContinueConstellationsChange() { }
 
     // ---- handlers ----
 

@@ -84,7 +84,7 @@ public sealed partial class MeshVisualAfterLevelController
         if (map.FrontEffectHandler is { } front)
         {
             PlayTween(hide.frontStarsScale, v => CommonUtility.ChangeClampedScale(front, v), front);
-            PlayTween(hide.frontStarsAlpha, a => front.Color = front.Color.WithAlpha(a), front);
+            PlayTween(hide.frontStarsAlpha, a => EffectAlpha.Set(front, a), front);
         }
         if (map.MiddleEffectHandler is { } middle) PlayTween(hide.middleStarsScale, v => CommonUtility.ChangeClampedScale(middle, v), middle);
         if (map.FrontSmallEffectHandler is { } small) PlayTween(hide.frontSmallStarScale, v => CommonUtility.ChangeClampedScale(small, v), small);

@@ -54,8 +54,7 @@ public partial class GlobalMap
         {
             if (hole.IsNull()) return;
             hole.HideFactor = value;
-            foreach (var system in hole.StarsSystemRenderers)
-                if (!system.IsNull()) system.Main.StartColor = system.Main.StartColor.Color.WithAlpha(value);
+            foreach (var system in hole.StarsSystemRenderers) EffectAlpha.Set(system, value);
         }, this);
     }
 

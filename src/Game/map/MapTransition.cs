@@ -15,7 +15,6 @@ public abstract class MapTransition : TransitionBase
     protected TransformFollower? frontStars;
     protected TransformFollower? frontSmallStars;
     protected TransformFollower? middleStars;
-    private bool ended;
 
     /// <summary>Out to the whole map (otherwise in from it).</summary>
     protected abstract bool IsToMap { get; }
@@ -24,8 +23,6 @@ public abstract class MapTransition : TransitionBase
 
     protected GalaxyObject? Current => LiveMap?.CurrentObject is { } c && !c.IsNull() ? c : null;
 
-    /// <summary>Whether the end step has run.</summary>
-    public bool IsEnded => ended;
 
     public override void Play()
     {
@@ -82,20 +79,17 @@ public abstract class MapTransition : TransitionBase
     // A warp the delay placed after the end step is this transition's too: it goes back to its pool once it has played.
     protected override void PlaceWarp(string name, Vector3 vfxPosition, Transform? parallax, float parallaxFactor)
     {
-        base.PlaceWarp(name, vfxPosition, ended ? null : parallax, parallaxFactor);
-        if (!ended || WarpEffect is not { } late) return;
+        base.PlaceWarp(name, vfxPosition, IsFinished ? null : parallax, parallaxFactor);
+        if (!IsFinished || WarpEffect is not { } late) return;
         var poolable = late.GetComponent<PoolableParticle>() ?? late.GameObject.AddComponent<PoolableParticle>();
         poolable.Arm();
     }
 
     private void End()
     {
-        if (ended) return;
-        ended = true;
+        if (IsFinished) return;
         OnTransitionEnd();
-        var callback = currentCallback;
-        currentCallback = null;
-        callback?.Invoke();
+        Finish();
     }
 
     /// <summary>Every object's scale on the way: the current object from begin to end, the others with their multiplier on the close side.</summary>

@@ -13,7 +13,7 @@ namespace Prismfall.Map;
 /// for one use: initialised with its finish callback, played once, finished once, dropped. Its tweens carry it as
 /// their id and its delayed steps have it as their owner.
 /// </summary>
-public abstract class TransitionBase : IInitializable, IDeinitializable
+public abstract partial class TransitionBase : IInitializable, IDeinitializable
 {
     /// <summary>Which warp effect a transition places.</summary>
     public enum TransitionType
@@ -41,8 +41,14 @@ public abstract class TransitionBase : IInitializable, IDeinitializable
     protected PooledEffect warpEffectHandler;
     protected TransformFollower? warpParallax;
 
+    private bool finished;
+    private bool touchesTaken;
+
     public GlobalMap? Map => map;
     public ParticleSystemHandler? WarpEffect => warpEffectHandler.IsCurrent ? warpEffectHandler.Handler : null;
+
+    /// <summary>Whether the finish step has run (or the transition was stopped).</summary>
+    public bool IsFinished => finished;
 
     /// <summary>The warp effect's name by kind; none for <see cref="TransitionType.None"/> or an unknown kind.</summary>
     public static string? WarpEffectName(TransitionType type) => type switch
@@ -75,6 +81,41 @@ public abstract class TransitionBase : IInitializable, IDeinitializable
     public abstract void Play();
 
     public virtual void Play(bool isImmediately) { }
+
+    /// <summary>
+    /// The transition's objects are going (the level is taken away, the game quits): everything stops where it is,
+    /// nothing stays scheduled, touches come back, and the callback never runs.
+    /// </summary>
+    public void Stop()
+    {
+        if (finished) return;
+        finished = true;
+        currentCallback = null;
+        Tweens.Kill(this);
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        if (touchesTaken) SetTouches(true);
+    }
+
+    /// <summary>The finish: once, whatever path leads here; the callback last.</summary>
+    protected void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        var callback = currentCallback;
+        currentCallback = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>Touch input off for a mesh-side play; <see cref="Stop"/> gives it back.</summary>
+    protected void TouchesOff() => SetTouches(false);
+
+    protected void TouchesOn() => SetTouches(true);
+
+    private void SetTouches(bool isOn)
+    {
+        touchesTaken = !isOn;
+        if (CameraManager.InstanceIfExist is { } cameras) cameras.EnabledTouches = isOn;
+    }
 
     // ---- tweens ----
 
@@ -129,7 +170,7 @@ public abstract class TransitionBase : IInitializable, IDeinitializable
         if (front is not null) PlayTween(fronStarsScale, s => CommonUtility.ChangeClampedScale(front, s), front);
         if (middle is not null) PlayTween(middleStarsScale, s => CommonUtility.ChangeClampedScale(middle, s), middle);
         if (small is not null) PlayTween(fronSmallStarsScale, s => CommonUtility.ChangeClampedScale(small, s), small);
-        if (front is not null) PlayTween(frontStarsAlpha, a => front.Color = front.Color.WithAlpha(a), front);
+        if (front is not null) PlayTween(frontStarsAlpha, a => EffectAlpha.Set(front, a), front);
     }
 
     /// <summary>The global background runs 0 to 1 (or back); going forward the in-game one runs 0 to 1 too.</summary>

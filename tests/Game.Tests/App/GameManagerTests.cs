@@ -45,7 +45,8 @@ public sealed class GameManagerTests : IDisposable
         app.World.GetSystem<AudioSystem>().GetVoices(voices);
         Assert.Contains(voices, v => v.Clip.Name == GameManager.MusicKey && v.Loop && !v.Paused);
         Assert.Contains(GameManager.MusicKey, ((SilentAudioBackend)app.World.GetSystem<AudioSystem>().Backend).History);
-        Assert.True(CameraManager.Instance.EnabledTouches);
+        // Touches are off while the level zooms in from its star and come back with the picture.
+        Assert.True(app.Host.StepUntil(() => CameraManager.Instance.EnabledTouches, 300));
 
         var views = ViewManager.Instance.AllViews;
         Assert.Equal([ViewType.Screen, ViewType.Header], views.Select(v => v!.Type));

@@ -26,7 +26,8 @@ public sealed class LevelFlowTests : IDisposable
         won.WinLevel();
         Assert.True(app.Host.StepUntil(() => level.IsLevelEnded, 600));
         Assert.True(level.IsLevelCompleted);
-        Assert.NotSame(won, level.LevelContentHandler);
+        // The won picture goes back into its star before the next level is made.
+        Assert.True(app.Host.StepUntil(() => level.LevelContentHandler is { } next && next != won, 600));
 
         // The next level starts within the won level's clean-up delay.
         level.StartLevel();

@@ -517,8 +517,9 @@ public sealed class LevelInGameTests : IDisposable
         Assert.NotNull(ProgressManager.Instance.LastChanceLimiter);
         Assert.Equal(960f, level.GameCamera!.OrthographicSize, 2);
 
+        // The level zooms in from its star; the catapult comes with the picture.
         var catapult = level.Catapult!;
-        Assert.False(catapult.IsHided);
+        Assert.True(app.Host.StepUntil(() => !catapult.IsHided, 300));
         Assert.True(app.Host.StepUntil(() => catapult.AttachedBomb is not null, 120));
         Assert.Equal(first.bombPool!.firstBombType, catapult.AttachedBomb!.BombType);
         int total = first.bombPool.bombsInfo.Sum(b => b.count) + 1;

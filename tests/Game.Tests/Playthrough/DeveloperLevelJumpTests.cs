@@ -34,7 +34,7 @@ public sealed class DeveloperLevelJumpTests : IDisposable
         Assert.Equal(3, progress.LastCompletedLevelIndex);
         Assert.Same(LevelsManager.Instance.CurrentLevelSettings, level.levelSettings);
         var picture = ((LevelMeshHandler)level.LevelContentHandler!).MeshDeformation!;
-        Assert.True(picture.IsMeshVisible);
+        Assert.True(app.Host.StepUntil(() => picture.IsMeshVisible, 300), "the new picture never comes in");
         Assert.NotEmpty(picture.CurrenteMeshTriangles);
         Assert.Same(picture, Assert.Single(Pictures()));
         Assert.NotNull(CustomSceneManager.Instance.LoadedScreen(ScreenType.GameScreen));

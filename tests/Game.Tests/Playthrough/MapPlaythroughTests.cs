@@ -5,6 +5,7 @@ using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
 using Prismfall.Map;
+using Prismfall.UI.Popups;
 using Prismfall.UI.Screens;
 
 namespace Prismfall.Game.Tests.Playthrough;
@@ -78,23 +79,48 @@ public sealed class MapPlaythroughTests : IDisposable
         // Play: the last level of the constellation, won.
         Press(GameObject.Find("StartButton")!);
         Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 900), "the level did not start");
-        ((LevelMeshHandler)level.LevelContentHandler!).WinLevel();
-        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen)
-            && InputSystem.Current.TouchesEnabled, 1800), "no result screen after the win");
-        app.StepSeconds(0.8f);
+        var won = (LevelMeshHandler)level.LevelContentHandler!;
+        var wonPicture = won.MeshDeformation!;
+        won.WinLevel();
 
-        Assert.True(first.IsComplete);
-        Assert.Equal(Constellation(1).Name, Library.ActiveDataName);
+        // The picture goes back into its star, the constellation lights whole and the view pulls out to the map.
+        var kite = (Constellation)first.GalaxyObject!;
         var map = level.GlobalMap!;
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.MapScreen) && InputSystem.Current.TouchesEnabled, 1800), "no map after the win");
+        Assert.True(first.IsComplete);
+        Assert.Same(kite, map.CurrentObject);
+        Assert.Same(Constellation(1).GalaxyObject, map.NextObject);
+        Assert.All(kite.Stars, s => Assert.NotNull(s.CompleteEffect));
+        var onMap = scenes.LoadedScreen<MapScreen>(ScreenType.MapScreen)!;
+        Assert.True(onMap.continueButton!.GameObject.ActiveInHierarchy);
+        Assert.False(scenes.IsScreenExist(ScreenType.ResultScreen));
+
+        // Continue: the view flies into the next constellation and its unlock popup opens; closing it brings the result.
+        Press(onMap.continueButton.GameObject);
+        var popups = GuiPopupManager.Instance;
+        Assert.True(app.Host.StepUntil(() => popups.PopupByType<ProgressPopup>(PopupType.ContentUnlock) is not null && InputSystem.Current.TouchesEnabled, 900), "no unlock popup");
+        Assert.False(scenes.IsScreenExist(ScreenType.MapScreen));
+        Assert.Equal(Constellation(1).Name, Library.ActiveDataName);
         Assert.Same(Constellation(1).GalaxyObject, map.CurrentObject);
+        Assert.Null(map.NextObject);
+        int gems = StatisticsManager.Instance.Gems;
+        var unlock = popups.PopupByType<ProgressPopup>(PopupType.ContentUnlock)!;
+        Press(unlock.continueButton!.GameObject);
+        Assert.Equal(gems + unlock.GemsReward, StatisticsManager.Instance.Gems);
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen) && !scenes.IsScreenExist(ScreenType.GameScreen)
+            && !popups.IsAnyPopupShowing && InputSystem.Current.TouchesEnabled, 1800), "no result screen after the unlock");
+        app.StepSeconds(1.2f);
+        Assert.True(wonPicture.IsNull());
+
         var result = scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!;
         Assert.Equal(Prismfall.UI.Localisation.LocalisationManager.Instance.LocalizedStringOrSource(Constellation(1).NumberName).ToUpperInvariant(), result.currentConstellationName!.Value);
         Assert.True(result.mapButton!.GameObject.ActiveInHierarchy);
+        // The new constellation waits in its close view.
+        Assert.Equal(Vector3.One, map.CurrentObject!.Transform.LocalScale);
 
         // The map button: the whole map, the new constellation current, the finished one all lit.
         Press(result.mapButton.GameObject);
         Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.MapScreen) && InputSystem.Current.TouchesEnabled, 900), "no map screen");
-        var kite = (Constellation)first.GalaxyObject!;
         Assert.All(kite.Stars, s => Assert.NotNull(s.CompleteEffect));
         Assert.True(map.mapScrollRect!.Enabled);
         var mapScale = DataStorage.Instance.MapResultTransitionSettings.ShowMapTransition.constellationsScale.endValue;

@@ -428,8 +428,18 @@ public class GameScreen : BaseLevelScreen
         }, won ? changeUiDelay : changeLoseUiDelay, false);
     }
 
-    // The map has no constellation sequence yet, so every level's end leads to the screen after a level.
-    private static void HandOver() => GameManager.InstanceIfExist?.OnLevelCompleted();
+    // After a completed constellation the map's sequence takes over (it opens the screen after the level itself);
+    // otherwise the screen after a level comes now.
+    private static void HandOver()
+    {
+        var map = LevelsManager.InstanceIfExist?.ActiveLevel?.GlobalMap;
+        if (map is not null && !map.IsNull() && map.NextObject is { } next && !next.IsNull())
+        {
+            CustomSceneManager.InstanceIfExist?.CachedUniversalScreen?.HideElements(false);
+            return;
+        }
+        GameManager.InstanceIfExist?.OnLevelCompleted();
+    }
 
     #endregion
 

@@ -261,9 +261,9 @@ public class ResultScreen : BaseLevelScreen
         var sound = SoundsSettingsContainer.Instance?.NextLevelSound;
         if (!string.IsNullOrEmpty(sound)) SoundManager.InstanceIfExist?.PlaySound(sound, false, false);
         var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType, Root, false));
+        // The map stays on: the level opens out of its constellation's star, which then hides it.
         gameScreen.Loaded += scene =>
         {
-            LevelsManager.Instance.SetGalaxyObjectsEnabled(false);
             LevelsManager.SafeSetLevelVisible(true);
             GameManager.Instance.StartLevelOnGameScreen(scene);
         };

@@ -1,0 +1,23 @@
+using Prismfall.Engine;
+using Prismfall.Fx;
+
+namespace Prismfall.Map;
+
+/// <summary>Fades particle effects by their start colour's alpha alone: each system keeps its own colours.</summary>
+public static class EffectAlpha
+{
+    public static void Set(ParticleSystem? system, float alpha)
+    {
+        if (system is null || system.IsNull()) return;
+        var colour = system.Main.StartColor;
+        colour.ColorMin = colour.ColorMin.WithAlpha(alpha);
+        colour.ColorMax = colour.ColorMax.WithAlpha(alpha);
+        system.Main.StartColor = colour;
+    }
+
+    public static void Set(ParticleSystemHandler? effect, float alpha)
+    {
+        if (effect is null || effect.IsNull()) return;
+        foreach (var system in effect.ParticleSystems) Set(system, alpha);
+    }
+}

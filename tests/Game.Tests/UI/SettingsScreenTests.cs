@@ -4,6 +4,7 @@ using Prismfall.Fx;
 using Prismfall.Game.Tests.App;
 using Prismfall.Game.Tests.Platform;
 using Prismfall.UI.Localisation;
+using Prismfall.UI.Popups;
 using Prismfall.UI.Screens;
 using Prismfall.UI;
 
@@ -95,5 +96,22 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(["rate_us_try", "rate_us_click", "settings_change"], order.Select(e => e.Name));
         Assert.EndsWith("set_option=RateUs, type=on", order[2].Parameters, StringComparison.Ordinal);
         Assert.Equal(["https://example.org/store/prismfall"], opened);
+    }
+
+    // As a refused terms or privacy link does: the player is told, not left with a press that did nothing.
+    [Fact]
+    public void ARateEntryWhoseStorePageCannotBeOpenedSaysSo()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        var screen = new GameObject("Settings").AddComponent<SettingsScreen>();
+        Prismfall.Economy.RateUsManager.Instance.rateAppAndroidUrl = "not an address";
+        var toggle = new GameObject("Rate").AddComponent<PauseScreenButton>();
+        toggle.buttonType = SettingsScreen.ButtonType.RateUs;
+        int before = GuiPopupManager.Instance.ActivePopups.Count;
+        screen.Button_OnPressed(toggle);
+        app.Step(2);
+        Assert.Empty(opened);
+        Assert.Equal(before + 1, GuiPopupManager.Instance.ActivePopups.Count);
     }
 }

@@ -138,7 +138,8 @@ public class SettingsScreen : BaseLevelScreen
         var statistics = StatisticsManager.Instance;
         statistics.SendGameEvent("rate_us_try", new Dictionary<string, object> { ["level_name"] = LevelName });
         statistics.SendGameEvent("rate_us_click", new Dictionary<string, object> { ["level_name"] = LevelName });
-        RateUsManager.Instance.TryOpenStorePage();
+        // As the terms and privacy links do: a store page that cannot be opened says so.
+        if (!RateUsManager.Instance.TryOpenStorePage()) GuiPopupManager.Instance.ShowDialogPopup(DialogPopupType.TermAndPrivactWrong, null);
     }
 
     // The languages take turns, in the order of the game's list; the choice is kept for the next launch.

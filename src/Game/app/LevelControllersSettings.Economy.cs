@@ -7,6 +7,8 @@ namespace Prismfall.App;
 public sealed partial class LevelControllersSettings
 {
     public BombBeforeLevelController.Settings? bombBeforeLevelControllerSettings;
+    public LevelLastChanceController.Settings? levelLastChanceControllerSettings;
 
     public BombBeforeLevelController.Settings? BombBeforeLevelControllerSettings => bombBeforeLevelControllerSettings;
+    public LevelLastChanceController.Settings? LevelLastChanceControllerSettings => levelLastChanceControllerSettings;
 }

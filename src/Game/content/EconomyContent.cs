@@ -26,6 +26,8 @@ public static partial class EconomyContent
         (PopupType.DailyGemsReward, UiContent.PopupsFolder + "DailyGemsReward"),
         (PopupType.RateUsPopUp, UiContent.PopupsFolder + "RateUsPopUp"),
         (PopupType.AccumulativeBonus, UiContent.PopupsFolder + "AccumulativeBonus"),
+        (PopupType.LastChance, UiContent.PopupsFolder + "LastChance"),
+        (PopupType.SaveAccumulativeBonus, UiContent.PopupsFolder + "SaveAccumulativeBonus"),
     ];
 
     private static bool registered;
@@ -41,6 +43,8 @@ public static partial class EconomyContent
         TemplateRegistry.Register(UiContent.PopupsFolder + "DailyGemsReward", BuildDailyGems);
         TemplateRegistry.Register(UiContent.PopupsFolder + "RateUsPopUp", BuildRateUs);
         TemplateRegistry.Register(UiContent.PopupsFolder + "AccumulativeBonus", BuildBonusInfo);
+        TemplateRegistry.Register(UiContent.PopupsFolder + "LastChance", BuildLastChance);
+        TemplateRegistry.Register(UiContent.PopupsFolder + "SaveAccumulativeBonus", BuildSaveStreak);
     }
 
     #region Managers

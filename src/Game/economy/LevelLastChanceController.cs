@@ -1,18 +1,102 @@
 using System.Numerics;
+using Prismfall.App;
+using Prismfall.Framework;
+using Prismfall.UI.Popups;
 
 namespace Prismfall.Economy;
 
-// A stand-in until its subsystem replaces it: the least of it that the level object calls.
-
+/// <summary>
+/// Whether a level that ran out of bombs may offer one more, and the offer itself: at most once a level, outside the
+/// cooldowns, from an authored level on. The very first one and one a day are free.
+/// </summary>
 public sealed class LevelLastChanceController
 {
+    [Serializable]
+    public sealed class Settings
+    {
+        public int minLevelIndexForLastChance;
+        /// <summary>Seconds of game time between the end of the turn and the popup.</summary>
+        public float showPopupDelay = 0.5f;
+    }
+
+    /// <summary>An offer was scheduled.</summary>
+    public static event Action? OnLastChanceActivated;
+    /// <summary>The player took the bomb: where it comes from and what it is.</summary>
     public static event Action<Vector3, FreeBombInfo>? OnShouldAddFreeBomb;
+
+    private static DailyFreeLastChance? dailyFree;
+
+    private readonly Subscriptions subscriptions = new();
+    private Settings currentSettings = new();
+    private bool wasShowedOnLevel;
+
+    static LevelLastChanceController() => World.Disposed += _ => dailyFree = null;
+
+    public static DailyFreeLastChance DailyFree => dailyFree ??= new DailyFreeLastChance();
 
     public bool IsInitialized { get; private set; }
 
-    public void Initialize() => IsInitialized = true;
+    public bool WasShowedOnLevel => wasShowedOnLevel;
 
-    public void Deinitialize() => IsInitialized = false;
+    public Settings CurrentSettings => currentSettings;
+
+    public void Initialize()
+    {
+        subscriptions.Clear();
+        subscriptions.Listen<Action<Level>>(Level_OnLevelStarted, h => Level.OnLevelStarted += h, h => Level.OnLevelStarted -= h);
+        currentSettings = (DataStorage.DoesInstanceExist ? DataStorage.Instance.ControllersSettings?.LevelLastChanceControllerSettings : null) ?? new Settings();
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        subscriptions.Clear();
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        IsInitialized = false;
+    }
+
+    private void Level_OnLevelStarted(Level level) => wasShowedOnLevel = false;
+
+    public bool CanShow
+        => (ProgressManager.InstanceIfExist?.LastChanceLimiter?.CanPropose ?? true) && !wasShowedOnLevel
+            && (ProgressManager.InstanceIfExist?.LastPlayedLevelIndex ?? 0) >= currentSettings.minLevelIndexForLastChance;
+
+    public bool IsFirstFreeAvailable => !(ProgressManager.InstanceIfExist?.WasFreeLastChanceAccepted ?? false);
+
+    public bool IsDailyFreeAvailable => DailyFree.IsAvailable;
+
+    public void MarkDailyFreeClaimed() => DailyFree.ClaimReward();
+
+    /// <summary>The offer after the authored delay; <paramref name="confirmCallback"/> when the bomb is taken, <paramref name="denyCallback"/> when declined.</summary>
+    public void ShowLastChancePopup(Action confirmCallback, Action denyCallback)
+    {
+        Scheduler.Instance.CallMethodWithDelay(this, () =>
+        {
+            var popups = GuiPopupManager.Instance;
+            // Without the popup the offer cannot be answered: the level is lost rather than left waiting.
+            if (popups.PopupPrefabByType(PopupType.LastChance) is null)
+            {
+                CustomDebug.LogWarning("No last-chance popup to offer; the level is lost");
+                denyCallback();
+                return;
+            }
+            popups.ShowPopup(PopupType.LastChance, popup =>
+            {
+                wasShowedOnLevel = true;
+                if (popup is not LastChancePopup offer) return;
+                offer.Initialize();
+                offer.AddChooseBombAction(taken =>
+                {
+                    confirmCallback();
+                    taken.ChoosedBombInfo.comeInPlacement = BombComeInPlacement.LastChance;
+                    var catapult = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
+                    RaiseFreeBomb(catapult.IsAlive() ? catapult!.Transform.Position : Vector3.Zero, taken.ChoosedBombInfo);
+                });
+                offer.AddNotChooseBombAction(_ => denyCallback());
+            }, null, false, true, 0);
+        }, currentSettings.showPopupDelay, false);
+        OnLastChanceActivated?.Invoke();
+    }
 
     internal static void RaiseFreeBomb(Vector3 position, FreeBombInfo info) => OnShouldAddFreeBomb?.Invoke(position, info);
 }

@@ -280,7 +280,7 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         var c = Controllers;
         var level = ActualLevel;
         if (c is null || level is null) return;
-        bool canShow = c.levelLastChance.CanShow();
+        bool canShow = c.levelLastChance.CanShow;
         // The flag works the reverse way of its name: the bubbles go at once unless the offer is shown.
         c.boosters.DestroyAllBoosters(!canShow);
         if (!canShow)
@@ -300,7 +300,7 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         var level = ActualLevel;
         if (level is null) return;
         var bonus = AccumulativeBonusManager.InstanceIfExist;
-        if (bonus is null || !bonus.IsSavePopupAvailable())
+        if (bonus is null || !bonus.IsSavePopupAvailable)
         {
             LevelEnd(level.LevelEndDelayAfterLose);
             return;

@@ -262,12 +262,10 @@ public sealed class ScreenTests : IDisposable
         bool lifted = header.gemsCanvas.SortingOrder == ViewManager.SortingOrderForOverlay;
         Assert.Equal(type != PopupType.FreeGemsPopup, lifted);
         var popup = popups.ActivePopups[0];
-        if (popup is Prismfall.Economy.LastChancePopup lastChance)
-        {
-            if (answer == "taken") lastChance.ChooseBomb();
-            else lastChance.NotChooseBomb();
-        }
-        popup.Hide();
+        if (popup is Prismfall.Economy.LastChancePopup lastChance && answer == "taken") lastChance.MarkAsAccepted();
+        // Declining is the close cross (with no streak at stake, at once); any other answer hides it.
+        if (answer == "declined") popup.CloseButton_OnClick(null, EventArgs.Empty);
+        else popup.Hide();
         ui.StepSeconds(1f);
         Assert.Equal(order, header.gemsCanvas.SortingOrder);
         Assert.Equal(gemsButtonAfter, header.gemsButton!.Enabled);

@@ -147,7 +147,7 @@ public class GuiPopup : Behaviour, IView
         PlaySound(disappearSoundType);
         RunOnce(onStartHideCallbacks);
         PlayAnimatedElements(animationGroups, false, isImmediately, delay, _ => HideCompleted(onFinished));
-        SendPopupEvent("popup_skip", null, null);
+        SendSkipPopupEvent();
     }
 
     private void ViewInfosChanged() => popupEffectInfo?.UpdateSortingOrder(SortingOrder);
@@ -237,6 +237,9 @@ public class GuiPopup : Behaviour, IView
     public void SendPopupActionAnalytic(PopupType type, string contentType) => SendPopupActionAnalytic(type.ToString(), contentType);
 
     public void SendPopupActionAnalytic(string popupTypeName, string contentType) => SendPopupEvent("popup_done", popupTypeName, contentType);
+
+    /// <summary>Reports that the player passed the popup by ("popup_skip"); every hide sends it too.</summary>
+    public void SendSkipPopupEvent() => SendPopupEvent("popup_skip", null, null);
 
     private void SendPopupEvent(string eventName, string? popupTypeName, string? contentType)
     {

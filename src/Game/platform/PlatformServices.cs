@@ -19,6 +19,7 @@ public static class PlatformServices
     private static IAdvertisingIdService? advertisingId;
     private static IAmazonAdsService? amazonAds;
     private static INotificationService? notifications;
+    private static Prismfall.Platform.GamesServices.IGamesService? games;
 
     static PlatformServices() => World.Disposed += _ => Reset();
 
@@ -88,8 +89,15 @@ public static class PlatformServices
         set => advertisingId = value;
     }
 
+    public static Prismfall.Platform.GamesServices.IGamesService Games
+    {
+        get => games ??= new DesktopGamesService();
+        set => games = value;
+    }
+
     private static void Reset()
     {
+        games = null;
         eeaLocation = null;
         advertisingId = null;
         promoFetch = null;

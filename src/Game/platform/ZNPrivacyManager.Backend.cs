@@ -121,26 +121,8 @@ public sealed partial class ZNPrivacyManager
     }
 
     private void SendIdfa()
-    {
-        if (idfa.Length == 0 || UsableUserId().Length == 0 || !BackendAvailable())
-        {
-            isAddUserIDFASendScheduled = false;
-            return;
-        }
-        isAddUserIDFASendScheduled = true;
-        var sent = idfa;
-        PrivacyBackend.Post("/user/idfa", new AddIDFAMessage { appId = ZNPrivacySettings.AppId, idfa = sent, userId = UserId }, request =>
-        {
-            if (request.StatusCode != 200)
-            {
-                SendAgain(SendIdfa);
-                return;
-            }
-            SavedIdfa = sent;
-            isAddUserIDFASendScheduled = false;
-            CustomPlayerPrefs.Save();
-        });
-    }
+        => SendId(ref isAddUserIDFASendScheduled, idfa, "/user/idfa", new AddIDFAMessage { appId = ZNPrivacySettings.AppId, idfa = idfa, userId = UserId },
+            SendIdfa, sent => { SavedIdfa = sent; isAddUserIDFASendScheduled = false; });
 
     private void SendFirebaseId()
     {
@@ -148,23 +130,27 @@ public sealed partial class ZNPrivacyManager
     }
 
     private void SendFirebaseIdNow()
+        => SendId(ref isAddFirebaseIdSendScheduled, firebaseId, "/user/firebase", new AddFirebaseIdMessage { firebaseId = firebaseId, userId = UserId },
+            SendFirebaseIdNow, sent => { SavedFirebaseId = sent; isAddFirebaseIdSendScheduled = false; });
+
+    // An identifier of the player sent to the backend: not sent (and not pending) without a value or a user id;
+    // stored once accepted, sent again later otherwise.
+    private void SendId(ref bool pending, string value, string path, object message, Action again, Action<string> accepted)
     {
-        if (firebaseId.Length == 0 || UsableUserId().Length == 0 || !BackendAvailable())
+        if (value.Length == 0 || UsableUserId().Length == 0 || !BackendAvailable())
         {
-            isAddFirebaseIdSendScheduled = false;
+            pending = false;
             return;
         }
-        isAddFirebaseIdSendScheduled = true;
-        var sent = firebaseId;
-        PrivacyBackend.Post("/user/firebase", new AddFirebaseIdMessage { firebaseId = sent, userId = UserId }, request =>
+        pending = true;
+        PrivacyBackend.Post(path, message, request =>
         {
             if (request.StatusCode != 200)
             {
-                SendAgain(SendFirebaseIdNow);
+                SendAgain(again);
                 return;
             }
-            SavedFirebaseId = sent;
-            isAddFirebaseIdSendScheduled = false;
+            accepted(value);
             CustomPlayerPrefs.Save();
         });
     }

@@ -14,10 +14,9 @@ internal sealed class RecordingNotifications : RecordingService, INotificationSe
 
     public void Init() => Record(nameof(Init));
 
-    public void Schedule(string key, string id, string title, string description, DateTime fireDate, int daysRepeat)
-        => Record(nameof(Schedule), key, id, title, description, fireDate, daysRepeat);
+    public void Schedule(ScheduledNotification n) => Record(nameof(Schedule), n.Key, n.Id, n.Title, n.Description, n.FireDate, n.DaysRepeat, n);
 
-    public void Cancel(string key) => Record(nameof(Cancel), key);
+    public void Cancel(string? key) => Record(nameof(Cancel), key);
 
     /// <summary>"key@yyyy-MM-dd HH:mm" of each scheduled reminder.</summary>
     public IEnumerable<string> Scheduled => Of(nameof(Schedule)).Select(a => $"{a[0]}@{(DateTime)a[4]!:yyyy-MM-dd HH:mm}");

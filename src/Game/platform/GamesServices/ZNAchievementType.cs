@@ -1,0 +1,7 @@
+namespace Prismfall.Platform.GamesServices;
+
+public enum ZNAchievementType
+{
+    Standart = 0,
+    Incremental = 1,
+}

@@ -4,6 +4,7 @@ using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Engine.Raylib;
 using Prismfall.Field;
+using Prismfall.Framework;
 
 namespace Prismfall.Bench;
 
@@ -144,6 +145,27 @@ public static class GameFrameBench
             return Report();
         }
 
+        private readonly Dictionary<ObjectPool, int> poolsMade = new();
+
+        private bool poolsTaken;
+
+        // With the allocation samples asked for, the pools that made copies in a level's steady play: taken at its
+        // first steady frame, told when it ends.
+        private void ReportPools(bool tell)
+        {
+            if (sampler is null || PoolManager.InstanceIfExist is not { } manager) return;
+            poolsTaken = !tell;
+            var grew = new List<string>();
+            foreach (var pool in manager.pools)
+            {
+                if (pool.IsNull()) continue;
+                int was = poolsMade.GetValueOrDefault(pool);
+                if (pool.MadeCount > was && poolsMade.ContainsKey(pool)) grew.Add($"{pool.prefab?.Name ?? pool.Name} +{pool.MadeCount - was} ({pool.MadeCount})");
+                poolsMade[pool] = pool.MadeCount;
+            }
+            if (tell && grew.Count > 0) Console.Error.WriteLine($"pools grew during {levelName}: {string.Join(", ", grew)}");
+        }
+
         private void Started(Level started)
         {
             level = started;
@@ -151,6 +173,8 @@ public static class GameFrameBench
             framesSinceStart = 0;
             levelName = started.levelSettings?.LevelName ?? "none";
             levels.Add((levelName, new Samples()));
+            if (sampler is not null && started.levelSettings is LevelSettings { meshAssetLinkWrapper.link: { } link })
+                Console.Error.WriteLine($"level {levelName}: {link.GetAsset<PictureMeshAsset>()?.TriangleCount} triangles");
         }
 
         // The first levels of the order, then the one whose picture has the most triangles.
@@ -227,12 +251,14 @@ public static class GameFrameBench
             framesSinceStart++;
             if (level is not { IsLevelActive: true, IsLevelEnded: false }) kind = Kind.Between;
             if (level is { IsLevelEnded: true }) playing = false;
+            if (poolsTaken && !playing) ReportPools(tell: true);
             if (kind != Kind.Steady)
             {
                 sampler?.Exclude(startedAt, DateTime.UtcNow);
                 (kind == Kind.Filling ? filling : between).Add(ms, bytes - aether);
                 return;
             }
+            if (!poolsTaken) ReportPools(tell: false);
             steady.Add(ms, bytes - aether);
             steadyWhole.Add(whole, 0);
             // With the allocation samples asked for, the frames that allocate most are shown with their phases.

@@ -22,6 +22,8 @@ public static class GameEntry
         Prismfall.Fx.SoundContent.Register();
         Prismfall.Fx.FxContent.Register();
         SortingLayerKeys.Define();
+        // A blast on the largest picture draws a few thousand commands: the frame's buffers start at that size.
+        world.GetSystem<RenderSystem>().FrameList.Reserve(FrameCommands, FrameCommands * 4, FrameCommands * 6, FrameCommands / 8);
         // Without its file list every asset link of the game fails: one line says why, and one card tells the player.
         Prismfall.Framework.Assets.GUIDMapper.Parse();
         if (Prismfall.Framework.Assets.GUIDMapper.Damage is not null)
@@ -31,6 +33,8 @@ public static class GameEntry
         }
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
     }
+
+    private const int FrameCommands = 4096;
 
     // What the start reads from JSON, in about its order (the types their fields hold come with them).
     private static readonly Type[] StartSettings =

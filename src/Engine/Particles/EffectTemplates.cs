@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 
@@ -51,28 +52,72 @@ public static class EffectTemplates
     private static bool Register(string name)
     {
         if (string.IsNullOrWhiteSpace(name)) return false;
-        // Parsed once up front so a broken file never becomes a template.
-        if (Read(name) is null) return false;
-        TemplateRegistry.Register(Folder + "/" + name, () => Build(name, Read(name) ?? new EffectFile()));
+        // Parsed once up front so a broken file never becomes a template (a file read ahead already was).
+        if (Resources.FindFile(Folder + "/" + name, ".json") is not { } file || !readAhead.ContainsKey(file))
+            if (Read(name) is null) return false;
+        TemplateRegistry.Register(Folder + "/" + name, () => Build(name, TakeReadAhead(name) ?? Read(name) ?? new EffectFile()));
         return true;
     }
 
     internal static EffectFile? Read(string name)
     {
+        var data = TryRead(name, out var error);
+        if (error is not null) Log.Error(error);
+        return data;
+    }
+
+    private static EffectFile? TryRead(string name, out string? error)
+    {
+        error = null;
         var file = Resources.FindFile(Folder + "/" + name, ".json");
-        if (file is null) { Log.Error($"Effect '{name}' not found"); return null; }
+        if (file is null) { error = $"Effect '{name}' not found"; return null; }
         try
         {
             var data = JsonSerializer.Deserialize<EffectFile>(File.ReadAllBytes(file), ParticleJson.Options);
-            if (data is null) { Log.Error($"Effect '{name}' is empty"); return null; }
+            if (data is null) error = $"Effect '{name}' is empty";
             return data;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or NotSupportedException)
         {
-            Log.Error($"Effect '{name}' is malformed: {ex.Message}");
+            error = $"Effect '{name}' is malformed: {ex.Message}";
             return null;
         }
     }
+
+    // Files parsed on a worker, by their path, each taken by the one template build that uses it; and the names
+    // still queued there.
+    private static readonly ConcurrentDictionary<string, EffectFile> readAhead = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, byte> queued = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Parses these effects' files on a worker, in order, so that building their templates later on the main thread
+    /// reads nothing. A file that fails is left for the build to read (and report) as before.
+    /// </summary>
+    public static void ReadAhead(IEnumerable<string> names)
+    {
+        var list = new List<string>();
+        foreach (var name in names)
+            if (!string.IsNullOrWhiteSpace(name) && !TemplateRegistry.IsRegistered(Folder + "/" + name) && queued.TryAdd(name, 0)) list.Add(name);
+        if (list.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var name in list)
+            {
+                try
+                {
+                    if (TryRead(name, out _) is { } data && Resources.FindFile(Folder + "/" + name, ".json") is { } file) readAhead.TryAdd(file, data);
+                }
+                catch (Exception ex) { Log.Exception(ex); }
+                finally { queued.TryRemove(name, out _); }
+            }
+        });
+    }
+
+    /// <summary>Whether the effect is not waiting on <see cref="ReadAhead"/> (read, failed, or never asked for).</summary>
+    public static bool IsReadAhead(string name) => !queued.ContainsKey(name);
+
+    private static EffectFile? TakeReadAhead(string name)
+        => Resources.FindFile(Folder + "/" + name, ".json") is { } file && readAhead.TryRemove(file, out var data) ? data : null;
 
     /// <summary>An effect file's data from its text (effects made in code); none, with a log line, when it is malformed.</summary>
     public static EffectFile? Parse(string name, string json)

@@ -41,8 +41,9 @@ public sealed partial class ParticleSystem
     private int MaxCount => Math.Max(0, Main.MaxParticles);
 
     // A system authored for at most this many takes them all at its first play: one of many pooled copies would
-    // otherwise reach a new peak, and grow, late in a level.
-    private const int WholeStorageUpTo = 256;
+    // otherwise reach a new peak, and grow, late in a level. The largest authored ones, a background's star field
+    // and the won picture's finale, hold up to 960 (some 77 KB); a system left at the default 1,000 grows with use.
+    private const int WholeStorageUpTo = 960;
 
     private void EnsureStorage()
     {

@@ -43,6 +43,25 @@ public sealed class DrawList
     private int indexedBatches;
     private int passCommandStart = -1;
 
+    /// <summary>
+    /// Grows the buffers now to hold a frame of this size, so that a busy moment in play later does not grow them
+    /// (each growth copies a buffer of a frame's size). Never shrinks.
+    /// </summary>
+    public void Reserve(int commandCapacity, int vertexCapacity, int indexCapacity, int batchCapacity)
+    {
+        if (commands.Length < commandCapacity)
+        {
+            Array.Resize(ref commands, commandCapacity);
+            Array.Resize(ref order, commandCapacity);
+            Array.Resize(ref sortKeys, commandCapacity);
+        }
+        if (scratch.Length < order.Length) scratch = new int[order.Length];
+        if (keyScratch.Length < sortKeys.Length) keyScratch = new ulong[sortKeys.Length];
+        if (vertices.Length < vertexCapacity) Array.Resize(ref vertices, vertexCapacity);
+        if (indices.Length < indexCapacity) Array.Resize(ref indices, indexCapacity);
+        if (batches.Length < batchCapacity) Array.Resize(ref batches, batchCapacity);
+    }
+
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, commandCount);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -48,11 +49,13 @@ public sealed class SettingsStore
     public static void ResetShared() => shared = null;
 
     public string Directory { get; }
-    public string FilePath => Path.Combine(Directory, FileName);
-    public string BackupPath => FilePath + ".bak";
-    public string TempPath => FilePath + ".tmp";
+    // Made once: a save goes through them at every level moment.
+    public string FilePath => filePath ??= Path.Combine(Directory, FileName);
+    public string BackupPath => backupPath ??= FilePath + ".bak";
+    public string TempPath => tempPath ??= FilePath + ".tmp";
     public string DamagedPath => FilePath + ".damaged";
-    private string BackupTempPath => BackupPath + ".tmp";
+    private string BackupTempPath => backupTempPath ??= BackupPath + ".tmp";
+    private string? filePath, backupPath, tempPath, backupTempPath;
 
     /// <summary>What the last load found: the main file, the backup, or nothing usable.</summary>
     public string LoadedFrom { get; private set; } = "none";
@@ -112,8 +115,8 @@ public sealed class SettingsStore
     private void WriteNow()
     {
         saveRequested = false;
-        byte[] bytes;
-        lock (gate) bytes = new UTF8Encoding(false).GetBytes(Serialize());
+        ReadOnlySpan<byte> bytes;
+        lock (gate) bytes = Serialize();
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -132,9 +135,10 @@ public sealed class SettingsStore
         }
     }
 
-    private static void WriteReplacing(string path, string tempPath, byte[] bytes)
+    private static void WriteReplacing(string path, string tempPath, ReadOnlySpan<byte> bytes)
     {
-        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        // No buffer of the stream's own: the text is written in one go.
+        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
@@ -144,23 +148,41 @@ public sealed class SettingsStore
 
     // ---- file format ----
 
-    private string Serialize()
+    // The game saves at many moments of a level: the text is written into one kept buffer, not built anew each time
+    // (under the write gate, like the write itself).
+    private readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
+    private Utf8JsonWriter? saveWriter;
+    private readonly List<string> sortedKeys = new();
+
+    private ReadOnlySpan<byte> Serialize()
     {
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var strings = new JsonObject();
-        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        saveBuffer.ResetWrittenCount();
+        var w = saveWriter ??= new Utf8JsonWriter(saveBuffer);
+        w.Reset(saveBuffer);
+        sortedKeys.Clear();
+        foreach (var key in values.Keys) sortedKeys.Add(key);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        w.WriteStartObject();
+        w.WriteNumber("format", FormatVersion);
+        w.WriteStartObject("ints");
+        foreach (var k in sortedKeys)
+            if (values[k] is int i) w.WriteNumber(k, i);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        Span<char> text = stackalloc char[32];
+        foreach (var k in sortedKeys)
         {
-            switch (v)
-            {
-                case int i: ints[k] = i; break;
-                // Floats travel as round-trip text so NaN and infinities survive too.
-                case float f: floats[k] = f.ToString("R", CultureInfo.InvariantCulture); break;
-                case string s: strings[k] = s; break;
-            }
+            // Floats travel as round-trip text so NaN and infinities survive too.
+            if (values[k] is float f && f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture)) w.WriteString(k, text[..n]);
         }
-        var root = new JsonObject { ["format"] = FormatVersion, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        return root.ToJsonString();
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var k in sortedKeys)
+            if (values[k] is string s) w.WriteString(k, s);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return saveBuffer.WrittenSpan;
     }
 
     private void Load()

@@ -53,6 +53,31 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         return bomb;
     }
 
+    /// <summary>
+    /// Makes one more parked copy of a pooled bomb type while its pool has made fewer than <paramref name="count"/>;
+    /// false once it has them (or the type is not pooled). A copy a call, so a level can spread them over frames.
+    /// </summary>
+    public bool ReserveBomb(BombType bombType, int count)
+    {
+        // The template is built now either way: a type first seen in play (what a bomb splits into) would build its
+        // pictures in the middle of a blast.
+        var storage = ContentStorage.Instance;
+        if (storage?.PrefabByType(bombType) is not { } template || storage.LinkWrapperByType(bombType)?.shouldUsePool != true) return false;
+        var pool = PoolManager.Instance.PoolForObject(template);
+        if (pool.MadeCount >= count || pool.CreateNewObject() is not { } copy) return false;
+        pool.Push(copy);
+        return true;
+    }
+
+    /// <summary>The types a bomb of this type splits into when it goes off (none for most).</summary>
+    public void SplitTypes(BombType bombType, List<BombType> into)
+    {
+        if (ContentStorage.Instance?.PrefabByType(bombType) is not { } template) return;
+        foreach (var split in template.GetComponentsInChildren<BombMultiplyAfterExplodeComponent>(true))
+            foreach (var info in split.bombsInfo)
+                if (info is not null && !into.Contains(info.bombType)) into.Add(info.bombType);
+    }
+
     public BaseAnnouncer? CreateAnnouncer(AnnouncerType type, Vector3 offset, Quaternion rotation, Transform? parent)
     {
         var announcer = ObjectCreator.CreateObject<BaseAnnouncer>(ContentStorage.Instance?.PrefabByType(type), parent);

@@ -78,6 +78,46 @@ public partial class Level
 
     public bool IsBombOnChain(SimpleBomb bomb) => controllers?.bombChains.CurrentBombsChains.ContainsKey(bomb) ?? false;
 
+    // ---- bombs made ahead ----
+
+    /// <summary>Copies of a type that play has had out at once (the loaded one, those flying and those at rest).</summary>
+    public const int BombsOutAtOnce = 6;
+
+    // What the level's queue holds by type, and what those split into, made ahead a copy a frame from its start:
+    // a new copy in the middle of play (the next bomb after a shot) clones a whole bomb.
+    private readonly List<(BombType Type, int Count)> bombsToReserve = new();
+    private readonly List<BombType> splitTypes = new();
+    private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
+
+    private void PlanBombReserve()
+    {
+        bombsToReserve.Clear();
+        if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
+        // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
+        foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
+        foreach (var info in bombPool.BombPoolInfo.bombsInfos)
+        {
+            int at = bombsToReserve.FindIndex(r => r.Type == info.bombType && r.Count > 0);
+            if (at < 0) bombsToReserve.Add((info.bombType, 1));
+            else bombsToReserve[at] = (info.bombType, Math.Min(BombsOutAtOnce, bombsToReserve[at].Count + 1));
+        }
+    }
+
+    // One step a frame, from the end of the list.
+    private void ReserveBombStep()
+    {
+        // Not before the catapult holds its first bomb: nothing on the way to a playable frame waits for them.
+        if (bombsToReserve.Count == 0 || Catapult is not { State: CatapultState.Ready } || ContentManager.InstanceIfExist is not { } content) return;
+        var (type, count) = bombsToReserve[^1];
+        if (content.ReserveBomb(type, count)) return;
+        bombsToReserve.RemoveAt(bombsToReserve.Count - 1);
+        if (count > 0) return;
+        splitTypes.Clear();
+        content.SplitTypes(type, splitTypes);
+        foreach (var split in splitTypes)
+            if (!bombsToReserve.Exists(r => r.Type == split && r.Count > 0)) bombsToReserve.Add((split, BombsOutAtOnce));
+    }
+
     private void RaiseBombsInfoChanged() => OnBombsInfoChanged?.Invoke(ActualUserBombsInfo, AvailableBombsCount, true);
 
     // ---- shots and loading ----

@@ -200,6 +200,7 @@ public partial class Level : Behaviour
     protected override void Update()
     {
         if (isLevelActive) UpdateControllers(Time.DeltaTime);
+        ReserveBombStep();
     }
 
     protected override void FixedUpdate()
@@ -517,6 +518,7 @@ public partial class Level : Behaviour
         var settings = levelSettings!;
         bombPool = new BombPool();
         bombPool.Initialize(settings.CurrentBombsInfo, settings.CurrentFirstBombType);
+        PlanBombReserve();
         OnBombsInfoChanged?.Invoke(bombPool.BombPoolInfo.bombsInfos, AvailableBombsCount, false);
         LevelContentHandler?.StartContollers();
     }

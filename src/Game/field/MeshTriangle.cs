@@ -273,6 +273,8 @@ public sealed class MeshTriangle : Behaviour, IStickable
         meshAnimatingController.AnimateMesh(Transform, currentMesh, finishStep);
     }
 
+    private static readonly List<ParticleSystem> BurstSystems = new();
+
     private void EffectStep()
     {
         if (IsDestroyed) return;
@@ -280,7 +282,10 @@ public sealed class MeshTriangle : Behaviour, IStickable
         destroyEffectHandler = CreateDestroyEffect();
         if (destroyEffectHandler is not null)
         {
-            var systems = destroyEffectHandler.GetComponentsInChildren<ParticleSystem>();
+            // Hundreds of bursts a blast: the systems are gathered into one list kept for it, not a new array each.
+            var systems = BurstSystems;
+            systems.Clear();
+            destroyEffectHandler.GetComponentsInChildren(systems);
             foreach (var system in systems)
             {
                 system.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
@@ -292,13 +297,14 @@ public sealed class MeshTriangle : Behaviour, IStickable
                 var row = EffectRow();
                 if (row is not null) burst.ChangeEffect(row.mainEffectEmittersCount, row.secondaryEffectEmittersCount, row.furtherEffectEmittersCount, MeshColor);
                 else CustomDebug.LogError("Cannot play triangle explosion effect for triangle with id " + triangleIndex);
-                if (systems.Length > 0) OnMeshDestroyEffectStartPlaying?.Invoke(systems[0]);
+                if (systems.Count > 0) OnMeshDestroyEffectStartPlaying?.Invoke(systems[0]);
             }
             if (IsAllowVfxDestroyPlay)
             {
                 destroyEffectHandler.Transform.LocalScale = Vector3.One;
                 foreach (var system in systems) system.Play(false);
             }
+            systems.Clear();
         }
         isDestroyFlash = true;
         MeshColor = defaultColor;

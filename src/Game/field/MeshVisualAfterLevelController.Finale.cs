@@ -156,6 +156,7 @@ public sealed partial class MeshVisualAfterLevelController
             var handler = PictureEffects.Create(MeshBrokeEffect.DefaultEffectName, false, root.Position, root);
             if (handler is null) return;
             effect = handler.GetComponent<MeshBrokeEffect>() ?? MeshBrokeEffect.Attach(handler.GameObject);
+            brokeEffect = handler.Lease;
         }
         effect.Transform.LocalPosition = Vector3.Zero;
         effect.SetCurrentMeshShape(mesh);

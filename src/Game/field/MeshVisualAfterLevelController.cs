@@ -23,6 +23,7 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
     private MeshVisualSettings.TrianglesSettings trianglesMoveAfterPartiallySettings = new();
     private NodeStarsHandler? nodeStarsHandler;
     private readonly List<PooledEffect> effectsOnMesh = new();
+    private PooledEffect brokeEffect;
 
     // The gathering under way, in list order beside the dictionary, so each step reads arrays.
     private MeshTriangle[] gathering = Array.Empty<MeshTriangle>();
@@ -61,7 +62,16 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
     /// <summary>A restored picture's node stars are a new handler; the finale shrinks those.</summary>
     public void SetNodeStarsHandler(NodeStarsHandler? handler) => nodeStarsHandler = handler;
 
-    public void Deinitialize() => Tweens.Kill(this);
+    public void Deinitialize()
+    {
+        Tweens.Kill(this);
+        // The finale's effects hang under the picture: back to their pools before it goes, not destroyed with it
+        // (each won level would otherwise clone them anew in its finale).
+        brokeEffect.ReturnToPool();
+        brokeEffect = default;
+        foreach (var lease in effectsOnMesh) lease.ReturnToPool();
+        effectsOnMesh.Clear();
+    }
 
     public void Show(bool isImmediately, Action? onFinished)
     {

@@ -31,6 +31,21 @@ public sealed class NodeStarsHandler : IDeinitializable
         names = chanceInfo.Names;
         weights = chanceInfo.Weights;
         foreach (var w in weights) totalWeight += Math.Max(0, w);
+        ReserveStars(holder.Count);
+    }
+
+    // A large picture lights many more stars than a small one: each star's pool is asked for what this one may
+    // light at most (the expected count and four standard deviations), made ahead while the level starts.
+    private void ReserveStars(int points)
+    {
+        if (totalWeight <= 0 || ParticleSystemManager.InstanceIfExist is not { } effects) return;
+        float chance = Math.Clamp(chanceInfo.chance, 0f, 1f);
+        for (int i = 0; i < weights.Length && i < names.Count; i++)
+        {
+            double p = chance * Math.Max(0, weights[i]) / (double)totalWeight;
+            double mean = points * p;
+            effects.Reserve(names[i], (int)Math.Ceiling(mean + 4.0 * Math.Sqrt(mean * (1.0 - p))));
+        }
     }
 
     /// <summary>

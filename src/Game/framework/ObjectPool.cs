@@ -15,6 +15,9 @@ public class ObjectPool : Behaviour
     [NonSerialized] private readonly Stack<GameObject> stack = new();
     public readonly Vector3 GO_POOL_POSITION = new(0f, 0f, -1000f);
 
+    /// <summary>Clones this pool has made so far, handed out or parked (what a measure of its peaks reads).</summary>
+    public int MadeCount { get; private set; }
+
     // Reused for the callback walks so that taking and parking allocate nothing.
     [NonSerialized] private readonly List<IPoolCallback> callbacks = new();
 
@@ -108,6 +111,7 @@ public class ObjectPool : Behaviour
             return null;
         }
         var go = Instantiate(prefab!);
+        MadeCount++;
         go.Name = prefab!.Name;
         var info = go.GetComponent<PoolableObjectInfo>() ?? go.AddComponent<PoolableObjectInfo>();
         info.poolReference = this;

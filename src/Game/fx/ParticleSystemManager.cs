@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Prismfall.Controls;
 using Prismfall.Framework;
@@ -25,6 +26,8 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     public List<EffectPrefill> preInstantiate = new();
     /// <summary>Clones made ahead per frame at the most, so filling the pools does not hitch a frame.</summary>
     public int prefillPerFrame = 6;
+    /// <summary>Milliseconds a frame may spend on clones made ahead (at least one is made); 0 for no limit.</summary>
+    public float prefillMillisecondsPerFrame = 1.5f;
 
     [NonSerialized] private readonly Dictionary<string, AssetLink> cachedSystemAssetsLink = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<string, ObjectPool> cachedPools = new(StringComparer.Ordinal);
@@ -36,8 +39,9 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     [NonSerialized] private float currentTime;
     [NonSerialized] private PoolManager? cachedPoolManager;
     [NonSerialized] private int prefillIndex;
-    [NonSerialized] private int prefillMade;
     [NonSerialized] private bool prefillBegun;
+    // Copies made ahead by name since the filling began.
+    [NonSerialized] private readonly Dictionary<string, int> prefillMade = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Subscriptions subscriptions = new();
     [NonSerialized] private Action<BombType>? firstBombHandler;
 
@@ -71,6 +75,9 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             preInstantiate = authored.preInstantiate ?? new List<EffectPrefill>();
         }
         FillParticlesDictionary();
+        // One copy of every other effect too: the first of an effect builds its template, which play should not wait for.
+        foreach (var name in cachedSystemAssetsLink.Keys)
+            if (!preInstantiate.Exists(e => e is not null && e.name == name)) preInstantiate.Add(new EffectPrefill { name = name, preInstantiateCount = 1 });
         // The pools fill from the first bomb the catapult holds: nothing before the first playable frame waits for them.
         prefillBegun = false;
     }
@@ -89,7 +96,15 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
 
     private void BeginPrefill()
     {
-        if (!prefillBegun) RestartPrefill();
+        if (prefillBegun) return;
+        RestartPrefill();
+        // The files of what is made ahead, in that order, then of every other effect: read off the main thread.
+        var files = new List<string>();
+        foreach (var entry in preInstantiate)
+            if (entry is not null && cachedSystemAssetsLink.TryGetValue(entry.name, out var link) && EffectFileOf(link) is { } file) files.Add(file);
+        foreach (var link in cachedSystemAssetsLink.Values)
+            if (EffectFileOf(link) is { } file) files.Add(file);
+        EffectTemplates.ReadAhead(files);
     }
 
     internal void FillParticlesDictionary()
@@ -194,12 +209,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
 
     // Effect files build their templates by name (the engine's effect loader); other links are ordinary templates.
     private static GameObject? LoadTemplate(AssetLink link)
-    {
-        var path = link.ResourcePath;
-        if (path.StartsWith(EffectTemplates.Folder + "/", StringComparison.Ordinal))
-            return EffectTemplates.Load(path.Substring(EffectTemplates.Folder.Length + 1));
-        return link.GetAsset<GameObject>();
-    }
+        => EffectFileOf(link) is { } file ? EffectTemplates.Load(file) : link.GetAsset<GameObject>();
 
     /// <summary>Whether every pool asked to be filled ahead has its copies.</summary>
     public bool IsPrefilled => prefillBegun && prefillIndex >= preInstantiate.Count;
@@ -212,29 +222,52 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     {
         prefillBegun = true;
         prefillIndex = 0;
-        prefillMade = 0;
+        prefillMade.Clear();
+    }
+
+    /// <summary>
+    /// Asks that at least <paramref name="count"/> copies of <paramref name="name"/> are made ahead, over the next
+    /// frames like the authored ones (a picture with many corners or triangles asks as it is set up).
+    /// </summary>
+    public void Reserve(string name, int count)
+    {
+        if (count <= 0 || string.IsNullOrEmpty(name)) return;
+        int at = preInstantiate.FindIndex(e => e is not null && e.name == name);
+        if (at < 0)
+        {
+            at = preInstantiate.Count;
+            preInstantiate.Add(new EffectPrefill { name = name, preInstantiateCount = count });
+        }
+        else if (preInstantiate[at].preInstantiateCount >= count) return;
+        else preInstantiate[at].preInstantiateCount = count;
+        if (prefillBegun) prefillIndex = Math.Min(prefillIndex, at);
     }
 
     private readonly List<ParticleSystem> prefillSystems = new();
 
-    // A few clones a frame, parked in their pools; a name without a template is skipped (PoolFor logs it once).
+    // A few clones a frame, parked in their pools, until each entry has had its count made; a name without a template is
+    // skipped (PoolFor logs it once). Its file is read on a worker first: a clone waits for the next frame meanwhile.
     internal void PrefillStep(int budget)
     {
+        long started = Stopwatch.GetTimestamp();
+        bool madeAny = false;
         while (budget > 0 && prefillIndex < preInstantiate.Count)
         {
+            // A frame's share of the time: the first copies of an effect, which build its template, take longest.
+            if (madeAny && prefillMillisecondsPerFrame > 0f && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= prefillMillisecondsPerFrame) return;
             var entry = preInstantiate[prefillIndex];
+            if (entry is not null && !IsReadyToLoad(entry.name)) return;
             var pool = entry is null ? null : PoolFor(entry.name);
-            if (pool is null || prefillMade >= entry!.preInstantiateCount)
+            int made = prefillMade.GetValueOrDefault(entry!.name);
+            if (pool is null || made >= entry.preInstantiateCount)
             {
                 prefillIndex++;
-                prefillMade = 0;
                 continue;
             }
             var go = pool.CreateNewObject();
             if (go is null)
             {
                 prefillIndex++;
-                prefillMade = 0;
                 continue;
             }
             // Its storage and tables now too: a copy first played late in a level would otherwise make them then.
@@ -242,9 +275,21 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             foreach (var ps in prefillSystems) ps.Prepare();
             prefillSystems.Clear();
             pool.Push(go);
-            prefillMade++;
+            prefillMade[entry.name] = made + 1;
+            madeAny = true;
             budget--;
         }
+    }
+
+    // An effect file still being read on a worker is not waited for on the main thread.
+    private bool IsReadyToLoad(string name)
+        => cachedPools.ContainsKey(name) || !cachedSystemAssetsLink.TryGetValue(name, out var link)
+           || EffectFileOf(link) is not { } file || EffectTemplates.IsReadAhead(file);
+
+    private static string? EffectFileOf(AssetLink link)
+    {
+        var path = link.ResourcePath;
+        return path.StartsWith(EffectTemplates.Folder + "/", StringComparison.Ordinal) ? path.Substring(EffectTemplates.Folder.Length + 1) : null;
     }
 
     // ---- the sweep ----

@@ -185,8 +185,12 @@ public class Star : Behaviour, IInitializable, IDeinitializable, IAnimatable, IS
     {
         if (!isMarked)
         {
+            // Only one star is marked at a time: the mark goes back for the next star, or every level played would
+            // keep one more copy.
             markEffect.Stop();
             markEffect.Clear();
+            markEffect.ReturnToPool();
+            markEffect = default;
             return;
         }
         PlayLooping(ref markEffect, VisualSettings.currentStarEffect, Vector3.One);

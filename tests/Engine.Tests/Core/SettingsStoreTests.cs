@@ -47,6 +47,35 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(s.HasKey("gems"));
     }
 
+    [Fact]
+    public void ASaveWritesTheFileAsEarlierBuildsDidAndASecondSaveAllocatesLittle()
+    {
+        var s = Fresh();
+        s.SetString("name", "Звезда <★> & \"x\"");
+        s.SetInt("b", -3);
+        s.SetInt("a", 7);
+        s.SetFloat("nan", float.NaN);
+        s.SetFloat("third", 1f / 3f);
+        s.Flush();
+        // The text the earlier builds wrote (and older files hold): keys sorted, floats as round-trip text.
+        var earlier = new System.Text.Json.Nodes.JsonObject
+        {
+            ["format"] = 1,
+            ["ints"] = new System.Text.Json.Nodes.JsonObject { ["a"] = 7, ["b"] = -3 },
+            ["floats"] = new System.Text.Json.Nodes.JsonObject { ["nan"] = "NaN", ["third"] = (1f / 3f).ToString("R", System.Globalization.CultureInfo.InvariantCulture) },
+            ["strings"] = new System.Text.Json.Nodes.JsonObject { ["name"] = "Звезда <★> & \"x\"" },
+        }.ToJsonString();
+        Assert.Equal(earlier, File.ReadAllText(s.FilePath));
+        Assert.Equal(earlier, File.ReadAllText(s.BackupPath));
+
+        s.SetInt("a", 8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Flush();
+        // The file streams' own objects only: the text goes through the kept buffer.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2048);
+        Assert.Equal(8, Fresh().GetInt("a"));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "empty", Array.Empty<byte>() },

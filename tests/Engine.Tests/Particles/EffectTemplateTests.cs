@@ -61,22 +61,23 @@ public sealed class EffectTemplateTests : IDisposable
         Assert.InRange(ps.ParticleCount, 20, 120);
     }
 
-    [Fact]
-    public void MissingMalformedOrEscapingEffectsGiveNothingAndSayWhy()
+    private const string BrokenEffect = "{ \"systems\": [ { \"main\": { \"StartSize\": \"big\" } } ] }";
+
+    // A content folder of its own with these effect files; the error lines logged meanwhile.
+    private static List<string> InContent(Dictionary<string, string> files, Action<string> run, List<string>? errors = null)
     {
         string old = ContentPaths.Root;
         string dir = Path.Combine(Path.GetTempPath(), "pf-fx-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "Resources", "Effects"));
-        File.WriteAllText(Path.Combine(dir, "Resources", "Effects", "Broken.json"), "{ \"systems\": [ { \"main\": { \"StartSize\": \"big\" } } ] }");
-        var errors = new List<string>();
+        string effects = Path.Combine(dir, "Resources", "Effects");
+        Directory.CreateDirectory(effects);
+        foreach (var (name, json) in files) File.WriteAllText(Path.Combine(effects, name + ".json"), json);
+        errors ??= new List<string>();
         void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.MessageLogged += Listen;
         try
         {
             ContentPaths.Root = dir;
-            Assert.Null(EffectTemplates.Load("Broken"));
-            Assert.Null(EffectTemplates.Load("Nowhere"));
-            Assert.Null(EffectTemplates.Load("../../etc/passwd"));
+            run(effects);
         }
         finally
         {
@@ -84,9 +85,47 @@ public sealed class EffectTemplateTests : IDisposable
             ContentPaths.Root = old;
             Directory.Delete(dir, true);
         }
+        return errors;
+    }
+
+    [Fact]
+    public void MissingMalformedOrEscapingEffectsGiveNothingAndSayWhy()
+    {
+        var errors = InContent(new() { ["Broken"] = BrokenEffect }, _ =>
+        {
+            Assert.Null(EffectTemplates.Load("Broken"));
+            Assert.Null(EffectTemplates.Load("Nowhere"));
+            Assert.Null(EffectTemplates.Load("../../etc/passwd"));
+        });
         Assert.Contains(errors, e => e.Contains("Broken") && e.Contains("malformed"));
         Assert.Contains(errors, e => e.Contains("Nowhere") && e.Contains("not found"));
         Assert.Contains(errors, e => e.Contains("leaves the content folder"));
+    }
+
+    [Fact]
+    public void EffectsReadAheadOnAWorkerBuildFromWhatWasReadAndABrokenOneIsStillRefusedAtLoad()
+    {
+        int errorsBeforeLoad = -1;
+        var errors = new List<string>();
+        InContent(new() { ["Ahead"] = "{ \"systems\": [ { \"name\": \"AsRead\" } ] }", ["Broken"] = BrokenEffect }, effects =>
+        {
+            EffectTemplates.ReadAhead(["Ahead", "Broken", "Nowhere"]);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!(EffectTemplates.IsReadAhead("Ahead") && EffectTemplates.IsReadAhead("Broken") && EffectTemplates.IsReadAhead("Nowhere")))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the worker never finished");
+                Thread.Sleep(5);
+            }
+            errorsBeforeLoad = errors.Count;
+            // Changed after it was read: the template is what the worker read, so the main thread read nothing.
+            File.WriteAllText(Path.Combine(effects, "Ahead.json"), "{ \"systems\": [ { \"name\": \"ReadAgain\" } ] }");
+            Assert.NotNull(EffectTemplates.Load("Ahead")!.Transform.Find("AsRead"));
+            Assert.Null(EffectTemplates.Load("Broken"));
+            Assert.Null(EffectTemplates.Load("Nowhere"));
+        }, errors);
+        Assert.Equal(0, errorsBeforeLoad);
+        Assert.Contains(errors, e => e.Contains("Broken") && e.Contains("malformed"));
+        Assert.Contains(errors, e => e.Contains("Nowhere") && e.Contains("not found"));
     }
 
     [Theory]

@@ -39,12 +39,37 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void AReserveRaisesWhatIsMadeAheadAndASmallerOneMakesNothing()
+    {
+        w.Effects.preInstantiate.Clear();
+        w.Effects.prefillMillisecondsPerFrame = 0f;
+        w.Effects.FillParticlesDictionary();
+        w.Effects.RestartPrefill();
+        w.Host.Step();
+        Assert.True(w.Effects.IsPrefilled);
+
+        w.Effects.Reserve(OneShot, 3);
+        Assert.False(w.Effects.IsPrefilled);
+        w.Host.Step();
+        var pool = w.Effects.CreateSystem(OneShot, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!
+            .GetComponent<PoolableObjectInfo>()!.poolReference!;
+        Assert.Equal(3, pool.MadeCount);
+        w.Effects.Reserve(OneShot, 2);
+        Assert.True(w.Effects.IsPrefilled);
+        w.Effects.Reserve(OneShot, 5);
+        w.Host.Step();
+        Assert.Equal(5, pool.MadeCount);
+        Assert.True(w.Effects.IsPrefilled);
+    }
+
+    [Fact]
     public void PoolsFilledAheadTakeAFewClonesAFrameAndHandOutCopiesThatPlayAsFreshOnes()
     {
         w.Effects.preInstantiate.Clear();
         w.Effects.preInstantiate.Add(new EffectPrefill { name = "NoSuchEffect", preInstantiateCount = 3 });
         w.Effects.preInstantiate.Add(new EffectPrefill { name = OneShot, preInstantiateCount = 5 });
         w.Effects.prefillPerFrame = 2;
+        w.Effects.prefillMillisecondsPerFrame = 0f;
         w.Effects.FillParticlesDictionary();
         w.Effects.RestartPrefill();
 

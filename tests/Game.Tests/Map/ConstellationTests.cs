@@ -180,6 +180,26 @@ public sealed class ConstellationTests : IDisposable
     }
 
     [Fact]
+    public void TheCurrentStarsMarkMovesToTheNextStarAsOneCopy()
+    {
+        w.Library.ActiveDataName = "C1";
+        C1.CurrentStarIndex = 2;
+        var c = w.Build<Constellation>(MapWorld.Row("C1", 7));
+        var mark = c.GetStar(2)!.MarkEffect!;
+        var pool = mark.GetComponent<Prismfall.Framework.PoolableObjectInfo>()!.poolReference!;
+        int made = pool.MadeCount;
+
+        for (int next = 3; next < 6; next++)
+        {
+            c.GetStar(next - 1)!.SetCurrentMark(false);
+            c.GetStar(next)!.SetCurrentMark(true);
+            Assert.Null(c.GetStar(next - 1)!.MarkEffect);
+            Assert.True(c.GetStar(next)!.MarkEffect!.IsPlaying);
+        }
+        Assert.Equal(made, pool.MadeCount);
+    }
+
+    [Fact]
     public void AConstellationWithDataOfAnotherKindIsToldOnceAndDrawsUnlit()
     {
         var c = w.Build<Constellation>(MapWorld.Row("Hole", 3), w.Find("Hole"));

@@ -68,4 +68,25 @@ public sealed class StartDeferralTests : IDisposable
         // What was made ahead plays.
         Assert.NotEqual(Guid.Empty, sounds.PlayOneShot(AudioKeys.InGame.CROWN_STAR_APPEAR, 1f));
     }
+
+    [Fact]
+    public void TheLevelsBombsAreMadeAheadOnlyOnceTheCatapultHoldsItsFirstBombAndTheNextBombThenComesFromThem()
+    {
+        GameEntry.Boot(app.World);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult is { State: CatapultState.Ready }, 900),
+            "the first bomb never came to the catapult");
+        var level = LevelsManager.Instance.ActiveLevel!;
+        var queued = level.ActualUserBombsInfo.Select(i => i.bombType).ToList();
+        var first = queued[0];
+        var template = ContentStorage.Instance!.PrefabByType(first)!;
+        var pool = PoolManager.Instance.PoolForObject(template);
+        // Only the loaded bomb so far: nothing on the way to the first playable frame made copies.
+        Assert.Equal(1, pool.MadeCount);
+
+        app.Host.Step(120);
+        int expected = Math.Min(Level.BombsOutAtOnce, level.AvailableBombsCount);
+        int count = queued.Count(t => t == first);
+        Assert.True(pool.MadeCount >= Math.Min(Level.BombsOutAtOnce, count), $"{first}: {pool.MadeCount} made of {count} queued");
+        Assert.True(pool.MadeCount <= Level.BombsOutAtOnce, $"{first}: {pool.MadeCount} made");
+    }
 }

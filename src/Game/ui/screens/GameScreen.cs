@@ -396,8 +396,11 @@ public class GameScreen : BaseLevelScreen
     }
 
     /// <summary>Whole percent, rounded down: "100%" only once the picture is gone, never while a shard is left.</summary>
-    public static string PercentText(float progress)
-        => ((int)MathF.Floor(Math.Clamp(progress, 0f, 1f) * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string PercentText(float progress) => PercentTexts[(int)MathF.Floor(Math.Clamp(progress, 0f, 1f) * 100f)];
+
+    // The bar moves at every blast: its texts are made once, not a new string each time.
+    private static readonly string[] PercentTexts =
+        Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     private void DrawProgress(float value)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Prismfall.Controls;
 using Prismfall.Framework;
@@ -26,8 +25,6 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     public List<EffectPrefill> preInstantiate = new();
     /// <summary>Clones made ahead per frame at the most, so filling the pools does not hitch a frame.</summary>
     public int prefillPerFrame = 6;
-    /// <summary>Milliseconds a frame may spend on clones made ahead (at least one is made); 0 for no limit.</summary>
-    public float prefillMillisecondsPerFrame = 1.5f;
 
     [NonSerialized] private readonly Dictionary<string, AssetLink> cachedSystemAssetsLink = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<string, ObjectPool> cachedPools = new(StringComparer.Ordinal);
@@ -246,17 +243,13 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     private readonly List<ParticleSystem> prefillSystems = new();
 
     // A few clones a frame, parked in their pools, until each entry has had its count made; a name without a template is
-    // skipped (PoolFor logs it once). Its file is read on a worker first: a clone waits for the next frame meanwhile.
+    // skipped (PoolFor logs it once). A fixed number a frame, not a share of the time: each copy draws from the game's
+    // seeded random source as it wakes, so a seed replays a run only if the copies come in the same frames.
     internal void PrefillStep(int budget)
     {
-        long started = Stopwatch.GetTimestamp();
-        bool madeAny = false;
         while (budget > 0 && prefillIndex < preInstantiate.Count)
         {
-            // A frame's share of the time: the first copies of an effect, which build its template, take longest.
-            if (madeAny && prefillMillisecondsPerFrame > 0f && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= prefillMillisecondsPerFrame) return;
             var entry = preInstantiate[prefillIndex];
-            if (entry is not null && !IsReadyToLoad(entry.name)) return;
             var pool = entry is null ? null : PoolFor(entry.name);
             int made = prefillMade.GetValueOrDefault(entry!.name);
             if (pool is null || made >= entry.preInstantiateCount)
@@ -276,15 +269,9 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             prefillSystems.Clear();
             pool.Push(go);
             prefillMade[entry.name] = made + 1;
-            madeAny = true;
             budget--;
         }
     }
-
-    // An effect file still being read on a worker is not waited for on the main thread.
-    private bool IsReadyToLoad(string name)
-        => cachedPools.ContainsKey(name) || !cachedSystemAssetsLink.TryGetValue(name, out var link)
-           || EffectFileOf(link) is not { } file || EffectTemplates.IsReadAhead(file);
 
     private static string? EffectFileOf(AssetLink link)
     {

@@ -42,7 +42,6 @@ public sealed class EffectPoolTests : IDisposable
     public void AReserveRaisesWhatIsMadeAheadAndASmallerOneMakesNothing()
     {
         w.Effects.preInstantiate.Clear();
-        w.Effects.prefillMillisecondsPerFrame = 0f;
         w.Effects.FillParticlesDictionary();
         w.Effects.RestartPrefill();
         w.Host.Step();
@@ -69,7 +68,6 @@ public sealed class EffectPoolTests : IDisposable
         w.Effects.preInstantiate.Add(new EffectPrefill { name = "NoSuchEffect", preInstantiateCount = 3 });
         w.Effects.preInstantiate.Add(new EffectPrefill { name = OneShot, preInstantiateCount = 5 });
         w.Effects.prefillPerFrame = 2;
-        w.Effects.prefillMillisecondsPerFrame = 0f;
         w.Effects.FillParticlesDictionary();
         w.Effects.RestartPrefill();
 

@@ -22,4 +22,8 @@ public struct DrawBatch
     // Its commands' places in DrawList.Order (first, one past the last), for writing its vertices when they are asked
     // for, and how many vertices those can make at most.
     internal int OrderFirst, OrderEnd, MaxVertices;
+    // Where its commands can touch, in the pass's clip space, once asked for (a later command that overlaps none of
+    // the batches after this one may join it): 0 not worked out, 1 known, 2 anywhere.
+    internal byte BoundsState;
+    internal float MinX, MinY, MaxX, MaxY;
 }

@@ -351,17 +351,116 @@ public sealed class DrawList
                 continue;
             }
             if (c.IndexCount < 3) continue;
+            int into = open;
             if (open < 0 || !SameState(batches[open], c))
             {
-                ref var b = ref NewBatch(c, order[start + k]);
-                b.OrderFirst = start + k;
-                open = batchCount - 1;
+                into = EarlierBatchFor(c);
+                if (into >= 0) MoveInto(into, start + k);
+                else
+                {
+                    ref var b = ref NewBatch(c, order[start + k]);
+                    b.OrderFirst = start + k;
+                    open = into = batchCount - 1;
+                }
             }
+            ref var joined = ref batches[into];
             // The most it can hold: triangles with a bad index are dropped when the vertices are written.
-            batches[open].MaxVertices += c.IndexCount / 3 * 3;
-            batches[open].CommandCount++;
-            batches[open].OrderEnd = start + k + 1;
+            joined.MaxVertices += c.IndexCount / 3 * 3;
+            joined.CommandCount++;
+            if (into == open) joined.OrderEnd = start + k + 1;
+            if (joined.BoundsState == 1) AddBounds(ref joined, c);
         }
+    }
+
+    // Batches a command may look back over for one of its own state: a few, so a busy pass costs little.
+    private const int MergeLookback = 8;
+    // Two pixels of the 1080-wide target, in clip space: draws this far apart never touch the same pixel.
+    private const float MergeMargin = 4f / 1080f;
+
+    // An earlier batch of the pass with the command's state, when the command touches no pixel of any batch drawn
+    // after it: drawn there instead, it gives the same picture with one draw fewer (interleaved glows and glints of a
+    // star field, say). Text and retained meshes are not looked past. -1 when there is none.
+    private int EarlierBatchFor(in DrawCommand c)
+    {
+        // Only a camera's world: the interface draws in its hierarchy's order, which its tests and tools read.
+        if (passes[passCount].Kind != DrawPassKind.Camera) return -1;
+        int lowest = Math.Max(passes[passCount].BatchStart, batchCount - MergeLookback);
+        if (lowest >= batchCount - 1) return -1;
+        if (!Bounds(c, out float minX, out float minY, out float maxX, out float maxY)) return -1;
+        for (int j = batchCount - 1; j >= lowest; j--)
+        {
+            ref var b = ref batches[j];
+            if (b.Kind != DrawCommandKind.Triangles) return -1;
+            if (j < batchCount - 1 && SameState(b, c)) return j;
+            if (!EnsureBounds(ref b)) return -1;
+            if (minX < b.MaxX + MergeMargin && b.MinX < maxX + MergeMargin && minY < b.MaxY + MergeMargin && b.MinY < maxY + MergeMargin) return -1;
+        }
+        return -1;
+    }
+
+    // The command at orderAt goes to the end of batch `into`; the batches after it move up by one place.
+    private void MoveInto(int into, int orderAt)
+    {
+        int command = order[orderAt];
+        int at = batches[into].OrderEnd;
+        Array.Copy(order, at, order, at + 1, orderAt - at);
+        order[at] = command;
+        batches[into].OrderEnd++;
+        for (int j = into + 1; j < batchCount; j++)
+        {
+            batches[j].OrderFirst++;
+            batches[j].OrderEnd++;
+        }
+    }
+
+    private bool EnsureBounds(ref DrawBatch b)
+    {
+        if (b.BoundsState == 0)
+        {
+            b.BoundsState = 1;
+            b.MinX = b.MinY = float.MaxValue;
+            b.MaxX = b.MaxY = float.MinValue;
+            for (int k = b.OrderFirst; k < b.OrderEnd && b.BoundsState == 1; k++)
+            {
+                ref readonly var c = ref commands[order[k]];
+                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) AddBounds(ref b, c);
+            }
+        }
+        return b.BoundsState == 1;
+    }
+
+    private void AddBounds(ref DrawBatch b, in DrawCommand c)
+    {
+        if (!Bounds(c, out float minX, out float minY, out float maxX, out float maxY)) { b.BoundsState = 2; return; }
+        b.MinX = Math.Min(b.MinX, minX);
+        b.MinY = Math.Min(b.MinY, minY);
+        b.MaxX = Math.Max(b.MaxX, maxX);
+        b.MaxY = Math.Max(b.MaxY, maxY);
+    }
+
+    // The command's vertices in the open pass's clip space; false when they cannot be bounded (behind a perspective
+    // camera, or not numbers).
+    private bool Bounds(in DrawCommand c, out float minX, out float minY, out float maxX, out float maxY)
+    {
+        minX = minY = float.MaxValue;
+        maxX = maxY = float.MinValue;
+        var m = passes[passCount].ViewProjection;
+        var source = c.BorrowedVertices ?? vertices;
+        int end = c.VertexStart + c.VertexCount;
+        if (c.VertexCount <= 0 || end > source.Length) return false;
+        for (int i = c.VertexStart; i < end; i++)
+        {
+            var p = source[i].Position;
+            float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
+            if (!(w > 1e-6f)) return false;
+            float x = (p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41) / w;
+            float y = (p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42) / w;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+        }
+        return float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY);
     }
 
     private static bool SameState(in DrawBatch b, in DrawCommand c)

@@ -158,6 +158,47 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new[] { 2, 1, 1 }, batches.ToArray().Select(x => x.CommandCount).ToArray());
     }
 
+    /// <summary>
+    /// A camera's command joins an earlier batch of its state when it touches no pixel of what is drawn between: the
+    /// same picture with fewer draws. Each token is a triangle one unit wide at x of material a, b or c ("a0"); "*"
+    /// marks one clipped to a scissor.
+    /// </summary>
+    [Theory]
+    [InlineData("a0 b5 a10", DrawPassKind.Camera, "a0 a10 | b5")]
+    [InlineData("a0 b5 a10 b15 a20", DrawPassKind.Camera, "a0 a10 a20 | b5 b15")]
+    [InlineData("a0 b0.5 a1", DrawPassKind.Camera, "a0 | b0.5 | a1")]       // overlapping: the order holds
+    [InlineData("a0 b5 c10 a10", DrawPassKind.Camera, "a0 | b5 | c10 | a10")] // what is between covers it
+    [InlineData("a0 b5 c0 a10", DrawPassKind.Camera, "a0 a10 | b5 | c0")]    // what is between covers only a0
+    [InlineData("a0 b5 c20 a10", DrawPassKind.Camera, "a0 a10 | b5 | c20")]
+    [InlineData("a0 b5 a10*", DrawPassKind.Camera, "a0 | b5 | a10*")]        // another scissor
+    [InlineData("a0 b5 a10", DrawPassKind.Overlay, "a0 | b5 | a10")]         // the interface keeps its order
+    [InlineData("a0 b2 c4 b6 c8 b10 a12", DrawPassKind.Camera, "a0 a12 | b2 b6 b10 | c4 c8")]
+    public void ACommandJoinsAnEarlierBatchOfItsStateOnlyPastDrawsItDoesNotTouch(string layout, DrawPassKind kind, string expected)
+    {
+        var materials = new Dictionary<char, Material> { ['a'] = new(Shader.Unlit), ['b'] = new(Shader.Unlit), ['c'] = new(Shader.Unlit) };
+        var list = new DrawList();
+        list.BeginPass(new DrawPass { Kind = kind, ViewProjection = Matrix4x4.Identity });
+        var tokens = layout.Split(' ');
+        foreach (var token in tokens)
+        {
+            bool clipped = token.EndsWith('*');
+            float x = float.Parse(token.TrimEnd('*')[1..], System.Globalization.CultureInfo.InvariantCulture);
+            var v = list.AddTriangles(materials[token[0]], Texture2D.WhiteTexture, 3, 3, default, clipped, new Rect(0, 0, 100, 100), token, out var idx);
+            v[0] = new DrawVertex(new Vector3(x, 0, 0), Vector2.Zero, Color32.White);
+            v[1] = new DrawVertex(new Vector3(x + 1, 0, 0), Vector2.Zero, Color32.White);
+            v[2] = new DrawVertex(new Vector3(x, 1, 0), Vector2.Zero, Color32.White);
+            idx[0] = 0; idx[1] = 1; idx[2] = 2;
+        }
+        list.EndPass();
+
+        var order = list.Order.ToArray();
+        var drawn = list.Batches.ToArray().Select(b => string.Join(' ', order[b.OrderFirst..b.OrderEnd].Select(i => (string)list.Commands[i].Source!)));
+        Assert.Equal(expected, string.Join(" | ", drawn));
+        // Each batch's vertices are its own commands' triangles, in the order it draws them.
+        var xs = list.BatchVertices.ToArray().Where((_, i) => i % 3 == 0).Select(v => v.Position.X);
+        Assert.Equal(expected.Split(' ').Where(t => t != "|").Select(t => float.Parse(t.TrimEnd('*')[1..], System.Globalization.CultureInfo.InvariantCulture)), xs);
+    }
+
     [Fact]
     public void MeshRewrittenEveryFrameDrawsTheNewData()
     {

@@ -5,9 +5,10 @@ using Prismfall.Engine;
 namespace Prismfall.Bench;
 
 /// <summary>
-/// Process start to the first frame a player can shoot in, from a fresh data folder: the game's own build
-/// (src/Game.Desktop, Release, else Debug) started as a new process, headless or in the window (under xvfb-run), once
-/// to warm the disk's cache and then <see cref="Runs"/> times. The game logs the moment itself (with --dev, which keeps
+/// Process start to the first frame a player can shoot in, from a fresh data folder: the game as it ships (its
+/// ahead-of-time compiled publish, <c>dotnet publish -c Release src/Game.Desktop</c>; else its Release or Debug build,
+/// said on the error output) started as a new process, headless or in the window (under xvfb-run), once to warm the
+/// disk's cache and then <see cref="Runs"/> times. The game logs the moment itself (with --dev, which keeps
 /// info lines); median and worst of the counted runs, in milliseconds.
 /// </summary>
 public static class ColdStartBench
@@ -34,7 +35,7 @@ public static class ColdStartBench
         var game = GameBuild();
         if (game is null)
         {
-            Console.Error.WriteLine("cold-start: build the game first (dotnet build -c Release src/Game.Desktop)");
+            Console.Error.WriteLine("cold-start: publish the game first (dotnet publish -c Release src/Game.Desktop)");
             return new BenchResult(double.NaN, double.NaN, double.NaN);
         }
         var times = new List<double>();
@@ -48,15 +49,24 @@ public static class ColdStartBench
         return new BenchResult(times[times.Count / 2], times[^1], double.NaN);
     }
 
-    // The game's build beside this repository's content folder.
+    // The game beside this repository's content folder: the shipped form first, the newest publish of any platform.
     private static string? GameBuild()
     {
         var root = Path.GetDirectoryName(Path.GetFullPath(ContentPaths.Root).TrimEnd(Path.DirectorySeparatorChar));
         if (root is null) return null;
+        var bin = Path.Combine(root, "src", "Game.Desktop", "bin");
+        var published = Directory.Exists(Path.Combine(bin, "Release", "net10.0"))
+            ? Directory.EnumerateDirectories(Path.Combine(bin, "Release", "net10.0"))
+                .Select(platform => Path.Combine(platform, "publish", "Prismfall.dll")).Where(File.Exists)
+                .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
+            : null;
+        if (published is not null) return published;
         foreach (var config in new[] { "Release", "Debug" })
         {
-            var dll = Path.Combine(root, "src", "Game.Desktop", "bin", config, "net10.0", "Prismfall.dll");
-            if (File.Exists(dll)) return dll;
+            var dll = Path.Combine(bin, config, "net10.0", "Prismfall.dll");
+            if (!File.Exists(dll)) continue;
+            Console.Error.WriteLine($"cold-start: no publish found, measuring the {config} build (compiled as it starts, not as it ships)");
+            return dll;
         }
         return null;
     }

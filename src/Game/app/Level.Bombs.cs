@@ -111,6 +111,8 @@ public partial class Level
         var (type, count) = bombsToReserve[^1];
         if (content.ReserveBomb(type, count)) return;
         bombsToReserve.RemoveAt(bombsToReserve.Count - 1);
+        // The bombs' haptics are read at the first stick on a triangle, in the middle of a blast: read with the bombs.
+        if (bombsToReserve.Count == 0) _ = VibrationManager.InstanceIfExist?.BombTapticSettings;
         if (count > 0) return;
         splitTypes.Clear();
         content.SplitTypes(type, splitTypes);

@@ -14,6 +14,7 @@ public static class EconomyArt
     private const int TextureSize = 256;
     private static readonly Dictionary<int, Sprite> heaps = new();
     private static readonly object gate = new();
+    private static Texture2D? gemTexture;
 
     /// <summary>The day pictures from the smallest reward to the largest: one gem, three, six.</summary>
     public static Sprite[] RewardHeaps => [Heap(1), Heap(3), Heap(6)];
@@ -41,7 +42,8 @@ public static class EconomyArt
 
     private static Texture2D DrawHeap(int gems)
     {
-        var gem = ProceduralArt.Gem(TextureSize);
+        // One gem drawn for every heap: drawing it is most of a heap's cost, and the heaps are made at the start.
+        var gem = gemTexture ??= ProceduralArt.Gem(TextureSize);
         var target = new Texture2D(TextureSize, TextureSize) { Name = "GemHeap" + gems };
         // The higher gems lie behind the lower ones.
         foreach (var (x, y, size) in Layout(gems).OrderByDescending(g => g.Y)) Blend(target, gem, new Vector2(x, y), size);

@@ -22,8 +22,10 @@ public static class GameEntry
         Prismfall.Fx.SoundContent.Register();
         Prismfall.Fx.FxContent.Register();
         SortingLayerKeys.Define();
-        // A blast on the largest picture draws a few thousand commands: the frame's buffers start at that size.
-        world.GetSystem<RenderSystem>().FrameList.Reserve(FrameCommands, FrameCommands * 4, FrameCommands * 6, FrameCommands / 8);
+        // A blast on the largest picture draws a few thousand commands: the frame's buffers start at that size (what a
+        // window draws also holds the particles, whose buffer starts at 65,536 vertices).
+        world.GetSystem<RenderSystem>().FrameList.Reserve(FrameCommands, FrameCommands * 4, FrameCommands * 6, FrameCommands / 8,
+            DrawnVertices, DrawnVertices * 3 / 2);
         // Without its file list every asset link of the game fails: one line says why, and one card tells the player.
         Prismfall.Framework.Assets.GUIDMapper.Parse();
         if (Prismfall.Framework.Assets.GUIDMapper.Damage is not null)
@@ -35,6 +37,7 @@ public static class GameEntry
     }
 
     private const int FrameCommands = 4096;
+    private const int DrawnVertices = 65536 + FrameCommands * 4;
 
     // What the start reads from JSON, in about its order (the types their fields hold come with them).
     private static readonly Type[] StartSettings =

@@ -45,10 +45,13 @@ public sealed class DrawList
 
     /// <summary>
     /// Grows the buffers now to hold a frame of this size, so that a busy moment in play later does not grow them
-    /// (each growth copies a buffer of a frame's size). Never shrinks.
+    /// (each growth copies a buffer of a frame's size). The drawn capacities are the indexed layout's, which also holds
+    /// the borrowed vertices (particles) and which only a window reads. Never shrinks.
     /// </summary>
-    public void Reserve(int commandCapacity, int vertexCapacity, int indexCapacity, int batchCapacity)
+    public void Reserve(int commandCapacity, int vertexCapacity, int indexCapacity, int batchCapacity, int drawnVertexCapacity = 0, int drawnIndexCapacity = 0)
     {
+        if (indexedVertices.Length < drawnVertexCapacity) Array.Resize(ref indexedVertices, drawnVertexCapacity);
+        if (batchIndices.Length < drawnIndexCapacity) Array.Resize(ref batchIndices, drawnIndexCapacity);
         if (commands.Length < commandCapacity)
         {
             Array.Resize(ref commands, commandCapacity);

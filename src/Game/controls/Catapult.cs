@@ -17,6 +17,8 @@ public class Catapult : Behaviour, IInitializable
 
     /// <summary>Raised after a bomb was taken into the holder.</summary>
     public static event Action<BombType>? OnBombAttached;
+    /// <summary>Raised when the catapult has shown and can be pulled: the moment a level becomes playable.</summary>
+    public static event Action? OnShown;
     /// <summary>The catapult asks for this bomb to be launched with this velocity.</summary>
     public static event Action<SimpleBomb, Vector2>? ShouldShotBomb { add => shouldShotHandlers.Add(value); remove => shouldShotHandlers.Remove(value); }
     // Every bomb joins and leaves it in each life of its (pooled) bomb: a list, not a multicast.
@@ -117,6 +119,7 @@ public class Catapult : Behaviour, IInitializable
             {
                 if (State == CatapultState.Showing) State = CatapultState.Ready;
                 showedCallback?.Invoke();
+                OnShown?.Invoke();
             });
         if (showHideSettings.showCurve is { Length: > 0 }) tween.SetEase(showHideSettings.showCurve);
         pendingStartShowCallback = startShowCallback;

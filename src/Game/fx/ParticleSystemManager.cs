@@ -40,7 +40,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     // Copies made ahead by name since the filling began.
     [NonSerialized] private readonly Dictionary<string, int> prefillMade = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Subscriptions subscriptions = new();
-    [NonSerialized] private Action<BombType>? firstBombHandler;
+    [NonSerialized] private Action? shownHandler;
 
     private static readonly Comparison<(int Order, ParticleSystem System)> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
@@ -75,14 +75,14 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         // One copy of every other effect too: the first of an effect builds its template, which play should not wait for.
         foreach (var name in cachedSystemAssetsLink.Keys)
             if (!preInstantiate.Exists(e => e is not null && e.name == name)) preInstantiate.Add(new EffectPrefill { name = name, preInstantiateCount = 1 });
-        // The pools fill from the first bomb the catapult holds: nothing before the first playable frame waits for them.
+        // The pools fill once the catapult has shown with the first bomb: nothing before the first playable frame waits for them.
         prefillBegun = false;
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        subscriptions.Listen(firstBombHandler ??= _ => BeginPrefill(), static h => Catapult.OnBombAttached += h, static h => Catapult.OnBombAttached -= h);
+        subscriptions.Listen(shownHandler ??= BeginPrefill, static h => Catapult.OnShown += h, static h => Catapult.OnShown -= h);
     }
 
     protected override void OnDisable()
@@ -211,7 +211,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     /// <summary>Whether every pool asked to be filled ahead has its copies.</summary>
     public bool IsPrefilled => prefillBegun && prefillIndex >= preInstantiate.Count;
 
-    /// <summary>Whether the pools have begun to fill (from the first bomb the catapult holds, or when told to).</summary>
+    /// <summary>Whether the pools have begun to fill (once the first catapult has shown, or when told to).</summary>
     public bool IsPrefillBegun => prefillBegun;
 
     /// <summary>Fills the pools of <see cref="preInstantiate"/> again from its first entry, over the next frames.</summary>

@@ -13,10 +13,10 @@ public partial class SoundManager
 
     private readonly List<string> preloadKeys = new();
     private readonly Subscriptions preloadSubscriptions = new();
-    private Action<BombType>? firstBombHandler;
+    private Action? shownHandler;
     private int preloadAt = -1;
 
-    /// <summary>Whether the preload has begun (at the first bomb the catapult holds).</summary>
+    /// <summary>Whether the preload has begun (once the first catapult has shown).</summary>
     public bool IsPreloadBegun => preloadAt >= 0;
 
     /// <summary>Whether every sound of the containers has been resolved ahead.</summary>
@@ -25,7 +25,7 @@ public partial class SoundManager
     protected override void OnEnable()
     {
         base.OnEnable();
-        preloadSubscriptions.Listen(firstBombHandler ??= _ => BeginPreload(), static h => Catapult.OnBombAttached += h, static h => Catapult.OnBombAttached -= h);
+        preloadSubscriptions.Listen(shownHandler ??= BeginPreload, static h => Catapult.OnShown += h, static h => Catapult.OnShown -= h);
     }
 
     protected override void OnDisable()

@@ -153,7 +153,8 @@ public static class PlayCheck
     private static int RedsOf(string contentRoot, BuiltLevel level)
     {
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, ContentBuild.LevelFolder, level.Name + ".json")))!;
-        return json["bombPool"]!["bombsInfo"]!.AsArray().Where(i => (int)i!["bombType"]! == (int)BombType.Red).Sum(i => (int)i!["count"]!);
+        // The builder writes the level's own reds first; red bombs listed among the extras follow and stay.
+        return (int)json["bombPool"]!["bombsInfo"]!.AsArray()[0]!["count"]!;
     }
 
     // The source's "reds" line, replaced or added after the opening brace, so the rest of the file stays as written.

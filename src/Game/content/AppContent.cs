@@ -94,6 +94,7 @@ public static class AppContent
         manager.boxObstacles = ObstacleContent.Obstacles();
         manager.boosters = Prismfall.Bombs.BoosterContent.Boosters();
         manager.boosterBombsView = BombImageContent.Images();
+        manager.chooseBombBeforeMatchElements = EconomyContent.BuyBombElements();
         manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
         manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
         manager.multiplyAreas = ObstacleContent.Areas();

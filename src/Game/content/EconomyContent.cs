@@ -28,6 +28,7 @@ public static partial class EconomyContent
         (PopupType.AccumulativeBonus, UiContent.PopupsFolder + "AccumulativeBonus"),
         (PopupType.LastChance, UiContent.PopupsFolder + "LastChance"),
         (PopupType.SaveAccumulativeBonus, UiContent.PopupsFolder + "SaveAccumulativeBonus"),
+        (PopupType.BuyBombs, UiContent.PopupsFolder + "BuyBombs"),
     ];
 
     private static bool registered;
@@ -45,6 +46,7 @@ public static partial class EconomyContent
         TemplateRegistry.Register(UiContent.PopupsFolder + "AccumulativeBonus", BuildBonusInfo);
         TemplateRegistry.Register(UiContent.PopupsFolder + "LastChance", BuildLastChance);
         TemplateRegistry.Register(UiContent.PopupsFolder + "SaveAccumulativeBonus", BuildSaveStreak);
+        TemplateRegistry.Register(UiContent.PopupsFolder + "BuyBombs", BuildBuyBombs);
     }
 
     #region Managers

@@ -117,6 +117,7 @@ public static partial class ScreenContent
         ];
         praise.fallbackFactory = PraiseBanner;
 
+        EconomyContent.AddBuyBombsTray(screen, view);
         screen.objectsToHide = [hud, bar];
         screen.animationGroups.Add(Rise(hud, 180f));
         screen.animationGroups.Add(new AnimationWithDelay(hud.AddComponent<GUIAnimatedCellOpacity>(), 0.05f, UiStyle.FadeIn, 0f, UiStyle.FadeOut));

@@ -29,7 +29,12 @@ public sealed class BombBeforeLevelController : IBombsPackGeneratable, IInitiali
     /// <summary>Every bomb bought in the current level.</summary>
     public List<FreeBombInfo> BoughtPerLevelBombInfos { get; set; } = new();
 
-    public IReadOnlyList<FreeBombInfo> LastGeneratedPack => lastGeneratedPack;
+    /// <summary>This level's pack (tests set it to a pack of their own).</summary>
+    public IReadOnlyList<FreeBombInfo> LastGeneratedPack
+    {
+        get => lastGeneratedPack;
+        internal set => lastGeneratedPack = value.ToList();
+    }
 
     public Settings CurrentSettings => currentSettings;
 

@@ -20,6 +20,8 @@ public class ChooseBombBeforeMatchElement : ChooseBombElement
     public Button? buyButton;
     public Button? cancelBuyButton;
     public Text? priceText;
+    /// <summary>How many bombs the element sells ("×2"); may be empty.</summary>
+    public Text? countText;
     /// <summary>Shown while it can be bought for gems.</summary>
     public List<GameObject?> beforeBuyingGameObject = new();
     /// <summary>Shown while it is bought.</summary>
@@ -34,7 +36,18 @@ public class ChooseBombBeforeMatchElement : ChooseBombElement
 
     public State CurrentState { get; private set; }
     public CostType CurrentCostType { get; private set; }
-    public bool AllowCancelBuying { get; set; } = true;
+    /// <summary>A purchase of this showing may be handed back; the cancel button shows only then.</summary>
+    public bool AllowCancelBuying
+    {
+        get => allowCancelBuying;
+        set
+        {
+            allowCancelBuying = value;
+            CommonUtility.SetObjectActive(cancelBuyButton?.GameObject, value);
+        }
+    }
+
+    private bool allowCancelBuying = true;
     public int CurrentPrice => currentPrice;
 
     protected override void OnEnable()
@@ -55,6 +68,7 @@ public class ChooseBombBeforeMatchElement : ChooseBombElement
         count = bombsCount;
         currentPrice = priceValue;
         if (priceText.IsAlive()) priceText!.Value = priceValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (countText.IsAlive()) countText!.Value = "×" + bombsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ApplyAfterBoughtVisual();
         ApplyBeforeBuyingVisual();
         foreach (var animation in afterBuyingAnimations) animation?.Initialize();

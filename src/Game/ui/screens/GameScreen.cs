@@ -3,6 +3,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Controls;
+using Prismfall.Economy;
 using Prismfall.Engine.UI;
 using Prismfall.Field;
 using Prismfall.Framework;
@@ -61,6 +62,8 @@ public class GameScreen : BaseLevelScreen
     public Text? progressText;
     /// <summary>Where the bombs flying to the HUD end; may be empty (they then end at the catapult).</summary>
     public GuiBombsInWorldPostionController? changeButtonsPositionController;
+    /// <summary>The way to the bombs on sale in this level.</summary>
+    public BuyBombsTray buyBombsTray = new();
 
     private bool isBackButtonEnabled = true;
     // Held weakly: a level object taken away (the developer's level jump) must not be kept alive by the screen.
@@ -111,6 +114,8 @@ public class GameScreen : BaseLevelScreen
     {
         enabledSubscriptions.Add(() => Level.OnBombsInfoChanged += Level_OnBombsInfoChanged,
             () => Level.OnBombsInfoChanged -= Level_OnBombsInfoChanged);
+        // Heard from the start: the level begins while the screen is still coming in.
+        enabledSubscriptions.Add(() => Level.OnLevelStarted += AllowBuyBombsTray, () => Level.OnLevelStarted -= AllowBuyBombsTray);
     }
 
     protected override void OnDisable()
@@ -144,6 +149,13 @@ public class GameScreen : BaseLevelScreen
         if (changeButtonsPositionController.IsAlive())
             changeButtonsPositionController!.Initialize(null, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
         base.ShowScreen(isImmediately, shownCallback);
+        var offer = ProposalManager.InstanceIfExist?.BombBeforeLevelController;
+        buyBombsTray.isAvailable = offer?.CanShow ?? false;
+        if (buyBombsTray.isAvailable) buyBombsTray.Show(isImmediately);
+        else buyBombsTray.Hide(true);
+        // A level already under way (this screen came back over it) may open the offer at once.
+        if (buyBombsTray.isAvailable && LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true, IsLevelEnded: false })
+            buyBombsTray.AllowOpenPopupOnClick();
     }
 
     /// <summary>The header's circle is the pause button over a level and the settings button elsewhere.</summary>
@@ -174,6 +186,10 @@ public class GameScreen : BaseLevelScreen
             listenedEvents.Add(bombTrayCell!, s => s.OnTweenFinished += BombTrayCell_OnTweenFinished,
                 s => s.OnTweenFinished -= BombTrayCell_OnTweenFinished);
         listenedEvents.Add(() => OnShouldRefresh += ApplyShouldShow, () => OnShouldRefresh -= ApplyShouldShow);
+        listenedEvents.Add(() => LevelLastChanceController.OnLastChanceActivated += HideBuyBombsTray,
+            () => LevelLastChanceController.OnLastChanceActivated -= HideBuyBombsTray);
+        if (ProposalManager.InstanceIfExist?.BombBeforeLevelController is { } offer)
+            listenedEvents.Add(offer, o => o.OnShouldAddBoughtBombs += BoughtBombsAdded, o => o.OnShouldAddBoughtBombs -= BoughtBombsAdded);
     }
 
     public override void StopListenEvents()
@@ -261,6 +277,12 @@ public class GameScreen : BaseLevelScreen
             }
         }
         if (bombCounterText.IsAlive()) RedrawCounter(Math.Max(0, availableToShowCount - 1));
+        if (buyBombsTray.isAvailable)
+        {
+            // Bombs are sold while some are left to play with.
+            if (availableToShowCount <= 0) buyBombsTray.ForbidOpenPopupOnClick();
+            else if (LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelEnded: false }) buyBombsTray.AllowOpenPopupOnClick();
+        }
         var next = infos.Count >= 2 ? infos[1].bombType : BombType.None;
         if (buttonObjects is not null)
             foreach (var icon in buttonObjects)
@@ -371,8 +393,31 @@ public class GameScreen : BaseLevelScreen
         SetProgress(0f, false);
     }
 
+    private void AllowBuyBombsTray(Level level)
+    {
+        if (buyBombsTray.isAvailable) buyBombsTray.AllowOpenPopupOnClick();
+    }
+
+    private void HideBuyBombsTray()
+    {
+        if (buyBombsTray.isAvailable) buyBombsTray.Hide(false);
+    }
+
+    private void BoughtBombsAdded(List<FreeBombInfo> bought)
+    {
+        if (ProposalManager.InstanceIfExist?.BombBeforeLevelController is { IsAllBombsPerLevelBought: true }) HideBuyBombsTray();
+    }
+
+    private void EndBuyBombsOffer()
+    {
+        if (!buyBombsTray.isAvailable) return;
+        buyBombsTray.ForbidOpenPopupOnClick();
+        buyBombsTray.Hide(false);
+    }
+
     private void LevelMeshHandler_OnLevelEnd()
     {
+        EndBuyBombsOffer();
         if (bombTrayCell.IsAlive() && bombTrayCell!.AnimatedCellState is not (CellState.Hidden or CellState.Hiding))
         {
             bombTrayCell.SetOutDuration(0.5f);
@@ -419,6 +464,7 @@ public class GameScreen : BaseLevelScreen
     /// </summary>
     private void Level_OnLevelEnd()
     {
+        EndBuyBombsOffer();
         bool won = ProgressManager.InstanceIfExist?.IsLastLevelCompleted ?? false;
         var scene = GameObject.Scene;
         float resultDelay = won ? showWinResultDelay : 0f;

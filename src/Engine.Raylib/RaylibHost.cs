@@ -77,6 +77,8 @@ public sealed class RaylibHost : IDisposable
         renderBackend = new RaylibRenderBackend(target);
         World.GetSystem<RenderSystem>().Backend = renderBackend;
         World.GetSystem<InputSystem>().Source = new RaylibPointerSource(this);
+        if (ButtonEventLog.TryInstall(out var reason)) Log.Info("Mouse buttons: every press and release is read from the window layer");
+        else Log.Info($"Mouse buttons: read once a frame ({reason}); a click shorter than a frame may be missed");
         // The debug GUI reads it only while the development switch is on.
         World.GetSystem<DebugGuiSystem>().Keyboard = new RaylibKeyboardText();
         RaylibAudioDevice.Open(World);

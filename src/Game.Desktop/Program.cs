@@ -97,6 +97,8 @@ public static class Program
             return 3;
         }
         using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames ?? 0, ScreenshotPath = options.ScreenshotPath });
+        // Opening the window already logs what a developer may want to read.
+        Log.DevelopmentBuild = options.Developer;
         host.Open();
         if (!OpenTrace(options, host.ScreenToWindow, out var trace)) return 1;
         using var _ = trace;

@@ -29,6 +29,10 @@ public static class BenchWorlds
 
     /// <summary>The game's templates registered, a level object made by the factory and the given level started on it.</summary>
     public static Level StartLevel(string levelPath, Action? beforeLevelIsMade = null)
+        => StartLevel(() => Resources.Load<LevelSettings>(levelPath), beforeLevelIsMade);
+
+    /// <summary>As above with settings of the case's own, made once the templates are in.</summary>
+    public static Level StartLevel(Func<LevelSettings?> settings, Action? beforeLevelIsMade = null)
     {
         BombContent.Register();
         Prismfall.Content.AppContent.Register();
@@ -37,7 +41,7 @@ public static class BenchWorlds
         var level = ContentManager.Instance.CreateLevel(null, LevelType.Common)!;
         LevelsManager.Instance.ActiveLevel = level;
         level.InitialSetup();
-        level.RunNextLevel(Resources.Load<LevelSettings>(levelPath));
+        level.RunNextLevel(settings());
         level.StartLevel();
         return level;
     }

@@ -22,6 +22,27 @@ public class CameraManager : SingletonMonoBehaviour<CameraManager>
     public void SetTouchesEnabled() => EnabledTouches = true;
 
     private readonly Subscriptions devMenuEvents = new();
+    private readonly HashSet<object> touchHolders = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether a zoom or the map's sequence holds the touches off.</summary>
+    public bool AreTouchesHeld => touchHolders.Count > 0;
+
+    /// <summary>
+    /// Touches off until the holder lets go. A scene change that ends meanwhile leaves them off: a level zooming in
+    /// while its screen slides in must not be played before its picture stands.
+    /// </summary>
+    public void HoldTouches(object holder)
+    {
+        touchHolders.Add(holder);
+        EnabledTouches = false;
+    }
+
+    /// <summary>The holder lets go; touches come back once no one holds them and no scene change keeps them off.</summary>
+    public void ReleaseTouches(object holder)
+    {
+        touchHolders.Remove(holder);
+        if (touchHolders.Count == 0 && !(CustomSceneManager.InstanceIfExist?.IsBlockingTouches ?? false)) EnabledTouches = true;
+    }
 
     public void SetTouchesDisabled() => EnabledTouches = false;
 

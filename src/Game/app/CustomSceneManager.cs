@@ -21,6 +21,9 @@ public sealed class CustomSceneManager : SingletonMonoBehaviour<CustomSceneManag
     private UniversalScreen? cachedUniversalScreen;
     private int touchBlockingTransitions;
 
+    /// <summary>Whether a scene change that keeps the touches off is running.</summary>
+    public bool IsBlockingTouches => touchBlockingTransitions > 0;
+
     public List<RootObject> CurrentRoots { get; } = new();
 
     internal World World => GameObject.World;
@@ -164,7 +167,7 @@ public sealed class CustomSceneManager : SingletonMonoBehaviour<CustomSceneManag
     private void EndTransition(SceneTransition transition)
     {
         if (!transition.DisableTouch || touchBlockingTransitions == 0) return;
-        if (--touchBlockingTransitions == 0) CameraManager.InstanceIfExist?.SetTouchesEnabled();
+        if (--touchBlockingTransitions == 0 && CameraManager.InstanceIfExist is { AreTouchesHeld: false } cameras) cameras.SetTouchesEnabled();
     }
 
     // ---- lookups ----

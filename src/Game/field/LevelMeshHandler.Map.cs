@@ -293,11 +293,16 @@ public sealed partial class LevelMeshHandler
         showTransition = null;
         onHideLevelCallback = null;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        SetTouches(true);
     }
 
-    private static void SetTouches(bool isOn)
+    // The map's sequence holds the touches as the zooms do, so a screen that finishes sliding meanwhile cannot give them back early.
+    private void SetTouches(bool isOn)
     {
-        if (CameraManager.InstanceIfExist is { } cameras) cameras.EnabledTouches = isOn;
+        var cameras = CameraManager.InstanceIfExist;
+        if (cameras is null) return;
+        if (isOn) cameras.ReleaseTouches(this);
+        else cameras.HoldTouches(this);
     }
 
     private static void SendMapEvent(string name) => StatisticsManager.InstanceIfExist?.SendGameEvent(name, new Dictionary<string, object>());

@@ -32,7 +32,7 @@ public class BlackHoleInTransition : TransitionBase
         var offset = mesh.Transform.Position - focus;
         var end = hole.Transform.LocalPosition + new Vector3(offset.X, offset.Y, 0f);
         RideMeshOn(mesh, hole.Transform);
-        TouchesOff();
+        TakePictureOutOfPlay(mesh);
 
         if (isImmediately)
         {
@@ -41,6 +41,7 @@ public class BlackHoleInTransition : TransitionBase
             globalBackgroundAnimation?.Animate(1f);
             ingameBackgroundAnimation?.Animate(1f);
             EndMeshRide();
+            mesh.AffectMeshColliders(true);
             TouchesOn();
             globalBackgroundAnimation?.Hide();
             return;

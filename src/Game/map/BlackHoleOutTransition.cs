@@ -33,7 +33,7 @@ public class BlackHoleOutTransition : TransitionBase
             return;
         }
         globalBackgroundAnimation?.Show();
-        TouchesOff();
+        TakePictureOutOfPlay(mesh);
         var h = hole.Transform;
         var home = hole.InitialPosition;
         RideMeshOn(mesh, hole.ScaledTransform);

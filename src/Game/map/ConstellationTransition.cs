@@ -36,7 +36,7 @@ public class ConstellationTransition : TransitionBase
         }
         constellation.Show();
         globalBackgroundAnimation?.Show();
-        TouchesOff();
+        TakePictureOutOfPlay(mesh);
         bool completed = map.NextObject is not null && !map.NextObject.IsNull();
         var anchor = (completed ? constellation.CurrentStar : constellation.PreviousStar)?.Transform ?? constellation.Transform;
         var c = constellation.Transform;

@@ -43,7 +43,7 @@ public class MeshTransition : TransitionBase
         var offset = mesh.Transform.Position - focus;
         var end = constellation.Transform.LocalPosition + new Vector3(offset.X, offset.Y, 0f);
         meshWorldPosition = mesh.Transform.Position;
-        TouchesOff();
+        TakePictureOutOfPlay(mesh);
 
         if (isImmediately)
         {
@@ -56,6 +56,7 @@ public class MeshTransition : TransitionBase
             constellation.SetStarsFXScale(record.starsScale.endValue);
             globalBackgroundAnimation?.Animate(1f);
             ingameBackgroundAnimation?.Animate(1f);
+            mesh.AffectMeshColliders(true);
             TouchesOn();
             constellation.Hide();
             globalBackgroundAnimation?.Hide();

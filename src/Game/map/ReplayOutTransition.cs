@@ -33,7 +33,7 @@ public class ReplayOutTransition : TransitionBase
         var mesh = currentMeshDeformation is { } m && !m.IsNull() ? m : null;
         constellation?.Show();
         globalBackgroundAnimation?.Show();
-        TouchesOff();
+        TakePictureOutOfPlay(mesh);
         if (constellation is not null && mesh is not null)
         {
             RideMeshOn(mesh, constellation.CurrentStar?.Transform ?? constellation.Transform);

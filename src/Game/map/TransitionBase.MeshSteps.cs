@@ -48,14 +48,16 @@ public abstract partial class TransitionBase
     {
         var m = map;
         if (m is null || m.IsNull()) return;
-        foreach (var effect in new[] { m.FrontEffectHandler, m.FrontSmallEffectHandler, m.MiddleEffectHandler })
-            if (effect is not null) RemoveOneFollower(effect.GameObject);
+        RemoveOneFollower(m.FrontEffectHandler);
+        RemoveOneFollower(m.FrontSmallEffectHandler);
+        RemoveOneFollower(m.MiddleEffectHandler);
     }
 
     // A destroyed follower is skipped by the next look-up at once, so each call takes exactly one.
-    private static void RemoveOneFollower(GameObject go)
+    private static void RemoveOneFollower(Component? effect)
     {
-        var follower = go.GetComponent<TransformFollower>();
+        if (effect is null || effect.IsNull()) return;
+        var follower = effect.GameObject.GetComponent<TransformFollower>();
         if (follower is null) return;
         follower.Reset();
         EngineObject.Destroy(follower);
@@ -200,6 +202,16 @@ public abstract partial class TransitionBase
         meshRiding = false;
         mesh.Transform.SetParent(meshParent is not null && !meshParent.GameObject.IsNull() ? meshParent : null, true);
         mesh.Transform.Position = meshWorldPosition;
+    }
+
+    /// <summary>
+    /// Touches off and the picture's colliders off while it moves: nothing may hit it on the way, and a picture growing
+    /// or shrinking would have every triangle's shape rebuilt each frame. The level's greeting turns them on again.
+    /// </summary>
+    protected void TakePictureOutOfPlay(MeshDeformation? mesh)
+    {
+        TouchesOff();
+        if (mesh is not null && !mesh.IsNull()) mesh.AffectMeshColliders(false);
     }
 
     /// <summary>Cut short: every tween at its end, no step left and no callback; touches come back.</summary>

@@ -42,7 +42,7 @@ public abstract partial class TransitionBase : IInitializable, IDeinitializable
     protected TransformFollower? warpParallax;
 
     private bool finished;
-    private bool touchesTaken;
+    private bool touchesHeld;
 
     public GlobalMap? Map => map;
     public ParticleSystemHandler? WarpEffect => warpEffectHandler.IsCurrent ? warpEffectHandler.Handler : null;
@@ -93,28 +93,32 @@ public abstract partial class TransitionBase : IInitializable, IDeinitializable
         currentCallback = null;
         Tweens.Kill(this);
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
-        if (touchesTaken) SetTouches(true);
+        TouchesOn();
     }
 
-    /// <summary>The finish: once, whatever path leads here; the callback last.</summary>
+    /// <summary>The finish: once, whatever path leads here; touches back, then the callback.</summary>
     protected void Finish()
     {
         if (finished) return;
         finished = true;
+        TouchesOn();
         var callback = currentCallback;
         currentCallback = null;
         callback?.Invoke();
     }
 
-    /// <summary>Touch input off for a mesh-side play; <see cref="Stop"/> gives it back.</summary>
-    protected void TouchesOff() => SetTouches(false);
-
-    protected void TouchesOn() => SetTouches(true);
-
-    private void SetTouches(bool isOn)
+    /// <summary>Touch input held off for a mesh-side play; the finish and <see cref="Stop"/> let it go.</summary>
+    protected void TouchesOff()
     {
-        touchesTaken = !isOn;
-        if (CameraManager.InstanceIfExist is { } cameras) cameras.EnabledTouches = isOn;
+        touchesHeld = true;
+        CameraManager.InstanceIfExist?.HoldTouches(this);
+    }
+
+    protected void TouchesOn()
+    {
+        if (!touchesHeld) return;
+        touchesHeld = false;
+        CameraManager.InstanceIfExist?.ReleaseTouches(this);
     }
 
     // ---- tweens ----

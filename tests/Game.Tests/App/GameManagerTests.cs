@@ -134,7 +134,9 @@ public sealed class GameManagerTests : IDisposable
 
         var again = new SelfAnimatibleInTransition("InGameScene", null, null, AudioKeys.UI.DARK_WHOOSH, false);
         scenes.LoadScene(again);
-        Assert.True(CameraManager.Instance.EnabledTouches);
+        // The touches come back once the scene changes that hold them off are over; the level going left none held.
+        Assert.False(CameraManager.Instance.AreTouchesHeld);
+        Assert.True(app.Host.StepUntil(() => CameraManager.Instance.EnabledTouches, 120));
         Assert.Equal(AudioKeys.UI.DARK_WHOOSH, ((SilentAudioBackend)app.World.GetSystem<AudioSystem>().Backend).History[^1]);
         app.Step(3);
         var second = LevelsManager.Instance.ActiveLevel!;

@@ -15,6 +15,8 @@ public sealed class LevelFlowTests : IDisposable
     {
         GameEntry.Boot(app.World);
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600), "the first level did not start");
+        // The level is played once it has zoomed in out of its star.
+        Assert.True(app.Host.StepUntil(() => CameraManager.Instance.EnabledTouches, 600), "the level never came in");
         return LevelsManager.Instance.ActiveLevel!;
     }
 

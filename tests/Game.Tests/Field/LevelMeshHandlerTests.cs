@@ -21,13 +21,23 @@ internal sealed class PictureLevelWorld : IDisposable
     private readonly Action levelEnded, handlerEnded;
     private readonly Action<float, bool> progressed;
 
-    public PictureLevelWorld(LevelSettings settings, bool withCatapult = false)
+    /// <param name="withMap">The level gets the authored galaxy map, so the level comes in and goes out through its zooms.</param>
+    /// <param name="activeObject">The map object made active before the level is made (with the map).</param>
+    public PictureLevelWorld(LevelSettings settings, bool withCatapult = false, bool withMap = false, string? activeObject = null)
     {
         BombContent.Register();
         AppContent.Register();
         _ = Scheduler.Instance;
         if (withCatapult)
             ContentManager.Instance.catapultPrefab = Resources.Load<GameObject>(AppContent.CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
+        if (withMap)
+        {
+            Prismfall.Fx.FxContent.Register();
+            MapContent.Register();
+            ContentManager.Instance.globalMapPrefab = Resources.Load<GameObject>(AppContent.GlobalMapPath)?.GetComponent<Prismfall.Map.GlobalMap>();
+            if (activeObject is not null) DataStorage.Instance.ConstellationLibrary.ActiveDataName = activeObject;
+            _ = CameraManager.Instance;
+        }
         Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
         Level.levelEndDelayAfterLose = 0.5f;
         Level.levelEndDelayAfterWin = 0.5f;

@@ -57,7 +57,7 @@ public sealed class DailyGiftPlaythroughTests : IDisposable
         // A day later the player plays on and wins.
         clock.MoveWallClock(TimeSpan.FromDays(1));
         Press(GameObject.Find("StartButton")!);
-        Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 900), "the level did not start");
+        Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded && InputSystem.Current.TouchesEnabled, 900), "the level did not start");
         ((LevelMeshHandler)level.LevelContentHandler!).WinLevel();
 
         Settle(() => Scenes.IsScreenExist(ScreenType.DailyGiftScreen), "no calendar after the win");

@@ -154,6 +154,8 @@ public sealed class Level1PlaythroughTests : IDisposable
         GameEntry.Boot(app.World);
         var pointer = InputSystem.Current.UseScriptedPointer();
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 600));
+        // The level is played once it has zoomed in out of its star.
+        Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 600), "the level never came in");
         var level = LevelsManager.Instance.ActiveLevel!;
         return (pointer, level, level.Catapult!);
     }

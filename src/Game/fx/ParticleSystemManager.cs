@@ -23,8 +23,8 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     public float checkTime = 1f;
     /// <summary>Effects whose pools are filled ahead, a few clones a frame from the manager's start.</summary>
     public List<EffectPrefill> preInstantiate = new();
-    /// <summary>Clones made ahead per frame at the most, so filling the pools does not hitch a frame.</summary>
-    public int prefillPerFrame = 6;
+    /// <summary>Clones made ahead per frame at the most, so filling the pools does not hitch a frame (six took 8 ms and more on a busy machine).</summary>
+    public int prefillPerFrame = 3;
 
     [NonSerialized] private readonly Dictionary<string, AssetLink> cachedSystemAssetsLink = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<string, ObjectPool> cachedPools = new(StringComparer.Ordinal);

@@ -247,12 +247,19 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     // seeded random source as it wakes, so a seed replays a run only if the copies come in the same frames.
     internal void PrefillStep(int budget)
     {
-        while (budget > 0 && prefillIndex < preInstantiate.Count)
+        while (prefillIndex < preInstantiate.Count)
         {
             var entry = preInstantiate[prefillIndex];
-            var pool = entry is null ? null : PoolFor(entry.name);
-            int made = prefillMade.GetValueOrDefault(entry!.name);
-            if (pool is null || made >= entry.preInstantiateCount)
+            int made = entry is null ? 0 : prefillMade.GetValueOrDefault(entry.name);
+            // A finished entry is passed even with the budget spent, so the last copy's frame ends the fill.
+            if (entry is null || made >= entry.preInstantiateCount)
+            {
+                prefillIndex++;
+                continue;
+            }
+            if (budget <= 0) break;
+            var pool = PoolFor(entry.name);
+            if (pool is null)
             {
                 prefillIndex++;
                 continue;

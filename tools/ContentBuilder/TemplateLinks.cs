@@ -30,6 +30,7 @@ public static class TemplateLinks
     public const string BackgroundsDictionary = "backgrounds";
     public const string PopupsDictionary = "guiPopups";
     public const string PrefabsDictionary = "prefabs";
+    public const string ShopItemsDictionary = "guiShopItems";
 
     public static List<TemplateLink> Of(IReadOnlyList<BombRow> bombRows)
     {
@@ -45,6 +46,7 @@ public static class TemplateLinks
             links.Add(new(BackgroundsDictionary, type.ToString(), Prismfall.Fx.BackgroundContent.PathOf(type)));
         foreach (var (type, path) in UiContent.PopupTemplates)
             links.Add(new(PopupsDictionary, type.ToString(), path));
+        links.Add(new(ShopItemsDictionary, nameof(GuiShopItemType.FreeGems), EconomyContent.FreeGemsCellPath));
         foreach (var link in links)
             if (!TemplateRegistry.IsRegistered(link.TemplatePath))
                 throw new SourceException($"{link.Dictionary} '{link.Key}' names the template '{link.TemplatePath}', which is not registered");

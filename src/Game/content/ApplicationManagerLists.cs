@@ -12,6 +12,6 @@ public sealed class ApplicationManagerLists
         preLoadedManagersPrefabs = [AppContent.SchedulerPath, AppContent.SceneManagerPath, AppContent.ViewManagerPath, AppContent.CameraManagerPath, AppContent.ContentManagerPath, Prismfall.Fx.SoundContent.ManagerPath,
             Prismfall.Fx.FxContent.ParticleSystemManagerPath, Prismfall.Fx.FxContent.VibrationManagerPath, Prismfall.Fx.FxContent.BlurManagerPath, AppContent.GameManagerPath],
         postLoadedManagersPrefabs = [AppContent.LevelsManagerPath, AppContent.ProgressManagerPath, TutorialContent.ManagerPath,
-            EconomyContent.ProposalManagerPath, EconomyContent.AccumulativeBonusManagerPath, EconomyContent.RateUsManagerPath, EconomyContent.NotificationManagerPath],
+            EconomyContent.ProposalManagerPath, EconomyContent.AccumulativeBonusManagerPath, EconomyContent.RateUsManagerPath, EconomyContent.NotificationManagerPath, EconomyContent.ShopManagerPath],
     };
 }

@@ -29,23 +29,7 @@ public static partial class EconomyContent
         screen.comeOutDelayBetweenCellsAnimation = 0f;
         screen.lastRowAdditionalDelay = 0.15f;
 
-        var title = UiKit.Child(view, "Title");
-        UiKit.Place(UiKit.RectOf(title), 0.5f, 1f, 1000f, 110f, 0f, -210f);
-        UiKit.Label(title, "screen_daily_gift", true, UiFonts.Display, UiStyle.TitleSize, UiStyle.Text);
-        var line = UiKit.Child(view, "Subtitle");
-        UiKit.Place(UiKit.RectOf(line), 0.5f, 1f, 1000f, 60f, 0f, -315f);
-        UiKit.Label(line, "daily_gift_subtitle", true, UiFonts.Body, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
-        var heading = UiKit.Child(view, "Heading");
-        UiKit.Stretch(UiKit.RectOf(heading));
-        title.Transform.SetParent(heading.Transform, false);
-        line.Transform.SetParent(heading.Transform, false);
-        var drop = heading.AddComponent<GuiAnimatedCellOffset>();
-        drop.localOffset = new MinMaxVector3(new Vector3(0f, 80f, 0f), Vector3.Zero);
-        drop.localOutOffset = new MinMaxVector3(Vector3.Zero, new Vector3(0f, 60f, 0f));
-        drop.animationCurve = UiStyle.EaseOut;
-        drop.animationOutCurve = UiStyle.EaseIn;
-        screen.animationGroups.Add(new AnimationWithDelay(drop, 0f, UiStyle.ScreenIn, 0f, UiStyle.ScreenOut));
-        screen.animationGroups.Add(new AnimationWithDelay(heading.AddComponent<GUIAnimatedCellOpacity>(), 0f, UiStyle.FadeIn, 0f, UiStyle.FadeOut));
+        Heading(screen, view, "screen_daily_gift", "daily_gift_subtitle");
 
         var grid = UiKit.Child(view, "Days");
         float width = DaysPerRow * CellWidth + (DaysPerRow - 1) * CellGapX;
@@ -183,5 +167,25 @@ public static partial class EconomyContent
         scale.appearOutScaleValue = new MinMaxVector3(Vector3.One, Vector3.One);
         bounce.animationGroups.guiCellAnimator = scale;
         bounce.itemsTypeForAnimation.Add(MoveItemsToLabelController.ItemType.Gems);
+    }
+
+    // A screen's title and line under it, dropping in together.
+    internal static void Heading(BaseLevelScreen screen, GameObject view, string titleKey, string lineKey)
+    {
+        var heading = UiKit.Child(view, "Heading");
+        UiKit.Stretch(UiKit.RectOf(heading));
+        var title = UiKit.Child(heading, "Title");
+        UiKit.Place(UiKit.RectOf(title), 0.5f, 1f, 1000f, 110f, 0f, -210f);
+        UiKit.Label(title, titleKey, true, UiFonts.Display, UiStyle.TitleSize, UiStyle.Text);
+        var line = UiKit.Child(heading, "Subtitle");
+        UiKit.Place(UiKit.RectOf(line), 0.5f, 1f, 1000f, 60f, 0f, -315f);
+        UiKit.Label(line, lineKey, true, UiFonts.Body, UiStyle.BodySize, UiStyle.TextSoft, shadow: false);
+        var drop = heading.AddComponent<GuiAnimatedCellOffset>();
+        drop.localOffset = new MinMaxVector3(new Vector3(0f, 80f, 0f), Vector3.Zero);
+        drop.localOutOffset = new MinMaxVector3(Vector3.Zero, new Vector3(0f, 60f, 0f));
+        drop.animationCurve = UiStyle.EaseOut;
+        drop.animationOutCurve = UiStyle.EaseIn;
+        screen.animationGroups.Add(new AnimationWithDelay(drop, 0f, UiStyle.ScreenIn, 0f, UiStyle.ScreenOut));
+        screen.animationGroups.Add(new AnimationWithDelay(heading.AddComponent<GUIAnimatedCellOpacity>(), 0f, UiStyle.FadeIn, 0f, UiStyle.FadeOut));
     }
 }

@@ -29,6 +29,7 @@ public static partial class EconomyContent
         (PopupType.LastChance, UiContent.PopupsFolder + "LastChance"),
         (PopupType.SaveAccumulativeBonus, UiContent.PopupsFolder + "SaveAccumulativeBonus"),
         (PopupType.BuyBombs, UiContent.PopupsFolder + "BuyBombs"),
+        (PopupType.FreeGemsPopup, UiContent.PopupsFolder + "FreeGemsPopup"),
     ];
 
     private static bool registered;
@@ -47,6 +48,9 @@ public static partial class EconomyContent
         TemplateRegistry.Register(UiContent.PopupsFolder + "LastChance", BuildLastChance);
         TemplateRegistry.Register(UiContent.PopupsFolder + "SaveAccumulativeBonus", BuildSaveStreak);
         TemplateRegistry.Register(UiContent.PopupsFolder + "BuyBombs", BuildBuyBombs);
+        TemplateRegistry.Register(UiContent.PopupsFolder + "FreeGemsPopup", BuildFreeGemsPopup);
+        TemplateRegistry.Register(FreeGemsCellPath, BuildFreeGemsCell);
+        TemplateRegistry.Register(ShopManagerPath, BuildShopManager);
     }
 
     #region Managers

@@ -33,7 +33,7 @@ public static partial class ScreenContent
             ScreenType.PauseScreen => BuildPause(view),
             ScreenType.Settings => BuildSettings(view),
             ScreenType.MapScreen => BuildMap(view),
-            ScreenType.ShopScreen => BuildCard<Prismfall.Economy.ShopScreen>(view, TitleKey(type)),
+            ScreenType.ShopScreen => EconomyContent.BuildShop(view),
             ScreenType.DailyGiftScreen => EconomyContent.BuildDailyGift(view),
             _ => BuildCard<BaseLevelScreen>(view, TitleKey(type)),
         };

@@ -7,8 +7,9 @@ namespace Prismfall.Game.Tests.Economy;
 internal static class Offers
 {
     /// <summary>
-    /// Today's daily gift and daily gems are claimed, today's rate prompt was shown and the win streak's popups were
-    /// seen: no popup comes between the screens unasked, and a later launch opens on the bare result screen.
+    /// Today's daily gift and daily gems are claimed, today's rate prompt was shown, the win streak's popups were seen
+    /// and the free gems were just taken: no popup comes between the screens unasked, and a later launch opens on the
+    /// bare result screen.
     /// </summary>
     public static void NoneWaiting()
     {
@@ -17,5 +18,7 @@ internal static class Offers
         CustomPlayerPrefs.SetDateTime(RateUsManager.LastPopupShowedDateKey, DeviceClock.LocalNow, false);
         CustomPlayerPrefs.SetBool(AccumulativeBonusManager.StartPopupShowedKey, true, false);
         CustomPlayerPrefs.SetBool(AccumulativeBonusManager.ProgressPopupShowedKey, true, false);
+        CustomPlayerPrefs.SetDateTime(ShopItemFreeGems.FreeGemsOfferTimerKey + Prismfall.Economy.Timer.StartTimeSuffix, DeviceClock.UtcNow, false);
+        CustomPlayerPrefs.SetDateTime(ShopItemFreeGems.FreeGemsOfferTimerKey + Prismfall.Economy.Timer.FinishTimeSuffix, DeviceClock.UtcNow.AddHours(4), false);
     }
 }

@@ -13,141 +13,167 @@ namespace Prismfall.ContentBuilder;
 /// does, only less well: once the last shot has done its work, in the direction where its bomb would take the most of
 /// what is left, foreseeing where it comes to rest (just past the first piece of the picture it touches, on a sticky
 /// strip that halts it, after one bank off a wall, out of a portal) and where a moving wall will be by then; with a
-/// strong pull, its aim off by up to a few degrees (±4 unless told). A level passes when the bot wins most of its runs.
+/// strong pull, its aim off by up to a few degrees (±4 unless told). A level passes when its wins fit its band.
 /// </summary>
 public static class PlayCheck
 {
-    public const int DefaultRuns = 7;
+    public const int DefaultRuns = 20;
     public const float DefaultAimNoiseDegrees = 4f;
     /// <summary>Game time after which a run that has not ended counts as lost (a stuck level is a failure too).</summary>
     public const float GiveUpAfterSeconds = 400f;
     private const string ResultPrefix = "RESULT ";
 
-    public sealed record RunResult(bool Won, float LeftPercent, int Shots, float Seconds, int Teleports);
+    /// <summary>
+    /// One run at the level's own bombs: won or not, what was left when they ran out, the shots and game seconds they
+    /// took, portal passes. <paramref name="Margin"/>: the level's bombs still unused at the win, or, won only with
+    /// spare bombs, minus how many; <see cref="NeverCleared"/> when even the spares did not clear it.
+    /// </summary>
+    public sealed record RunResult(bool Won, float LeftPercent, int Shots, float Seconds, int Teleports, int Margin);
+
+    public const int NeverCleared = int.MinValue;
 
     /// <summary>
     /// What to play: how many runs a level, the first run's seed (run r plays seed + r), the aim noise, how many
-    /// processes, which levels (by number: the main ones from 1, then the endless ones), and whether to tune.
+    /// processes, which levels (by number: the main ones from 1, then the endless ones), whether to tune, and the most
+    /// runs a level at its band's edge is played to (so many more at a time).
     /// </summary>
-    public sealed record Options(int Runs, int Seed, float AimNoise, int Jobs, IReadOnlyCollection<int> Levels, bool Tune = false);
+    public sealed record Options(int Runs, int Seed, float AimNoise, int Jobs, IReadOnlyCollection<int> Levels, bool Tune = false, int MaxRuns = 0);
 
     /// <summary>The most bombs tuning gives a level: more is no longer a puzzle.</summary>
     public const int MaxBombs = 40;
 
-    /// <summary>Bombs added to every pool while tuning, so that a run shows how many bombs the bot needs.</summary>
-    public const int TuningSpare = 40;
+    /// <summary>Spare red bombs a run may take past the level's own, so that a lost run shows how many more it needed.</summary>
+    public const int SpareBombs = 40;
 
     /// <summary>
     /// Plays the listed levels (all when none) in worker processes side by side, prints each run as it ends and then
-    /// the table of every level with its wins against its band; 0 when every level is inside its band. Tuning plays
-    /// with a deep pool instead and writes each level's red bombs so that the bot's wins fall in the band's middle.
+    /// the table of every level with its wins against its band; 0 when every level's wins are consistent with its band
+    /// (<see cref="BandVerdict"/>). Tuning then writes the red bombs of each level not inside its band so that the
+    /// runs would have been won nearest the band's middle.
     /// </summary>
     public static int Run(ContentBuild build, string contentRoot, Options options)
     {
         var levels = build.Levels;
         int mainCount = levels.Count(l => l.Name.StartsWith("Level_", StringComparison.Ordinal));
         var chosen = levels.Select((l, i) => (Level: l, Number: i + 1)).Where(x => options.Levels.Count == 0 || options.Levels.Contains(x.Number)).ToList();
-        var work = new System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)>();
-        foreach (var (_, number) in chosen)
-            for (int r = 0; r < options.Runs; r++) work.Enqueue((number, options.Seed + r));
-        int total = work.Count;
-        string? tuningRoot = options.Tune ? DeepPoolCopy(contentRoot, levels) : null;
         var results = new System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult>();
-        var print = new object();
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool complete = true;
+        // A level whose wins sit at its band's edge is played again with the next seeds, until its runs tell or reach
+        // the most.
+        var round = chosen.Select(c => (c.Number, From: options.Seed, Count: options.Runs)).ToList();
+        while (round.Count > 0)
+        {
+            // A worker that fails fails again: no more rounds after one.
+            if (!PlayRound(levels, round, options, mainCount, results, clock))
+            {
+                complete = false;
+                break;
+            }
+            round = chosen.Select(c => (c.Level, c.Number, Runs: RunsOf(results, c.Number)))
+                .Where(c => c.Runs.Count < options.MaxRuns && BandVerdict.Of(c.Runs.Count(r => r.Won), c.Runs.Count, c.Level.Band.Min, c.Level.Band.Max) == BandFit.Edge)
+                .Select(c => (c.Number, From: options.Seed + c.Runs.Count, Count: Math.Min(options.Runs, options.MaxRuns - c.Runs.Count))).ToList();
+            if (round.Count > 0) Console.WriteLine($"at a band's edge, {round.Count} level(s) play on: {string.Join(" ", round.Select(r => levels[r.Number - 1].Name))}");
+        }
+        int verdict = Table(chosen, results, complete);
+        if (options.Tune) WriteTuning(contentRoot, chosen, results);
+        return verdict;
+    }
+
+    private static List<RunResult> RunsOf(System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results, int number)
+        => results.Where(k => k.Key.Level == number).OrderBy(k => k.Key.Seed).Select(k => k.Value).ToList();
+
+    // One round of runs over the worker processes; false when some runs did not report.
+    private static bool PlayRound(List<BuiltLevel> levels, List<(int Number, int From, int Count)> round, Options options, int mainCount,
+        System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results, System.Diagnostics.Stopwatch clock)
+    {
+        var work = new System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)>();
+        foreach (var (number, from, count) in round)
+            for (int r = 0; r < count; r++) work.Enqueue((number, from + r));
+        int total = work.Count, done = 0;
+        var print = new object();
         int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(options.Tune ? "tuning" : "playing")} {total} runs ({options.Runs} a level, seeds {options.Seed}..{options.Seed + options.Runs - 1}, aim noise ±{options.AimNoise}°) in {jobs} processes"));
-        var workers = Enumerable.Range(0, jobs).Select(_ => Task.Run(() => Worker(work, options.AimNoise, mainCount, tuningRoot, (item, result) =>
+            $"playing {total} runs ({string.Join(", ", round.Select(r => r.Count).Distinct())} a level, from seed {round.Min(r => r.From)}, aim noise ±{options.AimNoise}°) in {jobs} processes"));
+        var workers = Enumerable.Range(0, jobs).Select(_ => Task.Run(() => Worker(work, options.AimNoise, mainCount, (item, result) =>
         {
             results[item] = result;
             lock (print)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {levels[item.Level - 1].Name} seed {item.Seed,-6} {(result.Won ? "won " : "lost")} shots {result.Shots,2}  {result.Seconds,5:0} s{(result.Won ? "" : $"  left {result.LeftPercent:0.0}%")}{(result.Teleports > 0 ? $"  through portals {result.Teleports}" : "")}  [{results.Count}/{total}, {clock.Elapsed.TotalSeconds:0} s]"));
+                    $"  {levels[item.Level - 1].Name} seed {item.Seed,-6} {(result.Won ? "won " : "lost")} shots {result.Shots,2}  {result.Seconds,5:0} s{(result.Won ? "" : $"  left {result.LeftPercent:0.0}%{(result.Margin == NeverCleared ? $", not cleared with {SpareBombs} more" : $", cleared with {-result.Margin} more")}")}{(result.Teleports > 0 ? $"  through portals {result.Teleports}" : "")}  [{++done}/{total}, {clock.Elapsed.TotalSeconds:0} s]"));
         }))).ToArray();
         Task.WaitAll(workers);
-        if (tuningRoot is not null) try { Directory.Delete(tuningRoot, true); } catch (IOException) { }
-        if (results.Count < total) Console.WriteLine($"{total - results.Count} runs did not report (a worker failed)");
-        return options.Tune ? WriteTuning(contentRoot, chosen, results) : Table(chosen, results, total);
+        if (done < total) Console.WriteLine($"{total - done} runs did not report (a worker failed)");
+        return done == total;
     }
 
-    private static int Table(List<(BuiltLevel Level, int Number)> chosen, System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results, int total)
+    private static int Table(List<(BuiltLevel Level, int Number)> chosen, System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results, bool complete)
     {
         Console.WriteLine();
-        Console.WriteLine($"{"level",-10} {"picture",-13} {"tri",5}  {"constellation",-16} {"star",5}  {"wins",9}  {"band",8}  {"shots",5}  elements");
-        int outside = 0;
+        Console.WriteLine($"{"level",-10} {"picture",-13} {"tri",5}  {"constellation",-16} {"star",5}  {"wins",9}  {"could be",8}  {"band",8}  {"shots",5}  elements");
+        int outside = 0, edge = 0;
         foreach (var (level, number) in chosen)
         {
-            var runs = results.Where(k => k.Key.Level == number).OrderBy(k => k.Key.Seed).Select(k => k.Value).ToList();
+            var runs = RunsOf(results, number);
             if (runs.Count == 0) continue;
             int wins = runs.Count(x => x.Won);
             double percent = 100.0 * wins / runs.Count;
-            bool inside = percent >= level.Band.Min && percent <= level.Band.Max;
-            if (!inside) outside++;
+            var fit = BandVerdict.Of(wins, runs.Count, level.Band.Min, level.Band.Max);
+            var (low, high) = BandVerdict.Interval(wins, runs.Count);
+            if (!BandVerdict.Passes(fit)) outside++;
+            if (fit == BandFit.Edge) edge++;
+            string mark = fit switch { BandFit.TooHard => "  TOO HARD", BandFit.TooEasy => "  TOO EASY", BandFit.Edge => "  at its edge", _ => "" };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level.Name,-10} {level.Picture,-13} {level.Triangles,5}  {level.Constellation,-16} {level.Star + 1,2}/{level.Stars,-2}  {wins,3}/{runs.Count,-3}{percent,3:0}%  {level.Band.Min,3}-{level.Band.Max,-3}%  {runs.Average(x => x.Shots),5:0.0}  {level.Elements}{(inside ? "" : percent < level.Band.Min ? "  TOO HARD" : "  TOO EASY")}"));
+                $"{level.Name,-10} {level.Picture,-13} {level.Triangles,5}  {level.Constellation,-16} {level.Star + 1,2}/{level.Stars,-2}  {wins,3}/{runs.Count,-3}{percent,3:0}%  {100 * low,3:0}-{100 * high,-3:0}%  {level.Band.Min,3}-{level.Band.Max,-3}%  {runs.Average(x => x.Shots),5:0.0}  {level.Elements}{mark}"));
         }
-        bool complete = results.Count == total;
-        Console.WriteLine(outside == 0 && complete ? "every level's wins are inside its band" : $"{outside} level(s) outside their band");
+        Console.WriteLine("could be: the win rates the runs allow (one-sided 95 % bounds each way); a level passes when they reach its band");
+        if (edge > 0) Console.WriteLine($"{edge} level(s) at their band's edge after their most runs: consistent with the band, not proven inside it");
+        Console.WriteLine(outside == 0 && complete ? "every level's wins are consistent with its band" : $"{outside} level(s) outside their band{(complete ? "" : "; some runs did not report")}");
         return outside == 0 && complete ? 0 : 1;
     }
 
-    // A copy of the content whose every pool holds many more red bombs: a won run then tells how many the bot needed.
-    private static string DeepPoolCopy(string contentRoot, List<BuiltLevel> levels)
+    // Each level not inside its band gets the red bombs that would have put its runs nearest the band's middle: a run
+    // with a margin of m is won with d more bombs when m + d >= 0 (so many fewer, when it left that many unused).
+    // Only the level's own count is the same game again; other counts shuffle the queue anew, so check again after.
+    private static void WriteTuning(string contentRoot, List<(BuiltLevel Level, int Number)> chosen, System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results)
     {
-        var copy = Path.Combine(Path.GetTempPath(), "prismfall-tuning-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(contentRoot, file);
-            if (rel.StartsWith("src", StringComparison.Ordinal)) continue;
-            var to = Path.Combine(copy, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        foreach (var level in levels)
-        {
-            var path = Path.Combine(copy, ContentBuild.LevelFolder, level.Name + ".json");
-            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-            foreach (var pool in new[] { "bombPool", "bombPoolForRandomLibrary" })
-                foreach (var info in json[pool]!["bombsInfo"]!.AsArray())
-                    if ((int)info!["bombType"]! == (int)BombType.Red) info["count"] = (int)info["count"]! + TuningSpare;
-            File.WriteAllText(path, json.ToJsonString());
-        }
-        return copy;
-    }
-
-    // The bombs each level needs for its band's middle: that share of the deep-pool runs was won within so many shots.
-    // The level source's "reds" is written to match.
-    private static int WriteTuning(string contentRoot, List<(BuiltLevel Level, int Number)> chosen, System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Seed), RunResult> results)
-    {
+        Console.WriteLine();
         foreach (var (level, number) in chosen)
         {
-            var runs = results.Where(k => k.Key.Level == number).Select(k => k.Value).ToList();
-            var needed = runs.Select(r => r.Won ? r.Shots : int.MaxValue).Order().ToList();
-            if (needed.Count == 0) continue;
-            double target = (level.Band.Min + level.Band.Max) / 200.0;
-            int at = Math.Clamp((int)Math.Ceiling(target * needed.Count) - 1, 0, needed.Count - 1);
-            if (needed[at] == int.MaxValue)
-            {
-                // Runs the bot could not clear at all (a last sliver it never finds) say nothing of the bombs; the
-                // won ones still do.
-                if (needed[0] == int.MaxValue)
-                {
-                    Console.WriteLine($"{level.Name} {level.Picture}: the bot never clears it even with {TuningSpare} more bombs; not tuned");
-                    continue;
-                }
-                Console.WriteLine($"{level.Name} {level.Picture}: the bot does not clear it in {target:P0} of its runs even with {TuningSpare} more bombs; tuned to its most bombs in a won run");
-                at = needed.FindLastIndex(n => n != int.MaxValue);
-            }
+            var runs = RunsOf(results, number);
+            if (runs.Count == 0 || BandVerdict.Of(runs.Count(r => r.Won), runs.Count, level.Band.Min, level.Band.Max) == BandFit.Inside) continue;
             int reds = RedsOf(contentRoot, level);
-            int wanted = Math.Clamp(needed[at], level.PerfectBlasts, MaxBombs);
-            int newReds = Math.Max(1, reds + wanted - level.Bombs);
+            var margins = runs.Select(r => r.Margin).ToList();
+            int delta = TunedChange(margins, level.Band, Math.Max(level.PerfectBlasts - level.Bombs, 1 - reds), MaxBombs - level.Bombs);
+            int cleared = margins.Count(m => m != NeverCleared);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level.Name} {level.Picture,-13} needs {string.Join(" ", needed.Select(n => n == int.MaxValue ? "-" : n.ToString(CultureInfo.InvariantCulture)))}; band {level.Band.Min}-{level.Band.Max}%: {level.Bombs} -> {level.Bombs + newReds - reds} bombs (reds {reds} -> {newReds})"));
-            if (newReds != reds) SetReds(contentRoot, level.Source, newReds);
+                $"{level.Name} {level.Picture,-13} margins {string.Join(" ", margins.Order().Select(m => m == NeverCleared ? "-" : m.ToString(CultureInfo.InvariantCulture)))}; band {level.Band.Min}-{level.Band.Max}%: {level.Bombs} -> {level.Bombs + delta} bombs (reds {reds} -> {reds + delta}){(cleared < runs.Count ? $"; {runs.Count - cleared} run(s) not cleared even with {SpareBombs} more" : "")}"));
+            if (delta != 0) SetReds(contentRoot, level.Source, reds + delta);
         }
         Console.WriteLine("rebuild: dotnet run --project tools/ContentBuilder, then check: --play");
-        return 0;
+    }
+
+    /// <summary>
+    /// The change of bombs, within <paramref name="lowest"/>..<paramref name="highest"/>, that puts the share of runs
+    /// won nearest the middle of the band (the smaller change when two are as near).
+    /// </summary>
+    public static int TunedChange(IReadOnlyList<int> margins, (int Min, int Max) band, int lowest, int highest)
+    {
+        if (margins.Count == 0 || lowest > highest) return 0;
+        double middle = (band.Min + band.Max) / 2.0;
+        int best = 0;
+        double bestOff = double.MaxValue;
+        for (int delta = lowest; delta <= highest; delta++)
+        {
+            double share = 100.0 * margins.Count(m => m != NeverCleared && m >= -delta) / margins.Count;
+            double off = Math.Abs(share - middle);
+            if (off < bestOff - 1e-9 || (off < bestOff + 1e-9 && Math.Abs(delta) < Math.Abs(best)))
+            {
+                best = delta;
+                bestOff = off;
+            }
+        }
+        return best;
     }
 
     private static int RedsOf(string contentRoot, BuiltLevel level)
@@ -168,7 +194,7 @@ public static class PlayCheck
     }
 
     // One worker process: it is handed "level seed" lines and answers each with one result line.
-    private static void Worker(System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)> work, float noise, int mainCount, string? contentRoot,
+    private static void Worker(System.Collections.Concurrent.ConcurrentQueue<(int Level, int Seed)> work, float noise, int mainCount,
         Action<(int Level, int Seed), RunResult> done)
     {
         var start = new System.Diagnostics.ProcessStartInfo
@@ -184,7 +210,6 @@ public static class PlayCheck
         start.ArgumentList.Add("--play-worker");
         start.ArgumentList.Add(noise.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(mainCount.ToString(CultureInfo.InvariantCulture));
-        if (contentRoot is not null) start.Environment["PRISMFALL_CONTENT_DIR"] = contentRoot;
         using var process = System.Diagnostics.Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -197,7 +222,7 @@ public static class PlayCheck
             if (line is null) return;
             var f = line[ResultPrefix.Length..].Split(' ');
             done(item, new RunResult(f[0] == "1", float.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
-                float.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture)));
+                float.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture)));
         }
         process.StandardInput.Close();
         process.WaitForExit();
@@ -212,7 +237,7 @@ public static class PlayCheck
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) continue;
             var r = PlayOnce(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), noise, mainCount);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{(r.Won ? 1 : 0)} {r.LeftPercent} {r.Shots} {r.Seconds} {r.Teleports}"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{(r.Won ? 1 : 0)} {r.LeftPercent} {r.Shots} {r.Seconds} {r.Teleports} {r.Margin}"));
             Console.Out.Flush();
         }
         return 0;
@@ -238,6 +263,8 @@ public static class PlayCheck
         SettingsStore.ResetShared();
         // The game's one random source, seeded: the bot's pull and aim draw from it too, so a seed replays the run.
         GameRandom.InitState(seed);
+        // Nobody answers a consent dialog here: the bot plays outside the consent region, as the headless game does.
+        Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         try
         {
             using var host = new HeadlessHost();
@@ -256,6 +283,12 @@ public static class PlayCheck
             int teleports = 0;
             void Teleported(Prismfall.Bombs.SimpleBomb bomb) => teleports++;
             PortalRoot.OnBombTeleported += Teleported;
+            // Past the level's own bombs the bot plays on with spare reds, put in one at a time as the queue runs dry,
+            // so the run is the same game as without them up to there: won at the level's count only without them,
+            // and how many it took tells the tuning how far the count is off.
+            var spares = new HashSet<BombInfo>(ReferenceEqualityComparer.Instance);
+            int sparesShot = 0, shotsAtCount = 0;
+            float leftAtCount = 100f, secondsAtCount = 0f;
             while (!active.IsLevelEnded && host.World.Time.ElapsedTime - start < GiveUpAfterSeconds)
             {
                 motion.Observe(active, (float)host.World.Time.ElapsedTime);
@@ -275,16 +308,29 @@ public static class PlayCheck
                     host.Step();
                     continue;
                 }
+                var queue = active.BombPool?.BombPoolInfo.bombsInfos;
+                if (queue is { Count: > 0 } && spares.Contains(queue[0]) && sparesShot++ == 0)
+                {
+                    (shotsAtCount, leftAtCount, secondsAtCount) = (shots, left, (float)host.World.Time.ElapsedTime - start);
+                }
                 Pull(host, pointer, active, catapult, angle, strength);
                 shots++;
+                if (queue is { Count: 0 } && spares.Count < SpareBombs)
+                {
+                    var spare = new BombInfo(BombType.Red, 1) { comeInPlacement = BombComeInPlacement.Pool };
+                    spares.Add(spare);
+                    queue.Add(spare);
+                }
                 host.Step(6);
             }
             LevelMeshHandler.OnProgressChanged -= Progress;
             PortalRoot.OnBombTeleported -= Teleported;
-            bool won = active.IsLevelEnded && active.IsLevelCompleted;
+            bool cleared = active.IsLevelEnded && active.IsLevelCompleted;
             float seconds = (float)host.World.Time.ElapsedTime - start;
+            int unused = active.BombPool?.BombPoolInfo.bombsInfos.Count(b => !spares.Contains(b)) ?? 0;
             GameEntry.Quit();
-            return new RunResult(won, won ? 0f : left, shots, seconds, teleports);
+            if (sparesShot == 0) return new RunResult(cleared, cleared ? 0f : left, shots, seconds, teleports, cleared ? unused : NeverCleared);
+            return new RunResult(false, leftAtCount, shotsAtCount, secondsAtCount, teleports, cleared ? -sparesShot : NeverCleared);
         }
         finally
         {

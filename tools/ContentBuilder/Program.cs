@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Prismfall.ContentBuilder;
 
 /// <summary>
-/// dotnet run --project tools/ContentBuilder [-- --check | --preview DIR | --content DIR | --play [RUNS] [--seed N] [--noise DEG] [--jobs N] [--level N]...]
+/// dotnet run --project tools/ContentBuilder [-- --check | --preview DIR | --content DIR | --play [RUNS] [--max-runs N] [--seed N] [--noise DEG] [--jobs N] [--level N]...]
 /// Rebuilds the picture meshes, the level files, the sounds, the effect files, the content registry's template links and
 /// the builder's entries of the "guids" map from content/src.
 /// </summary>
@@ -18,6 +18,7 @@ public static class Program
         float noise = PlayCheck.DefaultAimNoiseDegrees;
         int jobs = Math.Max(1, Environment.ProcessorCount / 2);
         bool tune = false;
+        int? maxRuns = null;
         string? previewDir = null;
         var onlyPictures = new List<string>();
         string? contentRoot = null;
@@ -49,13 +50,17 @@ public static class Program
                 case "--play-worker" when i + 2 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float workerNoise)
                                           && int.TryParse(args[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out int mainCount):
                     return PlayCheck.ServeWorker(workerNoise, mainCount);
+                case "--max-runs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int most) && most > 0:
+                    maxRuns = most;
+                    i++;
+                    break;
                 case "--tune": tune = true; break;
                 case "--preview" when i + 1 < args.Length: previewDir = args[++i]; break;
                 case "--picture" when i + 1 < args.Length: onlyPictures.Add(args[++i]); break;
                 case "--content" when i + 1 < args.Length: contentRoot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR [--picture NAME]...] [--content DIR] [--play [RUNS] [--tune] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
+                    Console.Error.WriteLine("usage: ContentBuilder [--check] [--preview DIR [--picture NAME]...] [--content DIR] [--play [RUNS] [--max-runs N] [--tune] [--seed N] [--noise DEG] [--jobs N] [--level N]...]");
                     return 2;
             }
         }
@@ -78,7 +83,7 @@ public static class Program
                 Console.Error.WriteLine($"the committed content is stale ({stale.Count} files): run dotnet run --project tools/ContentBuilder first");
                 return 1;
             }
-            return PlayCheck.Run(played, contentRoot, new PlayCheck.Options(playCount, seed, noise, jobs, playLevels, tune));
+            return PlayCheck.Run(played, contentRoot, new PlayCheck.Options(playCount, seed, noise, jobs, playLevels, tune, maxRuns ?? 4 * playCount));
         }
         // A quick look at a few pictures while drawing them: only their meshes and previews, nothing written to content.
         if (onlyPictures.Count > 0)

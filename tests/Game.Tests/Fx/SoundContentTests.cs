@@ -29,8 +29,13 @@ public sealed class SoundContentTests : IDisposable
         return rows;
     }
 
+    // A key without its sound plays nothing; a sound no key names is made for nothing.
     [Fact]
-    public void TheCatalogueHoldsEverySoundOfTheGame() => Assert.Equal(52 + 1 + 9, Keys().Count);
+    public void TheCatalogueAndTheMadeSoundsAreTheSameSet()
+    {
+        var made = Resources.LoadJson<SoundConfigTable>(SoundContent.ConfigTablePath)!.sounds.Select(s => s.name).Order(StringComparer.Ordinal);
+        Assert.Equal(made, Keys().Select(row => (string)row[1]).Distinct().Order(StringComparer.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(Keys))]

@@ -3,6 +3,7 @@ using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Controls;
 using Prismfall.Engine;
+using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Game.Tests.App;
 using Prismfall.UI.Screens;
@@ -83,6 +84,11 @@ public sealed class BombTutorialPlaythroughTests : IDisposable
             Assert.True(app.Host.StepUntil(() => Time.TimeScale < 0.25f, 120), "the game did not slow down after the shot");
             Assert.Equal(0, split);
             Assert.True(manager.IsTutorialActive(TutorialType.TrioBomb));
+            // The aim's dim goes as the slowed game's lighter one comes: both fade the one image, and the later stays.
+            app.Step(30);
+            var dim = Blackout();
+            Assert.True(dim.GameObject.ActiveInHierarchy, "no dim while the game is slowed");
+            Assert.InRange(dim.Color.A, 0.25f, 0.35f);
 
             // The slowed trio reaches the picture, goes off and splits: the game speeds up again and the tutorial ends.
             Assert.True(app.Host.StepUntil(() => split > 0, 1800), "the trio never split");
@@ -94,6 +100,12 @@ public sealed class BombTutorialPlaythroughTests : IDisposable
             Assert.Equal(1f, Time.TimeScale);
         }
         finally { BombActivateComponent.OnBombActivated -= Activated; }
+    }
+
+    private static Image Blackout()
+    {
+        var screen = CustomSceneManager.Instance.RootObjectWithScreenType(ScreenType.GameScreen)?.SelfScreen as GameScreen;
+        return screen!.blackoutImage!;
     }
 
     [Fact]

@@ -523,8 +523,12 @@ public class GameScreen : BaseLevelScreen
             return;
         }
         var image = blackoutImage!;
-        image.Color = fromColor;
-        if (MathUtil.Approximately(image.Color.A, 0f)) CommonUtility.SetObjectActive(image.GameObject, true);
+        // Two steps can fade the one image at once (the shot lightens the aim's dim as the slowed game dims anew): the
+        // later takes over from where the image is, and the earlier ends there, its step completed.
+        var current = image.Color;
+        bool takesOver = Tweens.KillByTarget(image, complete: true) > 0;
+        image.Color = takesOver ? current : fromColor;
+        if (takesOver || MathUtil.Approximately(image.Color.A, 0f)) CommonUtility.SetObjectActive(image.GameObject, true);
         Tweens.To(() => image.Color, c => { if (image.IsAlive()) image.Color = c; }, toColor, duration).SetId(id).SetTarget(image).SetUpdate(true)
             .OnComplete(() =>
             {

@@ -40,7 +40,8 @@ public static partial class BombContent
         [BombType.Violet] = new()
         {
             Explosion = "FxBombVioletExplosion", WallHit = "FxCollisionWallVioletBomb", Trail = "FxTrailVioletBomb",
-            FlightTrail = "FxTrailVioletBombAir", Shake = (0.3f, 6f, 0.15f), Animation = BombCatapultAnimationKind.Flick,
+            FlightTrail = "FxTrailVioletBombAir", MeshBurst = "FxCollisionWallVioletBomb", Shake = (0.3f, 6f, 0.15f),
+            Animation = BombCatapultAnimationKind.Flick,
         },
         [BombType.SmallViolet] = new()
         {
@@ -51,7 +52,7 @@ public static partial class BombContent
         {
             Explosion = "FxBlueBombExplosion", WallHit = "FxCollisionWallBlueBomb", Trail = "FxTrailBlueBomb",
             Idle = "FxBlueBombIdle", BiteGlow = "FxBlueBombIdleBubble", ChainGlow = "FxJointRunningFire",
-            Shake = (0.28f, 8f, 0.12f), Animation = BombCatapultAnimationKind.Tremble,
+            MeshBurst = "FxCollisionWallBlueBomb", Shake = (0.28f, 8f, 0.12f), Animation = BombCatapultAnimationKind.Tremble,
         },
         [BombType.Premium] = new()
         {
@@ -116,7 +117,8 @@ public static partial class BombContent
             list.Add(new BombMeshTrailComponent { trailName = fx.Trail, baseAnchor = fxNode, destroyDelay = TrailDestroyDelay, velocityMultiplyerForTrailDelay = TrailDelayPerSpeed });
         if (fx.BiteGlow.Length > 0) list.Add(new BombIdleEffectAfterCollisionComponent { collisionIdleEffectName = fx.BiteGlow, collisionIdleEffectParent = fxNode });
         if (fx.ChainGlow.Length > 0) list.Add(new PlayEffectOnChainComponent { collisionIdleEffectName = fx.ChainGlow, collisionIdleEffectParent = fxNode });
-        if (fx.MeshBurst.Length > 0) list.Add(new BombMeshCollisionEffectComponent { collisionEffectName = fx.MeshBurst });
+        // First in the list: it must hear the first entry before a sticking bomb switches its collider off.
+        if (fx.MeshBurst.Length > 0) list.Insert(0, new BombMeshCollisionEffectComponent { collisionEffectName = fx.MeshBurst });
         if (fx.EntryBurst.Length > 0) list.Add(new EffectOnPolygonOnEnter { polygonCollisionEffectName = fx.EntryBurst, polygonCollisionEffectParent = fxNode });
         if (fx.WallHit.Length > 0) list.Add(new BombPlayEffectAfterWallCollision { collisionEffectName = fx.WallHit });
         if (fx.Explosion.Length > 0) list.Add(new BombPlayExplosionEffect { explosionEffectName = fx.Explosion });

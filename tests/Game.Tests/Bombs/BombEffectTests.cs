@@ -127,6 +127,37 @@ public sealed class BombEffectTests : IDisposable
         Assert.Single(meshBursts);
     }
 
+    // The launched bombs that bring no burst of their own on the bomb leave one in the level where they meet the picture.
+    [Theory]
+    [InlineData(BombType.Blue, "FxCollisionWallBlueBomb")]
+    [InlineData(BombType.Violet, "FxCollisionWallVioletBomb")]
+    public void ABombWithoutAnEntryBurstLeavesAMeshBurstWhereItMeetsThePicture(BombType type, string effect)
+    {
+        var bomb = world.Create(type, world.PictureCenter + new Vector3(0f, -260f, 0f));
+        var burst = BombPresentation.Component<BombMeshCollisionEffectComponent>(bomb);
+        Vector3? entry = null;
+        PooledEffect first = default;
+        void Entered(SimpleBomb b, EnterTriangleMeshInfo? _) => entry ??= b == bomb ? b.Transform.Position : null;
+        EnterTriggerBombComponent.OnEnterTriangle += Entered;
+        try
+        {
+            bomb.Shot(new Vector2(0f, 900f));
+            for (int i = 0; i < 40; i++)
+            {
+                world.Step();
+                if (!first.IsCurrent) first = burst.Effect;
+            }
+        }
+        finally { EnterTriggerBombComponent.OnEnterTriangle -= Entered; }
+        Assert.NotNull(entry);
+        Assert.True(first.IsCurrent, "no burst where the bomb met the picture");
+        Assert.Equal(first.Handler, burst.Effect.Handler);
+        var handler = first.Handler!;
+        Assert.Equal(effect, handler.Name);
+        var at = handler.Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(entry!.Value.X, entry.Value.Y)), 0f, 1f);
+    }
+
     [Fact]
     public void AStuckBombShowsNoMeshBurstForTheTrianglesItTouchesAfter()
     {

@@ -33,8 +33,10 @@ public sealed class SeededPlayer(Random random, ScriptedPointer pointer, Action 
         var scenes = CustomSceneManager.InstanceIfExist;
         if (scenes is null || !InputSystem.Current.TouchesEnabled) return false;
         if (OfferButton(scenes) is { } offer) return Press(offer);
+        // A finished constellation shows the galaxy map on the way to the next level.
+        if (scenes.IsScreenExist(ScreenType.MapScreen)) return Shown(MapButtons) is { } onward && Press(onward);
         if (!scenes.IsScreenExist(ScreenType.ResultScreen)) return false;
-        return ShownPlayButton() is { } button && Press(button);
+        return Shown(PlayButtons) is { } button && Press(button);
     }
 
     private bool Press(GameObject button)
@@ -62,14 +64,15 @@ public sealed class SeededPlayer(Random random, ScriptedPointer pointer, Action 
 
     private static readonly string[] OfferButtons = ["GetButton", "OkButton", "CloseButton"];
 
-    private static GameObject? ShownPlayButton()
+    private static GameObject? Shown(string[] names)
     {
-        foreach (var name in PlayButtons)
+        foreach (var name in names)
             if (GameObject.Find(name) is { ActiveInHierarchy: true } button) return button;
         return null;
     }
 
     private static readonly string[] PlayButtons = ["NextLevelButton", "ReplayButton", "StartButton"];
+    private static readonly string[] MapButtons = ["ContinueButton", "ReturnButton"];
 
     public void Pull(Level level, Catapult catapult)
     {

@@ -227,6 +227,11 @@ public static class SoakBench
             if (catapult is not null)
                 b.Append(inv, $"  catapult: state={catapult.State} hidden={catapult.IsHided} attached={Name(catapult.AttachedBomb)} bombAttach={catapult.IsBombAttach} canShot={catapult.CanShot} allowed={catapult.IsAllowedToDrag} drag={catapult.DragController.CanDrag}\n");
             b.Append(inv, $"  level: active={level.IsLevelActive} ended={level.IsLevelEnded} pool={level.AvailableBombsCount} shots={level.CatapultShotsCount} waitingForBooster={level.IsWaitingForBooster}\n");
+            // What the player sees: the loaded screens and the popups on top, last first.
+            var screens = CustomSceneManager.InstanceIfExist?.CurrentRoots.OfType<Prismfall.UI.Screens.SceneScreen>().Where(r => r.IsAlive() && r.SelfScreen.IsAlive())
+                .Select(r => r.SelfScreen!.ScreenType.ToString()) ?? [];
+            var popups = Prismfall.UI.Popups.GuiPopupManager.InstanceIfExist?.ActivePopups.Reverse().Select(p => p.GameObject.Name) ?? [];
+            b.Append(inv, $"  screens: {string.Join(", ", screens)}; popups: {string.Join(", ", popups)}; touches={InputSystem.Current.TouchesEnabled}\n");
             var c = level.Controllers;
             if (c is not null)
             {

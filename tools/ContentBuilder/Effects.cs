@@ -18,7 +18,7 @@ public static class Effects
     public const string ManagerSettingsFile = "Resources/Settings/ParticleSystemManager.json";
 
     public static readonly string[] Looks = ["burst", "ring", "sparkle", "glow", "trail", "confetti", "smoke", "field", "streaks", "fountain", "comet",
-        "cluster", "shock", "shatter", "nova", "vortex", "pop", "gather", "impact", "splat"];
+        "cluster", "shock", "shatter", "nova", "vortex", "pop", "gather", "impact", "splat", "ooze"];
 
     /// <summary>One row of the table.</summary>
     public sealed record Row(string Name, string Look, Rgba Tint, Rgba? Tint2, double Scale, double Count, bool? Loop, string? Layer, int Order, double Angle, int Pool = 0,
@@ -111,6 +111,7 @@ public static class Effects
         "gather" => Gather(r),
         "impact" => Impact(r),
         "splat" => Splat(r),
+        "ooze" => Ooze(r),
         _ => Comet(r),
     };
 
@@ -670,6 +671,26 @@ public static class Effects
                 Circle(20 * s, 1),
                 col: Gradient((0, "#FFFFFFFF"), (1, "#FFFFFF00")),
                 renderer: Renderer(layer, r.Order, additive: true)),
+        ];
+    }
+
+    // Goo welling up all along a sticky wall, swelling and sinking back. One system on a box one unit long: the wall
+    // stretches that box to its own width (its effect root is the game's sticky handler).
+    private static JsonArray Ooze(Row r)
+    {
+        double s = r.Scale;
+        bool loop = r.Loop ?? true;
+        string layer = r.Layer ?? "UpperBomb";
+        var line = new JsonObject { ["ShapeType"] = "Box", ["BoxSize"] = new JsonArray(1, N(8 * s), 0) };
+        return
+        [
+            Sys("Goo", null,
+                Module(1, loop, R(0.9, 1.6), R(6 * s, 24 * s), R(16 * s, 30 * s), Pair(r.Tint, r.Tint.Mix(Rgba.White, 0.35)), gravity: 0.04 * s, max: Max(60, r.Count)),
+                Rate(26 * r.Count),
+                line,
+                col: Gradient((0, "#FFFFFF00"), (0.2, "#FFFFFFD8"), (0.7, "#FFFFFFA0"), (1, "#FFFFFF00")),
+                size: Curve((0, 0.35), (0.45, 1), (1, 0.55)),
+                renderer: Renderer(layer, r.Order, additive: false)),
         ];
     }
 

@@ -24,9 +24,11 @@ public static class FxContent
     // Every effect file becomes a template whose root plays its systems as one.
     private static void AddEffectRoot(GameObject root)
     {
-        var handler = root.AddComponent<ParticleSystemHandler>();
+        // The sticky wall's goo stretches its one system along the wall.
+        var handler = root.Name == ParticleSystemKeys.FX_OBSTACLE_SLIME ? root.AddComponent<Prismfall.Field.StickyVfxHandler>() : root.AddComponent<ParticleSystemHandler>();
         handler.shouldCachceRenderer = true;
         handler.FillAllFields();
+        if (handler is Prismfall.Field.StickyVfxHandler sticky && handler.ParticleSystems.Count > 0) sticky.changableSystem = handler.ParticleSystems[0];
         // Every copy of a triangle's burst carries its painter from the template: put on at first play, hundreds of
         // pooled copies each allocated it in the middle of a blast.
         if (root.Name == Prismfall.Field.MeshTriangle.DESTROY_EFFECT_NAME) Prismfall.Field.TriangleExplosionEffectHandler.Attach(root);

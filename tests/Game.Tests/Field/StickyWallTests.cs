@@ -42,6 +42,30 @@ public sealed class StickyWallTests : IDisposable
     private AnimatedBoxObstacle Wall(float width = 200f, float angle = 0f, Vector2? at = null)
         => (AnimatedBoxObstacle)world.Spawn(world.Box(ObstacleType.Sticky, at ?? new Vector2(0f, 200f), width, ObstacleContent.StickyThickness, angle))[0];
 
+    // The goo wells up along the whole wall, however wide: its emitter takes the wall's width.
+    [Theory]
+    [InlineData(200f, 0f)]
+    [InlineData(420f, 30f)]
+    public void TheIdleGooIsStretchedAlongTheWall(float width, float angle)
+    {
+        var wall = Wall(width, angle);
+        world.StepSeconds(2f);
+        var goo = Assert.IsType<StickyVfxHandler>(wall.idleEffectInfo.EffectHandler);
+        var system = goo.changableSystem!;
+        Assert.Equal(width, system.Shape.Scale.X);
+        // Along the wall, the births spread over most of its width.
+        var toWall = Matrix4x4.Invert(wall.Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var particle in system.Particles)
+        {
+            float x = Vector3.Transform(Vector3.Transform(particle.Position, system.Transform.LocalToWorldMatrix), toWall).X;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
+        Assert.True(system.ParticleCount > 10, $"{system.ParticleCount} particles");
+        Assert.InRange(max - min, width * 0.7f, width * 1.05f);
+    }
+
     // The bomb waits far from the wall (its own sticky component must not take part); the hit point is given.
     private SimpleBomb BombAt(Vector3 position, Vector2 flight, string name = "bomb")
     {

@@ -14,7 +14,8 @@ namespace Prismfall.Bench;
 public static class ColdStartBench
 {
     public const int Runs = 5;
-    private const string LinePrefix = "First playable frame: ";
+    // The game's own log lines (Prismfall.Desktop.FirstPlayableFrame), in the order they come.
+    private static readonly string[] Lines = ["First frame: ", "First level frame: ", "First playable frame: "];
 
     [BenchCase("cold-start")]
     private static BenchResult Headless() => Measure(window: false);
@@ -38,15 +39,18 @@ public static class ColdStartBench
             Console.Error.WriteLine("cold-start: publish the game first (dotnet publish -c Release src/Game.Desktop)");
             return new BenchResult(double.NaN, double.NaN, double.NaN);
         }
-        var times = new List<double>();
+        var runs = new List<double[]>();
         for (int run = 0; run <= Runs; run++)
         {
-            double? seconds = StartOnce(game, window);
-            if (seconds is null) return new BenchResult(double.NaN, double.NaN, double.NaN);
-            if (run > 0) times.Add(seconds.Value * 1000.0);
+            var times = StartOnce(game, window);
+            if (times is null) return new BenchResult(double.NaN, double.NaN, double.NaN);
+            if (run > 0) runs.Add(times);
         }
-        times.Sort();
-        return new BenchResult(times[times.Count / 2], times[^1], double.NaN);
+        double Median(int i) => runs.Select(r => r[i]).Order().ElementAt(runs.Count / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench {(window ? "cold-start-window" : "cold-start")}-detail first_frame_median_ms={Median(0):F0} level_frame_median_ms={Median(1):F0} playable_median_ms={Median(2):F0}"));
+        var playable = runs.Select(r => r[2]).Order().ToList();
+        return new BenchResult(playable[playable.Count / 2], playable[^1], double.NaN);
     }
 
     // The game beside this repository's content folder: the shipped form first, the newest publish of any platform.
@@ -71,7 +75,9 @@ public static class ColdStartBench
         return null;
     }
 
-    private static double? StartOnce(string game, bool window)
+    // Milliseconds from the process's start to its first frame, its first frame with the level running and its first
+    // playable frame.
+    private static double[]? StartOnce(string game, bool window)
     {
         var data = Path.Combine(Path.GetTempPath(), "prismfall-cold-start", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -84,6 +90,10 @@ public static class ColdStartBench
             start.ArgumentList.Add(window ? "240" : "600");
             if (!window) start.ArgumentList.Add("--headless");
             start.Environment["PRISMFALL_DATA_DIR"] = data;
+            // In the window a fresh data folder would wait on the consent dialogs: this start stands outside their region.
+            var config = Path.Combine(data, "services.json");
+            File.WriteAllText(config, $"{{\"{Prismfall.Platform.ServicesConfig.ConsentRegion}\": \"outside\"}}");
+            start.Environment[Prismfall.Platform.ServicesConfig.PathVariable] = config;
             using var process = Process.Start(start)!;
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };
@@ -96,14 +106,20 @@ public static class ColdStartBench
                 return null;
             }
             var log = Path.Combine(data, "logs", "prismfall.log");
-            var line = File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l => l.Contains(LinePrefix, StringComparison.Ordinal)) : null;
-            if (line is null)
+            var lines = File.Exists(log) ? File.ReadAllLines(log) : [];
+            var times = new double[Lines.Length];
+            for (int i = 0; i < Lines.Length; i++)
             {
-                Console.Error.WriteLine($"cold-start: no playable frame logged (exit code {process.ExitCode})");
-                return null;
+                var line = lines.FirstOrDefault(l => l.Contains(Lines[i], StringComparison.Ordinal));
+                if (line is null)
+                {
+                    Console.Error.WriteLine($"cold-start: no '{Lines[i].TrimEnd(' ', ':')}' line logged (exit code {process.ExitCode})");
+                    return null;
+                }
+                var rest = line[(line.IndexOf(Lines[i], StringComparison.Ordinal) + Lines[i].Length)..];
+                times[i] = double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture) * 1000.0;
             }
-            var rest = line[(line.IndexOf(LinePrefix, StringComparison.Ordinal) + LinePrefix.Length)..];
-            return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
+            return times;
         }
         finally
         {

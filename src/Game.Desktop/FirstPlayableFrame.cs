@@ -7,15 +7,17 @@ using Prismfall.Engine;
 namespace Prismfall.Desktop;
 
 /// <summary>
-/// Logs once how long after the process started the first frame ended in which a player could shoot (a level
-/// running, its catapult ready, touches on): the start's measure, read by the cold-start bench from the log.
+/// Logs how long after the process started the first frame ended, then the first frame with the level running, then
+/// the first frame in which a player could shoot (its catapult ready, touches on): the start's measures, read by the
+/// cold-start bench from the log. Between the last two the level's entrance plays for its own game time.
 /// </summary>
 public sealed class FirstPlayableFrame : IFramePhaseProbe
 {
-    /// <summary>The start of the log line the bench reads.</summary>
-    public const string LinePrefix = "First playable frame";
+    /// <summary>The starts of the log lines the bench reads.</summary>
+    public const string LinePrefix = "First playable frame", FirstFramePrefix = "First frame", LevelFramePrefix = "First level frame";
 
     private readonly World world;
+    private bool firstFrameTold, levelFrameTold;
 
     private FirstPlayableFrame(World world) => this.world = world;
 
@@ -23,10 +25,19 @@ public sealed class FirstPlayableFrame : IFramePhaseProbe
 
     public void Entered(FramePhase phase)
     {
-        if (phase != FramePhase.Idle || !IsPlayable()) return;
+        if (phase != FramePhase.Idle) return;
+        if (!firstFrameTold) Tell(FirstFramePrefix, ref firstFrameTold);
+        if (!levelFrameTold && LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }) Tell(LevelFramePrefix, ref levelFrameTold);
+        if (!IsPlayable()) return;
         world.PhaseProbe = null;
+        Tell(LinePrefix, ref levelFrameTold);
+    }
+
+    private void Tell(string prefix, ref bool told)
+    {
+        told = true;
         double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix}: {seconds:F3} s after the process started (frame {world.Time.FrameCount})"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{prefix}: {seconds:F3} s after the process started (frame {world.Time.FrameCount})"));
     }
 
     private static bool IsPlayable()

@@ -16,6 +16,11 @@ void main()
 {
     float t = clamp(distance(fragWorld, _WorldCenter.xy) / max(_Radius, 1.0), 0.0, 1.0);
     t = t * t * (3.0 - 2.0 * t);
-    vec4 c = mix(_Color, _OuterColor, t);
+    // The material's alpha (the layer's fade) holds for the whole gradient, its rim too.
+    vec4 c = vec4(mix(_Color.rgb, _OuterColor.rgb, t), _Color.a * _OuterColor.a);
+    // The quad's border fades out: a layer still opening from its star shows no hard edge.
+    vec2 uv = fragTexCoord;
+    float edge = min(min(uv.x, 1.0 - uv.x), min(uv.y, 1.0 - uv.y));
+    c.a *= smoothstep(0.0, 0.12, edge);
     finalColor = c * texture(texture0, fragTexCoord) * fragColor;
 }

@@ -39,7 +39,8 @@ public static class RichText
                     {
                         if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
                         stack[depth++] = current;
-                        current = tagColor;
+                        // A tag sets the hue; the text's own alpha (a screen fading out) still holds over it.
+                        current = tagColor.WithAlpha(tagColor.A * baseColor.A);
                     }
                     else if (depth > 0) current = stack[--depth];
                 }

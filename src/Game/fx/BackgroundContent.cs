@@ -98,8 +98,11 @@ public static class BackgroundContent
         bool opens = s.Type != BackgroundType.None;
         var radialElement = opens
             ? Element(radial, Vector3.Zero, Vector3.Zero, new Vector3(0.35f), Vector3.One, 0f, 1f)
-            : Element(radial, Vector3.Zero, Vector3.Zero, Vector3.One, new Vector3(1.35f), 1f, 1f);
+            : Element(radial, Vector3.Zero, Vector3.Zero, Vector3.One, new Vector3(1.35f), 1f, 0f);
         radialElement.meshRenderer = mesh;
+        // A level's darker rim must not be seen as a box while its layer is small: it comes in only near full size.
+        // The map's gradient gives way only late, so it is there whenever the level's layer is not yet or no longer.
+        radialElement.alphaCurve = LateFade;
         layer.animateObjects.Add(radialElement);
 
         var glow = ProceduralArt.Get("Glow");
@@ -158,6 +161,8 @@ public static class BackgroundContent
     // Stars rush outward slowly at first, then fast: the warp of a transition; a level's stars settle as they open.
     private static readonly AnimationCurve EaseIn = new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2.2f, 2.2f));
     private static readonly AnimationCurve EaseOut = new(new Keyframe(0f, 0f, 2.2f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
+
+    private static readonly AnimationCurve LateFade = new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.5f, 0.08f, 0.5f, 0.5f), new Keyframe(1f, 1f, 2.6f, 0f));
 
     /// <summary>Where a level layer's elements start, as a share of their place: gathered near the centre.</summary>
     private const float OpenFrom = 0.25f;

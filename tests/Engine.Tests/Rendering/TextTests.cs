@@ -55,4 +55,16 @@ public sealed class TextTests : IDisposable
         RichText.Parse(text, Color.White, runs);
         Assert.Equal(expected, runs.Select(r => $"{text.Substring(r.Start, r.Length)}|{r.Color.ToHex()}").ToArray());
     }
+
+    // A text faded out by its screen fades its coloured words too: "Stars lit: 2 / 8" went but "2 / 8" stayed.
+    [Theory]
+    [InlineData(0f, "<color=white>2 / 8</color>", 0f)]
+    [InlineData(0.5f, "<color=#FF000080>x</color>", 0.25f)]
+    [InlineData(1f, "<color=#FF000080>x</color>", 0.5f)]
+    public void AColourTagKeepsTheTextsOwnAlpha(float textAlpha, string text, float runAlpha)
+    {
+        var runs = new List<RichTextRun>();
+        RichText.Parse(text, Color.White.WithAlpha(textAlpha), runs);
+        Assert.Equal(runAlpha, Assert.Single(runs).Color.A, 2);
+    }
 }

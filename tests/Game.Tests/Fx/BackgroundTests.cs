@@ -130,6 +130,26 @@ public sealed class BackgroundTests : IDisposable
         Assert.Empty(layer.GetComponentsInChildren<EffectsCreator>(true));
     }
 
+    // The gradient under a layer is one big quad: while a level's layer is still small it must be all but unseen
+    // (its dark rim read as a box around the star), and the map's must be gone once a level's stands and back before
+    // the level's has left (a won level's view went black, then the map's gradient came in one frame).
+    [Theory]
+    [InlineData(BackgroundType.Violet, 0f, 0f, 0f)]
+    [InlineData(BackgroundType.Violet, 0.5f, 0f, 0.1f)]
+    [InlineData(BackgroundType.Violet, 1f, 1f, 1f)]
+    [InlineData(BackgroundType.None, 0f, 1f, 1f)]
+    [InlineData(BackgroundType.None, 0.5f, 0.9f, 1f)]
+    [InlineData(BackgroundType.None, 1f, 0f, 0f)]
+    public void ALayersGradientIsOnlySeenWhenTheLayerNearlyStands(BackgroundType type, float factor, float least, float most)
+    {
+        var template = type == BackgroundType.None ? Resources.Load<GameObject>(BackgroundContent.GlobalPath) : ContentStorage.Instance!.PrefabByType(type);
+        var layer = EngineObject.Instantiate(template!).GetComponent<BackgroundAnimation>()!;
+        layer.Initialize();
+        layer.Animate(factor);
+        var gradient = layer.Objects.Single(o => o.meshRenderer is not null);
+        Assert.InRange(gradient.Color.A, least - 0.001f, most + 0.001f);
+    }
+
     [Fact]
     public void TheMapsLayerRestsAtItsStartWithItsOwnFarStarsPlaying()
     {

@@ -53,6 +53,9 @@ public sealed class MapPlaythroughTests : IDisposable
     {
         PressPlay();
         Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded, 900), "the level did not start");
+        // The zoom plays in the open: the result card has gone and the game screen stands before the level starts.
+        Assert.False(CustomSceneManager.Instance.IsScreenExist(ScreenType.ResultScreen), "the level started under the result screen");
+        Assert.False(CustomSceneManager.Instance.IsBlockingTouches, "the level started while its screen still came in");
         var picture = Handler(level).MeshDeformation!;
         bool grew = false;
         Assert.True(app.Host.StepUntil(() =>

@@ -261,15 +261,16 @@ public class ResultScreen : BaseLevelScreen
         var sound = SoundsSettingsContainer.Instance?.NextLevelSound;
         if (!string.IsNullOrEmpty(sound)) SoundManager.InstanceIfExist?.PlaySound(sound, false, false);
         var gameScreen = new SelfAnimatibleInTransition(GameScenes.GameScreen, new SceneScreen.InData(ScreenType, Root, false));
-        // The map stays on: the level opens out of its constellation's star, which then hides it.
-        gameScreen.Loaded += scene =>
+        // The map stays on: the level opens out of its constellation's star, which then hides it. This screen goes
+        // first and the level starts once the game screen stands, so the zoom plays in the open, not under the card.
+        gameScreen.Completed += scene =>
         {
             LevelsManager.SafeSetLevelVisible(true);
             GameManager.Instance.StartLevelOnGameScreen(scene);
         };
         var own = GameObject.Scene;
         if (own is { IsLoaded: true })
-            scenes.SwitchScene(new SelfAnimatibleOutTransition(own), gameScreen, CustomSceneManager.TransitionType.LoadNewFirst);
+            scenes.SwitchScene(new SelfAnimatibleOutTransition(own), gameScreen, CustomSceneManager.TransitionType.Sequentially);
         else scenes.LoadScene(gameScreen);
     }
 

@@ -1,4 +1,5 @@
 using Prismfall.Bombs;
+using Prismfall.Economy;
 using Prismfall.Framework;
 using Prismfall.UI.Popups;
 using Prismfall.UI.Screens;

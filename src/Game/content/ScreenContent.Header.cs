@@ -60,6 +60,8 @@ public static partial class ScreenContent
         header.settingsElementData = Element(right, "Circle", UiStyle.Secondary, UiArt.Settings, -72f);
         header.closeElementData = Element(right, "Cross", UiStyle.Accent, UiArt.Close, -240f);
 
+        EconomyContent.AddWinStreakPack(header, view, HeaderTop + 150f);
+
         header.animationGroups.Add(Bar(left, header.leftBarElements, 0f));
         header.animationGroups.Add(Bar(right, header.rightBarElements, 0.06f));
         return header;

@@ -169,7 +169,7 @@ public static class UiContent
 
     private static GameObject BuildTryAgain()
     {
-        var window = Frame<RetryBoosterLevelPopup>("TryAgainBoosterLevel", 780f, out var popup);
+        var window = Frame<Prismfall.Economy.RetryBoosterLevelPopup>("TryAgainBoosterLevel", 780f, out var popup);
         popup.popupType = PopupType.TryAgainBoosterLevel;
         Title(window, "retry_header", 70f);
         Message(window, "retry_content", 180f, 190f);

@@ -371,9 +371,20 @@ public class GameScreen : BaseLevelScreen
         if (!string.IsNullOrEmpty(sound)) SoundManager.InstanceIfExist?.PlaySound(sound, false, false);
     }
 
-    /// <summary>Win-streak bonus bombs arrive at the counter through the header, half a second into the level.</summary>
+    /// <summary>Win-streak bonus bombs fly from the header's pack to the bombs-left counter, half a second on.</summary>
     public virtual void PlayAddBombsFromAccumulativeBonus(BombType bombType, Action? callback)
-        => Scheduler.Instance.CallMethodWithDelay(this, () => callback?.Invoke(), 0.5f, false);
+        => Scheduler.Instance.CallMethodWithDelay(this, () =>
+        {
+            var header = CustomSceneManager.InstanceIfExist?.CachedUniversalScreen;
+            var camera = (actualLevel.TryGetTarget(out var level) ? level : LevelsManager.InstanceIfExist?.ActiveLevel)?.GameCamera;
+            if (header is null || camera is null || bombCounterText.IsNull())
+            {
+                callback?.Invoke();
+                return;
+            }
+            var screen = RectTransformUtility.ScreenRect(bombCounterText!.GetComponent<RectTransform>()!).Center;
+            header.ShowAddBombsFromAccumulativeBonus(bombType, camera.ScreenToWorldPoint(new Vector3(screen, 0f)) with { Z = 0f }, callback);
+        }, 0.5f, false);
 
     #endregion
 

@@ -91,6 +91,8 @@ public class UniversalScreen : BaseLevelScreen
     public List<BaseGuiAnimatedCell?> rightBarElements = new();
     /// <summary>Flies reward items to the gem icon.</summary>
     public MoveItemsToLabelController? moveItemsToLabelController;
+    /// <summary>The win-streak pack.</summary>
+    public AccumulativeBonusGui? accumulativeBonusGui;
 
     private float lastGemsPositionZ;
     private int lastGemsSortingOrder;
@@ -111,6 +113,7 @@ public class UniversalScreen : BaseLevelScreen
     public override void Initialize()
     {
         base.Initialize();
+        accumulativeBonusGui?.Initialize();
         settingsElementData.Initialize();
         closeElementData.Initialize();
         scaleGemsAnimation.Initialize();
@@ -148,6 +151,22 @@ public class UniversalScreen : BaseLevelScreen
     public void GemsButton_OnPressed(object? sender, EventArgs args) => OnGemsButtonClicked?.Invoke();
     public void SettingsButton_OnPressed(object? sender, EventArgs args) => OnCircleButtonClicked?.Invoke();
     public void CloseButton_OnPressed(object? sender, EventArgs args) => OnCrossButtonClicked?.Invoke();
+
+    #endregion
+
+    #region Win streak
+
+    /// <summary>A reward bomb flies from the win-streak pack to <paramref name="endPosition"/> in the level.</summary>
+    public void ShowAddBombsFromAccumulativeBonus(BombType bombType, Vector3 endPosition, Action? callback)
+    {
+        if (accumulativeBonusGui.IsAlive()) accumulativeBonusGui!.ShowAddBombs(bombType, endPosition, callback);
+        else callback?.Invoke();
+    }
+
+    public void HideAccumulativeBonus(bool isImmeadiatelly)
+    {
+        if (AccumulativeBonusManager.InstanceIfExist?.IsBonusActive ?? false) accumulativeBonusGui?.HideOffer(isImmeadiatelly);
+    }
 
     #endregion
 

@@ -22,6 +22,8 @@ public static class PlayCheck
     /// <summary>Game time after which a run that has not ended counts as lost (a stuck level is a failure too).</summary>
     public const float GiveUpAfterSeconds = 400f;
     private const string ResultPrefix = "RESULT ";
+    // Seconds past the game's own lose delay before a spare counts: the chained bombs' wait and a frame or two.
+    private const float LoseDecisionSlack = 0.5f;
 
     /// <summary>
     /// One run at the level's own bombs: won or not, what was left when they ran out, the shots and game seconds they
@@ -289,6 +291,7 @@ public static class PlayCheck
             var spares = new HashSet<BombInfo>(ReferenceEqualityComparer.Instance);
             int sparesShot = 0, shotsAtCount = 0;
             float leftAtCount = 100f, secondsAtCount = 0f;
+            bool waitedForLoss = false;
             while (!active.IsLevelEnded && host.World.Time.ElapsedTime - start < GiveUpAfterSeconds)
             {
                 motion.Observe(active, (float)host.World.Time.ElapsedTime);
@@ -309,6 +312,15 @@ public static class PlayCheck
                     continue;
                 }
                 var queue = active.BombPool?.BombPoolInfo.bombsInfos;
+                // Without the spares the game would decide the loss only after its lose delay, and the last pieces
+                // falling away in that time can still win it: the first spare waits as long.
+                if (queue is { Count: > 0 } && spares.Contains(queue[0]) && sparesShot == 0 && !waitedForLoss)
+                {
+                    waitedForLoss = true;
+                    double until = host.World.Time.ElapsedTime + active.LevelEndDelayAfterLose + Level.DebugLevelEndDelay + LoseDecisionSlack;
+                    while (!active.IsLevelEnded && !active.IsLevelCompleted && host.World.Time.ElapsedTime < until) host.Step();
+                    continue;
+                }
                 if (queue is { Count: > 0 } && spares.Contains(queue[0]) && sparesShot++ == 0)
                 {
                     (shotsAtCount, leftAtCount, secondsAtCount) = (shots, left, (float)host.World.Time.ElapsedTime - start);

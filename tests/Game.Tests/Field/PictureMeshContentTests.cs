@@ -99,11 +99,24 @@ public sealed class PictureMeshContentTests
         return -cross / edge.Length();
     }
 
+    private static readonly Lazy<ContentBuild> Built = new(() => ContentBuild.Run(ContentPaths.Root));
+
     [Fact]
-    public void CommittedContentIsWhatTheBuilderMakes()
+    public void CommittedContentIsWhatTheBuilderMakes() => Assert.Empty(Built.Value.Stale(ContentPaths.Root));
+
+    // The pictures grow finer along the map: each constellation's middle picture has more triangles than the one
+    // before, from about a thousand on the first to several thousand on the last.
+    [Fact]
+    public void TriangleCountsRiseFromConstellationToConstellation()
     {
-        var build = ContentBuild.Run(ContentPaths.Root);
-        Assert.Empty(build.Stale(ContentPaths.Root));
+        var medians = Built.Value.Levels.Where(l => l.Name.StartsWith("Level_", StringComparison.Ordinal))
+            .GroupBy(l => l.Constellation)
+            .Select(g => (Name: g.Key, Median: g.Select(l => l.Triangles).Order().ElementAt(g.Count() / 2))).ToList();
+        Assert.True(medians.Count >= 2);
+        for (int i = 1; i < medians.Count; i++)
+            Assert.True(medians[i].Median > medians[i - 1].Median, $"{medians[i].Name}: {medians[i].Median} triangles, {medians[i - 1].Name} before it {medians[i - 1].Median}");
+        Assert.InRange(medians[0].Median, 700, 1600);
+        Assert.InRange(medians[^1].Median, 3000, 5000);
     }
 
     [Fact]

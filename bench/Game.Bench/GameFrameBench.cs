@@ -12,7 +12,7 @@ namespace Prismfall.Bench;
 /// The game as a player has it: the real start-up from a fresh data folder, then the first levels of the order and the
 /// level with the largest picture, played by the soak's seeded pulls with every effect on and the in-level screen
 /// shown, the developer's jump to a level between them. The figures are of steady play (from a second after a level
-/// starts until it ends): our own frame (the world's, from its first phase to its end), split by phase, with the frames
+/// can first be shot in, its entrance from the map over, until it ends): our own frame (the world's, from its first phase to its end), split by phase, with the frames
 /// between levels and those that still fill the effect pools after the start apart.
 /// </summary>
 /// <remarks>
@@ -28,7 +28,7 @@ public static class GameFrameBench
     public const float SecondsPerLevel = 45f;
     /// <summary>The window's frames take the software GL's time too: shorter levels keep the case within minutes.</summary>
     public const float WindowSecondsPerLevel = 15f;
-    /// <summary>A level's first frames build it: steady play starts after them.</summary>
+    /// <summary>A level's first playable frames still finish its start: steady play starts after them.</summary>
     public const int SettleFrames = 60;
     private const int Seed = 1;
 
@@ -86,6 +86,8 @@ public static class GameFrameBench
         private SeededPlayer player = null!;
         private Level? level;
         private int framesSinceStart;
+        // Frames since the level could first be shot in (its entrance over), -1 before.
+        private int framesSincePlayable = -1;
         private bool playing;
         private string levelName = string.Empty;
 
@@ -171,6 +173,7 @@ public static class GameFrameBench
             level = started;
             playing = true;
             framesSinceStart = 0;
+            framesSincePlayable = -1;
             levelName = started.levelSettings?.LevelName ?? "none";
             levels.Add((levelName, new Samples()));
             if (sampler is not null && started.levelSettings is LevelSettings { meshAssetLinkWrapper.link: { } link })
@@ -224,6 +227,11 @@ public static class GameFrameBench
             }
         }
 
+        // As the start's own measure has it: the level running, its catapult ready, touches on.
+        private static bool IsPlayable(Level? level)
+            => level is { IsLevelActive: true, IsLevelEnded: false, Catapult: { IsCatapultActive: true, State: Prismfall.Controls.CatapultState.Ready } }
+               && InputSystem.Current.TouchesEnabled;
+
         private bool StepUntil(Func<bool> condition, int maxFrames)
         {
             for (int i = 0; i < maxFrames && !condition(); i++) Step();
@@ -234,7 +242,8 @@ public static class GameFrameBench
         {
             // A level's steady play ends for good when it ends: the level object then gets the next one ready.
             if (level is { IsLevelEnded: true }) playing = false;
-            var kind = playing && level is { IsLevelActive: true } && framesSinceStart >= SettleFrames ? Kind.Steady : Kind.Between;
+            if (framesSincePlayable < 0 && playing && IsPlayable(level)) framesSincePlayable = 0;
+            var kind = playing && level is { IsLevelActive: true } && framesSincePlayable >= SettleFrames ? Kind.Steady : Kind.Between;
             // The effect pools fill a few copies a frame after the start: those frames are the start's deferred work.
             if (kind == Kind.Steady && Prismfall.Fx.ParticleSystemManager.InstanceIfExist is { IsPrefilled: false }) kind = Kind.Filling;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -249,6 +258,7 @@ public static class GameFrameBench
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             aether = physics.AetherAllocatedBytes - aether;
             framesSinceStart++;
+            if (framesSincePlayable >= 0) framesSincePlayable++;
             if (level is not { IsLevelActive: true, IsLevelEnded: false }) kind = Kind.Between;
             if (level is { IsLevelEnded: true }) playing = false;
             if (poolsTaken && !playing) ReportPools(tell: true);

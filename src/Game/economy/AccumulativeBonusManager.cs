@@ -33,6 +33,7 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
     private readonly Subscriptions subscriptions = new();
     private readonly Subscriptions quitListening = new();
     private bool isPlayingLevel;
+    private bool redateAtLevelEnd;
     private bool? isBonusActive;
     private bool? isBonusRestoring;
     private int? bonusSecondsRemaining;
@@ -213,10 +214,16 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
     {
         if (!CanUseMechanic) return;
         if (CurrentIterationValue != 0) ResetIterationValue(0f);
-        // Re-dated on every frame of a level while the window is due: kept in memory, written with the next save,
-        // so the settings file is not rewritten every frame. The start that opens the window is saved at once.
+        // Re-dated through a level while the window is due: kept in memory, written with the next save, so the
+        // settings file is not rewritten every frame; once a second, as the window counts whole seconds (a stored
+        // date is a new text), and exactly at the level's end. The start that opens the window is saved at once.
         var now = ValidDate;
-        if (isPlayingLevel && WasStartedOnce) CustomPlayerPrefs.SetDateTime(LastStartKey, now, false);
+        if (isPlayingLevel && WasStartedOnce)
+        {
+            redateAtLevelEnd = true;
+            if (now - LastDateTimeBonusActivation >= TimeSpan.FromSeconds(1) || now < LastDateTimeBonusActivation)
+                CustomPlayerPrefs.SetDateTime(LastStartKey, now, false);
+        }
         else LastDateTimeBonusActivation = now;
     }
 
@@ -255,6 +262,8 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
 
     internal void Level_OnLevelEnd()
     {
+        if (redateAtLevelEnd && isPlayingLevel && WasStartedOnce) CustomPlayerPrefs.SetDateTime(LastStartKey, ValidDate, false);
+        redateAtLevelEnd = false;
         if (IsBonusActive && CanUseMechanic && (ProgressManager.InstanceIfExist?.IsLastLevelCompleted ?? false)) IncrementIterationValue();
         isPlayingLevel = false;
     }

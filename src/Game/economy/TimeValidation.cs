@@ -35,6 +35,7 @@ public sealed class TimeValidation : ITimeValidatable, IDisposable
     public TimeValidation(string postfix, TimeSpan timeout)
     {
         currentPostfix = postfix;
+        Key = KeyPrefix + postfix;
         Timeout = timeout;
         Validate(null);
         subscriptions.Listen<Action<bool, TimeSpan>>(OnSuspend, h => ApplicationManager.OnApplicationSuspend += h, h => ApplicationManager.OnApplicationSuspend -= h);
@@ -42,7 +43,8 @@ public sealed class TimeValidation : ITimeValidatable, IDisposable
 
     public TimeSpan Timeout { get; }
 
-    public string Key => KeyPrefix + currentPostfix;
+    /// <summary>Made once: the clock is read every frame of a level.</summary>
+    public string Key { get; }
 
     public bool IsAlreadyValidated => CustomPlayerPrefs.HasKey(Key);
 

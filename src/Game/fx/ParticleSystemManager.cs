@@ -134,6 +134,13 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     {
         var pool = PoolFor(name);
         if (pool is null) return null;
+        // An empty pool takes back the finished one-shots before it makes a copy (once a frame a pool at most): the
+        // sweep would park them within a second, and a busy moment would otherwise grow every pool by a second's worth.
+        if (pool.GetObjectsCount() == 0 && isNeedAutoDestroyEffects && reclaimedFrames.GetValueOrDefault(pool, -1) != Time.FrameCount)
+        {
+            reclaimedFrames[pool] = Time.FrameCount;
+            ReturnFinished();
+        }
         var go = pool.Pop();
         if (go is null) return null;
         var handler = go.GetComponent<ParticleSystemHandler>();
@@ -298,22 +305,29 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         if (!isNeedAutoDestroyEffects) return;
         if (existedParticleSystemHandlers.Count > 0 && currentTime >= checkTime)
         {
-            for (int i = existedParticleSystemHandlers.Count - 1; i >= 0; i--)
-            {
-                var entry = existedParticleSystemHandlers[i];
-                // Gone, or parked and handed out again since: no longer this list's business.
-                if (!entry.IsCurrent)
-                {
-                    existedParticleSystemHandlers.RemoveAt(i);
-                    continue;
-                }
-                if (entry.Handler!.IsAlive) continue;
-                existedParticleSystemHandlers.RemoveAt(i);
-                entry.ReturnToPool();
-            }
+            ReturnFinished();
             currentTime = 0f;
         }
         currentTime += Time.DeltaTime;
+    }
+
+    [NonSerialized] private readonly Dictionary<ObjectPool, long> reclaimedFrames = new();
+
+    private void ReturnFinished()
+    {
+        for (int i = existedParticleSystemHandlers.Count - 1; i >= 0; i--)
+        {
+            var entry = existedParticleSystemHandlers[i];
+            // Gone, or parked and handed out again since: no longer this list's business.
+            if (!entry.IsCurrent)
+            {
+                existedParticleSystemHandlers.RemoveAt(i);
+                continue;
+            }
+            if (entry.Handler!.IsAlive) continue;
+            existedParticleSystemHandlers.RemoveAt(i);
+            entry.ReturnToPool();
+        }
     }
 
     // ---- loops and sorting ----

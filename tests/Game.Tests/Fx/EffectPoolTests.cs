@@ -39,6 +39,22 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void AnEmptyPoolTakesBackItsFinishedOneShotBeforeTheSweepInsteadOfMakingACopy()
+    {
+        // Made with CreateSystem, not armed: only the sweep (or an empty pool's ask) parks it.
+        var first = w.Effects.CreateSystem(OneShot, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        first.Play(true, true);
+        var pool = first.GetComponent<PoolableObjectInfo>()!.poolReference!;
+        int made = pool.MadeCount;
+        w.Host.StepUntil(() => !first.IsAlive, 600);
+        Assert.False(InPool(first));
+
+        var second = w.Effects.CreateSystem(OneShot, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        Assert.Same(first, second);
+        Assert.Equal(made, pool.MadeCount);
+    }
+
+    [Fact]
     public void AReserveRaisesWhatIsMadeAheadAndASmallerOneMakesNothing()
     {
         w.Effects.preInstantiate.Clear();

@@ -47,7 +47,7 @@ public class BlackHoleInTransition : TransitionBase
             return;
         }
 
-        PlayBlackHoleLook();
+        PlayBlackHoleLook(currentSettings as BlackHoleTransitionSettings.BlackHoleTransition);
         CreateSingleStarVfxInMesh();
         PlayWarpVfx(TransitionType.In, record.vfxWarpDelay, WarpVfxPosition(TransitionType.In), map.CurrentObject?.Transform, 1f);
         Scheduler.Instance.CallMethodWithDelay(this, FinishStep, record.AnimationDuration, false);

@@ -38,13 +38,9 @@ public class BlackHoleOutTransition : TransitionBase
         var home = hole.InitialPosition;
         RideMeshOn(mesh, hole.ScaledTransform);
         Scheduler.Instance.CallMethodWithDelay(this, FinishStep, record.AnimationDuration, false);
-        if (hole is BlackHole blackHole)
-        {
-            // Untagged: it runs to its end even when the play is cut short.
-            Tweens.Value(0f, 1f, FadeInSeconds, a => EffectAlpha.Set(blackHole.MainVfxHandler, a)).SetTarget(blackHole);
-        }
+        if (hole is BlackHole blackHole) FadeBlackHoleIn(blackHole);
         PlayTween(record.meshPosition, () => h.LocalPosition, p => h.LocalPosition = p, home, h);
-        PlayBlackHoleLook();
+        PlayBlackHoleLook(currentSettings as BlackHoleTransitionSettings.BlackHoleTransition);
         PlayLeavingSurroundings(record);
     }
 

@@ -9,7 +9,7 @@ namespace Prismfall.Map;
 /// <summary>
 /// Before a level is played again, its picture pulls back into the constellation's current star: it fades and
 /// shrinks riding the star home, the level's background shrinks and fades into it, a warp and a star effect play.
-/// With the black hole current (the endless stage) the constellation's part is left out and the picture still fades.
+/// With the black hole current (the endless stage) the picture fades into the hole, which takes its look again.
 /// </summary>
 public class ReplayOutTransition : TransitionBase
 {
@@ -34,10 +34,9 @@ public class ReplayOutTransition : TransitionBase
         constellation?.Show();
         globalBackgroundAnimation?.Show();
         TakePictureOutOfPlay(mesh);
-        if (constellation is not null && mesh is not null)
-        {
-            RideMeshOn(mesh, constellation.CurrentStar?.Transform ?? constellation.Transform);
-        }
+        var hole = constellation is null && currentObject is BlackHole h && !h.IsNull() ? h : null;
+        if (constellation is not null && mesh is not null) RideMeshOn(mesh, constellation.CurrentStar?.Transform ?? constellation.Transform);
+        else if (hole is not null && mesh is not null) RideMeshOn(mesh, hole.ScaledTransform);
         Scheduler.Instance.CallMethodWithDelay(this, FinishStep, record.AnimationDuration, false);
         if (mesh is not null)
         {
@@ -50,6 +49,14 @@ public class ReplayOutTransition : TransitionBase
             var ct = constellation.Transform;
             PlayTween(record.meshPosition, () => ct.LocalPosition, p => ct.LocalPosition = p, constellation.InitialPosition, ct);
             PlayConstellationLook(constellation, record, false);
+        }
+        if (hole is not null)
+        {
+            // The endless stage's hole comes back as after a win: the result screen shows it again, not an empty sky.
+            var ht = hole.Transform;
+            PlayTween(record.meshPosition, () => ht.LocalPosition, p => ht.LocalPosition = p, hole.InitialPosition, ht);
+            FadeBlackHoleIn(hole);
+            PlayBlackHoleLook(DataStorage.Instance.BlackHoleTransitionSettings.HideBlackHole);
         }
         var current = map.CurrentObject;
         if (current is not null && !current.IsNull())

@@ -166,10 +166,14 @@ public abstract partial class TransitionBase
         }, 0.1f, false);
     }
 
-    /// <summary>The black hole's own look, when the current object is the black hole and the record is the black hole's.</summary>
-    protected void PlayBlackHoleLook()
+    /// <summary>The black hole's main effect fades in over a fixed second; untagged, it runs to its end even when the play is cut short.</summary>
+    protected static void FadeBlackHoleIn(BlackHole hole)
+        => Tweens.Value(0f, 1f, BlackHoleOutTransition.FadeInSeconds, a => EffectAlpha.Set(hole.MainVfxHandler, a)).SetTarget(hole);
+
+    /// <summary>The black hole's own look by the record, when the current object is the black hole.</summary>
+    protected void PlayBlackHoleLook(BlackHoleTransitionSettings.BlackHoleTransition? record)
     {
-        if (currentObject is not BlackHole hole || hole.IsNull() || currentSettings is not BlackHoleTransitionSettings.BlackHoleTransition record) return;
+        if (currentObject is not BlackHole hole || hole.IsNull() || record is null) return;
         PlayTween(record.blackHoleHideFactor, f => hole.HideFactor = f, hole);
         if (hole.VfxRoot is { } root)
         {

@@ -270,17 +270,25 @@ public sealed class TransitionTests
         }
     }
 
+    // The hole the level came out of was hidden by its zoom: a replay brings it back as a win does, or the result
+    // screen stood over an empty sky.
     [Fact]
-    public void AReplayWhileTheBlackHoleIsCurrentFadesThePictureAndFinishes()
+    public void AReplayWhileTheBlackHoleIsCurrentFadesThePictureIntoTheHoleWhichComesBack()
     {
         using var w = Playing(BlackHole);
+        var hole = (Prismfall.Map.BlackHole)w.Level.GlobalMap!.CurrentObject!;
+        var shown = DataStorage.Instance.BlackHoleTransitionSettings.HideBlackHole;
+        Assert.NotEqual(shown.blackHoleHideFactor.endValue, hole.HidedRenderers[0].HideFactor);
         var t = new ReplayOutTransition();
         int calls = 0;
         t.Initialize(() => calls++);
         t.Play();
+        Assert.Same(hole.ScaledTransform, w.Mesh.Transform.Parent);
         w.App.StepSeconds(0.2f);
         w.App.StepSeconds(6f);
         Assert.Equal(1, calls);
+        Assert.All(hole.HidedRenderers, r => Assert.Equal(shown.blackHoleHideFactor.endValue, r.HideFactor, 3));
+        Assert.Equal(hole.InitialPosition, hole.Transform.LocalPosition);
         Assert.True(CameraManager.Instance.EnabledTouches);
         Assert.DoesNotContain(w.App.Lines, l => l.Level >= LogLevel.Warning);
     }

@@ -34,6 +34,8 @@ public static class GameEntry
             return;
         }
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
+        // The developer menu exists only in a developer run: the player's game has no trace of it.
+        if (Log.DevelopmentBuild) Prismfall.Devmenu.DevMenuManager.Initialize(new Prismfall.Devmenu.ShardwickDevContent());
     }
 
     private const int FrameCommands = 4096;

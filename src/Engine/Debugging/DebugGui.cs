@@ -13,6 +13,39 @@ public static class DebugGui
     public static void Label(string text) => Active?.Label(null, text);
     public static void Label(Rect rect, string text) => Active?.Label(rect, text);
 
+    /// <summary>A label whose text starts at the rectangle's upper-left corner instead of its middle.</summary>
+    public static void TopLeftLabel(Rect rect, string text) => Active?.Label(rect, text, topLeft: true);
+
+    /// <summary>A plain box of one colour (a swatch, a rule).</summary>
+    public static void Box(Rect rect, Color colour) => Active?.Box(rect, colour);
+
+    /// <summary>A value from 0 to 1 along the bar: a press sets it where it lands, a drag moves it until the release.</summary>
+    public static float Slider(Rect rect, float value) => Active?.Slider(rect, value) ?? value;
+
+    /// <summary>The size of the text drawn next in this callback (every callback starts at the system's <see cref="DebugGuiSystem.FontSize"/>).</summary>
+    public static float FontSize
+    {
+        get => Active?.CurrentFontSize ?? 0f;
+        set { if (Active is { } a) a.CurrentFontSize = value; }
+    }
+
+    /// <summary>The colour of the text drawn next in this callback (every callback starts white).</summary>
+    public static Color TextColor
+    {
+        get => Active?.CurrentTextColour ?? Color.White;
+        set { if (Active is { } a) a.CurrentTextColour = value; }
+    }
+
+    /// <summary>
+    /// The opacity of what is drawn next in this callback, 0 to 1 (every callback starts at 1). At 0 the widgets draw
+    /// nothing and still take their clicks.
+    /// </summary>
+    public static float Alpha
+    {
+        get => Active?.CurrentAlpha ?? 1f;
+        set { if (Active is { } a) a.CurrentAlpha = value; }
+    }
+
     /// <summary>True in the frame the press that began on it is released over it.</summary>
     public static bool Button(string text) => Active?.Button(null, text) ?? false;
     public static bool Button(Rect rect, string text) => Active?.Button(rect, text) ?? false;

@@ -16,6 +16,7 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
         public Color32 Colour;
         public string? Text;
         public Vector2 Pen;
+        public float FontSize;
     }
 
     private struct HitArea
@@ -62,6 +63,11 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
     private int clickedId = -1;
     private int focusedId = -1;
     private bool capturing;
+    private Vector2 pointer;
+    // The style of what the running callback draws; every callback starts from the system's defaults.
+    private float fontSize;
+    private Color32 textColour = TextColour;
+    private float alpha = 1f;
 
     /// <summary>The system whose callbacks are running now (what <see cref="DebugGui"/> draws into).</summary>
     internal static DebugGuiSystem? Drawing { get; private set; }
@@ -78,6 +84,27 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
 
     /// <summary>Where text fields read typed characters; the window host sets the keyboard.</summary>
     public IKeyboardTextSource? Keyboard { get; set; }
+
+    /// <summary>The text size of what the running callback draws next (each callback starts at <see cref="FontSize"/>).</summary>
+    internal float CurrentFontSize
+    {
+        get => fontSize;
+        set => fontSize = value > 0f ? value : FontSize;
+    }
+
+    /// <summary>The colour of the text the running callback draws next (each callback starts white).</summary>
+    internal Color32 CurrentTextColour
+    {
+        get => textColour;
+        set => textColour = value;
+    }
+
+    /// <summary>The opacity of what the running callback draws next, 0 to 1 (each callback starts at 1); widgets stay hit-tested at 0.</summary>
+    internal float CurrentAlpha
+    {
+        get => alpha;
+        set => alpha = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>Widgets drawn last frame (tests read it).</summary>
     public int LastWidgetCount { get; private set; }
@@ -141,6 +168,9 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
         {
             for (int i = 0; i < n; i++)
             {
+                fontSize = FontSize;
+                textColour = TextColour;
+                alpha = 1f;
                 try { callbackScratch[i](); }
                 catch (Exception ex) { Log.Exception(ex); }
                 callbackScratch[i] = null!;
@@ -175,7 +205,7 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
             else if (font is not null && it.Text.Length > 0)
             {
                 ctx.SetClip(it.Rect);
-                ctx.AddText(font, it.Text, 0, it.Text.Length, FontSize, Color.White, Matrix4x4.CreateTranslation(it.Pen.X, it.Pen.Y, 0f), keys, this);
+                ctx.AddText(font, it.Text, 0, it.Text.Length, it.FontSize, it.Colour, Matrix4x4.CreateTranslation(it.Pen.X, it.Pen.Y, 0f), keys, this);
                 ctx.ClearClip();
             }
         }
@@ -212,6 +242,7 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
     private bool Intercept(PointerEvent e)
     {
         if (!Log.DevelopmentBuild) return false;
+        if (e.Kind is not (PointerEventKind.SecondaryDown or PointerEventKind.SecondaryUp)) pointer = e.Position;
         switch (e.Kind)
         {
             case PointerEventKind.Down:
@@ -257,11 +288,29 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
 
     // ---- widgets ----
 
-    internal void Label(Rect? rect, string text)
+    internal void Label(Rect? rect, string text, bool topLeft = false)
     {
         text ??= string.Empty;
         var r = rect ?? Next(TextWidth(text) + 2f * Padding);
-        AddText(r, text);
+        AddText(r, text, topLeft);
+    }
+
+    internal void Box(Rect rect, Color32 colour) => AddBox(rect, colour);
+
+    internal float Slider(Rect? rect, float value)
+    {
+        var r = rect ?? Next(240f);
+        int id = Interactive(r);
+        // Held from the press to the release: the value follows the pointer along the bar, also past its ends.
+        if ((capturing && pressedId == id) || clickedId == id)
+            value = r.Width > 0f ? Math.Clamp((pointer.X - r.X) / r.Width, 0f, 1f) : value;
+        value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        AddBox(r, WidgetColour);
+        float knob = MathF.Min(r.Width, 2f * Spacing + 8f);
+        float x = r.X + (r.Width - knob) * value;
+        AddBox(new Rect(r.X, r.Y + r.Height * 0.4f, x - r.X, r.Height * 0.2f), CheckColour);
+        AddBox(new Rect(x, r.Y + Spacing * 0.5f, knob, r.Height - Spacing), capturing && pressedId == id ? PressedColour : TextColour);
+        return value;
     }
 
     internal bool Button(Rect? rect, string text)
@@ -407,18 +456,26 @@ public sealed class DebugGuiSystem : WorldSystem, IRenderContributor
         return id;
     }
 
-    private void AddBox(Rect r, Color32 colour) => items.Add(new Item { Rect = r, Colour = colour });
-
-    private void AddText(Rect r, string text)
+    private void AddBox(Rect r, Color32 colour)
     {
-        if (text.Length == 0) return;
-        float baseline = r.Y + (r.Height - FontSize) * 0.5f + FontSize * 0.25f;
-        items.Add(new Item { Rect = r, Colour = TextColour, Text = text, Pen = new Vector2(r.X + Padding, baseline) });
+        if (alpha <= 0f) return;
+        items.Add(new Item { Rect = r, Colour = Faded(colour) });
     }
+
+    private void AddText(Rect r, string text, bool topLeft = false)
+    {
+        if (text.Length == 0 || alpha <= 0f) return;
+        float size = fontSize > 0f ? fontSize : FontSize;
+        float baseline = topLeft ? r.YMax - Spacing - size * 0.8f : r.Y + (r.Height - size) * 0.5f + size * 0.25f;
+        items.Add(new Item { Rect = r, Colour = Faded(textColour), Text = text, Pen = new Vector2(r.X + Padding, baseline), FontSize = size });
+    }
+
+    private Color32 Faded(Color32 c) => alpha >= 1f ? c : new Color32(c.R, c.G, c.B, (byte)MathF.Round(c.A * alpha));
 
     private float TextWidth(string text)
     {
+        float size = fontSize > 0f ? fontSize : FontSize;
         var font = Font.Default;
-        return font is not null ? font.MeasureWidth(text, FontSize) : text.Length * FontSize * 0.6f;
+        return font is not null ? font.MeasureWidth(text, size) : text.Length * size * 0.6f;
     }
 }

@@ -20,7 +20,8 @@ public sealed class InputSystem : WorldSystem
     private bool session;
     private bool dragStarted;
     private bool touchesEnabled = true;
-    private bool touchesSuspended;
+    // Who holds the touches off beside the global switch; the setter of TouchesSuspended holds as this list itself.
+    private readonly List<object> touchHolders = new();
 
     public static InputSystem Current => World.Current.GetSystem<InputSystem>();
 
@@ -65,20 +66,35 @@ public sealed class InputSystem : WorldSystem
     /// <summary>
     /// Holds every game touch off while on, beside <see cref="TouchesEnabled"/> and without changing it: an overlay that
     /// takes the touches for a while leaves the global switch to its owners (the scene transitions), so when the overlay
-    /// goes the touches are what those owners want by then. Turning it on cancels the touch in progress.
+    /// goes the touches are what those owners want by then. Turning it on cancels the touch in progress. Reading it
+    /// tells whether anyone holds the touches (see <see cref="HoldTouches"/>); writing it holds or lets go of one hold
+    /// of its own.
     /// </summary>
     public bool TouchesSuspended
     {
-        get => touchesSuspended;
+        get => touchHolders.Count > 0;
         set
         {
-            if (touchesSuspended == value) return;
-            touchesSuspended = value;
-            if (value) CancelSession();
+            if (value) HoldTouches(touchHolders);
+            else ReleaseTouches(touchHolders);
         }
     }
 
-    private bool TouchesLive => touchesEnabled && !touchesSuspended;
+    /// <summary>
+    /// Holds every game touch off, like <see cref="TouchesSuspended"/>, until the same holder lets go: two overlays
+    /// that each take the touches do not hand them back to each other. A second hold by one holder counts once.
+    /// </summary>
+    public void HoldTouches(object holder)
+    {
+        if (touchHolders.Contains(holder)) return;
+        touchHolders.Add(holder);
+        if (touchHolders.Count == 1) CancelSession();
+    }
+
+    /// <summary>Lets go of the holder's hold; the touches come back when no one holds them and the global switch is on.</summary>
+    public void ReleaseTouches(object holder) => touchHolders.Remove(holder);
+
+    private bool TouchesLive => touchesEnabled && touchHolders.Count == 0;
 
     /// <summary>Replaces the source with a scripted pointer (tests, playthroughs) and returns it.</summary>
     public ScriptedPointer UseScriptedPointer()

@@ -21,7 +21,6 @@ public class CameraManager : SingletonMonoBehaviour<CameraManager>
 
     public void SetTouchesEnabled() => EnabledTouches = true;
 
-    private readonly Subscriptions devMenuEvents = new();
     private readonly HashSet<object> touchHolders = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Whether a zoom or the map's sequence holds the touches off.</summary>
@@ -46,14 +45,39 @@ public class CameraManager : SingletonMonoBehaviour<CameraManager>
 
     public void SetTouchesDisabled() => EnabledTouches = false;
 
-    // The developer menu takes the touches while it is open.
+    private readonly Subscriptions devMenuEvents = new();
+    private readonly object devMenuHold = new();
+
+    /// <summary>The developer menu holds the touches off while it is open.</summary>
+    public bool IsHeldByDevMenu { get; private set; }
+
+    // The developer menu takes the touches while it is open. It holds them beside the global switch, never through it:
+    // a transition that turns the switch off and on while the menu is open (the menu's own level jump) must neither
+    // give the touches back to a menu still open nor find them given back in its middle when the menu closes.
     protected override void OnEnable()
     {
-        devMenuEvents.Add(() => DevCanvas.OnMenuOpened += SetTouchesDisabled,
-            () => DevCanvas.OnMenuOpened -= SetTouchesDisabled);
-        devMenuEvents.Add(() => DevCanvas.OnMenuClosed += SetTouchesEnabled,
-            () => DevCanvas.OnMenuClosed -= SetTouchesEnabled);
+        devMenuEvents.Add(() => DevCanvas.OnMenuOpened += HoldTouchesForDevMenu,
+            () => DevCanvas.OnMenuOpened -= HoldTouchesForDevMenu);
+        devMenuEvents.Add(() => DevCanvas.OnMenuClosed += ReleaseTouchesForDevMenu,
+            () => DevCanvas.OnMenuClosed -= ReleaseTouchesForDevMenu);
     }
 
-    protected override void OnDisable() => devMenuEvents.Clear();
+    // A camera manager that goes while the menu is open lets the touches go with it.
+    protected override void OnDisable()
+    {
+        devMenuEvents.Clear();
+        ReleaseTouchesForDevMenu();
+    }
+
+    private void HoldTouchesForDevMenu()
+    {
+        IsHeldByDevMenu = true;
+        GameObject.World.GetSystem<InputSystem>().HoldTouches(devMenuHold);
+    }
+
+    private void ReleaseTouchesForDevMenu()
+    {
+        IsHeldByDevMenu = false;
+        GameObject.World.FindSystem<InputSystem>()?.ReleaseTouches(devMenuHold);
+    }
 }

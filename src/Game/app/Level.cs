@@ -180,6 +180,7 @@ public partial class Level : Behaviour
         enabledEvents.Add(ProposalManager.Instance.BombBeforeLevelController,
             c => c.OnShouldAddBoughtBombs += BombBeforeLevelController_OnShouldAddBoughtBombs,
             c => c.OnShouldAddBoughtBombs -= BombBeforeLevelController_OnShouldAddBoughtBombs);
+        ListenToDeveloperRequests();
     }
 
     protected override void OnDisable()

@@ -39,6 +39,12 @@ public abstract class LevelContentHandlerBase
 
     public virtual void LoseLevel() { }
 
+    /// <summary>The developer's request to break what the level is won by (the picture) at once.</summary>
+    public virtual void DestroyMesh() { }
+
+    /// <summary>The developer's request to turn what the level is won by about its middle, counter-clockwise.</summary>
+    public virtual void RotateMesh(float angle) { }
+
     public virtual void StartLevel() { }
 
     public virtual void InitializeParams() { }

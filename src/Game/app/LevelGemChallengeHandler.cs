@@ -95,6 +95,19 @@ public sealed class LevelGemChallengeHandler : LevelContentHandlerBase
         Finish();
     }
 
+    /// <summary>The developer's win or loss: the level ends at once with that result, as its own endings do.</summary>
+    public override void WinLevel() => EndNow(true);
+
+    public override void LoseLevel() => EndNow(false);
+
+    private void EndNow(bool won)
+    {
+        var level = ActualLevel;
+        if (level is null || level.IsLevelEnded) return;
+        level.StopAllInteractions(won);
+        Finish();
+    }
+
     // Both endings close the level, so one with gems collected does not hang open.
     private void Finish()
     {

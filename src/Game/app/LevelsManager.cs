@@ -7,10 +7,9 @@ namespace Prismfall.App;
 /// Owns the level object of the in-game scene, answers which settings the current level uses, runs the next level,
 /// fades or hides the level and its map, and offers the developer jump to any level.
 /// </summary>
-public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializable
+public class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IInitializable
 {
     private Level? activeLevel;
-    private string debugLevelIndex = string.Empty;
 
     public Level? ActiveLevel
     {
@@ -25,12 +24,6 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
     }
 
     public bool IsFirstLevelInSession { get; set; } = true;
-
-    public string DebugLevelIndex
-    {
-        get => debugLevelIndex;
-        set => debugLevelIndex = value ?? string.Empty;
-    }
 
     /// <summary>The settings of the level to play now; every read repeats the lookup and its stored side effects.</summary>
     public LevelSettings? CurrentLevelSettings
@@ -230,9 +223,10 @@ public partial class LevelsManager : SingletonMonoBehaviour<LevelsManager>, IIni
         }, false);
     }
 
-    /// <summary>The developer overlay's "Load level": a whole number typed in jumps there; anything else does nothing.</summary>
-    public void LoadDebugLevel()
+    /// <summary>The developer's look at the completion effect of the map's current constellation.</summary>
+    public void PlayCompleteEffect()
     {
-        if (int.TryParse(debugLevelIndex, out int level)) ChangeLevel(level);
+        if (ActiveLevel?.GlobalMap?.CurrentObject is Prismfall.Map.Constellation constellation && !constellation.IsNull())
+            constellation.PlayCompleteEffect(false);
     }
 }

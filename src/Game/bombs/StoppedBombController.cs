@@ -160,7 +160,8 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
         for (int i = 0; i < removedActiveBombCallback.Count; i++) removedActiveBombCallback[i](bomb);
     }
 
-    private void RefreshSmallBombsVisibility()
+    /// <summary>The small green bombs resting on the picture shown or hidden as the bombs-on-picture switch says.</summary>
+    public void RefreshSmallBombsVisibility()
     {
         bool show = Level.ShouldShowBombsOnMesh;
         for (int i = 0; i < stoppedBombs.Count; i++)

@@ -42,6 +42,7 @@ public static class AppContent
         UiContent.Register();
         EconomyContent.Register();
         MapContent.Register();
+        DevMenuContent.Register();
 
         TemplateRegistry.Register(GameManagerPath, BuildGameManager);
         TemplateRegistry.Register(SchedulerPath, () => Manager<Scheduler>("Scheduler"));

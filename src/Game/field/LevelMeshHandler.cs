@@ -1,3 +1,4 @@
+using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Economy;
@@ -163,11 +164,25 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         if (level is not null && level.IsLevelEnded && !IsMeshDestroyed) level.ClearAnnouncerQueue();
     }
 
-    /// <summary>The developer win: a damage as large as the field, which wins through the progress rules.</summary>
-    public override void WinLevel()
+    /// <summary>The developer win: the picture broken at once, which wins through the progress rules.</summary>
+    public override void WinLevel() => DestroyMesh();
+
+    /// <summary>A damage as large as the field: every triangle breaks with its effects, as a bomb's would.</summary>
+    public override void DestroyMesh()
     {
         var mesh = MeshDeformation;
         if (mesh is not null) mesh.DamageMesh(mesh.Transform.Position, 10000f, null);
+    }
+
+    /// <summary>The picture and the bubbles on it turn about the picture's middle; later damage meets them where they stand.</summary>
+    public override void RotateMesh(float angle)
+    {
+        var mesh = MeshDeformation;
+        if (mesh is null || mesh.IsNull()) return;
+        var t = mesh.Transform;
+        t.LocalRotation = t.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathUtil.Deg2Rad);
+        mesh.MarkLiveArraysStale();
+        Controllers?.boosters.ForceRotate(angle);
     }
 
     public override void LoseLevel()

@@ -27,5 +27,13 @@ public static class PlatformQuit
         Handler(ExitCode);
     }
 
+    /// <summary>The application ends now without a fault (the developer's reset of the stored settings), the store written first.</summary>
+    public static void Exit()
+    {
+        Prefs.Flush();
+        Log.Flush();
+        Handler(0);
+    }
+
     private static void Exit(int code) => Environment.Exit(code);
 }

@@ -83,6 +83,49 @@ public sealed class DebugGuiTests : IDisposable
     }
 
     [Fact]
+    public void AnInvisibleButtonDrawsNothingAndStillTakesItsClick()
+    {
+        // The developer button can be hidden from a screenshot and still be found by a tap.
+        int clicks = 0;
+        onGui = () =>
+        {
+            Engine.Debugging.DebugGui.Alpha = 0f;
+            if (Engine.Debugging.DebugGui.Button(ButtonRect, "Hidden")) clicks++;
+        };
+        host.Step();
+        Assert.Equal(0, OverlayDrawsFromGui());
+        pointer.Tap(host, OnButton);
+        host.Step(2);
+        Assert.Equal(1, clicks);
+        Assert.Empty(gameTaps);
+    }
+
+    [Fact]
+    public void ASliderFollowsThePointerFromThePressToTheReleaseAndStopsAtItsEnds()
+    {
+        // A colour channel is dragged along its bar, and past its ends, without leaving 0 to 1.
+        float value = 0.5f;
+        var bar = new Rect(100, 1500, 400, 60);
+        onGui = () => value = Engine.Debugging.DebugGui.Slider(bar, value);
+        host.Step();
+        pointer.Press(new Vector2(200, 1530));
+        host.Step();
+        Assert.Equal(0.25f, value, 3);
+        pointer.MoveTo(new Vector2(900, 300));
+        host.Step();
+        Assert.Equal(1f, value);
+        pointer.MoveTo(new Vector2(50, 300));
+        host.Step();
+        Assert.Equal(0f, value);
+        pointer.Release();
+        host.Step(2);
+        pointer.MoveTo(new Vector2(300, 1530));
+        host.Step();
+        Assert.Equal(0f, value);
+        Assert.Empty(gameTaps);
+    }
+
+    [Fact]
     public void ALaidOutToggleFlipsOnEachClick()
     {
         bool value = false;

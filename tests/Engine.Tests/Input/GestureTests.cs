@@ -261,6 +261,30 @@ public sealed class GestureTests : UiFixture
     }
 
     [Fact]
+    public void EachHolderKeepsTheTouchesOffUntilItLetsGo()
+    {
+        var log = new List<string>();
+        var zone = Zone("zone", new Rect(0, 0, 1080, 1920));
+        Tappable(zone, "tap", log);
+        object menu = new(), overlay = new();
+        input.HoldTouches(menu);
+        input.HoldTouches(menu);
+        input.TouchesSuspended = true;
+        input.HoldTouches(overlay);
+        // A holder's second hold counts once; the suspension switch lets go only of its own hold.
+        input.ReleaseTouches(menu);
+        input.TouchesSuspended = false;
+        pointer.Tap(Host, new Vector2(500, 500));
+        Assert.Empty(log);
+        Assert.True(input.TouchesSuspended);
+
+        input.ReleaseTouches(overlay);
+        Assert.False(input.TouchesSuspended);
+        pointer.Tap(Host, new Vector2(500, 500));
+        Assert.Equal(["tap"], log);
+    }
+
+    [Fact]
     public void GesturesSwitchOffAndOnAndSwitchingOffMidDragCancels()
     {
         var log = new List<string>();

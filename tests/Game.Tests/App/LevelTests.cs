@@ -400,13 +400,26 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void TheDeveloperMenuTakesTheTouchesWhileItIsOpen()
+    public void TheDeveloperMenuTakesTheTouchesWhileItIsOpenAndGivesThemBackWhenALevelEndsIt()
     {
         var cameras = CameraManager.Instance;
-        Prismfall.Devmenu.DevCanvas.RaiseOpened();
-        Assert.False(cameras.EnabledTouches);
-        Prismfall.Devmenu.DevCanvas.RaiseClosed();
-        Assert.True(cameras.EnabledTouches);
+        var input = InputSystem.Current;
+        var canvas = new GameObject("DevCanvas").AddComponent<Prismfall.Devmenu.DevCanvas>();
+        canvas.ShowMenu();
+        Assert.True(input.TouchesSuspended);
+        // A transition that turns the touches off and on while the menu is open leaves them held.
+        cameras.SetTouchesDisabled();
+        cameras.SetTouchesEnabled();
+        Assert.True(input.TouchesSuspended);
+        canvas.HideMenu();
+        Assert.False(input.TouchesSuspended);
+
+        Run(reds: 0);
+        Level.StartLevel();
+        canvas.ShowMenu();
+        Level.IsLevelEnded = true;
+        Assert.False(canvas.IsMenuShown);
+        Assert.False(input.TouchesSuspended);
     }
 }
 

@@ -1,4 +1,5 @@
 using Prismfall.App;
+using Prismfall.Devmenu;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Game.Tests.App;
@@ -11,7 +12,11 @@ public sealed class DeveloperLevelJumpTests : IDisposable
 {
     private readonly AppWorld app = new();
 
-    public void Dispose() => app.Dispose();
+    public void Dispose()
+    {
+        Log.DevelopmentBuild = false;
+        app.Dispose();
+    }
 
     [Fact]
     public void AJumpFromAPlayingLevelReloadsTheGameAndPlaysTheChosenLevel()
@@ -45,18 +50,24 @@ public sealed class DeveloperLevelJumpTests : IDisposable
     }
 
     [Fact]
-    public void TheOverlaysLoadLevelPlaysTheChosenLevelWithoutAWarning()
+    public void TheMenusLevelFieldPlaysTheChosenLevelWithoutAWarning()
     {
+        Log.DevelopmentBuild = true;
         GameEntry.Boot(app.World);
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult?.AttachedBomb is not null, 600));
         var before = LevelsManager.Instance.ActiveLevel!;
-
-        LevelsManager.Instance.DebugLevelIndex = "3";
-        LevelsManager.Instance.LoadDebugLevel();
+        var canvas = DevCanvas.Prefab.Instance!;
+        canvas.ShowMenu();
+        var field = canvas.DevMenu!.Views.OfType<UIInputWidget>().Single(v => v.label == "Level");
+        field.inputField!.text = "3";
+        field.buttonSet!.Click();
 
         Assert.True(app.Host.StepUntil(() => LevelsManager.Instance.ActiveLevel is { IsLevelActive: true } now && now != before
             && now.Catapult?.AttachedBomb is not null, 900), "no level is playing after the load");
         Assert.Equal(2, ProgressManager.Instance.LastPlayedLevelIndex);
+        // The new level closed the menu and gave the touches back.
+        Assert.False(canvas.IsMenuShown);
+        Assert.False(InputSystem.Current.TouchesSuspended);
         Assert.Equal([], app.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToArray());
     }
 

@@ -8,7 +8,7 @@ namespace Prismfall.Platform.Desktop;
 /// The desktop's reachability: any network interface up (other than loopback) counts as a local network. The state
 /// is checked once a second on the main thread (the machine itself is read on a worker) and a change is answered
 /// through the registered handler.
-/// <see cref="IsForcedOffline"/> is the developer switch that plays the offline paths.
+/// <see cref="IsForcedOffline"/> is the developer switch that plays the offline paths (the developer menu's "Offline").
 /// </summary>
 public sealed class DesktopReachability : IReachabilityService
 {
@@ -34,18 +34,6 @@ public sealed class DesktopReachability : IReachabilityService
         onChanged = callback;
         last = Read();
         Scheduler.Instance.ScheduleMethod(this, Check, CheckFrequency, true);
-        CustomGUI.OnDebugGUI += DrawDebugPanel;
-    }
-
-    // The developer overlay's switch, at the top right beside the level panel.
-    private void DrawDebugPanel()
-    {
-        var gui = DebugGuiSystem.Of(World.Current);
-        float height = 2f * gui.LineHeight + gui.Spacing + 2f * gui.Padding;
-        DebugGui.BeginArea(new Rect(Screen.Width - 380f, Screen.Height - 20f - height, 360f, height));
-        DebugGui.Label(last == (int)NetworkStatus.NotReachable ? "Network: offline" : "Network: online");
-        IsForcedOffline = DebugGui.Toggle(IsForcedOffline, "Offline");
-        DebugGui.EndArea();
     }
 
     public int GetNetworkStatus() => last = Read();

@@ -9,6 +9,9 @@ public abstract class DevPanel : Behaviour
     [NonSerialized] private Action? draw;
     [NonSerialized] private DevButton? back;
 
+    /// <summary>The BACK caption fits the narrow margin beside the rows.</summary>
+    public const float BackTextSize = 26f;
+
     /// <summary>BACK was pressed.</summary>
     public event Action? OnBack;
 
@@ -24,12 +27,16 @@ public abstract class DevPanel : Behaviour
 
     public void Back() => OnBack?.Invoke();
 
+    private static readonly Color Backdrop = new(0.03f, 0.03f, 0.08f, 0.88f);
+
     private void Draw()
     {
         DebugGui.BeginArea(new Rect(0f, 0f, Screen.Width, Screen.Height));
+        // The game stays faintly visible behind, the rows readable over any picture.
+        DebugGui.Box(new Rect(0f, 0f, Screen.Width, Screen.Height), Backdrop);
         DrawRows();
         DebugGui.EndArea();
-        DebugGui.FontSize = DevMenu.TextSize;
+        DebugGui.FontSize = BackTextSize;
         DebugGui.TextColor = Color.White;
         if (back is null)
         {
@@ -51,6 +58,9 @@ public abstract class DevPanel : Behaviour
         return new Rect(Screen.Width * 0.1f, Screen.Height * (1f - top) - h, Screen.Width * width, h);
     }
 
-    /// <summary>The buttons' text size: 3.5 % of the screen's height.</summary>
-    protected static void UseButtonTextSize() => DebugGui.FontSize = (int)(Screen.Height * 0.035f);
+    /// <summary>
+    /// The buttons' text size: 3.5 % of the screen's height, but no more than 4.2 % of its width, so the longest row
+    /// ("Interstitial Available == FALSE") fits its width on a portrait screen.
+    /// </summary>
+    protected static void UseButtonTextSize() => DebugGui.FontSize = (int)MathF.Min(Screen.Height * 0.035f, Screen.Width * 0.042f);
 }

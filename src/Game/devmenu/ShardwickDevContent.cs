@@ -114,12 +114,24 @@ public sealed class ShardwickDevContent : DevContent
     public static void EnableOrDisableAnnouncer(bool state) => ShowAnnouncerComponent.ShouldShow = state;
 
     /// <summary>The wallet stops at the largest whole number, so pressing again and again never wraps it.</summary>
-    public static void AddGems() => StatisticsManager.InstanceIfExist?.AddGems(GemsToAdd, GemsClaimPlaceKeys.NONE);
+    public static void AddGems()
+    {
+        var wallet = StatisticsManager.InstanceIfExist;
+        wallet?.AddGems(GemsToAdd, GemsClaimPlaceKeys.NONE);
+        ShowGems(wallet);
+    }
 
     public static void ResetGems()
     {
         var wallet = StatisticsManager.InstanceIfExist;
         wallet?.TryRemoveGems(wallet.Gems, GemsSpendPlaceKeys.NONE);
+        ShowGems(wallet);
+    }
+
+    // The header's counter shows a balance only when told; the menu's changes come from no flow that tells it.
+    private static void ShowGems(StatisticsManager? wallet)
+    {
+        if (wallet is not null) CustomSceneManager.InstanceIfExist?.CachedUniversalScreen?.UpdateGemsCount(wallet.Gems, 0f);
     }
 
     /// <summary>

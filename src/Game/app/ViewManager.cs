@@ -47,6 +47,18 @@ public sealed class ViewManager : SingletonMonoBehaviour<ViewManager>
         return removed;
     }
 
+    /// <summary>
+    /// Removes this very view. A screen going out after the next one came in is no longer the last of its type, and
+    /// taking the last one would drop the new screen from the stack.
+    /// </summary>
+    public IView? RemoveViewInfo(IView view)
+    {
+        if (!allViews.Remove(view)) return RemoveLastViewInfo(view.Type);
+        Recalculate();
+        OnViewInfosChanged?.Invoke();
+        return view;
+    }
+
     public bool IsHeaderExist()
     {
         foreach (var v in allViews)

@@ -31,8 +31,9 @@ public static partial class EconomyContent
         UiKit.Place(UiKit.RectOf(caption), 0.5f, 0f, 300f, 50f, 0f, 0f);
         UiKit.Label(caption, "buy_bombs_tray", true, UiFonts.Display, 34, UiStyle.TextSoft, shadow: true);
         var pop = tray.AddComponent<GuiAnimatedCellScale>();
-        pop.scaleValue = new MinMaxVector3(new Vector3(0.5f), Vector3.One);
-        pop.appearOutScaleValue = new MinMaxVector3(Vector3.One, new Vector3(0.5f));
+        // Hidden is gone: a hidden tray at a smaller size would still be seen, and pressed.
+        pop.scaleValue = new MinMaxVector3(Vector3.Zero, Vector3.One);
+        pop.appearOutScaleValue = new MinMaxVector3(Vector3.One, Vector3.Zero);
         pop.animationCurve = UiStyle.BackOut;
         pop.animationOutCurve = UiStyle.EaseIn;
         tray.SetActive(false);

@@ -75,7 +75,8 @@ public static partial class EconomyContent
 
         var free = UiKit.Child(window, "FreeRoot");
         UiKit.Stretch(UiKit.RectOf(free));
-        popup.getForFreeButton = BottomButton(free, "FreeButton", UiKit.ButtonStyle.Primary, "last_chance_free", UiArt.Play);
+        // No icon: the Russian label needs the whole button.
+        popup.getForFreeButton = BottomButton(free, "FreeButton", UiKit.ButtonStyle.Primary, "last_chance_free", null);
         popup.videoButtonRoot = free;
         var paid = UiKit.Child(window, "GemsRoot");
         UiKit.Stretch(UiKit.RectOf(paid));

@@ -14,9 +14,12 @@ public static partial class EconomyContent
 {
     private const int DaysPerRow = 6;
     private const float CellWidth = 152f;
-    private const float CellHeight = 188f;
+    private const float CellHeight = 196f;
     private const float CellGapX = 12f;
-    private const float CellGapY = 30f;
+    private const float CellGapY = 46f;
+    // Today's pill hangs below the cell's foot, inside the gap to the next row.
+    private const float ClaimWidth = CellWidth + 22f;
+    private const float ClaimDrop = 30f;
 
     /// <summary>The calendar: a title, a line under it and the grid of days (cells made at every showing).</summary>
     public static DailyGiftScreen BuildDailyGift(GameObject view)
@@ -67,11 +70,11 @@ public static partial class EconomyContent
         glow.Transform.SetSiblingIndex(0);
 
         var day = UiKit.Child(root, "Day");
-        UiKit.Place(UiKit.RectOf(day), 0.5f, 1f, CellWidth - 8f, 44f, 0f, -8f);
-        cell.dayText = UiKit.Label(day, "daily_gift_day", true, UiFonts.Display, 30, UiStyle.TextSoft, shadow: false);
+        UiKit.Place(UiKit.RectOf(day), 0.5f, 1f, CellWidth - 12f, 40f, 0f, -14f);
+        cell.dayText = UiKit.Label(day, "daily_gift_day", true, UiFonts.Display, 28, UiStyle.TextSoft, shadow: false);
         cell.dayLocalization = cell.dayText.GameObject.GetComponent<LocalizationTextComponent>();
         var picture = UiKit.Child(root, "Content");
-        UiKit.Place(UiKit.RectOf(picture), 0.5f, 0.5f, EconomyArt.HeapSize, EconomyArt.HeapSize, 0f, 8f);
+        UiKit.Place(UiKit.RectOf(picture), 0.5f, 0.5f, EconomyArt.HeapSize * 0.86f, EconomyArt.HeapSize * 0.86f, 0f, 6f);
         UiKit.RectOf(picture).Pivot = new Vector2(0.5f, 0.5f);
         cell.contentImage = UiKit.Picture(picture, EconomyArt.Heap(1), UiStyle.GemTint);
         cell.contentImage.PreserveAspect = true;
@@ -87,14 +90,14 @@ public static partial class EconomyContent
 
         // Today's claim: a green pill over the cell's foot that bounces until pressed; the whole cell takes the press.
         var claim = UiKit.Child(root, "Claim");
-        UiKit.Place(UiKit.RectOf(claim), 0.5f, 0f, CellWidth + 8f, 58f, 0f, -42f);
+        UiKit.Place(UiKit.RectOf(claim), 0.5f, 0f, ClaimWidth, 56f, 0f, -ClaimDrop);
         var face = UiKit.Panel(claim, UiStyle.Primary, 32f);
         var label = UiKit.Child(claim, "Label");
         UiKit.Stretch(UiKit.RectOf(label));
-        var text = UiKit.Label(label, "daily_gift_claim", true, UiFonts.Display, 34, UiStyle.Text);
+        var text = UiKit.Label(label, "daily_gift_claim", true, UiFonts.Display, 29, UiStyle.Text);
         var box = claim.AddComponent<UiBoxCollider>();
         // From the pill's foot (its pivot) to the top of the cell.
-        box.SetBox(new Vector2(CellWidth + 8f, CellHeight + 42f), new Vector2(0f, (CellHeight + 42f) * 0.5f));
+        box.SetBox(new Vector2(ClaimWidth, CellHeight + ClaimDrop), new Vector2(0f, (CellHeight + ClaimDrop) * 0.5f));
         var button = claim.AddComponent<ScaleButton>();
         button.Collider = box;
         button.isTempScale = true;

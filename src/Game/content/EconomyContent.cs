@@ -162,7 +162,7 @@ public static partial class EconomyContent
 
     private static GameObject BuildBonusInfo()
     {
-        var window = UiContent.Frame<AccumulativeBonusPopup>("AccumulativeBonus", 1060f, out var popup);
+        var window = UiContent.Frame<AccumulativeBonusPopup>("AccumulativeBonus", 1120f, out var popup);
         popup.popupType = PopupType.AccumulativeBonus;
         UiContent.Title(window, "win_streak_header", 70f);
 
@@ -194,7 +194,8 @@ public static partial class EconomyContent
         fillImage.FillAmount = 0f;
         popup.progressBar = fillImage;
 
-        UiContent.Message(window, "win_streak_content", 500f, 170f);
+        // Four lines of room: the Russian text needs them.
+        UiContent.Message(window, "win_streak_content", 496f, 224f);
         var left = UiKit.Child(window, "TimeLeft");
         UiKit.Place(UiKit.RectOf(left), 0.5f, 0f, 700f, 70f, 0f, 300f);
         UiKit.Label(left, "win_streak_time_left", true, UiFonts.Body, UiStyle.BodySize, UiStyle.TextSoft, TextAnchor.MiddleCenter, shadow: false);

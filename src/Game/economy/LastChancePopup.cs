@@ -114,6 +114,8 @@ public class LastChancePopup : GuiPopup, IInitializable
         if (spendGemsButton is not null) shownEvents.Add(spendGemsButton, b => b.OnPressed += GemsButton_OnPressed, b => b.OnPressed -= GemsButton_OnPressed);
         shownEvents.Add(() => ViewManager.OnViewInfosChanged += UpdateEffectOrder, () => ViewManager.OnViewInfosChanged -= UpdateEffectOrder);
         HideAnimations(secondWarnAnimationGroups, true);
+        // The popup's own fade brings every text in; the warning stays out of it until it is its turn.
+        SetGroupsActive(secondWarnAnimationGroups, false);
         ShowAnimations(firstWarnAnimationGroups, false);
         price = FirebaseManager.GetRemoteSettingsInt(PriceKey);
         if (bombCostText.IsAlive()) bombCostText!.Value = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -137,6 +139,11 @@ public class LastChancePopup : GuiPopup, IInitializable
     public static void HideAnimations(AnimationWithDelay[] groups, bool isImmeadiately)
     {
         foreach (var group in groups) group?.Hide(isImmeadiately);
+    }
+
+    private static void SetGroupsActive(AnimationWithDelay[] groups, bool isActive)
+    {
+        foreach (var group in groups) CommonUtility.SetObjectActive(group?.guiCellAnimator?.GameObject, isActive);
     }
 
     public static void ShowAnimations(AnimationWithDelay[] groups, bool isImmeadiately)
@@ -208,7 +215,11 @@ public class LastChancePopup : GuiPopup, IInitializable
             saveProgressContentImage!.Sprite = bonus.BonusSettings.GetPopupContentSprite(bonus.CurrentIterationValue);
             if (saveProgressContentImage.Sprite is not null) saveProgressContentImage.SetNativeSize();
         }
-        Scheduler.Instance.CallMethodWithDelay(this, () => ShowAnimations(secondWarnAnimationGroups, false), delayForSecondAnimationsGroup, false);
+        Scheduler.Instance.CallMethodWithDelay(this, () =>
+        {
+            SetGroupsActive(secondWarnAnimationGroups, true);
+            ShowAnimations(secondWarnAnimationGroups, false);
+        }, delayForSecondAnimationsGroup, false);
         SendSkipPopupEvent();
         currentState = State.LoseStarsWarning;
     }

@@ -23,7 +23,7 @@ public sealed class ViewManagerTests
         return string.Join(",", names);
     }
 
-    // Each step: "+name:type" adds, "-type" removes the last of that type.
+    // Each step: "+name:type" adds, "-type" removes the last of that type, "-=name" that very view.
     [Theory]
     [InlineData("+h:H +s:S", "s,h")]
     [InlineData("+s:S +h:H +p:P +s2:S", "s,p,s2,h")]
@@ -32,6 +32,8 @@ public sealed class ViewManagerTests
     [InlineData("+s:S +h1:H +h2:H +s2:S", "s,h2,s2,h1")]
     [InlineData("+s:S +h1:H +h2:H +s2:S +p:P", "s,s2,h2,h1,p")]
     [InlineData("+s:S -P", "s")]
+    // The result screen goes out after the level's screen came in; a popup opened since stays above it.
+    [InlineData("+r:S +h:H +g:S -=r +p:P", "g,h,p")]
     public void OrdersViewsByOpeningWithTheHeaderAboveTheTopmostScreen(string steps, string expected)
     {
         using var app = new AppWorld();
@@ -44,6 +46,7 @@ public sealed class ViewManagerTests
                 var type = parts[1] switch { "S" => ViewType.Screen, "H" => ViewType.Header, _ => ViewType.Popup };
                 vm.AddViewInfo(new FakeView(parts[0], type));
             }
+            else if (step[1] == '=') vm.RemoveViewInfo(vm.AllViews.First(v => ((FakeView)v!).Name == step[2..])!);
             else vm.RemoveLastViewInfo(step[1] switch { 'S' => ViewType.Screen, 'H' => ViewType.Header, _ => ViewType.Popup });
         }
         Assert.Equal(expected, Order(vm));

@@ -48,6 +48,8 @@ public sealed class LastChanceTests : IDisposable
     private LastChancePopup Popup()
     {
         var popup = new GameObject("LastChance").AddComponent<LastChancePopup>();
+        var warning = new GameObject("Warning").AddComponent<Prismfall.UI.Cells.GUIAnimatedCellOpacity>();
+        popup.secondWarnAnimationGroups = [new Prismfall.UI.Cells.AnimationWithDelay(warning, 0f, 0.2f, 0f, 0.2f)];
         popup.closeButton = new GameObject("Close").AddComponent<Button>();
         popup.getForFreeButton = new GameObject("Free").AddComponent<Button>();
         popup.spendGemsButton = new GameObject("Gems").AddComponent<Button>();
@@ -132,6 +134,9 @@ public sealed class LastChanceTests : IDisposable
         Assert.True(bonus.IsSavePopupAvailable);
 
         var popup = Popup();
+        var warning = popup.secondWarnAnimationGroups[0].guiCellAnimator!.GameObject;
+        // Out of the popup's own fade-in, or its text would show over the offer's.
+        Assert.False(warning.ActiveSelf);
         popup.closeButton!.Press(false);
         Assert.Equal(LastChancePopup.State.LoseStarsWarning, popup.CurrentState);
         Assert.Empty(answers);
@@ -139,6 +144,7 @@ public sealed class LastChanceTests : IDisposable
         Assert.False(popup.closeButton.Enabled);
         world.Host.StepSeconds(0.7f);
         Assert.True(popup.closeButton.Enabled);
+        Assert.True(warning.ActiveSelf);
         Assert.Equal(2, bonus.CurrentIterationValue);
 
         popup.closeButton.Press(false);

@@ -26,21 +26,9 @@ public sealed class DailyGiftPlaythroughTests : IDisposable
 
     private CustomSceneManager Scenes => CustomSceneManager.Instance;
 
-    private void Settle(Func<bool> until, string what)
-    {
-        Assert.True(app.Host.StepUntil(until, 1800), what);
-        Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off after " + what);
-        app.StepSeconds(0.8f);
-    }
+    private void Settle(Func<bool> until, string what) => app.Settle(until, what);
 
-    private void Press(GameObject target)
-    {
-        var at = RectTransformUtility.ScreenRect(target.GetComponent<RectTransform>()!).Center;
-        pointer!.Press(at);
-        app.Step();
-        pointer.Release();
-        app.Step();
-    }
+    private void Press(GameObject target) => pointer!.PressOn(app, target);
 
     [Fact]
     public void TheNextDayAWonLevelOpensTheCalendarWhoseGemsFlyToTheCounterThatKeepsThemAfterARestart()

@@ -9,6 +9,14 @@ namespace Prismfall.Game.Tests.Playthrough;
 /// <summary>The player's one finger in the playthroughs: a press on what a button shows, a full pull of the catapult.</summary>
 internal static class PlayerFinger
 {
+    /// <summary>Steps until <paramref name="until"/> holds and touches are back, then lets the screen settle.</summary>
+    public static void Settle(this AppWorld app, Func<bool> until, string what)
+    {
+        Assert.True(app.Host.StepUntil(until, 1800), what);
+        Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off after " + what);
+        app.StepSeconds(0.8f);
+    }
+
     /// <summary>Presses and lets go, a frame each, at the middle of what <paramref name="target"/> shows on screen.</summary>
     public static void PressOn(this ScriptedPointer pointer, AppWorld app, GameObject target)
         => pointer.Tap(app.Host, RectTransformUtility.ScreenRect(target.GetComponent<RectTransform>()!).Center);

@@ -78,7 +78,7 @@ public class SceneScreen : RootObject, ISelfAnimatible
         var screen = selfScreen!;
         screen.HideScreen(false, () =>
         {
-            ViewManager.InstanceIfExist?.RemoveLastViewInfo(screen.Type);
+            ViewManager.InstanceIfExist?.RemoveViewInfo(screen);
             selfScreen = null;
             onCompleted?.Invoke();
         });

@@ -217,6 +217,8 @@ public class AccumulativeBonusGui : Behaviour
 
     private void ShowPopupButton_OnPressed(object? sender, EventArgs args)
     {
+        // A hidden pack is only transparent: a press on the empty place it leaves opens nothing.
+        if (PackState is CellState.Hidden or CellState.Hiding) return;
         GuiPopupManager.Instance.ShowPopup(PopupType.AccumulativeBonus, null, null, true, false, 0);
         var stats = StatisticsManager.InstanceIfExist;
         stats?.SendGameEvent(AnalyticsKeys.Ingame.EXTRA_BONUS_ENTER, new Dictionary<string, object>

@@ -309,6 +309,8 @@ public sealed class PopupTests : IDisposable
             Assert.Equal([25], unlock.content!.Parameters!);
             ui.StepSeconds(1.2f);
             unlock.continueButton!.Press(true);
+            // A second press while it goes pays nothing more.
+            unlock.continueButton.Press(true);
             ui.StepSeconds(1.2f);
             Assert.Equal(35, stats.Gems);
             Assert.False(popups.IsAnyPopupShowing);

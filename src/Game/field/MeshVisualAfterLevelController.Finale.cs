@@ -133,8 +133,10 @@ public sealed partial class MeshVisualAfterLevelController
         }
         var fade = Tweens.Value(1f, 0f, hide.ingameAlpha.duration, a =>
             {
-                foreach (var element in background.Objects)
-                    if (!element.IsNull()) element.Color = element.Color.WithAlpha(a);
+                // By index: a foreach over the read-only list boxes its enumerator every frame.
+                var elements = background.Objects;
+                for (int i = 0; i < elements.Count; i++)
+                    if (!elements[i].IsNull()) elements[i].Color = elements[i].Color.WithAlpha(a);
             })
             .SetDelay(hide.ingameAlpha.delay).SetTarget(background);
         if (hide.ingameAlpha.curve is not null) fade.SetEase(hide.ingameAlpha.curve);

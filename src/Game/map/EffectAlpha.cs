@@ -18,6 +18,8 @@ public static class EffectAlpha
     public static void Set(ParticleSystemHandler? effect, float alpha)
     {
         if (effect is null || effect.IsNull()) return;
-        foreach (var system in effect.ParticleSystems) Set(system, alpha);
+        // By index: a foreach over the read-only list boxes its enumerator, every frame of a fade.
+        var systems = effect.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++) Set(systems[i], alpha);
     }
 }

@@ -87,8 +87,10 @@ public class ReplayOutTransition : TransitionBase
         // Not the transition's: a cut-short play leaves this fade to run out.
         var fade = Tweens.Value(1f, 0f, record.ingameAlpha.duration, a =>
             {
-                foreach (var element in background.Objects)
-                    if (!element.IsNull()) element.Color = element.Color.WithAlpha(a);
+                // By index: a foreach over the read-only list boxes its enumerator every frame.
+                var elements = background.Objects;
+                for (int i = 0; i < elements.Count; i++)
+                    if (!elements[i].IsNull()) elements[i].Color = elements[i].Color.WithAlpha(a);
             })
             .SetDelay(record.ingameAlpha.delay).SetTarget(background);
         if (record.ingameAlpha.curve is not null) fade.SetEase(record.ingameAlpha.curve);

@@ -136,7 +136,9 @@ public sealed class BombEffectTests : IDisposable
         var bomb = world.Create(type, world.PictureCenter + new Vector3(0f, -260f, 0f));
         var burst = BombPresentation.Component<BombMeshCollisionEffectComponent>(bomb);
         Vector3? entry = null;
-        PooledEffect first = default;
+        // The burst is read when it first shows: a short one may be over and back in its pool before the loop ends.
+        var plays = new List<(string Name, Vector3 At)>();
+        ParticleSystemHandler? playing = null;
         void Entered(SimpleBomb b, EnterTriangleMeshInfo? _) => entry ??= b == bomb ? b.Transform.Position : null;
         EnterTriggerBombComponent.OnEnterTriangle += Entered;
         try
@@ -145,16 +147,16 @@ public sealed class BombEffectTests : IDisposable
             for (int i = 0; i < 40; i++)
             {
                 world.Step();
-                if (!first.IsCurrent) first = burst.Effect;
+                var lease = burst.Effect;
+                if (lease.IsCurrent && lease.Handler != playing)
+                    plays.Add((lease.Handler!.Name, lease.Handler.Transform.Position));
+                playing = lease.IsCurrent ? lease.Handler : null;
             }
         }
         finally { EnterTriggerBombComponent.OnEnterTriangle -= Entered; }
         Assert.NotNull(entry);
-        Assert.True(first.IsCurrent, "no burst where the bomb met the picture");
-        Assert.Equal(first.Handler, burst.Effect.Handler);
-        var handler = first.Handler!;
-        Assert.Equal(effect, handler.Name);
-        var at = handler.Transform.Position;
+        var (name, at) = Assert.Single(plays);
+        Assert.Equal(effect, name);
         Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(entry!.Value.X, entry.Value.Y)), 0f, 1f);
     }
 

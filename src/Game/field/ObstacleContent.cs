@@ -233,6 +233,7 @@ public static class ObstacleContent
         // over to the exit, so the exit offset is more than the deepest entry and the bomb comes out in front.
         pair.exitOffset = 100f;
         pair.teleportSound = AudioKeys.InGame.PORTAL_USE;
+        pair.idleSound = AudioKeys.InGame.PORTAL_IDLE_LOOP;
         pair.portalsVisualSettings =
         [
             new() { pairOrder = 0, effectName = ParticleSystemKeys.FX_TELEPORT_OUT_BLUE, color = new Color(0.38f, 0.74f, 1f) },

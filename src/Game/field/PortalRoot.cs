@@ -25,6 +25,8 @@ public class PortalRoot : Behaviour
     public float exitOffset = 40f;
     /// <summary>The sound played on every pass.</summary>
     public string teleportSound = string.Empty;
+    /// <summary>The field's hum while portals are on it, looped; the level's first pair plays it for all.</summary>
+    public string idleSound = string.Empty;
     public PortalPairVisualSettings[] portalsVisualSettings = [];
 
     public PortalsSettings? CurrentSettings { get; set; }
@@ -32,9 +34,12 @@ public class PortalRoot : Behaviour
     public Portal? SecondPortal => secondPortal;
 
     private readonly Subscriptions portalEvents = new();
+    private bool isShown;
+    private Guid idleSoundGuid;
 
     protected override void OnEnable()
     {
+        if (isShown) StartHum();
         if (firstPortal.IsAlive())
             portalEvents.Add(firstPortal!, p => p.OnShouldTeleportBomb += TeleportBomb,
                 p => p.OnShouldTeleportBomb -= TeleportBomb);
@@ -43,7 +48,33 @@ public class PortalRoot : Behaviour
                 p => p.OnShouldTeleportBomb -= TeleportBomb);
     }
 
-    protected override void OnDisable() => portalEvents.Clear();
+    protected override void OnDisable()
+    {
+        portalEvents.Clear();
+        StopHum(0f);
+    }
+
+    // One hum however many pairs: the same loop twice would only be louder.
+    private void StartHum()
+    {
+        if (idleSoundGuid != Guid.Empty || string.IsNullOrEmpty(idleSound) || CurrentSettings is not { portalOrder: 0 }) return;
+        idleSoundGuid = SoundManager.InstanceIfExist?.PlaySound(idleSound, true, false) ?? Guid.Empty;
+    }
+
+    // Faded with the pair's scale-out; at once when the pair goes.
+    private void StopHum(float fade)
+    {
+        if (idleSoundGuid == Guid.Empty) return;
+        var sounds = SoundManager.InstanceIfExist;
+        if (sounds is not null)
+        {
+            if (fade > 0f) sounds.FadeOutSoundByGuid(idleSoundGuid, fade, StopAfterFade);
+            else sounds.StopSound(idleSoundGuid);
+        }
+        idleSoundGuid = Guid.Empty;
+    }
+
+    private static readonly Action<Guid> StopAfterFade = guid => SoundManager.InstanceIfExist?.StopSound(guid);
 
     public void TeleportBomb(SimpleBomb bomb, Portal enteredPortal)
     {
@@ -134,6 +165,8 @@ public class PortalRoot : Behaviour
     public void Show(float showDelay, float appearDuration, AnimationCurve? appearCurve, Action<Portal, Portal>? onShow)
     {
         StopAnimations();
+        isShown = true;
+        if (GameObject.ActiveInHierarchy) StartHum();
         foreach (var portal in Portals) portal.SetCollidersEnabled(true);
         Scheduler.Instance.CallMethodWithDelay(this, () => { if (onShow is not null && firstPortal is not null && secondPortal is not null) onShow(firstPortal, secondPortal); }, appearDuration, false);
         foreach (var portal in Portals)
@@ -155,6 +188,8 @@ public class PortalRoot : Behaviour
     public void Hide(float hideDuration, AnimationCurve? hideCurve, float delay, Action<Portal, Portal>? onHided)
     {
         StopAnimations();
+        isShown = false;
+        StopHum(MathF.Max(hideDuration + delay, 0.05f));
         foreach (var portal in Portals) portal.SetCollidersEnabled(false);
         foreach (var portal in Portals)
         {
@@ -194,5 +229,9 @@ public class PortalRoot : Behaviour
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
     }
 
-    protected override void OnDestroy() => StopAnimations();
+    protected override void OnDestroy()
+    {
+        StopAnimations();
+        StopHum(0f);
+    }
 }

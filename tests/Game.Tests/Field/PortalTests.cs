@@ -29,6 +29,30 @@ public sealed class PortalTests : IDisposable
         return Portals.ExistedPortalRoots[^1];
     }
 
+    private int Humming()
+    {
+        var voices = new List<AudioVoiceInfo>();
+        world.Bombs.App.World.GetSystem<AudioSystem>().GetVoices(voices);
+        return voices.Count(v => v.Clip.Name == "portal_idle_loop" && v.Loop);
+    }
+
+    // The field hums once while portals are on it, however many pairs; quiet as they scale out, or at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APairHumsWhileItIsOnTheField(bool removedAtOnce)
+    {
+        _ = Prismfall.Fx.SoundManager.Instance;
+        Portals.CreateLevelPortals([Pair(new Vector2(-300f, 0f), 0f, new Vector2(300f, 200f), 0f), Pair(new Vector2(-300f, -400f), 0f, new Vector2(300f, -300f), 0f)], false);
+        world.StepSeconds(1f);
+        Assert.Equal(1, Humming());
+        Portals.DestroyAllPortals(removedAtOnce);
+        world.Step();
+        Assert.Equal(removedAtOnce ? 0 : 1, Humming());
+        world.StepSeconds(1f);
+        Assert.Equal(0, Humming());
+    }
+
     private SimpleBomb Bomb(Vector3 at, Vector2 flight)
     {
         var bomb = world.Bombs.Create(BombType.Red, at);

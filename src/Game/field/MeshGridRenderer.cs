@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Framework;
+using Prismfall.Fx;
 
 namespace Prismfall.Field;
 
@@ -20,6 +21,7 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
 
     /// <summary>The two triangles of a quad whose corners run round it (0 to 3).</summary>
     public static IReadOnlyList<int> DEFAULT_QUAD_TRIANGLES { get; } = [0, 1, 2, 2, 3, 0];
+    public const int DEFAULT_PARTICLE_SYSTEM_HANDLER_BUFFER_SIZE = 50;
 
     /// <summary>Parent of the lines; their renderer sits on it.</summary>
     public Transform? gridRootTransform;
@@ -38,6 +40,8 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     private readonly List<ColorInfo> cachedColorInfo = new();
     private readonly MeshGridEdgeTable edges = new();
     private readonly List<MeshGridLine> currentBlurLines = new();
+    // Held by lease: an effect that went back to its pool and serves someone else is no longer ours to return.
+    private readonly List<PooledEffect> systemHandlers = new(DEFAULT_PARTICLE_SYSTEM_HANDLER_BUFFER_SIZE);
     private MeshGridRendererSettings? settings;
     private Action<float>? factorSetter;
 
@@ -53,6 +57,9 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
 
     /// <summary>Every glow line made, in creation order; handles to cleared lines no longer exist.</summary>
     public List<MeshGridLine> CurrentBlurLines => currentBlurLines;
+
+    /// <summary>The star effects made by <see cref="CreateStarEffect"/> since the grid was last cleared.</summary>
+    public IReadOnlyList<PooledEffect> SystemHandlers => systemHandlers;
 
     /// <summary>Edges found so far (each has its line).</summary>
     public int PairCount => edges.DrawnCount;
@@ -199,14 +206,35 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
         FadeGrid(showGridPairsDuration, 1f, null, showGridPairsDelay, null, false);
     }
 
+    /// <summary>A looping star glint at a point of the grid, small or medium by the settings' chance, white.</summary>
+    public ParticleSystemHandler? CreateStarEffect(Vector3 position)
+    {
+        string name = GameRandom.Value < smallStarEffectChance ? ParticleSystemKeys.FX_STAR_CONSTELLATION_S : ParticleSystemKeys.FX_STAR_CONSTELLATION_M;
+        var handler = ParticleSystemManager.InstanceIfExist?.CreateSystem(name, true, position, Quaternion.Identity, gridRootTransform, TransformMode.World, true);
+        if (handler is null) return null;
+        foreach (var system in handler.ParticleSystems)
+            if (system.IsAlive()) system.Main.StartColor = Color.White;
+        handler.Play(true, true);
+        systemHandlers.Add(new PooledEffect(handler, handler.Generation));
+        return handler;
+    }
+
+    public void PlayAllSystemHandlers()
+    {
+        foreach (var effect in systemHandlers)
+            if (effect.IsCurrent) effect.Handler!.Play(true, true);
+    }
+
     /// <summary>Forgets the edges found, so each can get a line again.</summary>
     public void ClearGridInfo() => edges.ForgetDrawn();
 
-    /// <summary>Removes every line.</summary>
+    /// <summary>Removes every line and gives every star effect back to its pool, last first.</summary>
     public void ClearStartedMeshGrid()
     {
         linesRenderer?.Clear();
         currentBlurLines.Clear();
+        for (int i = systemHandlers.Count - 1; i >= 0; i--) systemHandlers[i].ReturnToPool();
+        systemHandlers.Clear();
     }
 
     public void Deinitialize() => Tweens.Kill(this);
@@ -225,6 +253,16 @@ public sealed class MeshGridRenderer : Behaviour, IInitializable, IDeinitializab
     private static Material DefaultLineMaterial() => new(Shader.Find(Shader.LineGradientName)) { Name = "Grid line", Blend = BlendMode.Alpha };
 
     private static Material DefaultGlowMaterial() => new(Shader.Find(Shader.GlowName)) { Name = "Grid glow", Blend = BlendMode.Additive };
+
+    /// <summary>Orders points by their distance to <see cref="sourcePoint"/>, nearest first.</summary>
+    public sealed class PointComparer : IComparer<Vector3>
+    {
+        public Vector3 sourcePoint;
+
+        public PointComparer(Vector3 sourcePoint) => this.sourcePoint = sourcePoint;
+
+        public int Compare(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, sourcePoint).CompareTo(Vector3.DistanceSquared(b, sourcePoint));
+    }
 
     /// <summary>A row's two materials with the strengths they were made with, for the fades.</summary>
     private sealed class ColorInfo

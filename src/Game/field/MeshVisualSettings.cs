@@ -59,6 +59,14 @@ public sealed class MeshVisualSettings
         public AnimationCurve? idleFlashCurve;
     }
 
+    /// <summary>The appear flash's timing; declared with its siblings, held by no settings field.</summary>
+    public sealed class InitialFlash
+    {
+        public float minRandomInitialDelay;
+        public float maxRandomInitialDelay;
+        public float gridFadeDelay;
+    }
+
     /// <summary>The appear wave: each triangle moves out from the bounce centre and back, later the farther it lies.</summary>
     public sealed class CircleBounceMeshSettings
     {

@@ -41,6 +41,9 @@ public sealed class MeshWaveController : Behaviour
 
     public void Deinitialize() => Tweens.Kill(this);
 
+    /// <summary>How far the point lies from the ray's line.</summary>
+    public static float DistanceToLine(Ray ray, Vector3 point) => Vector3.Cross(ray.Direction, point - ray.Origin).Length();
+
     public void PlayWaveAnimation(Action? onFinished)
     {
         var settings = (visualSettings ?? DataStorage.Instance.MeshVisualSettingsData).WaveMeshSettings;

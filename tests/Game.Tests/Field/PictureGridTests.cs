@@ -56,6 +56,48 @@ public sealed class PictureGridTests
         }
     }
 
+    // The grid's star glints: small below the chance, medium above it, white, looping under the grid; a cleared grid
+    // gives them back to their pool.
+    [Theory]
+    [InlineData(1f, "FxStarConstellationS")]
+    [InlineData(0f, "FxStarConstellationM")]
+    public void StarEffectsAreSmallBelowTheChanceAndGoBackWithTheGrid(float chance, string expected)
+    {
+        using var w = PictureWorld.Grid(4, 4);
+        _ = Prismfall.Fx.ParticleSystemManager.Instance;
+        var grid = w.Mesh.MeshGridRenderer!;
+        var shared = grid.Settings!;
+        grid.Settings = new MeshGridRendererSettings { gridAlphaData = shared.gridAlphaData, gridColorDatas = shared.gridColorDatas, smallStarEffectChanceData = chance };
+        grid.InitializeEnvironment();
+        var made = Enumerable.Range(0, 4).Select(i => grid.CreateStarEffect(new Vector3(20f * i, 0f, 0f))!).ToList();
+        Assert.All(made, e => Assert.Equal(expected, e.Name));
+        Assert.All(made, e => Assert.Same(grid.gridRootTransform, e.Transform.Parent));
+        Assert.All(made, e => Assert.All(e.ParticleSystems, p => Assert.Equal(Color.White, p.Main.StartColor.Color)));
+        Assert.Equal(new Vector3(60f, 0f, 0f), made[3].Transform.Position);
+        Assert.Equal(4, grid.SystemHandlers.Count);
+        grid.ClearStartedMeshGrid();
+        Assert.Empty(grid.SystemHandlers);
+        Assert.All(made, e => Assert.False(e.GameObject.ActiveInHierarchy));
+    }
+
+    [Theory]
+    // A ray along x from the origin: the distance is the point's distance from the x axis, wherever along it.
+    [InlineData(1f, 0f, 0f, 5f, 3f, 0f, 3f)]
+    [InlineData(10f, 0f, 0f, -4f, 0f, 2f, 2f)]
+    // Along the diagonal: a point on the line is 0 away, one across it its perpendicular distance.
+    [InlineData(1f, 1f, 0f, 7f, 7f, 0f, 0f)]
+    [InlineData(1f, 1f, 0f, 1f, -1f, 0f, 1.41421f)]
+    public void DistanceToLineIsThePerpendicularDistance(float dx, float dy, float dz, float px, float py, float pz, float expected)
+        => Assert.Equal(expected, MeshWaveController.DistanceToLine(new Ray(Vector3.Zero, new Vector3(dx, dy, dz)), new Vector3(px, py, pz)), 4);
+
+    [Fact]
+    public void PointComparerPutsTheNearestFirst()
+    {
+        var points = new List<Vector3> { new(5f, 0f, 0f), new(-1f, 1f, 0f), new(0f, 0f, 3f), new(2f, 2f, 2f) };
+        points.Sort(new MeshGridRenderer.PointComparer(new Vector3(1f, 0f, 0f)));
+        Assert.Equal([new(-1f, 1f, 0f), new(2f, 2f, 2f), new(0f, 0f, 3f), new(5f, 0f, 0f)], points);
+    }
+
     [Fact]
     public void LinesForAWholePictureFitInTheRoomMadeAtTheStart()
     {

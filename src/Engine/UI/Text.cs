@@ -24,6 +24,9 @@ public sealed class Text : Graphic, ILayoutElement
     public float LineSpacing = 1f;
     public bool SupportRichText = true;
     public bool UpperCase;
+    /// <summary>A ring of the text drawn behind it in this colour, <see cref="OutlineWidth"/> pixels out; it fades with the text.</summary>
+    public Color OutlineColor;
+    public float OutlineWidth;
 
     private struct Glyph
     {
@@ -325,10 +328,24 @@ public sealed class Text : Graphic, ILayoutElement
         Layout();
         var font = EffectiveFont;
         if (font is null) return;
+        if (OutlineWidth > 0f && OutlineColor.A > 0f)
+            for (int k = 0; k < OutlineDirections.Length; k++)
+                for (int i = 0; i < segments.Count; i++)
+                {
+                    var s = segments[i];
+                    d.AddText(font, display, s.Start, s.Length, FontSize, OutlineColor.WithAlpha(OutlineColor.A * s.Color.A), s.Pen + OutlineDirections[k] * OutlineWidth, Material);
+                }
         for (int i = 0; i < segments.Count; i++)
         {
             var s = segments[i];
             d.AddText(font, display, s.Start, s.Length, FontSize, s.Color, s.Pen, Material);
         }
     }
+
+    // Eight copies round the glyphs read as an outline at the widths a label uses.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
 }

@@ -138,6 +138,9 @@ public static partial class ScreenContent
         text.Font = UiFonts.Display;
         text.FontSize = 104;
         text.Color = type == AnnouncerType.HardLevel ? UiStyle.Accent : UiStyle.Gold;
+        // Dark round the letters: gold over a yellow picture still reads.
+        text.OutlineColor = UiStyle.TextShadow.WithAlpha(0.9f);
+        text.OutlineWidth = 5f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
         var localized = go.AddComponent<LocalizationTextComponent>();

@@ -89,7 +89,8 @@ public static partial class ScreenContent
     public static PauseScreenButton.VisualData ToggleLook()
     {
         var on = UiStyle.Text;
-        var off = UiStyle.TextSoft.WithAlpha(0.55f);
+        // Faded toward the button's face rather than by alpha: the screen's fade-in owns the alpha and would undo it.
+        var off = Color.Lerp(UiStyle.Secondary, UiStyle.TextSoft, 0.55f).WithAlpha(1f);
         return new PauseScreenButton.VisualData
         {
             enabledTextColor = on, disabledTextColor = off,

@@ -23,7 +23,9 @@ public class ButtonLook : Behaviour
     /// <summary>How much of its colour the content keeps while disabled (the rest goes to grey).</summary>
     public float disabledContentSaturation = 0.35f;
 
-    private readonly Dictionary<Graphic, Color> contentColors = new();
+    // Each graphic's resting colour, and the colour this look last gave it: a different one was set by the graphic's
+    // owner (a switch showing its state) and becomes the resting colour.
+    private readonly Dictionary<Graphic, (Color Resting, Color Written)> contentColors = new();
     private bool isPressed;
     private bool? wasInteractable;
 
@@ -78,11 +80,15 @@ public class ButtonLook : Behaviour
         {
             if (g.IsNull()) continue;
             // Colour only: alpha belongs to the cells that fade the button.
-            if (!contentColors.TryGetValue(g!, out var rest)) contentColors[g!] = rest = g!.Color;
-            var c = interactable ? rest : Greyed(rest);
-            g!.Color = c.WithAlpha(g.Color.A);
+            var now = g!.Color;
+            var rest = contentColors.TryGetValue(g, out var known) && SameColour(known.Written, now) ? known.Resting : now;
+            var c = (interactable ? rest : Greyed(rest)).WithAlpha(now.A);
+            g.Color = c;
+            contentColors[g] = (rest, c);
         }
     }
+
+    private static bool SameColour(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;
 
     private Color Greyed(Color c)
     {

@@ -57,6 +57,32 @@ public sealed class CanvasDrawTests : UiFixture
         Assert.Equal(new[] { "popup" }, CommandsOf(Frame.PassCount - 1).Select(NameOf).ToArray());
     }
 
+    // An outlined label: eight copies in the outline's colour round the text, behind it, fading with it.
+    [Fact]
+    public void AnOutlineIsDrawnRoundTheTextBehindItAndFadesWithIt()
+    {
+        var label = Element("label", Canvas.Transform, 100, 100, 600, 100).GameObject.AddComponent<Text>();
+        label.Value = "Wow";
+        label.Color = new Color(1f, 0.8f, 0.2f, 0.5f);
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        label.OutlineWidth = 4f;
+        Host.Step();
+        var texts = CommandsOf(Frame.PassCount - 1).Where(c => c.Kind == DrawCommandKind.Text).ToList();
+        Assert.Equal(9, texts.Count);
+        var face = texts[^1];
+        Assert.Equal(label.Color, face.Color);
+        var pen = new Vector2(face.Transform.M41, face.Transform.M42);
+        foreach (var ring in texts.Take(8))
+        {
+            Assert.Equal(new Color(0f, 0f, 0f, 0.4f), ring.Color);
+            Assert.Equal(4f, Vector2.Distance(new Vector2(ring.Transform.M41, ring.Transform.M42), pen), 3);
+        }
+
+        label.OutlineWidth = 0f;
+        Host.Step();
+        Assert.Single(CommandsOf(Frame.PassCount - 1), c => c.Kind == DrawCommandKind.Text);
+    }
+
     [Fact]
     public void ACameraCanvasDrawsInItsCamerasPassOverTheGameCamera()
     {

@@ -82,6 +82,34 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Русский", LocalisationManager.Instance.CurrentLanguageAssetLanguageName);
     }
 
+    // A switch that is already off when the screen first comes in (as after a restart) looks off, as one switched off
+    // on the screen does: the button's own look must not put its resting colours back over it.
+    [Fact]
+    public void ASwitchThatIsOffWhenTheScreenComesInLooksOff()
+    {
+        Prefs.SetInt(Prismfall.Economy.StatisticsManager.SessionsCountKey, 1);
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
+        GameEntry.Boot(app.World);
+        var pointer = Prismfall.Engine.Input.InputSystem.Current.UseScriptedPointer();
+        var scenes = CustomSceneManager.Instance;
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen), 900));
+        app.StepSeconds(1.5f);
+        SoundManager.Instance.IsSoundsMuted = true;
+        var circle = scenes.CachedUniversalScreen!.GameObject.Transform.Find("RightBar")!.Find("Circle")!.Find("Button")!.GameObject;
+        pointer.Press(Prismfall.Engine.UI.RectTransformUtility.ScreenRect(circle.GetComponent<Prismfall.Engine.UI.RectTransform>()!).Center);
+        app.Step();
+        pointer.Release();
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.Settings), 900));
+        app.StepSeconds(1.5f);
+        var toggles = scenes.LoadedScreen(ScreenType.Settings)!.GetComponentsInChildren<PauseScreenButton>().ToDictionary(t => t.buttonType);
+        var look = Prismfall.Content.ScreenContent.ToggleLook();
+        var sound = toggles[SettingsScreen.ButtonType.Sfx];
+        Assert.Equal(look.disabledTextColor, sound.buttonLabel!.Color);
+        Assert.Equal(look.disabledOutlineCircleColor, sound.outlineCircleImage!.Color);
+        var music = toggles[SettingsScreen.ButtonType.Music];
+        Assert.Equal(look.enabledTextColor, music.buttonLabel!.Color);
+    }
+
     [Fact]
     public void TheRateEntryReportsTheTryAndTheClickOpensTheStorePageThenReportsTheChange()
     {

@@ -175,10 +175,16 @@ public static class UiKit
         Stretch(RectOf(labelHolder));
         if (icon is not null)
         {
-            RectOf(labelHolder).OffsetMin = new Vector2(UiStyle.ButtonHeight * 0.7f, 0f);
+            // The label starts clear of the icon and keeps off the far edge.
+            RectOf(labelHolder).OffsetMin = new Vector2(UiStyle.ButtonHeight * 0.95f, 0f);
+            RectOf(labelHolder).OffsetMax = new Vector2(-UiStyle.ButtonHeight * 0.25f, 0f);
             content.Add(Icon(go, "Icon", icon, UiStyle.ButtonHeight * 0.5f, Color.White, -width * 0.5f + UiStyle.ButtonHeight * 0.62f));
         }
-        content.Add(Label(labelHolder, labelKey, isKey, UiFonts.Display, UiStyle.ButtonTextSize, UiStyle.Text));
+        // Ahead of the label's shadow, which then copies the size it settles on in the same frame.
+        var fit = labelHolder.AddComponent<UiLabelFit>();
+        fit.authoredSize = UiStyle.ButtonTextSize;
+        fit.text = Label(labelHolder, labelKey, isKey, UiFonts.Display, UiStyle.ButtonTextSize, UiStyle.Text);
+        content.Add(fit.text);
         return Wire(go, face, content);
     }
 

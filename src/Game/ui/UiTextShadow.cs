@@ -16,5 +16,6 @@ public class UiTextShadow : Behaviour
         if (source is null || shadow is null || source.IsDestroyed || shadow.IsDestroyed) return;
         if (!ReferenceEquals(shadow.Value, source.Value)) shadow.Value = source.Value;
         shadow.UpperCase = source.UpperCase;
+        shadow.FontSize = source.FontSize;
     }
 }

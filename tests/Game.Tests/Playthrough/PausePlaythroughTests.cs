@@ -63,6 +63,33 @@ public sealed class PausePlaythroughTests : IDisposable
         Assert.Equal(ResultState.Replay, scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.State);
     }
 
+    // From the result screen the level's screen comes in while the result screen goes out: each keeps its own place in
+    // the stack, so the pause opened next draws over the level (and over the tutorial's dim), not under it.
+    [Fact]
+    public void ThePauseOverALevelStartedFromTheResultScreenDrawsOverTheLevel()
+    {
+        Prefs.SetInt(Prismfall.Economy.StatisticsManager.SessionsCountKey, 1);
+        Prismfall.Game.Tests.Economy.Offers.NoneWaiting();
+        GameEntry.Boot(app.World);
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        var scenes = CustomSceneManager.Instance;
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.ResultScreen), 900));
+        app.StepSeconds(1.5f);
+        var play = GameObject.Find("StartButton") ?? GameObject.Find("NextLevelButton") ?? GameObject.Find("ReplayButton");
+        pointer.PressOn(app, play!);
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true } && !scenes.IsScreenExist(ScreenType.ResultScreen), 900));
+        app.StepSeconds(2f);
+        var game = scenes.LoadedScreen(ScreenType.GameScreen)!;
+        Assert.Contains(game, ViewManager.Instance.AllViews);
+        Assert.DoesNotContain(ViewManager.Instance.AllViews, v => v is ResultScreen);
+
+        Press(pointer, "Circle");
+        Assert.True(app.Host.StepUntil(() => scenes.IsScreenExist(ScreenType.PauseScreen), 120), "the pause screen did not open");
+        app.StepSeconds(1f);
+        var pause = scenes.LoadedScreen(ScreenType.PauseScreen)!;
+        Assert.True(pause.MainCanvas!.SortingOrder > game.MainCanvas!.SortingOrder, $"pause {pause.MainCanvas.SortingOrder}, level {game.MainCanvas.SortingOrder}");
+    }
+
     private void Press(ScriptedPointer pointer, string name)
     {
         Assert.True(app.Host.StepUntil(() => InputSystem.Current.TouchesEnabled, 300), "touches stay off");

@@ -62,7 +62,7 @@ public sealed class SeededPlayer(Random random, ScriptedPointer pointer, Action 
         return null;
     }
 
-    private static readonly string[] OfferButtons = ["GetButton", "OkButton", "CloseButton"];
+    private static readonly string[] OfferButtons = ["GetButton", "OkButton", "ContinueButton", "CloseButton"];
 
     private static GameObject? Shown(string[] names)
     {

@@ -39,6 +39,17 @@ public sealed class SeededPlayer(Random random, ScriptedPointer pointer, Action 
         return Shown(PlayButtons) is { } button && Press(button);
     }
 
+    /// <summary>Answers the popup on top when one waits for the player; false when none does.</summary>
+    public bool PressPopupIfShown()
+    {
+        var scenes = CustomSceneManager.InstanceIfExist;
+        if (scenes is null || !InputSystem.Current.TouchesEnabled) return false;
+        return OfferButton(scenes, DeclineFirst) is { } offer && Press(offer);
+    }
+
+    // In a level the bot turns the offers down, as a player without gems to spend does.
+    private static readonly string[] DeclineFirst = ["CloseButton", "OkButton", "ContinueButton"];
+
     private bool Press(GameObject button)
     {
         if (button.GetComponent<RectTransform>() is not { } rect) return false;
@@ -49,14 +60,14 @@ public sealed class SeededPlayer(Random random, ScriptedPointer pointer, Action 
     }
 
     // The offers between levels: today's gift on the calendar, or the way on of the popup on top.
-    private static GameObject? OfferButton(CustomSceneManager scenes)
+    private static GameObject? OfferButton(CustomSceneManager scenes, string[]? order = null)
     {
         if (scenes.IsScreenExist(ScreenType.DailyGiftScreen))
             return GameObject.Find("Claim") is { ActiveInHierarchy: true } claim ? claim : null;
         var popups = Prismfall.UI.Popups.GuiPopupManager.InstanceIfExist;
         if (popups is null || popups.ActivePopups.Count == 0) return null;
         var top = popups.ActivePopups[^1];
-        foreach (var name in OfferButtons)
+        foreach (var name in order ?? OfferButtons)
             foreach (var button in top.GetComponentsInChildren<Prismfall.UI.Button>())
                 if (button.GameObject.Name == name && button.GameObject.ActiveInHierarchy) return button.GameObject;
         return null;

@@ -170,6 +170,8 @@ public static class SoakBench
             {
                 if (!SeededPlayer.CanShoot(level))
                 {
+                    // An offer in the level (the last chance) waits for the player, who answers it at once.
+                    if (player.PressPopupIfShown()) lastPossible = Now;
                     float waited = Now - lastPossible;
                     if (waited > LongWaitSeconds && !described)
                     {

@@ -65,6 +65,11 @@ public static class BombWorldScale
     public const float WanderRestTime = 3f;
     /// <summary>Seconds over which the wandering speed is averaged.</summary>
     public const float WanderAveraging = 1f;
+    /// <summary>
+    /// Seconds of flight after which any bomb counts as resting: a shot crosses the field in about one, and a bomb
+    /// still bouncing round the walls this long after has missed everything it could reach.
+    /// </summary>
+    public const float LongestFlight = 6f;
 
     // The violet cutter: each triangle it enters is cut out this far around it; an ability area widens its body; it
     // drops a small violet bomb every so many units inside the picture (less than its reach, see the bomb table).

@@ -38,9 +38,9 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     // The box each flying bomb's way has stayed in since it last outgrew one, and for how long.
     private Dictionary<SimpleBomb, (Vector2 Min, Vector2 Max, float Time)> confined = new();
     private Dictionary<SimpleBomb, (Vector2 Min, Vector2 Max, float Time)> confinedNext = new();
-    // Each flying bomb's averaged speed, and how long it has stayed under the wandering speed.
-    private Dictionary<SimpleBomb, (float Speed, float Time)> wandering = new();
-    private Dictionary<SimpleBomb, (float Speed, float Time)> wanderingNext = new();
+    // Each flying bomb's averaged speed, how long it has stayed under the wandering speed, and how long it has flown.
+    private Dictionary<SimpleBomb, (float Speed, float Time, float Flight)> wandering = new();
+    private Dictionary<SimpleBomb, (float Speed, float Time, float Flight)> wanderingNext = new();
     // Entries of released bombs dropped since the last update: they count as changes of the queue, as gone ones do.
     private int releasedChanges;
     private Action<SimpleBomb>? releasedHandler;
@@ -204,9 +204,10 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     /// A bomb can come to rest where no rule of its own stops it (it lost its speed against a wall, slid into a corner,
     /// creeps along a wall or bounces in an empty pocket). A flying bomb slower than <see cref="BombWorldScale.RestSpeed"/>
     /// for <see cref="BombWorldScale.RestTime"/>, one whose way fits in a square of <see cref="BombWorldScale.ConfinedRestSize"/>
-    /// for <see cref="BombWorldScale.ConfinedRestTime"/>, or one whose averaged speed stays under
-    /// <see cref="BombWorldScale.WanderSpeed"/> for <see cref="BombWorldScale.WanderRestTime"/> reports its rest here, so
-    /// its turn ends; the times are longer than any bomb's own way of coming to rest.
+    /// for <see cref="BombWorldScale.ConfinedRestTime"/>, one whose averaged speed stays under
+    /// <see cref="BombWorldScale.WanderSpeed"/> for <see cref="BombWorldScale.WanderRestTime"/>, or one that has flown
+    /// <see cref="BombWorldScale.LongestFlight"/> reports its rest here, so its turn ends; the times are longer than any
+    /// bomb's own way of coming to rest.
     /// </summary>
     private int ReportBombsAtRest(List<SimpleBomb> live, float deltaTime)
     {
@@ -238,9 +239,11 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
             else stay = (at, at, 0f);
             confinedNext[bomb] = stay;
             float speed = bomb.Velocity.Length();
-            var wander = wandering.TryGetValue(bomb, out var w) ? (Speed: w.Speed + (speed - w.Speed) * blend, w.Time) : (Speed: speed, Time: 0f);
+            var wander = wandering.TryGetValue(bomb, out var w)
+                ? (Speed: w.Speed + (speed - w.Speed) * blend, w.Time, Flight: w.Flight + deltaTime)
+                : (Speed: speed, Time: 0f, Flight: deltaTime);
             wander.Time = wander.Speed < BombWorldScale.WanderSpeed ? wander.Time + deltaTime : 0f;
-            isResting |= wander.Time >= BombWorldScale.WanderRestTime;
+            isResting |= wander.Time >= BombWorldScale.WanderRestTime || wander.Flight >= BombWorldScale.LongestFlight;
             wanderingNext[bomb] = wander;
             if (speed <= BombWorldScale.RestSpeed)
             {

@@ -59,28 +59,40 @@ public sealed class BombRestTests : IDisposable
     }
 
     // Kept moving every frame as the field would move it: creeping up the left wall (just over the rest speed),
-    // wandering on at a fraction of a shot's speed, rattling round a small pocket at a shot's speed, or flying on.
+    // wandering on at a fraction of a shot's speed, rattling round a small pocket at a shot's speed, flying on at half
+    // the weakest shot, or round and round the field at a shot's speed, which only the longest flight ends.
     [Theory]
-    [InlineData("straight", 24f, true)]
-    [InlineData("straight", 250f, true)]
-    [InlineData("circling", 900f, true)]
-    [InlineData("straight", 450f, false)]
-    public void ABombThatCoversLittleGroundOrWandersSlowlyRestsWithinAFewSecondsWhateverItsSpeed(string how, float speed, bool rests)
+    [InlineData("straight", 24f, BombWorldScale.RestTime, BombWorldScale.WanderRestTime)]
+    [InlineData("straight", 250f, BombWorldScale.RestTime, BombWorldScale.WanderRestTime)]
+    [InlineData("circling", 900f, BombWorldScale.RestTime, BombWorldScale.WanderRestTime)]
+    [InlineData("straight", 450f, BombWorldScale.LongestFlight, BombWorldScale.LongestFlight)]
+    [InlineData("round the field", 1200f, BombWorldScale.LongestFlight, BombWorldScale.LongestFlight)]
+    public void ABombThatCoversLittleGroundOrWandersOrFliesOnRestsWithinAFewSecondsWhateverItsSpeed(string how, float speed, float earliest, float latest)
     {
-        var bomb = world.Create(BombType.Red, new Vector3(how == "straight" ? -509f : 0f, -800f, 0f));
-        float t = 0f;
+        // Circling round 120 units, far from either wall; round the field's lower part, 380 units, clear of the picture.
+        float radius = how == "circling" ? 120f : 380f;
+        var bomb = world.Create(BombType.Red, how switch
+        {
+            "straight" => new Vector3(-509f, -800f, 0f),
+            "circling" => new Vector3(0f, -800f, 0f),
+            _ => new Vector3(radius, -540f, 0f),
+        });
+        float t = 0f, up = 1f;
         const float dt = 1f / 60f;
-        for (int frame = 0; frame < 60 * 3.5f && world.Events.All(e => e != "stopped Red"); frame++, t += dt)
+        for (int frame = 0; frame < 60 * (BombWorldScale.LongestFlight + 1f) && world.Events.All(e => e != "stopped Red"); frame++, t += dt)
         {
             if (!bomb.IsAlive() || world.Stopped.IsStopped(bomb)) break;
-            // Circling: round a circle of 120 units, far from either wall.
+            // Up and down the wall, turned back short of the top and bottom walls.
+            float y = bomb.Transform.Position.Y;
+            if (y > 800f) up = -1f;
+            else if (y < -800f) up = 1f;
             bomb.MainRigidbody2D!.Velocity = how == "straight"
-                ? new Vector2(0f, speed)
-                : new Vector2(-MathF.Sin(speed / 120f * t), MathF.Cos(speed / 120f * t)) * speed;
+                ? new Vector2(0f, up * speed)
+                : new Vector2(-MathF.Sin(speed / radius * t), MathF.Cos(speed / radius * t)) * speed;
             world.Step();
         }
-        Assert.True(rests == (Stops(BombType.Red) == 1), $"after {t:F2} s at {bomb.Transform.Position}: {string.Join(", ", world.Events)}");
-        if (rests) Assert.InRange(t, BombWorldScale.RestTime - 0.1f, BombWorldScale.WanderRestTime + 0.5f);
+        Assert.True(Stops(BombType.Red) == 1, $"after {t:F2} s at {bomb.Transform.Position}: {string.Join(", ", world.Events)}");
+        Assert.InRange(t, earliest - 0.1f, latest + 0.5f);
     }
 
     [Fact]

@@ -130,6 +130,7 @@ public sealed class BombEffectTests : IDisposable
     // The launched bombs that bring no burst of their own on the bomb leave one in the level where they meet the picture.
     [Theory]
     [InlineData(BombType.Blue, "FxCollisionWallBlueBomb")]
+    [InlineData(BombType.Violet, "FxCollisionWallVioletBomb")]
     public void ABombWithoutAnEntryBurstLeavesAMeshBurstWhereItMeetsThePicture(BombType type, string effect)
     {
         var bomb = world.Create(type, world.PictureCenter + new Vector3(0f, -260f, 0f));

@@ -97,9 +97,9 @@ public static class GameFrameBench
         private FramePhase current = FramePhase.Idle;
         private long markTicks, markBytes, frameStartTicks, frameTicks;
 
-        private readonly Samples steady = new(), steadyWhole = new(), between = new(), filling = new();
-        private readonly Samples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new Samples()).ToArray();
-        private readonly List<(string Name, Samples Samples)> levels = new();
+        private readonly FrameSamples steady = new(), steadyWhole = new(), between = new(), filling = new();
+        private readonly FrameSamples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new FrameSamples()).ToArray();
+        private readonly List<(string Name, FrameSamples Samples)> levels = new();
         private readonly long[] steadyCollections = new long[3];
         private long aetherSteady;
 
@@ -175,7 +175,7 @@ public static class GameFrameBench
             framesSinceStart = 0;
             framesSincePlayable = -1;
             levelName = started.levelSettings?.LevelName ?? "none";
-            levels.Add((levelName, new Samples()));
+            levels.Add((levelName, new FrameSamples()));
             if (sampler is not null && started.levelSettings is LevelSettings { meshAssetLinkWrapper.link: { } link })
                 Console.Error.WriteLine($"level {levelName}: {link.GetAsset<PictureMeshAsset>()?.TriangleCount} triangles");
         }
@@ -328,34 +328,6 @@ public static class GameFrameBench
                     $"bench {caseName}-level picture={name} frames={s.Count} median_ms={s.Median:F4} p99_ms={s.P99:F4} alloc_bytes_per_frame={s.BytesPerFrame:F0} max_frame_bytes={s.MaxBytes}"));
             if (steady.Count == 0) throw new InvalidOperationException("no frame of steady play");
             return new BenchResult(steady.Median, steady.P99, steady.BytesPerFrame);
-        }
-    }
-
-    /// <summary>Per-frame times and bytes of one kind of frame.</summary>
-    private sealed class Samples
-    {
-        private readonly List<double> times = new();
-        private long bytes;
-
-        public int Count => times.Count;
-        public long MaxBytes { get; private set; }
-        public double BytesPerFrame => Count == 0 ? 0.0 : bytes / (double)Count;
-        public double Median => Percentile(0.5);
-        public double P99 => Percentile(0.99);
-
-        public void Add(double ms, long frameBytes)
-        {
-            times.Add(ms);
-            bytes += frameBytes;
-            MaxBytes = Math.Max(MaxBytes, frameBytes);
-        }
-
-        private double Percentile(double q)
-        {
-            if (times.Count == 0) return 0.0;
-            var sorted = times.ToArray();
-            Array.Sort(sorted);
-            return sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * q) - 1)];
         }
     }
 }

@@ -54,7 +54,7 @@ public static class MapTripsBench
                 var level = LevelsManager.Instance.ActiveLevel!;
                 LevelMeshHandler Handler() => (LevelMeshHandler)level.LevelContentHandler!;
 
-                var samples = Steps.ToDictionary(s => s, _ => new Samples());
+                var samples = Steps.ToDictionary(s => s, _ => new FrameSamples());
                 for (int round = 0; round <= Rounds; round++)
                 {
                     var into = round == 0 ? null : samples;
@@ -76,7 +76,7 @@ public static class MapTripsBench
                 }
 
                 var inv = CultureInfo.InvariantCulture;
-                var trips = new Samples();
+                var trips = new FrameSamples();
                 foreach (var step in Steps)
                 {
                     var s = samples[step];
@@ -124,7 +124,7 @@ public static class MapTripsBench
     }
 
     // Asks for the step, then steps until it is over (or, with no end, for the map's idle frames), each frame timed.
-    private static void Run(HeadlessHost host, Dictionary<string, Samples>? into, string step, Action ask, Func<bool>? over)
+    private static void Run(HeadlessHost host, Dictionary<string, FrameSamples>? into, string step, Action ask, Func<bool>? over)
     {
         var samples = into?[step];
         // With the allocation samples asked for, only the measured frames count (of one step with PRISMFALL_BENCH_STEP).
@@ -141,40 +141,5 @@ public static class MapTripsBench
         }
         if (!sampled) sampler?.Exclude(from, DateTime.UtcNow);
         else if (sampler is not null) TellPools(step);
-    }
-
-    private sealed class Samples
-    {
-        private readonly List<double> times = new();
-        private long bytes;
-
-        public int Count => times.Count;
-        public long MaxBytes { get; private set; }
-        public double Max => times.Count == 0 ? 0.0 : times.Max();
-        public double BytesPerFrame => Count == 0 ? 0.0 : bytes / (double)Count;
-        public double Median => Percentile(0.5);
-        public double P99 => Percentile(0.99);
-
-        public void Add(double ms, long frameBytes)
-        {
-            times.Add(ms);
-            bytes += frameBytes;
-            MaxBytes = Math.Max(MaxBytes, frameBytes);
-        }
-
-        public void AddAll(Samples other)
-        {
-            times.AddRange(other.times);
-            bytes += other.bytes;
-            MaxBytes = Math.Max(MaxBytes, other.MaxBytes);
-        }
-
-        private double Percentile(double q)
-        {
-            if (times.Count == 0) return 0.0;
-            var sorted = times.ToArray();
-            Array.Sort(sorted);
-            return sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * q) - 1)];
-        }
     }
 }

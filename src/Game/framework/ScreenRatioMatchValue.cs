@@ -1,5 +1,7 @@
 namespace Prismfall.Framework;
 
+/// <summary>The canvas match value for one screen width-to-height ratio; the type keeps the name the authored
+/// canvas settings use.</summary>
 [Serializable]
 public class MatchValueByAspectContainer
 {

@@ -28,9 +28,7 @@ public class BlackHoleInTransition : TransitionBase
             return;
         }
         var focus = hole.FocusPoint;
-        PrepareBackgroundsEntering(focus);
-        var offset = mesh.Transform.Position - focus;
-        var end = hole.Transform.LocalPosition + new Vector3(offset.X, offset.Y, 0f);
+        var end = BeginEntering(hole, mesh, focus);
         RideMeshOn(mesh, hole.Transform);
         TakePictureOutOfPlay(mesh);
 
@@ -64,9 +62,6 @@ public class BlackHoleInTransition : TransitionBase
     private void FinishStep()
     {
         EndMeshRide();
-        TouchesOn();
-        ResetFollowersEntering();
-        if (globalBackgroundAnimation is { } global && !global.IsNull()) global.Hide();
-        Finish();
+        FinishEntering();
     }
 }

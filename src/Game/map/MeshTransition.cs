@@ -39,9 +39,7 @@ public class MeshTransition : TransitionBase
             return;
         }
         var focus = constellation.FocusPoint;
-        PrepareBackgroundsEntering(focus);
-        var offset = mesh.Transform.Position - focus;
-        var end = constellation.Transform.LocalPosition + new Vector3(offset.X, offset.Y, 0f);
+        var end = BeginEntering(constellation, mesh, focus);
         meshWorldPosition = mesh.Transform.Position;
         TakePictureOutOfPlay(mesh);
 
@@ -90,9 +88,6 @@ public class MeshTransition : TransitionBase
             mesh.Transform.LocalScale = Vector3.One;
         }
         if (currentConstellation is { } constellation && !constellation.IsNull()) constellation.Hide();
-        TouchesOn();
-        ResetFollowersEntering();
-        if (globalBackgroundAnimation is { } global && !global.IsNull()) global.Hide();
-        Finish();
+        FinishEntering();
     }
 }

@@ -43,6 +43,26 @@ public abstract partial class TransitionBase
         globalBack = null;
     }
 
+    /// <summary>
+    /// Entering: the backgrounds are made ready round the target's focus; the target's local position that brings the
+    /// picture, as it stands now, onto that focus.
+    /// </summary>
+    protected Vector3 BeginEntering(GalaxyObject target, MeshDeformation mesh, Vector3 focus)
+    {
+        PrepareBackgroundsEntering(focus);
+        var offset = mesh.Transform.Position - focus;
+        return target.Transform.LocalPosition + new Vector3(offset.X, offset.Y, 0f);
+    }
+
+    /// <summary>Entering's last step: the touches back, the global background home and hidden, then the callback.</summary>
+    protected void FinishEntering()
+    {
+        TouchesOn();
+        ResetFollowersEntering();
+        if (globalBackgroundAnimation is { } global && !global.IsNull()) global.Hide();
+        Finish();
+    }
+
     /// <summary>Leaving: one follower comes off each star field (an entering transition added it).</summary>
     protected void ResetFollowersLeaving()
     {

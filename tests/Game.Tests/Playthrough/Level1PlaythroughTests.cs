@@ -103,6 +103,34 @@ public sealed class Level1PlaythroughTests : IDisposable
         Assert.True(app.Host.StepUntil(() => level.Catapult is { IsCatapultActive: true, State: CatapultState.Ready }, 900));
     }
 
+    [Theory]
+    [InlineData(true, "NextLevelButton")]
+    [InlineData(false, "ReplayButton")]
+    public void TheBombCounterOfTheComingLevelNeverShowsAnotherNumberThanItsOwn(bool won, string buttonName)
+    {
+        var (pointer, level, _) = StartFirstLaunch();
+        var handler = (LevelMeshHandler)level.LevelContentHandler!;
+        if (won) handler.WinLevel();
+        else handler.LoseLevel();
+        PressOnTheResultScreen(pointer, buttonName, won ? ResultState.Complete : ResultState.Replay);
+
+        // Every frame from the press until the level has stood a second: what the counter shows while it can be seen.
+        var shown = new List<string>();
+        var scenes = CustomSceneManager.Instance;
+        bool Watch()
+        {
+            var counter = scenes.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.bombCounterText;
+            if (counter is not null && counter.GameObject.ActiveInHierarchy && counter.Color.A > 0.01f && (shown.Count == 0 || shown[^1] != counter.Value))
+                shown.Add(counter.Value);
+            return level.IsLevelActive && !level.IsLevelEnded;
+        }
+        Assert.True(app.Host.StepUntil(Watch, 600), "the level did not start");
+        for (int i = 0; i < 60; i++) { app.Step(); Watch(); }
+
+        string own = (level.AvailableBombsCount - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([own], shown);
+    }
+
     // Waits for the result screen in the state, then presses its button by pointer where the button stands once the
     // screen has come in (its card rises into place).
     private void PressOnTheResultScreen(ScriptedPointer pointer, string buttonName, ResultState state)

@@ -148,6 +148,14 @@ public class GameScreen : BaseLevelScreen
         // active level for it at each flight.
         if (changeButtonsPositionController.IsAlive())
             changeButtonsPositionController!.Initialize(null, GameObject.GetComponentInParent<Canvas>()?.RootCanvas.ActiveCamera);
+        // The level starts once this screen stands and only then hands over its bombs: until that first count the tray
+        // would read "× 0", so it stays away and comes in with it. Before the groups play in, so the tray's fade
+        // records the authored look.
+        if (bombTrayCell.IsAlive() && LevelsManager.InstanceIfExist?.ActiveLevel is not { IsLevelActive: true, IsLevelEnded: false })
+        {
+            bombTrayCell!.Hide(true);
+            CommonUtility.SetObjectActive(bombTrayCell.GameObject, false);
+        }
         base.ShowScreen(isImmediately, shownCallback);
         var offer = ProposalManager.InstanceIfExist?.BombBeforeLevelController;
         buyBombsTray.isAvailable = offer?.CanShow ?? false;

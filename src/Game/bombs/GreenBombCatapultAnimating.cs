@@ -15,8 +15,10 @@ public sealed class GreenBombCatapultAnimating : BombPartsCatapultAnimating
     public float delayBetweenAnimation = 1f;
     public float magnitude = 1f;
 
-    private Action? moveOut;
-    private Action? moveBack;
+    // Made once: the slides repeat for as long as the pull lasts, in every life of the pooled bomb.
+    private Action? moveOut, moveBack, slideOut, slideBack, slid;
+    private Action<Vector3>? placeParts;
+    private Action? afterSlide;
 
     protected override int PartCount => 3;
 
@@ -24,14 +26,14 @@ public sealed class GreenBombCatapultAnimating : BombPartsCatapultAnimating
 
     private void MoveOut()
     {
-        moveOut ??= () => Slide(DefaultPositions![0] + new Vector3(magnitude, 0f, 0f), forwardDuration, MoveBack);
-        Tweens.Sequence().AppendInterval(delayBetweenAnimation).AppendCallback(moveOut).AppendInterval(0.01f).SetId(this);
+        slideOut ??= () => Slide(DefaultPositions![0] + new Vector3(magnitude, 0f, 0f), forwardDuration, moveBack ??= MoveBack);
+        Tweens.Sequence().AppendInterval(delayBetweenAnimation).AppendCallback(slideOut).AppendInterval(0.01f).SetId(this);
     }
 
     private void MoveBack()
     {
-        moveBack ??= () => Slide(DefaultPositions![0], backwardDuration, MoveOut);
-        Tweens.Sequence().AppendInterval(delayInCenterState).AppendCallback(moveBack).SetId(this);
+        slideBack ??= () => Slide(DefaultPositions![0], backwardDuration, moveOut ??= MoveOut);
+        Tweens.Sequence().AppendInterval(delayInCenterState).AppendCallback(slideBack).SetId(this);
     }
 
     // All three parts follow the first one's path, so they sit together while they move.
@@ -39,11 +41,19 @@ public sealed class GreenBombCatapultAnimating : BombPartsCatapultAnimating
     {
         if (!IsPlaying || !IsUsable(transforms[0])) return;
         var from = transforms[0].LocalPosition;
-        Tweens.Value(from, to, duration, p =>
-            {
-                for (int i = 0; i < 3; i++)
-                    if (IsUsable(transforms[i])) transforms[i].LocalPosition = p;
-            })
-            .SetEase(Ease.InOutSine).SetId(this).OnComplete(() => { if (IsPlaying) then(); });
+        afterSlide = then;
+        Tweens.Value(from, to, duration, placeParts ??= PlaceParts)
+            .SetEase(Ease.InOutSine).SetId(this).OnComplete(slid ??= Slid);
+    }
+
+    private void PlaceParts(Vector3 p)
+    {
+        for (int i = 0; i < 3; i++)
+            if (IsUsable(transforms[i])) transforms[i].LocalPosition = p;
+    }
+
+    private void Slid()
+    {
+        if (IsPlaying) afterSlide?.Invoke();
     }
 }

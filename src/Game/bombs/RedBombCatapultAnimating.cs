@@ -28,11 +28,21 @@ public sealed class RedBombCatapultAnimating : BombCatapultAnimating
         float swing = 1f / MathF.Max(shakeSpeed, 0.01f);
         var up = defaultLocalPosition + new Vector3(0f, shakeMagnitude, 0f);
         var down = defaultLocalPosition - new Vector3(0f, shakeMagnitude, 0f);
-        part.TweenLocalMove(up, swing * 0.5f).SetEase(Ease.InOutSine).SetId(TWEEN_ID).OnComplete(() =>
-        {
-            if (part.IsAlive())
-                part.TweenLocalMove(down, swing).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(TWEEN_ID);
-        });
+        swingDown = down;
+        swingSeconds = swing;
+        part.TweenLocalMove(up, swing * 0.5f).SetEase(Ease.InOutSine).SetId(TWEEN_ID).OnComplete(startSwing ??= StartSwing);
+    }
+
+    // Every pull starts the shake: its second step is made once.
+    private Action? startSwing;
+    private Vector3 swingDown;
+    private float swingSeconds;
+
+    private void StartSwing()
+    {
+        var part = animateTransform;
+        if (part.IsAlive())
+            part!.TweenLocalMove(swingDown, swingSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(TWEEN_ID);
     }
 
     /// <summary>Stops every red bomb's shake (the tag is shared) and puts this one's part back.</summary>

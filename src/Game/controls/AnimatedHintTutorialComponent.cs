@@ -51,22 +51,28 @@ public abstract class AnimatedHintTutorialComponent : TutorialComponent
         subscriptions.Clear();
         if (!on) return;
         var animation = HintAnimation;
-        subscriptions.Add(() => IngameTouchController.OnCatapultGestureDragBegin += DragBegin,
-            () => IngameTouchController.OnCatapultGestureDragBegin -= DragBegin);
-        subscriptions.Add(() => IngameTouchController.OnCatapultGestureDragEnd += DragEnd,
-            () => IngameTouchController.OnCatapultGestureDragEnd -= DragEnd);
-        subscriptions.Add(() => GameScreen.OnPausePress += PausePress, () => GameScreen.OnPausePress -= PausePress);
-        subscriptions.Add(() => PauseScreen.OnContinuePressed += ContinuePressed,
-            () => PauseScreen.OnContinuePressed -= ContinuePressed);
+        subscriptions.Listen(dragBegin ??= DragBegin, static h => IngameTouchController.OnCatapultGestureDragBegin += h,
+            static h => IngameTouchController.OnCatapultGestureDragBegin -= h);
+        subscriptions.Listen(dragEnd ??= DragEnd, static h => IngameTouchController.OnCatapultGestureDragEnd += h,
+            static h => IngameTouchController.OnCatapultGestureDragEnd -= h);
+        subscriptions.Listen(pausePress ??= PausePress, static h => GameScreen.OnPausePress += h, static h => GameScreen.OnPausePress -= h);
+        subscriptions.Listen(continuePressed ??= ContinuePressed, static h => PauseScreen.OnContinuePressed += h,
+            static h => PauseScreen.OnContinuePressed -= h);
         if (catapult is not null)
-            subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
+            subscriptions.Listen(catapult, shot ??= CatapultShot, static (s, h) => s.OnShot += h, static (s, h) => s.OnShot -= h);
         if (animation is not null)
         {
-            subscriptions.Add(animation, s => s.OnClipStart += ClipStarted, s => s.OnClipStart -= ClipStarted);
-            subscriptions.Add(animation, s => s.OnClipComplete += ClipCompleted,
-                s => s.OnClipComplete -= ClipCompleted);
+            subscriptions.Listen(animation, clipStarted ??= ClipStarted, static (s, h) => s.OnClipStart += h, static (s, h) => s.OnClipStart -= h);
+            subscriptions.Listen(animation, clipCompleted ??= ClipCompleted, static (s, h) => s.OnClipComplete += h,
+                static (s, h) => s.OnClipComplete -= h);
         }
     }
+
+    // A hint listens again for every bomb it shows for: its handlers are made once.
+    private Action<Vector2>? dragBegin;
+    private Action? dragEnd, pausePress, continuePressed;
+    private Action<Vector2, SimpleBomb>? shot;
+    private Action<string>? clipStarted, clipCompleted;
 
     protected override void OnDisable()
     {

@@ -260,13 +260,13 @@ public class CatapultDragController : Behaviour
             angle = MathF.Atan2(rest.Y - p.Y, rest.X - p.X) * Rad2Deg;
             factor = SpringDistance(new Vector3(p, 0f)) / maxDragWorldOffset;
             catapult.IsBombAttach = false;
-            continuation = ReturnedAfterLongRelease;
+            continuation = returnedAfterLongRelease ??= ReturnedAfterLongRelease;
         }
         else
         {
             angle = 90f;
             factor = -1f;
-            continuation = ReturnedAfterShortRelease;
+            continuation = returnedAfterShortRelease ??= ReturnedAfterShortRelease;
         }
         SetToSetupPose(angle, factor, continuation);
         if (catapult.catapultAim is not null)
@@ -331,8 +331,13 @@ public class CatapultDragController : Behaviour
         returnTween.Kill();
         returnCompleted = onCompleted;
         float duration = forceMultiplier * catapult.ShowHideSettings.catapultHideAnimationDuration;
-        returnTween = Tweens.Value(0f, 1f, duration, SetHidingFactor).SetId(this).SetTarget(this).OnComplete(ReturnTweenCompleted);
+        returnTween = Tweens.Value(0f, 1f, duration, setHidingFactor ??= SetHidingFactor).SetId(this).SetTarget(this)
+            .OnComplete(returnTweenCompleted ??= ReturnTweenCompleted);
     }
+
+    // Every pull, the hint finger's included, ends in a return: its steps are made once.
+    private Action? returnedAfterLongRelease, returnedAfterShortRelease, returnTweenCompleted;
+    private Action<float>? setHidingFactor;
 
     private void SetHidingFactor(float factor)
     {

@@ -111,18 +111,38 @@ public class FingerHintTutorialComponent : AnimatedHintTutorialComponent
         if (animation is null) return;
         animation.Transform.Position = cachedCatapultPosition;
         CommonUtility.SetObjectActive(animation.GameObject, false);
-        Tweens.Sequence().AppendInterval(delay).AppendCallback(() =>
+        Tweens.Sequence().AppendInterval(delay).AppendCallback(pressDue ??= PressDue).AppendInterval(0.01f).SetId(this);
+    }
+
+    // The hint cycles for as long as the player waits: its steps are made once, not at every press.
+    [NonSerialized] private Action? pressDue, lift;
+    [NonSerialized] private Func<Vector3>? fingerPosition;
+    [NonSerialized] private Action<Vector3>? moveFinger;
+
+    private void PressDue()
+    {
+        var animation = fingerSkeletonAnimation;
+        if (!animation.IsAlive()) return;
+        // Nothing to pull (the level is over, the next bomb is not loaded yet): wait for the next press.
+        if (!CatapultHoldsABomb)
         {
-            if (!animation.IsAlive()) return;
-            // Nothing to pull (the level is over, the next bomb is not loaded yet): wait for the next press.
-            if (!CatapultHoldsABomb)
-            {
-                PlayFingerDownAnimation(delayBetweenSwipeAnimation);
-                return;
-            }
-            CommonUtility.SetObjectActive(animation.GameObject, true);
-            animation.Play(fingerDownSkeletonAnimationName, false);
-        }).AppendInterval(0.01f).SetId(this);
+            PlayFingerDownAnimation(delayBetweenSwipeAnimation);
+            return;
+        }
+        CommonUtility.SetObjectActive(animation!.GameObject, true);
+        animation.Play(fingerDownSkeletonAnimationName, false);
+    }
+
+    private Vector3 FingerPosition() => fingerSkeletonAnimation.IsAlive() ? fingerSkeletonAnimation!.Transform.Position : cachedCatapultPosition;
+
+    private void MoveFinger(Vector3 position)
+    {
+        if (fingerSkeletonAnimation.IsAlive()) fingerSkeletonAnimation!.Transform.Position = position;
+    }
+
+    private void Lift()
+    {
+        if (fingerSkeletonAnimation.IsAlive()) fingerSkeletonAnimation!.Play(fingerUpSkeletonAnimationName, false);
     }
 
     private bool CatapultHoldsABomb => catapult.IsAlive() && !catapult!.IsHided && catapult.IsBombAttached;
@@ -161,8 +181,8 @@ public class FingerHintTutorialComponent : AnimatedHintTutorialComponent
             if (fingerTransform is not null) RaiseFingerDown(fingerTransform);
             animation.Play(fingerIdleSkeletonAnimationName, true);
             var end = cachedCatapultPosition + FingerMoveOffset;
-            Tweens.To(() => animation.Transform.Position, p => { if (animation.IsAlive()) animation.Transform.Position = p; }, end, tapDuration)
-                .SetId(this).OnComplete(() => { if (animation.IsAlive()) animation.Play(fingerUpSkeletonAnimationName, false); });
+            Tweens.To(fingerPosition ??= FingerPosition, moveFinger ??= MoveFinger, end, tapDuration)
+                .SetId(this).OnComplete(lift ??= Lift);
         }
         else if (name == fingerUpSkeletonAnimationName)
         {

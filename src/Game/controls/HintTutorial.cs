@@ -10,12 +10,14 @@ public class HintTutorial : Tutorial
     public override bool CanBeReused => true;
 
     private readonly Subscriptions subscriptions = new();
+    // Started again for every bomb: the handler is made once.
+    private Action? completed;
 
     public override void StartTutorial()
     {
         if (tutorialComponent is null) return;
-        subscriptions.Add(tutorialComponent, s => s.OnTutorialComponentCompleted += TutorialComponent_OnCompleted,
-            s => s.OnTutorialComponentCompleted -= TutorialComponent_OnCompleted);
+        subscriptions.Listen(tutorialComponent, completed ??= TutorialComponent_OnCompleted,
+            static (s, h) => s.OnTutorialComponentCompleted += h, static (s, h) => s.OnTutorialComponentCompleted -= h);
         tutorialComponent.Initialize();
     }
 

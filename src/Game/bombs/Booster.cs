@@ -33,6 +33,8 @@ public sealed class Booster : Behaviour
     public AnimationCurve? countRootScaleCurve;
 
     private ParticleSystemHandler? idleEffect;
+    // The effects under the bubble's art go back to their pools when it goes, instead of being destroyed with it.
+    private PooledEffect idleLease, appearingLease;
     private Vector3 boosterCachedScale = Vector3.One;
     private Vector3 boosterCountDefaultScale = Vector3.One;
     private readonly Subscriptions clipSubscriptions = new();
@@ -78,6 +80,7 @@ public sealed class Booster : Behaviour
                 idleEffect.Transform.LocalScale = Vector3.One;
                 idleEffect.ChangeSortingLayer(blueBombIdleEffectSortingLayerName);
                 idleEffect.Play(true, true);
+                idleLease = idleEffect.Lease;
             }
         }
 
@@ -139,6 +142,7 @@ public sealed class Booster : Behaviour
             {
                 effect.Transform.LocalScale = Vector3.One;
                 effect.Play(true, true);
+                appearingLease = effect.Lease;
             }
         }
         if (bubbleSkeletonAnimation.IsAlive())
@@ -178,6 +182,10 @@ public sealed class Booster : Behaviour
 
     private void DestroyObject(float delay)
     {
+        appearingLease.ReturnToPool();
+        idleLease.ReturnToPool();
+        appearingLease = idleLease = default;
+        idleEffect = null;
         var content = ContentManager.InstanceIfExist;
         if (content is not null) content.DestroyObject(GameObject, delay);
         else Destroy(GameObject, delay);

@@ -68,6 +68,8 @@ public sealed partial class MeshDeformation : Behaviour
     private List<MeshTriangle> linkedTriangles = new();
     private readonly List<MeshTrianglePositionizer> meshTriangleAnimationPositionizer = new();
     private bool isMeshVisible = true;
+    // Effects others play on the picture (the replay's star): back to their pools when it goes, not destroyed with it.
+    private readonly List<PooledEffect> heldEffects = new();
     private List<MeshTriangle> currenteMeshTriangles = new();
     private Action<MeshTriangle>? destroyTriangleCallback;
     private Action<float>? alphaSetter;
@@ -223,7 +225,12 @@ public sealed partial class MeshDeformation : Behaviour
         meshGridRenderer?.Deinitialize();
         meshIdleFlashController?.Deinitialize();
         nodeStarsHandler?.Deinitialize();
+        for (int i = 0; i < heldEffects.Count; i++) heldEffects[i].ReturnToPool();
+        heldEffects.Clear();
     }
+
+    /// <summary>An effect played under the picture by someone else, given back to its pool when the picture is let go.</summary>
+    public void HoldEffect(PooledEffect effect) => heldEffects.Add(effect);
 
     // Destroyed without a Deinitialize (its level object went): the ring steps would still hold the picture.
     protected override void OnDestroy() => CancelRingSteps();

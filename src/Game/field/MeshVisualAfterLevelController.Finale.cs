@@ -114,7 +114,7 @@ public sealed partial class MeshVisualAfterLevelController
         warp.Transform.Position = current.FocusPoint;
         warp.Transform.LocalScale = Vector3.One;
         warp.Play(true, true);
-        warp.GameObject.AddComponent<TransformFollower>().Initialize(current.Transform, 1f);
+        TransformFollower.On(warp.GameObject).Initialize(current.Transform, 1f);
     }
 
     // The level's background shrinks into the map object, moving there as it fades.

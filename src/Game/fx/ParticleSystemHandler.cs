@@ -245,15 +245,15 @@ public class ParticleSystemHandler : Behaviour, IPoolCallback, IColor
     public virtual void OnPush() => generation++;
 
     /// <summary>
-    /// Gives the effect back: the renderers get their authored sorting again, parallax followers are removed, and the
-    /// object goes back to its pool (nothing more when it is already being parked).
+    /// Gives the effect back: the renderers get their authored sorting again, parallax followers stop (they stay for
+    /// the next play), and the object goes back to its pool (nothing more when it is already being parked).
     /// </summary>
     public virtual void OnReturnToPool()
     {
         RestoreSorting();
         followers.Clear();
         GameObject.GetComponents(followers);
-        foreach (var follower in followers) Destroy(follower);
+        foreach (var follower in followers) follower.Reset();
         followers.Clear();
         ObjectPoolHelper.ReturnToPool(GameObject);
     }

@@ -12,6 +12,12 @@ public class TransformFollower : Behaviour
     [NonSerialized] private Vector3 initialPosition;
 
     public bool IsFollowing => isInitialized;
+
+    /// <summary>
+    /// The object's follower, made the first time: a pooled effect keeps its follower at rest between its plays
+    /// instead of losing it to each return.
+    /// </summary>
+    public static TransformFollower On(GameObject go) => go.GetComponent<TransformFollower>() ?? go.AddComponent<TransformFollower>();
     public Vector3 InitialPosition => initialPosition;
 
     public void Initialize(Transform? target, float multiplier)

@@ -70,7 +70,7 @@ public abstract class MapTransition : TransitionBase
             EngineObject.Destroy(follower);
         }
         frontStars = frontSmallStars = middleStars = null;
-        if (warpParallax is not null && WarpEffect is { } warp) CommonUtility.RemoveComponent<TransformFollower>(warp.GameObject);
+        if (warpParallax is not null && !warpParallax.IsNull()) warpParallax.Reset();
         warpParallax = null;
         if (WarpEffect is { } placed) ObjectPoolHelper.ReturnToPool(placed.GameObject);
         warpEffectHandler = default;

@@ -104,7 +104,9 @@ public class ReplayOutTransition : TransitionBase
         Scheduler.Instance.CallMethodWithDelay(this, () =>
         {
             if (mesh.IsNull()) return;
-            ParticleSystemManager.InstanceIfExist?.PlaySystemOnce(ParticleSystemKeys.FX_TRANSFORM_STAR_IN_MESH, mesh.Transform.Position, Quaternion.Identity, mesh.UnscaledRootTransform, TransformMode.World);
+            var star = ParticleSystemManager.InstanceIfExist?.PlaySystemOnce(ParticleSystemKeys.FX_TRANSFORM_STAR_IN_MESH, mesh.Transform.Position, Quaternion.Identity, mesh.UnscaledRootTransform, TransformMode.World);
+            // The replay takes the picture away while the star still plays on it.
+            if (star is not null) mesh.HoldEffect(star.Lease);
         }, delay, false);
     }
 

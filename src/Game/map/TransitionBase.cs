@@ -216,7 +216,7 @@ public abstract partial class TransitionBase : IInitializable, IDeinitializable
         effect.Transform.LocalScale = Vector3.One;
         effect.Play(true, true);
         if (parallax is null || parallax.GameObject.IsNull()) return;
-        warpParallax = effect.GameObject.AddComponent<TransformFollower>();
+        warpParallax = TransformFollower.On(effect.GameObject);
         warpParallax.Initialize(parallax, parallaxFactor);
     }
 

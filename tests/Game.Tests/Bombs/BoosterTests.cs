@@ -184,4 +184,29 @@ public sealed class BoosterTests : IDisposable
         Boosters.SetBombsOnMeshVisible(true);
         Assert.True(bubble.bubbleSkeletonAnimation.GameObject.ActiveSelf);
     }
+
+    // The appear effect (and a blue bubble's idle one) plays under the bubble's art: a bubble that goes gives them
+    // back to their pools instead of taking them along, or every level's bubbles cloned new ones.
+    [Theory]
+    [InlineData(BoosterType.RedBomb, true)]
+    [InlineData(BoosterType.RedBomb, false)]
+    [InlineData(BoosterType.BlueBomb, true)]
+    public void ABubbleThatGoesGivesTheEffectsUnderItsArtBackToTheirPools(BoosterType type, bool burst)
+    {
+        var bubble = Bubbles.Place(world.Level, type, 1, new Vector3(0f, 150f, 0f));
+        world.Step();
+        var effects = bubble.GetComponentsInChildren<ParticleSystemHandler>(true);
+        Assert.Contains(effects, e => e.GameObject.Name.StartsWith(ParticleSystemKeys.FX_BUBBLE_APPEARING, StringComparison.Ordinal));
+        Assert.Equal(type == BoosterType.BlueBomb ? 2 : 1, effects.Length);
+
+        if (burst) bubble.DestroyBooster();
+        else bubble.Disappear(0.1f, null, 0f);
+        world.StepSeconds(0.3f);
+        Assert.True(bubble.IsNull());
+        Assert.All(effects, e =>
+        {
+            Assert.False(e.IsNull());
+            Assert.True(e.GetComponent<Prismfall.Framework.PoolableObjectInfo>()!.inPool);
+        });
+    }
 }

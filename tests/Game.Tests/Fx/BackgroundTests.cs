@@ -195,12 +195,20 @@ public sealed class BackgroundTests : IDisposable
         Assert.False(follower.IsFollowing);
     }
 
+    // A warp follows the map in every zoom: its follower stays on the pooled copy instead of being made anew each time.
     [Fact]
-    public void AnEffectGivenBackLosesItsFollowers()
+    public void AnEffectGivenBackKeepsItsFollowerAtRestForItsNextPlay()
     {
         var effect = w.Effects.CreateSystem(ParticleSystemKeys.FX_WARP, true, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
-        effect.GameObject.AddComponent<TransformFollower>().Initialize(new GameObject("Map").Transform, 0.3f);
+        var follower = TransformFollower.On(effect.GameObject);
+        follower.Initialize(new GameObject("Map").Transform, 0.3f);
         ParticleSystemPoolHelper.ReturnToPool(effect);
-        Assert.True(effect.GetComponent<TransformFollower>().IsNull());
+        Assert.False(follower.IsNull());
+        Assert.False(follower.IsFollowing);
+
+        var again = w.Effects.CreateSystem(ParticleSystemKeys.FX_WARP, true, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        Assert.Same(effect, again);
+        Assert.Same(follower, TransformFollower.On(again.GameObject));
+        Assert.Single(again.GetComponents<TransformFollower>());
     }
 }

@@ -270,6 +270,26 @@ public sealed class TransitionTests
         }
     }
 
+    // The replay's star plays on the picture the replay then takes away: it goes back to its pool, not with the
+    // picture (every replay cloned a new one).
+    [Fact]
+    public void AReplayGivesTheStarOverThePictureBackToItsPoolWhenThePictureGoes()
+    {
+        using var w = Playing();
+        var handler = w.Handler;
+        var replayed = w.Mesh;
+        ParticleSystemHandler? star = null;
+        ParticleSystemHandler? Star() => replayed.IsNull() ? null : replayed.UnscaledRootTransform.GetComponentsInChildren<ParticleSystemHandler>(true)
+            .FirstOrDefault(e => e.GameObject.Name.StartsWith(ParticleSystemKeys.FX_TRANSFORM_STAR_IN_MESH, StringComparison.Ordinal));
+        handler.RunReplayTransition();
+        Assert.True(w.App.Host.StepUntil(() => (star ??= Star()) is not null, 600), "no star over the picture");
+        Assert.True(w.App.Host.StepUntil(() => w.Level.LevelContentHandler != handler, 600), "the level was not made anew");
+        w.App.Step();
+        Assert.True(replayed.IsNull());
+        Assert.False(star!.IsNull());
+        Assert.True(star!.GetComponent<Prismfall.Framework.PoolableObjectInfo>()!.inPool);
+    }
+
     // The hole the level came out of was hidden by its zoom: a replay brings it back as a win does, or the result
     // screen stood over an empty sky.
     [Fact]

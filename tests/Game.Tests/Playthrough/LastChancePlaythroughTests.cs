@@ -30,7 +30,9 @@ public sealed class LastChancePlaythroughTests : IDisposable
     // From the result screen into the next level, then every bomb spent with the picture standing.
     private LastChancePopup PlayUntilOutOfBombs()
     {
-        Press(Scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!.startButton!.GameObject);
+        // The card's one shown way on: the start button on the first card of a session, the next level's after a win.
+        var result = Scenes.LoadedScreen<ResultScreen>(ScreenType.ResultScreen)!;
+        Press(new[] { result.startButton, result.nextLevelButton }.First(b => b is { GameObject.ActiveInHierarchy: true })!.GameObject);
         var level = LevelsManager.Instance.ActiveLevel!;
         Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded && InputSystem.Current.TouchesEnabled
             && level.Catapult?.AttachedBomb is not null, 900), "the level did not start");

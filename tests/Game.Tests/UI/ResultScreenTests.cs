@@ -95,4 +95,43 @@ public sealed class ResultScreenTests : IDisposable
         screen.SendFinishActionAnalytic("replay");
         Assert.Empty(analytics.DescribedOf("after_match_action"));
     }
+
+    [Fact]
+    public void TheCardClosesUpAroundWhatItsStateShowsAndKeepsItsTopUnderTheNames()
+    {
+        Prismfall.Content.AppContent.Register();
+        Prismfall.Content.ScreenContent.Build(GameScenes.ResultScreen, ScreenType.ResultScreen);
+        var result = (ResultScreen)GameObject.Find(GameScenes.ResultScreen)!.GetComponent<SceneScreen>()!.SelfScreen!;
+        var view = result.GameObject;
+        view.SetActive(true);
+        var card = view.Transform.Find("Card")!;
+        Rect Of(string name) => Engine.UI.RectTransformUtility.ScreenRect(card.Find(name)!.GameObject.GetComponent<Engine.UI.RectTransform>()!);
+        Rect cardRect() => Engine.UI.RectTransformUtility.ScreenRect(card.GameObject.GetComponent<Engine.UI.RectTransform>()!);
+
+        // the state, the one button it shows, the lowest thing shown above that button
+        var looks = new List<(float Gap, float Below, float Top, float Height)>();
+        foreach (var (state, button, above) in new[]
+                 {
+                     (ResultState.Replay, "ReplayButton", "LoseContent"),
+                     (ResultState.Complete, "NextLevelButton", "Level"),
+                     (ResultState.JustLaunched, "StartButton", "Level"),
+                 })
+        {
+            result.resultScreenState = state;
+            result.CheckControls();
+            app.Step();
+            var shown = Of(button);
+            looks.Add((Of(above).YMin - shown.YMax, shown.YMin - cardRect().YMin, cardRect().YMax, cardRect().Height));
+        }
+        var loss = looks[0];
+        Assert.True(loss.Gap > 0f);
+        foreach (var look in looks.Skip(1))
+        {
+            // No empty band where the loss's message stands: the button follows the coming level at the loss's distance.
+            Assert.Equal(loss.Gap, look.Gap, 2);
+            Assert.Equal(loss.Below, look.Below, 2);
+            Assert.Equal(loss.Top, look.Top, 2);
+            Assert.True(look.Height < loss.Height - 100f, $"the card is {look.Height} high, the loss's {loss.Height}");
+        }
+    }
 }

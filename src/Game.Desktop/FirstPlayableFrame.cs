@@ -37,7 +37,7 @@ public sealed class FirstPlayableFrame : IFramePhaseProbe
     {
         told = true;
         double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{prefix}: {seconds:F3} s after the process started (frame {world.Time.FrameCount})"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{prefix}: {seconds:F3} s after the process started (frame {world.Time.FrameCount}, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled as it ran)"));
     }
 
     private static bool IsPlayable()

@@ -62,6 +62,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, SignalQuit signals)
     {
         int limit = options.Frames ?? DefaultHeadlessFrames;
+        if (options.Scene is null) GameEntry.ReadStartAhead();
         // No window, so nobody to answer a consent dialog: the headless game stands outside the consent region.
         Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         using var host = new HeadlessHost();
@@ -96,6 +97,8 @@ public static class Program
             Console.Error.WriteLine("Prismfall needs a display: none was found (DISPLAY and WAYLAND_DISPLAY are unset). Run it under xvfb-run, or use --headless.");
             return 3;
         }
+        // The settings are read on workers while the window opens.
+        if (options.Scene is null) GameEntry.ReadStartAhead();
         using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames ?? 0, ScreenshotPath = options.ScreenshotPath });
         // Opening the window already logs what a developer may want to read.
         Log.DevelopmentBuild = options.Developer;

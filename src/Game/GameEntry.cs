@@ -13,9 +13,7 @@ public static class GameEntry
     {
         Log.Info($"Prismfall starting (data folder: {DataPaths.DataDirectory}, content: {ContentPaths.Root})");
         world.MakeCurrent();
-        // Describing a settings type to the JSON reader is much of a cold start: done on a worker while the main thread
-        // builds, the start's loads find it made.
-        Resources.PrepareJsonTypes(StartSettings);
+        ReadStartAhead();
         AppContent.Register();
         PlatformContent.Register();
         Prismfall.Bombs.BombContent.Register();
@@ -38,23 +36,54 @@ public static class GameEntry
         if (Log.DevelopmentBuild) Prismfall.Devmenu.DevMenuManager.Initialize(new Prismfall.Devmenu.ShardwickDevContent());
     }
 
+    /// <summary>
+    /// Starts reading the settings the start needs on workers (the JSON reader's first look at each type is much of a
+    /// cold start): the program calls it before it opens the window, and the loads of the start take what was read.
+    /// </summary>
+    public static void ReadStartAhead()
+    {
+        Resources.ReadAhead(StartAssets);
+        // The settings they name (and the levels the level library names) are read each on its own too: read inside
+        // their holder they would wait for one another.
+        Task.Run(() =>
+        {
+            IEnumerable<(Type Type, string Path)> step = StartAssets;
+            for (int depth = 0; depth < 2; depth++)
+            {
+                var named = step.SelectMany(a => AssetReferences.Named(a.Type, a.Path)).ToList();
+                Resources.ReadAhead(named);
+                step = named;
+            }
+        });
+    }
+
     private const int FrameCommands = 4096;
     private const int DrawnVertices = 65536 + FrameCommands * 4;
 
-    // What the start reads from JSON, in about its order (the types their fields hold come with them).
-    private static readonly Type[] StartSettings =
+    // What the start reads from JSON before its first level frame, in about its order.
+    private static readonly (Type, string)[] StartAssets =
     [
-        typeof(Prismfall.Fx.SoundConfigTable), typeof(Prismfall.Content.ApplicationManagerLists),
-        typeof(Prismfall.Field.TriangleAnimationSettings), typeof(Prismfall.Fx.SoundConfigsContainer),
-        typeof(Prismfall.Fx.ParticleSystemManager.Settings), typeof(Prismfall.Platform.ZNFirebaseSettings), typeof(DataStorage),
-        typeof(LevelControllersSettings), typeof(Prismfall.Field.NodeStarsSettings), typeof(SequentLevelLibrary),
-        typeof(LevelSettings), typeof(RandomLevelLibrary), typeof(LevelFieldSettings),
-        typeof(Prismfall.Controls.CatapultDraggingSettings), typeof(Prismfall.Bombs.ExplosionSettings),
-        typeof(Prismfall.Controls.CatapultShowHideSettings), typeof(Prismfall.UI.BounceUiSettings), typeof(Prismfall.Bombs.ChainsSettings),
-        typeof(Prismfall.Field.MeshVisualSettings), typeof(Prismfall.Field.MeshGridRendererSettings),
-        typeof(Prismfall.Field.MeshAnimatingChanceSettings), typeof(Prismfall.Map.ConstellationVisualSettings),
-        typeof(Prismfall.Map.ConstellationOnGlobalMapSettings), typeof(Prismfall.Map.GalaxyMapLayout), typeof(ContentStorage),
-        typeof(Prismfall.Fx.SoundsSettingsContainer), typeof(Prismfall.Field.NearestBombsSettings),
+        (typeof(Prismfall.Fx.SoundConfigTable), Prismfall.Fx.SoundContent.ConfigTablePath),
+        (typeof(Prismfall.Content.ApplicationManagerLists), Prismfall.Content.AppContent.ManagerListsAsset),
+        (typeof(Prismfall.Map.GalaxyMapLayout), Prismfall.Map.GalaxyMapLayout.ResourcePath),
+        (typeof(DataStorage), nameof(DataStorage)),
+        (typeof(Prismfall.Field.TriangleAnimationSettings), Prismfall.Field.TriangleAnimationSettings.AssetPath),
+        (typeof(Prismfall.Fx.SoundConfigsContainer), Prismfall.Fx.SoundContent.UIContainerPath),
+        (typeof(Prismfall.Fx.SoundConfigsContainer), Prismfall.Fx.SoundContent.InGameContainerPath),
+        (typeof(Prismfall.Fx.SoundConfigsContainer), Prismfall.Fx.SoundContent.MusicContainerPath),
+        (typeof(Prismfall.Economy.DailyGiftConfig), Prismfall.Economy.DailyGiftConfig.AssetPath),
+        (typeof(Prismfall.Fx.ParticleSystemManager.Settings), Prismfall.Fx.ParticleSystemManager.SettingsAsset),
+        (typeof(Prismfall.Platform.ZNSplashSettings), nameof(Prismfall.Platform.ZNSplashSettings)),
+        (typeof(Prismfall.Platform.ZNPrivacySettings), nameof(Prismfall.Platform.ZNPrivacySettings)),
+        (typeof(Prismfall.Platform.ZNFirebaseSettings), nameof(Prismfall.Platform.ZNFirebaseSettings)),
+        (typeof(Prismfall.Economy.AccumulativeBonusSettings), Prismfall.Economy.AccumulativeBonusSettings.AssetPath),
+        (typeof(ContentStorage), nameof(ContentStorage)),
+        (typeof(Prismfall.Platform.ZNIronSourceSettings), nameof(Prismfall.Platform.ZNIronSourceSettings)),
+        (typeof(Prismfall.Platform.ZNNotificationSettings), nameof(Prismfall.Platform.ZNNotificationSettings)),
+        (typeof(Prismfall.UI.Localisation.LocalisationManager.LanguagesList), Prismfall.UI.Localisation.LocalisationManager.LanguagesAssetPath),
+        (typeof(Prismfall.Fx.SoundsSettingsContainer), nameof(Prismfall.Fx.SoundsSettingsContainer)),
+        (typeof(Prismfall.Field.NearestBombsSettings), nameof(Prismfall.Field.NearestBombsSettings)),
+        (typeof(Prismfall.Fx.BombsTapticSettings), Prismfall.Fx.BombsTapticSettings.AssetPath),
     ];
 
     /// <summary>The window lost (false) or got back (true) its focus: the platform's pause.</summary>

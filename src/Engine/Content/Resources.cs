@@ -43,6 +43,8 @@ public static class Resources
     {
         if (typeof(T) == typeof(GameObject))
         {
+            // A template is built into the world: never on a worker reading ahead.
+            if (readingAhead) throw new MainThreadOnlyException();
             var t = World.Current.Templates.Get(path);
             if (t is null) Log.Error($"No template at '{path}'");
             return t as T;
@@ -56,17 +58,69 @@ public static class Resources
         {
             Func<string, object?>? loader;
             lock (loaders) loaders.TryGetValue(typeof(T), out loader);
+            // Fonts, pictures and sounds belong to the main thread's backends.
+            if (loader is not null && readingAhead) throw new MainThreadOnlyException();
             result = loader is not null ? SafeLoad(loader, path) : LoadJson<T>(path);
         }
         if (result is null) return null;
-        lock (cache) cache[(typeof(T), path)] = result;
+        // A worker reading ahead and the main thread may both have read it: everyone keeps the first one.
+        lock (cache)
+        {
+            if (cache.TryGetValue((typeof(T), path), out var first)) return (T)first;
+            cache[(typeof(T), path)] = result;
+        }
         return (T)result;
     }
 
-    /// <summary>Forgets loaded assets (tests that rewrite content).</summary>
+    /// <summary>Forgets loaded assets and what was being read ahead (tests that rewrite content).</summary>
     public static void ClearCache()
     {
         lock (cache) cache.Clear();
+        lock (readAhead) readAhead.Clear();
+    }
+
+    private static readonly Dictionary<(Type, string), Task<object?>> readAhead = new();
+    [ThreadStatic] private static bool readingAhead;
+    private static readonly object NotReadAhead = new();
+
+    private sealed class MainThreadOnlyException : Exception;
+
+    /// <summary>
+    /// Reads these JSON assets on worker threads, each on its own, while the main thread builds the start: the first
+    /// <see cref="LoadJson{T}"/> (or <see cref="Load{T}"/>) of the same type and path takes what was read, with the
+    /// log line a damaged file gave, instead of reading it again. One that holds a template, a font, a picture or a
+    /// sound is left to the main thread, which reads it as before.
+    /// </summary>
+    public static void ReadAhead(IEnumerable<(Type Type, string Path)> assets)
+    {
+        foreach (var (type, path) in assets)
+        {
+            lock (cache)
+                if (cache.ContainsKey((type, path))) continue;
+            lock (readAhead)
+                if (!readAhead.ContainsKey((type, path))) readAhead[(type, path)] = Task.Run(() => ReadOnWorker(type, path));
+        }
+    }
+
+    private static object? ReadOnWorker(Type type, string path)
+    {
+        readingAhead = true;
+        try { return ReadJson(type, path); }
+        catch (MainThreadOnlyException) { return NotReadAhead; }
+        finally { readingAhead = false; }
+    }
+
+    // What a worker read for this asset, taken once; false when nobody read it ahead or it was left to the main thread.
+    private static bool TakeReadAhead(Type type, string path, out object? result)
+    {
+        result = null;
+        Task<object?>? read;
+        lock (readAhead)
+            if (!readAhead.Remove((type, path), out read)) return false;
+        result = read.GetAwaiter().GetResult();
+        if (!ReferenceEquals(result, NotReadAhead)) return true;
+        result = null;
+        return false;
     }
 
     /// <summary>Full path of a file under Resources/ with one of the extensions, or null.</summary>
@@ -99,40 +153,17 @@ public static class Resources
         }
     }
 
-    /// <summary>
-    /// Works out the JSON reader's data for these types, and for the types their fields and properties hold, on a
-    /// worker thread: the start's first loads then find it made instead of building it by reflection on the main thread.
-    /// </summary>
-    public static Task PrepareJsonTypes(IEnumerable<Type> roots)
-    {
-        var pending = new Queue<Type>(roots);
-        return Task.Run(() =>
-        {
-            var seen = new HashSet<Type>();
-            while (pending.Count > 0)
-            {
-                var type = pending.Dequeue();
-                if (!seen.Add(type)) continue;
-                if (type.IsArray) { pending.Enqueue(type.GetElementType()!); continue; }
-                foreach (var argument in type.IsGenericType ? type.GetGenericArguments() : Type.EmptyTypes) pending.Enqueue(argument);
-                // The base library's own types are quick to describe; ours are the many records and settings.
-                if (type.Namespace?.StartsWith("Prismfall", StringComparison.Ordinal) != true || type.IsGenericTypeDefinition) continue;
-                try { JsonOptions.GetTypeInfo(type); }
-                catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException) { continue; }
-                foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) pending.Enqueue(field.FieldType);
-                foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance)) pending.Enqueue(property.PropertyType);
-            }
-        });
-    }
-
     /// <summary>A JSON file read into a typed object by field name; malformed files log and give null.</summary>
     public static T? LoadJson<T>(string path) where T : class
+        => (TakeReadAhead(typeof(T), path, out var read) ? read : ReadJson(typeof(T), path)) as T;
+
+    private static object? ReadJson(Type type, string path)
     {
         var file = FindFile(path, ".json");
         if (file is null) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(file), JsonOptions);
+            return JsonSerializer.Deserialize(File.ReadAllBytes(file), type, JsonOptions);
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -31,6 +31,15 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     public LevelBorder? levelBorderPrefab;
     public GlobalMap? globalMapPrefab;
 
+    // The templates the first frames never show (the galaxy map, field elements, bomb pictures), made when a level or
+    // screen first asks for one instead of before the first frame; a list set directly wins.
+    public MadeWhenAsked<GlobalMap>? globalMapWhenAsked;
+    public MadeWhenAsked<List<Booster>>? boostersWhenAsked;
+    public MadeWhenAsked<List<BoxObstacle>>? boxObstaclesWhenAsked;
+    public MadeWhenAsked<List<Area>>? multiplyAreasWhenAsked;
+    public MadeWhenAsked<List<BoosterBombView>>? boosterBombsViewWhenAsked;
+    public MadeWhenAsked<List<ChooseBombBeforeMatchElement>>? chooseBombBeforeMatchElementsWhenAsked;
+
     // ---- from the content registry ----
 
     public Level? CreateLevel(Transform? parent, LevelType levelType)
@@ -90,19 +99,19 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
 
     public Booster? CreateBooster(BoosterInfo boosterInfo, Transform? parent)
     {
-        var template = First(boosters, b => b.BoosterType == boosterInfo.boosterType);
+        var template = First(Templates(ref boosters, boostersWhenAsked), b => b.BoosterType == boosterInfo.boosterType);
         return template is null ? null : Instantiate(template, OnField(boosterInfo.offset), Quaternion.Identity, parent);
     }
 
     public BoxObstacle? CreateBoxObstacle(ObstacleType obstacleType, Vector3 offset, Transform? parent)
     {
-        var template = First(boxObstacles, o => o.ObstacleType == obstacleType);
+        var template = First(Templates(ref boxObstacles, boxObstaclesWhenAsked), o => o.ObstacleType == obstacleType);
         return template is null ? null : Instantiate(template, OnField(offset), Quaternion.Identity, parent);
     }
 
     public Area? CreateArea(AreaInfo areaInfo, Transform? parent)
     {
-        var template = First(multiplyAreas, a => a.AreaType == areaInfo.areaType);
+        var template = First(Templates(ref multiplyAreas, multiplyAreasWhenAsked), a => a.AreaType == areaInfo.areaType);
         if (template is null) return null;
         var area = Instantiate(template, OnField(areaInfo.offset), Quaternion.Identity, parent);
         area.Initialize(areaInfo, 0f);
@@ -111,7 +120,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
 
     public BoosterBombView? CreateBombSprite(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        var template = First(boosterBombsView, v => v.BombType == bombType);
+        var template = First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType);
         if (template is null) return null;
         var view = Instantiate(template, position, rotation, parent);
         view.Initialize();
@@ -121,7 +130,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
 
     public ChooseBombBeforeMatchElement? CreateChooseBombBeforeMatchElements(BombType bombType, Transform? parent)
     {
-        var template = First(chooseBombBeforeMatchElements, e => e.BombType == bombType);
+        var template = First(Templates(ref chooseBombBeforeMatchElements, chooseBombBeforeMatchElementsWhenAsked), e => e.BombType == bombType);
         return template is null ? null : Instantiate(template, parent);
     }
 
@@ -148,6 +157,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
 
     public GlobalMap? CreateGlobalMap(Transform? parent)
     {
+        if (globalMapPrefab.IsNull() && globalMapWhenAsked is not null) globalMapPrefab = globalMapWhenAsked.Value;
         if (globalMapPrefab.IsNull()) return null;
         var map = Instantiate(globalMapPrefab!);
         map.Transform.SetParent(parent, true);
@@ -195,6 +205,12 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         var created = Instantiate(template!, parent);
         created.Transform.LocalPosition = Vector3.Zero;
         return created;
+    }
+
+    private static List<T> Templates<T>(ref List<T> templates, MadeWhenAsked<List<T>>? whenAsked)
+    {
+        if (templates.Count == 0 && whenAsked?.Value is { } made) templates = made;
+        return templates;
     }
 
     // The first template in authored order whose kind matches.

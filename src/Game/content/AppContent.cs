@@ -86,19 +86,19 @@ public static class AppContent
     {
         var root = GameObject.CreateTemplate("ContentManager");
         var manager = root.AddComponent<ContentManager>();
-        manager.globalMapPrefab = Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>();
+        manager.globalMapWhenAsked = new(() => Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>());
         manager.catapultPrefab = Resources.Load<GameObject>(CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         manager.tutorialCatapultPrefab = Resources.Load<GameObject>(CatapultContent.TutorialCatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
         manager.fingerAnimationDataPrefab = Resources.Load<GameObject>(TutorialContent.FingerPath)?.GetComponent<Prismfall.Controls.FingerAnimationData>();
         manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
         manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
-        manager.boxObstacles = ObstacleContent.Obstacles();
-        manager.boosters = Prismfall.Bombs.BoosterContent.Boosters();
-        manager.boosterBombsView = BombImageContent.Images();
-        manager.chooseBombBeforeMatchElements = EconomyContent.BuyBombElements();
+        manager.boxObstaclesWhenAsked = new(ObstacleContent.Obstacles);
+        manager.boostersWhenAsked = new(Prismfall.Bombs.BoosterContent.Boosters);
+        manager.boosterBombsViewWhenAsked = new(BombImageContent.Images);
+        manager.chooseBombBeforeMatchElementsWhenAsked = new(EconomyContent.BuyBombElements);
         manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
         manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
-        manager.multiplyAreas = ObstacleContent.Areas();
+        manager.multiplyAreasWhenAsked = new(ObstacleContent.Areas);
         manager.shinedMeshPrefab = FieldTemplates.ShinedMeshTemplate;
         return root;
     }

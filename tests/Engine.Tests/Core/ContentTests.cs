@@ -70,13 +70,62 @@ public sealed class ContentTests : IDisposable
         public Action? Callback;
     }
 
-    // The start describes its settings types on a worker: a member the reader cannot describe must not fault it, and
-    // the loads after it read as before.
+    // The start reads its settings on workers: each is taken once, as the main thread would have read it, and a
+    // damaged one (or one the reader cannot describe) gives null with its one log line, not one per reader.
     [Fact]
-    public async Task JsonTypesDescribedAheadSkipWhatTheReaderCannotDescribe()
+    public void AssetsReadAheadAreTakenOnceWithTheLogLineADamagedOneGave()
     {
-        await Resources.PrepareJsonTypes([typeof(Described), typeof(SpeedSettings)]);
-        var good = Resources.Load<SpeedSettings>("Settings/Good");
-        Assert.Equal(2.5f, good!.Speed);
+        File.WriteAllText(Path.Combine(root, "Resources", "Settings", "Described.json"), "{\"More\": [{\"Speed\": 1, \"Kind\": \"System.Int32\"}]}");
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level >= LogLevel.Warning) errors.Add(message); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            Resources.ReadAhead([(typeof(SpeedSettings), "Settings/Good"), (typeof(SpeedSettings), "Settings/Bad"),
+                (typeof(SpeedSettings), "Settings/Missing"), (typeof(Described), "Settings/Described")]);
+            var good = Resources.LoadJson<SpeedSettings>("Settings/Good");
+            Assert.Equal(2.5f, good!.Speed);
+            Assert.Equal("x", good.Name);
+            Assert.NotSame(good, Resources.LoadJson<SpeedSettings>("Settings/Good"));
+            Assert.Null(Resources.LoadJson<SpeedSettings>("Settings/Bad"));
+            Assert.Null(Resources.LoadJson<SpeedSettings>("Settings/Missing"));
+            Assert.Null(Resources.Load<Described>("Settings/Described"));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Single(errors, e => e.Contains("'Settings/Bad'", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.Contains("'Settings/Described'", StringComparison.Ordinal));
+        Assert.Equal(2, errors.Count);
+    }
+
+    public sealed class Picture;
+
+    public sealed class Framed
+    {
+        [System.Text.Json.Serialization.JsonConverter(typeof(PictureByPath))] public Picture? Picture;
+        public float Speed;
+    }
+
+    private sealed class PictureByPath : System.Text.Json.Serialization.JsonConverter<Picture>
+    {
+        public override Picture? Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options)
+            => Resources.Load<Picture>(reader.GetString()!);
+
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, Picture value, System.Text.Json.JsonSerializerOptions options) { }
+    }
+
+    // A kind with its own loader (a font, a picture, a sound) belongs to the main thread: a settings file holding one is
+    // read there, as before, however far the worker got.
+    [Fact]
+    public void AnAssetHoldingWhatOnlyTheMainThreadLoadsIsReadByTheMainThread()
+    {
+        File.WriteAllText(Path.Combine(root, "Resources", "Settings", "Framed.json"), "{\"Picture\": \"Pictures/Sky\", \"Speed\": 3}");
+        var loadedOn = new List<int>();
+        Resources.RegisterLoader(path => { lock (loadedOn) loadedOn.Add(Environment.CurrentManagedThreadId); return new Picture(); });
+        Resources.ReadAhead([(typeof(Framed), "Settings/Framed")]);
+        Thread.Sleep(50);
+        var framed = Resources.LoadJson<Framed>("Settings/Framed");
+        Assert.NotNull(framed!.Picture);
+        Assert.Equal(3f, framed.Speed);
+        Assert.Equal([Environment.CurrentManagedThreadId], loadedOn);
     }
 }

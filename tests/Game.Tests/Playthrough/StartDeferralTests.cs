@@ -89,4 +89,27 @@ public sealed class StartDeferralTests : IDisposable
         Assert.True(pool.MadeCount >= Math.Min(Level.BombsOutAtOnce, count), $"{first}: {pool.MadeCount} made of {count} queued");
         Assert.True(pool.MadeCount <= Level.BombsOutAtOnce, $"{first}: {pool.MadeCount} made");
     }
+
+    [Fact]
+    public void TheFactorysTemplatesTheFirstFramesDoNotShowAreMadeOnlyWhenALevelFirstAsksForOne()
+    {
+        GameEntry.Boot(app.World);
+        app.Host.Step();
+        var factory = ContentManager.Instance;
+        Assert.False(factory.globalMapWhenAsked!.IsMade);
+        Assert.False(factory.boostersWhenAsked!.IsMade);
+
+        Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 900),
+            "the first level never started");
+        // The level zooms out of its star on the map: the map was made for it.
+        Assert.True(factory.globalMapWhenAsked.IsMade);
+        Assert.NotNull(LevelsManager.Instance.ActiveLevel!.GlobalMap);
+        // The first level has no boosters, walls or areas: nothing made them, and one asked for now still comes.
+        Assert.False(factory.boostersWhenAsked.IsMade);
+        Assert.False(factory.boxObstaclesWhenAsked!.IsMade);
+        var booster = factory.CreateBooster(new BoosterInfo { boosterType = BoosterType.RedBomb, bombsCount = 1 }, null);
+        Assert.NotNull(booster);
+        Assert.Equal(BoosterType.RedBomb, booster!.BoosterType);
+        Assert.NotNull(factory.CreateBombSprite(BombType.Red, Vector3.Zero, Quaternion.Identity, null));
+    }
 }

@@ -124,8 +124,10 @@ public static class GameFrameBench
             Level.OnLevelStarted += Started;
             try
             {
-                // The frames are timed in levels: the day's gift screen would stand between two of them.
+                // The frames are timed in levels: the day's gift screen would stand between two of them, and the day's
+                // gems popup over the next level, where nobody closes it and every press lands on its touch blocker.
                 Prismfall.Framework.CustomPlayerPrefs.SetDateTime(Prismfall.Economy.ProposalManager.LastDailyGiftClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
+                Prismfall.Framework.CustomPlayerPrefs.SetDateTime(Prismfall.Economy.DailyGemsReward.LastClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
                 GameEntry.Boot(world);
                 player = new SeededPlayer(new Random(Seed), InputSystem.Current.UseScriptedPointer(), Step);
                 if (!StepUntil(() => level is { IsLevelActive: true }, 600)) throw new InvalidOperationException("the first level never started");
@@ -200,14 +202,28 @@ public static class GameFrameBench
             int limit = (int)((window is null ? SecondsPerLevel : WindowSecondsPerLevel) / HeadlessHost.DefaultFrameDelta);
             while (!playing.IsLevelEnded && framesSinceStart < limit)
             {
-                if (!SeededPlayer.CanShoot(playing)) { Step(); continue; }
+                if (!SeededPlayer.CanShoot(playing)) { DeclineOffer(); Step(); continue; }
                 player.Pull(playing, playing.Catapult!);
                 player.Step(player.FramesAfterShot());
             }
+            // A level played without a shot measured an idle screen (something over it took every press).
+            if (playing.CatapultShotsCount == 0) throw new InvalidOperationException($"no shot in '{levelName}': the pulls never reached the catapult");
             if (playing.IsLevelEnded) return;
             // Played long enough: the developer's loss ends it, and the result screen takes the case on.
             playing.LevelContentHandler?.LoseLevel();
             if (!StepUntil(() => playing.IsLevelEnded, 600)) throw new InvalidOperationException($"level '{levelName}' would not end");
+        }
+
+        private Prismfall.UI.Popups.GuiPopup? declined;
+
+        // Out of bombs, the level offers a last chance: the player says no, as the soak's player would, and the level is
+        // lost (left open, it stood over the next level and took every press there).
+        private void DeclineOffer()
+        {
+            var popups = Prismfall.UI.Popups.GuiPopupManager.InstanceIfExist?.ActivePopups;
+            if (popups is not { Count: > 0 } || popups[^1] is not { } top || top.IsNull() || ReferenceEquals(top, declined)) return;
+            declined = top;
+            top.CloseButton_OnClick(null, EventArgs.Empty);
         }
 
         // The developer's jump to the case's next level, from the result screen once it shows.

@@ -18,7 +18,10 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     public List<TutorialByTutorialType> tutorialsByType = new();
 
     private readonly List<TutorialInstanceInfo> activeTutorials = new();
-    private readonly Dictionary<TutorialType, Tutorial> parked = new();
+    // Parked with the record the manager kept of it: the hint is taken up again at every loaded bomb.
+    private readonly Dictionary<TutorialType, TutorialInstanceInfo> parked = new();
+    private readonly Dictionary<TutorialType, TutorialPrefabInfo> templateInfos = new();
+    private Action<Tutorial>? completedHandler;
     private readonly Subscriptions subscriptions = new();
     private readonly List<BombType> completedTutorialBombs = new();
     private int lastCheckedIndexForCompletedBomb = -1;
@@ -57,25 +60,32 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
 
     public TutorialPrefabInfo? TutorialInfoByType(TutorialType type)
     {
-        var entry = tutorialsByType.FirstOrDefault(e => e.tutorialType == type);
-        return entry is null || entry.tutorialPrefab.IsNull() ? null : new TutorialPrefabInfo(entry.tutorialPrefab, type);
+        TutorialByTutorialType? entry = null;
+        for (int i = 0; i < tutorialsByType.Count && entry is null; i++)
+            if (tutorialsByType[i] is { } e && e.tutorialType == type) entry = e;
+        if (entry is null || entry.tutorialPrefab.IsNull()) return null;
+        // The answer is kept while its template stays: the hint asks at every loaded bomb.
+        if (templateInfos.TryGetValue(type, out var kept) && ReferenceEquals(kept.tutorialPrefab, entry.tutorialPrefab)) return kept;
+        return templateInfos[type] = new TutorialPrefabInfo(entry.tutorialPrefab, type);
     }
 
     public void CreateTutorialByType(TutorialPrefabInfo? info)
     {
         if (info?.tutorialPrefab is null || info.tutorialPrefab.IsNull()) return;
-        var tutorial = TakeParked(info.tutorialType) ?? Instantiate(info.tutorialPrefab, Transform.Position, Quaternion.Identity, Transform);
+        var active = TakeParked(info.tutorialType);
+        var tutorial = active?.tutorialInstance ?? Instantiate(info.tutorialPrefab, Transform.Position, Quaternion.Identity, Transform);
         if (tutorial is null) return;
         // Started before the manager listens: a tutorial must not complete inside its start.
         tutorial.StartTutorial();
-        var active = new TutorialInstanceInfo(tutorial, info.tutorialType);
-        active.Completion.Add(tutorial, t => t.OnTutorialCompleted += Tutorial_OnComplete, t => t.OnTutorialCompleted -= Tutorial_OnComplete);
+        active ??= new TutorialInstanceInfo(tutorial, info.tutorialType);
+        active.Completion.Listen(tutorial, completedHandler ??= Tutorial_OnComplete, static (t, h) => t.OnTutorialCompleted += h,
+            static (t, h) => t.OnTutorialCompleted -= h);
         activeTutorials.Add(active);
     }
 
     public void TryDestroyTutorial(TutorialType type)
     {
-        var info = activeTutorials.FirstOrDefault(i => i.tutorialType == type);
+        var info = ActiveOf(type);
         if (info is null || !info.tutorialInstance.IsAlive()) return;
         var tutorial = info.tutorialInstance;
         info.Completion.Clear();
@@ -84,18 +94,34 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
         tutorial.RestoreIfUnfinished();
         // Its steps stop listening now (the finger lets go of the catapult), not at the end of the frame.
         CommonUtility.SetObjectActive(tutorial.GameObject, false);
-        if (tutorial.CanBeReused && parked.TryAdd(type, tutorial)) return;
+        if (tutorial.CanBeReused && parked.TryAdd(type, info)) return;
         Destroy(tutorial.GameObject);
     }
 
     // A parked copy of that kind, started afresh where a new one would be made.
-    private Tutorial? TakeParked(TutorialType type)
+    private TutorialInstanceInfo? TakeParked(TutorialType type)
     {
-        if (!parked.Remove(type, out var tutorial) || !tutorial.IsAlive()) return null;
+        if (!parked.Remove(type, out var info) || !info.tutorialInstance.IsAlive()) return null;
+        var tutorial = info.tutorialInstance;
         tutorial.Rewind();
         tutorial.Transform.Position = Transform.Position;
         CommonUtility.SetObjectActive(tutorial.GameObject, true);
-        return tutorial;
+        return info;
+    }
+
+    // By index, with no lambda: asked at every loaded bomb.
+    private TutorialInstanceInfo? ActiveOf(TutorialType type)
+    {
+        for (int i = 0; i < activeTutorials.Count; i++)
+            if (activeTutorials[i].tutorialType == type) return activeTutorials[i];
+        return null;
+    }
+
+    private TutorialInstanceInfo? ActiveOf(Tutorial tutorial)
+    {
+        for (int i = 0; i < activeTutorials.Count; i++)
+            if (ReferenceEquals(activeTutorials[i].tutorialInstance, tutorial)) return activeTutorials[i];
+        return null;
     }
 
     public void TryDestroyAllTutorials()
@@ -113,7 +139,12 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     }
 
     public bool IsAnyTutorialActive(IReadOnlyCollection<TutorialType>? except = null)
-        => except is null ? activeTutorials.Count > 0 : activeTutorials.Any(i => !except.Contains(i.tutorialType));
+    {
+        if (except is null) return activeTutorials.Count > 0;
+        for (int i = 0; i < activeTutorials.Count; i++)
+            if (!except.Contains(activeTutorials[i].tutorialType)) return true;
+        return false;
+    }
 
     public bool IsTutorialActive(TutorialType type) => activeTutorials.Any(i => i.tutorialType == type && i.tutorialInstance.IsAlive());
 
@@ -191,7 +222,7 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
 
     private void Tutorial_OnComplete(Tutorial tutorial)
     {
-        var info = activeTutorials.FirstOrDefault(i => ReferenceEquals(i.tutorialInstance, tutorial));
+        var info = ActiveOf(tutorial);
         if (info is not null && info.tutorialType != TutorialType.None) TryDestroyTutorial(info.tutorialType);
     }
 }

@@ -79,17 +79,26 @@ public static class Resources
         lock (readAhead) readAhead.Clear();
     }
 
-    private static readonly Dictionary<(Type, string), Task<object?>> readAhead = new();
+    private static readonly Dictionary<(Type, string), Reading> readAhead = new();
     [ThreadStatic] private static bool readingAhead;
     private static readonly object NotReadAhead = new();
 
     private sealed class MainThreadOnlyException : Exception;
 
+    // One asset read ahead: whoever claims it first reads it, a worker or (when no worker has begun it yet) the main thread.
+    private sealed class Reading
+    {
+        private int claimed;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public bool Claim() => Interlocked.Exchange(ref claimed, 1) == 0;
+    }
+
     /// <summary>
     /// Reads these JSON assets on worker threads, each on its own, while the main thread builds the start: the first
     /// <see cref="LoadJson{T}"/> (or <see cref="Load{T}"/>) of the same type and path takes what was read, with the
-    /// log line a damaged file gave, instead of reading it again. One that holds a template, a font, a picture or a
-    /// sound is left to the main thread, which reads it as before.
+    /// log line a damaged file gave, instead of reading it again (it reads it itself when no worker has begun it).
+    /// One that holds a template, a font, a picture or a sound is left to the main thread, which reads it as before.
     /// </summary>
     public static void ReadAhead(IEnumerable<(Type Type, string Path)> assets)
     {
@@ -97,8 +106,13 @@ public static class Resources
         {
             lock (cache)
                 if (cache.ContainsKey((type, path))) continue;
+            var reading = new Reading();
             lock (readAhead)
-                if (!readAhead.ContainsKey((type, path))) readAhead[(type, path)] = Task.Run(() => ReadOnWorker(type, path));
+                if (!readAhead.TryAdd((type, path), reading)) continue;
+            Task.Run(() =>
+            {
+                if (reading.Claim()) reading.Done.SetResult(ReadOnWorker(type, path));
+            });
         }
     }
 
@@ -110,14 +124,16 @@ public static class Resources
         finally { readingAhead = false; }
     }
 
-    // What a worker read for this asset, taken once; false when nobody read it ahead or it was left to the main thread.
+    // What a worker read for this asset, taken once; false when nobody read it ahead, no worker had begun it, or it
+    // was left to the main thread.
     private static bool TakeReadAhead(Type type, string path, out object? result)
     {
         result = null;
-        Task<object?>? read;
+        Reading? reading;
         lock (readAhead)
-            if (!readAhead.Remove((type, path), out read)) return false;
-        result = read.GetAwaiter().GetResult();
+            if (!readAhead.Remove((type, path), out reading)) return false;
+        if (reading.Claim()) return false;
+        result = reading.Done.Task.GetAwaiter().GetResult();
         if (!ReferenceEquals(result, NotReadAhead)) return true;
         result = null;
         return false;

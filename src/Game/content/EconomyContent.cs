@@ -62,7 +62,7 @@ public static partial class EconomyContent
         var config = Resources.LoadJson<DailyGiftConfig>(DailyGiftConfig.AssetPath);
         if (config is not null)
         {
-            config.rewardSprites = EconomyArt.RewardHeaps;
+            config.rewardSpritesWhenAsked = new(() => EconomyArt.RewardHeaps);
             manager.dailyGiftConfig = config;
         }
         return root;

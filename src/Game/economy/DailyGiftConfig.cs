@@ -17,6 +17,8 @@ public sealed class DailyGiftConfig : Asset
     public string minLevelIndexForShowingKey = string.Empty;
     /// <summary>Made by the game's content, not read from the file.</summary>
     [JsonIgnore] public Sprite[] rewardSprites = [];
+    /// <summary>The pictures drawn the first time a day's reward is shown (the first launch shows none).</summary>
+    [JsonIgnore] public Prismfall.Framework.MadeWhenAsked<Sprite[]>? rewardSpritesWhenAsked;
     public DailyRewardInfo[] defaultRewardInfo = [];
 
     /// <summary>The calendar in use.</summary>
@@ -43,6 +45,7 @@ public sealed class DailyGiftConfig : Asset
     /// <summary>The picture for a day's reward: larger rewards take later pictures; none without pictures.</summary>
     public Sprite? GetRewardSprite(int rewardValue)
     {
+        if (rewardSprites.Length == 0 && rewardSpritesWhenAsked?.Value is { } drawn) rewardSprites = drawn;
         if (rewardSprites is not { Length: > 0 }) return null;
         int max = int.MinValue, min = int.MaxValue;
         foreach (var info in RewardInfos ?? [])

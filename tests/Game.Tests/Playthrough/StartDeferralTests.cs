@@ -111,5 +111,9 @@ public sealed class StartDeferralTests : IDisposable
         Assert.NotNull(booster);
         Assert.Equal(BoosterType.RedBomb, booster!.BoosterType);
         Assert.NotNull(factory.CreateBombSprite(BombType.Red, Vector3.Zero, Quaternion.Identity, null));
+        // The daily gift's pictures wait for the gift screen, which a first launch does not open.
+        var gift = Prismfall.Economy.ProposalManager.Instance.DailyGiftConfig;
+        Assert.False(gift.rewardSpritesWhenAsked!.IsMade);
+        Assert.NotNull(gift.GetRewardSprite(10));
     }
 }

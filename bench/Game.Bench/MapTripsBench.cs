@@ -18,7 +18,8 @@ namespace Prismfall.Bench;
 /// <remarks>
 /// Prints a <c>map-trips-step</c> line per step, then the case's line over the map's three steps (open, idle,
 /// close), which load no level: the other three make one (Play starts it, a loss loads the result screen, the
-/// replay makes the level anew), so theirs are a level's start and are told apart. With PRISMFALL_BENCH_ALLOCATIONS
+/// replay makes the level anew, its step lasting until the new picture is whole), so theirs are a level's start and
+/// are told apart. With PRISMFALL_BENCH_ALLOCATIONS
 /// set, the pools that made copies since the last measured step are told (of one step with PRISMFALL_BENCH_STEP).
 /// </remarks>
 public static class MapTripsBench
@@ -68,7 +69,9 @@ public static class MapTripsBench
                     var lost = Handler();
                     Run(host, into, "lose", () => lost.LoseLevel(), OnResult);
                     Pause(host, 30);
-                    Run(host, into, "replay-out", () => Handler().RunReplayTransition(), () => level.LevelContentHandler != lost && OnResult());
+                    // Until the new level is whole: its picture is made over the frames the result screen comes back in.
+                    Run(host, into, "replay-out", () => Handler().RunReplayTransition(),
+                        () => level.LevelContentHandler != lost && OnResult() && Handler().MeshDeformation is { IsBuilt: true });
                     Pause(host, 30);
                     // The effect pools begin to fill at the first catapult: the measured rounds come after.
                     if (round == 0 && !host.StepUntil(() => Prismfall.Fx.ParticleSystemManager.InstanceIfExist is not { IsPrefilled: false }, 3600))

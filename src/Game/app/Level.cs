@@ -447,6 +447,7 @@ public partial class Level : Behaviour
             onHideCallback?.Invoke();
             return;
         }
+        handler.CompleteContent();
         bool done = false;
         SchedulerTask? slowWarning = null;
         void Completed()
@@ -476,6 +477,7 @@ public partial class Level : Behaviour
             CustomDebug.LogError("StartLevel without a level to start");
             return;
         }
+        handler.CompleteContent();
         // Nothing scheduled for the last start may reach this one.
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         startsCount++;

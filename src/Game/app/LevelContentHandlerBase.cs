@@ -28,6 +28,12 @@ public abstract class LevelContentHandlerBase
     public virtual void ShowLevel() { }
 
     /// <summary>
+    /// Makes at once whatever of the level is still being made over frames (a picture behind the result screen).
+    /// Everything that plays, moves or takes the level away whole calls it first.
+    /// </summary>
+    public virtual void CompleteContent() { }
+
+    /// <summary>
     /// Hides the level; must run <paramref name="callback"/> exactly once when done. The base has nothing of its own to
     /// hide and reports the level hidden at once: the level object waits for this answer before the next level runs.
     /// </summary>

@@ -254,6 +254,7 @@ public sealed partial class LevelMeshHandler
     /// </summary>
     public override void RunReplayTransition()
     {
+        CompleteContent();
         ProgressManager.Instance.WasReplayTransition = true;
         var result = CustomSceneManager.InstanceIfExist?.LoadedScreen<ResultScreen>(ScreenType.ResultScreen);
         var replay = Track(new ReplayOutTransition());

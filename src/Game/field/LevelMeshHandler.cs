@@ -69,12 +69,19 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
                 ? content.CreateMeshDeformation(actualLevel.Transform)
                 : FieldTemplates.CreateMeshDeformation(actualLevel.Transform);
             MeshDeformation = mesh;
-            mesh?.Initialize(settings, actualLevel.GameCamera, actualLevel.LevelFieldBounds);
+            // Made over the next frames: the level is shown hidden and started later (a result screen stands over it
+            // meanwhile); whatever needs it whole completes it first.
+            mesh?.InitializeInSteps(settings, actualLevel.LevelFieldBounds);
         }
         isPictureEmpty = MeshDeformation is null || !(MeshDeformation.AllSquare > 0f);
         controllers.meshVisualCenterPoint.Setup(levelSettings as LevelSettings);
         previousPlayedDamageSoundTime = 0f;
         AffectMeshVisibility(true);
+    }
+
+    public override void CompleteContent()
+    {
+        if (MeshDeformation is { } mesh && !mesh.IsNull()) mesh.CompleteBuild();
     }
 
     public override void InitializeParams()

@@ -118,103 +118,10 @@ public sealed partial class MeshDeformation : Behaviour
     /// <summary>The picture has no live triangle left.</summary>
     public bool IsMeshDestroyed => currenteMeshTriangles.Count == 0;
 
-    /// <summary>Builds the picture of a level: its mesh through the settings' asset link, placed in the level's field.</summary>
-    public void Initialize(LevelSettings levelSettings, Camera? gameCamera, Bounds levelFieldBounds)
-    {
-        _ = gameCamera;
-        var asset = levelSettings.meshAssetLinkWrapper?.link?.GetAsset<PictureMeshAsset>();
-        Initialize(asset, levelSettings.meshScale, levelSettings.levelFieldRelativePosition, levelFieldBounds);
-    }
-
-    /// <summary>
-    /// Builds the picture from a loaded mesh: triangles at the mesh's vertices times the scale, the root placed at the
-    /// relative position inside the field. A missing mesh gives a picture without triangles (area 0).
-    /// </summary>
-    public void Initialize(PictureMeshAsset? mesh, float meshScale, Vector2 levelFieldRelativePosition, Bounds levelFieldBounds,
-        NodeStarsSettings? nodeStarsSettings = null)
-    {
-        var visuals = visualSettings ?? DataStorage.Instance.MeshVisualSettingsData;
-        createdTrianglesMaterial = new Material(visuals.TrianglesMaterial ?? Material.Default) { Name = "Picture triangles" };
-        if (trianglesRenderer is not null) trianglesRenderer.SharedMaterial = createdTrianglesMaterial;
-        currentLevelFieldBounds = levelFieldBounds;
-        destroyTriangleCallback ??= DestroyTriangle;
-
-        var chances = animatingChanceSettings ?? DataStorage.Instance.MeshAnimatingChanceSettingsData;
-        meshAnimatingChanceController = new MeshAnimatingChanceController(chances);
-        (trianglesCountToPlayOnlyEffectValue, minTrianglesCountInExplodeValue) = chances.InitializeDestroySettings();
-        UnicumPointsHolderInstance = new UniquePointsHolder();
-        linkedTriangles = new List<MeshTriangle>();
-        meshTriangleAnimationPositionizer.Clear();
-
-        CurrentMesh = mesh;
-        MeshScale = meshScale;
-        if (mesh is not null)
-        {
-            currentVertexCount = mesh.VertexCount;
-            MeshBounds = mesh.Bounds;
-            currentVertices = new Vector3[mesh.VertexCount];
-            for (int i = 0; i < currentVertices.Length; i++) currentVertices[i] = mesh.Vertices[i] * meshScale;
-            currentColors = mesh.Colors;
-            currentIndices = mesh.Indices;
-            currentTrianglesCount = currentIndices.Length / TRIANGLE_VERTEX_COUNT;
-        }
-        else
-        {
-            currentVertexCount = 0;
-            currentTrianglesCount = 0;
-            currentVertices = Array.Empty<Vector3>();
-            currentColors = Array.Empty<Color>();
-            currentIndices = Array.Empty<int>();
-        }
-
-        shinedMesh = CreateShinedMesh();
-        shinedMesh?.Initialize();
-        currenteMeshTriangles = new List<MeshTriangle>(currentVertexCount);
-        for (int i = 0; i < currentTrianglesCount; i++)
-        {
-            var triangle = CreateTriangle(i);
-            if (triangle is null) continue;
-            currenteMeshTriangles.Add(triangle);
-            shinedMesh?.AddTriangleInfo(triangle);
-            meshTriangleAnimationPositionizer.Add(new MeshTrianglePositionizer(triangle));
-        }
-
-        var min = levelFieldBounds.Min;
-        var size = levelFieldBounds.Size;
-        Transform.Position = new Vector3(min.X + levelFieldRelativePosition.X * size.X, min.Y + levelFieldRelativePosition.Y * size.Y, MESH_Z_POSITION);
-        var p = Transform.Position;
-        var s = MeshBounds.Size;
-        leftUpperMeshCorner = new Vector3(p.X - s.X / 2f, p.Y + s.Y / 2f, p.Z);
-        rightUpperMeshCorner = new Vector3(p.X + s.X / 2f, p.Y - s.Y / 2f, p.Z);
-
-        foreach (var t in currenteMeshTriangles) UnicumPointsHolderInstance.AddTriangle(t);
-        RebuildLiveArrays();
-        // Play has had up to a fifth of a picture's triangles bursting at once (536 of the largest's 3,032).
-        ParticleSystemManager.InstanceIfExist?.Reserve(MeshTriangle.DESTROY_EFFECT_NAME, currentTrianglesCount / 5);
-
-        allSquare = currentSquare = SummurySquare();
-
-        if (meshGridRenderer is not null)
-        {
-            meshGridRenderer.InitializeVariables(leftUpperMeshCorner, rightUpperMeshCorner, UnicumPointsHolderInstance);
-            meshGridRenderer.InitializeEnvironment();
-        }
-        meshFlashingController = new MeshFlashingController();
-        meshFlashingController.Initialize();
-        nodeStarsHandler = new NodeStarsHandler(UnicumPointsHolderInstance, nodeStarsSettings ?? DataStorage.Instance.NodeStarsInfo);
-        meshIdleFlashController?.Initialize(meshGridRenderer, currenteMeshTriangles, allSquare, visuals);
-        meshVisualAfterLevelController?.Initialize(this, meshGridRenderer, nodeStarsHandler, visuals);
-        if (meshWaveController is not null)
-        {
-            meshWaveController.visualSettings ??= visuals;
-            meshWaveController.Initialize(this);
-        }
-        if (shinedMesh is not null) shinedMesh.viusalSettings ??= visuals;
-    }
-
     /// <summary>Stops everything this picture started; its owner destroys it afterwards.</summary>
     public void Deinitialize()
     {
+        CancelBuild();
         Tweens.Kill(this);
         StopAllCoroutines();
         CancelRingSteps();
@@ -295,7 +202,6 @@ public sealed partial class MeshDeformation : Behaviour
             {
                 triangle = CreateTriangle(i);
                 if (triangle is null) continue;
-                if (!isMeshVisible) triangle.IsRendererEnabled = false;
                 result.Add(triangle);
                 currenteMeshTriangles.Add(triangle);
                 shinedMesh?.AddTriangleInfo(triangle);
@@ -342,6 +248,8 @@ public sealed partial class MeshDeformation : Behaviour
         triangle.liveOwner = this;
         if (triangle.currentPolygonCollider is not null) triangleByCollider[triangle.currentPolygonCollider] = triangle;
         trianglesRenderer?.Add(triangle);
+        // A triangle made while the picture is hidden (a build in steps behind the result screen, a restore) stays hidden.
+        if (!isMeshVisible) triangle.IsRendererEnabled = false;
         return triangle;
     }
 

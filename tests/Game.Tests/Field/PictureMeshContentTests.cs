@@ -76,6 +76,7 @@ public sealed class PictureMeshContentTests
         {
             var handler = new LevelMeshHandler();
             handler.Initialize(settings!, level, level.Controllers!);
+            handler.CompleteContent();
             var picture = handler.MeshDeformation!;
             Assert.Equal(picture.CurrentMesh!.TriangleCount, picture.CurrenteMeshTriangles.Count);
             foreach (var triangle in picture.CurrenteMeshTriangles)

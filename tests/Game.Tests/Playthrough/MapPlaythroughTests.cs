@@ -141,6 +141,10 @@ public sealed class MapPlaythroughTests : IDisposable
             () => level.LevelContentHandler != lost && result.GameObject.ActiveInHierarchy && InputSystem.Current.TouchesEnabled),
             "the lost picture did not go back into its star");
         Assert.True(picture.IsNull());
+        // The new picture is made over the frames the result screen takes to come back in.
+        var remade = Handler(level).MeshDeformation!;
+        Assert.False(remade.IsBuilt);
+        Assert.True(app.Host.StepUntil(() => remade.IsBuilt, 30), "the replayed picture was not whole half a second after the result screen came back");
         Assert.True(ProgressManager.Instance.WasReplayTransition);
         Assert.Same(settings, level.levelSettings);
         Assert.Equal(1, first.CurrentStarIndex);

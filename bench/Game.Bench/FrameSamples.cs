@@ -10,6 +10,7 @@ internal sealed class FrameSamples
     public long MaxBytes { get; private set; }
     public double Max => times.Count == 0 ? 0.0 : times.Max();
     public double BytesPerFrame => Count == 0 ? 0.0 : bytes / (double)Count;
+    public double Mean => times.Count == 0 ? 0.0 : times.Average();
     public double Median => Percentile(0.5);
     public double P99 => Percentile(0.99);
 

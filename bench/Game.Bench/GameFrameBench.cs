@@ -3,6 +3,7 @@ using System.Globalization;
 using Prismfall.App;
 using Prismfall.Engine;
 using Prismfall.Engine.Raylib;
+using Prismfall.Engine.Rendering;
 using Prismfall.Field;
 using Prismfall.Framework;
 
@@ -99,6 +100,7 @@ public static class GameFrameBench
 
         private readonly FrameSamples steady = new(), steadyWhole = new(), between = new(), filling = new();
         private readonly FrameSamples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new FrameSamples()).ToArray();
+        private readonly FrameSamples[] steadyStages = Enum.GetValues<RenderStage>().Select(_ => new FrameSamples()).ToArray();
         private readonly List<(string Name, FrameSamples Samples)> levels = new();
         private readonly long[] steadyCollections = new long[3];
         private long aetherSteady;
@@ -121,6 +123,7 @@ public static class GameFrameBench
             using var _ = host;
             physics = world.GetSystem<PhysicsSystem>();
             world.PhaseProbe = this;
+            RenderStageTimes.Enabled = true;
             Level.OnLevelStarted += Started;
             try
             {
@@ -142,6 +145,7 @@ public static class GameFrameBench
             {
                 Level.OnLevelStarted -= Started;
                 world.PhaseProbe = null;
+                RenderStageTimes.Enabled = false;
                 GameEntry.Quit();
             }
             sampler?.Report();
@@ -266,6 +270,7 @@ public static class GameFrameBench
             long aether = physics.AetherAllocatedBytes;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var startedAt = sampler is null ? default : DateTime.UtcNow;
+            RenderStageTimes.Reset();
             long t0 = Stopwatch.GetTimestamp();
             StepHost();
             double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -295,6 +300,7 @@ public static class GameFrameBench
             steadyCollections[0] += GC.CollectionCount(0) - g0;
             steadyCollections[1] += GC.CollectionCount(1) - g1;
             steadyCollections[2] += GC.CollectionCount(2) - g2;
+            foreach (var stage in Enum.GetValues<RenderStage>()) steadyStages[(int)stage].Add(RenderStageTimes.Milliseconds(stage), 0);
             for (int i = 0; i < Phases.Length; i++)
             {
                 long own = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
@@ -338,6 +344,12 @@ public static class GameFrameBench
                 var p = steadyPhases[i];
                 Console.WriteLine(string.Create(inv,
                     $"bench {caseName}-phase phase={Phases[i]} median_ms={p.Median:F4} p99_ms={p.P99:F4} alloc_bytes_per_frame={p.BytesPerFrame:F0}"));
+            }
+            // The render phase's steps (their means add up to the part of the phase they cover).
+            foreach (var stage in Enum.GetValues<RenderStage>())
+            {
+                var st = steadyStages[(int)stage];
+                Console.WriteLine(string.Create(inv, $"bench {caseName}-stage stage={stage} mean_ms={st.Mean:F4} median_ms={st.Median:F4} p99_ms={st.P99:F4}"));
             }
             foreach (var (name, s) in levels)
                 Console.WriteLine(string.Create(inv,

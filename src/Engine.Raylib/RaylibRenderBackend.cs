@@ -81,6 +81,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         LastDrawCalls = 0;
         currentBlend = null;
 
+        int total = list.IndexedVertices.Length;
+        long mark = RenderStageTimes.Start();
         // Make every GPU object the list needs before any pass binds a target: creating a render texture leaves the
         // window's framebuffer bound, which would send the rest of a pass astray.
         foreach (ref readonly var pass in list.Passes)
@@ -96,7 +98,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableFramebuffer(mainTarget.Id);
 
         // One upload for every batch of the list: each command's vertices once, and the triangles' indices.
-        int total = list.IndexedVertices.Length;
         if (total > 0)
         {
             EnsureVbo(total);
@@ -113,7 +114,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Rlgl.UpdateVertexBufferElements(ebo, p, indexTotal * sizeof(int), 0);
             Rlgl.DisableVertexArray();
         }
+        RenderStageTimes.Add(RenderStage.Upload, mark);
 
+        mark = RenderStageTimes.Start();
         foreach (ref readonly var pass in list.Passes)
         {
             BindTarget(pass.Target, pass.Viewport);
@@ -142,6 +145,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.EnableBackfaceCulling();
+        RenderStageTimes.Add(RenderStage.Draw, mark);
     }
 
     private void DrawTriangles(in DrawBatch b, in Matrix4x4 viewProjection)

@@ -1,3 +1,5 @@
+using Prismfall.Engine.Rendering;
+
 namespace Prismfall.Engine.Particles;
 
 /// <summary>
@@ -58,7 +60,9 @@ public sealed class ParticleSystemUpdater : WorldSystem
     protected internal override void Render()
     {
         var t = World.Time;
+        long mark = RenderStageTimes.Start();
         Step(t.FrameDeltaTime, t.UnscaledDeltaTime);
+        RenderStageTimes.Add(RenderStage.Particles, mark);
     }
 
     /// <summary>Runs every system by one frame of the given times (the frame does it; tools and the bench may too).</summary>

@@ -198,9 +198,13 @@ public sealed class DrawList
         p.OrderStart = passCommandStart;
         p.OrderCount = commandCount - passCommandStart;
         for (int i = passCommandStart; i < commandCount; i++) order[i] = i;
+        long mark = RenderStageTimes.Start();
         SortPass(p.OrderStart, p.OrderCount);
+        RenderStageTimes.Add(RenderStage.Sort, mark);
+        mark = RenderStageTimes.Start();
         p.BatchStart = batchCount;
         BuildBatches(p.OrderStart, p.OrderCount);
+        RenderStageTimes.Add(RenderStage.Batch, mark);
         p.BatchCount = batchCount - p.BatchStart;
         passCount++;
         passCommandStart = -1;
@@ -472,6 +476,8 @@ public sealed class DrawList
 
     private void ExpandBatches()
     {
+        if (expandedBatches == batchCount) return;
+        long mark = RenderStageTimes.Start();
         for (; expandedBatches < batchCount; expandedBatches++)
         {
             ref var b = ref batches[expandedBatches];
@@ -487,10 +493,13 @@ public sealed class DrawList
             b.VertexCount = w - batchVertexCount;
             batchVertexCount = w;
         }
+        RenderStageTimes.Add(RenderStage.Layout, mark);
     }
 
     private void LayOutIndexed()
     {
+        if (indexedBatches == batchCount) return;
+        long mark = RenderStageTimes.Start();
         for (; indexedBatches < batchCount; indexedBatches++)
         {
             ref var b = ref batches[indexedBatches];
@@ -504,6 +513,7 @@ public sealed class DrawList
             }
             b.IndexCount = batchIndexCount - b.IndexStart;
         }
+        RenderStageTimes.Add(RenderStage.Layout, mark);
     }
 
     // A command's vertices go in once as they are; its indices are moved by where they landed, each checked once.

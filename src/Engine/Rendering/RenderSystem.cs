@@ -121,7 +121,9 @@ public sealed class RenderSystem : WorldSystem
                 Viewport = new Rect(0, 0, w, h),
             });
             ctx.BeginOverlay(w, h);
+            long mark = RenderStageTimes.Start();
             for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
+            RenderStageTimes.Add(RenderStage.Collect, mark);
             frame.EndPass();
         }
     }
@@ -164,6 +166,7 @@ public sealed class RenderSystem : WorldSystem
         });
         ctx.List = list;
         ctx.BeginCamera(cam);
+        long mark = RenderStageTimes.Start();
         int mask = cam.CullingMask;
         long frameNo = World.Time.FrameCount;
         for (int i = 0; i < renderers.Count; i++)
@@ -180,6 +183,7 @@ public sealed class RenderSystem : WorldSystem
             catch (Exception ex) { Log.Exception(ex); }
         }
         for (int i = 0; i < contributors.Count; i++) contributors[i].Contribute(ctx);
+        RenderStageTimes.Add(RenderStage.Collect, mark);
         if (below is { } limit) list.KeepBelow(limit);
         list.EndPass();
     }

@@ -41,6 +41,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405;
 
+    [DllImport("libGL.so.1", EntryPoint = "glBlendFuncSeparate")]
+    private static extern void GlBlendFuncSeparate(int srcRgb, int dstRgb, int srcAlpha, int dstAlpha);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlendEquationSeparate")]
+    private static extern void GlBlendEquationSeparate(int modeRgb, int modeAlpha);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlendFunc")]
+    private static extern void GlBlendFunc(int src, int dst);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlendEquation")]
+    private static extern void GlBlendEquation(int mode);
+
     private readonly RenderTexture2D mainTarget;
     private readonly string shaderFolder;
     private readonly Dictionary<(EShader, int), Program> programs = new();
@@ -117,6 +129,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RenderStageTimes.Add(RenderStage.Upload, mark);
 
         mark = RenderStageTimes.Start();
+        ForgetBindings();
         foreach (ref readonly var pass in list.Passes)
         {
             BindTarget(pass.Target, pass.Viewport);
@@ -136,10 +149,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         // Back to the host's target with raylib's own state.
+        ReleaseBindings();
         Rlgl.DisableScissorTest();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        currentBlend = null;
+        RestoreRaylibBlend();
         Rlgl.EnableFramebuffer(mainTarget.Id);
         Rlgl.Viewport(0, 0, mainTarget.Texture.Width, mainTarget.Texture.Height);
         Rlgl.SetMatrixProjection(savedProjection);
@@ -178,17 +190,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Blend first: changing it flushes raylib's batch, which can rebind its own program.
         ApplyBlend(material.Blend);
         BindProgram(prog, material, mvp, bottomUp, tw, th);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(tex);
-        Rlgl.EnableVertexArray(vertexArray);
+        BindTexture(tex);
+        BindVertexArray(vertexArray);
     }
 
-    private void Unbind()
+    private void Unbind() => LastDrawCalls++;
+
+    // What our draws left bound. Rebinding the same program, texture or vertex array before every draw costs the
+    // software GL a revalidation of its whole pipeline each time, so consecutive draws keep what they share; the
+    // bindings are let go before raylib draws (text) and when the list is done. Unknown (after something else bound its
+    // own) is MaxValue.
+    private const uint Unknown = uint.MaxValue;
+    private uint boundProgram = Unknown, boundTexture = Unknown, boundVertexArray = Unknown;
+
+    private void UseProgram(uint id)
+    {
+        if (boundProgram == id) return;
+        Rlgl.EnableShader(id);
+        boundProgram = id;
+    }
+
+    private void BindTexture(uint id)
+    {
+        if (boundTexture == id) return;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+        boundTexture = id;
+    }
+
+    private void BindVertexArray(uint id)
+    {
+        if (boundVertexArray == id) return;
+        Rlgl.EnableVertexArray(id);
+        boundVertexArray = id;
+    }
+
+    /// <summary>Something bound its own program, texture or vertex array: the next draw binds all of its own.</summary>
+    private void ForgetBindings() => boundProgram = boundTexture = boundVertexArray = Unknown;
+
+    /// <summary>Nothing of ours stays bound (before raylib's own drawing, and at the end of a list).</summary>
+    private void ReleaseBindings()
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        LastDrawCalls++;
+        boundProgram = boundTexture = boundVertexArray = 0;
     }
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -202,21 +248,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (currentBlend == mode) return;
         currentBlend = mode;
-        Rlgl.DrawRenderBatchActive();
+        // Straight to GL: raylib's own blend change flushes its batch, which unbinds the program and vertex array of
+        // every draw of ours. Raylib's batch holds nothing here (text flushes its own at once).
         if (mode == Engine.Rendering.BlendMode.Opaque) { Rlgl.DisableColorBlend(); return; }
         Rlgl.EnableColorBlend();
         switch (mode)
         {
-            case Engine.Rendering.BlendMode.Additive: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd); break;
-            case Engine.Rendering.BlendMode.Premultiplied: Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
-            default: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd); break;
+            case Engine.Rendering.BlendMode.Additive: GlBlendFuncSeparate(GlSrcAlpha, GlOne, GlZero, GlOne); break;
+            case Engine.Rendering.BlendMode.Premultiplied: GlBlendFuncSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha); break;
+            default: GlBlendFuncSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha); break;
         }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        GlBlendEquationSeparate(GlFuncAdd, GlFuncAdd);
+    }
+
+    /// <summary>Raylib's alpha blend, which it believes is set: its own drawing after the list blends as it expects.</summary>
+    private void RestoreRaylibBlend()
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        GlBlendFunc(GlSrcAlpha, GlOneMinusSrcAlpha);
+        GlBlendEquation(GlFuncAdd);
+        currentBlend = null;
     }
 
     private void BindTarget(RenderTexture? target, Engine.Rendering.Rect viewport)
     {
         Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
         if (target is null) Rlgl.EnableFramebuffer(mainTarget.Id);
         else Rlgl.EnableFramebuffer(GetTarget(target).Target.Id);
         Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
@@ -267,13 +325,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         fixed (DrawVertex* p = blitQuad) Rlgl.UpdateVertexBuffer(vbo, p, 6 * sizeof(DrawVertex), at * sizeof(DrawVertex));
         ApplyBlend(Engine.Rendering.BlendMode.Opaque);
         BindProgram(prog, mat, pass.ViewProjection, bottomUp, tw, th);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(tex);
-        Rlgl.EnableVertexArray(vao);
+        BindTexture(tex);
+        BindVertexArray(vao);
         DrawVertexArray(at, 6);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
         pass.Target.MarkRendered();
         LastDrawCalls++;
     }
@@ -285,6 +339,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (c.Font is null || c.Text is null) return;
         var atlas = GetFont(c.Font);
         if (atlas is null) return;
+        ReleaseBindings();
         // Glyphs are laid out y-down from the baseline (raylib's way); flip into the run's y-up space.
         ApplyBlend(Engine.Rendering.BlendMode.Alpha);
         var model = Matrix4x4.CreateScale(1f, -1f, 1f) * c.Transform;
@@ -306,6 +361,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             pen += font.GetAdvance(cp, size);
         }
         Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
         LastDrawCalls++;
     }
 
@@ -366,6 +422,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     h = new TextureHandle();
                     t2.BackendHandle = h;
                 }
+                if (h.Id == 0 || h.Version != t2.Version || h.Filter != t2.FilterMode || h.Wrap != t2.WrapMode) boundTexture = Unknown;
                 if (h.Id == 0)
                 {
                     fixed (byte* p = t2.Pixels) h.Id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -439,11 +496,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public int TexelSizeLocation;
         public Uniform[] Uniforms = Array.Empty<Uniform>();
         public float[] Scratch = new float[64];
+        // What its uniforms hold now.
+        public Engine.Rendering.Material? LastMaterial;
+        public long LastVersion;
+        public Matrix4x4 LastMvp;
+        public bool LastBottomUp;
+        public int LastTexW, LastTexH;
     }
 
     private Program GetProgram(EShader shader, int pass)
     {
         if (programs.TryGetValue((shader, pass), out var p)) return p;
+        ForgetBindings();
         p = LoadProgram(shader, pass) ?? (shader.Name == EShader.UnlitName ? throw new InvalidOperationException("The unlit shader could not be loaded") : GetProgram(EShader.Unlit, 0));
         programs[(shader, pass)] = p;
         return p;
@@ -539,9 +603,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float At(List<float> l, int i) => i < l.Count ? l[i] : 0f;
 
-    private static void BindProgram(Program p, Engine.Rendering.Material m, in Matrix4x4 viewProjection, bool bottomUp, int texW, int texH)
+    private void BindProgram(Program p, Engine.Rendering.Material m, in Matrix4x4 viewProjection, bool bottomUp, int texW, int texH)
     {
-        Rlgl.EnableShader(p.Shader.Id);
+        UseProgram(p.Shader.Id);
+        // A program keeps its uniforms: the same material, unchanged, under the same projection sets nothing.
+        if (ReferenceEquals(p.LastMaterial, m) && p.LastVersion == m.Version && p.LastMvp == viewProjection && p.LastBottomUp == bottomUp
+            && p.LastTexW == texW && p.LastTexH == texH) return;
+        p.LastMaterial = m;
+        p.LastVersion = m.Version;
+        p.LastMvp = viewProjection;
+        p.LastBottomUp = bottomUp;
+        p.LastTexW = texW;
+        p.LastTexH = texH;
         if (p.MvpLocation >= 0) Rlgl.SetUniformMatrix(p.MvpLocation, Matrix4x4.Transpose(viewProjection));
         if (p.FlipLocation >= 0)
         {

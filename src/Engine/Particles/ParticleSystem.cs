@@ -97,6 +97,9 @@ public sealed partial class ParticleSystem : Behaviour
     internal int VertexCount => vertexCount;
     internal int IndexCount => indexCount;
 
+    internal Vector3 DrawMin => boundsMin;
+    internal Vector3 DrawMax => boundsMax;
+
     /// <summary>The world box of this frame's vertices (a point at the system when there are none).</summary>
     public Bounds DrawBounds
     {

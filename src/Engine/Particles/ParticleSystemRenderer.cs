@@ -38,5 +38,7 @@ public sealed class ParticleSystemRenderer : Renderer
         // there, not copied.
         ctx.AddBorrowedTriangles(ps.VertexArray, ps.VertexStart, ps.VertexCount, ps.IndexArray, ps.IndexStart, ps.IndexCount, mat, mat.MainTexture,
             Keys(ctx, ps.DrawBounds.Center), this);
+        // The quads' box, taken as they were written: joining batches need not go through thousands of vertices.
+        ctx.VouchBounds(ps.DrawMin, ps.DrawMax);
     }
 }

@@ -19,6 +19,9 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private int commandCount;
     private int[] order = new int[256];
+    // Beside each command: where it can touch in its pass's clip space, worked out the first time a merge asks, and
+    // the box its submitter vouched for, which spares going through its vertices (a particle system knows its own).
+    private CommandReach[] reach = new CommandReach[256];
     // The commands' sort keys packed side by side (layer, order, depth far first: see PackKeys), so the sort reads
     // 8 bytes a command instead of the whole command.
     private ulong[] sortKeys = new ulong[256];
@@ -57,6 +60,7 @@ public sealed class DrawList
             Array.Resize(ref commands, commandCapacity);
             Array.Resize(ref order, commandCapacity);
             Array.Resize(ref sortKeys, commandCapacity);
+            Array.Resize(ref reach, commandCapacity);
         }
         if (scratch.Length < order.Length) scratch = new int[order.Length];
         if (keyScratch.Length < sortKeys.Length) keyScratch = new ulong[sortKeys.Length];
@@ -225,6 +229,7 @@ public sealed class DrawList
             {
                 commands[w] = commands[i];
                 sortKeys[w] = sortKeys[i];
+                reach[w] = reach[i];
             }
             w++;
         }
@@ -285,6 +290,19 @@ public sealed class DrawList
         c.BorrowedIndices = indexArray;
     }
 
+    /// <summary>
+    /// Says that every vertex of the last command added lies in the box <paramref name="min"/> to
+    /// <paramref name="max"/> of the pass's space, so joining batches reads the box instead of the vertices.
+    /// </summary>
+    public void VouchBounds(Vector3 min, Vector3 max)
+    {
+        if (passCommandStart < 0 || commandCount == passCommandStart) return;
+        ref var r = ref reach[commandCount - 1];
+        r.Vouched = true;
+        r.BoxMin = min;
+        r.BoxMax = max;
+    }
+
     public void AddText(Material material, Font font, string text, int start, int length, float fontSize, Color color,
         in Matrix4x4 transform, in DrawKeys keys, bool clip, Rect clipRect, object? source)
     {
@@ -323,7 +341,9 @@ public sealed class DrawList
             Array.Resize(ref commands, commandCount * 2);
             Array.Resize(ref order, commands.Length);
             Array.Resize(ref sortKeys, commands.Length);
+            Array.Resize(ref reach, commands.Length);
         }
+        reach[commandCount] = default;
         // Slots past the count are always clear (Reset and KeepBelow clear what they drop), so no second clear here.
         ref var c = ref commands[commandCount];
         c.SortingLayer = keys.SortingLayer;
@@ -361,7 +381,7 @@ public sealed class DrawList
             int into = open;
             if (open < 0 || !SameState(batches[open], c))
             {
-                into = EarlierBatchFor(c);
+                into = EarlierBatchFor(order[start + k]);
                 if (into >= 0) MoveInto(into, start + k);
                 else
                 {
@@ -375,35 +395,52 @@ public sealed class DrawList
             joined.MaxVertices += c.IndexCount / 3 * 3;
             joined.CommandCount++;
             if (into == open) joined.OrderEnd = start + k + 1;
-            if (joined.BoundsState == 1) AddBounds(ref joined, c);
+            if (joined.BoundsState == 1) AddBounds(ref joined, order[start + k]);
         }
     }
 
-    // Batches a command may look back over for one of its own state: a few, so a busy pass costs little.
-    private const int MergeLookback = 8;
+    // Batches a command may look back over for one of its own state, and commands of theirs it may be held against
+    // one by one: a few, so a busy pass costs little.
+    private const int MergeLookback = 16;
+    private const int MergeCommandChecks = 64;
     // Two pixels of the 1080-wide target, in clip space: draws this far apart never touch the same pixel.
     private const float MergeMargin = 4f / 1080f;
 
-    // An earlier batch of the pass with the command's state, when the command touches no pixel of any batch drawn
-    // after it: drawn there instead, it gives the same picture with one draw fewer (interleaved glows and glints of a
-    // star field, say). Text and retained meshes are not looked past. -1 when there is none.
-    private int EarlierBatchFor(in DrawCommand c)
+    // An earlier batch of the pass with the command's state, when the command touches no pixel of anything drawn
+    // after that batch: drawn there instead, it gives the same picture with one draw fewer (interleaved glows and
+    // glints of a star field, say). A batch whose box meets the command's is looked at command by command, since a
+    // batch of scattered stars spans the screen while each of its stars covers a few pixels. Text and retained
+    // meshes are not looked past. -1 when there is none.
+    private int EarlierBatchFor(int command)
     {
         // Only a camera's world: the interface draws in its hierarchy's order, which its tests and tools read.
         if (passes[passCount].Kind != DrawPassKind.Camera) return -1;
         int lowest = Math.Max(passes[passCount].BatchStart, batchCount - MergeLookback);
         if (lowest >= batchCount - 1) return -1;
-        if (!Bounds(c, out float minX, out float minY, out float maxX, out float maxY)) return -1;
+        if (!Reach(command, out var box)) return -1;
+        ref readonly var c = ref commands[command];
+        int checks = MergeCommandChecks;
         for (int j = batchCount - 1; j >= lowest; j--)
         {
             ref var b = ref batches[j];
             if (b.Kind != DrawCommandKind.Triangles) return -1;
             if (j < batchCount - 1 && SameState(b, c)) return j;
             if (!EnsureBounds(ref b)) return -1;
-            if (minX < b.MaxX + MergeMargin && b.MinX < maxX + MergeMargin && minY < b.MaxY + MergeMargin && b.MinY < maxY + MergeMargin) return -1;
+            if (!Touches(box, b.MinX, b.MinY, b.MaxX, b.MaxY)) continue;
+            if (b.CommandCount > checks) return -1;
+            checks -= b.CommandCount;
+            for (int k = b.OrderFirst; k < b.OrderEnd; k++)
+            {
+                ref readonly var other = ref commands[order[k]];
+                if (other.Kind != DrawCommandKind.Triangles || other.IndexCount < 3) continue;
+                if (!Reach(order[k], out var otherBox) || Touches(box, otherBox.MinX, otherBox.MinY, otherBox.MaxX, otherBox.MaxY)) return -1;
+            }
         }
         return -1;
     }
+
+    private static bool Touches(in CommandReach a, float minX, float minY, float maxX, float maxY)
+        => a.MinX < maxX + MergeMargin && minX < a.MaxX + MergeMargin && a.MinY < maxY + MergeMargin && minY < a.MaxY + MergeMargin;
 
     // The command at orderAt goes to the end of batch `into`; the batches after it move up by one place.
     private void MoveInto(int into, int orderAt)
@@ -430,44 +467,77 @@ public sealed class DrawList
             for (int k = b.OrderFirst; k < b.OrderEnd && b.BoundsState == 1; k++)
             {
                 ref readonly var c = ref commands[order[k]];
-                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) AddBounds(ref b, c);
+                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) AddBounds(ref b, order[k]);
             }
         }
         return b.BoundsState == 1;
     }
 
-    private void AddBounds(ref DrawBatch b, in DrawCommand c)
+    private void AddBounds(ref DrawBatch b, int command)
     {
-        if (!Bounds(c, out float minX, out float minY, out float maxX, out float maxY)) { b.BoundsState = 2; return; }
-        b.MinX = Math.Min(b.MinX, minX);
-        b.MinY = Math.Min(b.MinY, minY);
-        b.MaxX = Math.Max(b.MaxX, maxX);
-        b.MaxY = Math.Max(b.MaxY, maxY);
+        if (!Reach(command, out var r)) { b.BoundsState = 2; return; }
+        b.MinX = Math.Min(b.MinX, r.MinX);
+        b.MinY = Math.Min(b.MinY, r.MinY);
+        b.MaxX = Math.Max(b.MaxX, r.MaxX);
+        b.MaxY = Math.Max(b.MaxY, r.MaxY);
     }
 
-    // The command's vertices in the open pass's clip space; false when they cannot be bounded (behind a perspective
-    // camera, or not numbers).
-    private bool Bounds(in DrawCommand c, out float minX, out float minY, out float maxX, out float maxY)
+    /// <summary>Where a command of the open pass can touch, in its clip space (worked out once); false when it cannot be bounded.</summary>
+    private bool Reach(int command, out CommandReach r)
     {
-        minX = minY = float.MaxValue;
-        maxX = maxY = float.MinValue;
+        ref var cached = ref reach[command];
+        if (cached.State == 0) cached.State = Bounds(command, ref cached) ? (byte)1 : (byte)2;
+        r = cached;
+        return cached.State == 1;
+    }
+
+    // The command's vertices (or the box vouched for them) in the open pass's clip space; false when they cannot be
+    // bounded (behind a perspective camera, or not numbers).
+    private bool Bounds(int command, ref CommandReach r)
+    {
+        r.MinX = r.MinY = float.MaxValue;
+        r.MaxX = r.MaxY = float.MinValue;
         var m = passes[passCount].ViewProjection;
-        var source = c.BorrowedVertices ?? vertices;
-        int end = c.VertexStart + c.VertexCount;
-        if (c.VertexCount <= 0 || end > source.Length) return false;
-        for (int i = c.VertexStart; i < end; i++)
+        if (r.Vouched)
         {
-            var p = source[i].Position;
-            float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
-            if (!(w > 1e-6f)) return false;
-            float x = (p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41) / w;
-            float y = (p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42) / w;
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
+            Vector3 lo = r.BoxMin, hi = r.BoxMax;
+            if (!(lo.X <= hi.X && lo.Y <= hi.Y && lo.Z <= hi.Z)) return false;
+            // The box's corners: a projection of the box lies within theirs.
+            for (int i = 0; i < 8; i++)
+                if (!Include(ref r, m, new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z))) return false;
         }
-        return float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY);
+        else
+        {
+            ref readonly var c = ref commands[command];
+            var source = c.BorrowedVertices ?? vertices;
+            int end = c.VertexStart + c.VertexCount;
+            if (c.VertexCount <= 0 || end > source.Length) return false;
+            for (int i = c.VertexStart; i < end; i++)
+                if (!Include(ref r, m, source[i].Position)) return false;
+        }
+        return float.IsFinite(r.MinX) && float.IsFinite(r.MaxX) && float.IsFinite(r.MinY) && float.IsFinite(r.MaxY);
+    }
+
+    private static bool Include(ref CommandReach r, in Matrix4x4 m, Vector3 p)
+    {
+        float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
+        if (!(w > 1e-6f)) return false;
+        float x = (p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41) / w;
+        float y = (p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42) / w;
+        if (x < r.MinX) r.MinX = x;
+        if (x > r.MaxX) r.MaxX = x;
+        if (y < r.MinY) r.MinY = y;
+        if (y > r.MaxY) r.MaxY = y;
+        return true;
+    }
+
+    private struct CommandReach
+    {
+        // 0 not worked out, 1 known, 2 anywhere.
+        public byte State;
+        public bool Vouched;
+        public Vector3 BoxMin, BoxMax;
+        public float MinX, MinY, MaxX, MaxY;
     }
 
     private static bool SameState(in DrawBatch b, in DrawCommand c)

@@ -88,6 +88,9 @@ public sealed class RenderContext
         => List.AddBorrowedTriangles(material ?? Material.Default, texture ?? material?.MainTexture ?? Texture2D.WhiteTexture,
             vertices, vertexStart, vertexCount, indices, indexStart, indexCount, keys, Clip, ClipRect, source);
 
+    /// <summary>Every vertex of the last draw added lies in this box of the pass's space (see <see cref="DrawList.VouchBounds"/>).</summary>
+    public void VouchBounds(Vector3 min, Vector3 max) => List.VouchBounds(min, max);
+
     /// <summary>Vertices already in the pass's space with their indices (a renderer's cached copy).</summary>
     public void AddVertices(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Material? material, Texture? texture, in DrawKeys keys, object? source)
     {

@@ -517,6 +517,59 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(10f, size.Y, 3); // the length along it
     }
 
+    /// <summary>
+    /// The box a system vouches for its drawing holds every vertex it wrote, in each way of writing quads: the draw
+    /// list trusts it when it lets a draw join an earlier batch past others, so a corner outside would let a draw
+    /// change places with one it covers.
+    /// </summary>
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("rotated")]
+    [InlineData("stretched")]
+    [InlineData("sheet")]
+    [InlineData("trails")]
+    public void TheDrawBoxHoldsEveryVertex(string kind)
+    {
+        var ps = Burst(burst: 12, lifetime: 2f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
+        ps.Shape.Radius = 40f;
+        ps.Main.StartSpeed = 300f;
+        ps.Main.StartSize = new MinMaxCurve(4f, 30f);
+        ps.Transform.Position = new Vector3(100f, -50f, 3f);
+        if (kind == "rotated") ps.Main.StartRotation = new MinMaxCurve(0f, 6f);
+        if (kind == "stretched")
+        {
+            ps.Renderer.RenderMode = ParticleSystemRenderMode.Stretch;
+            ps.Renderer.LengthScale = 3f;
+            ps.Renderer.VelocityScale = 0.1f;
+        }
+        if (kind == "sheet")
+        {
+            ps.TextureSheetAnimation.Enabled = true;
+            ps.TextureSheetAnimation.TilesX = 2;
+            ps.TextureSheetAnimation.TilesY = 2;
+        }
+        if (kind == "trails")
+        {
+            ps.Trails.Enabled = true;
+            ps.Trails.Lifetime = 1f;
+            ps.Trails.MinVertexDistance = 1f;
+        }
+        ps.Play();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            host.Step();
+            Assert.NotEmpty(ps.Vertices.ToArray());
+            foreach (var v in ps.Vertices)
+            {
+                var p = v.Position;
+                Assert.True(p.X >= ps.DrawMin.X - 1e-3f && p.Y >= ps.DrawMin.Y - 1e-3f && p.Z >= ps.DrawMin.Z - 1e-3f
+                    && p.X <= ps.DrawMax.X + 1e-3f && p.Y <= ps.DrawMax.Y + 1e-3f && p.Z <= ps.DrawMax.Z + 1e-3f,
+                    $"{kind}, frame {frame}: {p} outside {ps.DrawMin}..{ps.DrawMax}");
+            }
+        }
+    }
+
     [Fact]
     public void TrailsFollowTheirParticleAndDieWithIt()
     {

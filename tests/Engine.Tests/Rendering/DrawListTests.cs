@@ -173,6 +173,8 @@ public sealed class DrawListTests : IDisposable
     [InlineData("a0 b5 a10*", DrawPassKind.Camera, "a0 | b5 | a10*")]        // another scissor
     [InlineData("a0 b5 a10", DrawPassKind.Overlay, "a0 | b5 | a10")]         // the interface keeps its order
     [InlineData("a0 b2 c4 b6 c8 b10 a12", DrawPassKind.Camera, "a0 a12 | b2 b6 b10 | c4 c8")]
+    [InlineData("b5 a0 a20 b12", DrawPassKind.Camera, "b5 b12 | a0 a20")]       // between a's two, touching neither
+    [InlineData("b5 a0 a12 b12", DrawPassKind.Camera, "b5 | a0 a12 | b12")]     // on the second a
     public void ACommandJoinsAnEarlierBatchOfItsStateOnlyPastDrawsItDoesNotTouch(string layout, DrawPassKind kind, string expected)
     {
         var materials = new Dictionary<char, Material> { ['a'] = new(Shader.Unlit), ['b'] = new(Shader.Unlit), ['c'] = new(Shader.Unlit) };

@@ -20,6 +20,8 @@ public static class AppBench
             // Idling means after the start's deferred work: the effect pools fill over the first seconds of play.
             if (!host.StepUntil(() => Prismfall.Fx.ParticleSystemManager.InstanceIfExist?.IsPrefilled != false, 1200))
                 throw new InvalidOperationException("the effect pools never finished filling");
+            // A player's idle frame runs the frame's code as the runtime has optimised it after the first seconds.
+            FrameTimer.WarmUntilCompiled(host.Step);
             return FrameTimer.Measure(host.Step);
         });
     }

@@ -45,6 +45,24 @@ public readonly record struct BenchResult(double MedianMs, double P99Ms, double 
 /// <summary>Times a per-frame action: warm-up, then per-frame milliseconds and allocated bytes on this thread.</summary>
 public static class FrameTimer
 {
+    /// <summary>
+    /// Runs frames until the runtime has stopped compiling for half a second (at most ten seconds): the frame's
+    /// methods start unoptimised and are compiled again on a background thread some time after they first ran, later
+    /// the busier the machine, so a frame measured straight after a start's work measures the first compilation.
+    /// </summary>
+    public static void WarmUntilCompiled(Action frame, double quietSeconds = 0.5, double maxSeconds = 10)
+    {
+        long started = Stopwatch.GetTimestamp(), quietSince = started;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(started).TotalSeconds < maxSeconds)
+        {
+            frame();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
+            else if (Stopwatch.GetElapsedTime(quietSince).TotalSeconds >= quietSeconds) return;
+        }
+    }
+
     public static BenchResult Measure(Action frame, int warmup = 60, int frames = 600)
     {
         for (int i = 0; i < warmup; i++) frame();

@@ -44,18 +44,51 @@ public partial class Level
         get
         {
             var result = new List<BombInfo>();
-            if (bombPool is not null)
-                foreach (var info in bombPool.BombPoolInfo.bombsInfos)
-                    if (info.FullCount != 0) result.Add(new BombInfo(info.bombType, info.count, info.comeInPlacement));
-            foreach (var type in boostersToAdd)
-            {
-                bool present = false;
-                foreach (var info in result)
-                    if (info.bombType == type) { present = true; break; }
-                if (!present) result.Add(new BombInfo(type, 0));
-            }
+            FillUserBombsInfo(result, null);
             return result;
         }
+    }
+
+    /// <summary>The first entry of <see cref="ActualUserBombsInfo"/>'s type (none for an empty supply), without the list.</summary>
+    public BombType FirstUserBombType
+    {
+        get
+        {
+            if (bombPool is not null)
+                foreach (var info in bombPool.BombPoolInfo.bombsInfos)
+                    if (info.FullCount != 0) return info.bombType;
+            return boostersToAdd.Count > 0 ? boostersToAdd[0] : BombType.None;
+        }
+    }
+
+    // The supply is told at every shot: the list it is told with is filled again in place, its entries taken from the
+    // last telling's (its listeners read it while they are told and keep nothing).
+    private readonly List<BombInfo> toldBombsInfo = new();
+    private readonly List<BombInfo> toldBombsSpare = new();
+
+    private void FillUserBombsInfo(List<BombInfo> into, List<BombInfo>? spare)
+    {
+        if (bombPool is not null)
+            foreach (var info in bombPool.BombPoolInfo.bombsInfos)
+                if (info.FullCount != 0) into.Add(Entry(spare, info.bombType, info.count, info.comeInPlacement));
+        foreach (var type in boostersToAdd)
+        {
+            bool present = false;
+            foreach (var info in into)
+                if (info.bombType == type) { present = true; break; }
+            if (!present) into.Add(Entry(spare, type, 0, default));
+        }
+    }
+
+    private static BombInfo Entry(List<BombInfo>? spare, BombType type, int count, BombComeInPlacement placement)
+    {
+        if (spare is not { Count: > 0 }) return new BombInfo(type, count, placement);
+        var entry = spare[^1];
+        spare.RemoveAt(spare.Count - 1);
+        entry.bombType = type;
+        entry.count = count;
+        entry.comeInPlacement = placement;
+        return entry;
     }
 
     /// <summary>Whether <see cref="ActualUserBombsInfo"/> would list anything; asked at every turn's end, so it builds no list.</summary>
@@ -120,7 +153,14 @@ public partial class Level
             if (!bombsToReserve.Exists(r => r.Type == split && r.Count > 0)) bombsToReserve.Add((split, BombsOutAtOnce));
     }
 
-    private void RaiseBombsInfoChanged() => OnBombsInfoChanged?.Invoke(ActualUserBombsInfo, AvailableBombsCount, true);
+    private void RaiseBombsInfoChanged()
+    {
+        if (OnBombsInfoChanged is not { } told) return;
+        toldBombsSpare.AddRange(toldBombsInfo);
+        toldBombsInfo.Clear();
+        FillUserBombsInfo(toldBombsInfo, toldBombsSpare);
+        told(toldBombsInfo, AvailableBombsCount, true);
+    }
 
     // ---- shots and loading ----
 
@@ -137,7 +177,7 @@ public partial class Level
         CatapultShotsCount++;
         RaiseBombsInfoChanged();
         float delay = Catapult.IsAlive() ? Catapult!.DelayBetweenBombsAttach : 0f;
-        Scheduler.Instance.CallMethodWithDelay(this, AttachNextAfterShot, delay, false);
+        Scheduler.Instance.CallWithDelay(this, attachNextAfterShot ??= AttachNextAfterShot, delay, false);
     }
 
     // A held bomb taken by something else was never shot: the pool still counts it, and the same bomb comes again after
@@ -145,11 +185,14 @@ public partial class Level
     private void Catapult_OnAttachedBombLost()
     {
         float delay = Catapult.IsAlive() ? Catapult!.DelayBetweenBombsAttach : 0f;
-        Scheduler.Instance.CallMethodWithDelay(this, AttachNextAfterShot, delay, false);
+        Scheduler.Instance.CallWithDelay(this, attachNextAfterShot ??= AttachNextAfterShot, delay, false);
     }
 
     // The level may have ended while the attach waited: then the next bomb is not the player's to load. A catapult
     // hidden since the shot means the level stopped play (its finale): showing it again would show it empty.
+    // Every shot schedules the next bomb: the call is made once and its task reused.
+    private Action? attachNextAfterShot;
+
     private void AttachNextAfterShot()
     {
         if (isLevelEnded || !isLevelActive || bombPool is null) return;

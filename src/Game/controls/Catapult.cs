@@ -176,15 +176,19 @@ public class Catapult : Behaviour, IInitializable
         AttachedBomb = bomb;
         bomb.SetHeld(true);
         if (bombParentTransform is not null) bomb.AttachToCatapult(bombParentTransform, attachedBombDelay, isFirstTime);
-        bombShotSubscription.Add(bomb, b => b.OnShot += AttachedBombShot, b => b.OnShot -= AttachedBombShot);
+        bombShotSubscription.Listen(bomb, attachedBombShot ??= AttachedBombShot, static (b, h) => b.OnShot += h, static (b, h) => b.OnShot -= h);
         if (dragController is not null)
         {
             dragController.CanDrag = false;
-            Scheduler.Instance.CallMethodWithDelay(this, AllowDragAfterAttach, attachedBombDelay, false);
+            Scheduler.Instance.CallWithDelay(this, allowDragAfterAttach ??= AllowDragAfterAttach, attachedBombDelay, false);
         }
         if (State == CatapultState.Ready) dragController?.MarkBombAsReturned();
         OnBombAttached?.Invoke(bomb.BombType);
     }
+
+    // A bomb is loaded after every shot: its steps are made once.
+    private Action<Vector2>? attachedBombShot;
+    private Action? allowDragAfterAttach;
 
     private void AllowDragAfterAttach()
     {

@@ -27,6 +27,19 @@ public class GameScreen : BaseLevelScreen
         public GameObject? _object;
         /// <summary>The icon stands for the next bomb now.</summary>
         public bool isShowing;
+
+        // The icon's return after a shot, along the screen's curve: made once, every shot plays it.
+        [NonSerialized] private Action<float>? scaleBack;
+        [NonSerialized] private AnimationCurve? backCurve;
+
+        internal Action<float> ScaleBack(AnimationCurve? curve)
+        {
+            backCurve = curve;
+            return scaleBack ??= v =>
+            {
+                if (_object.IsAlive()) _object!.Transform.LocalScale = Vector3.One * (backCurve?.Evaluate(v) ?? v);
+            };
+        }
     }
 
     private static bool shouldShow = true;
@@ -334,8 +347,7 @@ public class GameScreen : BaseLevelScreen
             level = LevelsManager.InstanceIfExist?.ActiveLevel;
             actualLevel.SetTarget(level);
         }
-        var infos = level?.ActualUserBombsInfo;
-        PlayShotAnimation(infos is { Count: > 0 } ? infos[0].bombType : BombType.None);
+        PlayShotAnimation(level?.FirstUserBombType ?? BombType.None);
     }
 
     /// <summary>The shot bomb's icon shrinks; the next bomb's icon comes back after the shrink (the same icon when both are one type).</summary>
@@ -351,15 +363,13 @@ public class GameScreen : BaseLevelScreen
                 Tweens.Complete(go);
                 var back = scaleCounterBombCurve;
                 t.LocalScale = Vector3.One * (back?.Evaluate(0f) ?? 0f);
-                Tweens.Value(0f, 1f, scaleCounterBombDuration, v => { if (t.IsAlive()) t.LocalScale = Vector3.One * (back?.Evaluate(v) ?? v); })
-                    .SetDelay(scaleOutBombDuration).SetTarget(go);
+                Tweens.Value(0f, 1f, scaleCounterBombDuration, icon.ScaleBack(back)).SetDelay(scaleOutBombDuration).SetTarget(go);
             }
             if (icon.type == shotType)
             {
                 if (!icon.isShowing) Tweens.Complete(go);
                 t.LocalScale = Vector3.One;
-                Tweens.To(() => t.LocalScale, s => { if (t.IsAlive()) t.LocalScale = s; }, new Vector3(0.001f), scaleOutBombDuration)
-                    .SetEase(scaleOutCounterBombCurve).SetTarget(go);
+                t.TweenScale(new Vector3(0.001f), scaleOutBombDuration).SetEase(scaleOutCounterBombCurve).SetTarget(go);
             }
         }
     }

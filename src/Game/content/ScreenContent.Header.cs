@@ -34,10 +34,16 @@ public static partial class ScreenContent
         var gem = UiKit.Icon(gems, "Gem", UiArt.Gem, 104f, UiStyle.GemTint, -140f, 2f);
         header.gemIconTransform = gem.Transform;
         EconomyContent.AddFlights(header, view, gem);
+        // The count takes the room between the gem and the plus; a long one is set smaller to keep every digit there
+        // (the wallet holds up to ten).
         var count = UiKit.Child(gems, "Count");
-        UiKit.Place(UiKit.RectOf(count), 0.5f, 0.5f, 180f, 100f, -10f, 0f);
+        UiKit.Place(UiKit.RectOf(count), 0.5f, 0.5f, 176f, 100f);
         UiKit.RectOf(count).Pivot = new Vector2(0.5f, 0.5f);
-        header.gemsLabel = UiKit.Label(count, "0", false, UiFonts.Display, UiStyle.CounterSize, UiStyle.Text);
+        var countFit = count.AddComponent<UiLabelFit>();
+        countFit.authoredSize = UiStyle.CounterSize;
+        countFit.fill = 0.88f;
+        countFit.minScale = 0.5f;
+        header.gemsLabel = countFit.text = UiKit.Label(count, "0", false, UiFonts.Display, UiStyle.CounterSize, UiStyle.Text);
         var plus = UiKit.RoundButton(gems, "Plus", UiStyle.Primary, UiArt.Plus, 84f);
         UiKit.RectOf(plus.GameObject).AnchoredPosition = new Vector2(130f, 0f);
         plus.Collider!.Enabled = false;

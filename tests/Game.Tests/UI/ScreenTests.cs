@@ -185,6 +185,36 @@ public sealed class ScreenTests : IDisposable
                + $"circle:{Element(header.settingsElementData)} cross:{Element(header.closeElementData)} gems:{(header.gemsButton!.Enabled ? "on" : "off")}";
     }
 
+    [Theory]
+    // the wallet's gems, whether the counter is set smaller than its size to keep every digit on its one line
+    [InlineData(0, false)]
+    [InlineData(42, false)]
+    [InlineData(9999, false)]
+    [InlineData(99999, false)]
+    [InlineData(123456, true)]
+    [InlineData(1234567, true)]
+    [InlineData(12345678, true)]
+    [InlineData(88888888, true)]
+    [InlineData(int.MaxValue, true)]
+    public void TheHeadersGemsCounterShowsEveryDigitBetweenTheGemAndThePlus(int gems, bool smaller)
+    {
+        var header = Header();
+        header.UpdateGemsCount(gems, 0f);
+        ui.Step(2);
+        var label = header.gemsLabel!;
+        var shadow = label.Transform.Parent!.Find("Shadow")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
+        // A little clear of the gem and the plus on either side.
+        float room = label.RectTransform.Rect.Width * label.Transform.Parent!.GameObject.GetComponent<UiLabelFit>()!.fill;
+        Assert.True(label.PreferredWidth <= room, $"{label.PreferredWidth} wide in {room} at size {label.FontSize}");
+        Assert.Equal(smaller, label.FontSize < UiStyle.CounterSize);
+        Assert.Equal(label.FontSize, shadow.FontSize);
+        var box = RectTransformUtility.ScreenRect(label.RectTransform);
+        var plus = RectTransformUtility.ScreenRect(header.plusGameObject!.GetComponent<RectTransform>()!);
+        var gem = RectTransformUtility.ScreenRect(header.gemIconTransform!.GameObject.GetComponent<RectTransform>()!);
+        Assert.True(box.XMin >= gem.XMax && box.XMax <= plus.XMin, $"the count spans {box.XMin} to {box.XMax} between the gem's {gem.XMax} and the plus's {plus.XMin}");
+    }
+
     public static TheoryData<ScreenType, string> Reactions => new()
     {
         { ScreenType.None, "left:Hidden right:Hidden circle:on/Initialized cross:off/Initialized gems:on" },

@@ -43,6 +43,7 @@ public static class GameEntry
     public static void ReadStartAhead()
     {
         Resources.ReadAhead(StartAssets);
+        Prismfall.Content.MapContent.ReadAhead();
         // The settings they name (and the levels the level library names) are read each on its own too: read inside
         // their holder they would wait for one another.
         Task.Run(() =>

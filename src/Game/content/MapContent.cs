@@ -214,7 +214,7 @@ public static class MapContent
         blackHole.vfxRoot = vfx.Transform;
         var spin = Child(vfx, "Spin");
         blackHole.spinRoot = spin.Transform;
-        var swirl = Effect("BlackHoleSwirl", BlackHoleJson);
+        var swirl = Effect("BlackHoleSwirl", BlackHoleJson, ref blackHoleRead);
         swirl.Layer = root.Layer;
         swirl.Transform.SetParent(spin.Transform, false);
         blackHole.mainVfxHandler = swirl.GetComponent<ParticleSystemHandler>();
@@ -306,7 +306,7 @@ public static class MapContent
     // Gold glints and dust born all along the chain (an edge the length of the chain), with a soft flash over it.
     private static GameObject BuildLineEffect()
     {
-        var root = Effect("ConstellationLineEffect", LineEffectJson);
+        var root = Effect("ConstellationLineEffect", LineEffectJson, ref lineEffectRead);
         var line = root.AddComponent<ConstellationLineEffectHandler>();
         line.particleSystemHandler = root.GetComponent<ParticleSystemHandler>();
         var edges = new List<ParticleSystem>();
@@ -319,8 +319,26 @@ public static class MapContent
     /// <summary>An effect template from an effect file's text; the effects' root is added as for every effect file.</summary>
     internal static GameObject Effect(string name, string json)
     {
+        Task<EffectFile?>? none = null;
+        return Effect(name, json, ref none);
+    }
+
+    // The reader's first look at an effect file is a good part of making the map: its two effects are parsed on a
+    // worker from the program's start, and the first template made takes what was parsed.
+    private static Task<EffectFile?>? blackHoleRead, lineEffectRead;
+
+    /// <summary>Starts parsing the map's effects on a worker.</summary>
+    public static void ReadAhead()
+    {
+        blackHoleRead ??= Task.Run(() => EffectTemplates.Parse("BlackHoleSwirl", BlackHoleJson));
+        lineEffectRead ??= Task.Run(() => EffectTemplates.Parse("ConstellationLineEffect", LineEffectJson));
+    }
+
+    private static GameObject Effect(string name, string json, ref Task<EffectFile?>? read)
+    {
         FxContent.Register();
-        return EffectTemplates.Build(name, EffectTemplates.Parse(name, json) ?? new EffectFile());
+        var parsed = Interlocked.Exchange(ref read, null) is { } ahead ? ahead.GetAwaiter().GetResult() : EffectTemplates.Parse(name, json);
+        return EffectTemplates.Build(name, parsed ?? new EffectFile());
     }
 
     private const string LineEffectJson = """

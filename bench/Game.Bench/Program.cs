@@ -12,6 +12,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.WriteToConsole = false;
+        // As the game saves (src/Game.Desktop).
+        SettingsStore.SavesOnWorker = true;
         // Nobody answers a consent dialog in a bench: the desktop stands outside the consent region.
         Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         // The soak plays for minutes and takes its own arguments: it runs only when asked for.

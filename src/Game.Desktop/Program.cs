@@ -24,6 +24,8 @@ public static class Program
             return 0;
         }
 
+        // A frame hands its settings save to a worker instead of waiting for the disk.
+        SettingsStore.SavesOnWorker = true;
         // Ctrl+C and a kill quit as closing the window does, saved, even when a frame hangs.
         using var signals = SignalQuit.Install(() =>
         {

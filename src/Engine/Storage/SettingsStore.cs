@@ -12,7 +12,9 @@ namespace Prismfall.Engine.Storage;
 /// over the old one, so a kill at any moment leaves a complete main file or a complete backup. A damaged file (empty,
 /// NUL-filled, truncated, unparsable, byte-order-marked, not UTF-8, a lone surrogate escape) falls back to the backup, then to empty, with one log line;
 /// a damaged file with no usable backup is kept beside as <c>settings.json.damaged</c>. Inside a readable file a bad
-/// entry costs only itself. Saves asked for within a frame are written once, at the end of that frame.
+/// entry costs only itself. Saves asked for within a frame are written once, at the end of that frame: by the frame
+/// itself, or with <see cref="SavesOnWorker"/> by a worker the frame hands the text to (writing two files to disk took
+/// 5-30 ms of a frame on a busy disk).
 /// </summary>
 public sealed class SettingsStore
 {
@@ -26,6 +28,21 @@ public sealed class SettingsStore
     private readonly object writeGate = new();
     private bool saveRequested;
     private bool failureLogged;
+    // The text a frame handed over and the one being written (swapped by the writer), and the writer's state.
+    private readonly object handoff = new();
+    private ArrayBufferWriter<byte> handedText = new(4096);
+    private ArrayBufferWriter<byte> writingText = new(4096);
+    private bool handedOver;
+    private bool writerQueued;
+    private PendingWriter? writer;
+    private string? failureToTell;
+
+    /// <summary>
+    /// End-of-frame saves are written by a thread-pool worker: the frame only puts the text together. Saves the game
+    /// must have on disk before it goes on (<see cref="Flush"/>: the pause, the quit, the world's end) still write at
+    /// once, after any handed-over save. Off unless the game turns it on (tests read the file right after a frame).
+    /// </summary>
+    public static bool SavesOnWorker { get; set; }
 
     public SettingsStore(string directory)
     {
@@ -100,23 +117,93 @@ public sealed class SettingsStore
         else Flush();
     }
 
-    /// <summary>Writes now if a save was asked for.</summary>
+    /// <summary>Writes now if a save was asked for (or hands it to the worker, with <see cref="SavesOnWorker"/>).</summary>
     public void FlushIfRequested()
     {
-        if (saveRequested) Flush();
+        TellFailure();
+        if (!saveRequested) return;
+        if (SavesOnWorker) HandOver();
+        else Flush();
     }
 
-    /// <summary>Writes now, whatever was asked. Safe from another thread (a quit on a signal while a frame hangs).</summary>
+    /// <summary>Writes now, whatever was asked, after any save handed to the worker. Safe from another thread (a quit on
+    /// a signal while a frame hangs).</summary>
     public void Flush()
     {
-        lock (writeGate) WriteNow();
+        lock (writeGate)
+        {
+            lock (handoff)
+            {
+                saveRequested = false;
+                // Newer than anything handed over: that one need not be written any more.
+                handedOver = false;
+                lock (gate) Serialize(writingText);
+            }
+            Write(writingText.WrittenSpan);
+        }
+        TellFailure();
     }
 
-    private void WriteNow()
+    /// <summary>Waits for a save handed to the worker, and writes one still asked for (the world's end).</summary>
+    public void FlushPending()
     {
-        saveRequested = false;
-        ReadOnlySpan<byte> bytes;
-        lock (gate) bytes = Serialize();
+        bool pending;
+        lock (writeGate) lock (handoff) pending = saveRequested || handedOver;
+        if (pending) Flush();
+        TellFailure();
+    }
+
+    private void HandOver()
+    {
+        lock (handoff)
+        {
+            saveRequested = false;
+            lock (gate) Serialize(handedText);
+            handedOver = true;
+            if (writerQueued) return;
+            writerQueued = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(writer ??= new PendingWriter(this), preferLocal: false);
+    }
+
+    // On the worker: the newest handed-over text, until none is left.
+    private void WriteHandedOver()
+    {
+        lock (writeGate)
+        {
+            while (true)
+            {
+                lock (handoff)
+                {
+                    if (!handedOver)
+                    {
+                        writerQueued = false;
+                        return;
+                    }
+                    (handedText, writingText) = (writingText, handedText);
+                    handedOver = false;
+                }
+                Write(writingText.WrittenSpan);
+            }
+        }
+    }
+
+    // A failure the worker met is logged by the frame, not from the worker's thread.
+    private void TellFailure()
+    {
+        if (failureToTell is null) return;
+        var message = Interlocked.Exchange(ref failureToTell, null);
+        if (message is not null) Log.Error(message);
+    }
+
+    private sealed class PendingWriter(SettingsStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteHandedOver();
+    }
+
+    // Under the write gate.
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -131,7 +218,9 @@ public sealed class SettingsStore
             // A folder that cannot be written fails every save; one line says why, the count says how often.
             if (failureLogged) return;
             failureLogged = true;
-            Log.Error($"Settings could not be saved to {FilePath}: {ex.Message} (further failures are counted, not logged)");
+            var message = $"Settings could not be saved to {FilePath}: {ex.Message} (further failures are counted, not logged)";
+            if (World.HasCurrent && World.Current.IsMainThread) Log.Error(message);
+            else failureToTell = message;
         }
     }
 
@@ -148,20 +237,21 @@ public sealed class SettingsStore
 
     // ---- file format ----
 
-    // The game saves at many moments of a level: the text is written into one kept buffer, not built anew each time
-    // (under the write gate, like the write itself).
-    private readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
+    // The game saves at many moments of a level: the text is written into kept buffers, not built anew each time
+    // (under the hand-over lock).
     private Utf8JsonWriter? saveWriter;
     private readonly List<string> sortedKeys = new();
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
 
-    private ReadOnlySpan<byte> Serialize()
+    private void Serialize(ArrayBufferWriter<byte> saveBuffer)
     {
         saveBuffer.ResetWrittenCount();
         var w = saveWriter ??= new Utf8JsonWriter(saveBuffer);
         w.Reset(saveBuffer);
         sortedKeys.Clear();
         foreach (var key in values.Keys) sortedKeys.Add(key);
-        sortedKeys.Sort(StringComparer.Ordinal);
+        // A kept comparison: sorting through the comparer object made a new delegate at every save.
+        sortedKeys.Sort(OrdinalOrder);
         w.WriteStartObject();
         w.WriteNumber("format", FormatVersion);
         w.WriteStartObject("ints");
@@ -182,7 +272,6 @@ public sealed class SettingsStore
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
-        return saveBuffer.WrittenSpan;
     }
 
     private void Load()
@@ -412,7 +501,7 @@ public sealed class SettingsSaveSystem : WorldSystem
 
     protected internal override void Shutdown()
     {
-        foreach (var s in watched) s.FlushIfRequested();
+        foreach (var s in watched) s.FlushPending();
     }
 }
 

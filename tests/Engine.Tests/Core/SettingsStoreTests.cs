@@ -309,4 +309,47 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.ResetShared();
         Assert.Equal(2, Prefs.GetInt("b"));
     }
+
+    // The game's way: each frame's save is handed to a worker. The frame pays only for the text, a save the game must
+    // have (the pause's, the quit's) is never overtaken by an older handed-over one, and the world's end waits.
+    [Fact]
+    public void SavesHandedToTheWorkerLandInTheOrderAskedAndTheWorldsEndWaitsForThem()
+    {
+        SettingsStore.SavesOnWorker = true;
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                long handOverBytes = 0;
+                for (int frame = 1; frame <= 40; frame++)
+                {
+                    Prefs.SetInt("frame", frame);
+                    Prefs.Save();
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    SettingsStore.Shared.FlushIfRequested();
+                    if (frame > 2) handOverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    // Now and then the pause's save comes right behind a handed-over one.
+                    if (frame % 5 == 0)
+                    {
+                        Prefs.SetInt("paused_at", frame);
+                        Prefs.Flush();
+                        Assert.Equal(frame, Fresh().GetInt("paused_at"));
+                        Assert.Equal(frame, Fresh().GetInt("frame"));
+                    }
+                    host.Step();
+                }
+                Assert.True(handOverBytes < 1024, $"{handOverBytes} B handed over");
+                Prefs.SetInt("frame", 41);
+                Prefs.Save();
+                host.Step();
+            }
+            Assert.Equal(41, Fresh().GetInt("frame"));
+            Assert.Equal(40, Fresh().GetInt("paused_at"));
+            Assert.False(File.Exists(Path.Combine(dir, SettingsStore.FileName + ".tmp")));
+        }
+        finally
+        {
+            SettingsStore.SavesOnWorker = false;
+        }
+    }
 }

@@ -24,10 +24,31 @@ internal static class Cloner
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}"),
         };
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component src, Component dst)>();
-        var clone = CloneTree(world, sourceRoot, map, pairs);
-        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+        GameObject clone;
+        T result;
+        // The clone's bookkeeping is kept between clones: a picture clones thousands of triangles in a row.
+        var map = Interlocked.Exchange(ref keptMap, null) ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = Interlocked.Exchange(ref keptPairs, null) ?? new List<(Component src, Component dst)>();
+        try
+        {
+            clone = CloneTree(world, sourceRoot, map, pairs);
+            foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+            result = original is GameObject ? (T)(object)clone : (T)map[original];
+        }
+        finally
+        {
+            // Given back before anything of the clone wakes (a waking component may clone in turn); a huge one is let go.
+            if (map.Count <= KeptMapLimit)
+            {
+                map.Clear();
+                keptMap = map;
+            }
+            if (pairs.Count <= KeptMapLimit)
+            {
+                pairs.Clear();
+                keptPairs = pairs;
+            }
+        }
 
         if (parent is not null && parent.GameObject.IsTemplate)
         {
@@ -53,9 +74,12 @@ internal static class Cloner
             world.Lifecycle.RefreshActivation(clone);
         }
 
-        if (original is GameObject) return (T)(object)clone;
-        return (T)map[original];
+        return result;
     }
+
+    private const int KeptMapLimit = 512;
+    [ThreadStatic] private static Dictionary<object, object>? keptMap;
+    [ThreadStatic] private static List<(Component src, Component dst)>? keptPairs;
 
     private static void MarkTemplate(GameObject go)
     {
@@ -125,7 +149,8 @@ internal static class Cloner
         var type = v.GetType();
         if (type.IsValueType)
         {
-            if (type.IsPrimitive || type.IsEnum) return v;
+            // The box GetValue made is already a copy.
+            if (CopiesAsIs(type)) return v;
             // Structs are copied by value; a serializable struct gets its reference fields deep-copied too.
             if (!type.IsDefined(typeof(SerializableAttribute), false)) return v;
             var boxed = RuntimeHelpers.GetUninitializedObject(type);
@@ -135,6 +160,13 @@ internal static class Cloner
         if (map.TryGetValue(v, out var seen)) return seen;
         if (v is Array arr)
         {
+            if (type.GetElementType() is { IsValueType: true } element && arr.Rank == 1 && CopiesAsIs(element))
+            {
+                // Keys of a curve and the like: their values are the copy, with no box for each of them.
+                var whole = (Array)arr.Clone();
+                map[v] = whole;
+                return whole;
+            }
             var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
             map[v] = copy;
             for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
@@ -143,7 +175,8 @@ internal static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            // Without the capacity argument: a constructor with arguments is looked up anew at every call.
+            var copy = (IList)Activator.CreateInstance(type)!;
             map[v] = copy;
             foreach (var item in src) copy.Add(CloneValue(item, map));
             return copy;
@@ -169,6 +202,26 @@ internal static class Cloner
     }
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFieldCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> copiesAsIsCache = new();
+
+    /// <summary>
+    /// A value whose deep copy equals itself: a primitive, an enumeration, a struct that is not [Serializable] (copied by
+    /// value), or a [Serializable] struct whose every field is such a value or a text and none is left out of copies.
+    /// </summary>
+    private static bool CopiesAsIs(Type type) => copiesAsIsCache.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum) return true;
+        if (!t.IsValueType) return false;
+        if (!t.IsDefined(typeof(SerializableAttribute), false)) return true;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsDefined(typeof(NonSerializedAttribute), false)) return false;
+            var ft = f.FieldType;
+            if (ft == typeof(string)) continue;
+            if (!ft.IsValueType || ft == t || !CopiesAsIs(ft)) return false;
+        }
+        return true;
+    });
 
     /// <summary>Records: every instance field except [NonSerialized] ones and delegates.</summary>
     private static FieldInfo[] RecordFields(Type type) => recordFieldCache.GetOrAdd(type, static t =>

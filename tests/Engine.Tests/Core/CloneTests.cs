@@ -17,6 +17,43 @@ public sealed class CloneTests : IDisposable
 
     public sealed class SharedAsset : Asset;
 
+    [Serializable]
+    public struct Key
+    {
+        public float Time;
+        public int Mode;
+        [NonSerialized] public int Scratch;
+    }
+
+    [Serializable]
+    public struct Plain
+    {
+        public float Time;
+        public string Label;
+    }
+
+    [Serializable]
+    public struct WithRecord
+    {
+        public Record Inner;
+    }
+
+    private sealed class Values : Behaviour
+    {
+        public Plain[] Plains = System.Array.Empty<Plain>();
+        public Key[] Keys = System.Array.Empty<Key>();
+        public WithRecord[] Records = System.Array.Empty<WithRecord>();
+        public Key One;
+    }
+
+    // Clones another template as it wakes, in the middle of its own clone's activation.
+    private sealed class ClonesOnAwake : Behaviour
+    {
+        public static GameObject? Other;
+        public GameObject? Made;
+        protected override void Awake() => Made = Other is null ? null : Instantiate(Other);
+    }
+
     private sealed class Holder : Behaviour
     {
         public int Authored;
@@ -77,6 +114,58 @@ public sealed class CloneTests : IDisposable
 
         c.Records[0].Values.Add(3);
         Assert.Equal(2, h.Records[0].Values.Count);
+    }
+
+    // Arrays of plain values are copied whole, without a box for each element: the copy is the clone's own, a field
+    // left out of copies is still left out, and a struct holding a record still gets its own record.
+    [Fact]
+    public void ValuesAndTheirArraysAreTheClonesOwn()
+    {
+        var root = GameObject.CreateTemplate("root");
+        var v = root.AddComponent<Values>();
+        v.Plains = [new Plain { Time = 1.5f, Label = "a" }];
+        v.Keys = [new Key { Time = 2f, Mode = 3, Scratch = 9 }];
+        v.Records = [new WithRecord { Inner = new Record { Count = 5 } }];
+        v.One = new Key { Time = 4f, Mode = 1, Scratch = 8 };
+
+        var c = EngineObject.Instantiate(root).GetComponent<Values>()!;
+        Assert.NotSame(v.Plains, c.Plains);
+        Assert.Equal(v.Plains, c.Plains);
+        Assert.NotSame(v.Keys, c.Keys);
+        Assert.Equal((2f, 3, 0), (c.Keys[0].Time, c.Keys[0].Mode, c.Keys[0].Scratch));
+        Assert.Equal((4f, 1, 0), (c.One.Time, c.One.Mode, c.One.Scratch));
+        Assert.NotSame(v.Records[0].Inner, c.Records[0].Inner);
+        Assert.Equal(5, c.Records[0].Inner.Count);
+        c.Keys[0].Time = 7f;
+        Assert.Equal(2f, v.Keys[0].Time);
+    }
+
+    [Fact]
+    public void AComponentThatClonesAsItWakesGetsItsOwnCloneAndLeavesTheOuterOneWhole()
+    {
+        var other = GameObject.CreateTemplate("other");
+        other.AddComponent<Holder>().Authored = 3;
+        var root = GameObject.CreateTemplate("root");
+        var child = GameObject.CreateTemplate("child");
+        child.Transform.SetParent(root.Transform, false);
+        root.AddComponent<ClonesOnAwake>();
+        var h = root.AddComponent<Holder>();
+        h.Inside = child.Transform;
+        ClonesOnAwake.Other = other;
+        try
+        {
+            var clone = EngineObject.Instantiate(root);
+            var made = clone.GetComponent<ClonesOnAwake>()!.Made!;
+            Assert.Equal(3, made.GetComponent<Holder>()!.Authored);
+            Assert.Same(clone.Transform.GetChild(0), clone.GetComponent<Holder>()!.Inside);
+            // The next clone starts from empty bookkeeping.
+            var again = EngineObject.Instantiate(root);
+            Assert.Same(again.Transform.GetChild(0), again.GetComponent<Holder>()!.Inside);
+        }
+        finally
+        {
+            ClonesOnAwake.Other = null;
+        }
     }
 
     [Fact]

@@ -4,13 +4,15 @@ namespace Prismfall.Bench;
 
 /// <summary>
 /// With PRISMFALL_BENCH_ALLOCATIONS set, the runtime's allocation samples (one about every 100 KB) are counted by type
-/// and the most sampled types go to the error output when the case ends: where a case's bytes come from.
+/// and the most sampled types go to the error output when the case ends: where a case's bytes come from. A case that
+/// marks the spans it measures (<see cref="Keep"/>) is told only those: its start-up and everything between its
+/// measured frames stay out.
 /// </summary>
 public sealed class AllocationSampler : EventListener
 {
     private const long GcKeyword = 0x1;
     private readonly List<(DateTime At, string Type, long Bytes)> samples = new();
-    private readonly List<(DateTime From, DateTime To)> excluded = new();
+    private readonly List<(DateTime From, DateTime To)> kept = new();
     private readonly Lock gate = new();
 
     public static AllocationSampler? StartIfAsked()
@@ -31,13 +33,13 @@ public sealed class AllocationSampler : EventListener
         lock (gate) samples.Add((e.TimeStamp, type, amount));
     }
 
-    /// <summary>Samples taken in this span of time are left out of the report (frames that are not what the case measures).</summary>
-    public void Exclude(DateTime from, DateTime to)
+    /// <summary>Samples taken in this span of time (a measured frame or run of frames) are the report's.</summary>
+    public void Keep(DateTime from, DateTime to)
     {
         lock (gate)
         {
-            if (excluded.Count > 0 && from - excluded[^1].To < TimeSpan.FromMilliseconds(1)) excluded[^1] = (excluded[^1].From, to);
-            else excluded.Add((from, to));
+            if (kept.Count > 0 && from - kept[^1].To < TimeSpan.FromMilliseconds(1)) kept[^1] = (kept[^1].From, to);
+            else kept.Add((from, to));
         }
     }
 
@@ -47,9 +49,9 @@ public sealed class AllocationSampler : EventListener
         {
             var bytesByType = new Dictionary<string, long>();
             foreach (var (at, type, bytes) in samples)
-                if (!excluded.Exists(x => at >= x.From && at <= x.To)) bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
+                if (kept.Count == 0 || kept.Exists(x => at >= x.From && at <= x.To)) bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
             long all = bytesByType.Values.Sum();
-            Console.Error.WriteLine($"allocation samples: {all / 1024} KB in all");
+            Console.Error.WriteLine($"allocation samples: {all / 1024} KB in all{(kept.Count > 0 ? " in the measured frames" : "")}");
             foreach (var (type, bytes) in bytesByType.OrderByDescending(p => p.Value).Take(top))
                 Console.Error.WriteLine($"  {bytes / 1024,8} KB  {type}");
         }

@@ -285,10 +285,10 @@ public static class GameFrameBench
             if (poolsTaken && !playing) ReportPools(tell: true);
             if (kind != Kind.Steady)
             {
-                sampler?.Exclude(startedAt, DateTime.UtcNow);
                 (kind == Kind.Filling ? filling : between).Add(ms, bytes - aether);
                 return;
             }
+            sampler?.Keep(startedAt, DateTime.UtcNow);
             if (!poolsTaken) ReportPools(tell: false);
             steady.Add(ms, bytes - aether);
             steadyWhole.Add(whole, 0);

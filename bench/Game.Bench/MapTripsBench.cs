@@ -118,13 +118,8 @@ public static class MapTripsBench
         if (grew.Count > 0) Console.Error.WriteLine($"pools grew by {step}: {string.Join(", ", grew)}");
     }
 
-    // Frames between the steps: not measured, and left out of the allocation samples.
-    private static void Pause(HeadlessHost host, int frames)
-    {
-        var from = DateTime.UtcNow;
-        host.Step(frames);
-        sampler?.Exclude(from, DateTime.UtcNow);
-    }
+    // Frames between the steps: not measured (nor in the allocation samples).
+    private static void Pause(HeadlessHost host, int frames) => host.Step(frames);
 
     // Asks for the step, then steps until it is over (or, with no end, for the map's idle frames), each frame timed.
     private static void Run(HeadlessHost host, Dictionary<string, FrameSamples>? into, string step, Action ask, Func<bool>? over)
@@ -142,7 +137,8 @@ public static class MapTripsBench
             host.Step();
             samples?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
-        if (!sampled) sampler?.Exclude(from, DateTime.UtcNow);
-        else if (sampler is not null) TellPools(step);
+        if (!sampled || sampler is null) return;
+        sampler.Keep(from, DateTime.UtcNow);
+        TellPools(step);
     }
 }

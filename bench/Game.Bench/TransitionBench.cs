@@ -95,9 +95,12 @@ public static class TransitionBench
             {
                 starts++;
                 atStarts += bytes;
-                sampler?.Exclude(from, DateTime.UtcNow);
             }
-            else between += bytes;
+            else
+            {
+                between += bytes;
+                sampler?.Keep(from, DateTime.UtcNow);
+            }
         }
         sampler?.Report();
         Console.Error.WriteLine($"transition: {plays - firstPlay} plays measured, {atStarts / Math.Max(1, starts)} B at each play's start, {between} B in the {Frames - starts} frames between");

@@ -90,6 +90,8 @@ public static class Resources
     {
         private int claimed;
         public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The file the worker read and when it had last been written: a file changed or moved since is read afresh.
+        public (string? File, DateTime Written) Source;
 
         public bool Claim() => Interlocked.Exchange(ref claimed, 1) == 0;
     }
@@ -111,9 +113,17 @@ public static class Resources
                 if (!readAhead.TryAdd((type, path), reading)) continue;
             Task.Run(() =>
             {
-                if (reading.Claim()) reading.Done.SetResult(ReadOnWorker(type, path));
+                if (!reading.Claim()) return;
+                reading.Source = SourceOf(path);
+                reading.Done.SetResult(ReadOnWorker(type, path));
             });
         }
+    }
+
+    private static (string?, DateTime) SourceOf(string path)
+    {
+        var file = FindFile(path, ".json");
+        return (file, file is null ? default : File.GetLastWriteTimeUtc(file));
     }
 
     private static object? ReadOnWorker(Type type, string path)
@@ -134,7 +144,7 @@ public static class Resources
             if (!readAhead.Remove((type, path), out reading)) return false;
         if (reading.Claim()) return false;
         result = reading.Done.Task.GetAwaiter().GetResult();
-        if (!ReferenceEquals(result, NotReadAhead)) return true;
+        if (!ReferenceEquals(result, NotReadAhead) && reading.Source == SourceOf(path)) return true;
         result = null;
         return false;
     }

@@ -97,6 +97,19 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(2, errors.Count);
     }
 
+    // What a worker read is what the file held then: one rewritten since (a test's content, a developer's edit) is read
+    // again when it is asked for.
+    [Fact]
+    public void AnAssetRewrittenAfterItWasReadAheadIsReadAfresh()
+    {
+        var file = Path.Combine(root, "Resources", "Settings", "Good.json");
+        Resources.ReadAhead([(typeof(SpeedSettings), "Settings/Good")]);
+        Thread.Sleep(100);
+        File.WriteAllText(file, "{\"Speed\": 4, \"Name\": \"y\"}");
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
+        Assert.Equal(4f, Resources.LoadJson<SpeedSettings>("Settings/Good")!.Speed);
+    }
+
     public sealed class Picture;
 
     public sealed class Framed

@@ -54,6 +54,14 @@ public sealed partial class ParticleSystem
         bool sizeOver = sol.Enabled, colorOver = col.Enabled, animated = sheet.Enabled && frames > 1;
         float lengthScale = r.LengthScale, velocityScale = r.VelocityScale, systemSize = sizeScale;
         if (trailPts > 0) PrepareTrailTables();
+        bool plain = !ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut);
+        if (plain && !stretch && OutOfSight(sizeOver, systemSize))
+        {
+            // Its particles moved; nothing is written until a camera can see them again.
+            boundsMin = boundsMax = Transform.Position;
+            TellRenderer(r);
+            return;
+        }
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
         // Counted in locals and stored once at the end.
@@ -63,7 +71,7 @@ public sealed partial class ParticleSystem
 
         // Nearly every system draws plain quads (no trails, no sheet frames, sizes and colours from their tables):
         // a loop of their own, with none of the other cases' work in the way.
-        if (!ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut))
+        if (plain)
         {
             vUsed = count * 4;
             iUsed = count * 6;
@@ -203,6 +211,48 @@ public sealed partial class ParticleSystem
         at.Position = position;
         at.Uv = new Vector2(u, v);
         at.Color = color;
+    }
+
+    /// <summary>
+    /// Whether no camera that draws this system's layer can see any of its quads: the box of the particles' centres
+    /// (placed in the world as they are drawn), grown by the largest quad's reach whatever its turn. A system far off
+    /// the screen (the map's black hole turning all through a level) then writes none of its thousands of vertices.
+    /// </summary>
+    private bool OutOfSight(bool sizeOver, float systemSize)
+    {
+        var render = renderSystem ??= GameObject.World.GetSystem<RenderSystem>();
+        if (render.CameraCount == 0) return false;
+        var all = particles.AsSpan(0, count);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        float largest = 0f;
+        foreach (ref readonly var p in all)
+        {
+            lo = Vector3.Min(lo, p.Position);
+            hi = Vector3.Max(hi, p.Position);
+            largest = MathF.Max(largest, MathF.Abs(p.StartSize));
+        }
+        if (sizeOver)
+        {
+            float most = 0f;
+            foreach (float v in sizeLut) most = MathF.Max(most, MathF.Abs(v));
+            largest *= most;
+        }
+        // Half the size, turned: at most the half-diagonal (a little over, for rounding).
+        float reach = largest * MathF.Abs(systemSize) * 0.7072f;
+        if (!drawMatrix.IsIdentity)
+        {
+            Vector3 wlo = new(float.MaxValue), whi = new(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), drawMatrix);
+                wlo = Vector3.Min(wlo, corner);
+                whi = Vector3.Max(whi, corner);
+            }
+            (lo, hi) = (wlo, whi);
+        }
+        if (!float.IsFinite(reach) || !float.IsFinite(lo.X + lo.Y + hi.X + hi.Y)) return false;
+        var r = new Vector3(reach, reach, 0f);
+        return !render.MaySee(lo - r, hi + r, GameObject.Layer);
     }
 
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.

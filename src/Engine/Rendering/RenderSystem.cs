@@ -88,6 +88,24 @@ public sealed class RenderSystem : WorldSystem
 
     public void RemoveContributor(IRenderContributor c) => contributors.Remove(c);
 
+    /// <summary>
+    /// Whether a camera that draws <paramref name="layer"/> may see the world box (x and y), with a quarter of its view
+    /// to spare all round: a camera that moves before it next draws, or draws now for a snapshot, still finds it there.
+    /// </summary>
+    public bool MaySee(Vector3 min, Vector3 max, int layer)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled || (c.CullingMask & (1 << (layer & 31))) == 0) continue;
+            var view = c.WorldViewRect;
+            // A turned camera sees a turned rectangle: its circumscribed square.
+            float slack = MathF.Max(view.Width, view.Height) * (c.Transform.Rotation == Quaternion.Identity ? 0.25f : 0.75f);
+            if (max.X >= view.X - slack && min.X <= view.XMax + slack && max.Y >= view.Y - slack && min.Y <= view.YMax + slack) return true;
+        }
+        return false;
+    }
+
     internal Camera? FindMainCamera()
     {
         foreach (var c in cameras)

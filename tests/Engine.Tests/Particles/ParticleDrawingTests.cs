@@ -1,3 +1,4 @@
+using System.Numerics;
 using Prismfall.Engine;
 using Prismfall.Engine.Tests.Rendering;
 
@@ -44,6 +45,36 @@ public sealed class ParticleDrawingTests : IDisposable
         fx.Host.Step();
         Assert.Empty(fx.DrawOrder(0));
         Assert.Equal(25, b.ParticleCount);
+    }
+
+    /// <summary>
+    /// A system no camera of its layer can see (its view, 540 by 960 each side of the middle, with a quarter of its
+    /// length to spare: out past x = 1020) writes no quads but keeps its particles; one whose quads reach back into
+    /// sight, or that a camera comes to, writes them.
+    /// </summary>
+    [Theory]
+    [InlineData(3000f, 10f, false, false)]
+    [InlineData(1200f, 10f, false, false)]
+    [InlineData(1150f, 400f, false, true)]   // the middle is out, a corner is in
+    [InlineData(800f, 10f, false, true)]     // in the spare quarter
+    [InlineData(0f, 10f, true, false)]       // in the middle, but the camera does not draw its layer
+    public void ASystemOutOfEveryCamerasSightWritesNoQuadsUntilOneCanSeeIt(float x, float size, bool otherLayer, bool written)
+    {
+        var cam = fx.MakeCamera();
+        var ps = Make("far", new Material(Shader.Unlit), 0);
+        ps.Main.StartSize = size;
+        ps.Transform.Position = new Vector3(x, 0f, 0f);
+        if (otherLayer) cam.CullingMask = ~(1 << ps.GameObject.Layer);
+        fx.Host.Step();
+        Assert.Equal(25, ps.ParticleCount);
+        Assert.Equal(written ? 25 * 4 : 0, ps.Vertices.Length);
+        Assert.Empty(fx.DrawOrder(0));
+
+        cam.CullingMask = LayerMask.Everything;
+        cam.Transform.Position = new Vector3(x, 0f, -10f);
+        fx.Host.Step();
+        Assert.Equal(25 * 4, ps.Vertices.Length);
+        Assert.Equal(new[] { "far" }, fx.DrawOrder(0).ToArray());
     }
 
     [Fact]

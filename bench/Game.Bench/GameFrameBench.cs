@@ -273,6 +273,7 @@ public static class GameFrameBench
             RenderStageTimes.Reset();
             long t0 = Stopwatch.GetTimestamp();
             StepHost();
+            var endedAt = sampler is null ? default : DateTime.UtcNow;
             double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // Our own frame is the world's: in the window the picture's showing and the GPU's work come after it.
             double ms = Stopwatch.GetElapsedTime(0, frameTicks).TotalMilliseconds;
@@ -288,7 +289,7 @@ public static class GameFrameBench
                 (kind == Kind.Filling ? filling : between).Add(ms, bytes - aether);
                 return;
             }
-            sampler?.Keep(startedAt, DateTime.UtcNow);
+            sampler?.Keep(startedAt, endedAt);
             if (!poolsTaken) ReportPools(tell: false);
             steady.Add(ms, bytes - aether);
             steadyWhole.Add(whole, 0);

@@ -44,6 +44,12 @@ public static class GameEntry
     {
         Resources.ReadAhead(StartAssets);
         Prismfall.Content.MapContent.ReadAhead();
+        // The drawn shapes the first screens show (the header's gem is the costliest) are painted on a worker too: plain
+        // pixels, handed to the backend only when first drawn.
+        Task.Run(() =>
+        {
+            foreach (var shape in StartShapes) ProceduralArt.Get(shape);
+        });
         // The settings they name (and the levels the level library names) are read each on its own too: read inside
         // their holder they would wait for one another.
         Task.Run(() =>
@@ -57,6 +63,8 @@ public static class GameEntry
             }
         });
     }
+
+    private static readonly string[] StartShapes = ["Gem", "Star"];
 
     private const int FrameCommands = 4096;
     private const int DrawnVertices = 65536 + FrameCommands * 4;

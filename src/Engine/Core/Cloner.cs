@@ -9,11 +9,11 @@ namespace Prismfall.Engine.Core;
 /// Instantiate: clones an object tree with fresh component instances. Authored fields (public, or marked
 /// <see cref="SerializeFieldAttribute"/>, and not <see cref="NonSerializedAttribute"/>) are copied; references to objects
 /// inside the cloned tree are remapped to their clones; lists, arrays and [Serializable] records are deep-copied;
-/// assets and everything else are shared. Runtime (private) fields start fresh. Names are kept.
+/// assets, fields marked <see cref="SharedByClonesAttribute"/> and everything else are shared. Runtime (private) fields start fresh. Names are kept.
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, bool Shared)[]> fieldCache = new();
 
     public static T Instantiate<T>(World world, T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -114,9 +114,9 @@ internal static class Cloner
         return dst;
     }
 
-    private static FieldInfo[] AuthoredFields(Type type) => fieldCache.GetOrAdd(type, static t =>
+    private static (FieldInfo Field, bool Shared)[] AuthoredFields(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
-        var list = new List<FieldInfo>();
+        var list = new List<(FieldInfo, bool)>();
         for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(object); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -124,7 +124,7 @@ internal static class Cloner
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() is null) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                list.Add(f);
+                list.Add((f, f.IsDefined(typeof(SharedByClonesAttribute), false)));
             }
         }
         return list.ToArray();
@@ -132,8 +132,11 @@ internal static class Cloner
 
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in AuthoredFields(src.GetType()))
-            f.SetValue(dst, CloneValue(f.GetValue(src), map));
+        foreach (var (f, shared) in AuthoredFields(src.GetType()))
+        {
+            var value = f.GetValue(src);
+            f.SetValue(dst, shared ? value : CloneValue(value, map));
+        }
     }
 
     private static object? CloneValue(object? v, Dictionary<object, object> map)

@@ -53,6 +53,13 @@ public static class EngineObjectExtensions
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
 
+/// <summary>
+/// Template data that clones share instead of copying, like an asset: a record, list or curve the game only reads
+/// (a picture clones thousands of triangles, each of which kept its own copy of the template's curves).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SharedByClonesAttribute : Attribute;
+
 /// <summary>Shared data (meshes, materials, sprites, clips...): clones keep the same instance.</summary>
 public abstract class Asset
 {

@@ -29,23 +29,24 @@ public sealed class MeshTriangle : Behaviour, IStickable
     public MeshRenderer? currentMeshRenderer;
     public PolygonCollider2D? currentPolygonCollider;
 
+    // The curves and the burst table are the template's, only read: every triangle of a picture shares them.
     public float underBombFlashDuration = 0.12f;
     public float underBombUnflashDuration = 0.25f;
-    public AnimationCurve? underBombAnimationCurve;
+    [SharedByClones] public AnimationCurve? underBombAnimationCurve;
     public float initialFlashDuration = 0.3f;
-    public AnimationCurve? initialFlashCurve;
+    [SharedByClones] public AnimationCurve? initialFlashCurve;
     public float idleFlashDuration = 0.6f;
-    public AnimationCurve? idleFlashCurve;
+    [SharedByClones] public AnimationCurve? idleFlashCurve;
     public float preExplosionDuration = 0.3f;
-    public AnimationCurve? preExplosionCurve;
-    public AnimationCurve? contrastCurve;
+    [SharedByClones] public AnimationCurve? preExplosionCurve;
+    [SharedByClones] public AnimationCurve? contrastCurve;
     public float idleFlashContrast = 1.5f;
     public float underBombFlashContrast = 1.5f;
     public float preExplodeFlashContrast = 1.5f;
     public float fadeDestroyDuration = 0.35f;
     public float fadeDestroyDelay;
-    public AnimationCurve? fadeDestroyCurve;
-    public List<EffectInfo> effectInfos = new();
+    [SharedByClones] public AnimationCurve? fadeDestroyCurve;
+    [SharedByClones] public List<EffectInfo> effectInfos = new();
     /// <summary>The fly-off motion; shared by every triangle of the template.</summary>
     public TriangleAnimationSettings? animationSettings;
 

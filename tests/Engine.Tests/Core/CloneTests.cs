@@ -40,6 +40,8 @@ public sealed class CloneTests : IDisposable
 
     private sealed class Values : Behaviour
     {
+        [SharedByClones] public Record? Shared;
+        public Record? Own;
         public Plain[] Plains = System.Array.Empty<Plain>();
         public Key[] Keys = System.Array.Empty<Key>();
         public WithRecord[] Records = System.Array.Empty<WithRecord>();
@@ -117,7 +119,8 @@ public sealed class CloneTests : IDisposable
     }
 
     // Arrays of plain values are copied whole, without a box for each element: the copy is the clone's own, a field
-    // left out of copies is still left out, and a struct holding a record still gets its own record.
+    // left out of copies is still left out, a struct holding a record still gets its own record, and a field marked
+    // shared is the template's.
     [Fact]
     public void ValuesAndTheirArraysAreTheClonesOwn()
     {
@@ -127,6 +130,8 @@ public sealed class CloneTests : IDisposable
         v.Keys = [new Key { Time = 2f, Mode = 3, Scratch = 9 }];
         v.Records = [new WithRecord { Inner = new Record { Count = 5 } }];
         v.One = new Key { Time = 4f, Mode = 1, Scratch = 8 };
+        v.Shared = new Record { Count = 6 };
+        v.Own = new Record { Count = 6 };
 
         var c = EngineObject.Instantiate(root).GetComponent<Values>()!;
         Assert.NotSame(v.Plains, c.Plains);
@@ -138,6 +143,9 @@ public sealed class CloneTests : IDisposable
         Assert.Equal(5, c.Records[0].Inner.Count);
         c.Keys[0].Time = 7f;
         Assert.Equal(2f, v.Keys[0].Time);
+        // A field marked shared keeps the template's record; the same record unmarked is copied.
+        Assert.Same(v.Shared, c.Shared);
+        Assert.NotSame(v.Own, c.Own);
     }
 
     [Fact]

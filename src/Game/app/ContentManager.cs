@@ -78,13 +78,22 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         return true;
     }
 
-    /// <summary>The types a bomb of this type splits into when it goes off (none for most).</summary>
+    /// <summary>The types a bomb of this type splits into when it goes off or drops into the picture (none for most).</summary>
     public void SplitTypes(BombType bombType, List<BombType> into)
     {
-        if (ContentStorage.Instance?.PrefabByType(bombType) is not { } template) return;
-        foreach (var split in template.GetComponentsInChildren<BombMultiplyAfterExplodeComponent>(true))
-            foreach (var info in split.bombsInfo)
-                if (info is not null && !into.Contains(info.bombType)) into.Add(info.bombType);
+        // The bomb's logic parts are its own list, not engine components: a look-up of the template's components found
+        // none, so what bombs split into was never made ahead and was cloned in the middle of the blasts.
+        if (ContentStorage.Instance?.PrefabByType(bombType)?.GetComponentInChildren<SimpleBomb>(true)?.logicBombComponents is not { } parts) return;
+        foreach (var part in parts)
+        {
+            if (part is BombMultiplyAfterExplodeComponent split)
+            {
+                foreach (var info in split.bombsInfo)
+                    if (info is not null && !into.Contains(info.bombType)) into.Add(info.bombType);
+            }
+            else if (part is SpawnBombsOnEnterTrianglesComponent spawn && spawn.spawnBombType != BombType.None && !into.Contains(spawn.spawnBombType))
+                into.Add(spawn.spawnBombType);
+        }
     }
 
     public BaseAnnouncer? CreateAnnouncer(AnnouncerType type, Vector3 offset, Quaternion rotation, Transform? parent)

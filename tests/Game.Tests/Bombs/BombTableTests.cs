@@ -25,6 +25,19 @@ public sealed class BombTableTests
 
     public static TheoryData<BombType> RowTypes => new(BombContent.Rows.Select(r => r.Type));
 
+    // What a bomb splits into, or drops into the picture, is made ahead with the level's bombs: a copy first cloned in
+    // the middle of a blast is a whole bomb.
+    [Theory]
+    [InlineData(BombType.Green, BombType.SmallGreen)]
+    [InlineData(BombType.Violet, BombType.SmallViolet)]
+    public void WhatABombSplitsOrDropsIntoIsMadeAheadWithIt(BombType bomb, BombType part)
+    {
+        using var _ = new AppWorld();
+        var into = new List<BombType>();
+        ContentManager.Instance.SplitTypes(bomb, into);
+        Assert.Contains(part, into);
+    }
+
     // A row alone makes a bomb that plays but shows nothing: its presentation entry is the other half of a new type.
     [Theory]
     [MemberData(nameof(RowTypes))]

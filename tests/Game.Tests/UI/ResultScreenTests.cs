@@ -38,6 +38,15 @@ public sealed class ResultScreenTests : IDisposable
         => Assert.Equal(state, ResultScreen.StateFor(first, completed, replayTransition));
 
     [Theory]
+    // the replay transition comes back in Complete with the level unwon: no "Level complete!" there
+    [InlineData(ResultState.Complete, true, "level_complete")]
+    [InlineData(ResultState.Complete, false, "result_ready")]
+    [InlineData(ResultState.Replay, false, "level_failed")]
+    [InlineData(ResultState.JustLaunched, true, "result_welcome")]
+    public void TheTitleSaysHowTheLevelWent(ResultState state, bool completed, string key)
+        => Assert.Equal(key, ResultScreen.TitleKeyFor(state, completed));
+
+    [Theory]
     // daily gems due, rate prompt due, came from a level, win-streak start popup due → the popups in the order they open
     [InlineData(true, true, true, true, "DailyGemsReward AccumulativeBonus")]
     [InlineData(false, true, true, true, "RateUsPopUp AccumulativeBonus")]

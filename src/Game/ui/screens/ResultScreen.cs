@@ -71,13 +71,19 @@ public class ResultScreen : BaseLevelScreen
         if (nextLevelButton is not null) CommonUtility.SetObjectActive(nextLevelButton.GameObject, state == ResultState.Complete);
         if (replayLevelButton is not null) CommonUtility.SetObjectActive(replayLevelButton.GameObject, state == ResultState.Replay);
         if (startButton is not null) CommonUtility.SetObjectActive(startButton.GameObject, state == ResultState.JustLaunched);
-        titleText?.SetKey(state switch
-        {
-            ResultState.Complete => "level_complete",
-            ResultState.Replay => "level_failed",
-            _ => "result_welcome",
-        });
+        titleText?.SetKey(TitleKeyFor(state, ProgressManager.InstanceIfExist?.IsLastLevelCompleted ?? false));
     }
+
+    /// <summary>
+    /// The card's title. The replay transition brings the card back in <see cref="ResultState.Complete"/> with the
+    /// level still unwon, so the title asks for another go there instead of praising a win.
+    /// </summary>
+    public static string TitleKeyFor(ResultState state, bool isLastLevelCompleted) => state switch
+    {
+        ResultState.Complete => isLastLevelCompleted ? "level_complete" : "result_ready",
+        ResultState.Replay => "level_failed",
+        _ => "result_welcome",
+    };
 
     #endregion
 

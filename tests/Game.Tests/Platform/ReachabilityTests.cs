@@ -70,4 +70,14 @@ public sealed class ReachabilityTests : IDisposable
         w.Host.StepSeconds(1.1f);
         Assert.Equal([NetworkStatus.NotReachable, NetworkStatus.ReachableViaWiFi], heard);
     }
+
+    [Fact]
+    public void TheMachineIsReadWithoutGarbageAndAgreesWithTheRuntime()
+    {
+        bool first = DesktopReachability.ReadMachine();
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), first);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) DesktopReachability.ReadMachine();
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

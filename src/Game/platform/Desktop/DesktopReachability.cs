@@ -48,10 +48,46 @@ public sealed class DesktopReachability : IReachabilityService
 
     private int Read() => (int)(!isForcedOffline && IsNetworkAvailable() ? NetworkStatus.ReachableViaWiFi : NetworkStatus.NotReachable);
 
-    private static bool ReadMachine()
+    /// <summary>
+    /// Whether any interface other than loopback is up and running. On Linux the kernel's interface list is walked in
+    /// place: the runtime's own answer builds every interface's addresses and names (about 70 KB each read), which
+    /// once a second kept the collector running in the middle of a level.
+    /// </summary>
+    public static bool ReadMachine()
     {
+        if (OperatingSystem.IsLinux())
+        {
+            try { return AnyInterfaceRunning(); }
+            catch (DllNotFoundException) { }
+            catch (EntryPointNotFoundException) { }
+        }
         try { return NetworkInterface.GetIsNetworkAvailable(); }
         catch (NetworkInformationException) { return false; }
+    }
+
+    private const uint InterfaceUp = 0x1, InterfaceLoopback = 0x8, InterfacePointToPoint = 0x10, InterfaceRunning = 0x40;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getifaddrs")]
+    private static extern int GetInterfaceAddresses(out IntPtr list);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "freeifaddrs")]
+    private static extern void FreeInterfaceAddresses(IntPtr list);
+
+    private static bool AnyInterfaceRunning()
+    {
+        if (GetInterfaceAddresses(out var list) != 0) return false;
+        try
+        {
+            // Each entry starts with the next entry and the name, then the flags (struct ifaddrs).
+            for (var at = list; at != IntPtr.Zero; at = System.Runtime.InteropServices.Marshal.ReadIntPtr(at))
+            {
+                uint flags = (uint)System.Runtime.InteropServices.Marshal.ReadInt32(at, 2 * IntPtr.Size);
+                if ((flags & (InterfaceUp | InterfaceRunning)) == (InterfaceUp | InterfaceRunning)
+                    && (flags & (InterfaceLoopback | InterfacePointToPoint)) == 0) return true;
+            }
+            return false;
+        }
+        finally { FreeInterfaceAddresses(list); }
     }
 
     /// <summary>

@@ -55,6 +55,9 @@ public sealed class MeshTriangle : Behaviour, IStickable
     private readonly Color[] currentColors = new Color[3];
     private Mesh? currentMesh;
     private Color defaultColor;
+
+    /// <summary>The colour the build gave the triangle, which it rests at between flashes.</summary>
+    internal Color RestingColor => defaultColor;
     private Color cachedBeginColor;
     private float contrastFactor = 1f;
     private bool isDamaged;

@@ -63,7 +63,8 @@ public sealed class PictureBuildInStepsTests
         Assert.DoesNotContain(w.App.Lines, l => l.Level >= LogLevel.Warning);
     }
 
-    // The level's picture, welds, links, elements and bombs as text, two seconds after its start.
+    // The level's picture, welds, links, elements and bombs as text, two seconds after its start. Colours are the
+    // ones the build gave: which triangles flash by then follows the seeded draws of everything else running.
     private static List<string> PlayedLevel(string path, bool inSteps, out int framesToBuild)
     {
         GameRandom.InitState(11);
@@ -89,7 +90,7 @@ public sealed class PictureBuildInStepsTests
         foreach (var t in mesh.CurrenteMeshTriangles)
         {
             var c = t.CurrentLocalVertices;
-            lines.Add($"t{t.TriangleIndex} {V(t.Transform.Position)} {V(c[0])} {V(c[1])} {V(c[2])} {t.MeshColor} small {t.IsSmalTiangle} near {t.NearesTriangles.Count} drawn {t.IsRendererEnabled}");
+            lines.Add($"t{t.TriangleIndex} {V(t.Transform.Position)} {V(c[0])} {V(c[1])} {V(c[2])} {t.RestingColor} small {t.IsSmalTiangle} near {t.NearesTriangles.Count} drawn {t.IsRendererEnabled}");
         }
         lines.Add($"welds {mesh.UnicumPointsHolderInstance.Count} linked {string.Join(",", mesh.LinkedTriangles.Select(t => t.TriangleIndex))}");
         foreach (var name in ElementParents)

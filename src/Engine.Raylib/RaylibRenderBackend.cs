@@ -164,7 +164,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Bind(b.Material, b.Texture, viewProjection, vao);
         GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
-        Unbind();
+        LastDrawCalls++;
     }
 
     private void DrawRetained(in DrawBatch b, in DrawCommand c, in Matrix4x4 viewProjection)
@@ -180,21 +180,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Bind(material, texture, mvp, vertexArray);
         DrawVertexArray(start, count);
-        Unbind();
+        LastDrawCalls++;
     }
 
     private void Bind(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray)
     {
         var prog = GetProgram(material.Shader, 0);
         var tex = TextureId(texture, out bool bottomUp, out int tw, out int th);
-        // Blend first: changing it flushes raylib's batch, which can rebind its own program.
         ApplyBlend(material.Blend);
         BindProgram(prog, material, mvp, bottomUp, tw, th);
         BindTexture(tex);
         BindVertexArray(vertexArray);
     }
-
-    private void Unbind() => LastDrawCalls++;
 
     // What our draws left bound. Rebinding the same program, texture or vertex array before every draw costs the
     // software GL a revalidation of its whole pipeline each time, so consecutive draws keep what they share; the

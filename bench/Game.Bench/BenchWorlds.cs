@@ -27,6 +27,10 @@ public static class BenchWorlds
         }
     }
 
+    /// <summary>Today's gift marked claimed: its screen would stand in front of whatever the case measures.</summary>
+    public static void ClaimTodaysGift()
+        => CustomPlayerPrefs.SetDateTime(Prismfall.Economy.ProposalManager.LastDailyGiftClaimKey, DeviceClock.LocalNow, false);
+
     /// <summary>The game's templates registered, a level object made by the factory and the given level started on it.</summary>
     public static Level StartLevel(string levelPath, Action? beforeLevelIsMade = null)
         => StartLevel(() => Resources.Load<LevelSettings>(levelPath), beforeLevelIsMade);

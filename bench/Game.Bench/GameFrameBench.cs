@@ -129,7 +129,7 @@ public static class GameFrameBench
             {
                 // The frames are timed in levels: the day's gift screen would stand between two of them, and the day's
                 // gems popup over the next level, where nobody closes it and every press lands on its touch blocker.
-                Prismfall.Framework.CustomPlayerPrefs.SetDateTime(Prismfall.Economy.ProposalManager.LastDailyGiftClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
+                BenchWorlds.ClaimTodaysGift();
                 Prismfall.Framework.CustomPlayerPrefs.SetDateTime(Prismfall.Economy.DailyGemsReward.LastClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
                 GameEntry.Boot(world);
                 player = new SeededPlayer(new Random(Seed), InputSystem.Current.UseScriptedPointer(), Step);

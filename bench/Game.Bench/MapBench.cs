@@ -18,8 +18,7 @@ public static class MapBench
             using var host = new HeadlessHost();
             // A later launch on the second constellation, the first complete: the result screen offers the map.
             Prefs.SetInt(Prismfall.Economy.StatisticsManager.SessionsCountKey, 4);
-            // Today's gift claimed: the day's gift screen would stand in front of the result screen.
-            Prismfall.Framework.CustomPlayerPrefs.SetDateTime(Prismfall.Economy.ProposalManager.LastDailyGiftClaimKey, Prismfall.Framework.DeviceClock.LocalNow, false);
+            BenchWorlds.ClaimTodaysGift();
             var library = DataStorage.Instance.ConstellationLibrary;
             var first = library.ConstellationDataList[0];
             first.MarkComplete();

@@ -38,7 +38,7 @@ public static class MapTripsBench
             using var host = new HeadlessHost();
             // A later launch on the first constellation's second star, nothing offered: the result screen opens first.
             Prefs.SetInt(Prismfall.Economy.StatisticsManager.SessionsCountKey, 4);
-            CustomPlayerPrefs.SetDateTime(Prismfall.Economy.ProposalManager.LastDailyGiftClaimKey, DeviceClock.LocalNow, false);
+            BenchWorlds.ClaimTodaysGift();
             Prefs.SetInt(ProgressManager.LastPlayedLevelIndexKey, 1);
             GameEntry.Boot(host.World);
             sampler = AllocationSampler.StartIfAsked();

@@ -16,9 +16,6 @@ public class RetryBoosterLevelPopup : GuiPopup
         if (tryAgainButton is not null) shownEvents.Add(tryAgainButton, b => b.OnPressed += TryAgain, b => b.OnPressed -= TryAgain);
     }
 
-    // The base hide lets the button go with the popup's other shown-time events.
-    public override void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay) => base.Hide(onFinished, isImmediately, delay);
-
     private void TryAgain(object? sender, EventArgs args)
     {
         IsTryAgain = true;

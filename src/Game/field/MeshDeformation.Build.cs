@@ -59,9 +59,7 @@ public sealed partial class MeshDeformation
     {
         var steps = build;
         if (steps is null) return;
-        build = null;
-        if (buildRoutine is not null) StopCoroutine(buildRoutine);
-        buildRoutine = null;
+        CancelBuild();
         while (steps.MoveNext()) { }
     }
 

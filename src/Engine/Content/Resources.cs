@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Prismfall.Engine.Content;
 
@@ -111,11 +113,19 @@ public static class Resources
             var reading = new Reading();
             lock (readAhead)
                 if (!readAhead.TryAdd((type, path), reading)) continue;
+            Interlocked.Increment(ref readsAhead);
             Task.Run(() =>
             {
-                if (!reading.Claim()) return;
-                reading.Source = SourceOf(path);
-                reading.Done.SetResult(ReadOnWorker(type, path));
+                try
+                {
+                    if (!reading.Claim()) return;
+                    reading.Source = SourceOf(path);
+                    reading.Done.SetResult(ReadOnWorker(type, path));
+                }
+                finally
+                {
+                    if (Interlocked.Decrement(ref readsAhead) == 0) workerOptions.Clear();
+                }
             });
         }
     }
@@ -129,10 +139,26 @@ public static class Resources
     private static object? ReadOnWorker(Type type, string path)
     {
         readingAhead = true;
+        var options = workerOptions.TryTake(out var free) ? free : OptionsOfOwn();
+        readOptions = options;
         try { return ReadJson(type, path); }
         catch (MainThreadOnlyException) { return NotReadAhead; }
-        finally { readingAhead = false; }
+        finally
+        {
+            readingAhead = false;
+            readOptions = null;
+            workerOptions.Add(options);
+        }
     }
+
+    // The reader describes one type at a time for all options that are alike (one lock): with the start's files read
+    // each on its own worker, they waited on one another's first look at their types. A resolver of its own makes a
+    // worker's options unlike the others'; they read exactly as JsonOptions does, and go when the last read is done.
+    private static readonly ConcurrentBag<JsonSerializerOptions> workerOptions = new();
+    private static int readsAhead;
+    [ThreadStatic] private static JsonSerializerOptions? readOptions;
+
+    private static JsonSerializerOptions OptionsOfOwn() => new(JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     // What a worker read for this asset, taken once; false when nobody read it ahead, no worker had begun it, or it
     // was left to the main thread.
@@ -189,7 +215,7 @@ public static class Resources
         if (file is null) return null;
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllBytes(file), type, JsonOptions);
+            return JsonSerializer.Deserialize(File.ReadAllBytes(file), type, readOptions ?? JsonOptions);
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -140,7 +140,14 @@ public partial class Level
     private void ReserveBombStep()
     {
         // Not before the catapult holds its first bomb: nothing on the way to a playable frame waits for them.
-        if (bombsToReserve.Count == 0 || Catapult is not { State: CatapultState.Ready } || ContentManager.InstanceIfExist is not { } content) return;
+        if (Catapult is not { State: CatapultState.Ready }) return;
+        // The offer when the bombs run out comes after every bomb: made ahead last.
+        if (bombsToReserve.Count == 0)
+        {
+            controllers?.levelLastChance.MakeOfferAheadStep();
+            return;
+        }
+        if (ContentManager.InstanceIfExist is not { } content) return;
         var (type, count) = bombsToReserve[^1];
         if (content.ReserveBomb(type, count)) return;
         bombsToReserve.RemoveAt(bombsToReserve.Count - 1);

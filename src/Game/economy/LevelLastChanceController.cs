@@ -29,6 +29,7 @@ public sealed class LevelLastChanceController
     private readonly Subscriptions subscriptions = new();
     private Settings currentSettings = new();
     private bool wasShowedOnLevel;
+    private int aheadStep;
 
     static LevelLastChanceController() => World.Disposed += _ => dailyFree = null;
 
@@ -55,7 +56,33 @@ public sealed class LevelLastChanceController
         IsInitialized = false;
     }
 
-    private void Level_OnLevelStarted(Level level) => wasShowedOnLevel = false;
+    private void Level_OnLevelStarted(Level level)
+    {
+        wasShowedOnLevel = false;
+        aheadStep = 0;
+    }
+
+    /// <summary>
+    /// On a level that may offer, makes what the offer opens with ahead, one step a frame: the popup manager, the
+    /// popup's template, then its copy. The offer comes in the middle of play, where these cost a frame about
+    /// 370 KB the first time. True while steps are left.
+    /// </summary>
+    public bool MakeOfferAheadStep()
+    {
+        if (aheadStep >= 3) return false;
+        if ((ProgressManager.InstanceIfExist?.LastPlayedLevelIndex ?? 0) < currentSettings.minLevelIndexForLastChance)
+        {
+            aheadStep = 3;
+            return false;
+        }
+        switch (aheadStep++)
+        {
+            case 0: _ = GuiPopupManager.Instance; break;
+            case 1: GuiPopupManager.Instance.PopupPrefabByType(PopupType.LastChance); break;
+            default: GuiPopupManager.Instance.MakeAhead(PopupType.LastChance); break;
+        }
+        return aheadStep < 3;
+    }
 
     public bool CanShow
         => (ProgressManager.InstanceIfExist?.LastChanceLimiter?.CanPropose ?? true) && !wasShowedOnLevel

@@ -179,4 +179,20 @@ public sealed class LastChanceTests : IDisposable
         ProgressManager.Instance.LastPlayedLevelIndex = 0;
         Assert.False(controller.CanShow);
     }
+
+    [Theory]
+    // the played level's index → the offer's popup made ahead (the authored first level that offers is 1)
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void ALevelThatMayOfferMakesItsPopupAheadAStepAFrameAndOneThatMayNotMakesNothing(int levelIndex, bool made)
+    {
+        Prismfall.Content.UiContent.Register();
+        ProgressManager.Instance.LastPlayedLevelIndex = levelIndex;
+        int steps = 1;
+        while (controller.MakeOfferAheadStep()) steps++;
+        Assert.False(controller.MakeOfferAheadStep());
+        Assert.Equal(made ? 3 : 1, steps);
+        Assert.Equal(made, GuiPopupManager.InstanceIfExist?.IsMadeAhead(PopupType.LastChance) ?? false);
+        if (!made) Assert.Null(GuiPopupManager.InstanceIfExist);
+    }
 }

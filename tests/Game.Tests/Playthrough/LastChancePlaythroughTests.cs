@@ -37,10 +37,13 @@ public sealed class LastChancePlaythroughTests : IDisposable
         Assert.True(app.Host.StepUntil(() => level.IsLevelActive && !level.IsLevelEnded && InputSystem.Current.TouchesEnabled
             && level.Catapult?.AttachedBomb is not null, 900), "the level did not start");
         app.StepSeconds(1f);
+        // The offer's copy is made in the level's first moments of play, and the offer opens with it.
+        Assert.True(app.Host.StepUntil(() => GuiPopupManager.Instance.IsMadeAhead(PopupType.LastChance), 600), "the offer was not made ahead");
         level.BombPool?.BombPoolInfo.bombsInfos.Clear();
         level.Catapult?.DestroyAttachedBomb();
         level.LevelContentHandler!.TurnWasEnded();
         Settle(() => GuiPopupManager.Instance.ActivePopups.OfType<LastChancePopup>().Any(), $"no last chance on level {ProgressManager.Instance.LastPlayedLevelIndex}, ended {level.IsLevelEnded}");
+        Assert.False(GuiPopupManager.Instance.IsMadeAhead(PopupType.LastChance));
         return GuiPopupManager.Instance.ActivePopups.OfType<LastChancePopup>().Single();
     }
 

@@ -163,6 +163,67 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(PopupType.BuyBombs, Top.PopupType);
     }
 
+    private GuiPopup[] Copies(PopupType type)
+        => popups.popupCanvas!.GetComponentsInChildren<GuiPopup>(includeInactive: true).Where(p => p.PopupType == type).ToArray();
+
+    [Fact]
+    public void AKindMadeAheadOpensItsKeptCopyOnceAndItsNextOpeningClonesAgain()
+    {
+        Assert.True(popups.MakeAhead(PopupType.LastChance));
+        Assert.True(popups.MakeAhead(PopupType.LastChance));
+        var kept = Assert.Single(Copies(PopupType.LastChance));
+        Assert.False(kept.GameObject.ActiveSelf);
+        Assert.False(popups.touchBlocker!.ActiveSelf);
+        Assert.False(popups.MakeAhead(PopupType.RateUsPopUp));
+        Assert.Empty(calls);
+
+        // A popup opened after the copy was made is under it, as under a copy made at the opening.
+        Open(PopupType.FreeGemsPopup, "other");
+        Open(PopupType.LastChance, "offer", overlay: true);
+        Assert.Same(kept, Top);
+        Assert.False(popups.IsMadeAhead(PopupType.LastChance));
+        Assert.Same(kept.Transform, popups.popupCanvas!.Transform.GetChild(popups.popupCanvas.Transform.ChildCount - 1));
+        Assert.True(kept.GameObject.ActiveSelf);
+        ui.StepSeconds(1.2f);
+        Assert.Equal(["init other", "init offer", "shown other", "shown offer"], calls);
+
+        HideTop();
+        Assert.True(kept.IsDestroyed);
+        Open(PopupType.LastChance, "again", overlay: true);
+        Assert.NotSame(kept, Top);
+        Assert.Equal(PopupType.LastChance, Top.PopupType);
+    }
+
+    [Fact]
+    public void ACopyMadeAheadOfATemplateSinceReplacedIsDroppedForACopyOfTheNewOne()
+    {
+        popups.MakeAhead(PopupType.LastChance);
+        var kept = Assert.Single(Copies(PopupType.LastChance));
+        popups.Templates[PopupType.LastChance] = Template(PopupType.LastChance, (0.1f, 0.1f, true));
+        Open(PopupType.LastChance, "offer");
+        Assert.NotSame(kept, Top);
+        Assert.Single(Top.animationGroups);
+        ui.Step();
+        Assert.True(kept.IsDestroyed);
+    }
+
+    [Fact]
+    public void ACopyMadeAheadOpensInTheLanguageChosenSince()
+    {
+        var template = popups.Templates[PopupType.LastChance];
+        var title = GameObject.CreateTemplate("Title");
+        title.Transform.SetParent(template.Transform, false);
+        title.AddComponent<Text>();
+        title.AddComponent<LocalizationTextComponent>().key = "last_chance_header";
+        var language = LocalisationManager.Instance;
+        language.ChangeLanguage(SystemLanguage.English);
+        popups.MakeAhead(PopupType.LastChance);
+        language.ChangeLanguage(SystemLanguage.Russian);
+        Open(PopupType.LastChance, "offer");
+        Assert.Equal(language.GetTextByKey("last_chance_header"), Top.GetComponentInChildren<Text>()!.Value);
+        Assert.NotEqual("last_chance_header", Top.GetComponentInChildren<Text>()!.Value);
+    }
+
     [Fact]
     public void AKindWithoutATemplateOpensNothingAndLeavesTouchesOn()
     {

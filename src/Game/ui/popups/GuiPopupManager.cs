@@ -3,6 +3,7 @@ using Prismfall.App;
 using Prismfall.Economy;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
+using Prismfall.UI.Localisation;
 
 namespace Prismfall.UI.Popups;
 
@@ -11,6 +12,8 @@ namespace Prismfall.UI.Popups;
 /// is open at a time and the others wait in a queue ordered by weight (highest first, equal weights in order of
 /// arrival), overlays open on top at once, and a kind already open or waiting is dropped unless duplicates are
 /// allowed. A popup that has finished hiding is taken off the view stack and destroyed, and the next one opens.
+/// A kind that opens in the middle of play can have its copy made ahead (<see cref="MakeAhead"/>): its next opening
+/// takes that copy instead of cloning the template then.
 /// </summary>
 public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
 {
@@ -57,6 +60,8 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
 
     private readonly List<GuiPopupInfo> popupsQueue = new();
     private readonly List<GuiPopup> activePopups = new();
+    // Copies made ahead, off under the canvas, each with the template it was cloned from.
+    private readonly Dictionary<PopupType, (GameObject Template, GuiPopup Popup)> madeAhead = new();
 
     public IReadOnlyList<GuiPopup> ActivePopups => activePopups;
     public IReadOnlyList<GuiPopupInfo> PopupsQueue => popupsQueue;
@@ -77,8 +82,12 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
 
     private readonly Subscriptions subscriptions = new();
 
-    protected override void OnEnable() => subscriptions.Add(() => GuiPopup.OnHide += GUIPopup_OnHide,
-        () => GuiPopup.OnHide -= GUIPopup_OnHide);
+    protected override void OnEnable()
+    {
+        subscriptions.Add(() => GuiPopup.OnHide += GUIPopup_OnHide, () => GuiPopup.OnHide -= GUIPopup_OnHide);
+        // A copy that is off hears no language change: it would open with the texts it was made with.
+        subscriptions.Add(() => LocalisationManager.OnLanguageChanged += DropMadeAhead, () => LocalisationManager.OnLanguageChanged -= DropMadeAhead);
+    }
 
     protected override void OnDisable() => subscriptions.Clear();
 
@@ -107,14 +116,29 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
             Log.Error("Popup prefab missing. (" + popupType + ")");
             return;
         }
+        var popup = TakeMadeAhead(popupType, template) ?? MakeCopy(popupType, template);
+        if (popup is null)
+        {
+            CommonUtility.SetObjectActive(touchBlocker, false);
+            return;
+        }
+        activePopups.Add(popup);
+        onInitializeAction?.Invoke(popup);
+        ViewManager.Instance.AddViewInfo(popup);
+        KeepBlockerUnder(popup);
+        popup.Show(onFinished is null ? null : p => onFinished(p), false, 0f);
+    }
+
+    // A copy under the popup canvas, off and stretched over it; none when the template carries no popup.
+    private GuiPopup? MakeCopy(PopupType popupType, GameObject template)
+    {
         var go = Instantiate(template, popupCanvas!.Transform, false);
         var popup = go.GetComponent<GuiPopup>();
         if (popup is null)
         {
-            CommonUtility.SetObjectActive(touchBlocker, false);
             Log.Error("Popup template " + popupType + " carries no popup");
             Destroy(go);
-            return;
+            return null;
         }
         go.SetActive(false);
         go.Transform.LocalScale = Vector3.One;
@@ -123,11 +147,47 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
         rect.AnchorMax = Vector2.One;
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = Vector2.Zero;
-        activePopups.Add(popup);
-        onInitializeAction?.Invoke(popup);
-        ViewManager.Instance.AddViewInfo(popup);
-        KeepBlockerUnder(popup);
-        popup.Show(onFinished is null ? null : p => onFinished(p), false, 0f);
+        return popup;
+    }
+
+    /// <summary>
+    /// Makes a copy of the kind's popup now and keeps it, off, for the kind's next <see cref="ShowPopup"/>: a popup
+    /// that opens in the middle of play (a level's offer) then costs no clone in that frame. One copy a kind; once it
+    /// has been shown (and destroyed on hiding, as every popup is) the next call makes another. False when the kind
+    /// has no template.
+    /// </summary>
+    public bool MakeAhead(PopupType popupType)
+    {
+        if (madeAhead.TryGetValue(popupType, out var kept) && kept.Popup.IsAlive()) return true;
+        var template = PopupPrefabByType(popupType);
+        var popup = template is null ? null : MakeCopy(popupType, template);
+        if (popup is null) return false;
+        madeAhead[popupType] = (template!, popup);
+        return true;
+    }
+
+    /// <summary>Whether a copy of the kind made ahead is waiting for its opening.</summary>
+    public bool IsMadeAhead(PopupType popupType) => madeAhead.TryGetValue(popupType, out var kept) && kept.Popup.IsAlive();
+
+    // The kept copy, last under the canvas as a new clone would be; none when it is gone or of another template.
+    private GuiPopup? TakeMadeAhead(PopupType popupType, GameObject template)
+    {
+        if (!madeAhead.Remove(popupType, out var kept)) return null;
+        if (!kept.Popup.IsAlive()) return null;
+        if (!ReferenceEquals(kept.Template, template))
+        {
+            Destroy(kept.Popup.GameObject);
+            return null;
+        }
+        kept.Popup.Transform.SetAsLastSibling();
+        return kept.Popup;
+    }
+
+    private void DropMadeAhead()
+    {
+        foreach (var kept in madeAhead.Values)
+            if (kept.Popup.IsAlive()) Destroy(kept.Popup.GameObject);
+        madeAhead.Clear();
     }
 
     // Stable: a request goes behind every waiting one of its weight or more.

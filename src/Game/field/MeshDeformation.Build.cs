@@ -162,6 +162,7 @@ public sealed partial class MeshDeformation
         yield return null;
 
         RebuildLiveArrays();
+        ReserveDamage();
         // Play has had up to a fifth of a picture's triangles bursting at once (536 of the largest's 3,032).
         ParticleSystemManager.InstanceIfExist?.Reserve(MeshTriangle.DESTROY_EFFECT_NAME, currentTrianglesCount / 5);
 

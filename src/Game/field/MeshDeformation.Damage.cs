@@ -202,18 +202,38 @@ public sealed partial class MeshDeformation
     internal int ScheduledStepsOfLastDamage { get; private set; }
 
     /// <summary>
-    /// The visual half of one damage: its triangles in ring order and where each ring starts, flies and ends. Each
-    /// ring that takes anything is one scheduled step; the object goes back to the pool when its last ring ran.
+    /// The visual half of one damage: where each of its rings starts, flies and ends in the picture's
+    /// <see cref="ringTriangles"/>. Each ring that takes anything is one scheduled step; the object goes back to the
+    /// picture's spares when its last ring ran.
     /// </summary>
     private sealed class DamageVisuals
     {
         private readonly MeshDeformation owner;
-        private readonly List<MeshTriangle> triangles = new(512);
-        private int[] ringStart = new int[12], ringFlyEnd = new int[12], ringEnd = new int[12];
-        private Action[] runs = Array.Empty<Action>();
+        private int[] ringStart, ringFlyEnd, ringEnd;
+        private Action[] runs;
         private int ringCount, pending;
 
-        public DamageVisuals(MeshDeformation owner) => this.owner = owner;
+        // Room for every ring a damage can open (the blast's rings and the linked triangles' one), made with the object.
+        public DamageVisuals(MeshDeformation owner, int rings)
+        {
+            this.owner = owner;
+            ringStart = new int[rings];
+            ringFlyEnd = new int[rings];
+            ringEnd = new int[rings];
+            runs = Array.Empty<Action>();
+            MakeRuns(rings);
+        }
+
+        private void MakeRuns(int rings)
+        {
+            int old = runs.Length;
+            Array.Resize(ref runs, rings);
+            for (int k = old; k < rings; k++)
+            {
+                int ring = k;
+                runs[k] = () => Run(ring);
+            }
+        }
 
         public void OpenRing()
         {
@@ -223,50 +243,70 @@ public sealed partial class MeshDeformation
                 Array.Resize(ref ringFlyEnd, ringCount * 2);
                 Array.Resize(ref ringEnd, ringCount * 2);
             }
-            ringStart[ringCount] = ringFlyEnd[ringCount] = triangles.Count;
+            ringStart[ringCount] = ringFlyEnd[ringCount] = owner.ringTriangles.Count;
         }
 
         public void AddFlying(MeshTriangle t)
         {
-            triangles.Add(t);
-            ringFlyEnd[ringCount] = triangles.Count;
+            owner.ringTriangles.Add(t);
+            ringFlyEnd[ringCount] = owner.ringTriangles.Count;
         }
 
-        public void AddBursting(MeshTriangle t) => triangles.Add(t);
+        public void AddBursting(MeshTriangle t) => owner.ringTriangles.Add(t);
 
         /// <summary>Ends the open ring; gives the step that plays it.</summary>
         public Action CloseRing()
         {
-            ringEnd[ringCount] = triangles.Count;
-            if (runs.Length <= ringCount)
-            {
-                int old = runs.Length;
-                Array.Resize(ref runs, Math.Max(12, ringCount * 2));
-                for (int k = old; k < runs.Length; k++)
-                {
-                    int ring = k;
-                    runs[k] = () => Run(ring);
-                }
-            }
+            ringEnd[ringCount] = owner.ringTriangles.Count;
+            if (runs.Length <= ringCount) MakeRuns(ringCount * 2);
             pending++;
             return runs[ringCount++];
         }
 
         private void Run(int ring)
         {
+            var triangles = owner.ringTriangles;
             for (int i = ringStart[ring]; i < ringEnd[ring]; i++)
             {
                 if (i < ringFlyEnd[ring]) triangles[i].RunFlyOff();
                 else triangles[i].RunBurst();
             }
             if (--pending > 0) return;
-            triangles.Clear();
             ringCount = 0;
-            owner.spareVisuals.Push(this);
+            owner.GiveBack(this);
         }
     }
 
+    // A triangle is taken once in the picture's life, so the triangles of every damage still playing its rings fit in
+    // room for the whole picture; the list starts over whenever no damage is left playing.
+    private readonly List<MeshTriangle> ringTriangles = new();
     private readonly Stack<DamageVisuals> spareVisuals = new();
+    private int visualsOut;
 
-    private DamageVisuals TakeVisuals() => spareVisuals.TryPop(out var v) ? v : new DamageVisuals(this);
+    /// <summary>Damages made ahead with the picture: the largest picture has had fifteen playing their rings at once.</summary>
+    internal const int DamagesMadeAhead = 16;
+
+    // Sized with the picture, so breaking it grows nothing: the damage's lists for every triangle, and the damages.
+    private void ReserveDamage()
+    {
+        int n = currentTrianglesCount;
+        affectedTriangles.EnsureCapacity(n);
+        ringTriangles.EnsureCapacity(n);
+        if (affectedPositions.Length < n) affectedPositions = new Vector2[n];
+        while (spareVisuals.Count + visualsOut < DamagesMadeAhead) spareVisuals.Push(new DamageVisuals(this, RingsOfADamage));
+    }
+
+    private int RingsOfADamage => Math.Max(2, stepsCount);
+
+    private DamageVisuals TakeVisuals()
+    {
+        visualsOut++;
+        return spareVisuals.TryPop(out var v) ? v : new DamageVisuals(this, RingsOfADamage);
+    }
+
+    private void GiveBack(DamageVisuals visuals)
+    {
+        spareVisuals.Push(visuals);
+        if (--visualsOut == 0) ringTriangles.Clear();
+    }
 }

@@ -143,7 +143,13 @@ public sealed partial class MeshDeformation : Behaviour
     protected override void OnDestroy() => CancelRingSteps();
 
     /// <summary>A blast's later rings wait on the scheduler; a picture taken out must not play them.</summary>
-    private void CancelRingSteps() => Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+    private void CancelRingSteps()
+    {
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        // The damages cut short never come back: their triangles go with them.
+        visualsOut = 0;
+        ringTriangles.Clear();
+    }
 
     public void SetLinkedTriangles(List<MeshTriangle> triangles)
     {

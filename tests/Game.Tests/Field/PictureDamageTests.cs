@@ -124,6 +124,52 @@ public sealed class PictureDamageTests
         Assert.All(taken, t => Assert.True(t.IsDestroyed));
     }
 
+    // Blasts that overlap in time keep their rings in one room of the picture's: each plays its own triangles at its own
+    // ring times, the first ending while the second still plays, and a blast after both ended starts the room over.
+    [Fact]
+    public void BlastsThatOverlapEachPlayTheirOwnRings()
+    {
+        using var w = PictureWorld.Grid(20, 20, m => m.animatingChanceSettings = PictureWorld.Chances(48, minTaken: int.MaxValue));
+        var time = w.Host.World.Time;
+        var blasts = new List<(Vector2 Centre, double At, List<MeshTriangle> Taken)>();
+        var fired = new Dictionary<MeshTriangle, double>();
+        void Blast(float x, float y, float radius)
+        {
+            w.Mesh.DamageMesh(new Vector3(x, y, 0f), radius, null);
+            blasts.Add((new Vector2(x, y), time.ElapsedTime, w.Mesh.AffectedTriangles.ToList()));
+        }
+        void Step(float seconds)
+        {
+            for (double end = time.ElapsedTime + seconds; time.ElapsedTime < end;)
+            {
+                w.Host.Step(1);
+                foreach (var (_, _, taken) in blasts)
+                    foreach (var t in taken)
+                        if (!fired.ContainsKey(t) && t.IsDestroyFlash) fired[t] = time.ElapsedTime;
+            }
+        }
+
+        // The first's rings end at 0.45 s, the second's at 0.8 s.
+        Blast(-100f, 0f, 60f);
+        Step(0.2f);
+        Blast(100f, 0f, 100f);
+        Step(2f);
+        Blast(0f, 120f, 50f);
+        Step(2f);
+
+        foreach (var (centre, at, taken) in blasts)
+        {
+            Assert.NotEmpty(taken);
+            foreach (var t in taken)
+            {
+                var p = t.Transform.Position;
+                int ring = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(centre, new Vector2(p.X, p.Y)) / 30f), 1, 9);
+                Assert.True(fired.TryGetValue(t, out double when), $"triangle {t.TriangleIndex} never burst");
+                Assert.InRange(when - at, ring * 0.15 - 1e-4, ring * 0.15 + 0.02 + 1e-4);
+            }
+        }
+    }
+
     // The developer menu turns the picture: the blast hits it where it stands, while the rings count their distances
     // as if it were not turned, and the turn is back when the damage returns.
     [Fact]

@@ -69,9 +69,14 @@ public static partial class BenchCases
             const int Warmup = 1500, Frames = 900, FillAheadAt = 1200;
             int frame = 0;
             long aetherBefore = 0;
+            using var split = new FrameSplit(host.World, Frames);
             void Frame()
             {
-                if (frame++ == Warmup) aetherBefore = physics.AetherAllocatedBytes;
+                if (frame++ == Warmup)
+                {
+                    aetherBefore = physics.AetherAllocatedBytes;
+                    split.Recording = true;
+                }
                 while (controllers.stoppedBomb.ActiveBombs.Count < bombs)
                 {
                     var bomb = ContentManager.Instance.CreateBomb(BombType.Green, new Vector3(random.Next(-300, 300), -650f, 0f),
@@ -98,6 +103,7 @@ public static partial class BenchCases
             string name = bombs == 20 ? "bombs-flight" : $"bombs-flight-{bombs}";
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"bench {name}-detail bombs={bombs} own_alloc_bytes_per_frame={measured.AllocBytesPerFrame - aether:F0} aether_alloc_bytes_per_frame={aether:F0}"));
+            split.Report(name);
             return measured;
         });
         flights[bombs] = result;

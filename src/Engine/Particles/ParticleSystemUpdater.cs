@@ -22,6 +22,17 @@ public sealed class ParticleSystemUpdater : WorldSystem
     /// <summary>Systems walked each frame: playing, paused with particles, or still showing their last drawing.</summary>
     public int LiveCount => live.Count;
 
+    /// <summary>Particles alive in the live systems (for measures: it walks them).</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var ps in live) n += ps.ParticleCount;
+            return n;
+        }
+    }
+
     /// <summary>Every system's drawing of this frame.</summary>
     internal ParticleDrawBuffer DrawBuffer { get; } = new();
 

@@ -10,15 +10,20 @@ public sealed partial class PhysicsSystem
 {
     protected internal override void FixedStep(float fixedDeltaTime)
     {
+        long mark = PhysicsStepTimes.Start();
         SyncTransforms();
         PreStep(fixedDeltaTime);
+        mark = PhysicsStepTimes.Add(PhysicsStage.Sync, mark);
         long before = GC.GetAllocatedBytesForCurrentThread();
         aworld.Step(fixedDeltaTime);
         AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        mark = PhysicsStepTimes.Add(PhysicsStage.Solver, mark);
         PostStep();
         FlushGrid();
         TrackTriggers();
+        mark = PhysicsStepTimes.Add(PhysicsStage.Triggers, mark);
         Deliver();
+        PhysicsStepTimes.Add(PhysicsStage.Delivery, mark);
     }
 
     private void PreStep(float dt)

@@ -66,7 +66,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
-        parent.children.Remove(this);
+        RemoveChild(parent.children, this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         Touch();
     }
@@ -204,7 +204,7 @@ public sealed class Transform : Component
 
         var oldParent = parent;
         var oldScene = go.Scene;
-        if (oldParent is not null) oldParent.children.Remove(this);
+        if (oldParent is not null) RemoveChild(oldParent.children, this);
         parent = newParent;
         if (newParent is not null)
         {
@@ -228,9 +228,21 @@ public sealed class Transform : Component
         if (!go.IsTemplate) go.World.Lifecycle.RefreshActivation(go);
     }
 
+    // A parent of hundreds (a pool's parked copies, the effects playing in a level) mostly loses a child near one end:
+    // a pool hands out the copy parked last, effects end in about the order they began. Both ends are looked at in turn.
+    private static void RemoveChild(List<Transform> children, Transform child)
+    {
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        for (int lo = 0, hi = all.Length - 1; lo <= hi; lo++, hi--)
+        {
+            if (all[hi] == child) { children.RemoveAt(hi); return; }
+            if (all[lo] == child) { children.RemoveAt(lo); return; }
+        }
+    }
+
     internal void DetachForDestroy()
     {
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) RemoveChild(parent.children, this);
         parent = null;
     }
 

@@ -15,8 +15,14 @@ public sealed partial class ParticleSystem
     private Color[] colorLut = Array.Empty<Color>();
     private readonly LutSource sizeLutSource = new();
     private readonly LutSource colorLutSource = new();
+    // The size table's largest magnitude, taken as it is filled.
+    private float sizeLutPeak;
+    // The box of the particles' centres and their largest start size, as the step left them (see UpdateParticles).
+    private Vector3 centresLo, centresHi;
+    private float largestStartSize;
 
-    private void BuildDrawData(bool spacesFresh = false)
+    /// <summary>The frame's quads; <paramref name="stepped"/> when the step just ran (its spaces and centres' box are this frame's).</summary>
+    private void BuildDrawData(bool stepped = false)
     {
         vertexCount = indexCount = 0;
         var r = Renderer;
@@ -37,7 +43,7 @@ public sealed partial class ParticleSystem
             indexStart = 0;
         }
         // Nothing moves the system between its step and here in the same frame.
-        if (!spacesFresh) UpdateSpaces();
+        if (!stepped) UpdateSpaces();
 
         var col = ColorOverLifetime;
         var sol = SizeOverLifetime;
@@ -55,7 +61,7 @@ public sealed partial class ParticleSystem
         float lengthScale = r.LengthScale, velocityScale = r.VelocityScale, systemSize = sizeScale;
         if (trailPts > 0) PrepareTrailTables();
         bool plain = !ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut);
-        if (plain && !stretch && OutOfSight(sizeOver, systemSize))
+        if (plain && !stretch && OutOfSight(sizeOver, systemSize, stepped))
         {
             // Its particles moved; nothing is written until a camera can see them again.
             boundsMin = boundsMax = Transform.Position;
@@ -218,25 +224,26 @@ public sealed partial class ParticleSystem
     /// (placed in the world as they are drawn), grown by the largest quad's reach whatever its turn. A system far off
     /// the screen (the map's black hole turning all through a level) then writes none of its thousands of vertices.
     /// </summary>
-    private bool OutOfSight(bool sizeOver, float systemSize)
+    private bool OutOfSight(bool sizeOver, float systemSize, bool stepped)
     {
         var render = renderSystem ??= GameObject.World.GetSystem<RenderSystem>();
         if (render.CameraCount == 0) return false;
-        var all = particles.AsSpan(0, count);
-        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
-        float largest = 0f;
-        foreach (ref readonly var p in all)
+        Vector3 lo = centresLo, hi = centresHi;
+        float largest = largestStartSize;
+        // Not stepped this frame (paused, or drawn outside the frame): the particles are walked for the box.
+        if (!stepped)
         {
-            lo = Vector3.Min(lo, p.Position);
-            hi = Vector3.Max(hi, p.Position);
-            largest = MathF.Max(largest, MathF.Abs(p.StartSize));
+            lo = new Vector3(float.MaxValue);
+            hi = new Vector3(float.MinValue);
+            largest = 0f;
+            foreach (ref readonly var p in particles.AsSpan(0, count))
+            {
+                lo = Vector3.Min(lo, p.Position);
+                hi = Vector3.Max(hi, p.Position);
+                largest = MathF.Max(largest, MathF.Abs(p.StartSize));
+            }
         }
-        if (sizeOver)
-        {
-            float most = 0f;
-            foreach (float v in sizeLut) most = MathF.Max(most, MathF.Abs(v));
-            largest *= most;
-        }
+        if (sizeOver) largest *= sizeLutPeak;
         // Half the size, turned: at most the half-diagonal (a little over, for rounding).
         float reach = largest * MathF.Abs(systemSize) * 0.7072f;
         if (!drawMatrix.IsIdentity)
@@ -267,6 +274,9 @@ public sealed partial class ParticleSystem
             sizeLut[i] = c.Evaluate(t, 1f);
             sizeLut[LutSteps + 1 + i] = c.Evaluate(t, 0f);
         }
+        float most = 0f;
+        foreach (float v in sizeLut) most = MathF.Max(most, MathF.Abs(v));
+        sizeLutPeak = most;
     }
 
     private void FillColorLut(in MinMaxGradient g)

@@ -13,8 +13,8 @@ public sealed partial class ParticleSystem
         if (state == State.Stopped && vertexCount == 0 && indexCount == 0) return;
         // Last frame's range is gone with the buffer's reset: never draw it again, even if this step fails.
         vertexCount = indexCount = 0;
-        bool spacesFresh = Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
-        BuildDrawData(spacesFresh);
+        bool stepped = Step(Main.UseUnscaledTime ? unscaledDelta : scaledDelta);
+        BuildDrawData(stepped);
     }
 
     /// <summary>True when it ran (and so took this frame's spaces).</summary>
@@ -141,7 +141,11 @@ public sealed partial class ParticleSystem
         float minDist2 = Trails.MinVertexDistance * Trails.MinVertexDistance;
 
         // The dead drop out in place, keeping birth order: the oldest draw first, the newest on top, so overlapping
-        // particles never swap places from one frame to the next.
+        // particles never swap places from one frame to the next. The box of the centres and the largest start size
+        // are taken on the way, for the culling (spawning adds to them).
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        float largest = 0f;
         int w = 0;
         for (int i = 0; i < count; i++)
         {
@@ -163,11 +167,17 @@ public sealed partial class ParticleSystem
                 v += extra;
             }
             p.Position += v * dt;
+            lo = Vector3.Min(lo, p.Position);
+            hi = Vector3.Max(hi, p.Position);
+            largest = MathF.Max(largest, MathF.Abs(p.StartSize));
             if (trails && p.Trail >= 0) AddTrailPoint(ref p, minDist2);
             if (w != i) particles[w] = p;
             w++;
         }
         count = w;
+        centresLo = lo;
+        centresHi = hi;
+        largestStartSize = largest;
     }
 
     // Local velocity in a world-space system turns with the emitter.
@@ -267,6 +277,9 @@ public sealed partial class ParticleSystem
         p.Rotation = main.StartRotation.Evaluate(t, Random01());
         p.GravityModifier = main.GravityModifier.Evaluate(t, Random01());
         p.StartColor = main.StartColor.Evaluate(t, Random01());
+        centresLo = Vector3.Min(centresLo, p.Position);
+        centresHi = Vector3.Max(centresHi, p.Position);
+        largestStartSize = MathF.Max(largestStartSize, MathF.Abs(p.StartSize));
         p.RandomA = Random01();
         p.RandomB = Random01();
         p.RandomC = Random01();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Prismfall.Engine.Rendering;
@@ -11,8 +12,8 @@ namespace Prismfall.Engine.Rendering;
 public static class ProceduralArt
 {
     public const string ResourcePrefix = "Procedural/";
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    // A shape each: the first screens ask for one while a worker paints another (the gem takes tens of ms).
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite?>> cache = new(StringComparer.Ordinal);
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
@@ -23,15 +24,16 @@ public static class ProceduralArt
     /// <summary>A shape by name; null (and a log line) for an unknown name.</summary>
     public static Sprite? Get(string name)
     {
-        lock (gate)
-        {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = Make(name);
-            if (s is null) { Log.Warning($"No procedural shape named '{name}'"); return null; }
-            s.Name = name;
-            cache[name] = s;
-            return s;
-        }
+        var made = cache.GetOrAdd(name, static n => new Lazy<Sprite?>(() => Named(n))).Value;
+        if (made is null) Log.Warning($"No procedural shape named '{name}'");
+        return made;
+    }
+
+    private static Sprite? Named(string name)
+    {
+        var s = Make(name);
+        if (s is not null) s.Name = name;
+        return s;
     }
 
     private static Sprite? Make(string name) => name switch

@@ -17,7 +17,6 @@ public static class GameEntry
         AppContent.Register();
         PlatformContent.Register();
         Prismfall.Bombs.BombContent.Register();
-        Prismfall.Fx.SoundContent.Register();
         Prismfall.Fx.FxContent.Register();
         SortingLayerKeys.Define();
         // A blast on the largest picture draws a few thousand commands: the frame's buffers start at that size (what a
@@ -28,12 +27,16 @@ public static class GameEntry
         Prismfall.Framework.Assets.GUIDMapper.Parse();
         if (Prismfall.Framework.Assets.GUIDMapper.Damage is not null)
         {
+            Prismfall.Fx.SoundContent.Register();
             FilesDamagedContent.Build();
             return;
         }
         world.Scenes.LoadSceneAsync(GameScenes.ApplicationScene, LoadSceneMode.Additive);
         // The developer menu exists only in a developer run: the player's game has no trace of it.
         if (Log.DevelopmentBuild) Prismfall.Devmenu.DevMenuManager.Initialize(new Prismfall.Devmenu.ShardwickDevContent());
+        // Last: the sounds' table is the first file a worker reads, and the scene's managers ask for sounds only when
+        // the first frame loads the scene.
+        Prismfall.Fx.SoundContent.Register();
     }
 
     /// <summary>

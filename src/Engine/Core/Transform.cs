@@ -274,7 +274,7 @@ public sealed class Transform : Component
     {
         long pv = parent?.WorldVersion ?? 0;
         if (cachedLocalVersion == localVersion && cachedParentVersion == pv) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix(localPosition, localRotation, localScale);
         if (parent is null)
         {
             localToWorld = local;
@@ -290,5 +290,17 @@ public sealed class Transform : Component
         cachedLocalVersion = localVersion;
         cachedParentVersion = pv;
         worldVersion = NextVersion();
+    }
+
+    // Scale, then rotation, then translation, built in place: the rotation's rows scaled and the position below them
+    // is what the two full products gave, at a third of the work (a moving parent refreshes every child each frame).
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 }

@@ -36,6 +36,20 @@ public sealed class ParticleSystemUpdater : WorldSystem
     /// <summary>Every system's drawing of this frame.</summary>
     internal ParticleDrawBuffer DrawBuffer { get; } = new();
 
+    private int parked;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more systems kept aside (pooled copies made ahead) beside those
+    /// registered, so that a busy moment playing them all grows neither list.
+    /// </summary>
+    public void ReserveParked(int count)
+    {
+        if (count <= 0) return;
+        parked += count;
+        systems.EnsureCapacity(systems.Count + parked);
+        live.EnsureCapacity(live.Count + parked);
+    }
+
     internal void Add(ParticleSystem ps)
     {
         ps.RegisteredIndex = systems.Count;

@@ -25,6 +25,7 @@ public sealed class RenderSystem : WorldSystem
     // (a busy level has a thousand particle systems, most of them with no particles at a time).
     private bool[] drawsNothing = new bool[256];
     private int removedRenderers;
+    private int parkedRenderers;
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> sortedCameras = new();
     private readonly List<IRenderContributor> contributors = new();
@@ -57,6 +58,19 @@ public sealed class RenderSystem : WorldSystem
         renderers.Add(r);
         if (drawsNothing.Length < renderers.Count) Array.Resize(ref drawsNothing, drawsNothing.Length * 2);
         drawsNothing[r.registryIndex] = r.DrawsNothing;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more renderers kept aside (pooled copies made ahead) beside those
+    /// registered, so that a busy moment taking them all out grows nothing; the room kept for holes comes with it.
+    /// </summary>
+    public void ReserveParked(int count)
+    {
+        if (count <= 0) return;
+        parkedRenderers += count;
+        int want = renderers.Count + parkedRenderers + parkedRenderers / 4;
+        renderers.EnsureCapacity(want);
+        if (drawsNothing.Length < want) Array.Resize(ref drawsNothing, want);
     }
 
     internal void SetDrawsNothing(Renderer r, bool value)

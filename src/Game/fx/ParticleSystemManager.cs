@@ -248,6 +248,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     }
 
     private readonly List<ParticleSystem> prefillSystems = new();
+    private int prefilledCopies;
 
     // A few clones a frame, parked in their pools, until each entry has had its count made; a name without a template is
     // skipped (PoolFor logs it once). A fixed number a frame, not a share of the time: each copy draws from the game's
@@ -280,6 +281,12 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             // Its storage and tables now too: a copy first played late in a level would otherwise make them then.
             go.GetComponentsInChildren(prefillSystems, includeInactive: true);
             foreach (var ps in prefillSystems) ps.Prepare();
+            // Room in the frame's lists for the copy's systems, and in the sweep's list for the copy (with its stale
+            // entries from earlier plays, which stay until the next sweep): a blast playing hundreds at once grows none.
+            GameObject.World.GetSystem<ParticleSystemUpdater>().ReserveParked(prefillSystems.Count);
+            GameObject.World.GetSystem<RenderSystem>().ReserveParked(prefillSystems.Count);
+            prefilledCopies++;
+            existedParticleSystemHandlers.EnsureCapacity(2 * prefilledCopies);
             prefillSystems.Clear();
             pool.Push(go);
             prefillMade[entry.name] = made + 1;

@@ -24,6 +24,13 @@ public static class Program
             return 0;
         }
 
+        // The log's first line costs tens of ms in the console's set-up and the local time zone: both are made on a
+        // worker while the start reads ahead.
+        Task.Run(() =>
+        {
+            _ = Console.Out;
+            _ = TimeZoneInfo.Local;
+        });
         // A frame hands its settings save to a worker instead of waiting for the disk.
         SettingsStore.SavesOnWorker = true;
         // Ctrl+C and a kill quit as closing the window does, saved, even when a frame hangs.
@@ -64,7 +71,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, SignalQuit signals)
     {
         int limit = options.Frames ?? DefaultHeadlessFrames;
-        if (options.Scene is null) GameEntry.ReadStartAhead();
+        if (options.Scene is null) GameEntry.ReadProgramStartAhead();
         // No window, so nobody to answer a consent dialog: the headless game stands outside the consent region.
         Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         using var host = new HeadlessHost();
@@ -100,7 +107,7 @@ public static class Program
             return 3;
         }
         // The settings are read on workers while the window opens.
-        if (options.Scene is null) GameEntry.ReadStartAhead();
+        if (options.Scene is null) GameEntry.ReadProgramStartAhead();
         using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames ?? 0, ScreenshotPath = options.ScreenshotPath });
         // Opening the window already logs what a developer may want to read.
         Log.DevelopmentBuild = options.Developer;

@@ -40,6 +40,17 @@ public static class GameEntry
     }
 
     /// <summary>
+    /// The program's start: the game's file list is read on a worker too, first in the queue as Boot needs it first
+    /// (read once under its lock, so Boot's own call finds it read or waits for the rest), then <see cref="ReadStartAhead"/>.
+    /// Only the program does this: a test that rewrites the file list after the start would race a late read.
+    /// </summary>
+    public static void ReadProgramStartAhead()
+    {
+        Task.Run(Prismfall.Framework.Assets.GUIDMapper.Parse);
+        ReadStartAhead();
+    }
+
+    /// <summary>
     /// Starts reading the settings the start needs on workers (the JSON reader's first look at each type is much of a
     /// cold start): the program calls it before it opens the window, and the loads of the start take what was read.
     /// </summary>

@@ -22,9 +22,13 @@ public sealed class LevelEffectsController
 
     public IReadOnlyList<PooledEffect> PlayedElements => playedElements;
 
+    // Room for the most effects a level has had playing at once (the largest picture's blasts: several hundred
+    // bursts), so that a busy blast does not grow the list in the middle of play.
+    internal const int PlayingAtOnce = 1024;
+
     public void Initialize()
     {
-        playedElements = new List<PooledEffect>();
+        playedElements = new List<PooledEffect>(PlayingAtOnce);
         effectHandler ??= Played;
         subscriptions.Clear();
         subscriptions.Listen(effectHandler, static h => BombPlayExplosionEffect.OnEffectStartPlaying += h,
@@ -59,11 +63,14 @@ public sealed class LevelEffectsController
         if (!effect.IsNull()) AddPlayed(effect.Lease);
     }
 
-    // Leases of effects that went back to their pool are dropped before the list would grow, so a long level keeps
-    // only what still plays (a busy level plays an effect at every bounce).
+    // Leases of effects that went back to their pool are dropped every few dozen leases, and before the list would
+    // grow, so a long level keeps only what still plays (a busy level plays an effect at every bounce).
+    private const int DropGoneEvery = 32;
+
     private void AddPlayed(PooledEffect lease)
     {
-        if (playedElements.Count == playedElements.Capacity) playedElements.RemoveAll(static e => !e.IsCurrent);
+        int count = playedElements.Count;
+        if (count == playedElements.Capacity || (count > 0 && count % DropGoneEvery == 0)) playedElements.RemoveAll(static e => !e.IsCurrent);
         playedElements.Add(lease);
     }
 

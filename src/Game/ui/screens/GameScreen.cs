@@ -456,6 +456,10 @@ public class GameScreen : BaseLevelScreen
 
     private void LevelMeshHandler_OnProgressChanged(float fullPercent, bool isAnimated) => SetProgress(fullPercent, isAnimated);
 
+    // The bar moves at every blast: its tween's ends are made once.
+    [NonSerialized] private Func<float>? progressGetter;
+    [NonSerialized] private Action<float>? progressSetter;
+
     private void SetProgress(float value, bool isAnimated)
     {
         value = Math.Clamp(value, 0f, 1f);
@@ -466,7 +470,7 @@ public class GameScreen : BaseLevelScreen
         }
         Tweens.Kill(progressFill!);
         if (!isAnimated) DrawProgress(value);
-        else Tweens.To(() => progress, DrawProgress, value, 0.35f).SetEase(Ease.OutCubic).SetTarget(progressFill);
+        else Tweens.To(progressGetter ??= () => progress, progressSetter ??= DrawProgress, value, 0.35f).SetEase(Ease.OutCubic).SetTarget(progressFill);
     }
 
     /// <summary>Whole percent, rounded down: "100%" only once the picture is gone, never while a shard is left.</summary>

@@ -82,6 +82,15 @@ public sealed class EffectContentTests : IDisposable
             Assert.True(w.Effects.HasSystem(name), name);
     }
 
+    [Fact]
+    public void EveryStarAWonPictureLightsHasACopyAheadForThePictureAndOneForTheMapsStar()
+    {
+        // Both play at once in the finale: with one copy made ahead the second was cloned in the middle of it.
+        var authored = Resources.LoadJson<ConstellationEffects>("Settings/ConstellationVisualSettings")!;
+        foreach (var name in authored.effectsData.Select(d => d.starAppearAfterMeshBrokeEffect).Distinct())
+            Assert.True(w.Effects.preInstantiate.Any(e => e.name == name && e.preInstantiateCount >= 2), name);
+    }
+
     [Theory]
     [InlineData("{ \"effects\": { \"FxA\": { \"look\": \"sparks\" } } }", "unknown look 'sparks'")]
     [InlineData("{ \"effects\": { \"FxA\": { \"look\": \"burst\", \"tint\": \"orange\" } } }", "not a colour")]

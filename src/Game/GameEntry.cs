@@ -59,10 +59,11 @@ public static class GameEntry
         Resources.ReadAhead(StartAssets);
         Prismfall.Content.MapContent.ReadAhead();
         // The drawn shapes the first screens show (the header's gem is the costliest) are painted on a worker too: plain
-        // pixels, handed to the backend only when first drawn.
+        // pixels, handed to the backend only when first drawn. The finger's come first, then the panels' and buttons'.
         Task.Run(() =>
         {
             foreach (var shape in StartShapes) ProceduralArt.Get(shape);
+            _ = (Prismfall.UI.UiArt.Shadow, Prismfall.UI.UiArt.Face, Prismfall.UI.UiArt.Gloss, Prismfall.UI.UiArt.DiscShadow, Prismfall.UI.UiArt.Disc);
         });
         // The settings they name (and the levels the level library names) are read each on its own too: read inside
         // their holder they would wait for one another.
@@ -78,7 +79,7 @@ public static class GameEntry
         });
     }
 
-    private static readonly string[] StartShapes = ["Gem", "Star"];
+    private static readonly string[] StartShapes = ["RoundedRect", "Ring", "Glow", "Gem", "Icon/Plus", "Icon/Gear", "Icon/Close", "Star", "Sparkle"];
 
     private const int FrameCommands = 4096;
     private const int DrawnVertices = 65536 + FrameCommands * 4;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Prismfall.UI;
@@ -14,8 +15,8 @@ public static class UiArt
     /// <summary>How far, in texels, the shadow fades out beyond the shape.</summary>
     public const float ShadowSpread = 40f;
 
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    // A piece each: the start paints some on a worker while the first screens ask for others.
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> cache = new(StringComparer.Ordinal);
 
     public static Sprite Face => Get("Face", () => Sliced(RoundedShade(256, SpriteRadius, 1f, 0.76f), SpriteRadius + 8f));
     public static Sprite Gloss => Get("Gloss", () => Sliced(RoundedGloss(256, SpriteRadius), SpriteRadius + 8f));
@@ -40,16 +41,12 @@ public static class UiArt
     public static float MultiplierForRadius(float radius) => SpriteRadius / MathF.Max(radius, 1f);
 
     private static Sprite Get(string name, Func<Sprite> make)
-    {
-        lock (gate)
+        => cache.GetOrAdd(name, static (n, m) => new Lazy<Sprite>(() =>
         {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = make();
-            s.Name = name;
-            cache[name] = s;
+            var s = m();
+            s.Name = n;
             return s;
-        }
-    }
+        }), make).Value;
 
     private static Sprite Sliced(Texture2D texture, float border) => Sprite.FromTexture(texture, 100f, new Vector4(border));
 

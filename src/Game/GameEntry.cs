@@ -92,6 +92,8 @@ public static class GameEntry
         (typeof(Prismfall.Map.GalaxyMapLayout), Prismfall.Map.GalaxyMapLayout.ResourcePath),
         (typeof(DataStorage), nameof(DataStorage)),
         (typeof(Prismfall.Field.TriangleAnimationSettings), Prismfall.Field.TriangleAnimationSettings.AssetPath),
+        // Named inside the level controllers' settings, deeper than the read-ahead looks.
+        (typeof(Prismfall.Economy.RandomPackSettings), "Settings/RandomPackSettings"),
         (typeof(Prismfall.Fx.SoundConfigsContainer), Prismfall.Fx.SoundContent.UIContainerPath),
         (typeof(Prismfall.Fx.SoundConfigsContainer), Prismfall.Fx.SoundContent.InGameContainerPath),
         (typeof(Prismfall.Fx.SoundConfigsContainer), Prismfall.Fx.SoundContent.MusicContainerPath),

@@ -259,7 +259,7 @@ public sealed partial class ParticleSystem
         }
         if (!float.IsFinite(reach) || !float.IsFinite(lo.X + lo.Y + hi.X + hi.Y)) return false;
         var r = new Vector3(reach, reach, 0f);
-        return !render.MaySee(lo - r, hi + r, GameObject.Layer);
+        return !updater!.MaySee(render, lo - r, hi + r, GameObject.Layer);
     }
 
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Prismfall.Engine.Rendering;
 
 namespace Prismfall.Engine.Particles;
@@ -50,6 +51,18 @@ public sealed class ParticleSystemUpdater : WorldSystem
         live.EnsureCapacity(live.Count + parked);
     }
 
+    // What each enabled camera may see, taken once as the walk begins: nothing the walk runs moves a camera, and
+    // hundreds of systems would otherwise each work out every camera's view again.
+    private struct Sight
+    {
+        public int Mask;
+        public float MinX, MaxX, MinY, MaxY;
+    }
+
+    private Sight[] sights = new Sight[4];
+    private int sightCount;
+    private bool walking;
+
     internal void Add(ParticleSystem ps)
     {
         ps.RegisteredIndex = systems.Count;
@@ -95,6 +108,14 @@ public sealed class ParticleSystemUpdater : WorldSystem
     {
         // Last frame's drawing has been drawn; every system that draws this frame builds again below.
         DrawBuffer.Reset();
+        TakeSights();
+        walking = true;
+        try { Walk(scaled, unscaled); }
+        finally { walking = false; }
+    }
+
+    private void Walk(float scaled, float unscaled)
+    {
         for (int i = 0; i < live.Count;)
         {
             var ps = live[i];
@@ -114,5 +135,45 @@ public sealed class ParticleSystemUpdater : WorldSystem
             }
             else i++;
         }
+    }
+
+    private void TakeSights()
+    {
+        sightCount = 0;
+        var cameras = World.GetSystem<RenderSystem>().Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var view = c.WorldViewRect;
+            // A turned camera sees a turned rectangle: its circumscribed square; a quarter of the view to spare.
+            float slack = MathF.Max(view.Width, view.Height) * (c.Transform.Rotation == Quaternion.Identity ? 0.25f : 0.75f);
+            if (sightCount == sights.Length) Array.Resize(ref sights, sightCount * 2);
+            sights[sightCount++] = new Sight
+            {
+                Mask = c.CullingMask,
+                MinX = view.X - slack,
+                MaxX = view.XMax + slack,
+                MinY = view.Y - slack,
+                MaxY = view.YMax + slack,
+            };
+        }
+    }
+
+    /// <summary>
+    /// Whether an enabled camera drawing <paramref name="layer"/> may see the box, as <see cref="RenderSystem.MaySee"/>
+    /// answers; from the views taken for this walk while it runs, else asked of the render system.
+    /// </summary>
+    internal bool MaySee(RenderSystem render, Vector3 min, Vector3 max, int layer)
+    {
+        if (!walking) return render.MaySee(min, max, layer);
+        int bit = 1 << (layer & 31);
+        for (int i = 0; i < sightCount; i++)
+        {
+            ref readonly var s = ref sights[i];
+            if ((s.Mask & bit) == 0) continue;
+            if (max.X >= s.MinX && min.X <= s.MaxX && max.Y >= s.MinY && min.Y <= s.MaxY) return true;
+        }
+        return false;
     }
 }

@@ -121,6 +121,14 @@ public sealed partial class ParticleSystem
 
     private void UpdateParticles(float dt)
     {
+        if (count == 0)
+        {
+            // A one-shot between its bursts or past its last: nothing to move, and its modules are left unread.
+            centresLo = new Vector3(float.MaxValue);
+            centresHi = new Vector3(float.MinValue);
+            largestStartSize = 0f;
+            return;
+        }
         var gravity = Vector3.TransformNormal(Gravity, worldToSim);
         var vol = VelocityOverLifetime;
         bool useVol = vol.Enabled;

@@ -42,8 +42,10 @@ public static class ZNVibrationManager
 
     private static void CallNative(AndroidVibrationPreset preset)
     {
-        CustomDebug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"{METHOD_PLAY_VIBRATION}({preset.milliseconds}, {preset.amplitude}, {(preset.lowAmplitude ? "true" : "false")}) [{preset.type}]"));
+        // The line is written only with the developer's log: every bomb's stick pulses, so it is not made otherwise.
+        if (CustomDebug.Enable)
+            CustomDebug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"{METHOD_PLAY_VIBRATION}({preset.milliseconds}, {preset.amplitude}, {(preset.lowAmplitude ? "true" : "false")}) [{preset.type}]"));
         PulseSent?.Invoke(preset);
     }
 }

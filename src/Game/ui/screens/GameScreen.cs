@@ -317,11 +317,14 @@ public class GameScreen : BaseLevelScreen
         if (!ShouldShow) ApplyShouldShow(false);
     }
 
+    // Every shot redraws the counter: its texts are made once.
+    private static readonly string[] CounterTexts = Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     // The counter shows the bombs after the loaded one; it fades out at none and back in once it has faded away.
     private void RedrawCounter(int left)
     {
         var text = bombCounterText!;
-        text.Value = left.ToString(CultureInfo.InvariantCulture);
+        text.Value = left < CounterTexts.Length ? CounterTexts[left] : left.ToString(CultureInfo.InvariantCulture);
         if (left == 0)
         {
             Tweens.Complete(text);

@@ -15,7 +15,8 @@ internal sealed class SequenceCore : TweenCore
         public Action? Callback;
     }
 
-    private readonly List<Entry> entries = new();
+    // Room for a delayed call or a short chain from the start, so that a core made ahead has it too.
+    private readonly List<Entry> entries = new(4);
     private float contentDuration;
     private float lastStart;
     private int curLoop;

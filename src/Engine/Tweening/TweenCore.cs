@@ -330,6 +330,13 @@ internal static class CorePool<T> where T : TweenCore, new()
         return new T();
     }
 
+    /// <summary>Makes free cores until <paramref name="count"/> wait in the pool.</summary>
+    public static void Reserve(int count)
+    {
+        var stack = free ??= new Stack<T>();
+        while (stack.Count < count) stack.Push(new T());
+    }
+
     public static void Return(T core)
     {
         var stack = free ??= new Stack<T>();

@@ -23,6 +23,9 @@ public sealed class TweenSystem : WorldSystem
         return n;
     }
 
+    /// <summary>Room for <paramref name="count"/> scaled tweens running at once.</summary>
+    internal void Reserve(int count) => scaled.EnsureCapacity(count);
+
     internal void Register(TweenCore core) => (core.Unscaled ? unscaled : scaled).Add(core);
 
     /// <summary>Moves a tween to the other clock's list (it is almost always the newest one there).</summary>

@@ -91,6 +91,18 @@ public static class Tweens
     public static Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
         => ShakeTweener.Create(duration, true, punch, vibrato, 0f, false, elasticity, null, TransformProperty.None, getter, setter);
 
+    /// <summary>
+    /// Makes ahead what <paramref name="count"/> value tweens and as many delayed calls running at once take (their
+    /// pooled objects and room in the running list), so that a moment with that many starting together allocates nothing.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        if (Quiet || count <= 0) return;
+        CorePool<Tweener<float, FloatOps>>.Reserve(count);
+        CorePool<SequenceCore>.Reserve(count);
+        System.Reserve(System.ActiveCount + 2 * count);
+    }
+
     /// <summary>A new, empty sequence. It starts on the next update unless paused; fill it before then.</summary>
     public static Sequence Sequence() => new(SequenceCore.Create(System));
 

@@ -61,6 +61,12 @@ internal sealed class TriangleColorAnimator
     public int Count => count;
 
     /// <summary>Animates <paramref name="triangle"/>'s colour to <paramref name="end"/>, as long as its epoch stays <paramref name="epoch"/>.</summary>
+    /// <summary>Room for <paramref name="count"/> fades at once.</summary>
+    public void Reserve(int count)
+    {
+        if (entries.Length < count) Array.Resize(ref entries, count);
+    }
+
     public void Add(MeshTriangle triangle, int epoch, Color end, float duration, float delay, AnimationCurve? curve, bool finishesTriangle)
     {
         if (count == entries.Length) Array.Resize(ref entries, count * 2);

@@ -295,12 +295,12 @@ public sealed partial class MeshDeformation
         if (affectedPositions.Length < n) affectedPositions = new Vector2[n];
         while (spareVisuals.Count + visualsOut < DamagesMadeAhead) spareVisuals.Push(new DamageVisuals(this, RingsOfADamage));
         // Each burst fades, and each flight is a value tween and a delayed call: room for a fifth of the picture fading
-        // (as many as burst at once) and for the most flights play has had at once (about 300 on the largest picture).
+        // (as many as burst at once) and for the most flights play has had at once (some 450 on the largest picture).
         TriangleColorAnimator.Instance.Reserve(n / 4 + 64);
         Tweens.Reserve(FlightsAtOnce);
     }
 
-    internal const int FlightsAtOnce = 384;
+    internal const int FlightsAtOnce = 512;
 
     private int RingsOfADamage => Math.Max(2, stepsCount);
 

@@ -126,18 +126,62 @@ public sealed class SoundSourceContainer<TAudioSource> : ISoundSourceContainer w
             callback?.Invoke(guid);
             return;
         }
-        float startVolume = source.volume;
-        var fade = Tweens.Value(0f, 1f, Math.Max(0f, duration), f =>
-            {
-                // The fade ends with its playback: a source handed to a new playback is never touched.
-                if (ReferenceEquals(GetSourceByPlaybackGuid(guid), source)) source.volume = startVolume + (0f - startVolume) * f;
-            })
+        var step = spareFades.Count > 0 ? spareFades.Pop() : new FadeStep(this);
+        step.Begin(guid, source, callback);
+        var fade = Tweens.Value(0f, 1f, Math.Max(0f, duration), step.Apply)
             .SetEase(Ease.Linear)
             .SetUpdate(TweenTime.Unscaled)
-            .SetId(guid)
-            .OnKill(() => fades.Remove(guid));
-        if (callback is not null) fade.OnComplete(() => callback(guid));
+            .SetId(step)
+            .OnKill(step.Killed);
+        if (callback is not null) fade.OnComplete(step.Completed);
         fades[guid] = fade;
+    }
+
+    // Every bomb fades its loops out as it goes: a fade's state and calls are an object kept for the next fade once
+    // its tween has ended, not new closures each time.
+    private readonly Stack<FadeStep> spareFades = new();
+
+    private sealed class FadeStep
+    {
+        private readonly SoundSourceContainer<TAudioSource> owner;
+        private Guid guid;
+        private IAudioSourceWrapper? source;
+        private float startVolume;
+        private Action<Guid>? callback;
+        public readonly Action<float> Apply;
+        public readonly Action Killed, Completed;
+
+        public FadeStep(SoundSourceContainer<TAudioSource> owner)
+        {
+            this.owner = owner;
+            Apply = Step;
+            Killed = End;
+            Completed = Tell;
+        }
+
+        public void Begin(Guid playback, IAudioSourceWrapper playing, Action<Guid>? whenFaded)
+        {
+            guid = playback;
+            source = playing;
+            startVolume = playing.volume;
+            callback = whenFaded;
+        }
+
+        // The fade ends with its playback: a source handed to a new playback is never touched.
+        private void Step(float f)
+        {
+            if (source is not null && ReferenceEquals(owner.GetSourceByPlaybackGuid(guid), source)) source.volume = startVolume + (0f - startVolume) * f;
+        }
+
+        private void Tell() => callback?.Invoke(guid);
+
+        private void End()
+        {
+            owner.fades.Remove(guid);
+            source = null;
+            callback = null;
+            owner.spareFades.Push(this);
+        }
     }
 
     public void StopAllSounds()

@@ -227,6 +227,31 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(0.6f, source.Volume);
     }
 
+    // Fades one after another share their state object: each drives only its own playback, from that playback's
+    // volume, and tells only its own caller.
+    [Fact]
+    public void AFadeAfterAnEndedOneDrivesOnlyItsOwnPlaybackAndCaller()
+    {
+        var first = M.PlaySound("hum", true, false);
+        var calls = new List<(int Fade, Guid Playback)>();
+        M.FadeOutSoundByGuid(first, 0.5f, g => calls.Add((1, g)));
+        w.StepSeconds(0.6f);
+        var firstSource = w.SourceOf(first)!;
+        Assert.Equal(0f, firstSource.Volume);
+
+        w.Now += 1;
+        var second = M.PlaySound("hum", true, false);
+        var secondSource = w.SourceOf(second)!;
+        Assert.NotSame(firstSource, secondSource);
+        M.FadeOutSoundByGuid(second, 1f, g => calls.Add((2, g)));
+        w.StepSeconds(0.5f);
+        Assert.InRange(secondSource.Volume, 0.2f, 0.4f);
+        Assert.Equal(0f, firstSource.Volume);
+        w.StepSeconds(0.6f);
+        Assert.Equal([(1, first), (2, second)], calls);
+        Assert.Equal(0f, secondSource.Volume);
+    }
+
     [Fact]
     public void AFadedLoopStaysSilentAndRegisteredUntilStopped()
     {

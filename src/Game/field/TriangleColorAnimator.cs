@@ -61,10 +61,15 @@ internal sealed class TriangleColorAnimator
     public int Count => count;
 
     /// <summary>Animates <paramref name="triangle"/>'s colour to <paramref name="end"/>, as long as its epoch stays <paramref name="epoch"/>.</summary>
-    /// <summary>Room for <paramref name="count"/> fades at once.</summary>
+    /// <summary>
+    /// Room for <paramref name="count"/> fades at once, in the sizes the room grows by (doubling from its first), so
+    /// that a later growth makes no more than it would have without the reserve.
+    /// </summary>
     public void Reserve(int count)
     {
-        if (entries.Length < count) Array.Resize(ref entries, count);
+        int size = entries.Length;
+        while (size < count) size *= 2;
+        if (size > entries.Length) Array.Resize(ref entries, size);
     }
 
     public void Add(MeshTriangle triangle, int epoch, Color end, float duration, float delay, AnimationCurve? curve, bool finishesTriangle)

@@ -131,10 +131,71 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     {
         var template = First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType);
         if (template is null) return null;
-        var view = Instantiate(template, position, rotation, parent);
+        var view = TakeParkedBombSprite(template);
+        if (view is null) view = Instantiate(template, position, rotation, parent);
+        else
+        {
+            var t = view.Transform;
+            t.SetParent(parent, false);
+            t.SetPositionAndRotation(position, rotation);
+            t.LocalScale = template.Transform.LocalScale;
+            view.GameObject.SetActive(template.GameObject.ActiveSelf);
+        }
         view.Initialize();
         view.SetEnabled(true);
         return view;
+    }
+
+    // Images whose flight is over, off under the manager until the next of their type: a burst bubble cloned an image
+    // for each bomb it gave, in the middle of the blast.
+    private readonly List<BoosterBombView> parkedBombSprites = new();
+
+    private BoosterBombView? TakeParkedBombSprite(BoosterBombView template)
+    {
+        for (int i = parkedBombSprites.Count - 1; i >= 0; i--)
+        {
+            var view = parkedBombSprites[i];
+            if (view.IsNull()) { parkedBombSprites.RemoveAt(i); continue; }
+            if (view.BombType != template.BombType) continue;
+            parkedBombSprites.RemoveAt(i);
+            return view;
+        }
+        return null;
+    }
+
+    /// <summary>An image whose flight is over: off and kept for the next of its type; one of a type without a template goes.</summary>
+    public void ReleaseBombSprite(BoosterBombView? view)
+    {
+        if (view.IsNull()) return;
+        view!.Deinitialize();
+        var bombType = view.BombType;
+        if (First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType) is null)
+        {
+            Destroy(view.GameObject);
+            return;
+        }
+        view.GameObject.SetActive(false);
+        view.Transform.SetParent(Transform, false);
+        parkedBombSprites.Add(view);
+    }
+
+    /// <summary>
+    /// The bomb images' templates built now, and parked images of the type until there are <paramref name="count"/>:
+    /// the first bubble a level's bomb burst built them and cloned its images in the middle of the blast.
+    /// </summary>
+    public void ReserveBombSprites(BombType bombType, int count)
+    {
+        var template = First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType);
+        if (template is null) return;
+        int parked = 0;
+        foreach (var view in parkedBombSprites)
+            if (view.IsAlive() && view.BombType == bombType) parked++;
+        for (; parked < count; parked++)
+        {
+            var view = Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
+            view.GameObject.SetActive(false);
+            parkedBombSprites.Add(view);
+        }
     }
 
     public ChooseBombBeforeMatchElement? CreateChooseBombBeforeMatchElements(BombType bombType, Transform? parent)

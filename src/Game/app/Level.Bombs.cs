@@ -120,11 +120,14 @@ public partial class Level
     // a new copy in the middle of play (the next bomb after a shot) clones a whole bomb.
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
+    // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
+    private bool bombSpritesAhead;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
+        bombSpritesAhead = false;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -144,6 +147,12 @@ public partial class Level
         // The offer when the bombs run out comes after every bomb: made ahead last.
         if (bombsToReserve.Count == 0)
         {
+            if (!bombSpritesAhead)
+            {
+                bombSpritesAhead = true;
+                ReserveBubbleBombSprites();
+                return;
+            }
             controllers?.levelLastChance.MakeOfferAheadStep();
             return;
         }
@@ -159,6 +168,22 @@ public partial class Level
         foreach (var split in splitTypes)
             if (!bombsToReserve.Exists(r => r.Type == split && r.Count > 0)) bombsToReserve.Add((split, BombsOutAtOnce));
     }
+
+    // The images a burst bubble sends to the HUD, one a bomb it holds; bubbles burst in one blast send theirs at once.
+    private void ReserveBubbleBombSprites()
+    {
+        if (ContentManager.InstanceIfExist is not { } content || levelSettings is not { } settings) return;
+        spriteCounts.Clear();
+        foreach (var info in settings.boostersInfo)
+        {
+            var type = info is null ? BombType.None : Booster.BombTypeByBoosterType(info.boosterType);
+            if (type == BombType.None) continue;
+            spriteCounts[type] = Math.Min(BombsOutAtOnce, spriteCounts.GetValueOrDefault(type) + Math.Max(1, info!.bombsCount));
+        }
+        foreach (var (type, count) in spriteCounts) content.ReserveBombSprites(type, count);
+    }
+
+    private readonly Dictionary<BombType, int> spriteCounts = new();
 
     private void RaiseBombsInfoChanged()
     {

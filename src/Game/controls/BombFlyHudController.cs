@@ -115,7 +115,18 @@ public sealed class BombFlyHudController
     private void Remove(BoosterBombView image)
     {
         allBombs.Remove(image);
+        Release(image);
+    }
+
+    // Back to the content manager for the next flight (destroyed without one).
+    private static void Release(BoosterBombView image)
+    {
         if (image.IsNull()) return;
+        if (ContentManager.InstanceIfExist is { } content)
+        {
+            content.ReleaseBombSprite(image);
+            return;
+        }
         image.Deinitialize();
         EngineObject.Destroy(image.GameObject);
     }
@@ -152,8 +163,7 @@ public sealed class BombFlyHudController
         {
             if (image.IsNull()) continue;
             scheduler?.UnscheduleAllMethodForTarget(image);
-            image.Deinitialize();
-            EngineObject.Destroy(image.GameObject);
+            Release(image);
         }
         allBombs.Clear();
     }

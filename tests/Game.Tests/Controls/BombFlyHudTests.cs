@@ -58,6 +58,46 @@ public sealed class BombFlyHudTests : IDisposable
         return list;
     }
 
+    // Out of play: off under the content manager, its trail given back, until the next flight of its type.
+    private static bool IsParked(BoosterBombView image)
+        => image.IsAlive() && !image.GameObject.ActiveSelf && image.TrailEffectHandler is null
+           && ReferenceEquals(image.Transform.Parent, ContentManager.Instance.Transform);
+
+    [Fact]
+    public void AnImageWhoseFlightIsOverServesTheNextFlightOfItsTypeAsANewOneWould()
+    {
+        var first = Spawn(1, new Vector3(-200f, 600f, 0f))[0];
+        var fresh = (Position: first.Transform.LocalPosition, first.Transform.LocalScale, first.Transform.Parent);
+        fly.MoveToHud([first], cells, false, () => { }).Play();
+        world.StepSeconds(Settings.flyDuration + Settings.trailLifeTimeAfterDie + 0.1f);
+        Assert.True(IsParked(first));
+
+        var red = fly.SpawnBomb(BombType.Red, Vector3.Zero)!;
+        Assert.NotSame(first, red);
+        var again = fly.SpawnBomb(BombType.Blue, new Vector3(-200f, 600f, 0f))!;
+        Assert.Same(first, again);
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.True(again.IsViewEnabled);
+        Assert.True(again.TrailEffectHandler.IsAlive());
+        Assert.Equal((fresh.Position, fresh.LocalScale, fresh.Parent), (again.Transform.LocalPosition, again.Transform.LocalScale, again.Transform.Parent));
+    }
+
+    [Fact]
+    public void ImagesReservedAheadServeTheFirstFlightsOfTheirTypeAndOnlyLaterOnesAreMade()
+    {
+        var content = ContentManager.Instance;
+        content.ReserveBombSprites(BombType.Blue, 2);
+        content.ReserveBombSprites(BombType.Blue, 1);
+        var parked = content.Transform.Children.Select(c => c.GameObject.GetComponent<BoosterBombView>()).OfType<BoosterBombView>().ToList();
+        Assert.Equal(2, parked.Count);
+        Assert.All(parked, p => Assert.True(IsParked(p)));
+
+        var images = Spawn(3, new Vector3(0f, 500f, 0f));
+        Assert.True(parked.ToHashSet().SetEquals(images.Take(2)));
+        Assert.DoesNotContain(images[2], parked);
+        Assert.All(images, i => Assert.True(i.GameObject.ActiveSelf && i.IsViewEnabled && i.TrailEffectHandler.IsAlive()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -112,7 +152,7 @@ public sealed class BombFlyHudTests : IDisposable
 
         world.StepSeconds(s.trailLifeTimeAfterDie + 0.05f);
         Assert.Empty(fly.AllBombs);
-        Assert.All(images, i => Assert.True(i.IsNull()));
+        Assert.All(images, i => Assert.True(IsParked(i)));
     }
 
     [Fact]
@@ -142,7 +182,7 @@ public sealed class BombFlyHudTests : IDisposable
         world.StepSeconds(2f);
         Assert.Equal(1, arrived);
         Assert.Empty(fly.AllBombs);
-        Assert.All(images, i => Assert.True(i.IsNull()));
+        Assert.All(images, i => Assert.True(IsParked(i)));
     }
 
     [Theory]

@@ -101,6 +101,8 @@ public static class GameFrameBench
         private readonly FrameSamples steady = new(), steadyWhole = new(), between = new(), filling = new();
         private readonly FrameSamples[] steadyPhases = Enum.GetValues<FramePhase>().Select(_ => new FrameSamples()).ToArray();
         private readonly FrameSamples[] steadyStages = Enum.GetValues<RenderStage>().Select(_ => new FrameSamples()).ToArray();
+        private readonly FrameSamples[] steadyDraws = Enum.GetValues<DrawKind>().Select(_ => new FrameSamples()).ToArray();
+        private readonly long[] steadyDrawCounts = new long[Enum.GetValues<DrawKind>().Length];
         private readonly List<(string Name, FrameSamples Samples)> levels = new();
         private readonly long[] steadyCollections = new long[3];
         private long aetherSteady;
@@ -302,6 +304,11 @@ public static class GameFrameBench
             steadyCollections[1] += GC.CollectionCount(1) - g1;
             steadyCollections[2] += GC.CollectionCount(2) - g2;
             foreach (var stage in Enum.GetValues<RenderStage>()) steadyStages[(int)stage].Add(RenderStageTimes.Milliseconds(stage), 0);
+            foreach (var drawKind in Enum.GetValues<DrawKind>())
+            {
+                steadyDraws[(int)drawKind].Add(RenderStageTimes.DrawMilliseconds(drawKind), 0);
+                steadyDrawCounts[(int)drawKind] += RenderStageTimes.DrawCount(drawKind);
+            }
             for (int i = 0; i < Phases.Length; i++)
             {
                 long own = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
@@ -352,6 +359,14 @@ public static class GameFrameBench
                 var st = steadyStages[(int)stage];
                 Console.WriteLine(string.Create(inv, $"bench {caseName}-stage stage={stage} mean_ms={st.Mean:F4} median_ms={st.Median:F4} p99_ms={st.P99:F4}"));
             }
+            // The draw step by what was drawn (the window's only).
+            if (window is not null)
+                foreach (var drawKind in Enum.GetValues<DrawKind>())
+                {
+                    var d = steadyDraws[(int)drawKind];
+                    double count = steadyDrawCounts[(int)drawKind] / (double)Math.Max(1, steady.Count);
+                    Console.WriteLine(string.Create(inv, $"bench {caseName}-draw kind={drawKind} per_frame={count:F1} mean_ms={d.Mean:F4} us_per_draw={(count > 0 ? d.Mean * 1000 / count : 0):F1}"));
+                }
             foreach (var (name, s) in levels)
                 Console.WriteLine(string.Create(inv,
                     $"bench {caseName}-level picture={name} frames={s.Count} median_ms={s.Median:F4} p99_ms={s.P99:F4} alloc_bytes_per_frame={s.BytesPerFrame:F0} max_frame_bytes={s.MaxBytes}"));

@@ -132,17 +132,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         ForgetBindings();
         foreach (ref readonly var pass in list.Passes)
         {
+            long drawMark = RenderStageTimes.Start();
             BindTarget(pass.Target, pass.Viewport);
             if (pass.ClearColor) Clear(pass.Viewport, pass.ClearColorValue, TargetSize(pass.Target));
-            if (pass.Kind == DrawPassKind.Blit) { Blit(pass); continue; }
+            RenderStageTimes.AddDraw(DrawKind.Target, drawMark);
+            if (pass.Kind == DrawPassKind.Blit)
+            {
+                drawMark = RenderStageTimes.Start();
+                Blit(pass);
+                RenderStageTimes.AddDraw(DrawKind.Blit, drawMark);
+                continue;
+            }
+            var triangles = pass.Kind == DrawPassKind.Overlay ? DrawKind.InterfaceTriangles : DrawKind.WorldTriangles;
             var batches = list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount);
             for (int i = 0; i < batches.Length; i++)
             {
                 ref readonly var b = ref batches[i];
+                drawMark = RenderStageTimes.Start();
                 SetScissor(b.Clip, b.ClipRect);
                 if (b.Kind == DrawCommandKind.Text) DrawText(list.Command(b.Command), pass.ViewProjection);
                 else if (b.Kind == DrawCommandKind.Retained) DrawRetained(b, list.Command(b.Command), pass.ViewProjection);
                 else if (b.IndexCount > 0) DrawTriangles(b, pass.ViewProjection);
+                RenderStageTimes.AddDraw(b.Kind switch { DrawCommandKind.Text => DrawKind.Text, DrawCommandKind.Retained => DrawKind.Retained, _ => triangles }, drawMark);
             }
             SetScissor(false, default);
             if (pass.Target is { } rt) rt.MarkRendered();

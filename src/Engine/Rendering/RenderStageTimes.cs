@@ -20,6 +20,20 @@ public enum RenderStage
     Draw,
 }
 
+/// <summary>What the window spent a part of its draw step on (<see cref="RenderStageTimes.AddDraw"/>).</summary>
+public enum DrawKind
+{
+    /// <summary>Indexed triangles of a camera's pass (sprites, particles, lines, meshes).</summary>
+    WorldTriangles,
+    /// <summary>Indexed triangles of the screen-space interface.</summary>
+    InterfaceTriangles,
+    Text,
+    Retained,
+    Blit,
+    /// <summary>Binding a pass's target and clearing it.</summary>
+    Target,
+}
+
 /// <summary>
 /// Off unless a measure turns it on: ticks spent in each step of the render phase since the last
 /// <see cref="Reset"/>, so a bench can say where the phase goes (on a window, in the GL calls or in our own work).
@@ -28,9 +42,22 @@ public static class RenderStageTimes
 {
     private static readonly long[] ticks = new long[Enum.GetValues<RenderStage>().Length];
 
+    private static readonly long[] drawTicks = new long[Enum.GetValues<DrawKind>().Length];
+    private static readonly int[] drawCounts = new int[drawTicks.Length];
+
     public static bool Enabled { get; set; }
 
-    public static void Reset() => Array.Clear(ticks);
+    public static void Reset()
+    {
+        Array.Clear(ticks);
+        Array.Clear(drawTicks);
+        Array.Clear(drawCounts);
+    }
+
+    /// <summary>The part of the draw step spent on draws of one kind since the last reset, and how many there were.</summary>
+    public static double DrawMilliseconds(DrawKind kind) => drawTicks[(int)kind] * 1000.0 / Stopwatch.Frequency;
+
+    public static int DrawCount(DrawKind kind) => drawCounts[(int)kind];
 
     public static double Milliseconds(RenderStage stage) => ticks[(int)stage] * 1000.0 / Stopwatch.Frequency;
 
@@ -40,5 +67,12 @@ public static class RenderStageTimes
     internal static void Add(RenderStage stage, long start)
     {
         if (start != 0) ticks[(int)stage] += Stopwatch.GetTimestamp() - start;
+    }
+
+    internal static void AddDraw(DrawKind kind, long start)
+    {
+        if (start == 0) return;
+        drawTicks[(int)kind] += Stopwatch.GetTimestamp() - start;
+        drawCounts[(int)kind]++;
     }
 }

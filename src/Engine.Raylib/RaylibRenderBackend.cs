@@ -17,7 +17,8 @@ namespace Prismfall.Engine.Raylib;
 /// written. Textures and render textures are uploaded lazily and kept in <see cref="ETexture.BackendHandle"/>.
 /// Culling is off while we draw (our triangles come in either winding, and the y-up projection mirrors raylib's), and
 /// images whose first row is the top are sampled with v flipped, render textures are not.
-/// Text goes through raylib's font atlas and batch, glyph by glyph at the pen positions the engine's metrics give.
+/// Text is raylib's font atlas drawn through our own buffers and unlit program, glyph by glyph at the pen positions the
+/// engine's metrics give, placed as raylib places them.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -94,6 +95,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         currentBlend = null;
 
         int total = list.IndexedVertices.Length;
+        textVertexCount = textIndexCount = textRunCount = textRunCursor = 0;
+        textVertexBase = total;
+        textIndexBase = list.BatchIndices.Length;
         long mark = RenderStageTimes.Start();
         // Make every GPU object the list needs before any pass binds a target: creating a render texture leaves the
         // window's framebuffer bound, which would send the rest of a pass astray.
@@ -105,25 +109,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 TextureId(b.Texture, out _, out _, out _);
                 if (b.Kind == DrawCommandKind.Retained) SyncRetained(list.Command(b.Command).Retained!);
+                else if (b.Kind == DrawCommandKind.Text) LayOutText(list.Command(b.Command));
             }
         }
         Rlgl.EnableFramebuffer(mainTarget.Id);
 
-        // One upload for every batch of the list: each command's vertices once, and the triangles' indices.
-        if (total > 0)
+        // One upload for every batch of the list: each command's vertices once, and the triangles' indices; the text
+        // runs' glyph quads follow them.
+        if (total + textVertexCount > 0)
         {
-            EnsureVbo(total);
-            fixed (DrawVertex* p = list.IndexedVertexArray)
-                Rlgl.UpdateVertexBuffer(vbo, p, total * sizeof(DrawVertex), 0);
+            EnsureVbo(total + textVertexCount);
+            if (total > 0)
+                fixed (DrawVertex* p = list.IndexedVertexArray)
+                    Rlgl.UpdateVertexBuffer(vbo, p, total * sizeof(DrawVertex), 0);
+            if (textVertexCount > 0)
+                fixed (DrawVertex* p = textVertices)
+                    Rlgl.UpdateVertexBuffer(vbo, p, textVertexCount * sizeof(DrawVertex), total * sizeof(DrawVertex));
         }
         int indexTotal = list.BatchIndices.Length;
-        if (indexTotal > 0)
+        if (indexTotal + textIndexCount > 0)
         {
-            EnsureEbo(indexTotal);
+            EnsureEbo(indexTotal + textIndexCount);
             // The element buffer belongs to the vertex array bound while it is written.
             Rlgl.EnableVertexArray(vao);
-            fixed (int* p = list.BatchIndexArray)
-                Rlgl.UpdateVertexBufferElements(ebo, p, indexTotal * sizeof(int), 0);
+            if (indexTotal > 0)
+                fixed (int* p = list.BatchIndexArray)
+                    Rlgl.UpdateVertexBufferElements(ebo, p, indexTotal * sizeof(int), 0);
+            if (textIndexCount > 0)
+                fixed (int* p = textIndices)
+                    Rlgl.UpdateVertexBufferElements(ebo, p, textIndexCount * sizeof(int), indexTotal * sizeof(int));
             Rlgl.DisableVertexArray();
         }
         RenderStageTimes.Add(RenderStage.Upload, mark);
@@ -196,17 +210,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void Bind(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray)
     {
-        var prog = GetProgram(material.Shader, 0);
         var tex = TextureId(texture, out bool bottomUp, out int tw, out int th);
+        BindDirect(material, tex, bottomUp, tw, th, mvp, vertexArray);
+    }
+
+    private void BindDirect(Engine.Rendering.Material material, uint texture, bool bottomUp, int texW, int texH, in Matrix4x4 mvp, uint vertexArray)
+    {
+        var prog = GetProgram(material.Shader, 0);
         ApplyBlend(material.Blend);
-        BindProgram(prog, material, mvp, bottomUp, tw, th);
-        BindTexture(tex);
+        BindProgram(prog, material, mvp, bottomUp, texW, texH);
+        BindTexture(texture);
         BindVertexArray(vertexArray);
     }
 
     // What our draws left bound. Rebinding the same program, texture or vertex array before every draw costs the
     // software GL a revalidation of its whole pipeline each time, so consecutive draws keep what they share; the
-    // bindings are let go before raylib draws (text) and when the list is done. Unknown (after something else bound its
+    // bindings are let go when the list is done. Unknown (after something else bound its
     // own) is MaxValue.
     private const uint Unknown = uint.MaxValue;
     private uint boundProgram = Unknown, boundTexture = Unknown, boundVertexArray = Unknown;
@@ -342,35 +361,105 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // ---- text ----
 
+    // The text runs' glyph quads of the list being drawn, laid out before the upload: vertices after the frame's own,
+    // indices after its indices; each run is one draw of its range, in the order the passes meet them.
+    private DrawVertex[] textVertices = new DrawVertex[1024];
+    private int[] textIndices = new int[1536];
+    private (int IndexStart, int IndexCount)[] textRuns = new (int, int)[64];
+    private int textVertexCount, textIndexCount, textRunCount, textRunCursor, textVertexBase, textIndexBase;
+    private readonly Engine.Rendering.Material textMaterial = new(EShader.Unlit) { Name = "Text" };
+
+    /// <summary>
+    /// A run's glyph quads, placed, sized, cut from the atlas and stacked in depth the way raylib's own glyph drawing
+    /// does it, float for float, so drawn under the same matrix through the unlit program they cover the same pixels
+    /// with the same colours.
+    /// </summary>
+    private void LayOutText(in DrawCommand c)
+    {
+        int indexStart = textIndexBase + textIndexCount, before = textIndexCount;
+        if (c.Font is { } font && c.Text is not null && GetFont(font) is { } atlas)
+        {
+            var rl = atlas.Font;
+            float size = c.FontSize;
+            float rlSize = size * (font.Ascender - font.Descender) / font.UnitsPerEm;
+            float top = -font.GetAscent(size);
+            float scale = rlSize / rl.BaseSize;
+            float pad = rl.GlyphPadding;
+            float texW = rl.Texture.Width, texH = rl.Texture.Height;
+            var b = Color32.FromColor(c.Color);
+            var text = c.Text.AsSpan(c.TextStart, c.TextLength);
+            float pen = 0f, depth = -1f;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = EFont.CodepointAt(text, i, out int n);
+                i += n - 1;
+                if (cp > 32 && font.HasCharacter(cp))
+                {
+                    int g = atlas.GlyphIndex(cp);
+                    var glyph = rl.Glyphs[g];
+                    var rec = rl.Recs[g];
+                    float x = pen + glyph.OffsetX * scale - pad * scale;
+                    float y = top + glyph.OffsetY * scale - pad * scale;
+                    float w = (rec.Width + 2f * pad) * scale, h = (rec.Height + 2f * pad) * scale;
+                    float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2f * pad, sh = rec.Height + 2f * pad;
+                    AddGlyph(new Vector3(x, y, depth), new Vector3(x, y + h, depth), new Vector3(x + w, y + h, depth), new Vector3(x + w, y, depth),
+                        new Vector2(sx / texW, sy / texH), new Vector2(sx / texW, (sy + sh) / texH),
+                        new Vector2((sx + sw) / texW, (sy + sh) / texH), new Vector2((sx + sw) / texW, sy / texH), b);
+                    depth += 1.0f / 20000.0f;
+                }
+                pen += font.GetAdvance(cp, size);
+            }
+        }
+        if (textRunCount == textRuns.Length) Array.Resize(ref textRuns, textRuns.Length * 2);
+        textRuns[textRunCount++] = (indexStart, textIndexCount - before);
+    }
+
+    // Corners top-left, bottom-left, bottom-right, top-right (y down from the baseline), two triangles 0 1 2, 0 2 3.
+    private void AddGlyph(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, Color32 colour)
+    {
+        if (textVertexCount + 4 > textVertices.Length) Array.Resize(ref textVertices, textVertices.Length * 2);
+        if (textIndexCount + 6 > textIndices.Length) Array.Resize(ref textIndices, textIndices.Length * 2);
+        int v = textVertexCount, first = textVertexBase + v;
+        textVertices[v] = new DrawVertex(tl, uvTl, colour);
+        textVertices[v + 1] = new DrawVertex(bl, uvBl, colour);
+        textVertices[v + 2] = new DrawVertex(br, uvBr, colour);
+        textVertices[v + 3] = new DrawVertex(tr, uvTr, colour);
+        textVertexCount += 4;
+        var idx = textIndices.AsSpan(textIndexCount, 6);
+        idx[0] = first; idx[1] = first + 1; idx[2] = first + 2;
+        idx[3] = first; idx[4] = first + 2; idx[5] = first + 3;
+        textIndexCount += 6;
+    }
+
     private void DrawText(in DrawCommand c, in Matrix4x4 viewProjection)
     {
-        if (c.Font is null || c.Text is null) return;
-        var atlas = GetFont(c.Font);
-        if (atlas is null) return;
-        ReleaseBindings();
-        // Glyphs are laid out y-down from the baseline (raylib's way); flip into the run's y-up space.
-        ApplyBlend(Engine.Rendering.BlendMode.Alpha);
-        var model = Matrix4x4.CreateScale(1f, -1f, 1f) * c.Transform;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model));
-        var font = c.Font;
-        float size = c.FontSize;
-        float rlSize = size * (font.Ascender - font.Descender) / font.UnitsPerEm;
-        float top = -font.GetAscent(size);
-        var b = Color32.FromColor(c.Color);
-        var tint = new RlColor(b.R, b.G, b.B, b.A);
-        var text = c.Text.AsSpan(c.TextStart, c.TextLength);
-        float pen = 0f;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = EFont.CodepointAt(text, i, out int n);
-            i += n - 1;
-            if (cp > 32 && font.HasCharacter(cp)) Raylib_cs.Raylib.DrawTextCodepoint(atlas.Font, cp, new Vector2(pen, top), rlSize, tint);
-            pen += font.GetAdvance(cp, size);
-        }
-        Rlgl.DrawRenderBatchActive();
-        ForgetBindings();
+        var (indexStart, indexCount) = textRuns[textRunCursor++];
+        if (indexCount == 0 || GetFont(c.Font!) is not { } atlas) return;
+        // Glyphs are laid out y-down from the baseline; the run's matrix flips them into its y-up space.
+        var mvp = RaylibProduct(Matrix4x4.CreateScale(1f, -1f, 1f) * c.Transform, viewProjection);
+        var rl = atlas.Font;
+        BindDirect(textMaterial, rl.Texture.Id, bottomUp: true, rl.Texture.Width, rl.Texture.Height, mvp, vao);
+        GlDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
         LastDrawCalls++;
+    }
+
+    /// <summary>
+    /// <paramref name="model"/> × <paramref name="viewProjection"/> summed in the order raylib's batch makes its matrix
+    /// (each element left to right, no fused steps): the same bits reach the vertex stage as when raylib drew text.
+    /// </summary>
+    private static Matrix4x4 RaylibProduct(in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        var r = default(Matrix4x4);
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                float sum = model[i, 0] * viewProjection[0, j];
+                sum += model[i, 1] * viewProjection[1, j];
+                sum += model[i, 2] * viewProjection[2, j];
+                sum += model[i, 3] * viewProjection[3, j];
+                r[i, j] = sum;
+            }
+        return r;
     }
 
     private FontAtlas? GetFont(EFont font)
@@ -394,8 +483,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private sealed class FontAtlas(RlFont font, int version)
     {
+        private readonly Dictionary<int, int> glyphs = new();
+
         public RlFont Font { get; } = font;
         public int Version { get; } = version;
+
+        /// <summary>Raylib's own glyph lookup (a scan, '?' for a codepoint the atlas lacks), asked once a codepoint.</summary>
+        public int GlyphIndex(int codepoint)
+        {
+            if (glyphs.TryGetValue(codepoint, out int index)) return index;
+            index = Raylib_cs.Raylib.GetGlyphIndex(Font, codepoint);
+            glyphs[codepoint] = index;
+            return index;
+        }
     }
 
     // ---- textures ----
@@ -615,8 +715,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         UseProgram(p.Shader.Id);
         // A program keeps its uniforms: the same material, unchanged, under the same projection sets nothing.
+        // The texture's size reaches only a program that reads it (the blur), so images of other sizes share the rest.
         if (ReferenceEquals(p.LastMaterial, m) && p.LastVersion == m.Version && p.LastMvp == viewProjection && p.LastBottomUp == bottomUp
-            && p.LastTexW == texW && p.LastTexH == texH) return;
+            && (p.TexelSizeLocation < 0 || (p.LastTexW == texW && p.LastTexH == texH))) return;
         p.LastMaterial = m;
         p.LastVersion = m.Version;
         p.LastMvp = viewProjection;

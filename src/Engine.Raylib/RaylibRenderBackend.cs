@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using EColor = Prismfall.Engine.Mathematics.Color;
 using EFont = Prismfall.Engine.Rendering.Font;
@@ -198,13 +199,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Vertices already in the pass's space keep the projection as it is, so they land on the very pixels the
         // frame's own buffer would give them.
         var mvp = c.Transform.IsIdentity ? viewProjection : c.Transform * viewProjection;
-        DrawArrays(b.Material, b.Texture, mvp, h.Vao, 0, b.VertexCount);
-    }
-
-    private void DrawArrays(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray, int start, int count)
-    {
-        Bind(material, texture, mvp, vertexArray);
-        DrawVertexArray(start, count);
+        if (h.IndexCount == 0) return;
+        // Only the filled slots, in slot order: an empty one covers no pixel, but the software GL still shades its corners.
+        Bind(b.Material, b.Texture, mvp, h.Vao);
+        GlDrawElements(GlTriangles, h.IndexCount, GlUnsignedInt, 0);
         LastDrawCalls++;
     }
 
@@ -594,6 +592,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public int ArrayLength;
         public Vector4 Default;
         public float[]? DefaultArray;
+        // What GL holds now (not for arrays).
+        public bool Sent;
+        public Vector4 Last;
     }
 
     private sealed class Program
@@ -718,19 +719,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // The texture's size reaches only a program that reads it (the blur), so images of other sizes share the rest.
         if (ReferenceEquals(p.LastMaterial, m) && p.LastVersion == m.Version && p.LastMvp == viewProjection && p.LastBottomUp == bottomUp
             && (p.TexelSizeLocation < 0 || (p.LastTexW == texW && p.LastTexH == texH))) return;
+        // Each uniform goes to GL only when its value moved: every upload costs the software GL a new copy of the
+        // program's constants, and the interface's images are many materials of the same few values.
+        bool first = p.LastMaterial is null;
+        bool mvpMoved = first || p.LastMvp != viewProjection, flipMoved = first || p.LastBottomUp != bottomUp;
+        bool sizeMoved = first || p.LastTexW != texW || p.LastTexH != texH;
         p.LastMaterial = m;
         p.LastVersion = m.Version;
         p.LastMvp = viewProjection;
         p.LastBottomUp = bottomUp;
         p.LastTexW = texW;
         p.LastTexH = texH;
-        if (p.MvpLocation >= 0) Rlgl.SetUniformMatrix(p.MvpLocation, Matrix4x4.Transpose(viewProjection));
-        if (p.FlipLocation >= 0)
+        if (p.MvpLocation >= 0 && mvpMoved) Rlgl.SetUniformMatrix(p.MvpLocation, Matrix4x4.Transpose(viewProjection));
+        if (p.FlipLocation >= 0 && flipMoved)
         {
             float flip = bottomUp ? 0f : 1f;
             Rlgl.SetUniform(p.FlipLocation, &flip, (int)ShaderUniformDataType.Float, 1);
         }
-        if (p.TexelSizeLocation >= 0)
+        if (p.TexelSizeLocation >= 0 && sizeMoved)
         {
             var ts = new Vector4(1f / Math.Max(1, texW), 1f / Math.Max(1, texH), texW, texH);
             Rlgl.SetUniform(p.TexelSizeLocation, &ts, (int)ShaderUniformDataType.Vec4, 1);
@@ -753,6 +759,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 v = mp.Value;
                 break;
             }
+            // Compared bit for bit: -0 and 0, or two NaNs, are not taken for each other.
+            if (u.Sent && u.Last.AsVector128().AsInt32() == v.AsVector128().AsInt32()) continue;
+            u.Sent = true;
+            u.Last = v;
             Rlgl.SetUniform(u.Location, &v, u.Type, 1);
         }
     }
@@ -763,8 +773,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         public RaylibRenderBackend Owner { get; } = owner;
         public RetainedMesh Mesh { get; } = mesh;
-        public uint Vao, Vbo;
+        public uint Vao, Vbo, Ebo;
         public int Capacity;
+        // The filled slots' vertices, three a slot, as of the mesh's FilledVersion.
+        public int IndexCount, IndexCapacity;
+        public long FilledVersion = -1;
+        public int[] Indices = Array.Empty<int>();
     }
 
     // Changed slots this close together go up in one write: a few unchanged vertices cost less than another call.
@@ -786,6 +800,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             retainedBuffers.Add(h);
             WriteSlots(h, 0, mesh.SlotCount);
             mesh.AcceptChanges();
+            ListFilled(h);
             return;
         }
         var changed = mesh.ChangedSlots;
@@ -796,6 +811,36 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             WriteSlots(h, first, last - first + 1);
         }
         mesh.AcceptChanges();
+        ListFilled(h);
+    }
+
+    /// <summary>The filled slots' indices, listed again when a slot filled or emptied since they were.</summary>
+    private static void ListFilled(RetainedBuffer h)
+    {
+        var mesh = h.Mesh;
+        if (h.FilledVersion == mesh.FilledVersion) return;
+        h.FilledVersion = mesh.FilledVersion;
+        if (h.Indices.Length < mesh.SlotCount * 3) h.Indices = new int[mesh.Capacity * 3];
+        int n = 0;
+        for (int slot = 0; slot < mesh.SlotCount; slot++)
+        {
+            if (!mesh.IsFilled(slot)) continue;
+            h.Indices[n++] = slot * 3;
+            h.Indices[n++] = slot * 3 + 1;
+            h.Indices[n++] = slot * 3 + 2;
+        }
+        h.IndexCount = n;
+        if (n == 0) return;
+        // The element buffer belongs to the vertex array bound while it is written.
+        Rlgl.EnableVertexArray(h.Vao);
+        if (h.IndexCapacity < n)
+        {
+            if (h.Ebo != 0) UnloadVertexBuffer(h.Ebo);
+            h.IndexCapacity = mesh.Capacity * 3;
+            h.Ebo = Rlgl.LoadVertexBufferElement(null, h.IndexCapacity * sizeof(int), true);
+        }
+        fixed (int* p = h.Indices) Rlgl.UpdateVertexBufferElements(h.Ebo, p, n * sizeof(int), 0);
+        Rlgl.DisableVertexArray();
     }
 
     private static void WriteSlots(RetainedBuffer h, int first, int count)
@@ -807,9 +852,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void FreeRetained(RetainedBuffer h)
     {
+        if (h.Ebo != 0) UnloadVertexBuffer(h.Ebo);
         UnloadVertexBuffer(h.Vbo);
         UnloadVertexArray(h.Vao);
-        h.Vbo = h.Vao = 0;
+        h.Vbo = h.Vao = h.Ebo = 0;
         if (ReferenceEquals(h.Mesh.BackendHandle, h)) h.Mesh.BackendHandle = null;
         retainedBuffers.Remove(h);
     }

@@ -42,6 +42,9 @@ public sealed class RetainedMesh
     /// <summary>Slots that hold a triangle (not empty).</summary>
     public int TriangleCount => filledCount;
 
+    /// <summary>Moves on whenever a slot becomes filled or empty: a backend that draws only the filled slots lists them again.</summary>
+    public long FilledVersion { get; private set; }
+
     /// <summary>Every slot's three vertices, in slot order: what is drawn.</summary>
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, slotCount * 3);
 
@@ -86,7 +89,7 @@ public sealed class RetainedMesh
         vertices[i] = a;
         vertices[i + 1] = b;
         vertices[i + 2] = c;
-        if (!filled[slot]) { filled[slot] = true; filledCount++; }
+        if (!filled[slot]) { filled[slot] = true; filledCount++; FilledVersion++; }
         MarkChanged(slot);
     }
 
@@ -108,6 +111,7 @@ public sealed class RetainedMesh
         vertices.AsSpan(slot * 3, 3).Clear();
         filled[slot] = false;
         filledCount--;
+        FilledVersion++;
         MarkChanged(slot);
     }
 

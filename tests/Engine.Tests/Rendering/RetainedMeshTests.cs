@@ -57,6 +57,36 @@ public sealed class RetainedMeshTests : IDisposable
         Assert.Equal(new[] { 2 }, mesh.ChangedSlots.ToArray());
     }
 
+    /// <summary>The window draws only the filled slots: each step that fills or empties a slot must say so, no other.</summary>
+    [Theory]
+    [InlineData("set empty", true)]
+    [InlineData("set filled", false)]
+    [InlineData("recolour", false)]
+    [InlineData("clear filled", true)]
+    [InlineData("clear empty", false)]
+    [InlineData("remove filled", true)]
+    [InlineData("remove empty", false)]
+    [InlineData("add", false)]
+    public void TheFilledVersionMovesExactlyWhenASlotFillsOrEmpties(string step, bool moves)
+    {
+        var mesh = new RetainedMesh(2);
+        int empty = mesh.AddSlot(), full = mesh.AddSlot();
+        Fill(mesh, full, 0);
+        long before = mesh.FilledVersion;
+        switch (step)
+        {
+            case "set empty": Fill(mesh, empty, 1); break;
+            case "set filled": Fill(mesh, full, 1); break;
+            case "recolour": mesh.SetColors(full, Color32.White, Color32.White, Color32.White); break;
+            case "clear filled": mesh.Clear(full); break;
+            case "clear empty": mesh.Clear(empty); break;
+            case "remove filled": mesh.RemoveSlot(full); break;
+            case "remove empty": mesh.RemoveSlot(empty); break;
+            case "add": mesh.AddSlot(); break;
+        }
+        Assert.Equal(moves, mesh.FilledVersion != before);
+    }
+
     /// <summary>Few or many slots written in no order come out ascending, each once, and none of an earlier frame.</summary>
     [Theory]
     [InlineData(3)]

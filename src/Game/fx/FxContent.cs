@@ -32,9 +32,6 @@ public static class FxContent
         // Every copy of a triangle's burst carries its painter from the template: put on at first play, hundreds of
         // pooled copies each allocated it in the middle of a blast.
         if (root.Name == Prismfall.Field.MeshTriangle.DESTROY_EFFECT_NAME) Prismfall.Field.TriangleExplosionEffectHandler.Attach(root);
-        // So does its watch that sends a one-shot back, quiet until a play arms it: a copy's first parking put one on,
-        // the sweep after a blast adding a component to each of dozens of copies.
-        root.AddComponent<PoolableParticle>();
     }
 
     private static GameObject Manager<T>(string name) where T : Component

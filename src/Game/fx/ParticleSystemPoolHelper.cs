@@ -22,9 +22,8 @@ public static class ParticleSystemPoolHelper
     /// <summary>Only while the effect is still the one this owner was given (see <see cref="PooledEffect"/>).</summary>
     public static void ReturnToPool(ParticleSystemHandler? t, int generation) => new PooledEffect(t, generation).ReturnToPool();
 
-    private static void Park(GameObject go)
-    {
-        if (go.GetComponent<PoolableParticle>() is null) go.AddComponent<PoolableParticle>();
-        ObjectPoolHelper.ReturnToPool(go);
-    }
+    // A parked copy needs no watch of its own: a one-shot play that wants one puts it on as it arms it. Parking put one
+    // on every copy, so the sweep after a blast added a component to each of dozens of copies, and each stayed in the
+    // frame's walk of behaviours for good.
+    private static void Park(GameObject go) => ObjectPoolHelper.ReturnToPool(go);
 }

@@ -134,6 +134,9 @@ public sealed class Transform : Component
         get { Refresh(); return localToWorld; }
     }
 
+    /// <summary>This transform's own placement in its parent's space (the factor its world matrix adds to the parent's).</summary>
+    public Matrix4x4 LocalToParentMatrix => LocalMatrix(localPosition, localRotation, localScale);
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get

@@ -5,10 +5,12 @@ namespace Prismfall.Field;
 /// <summary>
 /// Draws every resting triangle of a picture from one retained mesh with the picture's one material: one draw call, and
 /// a frame rewrites only the triangles that changed since the last (moved, recoloured, hidden, taken out or brought
-/// back), so a picture at rest costs the same at 500 triangles as at 20,000. Triangles tell it when they change; their
-/// vertices are kept in world space, so the triangles must be children of this renderer's object, whose own move
-/// rewrites them all. A recolour (what flashes do to hundreds of triangles a frame) is written into the slot at once,
-/// while the triangle is at hand; anything else is rewritten whole before the next draw.
+/// back), so a picture at rest costs the same at 500 triangles as at 20,000. Triangles tell it when they change, so they
+/// must be children of this renderer's object. At rest the vertices are kept in world space and drawn as they are (the
+/// very pixels of an unbatched draw); while the picture itself moves they are kept in this object's space and drawn with
+/// its matrix, so a moving picture rewrites its slots twice, as it starts moving and as it comes to rest, not every
+/// frame. A recolour (what flashes do to hundreds of triangles a frame) is written into the slot at once, while the
+/// triangle is at hand; anything else is rewritten whole before the next draw.
 /// </summary>
 public sealed class PictureTrianglesRenderer : Renderer
 {
@@ -18,7 +20,11 @@ public sealed class PictureTrianglesRenderer : Renderer
     // The mesh whose corners a filled slot holds where its triangle stands; null until it is rewritten whole.
     private Mesh?[] placedMesh = new Mesh?[256];
     private int triangleCount;
+    // The placement the slots were written under, and whether they hold world corners (at rest) or this object's own
+    // (moving, drawn with its matrix).
     private long placedWorldVersion = -1;
+    private bool slotsInWorld = true;
+    private Matrix4x4 placedWorld = Matrix4x4.Identity;
 
     public int TriangleCount => triangleCount;
 
@@ -108,19 +114,23 @@ public sealed class PictureTrianglesRenderer : Renderer
         if (mesh.TriangleCount == 0) return;
         var mat = SharedMaterial ?? Material.Default;
         var keys = new DrawKeys(SortingLayer.GetLayerValueFromName(SortingLayerName), SortingOrder, ctx.DepthOf(Transform.Position));
-        ctx.AddRetained(mesh, Matrix4x4.Identity, mat, mat.MainTexture, keys, this);
+        ctx.AddRetained(mesh, slotsInWorld ? Matrix4x4.Identity : Transform.LocalToWorldMatrix, mat, mat.MainTexture, keys, this);
     }
 
     private void WriteChanges()
     {
-        // The picture itself moved: every world vertex is new (a picture at rest never does this).
+        // The picture itself moved: its slots go to its own space and follow its matrix until a frame finds it where
+        // the last one left it; then they go back to world corners. A picture at rest never does either.
         long placed = Transform.WorldVersion;
-        if (placed != placedWorldVersion)
+        bool toWorld = placed == placedWorldVersion && !slotsInWorld;
+        if (placedWorldVersion >= 0 && placed != placedWorldVersion && slotsInWorld || toWorld)
         {
-            placedWorldVersion = placed;
+            slotsInWorld = toWorld;
             for (int s = 0; s < mesh.SlotCount; s++)
                 if (bySlot[s] is { } t) MarkMoved(t);
         }
+        placedWorldVersion = placed;
+        placedWorld = Transform.LocalToWorldMatrix;
         for (int i = 0; i < changed.Count; i++)
         {
             var t = changed[i];
@@ -141,7 +151,7 @@ public sealed class PictureTrianglesRenderer : Renderer
             placedMesh[t.batchSlot] = null;
             return;
         }
-        var world = t.Transform.LocalToWorldMatrix;
+        var world = SlotMatrix(t.Transform);
         var verts = m.Vertices;
         var cols = t.CurrentColors;
         var uvs = m.Uv;
@@ -150,6 +160,14 @@ public sealed class PictureTrianglesRenderer : Renderer
             new DrawVertex(Vector3.Transform(verts[1], world), uvs.Length > 1 ? uvs[1] : default, Color32.FromColor(cols[1])),
             new DrawVertex(Vector3.Transform(verts[2], world), uvs.Length > 2 ? uvs[2] : default, Color32.FromColor(cols[2])));
         placedMesh[t.batchSlot] = m;
+    }
+
+    // Where a triangle's corners go in its slot. A child's own matrix times this object's is the product its world
+    // matrix is made of, so the corners at rest are exactly where the triangle stands.
+    private Matrix4x4 SlotMatrix(Transform t)
+    {
+        var local = t.Parent == Transform ? t.LocalToParentMatrix : t.LocalToWorldMatrix * Transform.WorldToLocalMatrix;
+        return slotsInWorld ? local * placedWorld : local;
     }
 
     // The window frees the GPU copy of a picture that is gone.

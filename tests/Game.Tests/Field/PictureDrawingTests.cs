@@ -71,11 +71,37 @@ public sealed class PictureDrawingTests
         Assert.Equal(1, backend.LastRetainedSlotsWritten);
         AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
 
-        // The whole picture moved: every slot follows it.
-        w.Mesh.Transform.Position += new Vector3(10f, 0f, 0f);
+        // The whole picture moves: its slots go to its own space once and follow its matrix while it moves, and go back
+        // to world corners once it rests.
+        int[] written = new int[3];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            w.Mesh.Transform.Position += new Vector3(10f, 0f, 0f);
+            w.Mesh.Transform.LocalScale *= 1.01f;
+            w.Host.Step(1);
+            written[frame] = backend.LastRetainedSlotsWritten;
+            AssertPlacedByTheCommand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+        }
+        Assert.Equal([5000, 0, 0], written);
         w.Host.Step(1);
         Assert.Equal(5000, backend.LastRetainedSlotsWritten);
         AssertDrawnAsTheyStand(backend, batch, w.Mesh.CurrenteMeshTriangles);
+        w.Host.Step(1);
+        Assert.Equal(0, backend.LastRetainedSlotsWritten);
+    }
+
+    // While the picture moves, its slots times the draw's matrix land where the triangles stand (within float rounding).
+    private static void AssertPlacedByTheCommand(RecordingBackend backend, PictureTrianglesRenderer batch, IReadOnlyCollection<MeshTriangle> standing)
+    {
+        var command = Assert.Single(backend.Last!.Commands.ToArray(), c => c.Source == batch);
+        Assert.False(command.Transform.IsIdentity);
+        foreach (var t in standing)
+        {
+            var drawn = batch.Mesh.Triangle(batch.SlotOf(t));
+            var world = t.Transform.LocalToWorldMatrix;
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Distance(Vector3.Transform(t.CurrentLocalVertices[k], world), Vector3.Transform(drawn[k].Position, command.Transform)) < 1e-3f);
+        }
     }
 
     /// <summary>

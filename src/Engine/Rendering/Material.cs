@@ -111,6 +111,19 @@ public sealed class Material : Asset
         props[IndexOf(name)].Floats = (float[])values.Clone();
     }
 
+    /// <summary>Writes the values into the array already held under that name when it has their length (nothing allocated), else sets a copy.</summary>
+    public void WriteFloatArray(string name, ReadOnlySpan<float> values)
+    {
+        int i = IndexOf(name);
+        if (i < 0 || props[i].Kind != MaterialPropertyKind.FloatArray || props[i].Floats is not { } held || held.Length != values.Length)
+        {
+            SetFloatArray(name, values.ToArray());
+            return;
+        }
+        values.CopyTo(held);
+        Version++;
+    }
+
     public float[]? GetFloatArray(string name) => IndexOf(name) is var i and >= 0 ? props[i].Floats : null;
 
     public void CopyPropertiesFromMaterial(Material other)

@@ -30,6 +30,8 @@ public sealed class Shader : Asset
     public const string RadialBackgroundName = "Prismfall/RadialBackground";
     public const string ParticleFadeName = "Prismfall/ParticleFade";
     public const string BlurName = "Prismfall/Blur";
+    public const string GridLineName = "Prismfall/GridLine";
+    public const string GridGlowName = "Prismfall/GridGlow";
 
     static Shader()
     {
@@ -40,6 +42,8 @@ public sealed class Shader : Asset
         Add(RadialBackgroundName, "radial_background", 1, BlendMode.Alpha);
         Add(ParticleFadeName, "particle_fade", 1, BlendMode.Alpha);
         Add(BlurName, "blur", 2, BlendMode.Opaque);
+        Add(GridLineName, "grid_line", 1, BlendMode.Alpha);
+        Add(GridGlowName, "grid_glow", 1, BlendMode.Additive);
     }
 
     private static void Add(string name, string file, int passes, BlendMode blend) => byName[name] = new Shader(name, file, passes, blend);

@@ -4,15 +4,23 @@ namespace Prismfall.Field;
 
 /// <summary>
 /// Draws every line of the picture's grid: one thin quad per line with its glow quad on top, batched per material row
-/// into two vertex buffers (line and glow), so thousands of lines cost two draws a row. Each line keeps its own place,
-/// angle, length and glow scale; a row's buffers are rebuilt only when one of its lines changed or the grid moved.
+/// into two vertex buffers (line and glow). Rows of the usual line and glow programs are drawn together, two draws for
+/// the whole grid: the vertex colour's red holds the row, and one material per kind holds every row's values, so each
+/// pixel gets its own row's colours as when each row was a draw of its own. Each line keeps its own place, angle,
+/// length and glow scale; a row's buffers are rebuilt only when one of its lines changed or the grid moved.
 /// </summary>
 public sealed class MeshGridLinesRenderer : Renderer
 {
     private static readonly int[] QuadIndices = [0, 1, 2, 2, 3, 0];
     private static readonly Vector2[] QuadUv = [new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f)];
 
+    /// <summary>Rows drawn together at most (the joined programs' arrays).</summary>
+    public const int MaxJoinedRows = 8;
+
     private readonly List<Row> rows = new();
+    // Every row's line and glow values in one material each, when the rows can be drawn together; null otherwise.
+    private Material? joinedLine, joinedGlow;
+    private readonly float[] rowScratch = new float[MaxJoinedRows * 4];
     private int[] indices = Array.Empty<int>();
     private long drawnWorldVersion = -1;
     private long toLocalVersion = long.MinValue;
@@ -34,7 +42,77 @@ public sealed class MeshGridLinesRenderer : Renderer
     {
         Clear();
         rows.Clear();
-        foreach (var (line, glow) in materials) rows.Add(new Row(line, glow));
+        bool join = CanJoin(materials);
+        joinedLine = join ? new Material(Shader.Find(Shader.GridLineName)) { Name = "Grid lines", Blend = materials[0].Line!.Blend, MainTexture = materials[0].Line!.MainTexture } : null;
+        joinedGlow = join ? new Material(Shader.Find(Shader.GridGlowName)) { Name = "Grid glows", Blend = materials[0].Glow!.Blend, MainTexture = materials[0].Glow!.MainTexture } : null;
+        for (int i = 0; i < materials.Count; i++)
+            rows.Add(new Row(materials[i].Line, materials[i].Glow, join ? new Color32((byte)i, 0, 0, 255) : Color32.White));
+    }
+
+    /// <summary>Draws its rows together (two draws for the whole grid).</summary>
+    public bool RowsJoined => joinedLine is not null;
+
+    // Rows join when each is the usual line and glow program and they differ only in the values those read.
+    private static bool CanJoin(IReadOnlyList<(Material? Line, Material? Glow)> materials)
+    {
+        if (materials.Count is 0 or > MaxJoinedRows) return false;
+        var (line0, glow0) = materials[0];
+        foreach (var (line, glow) in materials)
+        {
+            if (line is null || glow is null || line.Shader.Name != Shader.LineGradientName || glow.Shader.Name != Shader.GlowName) return false;
+            if (line.Blend != line0!.Blend || glow.Blend != glow0!.Blend || line.MainTexture != line0.MainTexture || glow.MainTexture != glow0.MainTexture) return false;
+        }
+        return true;
+    }
+
+    // The rows' values as each row's own draw gave them to its program: the property a uniform reads, else its default.
+    private void UpdateJoined()
+    {
+        bool moved = false;
+        foreach (var r in rows) moved |= r.LineMaterial!.Version != r.LineVersion || r.GlowMaterial!.Version != r.GlowVersion;
+        if (!moved && joinedLine!.HasProperty("_RowColors")) return;
+        WriteRows(joinedLine!, "_RowBeginColors", static r => Uniform(r.LineMaterial!, "_BeginColor", Vector4.One));
+        WriteRows(joinedLine!, "_RowEndColors", static r => Uniform(r.LineMaterial!, "_EndColor", Vector4.One));
+        WriteRows(joinedLine!, "_RowColors", static r => Uniform(r.LineMaterial!, "_Color", Vector4.One));
+        WriteRows(joinedGlow!, "_RowGlowBeginColors", static r => Uniform(r.GlowMaterial!, "_GlowBeginColor", Vector4.One));
+        WriteRows(joinedGlow!, "_RowGlowEndColors", static r => Uniform(r.GlowMaterial!, "_GlowEndColor", Vector4.One));
+        WriteRows(joinedGlow!, "_RowColors", static r => Uniform(r.GlowMaterial!, "_Color", Vector4.One));
+        WriteRowFloats(joinedGlow!, "_RowBeginAlphaFactors", static r => Uniform(r.GlowMaterial!, "_BeginAlphaFactor", Vector4.One).X);
+        WriteRowFloats(joinedGlow!, "_RowEndAlphaFactors", static r => Uniform(r.GlowMaterial!, "_EndAlphaFactor", Vector4.One).X);
+        foreach (var r in rows)
+        {
+            r.LineVersion = r.LineMaterial!.Version;
+            r.GlowVersion = r.GlowMaterial!.Version;
+        }
+    }
+
+    private void WriteRows(Material target, string name, Func<Row, Vector4> value)
+    {
+        Array.Clear(rowScratch);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var v = value(rows[i]);
+            rowScratch[i * 4] = v.X;
+            rowScratch[i * 4 + 1] = v.Y;
+            rowScratch[i * 4 + 2] = v.Z;
+            rowScratch[i * 4 + 3] = v.W;
+        }
+        target.WriteFloatArray(name, rowScratch);
+    }
+
+    private void WriteRowFloats(Material target, string name, Func<Row, float> value)
+    {
+        Array.Clear(rowScratch);
+        for (int i = 0; i < rows.Count; i++) rowScratch[i] = value(rows[i]);
+        target.WriteFloatArray(name, rowScratch.AsSpan(0, MaxJoinedRows));
+    }
+
+    private static Vector4 Uniform(Material m, string uniform, Vector4 fallback)
+    {
+        string name = m.ResolveUniform(uniform);
+        foreach (ref readonly var p in m.Properties)
+            if (string.Equals(p.Name, name, StringComparison.Ordinal)) return p.Value;
+        return fallback;
     }
 
     /// <summary>
@@ -119,6 +197,8 @@ public sealed class MeshGridLinesRenderer : Renderer
         var m = Transform.LocalToWorldMatrix;
         int layer = SortingLayer.GetLayerValueFromName(SortingLayerName);
         var keys = new DrawKeys(layer, SortingOrder, ctx.DepthOf(Transform.Position));
+        if (joinedLine is not null) UpdateJoined();
+        // One material for every row's commands: the list joins them into one draw, the rows in order.
         foreach (var r in rows)
         {
             if (r.Count == 0) continue;
@@ -126,7 +206,8 @@ public sealed class MeshGridLinesRenderer : Renderer
             else if (r.Built < r.Count) r.Rebuild(m, r.Built);
             EnsureIndices(r.Count);
             int v = r.Count * 4, i = r.Count * 6;
-            ctx.AddBorrowedTriangles(r.LineVertices, 0, v, indices, 0, i, r.LineMaterial, r.LineMaterial?.MainTexture, keys, this);
+            var line = joinedLine ?? r.LineMaterial;
+            ctx.AddBorrowedTriangles(r.LineVertices, 0, v, indices, 0, i, line, line?.MainTexture, keys, this);
         }
         // The glows go over every line, whatever row the line is of. Both are drawn from the rows' own buffers: they
         // change only here or by growing into new arrays, never between this and the draw.
@@ -134,7 +215,8 @@ public sealed class MeshGridLinesRenderer : Renderer
         {
             if (r.Count == 0) continue;
             int v = r.Count * 4, i = r.Count * 6;
-            ctx.AddBorrowedTriangles(r.GlowVertices, 0, v, indices, 0, i, r.GlowMaterial, r.GlowMaterial?.MainTexture, keys, this);
+            var glow = joinedGlow ?? r.GlowMaterial;
+            ctx.AddBorrowedTriangles(r.GlowVertices, 0, v, indices, 0, i, glow, glow?.MainTexture, keys, this);
         }
     }
 
@@ -169,10 +251,13 @@ public sealed class MeshGridLinesRenderer : Renderer
         public Vector3 GlowScale;
     }
 
-    private sealed class Row(Material? line, Material? glow)
+    private sealed class Row(Material? line, Material? glow, Color32 colour)
     {
         public readonly Material? LineMaterial = line;
         public readonly Material? GlowMaterial = glow;
+        // White for a row drawn on its own; its index in red when the rows are drawn together.
+        public readonly Color32 Colour = colour;
+        public long LineVersion = -1, GlowVersion = -1;
         public LineData[] Lines = new LineData[64];
         public DrawVertex[] LineVertices = new DrawVertex[256];
         public DrawVertex[] GlowVertices = new DrawVertex[256];
@@ -210,14 +295,13 @@ public sealed class MeshGridLinesRenderer : Renderer
 
         public void Rebuild(in Matrix4x4 toWorld, int from)
         {
-            var white = new Color32(255, 255, 255, 255);
             for (int i = from; i < Count; i++)
             {
                 ref var data = ref Lines[i];
                 for (int k = 0; k < 4; k++)
                 {
-                    LineVertices[i * 4 + k] = new DrawVertex(Vector3.Transform(Corner(data, k, false), toWorld), QuadUv[k], white);
-                    GlowVertices[i * 4 + k] = new DrawVertex(Vector3.Transform(Corner(data, k, true), toWorld), QuadUv[k], white);
+                    LineVertices[i * 4 + k] = new DrawVertex(Vector3.Transform(Corner(data, k, false), toWorld), QuadUv[k], Colour);
+                    GlowVertices[i * 4 + k] = new DrawVertex(Vector3.Transform(Corner(data, k, true), toWorld), QuadUv[k], Colour);
                 }
             }
             Built = Count;

@@ -189,15 +189,55 @@ public sealed class PictureGridTests
         Assert.Null(settings.gridAlphaData.chances[0].material);
     }
 
-    [Fact]
-    public void ThousandsOfLinesAreTwoDrawsARow()
+    // A 50 by 50 picture broken in the middle (over a thousand lines) under an orthographic camera.
+    private static PictureWorld DamagedGridInView(out RecordingBackend backend)
     {
-        using var w = PictureWorld.Grid(50, 50);
+        var w = PictureWorld.Grid(50, 50);
         var go = new GameObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0f, 0f, -10f);
         go.AddComponent<Camera>().OrthographicSize = 960f;
-        var backend = (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;
+        backend = (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;
         w.Mesh.DamageMesh(Vector3.Zero, 300f, null);
+        return w;
+    }
+
+    /// <summary>
+    /// The rows are drawn together: each row's lines carry its index, and the one material per kind holds every row's
+    /// own values, the fade's too, or a row would take another's colours or keep them after a fade.
+    /// </summary>
+    [Fact]
+    public void JoinedRowsAreTwoDrawsThatKeepEachRowsOwnValues()
+    {
+        using var w = DamagedGridInView(out var backend);
+        var grid = w.Mesh.MeshGridRenderer!;
+        var rows = grid.ColoredGridAlphaData!.chances;
+        Assert.True(rows.Length > 1);
+        foreach (float factor in new[] { 1f, 0.3f })
+        {
+            grid.CurrentHidingGridFactor = factor;
+            w.Host.Step(1);
+            var list = backend.Last!;
+            var batches = list.Batches.ToArray().Where(b => list.Command(b.Command).Source is MeshGridLinesRenderer).ToList();
+            Assert.Equal(2, batches.Count);
+            var line = batches[0].Material;
+            var glow = batches[1].Material;
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var begin = rows[i].material!.GetColor(MeshGridRenderer.LINE_BEGIN_COLOR_NAME);
+                Assert.Equal(begin.A, line.GetFloatArray("_RowBeginColors")![i * 4 + 3]);
+                Assert.Equal(begin.R, line.GetFloatArray("_RowBeginColors")![i * 4]);
+                Assert.Equal(rows[i].glowMaterial!.GetFloat(MeshGridRenderer.GLOW_LINE_END_ALPHA_NAME), glow.GetFloatArray("_RowEndAlphaFactors")![i]);
+            }
+            var rowOfLines = list.Commands.ToArray().Where(c => c.Source is MeshGridLinesRenderer && ReferenceEquals(c.Material, line))
+                .Select(c => c.BorrowedVertices![c.VertexStart].Color.R).ToArray();
+            Assert.Equal(Enumerable.Range(0, rowOfLines.Length).Select(i => (byte)i), rowOfLines);
+        }
+    }
+
+    [Fact]
+    public void ThousandsOfLinesAreTwoDrawsARow()
+    {
+        using var w = DamagedGridInView(out var backend);
         var grid = w.Mesh.MeshGridRenderer!;
         Assert.True(grid.LineCount > 1000);
         w.Host.Step(1);

@@ -472,7 +472,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             fonts.Remove(font);
             return null;
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref rl.Texture);
+        TextureMipmaps.Generate(ref rl.Texture);
         Raylib_cs.Raylib.SetTextureFilter(rl.Texture, TextureFilter.Trilinear);
         a = new FontAtlas(rl, font.CharactersVersion);
         fonts[font] = a;

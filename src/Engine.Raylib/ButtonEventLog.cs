@@ -26,58 +26,74 @@ internal static unsafe class ButtonEventLog
     private static int start, count;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
 
+    private static Task<Functions>? lookingUp;
+
     /// <summary>True once the callback is chained: presses and releases are logged.</summary>
     public static bool Installed { get; private set; }
+
+    /// <summary>
+    /// Starts finding the window layer's functions on a thread of its own (reading the library's symbol table takes
+    /// tens of milliseconds, and the pool's workers are busy with the start's reads): called before the window opens,
+    /// the search runs beside it.
+    /// </summary>
+    public static void FindAhead()
+    {
+        if (!Installed && lookingUp is null) lookingUp = Task.Factory.StartNew(Find, TaskCreationOptions.LongRunning);
+    }
 
     /// <summary>Chains the callback to the open window's; false and why when it cannot.</summary>
     public static bool TryInstall(out string reason)
     {
         reason = "";
         if (Installed) return true;
-        if (!OperatingSystem.IsLinux())
+        var found = lookingUp?.GetAwaiter().GetResult() ?? Find();
+        lookingUp = null;
+        if (found.Reason is not null)
         {
-            reason = "the window layer's callback is found on Linux only";
+            reason = found.Reason;
             return false;
         }
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)
-            || !NativeLibrary.TryGetExport(library, "GetWindowHandle", out var windowHandle))
-        {
-            reason = "the window library's exports were not found";
-            return false;
-        }
-        var path = LibraryPath(initWindow);
-        if (path is null)
-        {
-            reason = "the window library's file was not found";
-            return false;
-        }
-        var symbols = ElfSymbols.FindFunctions(path, ["InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"]);
-        if (symbols is null)
-        {
-            reason = $"'{path}' has no full symbol table with the window layer's functions";
-            return false;
-        }
-        // Both exported functions must sit where the table says: then the table is the loaded file's.
-        long loadBase = initWindow - (long)symbols["InitWindow"];
-        if (loadBase + (long)symbols["GetWindowHandle"] != windowHandle)
-        {
-            reason = $"the symbol table of '{path}' does not match the loaded library";
-            return false;
-        }
-        var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(loadBase + (long)symbols["glfwGetCurrentContext"]);
-        var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + (long)symbols["glfwSetMouseButtonCallback"]);
-        var window = currentContext();
+        var window = found.CurrentContext();
         if (window == IntPtr.Zero)
         {
             reason = "no window is open";
             return false;
         }
         delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnMouseButton;
-        previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setCallback(window, (IntPtr)ours);
+        previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)found.SetCallback(window, (IntPtr)ours);
         start = count = 0;
         Installed = true;
         return true;
+    }
+
+    private readonly struct Functions(string? reason, delegate* unmanaged[Cdecl]<IntPtr> currentContext,
+        delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setCallback)
+    {
+        public readonly string? Reason = reason;
+        public readonly delegate* unmanaged[Cdecl]<IntPtr> CurrentContext = currentContext;
+        public readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> SetCallback = setCallback;
+
+        public static Functions Failed(string reason) => new(reason, null, null);
+    }
+
+    // The window layer's two functions, found in the library's symbol table and checked against its exports.
+    private static Functions Find()
+    {
+        if (!OperatingSystem.IsLinux()) return Functions.Failed("the window layer's callback is found on Linux only");
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)
+            || !NativeLibrary.TryGetExport(library, "GetWindowHandle", out var windowHandle))
+            return Functions.Failed("the window library's exports were not found");
+        var path = LibraryPath(initWindow);
+        if (path is null) return Functions.Failed("the window library's file was not found");
+        var symbols = ElfSymbols.FindFunctions(path, ["InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"]);
+        if (symbols is null) return Functions.Failed($"'{path}' has no full symbol table with the window layer's functions");
+        // Both exported functions must sit where the table says: then the table is the loaded file's.
+        long loadBase = initWindow - (long)symbols["InitWindow"];
+        if (loadBase + (long)symbols["GetWindowHandle"] != windowHandle)
+            return Functions.Failed($"the symbol table of '{path}' does not match the loaded library");
+        return new Functions(null, (delegate* unmanaged[Cdecl]<IntPtr>)(loadBase + (long)symbols["glfwGetCurrentContext"]),
+            (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + (long)symbols["glfwSetMouseButtonCallback"]));
     }
 
     /// <summary>Hands over the events logged since the last call, oldest first.</summary>

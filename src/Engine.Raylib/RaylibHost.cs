@@ -67,6 +67,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open a window. Use --headless, or run under xvfb-run.");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        ButtonEventLog.FindAhead();
         Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);

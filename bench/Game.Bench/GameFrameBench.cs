@@ -266,8 +266,10 @@ public static class GameFrameBench
             if (level is { IsLevelEnded: true }) playing = false;
             if (framesSincePlayable < 0 && playing && IsPlayable(level)) framesSincePlayable = 0;
             var kind = playing && level is { IsLevelActive: true } && framesSincePlayable >= SettleFrames ? Kind.Steady : Kind.Between;
-            // The effect pools fill a few copies a frame after the start: those frames are the start's deferred work.
-            if (kind == Kind.Steady && Prismfall.Fx.ParticleSystemManager.InstanceIfExist is { IsPrefilled: false }) kind = Kind.Filling;
+            // The effect pools fill a few copies a frame after the start, and each level makes its bombs and its offer
+            // ahead a step a frame once it can be played: those frames are deferred start work.
+            if (kind == Kind.Steady && (Prismfall.Fx.ParticleSystemManager.InstanceIfExist is { IsPrefilled: false } || level is { IsMadeAhead: false }))
+                kind = Kind.Filling;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long aether = physics.AetherAllocatedBytes;
             long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -121,13 +121,13 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool bombSpritesAhead;
+    private bool bombSpritesAhead, madeAhead;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        bombSpritesAhead = false;
+        bombSpritesAhead = madeAhead = false;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -138,6 +138,12 @@ public partial class Level
             else bombsToReserve[at] = (info.bombType, Math.Min(BombsOutAtOnce, bombsToReserve[at].Count + 1));
         }
     }
+
+    /// <summary>
+    /// True once the level has made ahead everything its play may ask for (bombs, won bombs' images, the offer):
+    /// the frames before are its deferred start work.
+    /// </summary>
+    public bool IsMadeAhead => madeAhead;
 
     // One step a frame, from the end of the list.
     private void ReserveBombStep()
@@ -153,7 +159,7 @@ public partial class Level
                 ReserveBubbleBombSprites();
                 return;
             }
-            controllers?.levelLastChance.MakeOfferAheadStep();
+            if (!madeAhead) madeAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
             return;
         }
         if (ContentManager.InstanceIfExist is not { } content) return;

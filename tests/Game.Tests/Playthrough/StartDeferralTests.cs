@@ -82,12 +82,14 @@ public sealed class StartDeferralTests : IDisposable
         var pool = PoolManager.Instance.PoolForObject(template);
         // Only the loaded bomb so far: nothing on the way to the first playable frame made copies.
         Assert.Equal(1, pool.MadeCount);
+        Assert.False(level.IsMadeAhead);
 
         app.Host.Step(120);
         int expected = Math.Min(Level.BombsOutAtOnce, level.AvailableBombsCount);
         int count = queued.Count(t => t == first);
         Assert.True(pool.MadeCount >= Math.Min(Level.BombsOutAtOnce, count), $"{first}: {pool.MadeCount} made of {count} queued");
         Assert.True(pool.MadeCount <= Level.BombsOutAtOnce, $"{first}: {pool.MadeCount} made");
+        Assert.True(app.Host.StepUntil(() => level.IsMadeAhead, 600), "the level never finished making its bombs ahead");
     }
 
     [Fact]

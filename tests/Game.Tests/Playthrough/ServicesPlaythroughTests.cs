@@ -33,6 +33,7 @@ public sealed class ServicesPlaythroughTests : IDisposable
     private static List<JsonElement> AnalyticsLines()
     {
         var lines = new List<JsonElement>();
+        AnalyticsLog.Flush();
         foreach (var line in File.ReadAllLines(AnalyticsLog.FilePath))
             using (var doc = JsonDocument.Parse(line)) lines.Add(doc.RootElement.Clone());
         return lines;

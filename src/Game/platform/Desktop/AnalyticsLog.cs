@@ -8,7 +8,8 @@ namespace Prismfall.Platform.Desktop;
 /// Where the desktop's analytics, attribution and social services put what they are sent: one JSON line per event or
 /// user property in <c>logs/analytics.jsonl</c> of the data folder. Nothing leaves the machine. The file is kept
 /// under <see cref="MaxFileBytes"/>: a full file becomes <c>analytics.prev.jsonl</c> and a new one starts. The last
-/// lines are also kept in memory for the developer menu.
+/// lines are also kept in memory for the developer menu. Lines are appended in order by a worker, so an event costs
+/// the frame that sends it no file work; <see cref="Flush"/> waits for what is queued (a world's end does).
 /// </summary>
 public static class AnalyticsLog
 {
@@ -16,13 +17,25 @@ public static class AnalyticsLog
     public const int LatestCount = 100;
 
     private static readonly Queue<string> latest = new();
-    private static bool failed;
+    private static readonly object writeGate = new();
+    // The last line's append: each line's follows the one before it.
+    private static Task writing = Task.CompletedTask;
+    private static volatile bool failed;
 
     static AnalyticsLog() => World.Disposed += _ =>
     {
+        Flush();
         lock (latest) latest.Clear();
         failed = false;
     };
+
+    /// <summary>Waits until every line written so far is in the file.</summary>
+    public static void Flush()
+    {
+        Task last;
+        lock (writeGate) last = writing;
+        last.Wait();
+    }
 
     public static string FilePath => Path.Combine(DataPaths.DataDirectory, "logs", "analytics.jsonl");
 
@@ -111,6 +124,13 @@ public static class AnalyticsLog
     {
         if (failed) return;
         var path = FilePath;
+        lock (writeGate) writing = writing.ContinueWith(_ => AppendNow(path, line), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void AppendNow(string path, string line)
+    {
+        if (failed) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

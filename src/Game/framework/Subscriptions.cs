@@ -8,12 +8,12 @@ namespace Prismfall.Framework;
 /// </summary>
 public sealed class Subscriptions
 {
-    private List<Entry> undo = new();
-    // The list being undone: swapped with the live one, so that clearing (a pooled owner's every life) allocates nothing.
-    private List<Entry> undoing = new();
+    private readonly List<Entry> undo = new();
+    // Where the clear under way began: an undo that subscribes appends past it, and a clear it makes undoes only those.
+    private int clearFrom;
     private readonly List<Entry> spare = new();
 
-    public int Count => undo.Count;
+    public int Count => undo.Count - clearFrom;
 
     public void Add(Action subscribe, Action unsubscribe)
     {
@@ -66,16 +66,16 @@ public sealed class Subscriptions
     /// <summary>Undoes every subscription, the latest first; an undo that subscribes again is not undone here.</summary>
     public void Clear()
     {
-        if (undo.Count == 0) return;
-        var pending = undo;
-        // An undo that clears again (re-entrantly) finds the spare in use: it gets a list of its own.
-        undo = undoing.Count == 0 ? undoing : new List<Entry>();
-        undoing = pending;
+        int from = clearFrom;
+        int end = undo.Count;
+        if (end <= from) return;
+        // Undone in place, so the list keeps its room for the owner's next life (a pooled bomb's components).
+        clearFrom = end;
         try
         {
-            for (int i = pending.Count - 1; i >= 0; i--)
+            for (int i = end - 1; i >= from; i--)
             {
-                var entry = pending[i];
+                var entry = undo[i];
                 try { entry.Undo(); }
                 finally
                 {
@@ -86,7 +86,8 @@ public sealed class Subscriptions
         }
         finally
         {
-            pending.Clear();
+            undo.RemoveRange(from, end - from);
+            clearFrom = from;
         }
     }
 

@@ -42,4 +42,49 @@ public sealed class SubscriptionsTests
         subscriptions.Clear();
         Assert.Equal(["join a", "join b", "leave b", "leave a", "join c", "leave c"], order);
     }
+
+    [Fact]
+    public void AnUndoThatSubscribesAndClearsAgainUndoesOnlyWhatItAdded()
+    {
+        var subscriptions = new Subscriptions();
+        var order = new List<string>();
+        subscriptions.Add(() => order.Add("join a"), () => order.Add("leave a"));
+        subscriptions.Add(() => order.Add("join b"), () =>
+        {
+            order.Add("leave b");
+            subscriptions.Add(() => order.Add("join c"), () => order.Add("leave c"));
+            subscriptions.Add(() => order.Add("join d"), () => order.Add("leave d"));
+            Assert.Equal(2, subscriptions.Count);
+            subscriptions.Clear();
+            subscriptions.Add(() => order.Add("join e"), () => order.Add("leave e"));
+        });
+        subscriptions.Clear();
+        Assert.Equal(1, subscriptions.Count);
+        subscriptions.Clear();
+        Assert.Equal(["join a", "join b", "leave b", "join c", "join d", "leave d", "leave c", "join e", "leave a", "leave e"], order);
+        Assert.Equal(0, subscriptions.Count);
+    }
+
+    private sealed class Joins { public int Count; }
+
+    [Fact]
+    public void ALifeAfterTheFirstSubscribesAndClearsWithoutAllocating()
+    {
+        var subscriptions = new Subscriptions();
+        var joins = new Joins();
+        Action hear = static () => { };
+        void Life()
+        {
+            // More entries than a list's first room, so a list that lost its room would grow again.
+            for (int i = 0; i < 9; i++)
+                subscriptions.Listen(joins, hear, static (j, _) => j.Count++, static (j, _) => j.Count--);
+            subscriptions.Clear();
+        }
+        Life();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Life();
+        Life();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, joins.Count);
+    }
 }

@@ -74,6 +74,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         if (storage?.PrefabByType(bombType) is not { } template || storage.LinkWrapperByType(bombType)?.shouldUsePool != true) return false;
         var pool = PoolManager.Instance.PoolForObject(template);
         if (pool.MadeCount >= count || pool.CreateNewObject() is not { } copy) return false;
+        copy.GetComponent<SimpleBomb>()?.MakeAhead();
         pool.Push(copy);
         return true;
     }

@@ -34,6 +34,9 @@ public abstract class BombComponent
 
     public virtual void Deinitialize() => subscriptions?.Clear();
 
+    /// <summary>Makes this copy's subscription list ahead (a pooled bomb made before play), so its first life does not.</summary>
+    public void MakeAhead() => subscriptions ??= new Subscriptions(4);
+
     /// <summary>Subscribes now; the base <see cref="Deinitialize"/> runs the undo.</summary>
     protected void Subscribe(Action subscribe, Action unsubscribe) => (subscriptions ??= new Subscriptions()).Add(subscribe, unsubscribe);
 

@@ -120,6 +120,14 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         bombInitializedHandlers.Raise(this);
     }
 
+    /// <summary>A copy parked ahead of play makes its components' runtime lists now rather than in its first life.</summary>
+    public void MakeAhead()
+    {
+        eventsComponent?.MakeAhead();
+        if (logicBombComponents is null) return;
+        for (int i = 0; i < logicBombComponents.Count; i++) logicBombComponents[i]?.MakeAhead();
+    }
+
     public void Deinitialize()
     {
         areaSubscription.Clear();

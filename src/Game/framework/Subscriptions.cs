@@ -8,10 +8,19 @@ namespace Prismfall.Framework;
 /// </summary>
 public sealed class Subscriptions
 {
-    private readonly List<Entry> undo = new();
+    private readonly List<Entry> undo;
     // Where the clear under way began: an undo that subscribes appends past it, and a clear it makes undoes only those.
     private int clearFrom;
-    private readonly List<Entry> spare = new();
+    private readonly List<Entry> spare;
+
+    public Subscriptions() : this(0) { }
+
+    /// <summary>With room for <paramref name="room"/> subscriptions, for an owner made ahead of its first life.</summary>
+    public Subscriptions(int room)
+    {
+        undo = new List<Entry>(room);
+        spare = new List<Entry>(room);
+    }
 
     public int Count => undo.Count - clearFrom;
 

@@ -53,13 +53,7 @@ public sealed class ParticleSystemUpdater : WorldSystem
 
     // What each enabled camera may see, taken once as the walk begins: nothing the walk runs moves a camera, and
     // hundreds of systems would otherwise each work out every camera's view again.
-    private struct Sight
-    {
-        public int Mask;
-        public float MinX, MaxX, MinY, MaxY;
-    }
-
-    private Sight[] sights = new Sight[4];
+    private CameraSight[] sights = new CameraSight[4];
     private int sightCount;
     private bool walking;
 
@@ -145,18 +139,8 @@ public sealed class ParticleSystemUpdater : WorldSystem
         {
             var c = cameras[i];
             if (!c.IsActiveAndEnabled) continue;
-            var view = c.WorldViewRect;
-            // A turned camera sees a turned rectangle: its circumscribed square; a quarter of the view to spare.
-            float slack = MathF.Max(view.Width, view.Height) * (c.Transform.Rotation == Quaternion.Identity ? 0.25f : 0.75f);
             if (sightCount == sights.Length) Array.Resize(ref sights, sightCount * 2);
-            sights[sightCount++] = new Sight
-            {
-                Mask = c.CullingMask,
-                MinX = view.X - slack,
-                MaxX = view.XMax + slack,
-                MinY = view.Y - slack,
-                MaxY = view.YMax + slack,
-            };
+            sights[sightCount++] = new CameraSight(c);
         }
     }
 
@@ -167,12 +151,11 @@ public sealed class ParticleSystemUpdater : WorldSystem
     internal bool MaySee(RenderSystem render, Vector3 min, Vector3 max, int layer)
     {
         if (!walking) return render.MaySee(min, max, layer);
-        int bit = 1 << (layer & 31);
+        int bit = CameraSight.LayerBit(layer);
         for (int i = 0; i < sightCount; i++)
         {
             ref readonly var s = ref sights[i];
-            if ((s.Mask & bit) == 0) continue;
-            if (max.X >= s.MinX && min.X <= s.MaxX && max.Y >= s.MinY && min.Y <= s.MaxY) return true;
+            if ((s.Mask & bit) != 0 && s.Overlaps(min, max)) return true;
         }
         return false;
     }

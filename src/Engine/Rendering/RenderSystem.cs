@@ -108,14 +108,12 @@ public sealed class RenderSystem : WorldSystem
     /// </summary>
     public bool MaySee(Vector3 min, Vector3 max, int layer)
     {
+        int bit = CameraSight.LayerBit(layer);
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (!c.IsActiveAndEnabled || (c.CullingMask & (1 << (layer & 31))) == 0) continue;
-            var view = c.WorldViewRect;
-            // A turned camera sees a turned rectangle: its circumscribed square.
-            float slack = MathF.Max(view.Width, view.Height) * (c.Transform.Rotation == Quaternion.Identity ? 0.25f : 0.75f);
-            if (max.X >= view.X - slack && min.X <= view.XMax + slack && max.Y >= view.Y - slack && min.Y <= view.YMax + slack) return true;
+            if (!c.IsActiveAndEnabled || (c.CullingMask & bit) == 0) continue;
+            if (new CameraSight(c).Overlaps(min, max)) return true;
         }
         return false;
     }

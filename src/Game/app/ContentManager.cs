@@ -130,7 +130,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
 
     public BoosterBombView? CreateBombSprite(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        var template = First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType);
+        var template = BombSpriteTemplate(bombType);
         if (template is null) return null;
         var view = TakeParkedBombSprite(template);
         if (view is null) view = Instantiate(template, position, rotation, parent);
@@ -145,6 +145,14 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         view.Initialize();
         view.SetEnabled(true);
         return view;
+    }
+
+    // Asked at every image's take and release: a plain walk, no closure made each time.
+    private BoosterBombView? BombSpriteTemplate(BombType bombType)
+    {
+        foreach (var view in Templates(ref boosterBombsView, boosterBombsViewWhenAsked))
+            if (view.IsAlive() && view.BombType == bombType) return view;
+        return null;
     }
 
     // Images whose flight is over, off under the manager until the next of their type: a burst bubble cloned an image
@@ -170,7 +178,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         if (view.IsNull()) return;
         view!.Deinitialize();
         var bombType = view.BombType;
-        if (First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType) is null)
+        if (BombSpriteTemplate(bombType) is null)
         {
             Destroy(view.GameObject);
             return;
@@ -186,7 +194,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     /// </summary>
     public void ReserveBombSprites(BombType bombType, int count)
     {
-        var template = First(Templates(ref boosterBombsView, boosterBombsViewWhenAsked), v => v.BombType == bombType);
+        var template = BombSpriteTemplate(bombType);
         if (template is null) return;
         int parked = 0;
         foreach (var view in parkedBombSprites)

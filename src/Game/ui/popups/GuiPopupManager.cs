@@ -158,7 +158,7 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
     /// </summary>
     public bool MakeAhead(PopupType popupType)
     {
-        if (madeAhead.TryGetValue(popupType, out var kept) && kept.Popup.IsAlive()) return true;
+        if (IsMadeAhead(popupType)) return true;
         var template = PopupPrefabByType(popupType);
         var popup = template is null ? null : MakeCopy(popupType, template);
         if (popup is null) return false;

@@ -60,7 +60,6 @@ internal sealed class TriangleColorAnimator
     /// <summary>Animations waiting or running (a killed one counts until the next step passes it).</summary>
     public int Count => count;
 
-    /// <summary>Animates <paramref name="triangle"/>'s colour to <paramref name="end"/>, as long as its epoch stays <paramref name="epoch"/>.</summary>
     /// <summary>
     /// Room for <paramref name="count"/> fades at once, in the sizes the room grows by (doubling from its first), so
     /// that a later growth makes no more than it would have without the reserve.
@@ -72,6 +71,7 @@ internal sealed class TriangleColorAnimator
         if (size > entries.Length) Array.Resize(ref entries, size);
     }
 
+    /// <summary>Animates <paramref name="triangle"/>'s colour to <paramref name="end"/>, as long as its epoch stays <paramref name="epoch"/>.</summary>
     public void Add(MeshTriangle triangle, int epoch, Color end, float duration, float delay, AnimationCurve? curve, bool finishesTriangle)
     {
         if (count == entries.Length) Array.Resize(ref entries, count * 2);

@@ -8,14 +8,17 @@ namespace Prismfall.Bench;
 /// Process start to the first frame a player can shoot in, from a fresh data folder: the game as it ships (its
 /// ahead-of-time compiled publish, <c>dotnet publish -c Release src/Game.Desktop</c>; else its Release or Debug build,
 /// said on the error output) started as a new process, headless or in the window (under xvfb-run), once to warm the
-/// disk's cache and then <see cref="Runs"/> times. The game logs the moment itself (with --dev, which keeps
-/// info lines); median and worst of the counted runs, in milliseconds.
+/// disk's cache and then <see cref="Runs"/> times. The game logs the moments itself (with --dev, which keeps
+/// info lines); median and worst of the counted runs, in milliseconds. In the window each run also starts the game
+/// as a new player has it, inside the consent region, where the consent dialog is the first thing that takes a press.
 /// </summary>
 public static class ColdStartBench
 {
     public const int Runs = 5;
-    // The game's own log lines (Prismfall.Desktop.FirstPlayableFrame), in the order they come.
-    private static readonly string[] Lines = ["First frame: ", "First level frame: ", "First playable frame: "];
+    // The game's own log lines (Prismfall.Desktop.FirstPlayableFrame).
+    private static readonly string[] Lines = ["First frame: ", "First interactive frame: ", "First level frame: ", "First playable frame: "];
+    // A start inside the consent region goes no further than the dialog without someone to answer it.
+    private static readonly string[] ConsentLines = ["First frame: ", "First interactive frame: "];
 
     [BenchCase("cold-start")]
     private static BenchResult Headless() => Measure(window: false);
@@ -40,18 +43,27 @@ public static class ColdStartBench
             return new BenchResult(double.NaN, double.NaN, double.NaN);
         }
         var runs = new List<double[]>();
+        var consentRuns = new List<double[]>();
         for (int run = 0; run <= Runs; run++)
         {
-            var times = StartOnce(game, window);
-            if (times is null) return new BenchResult(double.NaN, double.NaN, double.NaN);
-            if (run > 0) runs.Add(times);
+            var times = StartOnce(game, window, inConsentRegion: false, Lines);
+            var consent = window ? StartOnce(game, window, inConsentRegion: true, ConsentLines) : [];
+            if (times is null || consent is null) return new BenchResult(double.NaN, double.NaN, double.NaN);
+            if (run == 0) continue;
+            runs.Add(times);
+            consentRuns.Add(consent);
         }
-        double Median(int i) => runs.Select(r => r[i]).Order().ElementAt(runs.Count / 2);
+        string name = window ? "cold-start-window" : "cold-start";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench {(window ? "cold-start-window" : "cold-start")}-detail first_frame_median_ms={Median(0):F0} level_frame_median_ms={Median(1):F0} playable_median_ms={Median(2):F0}"));
-        var playable = runs.Select(r => r[2]).Order().ToList();
+            $"bench {name}-detail first_frame_median_ms={Median(runs, 0):F0} interactive_median_ms={Median(runs, 1):F0} level_frame_median_ms={Median(runs, 2):F0} playable_median_ms={Median(runs, 3):F0}"));
+        if (window)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench {name}-consent first_frame_median_ms={Median(consentRuns, 0):F0} interactive_median_ms={Median(consentRuns, 1):F0} interactive_worst_ms={consentRuns.Max(r => r[1]):F0}"));
+        var playable = runs.Select(r => r[3]).Order().ToList();
         return new BenchResult(playable[playable.Count / 2], playable[^1], double.NaN);
     }
+
+    private static double Median(List<double[]> runs, int i) => runs.Select(r => r[i]).Order().ElementAt(runs.Count / 2);
 
     // The game beside this repository's content folder: the shipped form first, the newest publish of any platform.
     private static string? GameBuild()
@@ -75,9 +87,8 @@ public static class ColdStartBench
         return null;
     }
 
-    // Milliseconds from the process's start to its first frame, its first frame with the level running and its first
-    // playable frame.
-    private static double[]? StartOnce(string game, bool window)
+    // Milliseconds from the process's start to each of the lines asked for.
+    private static double[]? StartOnce(string game, bool window, bool inConsentRegion, string[] lines)
     {
         var data = Path.Combine(Path.GetTempPath(), "prismfall-cold-start", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -87,12 +98,14 @@ public static class ColdStartBench
             start.ArgumentList.Add(game);
             start.ArgumentList.Add("--dev");
             start.ArgumentList.Add("--frames");
-            start.ArgumentList.Add(window ? "240" : "600");
+            // The consent dialog comes within a few frames; the answered start plays until the catapult is ready.
+            start.ArgumentList.Add(inConsentRegion ? "90" : window ? "240" : "600");
             if (!window) start.ArgumentList.Add("--headless");
             start.Environment["PRISMFALL_DATA_DIR"] = data;
-            // In the window a fresh data folder would wait on the consent dialogs: this start stands outside their region.
+            // Inside the region a fresh data folder waits on the consent dialogs: the start that goes on to the level
+            // stands outside it.
             var config = Path.Combine(data, "services.json");
-            File.WriteAllText(config, $"{{\"{Prismfall.Platform.ServicesConfig.ConsentRegion}\": \"outside\"}}");
+            File.WriteAllText(config, $"{{\"{Prismfall.Platform.ServicesConfig.ConsentRegion}\": \"{(inConsentRegion ? "eea" : "outside")}\"}}");
             start.Environment[Prismfall.Platform.ServicesConfig.PathVariable] = config;
             using var process = Process.Start(start)!;
             process.OutputDataReceived += (_, _) => { };
@@ -106,17 +119,17 @@ public static class ColdStartBench
                 return null;
             }
             var log = Path.Combine(data, "logs", "prismfall.log");
-            var lines = File.Exists(log) ? File.ReadAllLines(log) : [];
-            var times = new double[Lines.Length];
-            for (int i = 0; i < Lines.Length; i++)
+            var logged = File.Exists(log) ? File.ReadAllLines(log) : [];
+            var times = new double[lines.Length];
+            for (int i = 0; i < lines.Length; i++)
             {
-                var line = lines.FirstOrDefault(l => l.Contains(Lines[i], StringComparison.Ordinal));
+                var line = logged.FirstOrDefault(l => l.Contains(lines[i], StringComparison.Ordinal));
                 if (line is null)
                 {
-                    Console.Error.WriteLine($"cold-start: no '{Lines[i].TrimEnd(' ', ':')}' line logged (exit code {process.ExitCode})");
+                    Console.Error.WriteLine($"cold-start: no '{lines[i].TrimEnd(' ', ':')}' line logged (exit code {process.ExitCode})");
                     return null;
                 }
-                var rest = line[(line.IndexOf(Lines[i], StringComparison.Ordinal) + Lines[i].Length)..];
+                var rest = line[(line.IndexOf(lines[i], StringComparison.Ordinal) + lines[i].Length)..];
                 times[i] = double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture) * 1000.0;
             }
             return times;

@@ -121,13 +121,13 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool bombSpritesAhead, madeAhead;
+    private bool bombSpritesAhead, offerAhead, madeAhead;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        bombSpritesAhead = madeAhead = false;
+        bombSpritesAhead = offerAhead = madeAhead = false;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -140,7 +140,8 @@ public partial class Level
     }
 
     /// <summary>
-    /// True once the level has made ahead everything its play may ask for (bombs, won bombs' images, the offer):
+    /// True once the level has made ahead everything its play may ask for (bombs, won bombs' images, the offer, the
+    /// praise banners):
     /// the frames before are its deferred start work.
     /// </summary>
     public bool IsMadeAhead => madeAhead;
@@ -159,7 +160,8 @@ public partial class Level
                 ReserveBubbleBombSprites();
                 return;
             }
-            if (!madeAhead) madeAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
+            if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
+            else if (!madeAhead) madeAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
             return;
         }
         if (ContentManager.InstanceIfExist is not { } content) return;

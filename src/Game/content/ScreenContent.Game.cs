@@ -116,6 +116,7 @@ public static partial class ScreenContent
             new() { value = 0.8f, allowedAnnouncers = [AnnouncerType.Outstanding, AnnouncerType.Wonderful, AnnouncerType.Impressive, AnnouncerType.Splendid, AnnouncerType.Delightful] },
         ];
         praise.fallbackFactory = PraiseBanner;
+        screen.praise = praise;
 
         EconomyContent.AddBuyBombsTray(screen, view);
         screen.objectsToHide = [hud, bar];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Prismfall.Engine.UI;
 using Prismfall.Framework;
 using Prismfall.Fx;
@@ -17,9 +18,34 @@ public class BaseAnnouncer : Behaviour
     public Graphic? announcerImage;
     public string appearSound = string.Empty;
 
-    private SchedulerTask? task;
     private Guid soundGuid;
     private bool isScaleTweenCompleted, isColorTweenCompleted;
+    private bool hideScheduled;
+
+    // A banner is shown again and again from its keeper's pool: each step's state lives here and its calls are made
+    // once, so a show allocates nothing.
+    private Action? doneCallback, onHidedAfterShow, onHidedNow;
+    private bool immediateAfterShow;
+    private float showDurationNow;
+    private Graphic? tweenedPicture;
+    private readonly Func<Color> pictureColor;
+    private readonly Action<Color> setPictureColor;
+    private readonly Func<Vector3> pictureScale;
+    private readonly Action<Vector3> setPictureScale;
+    private readonly Action colorDone, scaleDone, scheduleHide, hideAfterShow, hidden;
+
+    public BaseAnnouncer()
+    {
+        pictureColor = () => tweenedPicture!.Color;
+        setPictureColor = c => { if (tweenedPicture.IsAlive()) tweenedPicture!.Color = c; };
+        pictureScale = () => tweenedPicture!.Transform.LocalScale;
+        setPictureScale = v => { if (tweenedPicture.IsAlive()) tweenedPicture!.Transform.LocalScale = v; };
+        colorDone = () => Finished(ref isColorTweenCompleted);
+        scaleDone = () => Finished(ref isScaleTweenCompleted);
+        scheduleHide = ScheduleHide;
+        hideAfterShow = () => Hide(immediateAfterShow, onHidedAfterShow);
+        hidden = Hidden;
+    }
 
     /// <summary>The settings every banner without its own uses.</summary>
     public static AnnouncerAnimationSettingsContainer SharedSettings { get; set; } = new();
@@ -34,6 +60,7 @@ public class BaseAnnouncer : Behaviour
     {
         Tweens.KillById(this);
         isScaleTweenCompleted = isColorTweenCompleted = false;
+        doneCallback = callback;
         var s = CurrentAnimationSettings;
         float fromAlpha = isEnabled ? s.minOpacityValue : s.maxOpacityValue, toAlpha = isEnabled ? s.maxOpacityValue : s.minOpacityValue;
         var fromScale = isEnabled ? s.minScaleValue : s.maxScaleValue;
@@ -41,11 +68,6 @@ public class BaseAnnouncer : Behaviour
         float d = isEnabled ? s.fadeInDuration : s.fadeOutDuration;
         var opacityCurve = isEnabled ? s.inOpacityCurveValue : s.outOpacityCurveValue;
         var scaleCurve = isEnabled ? s.inScaleCurveValue : s.outScaleCurveValue;
-        void Done()
-        {
-            callback?.Invoke();
-            IsShowing = IsHiding = false;
-        }
         var picture = announcerImage;
         if (picture.IsNull())
         {
@@ -64,15 +86,25 @@ public class BaseAnnouncer : Behaviour
         picture!.Transform.LocalScale = fromScale;
         picture.Color = picture.Color.WithAlpha(fromAlpha);
         float duration = MathF.Max(0.01f, d);
-        void Finished(ref bool flag)
-        {
-            flag = true;
-            if (IsAllTweensCompleted) Done();
-        }
-        Tweens.To(() => picture.Color, c => { if (picture.IsAlive()) picture.Color = c; }, picture.Color.WithAlpha(toAlpha), duration)
-            .SetEase(opacityCurve).SetId(this).SetTarget(picture).OnComplete(() => Finished(ref isColorTweenCompleted));
-        Tweens.To(() => picture.Transform.LocalScale, v => { if (picture.IsAlive()) picture.Transform.LocalScale = v; }, toScale, duration)
-            .SetEase(scaleCurve).SetId(this).SetTarget(picture.GameObject).OnComplete(() => Finished(ref isScaleTweenCompleted));
+        tweenedPicture = picture;
+        Tweens.To(pictureColor, setPictureColor, picture.Color.WithAlpha(toAlpha), duration)
+            .SetEase(opacityCurve).SetId(this).SetTarget(picture).OnComplete(colorDone);
+        Tweens.To(pictureScale, setPictureScale, toScale, duration)
+            .SetEase(scaleCurve).SetId(this).SetTarget(picture.GameObject).OnComplete(scaleDone);
+    }
+
+    private void Finished(ref bool flag)
+    {
+        flag = true;
+        if (IsAllTweensCompleted) Done();
+    }
+
+    private void Done()
+    {
+        var callback = doneCallback;
+        doneCallback = null;
+        callback?.Invoke();
+        IsShowing = IsHiding = false;
     }
 
     public void Show(bool isImmediatelly, Action? onShowed)
@@ -84,23 +116,45 @@ public class BaseAnnouncer : Behaviour
 
     public void Hide(bool isImmediatelly, Action? onHided)
     {
-        if (task is not null) Scheduler.InstanceIfExist?.UnscheduleTask(task);
-        task = null;
-        SetEnabled(false, isImmediatelly, () =>
-        {
-            onHided?.Invoke();
-            if (soundGuid != Guid.Empty) SoundManager.InstanceIfExist?.StopSound(soundGuid);
-            soundGuid = Guid.Empty;
-        });
+        CancelHide();
+        onHidedNow = onHided;
+        SetEnabled(false, isImmediatelly, hidden);
+    }
+
+    private void Hidden()
+    {
+        var onHided = onHidedNow;
+        onHidedNow = null;
+        onHided?.Invoke();
+        if (soundGuid != Guid.Empty) SoundManager.InstanceIfExist?.StopSound(soundGuid);
+        soundGuid = Guid.Empty;
     }
 
     /// <summary>Comes in, stays <paramref name="showDuration"/> seconds of game time, goes out.</summary>
     public void ShowAndHide(float showDuration, bool isImmediatelly, Action? onHided)
-        => Show(isImmediatelly, () => task = Scheduler.Instance.CallMethodWithDelay(this, () => Hide(isImmediatelly, onHided), showDuration, false));
+    {
+        showDurationNow = showDuration;
+        immediateAfterShow = isImmediatelly;
+        onHidedAfterShow = onHided;
+        Show(isImmediatelly, scheduleHide);
+    }
+
+    private void ScheduleHide()
+    {
+        CancelHide();
+        hideScheduled = true;
+        Scheduler.Instance.CallWithDelay(this, hideAfterShow, showDurationNow, false);
+    }
+
+    private void CancelHide()
+    {
+        if (hideScheduled) Scheduler.InstanceIfExist?.UnscheduleMethod(this, hideAfterShow);
+        hideScheduled = false;
+    }
 
     protected override void OnDestroy()
     {
-        if (task is not null) Scheduler.InstanceIfExist?.UnscheduleTask(task);
+        CancelHide();
         Tweens.KillById(this);
         base.OnDestroy();
     }

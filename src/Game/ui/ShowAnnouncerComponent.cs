@@ -93,16 +93,21 @@ public class ShowAnnouncerComponent : Behaviour
             if (entry is not null && prevPercentValue < entry.value && entry.value <= fullPercent) chosen = entry;
         if (chosen is not null)
         {
-            var allowed = chosen.allowedAnnouncers;
-            if (allowed.Count > 1)
-            {
-                allowed = new List<AnnouncerType>(allowed);
-                allowed.Remove(lashShowedAnnouncerType);
-            }
-            var type = allowed.Count == 0 ? AnnouncerType.None : allowed[Math.Clamp(randomIndex(allowed.Count), 0, allowed.Count - 1)];
+            var type = DrawAllowed(chosen.allowedAnnouncers);
             AddAnnouncerInPriorityQueue(new AnnouncerQueueItem(type, PrioityAnnouncerType.PercentOnGlobalDamage));
         }
         prevPercentValue = fullPercent;
+    }
+
+    // One of the allowed types, the one shown last left out of the draw unless it is the only one (read in place: the
+    // list is not copied at every threshold).
+    private AnnouncerType DrawAllowed(List<AnnouncerType> allowed)
+    {
+        int skip = allowed.Count > 1 ? allowed.IndexOf(lashShowedAnnouncerType) : -1;
+        int count = skip < 0 ? allowed.Count : allowed.Count - 1;
+        if (count == 0) return AnnouncerType.None;
+        int drawn = Math.Clamp(randomIndex(count), 0, count - 1);
+        return allowed[skip >= 0 && drawn >= skip ? drawn + 1 : drawn];
     }
 
     /// <summary>A new banner replaces the pending one only when its priority stands earlier in the list; equals keep the first.</summary>
@@ -122,26 +127,107 @@ public class ShowAnnouncerComponent : Behaviour
     {
         if (lastAnnouncerInQueue is null) return;
         if (lastShowedAnnouncer.IsAlive() && !lastShowedAnnouncer!.IsHiding)
-        {
-            var going = lastShowedAnnouncer;
-            going.Hide(false, () => { if (going.IsAlive()) Destroy(going.GameObject); });
-        }
+            lastShowedAnnouncer.Hide(false, lastShowedKept?.Park);
         lastShowedAnnouncer = null;
+        lastShowedKept = null;
         var type = lastAnnouncerInQueue.announcerType;
         if (type != AnnouncerType.None)
         {
             var sound = SoundsSettingsContainer.Instance?.AnnouncerSoundByAnnouncerType(type);
             if (!string.IsNullOrEmpty(sound)) SoundManager.InstanceIfExist?.PlaySound(sound, false, true);
-            var banner = ContentManager.InstanceIfExist?.CreateAnnouncer(type, Vector3.Zero, Quaternion.Identity, announcersParentTransform)
-                ?? fallbackFactory?.Invoke(type, announcersParentTransform);
-            if (banner is not null)
+            var kept = TakeKept(type) ?? MakeKept(type);
+            if (kept is not null)
             {
+                var banner = kept.Banner;
+                banner.GameObject.SetActive(true);
+                // Over a banner still going, as a new one would be.
+                banner.Transform.SetAsLastSibling();
                 lastShowedAnnouncer = banner;
-                banner.ShowAndHide(announserShowedDuration, false, () => { if (banner.IsAlive()) Destroy(banner.GameObject); });
+                lastShowedKept = kept;
+                banner.ShowAndHide(announserShowedDuration, false, kept.Park);
             }
             lashShowedAnnouncerType = type;
         }
         lastAnnouncerInQueue = null;
+    }
+
+    /// <summary>
+    /// Makes one banner of the next type the level's progress may show, kept off for it; true while more are left.
+    /// A banner made in the middle of play built its text and objects in the frame of a blast.
+    /// </summary>
+    public bool MakeAheadStep()
+    {
+        for (int i = 0; i < announcerByFullPercent.Count; i++)
+        {
+            var entry = announcerByFullPercent[i];
+            if (entry is null) continue;
+            foreach (var type in entry.allowedAnnouncers)
+            {
+                if (type == AnnouncerType.None || HasKept(type)) continue;
+                var made = MakeKept(type);
+                if (made is null) return false;
+                made.Park();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A banner and its own call that puts it back when it has gone: banners are shown again, not made each time.
+    private sealed class KeptBanner
+    {
+        public readonly BaseAnnouncer Banner;
+        public readonly Action Park;
+
+        public readonly AnnouncerType Type;
+
+        public KeptBanner(AnnouncerType type, BaseAnnouncer banner, List<KeptBanner> parked)
+        {
+            Type = type;
+            Banner = banner;
+            Park = () =>
+            {
+                if (!Banner.IsAlive()) return;
+                Banner.GameObject.SetActive(false);
+                if (!parked.Contains(this)) parked.Add(this);
+            };
+        }
+    }
+
+    private readonly List<KeptBanner> parked = new();
+    // Every banner made, shown or parked: a type made once is not made ahead again.
+    private readonly List<KeptBanner> made = new();
+    private KeptBanner? lastShowedKept;
+
+    private bool HasKept(AnnouncerType type)
+    {
+        foreach (var kept in made)
+            if (kept.Type == type && kept.Banner.IsAlive()) return true;
+        return false;
+    }
+
+    private KeptBanner? TakeKept(AnnouncerType type)
+    {
+        for (int i = parked.Count - 1; i >= 0; i--)
+        {
+            var kept = parked[i];
+            if (!kept.Banner.IsAlive()) { parked.RemoveAt(i); continue; }
+            if (kept.Type != type) continue;
+            parked.RemoveAt(i);
+            return kept;
+        }
+        return null;
+    }
+
+    private KeptBanner? MakeKept(AnnouncerType type)
+    {
+        var banner = ContentManager.InstanceIfExist?.CreateAnnouncer(type, Vector3.Zero, Quaternion.Identity, announcersParentTransform)
+            ?? fallbackFactory?.Invoke(type, announcersParentTransform);
+        if (banner is null) return null;
+        var kept = new KeptBanner(type, banner, parked);
+        made.RemoveAll(static k => !k.Banner.IsAlive());
+        made.Add(kept);
+        return kept;
     }
 
     public void Level_OnLevelStarted(Level level)

@@ -155,6 +155,52 @@ public sealed class AnnouncerTests : IDisposable
         Assert.False(float.IsNaN(go.Transform.LocalScale.X));
     }
 
+    // Banners are made ahead and shown again: each show must still be of its own type's word, and a type whose copy is
+    // still on screen gets a second one instead of taking it away.
+    [Fact]
+    public void BannersMadeAheadAreShownAgainWithTheirOwnWordAndABusyTypeGetsASecondCopy()
+    {
+        var parent = new GameObject("Banners");
+        parent.Transform.SetParent(world.Canvas.Transform, false);
+        praise.announcersParentTransform = parent.Transform;
+        praise.fallbackFactory = Prismfall.Content.ScreenContent.PraiseBanner;
+        var children = parent.Transform;
+        int steps = 0;
+        while (praise.MakeAheadStep()) steps++;
+        Assert.Equal(2, steps);
+        Assert.Equal(2, children.ChildCount);
+        for (int i = 0; i < children.ChildCount; i++) Assert.False(children.GetChild(i).GameObject.ActiveSelf);
+
+        BaseAnnouncer Show(AnnouncerType type)
+        {
+            praise.AddAnnouncerInPriorityQueue(new(type, Priority.EndLevel));
+            praise.ShowLastAnnouncer();
+            return praise.LastShowedAnnouncer!;
+        }
+        string Word(AnnouncerType type) => ((Text)Prismfall.Content.ScreenContent.PraiseBanner(type, new GameObject("Fresh").Transform)!.announcerImage!).Value;
+
+        var perfect = Show(AnnouncerType.Perfect);
+        Assert.True(perfect.GameObject.ActiveSelf);
+        Assert.Equal(Word(AnnouncerType.Perfect), ((Text)perfect.announcerImage!).Value);
+        world.StepSeconds(2f);
+        Assert.False(perfect.GameObject.ActiveSelf);
+        Assert.False(perfect.IsDestroyed);
+
+        var youGotIt = Show(AnnouncerType.YouGotIt);
+        Assert.NotSame(perfect, youGotIt);
+        Assert.Equal(Word(AnnouncerType.YouGotIt), ((Text)youGotIt.announcerImage!).Value);
+        Assert.Same(perfect, Show(AnnouncerType.Perfect));
+        Assert.False(youGotIt.IsShowing);
+        Assert.Same(perfect.Transform, children.GetChild(children.ChildCount - 1));
+
+        var second = Show(AnnouncerType.Perfect);
+        Assert.NotSame(perfect, second);
+        Assert.Equal(3, children.ChildCount);
+        world.StepSeconds(2f);
+        for (int i = 0; i < children.ChildCount; i++) Assert.False(children.GetChild(i).GameObject.ActiveSelf);
+        Assert.Equal(3, children.ChildCount);
+    }
+
     [Fact]
     public void APraiseBannerWakesWithItsTextSetAndShowsItsWord()
     {

@@ -94,6 +94,24 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("ОСТАЛОСЬ БОМБ: 3", text.DisplayText);
     }
 
+    // A kept praise banner or popup is off while the player changes the language, and shown again later.
+    [Fact]
+    public void ATextThatWasOffWhenTheLanguageChangedShowsTheNewOneWhenItIsOnAgain()
+    {
+        var manager = Manager("hello,Hello\n");
+        manager.ChangeLanguage(SystemLanguage.English);
+        var go = new GameObject("Label");
+        go.Transform.SetParent(ui.Canvas.Transform, false);
+        var text = go.AddComponent<Text>();
+        go.AddComponent<LocalizationTextComponent>().SetKey("hello");
+        go.SetActive(false);
+
+        manager.ChangeLanguage(SystemLanguage.Russian);
+        Assert.Equal("Hello", text.Value);
+        go.SetActive(true);
+        Assert.Equal("Привет", text.Value);
+    }
+
     // A switch's "Sound: On": the "On" follows the language change too, not only "Sound".
     [Fact]
     public void AParameterThatIsAKeyFollowsTheLanguage()

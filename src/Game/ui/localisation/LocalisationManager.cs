@@ -27,7 +27,13 @@ public sealed class LocalisationManager : SingletonMonoBehaviour<LocalisationMan
     private LanguageAsset? currentLanguageAsset;
     private Dictionary<string, string>? internal_allTexts;
 
-    public static event Action? OnLanguageChanged;
+    // Every localised text joins while it is on: a multicast event copied its whole list at each join and leave.
+    private static readonly EventList<Action> languageChangedHandlers = new();
+
+    public static event Action? OnLanguageChanged { add => languageChangedHandlers.Add(value); remove => languageChangedHandlers.Remove(value); }
+
+    /// <summary>Goes up at every change of language: a text that was off when it changed can tell it is stale.</summary>
+    public static int LanguageChanges { get; private set; }
 
     /// <summary>The authored language assets: the default first, then the others in the order they are tried.</summary>
     [Serializable]
@@ -132,7 +138,8 @@ public sealed class LocalisationManager : SingletonMonoBehaviour<LocalisationMan
         if (chosen is null || (currentLanguageAsset is not null && ReferenceEquals(chosen.languages, currentLanguageAsset.languages))) return;
         currentLanguageAsset = chosen;
         KeysFile = chosen.textAsset;
-        OnLanguageChanged?.Invoke();
+        LanguageChanges++;
+        languageChangedHandlers.Raise();
     }
 
     /// <summary>

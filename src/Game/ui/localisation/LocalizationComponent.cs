@@ -47,16 +47,26 @@ public abstract class LocalizationComponent : Behaviour
     }
 
     private readonly Subscriptions subscriptions = new();
+    private Action? languageChanged;
+    // The language change the text was last shown after: one that came while it was off is caught up on at its enable.
+    private int shownAfter;
 
     protected override void OnEnable()
-        => subscriptions.Add(() => LocalisationManager.OnLanguageChanged += UpdateText,
-            () => LocalisationManager.OnLanguageChanged -= UpdateText);
+    {
+        // Made once: a text kept and shown again (a praise banner) subscribes without allocating.
+        subscriptions.Listen(languageChanged ??= UpdateText, static h => LocalisationManager.OnLanguageChanged += h,
+            static h => LocalisationManager.OnLanguageChanged -= h);
+        if (shownAfter == LocalisationManager.LanguageChanges) return;
+        shownAfter = LocalisationManager.LanguageChanges;
+        UpdateText();
+    }
 
     protected override void OnDisable() => subscriptions.Clear();
 
     /// <summary>The text to show: the key's text in the language in use, filled with the parameters.</summary>
     protected string LocalizedText()
     {
+        shownAfter = LocalisationManager.LanguageChanges;
         var manager = LocalisationManager.Instance;
         var text = manager is not null ? manager.LocalizedStringOrSource(key) : key;
         var parameters = structParams;

@@ -77,6 +77,8 @@ public class GameScreen : BaseLevelScreen
     public GuiBombsInWorldPostionController? changeButtonsPositionController;
     /// <summary>The way to the bombs on sale in this level.</summary>
     public BuyBombsTray buyBombsTray = new();
+    /// <summary>The praise banners over the picture; may be empty.</summary>
+    public ShowAnnouncerComponent? praise;
 
     private bool isBackButtonEnabled = true;
     // Held weakly: a level object taken away (the developer's level jump) must not be kept alive by the screen.

@@ -7,10 +7,14 @@ namespace Prismfall.Controls;
 /// <summary>Reads the drag gesture on the catapult's input area and republishes it with screen positions.</summary>
 public class IngameTouchController : Behaviour
 {
+    // Every hint and the catapult join and leave these for each loaded bomb: a multicast copied its list each time.
+    private static readonly EventList<Action<Vector2>> catapultGestureDragBeginHandlers = new();
+    private static readonly EventList<Action> catapultGestureDragEndHandlers = new();
+
     /// <summary>A drag started at this screen position (pixels, origin bottom-left, y up).</summary>
-    public static event Action<Vector2>? OnCatapultGestureDragBegin;
+    public static event Action<Vector2>? OnCatapultGestureDragBegin { add => catapultGestureDragBeginHandlers.Add(value); remove => catapultGestureDragBeginHandlers.Remove(value); }
     public static event Action<Vector2>? OnCatapultGestureDragging;
-    public static event Action? OnCatapultGestureDragEnd;
+    public static event Action? OnCatapultGestureDragEnd { add => catapultGestureDragEndHandlers.Add(value); remove => catapultGestureDragEndHandlers.Remove(value); }
 
     public PanGesture? catapultTransformGesture;
 
@@ -34,11 +38,11 @@ public class IngameTouchController : Behaviour
 
     protected override void OnDisable() => subscriptions.Clear();
 
-    private static void GestureBegan(PanGesture gesture) => OnCatapultGestureDragBegin?.Invoke(gesture.ScreenPosition);
+    private static void GestureBegan(PanGesture gesture) => catapultGestureDragBeginHandlers.Raise(gesture.ScreenPosition);
 
     private static void GestureChanged(PanGesture gesture) => OnCatapultGestureDragging?.Invoke(gesture.ScreenPosition);
 
-    private static void GestureEnded(PanGesture gesture) => OnCatapultGestureDragEnd?.Invoke();
+    private static void GestureEnded(PanGesture gesture) => catapultGestureDragEndHandlers.Raise();
 
     private void GuiStateChanged(GameScreenElementsType element, bool isEnabled)
     {

@@ -40,13 +40,25 @@ public sealed class MeshBrokeEffect : Behaviour
         return broke;
     }
 
+    /// <summary>
+    /// Makes the picture's shape as its level is set up: made at the finale, it copied every corner of the picture in
+    /// the frame the level was won.
+    /// </summary>
+    public static void MakeShapeAhead(MeshDeformation? picture)
+    {
+        if (picture?.CurrentMesh is { } asset) ShapeOf(asset);
+    }
+
+    private static Mesh ShapeOf(PictureMeshAsset asset)
+        => shapes.GetValue(asset, static a => new Mesh("Picture shape") { Vertices = (Vector3[])a.Vertices.Clone() });
+
     /// <summary>Every mesh-shaped system emits from <paramref name="picture"/>'s corners (from nothing without one).</summary>
     public void SetCurrentMeshShape(MeshDeformation? picture)
     {
         Mesh? shape = null;
         if (picture is not null && picture.CurrentMesh is { } asset)
         {
-            shape = shapes.GetValue(asset, static a => new Mesh("Picture shape") { Vertices = (Vector3[])a.Vertices.Clone() });
+            shape = ShapeOf(asset);
             if (rootForScale is not null)
             {
                 float s = picture.MeshScale;

@@ -57,6 +57,7 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         var visuals = settings ?? DataStorage.Instance.MeshVisualSettingsData;
         afterMeshCompletelyBrokeSettings = visuals.VisualAfterMeshCompletelyBrokeSettings ?? new MeshVisualSettings.AfterMeshCompletelyBroke();
         trianglesMoveAfterPartiallySettings = visuals.TrianglesMoveAfterPartiallySettings ?? new MeshVisualSettings.TrianglesSettings();
+        MeshBrokeEffect.MakeShapeAhead(meshDeformationData);
     }
 
     /// <summary>A restored picture's node stars are a new handler; the finale shrinks those.</summary>

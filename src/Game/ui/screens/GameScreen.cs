@@ -103,7 +103,9 @@ public class GameScreen : BaseLevelScreen
 
     public static event Action<bool>? OnShouldRefresh;
     /// <summary>The circle button opened the pause screen.</summary>
-    public static event Action? OnPausePress;
+    private static readonly EventList<Action> pausePressHandlers = new();
+
+    public static event Action? OnPausePress { add => pausePressHandlers.Add(value); remove => pausePressHandlers.Remove(value); }
 
     /// <summary>Read by the gem challenge's flow and set by the developer menu; the screen does not read it.</summary>
     public static bool IsBonusBombsEnabled = true;
@@ -265,7 +267,7 @@ public class GameScreen : BaseLevelScreen
     {
         base.UniversalScreen_OnCircleButtonClicked();
         if (!isBackButtonEnabled) return;
-        OnPausePress?.Invoke();
+        pausePressHandlers.Raise();
         CustomSceneManager.InstanceIfExist?.CachedUniversalScreen?.PlayEnabledAnimationSettings(false);
         GameManager.InstanceIfExist?.PauseGame(true, this);
         CustomSceneManager.InstanceIfExist?.LoadScene(new SelfAnimatibleInTransition(GameScenes.PauseScreen,

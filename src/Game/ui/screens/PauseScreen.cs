@@ -21,7 +21,9 @@ public class PauseScreen : BaseLevelScreen
     private bool isClosing;
 
     /// <summary>Raised once per close, when play goes on.</summary>
-    public static event Action? OnContinuePressed;
+    private static readonly EventList<Action> continuePressedHandlers = new();
+
+    public static event Action? OnContinuePressed { add => continuePressedHandlers.Add(value); remove => continuePressedHandlers.Remove(value); }
 
     private readonly Subscriptions enabledEvents = new();
 
@@ -119,7 +121,7 @@ public class PauseScreen : BaseLevelScreen
                 }
             }
             if (own is { IsLoaded: true }) CustomSceneManager.InstanceIfExist?.UnloadScene(new SelfAnimatibleOutTransition(own));
-            OnContinuePressed?.Invoke();
+            continuePressedHandlers.Raise();
         });
     }
 }

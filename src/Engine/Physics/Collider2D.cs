@@ -116,7 +116,8 @@ public abstract class Collider2D : Behaviour
     internal int Id;
     internal int QueryStamp;
     internal int AppliedLayer = -1;
-    internal List<Collider2D>? TriggerPartners;
+    /// <summary>The first link of this collider's trigger partners in its system's chain, -1 for none.</summary>
+    internal int FirstPartner = -1;
     internal List<Collider2D>? IgnoredWith;
     internal bool Released;
     internal bool InSolids;

@@ -7,8 +7,11 @@ public sealed partial class PhysicsSystem
 {
     private void EnsureId(Collider2D c)
     {
-        if (c.Id == 0) c.Id = ++nextColliderId;
         c.System ??= this;
+        if (c.Id != 0) return;
+        c.Id = ++nextColliderId;
+        colliderCount++;
+        MakeRoom();
     }
 
     internal void MarkDirty(Collider2D c)
@@ -29,6 +32,7 @@ public sealed partial class PhysicsSystem
 
     internal void Release(Collider2D c)
     {
+        if (!c.Released && c.Id != 0) colliderCount--;
         c.Released = true;
         FullDetach(c);
         if (c.IgnoredWith is { } list)
@@ -90,6 +94,9 @@ public sealed partial class PhysicsSystem
             pb.LastStepAngle = pb.Angle;
             rb.Body = pb;
             AddTo(rigidBodies, pb, ref pb.RigidIndex);
+            // Every body may move or change in one step: room for all of them, made with the body, not in a step.
+            movedBodies.EnsureCapacity(rigidBodies.Capacity);
+            dirtyRigidbodies.EnsureCapacity(rigidBodies.Capacity);
             var (v, w) = rb.TakePending();
             body.LinearVelocity = ToMetres(v);
             body.AngularVelocity = w * MathUtil.Deg2Rad;

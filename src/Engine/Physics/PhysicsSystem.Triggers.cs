@@ -38,15 +38,14 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            var partners = c.TriggerPartners;
-            if (partners is null) continue;
-            for (int j = partners.Count - 1; j >= 0; j--)
+            // Newest first; a pair's removal frees only its own link here, so the next one stays.
+            for (int l = c.FirstPartner; l >= 0;)
             {
-                if (j >= partners.Count) continue;
-                var o = partners[j];
+                var o = links[l].Other!;
+                int next = links[l].Next;
                 long key = PairKey(c, o);
-                if (triggerPairs.TryGetValue(key, out int seen) && seen == trackStamp) continue;
-                RemoveTriggerPair(c, o, key);
+                if (!triggerPairs.TryGetValue(key, out int seen) || seen != trackStamp) RemoveTriggerPair(c, o, key);
+                l = next;
             }
         }
         // Enters in a stable order: by the moving collider, then by the other one.
@@ -97,8 +96,8 @@ public sealed partial class PhysicsSystem
             ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
             seen = trackStamp;
             if (existed) continue;
-            (c.TriggerPartners ??= RentList()).Add(o);
-            (o.TriggerPartners ??= RentList()).Add(c);
+            AddPartner(c, o);
+            AddPartner(o, c);
             pendingEnters.Add(new PendingEnter(c, o));
         }
         hits.Clear();
@@ -124,13 +123,12 @@ public sealed partial class PhysicsSystem
 
     private void ExitTriggerPairs(Collider2D c)
     {
-        var partners = c.TriggerPartners;
-        if (partners is null) return;
-        for (int j = partners.Count - 1; j >= 0; j--)
+        for (int l = c.FirstPartner; l >= 0;)
         {
-            if (j >= partners.Count) continue;
-            var o = partners[j];
+            var o = links[l].Other!;
+            int next = links[l].Next;
             RemoveTriggerPair(c, o, PairKey(c, o));
+            l = next;
         }
     }
 
@@ -150,21 +148,46 @@ public sealed partial class PhysicsSystem
         DropPartner(b, a);
     }
 
-    // Partner lists come from a pool: thousands of triangles touched once each must not allocate a list apiece.
-    private List<Collider2D> RentList() => partnerPool.Count > 0 ? partnerPool.Pop() : new List<Collider2D>(4);
+    // A collider's partners are a chain through one shared array of links (two a pair), newest first: thousands of
+    // triangles touched once each take no list apiece, and the array has the step's room.
+    private void AddPartner(Collider2D c, Collider2D other)
+    {
+        int l = freeLink;
+        if (l >= 0) freeLink = links[l].Next;
+        else
+        {
+            if (usedLinks == links.Length) Array.Resize(ref links, Math.Max(4, links.Length * 2));
+            l = usedLinks++;
+        }
+        links[l] = new PartnerLink(other, c.FirstPartner);
+        c.FirstPartner = l;
+    }
 
     private void DropPartner(Collider2D c, Collider2D other)
     {
-        var list = c.TriggerPartners;
-        if (list is null) return;
-        list.Remove(other);
-        if (list.Count > 0) return;
-        // A moving collider (a bomb, pooled for many lives) keeps its list and the room it grew to; a triangle's goes back.
-        if (c.Body is { IsStaticOwner: false }) return;
-        c.TriggerPartners = null;
-        partnerPool.Push(list);
+        for (int l = c.FirstPartner, previous = -1; l >= 0; previous = l, l = links[l].Next)
+        {
+            if (links[l].Other != other) continue;
+            if (previous < 0) c.FirstPartner = links[l].Next;
+            else links[previous].Next = links[l].Next;
+            links[l] = new PartnerLink(null, freeLink);
+            freeLink = l;
+            return;
+        }
+    }
+
+    /// <summary>Whether the pair is in both colliders' partner chains (for tests).</summary>
+    internal bool ArePartners(Collider2D a, Collider2D b) => HasPartner(a, b) && HasPartner(b, a);
+
+    private bool HasPartner(Collider2D c, Collider2D other)
+    {
+        for (int l = c.FirstPartner; l >= 0; l = links[l].Next)
+            if (links[l].Other == other) return true;
+        return false;
     }
 }
+
+internal record struct PartnerLink(Collider2D? Other, int Next);
 
 internal readonly record struct PendingEnter(Collider2D Mover, Collider2D Other)
 {

@@ -45,8 +45,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly int[] layerMasks = new int[LayerCount];
     private readonly List<PhysicsEvent> events = new();
     private readonly List<PendingEnter> pendingEnters = new();
-    private readonly Stack<List<Collider2D>> partnerPool = new();
     private readonly Stack<Collision2D> collisionPool = new();
+    private PartnerLink[] links = Array.Empty<PartnerLink>();
+    private int freeLink = -1, usedLinks;
     private readonly List<Collider2D> hits = new();
     private readonly List<Collider2D> candidates = new();
     private readonly List<Behaviour> targets = new();
@@ -57,6 +58,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     private static readonly Comparison<Collider2D> byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     private int nextColliderId;
+    // Colliders known to the world (given an id, not yet released), and the room the step's lists were made for.
+    private int colliderCount;
+    private int room;
     private int queryStamp;
     private int trackStamp;
     private bool staticChanged;
@@ -92,6 +96,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         aworld.ContactManager.BeginContact = OnBeginContact;
         aworld.ContactManager.EndContact = OnEndContact;
         aworld.ContactManager.ContactFilter = OnContactFilter;
+        // Delivery never nests (a handler's events wait for the running delivery): one collision is all it takes.
+        collisionPool.Push(new Collision2D());
     }
 
     protected internal override void Shutdown()
@@ -100,6 +106,34 @@ public sealed partial class PhysicsSystem : WorldSystem
         grid.Clear();
         aworld.Clear();
     }
+
+    // ---- room ----
+
+    /// <summary>
+    /// What one step can meet is bounded by the colliders the world holds: as many trigger pairs (each needs a moving
+    /// collider, and a picture's triangle is seldom under two bombs at once), as many enters, events and query hits,
+    /// as many parked bodies. The step's lists take that room as colliders come (a picture as it is made, between
+    /// shots), twice over so the bombs that come later fit too; a crowd that passes it anyway still grows them.
+    /// </summary>
+    private void MakeRoom()
+    {
+        if (colliderCount <= room) return;
+        room = 2 * colliderCount;
+        triggerPairs.EnsureCapacity(room);
+        unannounced.EnsureCapacity(room);
+        pendingEnters.EnsureCapacity(room);
+        events.EnsureCapacity(room);
+        hits.EnsureCapacity(room);
+        candidates.EnsureCapacity(room);
+        solids.EnsureCapacity(room);
+        dirtyColliders.EnsureCapacity(room);
+        gridDirty.EnsureCapacity(room);
+        staticPool.EnsureCapacity(room);
+        if (links.Length < room) Array.Resize(ref links, room);
+    }
+
+    /// <summary>Room the step's lists have for pairs and events (for tests and diagnostics).</summary>
+    internal int Room => room;
 
     // ---- units and angles ----
 

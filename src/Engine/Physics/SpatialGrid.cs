@@ -19,8 +19,8 @@ internal sealed class SpatialGrid
     private readonly List<int> oversized = new();
     private Collider2D?[] slotColliders = new Collider2D?[64];
     private Aabb2D[] slotBoxes = new Aabb2D[64];
-    private readonly Stack<int> freeSlots = new();
-    private int slotCount;
+    private readonly Stack<int> freeSlots = new(64);
+    private int slotCount, listsMade;
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
@@ -46,7 +46,13 @@ internal sealed class SpatialGrid
                 long key = Key(x, y);
                 if (!cells.TryGetValue(key, out var list))
                 {
-                    list = pool.Count > 0 ? pool.Pop() : new List<int>(8);
+                    if (pool.Count > 0) list = pool.Pop();
+                    else
+                    {
+                        list = new List<int>(8);
+                        // Every list made may come back at once: the pool has room for all of them from the start.
+                        pool.EnsureCapacity(++listsMade);
+                    }
                     cells[key] = list;
                 }
                 list.Add(slot);
@@ -86,6 +92,7 @@ internal sealed class SpatialGrid
             {
                 Array.Resize(ref slotColliders, slot * 2);
                 Array.Resize(ref slotBoxes, slot * 2);
+                freeSlots.EnsureCapacity(slot * 2); // every slot may be given back in one frame (a picture's blast)
             }
         }
         slotColliders[slot] = c;

@@ -127,6 +127,65 @@ public sealed class PhysicsEventTests : IDisposable
         Assert.Equal(new[] { "zone:TriggerEnter(ball)" }, P.Log);
     }
 
+    /// <summary>
+    /// Movers that each stand in every zone at once, leave and come back: every pair enters and exits once a round,
+    /// also when a zone in the middle of the movers' partners goes first and when the pairs pass the room the colliders
+    /// made (five by five is more than ten colliders make room for), and the partners freed by one round serve the next.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 4)]
+    [InlineData(5, 5)]
+    public void EveryPairEntersAndExitsOnceARoundAlsoPastTheRoom(int movers, int zones)
+    {
+        var zoneObjects = Enumerable.Range(0, zones).Select(z =>
+        {
+            var zone = P.Obj($"zone{z}", 0, 0);
+            P.Box(zone, 100, 100, trigger: true);
+            return zone;
+        }).ToList();
+        var moverObjects = Enumerable.Range(0, movers).Select(m =>
+        {
+            var mover = P.Obj($"mover{m}", 500, 0);
+            P.Body(mover, RigidbodyType2D.Kinematic);
+            P.Circle(mover, 5);
+            P.Rec(mover);
+            return mover;
+        }).ToList();
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        host.Step(2);
+        var middle = zoneObjects[zones / 2].GetComponent<BoxCollider2D>()!;
+        for (int round = 0; round < 2; round++)
+        {
+            P.Log.Clear();
+            foreach (var m in moverObjects) m.Transform.Position = new Vector3(0, 0, 0);
+            host.Step(2);
+            Assert.Equal(movers * zones, physics.TriggerPairCount);
+            foreach (var m in moverObjects)
+                foreach (var z in zoneObjects)
+                    Assert.True(physics.ArePartners(m.GetComponent<Collider2D>()!, z.GetComponent<Collider2D>()!));
+            // The middle zone goes first (on the second round): only its pairs exit.
+            if (round == 1)
+            {
+                middle.Enabled = false;
+                host.Step(2);
+                Assert.Equal(movers * (zones - 1), physics.TriggerPairCount);
+            }
+            foreach (var m in moverObjects) m.Transform.Position = new Vector3(500, 0, 0);
+            host.Step(2);
+            Assert.Equal(0, physics.TriggerPairCount);
+            foreach (var m in moverObjects)
+                foreach (var z in zoneObjects)
+                {
+                    Assert.Equal(1, P.Log.Count(x => x == $"{m.Name}:TriggerEnter({z.Name})"));
+                    Assert.Equal(1, P.Log.Count(x => x == $"{m.Name}:TriggerExit({z.Name})"));
+                    Assert.False(physics.ArePartners(m.GetComponent<Collider2D>()!, z.GetComponent<Collider2D>()!));
+                }
+            Assert.Equal(2 * movers * zones, P.Log.Count);
+            middle.Enabled = true;
+        }
+    }
+
     [Fact]
     public void HandlersMayDestroyDisableCreateMoveAndReparent()
     {

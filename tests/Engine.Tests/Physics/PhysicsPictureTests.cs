@@ -66,6 +66,49 @@ public sealed class PhysicsPictureTests : IDisposable
         Assert.Equal(0, last);
     }
 
+    /// <summary>
+    /// A crowd's first pass through the picture meets more triangles at once than anything before it (pairs, enters,
+    /// exits, partners): the step's lists already have the room the picture brought, so its steps make nothing.
+    /// </summary>
+    [Fact]
+    public void ACrowdsFirstPassThroughThePictureMakesNothing()
+    {
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        Mover Launch(string name, float y, int layer = 0)
+        {
+            var go = P.Obj(name, -60, y, layer);
+            P.Body(go, RigidbodyType2D.Kinematic, velocity: new Vector2(600, 0));
+            P.Circle(go, 6);
+            return go.AddComponent<Mover>();
+        }
+        // First one bomb, then a pack on a layer that meets no triangle: the step's first calls and the grid's cells on
+        // the way (made as a place is first taken) are behind us, and no more than a few pairs were ever open at once.
+        void Pass(IEnumerable<Mover> movers)
+        {
+            var all = movers.ToList();
+            host.StepSeconds(0.6f);
+            foreach (var m in all) EngineObject.Destroy(m.GameObject);
+        }
+        Pass(new[] { Launch("first", 95) });
+        Physics2D.IgnoreLayerCollision(11, 10);
+        Pass(Enumerable.Range(0, 10).Select(i => Launch($"scout{i}", i * 20f, layer: 11)));
+        var crowd = Enumerable.Range(0, 10).Select(i => Launch($"bomb{i}", i * 20f)).ToList();
+        host.Step(2); // their bodies made at the first fixed step
+        long before = GC.GetAllocatedBytesForCurrentThread(), aether = physics.AetherAllocatedBytes;
+        host.StepSeconds(0.6f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before - (physics.AetherAllocatedBytes - aether);
+        Assert.All(crowd, m => Assert.True(m.Enters >= 10 && m.Enters == m.Exits, $"{m.Name}: {m.Enters} in, {m.Exits} out"));
+        Assert.Equal(0, physics.TriggerPairCount);
+        Assert.Equal(0, made);
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        public int Enters, Exits;
+        protected override void OnTriggerEnter2D(Collider2D other) => Enters++;
+        protected override void OnTriggerExit2D(Collider2D other) => Exits++;
+    }
+
     [Fact]
     public void ABombSticksOnTheFirstTriangleAndMakesNoFurtherContacts()
     {

@@ -24,6 +24,8 @@ public static class Program
             return 0;
         }
 
+        // First of all: the profile's methods are compiled on a spare core while the rest of the start runs.
+        if (options.Scene is null) StartProfile.Begin();
         // The log's first line costs tens of ms in the console's set-up and the local time zone: both are made on a
         // worker while the start reads ahead.
         Task.Run(() =>
@@ -60,6 +62,7 @@ public static class Program
     public static void Start(World world, LaunchOptions options)
     {
         Log.DevelopmentBuild = options.Developer;
+        if (StartProfile.Problem is { } problem) Log.Info(problem);
         if (options.Scene is { } scene) DeveloperScenes.Build(world, scene);
         else
         {

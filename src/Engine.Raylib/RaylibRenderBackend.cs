@@ -55,6 +55,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glBlendEquation")]
     private static extern void GlBlendEquation(int mode);
 
+    [DllImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    private static extern void GlGenTextures(int n, uint* textures);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDeleteTextures")]
+    private static extern void GlDeleteTextures(int n, uint* textures);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage3D")]
+    private static extern void GlTexImage3D(int target, int level, int internalFormat, int width, int height, int depth, int border, int format, int type, void* pixels);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexSubImage3D")]
+    private static extern void GlTexSubImage3D(int target, int level, int x, int y, int z, int width, int height, int depth, int format, int type, void* pixels);
+
+    private const int GlTexture2DArray = 0x8C1A, GlRgba = 0x1908, GlRgba8 = 0x8058;
+    // The vertex attribute that carries a layered draw's layer (raylib's own attributes take 0 to 5).
+    private const int LayerAttribute = 6;
+
     private readonly RenderTexture2D mainTarget;
     private readonly string shaderFolder;
     private readonly Dictionary<(EShader, int), Program> programs = new();
@@ -62,7 +84,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<RenderTargetHandle> renderTargets = new();
     private readonly List<RetainedBuffer> retainedBuffers = new();
     private readonly DrawVertex[] blitQuad = new DrawVertex[6];
-    private uint vao, vbo, ebo;
+    private uint vao, vbo, ebo, layerVbo;
     private int vboCapacity, eboCapacity;
     private bool disposed;
 
@@ -79,6 +101,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>Draw calls issued by the last Execute (our batches plus text runs).</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Sprites of alike textures draw together, as layers of one array (see <see cref="DrawBatch.Layered"/>).</summary>
+    public bool DrawsTextureLayers => !layeredProgramFailed;
 
     // ---- the frame ----
 
@@ -99,6 +124,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         textVertexCount = textIndexCount = textRunCount = textRunCursor = 0;
         textVertexBase = total;
         textIndexBase = list.BatchIndices.Length;
+        layersFrom = int.MaxValue;
+        layersTo = 0;
         long mark = RenderStageTimes.Start();
         // Make every GPU object the list needs before any pass binds a target: creating a render texture leaves the
         // window's framebuffer bound, which would send the rest of a pass astray.
@@ -108,7 +135,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (pass.Source is { } src) TextureId(src, out _, out _, out _);
             foreach (ref readonly var b in list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount))
             {
-                TextureId(b.Texture, out _, out _, out _);
+                if (b.Layered) WriteLayers(list, b);
+                else TextureId(b.Texture, out _, out _, out _);
                 if (b.Kind == DrawCommandKind.Retained) SyncRetained(list.Command(b.Command).Retained!);
                 else if (b.Kind == DrawCommandKind.Text) LayOutText(list.Command(b.Command));
             }
@@ -126,6 +154,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (textVertexCount > 0)
                 fixed (DrawVertex* p = textVertices)
                     Rlgl.UpdateVertexBuffer(vbo, p, textVertexCount * sizeof(DrawVertex), total * sizeof(DrawVertex));
+            if (layersTo > layersFrom)
+                fixed (float* p = layerValues)
+                    Rlgl.UpdateVertexBuffer(layerVbo, p + layersFrom, (layersTo - layersFrom) * sizeof(float), layersFrom * sizeof(float));
         }
         int indexTotal = list.BatchIndices.Length;
         if (indexTotal + textIndexCount > 0)
@@ -188,6 +219,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void DrawTriangles(in DrawBatch b, in Matrix4x4 viewProjection)
     {
+        if (b.Layered && b.Texture.BackendHandle is TextureHandle { Group: { } group } && GetLayeredProgram() is { } layered)
+        {
+            ApplyBlend(b.Material.Blend);
+            BindProgram(layered, b.Material, viewProjection, bottomUp: false, group.Width, group.Height);
+            BindArray(group.Id);
+            BindVertexArray(vao);
+            GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
+            LastDrawCalls++;
+            return;
+        }
         Bind(b.Material, b.Texture, viewProjection, vao);
         GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
         LastDrawCalls++;
@@ -243,6 +284,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         boundTexture = id;
     }
 
+    private uint boundArray = Unknown;
+
+    private void BindArray(uint id)
+    {
+        if (boundArray == id) return;
+        Rlgl.ActiveTextureSlot(0);
+        GlBindTexture(GlTexture2DArray, id);
+        boundArray = id;
+    }
+
     private void BindVertexArray(uint id)
     {
         if (boundVertexArray == id) return;
@@ -251,15 +302,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Something bound its own program, texture or vertex array: the next draw binds all of its own.</summary>
-    private void ForgetBindings() => boundProgram = boundTexture = boundVertexArray = Unknown;
+    private void ForgetBindings() => boundProgram = boundTexture = boundVertexArray = boundArray = Unknown;
 
     /// <summary>Nothing of ours stays bound (before raylib's own drawing, and at the end of a list).</summary>
     private void ReleaseBindings()
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
+        if (boundArray != 0) GlBindTexture(GlTexture2DArray, 0);
         Rlgl.DisableShader();
-        boundProgram = boundTexture = boundVertexArray = 0;
+        boundProgram = boundTexture = boundVertexArray = boundArray = 0;
     }
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -504,6 +556,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public long Version = -1;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
+        // Its copy as a layer of an array, once a layered draw has sampled it.
+        public LayerGroup? Group;
+        public int Layer;
+        public long LayerVersion = -1;
     }
 
     private sealed class RenderTargetHandle(RenderTexture owner, RenderTexture2D target)
@@ -582,6 +638,115 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    // ---- texture layers ----
+
+    /// <summary>One texture array: every texture of one size, filter and wrap that a layered draw has sampled.</summary>
+    private sealed class LayerGroup
+    {
+        public uint Id;
+        public int Width, Height, Capacity;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
+        public readonly List<Engine.Rendering.Texture2D> Members = new();
+    }
+
+    private readonly List<LayerGroup> layerGroups = new();
+    private float[] layerValues = new float[1 << 16];
+    private int layersFrom, layersTo;
+    private Program? layeredProgram;
+    private bool layeredProgramFailed;
+
+    /// <summary>Each command's vertices get its own texture's layer; the textures' layers are brought up to date.</summary>
+    private void WriteLayers(DrawList list, in DrawBatch b)
+    {
+        foreach (int command in list.BatchCommands(b))
+        {
+            int start = list.IndexedVertexStart(command);
+            if (start < 0) continue;
+            ref readonly var c = ref list.Command(command);
+            if (c.Texture is not Engine.Rendering.Texture2D texture) continue;
+            float layer = LayerOf(texture);
+            int end = start + c.VertexCount;
+            if (end > layerValues.Length) Array.Resize(ref layerValues, Math.Max(end, layerValues.Length * 2));
+            layerValues.AsSpan(start, c.VertexCount).Fill(layer);
+            layersFrom = Math.Min(layersFrom, start);
+            layersTo = Math.Max(layersTo, end);
+        }
+    }
+
+    private int LayerOf(Engine.Rendering.Texture2D texture)
+    {
+        if (texture.BackendHandle is not TextureHandle h)
+        {
+            h = new TextureHandle();
+            texture.BackendHandle = h;
+        }
+        if (h.Group is null)
+        {
+            var group = GroupFor(texture);
+            if (group.Members.Count == group.Capacity) GrowGroup(group);
+            h.Group = group;
+            h.Layer = group.Members.Count;
+            group.Members.Add(texture);
+        }
+        if (h.LayerVersion != texture.Version)
+        {
+            GlBindTexture(GlTexture2DArray, h.Group.Id);
+            fixed (byte* p = texture.Pixels)
+                GlTexSubImage3D(GlTexture2DArray, 0, 0, 0, h.Layer, texture.Width, texture.Height, 1, GlRgba, GlUnsignedByte, p);
+            GlBindTexture(GlTexture2DArray, 0);
+            boundArray = Unknown;
+            h.LayerVersion = texture.Version;
+        }
+        return h.Layer;
+    }
+
+    private LayerGroup GroupFor(Engine.Rendering.Texture2D texture)
+    {
+        foreach (var g in layerGroups)
+            if (g.Width == texture.Width && g.Height == texture.Height && g.Filter == texture.FilterMode && g.Wrap == texture.WrapMode) return g;
+        var group = new LayerGroup { Width = texture.Width, Height = texture.Height, Filter = texture.FilterMode, Wrap = texture.WrapMode };
+        layerGroups.Add(group);
+        return group;
+    }
+
+    /// <summary>A new array with room for twice the layers, the members already in it copied in again.</summary>
+    private void GrowGroup(LayerGroup group)
+    {
+        uint old = group.Id, id;
+        GlGenTextures(1, &id);
+        group.Capacity = Math.Max(8, group.Capacity * 2);
+        GlBindTexture(GlTexture2DArray, id);
+        GlTexImage3D(GlTexture2DArray, 0, GlRgba8, group.Width, group.Height, group.Capacity, 0, GlRgba, GlUnsignedByte, null);
+        int filter = group.Filter == FilterMode.Point ? GlNearest : GlLinear;
+        int wrap = group.Wrap == TextureWrapMode.Repeat ? GlRepeat : GlClampToEdge;
+        GlTexParameteri(GlTexture2DArray, GlTextureMinFilter, filter);
+        GlTexParameteri(GlTexture2DArray, GlTextureMagFilter, filter);
+        GlTexParameteri(GlTexture2DArray, GlTextureWrapS, wrap);
+        GlTexParameteri(GlTexture2DArray, GlTextureWrapT, wrap);
+        // Those already in it now, since some may have been given their layer earlier in this very list.
+        foreach (var member in group.Members)
+        {
+            if (member.BackendHandle is not TextureHandle h) continue;
+            fixed (byte* p = member.Pixels)
+                GlTexSubImage3D(GlTexture2DArray, 0, 0, 0, h.Layer, member.Width, member.Height, 1, GlRgba, GlUnsignedByte, p);
+            h.LayerVersion = member.Version;
+        }
+        GlBindTexture(GlTexture2DArray, 0);
+        boundArray = Unknown;
+        group.Id = id;
+        if (old != 0) GlDeleteTextures(1, &old);
+    }
+
+    private Program? GetLayeredProgram()
+    {
+        if (layeredProgram is not null || layeredProgramFailed) return layeredProgram;
+        ForgetBindings();
+        layeredProgram = LoadProgram("The layered unlit program", Path.Combine(shaderFolder, "unlit_layers.vs"), Path.Combine(shaderFolder, "unlit_layers.fs"));
+        layeredProgramFailed = layeredProgram is null;
+        return layeredProgram;
+    }
+
     // ---- programs ----
 
     private sealed class Uniform
@@ -627,16 +792,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         string vsPath = Path.Combine(shaderFolder, shader.File + ".vs");
         if (!File.Exists(vsPath)) vsPath = Path.Combine(shaderFolder, "common.vs");
         string fsPath = Path.Combine(shaderFolder, pass == 0 ? shader.File + ".fs" : $"{shader.File}.{pass}.fs");
+        return LoadProgram($"Shader '{shader.Name}' pass {pass}", vsPath, fsPath);
+    }
+
+    private Program? LoadProgram(string what, string vsPath, string fsPath)
+    {
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
         {
-            Log.Error($"Shader '{shader.Name}' pass {pass}: {fsPath} or {vsPath} is missing");
+            Log.Error($"{what}: {fsPath} or {vsPath} is missing");
             return null;
         }
         string vs = File.ReadAllText(vsPath), fs = File.ReadAllText(fsPath);
         var rl = Raylib_cs.Raylib.LoadShaderFromMemory(vs, fs);
         if (rl.Id == 0 || rl.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error($"Shader '{shader.Name}' pass {pass} did not compile");
+            Log.Error($"{what} did not compile");
             return null;
         }
         var prog = new Program
@@ -891,6 +1061,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableVertexArray(vao);
         if (vbo != 0) UnloadVertexBuffer(vbo);
         vbo = LoadVertexBuffer(cap);
+        // A layer a vertex, beside the vertices (only layered draws read it).
+        if (layerVbo != 0) UnloadVertexBuffer(layerVbo);
+        layerVbo = Rlgl.LoadVertexBuffer(null, cap * sizeof(float), true);
+        Rlgl.SetVertexAttribute(LayerAttribute, 1, GlFloat, false, sizeof(float), 0);
+        Rlgl.EnableVertexAttribute(LayerAttribute);
         Rlgl.DisableVertexArray();
         vboCapacity = cap;
     }
@@ -911,6 +1086,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var p in programs.Values.Distinct()) Raylib_cs.Raylib.UnloadShader(p.Shader);
+        if (layeredProgram is not null) Raylib_cs.Raylib.UnloadShader(layeredProgram.Shader);
         programs.Clear();
         foreach (var f in fonts.Values) Raylib_cs.Raylib.UnloadFont(f.Font);
         fonts.Clear();
@@ -918,8 +1094,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         renderTargets.Clear();
         for (int i = retainedBuffers.Count - 1; i >= 0; i--) FreeRetained(retainedBuffers[i]);
         if (vbo != 0) UnloadVertexBuffer(vbo);
+        if (layerVbo != 0) UnloadVertexBuffer(layerVbo);
         if (ebo != 0) UnloadVertexBuffer(ebo);
         if (vao != 0) UnloadVertexArray(vao);
-        vbo = ebo = vao = 0;
+        foreach (var g in layerGroups)
+        {
+            uint id = g.Id;
+            if (id != 0) GlDeleteTextures(1, &id);
+        }
+        layerGroups.Clear();
+        vbo = ebo = vao = layerVbo = 0;
     }
 }

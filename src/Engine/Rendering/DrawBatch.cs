@@ -19,6 +19,11 @@ public struct DrawBatch
     public int Command;
     /// <summary>How many commands were merged into it.</summary>
     public int CommandCount;
+    /// <summary>
+    /// Its commands sample more than one texture, all of <see cref="Texture"/>'s kind (<see cref="DrawList.JoinTextureLayers"/>):
+    /// the backend draws them as layers of one texture array, each command's vertices with its own texture's layer.
+    /// </summary>
+    public bool Layered;
     // Its commands' places in DrawList.Order (first, one past the last), for writing its vertices when they are asked
     // for, and how many vertices those can make at most.
     internal int OrderFirst, OrderEnd, MaxVertices;

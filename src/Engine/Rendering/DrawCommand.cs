@@ -44,4 +44,7 @@ public struct DrawCommand
 
     /// <summary>The renderer or graphic that submitted it (tests look at it; the backend ignores it).</summary>
     public object? Source;
+
+    // Where its vertices landed in the indexed layout (DrawList.IndexedVertices), once laid out.
+    internal int IndexedStart;
 }

@@ -69,6 +69,37 @@ public sealed class DrawList
         if (batches.Length < batchCapacity) Array.Resize(ref batches, batchCapacity);
     }
 
+    /// <summary>
+    /// Draws of the unlit program whose textures differ but are alike (<see cref="SharesLayers"/>) may be one batch,
+    /// for a backend that draws such textures as layers of one array (<see cref="IRenderBackend.DrawsTextureLayers"/>).
+    /// A texture change costs the window's software GL more than the draw of a few sprites.
+    /// </summary>
+    public bool JoinTextureLayers { get; set; }
+
+    /// <summary>The largest side a texture drawn as a layer may have (a layer array holds a copy of each).</summary>
+    public const int MaxLayerSize = 512;
+
+    /// <summary>
+    /// Two textures one layered draw can sample: both CPU pictures of one size, filter and wrap (what an array's
+    /// layers share), at most <see cref="MaxLayerSize"/> a side.
+    /// </summary>
+    public static bool SharesLayers(Texture a, Texture b)
+        => a is Texture2D && b is Texture2D && a.Width == b.Width && a.Height == b.Height && a.Width <= MaxLayerSize && a.Height <= MaxLayerSize
+           && a.FilterMode == b.FilterMode && a.WrapMode == b.WrapMode;
+
+    /// <summary>The commands a batch draws, in draw order (for <see cref="Command"/>).</summary>
+    public ReadOnlySpan<int> BatchCommands(in DrawBatch b) => order.AsSpan(b.OrderFirst, b.OrderEnd - b.OrderFirst);
+
+    /// <summary>
+    /// Where a triangle command's vertices start in <see cref="IndexedVertices"/> (read that first); -1 for a command
+    /// that put none there (not triangles, or no whole triangle).
+    /// </summary>
+    public int IndexedVertexStart(int command)
+    {
+        ref readonly var c = ref commands[command];
+        return c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3 && indexedBatches > 0 ? c.IndexedStart : -1;
+    }
+
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, commandCount);
@@ -391,6 +422,7 @@ public sealed class DrawList
                 }
             }
             ref var joined = ref batches[into];
+            if (!ReferenceEquals(joined.Texture, c.Texture)) joined.Layered = true;
             // The most it can hold: triangles with a bad index are dropped when the vertices are written.
             joined.MaxVertices += c.IndexCount / 3 * 3;
             joined.CommandCount++;
@@ -540,8 +572,9 @@ public sealed class DrawList
         public float MinX, MinY, MaxX, MaxY;
     }
 
-    private static bool SameState(in DrawBatch b, in DrawCommand c)
-        => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material) && ReferenceEquals(b.Texture, c.Texture)
+    private bool SameState(in DrawBatch b, in DrawCommand c)
+        => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material)
+           && (ReferenceEquals(b.Texture, c.Texture) || (JoinTextureLayers && ReferenceEquals(c.Material.Shader, Shader.Unlit) && SharesLayers(b.Texture, c.Texture)))
            && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect);
 
     private void ExpandBatches()
@@ -578,8 +611,8 @@ public sealed class DrawList
             if (b.Kind != DrawCommandKind.Triangles) continue;
             for (int k = b.OrderFirst; k < b.OrderEnd; k++)
             {
-                ref readonly var c = ref commands[order[k]];
-                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) AppendIndexed(c);
+                ref var c = ref commands[order[k]];
+                if (c.Kind == DrawCommandKind.Triangles && c.IndexCount >= 3) AppendIndexed(ref c);
             }
             b.IndexCount = batchIndexCount - b.IndexStart;
         }
@@ -587,9 +620,10 @@ public sealed class DrawList
     }
 
     // A command's vertices go in once as they are; its indices are moved by where they landed, each checked once.
-    private void AppendIndexed(in DrawCommand c)
+    private void AppendIndexed(ref DrawCommand c)
     {
         int n = c.VertexCount, at = indexedVertexCount;
+        c.IndexedStart = at;
         if (at + n > indexedVertices.Length) Array.Resize(ref indexedVertices, Math.Max(at + n, indexedVertices.Length * 2));
         (c.BorrowedVertices ?? vertices).AsSpan(c.VertexStart, n).CopyTo(indexedVertices.AsSpan(at));
         indexedVertexCount = at + n;

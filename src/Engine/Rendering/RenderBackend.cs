@@ -11,6 +11,12 @@ namespace Prismfall.Engine.Rendering;
 public interface IRenderBackend
 {
     void Execute(DrawList list);
+
+    /// <summary>
+    /// Draws a batch whose textures are alike but not one (<see cref="DrawBatch.Layered"/>) as layers of one texture
+    /// array: the lists it is given join such draws (<see cref="DrawList.JoinTextureLayers"/>).
+    /// </summary>
+    bool DrawsTextureLayers => false;
 }
 
 /// <summary>

@@ -138,6 +138,7 @@ public sealed class RenderSystem : WorldSystem
     {
         CompactRenderers();
         frame.Reset();
+        frame.JoinTextureLayers = Backend.DrawsTextureLayers;
         ctx.List = frame;
         SortCameras();
         foreach (var cam in sortedCameras) BuildCameraPass(frame, cam);
@@ -247,6 +248,7 @@ public sealed class RenderSystem : WorldSystem
     {
         CompactRenderers();
         immediate.Reset();
+        immediate.JoinTextureLayers = Backend.DrawsTextureLayers;
         BuildCameraPass(immediate, cam, below);
         ctx.List = frame;
         Backend.Execute(immediate);
@@ -260,6 +262,7 @@ public sealed class RenderSystem : WorldSystem
     public void RenderOverlayNow(RenderTexture target, bool clear, Color clearColor, SortingLimit? below = null)
     {
         immediate.Reset();
+        immediate.JoinTextureLayers = Backend.DrawsTextureLayers;
         int w = Screen.Width, h = Screen.Height;
         immediate.BeginPass(new DrawPass
         {

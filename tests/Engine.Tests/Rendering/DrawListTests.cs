@@ -201,6 +201,55 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(expected.Split(' ').Where(t => t != "|").Select(t => float.Parse(t.TrimEnd('*')[1..], System.Globalization.CultureInfo.InvariantCulture)), xs);
     }
 
+    /// <summary>
+    /// For a backend that draws alike textures as layers of one array, unlit draws of textures of one size, filter and
+    /// wrap are one batch; anything else about them splits it as before. Each token is a triangle over the same spot
+    /// with texture p or q (64 × 64, smooth, clamped), r (64 × 64, point), s (32 × 32), w (1024 × 1024, too large), t (a
+    /// render texture of 64 × 64); "!" draws it with the line program instead of the unlit one.
+    /// </summary>
+    [Theory]
+    [InlineData("p q p", false, DrawPassKind.Camera, "p | q | p")]
+    [InlineData("p q p", true, DrawPassKind.Camera, "p q p (layers)")]
+    [InlineData("p q p", true, DrawPassKind.Overlay, "p q p (layers)")]
+    [InlineData("p p", true, DrawPassKind.Camera, "p p")]
+    [InlineData("p r", true, DrawPassKind.Camera, "p | r")]
+    [InlineData("p s s", true, DrawPassKind.Camera, "p | s s")]
+    [InlineData("p t", true, DrawPassKind.Camera, "p | t")]
+    [InlineData("w w", true, DrawPassKind.Camera, "w w")]
+    [InlineData("p! q!", true, DrawPassKind.Camera, "p! | q!")]
+    public void AlikeTexturesShareABatchAsLayersOnlyForABackendThatDrawsThem(string layout, bool join, DrawPassKind kind, string expected)
+    {
+        Texture2D Picture(int size, FilterMode filter = FilterMode.Bilinear) => new(size, size) { FilterMode = filter };
+        var textures = new Dictionary<char, Texture>
+        {
+            ['p'] = Picture(64), ['q'] = Picture(64), ['r'] = Picture(64, FilterMode.Point), ['s'] = Picture(32),
+            ['w'] = Picture(1024), ['t'] = new RenderTexture(64, 64),
+        };
+        var line = new Material(Shader.Find(Shader.LineGradientName));
+        var list = new DrawList { JoinTextureLayers = join };
+        list.BeginPass(new DrawPass { Kind = kind, ViewProjection = Matrix4x4.Identity });
+        float y = 0;
+        foreach (var token in layout.Split(' '))
+        {
+            var material = token.EndsWith('!') ? line : Material.Default;
+            var v = list.AddTriangles(material, textures[token[0]], 3, 3, default, false, default, token, out var idx);
+            v[0] = new DrawVertex(new Vector3(0, y, 0), Vector2.Zero, Color32.White);
+            v[1] = new DrawVertex(new Vector3(1, y, 0), Vector2.Zero, Color32.White);
+            v[2] = new DrawVertex(new Vector3(0, y + 1, 0), Vector2.Zero, Color32.White);
+            idx[0] = 0; idx[1] = 1; idx[2] = 2;
+            y += 0.01f;
+        }
+        list.EndPass();
+
+        var drawn = list.IndexedBatches.ToArray().Select(b =>
+            string.Join(' ', list.BatchCommands(b).ToArray().Select(i => (string)list.Command(i).Source!)) + (b.Layered ? " (layers)" : ""));
+        Assert.Equal(expected, string.Join(" | ", drawn));
+        // The backend finds each command's own vertices (and so its texture's layer) where the indexed layout put them.
+        foreach (ref readonly var b in list.IndexedBatches)
+            foreach (int command in list.BatchCommands(b))
+                Assert.Equal(list.Vertices[list.Command(command).VertexStart], list.IndexedVertices[list.IndexedVertexStart(command)]);
+    }
+
     [Fact]
     public void MeshRewrittenEveryFrameDrawsTheNewData()
     {

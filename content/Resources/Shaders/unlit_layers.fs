@@ -1,0 +1,15 @@
+#version 330
+// Vertex colour x tint x texture, the texture being the vertex's layer of the array.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+flat in float fragLayer;
+
+uniform sampler2DArray texture0;
+uniform vec4 _Color; // default 1 1 1 1
+
+out vec4 finalColor;
+
+void main()
+{
+    finalColor = texture(texture0, vec3(fragTexCoord, fragLayer)) * fragColor * _Color;
+}

@@ -12,6 +12,7 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         World = world;
+        world.NoteObjectMade();
         IsTemplate = isTemplate;
         Transform = new Transform();
         Transform.AttachTo(this);

@@ -57,6 +57,7 @@ internal sealed class Lifecycle
             if ((o & Overrides.Update) != 0) updates.Add(b);
             if ((o & Overrides.FixedUpdate) != 0) fixedUpdates.Add(b);
             if ((o & Overrides.LateUpdate) != 0) lateUpdates.Add(b);
+            _ = b.OverriddenPhysicsCallbacks; // learnt per class as it is made, not at its first contact in play
         }
         try { c.InvokeAwake(); }
         catch (Exception ex) { Log.Exception(ex); }
@@ -246,6 +247,7 @@ internal sealed class Lifecycle
 
     private void DestroyTree(GameObject go)
     {
+        world.NoteObjectTornDown();
         var comps = Snapshot(go.components, out int n);
         for (int i = 0; i < n; i++)
         {

@@ -29,6 +29,9 @@ public sealed partial class World : IDisposable
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly List<(EngineObject obj, double due)> timedDestroys = new();
     private readonly List<EngineObject> destroyQueue = new();
+    // Objects of this world not yet torn down: any of them may be destroyed in one frame (a picture's blast), so the
+    // queue takes room for all of them as they are made, not when a frame first destroys more than ever.
+    private int objectCount;
     private double startTime;
     private double lastTime;
     private bool disposed;
@@ -231,6 +234,13 @@ public sealed partial class World : IDisposable
         Lifecycle.MarkDestroyed(obj!);
         destroyQueue.Add(obj!);
     }
+
+    internal void NoteObjectMade()
+    {
+        if (++objectCount > destroyQueue.Capacity) destroyQueue.EnsureCapacity(objectCount);
+    }
+
+    internal void NoteObjectTornDown() => objectCount--;
 
     public void DestroyImmediate(EngineObject? obj)
     {

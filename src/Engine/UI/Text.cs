@@ -208,6 +208,12 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Upper-cases the visible characters only, so tags such as colour names stay readable to the parser.</summary>
     private static string UpperVisible(string s, List<RichTextRun> runs)
     {
+        // A counter's digits or a text already in capitals is shown as it is, without a copy at every change.
+        bool changes = false;
+        for (int r = 0; r < runs.Count && !changes; r++)
+            for (int i = runs[r].Start, e = runs[r].Start + runs[r].Length; i < e && !changes; i++)
+                changes = char.ToUpperInvariant(s[i]) != s[i];
+        if (!changes) return s;
         var chars = s.ToCharArray();
         for (int r = 0; r < runs.Count; r++)
             for (int i = runs[r].Start, e = runs[r].Start + runs[r].Length; i < e; i++)

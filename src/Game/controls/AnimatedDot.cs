@@ -67,6 +67,8 @@ public class AnimatedDot : Behaviour
         }
         isInitialized = true;
         dotState = DotState.None;
+        // Its world copy for drawing is made with the catapult, not at the first aim in play.
+        GameObject.GetComponent<MeshRenderer>()?.PrepareVertices();
     }
 
     /// <summary>1 gives the dot the small circle's current radius.</summary>

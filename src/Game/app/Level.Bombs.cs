@@ -121,13 +121,13 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool bombSpritesAhead, offerAhead, madeAhead;
+    private bool bombSpritesAhead, offerAhead, chainsAhead, chainBombsAhead, madeAhead;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        bombSpritesAhead = offerAhead = madeAhead = false;
+        bombSpritesAhead = offerAhead = chainsAhead = chainBombsAhead = madeAhead = false;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -140,8 +140,8 @@ public partial class Level
     }
 
     /// <summary>
-    /// True once the level has made ahead everything its play may ask for (bombs, won bombs' images, the offer, the
-    /// praise banners):
+    /// True once the level has made ahead everything its play may ask for (bombs, won bombs' images, the offer, chain
+    /// visuals, the praise banners):
     /// the frames before are its deferred start work.
     /// </summary>
     public bool IsMadeAhead => madeAhead;
@@ -161,6 +161,7 @@ public partial class Level
                 return;
             }
             if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
+            else if (!chainsAhead) chainsAhead = !(chainBombsAhead && (controllers?.bombChains.MakeRendererAhead() ?? false));
             else if (!madeAhead) madeAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
             return;
         }
@@ -168,6 +169,8 @@ public partial class Level
         var (type, count) = bombsToReserve[^1];
         if (content.ReserveBomb(type, count)) return;
         bombsToReserve.RemoveAt(bombsToReserve.Count - 1);
+        // Bombs that link as they rest (what a green or violet bomb leaves) have their chains' visuals made ahead too.
+        if (count > 0 && BombChainsController.IsChainType(type)) chainBombsAhead = true;
         // The bombs' haptics are read at the first stick on a triangle, in the middle of a blast: read with the bombs.
         if (bombsToReserve.Count == 0) _ = VibrationManager.InstanceIfExist?.BombTapticSettings;
         if (count > 0) return;

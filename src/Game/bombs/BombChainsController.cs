@@ -53,6 +53,7 @@ public sealed class BombChainsController
         lastStoppedBombs = new List<SimpleBomb>();
         chainsSettings = DataStorage.Instance.chainSettings ?? new ChainsSettings();
         chainParentTransform = level.CreateChildParent(ChainParentTransformName);
+        renderersMadeAhead = 0;
     }
 
     /// <summary>Both are chain types and lie within the sum of their reaches (x and y only).</summary>
@@ -215,6 +216,35 @@ public sealed class BombChainsController
         return chainObject;
     }
 
+    /// <summary>Chain visuals a level with chain bombs makes ahead: a crowd of resting small bombs links many at once.</summary>
+    public const int RenderersMadeAhead = 16;
+
+    private int renderersMadeAhead;
+
+    /// <summary>
+    /// Makes one chain visual ahead, parked for the level's first chains; false once the level has them. A new one made
+    /// at a stop built its object, line, glow quad and materials (4-5 KB) in the middle of play.
+    /// </summary>
+    public bool MakeRendererAhead()
+    {
+        if (renderersMadeAhead >= RenderersMadeAhead || !chainParentTransform.IsAlive()) return false;
+        renderersMadeAhead++;
+        var chainObject = NewChainObject(chainsSettings);
+        chainObject.Transform.SetParent(chainParentTransform, false);
+        var line = chainObject.GetComponent<LineRenderer>()!;
+        var glow = chainObject.Transform.Find(LINE_BLUR_OBJECT_NAME)!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        GiveBackChainRenderer(new ChainRenderer(line, line.SharedMaterial!, glow, giveBackChainRenderer ??= GiveBackChainRenderer));
+        return true;
+    }
+
+    /// <summary>Whether bombs of this type link into chains as they rest.</summary>
+    public static bool IsChainType(BombType type)
+    {
+        var chained = DataStorage.ChainedBombs;
+        for (int i = 0; i < chained.Count; i++) if (chained[i] == type) return true;
+        return false;
+    }
+
     private ChainRenderer? TakeSpareChainRenderer()
     {
         while (spareChainRenderers.Count > 0)
@@ -271,10 +301,4 @@ public sealed class BombChainsController
         return list;
     }
 
-    private static bool IsChainType(BombType type)
-    {
-        var chained = DataStorage.ChainedBombs;
-        for (int i = 0; i < chained.Count; i++) if (chained[i] == type) return true;
-        return false;
-    }
 }

@@ -31,7 +31,12 @@ public sealed class ChainRenderer
     private readonly Action startGlow, startRun;
 
     public ChainRenderer(LineRenderer lineRenderer, Material lineMaterial, Material glowMaterial, ChainsSettings settings, Action<ChainRenderer>? giveBack = null)
+        : this(lineRenderer, lineMaterial, glowMaterial, giveBack) => Show(settings);
+
+    /// <summary>One made ahead of its first chain: it waits taken away, until a chain shows it.</summary>
+    internal ChainRenderer(LineRenderer lineRenderer, Material lineMaterial, Material glowMaterial, Action<ChainRenderer>? giveBack)
     {
+        IsDestroyed = true;
         this.lineRenderer = lineRenderer;
         this.lineMaterial = lineMaterial;
         this.glowMaterial = glowMaterial;
@@ -41,7 +46,6 @@ public sealed class ChainRenderer
         setGlow = SetGlow;
         startGlow = StartGlow;
         startRun = StartRun;
-        Show(settings);
     }
 
     /// <summary>Shows the chain the line now spans: the line fades in, the glow after it, the fire starts running.</summary>

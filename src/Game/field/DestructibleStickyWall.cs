@@ -72,6 +72,9 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     [NonSerialized] private float wallHeight = 1f;
     [NonSerialized] private readonly List<BoxCollider2D> colliders = new();
     [NonSerialized] private readonly List<BoxCollider2D> solidCells = new();
+    // One mask a cell, made off with the cells: a blast knocking out a row of cells cloned their masks in its frame.
+    [NonSerialized] private readonly List<GameObject?> masks = new();
+    private static readonly List<Collider2D> overlapScratch = new();
 
     /// <summary>The cells, left to right.</summary>
     public IReadOnlyList<BoxCollider2D> Colliders => colliders;
@@ -116,8 +119,10 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     {
         foreach (var c in colliders) if (c.IsAlive()) DestroyImmediate(c);
         foreach (var c in solidCells) if (c.IsAlive()) DestroyImmediate(c);
+        foreach (var m in masks) if (m.IsAlive()) DestroyImmediate(m!);
         colliders.Clear();
         solidCells.Clear();
+        masks.Clear();
         if (physicsRoot.IsNull() || collidersSize.X <= 0f) return;
         int count = (int)MathF.Ceiling(width / collidersSize.X);
         for (int i = 0; i < count; i++)
@@ -128,12 +133,29 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
             cell.Offset = offset;
             cell.IsTrigger = true;
             colliders.Add(cell);
+            masks.Add(null);
             if (solidCellHeightMultiplier <= 0f) continue;
             var core = physicsRoot.AddComponent<BoxCollider2D>();
             core.Size = new Vector2(collidersSize.X, collidersSize.Y * solidCellHeightMultiplier);
             core.Offset = offset;
             solidCells.Add(core);
         }
+        for (int i = 0; i < colliders.Count; i++) masks[i] = MakeMask(i);
+    }
+
+    private GameObject? MakeMask(int cell)
+    {
+        var template = cell == 0 || cell == colliders.Count - 1 ? edgeMaskPrefab : innerMaskPrefab;
+        if (template.IsNull()) return null;
+        var mask = Instantiate(template!, physicsRoot!.Transform);
+        // The end masks face outward: the right one is the left one mirrored.
+        if (cell == colliders.Count - 1 && cell > 0)
+        {
+            var s = mask.Transform.LocalScale;
+            mask.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+        }
+        mask.SetActive(false);
+        return mask;
     }
 
     public void RunIdleAnimation()
@@ -248,7 +270,9 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         var centre = bomb.Transform.Position;
         CommonUtility.DrawCircle(centre, radius, 40, Color.Red, true, 1f);
         bool knocked = false;
-        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(centre.X, centre.Y), radius, Physics2D.AllLayers))
+        var hits = overlapScratch;
+        Physics2D.OverlapCircle(new Vector2(centre.X, centre.Y), radius, hits, Physics2D.AllLayers);
+        foreach (var hit in hits)
         {
             if (hit is not BoxCollider2D cell) continue;
             int i = colliders.IndexOf(cell);
@@ -256,17 +280,13 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
             cell.Enabled = false;
             knocked = true;
             if (i < solidCells.Count && solidCells[i].IsAlive()) solidCells[i].Enabled = false;
-            var template = i == 0 || i == colliders.Count - 1 ? edgeMaskPrefab : innerMaskPrefab;
-            if (template.IsNull()) continue;
-            var mask = Instantiate(template!, physicsRoot!.Transform);
-            mask.Transform.LocalPosition = new Vector3(cell.Offset.X, cell.Offset.Y, physicsRoot.Transform.Position.Z);
-            // The end masks face outward: the right one is the left one mirrored.
-            if (i == colliders.Count - 1 && i > 0)
-            {
-                var s = mask.Transform.LocalScale;
-                mask.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
-            }
+            var mask = i < masks.Count && masks[i].IsAlive() ? masks[i] : MakeMask(i);
+            if (mask is null) continue;
+            masks[i] = null;
+            mask.Transform.LocalPosition = new Vector3(cell.Offset.X, cell.Offset.Y, physicsRoot!.Transform.Position.Z);
+            mask.SetActive(true);
         }
+        hits.Clear();
         if (knocked && colliders.TrueForAll(c => !c.Enabled)) CrumbleAway();
         OnDamageApplied?.Invoke(this);
     }

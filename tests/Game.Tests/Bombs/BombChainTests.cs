@@ -145,12 +145,21 @@ public sealed class BombChainTests : IDisposable
         Assert.Equal(120f, quad[1].X, 2);
     }
 
-    [Fact]
-    public void TheLineFadesInFirstAndTheGlowAfterIt()
+    // A visual made ahead of the level's first chain shows it as a new one would.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLineFadesInFirstAndTheGlowAfterIt(bool madeAhead)
     {
+        int made = 0;
+        if (madeAhead) while (world.Chains.MakeRendererAhead()) made++;
+        Assert.Equal(madeAhead ? BombChainsController.RenderersMadeAhead : 0, made);
         Rest(BombType.SmallGreen, Spot);
         Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
         var line = world.Chains.BombsChains[0].chainRenderer!.LineRenderer!;
+        Assert.True(line.GameObject.ActiveSelf);
+        Assert.Equal(Math.Max(made, 1), world.Chains.ChainParentTransform!.ChildCount);
+        Assert.Equal(Spot.Y, line.GetPosition(0).Y, 3);
         var glow = line.Transform.Find("Blur")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.Equal(0f, line.SharedMaterial!.Color.A);
         Assert.Equal(0f, glow.GetFloat(ChainRenderer.BeginAlphaFactor));

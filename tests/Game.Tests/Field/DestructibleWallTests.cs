@@ -111,12 +111,15 @@ public sealed class DestructibleWallTests : IDisposable
         wall.ApplyDamage(bomb);
         var gone = wall.Colliders.Where(c => !c.Enabled).ToList();
         Assert.NotEmpty(gone);
-        var masks = wall.physicsRoot!.Transform.Children.Select(c => c.Name).ToList();
+        // The masks are made off with the cells; a knocked-out cell's shows.
+        List<string> Shown() => wall.physicsRoot!.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.Name).ToList();
+        var masks = Shown();
         Assert.Equal(gone.Count, masks.Count);
         Assert.Contains(mask, masks);
         // A cell is knocked out and masked once.
         wall.ApplyDamage(bomb);
-        Assert.Equal(gone.Count, wall.physicsRoot.Transform.ChildCount);
+        Assert.Equal(gone.Count, Shown().Count);
+        Assert.Equal(wall.Colliders.Count, wall.physicsRoot!.Transform.ChildCount);
     }
 
     [Theory]

@@ -29,6 +29,7 @@ public sealed class TransformVersionTests : IDisposable
         { "the middle goes under another", (_, mid, _, other) => mid.SetParent(other, false) },
         { "the middle is read first", (root, mid, _, _) => { root.LocalScale = new Vector3(2, 2, 1); _ = mid.Position; } },
         { "a sibling chain is read first", (root, _, _, other) => { root.LocalPosition = new Vector3(0, 7, 0); _ = other.Position; } },
+        { "the root moves again after the middle was read", (root, mid, _, _) => { root.Position = new Vector3(3, 4, 0); _ = mid.Position; root.Position = new Vector3(-2, 1, 0); } },
     };
 
     /// <summary>

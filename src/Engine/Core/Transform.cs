@@ -10,6 +10,8 @@ namespace Prismfall.Engine.Core;
 public sealed class Transform : Component
 {
     private static long versionCounter;
+    // Moves with every change of any transform's own values or parent, and with nothing else.
+    private static long touches;
 
     internal readonly List<Transform> children = new();
     private Transform? parent;
@@ -24,6 +26,8 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
+    // The touches when this transform's world values were last found current (-1: never).
+    private long currentAtTouches = -1;
 
     // Transforms live on the main thread only, so a plain counter does (an interlocked one cost every move a locked add).
     private static long NextVersion() => ++versionCounter;
@@ -247,6 +251,7 @@ public sealed class Transform : Component
     {
         if (parent is not null) RemoveChild(parent.children, this);
         parent = null;
+        touches++;
     }
 
     /// <summary>Used by cloning: plain local copy without lifecycle work.</summary>
@@ -270,29 +275,37 @@ public sealed class Transform : Component
     private void Touch()
     {
         localVersion = NextVersion();
+        touches++;
         Changed?.Invoke(this);
     }
 
     private void Refresh()
     {
+        // Nothing anywhere changed since this one was last found current: its world values stand. A frame asks
+        // systems and renderers deep in the scene (ten parents up) for their placement, hundreds of them under a
+        // few shared parents; the first to ask walks the chain, the others stop where it passed.
+        if (currentAtTouches == touches) return;
         long pv = parent?.WorldVersion ?? 0;
-        if (cachedLocalVersion == localVersion && cachedParentVersion == pv) return;
-        var local = LocalMatrix(localPosition, localRotation, localScale);
-        if (parent is null)
+        if (cachedLocalVersion != localVersion || cachedParentVersion != pv)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
-            lossyScale = localScale;
+            var local = LocalMatrix(localPosition, localRotation, localScale);
+            if (parent is null)
+            {
+                localToWorld = local;
+                worldRotation = localRotation;
+                lossyScale = localScale;
+            }
+            else
+            {
+                localToWorld = local * parent.localToWorld;
+                worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+                lossyScale = localScale * parent.lossyScale;
+            }
+            cachedLocalVersion = localVersion;
+            cachedParentVersion = pv;
+            worldVersion = NextVersion();
         }
-        else
-        {
-            localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = localScale * parent.lossyScale;
-        }
-        cachedLocalVersion = localVersion;
-        cachedParentVersion = pv;
-        worldVersion = NextVersion();
+        currentAtTouches = touches;
     }
 
     // Scale, then rotation, then translation, built in place: the rotation's rows scaled and the position below them

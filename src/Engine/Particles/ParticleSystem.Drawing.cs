@@ -34,14 +34,6 @@ public sealed partial class ParticleSystem
         int trailPts = Trails.Enabled && trailHead.Length > 0 ? TrailModule.MaxPoints + 1 : 0;
         // Quads alone index the same way every frame: they share one pattern instead of writing their own.
         bool ownIndices = trailPts > 0;
-        int needV = count * (4 + trailPts * 2), needI = ownIndices ? count * (6 + (trailPts - 1) * 6) : 0;
-        var buffer = (updater ??= GameObject.World.GetSystem<ParticleSystemUpdater>()).DrawBuffer;
-        buffer.Reserve(needV, needI, out vertices, out vertexStart, out indices, out indexStart);
-        if (!ownIndices)
-        {
-            indices = buffer.QuadIndices(count);
-            indexStart = 0;
-        }
         // Nothing moves the system between its step and here in the same frame.
         if (!stepped) UpdateSpaces();
 
@@ -50,23 +42,33 @@ public sealed partial class ParticleSystem
         var sheet = TextureSheetAnimation;
         bool stretch = r.RenderMode == ParticleSystemRenderMode.Stretch;
         int tilesX = Math.Max(1, sheet.TilesX), tilesY = Math.Max(1, sheet.TilesY), frames = tilesX * tilesY;
-        bool drawIsIdentity = drawMatrix.IsIdentity;
+        bool drawIsIdentity = drawIsIdentityMatrix;
         bool sizeFromLut = sol.Enabled && sol.Size.Mode is MinMaxCurveMode.Curve or MinMaxCurveMode.TwoCurves;
         bool colorFromLut = col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients;
-        if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
-        if (colorFromLut && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
-        // One curve (or gradient) fills both rows of its table alike: the particle's pick between them changes nothing.
-        bool sizeTwoRows = sol.Size.Mode == MinMaxCurveMode.TwoCurves, colorTwoRows = col.Color.Mode == MinMaxGradientMode.TwoGradients;
         bool sizeOver = sol.Enabled, colorOver = col.Enabled, animated = sheet.Enabled && frames > 1;
-        float lengthScale = r.LengthScale, velocityScale = r.VelocityScale, systemSize = sizeScale;
-        if (trailPts > 0) PrepareTrailTables();
+        float systemSize = sizeScale;
         bool plain = !ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut);
+        // The size table's peak decides the culling; the colour table waits until something is written.
+        if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
         if (plain && !stretch && OutOfSight(sizeOver, systemSize, stepped))
         {
             // Its particles moved; nothing is written until a camera can see them again.
-            boundsMin = boundsMax = Transform.Position;
+            boundsMin = boundsMax = emitterPosition;
             TellRenderer(r);
             return;
+        }
+        if (colorFromLut && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
+        // One curve (or gradient) fills both rows of its table alike: the particle's pick between them changes nothing.
+        bool sizeTwoRows = sol.Size.Mode == MinMaxCurveMode.TwoCurves, colorTwoRows = col.Color.Mode == MinMaxGradientMode.TwoGradients;
+        float lengthScale = r.LengthScale, velocityScale = r.VelocityScale;
+        if (trailPts > 0) PrepareTrailTables();
+        int needV = count * (4 + trailPts * 2), needI = ownIndices ? count * (6 + (trailPts - 1) * 6) : 0;
+        var buffer = (updater ??= GameObject.World.GetSystem<ParticleSystemUpdater>()).DrawBuffer;
+        buffer.Reserve(needV, needI, out vertices, out vertexStart, out indices, out indexStart);
+        if (!ownIndices)
+        {
+            indices = buffer.QuadIndices(count);
+            indexStart = 0;
         }
         var mn = new Vector3(float.MaxValue);
         var mx = new Vector3(float.MinValue);
@@ -246,16 +248,18 @@ public sealed partial class ParticleSystem
         if (sizeOver) largest *= sizeLutPeak;
         // Half the size, turned: at most the half-diagonal (a little over, for rounding).
         float reach = largest * MathF.Abs(systemSize) * 0.7072f;
-        if (!drawMatrix.IsIdentity)
+        if (!drawIsIdentityMatrix)
         {
-            Vector3 wlo = new(float.MaxValue), whi = new(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), drawMatrix);
-                wlo = Vector3.Min(wlo, corner);
-                whi = Vector3.Max(whi, corner);
-            }
-            (lo, hi) = (wlo, whi);
+            // The box's middle through the matrix, its half size through the matrix's magnitudes: the box around
+            // all eight turned corners, without turning each.
+            var m = drawMatrix;
+            var c = Vector3.Transform((lo + hi) * 0.5f, m);
+            var e = (hi - lo) * 0.5f;
+            var we = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            (lo, hi) = (c - we, c + we);
         }
         if (!float.IsFinite(reach) || !float.IsFinite(lo.X + lo.Y + hi.X + hi.Y)) return false;
         var r = new Vector3(reach, reach, 0f);

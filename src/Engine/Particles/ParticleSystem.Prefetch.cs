@@ -7,8 +7,9 @@ public sealed partial class ParticleSystem
     // over the heap. The updater asks for them in stages a few systems ahead, each stage reading only references that
     // the stage before brought in: by its turn a system's memory is there instead of stalling it one miss at a time.
 
-    /// <summary>Stage 1, four systems ahead: its own fields.</summary>
-    internal void PrefetchSelf() => MemoryHint.Prefetch(this, 8);
+    /// <summary>Stage 1, four systems ahead: its own fields, all of them (the spaces and the culling box lie past
+    /// the first eight lines).</summary>
+    internal void PrefetchSelf() => MemoryHint.Prefetch(this, 12);
 
     /// <summary>Stage 2: its modules, tables, storage and object.</summary>
     internal void PrefetchModules()

@@ -115,7 +115,8 @@ public sealed partial class ParticleSystem
             velocityMatrix = Matrix4x4.Identity;
             drawMatrix = scaled;
         }
-        if (drawMatrix.IsIdentity) worldToSim = Matrix4x4.Identity;
+        drawIsIdentityMatrix = drawMatrix.IsIdentity;
+        if (drawIsIdentityMatrix) worldToSim = Matrix4x4.Identity;
         else if (!Matrix4x4.Invert(drawMatrix, out worldToSim)) worldToSim = Matrix4x4.Identity;
     }
 

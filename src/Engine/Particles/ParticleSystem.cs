@@ -46,6 +46,7 @@ public sealed partial class ParticleSystem : Behaviour
     private Matrix4x4 emitMatrix = Matrix4x4.Identity;
     private Matrix4x4 velocityMatrix = Matrix4x4.Identity;
     private Matrix4x4 drawMatrix = Matrix4x4.Identity;
+    private bool drawIsIdentityMatrix = true;
     private RenderSystem? renderSystem;
     private Matrix4x4 worldToSim = Matrix4x4.Identity;
     private float sizeScale = 1f;

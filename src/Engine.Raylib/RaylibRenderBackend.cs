@@ -26,7 +26,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     private const int GlNearest = 0x2600, GlLinear = 0x2601, GlClampToEdge = 0x812F, GlRepeat = 0x2901;
-    private const int FontBaseSize = 72;
+    public const int FontBaseSize = 72;
 
     [DllImport("raylib", EntryPoint = "rlDrawVertexArray", CallingConvention = CallingConvention.Cdecl)]
     private static extern void DrawVertexArray(int offset, int count);
@@ -517,14 +517,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (fonts.TryGetValue(font, out var a) && a.Version == font.CharactersVersion) return a;
         if (a is not null) Raylib_cs.Raylib.UnloadFont(a.Font);
         var cps = font.GetRequestedCodepoints();
-        var rl = Raylib_cs.Raylib.LoadFontEx(font.FilePath, FontBaseSize, cps, cps.Length);
-        if (rl.Texture.Id == 0)
+        if (!FontAtlasAhead.TryTake(font.FilePath, FontBaseSize, cps, out var rl))
         {
-            Log.Error($"Font '{font.FilePath}' could not be rasterised");
-            fonts.Remove(font);
-            return null;
+            rl = Raylib_cs.Raylib.LoadFontEx(font.FilePath, FontBaseSize, cps, cps.Length);
+            if (rl.Texture.Id == 0)
+            {
+                Log.Error($"Font '{font.FilePath}' could not be rasterised");
+                fonts.Remove(font);
+                return null;
+            }
+            TextureMipmaps.Generate(ref rl.Texture);
         }
-        TextureMipmaps.Generate(ref rl.Texture);
         Raylib_cs.Raylib.SetTextureFilter(rl.Texture, TextureFilter.Trilinear);
         a = new FontAtlas(rl, font.CharactersVersion);
         fonts[font] = a;

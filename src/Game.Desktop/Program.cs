@@ -109,8 +109,11 @@ public static class Program
             Console.Error.WriteLine("Prismfall needs a display: none was found (DISPLAY and WAYLAND_DISPLAY are unset). Run it under xvfb-run, or use --headless.");
             return 3;
         }
-        // The settings are read on workers while the window opens.
+        // The settings are read on workers while the window opens, and the atlas of the game's face is made (the
+        // developer overlay's face too in a developer run: it shows from the first frame).
         if (options.Scene is null) GameEntry.ReadProgramStartAhead();
+        FontAtlasAhead.Start(Prismfall.UI.UiFonts.DisplayFontPath);
+        if (options.Developer) FontAtlasAhead.Start(Font.DefaultPath);
         using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames ?? 0, ScreenshotPath = options.ScreenshotPath });
         // Opening the window already logs what a developer may want to read.
         Log.DevelopmentBuild = options.Developer;

@@ -121,13 +121,13 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool bombSpritesAhead, offerAhead, chainsAhead, chainBombsAhead, madeAhead;
+    private bool bombSpritesAhead, offerAhead, chainsAhead, chainBombsAhead, soundsAhead, madeAhead;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        bombSpritesAhead = offerAhead = chainsAhead = chainBombsAhead = madeAhead = false;
+        bombSpritesAhead = offerAhead = chainsAhead = chainBombsAhead = soundsAhead = madeAhead = false;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -141,7 +141,7 @@ public partial class Level
 
     /// <summary>
     /// True once the level has made ahead everything its play may ask for (bombs, won bombs' images, the offer, chain
-    /// visuals, the praise banners):
+    /// visuals, sound sources, the praise banners):
     /// the frames before are its deferred start work.
     /// </summary>
     public bool IsMadeAhead => madeAhead;
@@ -162,6 +162,7 @@ public partial class Level
             }
             if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
             else if (!chainsAhead) chainsAhead = !(chainBombsAhead && (controllers?.bombChains.MakeRendererAhead() ?? false));
+            else if (!soundsAhead) soundsAhead = !(SoundManager.InstanceIfExist?.MakeSourceAhead() ?? false);
             else if (!madeAhead) madeAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
             return;
         }

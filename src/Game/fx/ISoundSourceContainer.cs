@@ -16,4 +16,7 @@ public interface ISoundSourceContainer
     IAudioSourceWrapper? GetSourceByPlaybackGuid(Guid playbackGuid);
     bool IsAnyPlaybackActive();
     void OnReturnToPool();
+
+    /// <summary>One more free source made ahead of play; false once there are enough.</summary>
+    bool MakeSourceAhead();
 }

@@ -16,6 +16,24 @@ public partial class SoundManager
         return data.soudGuid;
     }
 
+    private bool playbackRoomMade;
+
+    /// <summary>
+    /// Makes one more effect source ahead of play, false once there are enough; the first call makes room in the
+    /// playback maps. A level calls it a step a frame with the rest it makes ahead.
+    /// </summary>
+    public bool MakeSourceAhead()
+    {
+        if (soundController.IsNull() || !soundController!.MakeSourceAhead()) return false;
+        if (playbackRoomMade) return true;
+        playbackRoomMade = true;
+        int room = 2 * SoundSourceContainer<UnityAudioSourceWrapper>.SOURCES_LIMIT;
+        activeSounds.Capacity = Math.Max(activeSounds.Capacity, room);
+        soundsControllersByGuid.EnsureCapacity(room);
+        activeSoundsInitialVolume.EnsureCapacity(room);
+        return true;
+    }
+
     /// <summary>Plays an effect once at a volume scale (0..1); never beyond the source limit.</summary>
     public Guid PlayOneShot(string? key, float volume)
     {

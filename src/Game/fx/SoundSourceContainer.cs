@@ -68,20 +68,46 @@ public sealed class SoundSourceContainer<TAudioSource> : ISoundSourceContainer w
     public IAudioSourceWrapper? PopFreeSource(bool ignoreSourcesLimit)
     {
         if (WatchedCount >= SOURCES_LIMIT && !ignoreSourcesLimit) return null;
-        if (freeSources.Count == 0)
-        {
-            var go = new GameObject(string.Format(CultureInfo.InvariantCulture, "{0}_AudioSource_{1:D}", typeof(TAudioSource).Name, managedSources.Count));
-            go.Transform.SetParent(sourcesParent, false);
-            go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-            go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-            go.Transform.LocalScale = System.Numerics.Vector3.One;
-            var wrapper = wrap(go);
-            managedSources.Add(wrapper);
-            freeSources.Add(wrapper);
-        }
+        if (freeSources.Count == 0) freeSources.Add(NewSource());
         var front = freeSources[0];
         freeSources.RemoveAt(0);
         return front;
+    }
+
+    private TAudioSource NewSource()
+    {
+        var go = new GameObject(string.Format(CultureInfo.InvariantCulture, "{0}_AudioSource_{1:D}", typeof(TAudioSource).Name, managedSources.Count));
+        go.Transform.SetParent(sourcesParent, false);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        go.Transform.LocalScale = System.Numerics.Vector3.One;
+        var wrapper = wrap(go);
+        managedSources.Add(wrapper);
+        return wrapper;
+    }
+
+    /// <summary>
+    /// Makes one more free source while fewer than the limit are made, false once they are: a blast's sounds made
+    /// their sources (and the playback maps their room) in its frame. The first call makes the maps' room.
+    /// </summary>
+    public bool MakeSourceAhead()
+    {
+        if (managedSources.Count >= SOURCES_LIMIT) return false;
+        if (managedSources.Count == 0)
+        {
+            playingSingleSources.EnsureCapacity(2 * SOURCES_LIMIT);
+            playingLoopSources.EnsureCapacity(2 * SOURCES_LIMIT);
+            pausedPlaybackGuids.EnsureCapacity(2 * SOURCES_LIMIT);
+            fades.EnsureCapacity(2 * SOURCES_LIMIT);
+            sourcesToRemove.Capacity = Math.Max(sourcesToRemove.Capacity, 2 * SOURCES_LIMIT);
+            managedSources.Capacity = Math.Max(managedSources.Capacity, 2 * SOURCES_LIMIT);
+            freeSources.Capacity = Math.Max(freeSources.Capacity, 2 * SOURCES_LIMIT);
+        }
+        var source = NewSource();
+        // As one given back after its playback: off until it plays.
+        source.isEnabled = false;
+        freeSources.Add(source);
+        return true;
     }
 
     public void WatchSource(Guid playbackGuid, IAudioSourceWrapper source)

@@ -57,6 +57,9 @@ public class SoundsSourceController : Behaviour, IPoolCallback
 
     public void StopSoundByGuid(Guid guid) => simpleSourceContainer?.StopSoundByGuid(guid);
 
+    /// <summary>One more free source made ahead of play; false once there are enough.</summary>
+    public bool MakeSourceAhead() => simpleSourceContainer?.MakeSourceAhead() ?? false;
+
     /// <summary>True pauses.</summary>
     public void SetPlaybackPauseByGuid(Guid guid, bool isPlay) => simpleSourceContainer?.SetPlaybackPauseByGuid(guid, isPlay);
 

@@ -47,6 +47,22 @@ public sealed class SoundSourceContainerTests : IDisposable
     }
 
     [Fact]
+    public void SourcesMadeAheadWaitOffUpToTheLimitAndServeThePlaybacksInTheirOrder()
+    {
+        int made = 0;
+        while (pool.MakeSourceAhead()) made++;
+        Assert.Equal(SoundSourceContainer<UnityAudioSourceWrapper>.SOURCES_LIMIT, made);
+        Assert.All(pool.FreeSources, s => Assert.False(s.isEnabled));
+
+        var (guid, source) = Play(loop: false);
+        Assert.Same(pool.ManagedSources[0], source);
+        Assert.True(source.isPlaying);
+        Assert.Equal(made, pool.ManagedSources.Count);
+        pool.StopSoundByGuid(guid);
+        Assert.Same(source, pool.FreeSources[^1]);
+    }
+
+    [Fact]
     public void SourcesAreNamedInOrderAndAfterReturnToPoolTheFreeListIsEveryoneInCreationOrder()
     {
         var a = Play(loop: true);

@@ -59,6 +59,35 @@ public sealed class FirstInteractiveFrameTests : IDisposable
         Assert.Equal(1, pressed);
     }
 
+    [Fact]
+    public void NoTapOnAnyFrameUpToTheLineReachesTheDialog()
+    {
+        // Where the first dialog's ACCEPT stands, from a start of its own.
+        Vector2 accept;
+        using (var first = new AppWorld())
+        {
+            PlatformServices.EeaLocation = new DesktopEeaLocation { IsInEea = true };
+            Program.Start(first.World, new LaunchOptions { Developer = true });
+            Assert.True(first.Host.StepUntil(() => ModalDialog.Open.Count == 1, 900));
+            accept = ModalDialog.Open[0].FinalCentre(ModalDialog.Open[0].ButtonLabelled(ZNPrivacyManager.AcceptLabel)!);
+        }
+        using var app = new AppWorld();
+        PlatformServices.EeaLocation = new DesktopEeaLocation { IsInEea = true };
+        Program.Start(app.World, new LaunchOptions { Developer = true });
+        var pointer = InputSystem.Current.UseScriptedPointer();
+        // Each tap is read in the input phase of the frame it is stepped with, on the button while it grows in.
+        while (!app.Logged(LogLevel.Info, FirstPlayableFrame.InteractivePrefix) && app.World.Time.FrameCount < 900)
+        {
+            var at = ModalDialog.Open.FirstOrDefault()?.ButtonLabelled(ZNPrivacyManager.AcceptLabel) is { } button ? Centre(button) : accept;
+            pointer.Press(at);
+            pointer.Release();
+            app.Step();
+        }
+        app.Step(2);
+        Assert.Equal(0, ZNPrivacyManager.Instance.TermsOfUsePopupAcceptClickCount);
+        Assert.Single(ModalDialog.Open);
+    }
+
     public static TheoryData<string, bool> Controls => new()
     {
         // what stands in the way, whether the button counts

@@ -47,6 +47,8 @@ public static class GameEntry
     public static void ReadProgramStartAhead()
     {
         Task.Run(Prismfall.Framework.Assets.GUIDMapper.Parse);
+        // The splash's loader is painted (no picture of it ships), and the first frame shows it.
+        ZNSplashManager.DrawAhead();
         ReadStartAhead();
     }
 

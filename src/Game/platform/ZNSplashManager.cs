@@ -13,6 +13,7 @@ public static class ZNSplashManager
     public const string LoaderFolder = "Textures/Loader";
 
     private static Texture2D? drawn;
+    private static Task<Texture2D>? drawnAhead;
 
     static ZNSplashManager() => World.Disposed += _ => drawn = null;
 
@@ -25,9 +26,12 @@ public static class ZNSplashManager
         if (infos.Count == 0) return new SplashData();
         var info = GetBestFitSplashScreen(screen, infos);
         var path = LoaderFolder + "/loader_" + info.width.ToString(CultureInfo.InvariantCulture) + "x" + info.height.ToString(CultureInfo.InvariantCulture) + ".png";
-        var texture = Load(path) ?? (drawn ??= DrawLoader());
+        var texture = Load(path) ?? (drawn ??= Interlocked.Exchange(ref drawnAhead, null)?.Result ?? DrawLoader());
         return Fit(texture, Screen.Width, Screen.Height);
     }
+
+    /// <summary>The program's start paints the drawn loader on a worker, so the first frame does not (taken once).</summary>
+    public static void DrawAhead() => drawnAhead ??= Task.Run(DrawLoader);
 
     /// <summary>The image's scale to the screen, so that one side fits exactly and the other fits or overflows.</summary>
     public static SplashData Fit(Texture2D texture, float screenWidth, float screenHeight)

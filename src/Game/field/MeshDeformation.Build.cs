@@ -175,7 +175,7 @@ public sealed partial class MeshDeformation
         }
         yield return null;
 
-        meshFlashingController = new MeshFlashingController();
+        meshFlashingController = new MeshFlashingController(currentTrianglesCount);
         meshFlashingController.Initialize();
         nodeStarsHandler = new NodeStarsHandler(UnicumPointsHolderInstance, nodeStarsSettings ?? DataStorage.Instance.NodeStarsInfo);
         meshIdleFlashController?.Initialize(meshGridRenderer, currenteMeshTriangles, allSquare, visuals);

@@ -10,11 +10,14 @@ namespace Prismfall.Field;
 /// </summary>
 public sealed class MeshFlashingController : IInitializable, IDeinitializable
 {
-    private readonly List<Collider2D> overlaps = new();
+    private readonly List<Collider2D> overlaps;
     private Action<SimpleBomb, EnterTriangleMeshInfo?>? enterHandler;
     private Action<SimpleBomb, EnterTriangleMeshInfo?>? exitHandler;
     private Action<SimpleBomb, Vector2>? stickHandler;
     private readonly Subscriptions subscriptions = new();
+
+    /// <summary>A bomb's reach may hold any of the picture's <paramref name="triangles"/>: room for all, made with the picture.</summary>
+    public MeshFlashingController(int triangles = 0) => overlaps = new List<Collider2D>(triangles);
 
     public void Initialize()
     {

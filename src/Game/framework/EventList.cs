@@ -5,14 +5,20 @@ namespace Prismfall.Framework;
 /// delegate copies its whole list on every change; for the events that every bomb component joins and leaves in each
 /// life of its (pooled) bomb, that copying was most of what a frame allocated. It behaves as a multicast does: handlers
 /// run in subscription order, a leave removes the last equal subscription, and a raise runs the subscribers there were
-/// when it began (a leave during a raise copies the array first; a join only appends past what the raise reads).
-/// Every list loses its subscribers when a world ends, as the game's field-like static events do.
+/// when it began (a leave during a raise moves the list to another array first; a join only appends past what the raise
+/// reads). Every list loses its subscribers when a world ends, as the game's field-like static events do.
 /// </summary>
 public sealed class EventList<T> where T : Delegate
 {
     private T[] items = Array.Empty<T>();
     private int count;
     private int raising;
+    // The array the outermost raise under way reads, whether a raise inside it reads the one a leave moved the list to,
+    // and an array no raise reads any more: a handler that leaves while it is raised (the catapult's shot, a bomb
+    // leaving as it stops) moves the list between two arrays instead of copying it each time.
+    private T[]? outerRead;
+    private bool innerReadsMoved;
+    private T[]? spare;
 
     public EventList() => StaticEvents.Track(Clear);
 
@@ -38,7 +44,7 @@ public sealed class EventList<T> where T : Delegate
         {
             if (!items[i].Equals(handler)) continue;
             // A raise under way keeps reading the array it began with.
-            if (raising > 0) items = (T[])items.Clone();
+            if (raising > 0 && (items == outerRead || innerReadsMoved)) MoveForRaise();
             Array.Copy(items, i + 1, items, i, count - i - 1);
             items[--count] = null!;
             return;
@@ -55,10 +61,35 @@ public sealed class EventList<T> where T : Delegate
     /// <summary>The subscribers as they are now, for one raise; <see cref="EndRaise"/> in a finally after it.</summary>
     public ReadOnlySpan<T> BeginRaise()
     {
-        raising++;
+        if (raising++ == 0) outerRead = items;
+        else if (items != outerRead) innerReadsMoved = true;
         return new ReadOnlySpan<T>(items, 0, count);
     }
 
-    public void EndRaise() => raising--;
+    public void EndRaise()
+    {
+        if (--raising > 0) return;
+        // The array the raise read is nobody's now: emptied, it takes the next move.
+        if (outerRead is { } read && read != items && read.Length > 0 && (spare is null || read.Length > spare.Length))
+        {
+            Array.Clear(read);
+            spare = read;
+        }
+        outerRead = null;
+        innerReadsMoved = false;
+    }
+
+    private void MoveForRaise()
+    {
+        T[] to;
+        if (spare is not null && spare.Length >= count)
+        {
+            to = spare;
+            spare = null;
+        }
+        else to = new T[items.Length];
+        Array.Copy(items, to, count);
+        items = to;
+    }
 }
 

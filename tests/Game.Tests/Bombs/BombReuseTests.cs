@@ -179,6 +179,12 @@ public sealed class BombReuseTests
                 case Coroutine: lines.Add($"{name} = coroutine"); return;
             }
             if (value is IDictionary dict) { lines.Add($"{name} count={dict.Count}"); return; }
+            // A list-kept event counts its listeners as an event's delegate does; its arrays are room, not state.
+            if (value.GetType() is { IsGenericType: true } listType && listType.GetGenericTypeDefinition() == typeof(EventList<>))
+            {
+                lines.Add($"{name} listeners={listType.GetProperty(nameof(EventList<Action>.Count))!.GetValue(value)}");
+                return;
+            }
             if (value is IEnumerable list && value is not string)
             {
                 int i = 0;

@@ -56,6 +56,52 @@ public sealed class EventListTests
         Assert.Equal(expected, heard);
     }
 
+    /// <summary>
+    /// A handler that leaves while it is raised and joins again for the next time (the catapult's shot): after the first
+    /// time the list moves between two arrays and makes nothing; leaves before and after a raise inside the raise still
+    /// leave every raise its own subscribers.
+    /// </summary>
+    [Fact]
+    public void LeavingDuringARaiseMakesNothingOnceItHasHappenedAndEveryRaiseKeepsItsSubscribers()
+    {
+        var calls = new List<int>(16);
+        Action<int> leaver = null!;
+        leaver = n =>
+        {
+            calls.Add(n);
+            list.Remove(leaver);
+        };
+        Action<int> other = n => calls.Add(-n);
+        long made = 0;
+        for (int round = 1; round <= 4; round++)
+        {
+            list.Add(leaver);
+            list.Add(other);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list.Raise(round);
+            if (round >= 3) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            list.Remove(other);
+        }
+        Assert.Equal(0, made);
+        Assert.Equal([1, -1, 2, -2, 3, -3, 4, -4], calls);
+
+        void Outer(int n)
+        {
+            heard.Add("o" + n);
+            if (n != 1) return;
+            list.Remove(A);
+            list.Raise(2);
+            list.Remove(B);
+            list.Raise(3);
+        }
+        list.Add(Outer);
+        list.Add(A);
+        list.Add(B);
+        list.Raise(1);
+        list.Raise(4);
+        Assert.Equal(["o1", "o2", "b2", "o3", "a1", "b1", "o4"], heard);
+    }
+
     [Fact]
     public void ARaiseInsideARaiseSeesTheListAsItIsThen()
     {

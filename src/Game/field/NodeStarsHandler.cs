@@ -58,6 +58,11 @@ public sealed class NodeStarsHandler : IDeinitializable
         cornersByIndex.Clear();
         foreach (var ut in holder.Triangles()) cornersByIndex[ut.index] = ut;
         temporaryBuffer.Clear();
+        // A point makes one star at most: room for all of them now, not grown by doubling in the picture's blasts.
+        int points = uniquePoints?.Count ?? 0;
+        temporaryBuffer.EnsureCapacity(points);
+        VfxHandlers.EnsureCapacity(VfxHandlers.Count + points);
+        leaving.EnsureCapacity(leaving.Count + points);
     }
 
     /// <summary>The stars made (effect roots); the win finale reads them.</summary>

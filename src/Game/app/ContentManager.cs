@@ -39,11 +39,44 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     public MadeWhenAsked<List<Area>>? multiplyAreasWhenAsked;
     public MadeWhenAsked<List<BoosterBombView>>? boosterBombsViewWhenAsked;
     public MadeWhenAsked<List<ChooseBombBeforeMatchElement>>? chooseBombBeforeMatchElementsWhenAsked;
+    /// <summary>The level's own templates, made when the first level (or one of them) is asked for.</summary>
+    public MadeWhenAsked<LevelTemplates>? levelTemplatesWhenAsked;
+
+    /// <summary>The templates only a level uses: the catapults, the finger, the picture's pieces, the border, the portals.</summary>
+    public sealed class LevelTemplates
+    {
+        public Catapult? Catapult, TutorialCatapult;
+        public FingerAnimationData? Finger;
+        public MeshTriangle? MeshTriangle;
+        public MeshDeformation? MeshDeformation;
+        public ShinedMesh? ShinedMesh;
+        public LevelBorder? LevelBorder;
+        public PortalRoot? PortalRoot;
+    }
+
+    // A template set directly (tests do) wins over the one made when asked.
+    private void TakeLevelTemplates()
+    {
+        if (levelTemplatesWhenAsked is not { } whenAsked) return;
+        levelTemplatesWhenAsked = null;
+        if (whenAsked.Value is not { } t) return;
+        if (catapultPrefab.IsNull()) catapultPrefab = t.Catapult;
+        if (tutorialCatapultPrefab.IsNull()) tutorialCatapultPrefab = t.TutorialCatapult;
+        if (fingerAnimationDataPrefab.IsNull()) fingerAnimationDataPrefab = t.Finger;
+        if (meshTrianglePrefab.IsNull()) meshTrianglePrefab = t.MeshTriangle;
+        if (meshDeformationPrefab.IsNull()) meshDeformationPrefab = t.MeshDeformation;
+        if (shinedMeshPrefab.IsNull()) shinedMeshPrefab = t.ShinedMesh;
+        if (levelBorderPrefab.IsNull()) levelBorderPrefab = t.LevelBorder;
+        if (portalRootPrefab.IsNull()) portalRootPrefab = t.PortalRoot;
+    }
 
     // ---- from the content registry ----
 
     public Level? CreateLevel(Transform? parent, LevelType levelType)
-        => ObjectCreator.CreateObject<Level>(ContentStorage.Instance?.PrefabByType(levelType), parent);
+    {
+        TakeLevelTemplates();
+        return ObjectCreator.CreateObject<Level>(ContentStorage.Instance?.PrefabByType(levelType), parent);
+    }
 
     /// <summary>A bomb outside any level.</summary>
     public SimpleBomb? CreateBomb(BombType bombType, Vector3 position, Quaternion rotation, Transform? parent, BombComeInPlacement comeInPlacement)
@@ -213,9 +246,17 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         return template is null ? null : Instantiate(template, parent);
     }
 
-    public Catapult? CreateCatapult(Vector3 position, Quaternion rotation, Transform? parent) => CreateCatapultFrom(catapultPrefab, position, rotation, parent);
+    public Catapult? CreateCatapult(Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        TakeLevelTemplates();
+        return CreateCatapultFrom(catapultPrefab, position, rotation, parent);
+    }
 
-    public Catapult? CreateTutorialCatapult(Vector3 position, Quaternion rotation, Transform? parent) => CreateCatapultFrom(tutorialCatapultPrefab, position, rotation, parent);
+    public Catapult? CreateTutorialCatapult(Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        TakeLevelTemplates();
+        return CreateCatapultFrom(tutorialCatapultPrefab, position, rotation, parent);
+    }
 
     private static Catapult? CreateCatapultFrom(Catapult? template, Vector3 position, Quaternion rotation, Transform? parent)
     {
@@ -227,6 +268,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
 
     public LevelBorder? CreateLevelBorder(Transform? parent, Vector3 worldPosition, Vector2 cameraSize, LevelBorder.Side borderSide)
     {
+        TakeLevelTemplates();
         if (levelBorderPrefab.IsNull()) return null;
         var border = Instantiate(levelBorderPrefab!, worldPosition, Quaternion.Identity);
         border.Transform.SetParent(parent, true);
@@ -245,17 +287,32 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     }
 
     public PortalRoot? CreatePortalRoot(Transform? parent)
-        => portalRootPrefab.IsNull() ? null : Instantiate(portalRootPrefab!, Vector3.Zero, Quaternion.Identity, parent);
+    {
+        TakeLevelTemplates();
+        return portalRootPrefab.IsNull() ? null : Instantiate(portalRootPrefab!, Vector3.Zero, Quaternion.Identity, parent);
+    }
 
     public FingerAnimationData? CreateFingerAnimation(Vector3 worldPosition, Transform? parent)
-        => fingerAnimationDataPrefab.IsNull() ? null : Instantiate(fingerAnimationDataPrefab!, worldPosition, Quaternion.Identity, parent);
+    {
+        TakeLevelTemplates();
+        return fingerAnimationDataPrefab.IsNull() ? null : Instantiate(fingerAnimationDataPrefab!, worldPosition, Quaternion.Identity, parent);
+    }
 
-    public MeshTriangle? CreateMeshTriangle(Transform? parent) => CreateAtLocalZero(meshTrianglePrefab, parent);
+    public MeshTriangle? CreateMeshTriangle(Transform? parent)
+    {
+        TakeLevelTemplates();
+        return CreateAtLocalZero(meshTrianglePrefab, parent);
+    }
 
-    public ShinedMesh? CreateShinedMesh(Transform? parent) => CreateAtLocalZero(shinedMeshPrefab, parent);
+    public ShinedMesh? CreateShinedMesh(Transform? parent)
+    {
+        TakeLevelTemplates();
+        return CreateAtLocalZero(shinedMeshPrefab, parent);
+    }
 
     public MeshDeformation? CreateMeshDeformation(Transform? parent)
     {
+        TakeLevelTemplates();
         var mesh = meshDeformationPrefab.IsNull() ? null : Instantiate(meshDeformationPrefab!, parent);
         if (mesh is null) CustomDebug.LogError("Cannot find MeshDeformationPrefab");
         return mesh;

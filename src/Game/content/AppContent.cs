@@ -87,19 +87,23 @@ public static class AppContent
         var root = GameObject.CreateTemplate("ContentManager");
         var manager = root.AddComponent<ContentManager>();
         manager.globalMapWhenAsked = new(() => Resources.Load<GameObject>(GlobalMapPath)?.GetComponent<GlobalMap>());
-        manager.catapultPrefab = Resources.Load<GameObject>(CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
-        manager.tutorialCatapultPrefab = Resources.Load<GameObject>(CatapultContent.TutorialCatapultPath)?.GetComponent<Prismfall.Controls.Catapult>();
-        manager.fingerAnimationDataPrefab = Resources.Load<GameObject>(TutorialContent.FingerPath)?.GetComponent<Prismfall.Controls.FingerAnimationData>();
-        manager.meshTrianglePrefab = FieldTemplates.MeshTriangleTemplate;
-        manager.meshDeformationPrefab = FieldTemplates.MeshDeformationTemplate;
+        // The level's own templates cost the first frame about a tenth of its time and it shows none of them.
+        manager.levelTemplatesWhenAsked = new(() => new ContentManager.LevelTemplates
+        {
+            Catapult = Resources.Load<GameObject>(CatapultPath)?.GetComponent<Prismfall.Controls.Catapult>(),
+            TutorialCatapult = Resources.Load<GameObject>(CatapultContent.TutorialCatapultPath)?.GetComponent<Prismfall.Controls.Catapult>(),
+            Finger = Resources.Load<GameObject>(TutorialContent.FingerPath)?.GetComponent<Prismfall.Controls.FingerAnimationData>(),
+            MeshTriangle = FieldTemplates.MeshTriangleTemplate,
+            MeshDeformation = FieldTemplates.MeshDeformationTemplate,
+            ShinedMesh = FieldTemplates.ShinedMeshTemplate,
+            LevelBorder = ObstacleContent.LevelBorderTemplate,
+            PortalRoot = ObstacleContent.PortalPairTemplate,
+        });
         manager.boxObstaclesWhenAsked = new(ObstacleContent.Obstacles);
         manager.boostersWhenAsked = new(Prismfall.Bombs.BoosterContent.Boosters);
         manager.boosterBombsViewWhenAsked = new(BombImageContent.Images);
         manager.chooseBombBeforeMatchElementsWhenAsked = new(EconomyContent.BuyBombElements);
-        manager.levelBorderPrefab = ObstacleContent.LevelBorderTemplate;
-        manager.portalRootPrefab = ObstacleContent.PortalPairTemplate;
         manager.multiplyAreasWhenAsked = new(ObstacleContent.Areas);
-        manager.shinedMeshPrefab = FieldTemplates.ShinedMeshTemplate;
         return root;
     }
 

@@ -98,12 +98,19 @@ public sealed class StartDeferralTests : IDisposable
         GameEntry.Boot(app.World);
         app.Host.Step();
         var factory = ContentManager.Instance;
+        var levelTemplates = factory.levelTemplatesWhenAsked!;
+        Assert.False(levelTemplates.IsMade);
+        Assert.Null(factory.catapultPrefab);
         Assert.False(factory.globalMapWhenAsked!.IsMade);
         Assert.False(factory.boostersWhenAsked!.IsMade);
 
         Assert.True(app.Host.StepUntil(() => LevelsManager.InstanceIfExist?.ActiveLevel is { IsLevelActive: true }, 900),
             "the first level never started");
-        // The level zooms out of its star on the map: the map was made for it.
+        // The level made its own templates (its catapult stands), and it zooms out of its star on the map: the map was
+        // made for it.
+        Assert.True(levelTemplates.IsMade);
+        Assert.NotNull(factory.catapultPrefab);
+        Assert.NotNull(LevelsManager.Instance.ActiveLevel!.Catapult);
         Assert.True(factory.globalMapWhenAsked.IsMade);
         Assert.NotNull(LevelsManager.Instance.ActiveLevel!.GlobalMap);
         // The first level has no boosters, walls or areas: nothing made them, and one asked for now still comes.

@@ -42,6 +42,10 @@ public class ShakeByBombTypeController : Behaviour
     {
         shakesCurrentTimes.Clear();
         for (int i = 0; i < shakesSettings.Count; i++) shakesCurrentTimes.Add(0f);
+        // Made as the level starts rather than at its first blast.
+        putBack ??= PutBack;
+        foreach (var t in objectsToShake)
+            if (!t.IsNull() && !shakenObjects.ContainsKey(t)) shakenObjects[t] = new Shaken(t);
     }
 
     public void CustomUpdate(float deltaTime)

@@ -39,12 +39,13 @@ public sealed partial class PhysicsSystem
         {
             var c = candidates[i];
             // Newest first; a pair's removal frees only its own link here, so the next one stays.
-            for (int l = c.FirstPartner; l >= 0;)
+            for (int l = c.FirstPartner, previous = -1; l >= 0;)
             {
                 var o = links[l].Other!;
                 int next = links[l].Next;
                 long key = PairKey(c, o);
-                if (!triggerPairs.TryGetValue(key, out int seen) || seen != trackStamp) RemoveTriggerPair(c, o, key);
+                if ((triggerPairs.TryGetValue(key, out int seen) && seen == trackStamp) || !RemoveTriggerPairAt(c, l, previous, o, key))
+                    previous = l;
                 l = next;
             }
         }
@@ -123,22 +124,32 @@ public sealed partial class PhysicsSystem
 
     private void ExitTriggerPairs(Collider2D c)
     {
-        for (int l = c.FirstPartner; l >= 0;)
+        for (int l = c.FirstPartner, previous = -1; l >= 0;)
         {
             var o = links[l].Other!;
             int next = links[l].Next;
-            RemoveTriggerPair(c, o, PairKey(c, o));
+            if (!RemoveTriggerPairAt(c, l, previous, o, PairKey(c, o))) previous = l;
             l = next;
         }
     }
 
     private void RemoveTriggerPair(Collider2D a, Collider2D b, long key)
     {
-        if (!triggerPairs.Remove(key)) return;
-        DropPartner(a, b);
+        for (int l = a.FirstPartner, previous = -1; l >= 0; previous = l, l = links[l].Next)
+            if (links[l].Other == b) { RemoveTriggerPairAt(a, l, previous, b, key); return; }
+    }
+
+    /// <summary>
+    /// Ends the pair whose link in <paramref name="a"/>'s chain is <paramref name="link"/> (after
+    /// <paramref name="previous"/>): that link goes at once, the other side's by a walk of its chain (a triangle's is short).
+    /// </summary>
+    private bool RemoveTriggerPairAt(Collider2D a, int link, int previous, Collider2D b, long key)
+    {
+        if (!triggerPairs.Remove(key)) return false;
+        Unlink(a, link, previous);
         DropPartner(b, a);
-        if (unannounced.Remove(key)) return; // its enter was never heard: no exit either
-        events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b));
+        if (!unannounced.Remove(key)) events.Add(PhysicsEvent.Trigger(PhysicsEventKind.TriggerExit, a, b)); // an enter never heard has no exit either
+        return true;
     }
 
     private void DropTriggerPair(Collider2D a, Collider2D b)
@@ -168,12 +179,17 @@ public sealed partial class PhysicsSystem
         for (int l = c.FirstPartner, previous = -1; l >= 0; previous = l, l = links[l].Next)
         {
             if (links[l].Other != other) continue;
-            if (previous < 0) c.FirstPartner = links[l].Next;
-            else links[previous].Next = links[l].Next;
-            links[l] = new PartnerLink(null, freeLink);
-            freeLink = l;
+            Unlink(c, l, previous);
             return;
         }
+    }
+
+    private void Unlink(Collider2D c, int link, int previous)
+    {
+        if (previous < 0) c.FirstPartner = links[link].Next;
+        else links[previous].Next = links[link].Next;
+        links[link] = new PartnerLink(null, freeLink);
+        freeLink = link;
     }
 
     /// <summary>Whether the pair is in both colliders' partner chains (for tests).</summary>

@@ -8,8 +8,9 @@ public sealed partial class ParticleSystem
     // the stage before brought in: by its turn a system's memory is there instead of stalling it one miss at a time.
 
     /// <summary>Stage 1, four systems ahead: its own fields, all of them (the spaces and the culling box lie past
-    /// the first eight lines).</summary>
-    internal void PrefetchSelf() => MemoryHint.Prefetch(this, 12);
+    /// the first eight lines). Static, so that calling it does not read the object to check it is there: that read
+    /// waited for the very memory asked for.</summary>
+    internal static void PrefetchSelf(ParticleSystem? ps) => MemoryHint.Prefetch(ps, 12);
 
     /// <summary>Stage 2: its modules, tables, storage and object.</summary>
     internal void PrefetchModules()

@@ -115,7 +115,7 @@ public sealed class ParticleSystemUpdater : WorldSystem
             var ps = live[i];
             // The systems coming next are fetched in stages while this one runs (see PrefetchSelf).
             int n = live.Count;
-            if (i + 4 < n) live[i + 4].PrefetchSelf();
+            if (i + 4 < n) ParticleSystem.PrefetchSelf(live[i + 4]);
             if (i + 3 < n) live[i + 3].PrefetchModules();
             if (i + 2 < n) live[i + 2].PrefetchCurves();
             if (i + 1 < n) live[i + 1].PrefetchKeys();

@@ -74,8 +74,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private static extern void GlTexSubImage3D(int target, int level, int x, int y, int z, int width, int height, int depth, int format, int type, void* pixels);
 
     private const int GlTexture2DArray = 0x8C1A, GlRgba = 0x1908, GlRgba8 = 0x8058;
-    // The vertex attribute that carries a layered draw's layer (raylib's own attributes take 0 to 5).
-    private const int LayerAttribute = 6;
+    // The vertex attribute that carries a layered draw's layer and its texture's share of the layer (raylib's own
+    // attributes take 0 to 5).
+    private const int LayerAttribute = 6, LayerFloats = 3;
 
     private readonly RenderTexture2D mainTarget;
     private readonly string shaderFolder;
@@ -126,6 +127,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         textIndexBase = list.BatchIndices.Length;
         layersFrom = int.MaxValue;
         layersTo = 0;
+        unlayered.Clear();
         long mark = RenderStageTimes.Start();
         // Make every GPU object the list needs before any pass binds a target: creating a render texture leaves the
         // window's framebuffer bound, which would send the rest of a pass astray.
@@ -135,8 +137,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (pass.Source is { } src) TextureId(src, out _, out _, out _);
             foreach (ref readonly var b in list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount))
             {
-                if (b.Layered) WriteLayers(list, b);
-                else TextureId(b.Texture, out _, out _, out _);
+                if (!b.Layered) TextureId(b.Texture, out _, out _, out _);
+                else if (!WriteLayers(list, b)) unlayered.Add(b.IndexStart);
                 if (b.Kind == DrawCommandKind.Retained) SyncRetained(list.Command(b.Command).Retained!);
                 else if (b.Kind == DrawCommandKind.Text) LayOutText(list.Command(b.Command));
             }
@@ -156,7 +158,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     Rlgl.UpdateVertexBuffer(vbo, p, textVertexCount * sizeof(DrawVertex), total * sizeof(DrawVertex));
             if (layersTo > layersFrom)
                 fixed (float* p = layerValues)
-                    Rlgl.UpdateVertexBuffer(layerVbo, p + layersFrom, (layersTo - layersFrom) * sizeof(float), layersFrom * sizeof(float));
+                    Rlgl.UpdateVertexBuffer(layerVbo, p + layersFrom * LayerFloats, (layersTo - layersFrom) * LayerFloats * sizeof(float), layersFrom * LayerFloats * sizeof(float));
         }
         int indexTotal = list.BatchIndices.Length;
         if (indexTotal + textIndexCount > 0)
@@ -198,7 +200,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 SetScissor(b.Clip, b.ClipRect);
                 if (b.Kind == DrawCommandKind.Text) DrawText(list.Command(b.Command), pass.ViewProjection);
                 else if (b.Kind == DrawCommandKind.Retained) DrawRetained(b, list.Command(b.Command), pass.ViewProjection);
-                else if (b.IndexCount > 0) DrawTriangles(b, pass.ViewProjection);
+                else if (b.IndexCount > 0) DrawTriangles(list, b, pass.ViewProjection);
                 RenderStageTimes.AddDraw(b.Kind switch { DrawCommandKind.Text => DrawKind.Text, DrawCommandKind.Retained => DrawKind.Retained, _ => triangles }, drawMark);
             }
             SetScissor(false, default);
@@ -217,9 +219,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RenderStageTimes.Add(RenderStage.Draw, mark);
     }
 
-    private void DrawTriangles(in DrawBatch b, in Matrix4x4 viewProjection)
+    private void DrawTriangles(DrawList list, in DrawBatch b, in Matrix4x4 viewProjection)
     {
-        if (b.Layered && b.Texture.BackendHandle is TextureHandle { Group: { } group } && GetLayeredProgram() is { } layered)
+        if (b.Layered && (unlayered.Count > 0 && unlayered.Contains(b.IndexStart) || GetLayeredProgram() is null))
+        {
+            DrawEachTexture(list, b, viewProjection);
+            return;
+        }
+        if (b.Layered && b.Texture.BackendHandle is TextureHandle { Group: { } group } && layeredProgram is { } layered)
         {
             ApplyBlend(b.Material.Blend);
             BindProgram(layered, b.Material, viewProjection, bottomUp: false, group.Width, group.Height);
@@ -232,6 +239,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Bind(b.Material, b.Texture, viewProjection, vao);
         GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
         LastDrawCalls++;
+    }
+
+    /// <summary>
+    /// A layered batch drawn a run of one texture at a time (a texture that found no layer): its commands' vertices
+    /// follow one another, so each run's triangles are the indices up to the run's last vertex.
+    /// </summary>
+    private void DrawEachTexture(DrawList list, in DrawBatch b, in Matrix4x4 viewProjection)
+    {
+        var indices = list.BatchIndices.Slice(b.IndexStart, b.IndexCount);
+        var commands = list.BatchCommands(b);
+        int at = 0;
+        for (int k = 0; k < commands.Length && at < indices.Length;)
+        {
+            ref readonly var first = ref list.Command(commands[k]);
+            int end = -1;
+            for (; k < commands.Length; k++)
+            {
+                ref readonly var c = ref list.Command(commands[k]);
+                if (!ReferenceEquals(c.Texture, first.Texture)) break;
+                int start = list.IndexedVertexStart(commands[k]);
+                if (start >= 0) end = start + c.VertexCount;
+            }
+            int from = at;
+            while (at < indices.Length && indices[at] < end) at++;
+            if (at == from) continue;
+            Bind(b.Material, first.Texture, viewProjection, vao);
+            GlDrawElements(GlTriangles, at - from, GlUnsignedInt, (b.IndexStart + from) * sizeof(int));
+            LastDrawCalls++;
+        }
     }
 
     private void DrawRetained(in DrawBatch b, in DrawCommand c, in Matrix4x4 viewProjection)
@@ -563,6 +599,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public LayerGroup? Group;
         public int Layer;
         public long LayerVersion = -1;
+        // Its own size over the layer's: what its coordinates are scaled by (a power of two, or 1).
+        public float ScaleU = 1f, ScaleV = 1f;
     }
 
     private sealed class RenderTargetHandle(RenderTexture owner, RenderTexture2D target)
@@ -643,7 +681,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // ---- texture layers ----
 
-    /// <summary>One texture array: every texture of one size, filter and wrap that a layered draw has sampled.</summary>
+    /// <summary>One texture array: every texture of one kind (<see cref="DrawList.LayerKind"/>) that a layered draw has sampled.</summary>
     private sealed class LayerGroup
     {
         public uint Id;
@@ -653,14 +691,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public readonly List<Engine.Rendering.Texture2D> Members = new();
     }
 
+    // Layers an array holds at most (a quarter of a gigabyte at 256 × 256 after that, and more than some GPUs have).
+    private const int MaxLayers = 256;
     private readonly List<LayerGroup> layerGroups = new();
-    private float[] layerValues = new float[1 << 16];
+    // The layered batches of this list (by their first index) with a texture that found no layer.
+    private readonly List<int> unlayered = new();
+    private float[] layerValues = new float[LayerFloats << 16];
+    private byte[] layerScratch = Array.Empty<byte>();
     private int layersFrom, layersTo;
     private Program? layeredProgram;
     private bool layeredProgramFailed;
 
-    /// <summary>Each command's vertices get its own texture's layer; the textures' layers are brought up to date.</summary>
-    private void WriteLayers(DrawList list, in DrawBatch b)
+    /// <summary>
+    /// Each command's vertices get its own texture's layer and scale; the textures' layers are brought up to date.
+    /// False when one of them found no layer (its array full).
+    /// </summary>
+    private bool WriteLayers(DrawList list, in DrawBatch b)
     {
         foreach (int command in list.BatchCommands(b))
         {
@@ -668,16 +714,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (start < 0) continue;
             ref readonly var c = ref list.Command(command);
             if (c.Texture is not Engine.Rendering.Texture2D texture) continue;
-            float layer = LayerOf(texture);
+            if (LayerOf(texture) is not { } h) return false;
             int end = start + c.VertexCount;
-            if (end > layerValues.Length) Array.Resize(ref layerValues, Math.Max(end, layerValues.Length * 2));
-            layerValues.AsSpan(start, c.VertexCount).Fill(layer);
+            if (end * LayerFloats > layerValues.Length) Array.Resize(ref layerValues, Math.Max(end * LayerFloats, layerValues.Length * 2));
+            var values = layerValues.AsSpan(start * LayerFloats, c.VertexCount * LayerFloats);
+            for (int i = 0; i < values.Length; i += LayerFloats)
+            {
+                values[i] = h.Layer;
+                values[i + 1] = h.ScaleU;
+                values[i + 2] = h.ScaleV;
+            }
             layersFrom = Math.Min(layersFrom, start);
             layersTo = Math.Max(layersTo, end);
         }
+        return true;
     }
 
-    private int LayerOf(Engine.Rendering.Texture2D texture)
+    private TextureHandle? LayerOf(Engine.Rendering.Texture2D texture)
     {
         if (texture.BackendHandle is not TextureHandle h)
         {
@@ -687,28 +740,59 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (h.Group is null)
         {
             var group = GroupFor(texture);
+            if (group.Members.Count == MaxLayers) return null;
             if (group.Members.Count == group.Capacity) GrowGroup(group);
             h.Group = group;
             h.Layer = group.Members.Count;
+            h.ScaleU = texture.Width / (float)group.Width;
+            h.ScaleV = texture.Height / (float)group.Height;
             group.Members.Add(texture);
         }
         if (h.LayerVersion != texture.Version)
         {
             GlBindTexture(GlTexture2DArray, h.Group.Id);
-            fixed (byte* p = texture.Pixels)
-                GlTexSubImage3D(GlTexture2DArray, 0, 0, 0, h.Layer, texture.Width, texture.Height, 1, GlRgba, GlUnsignedByte, p);
+            UploadLayer(h.Group, texture, h.Layer);
             GlBindTexture(GlTexture2DArray, 0);
             boundArray = Unknown;
             h.LayerVersion = texture.Version;
         }
-        return h.Layer;
+        return h;
+    }
+
+    /// <summary>
+    /// The texture into its layer (the array bound): in the corner, its last column and row carried out to the
+    /// layer's far sides, so a clamped sample past its edge finds the edge as in the texture itself.
+    /// </summary>
+    private void UploadLayer(LayerGroup group, Engine.Rendering.Texture2D texture, int layer)
+    {
+        int w = texture.Width, h = texture.Height, gw = group.Width, gh = group.Height;
+        if (w == gw && h == gh)
+        {
+            fixed (byte* p = texture.Pixels)
+                GlTexSubImage3D(GlTexture2DArray, 0, 0, 0, layer, w, h, 1, GlRgba, GlUnsignedByte, p);
+            return;
+        }
+        int size = gw * gh * 4;
+        if (layerScratch.Length < size) layerScratch = new byte[size];
+        var src = MemoryMarshal.Cast<byte, uint>(texture.Pixels.AsSpan(0, w * h * 4));
+        var dst = MemoryMarshal.Cast<byte, uint>(layerScratch.AsSpan(0, size));
+        for (int y = 0; y < gh; y++)
+        {
+            var from = src.Slice(Math.Min(y, h - 1) * w, w);
+            var row = dst.Slice(y * gw, gw);
+            from.CopyTo(row);
+            row[w..].Fill(from[w - 1]);
+        }
+        fixed (byte* p = layerScratch)
+            GlTexSubImage3D(GlTexture2DArray, 0, 0, 0, layer, gw, gh, 1, GlRgba, GlUnsignedByte, p);
     }
 
     private LayerGroup GroupFor(Engine.Rendering.Texture2D texture)
     {
+        var kind = DrawList.LayerKind(texture) ?? (texture.Width, texture.Height, texture.FilterMode, texture.WrapMode);
         foreach (var g in layerGroups)
-            if (g.Width == texture.Width && g.Height == texture.Height && g.Filter == texture.FilterMode && g.Wrap == texture.WrapMode) return g;
-        var group = new LayerGroup { Width = texture.Width, Height = texture.Height, Filter = texture.FilterMode, Wrap = texture.WrapMode };
+            if (g.Width == kind.Width && g.Height == kind.Height && g.Filter == kind.Filter && g.Wrap == kind.Wrap) return g;
+        var group = new LayerGroup { Width = kind.Width, Height = kind.Height, Filter = kind.Filter, Wrap = kind.Wrap };
         layerGroups.Add(group);
         return group;
     }
@@ -718,7 +802,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         uint old = group.Id, id;
         GlGenTextures(1, &id);
-        group.Capacity = Math.Max(8, group.Capacity * 2);
+        group.Capacity = Math.Clamp(group.Capacity * 2, 8, MaxLayers);
         GlBindTexture(GlTexture2DArray, id);
         GlTexImage3D(GlTexture2DArray, 0, GlRgba8, group.Width, group.Height, group.Capacity, 0, GlRgba, GlUnsignedByte, null);
         int filter = group.Filter == FilterMode.Point ? GlNearest : GlLinear;
@@ -731,8 +815,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var member in group.Members)
         {
             if (member.BackendHandle is not TextureHandle h) continue;
-            fixed (byte* p = member.Pixels)
-                GlTexSubImage3D(GlTexture2DArray, 0, 0, 0, h.Layer, member.Width, member.Height, 1, GlRgba, GlUnsignedByte, p);
+            UploadLayer(group, member, h.Layer);
             h.LayerVersion = member.Version;
         }
         GlBindTexture(GlTexture2DArray, 0);
@@ -1066,8 +1149,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         vbo = LoadVertexBuffer(cap);
         // A layer a vertex, beside the vertices (only layered draws read it).
         if (layerVbo != 0) UnloadVertexBuffer(layerVbo);
-        layerVbo = Rlgl.LoadVertexBuffer(null, cap * sizeof(float), true);
-        Rlgl.SetVertexAttribute(LayerAttribute, 1, GlFloat, false, sizeof(float), 0);
+        layerVbo = Rlgl.LoadVertexBuffer(null, cap * LayerFloats * sizeof(float), true);
+        Rlgl.SetVertexAttribute(LayerAttribute, LayerFloats, GlFloat, false, LayerFloats * sizeof(float), 0);
         Rlgl.EnableVertexAttribute(LayerAttribute);
         Rlgl.DisableVertexArray();
         vboCapacity = cap;

@@ -1,17 +1,17 @@
 #version 330
 // The unlit program's vertex stage for sprites drawn together from one texture array: each vertex carries the layer
-// of its own texture; the rest is the unlit stage as it is.
+// of its own texture and that texture's share of the layer (x, y); the rest is the unlit stage as it is.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
-layout(location = 6) in float vertexLayer;
+layout(location = 6) in vec3 vertexLayer;
 
 uniform mat4 mvp;
 uniform float _FlipV; // default 1
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
-flat out float fragLayer;
+flat out vec3 fragLayer;
 
 void main()
 {

@@ -80,12 +80,27 @@ public sealed class DrawList
     public const int MaxLayerSize = 512;
 
     /// <summary>
-    /// Two textures one layered draw can sample: both CPU pictures of one size, filter and wrap (what an array's
-    /// layers share), at most <see cref="MaxLayerSize"/> a side.
+    /// Clamped textures whose sides are powers of two up to this share one array of layers this size, whatever their
+    /// own size: each lies in its layer's corner with its edge texels carried out to the layer's far sides, and is
+    /// sampled at its own coordinates scaled by a power of two (exact), so every sample is what its own texture gives.
     /// </summary>
-    public static bool SharesLayers(Texture a, Texture b)
-        => a is Texture2D && b is Texture2D && a.Width == b.Width && a.Height == b.Height && a.Width <= MaxLayerSize && a.Height <= MaxLayerSize
-           && a.FilterMode == b.FilterMode && a.WrapMode == b.WrapMode;
+    public const int SharedLayerSide = 256;
+
+    /// <summary>
+    /// The array a texture can be a layer of: its layers' size, filter and wrap; null for one that is not drawn as a
+    /// layer (not a CPU picture, or larger than <see cref="MaxLayerSize"/>).
+    /// </summary>
+    public static (int Width, int Height, FilterMode Filter, TextureWrapMode Wrap)? LayerKind(Texture t)
+    {
+        if (t is not Texture2D || t.Width > MaxLayerSize || t.Height > MaxLayerSize || t.Width < 1 || t.Height < 1) return null;
+        if (t.WrapMode == TextureWrapMode.Clamp && t.Width <= SharedLayerSide && t.Height <= SharedLayerSide
+            && BitOperations.IsPow2(t.Width) && BitOperations.IsPow2(t.Height))
+            return (SharedLayerSide, SharedLayerSide, t.FilterMode, TextureWrapMode.Clamp);
+        return (t.Width, t.Height, t.FilterMode, t.WrapMode);
+    }
+
+    /// <summary>Two textures one layered draw can sample: layers of one kind of array (<see cref="LayerKind"/>).</summary>
+    public static bool SharesLayers(Texture a, Texture b) => LayerKind(a) is { } k && LayerKind(b) == k;
 
     /// <summary>The commands a batch draws, in draw order (for <see cref="Command"/>).</summary>
     public ReadOnlySpan<int> BatchCommands(in DrawBatch b) => order.AsSpan(b.OrderFirst, b.OrderEnd - b.OrderFirst);

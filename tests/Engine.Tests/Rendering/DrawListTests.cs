@@ -202,10 +202,12 @@ public sealed class DrawListTests : IDisposable
     }
 
     /// <summary>
-    /// For a backend that draws alike textures as layers of one array, unlit draws of textures of one size, filter and
-    /// wrap are one batch; anything else about them splits it as before. Each token is a triangle over the same spot
-    /// with texture p or q (64 × 64, smooth, clamped), r (64 × 64, point), s (32 × 32), w (1024 × 1024, too large), t (a
-    /// render texture of 64 × 64); "!" draws it with the line program instead of the unlit one.
+    /// For a backend that draws alike textures as layers of one array, unlit draws of textures of one kind of layer
+    /// are one batch: one size, filter and wrap, or clamped with sides that are powers of two; anything else about them
+    /// splits it as before. Each token is a triangle over the same spot with texture p or q (64 × 64, smooth, clamped),
+    /// r (64 × 64, point), s (32 × 32), n (48 × 48), e and f (64 × 64 and 32 × 32, repeating), w (1024 × 1024, too
+    /// large), t (a render texture of 64 × 64); "!" draws it with the line program instead of the unlit one, "~" with
+    /// another unlit material (of the same values).
     /// </summary>
     [Theory]
     [InlineData("p q p", false, DrawPassKind.Camera, "p | q | p")]
@@ -213,25 +215,30 @@ public sealed class DrawListTests : IDisposable
     [InlineData("p q p", true, DrawPassKind.Overlay, "p q p (layers)")]
     [InlineData("p p", true, DrawPassKind.Camera, "p p")]
     [InlineData("p r", true, DrawPassKind.Camera, "p | r")]
-    [InlineData("p s s", true, DrawPassKind.Camera, "p | s s")]
+    [InlineData("p s s", true, DrawPassKind.Camera, "p s s (layers)")]
+    [InlineData("p n", true, DrawPassKind.Camera, "p | n")]
+    [InlineData("e f e", true, DrawPassKind.Camera, "e | f | e")]
     [InlineData("p t", true, DrawPassKind.Camera, "p | t")]
     [InlineData("w w", true, DrawPassKind.Camera, "w w")]
     [InlineData("p! q!", true, DrawPassKind.Camera, "p! | q!")]
+    [InlineData("p q~ q", true, DrawPassKind.Camera, "p | q~ | q")]
     public void AlikeTexturesShareABatchAsLayersOnlyForABackendThatDrawsThem(string layout, bool join, DrawPassKind kind, string expected)
     {
         Texture2D Picture(int size, FilterMode filter = FilterMode.Bilinear) => new(size, size) { FilterMode = filter };
+        Texture2D Repeating(int size) => new(size, size) { WrapMode = TextureWrapMode.Repeat };
         var textures = new Dictionary<char, Texture>
         {
             ['p'] = Picture(64), ['q'] = Picture(64), ['r'] = Picture(64, FilterMode.Point), ['s'] = Picture(32),
-            ['w'] = Picture(1024), ['t'] = new RenderTexture(64, 64),
+            ['n'] = Picture(48), ['e'] = Repeating(64), ['f'] = Repeating(32), ['w'] = Picture(1024), ['t'] = new RenderTexture(64, 64),
         };
         var line = new Material(Shader.Find(Shader.LineGradientName));
+        var another = new Material(Shader.Unlit);
         var list = new DrawList { JoinTextureLayers = join };
         list.BeginPass(new DrawPass { Kind = kind, ViewProjection = Matrix4x4.Identity });
         float y = 0;
         foreach (var token in layout.Split(' '))
         {
-            var material = token.EndsWith('!') ? line : Material.Default;
+            var material = token[^1] switch { '!' => line, '~' => another, _ => Material.Default };
             var v = list.AddTriangles(material, textures[token[0]], 3, 3, default, false, default, token, out var idx);
             v[0] = new DrawVertex(new Vector3(0, y, 0), Vector2.Zero, Color32.White);
             v[1] = new DrawVertex(new Vector3(1, y, 0), Vector2.Zero, Color32.White);

@@ -55,7 +55,8 @@ public sealed class SilentAudioBackend : AudioBackend
     private Voice[] voices = new Voice[32];
     private readonly Stack<int> free = new();
     private int next;
-    private readonly List<string> history = new(64);
+    // Its whole room at once: grown by doubling, it showed in the frames of a run as the game's own bytes.
+    private readonly List<string> history = new(HistoryLimit);
 
     public override bool IsSilent => true;
 

@@ -20,6 +20,13 @@ public sealed class FirstInteractiveFrameTests : IDisposable
     // The start's lines are info lines, written in developer runs (the bench's).
     public void Dispose() => Log.DevelopmentBuild = false;
 
+    // The program's start of a developer run (the start's lines are info lines), inside the consent region or not.
+    private static void Start(AppWorld app, bool inConsentRegion)
+    {
+        PlatformServices.EeaLocation = new DesktopEeaLocation { IsInEea = inConsentRegion };
+        Program.Start(app.World, new LaunchOptions { Developer = true });
+    }
+
     private static Vector2 Centre(Button button) => RectTransformUtility.ScreenRect(button.Collider!.RectTransform).Center;
 
     [Theory]
@@ -28,9 +35,8 @@ public sealed class FirstInteractiveFrameTests : IDisposable
     public void ThePressOnTheFrameAfterTheLineReachesTheControlItNames(bool inConsentRegion)
     {
         using var app = new AppWorld();
-        PlatformServices.EeaLocation = new DesktopEeaLocation { IsInEea = inConsentRegion };
         bool Told() => app.Logged(LogLevel.Info, FirstPlayableFrame.InteractivePrefix);
-        Program.Start(app.World, new LaunchOptions { Developer = true });
+        Start(app, inConsentRegion);
         var pointer = InputSystem.Current.UseScriptedPointer();
         int dialogsBefore = -1;
         while (!Told() && app.World.Time.FrameCount < 900)
@@ -66,14 +72,12 @@ public sealed class FirstInteractiveFrameTests : IDisposable
         Vector2 accept;
         using (var first = new AppWorld())
         {
-            PlatformServices.EeaLocation = new DesktopEeaLocation { IsInEea = true };
-            Program.Start(first.World, new LaunchOptions { Developer = true });
+            Start(first, inConsentRegion: true);
             Assert.True(first.Host.StepUntil(() => ModalDialog.Open.Count == 1, 900));
             accept = ModalDialog.Open[0].FinalCentre(ModalDialog.Open[0].ButtonLabelled(ZNPrivacyManager.AcceptLabel)!);
         }
         using var app = new AppWorld();
-        PlatformServices.EeaLocation = new DesktopEeaLocation { IsInEea = true };
-        Program.Start(app.World, new LaunchOptions { Developer = true });
+        Start(app, inConsentRegion: true);
         var pointer = InputSystem.Current.UseScriptedPointer();
         // Each tap is read in the input phase of the frame it is stepped with, on the button while it grows in.
         while (!app.Logged(LogLevel.Info, FirstPlayableFrame.InteractivePrefix) && app.World.Time.FrameCount < 900)

@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object, or null before it is attached; never throws (the render walk asks for it ahead).</summary>
+    internal GameObject? AttachedObject => gameObject;
+
     public override string Name
     {
         get => gameObject?.Name ?? string.Empty;

@@ -202,6 +202,11 @@ public sealed class RenderSystem : WorldSystem
         long frameNo = World.Time.FrameCount;
         for (int i = 0; i < renderers.Count; i++)
         {
+            // The renderers coming next are asked for ahead, then their objects (for the layer): the walk goes
+            // through hundreds of small objects spread over the heap and would otherwise wait for each in turn.
+            int count = renderers.Count;
+            if (i + 8 < count && !drawsNothing[i + 8]) MemoryHint.Prefetch(renderers[i + 8], 2);
+            if (i + 4 < count && !drawsNothing[i + 4]) MemoryHint.Prefetch(renderers[i + 4]?.AttachedObject, 2);
             if (drawsNothing[i]) continue;
             var r = renderers[i];
             // Registered renderers are enabled in active objects (they leave the list on disable).

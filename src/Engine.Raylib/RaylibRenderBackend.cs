@@ -278,15 +278,52 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var mvp = c.Transform.IsIdentity ? viewProjection : c.Transform * viewProjection;
         if (h.IndexCount == 0) return;
         // Only the filled slots, in slot order: an empty one covers no pixel, but the software GL still shades its corners.
-        Bind(b.Material, b.Texture, mvp, h.Vao);
+        Bind(b.Material, b.Texture, mvp, h.Vao, plainIfWhite: true);
         GlDrawElements(GlTriangles, h.IndexCount, GlUnsignedInt, 0);
         LastDrawCalls++;
     }
 
-    private void Bind(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray)
+    private void Bind(Engine.Rendering.Material material, ETexture texture, in Matrix4x4 mvp, uint vertexArray, bool plainIfWhite = false)
     {
         var tex = TextureId(texture, out bool bottomUp, out int tw, out int th);
+        // The unlit program over the white texture multiplies by exactly 1: without the texture's read and its
+        // coordinates, which the software GL sets up for every triangle, the same colours. Only for a mesh of
+        // thousands (the picture): before a few sprites the program change costs more than it spares.
+        if (plainIfWhite && ReferenceEquals(material.Shader, EShader.Unlit) && IsWhite(texture) && GetPlainProgram() is { } plain)
+        {
+            ApplyBlend(material.Blend);
+            BindProgram(plain, material, mvp, bottomUp, tw, th);
+            BindVertexArray(vertexArray);
+            return;
+        }
         BindDirect(material, tex, bottomUp, tw, th, mvp, vertexArray);
+    }
+
+    private long whiteCheckedVersion = -1;
+    private bool whiteIsWhite;
+
+    private bool IsWhite(ETexture texture)
+    {
+        if (!ReferenceEquals(texture, Engine.Rendering.Texture2D.WhiteTexture)) return false;
+        var white = Engine.Rendering.Texture2D.WhiteTexture;
+        if (whiteCheckedVersion != white.Version)
+        {
+            whiteCheckedVersion = white.Version;
+            whiteIsWhite = white.Pixels.AsSpan().IndexOfAnyExcept((byte)255) < 0;
+        }
+        return whiteIsWhite;
+    }
+
+    private Program? plainProgram;
+    private bool plainProgramFailed;
+
+    private Program? GetPlainProgram()
+    {
+        if (plainProgram is not null || plainProgramFailed) return plainProgram;
+        ForgetBindings();
+        plainProgram = LoadProgram("The plain unlit program", Path.Combine(shaderFolder, "unlit_plain.vs"), Path.Combine(shaderFolder, "unlit_plain.fs"));
+        plainProgramFailed = plainProgram is null;
+        return plainProgram;
     }
 
     private void BindDirect(Engine.Rendering.Material material, uint texture, bool bottomUp, int texW, int texH, in Matrix4x4 mvp, uint vertexArray)
@@ -1173,6 +1210,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         disposed = true;
         foreach (var p in programs.Values.Distinct()) Raylib_cs.Raylib.UnloadShader(p.Shader);
         if (layeredProgram is not null) Raylib_cs.Raylib.UnloadShader(layeredProgram.Shader);
+        if (plainProgram is not null) Raylib_cs.Raylib.UnloadShader(plainProgram.Shader);
         programs.Clear();
         foreach (var f in fonts.Values) Raylib_cs.Raylib.UnloadFont(f.Font);
         fonts.Clear();

@@ -12,6 +12,12 @@ public abstract class BombActivateAfterExplodeComponent : BombActivateComponent
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? bombExplodedHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        base.MakeHandlersAhead();
+        Ahead(ref bombExplodedHandler, BombExploded);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -21,6 +21,11 @@ public abstract class BombActivateComponent : LogicBombComponent
     /// <summary>Set when the level's end is announced while the component lives.</summary>
     public bool IsLevelEnded => isLevelEnded;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref levelEndedHandler, LevelEnded);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

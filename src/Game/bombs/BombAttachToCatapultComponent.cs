@@ -20,6 +20,13 @@ public sealed class BombAttachToCatapultComponent : LogicBombComponent
     public float firstScaleInDelay;
     private Vector3 previousLocalScale = Vector3.One;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref attachHandler, Attach);
+        Ahead(ref returnedHandler, Returned);
+        OwnShotAhead();
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -9,6 +9,12 @@ public class BombCatapultAnimating : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<bool>? draggingHandler;
+
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref draggingHandler, Dragging);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

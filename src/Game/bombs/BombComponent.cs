@@ -34,8 +34,35 @@ public abstract class BombComponent
 
     public virtual void Deinitialize() => subscriptions?.Clear();
 
-    /// <summary>Makes this copy's subscription list ahead (a pooled bomb made before play), so its first life does not.</summary>
-    public void MakeAhead() => subscriptions ??= new Subscriptions(4);
+    // How many subscriptions the handlers made ahead serve, counted while they are made.
+    [NonSerialized] private int listensAhead;
+
+    /// <summary>
+    /// For a copy made before play (a pooled bomb parked ahead): makes the handlers its lives subscribe with and the
+    /// room for those subscriptions now, so its first life allocates neither. Nothing is subscribed and nothing runs.
+    /// </summary>
+    public void MakeAhead()
+    {
+        listensAhead = 0;
+        MakeHandlersAhead();
+        subscriptions ??= new Subscriptions(listensAhead);
+    }
+
+    /// <summary>
+    /// Fills the handler fields <see cref="Initialize"/> and the component's steps use (<see cref="Ahead{THandler}"/>
+    /// for each one it listens with); an override calls the base when its base listens too.
+    /// </summary>
+    protected virtual void MakeHandlersAhead() { }
+
+    /// <summary>Makes a handler kept in a field, for <paramref name="listens"/> subscriptions of each life.</summary>
+    protected void Ahead<THandler>(ref THandler? handler, THandler made, int listens = 1) where THandler : Delegate
+    {
+        handler ??= made;
+        listensAhead += listens;
+    }
+
+    /// <summary>The handler of <see cref="SubscribeToOwnShot"/>, made ahead.</summary>
+    protected void OwnShotAhead() => Ahead(ref ownShotHandler, OnOwnShot);
 
     /// <summary>Subscribes now; the base <see cref="Deinitialize"/> runs the undo.</summary>
     protected void Subscribe(Action subscribe, Action unsubscribe) => (subscriptions ??= new Subscriptions()).Add(subscribe, unsubscribe);

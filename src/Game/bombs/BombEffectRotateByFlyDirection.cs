@@ -25,6 +25,12 @@ public sealed class BombEffectRotateByFlyDirection : LogicBombComponent
 
     public PooledEffect Effect => particleHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+        playStep ??= Play;
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

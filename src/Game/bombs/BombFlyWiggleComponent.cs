@@ -18,6 +18,11 @@ public sealed class BombFlyWiggleComponent : LogicBombComponent
     private float currentPositionAmplitude;
     private float currentAngleAmplitude;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

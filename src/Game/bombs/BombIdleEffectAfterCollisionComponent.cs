@@ -11,6 +11,11 @@ public sealed class BombIdleEffectAfterCollisionComponent : BombEventEffectCompo
 
     public static event Action<ParticleSystemHandler>? OnEffectWasPlayed;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+    }
+
     protected override void ListenForTheMoment()
         => Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h,
             static h => EnterTriggerBombComponent.OnEnterTriangle -= h);

@@ -19,6 +19,11 @@ public sealed class BombMeshCollisionEffectComponent : LogicBombComponent
 
     public PooledEffect Effect => effectHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

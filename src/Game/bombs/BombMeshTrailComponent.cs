@@ -23,6 +23,13 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
 
     public BombTrail? Trail => trail;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+        trailInfo ??= new BombTrail.VisualInitializeTrailInfo();
+        emitStep ??= Emit;
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

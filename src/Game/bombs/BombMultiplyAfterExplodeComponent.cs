@@ -57,6 +57,14 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
 
     public bool ShouldActivate => shouldActivate;
 
+    protected override void MakeHandlersAhead()
+    {
+        base.MakeHandlersAhead();
+        Ahead(ref startStickHandler, StartStick);
+        Ahead(ref enterObstacleHandler, EnterObstacle);
+        Ahead(ref enterAreaHandler, EnterArea);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -14,6 +14,11 @@ public sealed class BombPlayEffectAfterWallCollision : LogicBombComponent
 
     public string collisionEffectName = string.Empty;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref collidedHandler, Collided);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -16,6 +16,11 @@ public sealed class BombPlayExplosionEffect : LogicBombComponent
 
     public string explosionEffectName = string.Empty;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref explodedHandler, Exploded);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

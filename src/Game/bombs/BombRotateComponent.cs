@@ -11,6 +11,11 @@ public sealed class BombRotateComponent : LogicBombComponent
     public float rotateSpeedCoefficient;
     public float rotateDirection;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

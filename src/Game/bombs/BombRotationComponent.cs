@@ -22,6 +22,12 @@ public sealed class BombRotationComponent : LogicBombComponent
         }
     }
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+        Ahead(ref startStickHandler, StartStick);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

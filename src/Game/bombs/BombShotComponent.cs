@@ -12,6 +12,11 @@ public abstract class BombShotComponent : LogicBombComponent
     /// <summary>Raised by the variants when they start (whether the aim line is wanted, and its multiplier).</summary>
     public static event Action<bool, float>? OnAimNeeded;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref shotBombHandler, ShotBomb);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -16,6 +16,12 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
 
     public bool IsSpeedUpAvailable => isSpeedUpAvailable;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+        Ahead(ref startStickHandler, StartStick);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -25,6 +25,12 @@ public sealed class BombStickObjectBounce : LogicBombComponent
 
     public bool IsCaptured => isCaptured;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref holdBeginHandler, HoldBegin, listens: 2);
+        Ahead(ref holdEndHandler, HoldEnd, listens: 2);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -22,6 +22,14 @@ public sealed class BombStickinessComponent : LogicBombComponent
     [NonSerialized] private Action<Vector2>? velocitySetter;
     [NonSerialized] private Action? stoppedStep;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+        velocityGetter ??= () => BodyVelocity;
+        velocitySetter ??= v => BodyVelocity = v;
+        stoppedStep ??= Stopped;
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -7,6 +7,11 @@ public sealed class BombStopAfterAppearComponent : LogicBombComponent
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? bombInitializedHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref bombInitializedHandler, BombInitialized);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

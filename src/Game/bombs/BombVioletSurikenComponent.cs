@@ -25,6 +25,12 @@ public sealed class BombVioletSurikenComponent : LogicBombComponent
     /// <summary>Radius of the bomb's collision circle once it has entered an ability area.</summary>
     public float newColliderRadius = 40f;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref enterAreaHandler, EnterArea);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -9,6 +9,11 @@ public sealed class BombWithFlyingSoundComponent : BombLoopSoundComponent
 {
     public Guid FlyingSoundGuid => SoundGuid;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -17,6 +17,11 @@ public sealed class ChangeDirectionAfterWallCollision : LogicBombComponent
     private int collisionCounter;
     private float lastCollisionAngle;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref collidedHandler, Collided);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

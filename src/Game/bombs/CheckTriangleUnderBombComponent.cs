@@ -25,6 +25,15 @@ public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent
     [NonSerialized] private Action<SimpleBomb>? stoppedHandler, stickyHandler, affectedHandler;
     [NonSerialized] private Action<float, float, SimpleBomb>? damagedHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref stoppedHandler, BombStopped);
+        Ahead(ref damagedHandler, MeshDamaged);
+        Ahead(ref stickyHandler, EnterStickyObstacle);
+        Ahead(ref affectedHandler, AffectedByExplosion);
+        checkAfterStop ??= CheckAfterStop;
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

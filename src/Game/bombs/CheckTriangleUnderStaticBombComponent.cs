@@ -37,6 +37,12 @@ public sealed class CheckTriangleUnderStaticBombComponent : ExplodeRequestingCom
         }
     }
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref meshDamagedHandler, MeshDamaged);
+        Ahead(ref affectedHandler, AffectedByExplosion);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -15,6 +15,11 @@ public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowe
     public List<ObstacleType> damagedObstacleTypes = new();
     private bool wasEnteredInPowerArea;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterObstacleHandler, EnterObstacle);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -20,6 +20,11 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
 
     public PooledEffect Burst => burst;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

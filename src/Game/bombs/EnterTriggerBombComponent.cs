@@ -40,6 +40,12 @@ public sealed class EnterTriggerBombComponent : EventBombComponent
     // and listeners read it during the event and keep none.
     private static readonly EnterTriangleMeshInfo contactInfo = new(null, null);
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref triggerEnteredHandler, TriggerEntered);
+        Ahead(ref triggerExitedHandler, TriggerExited);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -20,21 +20,36 @@ public sealed class GreenBombCatapultAnimating : BombPartsCatapultAnimating
     private Action<Vector3>? placeParts;
     private Action? afterSlide;
 
+    protected override void MakeHandlersAhead()
+    {
+        base.MakeHandlersAhead();
+        moveOut ??= MoveOut;
+        moveBack ??= MoveBack;
+        slideOut ??= SlideOut;
+        slideBack ??= SlideBack;
+        placeParts ??= PlaceParts;
+        slid ??= Slid;
+    }
+
     protected override int PartCount => 3;
 
     protected override void PlayParts() => MoveOut();
 
     private void MoveOut()
     {
-        slideOut ??= () => Slide(DefaultPositions![0] + new Vector3(magnitude, 0f, 0f), forwardDuration, moveBack ??= MoveBack);
+        slideOut ??= SlideOut;
         Tweens.Sequence().AppendInterval(delayBetweenAnimation).AppendCallback(slideOut).AppendInterval(0.01f).SetId(this);
     }
 
     private void MoveBack()
     {
-        slideBack ??= () => Slide(DefaultPositions![0], backwardDuration, moveOut ??= MoveOut);
+        slideBack ??= SlideBack;
         Tweens.Sequence().AppendInterval(delayInCenterState).AppendCallback(slideBack).SetId(this);
     }
+
+    private void SlideOut() => Slide(DefaultPositions![0] + new Vector3(magnitude, 0f, 0f), forwardDuration, moveBack ??= MoveBack);
+
+    private void SlideBack() => Slide(DefaultPositions![0], backwardDuration, moveOut ??= MoveOut);
 
     // All three parts follow the first one's path, so they sit together while they move.
     private void Slide(Vector3 to, float duration, Action then)

@@ -13,6 +13,11 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
     public List<ObstacleType> ignoredTypes = new();
     private bool wasEnterArea;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterAreaHandler, EnterArea);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

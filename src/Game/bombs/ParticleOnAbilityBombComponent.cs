@@ -19,6 +19,11 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
     public bool WasEnterOnArea => wasEnterOnArea;
     public PooledEffect Effect => effectHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterAreaHandler, EnterArea);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -10,6 +10,11 @@ public sealed class PlayEffectOnChainComponent : BombEventEffectComponent
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb>? anyBombStoppedHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref anyBombStoppedHandler, AnyBombStopped);
+    }
+
     protected override void ListenForTheMoment()
         => Listen(anyBombStoppedHandler ??= AnyBombStopped, static h => SimpleBomb.OnBombStopped += h, static h => SimpleBomb.OnBombStopped -= h);
 

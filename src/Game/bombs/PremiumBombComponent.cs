@@ -41,6 +41,13 @@ public sealed class PremiumBombComponent : LogicBombComponent
     public float LastShotAngle => lastShotAngle;
     public int ShotedCount => shotedCount;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref catapultShotHandler, CatapultShot);
+        Ahead(ref positionChangedHandler, DragController_OnCatapultPositionChanged);
+        volley ??= new List<Collider2D>();
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

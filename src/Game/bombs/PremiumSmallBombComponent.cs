@@ -36,6 +36,12 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
     public TargetZonesInfo.Zone? ActualZone => actualZone;
     public bool IsShoted => isShoted;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+        Ahead(ref meshDamagedHandler, MeshDamaged);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

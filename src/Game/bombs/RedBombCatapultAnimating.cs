@@ -18,6 +18,12 @@ public sealed class RedBombCatapultAnimating : BombCatapultAnimating
 
     public bool IsPlaying => isPlaying;
 
+    protected override void MakeHandlersAhead()
+    {
+        base.MakeHandlersAhead();
+        startSwing ??= StartSwing;
+    }
+
     public override void PlayAnimation()
     {
         // A second start while one runs would take the displaced part for its rest and drift.

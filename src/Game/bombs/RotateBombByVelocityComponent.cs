@@ -14,6 +14,12 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
     private bool isShoted;
     private bool wasStartSticking;
 
+    protected override void MakeHandlersAhead()
+    {
+        OwnShotAhead();
+        Ahead(ref startStickHandler, StartStick);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -12,6 +12,12 @@ public sealed class RotateBombInCatapultByDrag : LogicBombComponent
     [NonSerialized] private Action<Vector2, SimpleBomb>? catapultShotHandler;
     private bool canRotate;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref positionChangedHandler, PositionChanged);
+        Ahead(ref catapultShotHandler, CatapultShot);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

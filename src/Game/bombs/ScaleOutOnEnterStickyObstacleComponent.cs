@@ -18,6 +18,11 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
     public AnimationCurve? scaleCurve;
     private bool isScalingOut;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterObstacleHandler, EnterObstacle);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -10,6 +10,11 @@ public sealed class ShotableFromCatapultComponent : LogicBombComponent
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<SimpleBomb, Vector2>? shouldShotHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref shouldShotHandler, ShouldShot);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -44,6 +44,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     public static event Action<SimpleBomb>? OnBombReleased { add => bombReleasedHandlers.Add(value); remove => bombReleasedHandlers.Remove(value); }
 
     // The bomb's own components join these in every life: lists, as a multicast of several copies itself on each change.
+    private const int OwnEventRoom = 8;
     private readonly EventList<Action<Vector2>> shotHandlers = new(endsWithWorld: false);
     private readonly EventList<Action<Transform, float, bool>> attachToCatapultHandlers = new(endsWithWorld: false);
     private readonly EventList<Action> returnedInReadyStateHandlers = new(endsWithWorld: false);
@@ -77,7 +78,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
 
     // Made once: a pooled bomb joins the area event again in every life.
     [NonSerialized] private Action<SimpleBomb, Area>? enterAreaHandler;
-    [NonSerialized] private readonly Subscriptions areaSubscription = new();
+    [NonSerialized] private readonly Subscriptions areaSubscription = new(1);
 
     /// <summary>Still in play in the life <paramref name="life"/> (read from <see cref="Life"/> earlier).</summary>
     public bool IsInLife(int life) => !released && Life == life && !this.IsNull();
@@ -123,6 +124,14 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     /// <summary>A copy parked ahead of play makes its components' runtime lists now rather than in its first life.</summary>
     public void MakeAhead()
     {
+        enterAreaHandler ??= HandleEnterArea;
+        // Room for the components that join the bomb's own events, as the first joins would give it.
+        shotHandlers.MakeRoom(OwnEventRoom);
+        attachToCatapultHandlers.MakeRoom(OwnEventRoom);
+        returnedInReadyStateHandlers.MakeRoom(OwnEventRoom);
+        triggerEnterHandlers.MakeRoom(OwnEventRoom);
+        triggerExitHandlers.MakeRoom(OwnEventRoom);
+        collisionEnterHandlers.MakeRoom(OwnEventRoom);
         eventsComponent?.MakeAhead();
         if (logicBombComponents is null) return;
         for (int i = 0; i < logicBombComponents.Count; i++) logicBombComponents[i]?.MakeAhead();

@@ -21,6 +21,11 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
     public bool IsStoped => isStoped;
     public float Acceleration => acceleration;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -39,6 +39,13 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
 
     public Vector2 StartFlyVelocity => startFlyVelocity;
 
+    protected override void MakeHandlersAhead()
+    {
+        base.MakeHandlersAhead();
+        OwnShotAhead();
+        Ahead(ref catapultShotHandler, CatapultShot);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -24,6 +24,13 @@ public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
     [NonSerialized] private float flyedDistance;
     [NonSerialized] private bool isLevelEnded;
 
+    protected override void MakeHandlersAhead()
+    {
+        base.MakeHandlersAhead();
+        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref levelEndedHandler, LevelEnded);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -25,6 +25,13 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
     [NonSerialized] private Subscriptions? wallSubscription;
     [NonSerialized] private Action<DestructibleStickyWall>? wallDamagedHandler;
 
+    protected override void MakeHandlersAhead()
+    {
+        Ahead(ref enterObstacleHandler, EnterObstacle);
+        wallDamagedHandler ??= WallDamaged;
+        wallSubscription ??= new Subscriptions(1);
+    }
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

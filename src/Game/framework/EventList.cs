@@ -30,6 +30,12 @@ public sealed class EventList<T> where T : Delegate
 
     public int Count => count;
 
+    /// <summary>Room for <paramref name="room"/> subscribers, for an owner made ahead of its first joins.</summary>
+    public void MakeRoom(int room)
+    {
+        if (items.Length < room) Array.Resize(ref items, room);
+    }
+
     public void Add(T? handler)
     {
         if (handler is null) return;

@@ -15,11 +15,15 @@ public sealed class Subscriptions
 
     public Subscriptions() : this(0) { }
 
-    /// <summary>With room for <paramref name="room"/> subscriptions, for an owner made ahead of its first life.</summary>
+    /// <summary>
+    /// With room and kept entries for <paramref name="room"/> subscriptions, for an owner made ahead of its first
+    /// life: its first subscriptions then allocate nothing of their own.
+    /// </summary>
     public Subscriptions(int room)
     {
         undo = new List<Entry>(room);
         spare = new List<Entry>(room);
+        for (int i = 0; i < room; i++) spare.Add(new Entry());
     }
 
     public int Count => undo.Count - clearFrom;
@@ -27,9 +31,7 @@ public sealed class Subscriptions
     public void Add(Action subscribe, Action unsubscribe)
     {
         subscribe();
-        var entry = Take<ActionEntry>();
-        entry.Unsubscribe = unsubscribe;
-        undo.Add(entry);
+        Keep(null, null, unsubscribe, Undoes.Action);
     }
 
     /// <summary>
@@ -40,10 +42,7 @@ public sealed class Subscriptions
     public void Add<TSource>(TSource source, Action<TSource> subscribe, Action<TSource> unsubscribe)
     {
         subscribe(source);
-        var entry = Take<SourceActionEntry<TSource>>();
-        entry.Source = source;
-        entry.Unsubscribe = unsubscribe;
-        undo.Add(entry);
+        Keep(source, null, unsubscribe, Undoes.OfSource<TSource>.Run);
     }
 
     /// <summary>
@@ -55,21 +54,14 @@ public sealed class Subscriptions
         where THandler : Delegate
     {
         add(source, handler);
-        var entry = Take<SourceEntry<TSource, THandler>>();
-        entry.Source = source;
-        entry.Handler = handler;
-        entry.Remove = remove;
-        undo.Add(entry);
+        Keep(source, handler, remove, Undoes.OfListen<TSource, THandler>.Run);
     }
 
     /// <summary><see cref="Listen{TSource, THandler}"/> for a static event.</summary>
     public void Listen<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove) where THandler : Delegate
     {
         add(handler);
-        var entry = Take<StaticEntry<THandler>>();
-        entry.Handler = handler;
-        entry.Remove = remove;
-        undo.Add(entry);
+        Keep(null, handler, remove, Undoes.OfStatic<THandler>.Run);
     }
 
     /// <summary>Undoes every subscription, the latest first; an undo that subscribes again is not undone here.</summary>
@@ -85,7 +77,7 @@ public sealed class Subscriptions
             for (int i = end - 1; i >= from; i--)
             {
                 var entry = undo[i];
-                try { entry.Undo(); }
+                try { entry.Run?.Invoke(entry); }
                 finally
                 {
                     entry.Forget();
@@ -100,70 +92,58 @@ public sealed class Subscriptions
         }
     }
 
-    private T Take<T>() where T : Entry, new()
+    private void Keep(object? source, Delegate? handler, Delegate undoer, Action<Entry> run)
     {
-        for (int i = spare.Count - 1; i >= 0; i--)
+        Entry entry;
+        if (spare.Count > 0)
         {
-            if (spare[i] is not T found) continue;
-            spare.RemoveAt(i);
-            return found;
+            entry = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
         }
-        return new T();
+        else entry = new Entry();
+        entry.Source = source;
+        entry.Handler = handler;
+        entry.Undo = undoer;
+        entry.Run = run;
+        undo.Add(entry);
     }
 
-    private abstract class Entry
+    // One kind of entry for every kind of subscription, so a kept one serves whatever the owner subscribes next; the
+    // typed undo is a static call per kind, made once.
+    private sealed class Entry
     {
-        public abstract void Undo();
+        public object? Source;
+        public Delegate? Handler;
+        public Delegate? Undo;
+        public Action<Entry>? Run;
 
         // Drops what it referred to, so a kept entry holds no source or handler alive.
-        public abstract void Forget();
-    }
-
-    private sealed class ActionEntry : Entry
-    {
-        public Action? Unsubscribe;
-        public override void Undo() => Unsubscribe?.Invoke();
-        public override void Forget() => Unsubscribe = null;
-    }
-
-    private sealed class SourceActionEntry<TSource> : Entry
-    {
-        public TSource? Source;
-        public Action<TSource>? Unsubscribe;
-        public override void Undo() => Unsubscribe?.Invoke(Source!);
-
-        public override void Forget()
+        public void Forget()
         {
-            Source = default;
-            Unsubscribe = null;
+            Source = null;
+            Handler = null;
+            Undo = null;
+            Run = null;
         }
     }
 
-    private sealed class SourceEntry<TSource, THandler> : Entry where THandler : Delegate
+    private static class Undoes
     {
-        public TSource? Source;
-        public THandler? Handler;
-        public Action<TSource, THandler>? Remove;
-        public override void Undo() => Remove?.Invoke(Source!, Handler!);
+        public static readonly Action<Entry> Action = static e => ((Action)e.Undo!)();
 
-        public override void Forget()
+        public static class OfSource<TSource>
         {
-            Source = default;
-            Handler = null;
-            Remove = null;
+            public static readonly Action<Entry> Run = static e => ((Action<TSource>)e.Undo!)((TSource)e.Source!);
         }
-    }
 
-    private sealed class StaticEntry<THandler> : Entry where THandler : Delegate
-    {
-        public THandler? Handler;
-        public Action<THandler>? Remove;
-        public override void Undo() => Remove?.Invoke(Handler!);
-
-        public override void Forget()
+        public static class OfListen<TSource, THandler> where THandler : Delegate
         {
-            Handler = null;
-            Remove = null;
+            public static readonly Action<Entry> Run = static e => ((Action<TSource, THandler>)e.Undo!)((TSource)e.Source!, (THandler)e.Handler!);
+        }
+
+        public static class OfStatic<THandler> where THandler : Delegate
+        {
+            public static readonly Action<Entry> Run = static e => ((Action<THandler>)e.Undo!)((THandler)e.Handler!);
         }
     }
 }

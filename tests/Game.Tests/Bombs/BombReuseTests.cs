@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Framework;
@@ -54,6 +55,37 @@ public sealed class BombReuseTests
         Fire(world, again);
         world.Step(3);
         Assert.True(again.IsInitialized);
+    }
+
+    // The small bombs a split and a spawn hand out, three at once: nothing else of theirs allocates in a first life.
+    [Theory]
+    [InlineData(BombType.SmallGreen)]
+    [InlineData(BombType.SmallViolet)]
+    public void A_copy_made_ahead_subscribes_in_its_first_life_without_allocating_and_plays_as_any(BombType type)
+    {
+        using var world = new BombWorld();
+        var at = world.PictureCenter + new Vector3(0f, -600f, 0f);
+        // The type's first life in the run (its static lists, the runtime's first calls) is not the copy's own.
+        world.Create(type, at).Release();
+        world.StepSeconds(3f);
+        var template = ContentStorage.Instance!.PrefabByType(type)!;
+        var pool = PoolManager.Instance.PoolForObject(template);
+        Assert.True(ContentManager.Instance.ReserveBomb(type, pool.MadeCount + 1));
+
+        var bomb = ObjectCreator.CreateObject<SimpleBomb>(template, world.Level.Transform, true)!;
+        Assert.Equal(0, bomb.Life);
+        bomb.Transform.Position = at;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bomb.Initialize(world.Level);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+
+        Fire(world, bomb);
+        world.StepSeconds(3f);
+        if (bomb.IsInitialized) world.Explosions.AddBombToExplosionQueue(bomb, 0f);
+        world.StepSeconds(1f);
+        Assert.False(bomb.IsInitialized);
+        Assert.Same(bomb, world.Create(type, at));
     }
 
     [Fact]

@@ -68,6 +68,35 @@ public sealed class SubscriptionsTests
     private sealed class Joins { public int Count; }
 
     [Fact]
+    public void RoomMadeAheadServesAFirstLifeOfMixedKindsWithoutAllocatingAndUndoesEach()
+    {
+        var joins = new Joins();
+        Action<int> hear = static _ => { };
+        Action<Joins, Action<int>> join = static (j, _) => j.Count++, part = static (j, _) => j.Count--;
+        Action<Action<string>> nothing = static _ => { };
+        Action<string> other = static _ => { };
+        Action none = static () => { }, leave = () => joins.Count--;
+        // The kinds' first use in the run is not the owner's.
+        var warm = new Subscriptions();
+        warm.Listen(new Joins(), hear, join, part);
+        warm.Listen(other, nothing, nothing);
+        warm.Add(none, none);
+        warm.Clear();
+
+        var subscriptions = new Subscriptions(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        subscriptions.Listen(joins, hear, join, part);
+        subscriptions.Listen(other, nothing, nothing);
+        subscriptions.Add(none, leave);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, joins.Count);
+        subscriptions.Clear();
+        Assert.Equal(0, bytes);
+        Assert.Equal(-1, joins.Count);
+        Assert.Equal(0, subscriptions.Count);
+    }
+
+    [Fact]
     public void ALifeAfterTheFirstSubscribesAndClearsWithoutAllocating()
     {
         var subscriptions = new Subscriptions();

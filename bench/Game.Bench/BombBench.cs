@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
+using Prismfall.Common;
 using Prismfall.Engine;
 using Prismfall.Field;
 using Prismfall.Framework;
@@ -51,13 +52,36 @@ public static partial class BenchCases
         }
     }
 
+    // The first level with its queue's bombs green, the bombs the crowd flies, so the level plans for what they leave.
+    private static Level StartGreenLevel()
+    {
+        LevelSettings? settings = null;
+        LevelBombPool? queue = null;
+        try
+        {
+            return BenchWorlds.StartLevel(() =>
+            {
+                settings = Resources.Load<LevelSettings>("Levels/Level_01")!;
+                queue = settings.bombPool;
+                var green = new LevelBombPool { firstBombType = BombType.Green };
+                foreach (var info in queue!.bombsInfo) green.bombsInfo.Add(new BombInfo(BombType.Green, info.count, info.comeInPlacement));
+                settings.bombPool = green;
+                return settings;
+            });
+        }
+        // The settings are the loaded level's own, kept for the process.
+        finally { if (settings is not null) settings.bombPool = queue; }
+    }
+
     private static BenchResult Flight(int bombs)
     {
         var result = BenchWorlds.InFreshDataFolder(() =>
         {
             using var host = new HeadlessHost();
-            var level = BenchWorlds.StartLevel("Levels/Level_01");
+            var level = StartGreenLevel();
             var controllers = level.Controllers!;
+            // The level makes its chain visuals ahead from its catapult's first load; this level has no catapult.
+            while (controllers.bombChains.MakeRendererAhead(level.ChainRenderersAhead)) { }
             Level.OnAllActiveBombsStopped += (bomb, _) => controllers.explosions.AddBombToExplosionQueue(bomb, 0f);
 
             var mesh = FieldTemplates.CreateMeshDeformation(null)!;

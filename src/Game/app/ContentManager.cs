@@ -112,6 +112,32 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         return true;
     }
 
+    /// <summary>
+    /// Chain bombs one bomb of the type can leave: itself if it links, else the widest fan of linking bombs it splits
+    /// into, or the fuse it drops along a cut across the field.
+    /// </summary>
+    public int ChainBombsLeftBy(BombType bombType)
+    {
+        if (BombChainsController.IsChainType(bombType)) return 1;
+        if (ContentStorage.Instance?.PrefabByType(bombType)?.GetComponentInChildren<SimpleBomb>(true)?.logicBombComponents is not { } parts) return 0;
+        int most = 0;
+        foreach (var part in parts)
+        {
+            if (part is BombMultiplyAfterExplodeComponent split)
+                most = Math.Max(most, Math.Max(ChainBombsIn(split.bombsInfo), ChainBombsIn(split.abilityBombsInfo)));
+            else if (part is SpawnBombsOnEnterTrianglesComponent spawn && BombChainsController.IsChainType(spawn.spawnBombType))
+                most = Math.Max(most, spawn.distanceBetweenBombs > 0f ? (int)(BombWorldScale.FieldHeight / spawn.distanceBetweenBombs) : 1);
+        }
+        return most;
+    }
+
+    private static int ChainBombsIn(List<BombMultiplyAfterExplodeComponent.BombInfo> fan)
+    {
+        int n = 0;
+        foreach (var info in fan) if (info is not null && BombChainsController.IsChainType(info.bombType)) n++;
+        return n;
+    }
+
     /// <summary>The types a bomb of this type splits into when it goes off or drops into the picture (none for most).</summary>
     public void SplitTypes(BombType bombType, List<BombType> into)
     {

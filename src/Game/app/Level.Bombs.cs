@@ -121,13 +121,16 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool bombSpritesAhead, offerAhead, chainsAhead, chainBombsAhead, soundsAhead, madeAhead;
+    private bool bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, madeAhead;
+    // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
+    private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        bombSpritesAhead = offerAhead = chainsAhead = chainBombsAhead = soundsAhead = madeAhead = false;
+        bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = madeAhead = false;
+        chainRenderersAhead = -1;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -161,7 +164,11 @@ public partial class Level
                 return;
             }
             if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
-            else if (!chainsAhead) chainsAhead = !(chainBombsAhead && (controllers?.bombChains.MakeRendererAhead() ?? false));
+            else if (!chainsAhead)
+            {
+                if (chainRenderersAhead < 0) chainRenderersAhead = ChainRenderersAhead;
+                chainsAhead = !(controllers?.bombChains.MakeRendererAhead(chainRenderersAhead) ?? false);
+            }
             else if (!soundsAhead) soundsAhead = !(SoundManager.InstanceIfExist?.MakeSourceAhead() ?? false);
             else if (!madeAhead) madeAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
             return;
@@ -170,8 +177,6 @@ public partial class Level
         var (type, count) = bombsToReserve[^1];
         if (content.ReserveBomb(type, count)) return;
         bombsToReserve.RemoveAt(bombsToReserve.Count - 1);
-        // Bombs that link as they rest (what a green or violet bomb leaves) have their chains' visuals made ahead too.
-        if (count > 0 && BombChainsController.IsChainType(type)) chainBombsAhead = true;
         // The bombs' haptics are read at the first stick on a triangle, in the middle of a blast: read with the bombs.
         if (bombsToReserve.Count == 0) _ = VibrationManager.InstanceIfExist?.BombTapticSettings;
         if (count > 0) return;
@@ -179,6 +184,18 @@ public partial class Level
         content.SplitTypes(type, splitTypes);
         foreach (var split in splitTypes)
             if (!bombsToReserve.Exists(r => r.Type == split && r.Count > 0)) bombsToReserve.Add((split, BombsOutAtOnce));
+    }
+
+    /// <summary>The chain visuals the level makes ahead: by the chain bombs its queue can leave.</summary>
+    public int ChainRenderersAhead => BombChainsController.RenderersAheadFor(ChainBombsInQueue());
+
+    // Bombs that link as they rest (what a green or violet bomb leaves) have their chains' visuals made ahead too.
+    private int ChainBombsInQueue()
+    {
+        int n = 0;
+        if (bombPool is not null && ContentManager.InstanceIfExist is { } content)
+            foreach (var info in bombPool.BombPoolInfo.bombsInfos) n += info.FullCount * content.ChainBombsLeftBy(info.bombType);
+        return n;
     }
 
     // The images a burst bubble sends to the HUD, one a bomb it holds; bubbles burst in one blast send theirs at once.

@@ -216,18 +216,29 @@ public sealed class BombChainsController
         return chainObject;
     }
 
-    /// <summary>Chain visuals a level with chain bombs makes ahead: a crowd of resting small bombs links many at once.</summary>
+    /// <summary>The fewest chain visuals a level with chain bombs makes ahead: a crowd of resting small bombs links many at once.</summary>
     public const int RenderersMadeAhead = 16;
+
+    /// <summary>The most a level makes ahead, however many chain bombs its queue leaves (4-5 KB each).</summary>
+    public const int MostRenderersMadeAhead = 64;
+
+    /// <summary>
+    /// Chain visuals to make ahead for a level whose queue can leave this many chain bombs: about one a bomb, since a
+    /// crowd at rest links each bomb to a neighbour or two (twenty green bombs' fans at once peak near fifty chains).
+    /// </summary>
+    public static int RenderersAheadFor(int chainBombs)
+        => chainBombs <= 0 ? 0 : Math.Clamp(chainBombs, RenderersMadeAhead, MostRenderersMadeAhead);
 
     private int renderersMadeAhead;
 
     /// <summary>
-    /// Makes one chain visual ahead, parked for the level's first chains; false once the level has them. A new one made
-    /// at a stop built its object, line, glow quad and materials (4-5 KB) in the middle of play.
+    /// Makes one chain visual ahead, parked for the level's chains, until <paramref name="count"/> are made; false once
+    /// the level has them. A new one made at a stop built its object, line, glow quad and materials (4-5 KB) in the
+    /// middle of play.
     /// </summary>
-    public bool MakeRendererAhead()
+    public bool MakeRendererAhead(int count = RenderersMadeAhead)
     {
-        if (renderersMadeAhead >= RenderersMadeAhead || !chainParentTransform.IsAlive()) return false;
+        if (renderersMadeAhead >= count || !chainParentTransform.IsAlive()) return false;
         renderersMadeAhead++;
         var chainObject = NewChainObject(chainsSettings);
         chainObject.Transform.SetParent(chainParentTransform, false);

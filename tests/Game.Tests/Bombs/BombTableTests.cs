@@ -33,9 +33,23 @@ public sealed class BombTableTests
     public void WhatABombSplitsOrDropsIntoIsMadeAheadWithIt(BombType bomb, BombType part)
     {
         using var _ = new AppWorld();
+        BombContent.Register();
         var into = new List<BombType>();
         ContentManager.Instance.SplitTypes(bomb, into);
         Assert.Contains(part, into);
+    }
+
+    // The level makes a chain visual ahead for each chain bomb its queue can leave: a split's wider fan, a cut's fuse.
+    [Theory]
+    [InlineData(BombType.Red, 0)]
+    [InlineData(BombType.SmallGreen, 1)]
+    [InlineData(BombType.Green, 5)]
+    [InlineData(BombType.Violet, (int)(BombWorldScale.FieldHeight / BombWorldScale.VioletDropDistance))]
+    public void ABombLeavesTheChainBombsItSplitsOrDropsInto(BombType bomb, int chainBombs)
+    {
+        using var _ = new AppWorld();
+        BombContent.Register();
+        Assert.Equal(chainBombs, ContentManager.Instance.ChainBombsLeftBy(bomb));
     }
 
     // A row alone makes a bomb that plays but shows nothing: its presentation entry is the other half of a new type.

@@ -145,18 +145,27 @@ public sealed class ParticleSystemUpdater : WorldSystem
     }
 
     /// <summary>
-    /// Whether an enabled camera drawing <paramref name="layer"/> may see the box, as <see cref="RenderSystem.MaySee"/>
-    /// answers; from the views taken for this walk while it runs, else asked of the render system.
+    /// How the cameras drawing <paramref name="layer"/> see the box: not at all, whole (one of them holds it all), or
+    /// in part, with the sights that overlap it copied into <paramref name="seeing"/>. Outside the walk, or with more
+    /// such sights than fit, a box in sight is taken as whole: its quads are then not culled one by one.
     /// </summary>
-    internal bool MaySee(RenderSystem render, Vector3 min, Vector3 max, int layer)
+    internal BoxSight SightOf(RenderSystem render, Vector3 min, Vector3 max, int layer, Span<CameraSight> seeing, out int seen)
     {
-        if (!walking) return render.MaySee(min, max, layer);
+        seen = 0;
+        if (!walking) return render.MaySee(min, max, layer) ? BoxSight.Whole : BoxSight.Hidden;
         int bit = CameraSight.LayerBit(layer);
+        bool many = false;
         for (int i = 0; i < sightCount; i++)
         {
             ref readonly var s = ref sights[i];
-            if ((s.Mask & bit) != 0 && s.Overlaps(min, max)) return true;
+            if ((s.Mask & bit) == 0 || !s.Overlaps(min, max)) continue;
+            if (s.Holds(min, max)) { seen = 0; return BoxSight.Whole; }
+            if (seen < seeing.Length) seeing[seen++] = s; else many = true;
         }
-        return false;
+        if (seen == 0) return BoxSight.Hidden;
+        if (many) { seen = 0; return BoxSight.Whole; }
+        return BoxSight.Part;
     }
 }
+
+internal enum BoxSight { Hidden, Whole, Part }

@@ -123,7 +123,11 @@ public static class FieldTemplates
         var go = GameObject.CreateTemplate("ShinedMesh");
         var filter = go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(Shader.Find(Shader.ShineName)) { Name = "Picture shine", Blend = BlendMode.Additive };
+        var material = new Material(Shader.Find(Shader.ShineName)) { Name = "Picture shine", Blend = BlendMode.Additive };
+        // The program's own ring, set here so that the shine knows when it has swept past the picture.
+        material.SetFloat(ShinedMesh.RadiusProperty, 1400f);
+        material.SetFloat(ShinedMesh.WidthProperty, 120f);
+        renderer.SharedMaterial = material;
         renderer.SortingOrder = ShineSortingOrder;
         renderer.Enabled = false;
         var shine = go.AddComponent<ShinedMesh>();

@@ -13,6 +13,10 @@ public sealed class ShinedMesh : Behaviour, IStickable, IInitializable, IDeiniti
 {
     public const string DefaultProgressProperty = "_ShineProgress";
     public const string DefaultCenterProperty = "_ShineCenter";
+    public const string RadiusProperty = "_ShineRadius";
+    public const string WidthProperty = "_ShineWidth";
+    // The program lights nothing outside this range of progress.
+    private const float FirstLitProgress = 0.0009f, LastLitProgress = 0.9991f;
 
     public MeshFilter? currentMeshFilter;
     public MeshRenderer? currentMeshRenderer;
@@ -96,15 +100,46 @@ public sealed class ShinedMesh : Behaviour, IStickable, IInitializable, IDeiniti
         material.SetVector(waveCenterProperyName, new Vector4(centre.X, centre.Y, 0f, 0f));
         float from = settings.progressRange.minValue, to = settings.progressRange.maxValue;
         material.SetFloat(waveProgressPropertyName, from);
-        progressSetter ??= f => currentMaterial?.SetFloat(waveProgressPropertyName, f);
+        progressSetter ??= SetProgress;
         sweepEnded ??= DestroyMesh;
         Tweens.Kill(this);
-        if (currentMeshRenderer is not null) currentMeshRenderer.Enabled = true;
+        if (currentMeshRenderer is not null) currentMeshRenderer.Enabled = RingMayLight(from);
         Tweens.Sequence()
             .AppendInterval(MathF.Max(delay, 0.01f))
             .Append(Tweens.Value(from, to, settings.waveProgressDuration, progressSetter).SetEase(Ease.Linear))
             .SetId(this).SetTarget(this)
             .OnComplete(sweepEnded);
+    }
+
+    private void SetProgress(float progress)
+    {
+        currentMaterial?.SetFloat(waveProgressPropertyName, progress);
+        if (currentMeshRenderer is not null) currentMeshRenderer.Enabled = RingMayLight(progress);
+    }
+
+    /// <summary>
+    /// Whether the ring may light any of the picture: not before the sweep starts nor once it has grown past the
+    /// mesh's farthest corner by its width. Over a transparent mesh an unlit fragment leaves the screen as it was (in
+    /// the additive or alpha blend), so the mesh rests then; a material that does not carry its ring's radius and
+    /// width, or blends otherwise, is drawn all through the sweep.
+    /// </summary>
+    private bool RingMayLight(float progress)
+    {
+        var material = currentMaterial;
+        var mesh = currentMesh;
+        if (material is null || mesh is null) return true;
+        if (material.Blend is not (BlendMode.Additive or BlendMode.Alpha)) return true;
+        if (progress < FirstLitProgress || progress > LastLitProgress) return false;
+        string radius = material.ResolveUniform(RadiusProperty), width = material.ResolveUniform(WidthProperty);
+        if (!material.HasProperty(radius) || !material.HasProperty(width)) return true;
+        var centre = material.GetVector(waveCenterProperyName);
+        var box = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        float dx = MathF.Max(MathF.Abs(box.Min.X - centre.X), MathF.Abs(box.Max.X - centre.X));
+        float dy = MathF.Max(MathF.Abs(box.Min.Y - centre.Y), MathF.Abs(box.Max.Y - centre.Y));
+        float farthest = MathF.Sqrt(dx * dx + dy * dy);
+        float ring = progress * material.GetFloat(radius);
+        // A unit to spare for the GL's rounding of the distance.
+        return ring - MathF.Max(material.GetFloat(width), 1f) <= farthest + 1f;
     }
 
     public void DestroyMesh()

@@ -59,6 +59,33 @@ public sealed class PictureEffectsTests
         Assert.Equal(0.5f, wave.WaveDuration, 4);
     }
 
+    /// <summary>
+    /// The shine's mesh is drawn only while its ring may light the picture (200 by 200 about the centre: its corners
+    /// 141 away, the ring 1400 across the sweep and 120 wide): not in the delay before the sweep, nor once the ring
+    /// has grown past the corners; the sweep itself runs on to its end.
+    /// </summary>
+    [Fact]
+    public void TheShineIsDrawnOnlyWhileItsRingCanReachThePicture()
+    {
+        using var w = PictureWorld.Grid(10, 10, m => m.visualSettings = Visuals());
+        var shine = w.Mesh.ShinedMesh!;
+        var renderer = shine.currentMeshRenderer!;
+        shine.StartShine(0.1f);
+        Assert.False(renderer.Enabled);
+        float corner = MathF.Sqrt(2f) * 100f;
+        int drawn = 0, restedPast = 0;
+        while (shine.IsShining)
+        {
+            w.Host.Step();
+            float ring = shine.CurrentMaterial!.GetFloat(ShinedMesh.DefaultProgressProperty) * 1400f;
+            if (ring > 1.4f && ring - 120f < corner) { Assert.True(renderer.Enabled, $"ring at {ring}"); drawn++; }
+            else if (ring - 120f > corner + 2f && shine.IsShining) { Assert.False(renderer.Enabled, $"ring at {ring}"); restedPast++; }
+        }
+        Assert.True(drawn > 0 && restedPast > 0);
+        Assert.False(renderer.Enabled);
+        Assert.Null(shine.CurrentMesh);
+    }
+
     [Fact]
     public void FlyOffsGoUpToBothSidesOfTheDirectionRange()
     {

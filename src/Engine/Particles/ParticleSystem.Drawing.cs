@@ -50,10 +50,9 @@ public sealed partial class ParticleSystem
         bool plain = !ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut);
         // The size table's peak decides the culling; the colour table waits until something is written.
         if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
-        // Sights that see a system in part, against which each of its quads is tried.
-        Span<CameraSight> seeing = stackalloc CameraSight[MaxSightsCulling];
-        int seen = 0;
-        if (plain && !stretch && Sight(sizeOver, systemSize, stepped, seeing, out seen) == BoxSight.Hidden)
+        // Sights that see the system in part, against which each of its quads is tried.
+        ReadOnlySpan<CameraSight> seeing = default;
+        if (plain && !stretch && Sight(sizeOver, systemSize, stepped, out seeing) == BoxSight.Hidden)
         {
             SeenByNone(r);
             return;
@@ -82,7 +81,7 @@ public sealed partial class ParticleSystem
         // a loop of their own, with none of the other cases' work in the way.
         if (plain)
         {
-            int quads = BuildPlainQuads(verts[..(count * 4)], seeing[..seen], stretch, drawIsIdentity, sizeOver, sizeTwoRows, colorOver, colorTwoRows, lengthScale, velocityScale, ref mn, ref mx);
+            int quads = BuildPlainQuads(verts[..(count * 4)], seeing, stretch, drawIsIdentity, sizeOver, sizeTwoRows, colorOver, colorTwoRows, lengthScale, velocityScale, ref mn, ref mx);
             if (quads == 0)
             {
                 SeenByNone(r);
@@ -143,9 +142,6 @@ public sealed partial class ParticleSystem
         buffer.Commit(vertexCount, ownIndices ? indexCount : 0);
         TellRenderer(r);
     }
-
-    // A camera or two draw a layer; more than this see a system whole rather than cull its quads.
-    private const int MaxSightsCulling = 4;
 
     // Its particles moved; nothing is written until a camera can see them again.
     private void SeenByNone(ParticleSystemRenderer r)
@@ -268,9 +264,9 @@ public sealed partial class ParticleSystem
     /// (placed in the world as they are drawn), grown by the largest quad's reach whatever its turn. A system far off
     /// the screen (the map's black hole turning all through a level) then writes none of its thousands of vertices.
     /// </summary>
-    private BoxSight Sight(bool sizeOver, float systemSize, bool stepped, Span<CameraSight> seeing, out int seen)
+    private BoxSight Sight(bool sizeOver, float systemSize, bool stepped, out ReadOnlySpan<CameraSight> seeing)
     {
-        seen = 0;
+        seeing = default;
         var render = renderSystem ??= GameObject.World.GetSystem<RenderSystem>();
         if (render.CameraCount == 0) return BoxSight.Whole;
         Vector3 lo = centresLo, hi = centresHi;
@@ -306,7 +302,7 @@ public sealed partial class ParticleSystem
         }
         if (!float.IsFinite(reach) || !float.IsFinite(lo.X + lo.Y + hi.X + hi.Y)) return BoxSight.Whole;
         var r = new Vector3(reach, reach, 0f);
-        return updater!.SightOf(render, lo - r, hi + r, GameObject.Layer, seeing, out seen);
+        return updater!.SightOf(render, lo - r, hi + r, GameObject.Layer, out seeing);
     }
 
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.

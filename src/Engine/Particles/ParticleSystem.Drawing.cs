@@ -50,11 +50,11 @@ public sealed partial class ParticleSystem
         bool plain = !ownIndices && !animated && (!sizeOver || sizeFromLut) && (!colorOver || colorFromLut);
         // The size table's peak decides the culling; the colour table waits until something is written.
         if (sizeFromLut && sizeLutSource.Changed(sol.Size)) FillSizeLut(sol.Size);
-        // Sights that see the system in part, against which each of its quads is tried.
-        ReadOnlySpan<CameraSight> seeing = default;
-        if (plain && !stretch && Sight(sizeOver, systemSize, stepped, out seeing) == BoxSight.Hidden)
+        if (plain && !stretch && OutOfSight(sizeOver, systemSize, stepped))
         {
-            SeenByNone(r);
+            // Its particles moved; nothing is written until a camera can see them again.
+            boundsMin = boundsMax = emitterPosition;
+            TellRenderer(r);
             return;
         }
         if (colorFromLut && colorLutSource.Changed(col.Color)) FillColorLut(col.Color);
@@ -81,14 +81,9 @@ public sealed partial class ParticleSystem
         // a loop of their own, with none of the other cases' work in the way.
         if (plain)
         {
-            int quads = BuildPlainQuads(verts[..(count * 4)], seeing, stretch, drawIsIdentity, sizeOver, sizeTwoRows, colorOver, colorTwoRows, lengthScale, velocityScale, ref mn, ref mx);
-            if (quads == 0)
-            {
-                SeenByNone(r);
-                return;
-            }
-            vUsed = quads * 4;
-            iUsed = quads * 6;
+            vUsed = count * 4;
+            iUsed = count * 6;
+            BuildPlainQuads(verts[..vUsed], stretch, drawIsIdentity, sizeOver, sizeTwoRows, colorOver, colorTwoRows, lengthScale, velocityScale, ref mn, ref mx);
         }
         else for (int i = 0; i < count; i++)
         {
@@ -143,20 +138,8 @@ public sealed partial class ParticleSystem
         TellRenderer(r);
     }
 
-    // Its particles moved; nothing is written until a camera can see them again.
-    private void SeenByNone(ParticleSystemRenderer r)
-    {
-        vertexCount = indexCount = 0;
-        boundsMin = boundsMax = emitterPosition;
-        TellRenderer(r);
-    }
-
-    /// <summary>
-    /// Sizes and colours over lifetime, where on, come from their tables here. Where <paramref name="seeing"/> has
-    /// sights (the system is partly out of them), a quad whose reach lies outside all of them is not written; the
-    /// rest keep their order. Returns the quads written.
-    /// </summary>
-    private int BuildPlainQuads(Span<DrawVertex> verts, ReadOnlySpan<CameraSight> seeing, bool stretch, bool drawIsIdentity, bool sizeOver, bool sizeTwoRows,
+    // Sizes and colours over lifetime, where on, come from their tables here.
+    private void BuildPlainQuads(Span<DrawVertex> verts, bool stretch, bool drawIsIdentity, bool sizeOver, bool sizeTwoRows,
         bool colorOver, bool colorTwoRows, float lengthScale, float velocityScale, ref Vector3 boundsLo, ref Vector3 boundsHi)
     {
         var all = particles.AsSpan(0, count);
@@ -165,9 +148,7 @@ public sealed partial class ParticleSystem
         float systemSize = sizeScale;
         var draw = drawMatrix;
         Vector3 mn = boundsLo, mx = boundsHi;
-        bool cull = seeing.Length > 0;
-        int written = 0;
-        for (int i = 0; i < all.Length; i++)
+        for (int i = 0; i < all.Length; i++, quad = ref Unsafe.Add(ref quad, 4))
         {
             ref var p = ref all[i];
             float u = p.Age / p.Lifetime;
@@ -179,31 +160,12 @@ public sealed partial class ParticleSystem
             var center = drawIsIdentity ? p.Position : Vector3.Transform(p.Position, draw);
 
             var mid = QuadAxes(ref p, center, size, stretch, drawIsIdentity, draw, lengthScale, velocityScale, out var axisX, out var axisY);
-            if (cull && !Seen(seeing, mid, Reach(axisX, axisY))) continue;
 
             WriteQuad(ref quad, mid, axisX, axisY, 0f, 0f, 1f, 1f, color, ref mn, ref mx);
-            quad = ref Unsafe.Add(ref quad, 4);
-            written++;
         }
         boundsLo = mn;
         boundsHi = mx;
-        return written;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Seen(ReadOnlySpan<CameraSight> seeing, Vector3 mid, Vector3 reach)
-    {
-        var lo = mid - reach;
-        var hi = mid + reach;
-        foreach (ref readonly var s in seeing)
-            if (s.Overlaps(lo, hi)) return true;
-        return false;
-    }
-
-    /// <summary>How far a quad's corners reach from its middle in x and y, whatever its turn.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Reach(Vector2 axisX, Vector2 axisY) =>
-        new(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
 
     /// <summary>A quad's half axes and its middle: along the motion for stretched quads, else turned by the rotation.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -246,7 +208,7 @@ public sealed partial class ParticleSystem
         Put(ref Unsafe.Add(ref quad, 1), mid - ax + ay, u0, v1, color);
         Put(ref Unsafe.Add(ref quad, 2), mid + ax + ay, u1, v1, color);
         Put(ref Unsafe.Add(ref quad, 3), mid + ax - ay, u1, v0, color);
-        var reach = Reach(axisX, axisY);
+        var reach = new Vector3(MathF.Abs(axisX.X) + MathF.Abs(axisY.X), MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y), 0f);
         mn = Vector3.Min(mn, mid - reach);
         mx = Vector3.Max(mx, mid + reach);
     }
@@ -260,15 +222,14 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>
-    /// How the cameras that draw this system's layer see its quads (see <see cref="ParticleSystemUpdater.SightOf"/>): the box of the particles' centres
+    /// Whether no camera that draws this system's layer can see any of its quads: the box of the particles' centres
     /// (placed in the world as they are drawn), grown by the largest quad's reach whatever its turn. A system far off
     /// the screen (the map's black hole turning all through a level) then writes none of its thousands of vertices.
     /// </summary>
-    private BoxSight Sight(bool sizeOver, float systemSize, bool stepped, out ReadOnlySpan<CameraSight> seeing)
+    private bool OutOfSight(bool sizeOver, float systemSize, bool stepped)
     {
-        seeing = default;
         var render = renderSystem ??= GameObject.World.GetSystem<RenderSystem>();
-        if (render.CameraCount == 0) return BoxSight.Whole;
+        if (render.CameraCount == 0) return false;
         Vector3 lo = centresLo, hi = centresHi;
         float largest = largestStartSize;
         // Not stepped this frame (paused, or drawn outside the frame): the particles are walked for the box.
@@ -300,9 +261,9 @@ public sealed partial class ParticleSystem
                 MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
             (lo, hi) = (c - we, c + we);
         }
-        if (!float.IsFinite(reach) || !float.IsFinite(lo.X + lo.Y + hi.X + hi.Y)) return BoxSight.Whole;
+        if (!float.IsFinite(reach) || !float.IsFinite(lo.X + lo.Y + hi.X + hi.Y)) return false;
         var r = new Vector3(reach, reach, 0f);
-        return updater!.SightOf(render, lo - r, hi + r, GameObject.Layer, out seeing);
+        return !updater!.MaySee(render, lo - r, hi + r, GameObject.Layer);
     }
 
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.

@@ -55,8 +55,6 @@ public sealed class ParticleSystemUpdater : WorldSystem
     // hundreds of systems would otherwise each work out every camera's view again.
     private CameraSight[] sights = new CameraSight[4];
     private int sightCount;
-    // The sights that meet a box seen in part, for the system asking.
-    private CameraSight[] meeting = new CameraSight[4];
     private bool walking;
 
     internal void Add(ParticleSystem ps)
@@ -144,30 +142,21 @@ public sealed class ParticleSystemUpdater : WorldSystem
             if (sightCount == sights.Length) Array.Resize(ref sights, sightCount * 2);
             sights[sightCount++] = new CameraSight(c);
         }
-        if (meeting.Length < sights.Length) meeting = new CameraSight[sights.Length];
     }
 
     /// <summary>
-    /// How the cameras drawing <paramref name="layer"/> see the box: not at all, whole (one of them holds it all), or
-    /// in part, with <paramref name="seeing"/> the sights that meet it. Outside the walk a box in sight is taken as
-    /// whole: its quads are then not culled one by one.
+    /// Whether an enabled camera drawing <paramref name="layer"/> may see the box, as <see cref="RenderSystem.MaySee"/>
+    /// answers; from the views taken for this walk while it runs, else asked of the render system.
     /// </summary>
-    internal BoxSight SightOf(RenderSystem render, Vector3 min, Vector3 max, int layer, out ReadOnlySpan<CameraSight> seeing)
+    internal bool MaySee(RenderSystem render, Vector3 min, Vector3 max, int layer)
     {
-        seeing = default;
-        if (!walking) return render.MaySee(min, max, layer) ? BoxSight.Whole : BoxSight.Hidden;
-        int bit = CameraSight.LayerBit(layer), seen = 0;
+        if (!walking) return render.MaySee(min, max, layer);
+        int bit = CameraSight.LayerBit(layer);
         for (int i = 0; i < sightCount; i++)
         {
             ref readonly var s = ref sights[i];
-            if ((s.Mask & bit) == 0 || !s.Overlaps(min, max)) continue;
-            if (s.Holds(min, max)) return BoxSight.Whole;
-            meeting[seen++] = s;
+            if ((s.Mask & bit) != 0 && s.Overlaps(min, max)) return true;
         }
-        if (seen == 0) return BoxSight.Hidden;
-        seeing = meeting.AsSpan(0, seen);
-        return BoxSight.Part;
+        return false;
     }
 }
-
-internal enum BoxSight { Hidden, Whole, Part }

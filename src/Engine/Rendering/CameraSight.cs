@@ -26,6 +26,4 @@ internal readonly struct CameraSight
     public static int LayerBit(int layer) => 1 << (layer & 31);
 
     public bool Overlaps(Vector3 min, Vector3 max) => max.X >= minX && min.X <= maxX && max.Y >= minY && min.Y <= maxY;
-
-    public bool Holds(Vector3 min, Vector3 max) => min.X >= minX && max.X <= maxX && min.Y >= minY && max.Y <= maxY;
 }

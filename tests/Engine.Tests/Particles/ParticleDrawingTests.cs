@@ -77,40 +77,6 @@ public sealed class ParticleDrawingTests : IDisposable
         Assert.Equal(new[] { "far" }, fx.DrawOrder(0).ToArray());
     }
 
-    /// <summary>
-    /// A system across the edge of sight (out past x = 1020 either side) writes only the quads that reach into it, in
-    /// their order, each the same as when the whole system is in sight; the rest share the pattern of indices, so the
-    /// count just shrinks. Quads of half size 10 at 1030 and 1029 touch or cross the edge; at 1031 and 1035 they miss it.
-    /// </summary>
-    [Fact]
-    public void ASystemHalfOutOfSightWritesOnlyTheQuadsThatReachIntoIt()
-    {
-        var cam = fx.MakeCamera();
-        var ps = Make("edge", new Material(Shader.Unlit), 0);
-        ps.Main.StartSize = 20f;
-        ps.Main.StartSpeed = 0f;
-        ps.Emission.Bursts.Clear();
-        ps.Emission.Bursts.Add(new Burst(0f, 80));
-        ps.Shape.ShapeType = ParticleSystemShapeType.Mesh;
-        ps.Shape.MeshVertices = new[]
-        {
-            new Vector3(-3000f, 0f, 0f), new Vector3(-1035f, 0f, 0f), new Vector3(-1030f, 5f, 0f), new Vector3(0f, 0f, 0f),
-            new Vector3(1029f, -5f, 0f), new Vector3(1031f, 0f, 0f), new Vector3(2500f, 0f, 0f),
-        };
-        fx.Host.Step();
-        var culled = ps.Vertices.ToArray();
-        Assert.Equal(culled.Length / 4 * 6, fx.Frame.SortedCommand(fx.Frame.Passes[0], 0).IndexCount);
-
-        cam.OrthographicSize = 5000f; // the whole system in sight: every quad written
-        fx.Host.Step();
-        var all = ps.Vertices.ToArray();
-        Assert.Equal(80 * 4, all.Length);
-        var inSight = all.Chunk(4).Where(q => q.Max(v => v.Position.X) >= -1020f && q.Min(v => v.Position.X) <= 1020f).SelectMany(q => q).ToArray();
-        Assert.InRange(inSight.Length, 4, all.Length - 4);
-        Assert.Equal(inSight, culled);
-        Assert.Contains(culled, v => v.Position.X == -1020f);
-    }
-
     [Fact]
     public void ASystemThatRanEmptyIsPassedOverAndDrawsAgainInItsPlaceWhenItHasParticles()
     {

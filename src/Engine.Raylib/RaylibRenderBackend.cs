@@ -317,13 +317,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Program? plainProgram;
     private bool plainProgramFailed;
 
-    private Program? GetPlainProgram()
+    private Program? GetPlainProgram() => GetOwnProgram(ref plainProgram, ref plainProgramFailed, "The plain unlit program", "unlit_plain");
+
+    // One of the backend's own programs, loaded at its first use; one that failed is not tried again.
+    private Program? GetOwnProgram(ref Program? program, ref bool failed, string what, string name)
     {
-        if (plainProgram is not null || plainProgramFailed) return plainProgram;
+        if (program is not null || failed) return program;
         ForgetBindings();
-        plainProgram = LoadProgram("The plain unlit program", Path.Combine(shaderFolder, "unlit_plain.vs"), Path.Combine(shaderFolder, "unlit_plain.fs"));
-        plainProgramFailed = plainProgram is null;
-        return plainProgram;
+        program = LoadProgram(what, Path.Combine(shaderFolder, name + ".vs"), Path.Combine(shaderFolder, name + ".fs"));
+        failed = program is null;
+        return program;
     }
 
     private void BindDirect(Engine.Rendering.Material material, uint texture, bool bottomUp, int texW, int texH, in Matrix4x4 mvp, uint vertexArray)
@@ -861,14 +864,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (old != 0) GlDeleteTextures(1, &old);
     }
 
-    private Program? GetLayeredProgram()
-    {
-        if (layeredProgram is not null || layeredProgramFailed) return layeredProgram;
-        ForgetBindings();
-        layeredProgram = LoadProgram("The layered unlit program", Path.Combine(shaderFolder, "unlit_layers.vs"), Path.Combine(shaderFolder, "unlit_layers.fs"));
-        layeredProgramFailed = layeredProgram is null;
-        return layeredProgram;
-    }
+    private Program? GetLayeredProgram() => GetOwnProgram(ref layeredProgram, ref layeredProgramFailed, "The layered unlit program", "unlit_layers");
 
     // ---- programs ----
 

@@ -96,9 +96,13 @@ public static class RichText
     /// <summary>A colour name or a hex colour (with the hash).</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
-        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value.ToString(), out color);
+        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value, out color);
         color = Color.White;
-        switch (value.ToString().ToLowerInvariant())
+        // Lowered on the stack: a counter's coloured digits are parsed again at every change.
+        if (value.Length > 16) return false;
+        Span<char> lower = stackalloc char[value.Length];
+        value.ToLowerInvariant(lower);
+        switch ((ReadOnlySpan<char>)lower)
         {
             case "white": color = Color.White; return true;
             case "black": color = Color.Black; return true;

@@ -71,13 +71,41 @@ public sealed class Text : Graphic, ILayoutElement
     private float preferredWidth, preferredHeight;
     private long widthVersion = -1, heightVersion = -1;
     private float heightWidth, heightLine;
+    private int roomFor = -1;
     private static bool loggedNoFont;
 
     /// <summary>The text as written (tags included).</summary>
     public string Value
     {
         get => value;
-        set => this.value = value ?? string.Empty;
+        set
+        {
+            this.value = value ?? string.Empty;
+            MakeRoom(this.value);
+        }
+    }
+
+    // The lists take room for a text as it is set, not at its first shaping: a banner or a popup made ahead, with its
+    // text set then, draws for the first time in play without growing them.
+    private void MakeRoom(string s)
+    {
+        if (s.Length <= roomFor) return;
+        roomFor = s.Length;
+        // A line ends at a break or wraps at a space (a word wider than its box aside), a colour starts at a tag.
+        int lineBreaks = 0, spaces = 0, tags = 0;
+        foreach (char ch in s)
+        {
+            if (ch == '\n') lineBreaks++;
+            else if (ch == ' ') spaces++;
+            else if (ch == '<') tags++;
+        }
+        // A list's first growth takes four: a short text asks no more than it always did.
+        int lineRoom = Math.Max(4, lineBreaks + spaces + 1), runRoom = Math.Max(4, tags + 1);
+        glyphs.EnsureCapacity(s.Length);
+        runs.EnsureCapacity(runRoom);
+        lines.EnsureCapacity(lineRoom);
+        scratchLines.EnsureCapacity(lineRoom);
+        segments.EnsureCapacity(Math.Max(4, lineRoom + runRoom));
     }
 
     /// <summary>The text as drawn: upper-cased when asked (tags keep their case).</summary>

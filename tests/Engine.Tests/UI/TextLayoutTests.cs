@@ -102,4 +102,26 @@ public sealed class TextLayoutTests : UiFixture
         Assert.Equal(2, t.LineCount);
         Assert.Equal(2 * t.LineHeight, t.RectTransform.Rect.Height, 2);
     }
+
+    [Theory]
+    [InlineData("Superb!")]
+    [InlineData("One more bomb could finish the picture, and the streak goes on.")]
+    [InlineData("<color=white>3</color> / 5 <color=red>left</color>")]
+    [InlineData("first\nsecond\nthird\nfourth\nfifth")]
+    [InlineData("")]
+    public void ATextSetAheadShapesAndLaysOutItsFirstTimeWithoutAllocating(string value)
+    {
+        // Made and set ahead (a banner kept off until play shows it), drawn for the first time later.
+        var warm = Label(value, 300);
+        _ = warm.LineCount + warm.PreferredWidth + warm.PreferredHeight + warm.Segments.Count;
+        var t = Label(value, 300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = t.PreferredWidth + t.PreferredHeight + t.LineCount + t.Segments.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Set again as a counter is at every change, its colour tags parsed again.
+        t.Value = new string(value.AsSpan());
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _ = t.PreferredWidth + t.PreferredHeight + t.LineCount + t.Segments.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

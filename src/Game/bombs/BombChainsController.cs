@@ -195,12 +195,15 @@ public sealed class BombChainsController
         return spare;
     }
 
-    // The line, its glow quad below it and their own materials; the placement is set by every chain that uses it.
+    // The line, its glow quad below it and their own materials; the placement is set by every chain that uses it. The
+    // line has its two points and the chain's colour already, so a visual made ahead shows its first chain as it is.
     private static GameObject NewChainObject(ChainsSettings settings)
     {
         var chainObject = new GameObject("Chain");
         var line = chainObject.AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
+        line.PositionCount = 2;
+        line.ColorGradient = Gradient.Between(settings.ChainColor, settings.ChainColor);
         line.SharedMaterial = new Material(settings.Material);
         var blur = new GameObject(LINE_BLUR_OBJECT_NAME);
         blur.Transform.SetParent(chainObject.Transform, false);
@@ -231,15 +234,22 @@ public sealed class BombChainsController
 
     private int renderersMadeAhead;
 
+    /// <summary>Room in a chain list made ahead: a bomb in a resting crowd links to up to about eight neighbours.</summary>
+    public const int ChainsPerBombAhead = 8;
+
     /// <summary>
     /// Makes one chain visual ahead, parked for the level's chains, until <paramref name="count"/> are made; false once
     /// the level has them. A new one made at a stop built its object, line, glow quad and materials (4-5 KB) in the
-    /// middle of play.
+    /// middle of play. Each comes with a chain and a bomb's chain list, and the chain map has room for a bomb each:
+    /// a new peak of chained bombs made them in play too.
     /// </summary>
     public bool MakeRendererAhead(int count = RenderersMadeAhead)
     {
         if (renderersMadeAhead >= count || !chainParentTransform.IsAlive()) return false;
         renderersMadeAhead++;
+        currentBombsChains.EnsureCapacity(count);
+        spareChains.Push(new BombChain(null, null));
+        spareChainLists.Push(new List<BombChain>(ChainsPerBombAhead));
         var chainObject = NewChainObject(chainsSettings);
         chainObject.Transform.SetParent(chainParentTransform, false);
         var line = chainObject.GetComponent<LineRenderer>()!;

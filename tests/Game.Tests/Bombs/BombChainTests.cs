@@ -172,6 +172,32 @@ public sealed class BombChainTests : IDisposable
         Assert.Equal(1f, glow.GetFloat(ChainRenderer.BeginAlphaFactor), 3);
     }
 
+    // Made ahead: the visual with its line's points and colour, the chain, the bombs' lists and room in the chain map.
+    // A crowd's new peak of chains took each of them in play (a gradient, a point array, a list, a map's growth).
+    [Fact]
+    public void AChainOnAVisualMadeAheadMakesNothingAtANewPeakOfChainedBombs()
+    {
+        // A first chain warms the tween and fire pools; its bombs stay, holding their chain and lists.
+        Rest(BombType.SmallGreen, Spot);
+        var b = Rest(BombType.SmallGreen, Spot + new Vector3(100f, 0f, 0f));
+        world.Chains.RemoveChainVisual(b);
+        world.Step();
+        while (world.Chains.MakeRendererAhead(4)) { }
+
+        Rest(BombType.SmallGreen, Spot + new Vector3(0f, -300f, 0f));
+        var d = world.Create(BombType.SmallGreen, Spot + new Vector3(100f, -300f, 0f));
+        var stopped = world.Stopped.StoppedBombs;
+        stopped.Add(d);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Chains.RecalculateChains(stopped);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var chain = Assert.Single(world.Chains.BombsChains);
+        Assert.Same(d, chain.firstBomb);
+        Assert.Equal(DataStorage.Instance.chainSettings!.ChainColor, chain.chainRenderer!.LineRenderer!.StartColor);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void RemoveChainsAtTheEndOfALevelLeavesNothingForTheNextLevelAndDropsTheBombsThatAreGone()
     {

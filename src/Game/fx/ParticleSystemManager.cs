@@ -206,6 +206,8 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
             CustomDebug.LogWarning(template is null ? "No effect template named " + name : "Effect " + name + " has no ParticleSystemHandler at its root");
             return null;
         }
+        // Every copy is made with its return watch (quiet until armed): a fresh copy's first play adds nothing.
+        if (template.GetComponent<PoolableParticle>() is null) template.AddComponent<PoolableParticle>();
         pool = CachedPoolManager.PoolForObject(template);
         cachedPools[name] = pool;
         return pool;

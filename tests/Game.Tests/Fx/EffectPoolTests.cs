@@ -108,6 +108,28 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void AFreshCopyMadeAheadPlaysItsFirstOneShotWithoutAllocating()
+    {
+        w.Effects.preInstantiate.Clear();
+        w.Effects.preInstantiate.Add(new EffectPrefill { name = OneShot, preInstantiateCount = 3 });
+        w.Effects.FillParticlesDictionary();
+        w.Effects.RestartPrefill();
+        w.Host.Step();
+        var warm = w.Effects.PlaySystemOnce(OneShot, Vector3.Zero, Quaternion.Identity)!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var fresh = w.Effects.PlaySystemOnce(OneShot, new Vector3(40f, 20f, 0f), Quaternion.Identity)!;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(warm, fresh);
+        Assert.Equal(0, made);
+        // Still watched for this play: it goes back on its own.
+        w.Effects.isNeedAutoDestroyEffects = false;
+        w.Host.StepUntil(() => !fresh.IsAlive, 600);
+        w.Host.StepSeconds(PoolableParticle.DELAY_BETWEEN_CHECK_ON_LIVE + 0.1f);
+        Assert.True(InPool(fresh));
+    }
+
+    [Fact]
     public void ALoopingEffectIsNeverTakenBackByTheSweep()
     {
         var effect = w.Effects.CreateSystem(Looping, true, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;

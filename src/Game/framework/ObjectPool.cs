@@ -112,6 +112,8 @@ public class ObjectPool : Behaviour
         }
         var go = Instantiate(prefab!);
         MadeCount++;
+        // Room to park every copy made: a busy moment's copies all coming back grow nothing in play.
+        stack.EnsureCapacity(MadeCount);
         go.Name = prefab!.Name;
         var info = go.GetComponent<PoolableObjectInfo>() ?? go.AddComponent<PoolableObjectInfo>();
         info.poolReference = this;

@@ -66,6 +66,21 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void CopiesMadeInABusyMomentAllParkWithoutGrowingThePool()
+    {
+        var pool = PoolManager.Instance.PoolForObject(GameObject.CreateTemplate("Spark"));
+        host.Step();
+        for (int i = 0; i < 20; i++) pool.Push(pool.CreateNewObject());
+        // The twenty made ahead are all out, and a busy moment makes twenty more; then all come back at once.
+        var lent = new List<GameObject>();
+        for (int i = 0; i < 40; i++) lent.Add(pool.Pop(pool.Transform)!);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in lent) pool.Push(go);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, pool.GetObjectsCount());
+    }
+
+    [Fact]
     public void OnlyTheObjectItselfHearsPopAndPushChildrenHearCreateAndReturn()
     {
         var pool = PoolManager.Instance.PoolForObject(template);

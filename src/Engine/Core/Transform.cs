@@ -65,6 +65,9 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for <paramref name="count"/> children, for an object made ahead of what will be parented to it.</summary>
+    public void MakeChildRoom(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parent is null ? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -82,4 +82,10 @@ public static class Physics2D
 
     /// <summary>Brings bodies up to their transforms now (queries and the step do this themselves).</summary>
     public static void SyncTransforms() => System.SyncTransforms();
+
+    /// <summary>
+    /// Makes the body and its colliders' fixtures of an object parked off (a pool's copy made ahead), so that its first
+    /// switch-on in play builds none of them. It stays off and out of the simulation.
+    /// </summary>
+    public static void MakeAhead(Rigidbody2D body) => System.MakeAhead(body);
 }

@@ -64,6 +64,28 @@ public sealed partial class PhysicsSystem
         rb.Body = null;
     }
 
+    /// <summary>
+    /// For an object parked off ahead of play (a pool's copy): makes its body now, and its colliders' shapes and
+    /// fixtures as its first switch-on would, then parks them as spares. That switch-on takes them instead of making them.
+    /// Nothing joins the simulation.
+    /// </summary>
+    internal void MakeAhead(Rigidbody2D rb)
+    {
+        ProcessDirty(); // a copy just made waits for its body here
+        if (rb.Body is not { } pb) return;
+        // All on together and then off, so the body's list of colliders has room for all of them.
+        var colliders = rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.Released || c.Body is not null || c.IsActiveAndEnabled) continue;
+            EnsureId(c);
+            Attach(c, pb);
+            CreateFixtures(c);
+        }
+        for (int i = colliders.Length - 1; i >= 0; i--)
+            if (colliders[i].Body == pb && !colliders[i].IsActiveAndEnabled) FullDetach(colliders[i]);
+    }
+
     private void ProcessDirty()
     {
         if (dirtyRigidbodies.Count == 0 && dirtyColliders.Count == 0) return;

@@ -107,8 +107,11 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         if (storage?.PrefabByType(bombType) is not { } template || storage.LinkWrapperByType(bombType)?.shouldUsePool != true) return false;
         var pool = PoolManager.Instance.PoolForObject(template);
         if (pool.MadeCount >= count || pool.CreateNewObject() is not { } copy) return false;
-        copy.GetComponent<SimpleBomb>()?.MakeAhead();
+        var bomb = copy.GetComponent<SimpleBomb>();
+        bomb?.MakeAhead();
         pool.Push(copy);
+        // Once parked: its body and fixtures are made off, as its first take would make them.
+        if (bomb?.mainRigidbody2D is { } body) Physics2D.MakeAhead(body);
         return true;
     }
 

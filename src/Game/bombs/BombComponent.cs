@@ -41,12 +41,23 @@ public abstract class BombComponent
     /// For a copy made before play (a pooled bomb parked ahead): makes the handlers its lives subscribe with and the
     /// room for those subscriptions now, so its first life allocates neither. Nothing is subscribed and nothing runs.
     /// </summary>
-    public void MakeAhead()
+    public void MakeAhead(SimpleBomb bomb)
     {
         listensAhead = 0;
         MakeHandlersAhead();
         subscriptions ??= new Subscriptions(listensAhead);
+        MakeAheadOn(bomb);
     }
+
+    /// <summary>For a copy made ahead: what a first life would take from its bomb's objects (room for its effects,
+    /// <see cref="RoomForRiders"/>; their places).</summary>
+    protected virtual void MakeAheadOn(SimpleBomb bomb) { }
+
+    /// <summary>Room among <paramref name="parent"/>'s children for the pooled effects a life parents to it.</summary>
+    protected static void RoomForRiders(Transform parent) => parent.MakeChildRoom(parent.ChildCount + RidersRoom);
+
+    // Effects riding on one object of a bomb at once (a wick, a glow, a trail, a flash).
+    private const int RidersRoom = 4;
 
     /// <summary>
     /// Fills the handler fields <see cref="Initialize"/> and the component's steps use (<see cref="Ahead{THandler}"/>

@@ -31,6 +31,8 @@ public sealed class BombEffectRotateByFlyDirection : LogicBombComponent
         playStep ??= Play;
     }
 
+    protected override void MakeAheadOn(SimpleBomb bomb) => RoomForRiders(effectParentTransform ?? bomb.Transform);
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -27,6 +27,8 @@ public abstract class BombEventEffectComponent : LogicBombComponent
         ListenForTheMoment();
     }
 
+    protected override void MakeAheadOn(SimpleBomb bomb) => RoomForRiders(collisionIdleEffectParent ?? bomb.Transform);
+
     public override void Deinitialize()
     {
         BombEffects.Release(ref collisionIdleEffect);

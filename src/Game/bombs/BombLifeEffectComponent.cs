@@ -17,6 +17,8 @@ public abstract class BombLifeEffectComponent : LogicBombComponent
 
     protected abstract Transform? EffectParent { get; }
 
+    protected override void MakeAheadOn(SimpleBomb bomb) => RoomForRiders(EffectParent ?? bomb.Transform);
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

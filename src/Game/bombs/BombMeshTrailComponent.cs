@@ -30,6 +30,8 @@ public sealed class BombMeshTrailComponent : LogicBombComponent
         emitStep ??= Emit;
     }
 
+    protected override void MakeAheadOn(SimpleBomb bomb) => RoomForRiders(baseAnchor ?? bomb.Transform);
+
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);

@@ -25,6 +25,14 @@ public abstract class BombPartsCatapultAnimating : BombCatapultAnimating
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
+        TakeDefaultPositions();
+    }
+
+    // A copy made ahead is still as its template left it: its parts are in the places a first life would take.
+    protected override void MakeAheadOn(SimpleBomb bomb) => TakeDefaultPositions();
+
+    private void TakeDefaultPositions()
+    {
         if (defaultPositions is not null || transforms.Length < PartCount) return;
         defaultPositions = new Vector3[PartCount];
         for (int i = 0; i < defaultPositions.Length; i++) defaultPositions[i] = IsUsable(transforms[i]) ? transforms[i].LocalPosition : Vector3.Zero;

@@ -32,6 +32,8 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
         Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
     }
 
+    protected override void MakeAheadOn(SimpleBomb bomb) => RoomForRiders(effectParentTransform ?? bomb.Transform);
+
     public override void Deinitialize()
     {
         BombEffects.Release(ref effectHandler);

@@ -14,6 +14,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
 {
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action<float, float>? meshDamagedHandler;
+    [NonSerialized] private Action? aimStep, stopStep;
     /// <summary>Degrees under which the bomb counts as pointing at its zone.</summary>
     public const float angleEpsilon = 1f;
 
@@ -40,6 +41,8 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
     {
         OwnShotAhead();
         Ahead(ref meshDamagedHandler, MeshDamaged);
+        aimStep ??= Aim;
+        stopStep ??= Stop;
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -88,11 +91,15 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
     }
 
     protected override void OnOwnShot(Vector2 velocity)
-        => (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallMethodWithDelay(this, () =>
-        {
-            isShoted = true;
-            PickZone();
-        }, setTargetDelay, false);
+        => (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallWithDelay(this, aimStep ??= Aim, setTargetDelay, false);
+
+    private void Aim()
+    {
+        isShoted = true;
+        PickZone();
+    }
+
+    private void Stop() => mainBomb?.BombStopped();
 
     private void PickZone()
     {
@@ -108,7 +115,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         if (currentSquare > 0f) return;
         var zones = Level?.Controllers?.zonesInfo;
         if (zones is not null) actualZone = new TargetZonesInfo.Zone(zones.GetPositionNearLastChoosedZone(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool));
-        (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallWithDelay(this, () => mainBomb?.BombStopped(), destroyDelayAFterMeshBroke, false);
+        (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallWithDelay(this, stopStep ??= Stop, destroyDelayAFterMeshBroke, false);
     }
 
     // The signed angle from a to b in degrees, counter-clockwise positive.

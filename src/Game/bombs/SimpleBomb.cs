@@ -125,16 +125,23 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     public void MakeAhead()
     {
         enterAreaHandler ??= HandleEnterArea;
-        // Room for the components that join the bomb's own events, as the first joins would give it.
-        shotHandlers.MakeRoom(OwnEventRoom);
+        // Room for the components that join the bomb's own events, as the first joins would give it; the catapult
+        // leaves the shot from inside it, which moves that list to a second array.
+        shotHandlers.MakeRoom(OwnEventRoom, leavesWhileRaised: true);
         attachToCatapultHandlers.MakeRoom(OwnEventRoom);
         returnedInReadyStateHandlers.MakeRoom(OwnEventRoom);
         triggerEnterHandlers.MakeRoom(OwnEventRoom);
         triggerExitHandlers.MakeRoom(OwnEventRoom);
         collisionEnterHandlers.MakeRoom(OwnEventRoom);
-        eventsComponent?.MakeAhead();
+        eventsComponent?.MakeAhead(this);
         if (logicBombComponents is null) return;
-        for (int i = 0; i < logicBombComponents.Count; i++) logicBombComponents[i]?.MakeAhead();
+        int powerable = 0;
+        for (int i = 0; i < logicBombComponents.Count; i++)
+        {
+            logicBombComponents[i]?.MakeAhead(this);
+            if (logicBombComponents[i] is IPowerableComponent) powerable++;
+        }
+        powerableComponents.EnsureCapacity(powerable);
     }
 
     public void Deinitialize()

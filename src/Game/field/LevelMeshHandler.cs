@@ -22,7 +22,9 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
     private const float DamageSoundInterval = 0.5f;
 
     /// <summary>Progress (0 to 1) and whether it should animate; raised at the start and after every damage.</summary>
-    public static event Action<float, bool>? OnProgressChanged;
+    public static event Action<float, bool>? OnProgressChanged { add => progressHandlers.Add(value); remove => progressHandlers.Remove(value); }
+    // Each premium magazine joins and leaves it for the aim zones, in every life of its pooled bomb: a list, not a multicast.
+    internal static readonly EventList<Action<float, bool>> progressHandlers = new();
 
     /// <summary>Raised in the delayed end step of every level, won or lost.</summary>
     public static event Action? OnLevelEnd;
@@ -55,7 +57,7 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
 
     public override string? CannotStartReason => isPictureEmpty ? "its picture has no area (the mesh is missing or damaged)" : null;
 
-    public static void RaiseProgressChanged(float progress, bool withAnimation) => OnProgressChanged?.Invoke(progress, withAnimation);
+    public static void RaiseProgressChanged(float progress, bool withAnimation) => progressHandlers.Raise(progress, withAnimation);
 
     // ---- the level object's calls ----
 
@@ -134,7 +136,7 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
 
         endLevelWithChainedBombTask = null;
         allowShowLastChancePopup = allowShowSaveBonusPopup = true;
-        OnProgressChanged?.Invoke(0f, false);
+        progressHandlers.Raise(0f, false);
         RegisterHandlers();
     }
 
@@ -225,7 +227,7 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
             previousPlayedDamageSoundTime = now;
         }
         if (MeshDestroyedFactor >= NeededPercentForLevelEnded) LevelEnd(ActualLevel?.LevelEndDelayAfterWin ?? 0f);
-        OnProgressChanged?.Invoke(MeshDestroyedFactor, true);
+        progressHandlers.Raise(MeshDestroyedFactor, true);
     }
 
     private void ExplodeRequested(SimpleBomb bomb) => Controllers?.explosions.AddBombToExplosionQueue(bomb, 0f);

@@ -114,7 +114,7 @@ public sealed partial class MeshDeformation
         if (rotated) root.LocalRotation = rememberedRotation;
 
         currentSquare = SummurySquare();
-        OnMeshDamaged?.Invoke(currentSquare, allSquare);
+        damagedHandlers.Raise(currentSquare, allSquare);
         if (simpleBomb is not null) damagedByBombHandlers.Raise(currentSquare, allSquare, simpleBomb);
     }
 

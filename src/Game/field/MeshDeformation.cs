@@ -40,7 +40,9 @@ public sealed partial class MeshDeformation : Behaviour
     public MeshVisualSettings? visualSettings;
     public MeshAnimatingChanceSettings? animatingChanceSettings;
 
-    public event Action<float, float>? OnMeshDamaged;
+    public event Action<float, float>? OnMeshDamaged { add => damagedHandlers.Add(value); remove => damagedHandlers.Remove(value); }
+    // The premium volley's bombs join and leave it in every life: a list, not a multicast.
+    private readonly EventList<Action<float, float>> damagedHandlers = new(endsWithWorld: false);
     public static event Action<float, float, SimpleBomb>? OnMeshDamagedByBomb { add => damagedByBombHandlers.Add(value); remove => damagedByBombHandlers.Remove(value); }
     // Every bomb's picture check joins and leaves it in each life of its bomb: a list, not a multicast.
     private static readonly EventList<Action<float, float, SimpleBomb>> damagedByBombHandlers = new();

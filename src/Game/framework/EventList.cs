@@ -30,10 +30,20 @@ public sealed class EventList<T> where T : Delegate
 
     public int Count => count;
 
+    /// <summary>Subscribers that are methods of <paramref name="target"/>.</summary>
+    internal int CountOf(object target)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++) if (ReferenceEquals(items[i].Target, target)) n++;
+        return n;
+    }
+
     /// <summary>Room for <paramref name="room"/> subscribers, for an owner made ahead of its first joins.</summary>
-    public void MakeRoom(int room)
+    /// <param name="leavesWhileRaised">A subscriber leaves as it is raised: the second array a leave moves to, too.</param>
+    public void MakeRoom(int room, bool leavesWhileRaised = false)
     {
         if (items.Length < room) Array.Resize(ref items, room);
+        if (leavesWhileRaised && (spare is null || spare.Length < items.Length)) spare = new T[items.Length];
     }
 
     public void Add(T? handler)

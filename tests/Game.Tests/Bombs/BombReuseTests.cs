@@ -57,30 +57,47 @@ public sealed class BombReuseTests
         Assert.True(again.IsInitialized);
     }
 
-    // The small bombs a split and a spawn hand out, three at once: nothing else of theirs allocates in a first life.
+    // Every type a level makes ahead, but two whose first frame reaches into others' lists: a placed green bomb's rest
+    // links it into the chains, and a premium magazine's aim zones are made again from what its last volley took.
+    public static TheoryData<BombType> TypesMadeAhead()
+    {
+        var data = new TheoryData<BombType>();
+        foreach (var row in BombContent.Rows)
+            if (row.Type is not (BombType.StaticSmallGreen or BombType.Premium)) data.Add(row.Type);
+        return data;
+    }
+
+    // A copy the level's reserve parked: its take from the pool, its first life's set-up and its launch allocate nothing.
     [Theory]
-    [InlineData(BombType.SmallGreen)]
-    [InlineData(BombType.SmallViolet)]
-    public void A_copy_made_ahead_subscribes_in_its_first_life_without_allocating_and_plays_as_any(BombType type)
+    [MemberData(nameof(TypesMadeAhead))]
+    public void A_copy_made_ahead_is_taken_set_up_and_shot_in_its_first_life_without_allocating_and_plays_as_any(BombType type)
     {
         using var world = new BombWorld();
         var at = world.PictureCenter + new Vector3(0f, -600f, 0f);
-        // The type's first life in the run (its static lists, the runtime's first calls) is not the copy's own.
-        world.Create(type, at).Release();
+        // The type's first lives in the run (its static lists, the runtime's first calls, the catapult's first shots, the
+        // scheduler's spare tasks for two flights at once, as a level's has) are not the copy's own.
+        var first = world.Create(type, at);
+        Fire(world, first);
+        var second = world.Create(type, at);
+        Fire(world, second);
         world.StepSeconds(3f);
+        foreach (var b in new[] { first, second })
+            if (b.IsInitialized) world.Explosions.AddBombToExplosionQueue(b, 0f);
+        world.StepSeconds(2f);
         var template = ContentStorage.Instance!.PrefabByType(type)!;
         var pool = PoolManager.Instance.PoolForObject(template);
         Assert.True(ContentManager.Instance.ReserveBomb(type, pool.MadeCount + 1));
 
-        var bomb = ObjectCreator.CreateObject<SimpleBomb>(template, world.Level.Transform, true)!;
-        Assert.Equal(0, bomb.Life);
-        bomb.Transform.Position = at;
+        bool launched = BombContent.RowOf(type) is { IsLaunched: true };
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var bomb = ObjectCreator.CreateObject<SimpleBomb>(template, world.Level.Transform, true)!;
+        bomb.Transform.Position = at;
         bomb.Initialize(world.Level);
+        if (launched) Shoot(world, bomb);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bomb.Life);
         Assert.Equal(0, bytes);
 
-        Fire(world, bomb);
         world.StepSeconds(3f);
         if (bomb.IsInitialized) world.Explosions.AddBombToExplosionQueue(bomb, 0f);
         world.StepSeconds(1f);
@@ -115,7 +132,11 @@ public sealed class BombReuseTests
 
     private static void Fire(BombWorld world, SimpleBomb bomb)
     {
-        if (BombContent.RowOf(bomb.BombType) is not { IsLaunched: true }) return;
+        if (BombContent.RowOf(bomb.BombType) is { IsLaunched: true }) Shoot(world, bomb);
+    }
+
+    private static void Shoot(BombWorld world, SimpleBomb bomb)
+    {
         var velocity = new Vector2(0f, 1600f);
         world.Catapult.IsBombAttach = false;
         world.Catapult.AttachBomb(bomb, false);

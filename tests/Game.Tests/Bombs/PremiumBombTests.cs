@@ -140,12 +140,7 @@ public sealed class PremiumBombTests : IDisposable
         finally { SimpleBomb.OnBombInitialized -= Fired; }
     }
 
-    private int ZoneRebuilds()
-    {
-        var field = typeof(LevelMeshHandler).GetField(nameof(LevelMeshHandler.OnProgressChanged),
-            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!;
-        return field.GetValue(null) is Delegate d ? d.GetInvocationList().Count(h => ReferenceEquals(h.Target, world.Controllers.zonesInfo)) : 0;
-    }
+    private int ZoneRebuilds() => LevelMeshHandler.progressHandlers.CountOf(world.Controllers.zonesInfo);
 
     // Each magazine starts the zones' rebuilding; one that goes without firing (its level ended while it was loaded)
     // must stop it again, or every later damage rebuilds the zones once more for it.

@@ -141,7 +141,10 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         return n;
     }
 
-    /// <summary>The types a bomb of this type splits into when it goes off or drops into the picture (none for most).</summary>
+    /// <summary>
+    /// The types a bomb of this type hands out in play (none for most): what it splits into when it goes off, drops
+    /// along the picture or as it slows, or fires from its magazine.
+    /// </summary>
     public void SplitTypes(BombType bombType, List<BombType> into)
     {
         // The bomb's logic parts are its own list, not engine components: a look-up of the template's components found
@@ -152,11 +155,50 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
             if (part is BombMultiplyAfterExplodeComponent split)
             {
                 foreach (var info in split.bombsInfo)
-                    if (info is not null && !into.Contains(info.bombType)) into.Add(info.bombType);
+                    if (info is not null) AddOnce(into, info.bombType);
+                foreach (var info in split.abilityBombsInfo)
+                    if (info is not null) AddOnce(into, info.bombType);
             }
-            else if (part is SpawnBombsOnEnterTrianglesComponent spawn && spawn.spawnBombType != BombType.None && !into.Contains(spawn.spawnBombType))
-                into.Add(spawn.spawnBombType);
+            else if (part is SpawnBombsOnEnterTrianglesComponent spawn) AddOnce(into, spawn.spawnBombType);
+            else if (part is SpawnBombBySpeedComponent drop) AddOnce(into, drop.spawnBombType);
+            else if (part is PremiumBombComponent volley) AddOnce(into, volley.shotBombType);
         }
+    }
+
+    private static void AddOnce(List<BombType> into, BombType type)
+    {
+        if (type != BombType.None && !into.Contains(type)) into.Add(type);
+    }
+
+    /// <summary>
+    /// Bombs of type <paramref name="into"/> one bomb of <paramref name="bombType"/> can have out at once: its widest
+    /// fan, the fuse it drops along a cut across the field, its drops as it slows, its magazine.
+    /// </summary>
+    public int BombsLeftBy(BombType bombType, BombType into)
+    {
+        if (ContentStorage.Instance?.PrefabByType(bombType)?.GetComponentInChildren<SimpleBomb>(true)?.logicBombComponents is not { } parts) return 0;
+        int most = 0;
+        foreach (var part in parts)
+        {
+            int n = part switch
+            {
+                BombMultiplyAfterExplodeComponent split => Math.Max(CountOf(split.bombsInfo, into), CountOf(split.abilityBombsInfo, into)),
+                SpawnBombsOnEnterTrianglesComponent spawn when spawn.spawnBombType == into
+                    => spawn.distanceBetweenBombs > 0f ? (int)(BombWorldScale.FieldHeight / spawn.distanceBetweenBombs) + 1 : 1,
+                SpawnBombBySpeedComponent drop when drop.spawnBombType == into => drop.spawnBombsInfo.Count,
+                PremiumBombComponent volley when volley.shotBombType == into => volley.magazineCapacity,
+                _ => 0,
+            };
+            most = Math.Max(most, n);
+        }
+        return most;
+    }
+
+    private static int CountOf(List<BombMultiplyAfterExplodeComponent.BombInfo> fan, BombType type)
+    {
+        int n = 0;
+        foreach (var info in fan) if (info is not null && info.bombType == type) n++;
+        return n;
     }
 
     public BaseAnnouncer? CreateAnnouncer(AnnouncerType type, Vector3 offset, Quaternion rotation, Transform? parent)

@@ -116,6 +116,9 @@ public partial class Level
     /// <summary>Copies of a type that play has had out at once (the loaded one, those flying and those at rest).</summary>
     public const int BombsOutAtOnce = 6;
 
+    /// <summary>Most copies of a type made ahead for what one of the level's bombs hands out at once (a cutter's fuse).</summary>
+    public const int MostHandedOutAhead = 32;
+
     // What the level's queue holds by type, and what those split into, made ahead a copy a frame from its start:
     // a new copy in the middle of play (the next bomb after a shot) clones a whole bomb.
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
@@ -182,8 +185,21 @@ public partial class Level
         if (count > 0) return;
         splitTypes.Clear();
         content.SplitTypes(type, splitTypes);
+        // A bomb of the level's queue may hand out more at once than play has out otherwise: a cutter's whole fuse.
+        bool queued = IsQueued(type);
         foreach (var split in splitTypes)
-            if (!bombsToReserve.Exists(r => r.Type == split && r.Count > 0)) bombsToReserve.Add((split, BombsOutAtOnce));
+        {
+            int want = queued ? Math.Clamp(content.BombsLeftBy(type, split), BombsOutAtOnce, MostHandedOutAhead) : BombsOutAtOnce;
+            if (!bombsToReserve.Exists(r => r.Type == split && r.Count >= want)) bombsToReserve.Add((split, want));
+        }
+    }
+
+    private bool IsQueued(BombType type)
+    {
+        if (bombPool is null) return false;
+        foreach (var info in bombPool.BombPoolInfo.bombsInfos)
+            if (info.bombType == type && info.FullCount != 0) return true;
+        return false;
     }
 
     /// <summary>The chain visuals the level makes ahead: by the chain bombs its queue can leave.</summary>

@@ -30,6 +30,8 @@ public sealed class BombTableTests
     [Theory]
     [InlineData(BombType.Green, BombType.SmallGreen)]
     [InlineData(BombType.Violet, BombType.SmallViolet)]
+    [InlineData(BombType.Blue, BombType.SmallGreen)]
+    [InlineData(BombType.Premium, BombType.PremiumSmallBomb)]
     public void WhatABombSplitsOrDropsIntoIsMadeAheadWithIt(BombType bomb, BombType part)
     {
         using var _ = new AppWorld();
@@ -37,6 +39,22 @@ public sealed class BombTableTests
         var into = new List<BombType>();
         ContentManager.Instance.SplitTypes(bomb, into);
         Assert.Contains(part, into);
+    }
+
+    // A level makes ahead as many of those as one of its bombs can have out at once (never fewer than play has out
+    // otherwise): a cutter's whole fuse, the powered trio's five, a magazine's six.
+    [Theory]
+    [InlineData(BombType.Red, BombType.SmallGreen, 0)]
+    [InlineData(BombType.Green, BombType.SmallGreen, 5)]
+    [InlineData(BombType.Blue, BombType.SmallGreen, 2)]
+    [InlineData(BombType.Violet, BombType.SmallViolet, (int)(BombWorldScale.FieldHeight / BombWorldScale.VioletDropDistance) + 1)]
+    [InlineData(BombType.Violet, BombType.SmallGreen, 0)]
+    [InlineData(BombType.Premium, BombType.PremiumSmallBomb, 6)]
+    public void ABombHandsOutAtOnceWhatItsFanFuseDropsOrMagazineHold(BombType bomb, BombType into, int count)
+    {
+        using var _ = new AppWorld();
+        BombContent.Register();
+        Assert.Equal(count, ContentManager.Instance.BombsLeftBy(bomb, into));
     }
 
     // The level makes a chain visual ahead for each chain bomb its queue can leave: a split's wider fan, a cut's fuse.

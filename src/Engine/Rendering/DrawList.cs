@@ -409,14 +409,16 @@ public sealed class DrawList
         int open = -1;
         for (int k = 0; k < count; k++)
         {
-            ref readonly var c = ref commands[order[start + k]];
+            // Read once: a join moves the command out of this place in the order.
+            int command = order[start + k];
+            ref readonly var c = ref commands[command];
             // Text and retained meshes are a draw each.
             if (c.Kind != DrawCommandKind.Triangles)
             {
                 open = -1;
                 int retainedVertices = c.Retained is { } mesh ? mesh.SlotCount * 3 : 0;
                 if (c.Kind == DrawCommandKind.Retained && retainedVertices == 0) continue;
-                ref var own = ref NewBatch(c, order[start + k]);
+                ref var own = ref NewBatch(c, command);
                 own.VertexCount = retainedVertices;
                 own.CommandCount = 1;
                 own.OrderFirst = start + k;
@@ -427,11 +429,11 @@ public sealed class DrawList
             int into = open;
             if (open < 0 || !SameState(batches[open], c))
             {
-                into = EarlierBatchFor(order[start + k]);
+                into = EarlierBatchFor(command);
                 if (into >= 0) MoveInto(into, start + k);
                 else
                 {
-                    ref var b = ref NewBatch(c, order[start + k]);
+                    ref var b = ref NewBatch(c, command);
                     b.OrderFirst = start + k;
                     open = into = batchCount - 1;
                 }
@@ -442,7 +444,7 @@ public sealed class DrawList
             joined.MaxVertices += c.IndexCount / 3 * 3;
             joined.CommandCount++;
             if (into == open) joined.OrderEnd = start + k + 1;
-            if (joined.BoundsState == 1) AddBounds(ref joined, order[start + k]);
+            if (joined.BoundsState == 1) AddBounds(ref joined, command);
         }
     }
 

@@ -175,6 +175,7 @@ public sealed class DrawListTests : IDisposable
     [InlineData("a0 b2 c4 b6 c8 b10 a12", DrawPassKind.Camera, "a0 a12 | b2 b6 b10 | c4 c8")]
     [InlineData("b5 a0 a20 b12", DrawPassKind.Camera, "b5 b12 | a0 a20")]       // between a's two, touching neither
     [InlineData("b5 a0 a12 b12", DrawPassKind.Camera, "b5 | a0 a12 | b12")]     // on the second a
+    [InlineData("a0 b10 c20 b30 a30", DrawPassKind.Camera, "a0 | b10 b30 | c20 | a30")] // on a b that joined its batch
     public void ACommandJoinsAnEarlierBatchOfItsStateOnlyPastDrawsItDoesNotTouch(string layout, DrawPassKind kind, string expected)
     {
         var materials = new Dictionary<char, Material> { ['a'] = new(Shader.Unlit), ['b'] = new(Shader.Unlit), ['c'] = new(Shader.Unlit) };

@@ -81,7 +81,7 @@ public static partial class BenchCases
             var level = StartGreenLevel();
             var controllers = level.Controllers!;
             // The level makes its chain visuals ahead from its catapult's first load; this level has no catapult.
-            while (controllers.bombChains.MakeRendererAhead(level.ChainRenderersAhead)) { }
+            while (level.MakeChainsAheadStep()) { }
             Level.OnAllActiveBombsStopped += (bomb, _) => controllers.explosions.AddBombToExplosionQueue(bomb, 0f);
 
             var mesh = FieldTemplates.CreateMeshDeformation(null)!;

@@ -167,11 +167,7 @@ public partial class Level
                 return;
             }
             if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
-            else if (!chainsAhead)
-            {
-                if (chainRenderersAhead < 0) chainRenderersAhead = ChainRenderersAhead;
-                chainsAhead = !(controllers?.bombChains.MakeRendererAhead(chainRenderersAhead) ?? false);
-            }
+            else if (!chainsAhead) chainsAhead = !MakeChainsAheadStep();
             else if (!soundsAhead) soundsAhead = !(SoundManager.InstanceIfExist?.MakeSourceAhead() ?? false);
             else if (!madeAhead) madeAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
             return;
@@ -199,6 +195,19 @@ public partial class Level
         if (bombPool is null) return false;
         foreach (var info in bombPool.BombPoolInfo.bombsInfos)
             if (info.bombType == type && info.FullCount != 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// One step of the chains' make-ahead: a visual a call, then room in the explosion queue for as many bombs (a chain
+    /// sets its partners off through it); false once the level has them.
+    /// </summary>
+    public bool MakeChainsAheadStep()
+    {
+        if (controllers is not { } c) return false;
+        if (chainRenderersAhead < 0) chainRenderersAhead = ChainRenderersAhead;
+        if (c.bombChains.MakeRendererAhead(chainRenderersAhead)) return true;
+        c.explosions.MakeQueueRoomAhead(chainRenderersAhead);
         return false;
     }
 

@@ -240,14 +240,16 @@ public sealed class BombChainsController
     /// <summary>
     /// Makes one chain visual ahead, parked for the level's chains, until <paramref name="count"/> are made; false once
     /// the level has them. A new one made at a stop built its object, line, glow quad and materials (4-5 KB) in the
-    /// middle of play. Each comes with a chain and a bomb's chain list, and the chain map has room for a bomb each:
-    /// a new peak of chained bombs made them in play too.
+    /// middle of play. Each comes with a chain and a bomb's chain list, and the chain map and the resting lists have
+    /// room for a bomb each: a new peak of chained bombs made them in play too.
     /// </summary>
     public bool MakeRendererAhead(int count = RenderersMadeAhead)
     {
         if (renderersMadeAhead >= count || !chainParentTransform.IsAlive()) return false;
         renderersMadeAhead++;
         currentBombsChains.EnsureCapacity(count);
+        lastStoppedBombs.EnsureCapacity(count);
+        freshBombs.EnsureCapacity(count);
         spareChains.Push(new BombChain(null, null));
         spareChainLists.Push(new List<BombChain>(ChainsPerBombAhead));
         var chainObject = NewChainObject(chainsSettings);

@@ -364,6 +364,18 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         return count;
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> bombs queued at once: their entries, the queue and the lists that walk it. A
+    /// crowd of resting chain bombs reached a new peak of queued bombs now and then, each one made in play.
+    /// </summary>
+    public void MakeQueueRoomAhead(int count)
+    {
+        while (spareEntries.Count + delayBombExplosionInfo.Count < count) spareEntries.Push(new DelayBombExplosionInfo(null!, 0f));
+        delayBombExplosionInfo.EnsureCapacity(count);
+        dueScratch.EnsureCapacity(count);
+        affectedByOtherBombs.EnsureCapacity(count);
+    }
+
     private DelayBombExplosionInfo NewEntry(SimpleBomb bomb, float delay)
     {
         if (spareEntries.Count == 0) return new DelayBombExplosionInfo(bomb, delay);

@@ -133,6 +133,8 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
     private void BombInitialized(SimpleBomb bomb)
     {
         if (!activeBombs.Contains(bomb)) activeBombs.Add(bomb);
+        // Only live bombs rest: the resting list grows with the live one, not at a rest in the middle of a blast.
+        if (stoppedBombs.Capacity < activeBombs.Capacity) stoppedBombs.Capacity = activeBombs.Capacity;
     }
 
     private void BombDeinitialized(SimpleBomb bomb)

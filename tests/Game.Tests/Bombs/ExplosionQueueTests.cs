@@ -27,6 +27,27 @@ public sealed class ExplosionQueueTests : IDisposable
         Assert.Single(world.Exploded);
     }
 
+    // A resting crowd's chains queue many bombs at once: with room made ahead, a new peak of queued bombs makes nothing.
+    [Fact]
+    public void AQueueWithRoomMadeAheadTakesItsBombsWithoutMakingAnything()
+    {
+        var bombs = new List<SimpleBomb>();
+        for (int i = 0; i < 6; i++) bombs.Add(world.Create(BombType.SmallGreen, new Vector3(i * 150f - 400f, 300f, 0f)));
+        world.Explosions.MakeQueueRoomAhead(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) world.Explosions.AddBombToExplosionQueue(bombs[i], 1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+
+        // Past the room the queue still takes a bomb, and every bomb goes off once.
+        world.Explosions.AddBombToExplosionQueue(bombs[5], 1f);
+        Assert.Equal(6, world.Explosions.Queue.Count);
+        world.StepSeconds(1.5f);
+        Assert.Equal(6, world.Exploded.Distinct().Count());
+        Assert.Equal(6, world.Exploded.Count);
+    }
+
     [Fact]
     public void BombsInReachGoOffAfterTheExplosionDelayAndChainedOnesAfterTheWave()
     {

@@ -73,6 +73,17 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void AShotsRedrawOfAShownCounterAllocatesNothing()
+    {
+        var bombs = Bombs(BombType.Red, BombType.Blue);
+        screen.Level_OnBombsInfoChanged(bombs, 6, true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        screen.Level_OnBombsInfoChanged(bombs, 5, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("4", counter.Value);
+    }
+
+    [Fact]
     public void TheNextBombsIconShowsAndAnIconThatStopsShowingStaysUntilTheNextRedraw()
     {
         screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Blue), 2, true);

@@ -332,14 +332,30 @@ public class GameScreen : BaseLevelScreen
         if (left == 0)
         {
             Tweens.Complete(text);
-            counterHideAnimation.Play(a => SetAlpha(text, a), text);
+            counterHideAnimation.Play(CounterAlpha(text), text);
         }
         else if (MathUtil.Approximately(text.Color.A, 0f))
         {
             Tweens.Complete(text);
-            counterShowAnimation.Play(a => SetAlpha(text, a), text);
+            counterShowAnimation.Play(CounterAlpha(text), text);
         }
     }
+
+    // The counter's fade, made once for its text: a redraw at every shot made a closure whether it faded or not.
+    [NonSerialized] private Action<float>? counterAlpha;
+    [NonSerialized] private Text? counterAlphaText;
+
+    private Action<float> CounterAlpha(Text text)
+    {
+        if (counterAlpha is null || !ReferenceEquals(counterAlphaText, text))
+        {
+            counterAlphaText = text;
+            counterAlpha = FadeOf(text);
+        }
+        return counterAlpha;
+    }
+
+    private static Action<float> FadeOf(Text text) => a => SetAlpha(text, a);
 
     private static void SetAlpha(Graphic graphic, float alpha)
     {

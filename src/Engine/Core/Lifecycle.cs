@@ -42,7 +42,17 @@ internal sealed class Lifecycle
     public void OnComponentAdded(Component c)
     {
         var go = c.GameObject;
-        if (go.IsTemplate || !go.ActiveInHierarchy) return;
+        if (go.IsTemplate || !go.ActiveInHierarchy)
+        {
+            // Its class is learnt now: an object made switched off and first woken in play (a tutorial's hand at a
+            // level's first shot) looks nothing up then.
+            if (c is Behaviour learnt)
+            {
+                _ = GetOverrides(learnt.GetType());
+                _ = learnt.OverriddenPhysicsCallbacks;
+            }
+            return;
+        }
         Wake(c);
         if (c is Behaviour b && b.Enabled && go.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
     }

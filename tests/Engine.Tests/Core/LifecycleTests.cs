@@ -65,6 +65,28 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.OnDisable", "c.OnEnable" }, calls);
     }
 
+    // A class no other test makes: its first object is made switched off and woken later.
+    private sealed class WokenLate : Behaviour
+    {
+        protected override void Update() { }
+        protected override void OnTriggerEnter2D(Prismfall.Engine.Physics.Collider2D other) { }
+    }
+
+    [Fact]
+    public void AClassFirstMadeSwitchedOffWakesWithoutLookingAnythingUp()
+    {
+        var warm = new GameObject("warm");
+        for (int i = 0; i < 9; i++) warm.AddComponent<Recorder>(); // room in the frame lists for one more
+        host.Step();
+        var hand = new GameObject("hand");
+        hand.SetActive(false);
+        var late = hand.AddComponent<WokenLate>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hand.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(late.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void DestroyCountsAsNoneAtOnceAndDisablesBeforeDestroy()
     {

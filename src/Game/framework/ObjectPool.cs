@@ -76,6 +76,7 @@ public class ObjectPool : Behaviour
     protected override void Start()
     {
         Parent = Transform;
+        Parent.MakeChildRoom(MadeCount);
         for (int i = 0; i < preInstantiateCount; i++)
         {
             var go = CreateNewObject();
@@ -112,8 +113,10 @@ public class ObjectPool : Behaviour
         }
         var go = Instantiate(prefab!);
         MadeCount++;
-        // Room to park every copy made: a busy moment's copies all coming back grow nothing in play.
+        // Room to park every copy made, in the stack and under the pool: a busy moment's copies all coming back grow
+        // nothing in play.
         stack.EnsureCapacity(MadeCount);
+        if (Parent.IsAlive()) Parent!.MakeChildRoom(MadeCount);
         go.Name = prefab!.Name;
         var info = go.GetComponent<PoolableObjectInfo>() ?? go.AddComponent<PoolableObjectInfo>();
         info.poolReference = this;

@@ -65,19 +65,24 @@ public sealed class PoolTests : IDisposable
         Assert.False(info.inPool);
     }
 
-    [Fact]
-    public void CopiesMadeInABusyMomentAllParkWithoutGrowingThePool()
+    // Lent under another object (a level's bombs and effects), they come back under the pool.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CopiesMadeInABusyMomentAllParkWithoutGrowingThePool(bool lentElsewhere)
     {
         var pool = PoolManager.Instance.PoolForObject(GameObject.CreateTemplate("Spark"));
         host.Step();
         for (int i = 0; i < 20; i++) pool.Push(pool.CreateNewObject());
+        var holder = lentElsewhere ? new GameObject("Level").Transform : pool.Transform;
         // The twenty made ahead are all out, and a busy moment makes twenty more; then all come back at once.
         var lent = new List<GameObject>();
-        for (int i = 0; i < 40; i++) lent.Add(pool.Pop(pool.Transform)!);
+        for (int i = 0; i < 40; i++) lent.Add(pool.Pop(holder)!);
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var go in lent) pool.Push(go);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(40, pool.GetObjectsCount());
+        Assert.Equal(40, pool.Transform.ChildCount);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class CatapultDragController : Behaviour
     private Action? returnCompleted;
     // The return of the drag point to rest: the one tween of this controller that a new return or a press replaces.
     private Tween returnTween;
-    private readonly Subscriptions touchSubscriptions = new();
+    private readonly Subscriptions touchSubscriptions = new(5);
     private readonly Subscriptions ownerSubscription = new();
 
     public bool CanDrag { get; set; } = true;
@@ -97,19 +97,25 @@ public class CatapultDragController : Behaviour
 
     protected override void OnDisable() => Unsubscribe();
 
+    // The handlers are made once: the catapult is switched off and on at every turn, and each life's subscribing and
+    // leaving made a delegate for every event.
+    [NonSerialized] private Action<Vector2>? dragBeginHandler, draggingHandler;
+    [NonSerialized] private Action? dragEndHandler, fingerUpHandler;
+    [NonSerialized] private Action<Transform>? fingerDownHandler;
+
     private void Subscribe()
     {
         if (touchSubscriptions.Count > 0 || catapult is null) return;
-        touchSubscriptions.Add(() => IngameTouchController.OnCatapultGestureDragBegin += DragBegin,
-            () => IngameTouchController.OnCatapultGestureDragBegin -= DragBegin);
-        touchSubscriptions.Add(() => IngameTouchController.OnCatapultGestureDragging += Dragging,
-            () => IngameTouchController.OnCatapultGestureDragging -= Dragging);
-        touchSubscriptions.Add(() => IngameTouchController.OnCatapultGestureDragEnd += DragEnd,
-            () => IngameTouchController.OnCatapultGestureDragEnd -= DragEnd);
-        touchSubscriptions.Add(() => FingerHintTutorialComponent.OnFingerDown += FingerDown,
-            () => FingerHintTutorialComponent.OnFingerDown -= FingerDown);
-        touchSubscriptions.Add(() => FingerHintTutorialComponent.OnFingerUp += FingerUp,
-            () => FingerHintTutorialComponent.OnFingerUp -= FingerUp);
+        touchSubscriptions.Listen(dragBeginHandler ??= DragBegin,
+            static h => IngameTouchController.OnCatapultGestureDragBegin += h, static h => IngameTouchController.OnCatapultGestureDragBegin -= h);
+        touchSubscriptions.Listen(draggingHandler ??= Dragging,
+            static h => IngameTouchController.OnCatapultGestureDragging += h, static h => IngameTouchController.OnCatapultGestureDragging -= h);
+        touchSubscriptions.Listen(dragEndHandler ??= DragEnd,
+            static h => IngameTouchController.OnCatapultGestureDragEnd += h, static h => IngameTouchController.OnCatapultGestureDragEnd -= h);
+        touchSubscriptions.Listen(fingerDownHandler ??= FingerDown,
+            static h => FingerHintTutorialComponent.OnFingerDown += h, static h => FingerHintTutorialComponent.OnFingerDown -= h);
+        touchSubscriptions.Listen(fingerUpHandler ??= FingerUp,
+            static h => FingerHintTutorialComponent.OnFingerUp += h, static h => FingerHintTutorialComponent.OnFingerUp -= h);
     }
 
     private void Unsubscribe()

@@ -27,6 +27,22 @@ public sealed class CatapultStateTests : IDisposable
     }
 
     [Fact]
+    public void TheDragControllerSwitchedOffAndOnAtATurnAllocatesNothingAndStillHearsThePull()
+    {
+        w.ShowReady();
+        var drag = C.GetComponent<CatapultDragController>()!;
+        drag.Enabled = false;
+        drag.Enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        drag.Enabled = false;
+        drag.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        w.Pull(new Vector2(0f, -200f), 4);
+        Assert.Equal(CatapultState.Dragging, C.State);
+        w.Release();
+    }
+
+    [Fact]
     public void ALevelStartAttachesTheFirstBombAtTheShowDelayAndAllowsThePullOnceTheScaleInEnds()
     {
         var bomb = w.NewBomb();

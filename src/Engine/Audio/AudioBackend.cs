@@ -33,6 +33,9 @@ public abstract class AudioBackend
 
     /// <summary>The world ends: release every voice and what the backend holds.</summary>
     public abstract void Shutdown();
+
+    /// <summary>Room for this many voices at once (a backend that keeps per-voice tables grows none in play).</summary>
+    public virtual void Reserve(int voiceCount) { }
 }
 
 /// <summary>
@@ -87,6 +90,12 @@ public sealed class SilentAudioBackend : AudioBackend
         if (history.Count >= HistoryLimit) history.RemoveAt(0);
         history.Add(clip.Name);
         return id;
+    }
+
+    public override void Reserve(int voiceCount)
+    {
+        if (voices.Length < voiceCount) Array.Resize(ref voices, voiceCount);
+        free.EnsureCapacity(voiceCount);
     }
 
     private bool Valid(int v) => v >= 0 && v < next && voices[v].Used;

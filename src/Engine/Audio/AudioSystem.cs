@@ -83,6 +83,18 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Room for this many voices at once, their objects made now: a busy moment's sounds start and end without
+    /// allocating.
+    /// </summary>
+    public void ReserveVoices(int count)
+    {
+        voices.EnsureCapacity(count);
+        pool.EnsureCapacity(count);
+        for (int made = voices.Count + pool.Count; made < count; made++) pool.Push(new AudioVoice());
+        Backend.Reserve(count);
+    }
+
     // ---- voices (for AudioSource) ----
 
     internal AudioVoice? StartVoice(AudioSource source, AudioClip clip, bool oneShot, float scale)

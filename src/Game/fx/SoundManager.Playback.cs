@@ -31,6 +31,7 @@ public partial class SoundManager
         activeSounds.Capacity = Math.Max(activeSounds.Capacity, room);
         soundsControllersByGuid.EnsureCapacity(room);
         activeSoundsInitialVolume.EnsureCapacity(room);
+        GameObject.World.GetSystem<AudioSystem>().ReserveVoices(room);
         return true;
     }
 

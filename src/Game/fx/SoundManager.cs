@@ -182,6 +182,10 @@ public partial class SoundManager : SingletonMonoBehaviour<SoundManager>
             sourceDictionaries.Add(entry.category, links);
             sourceDictionaryOrder.Add(entry.category);
         }
+        // Room for every sound's last play: each name's first play in a level added an entry and now and then grew the map.
+        int names = 0;
+        foreach (var links in sourceDictionaries.Values) names += links.Count;
+        dateTimeAudioPlayData.EnsureCapacity(names);
     }
 
     private bool IsCategoryPaused(MusicCategory category) => pausedCategoriesDictionary.TryGetValue(category, out var paused) && paused;

@@ -90,11 +90,15 @@ public sealed class SoundSourceContainer<TAudioSource> : ISoundSourceContainer w
     /// Makes one more free source while fewer than the limit are made, false once they are: a blast's sounds made
     /// their sources (and the playback maps their room) in its frame. The first call makes the maps' room.
     /// </summary>
+    private bool roomMade;
+
     public bool MakeSourceAhead()
     {
         if (managedSources.Count >= SOURCES_LIMIT) return false;
-        if (managedSources.Count == 0)
+        // Also when a sound played before the first call made a source: the maps' room was then never made.
+        if (!roomMade)
         {
+            roomMade = true;
             playingSingleSources.EnsureCapacity(2 * SOURCES_LIMIT);
             playingLoopSources.EnsureCapacity(2 * SOURCES_LIMIT);
             pausedPlaybackGuids.EnsureCapacity(2 * SOURCES_LIMIT);

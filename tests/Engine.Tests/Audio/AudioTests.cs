@@ -55,6 +55,33 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void ReservedVoicesStartAndEndTogetherWithoutAllocating()
+    {
+        var clip = Clip("spark", 0.5f);
+        var sources = Enumerable.Range(0, 40).Select(i => Source("s" + i)).ToList();
+        foreach (var s in sources)
+        {
+            s.Clip = clip;
+            PlayAndStop([s]);
+        }
+        audio.ReserveVoices(40);
+        Assert.Equal(0, PlayAndStop(sources));
+        Assert.Equal(0, audio.VoiceCount);
+    }
+
+    // Every source plays at once, then all stop: the bytes that took.
+    private long PlayAndStop(List<AudioSource> sources)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources) s.Play();
+        int playing = audio.VoiceCount;
+        foreach (var s in sources) s.Stop();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(sources.Count, playing);
+        return made;
+    }
+
+    [Fact]
     public void OneShotsOverlapEachOtherAndTheMainVoice()
     {
         var s = Source();

@@ -63,6 +63,20 @@ public sealed class SoundSourceContainerTests : IDisposable
     }
 
     [Fact]
+    public void ASoundPlayedBeforeTheSourcesAreMadeAheadLeavesTheMapsTheirRoomAllTheSame()
+    {
+        var early = Play(loop: false);
+        pool.StopSoundByGuid(early.Guid);
+        while (pool.MakeSourceAhead()) { }
+        var sources = new List<IAudioSourceWrapper>();
+        for (int i = 0; i < SoundSourceContainer<UnityAudioSourceWrapper>.SOURCES_LIMIT; i++) sources.Add(pool.PopFreeSource(false)!);
+        var guids = sources.Select(_ => Guid.NewGuid()).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < sources.Count; i++) pool.WatchSource(guids[i], sources[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void SourcesAreNamedInOrderAndAfterReturnToPoolTheFreeListIsEveryoneInCreationOrder()
     {
         var a = Play(loop: true);

@@ -26,7 +26,10 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
     public static event Action<bool, TimeSpan>? OnApplicationSuspend;
     public static event Action? OnApplicationStarted;
     public static event Action<bool>? OnApplicationPaused;
-    public static event Action? OnApplicationUnload;
+    // The streak joins and leaves it at every last-chance offer: a multicast event copied its list each time.
+    private static readonly EventList<Action> applicationUnloadHandlers = new();
+
+    public static event Action? OnApplicationUnload { add => applicationUnloadHandlers.Add(value); remove => applicationUnloadHandlers.Remove(value); }
     public static event Action? OnApplicationVersionChanged;
     public static event Action? OnCustomUpdate;
 
@@ -166,7 +169,7 @@ public sealed class ApplicationManager : SingletonMonoBehaviour<ApplicationManag
     internal void HandlePlatformPause(bool isPaused) => OnApplicationPaused?.Invoke(isPaused);
 
     /// <summary>The application is quitting.</summary>
-    internal void HandlePlatformQuit() => OnApplicationUnload?.Invoke();
+    internal void HandlePlatformQuit() => applicationUnloadHandlers.Raise();
 
     protected override void Update()
     {

@@ -20,7 +20,10 @@ public sealed class ViewManager : SingletonMonoBehaviour<ViewManager>
 
     private readonly List<IView?> allViews = new();
 
-    public static event Action? OnViewInfosChanged;
+    // Every popup joins while it is shown, beside the screens: a multicast event copied its list at each join and leave.
+    private static readonly EventList<Action> viewInfosChangedHandlers = new();
+
+    public static event Action? OnViewInfosChanged { add => viewInfosChangedHandlers.Add(value); remove => viewInfosChangedHandlers.Remove(value); }
 
     internal IReadOnlyList<IView?> AllViews => allViews;
 
@@ -28,7 +31,7 @@ public sealed class ViewManager : SingletonMonoBehaviour<ViewManager>
     {
         allViews.Add(view);
         Recalculate();
-        OnViewInfosChanged?.Invoke();
+        viewInfosChangedHandlers.Raise();
     }
 
     public IView? RemoveLastViewInfo(ViewType type)
@@ -43,7 +46,7 @@ public sealed class ViewManager : SingletonMonoBehaviour<ViewManager>
             break;
         }
         Recalculate();
-        OnViewInfosChanged?.Invoke();
+        viewInfosChangedHandlers.Raise();
         return removed;
     }
 
@@ -55,7 +58,7 @@ public sealed class ViewManager : SingletonMonoBehaviour<ViewManager>
     {
         if (!allViews.Remove(view)) return RemoveLastViewInfo(view.Type);
         Recalculate();
-        OnViewInfosChanged?.Invoke();
+        viewInfosChangedHandlers.Raise();
         return view;
     }
 

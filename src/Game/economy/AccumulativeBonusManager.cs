@@ -31,7 +31,7 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
     public AccumulativeBonusSettings? bonusSettings;
 
     private readonly Subscriptions subscriptions = new();
-    private readonly Subscriptions quitListening = new();
+    private readonly Subscriptions quitListening = new(1);
     private bool isPlayingLevel;
     private bool redateAtLevelEnd;
     private bool? isBonusActive;
@@ -240,10 +240,15 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
     public void ResetOnGameQuitStartListener()
     {
         if (quitListening.Count > 0) return;
-        quitListening.Listen<Action>(ResetOnQuit, h => ApplicationManager.OnApplicationUnload += h, h => ApplicationManager.OnApplicationUnload -= h);
+        quitListening.Listen(resetOnQuit, static h => ApplicationManager.OnApplicationUnload += h, static h => ApplicationManager.OnApplicationUnload -= h);
     }
 
     public void ResetOnGameQuitFinishListener() => quitListening.Clear();
+
+    // Made with the manager, not at the first offer: every offer joins and leaves the quit.
+    private readonly Action resetOnQuit;
+
+    public AccumulativeBonusManager() => resetOnQuit = ResetOnQuit;
 
     // At once: a quitting game has no next tick for a scheduled reset, and the quit's save must hold the cleared step.
     private void ResetOnQuit() => CurrentIterationValue = 0;

@@ -50,13 +50,25 @@ public class LastChancePopup : GuiPopup, IInitializable
     public AnimationWithDelay[] firstWarnAnimationGroups = [];
     public AnimationWithDelay[] secondWarnAnimationGroups = [];
 
-    private readonly List<Action<LastChancePopup>> chooseBombAction = new();
-    private readonly List<Action<LastChancePopup>> notChooseBombAction = new();
+    // Room for the opener's and the level screen's, made with the copy.
+    private readonly List<Action<LastChancePopup>> chooseBombAction = new(2);
+    private readonly List<Action<LastChancePopup>> notChooseBombAction = new(2);
     private int price;
+    private int? shownPrice;
     private LevelLastChanceController? controller;
     private bool isDailyFreeAvailable;
     private State currentState;
     private bool isAnswered;
+    // Made with the copy: a copy made ahead joins its buttons at its show without allocating.
+    private readonly EventHandler freePressed, gemsPressed;
+    private readonly Action effectOrderChanged;
+
+    public LastChancePopup()
+    {
+        freePressed = FreeButton_OnPressed;
+        gemsPressed = GemsButton_OnPressed;
+        effectOrderChanged = UpdateEffectOrder;
+    }
 
     public FreeBombInfo ChoosedBombInfo { get; private set; } = new() { bombType = BombType.Premium, bombsCount = 1 };
 
@@ -100,6 +112,14 @@ public class LastChancePopup : GuiPopup, IInitializable
         ChoosedBombInfo = new FreeBombInfo { bombType = BombType.Premium, bombsCount = 1 };
     }
 
+    public override void PrepareAhead()
+    {
+        ShowPrice();
+        base.PrepareAhead();
+        foreach (var group in firstWarnAnimationGroups) group?.PrepareAhead();
+        foreach (var group in secondWarnAnimationGroups) group?.PrepareAhead();
+    }
+
     public override void Show(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
         foreach (var group in firstWarnAnimationGroups) group?.Initialize();
@@ -110,15 +130,24 @@ public class LastChancePopup : GuiPopup, IInitializable
         currentState = State.ProposeBomb;
         isAnswered = false;
         base.Show(onFinished, isImmediately, delay);
-        if (getForFreeButton is not null) shownEvents.Add(getForFreeButton, b => b.OnPressed += FreeButton_OnPressed, b => b.OnPressed -= FreeButton_OnPressed);
-        if (spendGemsButton is not null) shownEvents.Add(spendGemsButton, b => b.OnPressed += GemsButton_OnPressed, b => b.OnPressed -= GemsButton_OnPressed);
-        shownEvents.Add(() => ViewManager.OnViewInfosChanged += UpdateEffectOrder, () => ViewManager.OnViewInfosChanged -= UpdateEffectOrder);
+        if (getForFreeButton is not null) shownEvents.Listen(getForFreeButton, freePressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
+        if (spendGemsButton is not null) shownEvents.Listen(spendGemsButton, gemsPressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
+        shownEvents.Listen(effectOrderChanged, static h => ViewManager.OnViewInfosChanged += h, static h => ViewManager.OnViewInfosChanged -= h);
         HideAnimations(secondWarnAnimationGroups, true);
         // The popup's own fade brings every text in; the warning stays out of it until it is its turn.
         SetGroupsActive(secondWarnAnimationGroups, false);
         ShowAnimations(firstWarnAnimationGroups, false);
+        ShowPrice();
+    }
+
+    // The price as the remote settings have it now; the text is written again only when it changed since the copy
+    // was readied, so a copy made ahead opens with its price already laid out.
+    private void ShowPrice()
+    {
         price = FirebaseManager.GetRemoteSettingsInt(PriceKey);
-        if (bombCostText.IsAlive()) bombCostText!.Value = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!bombCostText.IsAlive() || shownPrice == price) return;
+        shownPrice = price;
+        bombCostText!.Value = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)

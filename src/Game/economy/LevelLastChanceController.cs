@@ -94,36 +94,61 @@ public sealed class LevelLastChanceController
 
     public void MarkDailyFreeClaimed() => DailyFree.ClaimReward();
 
+    // The offer under way (at most one a level) and its steps, made with the controller: the offer comes in the
+    // middle of play.
+    private Action confirmOffer = static () => { }, denyOffer = static () => { };
+    private readonly Action openOffer;
+    private readonly Action<GuiPopup> initializeOffer;
+    private readonly Action<LastChancePopup> offerTaken, offerDeclined;
+
+    public LevelLastChanceController()
+    {
+        openOffer = OpenOffer;
+        initializeOffer = InitializeOffer;
+        offerTaken = OfferTaken;
+        offerDeclined = OfferDeclined;
+    }
+
     /// <summary>The offer after the authored delay; <paramref name="confirmCallback"/> when the bomb is taken, <paramref name="denyCallback"/> when declined.</summary>
     public void ShowLastChancePopup(Action confirmCallback, Action denyCallback)
     {
-        Scheduler.Instance.CallMethodWithDelay(this, () =>
-        {
-            var popups = GuiPopupManager.Instance;
-            // Without the popup the offer cannot be answered: the level is lost rather than left waiting.
-            if (popups.PopupPrefabByType(PopupType.LastChance) is null)
-            {
-                CustomDebug.LogWarning("No last-chance popup to offer; the level is lost");
-                denyCallback();
-                return;
-            }
-            popups.ShowPopup(PopupType.LastChance, popup =>
-            {
-                wasShowedOnLevel = true;
-                if (popup is not LastChancePopup offer) return;
-                offer.Initialize();
-                offer.AddChooseBombAction(taken =>
-                {
-                    confirmCallback();
-                    taken.ChoosedBombInfo.comeInPlacement = BombComeInPlacement.LastChance;
-                    var catapult = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
-                    RaiseFreeBomb(catapult.IsAlive() ? catapult!.Transform.Position : Vector3.Zero, taken.ChoosedBombInfo);
-                });
-                offer.AddNotChooseBombAction(_ => denyCallback());
-            }, null, false, true, 0);
-        }, currentSettings.showPopupDelay, false);
+        confirmOffer = confirmCallback;
+        denyOffer = denyCallback;
+        Scheduler.Instance.CallWithDelay(this, openOffer, currentSettings.showPopupDelay, false);
         OnLastChanceActivated?.Invoke();
     }
+
+    private void OpenOffer()
+    {
+        var popups = GuiPopupManager.Instance;
+        // Without the popup the offer cannot be answered: the level is lost rather than left waiting.
+        if (popups.PopupPrefabByType(PopupType.LastChance) is null)
+        {
+            CustomDebug.LogWarning("No last-chance popup to offer; the level is lost");
+            denyOffer();
+            return;
+        }
+        popups.ShowPopup(PopupType.LastChance, initializeOffer, null, false, true, 0);
+    }
+
+    private void InitializeOffer(GuiPopup popup)
+    {
+        wasShowedOnLevel = true;
+        if (popup is not LastChancePopup offer) return;
+        offer.Initialize();
+        offer.AddChooseBombAction(offerTaken);
+        offer.AddNotChooseBombAction(offerDeclined);
+    }
+
+    private void OfferTaken(LastChancePopup taken)
+    {
+        confirmOffer();
+        taken.ChoosedBombInfo.comeInPlacement = BombComeInPlacement.LastChance;
+        var catapult = LevelsManager.InstanceIfExist?.ActiveLevel?.Catapult;
+        RaiseFreeBomb(catapult.IsAlive() ? catapult!.Transform.Position : Vector3.Zero, taken.ChoosedBombInfo);
+    }
+
+    private void OfferDeclined(LastChancePopup declined) => denyOffer();
 
     internal static void RaiseFreeBomb(Vector3 position, FreeBombInfo info) => OnShouldAddFreeBomb?.Invoke(position, info);
 }

@@ -312,10 +312,28 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
             LevelEnd(level.LevelEndDelayAfterLose);
             return;
         }
-        int start = startIndex;
-        c.levelLastChance.ShowLastChancePopup(
-            () => { if (start == startIndex) allowShowSaveBonusPopup = true; },
-            () => { if (IsStillLosable(start)) LevelEnd(0f); });
+        offerStart = startIndex;
+        c.levelLastChance.ShowLastChancePopup(offerTaken, offerDeclined);
+    }
+
+    // The level start the offer was made in (one a level), and its answers, made with the handler.
+    private int offerStart;
+    private readonly Action offerTaken, offerDeclined;
+
+    public LevelMeshHandler()
+    {
+        offerTaken = OfferTaken;
+        offerDeclined = OfferDeclined;
+    }
+
+    private void OfferTaken()
+    {
+        if (offerStart == startIndex) allowShowSaveBonusPopup = true;
+    }
+
+    private void OfferDeclined()
+    {
+        if (IsStillLosable(offerStart)) LevelEnd(0f);
     }
 
     private void ShowSaveBonusPopup()

@@ -31,13 +31,22 @@ public class ButtonLook : Behaviour
 
     public bool IsInteractable => button.IsAlive() && button!.Enabled && (button.Collider.IsNull() || button.Collider!.Enabled);
 
-    private readonly Subscriptions enabledEvents = new();
+    private readonly Subscriptions enabledEvents = new(2);
+    // Made with the look: a button switched on again (a popup's copy made ahead, a screen shown again) joins without
+    // allocating.
+    private readonly EventHandler pressed, released;
+
+    public ButtonLook()
+    {
+        pressed = Pressed;
+        released = Released;
+    }
 
     protected override void OnEnable()
     {
         if (button.IsNull()) return;
-        enabledEvents.Add(button!, b => b.OnPressEffect += Pressed, b => b.OnPressEffect -= Pressed);
-        enabledEvents.Add(button!, b => b.OnReleaseEffect += Released, b => b.OnReleaseEffect -= Released);
+        enabledEvents.Listen(button!, pressed, static (b, h) => b.OnPressEffect += h, static (b, h) => b.OnPressEffect -= h);
+        enabledEvents.Listen(button!, released, static (b, h) => b.OnReleaseEffect += h, static (b, h) => b.OnReleaseEffect -= h);
         wasInteractable = null;
         Apply();
     }

@@ -185,8 +185,8 @@ public sealed class WinStreakTests : IDisposable
         CustomPlayerPrefs.SetInt(AccumulativeBonusManager.IterationKey, 2, false);
         bonus.ResetOnGameQuitStartListener();
         // The application's unload event, as the platform raises it when the game quits.
-        var unload = (Action?)typeof(ApplicationManager).GetField(nameof(ApplicationManager.OnApplicationUnload), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null);
-        unload!.Invoke();
+        var unload = (EventList<Action>)typeof(ApplicationManager).GetField("applicationUnloadHandlers", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+        unload.Raise();
         // Cleared before the quit's save, with no frame after it.
         Assert.Equal(0, bonus.CurrentIterationValue);
         Assert.True(SettingsStore.Shared.SaveRequested);

@@ -414,6 +414,60 @@ public sealed class PopupTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheOfferMadeAheadShowsAsACopyClonedAtItsOpeningAndItsShowMakesNothing()
+    {
+        Prismfall.Content.UiContent.Register();
+        popups.Templates[PopupType.LastChance] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "LastChance")!;
+        // Analytics' dispatch is not the popup's own.
+        EngineObject.Destroy(stats.GameObject);
+        ui.Step();
+        // The first opening pays the world's first-time costs (tween and scheduler room, the popups' lambdas).
+        useSnapshots = popup => popup.GetComponentInChildren<GUIAnimatedCellBlur>(includeInactive: true)!.BlurSource = snapshots;
+        var cloned = RecordShow(out _);
+        Assert.True(popups.MakeAhead(PopupType.LastChance));
+        Assert.Single(Copies(PopupType.LastChance)).GetComponentInChildren<GUIAnimatedCellBlur>(includeInactive: true)!.BlurSource = snapshots;
+        var kept = RecordShow(out long bytes);
+        Assert.Equal(cloned, kept);
+        Assert.Equal(0, bytes);
+    }
+
+    // One snapshot lent again and again, so the backdrop's picture costs the test nothing.
+    private sealed class OneSnapshot : IBlurredScreenSource
+    {
+        private readonly Texture texture = new RenderTexture(4, 4);
+
+        public Texture? GetBluredTexture(Canvas? under) => texture;
+
+        public void ReturnBluredTexture(Texture? texture) { }
+    }
+
+    private readonly OneSnapshot snapshots = new();
+
+    private Action<GuiPopup>? useSnapshots;
+
+    // Opens the offer and tells, after each frame of its show, every graphic's colour and every text's lines (what
+    // the frame drew); the bytes are the opening's and its frames', not the telling's. It is closed again after.
+    private List<string> RecordShow(out long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        popups.ShowPopup(PopupType.LastChance, useSnapshots, null, false, true, 0);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var popup = Top;
+        var frames = new List<string>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            ui.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var graphics = popup.GetComponentsInChildren<Graphic>(includeInactive: true);
+            frames.Add(string.Join(' ', graphics.Select(g => g.GameObject.Name + (g.GameObject.ActiveInHierarchy ? "+" : "-") + g.Color
+                + (g is Text t ? "[" + t.DisplayText + "/" + t.LineCount + "]" : ""))));
+        }
+        HideTop();
+        return frames;
+    }
+
     private GuiPopup Instantiate(GameObject template)
     {
         var go = EngineObject.Instantiate(template);

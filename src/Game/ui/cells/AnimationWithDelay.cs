@@ -50,6 +50,17 @@ public sealed class AnimationWithDelay
             static (a, h) => a.OnTweenFinished += h, static (a, h) => a.OnTweenFinished -= h);
     }
 
+    /// <summary>For a holder made ahead of its first show: what <see cref="Initialize"/> makes, made now (nothing is shown or recorded).</summary>
+    public void PrepareAhead()
+    {
+        if (guiCellAnimator is null) return;
+        subscriptions ??= new Subscriptions(1);
+        handler ??= GuiCellAnimator_OnTweenFinished;
+        _ = ShowedActions;
+        _ = HidedActions;
+        guiCellAnimator.PrepareAhead();
+    }
+
     public void Deinitialize()
     {
         subscriptions?.Clear();

@@ -132,6 +132,12 @@ public abstract class BaseGuiAnimatedCell : Behaviour
 
     public virtual void PreInitialize() => AttachedRectTransform = GameObject.GetComponent<RectTransform>();
 
+    /// <summary>
+    /// For a cell made ahead of its first show: gives what <see cref="TryInitialize"/> will record its room, without
+    /// recording anything, so the show's frame allocates none of it. The records are still taken at the show.
+    /// </summary>
+    public virtual void PrepareAhead() { }
+
     #endregion
 
     #region Timing

@@ -20,7 +20,23 @@ public class GUIAnimatedCellBlur : BaseGuiAnimatedCell
     public float colorOverlayAlpha = 0.4f;
 
     private Texture? bluredTexture;
-    private SchedulerTask? showTask;
+    // The delayed start of a show and the callback it completes with: the call is made once, so a show allocates
+    // no closure or task (a popup's backdrop shows in the middle of play).
+    private readonly Action showAfterDelay;
+    private Action? pendingShown;
+
+    // The two fades' reads and writes, made with the cell: a fade of a graphic made at each show closes over it.
+    private readonly Func<Color> overlayColor, snapshotColor;
+    private readonly Action<Color> setOverlayColor, setSnapshotColor;
+
+    public GUIAnimatedCellBlur()
+    {
+        showAfterDelay = ShowAfterDelay;
+        overlayColor = () => colorOverlayImage!.Color;
+        setOverlayColor = c => colorOverlayImage!.Color = c;
+        snapshotColor = () => blurImage!.Color;
+        setSnapshotColor = c => blurImage!.Color = c;
+    }
 
     /// <summary>Where snapshots come from; the effects' blur manager when not set.</summary>
     public IBlurredScreenSource? BlurSource { get; set; }
@@ -32,7 +48,7 @@ public class GUIAnimatedCellBlur : BaseGuiAnimatedCell
 
     protected override void OnDestroy()
     {
-        Scheduler.InstanceIfExist?.UnscheduleTask(showTask);
+        Scheduler.InstanceIfExist?.UnscheduleMethod(this, showAfterDelay);
         GiveBackTexture();
     }
 
@@ -48,14 +64,19 @@ public class GUIAnimatedCellBlur : BaseGuiAnimatedCell
             onShowedCallback();
             return;
         }
-        Scheduler.InstanceIfExist?.UnscheduleTask(showTask);
-        showTask = Scheduler.Instance.CallMethodWithDelay(this, () =>
-        {
-            showTask = null;
-            TakeSnapshot();
-            Fade(colorOverlayImage, colorOverlayAlpha, appearDuration, 0f);
-            Fade(blurImage, 1f, appearDuration, 0f).OnComplete(onShowedCallback);
-        }, delay, false);
+        Scheduler.InstanceIfExist?.UnscheduleMethod(this, showAfterDelay);
+        pendingShown = onShowedCallback;
+        Scheduler.Instance.CallWithDelay(this, showAfterDelay, delay, false);
+    }
+
+    private void ShowAfterDelay()
+    {
+        var shown = pendingShown;
+        pendingShown = null;
+        TakeSnapshot();
+        Fade(colorOverlayImage, colorOverlayAlpha, appearDuration, 0f);
+        var fade = Fade(blurImage, 1f, appearDuration, 0f);
+        if (shown is not null) fade.OnComplete(shown);
     }
 
     protected override void TryHide(Action onHiddenCallback, bool isImmediately)
@@ -94,7 +115,10 @@ public class GUIAnimatedCellBlur : BaseGuiAnimatedCell
     // A missing image still times its fade, so the cell completes as authored.
     private Tween Fade(Graphic? graphic, float alpha, float duration, float startDelay)
     {
-        var tween = graphic.IsAlive() ? graphic!.TweenFade(alpha, duration) : Tweens.DelayedCall(duration, () => { });
+        var tween = !graphic.IsAlive() ? Tweens.DelayedCall(duration, static () => { })
+            : ReferenceEquals(graphic, colorOverlayImage) ? Tweens.ToAlpha(overlayColor, setOverlayColor, alpha, duration)
+            : ReferenceEquals(graphic, blurImage) ? Tweens.ToAlpha(snapshotColor, setSnapshotColor, alpha, duration)
+            : graphic!.TweenFade(alpha, duration);
         return Tagged(tween.SetDelay(startDelay));
     }
 

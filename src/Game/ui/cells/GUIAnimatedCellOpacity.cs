@@ -16,8 +16,7 @@ public class GUIAnimatedCellOpacity : GuiAnimatedCellFactor
 
     protected override void TryInitialize()
     {
-        if (isFillGraphicsAutomatically)
-            affectedGraphics = new List<Graphic?>(GameObject.GetComponentsInChildren<Graphic>(includeInactive: true));
+        if (isFillGraphicsAutomatically) FindGraphics();
         foreach (var graphic in affectedGraphics)
         {
             if (graphic.IsNull())
@@ -27,6 +26,25 @@ public class GUIAnimatedCellOpacity : GuiAnimatedCellFactor
             }
             graphicsEndOpacityValue.TryAdd(graphic!, graphic!.Color.A);
         }
+    }
+
+    public override void PrepareAhead()
+    {
+        if (isFillGraphicsAutomatically) FindGraphics();
+        graphicsEndOpacityValue.EnsureCapacity(affectedGraphics.Count);
+    }
+
+    private static readonly List<Graphic> found = new();
+
+    // Every graphic under the element, inactive ones too, into the list it already has.
+    private void FindGraphics()
+    {
+        found.Clear();
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
+        affectedGraphics ??= new List<Graphic?>(found.Count);
+        affectedGraphics.Clear();
+        for (int i = 0; i < found.Count; i++) affectedGraphics.Add(found[i]);
+        found.Clear();
     }
 
     protected override void SetFactor(float factor)

@@ -14,6 +14,11 @@ public abstract class GuiAnimatedCellFactor : BaseGuiAnimatedCell
     /// <summary>Factor when hidden (minimum) and shown (maximum).</summary>
     public MinMaxFloat opacityValue = new(0f, 1f);
 
+    // Made with the cell: a cell shown again (a popup's fade, a screen's) starts its tween without allocating.
+    private readonly Action<float> setFactor;
+
+    protected GuiAnimatedCellFactor() => setFactor = SetFactor;
+
     private MinMaxFloat Range => opacityValue ?? new MinMaxFloat(0f, 1f);
 
     /// <summary>Writes the factor into every target.</summary>
@@ -34,7 +39,7 @@ public abstract class GuiAnimatedCellFactor : BaseGuiAnimatedCell
             return;
         }
         SetFactor(from);
-        Tagged(Tweens.Value(from, to, duration, SetFactor).SetDelay(startDelay).SetEase(curve));
+        Tagged(Tweens.Value(from, to, duration, setFactor).SetDelay(startDelay).SetEase(curve));
         Tagged(Tweens.Sequence().AppendInterval(startDelay + duration)).OnComplete(callback);
     }
 }

@@ -16,6 +16,11 @@ public class GuiAnimatedCellOffset : BaseGuiAnimatedCell
     public MinMaxVector3 localOutOffset = new();
 
     private Vector3 cachedBeginPosition;
+    // The ends of the play under way, and its step made once: a bar moved out and in again allocates nothing.
+    private Vector3 playFrom, playTo;
+    private readonly Action<float> step;
+
+    public GuiAnimatedCellOffset() => step = Step;
 
     public Vector3 CachedBeginPosition => cachedBeginPosition;
 
@@ -37,7 +42,24 @@ public class GuiAnimatedCellOffset : BaseGuiAnimatedCell
         range ??= MinMaxVector3.DefaultValue;
         Vector3 from = cachedBeginPosition + range.MinValue, to = cachedBeginPosition + range.MaxValue;
         Transform.LocalPosition = isImmediately ? to : from;
-        if (isImmediately) callback();
-        else Factor(duration, startDelay, curve, f => Transform.LocalPosition = Vector3.Lerp(from, to, f)).OnComplete(callback);
+        if (isImmediately)
+        {
+            callback();
+            return;
+        }
+        // A play that starts over one still running (or still waiting out its delay) keeps its own ends, as the
+        // earlier one reads the kept ones.
+        if (Tweens.IsTweening(this))
+        {
+            Factor(duration, startDelay, curve, StepBetween(from, to)).OnComplete(callback);
+            return;
+        }
+        (playFrom, playTo) = (from, to);
+        Factor(duration, startDelay, curve, step).OnComplete(callback);
     }
+
+    // Its own closure: captured in Play, the ends would be boxed at every play.
+    private Action<float> StepBetween(Vector3 from, Vector3 to) => f => Transform.LocalPosition = Vector3.Lerp(from, to, f);
+
+    private void Step(float f) => Transform.LocalPosition = Vector3.Lerp(playFrom, playTo, f);
 }

@@ -57,7 +57,11 @@ public class GuiPopup : Behaviour, IView
     /// <summary>The popup's idle looping effect, kept above the popup as its order changes.</summary>
     public IdleEffectInfo popupEffectInfo = new();
 
-    private readonly List<Action<GuiPopup>> onHideCallbacks = new();
+    // Room for the few that openers and the screens under a popup register at its show.
+    private readonly List<Action<GuiPopup>> onHideCallbacks = new(2);
+    // Made with the copy, so a copy made ahead joins its events at its show without allocating.
+    private readonly Action viewInfosChanged;
+    private readonly EventHandler closePressed;
     private readonly List<Action<GuiPopup>> onStartHideCallbacks = new();
     private readonly ViewCanvasOrder canvasOrder = new();
     private RectTransform? rectTransform;
@@ -82,6 +86,12 @@ public class GuiPopup : Behaviour, IView
             mainPopupCanvas.OverrideSorting = true;
             return mainPopupCanvas;
         }
+    }
+
+    public GuiPopup()
+    {
+        viewInfosChanged = ViewInfosChanged;
+        closePressed = CloseButton_OnClick;
     }
 
     #region View order
@@ -113,12 +123,34 @@ public class GuiPopup : Behaviour, IView
         canvasOrder.Remember(overrideLayerOrderCanvases);
     }
 
+    #region Made ahead
+
+
+    /// <summary>
+    /// For a copy made ahead and kept off until it opens (<see cref="GuiPopupManager.MakeAhead"/>), called as it wakes:
+    /// what its first show would make in that frame is made now. The canvases are laid out, its texts shaped and laid
+    /// out in their boxes (<see cref="TextShaping"/>) and its cells' records get their room.
+    /// Nothing is shown, moved or recorded: the show does all of that as for a fresh copy, and a text whose words or
+    /// box change by then is shaped again.
+    /// </summary>
+    public virtual void PrepareAhead()
+    {
+        Canvas.ForceUpdateCanvases();
+        foreach (var entry in animationGroups) entry?.guiCellAnimator?.PrepareAhead();
+        TextShaping.ShapeAhead(GameObject);
+    }
+
+    #endregion
+
     #region Show and hide
 
     public void Show() => Show(null, false, 0f);
 
     /// <summary>What the popup hears while it is shown: joined in <see cref="Show"/>, undone in <see cref="Hide"/>.</summary>
-    protected readonly Subscriptions shownEvents = new();
+    protected readonly Subscriptions shownEvents = new(ShownEventsRoom);
+
+    // The base popup's two and a kind's own few.
+    private const int ShownEventsRoom = 6;
 
     public void Hide() => Hide(null, false, 0f);
 
@@ -127,12 +159,10 @@ public class GuiPopup : Behaviour, IView
     {
         popupEffectInfo?.CreateAndPlayEffect(SortingOrder);
         shownEvents.Clear();
-        shownEvents.Add(() => ViewManager.OnViewInfosChanged += ViewInfosChanged,
-            () => ViewManager.OnViewInfosChanged -= ViewInfosChanged);
+        shownEvents.Listen(viewInfosChanged, static h => ViewManager.OnViewInfosChanged += h, static h => ViewManager.OnViewInfosChanged -= h);
         PlaySound(appearSoundType);
         if (closeButton.IsAlive())
-            shownEvents.Add(closeButton!, b => b.OnPressed += CloseButton_OnClick,
-                b => b.OnPressed -= CloseButton_OnClick);
+            shownEvents.Listen(closeButton!, closePressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
         CommonUtility.SetObjectActive(GameObject, true);
         PlayAnimatedElements(animationGroups, true, isImmediately, delay, onFinished);
         OnShow?.Invoke(this);
@@ -208,9 +238,12 @@ public class GuiPopup : Behaviour, IView
             }
             if (isShowed ? entry.isConsiderComeIn : entry.isConsiderComeOut) total = MathF.Max(total, entryDelay + duration);
         }
-        if (callback is null) return;
-        Tweens.Sequence().AppendInterval(total).SetId(this).SetUpdate(TweenTime.Unscaled).OnComplete(() => callback(this));
+        if (callback is not null) CallBackAfter(total, callback);
     }
+
+    // Its own closure: one in the caller would be made at every play, with a callback or without.
+    private void CallBackAfter(float seconds, Action<GuiPopup> callback)
+        => Tweens.Sequence().AppendInterval(seconds).SetId(this).SetUpdate(TweenTime.Unscaled).OnComplete(() => callback(this));
 
     private AnimationCellSettings<PopupControlType>? SharedSettingsOf(BaseGuiAnimatedCell cell)
     {

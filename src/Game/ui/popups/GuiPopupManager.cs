@@ -59,7 +59,8 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
     public Prismfall.Economy.BounceGemsComponentSettings BounceHudGemsSettings => bounceHudGemsSettings;
 
     private readonly List<GuiPopupInfo> popupsQueue = new();
-    private readonly List<GuiPopup> activePopups = new();
+    // Room for a popup and an overlay over it from the start: the first is often a level's offer, in the middle of play.
+    private readonly List<GuiPopup> activePopups = new(2);
     // Copies made ahead, off under the canvas, each with the template it was cloned from.
     private readonly Dictionary<PopupType, (GameObject Template, GuiPopup Popup)> madeAhead = new();
 
@@ -101,7 +102,7 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
     public void ShowPopup(PopupType popupType, Action<GuiPopup>? onInitializeAction, Action<GuiPopup>? onFinished,
         bool isOverlayedPopup, bool isDuplicationAllowed, int queueWeight)
     {
-        if (!isDuplicationAllowed && (IsPopupActive(popupType) || popupsQueue.Exists(r => r.popupType == popupType))) return;
+        if (!isDuplicationAllowed && (IsPopupActive(popupType) || IsQueued(popupType))) return;
         if (activePopups.Count > 0 && !isOverlayedPopup)
         {
             Enqueue(new GuiPopupInfo(popupType, onFinished, onInitializeAction, queueWeight));
@@ -116,7 +117,7 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
             Log.Error("Popup prefab missing. (" + popupType + ")");
             return;
         }
-        var popup = TakeMadeAhead(popupType, template) ?? MakeCopy(popupType, template);
+        var popup = TakeMadeAhead(popupType, template) ?? MakeCopy(popupType, template, false);
         if (popup is null)
         {
             CommonUtility.SetObjectActive(touchBlocker, false);
@@ -126,11 +127,12 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
         onInitializeAction?.Invoke(popup);
         ViewManager.Instance.AddViewInfo(popup);
         KeepBlockerUnder(popup);
-        popup.Show(onFinished is null ? null : p => onFinished(p), false, 0f);
+        popup.Show(onFinished, false, 0f);
     }
 
-    // A copy under the popup canvas, off and stretched over it; none when the template carries no popup.
-    private GuiPopup? MakeCopy(PopupType popupType, GameObject template)
+    // A copy under the popup canvas, off and stretched over it; none when the template carries no popup. One made
+    // ahead is readied for its first show while it is awake, laid out with the canvas.
+    private GuiPopup? MakeCopy(PopupType popupType, GameObject template, bool ahead)
     {
         var go = Instantiate(template, popupCanvas!.Transform, false);
         var popup = go.GetComponent<GuiPopup>();
@@ -140,13 +142,16 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
             Destroy(go);
             return null;
         }
-        go.SetActive(false);
+        if (!ahead) go.SetActive(false);
         go.Transform.LocalScale = Vector3.One;
         var rect = popup.RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = Vector2.Zero;
+        if (!ahead) return popup;
+        popup.PrepareAhead();
+        go.SetActive(false);
         return popup;
     }
 
@@ -160,7 +165,7 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
     {
         if (IsMadeAhead(popupType)) return true;
         var template = PopupPrefabByType(popupType);
-        var popup = template is null ? null : MakeCopy(popupType, template);
+        var popup = template is null ? null : MakeCopy(popupType, template, true);
         if (popup is null) return false;
         madeAhead[popupType] = (template!, popup);
         return true;
@@ -247,7 +252,20 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
         return null;
     }
 
-    public bool IsPopupActive(PopupType popupType) => activePopups.Exists(p => p.IsAlive() && p.PopupType == popupType);
+    // Loops, not predicates: a lambda over the kind would be made at every opening.
+    public bool IsPopupActive(PopupType popupType)
+    {
+        foreach (var popup in activePopups)
+            if (popup.IsAlive() && popup.PopupType == popupType) return true;
+        return false;
+    }
+
+    private bool IsQueued(PopupType popupType)
+    {
+        foreach (var request in popupsQueue)
+            if (request.popupType == popupType) return true;
+        return false;
+    }
 
     public virtual GameObject? PopupPrefabByType(PopupType popupType) => ContentStorage.Instance?.PrefabByType(popupType);
 

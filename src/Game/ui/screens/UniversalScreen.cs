@@ -413,20 +413,12 @@ public class UniversalScreen : BaseLevelScreen
         ShowGemsOverlay();
         PlayEnableAnimationGems(true);
         ShowHidedElements(false);
-        popup.AddOnHideCallback(_ =>
-        {
-            ResetGemsZPosition();
-            ResetGemsSortingOrder();
-        });
+        popup.AddOnHideCallback(gemsOverlayHidden);
         switch (popup)
         {
             case LastChancePopup lastChance:
-                lastChance.AddChooseBombAction(_ =>
-                {
-                    SetButtonEnabled(gemsButton, false);
-                    HideLeftBar();
-                });
-                lastChance.AddNotChooseBombAction(_ => SetButtonEnabled(gemsButton, false));
+                lastChance.AddChooseBombAction(offerTaken);
+                lastChance.AddNotChooseBombAction(offerDeclined);
                 break;
             case BuyBombPopup or SaveAccumulativeBonusPopup:
                 popup.AddOnHideCallback(_ =>
@@ -447,6 +439,31 @@ public class UniversalScreen : BaseLevelScreen
                 break;
         }
     }
+
+    // Made with the screen: the last-chance offer opens in the middle of play.
+    private readonly Action<GuiPopup> gemsOverlayHidden;
+    private readonly Action<LastChancePopup> offerTaken, offerDeclined;
+
+    public UniversalScreen()
+    {
+        gemsOverlayHidden = GemsOverlayHidden;
+        offerTaken = OfferTaken;
+        offerDeclined = OfferDeclined;
+    }
+
+    private void GemsOverlayHidden(GuiPopup popup)
+    {
+        ResetGemsZPosition();
+        ResetGemsSortingOrder();
+    }
+
+    private void OfferTaken(LastChancePopup offer)
+    {
+        SetButtonEnabled(gemsButton, false);
+        HideLeftBar();
+    }
+
+    private void OfferDeclined(LastChancePopup offer) => SetButtonEnabled(gemsButton, false);
 
     // No kind is both a gems-overlay kind and the free-gems popup, so a popup's hide changes nothing here beyond the
     // callbacks its show registered.

@@ -196,7 +196,8 @@ public sealed class BombChainsController
     }
 
     // The line, its glow quad below it and their own materials; the placement is set by every chain that uses it. The
-    // line has its two points and the chain's colour already, so a visual made ahead shows its first chain as it is.
+    // line has its two points and the chain's colour already and the quad its world copy, so a visual made ahead shows
+    // and draws its first chain as it is.
     private static GameObject NewChainObject(ChainsSettings settings)
     {
         var chainObject = new GameObject("Chain");
@@ -215,7 +216,10 @@ public sealed class BombChainsController
             Triangles = [0, 1, 2, 2, 3, 0],
         };
         blur.AddComponent<MeshFilter>().SharedMesh = mesh;
-        blur.AddComponent<MeshRenderer>().SharedMaterial = new Material(settings.GlowMaterial);
+        var glow = blur.AddComponent<MeshRenderer>();
+        glow.SharedMaterial = new Material(settings.GlowMaterial);
+        // Its world copy is made with it, not at its first draw in the middle of a crowd's rest.
+        glow.PrepareVertices();
         return chainObject;
     }
 

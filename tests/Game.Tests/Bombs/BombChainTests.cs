@@ -186,10 +186,13 @@ public sealed class BombChainTests : IDisposable
 
         Rest(BombType.SmallGreen, Spot + new Vector3(0f, -300f, 0f));
         var d = world.Create(BombType.SmallGreen, Spot + new Vector3(100f, -300f, 0f));
+        world.Step(); // both new bombs drawn once
         var stopped = world.Stopped.StoppedBombs;
         stopped.Add(d);
+        var render = world.Host.World.GetSystem<RenderSystem>();
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Chains.RecalculateChains(stopped);
+        render.BuildFrame(); // the new chain's first draw
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var chain = Assert.Single(world.Chains.BombsChains);

@@ -116,6 +116,21 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     }
 
     /// <summary>
+    /// Makes one more parked bomb trail while the trails' pool has made fewer than <paramref name="count"/>; false once it
+    /// has them. A trail outlasts its bomb for a moment, so a busy turn has more out than bombs.
+    /// </summary>
+    public bool ReserveTrail(int count)
+    {
+        var storage = ContentStorage.Instance;
+        var wrapper = storage?.LinkWrapperByType(CustomPrefabType.Trail);
+        if (wrapper?.shouldUsePool != true || storage!.LoadObjectFromLinkWrapper(wrapper) is not { } template) return false;
+        var pool = PoolManager.Instance.PoolForObject(template);
+        if (pool.MadeCount >= count || pool.CreateNewObject() is not { } copy) return false;
+        pool.Push(copy);
+        return true;
+    }
+
+    /// <summary>
     /// Chain bombs one bomb of the type can leave: itself if it links, else the widest fan of linking bombs it splits
     /// into, or the fuse it drops along a cut across the field.
     /// </summary>

@@ -116,6 +116,9 @@ public partial class Level
     /// <summary>Copies of a type that play has had out at once (the loaded one, those flying and those at rest).</summary>
     public const int BombsOutAtOnce = 6;
 
+    /// <summary>Bomb trails made ahead: a trail fades out after its bomb, and a busy level's turn had fourteen out at once.</summary>
+    public const int TrailsOutAtOnce = 16;
+
     /// <summary>Most copies of a type made ahead for what one of the level's bombs hands out at once (a cutter's fuse).</summary>
     public const int MostHandedOutAhead = 32;
 
@@ -124,7 +127,7 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, madeAhead;
+    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, madeAhead;
     // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
@@ -132,7 +135,7 @@ public partial class Level
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = madeAhead = false;
+        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = madeAhead = false;
         chainRenderersAhead = -1;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
@@ -160,6 +163,11 @@ public partial class Level
         // The offer when the bombs run out comes after every bomb: made ahead last.
         if (bombsToReserve.Count == 0)
         {
+            if (!trailsAhead)
+            {
+                trailsAhead = !(ContentManager.InstanceIfExist?.ReserveTrail(TrailsOutAtOnce) ?? false);
+                if (!trailsAhead) return;
+            }
             if (!bombSpritesAhead)
             {
                 bombSpritesAhead = true;

@@ -90,6 +90,10 @@ public sealed class StartDeferralTests : IDisposable
         Assert.True(pool.MadeCount >= Math.Min(Level.BombsOutAtOnce, count), $"{first}: {pool.MadeCount} made of {count} queued");
         Assert.True(pool.MadeCount <= Level.BombsOutAtOnce, $"{first}: {pool.MadeCount} made");
         Assert.True(app.Host.StepUntil(() => level.IsMadeAhead, 600), "the level never finished making its bombs ahead");
+        // And the trails its bombs' flights leave, which outlast them.
+        var storage = ContentStorage.Instance;
+        var trail = storage.LoadObjectFromLinkWrapper(storage.LinkWrapperByType(CustomPrefabType.Trail))!;
+        Assert.True(PoolManager.Instance.PoolForObject(trail).MadeCount >= Level.TrailsOutAtOnce);
     }
 
     [Fact]

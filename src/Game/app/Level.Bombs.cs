@@ -66,6 +66,19 @@ public partial class Level
     private readonly List<BombInfo> toldBombsInfo = new();
     private readonly List<BombInfo> toldBombsSpare = new();
 
+    // Room and entries for the longest supply a telling can list (the queue's entries and a booster of every type):
+    // a telling that lists more than any before, a booster's first, made its entries in the frame of a shot.
+    private void ReserveToldBombs()
+    {
+        int room = (bombPool?.BombPoolInfo.bombsInfos.Count ?? 0) + BombTypes.Length;
+        toldBombsInfo.EnsureCapacity(room);
+        toldBombsSpare.EnsureCapacity(room);
+        for (int made = toldBombsInfo.Count + toldBombsSpare.Count; made < room; made++)
+            toldBombsSpare.Add(new BombInfo(BombType.None, 0, default));
+    }
+
+    private static readonly BombType[] BombTypes = Enum.GetValues<BombType>();
+
     private void FillUserBombsInfo(List<BombInfo> into, List<BombInfo>? spare)
     {
         if (bombPool is not null)
@@ -172,6 +185,7 @@ public partial class Level
             {
                 bombSpritesAhead = true;
                 ReserveBubbleBombSprites();
+                ReserveToldBombs();
                 return;
             }
             if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);

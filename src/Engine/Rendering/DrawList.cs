@@ -7,7 +7,7 @@ namespace Prismfall.Engine.Rendering;
 /// <summary>
 /// The frame's drawing, built in the render phase and handed to the backend: passes in order, each with its commands
 /// sorted (sorting layer, order in layer, depth far first, then submission order) and merged into batches (neighbours
-/// with the same material, texture and scissor become one draw). Buffers are kept between frames: no allocation once
+/// with the same texture and scissor and materials that draw alike become one draw). Buffers are kept between frames: no allocation once
 /// they have grown.
 /// </summary>
 public sealed class DrawList
@@ -590,9 +590,9 @@ public sealed class DrawList
     }
 
     private bool SameState(in DrawBatch b, in DrawCommand c)
-        => b.Kind == DrawCommandKind.Triangles && ReferenceEquals(b.Material, c.Material)
+        => b.Kind == DrawCommandKind.Triangles && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect)
            && (ReferenceEquals(b.Texture, c.Texture) || (JoinTextureLayers && ReferenceEquals(c.Material.Shader, Shader.Unlit) && SharesLayers(b.Texture, c.Texture)))
-           && b.Clip == c.Clip && (!c.Clip || b.ClipRect == c.ClipRect);
+           && (ReferenceEquals(b.Material, c.Material) || b.Material.DrawsLike(c.Material));
 
     private void ExpandBatches()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Prismfall.Engine.Rendering;
 
@@ -15,7 +17,8 @@ public struct MaterialProperty
 }
 
 /// <summary>
-/// A shader plus named properties (colours, floats, vectors, textures). Draws that share a material batch together;
+/// A shader plus named properties (colours, floats, vectors, textures). Draws whose materials draw alike
+/// (<see cref="DrawsLike"/>) batch together;
 /// a renderer's <c>Material</c> gives it its own copy the first time it is asked for, <c>SharedMaterial</c> never copies.
 /// </summary>
 public sealed class Material : Asset
@@ -133,6 +136,69 @@ public sealed class Material : Asset
             Set(p.Name, p.Kind, p.Value, p.Texture);
             if (p.Floats is { } f) props[IndexOf(p.Name)].Floats = (float[])f.Clone();
         }
+    }
+
+    // A digest of the values DrawsLike compares (not the shader or blend), made again when Version moves: most pairs
+    // of materials differ somewhere, and the digest tells them apart without going through their values.
+    private long lookVersion = -1;
+    private int lookDigest;
+
+    /// <summary>
+    /// Whether a draw with this material gives what a draw with <paramref name="other"/> gives: the same shader,
+    /// blend, aliases and every value bit for bit, whatever their main textures (a draw binds its own texture). Two
+    /// such materials can draw in one batch.
+    /// </summary>
+    public bool DrawsLike(Material other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (!ReferenceEquals(Shader, other.Shader) || Blend != other.Blend || RenderQueue != other.RenderQueue
+            || ValueCount != other.ValueCount || aliases.Count != other.aliases.Count || LookDigest() != other.LookDigest()) return false;
+        foreach (var kv in aliases)
+            if (!other.aliases.TryGetValue(kv.Key, out var p) || !string.Equals(p, kv.Value, StringComparison.Ordinal)) return false;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var a = ref props[i];
+            if (IsMainTexture(a)) continue;
+            int j = other.IndexOf(a.Name);
+            if (j < 0) return false;
+            ref readonly var b = ref other.props[j];
+            if (a.Kind != b.Kind || !SameBits(a.Value, b.Value) || !ReferenceEquals(a.Texture, b.Texture) || !SameBits(a.Floats, b.Floats)) return false;
+        }
+        return true;
+    }
+
+    // The main texture is left out of the comparison: each draw names its texture.
+    private static bool IsMainTexture(in MaterialProperty p) => string.Equals(p.Name, MainTexProperty, StringComparison.Ordinal);
+
+    private int ValueCount => HasProperty(MainTexProperty) ? count - 1 : count;
+
+    private int LookDigest()
+    {
+        if (lookVersion == Version) return lookDigest;
+        // Summed, so the order the values were set in does not count.
+        int digest = 0;
+        foreach (var kv in aliases) digest += HashCode.Combine(kv.Key, kv.Value);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var p = ref props[i];
+            if (IsMainTexture(p)) continue;
+            var bits = p.Value.AsVector128().AsInt32();
+            digest += HashCode.Combine(p.Name, p.Kind, bits.GetElement(0), bits.GetElement(1), bits.GetElement(2), bits.GetElement(3),
+                p.Floats?.Length ?? -1);
+        }
+        lookDigest = digest;
+        lookVersion = Version;
+        return digest;
+    }
+
+    // Bit for bit: -0 and 0, or two NaNs, are not taken for each other (the window compares its uniforms so too).
+    private static bool SameBits(Vector4 a, Vector4 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private static bool SameBits(float[]? a, float[]? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a is null || b is null || a.Length != b.Length) return false;
+        return MemoryMarshal.Cast<float, int>(a).SequenceEqual(MemoryMarshal.Cast<float, int>(b));
     }
 
     private int IndexOf(string name)

@@ -118,6 +118,62 @@ public sealed class AssetTests
         Assert.Null(ProceduralArt.Get("NoSuchShape"));
     }
 
+    /// <summary>
+    /// Two materials draw alike (and so may share a batch) only when the shader, blend, aliases and every value but the
+    /// main texture are the same, bit for bit; "b" starts as a copy of "a" and each case changes one thing.
+    /// </summary>
+    [Theory]
+    [InlineData("copy", true)]
+    [InlineData("main texture", true)]
+    [InlineData("values set in another order", true)]
+    [InlineData("changed and changed back", true)]
+    [InlineData("array written in place alike", true)]
+    [InlineData("colour", false)]
+    [InlineData("minus zero", false)]
+    [InlineData("array value", false)]
+    [InlineData("array length", false)]
+    [InlineData("alias", false)]
+    [InlineData("blend", false)]
+    [InlineData("shader", false)]
+    [InlineData("another texture", false)]
+    [InlineData("one more value", false)]
+    public void MaterialsDrawAlikeOnlyWithEveryValueTheSame(string change, bool alike)
+    {
+        var a = new Material(Shader.Find(Shader.ShineName)) { MainTexture = new Texture2D(4, 4) };
+        a.SetColor("_Color", new Color(0.5f, 0.25f, 1f));
+        a.SetFloat("_Progress", 0f);
+        a.SetPropertyAlias("_ShineProgress", "_Progress");
+        a.SetFloatArray("_Rows", new[] { 1f, 2f });
+        a.SetTexture("_Mask", Texture2D.WhiteTexture);
+        var b = new Material(a);
+        Assert.True(a.DrawsLike(b));
+        switch (change)
+        {
+            case "main texture": b.MainTexture = new Texture2D(8, 8); break;
+            case "values set in another order":
+                b = new Material(a.Shader);
+                b.SetTexture("_Mask", Texture2D.WhiteTexture);
+                b.SetFloatArray("_Rows", new[] { 1f, 2f });
+                b.SetPropertyAlias("_ShineProgress", "_Progress");
+                b.SetFloat("_Progress", 0f);
+                b.SetColor("_Color", new Color(0.5f, 0.25f, 1f));
+                break;
+            case "changed and changed back": b.SetFloat("_Progress", 0.5f); Assert.False(a.DrawsLike(b)); b.SetFloat("_Progress", 0f); break;
+            case "array written in place alike": b.GetFloatArray("_Rows")![1] = 3f; a.GetFloatArray("_Rows")![1] = 3f; break;
+            case "colour": b.SetColor("_Color", new Color(0.5f, 0.25f, 0.999f)); break;
+            case "minus zero": b.SetFloat("_Progress", -0f); break;
+            case "array value": b.GetFloatArray("_Rows")![1] = 3f; break;
+            case "array length": b.SetFloatArray("_Rows", new[] { 1f, 2f, 0f }); break;
+            case "alias": b.SetPropertyAlias("_ShineProgress", "_Other"); break;
+            case "blend": b.Blend = BlendMode.Additive; break;
+            case "shader": b.Shader = Shader.Unlit; break;
+            case "another texture": b.SetTexture("_Mask", new Texture2D(4, 4)); break;
+            case "one more value": b.SetFloat("_Extra", 0f); break;
+        }
+        Assert.Equal(alike, a.DrawsLike(b));
+        Assert.Equal(alike, b.DrawsLike(a));
+    }
+
     [Fact]
     public void MaterialCopiesAreIndependentAndAliasesRedirectUniforms()
     {

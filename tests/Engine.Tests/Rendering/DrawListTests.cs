@@ -147,7 +147,7 @@ public sealed class DrawListTests : IDisposable
     {
         fx.MakeCamera();
         var a = new Material(Shader.Unlit);
-        var b = new Material(Shader.Unlit);
+        var b = new Material(Shader.Unlit) { Color = new Color(1f, 0f, 0f) };
         fx.MakeTriangle("a1", Vector3.Zero, a, order: 0);
         fx.MakeTriangle("a2", Vector3.Zero, a, order: 1);
         fx.MakeTriangle("b1", Vector3.Zero, b, order: 2);
@@ -178,7 +178,11 @@ public sealed class DrawListTests : IDisposable
     [InlineData("a0 b10 c20 b30 a30", DrawPassKind.Camera, "a0 | b10 b30 | c20 | a30")] // on a b that joined its batch
     public void ACommandJoinsAnEarlierBatchOfItsStateOnlyPastDrawsItDoesNotTouch(string layout, DrawPassKind kind, string expected)
     {
-        var materials = new Dictionary<char, Material> { ['a'] = new(Shader.Unlit), ['b'] = new(Shader.Unlit), ['c'] = new(Shader.Unlit) };
+        var materials = new Dictionary<char, Material>
+        {
+            ['a'] = new(Shader.Unlit) { Color = new Color(1f, 0f, 0f) }, ['b'] = new(Shader.Unlit) { Color = new Color(0f, 1f, 0f) },
+            ['c'] = new(Shader.Unlit) { Color = new Color(0f, 0f, 1f) },
+        };
         var list = new DrawList();
         list.BeginPass(new DrawPass { Kind = kind, ViewProjection = Matrix4x4.Identity });
         var tokens = layout.Split(' ');
@@ -208,7 +212,7 @@ public sealed class DrawListTests : IDisposable
     /// splits it as before. Each token is a triangle over the same spot with texture p or q (64 × 64, smooth, clamped),
     /// r (64 × 64, point), s (32 × 32), n (48 × 48), e and f (64 × 64 and 32 × 32, repeating), w (1024 × 1024, too
     /// large), t (a render texture of 64 × 64); "!" draws it with the line program instead of the unlit one, "~" with
-    /// another unlit material (of the same values).
+    /// another unlit material of the same values, "#" with one of another colour.
     /// </summary>
     [Theory]
     [InlineData("p q p", false, DrawPassKind.Camera, "p | q | p")]
@@ -222,7 +226,9 @@ public sealed class DrawListTests : IDisposable
     [InlineData("p t", true, DrawPassKind.Camera, "p | t")]
     [InlineData("w w", true, DrawPassKind.Camera, "w w")]
     [InlineData("p! q!", true, DrawPassKind.Camera, "p! | q!")]
-    [InlineData("p q~ q", true, DrawPassKind.Camera, "p | q~ | q")]
+    [InlineData("p q~ q", true, DrawPassKind.Camera, "p q~ q (layers)")]
+    [InlineData("p q# q", true, DrawPassKind.Camera, "p | q# | q")]
+    [InlineData("p p~ p#", false, DrawPassKind.Overlay, "p p~ | p#")]
     public void AlikeTexturesShareABatchAsLayersOnlyForABackendThatDrawsThem(string layout, bool join, DrawPassKind kind, string expected)
     {
         Texture2D Picture(int size, FilterMode filter = FilterMode.Bilinear) => new(size, size) { FilterMode = filter };
@@ -234,12 +240,13 @@ public sealed class DrawListTests : IDisposable
         };
         var line = new Material(Shader.Find(Shader.LineGradientName));
         var another = new Material(Shader.Unlit);
+        var red = new Material(Shader.Unlit) { Color = new Color(1f, 0f, 0f) };
         var list = new DrawList { JoinTextureLayers = join };
         list.BeginPass(new DrawPass { Kind = kind, ViewProjection = Matrix4x4.Identity });
         float y = 0;
         foreach (var token in layout.Split(' '))
         {
-            var material = token[^1] switch { '!' => line, '~' => another, _ => Material.Default };
+            var material = token[^1] switch { '!' => line, '~' => another, '#' => red, _ => Material.Default };
             var v = list.AddTriangles(material, textures[token[0]], 3, 3, default, false, default, token, out var idx);
             v[0] = new DrawVertex(new Vector3(0, y, 0), Vector2.Zero, Color32.White);
             v[1] = new DrawVertex(new Vector3(1, y, 0), Vector2.Zero, Color32.White);
@@ -312,7 +319,7 @@ public sealed class DrawListTests : IDisposable
     public void BatchVerticesAreEachBatchsOwnTrianglesWhenReadLate(bool readAfterEachPass)
     {
         var list = new DrawList();
-        var other = new Material(Shader.Unlit);
+        var other = new Material(Shader.Unlit) { Color = new Color(1f, 0f, 0f) };
         static DrawVertex At(float x) => new(new Vector3(x, 0, 0), Vector2.Zero, Color32.White);
         void Tris(Material m, float x, int count, int order = 0, bool badLast = false)
         {

@@ -119,8 +119,10 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
     /// Makes one more parked bomb trail while the trails' pool has made fewer than <paramref name="count"/>; false once it
     /// has them. A trail outlasts its bomb for a moment, so a busy turn has more out than bombs.
     /// </summary>
-    public bool ReserveTrail(int count)
+    public bool ReserveTrail(int count, Transform? parent = null)
     {
+        // The trails are taken under the level's trails parent: its list of children has room for them.
+        parent?.MakeChildRoom(count);
         var storage = ContentStorage.Instance;
         var wrapper = storage?.LinkWrapperByType(CustomPrefabType.Trail);
         if (wrapper?.shouldUsePool != true || storage!.LoadObjectFromLinkWrapper(wrapper) is not { } template) return false;

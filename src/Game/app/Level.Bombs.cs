@@ -153,12 +153,22 @@ public partial class Level
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
-        foreach (var info in bombPool.BombPoolInfo.bombsInfos)
-        {
-            int at = bombsToReserve.FindIndex(r => r.Type == info.bombType && r.Count > 0);
-            if (at < 0) bombsToReserve.Add((info.bombType, 1));
-            else bombsToReserve[at] = (info.bombType, Math.Min(BombsOutAtOnce, bombsToReserve[at].Count + 1));
-        }
+        foreach (var info in bombPool.BombPoolInfo.bombsInfos) PlanCopies(info.bombType, 1);
+        // Bombs that join the queue in play: what the field's bubbles hold and the challenge bonus gives at the start.
+        if (levelSettings is { } settings)
+            foreach (var info in settings.boostersInfo)
+                if (info is not null) PlanCopies(Booster.BombTypeByBoosterType(info.boosterType), Math.Max(1, info.bombsCount));
+        if (AccumulativeBonusManager.InstanceIfExist is { IsBonusActive: true } bonus)
+            foreach (var reward in bonus.BonusSettings.GetRewardData(bonus.CurrentIterationValue))
+                if (reward is not null) PlanCopies(reward.bombType, Math.Max(1, reward.FullCount));
+    }
+
+    private void PlanCopies(BombType type, int more)
+    {
+        if (type == BombType.None) return;
+        int at = bombsToReserve.FindIndex(r => r.Type == type && r.Count > 0);
+        if (at < 0) bombsToReserve.Add((type, Math.Min(BombsOutAtOnce, more)));
+        else bombsToReserve[at] = (type, Math.Min(BombsOutAtOnce, bombsToReserve[at].Count + more));
     }
 
     /// <summary>
@@ -178,7 +188,7 @@ public partial class Level
         {
             if (!trailsAhead)
             {
-                trailsAhead = !(ContentManager.InstanceIfExist?.ReserveTrail(TrailsOutAtOnce) ?? false);
+                trailsAhead = !(ContentManager.InstanceIfExist?.ReserveTrail(TrailsOutAtOnce, TrailsParent) ?? false);
                 if (!trailsAhead) return;
             }
             if (!bombSpritesAhead)

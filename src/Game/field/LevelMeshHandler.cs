@@ -319,11 +319,14 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
     // The level start the offer was made in (one a level), and its answers, made with the handler.
     private int offerStart;
     private readonly Action offerTaken, offerDeclined;
+    // The finale's end, made with the handler: the finale starts in the middle of play.
+    private readonly Action finaleFinished;
 
     public LevelMeshHandler()
     {
         offerTaken = OfferTaken;
         offerDeclined = OfferDeclined;
+        finaleFinished = FinaleFinished;
     }
 
     private void OfferTaken()
@@ -382,7 +385,7 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
             level.StopAllInteractions(true);
             level.DestroyElementsAfter(level.DestroyElementsDelayAfterWin);
             OnLevelEnd?.Invoke();
-            if (mesh is not null) mesh.PlayMeshBrokeEffect(FinaleFinished, level.GlobalMap);
+            if (mesh is not null) mesh.PlayMeshBrokeEffect(finaleFinished, level.GlobalMap);
             else FinaleFinished();
             return;
         }

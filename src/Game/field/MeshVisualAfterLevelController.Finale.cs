@@ -7,14 +7,67 @@ using Prismfall.Map;
 namespace Prismfall.Field;
 
 // The finale of a won picture. Every step starts in the one call; their own delays decide when each shows. Steps
-// that run later check what they touch: the picture, its grid and its effects may be gone by then.
+// that run later check what they touch: the picture, its grid and its effects may be gone by then. The finale starts
+// in the middle of play (the won picture's last blast): its steps and their delayed calls are made with the
+// controller, and what a step needs of the finale under way is kept in fields, set as the finale starts.
 public sealed partial class MeshVisualAfterLevelController
 {
+    private readonly Action playBrokeEffect, pushEffectsOut, playWarp, playStarOnPicture, playStarOnMap;
+    private readonly Action<Vector3> scaleBlurLines, scaleFrontStars, scaleMiddleStars, scaleSmallStars;
+    private readonly Action<float> wideGlow, fadeGrid, fadeFrontStars, fadeBackground;
+    // One call a star effect over the picture, and where it goes (made with the level's picture, grown if a finale
+    // has more points).
+    private Action[] effectOnMeshSteps = Array.Empty<Action>();
+    private Vector3[] effectOnMeshPlaces = Array.Empty<Vector3>();
+    private Vector3 finalePicture;
+    private Transform? finaleSpawn;
+    private GlobalMap? finaleMap;
+    private string? finaleStarKey;
+    private Transform? finaleFocus;
+    private float finaleSecondStarScale;
+    private ParticleSystemHandler? finaleFront, finaleMiddle, finaleSmall;
+    private BackgroundAnimation? finaleBackground;
+
+    public MeshVisualAfterLevelController()
+    {
+        playBrokeEffect = PlayBrokeEffect;
+        pushEffectsOut = PushEffectsOut;
+        playWarp = PlayWarpVfx;
+        playStarOnPicture = PlayStarOnPicture;
+        playStarOnMap = PlayStarOnMap;
+        scaleBlurLines = ScaleBlurLines;
+        scaleFrontStars = v => CommonUtility.ChangeClampedScale(finaleFront, v);
+        scaleMiddleStars = v => CommonUtility.ChangeClampedScale(finaleMiddle, v);
+        scaleSmallStars = v => CommonUtility.ChangeClampedScale(finaleSmall, v);
+        wideGlow = WideGlow;
+        fadeGrid = FadeGrid;
+        fadeFrontStars = a => EffectAlpha.Set(finaleFront, a);
+        fadeBackground = FadeBackground;
+    }
+
+    /// <summary>Makes the finale's calls for <paramref name="count"/> star effects over the picture ahead of the win.</summary>
+    public void MakeEffectStepsAhead(int count)
+    {
+        if (effectOnMeshSteps.Length >= count) return;
+        int from = effectOnMeshSteps.Length;
+        Array.Resize(ref effectOnMeshSteps, count);
+        Array.Resize(ref effectOnMeshPlaces, count);
+        for (int i = from; i < count; i++)
+        {
+            int index = i;
+            effectOnMeshSteps[i] = () => PlayEffectOnMesh(index);
+        }
+        effectsOnMesh.EnsureCapacity(count);
+    }
+
     /// <summary>An authored broke effect template's copy goes after this long; the effect file's goes back to its pool.</summary>
     public const float BrokeEffectLifetime = 5f;
 
     /// <summary>Where the finale's star effects go (offsets from the picture's place); the level's own when not set.</summary>
     public IReadOnlyList<Vector3>? EffectPositions { get; set; }
+
+    private IReadOnlyList<Vector3>? FinalePositions
+        => EffectPositions ?? (LevelsManager.InstanceIfExist?.ActiveLevel?.levelSettings as LevelSettings)?.effectsOnTriagnlePointsPositions;
 
     /// <summary>
     /// The finale; <paramref name="onFinished"/> runs when the picture has shrunk away. With the level's map, the map
@@ -26,17 +79,17 @@ public sealed partial class MeshVisualAfterLevelController
         var s = afterMeshCompletelyBrokeSettings;
         var scheduler = Scheduler.Instance;
 
-        scheduler.CallMethodWithDelay(this, PlayBrokeEffect, s.meshBrokeEffectDelay, false);
+        scheduler.CallWithDelay(this, playBrokeEffect, s.meshBrokeEffectDelay, false);
         SoundManager.InstanceIfExist?.PlaySound(CompleteSound, false, false);
 
         // Glow lines stretch.
-        var blur = Tweens.Value(Vector3.One, s.blurEndScale, s.blurScaleDuration, ScaleBlurLines).SetDelay(s.blurScaleDelay).SetId(this).SetTarget(this);
+        var blur = Tweens.Value(Vector3.One, s.blurEndScale, s.blurScaleDuration, scaleBlurLines).SetDelay(s.blurScaleDelay).SetId(this).SetTarget(this);
         if (s.blurScaleCurve is { Length: > 0 }) blur.SetEase(s.blurScaleCurve);
 
         // The grid flares to the finale colours; the fade made after it wins where both run in one frame.
-        var glow = Tweens.Value(0f, 1f, s.gridChangeColorDuration, WideGlow).SetId(this).SetTarget(this);
+        var glow = Tweens.Value(0f, 1f, s.gridChangeColorDuration, wideGlow).SetId(this).SetTarget(this);
         if (s.gridChangeColorCurve is { Length: > 0 }) glow.SetEase(s.gridChangeColorCurve);
-        Tweens.Value(0f, 1f, s.fadeDuration, FadeGrid).SetDelay(s.fadeDelay).SetEase(Ease.Linear).SetId(this).SetTarget(this);
+        Tweens.Value(0f, 1f, s.fadeDuration, fadeGrid).SetDelay(s.fadeDelay).SetEase(Ease.Linear).SetId(this).SetTarget(this);
 
         var root = meshDeformation?.RootTransform ?? Transform;
         var shrink = root.TweenScale(Vector3.Zero, s.meshScaleDuration).SetDelay(s.meshScaleDelay).SetId(this);
@@ -54,40 +107,51 @@ public sealed partial class MeshVisualAfterLevelController
         var current = map.CurrentObject;
         var focus = current is null || current.IsNull() ? null : current.ScaledTransform;
         var scheduler = Scheduler.Instance;
+        finaleMap = map;
+        finaleStarKey = starKey;
+        finaleFocus = focus;
+        finaleSecondStarScale = s.secondStarScaleMultiplier;
 
         PlayVfxStarsAnimation(map, hide);
-        scheduler.CallMethodWithDelay(this, () => PlayWarpVfx(map), hide.vfxWarpDelay, false);
-        scheduler.CallMethodWithDelay(this, () =>
-        {
-            var mesh = meshDeformation;
-            if (string.IsNullOrEmpty(starKey) || mesh.IsNull()) return;
-            var first = PictureEffects.PlayOnce(starKey, mesh!.Transform.Position, mesh.UnscaledRootTransform);
-            if (first is not null) first.Transform.LocalScale = Vector3.One;
-        }, s.starAppearDelay, false);
+        scheduler.CallWithDelay(this, playWarp, hide.vfxWarpDelay, false);
+        scheduler.CallWithDelay(this, playStarOnPicture, s.starAppearDelay, false);
+        // Owned by the star it lights, as the star outlives this picture.
         if (current is { ObjectType: GalaxyObjectType.Constellation } && focus is not null)
-        {
-            // Owned by the star it lights, as the star outlives this picture.
-            scheduler.CallMethodWithDelay(focus, () =>
-            {
-                if (focus.GameObject.IsNull()) return;
-                var lit = PictureEffects.PlayOnce(starKey, focus.Position, focus);
-                if (lit is not null) lit.Transform.LocalScale *= s.secondStarScaleMultiplier;
-                SoundManager.InstanceIfExist?.PlaySound(AudioKeys.InGame.STAR_ACTIVE, false, false);
-            }, s.secondStarAppearDelay, false);
-        }
+            scheduler.CallWithDelay(focus, playStarOnMap, s.secondStarAppearDelay, false);
         IngameBackgroundScaleAnimation(map, hide);
+    }
+
+    private void PlayStarOnPicture()
+    {
+        var mesh = meshDeformation;
+        if (string.IsNullOrEmpty(finaleStarKey) || mesh.IsNull()) return;
+        var first = PictureEffects.PlayOnce(finaleStarKey, mesh!.Transform.Position, mesh.UnscaledRootTransform);
+        if (first is not null) first.Transform.LocalScale = Vector3.One;
+    }
+
+    private void PlayStarOnMap()
+    {
+        var focus = finaleFocus;
+        if (focus is null || focus.GameObject.IsNull()) return;
+        var lit = PictureEffects.PlayOnce(finaleStarKey, focus.Position, focus);
+        if (lit is not null) lit.Transform.LocalScale *= finaleSecondStarScale;
+        SoundManager.InstanceIfExist?.PlaySound(AudioKeys.InGame.STAR_ACTIVE, false, false);
     }
 
     // The star fields settle from their in-level size back to the map's.
     private void PlayVfxStarsAnimation(GlobalMap map, ConstellationTransitionSettings.MeshTransition hide)
     {
-        if (map.FrontEffectHandler is { } front)
+        // The setters read these: each was the map's when the finale started.
+        finaleFront = map.FrontEffectHandler;
+        finaleMiddle = map.MiddleEffectHandler;
+        finaleSmall = map.FrontSmallEffectHandler;
+        if (finaleFront is { } front)
         {
-            PlayTween(hide.frontStarsScale, v => CommonUtility.ChangeClampedScale(front, v), front);
-            PlayTween(hide.frontStarsAlpha, a => EffectAlpha.Set(front, a), front);
+            PlayTween(hide.frontStarsScale, scaleFrontStars, front);
+            PlayTween(hide.frontStarsAlpha, fadeFrontStars, front);
         }
-        if (map.MiddleEffectHandler is { } middle) PlayTween(hide.middleStarsScale, v => CommonUtility.ChangeClampedScale(middle, v), middle);
-        if (map.FrontSmallEffectHandler is { } small) PlayTween(hide.frontSmallStarScale, v => CommonUtility.ChangeClampedScale(small, v), small);
+        if (finaleMiddle is { } middle) PlayTween(hide.middleStarsScale, scaleMiddleStars, middle);
+        if (finaleSmall is { } small) PlayTween(hide.frontSmallStarScale, scaleSmallStars, small);
     }
 
     private void PlayTween(ScaleAnimation? record, Action<Vector3>? setter, EngineObject target)
@@ -104,11 +168,12 @@ public sealed partial class MeshVisualAfterLevelController
         if (record.curve is not null) tween.SetEase(record.curve);
     }
 
-    private void PlayWarpVfx(GlobalMap map)
+    private void PlayWarpVfx()
     {
-        var current = map.IsNull() ? null : map.CurrentObject;
+        var map = finaleMap;
+        var current = map is null || map.IsNull() ? null : map.CurrentObject;
         if (current is null || current.IsNull()) return;
-        var centre = new Vector3(map.CenterPoint.X, map.CenterPoint.Y, TransitionBase.VfxWarpZOffset);
+        var centre = new Vector3(map!.CenterPoint.X, map.CenterPoint.Y, TransitionBase.VfxWarpZOffset);
         var warp = ParticleSystemManager.Instance.CreateSystem(ParticleSystemKeys.FX_WARP, false, centre, Quaternion.Identity, null, TransformMode.World, true);
         if (warp is null) return;
         warp.Transform.Position = current.FocusPoint;
@@ -131,15 +196,17 @@ public sealed partial class MeshVisualAfterLevelController
             var move = t.TweenMove(current.FocusPoint, hide.ingamePosition.duration).SetDelay(hide.ingamePosition.delay).SetId(this);
             if (hide.ingamePosition.curve is not null) move.SetEase(hide.ingamePosition.curve);
         }
-        var fade = Tweens.Value(1f, 0f, hide.ingameAlpha.duration, a =>
-            {
-                // By index: a foreach over the read-only list boxes its enumerator every frame.
-                var elements = background.Objects;
-                for (int i = 0; i < elements.Count; i++)
-                    if (!elements[i].IsNull()) elements[i].Color = elements[i].Color.WithAlpha(a);
-            })
-            .SetDelay(hide.ingameAlpha.delay).SetTarget(background);
+        finaleBackground = background;
+        var fade = Tweens.Value(1f, 0f, hide.ingameAlpha.duration, fadeBackground).SetDelay(hide.ingameAlpha.delay).SetTarget(background);
         if (hide.ingameAlpha.curve is not null) fade.SetEase(hide.ingameAlpha.curve);
+    }
+
+    private void FadeBackground(float a)
+    {
+        // By index: a foreach over the read-only list boxes its enumerator every frame.
+        var elements = finaleBackground!.Objects;
+        for (int i = 0; i < elements.Count; i++)
+            if (!elements[i].IsNull()) elements[i].Color = elements[i].Color.WithAlpha(a);
     }
 
     private void PlayBrokeEffect()
@@ -228,7 +295,7 @@ public sealed partial class MeshVisualAfterLevelController
 
     private void PlayEffectsOnMesh()
     {
-        var positions = EffectPositions ?? (LevelsManager.InstanceIfExist?.ActiveLevel?.levelSettings as LevelSettings)?.effectsOnTriagnlePointsPositions;
+        var positions = FinalePositions;
         effectsOnMesh.Clear();
         var mesh = meshDeformation;
         if (positions is null || positions.Count == 0 || mesh.IsNull()) return;
@@ -236,28 +303,35 @@ public sealed partial class MeshVisualAfterLevelController
         var picture = LevelsManager.InstanceIfExist?.ActiveLevel?.MeshPosition ?? mesh!.Transform.Position;
         var spawn = mesh!.StarEffectsSpawnTransform;
         var scheduler = Scheduler.Instance;
+        finalePicture = picture;
+        finaleSpawn = spawn;
 
-        scheduler.CallMethodWithDelay(this, () => PushEffectsOut(picture), s.effectsOffsetDelay, false);
+        scheduler.CallWithDelay(this, pushEffectsOut, s.effectsOffsetDelay, false);
 
         var spin = spawn.TweenRotate(new Vector3(0f, 0f, 360f), s.effectsRoundRotateDuration, RotateMode.FastBeyond360)
             .SetLoops(-1, LoopType.Incremental).SetDelay(s.effectsRotateDelay).SetId(this);
         if (s.effectsRotateCurve is { Length: > 0 }) spin.SetEase(s.effectsRotateCurve);
 
+        MakeEffectStepsAhead(positions.Count);
         for (int i = 0; i < positions.Count; i++)
         {
-            var at = positions[i] + picture;
-            scheduler.CallMethodWithDelay(this, () =>
-            {
-                if (spawn.IsNull()) return;
-                var effect = PictureEffects.PlayOnce(afterMeshCompletelyBrokeSettings.RandomStarsEffectKey, at, spawn);
-                if (effect is not null) effectsOnMesh.Add(effect.Lease);
-            }, s.delayEffectsOnMesh + i * s.delayBetweenEffectsOnMesh, false);
+            effectOnMeshPlaces[i] = positions[i] + picture;
+            scheduler.CallWithDelay(this, effectOnMeshSteps[i], s.delayEffectsOnMesh + i * s.delayBetweenEffectsOnMesh, false);
         }
     }
 
-    // Only the effects made so far go out; later ones stay where they are made and turn with the spin.
-    private void PushEffectsOut(Vector3 picture)
+    private void PlayEffectOnMesh(int index)
     {
+        var spawn = finaleSpawn;
+        if (spawn.IsNull()) return;
+        var effect = PictureEffects.PlayOnce(afterMeshCompletelyBrokeSettings.RandomStarsEffectKey, effectOnMeshPlaces[index], spawn);
+        if (effect is not null) effectsOnMesh.Add(effect.Lease);
+    }
+
+    // Only the effects made so far go out; later ones stay where they are made and turn with the spin.
+    private void PushEffectsOut()
+    {
+        var picture = finalePicture;
         var s = afterMeshCompletelyBrokeSettings;
         foreach (var lease in effectsOnMesh)
         {

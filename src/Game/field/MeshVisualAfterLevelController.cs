@@ -58,6 +58,7 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         afterMeshCompletelyBrokeSettings = visuals.VisualAfterMeshCompletelyBrokeSettings ?? new MeshVisualSettings.AfterMeshCompletelyBroke();
         trianglesMoveAfterPartiallySettings = visuals.TrianglesMoveAfterPartiallySettings ?? new MeshVisualSettings.TrianglesSettings();
         MeshBrokeEffect.MakeShapeAhead(meshDeformationData);
+        MakeEffectStepsAhead(FinalePositions?.Count ?? 0);
     }
 
     /// <summary>A restored picture's node stars are a new handler; the finale shrinks those.</summary>

@@ -109,10 +109,13 @@ public class ConstellationLibrary : IInitializable
         }
     }
 
+    // A loop, not a predicate over the name: a won picture's finale asks for the active object in the middle of play.
     private GalaxyObjectData? Find(string? name)
     {
         if (name is null) return null;
-        return First(o => string.Equals(o.Name, name, StringComparison.Ordinal));
+        foreach (var o in playableObjects)
+            if (o is not null && string.Equals(o.Name, name, StringComparison.Ordinal)) return o;
+        return null;
     }
 
     private int IndexOf(string name)

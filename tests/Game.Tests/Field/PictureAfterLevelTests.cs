@@ -102,9 +102,10 @@ public sealed class PictureAfterLevelTests
         Assert.True(finished);
     }
 
-    private static MeshVisualSettings Finale() => Visuals(0.2f, 0f, 0f, s =>
+    private static MeshVisualSettings Finale(Action<MeshVisualSettings.AfterMeshCompletelyBroke>? tune = null) => Visuals(0.2f, 0f, 0f, s =>
     {
         var f = s.visualAfterMeshCompletelyBrokeSettings;
+        tune?.Invoke(f);
         f.meshScaleDelay = 0.7f;
         f.meshScaleDuration = 0.3f;
         f.gridChangeColorDuration = 0.6f;
@@ -140,6 +141,39 @@ public sealed class PictureAfterLevelTests
         Assert.Equal(0f, row.material!.GetColor(MeshGridRenderer.LINE_BEGIN_COLOR_NAME).A, 4);
         Assert.Equal(0.001f, visuals.NodeStarsScale, 6);
         Assert.All(mesh.NodeStarsHandler.VfxHandlers, s => Assert.Equal(new Vector3(0.001f), s.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void TheStarsOverThePictureComeInTheirOrderAtTheirPlacesAndAFinaleStartsWithoutAllocating()
+    {
+        using var w = PictureWorld.Grid(6, 6, m => m.visualSettings = Finale(s =>
+        {
+            s.effectsOnTriagnlePoints = ["FxBombStandartExplosion"];
+            s.delayEffectsOnMesh = 0.1f;
+            s.delayBetweenEffectsOnMesh = 0.1f;
+            s.effectsRotateDelay = 100f;
+        }));
+        var mesh = w.Mesh;
+        mesh.DamageMesh(Vector3.Zero, 1000f, null);
+        w.Host.Step(100);
+        var visuals = mesh.MeshVisualAfterLevelController!;
+        Vector3[] places = [new(10f, 0f, 0f), new(-10f, 5f, 0f), new(0f, -20f, 0f)];
+        visuals.EffectPositions = places;
+        var picture = mesh.Transform.Position;
+        mesh.PlayMeshBrokeEffect(null);
+        w.Host.StepSeconds(0.25f);
+        Assert.Equal(2, visuals.EffectsOnMesh.Count);
+        w.Host.StepSeconds(0.1f);
+        Assert.Equal(places.Select(p => p + picture), visuals.EffectsOnMesh.Select(e => e.Handler!.Transform.Position));
+        w.Host.StepSeconds(4f);
+        // The spin never ends by itself: a level's teardown stops it, and its tween goes back for the next finale.
+        visuals.Deinitialize();
+        w.Host.Step();
+
+        // Its steps and their delayed calls were made with the picture: a finale starting in play makes none.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mesh.PlayMeshBrokeEffect(null);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     // Entries that left the queue, for the next queued bombs (one or more at every rest).
     private readonly Stack<DelayBombExplosionInfo> spareEntries = new();
     private readonly List<SimpleBomb> leftFieldScratch = new();
+    /// <summary>Bombs the rest tracking has room for from the start: more than play has had flying at once (a cutter's fuse hands out 32).</summary>
+    public const int RestTrackingRoom = 32;
+
     // Seconds each flying bomb has been slower than the rest speed: last frame's and this frame's.
     private Dictionary<SimpleBomb, float> slowTimes = new();
     private Dictionary<SimpleBomb, float> slowTimesNext = new();
@@ -65,6 +68,13 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         slowTimes.Clear();
         confined.Clear();
         wandering.Clear();
+        // Room now, not at each new peak of flying bombs in play.
+        slowTimes.EnsureCapacity(RestTrackingRoom);
+        slowTimesNext.EnsureCapacity(RestTrackingRoom);
+        confined.EnsureCapacity(RestTrackingRoom);
+        confinedNext.EnsureCapacity(RestTrackingRoom);
+        wandering.EnsureCapacity(RestTrackingRoom);
+        wanderingNext.EnsureCapacity(RestTrackingRoom);
         releasedChanges = 0;
         subscriptions.Clear();
         subscriptions.Listen(releasedHandler ??= Forget, static h => SimpleBomb.OnBombReleased += h,

@@ -166,6 +166,8 @@ public class ShowAnnouncerComponent : Behaviour
                 if (type == AnnouncerType.None || HasKept(type)) continue;
                 var made = MakeKept(type);
                 if (made is null) return false;
+                // Its word shaped now, not in the frame of its first show.
+                TextShaping.ShapeAhead(made.Banner.GameObject);
                 made.Park();
                 return true;
             }

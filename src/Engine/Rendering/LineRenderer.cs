@@ -52,6 +52,15 @@ internal static class StripBuilder
         }
     }
 
+    /// <summary>
+    /// How far the strip's edges can lie from its points: half the widest width, twice over at a mitred corner.
+    /// </summary>
+    public static Vector3 Reach(float startWidth, float endWidth, float multiplier)
+    {
+        float w = MathF.Max(MathF.Abs(startWidth), MathF.Abs(endWidth)) * MathF.Abs(multiplier);
+        return new Vector3(w, w, 0f);
+    }
+
     private static Vector2 Dir(Vector3 a, Vector3 b)
     {
         var d = b.AsVector2() - a.AsVector2();
@@ -140,8 +149,7 @@ public sealed class LineRenderer : Renderer
             if (pts.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var b = new Bounds(pts[0], Vector3.Zero);
             foreach (var p in pts) b.Encapsulate(p);
-            float w = MathF.Max(startWidth, endWidth) * widthMultiplier;
-            b.Extents += new Vector3(w, w, 0) * 0.5f;
+            b.Extents += StripBuilder.Reach(startWidth, endWidth, widthMultiplier);
             return b;
         }
     }
@@ -254,8 +262,7 @@ public sealed class TrailRenderer : Renderer
             if (count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var b = new Bounds(points[(head - 1 + points.Length) % points.Length], Vector3.Zero);
             for (int i = 0; i < count; i++) b.Encapsulate(points[(head - 1 - i + points.Length * 2) % points.Length]);
-            float w = MathF.Max(startWidth, endWidth) * widthMultiplier;
-            b.Extents += new Vector3(w, w, 0) * 0.5f;
+            b.Extents += StripBuilder.Reach(startWidth, endWidth, widthMultiplier);
             return b;
         }
     }

@@ -93,8 +93,15 @@ public sealed class WorldText : Renderer
     {
         get
         {
+            var f = CurrentFont;
+            if (f is null) return new Bounds(Transform.Position, Vector3.Zero);
             var s = Size;
-            return new Bounds(Vector3.Zero, new Vector3(s.X, s.Y, 0)).Transformed(Transform.LocalToWorldMatrix);
+            // Lines start, end or centre on the object as they are aligned; with lines closer than the font's own
+            // height, the first and last reach past the block by half the difference.
+            float x = alignment switch { TextAlignment.Left => s.X * 0.5f, TextAlignment.Right => -s.X * 0.5f, _ => 0f };
+            float lineHeight = f.GetLineHeight(fontSize) * lineSpacing;
+            float height = MathF.Max(s.Y, (lineWidths.Count - 1) * lineHeight + f.GetLineHeight(fontSize));
+            return new Bounds(new Vector3(x, 0, 0), new Vector3(s.X, height, 0)).Transformed(Transform.LocalToWorldMatrix);
         }
     }
 

@@ -135,6 +135,44 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(new Color32(128, 0, 128, 255), v[2].Color);
     }
 
+    /// <summary>
+    /// A line's and a trail's box (what the cameras cull by) holds the strip's edges, also where a sharp turn mitres
+    /// a corner out to twice the half width.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StripBoundsHoldTheirMitredCorners(bool trail)
+    {
+        fx.MakeCamera();
+        var go = new GameObject("strip");
+        var corner = new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(0, 20, 0) };
+        Renderer r;
+        if (trail)
+        {
+            var t = go.AddComponent<TrailRenderer>();
+            t.Time = 10f;
+            t.MinVertexDistance = 1f;
+            t.StartWidth = t.EndWidth = 10f;
+            r = t;
+            foreach (var p in corner) { go.Transform.Position = p; fx.Host.Step(); }
+        }
+        else
+        {
+            var l = go.AddComponent<LineRenderer>();
+            l.SetPositions(corner);
+            l.StartWidth = l.EndWidth = 10f;
+            r = l;
+            fx.Host.Step();
+        }
+        var b = r.Bounds;
+        foreach (var v in VerticesOf(OnlyCommand()))
+        {
+            Assert.InRange(v.Position.X, b.Min.X - 0.01f, b.Max.X + 0.01f);
+            Assert.InRange(v.Position.Y, b.Min.Y - 0.01f, b.Max.Y + 0.01f);
+        }
+    }
+
     [Fact]
     public void LineInLocalSpaceFollowsItsTransformAndAShortLineDrawsNothing()
     {
@@ -200,6 +238,40 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(-lineWidth / 2, cmds[0].Transform.M41, 3);
         Assert.Equal(font.GetLineHeight(40), cmds[0].Transform.M42 - cmds[2].Transform.M42, 3);
         Assert.Equal(-font.MeasureWidth("d", 40) / 2, cmds[2].Transform.M41, 3);
+    }
+
+    /// <summary>
+    /// A label's box (what the cameras cull by) holds every line as it is placed: left-aligned lines run right of the
+    /// object and right-aligned ones left of it, and lines closer than the font's height reach past the block.
+    /// </summary>
+    [Theory]
+    [InlineData(TextAlignment.Left, 1f)]
+    [InlineData(TextAlignment.Right, 1f)]
+    [InlineData(TextAlignment.Center, 1f)]
+    [InlineData(TextAlignment.Center, 0.5f)]
+    [InlineData(TextAlignment.Left, 1.5f)]
+    public void WorldTextBoundsHoldEveryLineWhateverItsAlignmentAndSpacing(TextAlignment alignment, float spacing)
+    {
+        fx.MakeCamera();
+        var t = new GameObject("label").AddComponent<WorldText>();
+        t.Text = "a wide first line\nab\nlast";
+        t.FontSize = 40;
+        t.Alignment = alignment;
+        t.LineSpacing = spacing;
+        t.Transform.Position = new Vector3(100, 50, 0);
+        fx.Host.Step();
+        var b = t.Bounds;
+        var font = Font.Default!;
+        const float slack = 0.01f;
+        foreach (var c in fx.Frame.Commands)
+        {
+            float x0 = c.Transform.M41, baseline = c.Transform.M42;
+            float x1 = x0 + font.MeasureWidth(c.Text.AsSpan(c.TextStart, c.TextLength), 40);
+            Assert.InRange(x0, b.Min.X - slack, b.Max.X + slack);
+            Assert.InRange(x1, b.Min.X - slack, b.Max.X + slack);
+            Assert.InRange(baseline + font.GetAscent(40), b.Min.Y - slack, b.Max.Y + slack);
+            Assert.InRange(baseline - font.GetDescent(40), b.Min.Y - slack, b.Max.Y + slack);
+        }
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class MeshBrokeEffect : Behaviour
     /// </summary>
     public static MeshBrokeEffect Attach(GameObject effect)
     {
+        if (effect.GetComponent<MeshBrokeEffect>() is { } attached) return attached;
         var broke = effect.AddComponent<MeshBrokeEffect>();
         var systems = effect.GetComponentsInChildren<ParticleSystem>(true);
         broke.meshShapeSystems = Array.FindAll(systems, s => s.Shape.ShapeType != ParticleSystemShapeType.Point);

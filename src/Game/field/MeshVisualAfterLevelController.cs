@@ -41,6 +41,8 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         public float duration;
     }
 
+    private static readonly Action<GameObject> AttachBrokeEffect = static go => MeshBrokeEffect.Attach(go);
+
     public IReadOnlyDictionary<MeshTriangle, TriangleMoveData> MeshTriangleAnimationDatas => meshTriangleAnimationDatas;
 
     /// <summary>Length of the fly-in under way (without the gathering delay after it).</summary>
@@ -58,6 +60,8 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         afterMeshCompletelyBrokeSettings = visuals.VisualAfterMeshCompletelyBrokeSettings ?? new MeshVisualSettings.AfterMeshCompletelyBroke();
         trianglesMoveAfterPartiallySettings = visuals.TrianglesMoveAfterPartiallySettings ?? new MeshVisualSettings.TrianglesSettings();
         MeshBrokeEffect.MakeShapeAhead(meshDeformationData);
+        // The effect file's finale copies get their component as the effects' pools fill, not at the first win.
+        ParticleSystemManager.InstanceIfExist?.PrepareCopies(MeshBrokeEffect.DefaultEffectName, AttachBrokeEffect);
         MakeEffectStepsAhead(FinalePositions?.Count ?? 0);
     }
 

@@ -250,6 +250,14 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     }
 
     private readonly List<ParticleSystem> prefillSystems = new();
+    // What a kind's copies need before their first play, done to each copy the fill makes.
+    private readonly Dictionary<string, Action<GameObject>> copyPreparations = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Has <paramref name="prepare"/> done to every copy of the kind the fill makes from now on, parked, so that its
+    /// first play in the middle of a level does not do it. A copy made on demand is left to its first play.
+    /// </summary>
+    public void PrepareCopies(string name, Action<GameObject> prepare) => copyPreparations[name] = prepare;
     private int prefilledCopies;
 
     // A few clones a frame, parked in their pools, until each entry has had its count made; a name without a template is
@@ -280,6 +288,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
                 prefillIndex++;
                 continue;
             }
+            if (copyPreparations.TryGetValue(entry.name, out var prepare)) prepare(go);
             // Its storage and tables now too: a copy first played late in a level would otherwise make them then.
             go.GetComponentsInChildren(prefillSystems, includeInactive: true);
             foreach (var ps in prefillSystems) ps.Prepare();

@@ -55,6 +55,27 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void TheFinalesEffectGetsItsComponentAsThePoolsFillAndACopyMadeOnDemandAtItsFirstPlay()
+    {
+        w.Effects.preInstantiate.Clear();
+        w.Effects.FillParticlesDictionary();
+        w.Effects.Reserve(MeshBrokeEffect.DefaultEffectName, 1);
+        w.Effects.PrepareCopies(MeshBrokeEffect.DefaultEffectName, go => MeshBrokeEffect.Attach(go));
+        w.Effects.RestartPrefill();
+        w.Host.Step();
+        Assert.True(w.Effects.IsPrefilled);
+
+        var filled = w.Effects.CreateSystem(MeshBrokeEffect.DefaultEffectName, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        var onDemand = w.Effects.CreateSystem(MeshBrokeEffect.DefaultEffectName, false, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        var broke = filled.GetComponent<MeshBrokeEffect>();
+        Assert.NotNull(broke);
+        Assert.Same(filled, broke!.particleSystemHandler);
+        Assert.Null(onDemand.GetComponent<MeshBrokeEffect>());
+        // Attached again, as the finale does to whatever it gets, it stays the one component.
+        Assert.Same(broke, MeshBrokeEffect.Attach(filled.GameObject));
+    }
+
+    [Fact]
     public void AReserveRaisesWhatIsMadeAheadAndASmallerOneMakesNothing()
     {
         w.Effects.preInstantiate.Clear();

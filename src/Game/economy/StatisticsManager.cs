@@ -66,7 +66,10 @@ public partial class StatisticsManager : SingletonMonoBehaviour<StatisticsManage
 
     // ---- dispatch ----
 
-    /// <summary>A game event for the analytics service; a null or empty name sends nothing.</summary>
+    /// <summary>
+    /// A game event for the analytics service; a null or empty name sends nothing. The parameters are the sender's and
+    /// may be filled anew for its next event: they are read during the call, and a receiver that keeps them copies them.
+    /// </summary>
     public virtual void SendGameEvent(string eventName, Dictionary<string, object>? parameters)
     {
         if (string.IsNullOrEmpty(eventName)) return;

@@ -242,13 +242,13 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
     {
         var stats = StatisticsManager.InstanceIfExist;
         if (stats is null || booster.IsNull()) return;
-        var parameters = new Dictionary<string, object>
-        {
-            ["level_name"] = ProgressManager.Instance.LastPlayedLevelName,
-            ["match_number"] = stats.MatchesCount,
-            ["session_number"] = stats.SessionsCount,
-            ["move_nm"] = ActualLevel?.CatapultShotsCount ?? 0,
-        };
+        // Filled anew for each bubble: the receivers read it during the call, and a bubble bursts in the middle of play.
+        var parameters = boosterParameters;
+        parameters.Clear();
+        parameters["level_name"] = ProgressManager.Instance.LastPlayedLevelName;
+        parameters["match_number"] = stats.MatchesCount;
+        parameters["session_number"] = stats.SessionsCount;
+        parameters["move_nm"] = ActualLevel?.CatapultShotsCount ?? 0;
         if (Booster.BombTypeByBoosterType(booster.BoosterType) != BombType.None)
         {
             stats.SendGameEvent("bomb_in_picture", parameters);
@@ -258,7 +258,10 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
             parameters["amount_of"] = booster.AddedCount;
             stats.SendGameEvent("gem_in_picture", parameters);
         }
+        parameters.Clear();
     }
+
+    private readonly Dictionary<string, object> boosterParameters = new(5);
 
     // ---- end of turn ----
 

@@ -105,7 +105,8 @@ internal sealed class RecordingWallet : StatisticsManager
     public readonly List<(string Name, Dictionary<string, object>? Parameters)> Events = new();
     public readonly List<(string Name, string Value)> Properties = new();
 
-    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => Events.Add((eventName, parameters));
+    // A copy: a sender may fill its table anew for its next event.
+    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => Events.Add((eventName, parameters is null ? null : new(parameters)));
 
     public override void SetUserProperty(string propertyName, string propertyValue) => Properties.Add((propertyName, propertyValue));
 }

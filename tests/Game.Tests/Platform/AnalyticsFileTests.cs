@@ -22,4 +22,26 @@ public sealed class AnalyticsFileTests
         Assert.Equal(Enumerable.Range(count - names.Count, names.Count).Select(i => "e" + i), names);
         Assert.Equal("e" + (count - 1), names[^1]);
     }
+
+    [Theory]
+    // the parameters given → the line's params (none: left out), whether a warning is told
+    [InlineData("{\"a\":1,\"b\":[\"x\",{}]}", "{\"a\":1,\"b\":[\"x\",{}]}", false)]
+    [InlineData("  {} ", "{}", false)]
+    [InlineData("[1,2]", null, false)]
+    [InlineData("7", null, false)]
+    [InlineData("{\"a\":", null, true)]
+    [InlineData("{} {}", null, true)]
+    [InlineData("", null, false)]
+    public void ALineCarriesItsParametersOnlyWhenTheyAreOneWholeObject(string parameters, string? kept, bool warned)
+    {
+        using var folder = new TempDataFolder();
+        using var log = new LogCapture(developer: true);
+        AnalyticsLog.Write("analytics", "event", "probe", parameters);
+        var line = JsonDocument.Parse(AnalyticsLog.Latest[^1]).RootElement;
+        Assert.Equal("probe", line.GetProperty("name").GetString());
+        Assert.Equal(kept, line.TryGetProperty("params", out var p) ? p.GetRawText() : null);
+        Assert.Equal(warned, log.Has("are not a JSON object"));
+        // In the file before the folder goes, or the append fails and drops the lines after it.
+        AnalyticsLog.Flush();
+    }
 }

@@ -26,7 +26,8 @@ internal sealed class RecordingStatistics : StatisticsManager
 {
     public readonly List<(string Name, Dictionary<string, object>? Parameters)> Events = new();
 
-    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => Events.Add((eventName, parameters));
+    // A copy: a sender may fill its table anew for its next event.
+    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => Events.Add((eventName, parameters is null ? null : new(parameters)));
 }
 
 public sealed class PopupTests : IDisposable

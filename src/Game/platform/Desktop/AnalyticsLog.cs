@@ -85,13 +85,24 @@ public static class AnalyticsLog
         catch (JsonException) { return parametersJson; }
     }
 
+    // One writer, its buffer and a scratch for the parameters' check, for every line (from any thread, one at a
+    // time): an event sent in the middle of play then makes only its line.
+    private static readonly object lineGate = new();
+    private static readonly System.Buffers.ArrayBufferWriter<byte> lineBuffer = new(512);
+    private static Utf8JsonWriter? lineWriter;
+    private static byte[] checkScratch = new byte[512];
+
     private static string Line(string service, string kind, string name, string? parametersJson, string? value)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        lock (lineGate)
         {
+            lineBuffer.ResetWrittenCount();
+            var w = lineWriter ??= new Utf8JsonWriter(lineBuffer);
+            w.Reset(lineBuffer);
             w.WriteStartObject();
-            w.WriteString("time", DeviceClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            Span<char> time = stackalloc char[32];
+            DeviceClock.UtcNow.TryFormat(time, out int length, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            w.WriteString("time", time[..length]);
             w.WriteString("service", service);
             w.WriteString("kind", kind);
             w.WriteString("name", name);
@@ -102,16 +113,25 @@ public static class AnalyticsLog
                 w.WriteRawValue(parametersJson, skipInputValidation: true);
             }
             w.WriteEndObject();
+            w.Flush();
+            return Encoding.UTF8.GetString(lineBuffer.WrittenSpan);
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    // Read through without building a document: the root must be one whole JSON object and nothing after it.
     private static bool IsJsonObject(string text)
     {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (checkScratch.Length < most) checkScratch = new byte[most];
+        int count = Encoding.UTF8.GetBytes(text, checkScratch);
+        var reader = new Utf8JsonReader(checkScratch.AsSpan(0, count));
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            return doc.RootElement.ValueKind == JsonValueKind.Object;
+            if (!reader.Read()) throw new JsonException("no value");
+            var root = reader.TokenType;
+            reader.Skip();
+            if (reader.Read()) throw new JsonException("more than one value");
+            return root == JsonTokenType.StartObject;
         }
         catch (JsonException)
         {

@@ -279,19 +279,29 @@ public class GuiPopup : Behaviour, IView
         var stats = StatisticsManager.InstanceIfExist;
         if (stats is null) return;
         var levelName = ProgressManager.InstanceIfExist?.LastPlayedLevelName ?? string.Empty;
-        var parameters = contentType is null
-            ? new Dictionary<string, object>
-            {
-                ["level_name"] = levelName, ["session_number"] = stats.SessionsCount, ["match_number"] = stats.MatchesCount,
-                ["popup_type"] = PopupTypeForAnalytics,
-            }
-            : new Dictionary<string, object>
-            {
-                ["level_name"] = levelName, ["match_number"] = stats.MatchesCount, ["session_number"] = stats.SessionsCount,
-                ["popup_type"] = popupTypeName ?? PopupTypeForAnalytics, ["content_type"] = contentType,
-            };
+        // Filled anew in the same order for each event: the receivers read it during the call.
+        var parameters = eventParameters;
+        parameters.Clear();
+        parameters["level_name"] = levelName;
+        if (contentType is null)
+        {
+            parameters["session_number"] = stats.SessionsCount;
+            parameters["match_number"] = stats.MatchesCount;
+            parameters["popup_type"] = PopupTypeForAnalytics;
+        }
+        else
+        {
+            parameters["match_number"] = stats.MatchesCount;
+            parameters["session_number"] = stats.SessionsCount;
+            parameters["popup_type"] = popupTypeName ?? PopupTypeForAnalytics;
+            parameters["content_type"] = contentType;
+        }
         stats.SendGameEvent(eventName, parameters);
+        parameters.Clear();
     }
+
+    // One table for every popup event (main thread): an offer opens in the middle of play.
+    private static readonly Dictionary<string, object> eventParameters = new(5);
 
     #endregion
 }

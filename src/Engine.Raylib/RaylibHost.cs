@@ -91,9 +91,8 @@ public sealed class RaylibHost : IDisposable
     private static extern unsafe void GlDeleteRenderbuffers(int n, uint* ids);
 
     /// <summary>
-    /// Nothing we draw tests depth, so the target goes without the depth buffer the window library gives it: the
-    /// software GL clears one it has in every tile each frame, and treats a target with one more carefully in its
-    /// binning (measured: the world's draws about 0.1 ms a frame cheaper without, the same pixels).
+    /// Nothing we draw tests depth, so the target goes without the depth buffer the window library gives it: one less
+    /// buffer of the window's size to keep and to clear in every tile each frame (the software GL's threads did that).
     /// </summary>
     internal static unsafe void DropDepth(ref RenderTexture2D target)
     {

@@ -16,6 +16,28 @@ public static class GameRandom
         rng = new System.Random(newSeed);
     }
 
+    [ThreadStatic] private static System.Random? aside;
+
+    /// <summary>
+    /// Until the scope ends, draws come from a second source of their own and the game's sequence stays
+    /// where it was: a copy made ahead and parked at once wakes and draws, and a seed must replay a run the same
+    /// whether or not that copy was made ahead.
+    /// </summary>
+    public static AsideScope Aside()
+    {
+        var was = rng;
+        aside ??= new System.Random(0);
+        rng = aside;
+        return new AsideScope(was);
+    }
+
+    public readonly struct AsideScope : IDisposable
+    {
+        private readonly System.Random? was;
+        internal AsideScope(System.Random? was) => this.was = was;
+        public void Dispose() => rng = was;
+    }
+
     /// <summary>Integer in [min, max); min when max is not above min.</summary>
     public static int Range(int min, int max) => max <= min ? min : Rng.Next(min, max);
 

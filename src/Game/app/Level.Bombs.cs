@@ -132,6 +132,11 @@ public partial class Level
     /// <summary>Bomb trails made ahead: a trail fades out after its bomb, and a busy level's turn had fourteen out at once.</summary>
     public const int TrailsOutAtOnce = 16;
 
+    /// <summary>Burst effects made ahead: every bubble of the field may burst in one blast (levels have two at most).</summary>
+    public int BurstsAtOnce => Math.Min(levelSettings?.boostersInfo.Count ?? 0, MostBurstsAhead);
+
+    private const int MostBurstsAhead = 8;
+
     /// <summary>Most copies of a type made ahead for what one of the level's bombs hands out at once (a cutter's fuse).</summary>
     public const int MostHandedOutAhead = 32;
 
@@ -140,7 +145,7 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, madeAhead;
+    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, madeAhead;
     // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
@@ -148,7 +153,7 @@ public partial class Level
     private void PlanBombReserve()
     {
         bombsToReserve.Clear();
-        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = madeAhead = false;
+        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = madeAhead = false;
         chainRenderersAhead = -1;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
@@ -201,7 +206,9 @@ public partial class Level
             if (!offerAhead) offerAhead = !(controllers?.levelLastChance.MakeOfferAheadStep() ?? false);
             else if (!chainsAhead) chainsAhead = !MakeChainsAheadStep();
             else if (!soundsAhead) soundsAhead = !(SoundManager.InstanceIfExist?.MakeSourceAhead() ?? false);
-            else if (!madeAhead) madeAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
+            else if (!praiseAhead) praiseAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
+            // Last, as it draws nothing: what comes before keeps its frames.
+            else if (!madeAhead) madeAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(ParticleSystemKeys.FX_BOOSTER_EXPLOSION, BurstsAtOnce) ?? false);
             return;
         }
         if (ContentManager.InstanceIfExist is not { } content) return;

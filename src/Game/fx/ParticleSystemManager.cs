@@ -288,21 +288,44 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
                 prefillIndex++;
                 continue;
             }
-            if (copyPreparations.TryGetValue(entry.name, out var prepare)) prepare(go);
-            // Its storage and tables now too: a copy first played late in a level would otherwise make them then.
-            go.GetComponentsInChildren(prefillSystems, includeInactive: true);
-            foreach (var ps in prefillSystems) ps.Prepare();
-            // Room in the frame's lists for the copy's systems, and in the sweep's list for the copy (with its stale
-            // entries from earlier plays, which stay until the next sweep): a blast playing hundreds at once grows none.
-            GameObject.World.GetSystem<ParticleSystemUpdater>().ReserveParked(prefillSystems.Count);
-            GameObject.World.GetSystem<RenderSystem>().ReserveParked(prefillSystems.Count);
-            prefilledCopies++;
-            existedParticleSystemHandlers.EnsureCapacity(2 * prefilledCopies);
-            prefillSystems.Clear();
-            pool.Push(go);
+            Park(pool, go, entry.name);
             prefillMade[entry.name] = made + 1;
             budget--;
         }
+    }
+
+    private void Park(ObjectPool pool, GameObject go, string name)
+    {
+        if (copyPreparations.TryGetValue(name, out var prepare)) prepare(go);
+        // Its storage and tables now too: a copy first played late in a level would otherwise make them then.
+        go.GetComponentsInChildren(prefillSystems, includeInactive: true);
+        foreach (var ps in prefillSystems) ps.Prepare();
+        // Room in the frame's lists for the copy's systems, and in the sweep's list for the copy (with its stale
+        // entries from earlier plays, which stay until the next sweep): a blast playing hundreds at once grows none.
+        GameObject.World.GetSystem<ParticleSystemUpdater>().ReserveParked(prefillSystems.Count);
+        GameObject.World.GetSystem<RenderSystem>().ReserveParked(prefillSystems.Count);
+        prefilledCopies++;
+        existedParticleSystemHandlers.EnsureCapacity(2 * prefilledCopies);
+        prefillSystems.Clear();
+        pool.Push(go);
+    }
+
+    /// <summary>
+    /// One copy of <paramref name="name"/> made and parked when its pool holds fewer than <paramref name="count"/>;
+    /// false once it holds them (or the name has no template). The copy wakes with the game's random sequence set
+    /// aside: what a level makes ahead for itself draws nothing, and play takes it as it would a fresh copy.
+    /// </summary>
+    public bool MakeAheadStep(string name, int count)
+    {
+        // Parked, not made: copies played under an earlier level went with it.
+        if (count <= 0 || string.IsNullOrEmpty(name) || PoolFor(name) is not { } pool || pool.GetObjectsCount() >= count) return false;
+        using (GameRandom.Aside())
+        {
+            var go = pool.CreateNewObject();
+            if (go is null) return false;
+            Park(pool, go, name);
+        }
+        return pool.GetObjectsCount() < count;
     }
 
     private static string? EffectFileOf(AssetLink link)

@@ -17,4 +17,20 @@ public sealed class GameRandomTests
         Assert.InRange(max, 0.99f, 1f);
         Assert.InRange(rangeMax, 2.99f, 3f);
     }
+
+    [Fact]
+    public void DrawsSetAsideLeaveTheSequenceWhereItWasEvenNested()
+    {
+        GameRandom.InitState(7);
+        float first = GameRandom.Value, second = GameRandom.Value;
+        GameRandom.InitState(7);
+        Assert.Equal(first, GameRandom.Value);
+        using (GameRandom.Aside())
+        {
+            _ = GameRandom.Range(0, 100);
+            using (GameRandom.Aside()) _ = GameRandom.Value;
+            _ = GameRandom.Value;
+        }
+        Assert.Equal(second, GameRandom.Value);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
+using Prismfall.Engine.Core;
 using Prismfall.Field;
 using Prismfall.Framework;
 using Prismfall.Framework.Assets;
@@ -148,6 +149,41 @@ public sealed class EffectPoolTests : IDisposable
         w.Host.StepUntil(() => !fresh.IsAlive, 600);
         w.Host.StepSeconds(PoolableParticle.DELAY_BETWEEN_CHECK_ON_LIVE + 0.1f);
         Assert.True(InPool(fresh));
+    }
+
+    [Fact]
+    public void CopiesALevelMakesAheadDrawNothingAndPlayAsFreshOnesWithoutAllocating()
+    {
+        const string Burst = ParticleSystemKeys.FX_BOOSTER_EXPLOSION;
+        w.Effects.isNeedAutoDestroyEffects = false;
+        // Two bursts at once from an empty pool: two fresh copies, and where the game's sequence stands after them.
+        GameRandom.InitState(5);
+        var a = w.Effects.PlaySystemOnce(Burst, Vector3.Zero, Quaternion.Identity)!;
+        var b = w.Effects.PlaySystemOnce(Burst, Vector3.Zero, Quaternion.Identity)!;
+        float afterFresh = GameRandom.Value;
+        var pool = a.GetComponent<PoolableObjectInfo>()!.poolReference!;
+        w.Host.StepUntil(() => InPool(a) && InPool(b), 900);
+        Assert.Equal(2, pool.MadeCount);
+
+        // Two more made ahead: the sequence is where it was.
+        GameRandom.InitState(5);
+        float first = GameRandom.Value;
+        GameRandom.InitState(5);
+        Assert.True(w.Effects.MakeAheadStep(Burst, 4));
+        Assert.False(w.Effects.MakeAheadStep(Burst, 4));
+        Assert.False(w.Effects.MakeAheadStep(Burst, 4));
+        Assert.Equal(4, pool.GetObjectsCount());
+        Assert.Equal(first, GameRandom.Value);
+
+        // Two bursts from the parked copies draw what two fresh copies drew, and make nothing.
+        GameRandom.InitState(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Effects.PlaySystemOnce(Burst, Vector3.Zero, Quaternion.Identity);
+        w.Effects.PlaySystemOnce(Burst, Vector3.Zero, Quaternion.Identity);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(afterFresh, GameRandom.Value);
+        Assert.Equal(0, made);
+        Assert.Equal(4, pool.MadeCount);
     }
 
     [Fact]

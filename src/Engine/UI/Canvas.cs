@@ -70,6 +70,9 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
+    /// <summary>This canvas's batch for the touch test, kept with it; empty between touches.</summary>
+    internal CanvasSystem.CanvasBatch? Batch;
+
     internal Canvas? FindParentCanvas()
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)

@@ -13,7 +13,6 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
     private bool contributing;
     private readonly List<Canvas> canvases = new();
     private readonly List<CanvasBatch> batches = new();
-    private readonly List<CanvasBatch> spareBatches = new();
     private int batchCount;
 
     /// <summary>Early in the render phase: layout is final before anything is drawn.</summary>
@@ -24,6 +23,9 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
+        // A touch sorts every canvas into a batch: room for them all now, not at the first touch that sees them.
+        batches.EnsureCapacity(canvases.Count);
+        c.Batch ??= new CanvasBatch();
         if (contributing) return;
         contributing = true;
         World.GetSystem<RenderSystem>().AddContributor(this);
@@ -101,7 +103,7 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
         return batches;
     }
 
-    /// <summary>Back to the spares, holding nothing: a kept batch would keep its canvas and graphics after they went.</summary>
+    /// <summary>Emptied between touches: a batch kept full would keep its canvas's graphics after they went.</summary>
     private void RecycleBatches()
     {
         for (int i = 0; i < batchCount; i++)
@@ -110,7 +112,6 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
             b.Graphics.Clear();
             b.Canvas = null!;
             b.Root = null!;
-            spareBatches.Add(b);
         }
         batches.Clear();
         batchCount = 0;
@@ -132,13 +133,9 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
 
     private CanvasBatch NewBatch(Canvas canvas, Canvas root)
     {
-        CanvasBatch b;
-        if (spareBatches.Count > 0)
-        {
-            b = spareBatches[^1];
-            spareBatches.RemoveAt(spareBatches.Count - 1);
-        }
-        else b = new CanvasBatch();
+        // Each canvas keeps its own batch, so the graphics list has the room of that canvas's busiest touch; shared
+        // spares traded canvases between touches and grew again whenever a big screen took a small one's list.
+        var b = canvas.Batch ??= new CanvasBatch();
         b.Canvas = canvas;
         b.Root = root;
         b.SortingOrder = canvas.SortingOrder;

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Prismfall.Engine.UI;
+
+namespace Prismfall.Engine.Tests.UI;
+
+public sealed class CanvasTouchTests : UiFixture
+{
+    // A full screen over a one-button canvas: batches shared between canvases traded lists at the next touch, and the
+    // screen's graphics grew the small canvas's list again.
+    [Fact]
+    public void TouchesAfterTheFirstSortTheCanvasesWithoutAllocating()
+    {
+        var button = Area("button", 10, 10, 100, 100);
+        var screen = MakeCanvas("screen", 1);
+        for (int i = 0; i < 40; i++) Area("cell" + i, screen.Transform, 200 + i, 200, 10, 10);
+        Host.Step();
+        var canvases = Host.World.GetSystem<CanvasSystem>();
+        Assert.Same(button, canvases.Raycast(new Vector2(50, 50)));
+        for (int touch = 0; touch < 3; touch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var hit = canvases.Raycast(new Vector2(50, 50));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Same(button, hit);
+        }
+    }
+}

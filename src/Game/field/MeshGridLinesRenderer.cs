@@ -47,6 +47,8 @@ public sealed class MeshGridLinesRenderer : Renderer
         joinedGlow = join ? new Material(Shader.Find(Shader.GridGlowName)) { Name = "Grid glows", Blend = materials[0].Glow!.Blend, MainTexture = materials[0].Glow!.MainTexture } : null;
         for (int i = 0; i < materials.Count; i++)
             rows.Add(new Row(materials[i].Line, materials[i].Glow, join ? new Color32((byte)i, 0, 0, 255) : Color32.White));
+        // The joined arrays are made now, with the level, not in the frame the first lines are drawn.
+        if (join) UpdateJoined();
     }
 
     /// <summary>Draws its rows together (two draws for the whole grid).</summary>

@@ -190,12 +190,17 @@ public sealed class PictureGridTests
     }
 
     // A 50 by 50 picture broken in the middle (over a thousand lines) under an orthographic camera.
-    private static PictureWorld DamagedGridInView(out RecordingBackend backend)
+    private static void AddCamera()
     {
-        var w = PictureWorld.Grid(50, 50);
         var go = new GameObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0f, 0f, -10f);
         go.AddComponent<Camera>().OrthographicSize = 960f;
+    }
+
+    private static PictureWorld DamagedGridInView(out RecordingBackend backend)
+    {
+        var w = PictureWorld.Grid(50, 50);
+        AddCamera();
         backend = (RecordingBackend)RenderSystem.Of(w.Host.World).Backend;
         w.Mesh.DamageMesh(Vector3.Zero, 300f, null);
         return w;
@@ -232,6 +237,29 @@ public sealed class PictureGridTests
                 .Select(c => c.BorrowedVertices![c.VertexStart].Color.R).ToArray();
             Assert.Equal(Enumerable.Range(0, rowOfLines.Length).Select(i => (byte)i), rowOfLines);
         }
+    }
+
+    // The joined materials get every row's values when the rows are set: their first writing made each row's arrays in
+    // the frame a level's first lines were drawn.
+    [Fact]
+    public void TheNextLevelsFirstLinesDrawWithoutAllocating()
+    {
+        using var w = PictureWorld.Grid(30, 30);
+        AddCamera();
+        var grid = w.Mesh.MeshGridRenderer!;
+        var all = w.Mesh.CurrenteMeshTriangles.ToList();
+        foreach (var t in all) t.DamageAction();
+        grid.UpdateMeshGrid(all);
+        w.Host.Step(2);
+        // The next level: its rows set again, its lines drawn.
+        grid.ClearStartedMeshGrid();
+        grid.ClearGridInfo();
+        grid.InitializeEnvironment();
+        grid.UpdateMeshGrid(all);
+        Assert.True(grid.LineCount > 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Step(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

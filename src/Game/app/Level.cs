@@ -555,7 +555,9 @@ public partial class Level : Behaviour
     {
         var c = controllers;
         if (c is null) return;
-        var resting = new List<SimpleBomb>();
+        // The kept list while no earlier clean-up is still scaling its bombs out, else one of this clean-up's own.
+        var resting = restingScalingOut ? new List<SimpleBomb>() : restingAtEnd;
+        resting.Clear();
         foreach (var bomb in c.stoppedBomb.ActiveBombs)
             if (bomb.IsAlive() && IsNotExplodedAfterStop(bomb.BombType)) resting.Add(bomb);
 
@@ -569,15 +571,38 @@ public partial class Level : Behaviour
         c.stoppedBomb.StopContolBombs(resting);
         c.bombChains.RemoveChains();
         DisableBorderColliders();
-        c.bombsScaleOut.ScaleOutBombs(resting, () =>
+        if (ReferenceEquals(resting, restingAtEnd))
         {
-            foreach (var bomb in resting)
-            {
-                if (bomb.IsNull()) continue;
-                bomb.Release();
-            }
-        });
+            restingScalingOut = true;
+            c.bombsScaleOut.ScaleOutBombs(resting, releaseRestingAtEnd);
+        }
+        else c.bombsScaleOut.ScaleOutBombs(resting, () => Release(resting));
         if (Catapult.IsAlive()) Catapult!.DestroyAttachedBomb();
+    }
+
+    // The field's clean-up and its bombs at rest, kept with the level: a won level clears its field in the middle of
+    // its finale.
+    private readonly List<SimpleBomb> restingAtEnd = new();
+    private bool restingScalingOut;
+    private readonly Action releaseRestingAtEnd, destroyElements;
+
+    public Level()
+    {
+        releaseRestingAtEnd = () =>
+        {
+            restingScalingOut = false;
+            Release(restingAtEnd);
+        };
+        destroyElements = DestroyElements;
+    }
+
+    private static void Release(List<SimpleBomb> resting)
+    {
+        foreach (var bomb in resting)
+        {
+            if (bomb.IsNull()) continue;
+            bomb.Release();
+        }
     }
 
     /// <summary>
@@ -585,7 +610,7 @@ public partial class Level : Behaviour
     /// start: the next start cancels it, so a level started at once keeps its catapult's bomb and its borders, and the
     /// level's own end cancels it too, since the end clears the field itself.
     /// </summary>
-    public void DestroyElementsAfter(float delay) => Scheduler.Instance.CallMethodWithDelay(this, DestroyElements, delay, false);
+    public void DestroyElementsAfter(float delay) => Scheduler.Instance.CallWithDelay(this, destroyElements, delay, false);
 
     private static bool IsNotExplodedAfterStop(BombType type)
     {

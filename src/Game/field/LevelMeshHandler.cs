@@ -196,13 +196,15 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
 
     public override void LoseLevel()
     {
-        int start = startIndex;
-        Scheduler.Instance.CallMethodWithDelay(this, () =>
-        {
-            if (start != startIndex) return;
-            ActualLevel?.StopAllInteractions(false);
-            LevelEnd(0f);
-        }, Level.DebugLevelEndDelay, false);
+        loseStart = startIndex;
+        Scheduler.Instance.CallWithDelay(this, loseAfterDelay, Level.DebugLevelEndDelay, false);
+    }
+
+    private void LoseAfterDelay()
+    {
+        if (loseStart != startIndex) return;
+        ActualLevel?.StopAllInteractions(false);
+        LevelEnd(0f);
     }
 
     // ---- bombs and damage ----
@@ -322,14 +324,18 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
     // The level start the offer was made in (one a level), and its answers, made with the handler.
     private int offerStart;
     private readonly Action offerTaken, offerDeclined;
-    // The finale's end, made with the handler: the finale starts in the middle of play.
-    private readonly Action finaleFinished;
+    // The finale's end and the level's end steps, made with the handler: they come in the middle of play. Each delayed
+    // step reads the level start it was asked in (a level ends once a start).
+    private readonly Action finaleFinished, endAfterDelay, loseAfterDelay;
+    private int endStart, loseStart;
 
     public LevelMeshHandler()
     {
         offerTaken = OfferTaken;
         offerDeclined = OfferDeclined;
         finaleFinished = FinaleFinished;
+        endAfterDelay = EndAfterDelay;
+        loseAfterDelay = LoseAfterDelay;
     }
 
     private void OfferTaken()
@@ -370,8 +376,13 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         level.DisableBorderColliders();
         ProgressManager.Instance.IsLastLevelCompleted = IsMeshDestroyed;
         level.StopAllInteractions(IsMeshDestroyed);
-        int start = startIndex;
-        Scheduler.Instance.CallMethodWithDelay(this, () => { if (start == startIndex) EndStep(); }, Level.DebugLevelEndDelay + delay, false);
+        endStart = startIndex;
+        Scheduler.Instance.CallWithDelay(this, endAfterDelay, Level.DebugLevelEndDelay + delay, false);
+    }
+
+    private void EndAfterDelay()
+    {
+        if (endStart == startIndex) EndStep();
     }
 
     /// <summary>Decided by the progress when it runs: a win that came while a loss was on its way wins.</summary>

@@ -111,6 +111,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Fixtures taken off the body (switched off, shape changed), kept to be reshaped and put back.</summary>
     internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> SpareFixtures = new(1);
     internal bool Active;
+    internal bool InBroadphaseRoom; // counted among the colliders a rigid body may bring into play
     internal bool Dirty;
     internal bool ShapeDirty = true;
     internal int Id;

@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem
     internal void Release(Collider2D c)
     {
         if (!c.Released && c.Id != 0) colliderCount--;
+        if (c.InBroadphaseRoom) { c.InBroadphaseRoom = false; bodyFixtureRoom--; }
         c.Released = true;
         FullDetach(c);
         if (c.IgnoredWith is { } list)
@@ -116,8 +117,9 @@ public sealed partial class PhysicsSystem
             pb.LastStepAngle = pb.Angle;
             rb.Body = pb;
             AddTo(rigidBodies, pb, ref pb.RigidIndex);
-            // Every body may move or change in one step: room for all of them, made with the body, not in a step.
+            // Every body may be live, move or change in one step: room for all of them, made with the body, not in a step.
             movedBodies.EnsureCapacity(rigidBodies.Capacity);
+            activeBodies.EnsureCapacity(rigidBodies.Capacity);
             dirtyRigidbodies.EnsureCapacity(rigidBodies.Capacity);
             var (v, w) = rb.TakePending();
             body.LinearVelocity = ToMetres(v);
@@ -127,6 +129,7 @@ public sealed partial class PhysicsSystem
             // Colliders below it (already on static bodies, or waiting) now belong to it.
             var below = rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true);
             foreach (var c in below) { if (c.Body is not null && c.Body != pb) FullDetach(c); MarkDirty(c); }
+            foreach (var c in below) CountInBroadphaseRoom(c);
         }
         var b2 = pb.Body;
         var type = ToAether(rb.BodyType);
@@ -234,6 +237,7 @@ public sealed partial class PhysicsSystem
 
     private void Attach(Collider2D c, PhysicsBody pb)
     {
+        if (!pb.IsStaticOwner) CountInBroadphaseRoom(c);
         c.Body = pb;
         pb.Colliders.Add(c);
         if (c.GameObject != pb.Owner) pb.HasChildColliders = true;

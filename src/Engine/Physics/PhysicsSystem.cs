@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly Stack<StaticGroup> groupPool = new();
     private readonly List<PhysicsBody> regroup = new();
     private readonly List<PhysicsBody> rigidBodies = new();
+    private int bodyFixtureRoom, broadphaseRoom;
     private readonly List<PhysicsBody> movedBodies = new();
     private readonly Stack<PhysicsBody> staticPool = new();
     private readonly List<Collider2D> dirtyColliders = new();
@@ -130,6 +131,22 @@ public sealed partial class PhysicsSystem : WorldSystem
         gridDirty.EnsureCapacity(room);
         staticPool.EnsureCapacity(room);
         if (links.Length < room) Array.Resize(ref links, room);
+    }
+
+    /// <summary>
+    /// Every rigid body's colliders may be in play at once (a pool's parked copies all taken in one busy moment): the
+    /// broadphase takes room for them as a body is made or a collider joins one, so a fixture joining in play never
+    /// grows the tree. Counted once a collider, until it is destroyed.
+    /// </summary>
+    private void CountInBroadphaseRoom(Collider2D c)
+    {
+        if (c.InBroadphaseRoom || c.Released) return;
+        c.InBroadphaseRoom = true;
+        bodyFixtureRoom++;
+        int fixtures = aworld.ProxyCount + bodyFixtureRoom;
+        if (2 * fixtures <= broadphaseRoom) return;
+        int capacity = BroadphaseRoom.Ensure(aworld, fixtures);
+        broadphaseRoom = capacity < 0 ? int.MaxValue : capacity;
     }
 
     /// <summary>Room the step's lists have for pairs and events (for tests and diagnostics).</summary>

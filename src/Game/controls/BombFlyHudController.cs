@@ -71,25 +71,90 @@ public sealed class BombFlyHudController
         var s = currentSettings;
         for (int i = 0; i < bombs.Count; i++)
         {
-            var image = bombs[i];
-            var t = image.Transform;
-            s.scaleAnimation?.Play(v => { if (t.IsAlive()) t.LocalScale = v; }, this);
-            var begin = t.Position;
-            var end = TargetOf(controller, i, begin) with { Z = 0f };
-            var flight = Tweens.Value(0f, 1f, isFreeBombBooster ? 0f : s.flyDuration, p =>
-                {
-                    if (t.IsAlive()) t.Position = Vector3.Lerp(begin, end, p);
-                })
+            var flight = TakeFlight(bombs[i], onOneItemCompleted);
+            if (s.scaleAnimation is { } scale)
+            {
+                flight.Scaling = true;
+                scale.Play(flight.ScaleStep, this, flight.ScaleDone);
+            }
+            flight.Begin = flight.Transform.Position;
+            flight.End = TargetOf(controller, i, flight.Begin) with { Z = 0f };
+            var tween = Tweens.Value(0f, 1f, isFreeBombBooster ? 0f : s.flyDuration, flight.MoveStep)
                 .SetId(this)
-                .OnComplete(() => Arrive(image, onOneItemCompleted));
-            if (!isFreeBombBooster && s.curve is { Length: > 0 }) flight.SetEase(s.curve);
-            else flight.SetEase(Ease.Linear);
-            flight.Pause();
-            sequence.AppendCallback(() => flight.Play()).AppendInterval(s.delayDetweenBombs);
+                .OnComplete(flight.Arrived);
+            if (!isFreeBombBooster && s.curve is { Length: > 0 }) tween.SetEase(s.curve);
+            else tween.SetEase(Ease.Linear);
+            tween.Pause();
+            flight.Tween = tween;
+            sequence.AppendCallback(flight.Start).AppendInterval(s.delayDetweenBombs);
         }
         sequence.Pause();
         allBombs.AddRange(bombs);
         return sequence;
+    }
+
+    // A flight's steps are made once with the flight and kept for the next: a flight made of closures and their
+    // delegates cost a few hundred bytes a bomb in play.
+    private sealed class Flight
+    {
+        public readonly BombFlyHudController Owner;
+        public BoosterBombView Image = null!;
+        public Transform Transform = null!;
+        public Vector3 Begin, End;
+        public Tween Tween;
+        public Action? OnOneItemCompleted;
+        // Back to the spares once its image is gone and its scaling is over (a scaling may outlast the flight).
+        public bool Scaling, Flying;
+        public readonly Action<Vector3> ScaleStep;
+        public readonly Action ScaleDone, Start, Arrived, RemoveImage;
+        public readonly Action<float> MoveStep;
+
+        public Flight(BombFlyHudController owner)
+        {
+            Owner = owner;
+            ScaleStep = v => { if (Transform.IsAlive()) Transform.LocalScale = v; };
+            ScaleDone = () =>
+            {
+                Scaling = false;
+                Owner.ReturnIfDone(this);
+            };
+            MoveStep = p => { if (Transform.IsAlive()) Transform.Position = Vector3.Lerp(Begin, End, p); };
+            Start = () => Tween.Play();
+            Arrived = () => Owner.Arrive(this);
+            RemoveImage = () => Owner.Remove(this);
+        }
+    }
+
+    private readonly List<Flight> flights = new();
+    private readonly Stack<Flight> spareFlights = new();
+
+    private Flight TakeFlight(BoosterBombView image, Action? onOneItemCompleted)
+    {
+        var f = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);
+        f.Image = image;
+        f.Transform = image.Transform;
+        f.OnOneItemCompleted = onOneItemCompleted;
+        f.Flying = true;
+        flights.Add(f);
+        return f;
+    }
+
+    private void ReturnIfDone(Flight f)
+    {
+        if (f.Flying || f.Scaling) return;
+        Forget(f);
+        flights.Remove(f);
+        spareFlights.Push(f);
+    }
+
+    // A spare holds no image or callback of a level gone.
+    private static void Forget(Flight f)
+    {
+        f.Image = null!;
+        f.Transform = null!;
+        f.OnOneItemCompleted = null;
+        f.Tween = default;
+        f.Flying = f.Scaling = false;
     }
 
     // Without the in-level screen the bombs go to the catapult, so a flight still ends where the bomb is loaded.
@@ -100,22 +165,32 @@ public sealed class BombFlyHudController
         return catapult.IsAlive() ? catapult!.Transform.Position : fallback;
     }
 
-    private void Arrive(BoosterBombView image, Action? onOneItemCompleted)
+    private void Arrive(Flight flight)
     {
+        var image = flight.Image;
+        var onOneItemCompleted = flight.OnOneItemCompleted;
         if (image.IsAlive())
         {
             image.SetEnabled(false);
-            Scheduler.InstanceIfExist?.CallMethodWithDelay(image, () => Remove(image), currentSettings.trailLifeTimeAfterDie, false);
+            Scheduler.InstanceIfExist?.CallWithDelay(image, flight.RemoveImage, currentSettings.trailLifeTimeAfterDie, false);
         }
-        else allBombs.Remove(image);
+        else
+        {
+            allBombs.Remove(image);
+            flight.Flying = false;
+            ReturnIfDone(flight);
+        }
         CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.PlayAddBoosterBombAnimation();
         onOneItemCompleted?.Invoke();
     }
 
-    private void Remove(BoosterBombView image)
+    private void Remove(Flight flight)
     {
+        var image = flight.Image;
         allBombs.Remove(image);
         Release(image);
+        flight.Flying = false;
+        ReturnIfDone(flight);
     }
 
     // Back to the content manager for the next flight (destroyed without one).
@@ -166,5 +241,13 @@ public sealed class BombFlyHudController
             Release(image);
         }
         allBombs.Clear();
+        // Every step of theirs is gone with the tweens and the calls above, a gone image's call too.
+        foreach (var f in flights)
+        {
+            if (f.Image is not null) scheduler?.UnscheduleAllMethodForTarget(f.Image);
+            Forget(f);
+            spareFlights.Push(f);
+        }
+        flights.Clear();
     }
 }

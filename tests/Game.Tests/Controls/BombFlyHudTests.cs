@@ -155,6 +155,29 @@ public sealed class BombFlyHudTests : IDisposable
         Assert.All(images, i => Assert.True(IsParked(i)));
     }
 
+    // The flights' steps are kept between flights: made of closures, each bomb's flight cost a few hundred bytes.
+    [Fact]
+    public void FlightsAfterTheFirstAreSetUpWithoutAllocatingAndStillArriveInTurn()
+    {
+        var s = Settings;
+        int arrived = 0;
+        Action onArrived = () => arrived++;
+        foreach (bool measured in new[] { false, true })
+        {
+            var images = Spawn(2, new Vector3(-200f, 600f, 0f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fly.MoveToHud(images, cells, false, onArrived).Play();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (measured) Assert.Equal(0, bytes);
+            world.StepSeconds(s.flyDuration + 0.02f);
+            Assert.Equal(measured ? 3 : 1, arrived);
+            world.StepSeconds(s.delayDetweenBombs + s.trailLifeTimeAfterDie + 0.05f);
+            Assert.Equal(measured ? 4 : 2, arrived);
+            Assert.Empty(fly.AllBombs);
+            Assert.All(images, i => Assert.True(IsParked(i)));
+        }
+    }
+
     [Fact]
     public void AFreeBombJumpsToItsTargetAsItsFlightStartsAndStillArrives()
     {

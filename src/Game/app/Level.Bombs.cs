@@ -239,7 +239,7 @@ public partial class Level
 
     /// <summary>
     /// One step of the chains' make-ahead: a visual a call, then room in the explosion queue for as many bombs (a chain
-    /// sets its partners off through it); false once the level has them.
+    /// sets its partners off through it) and in the scheduler for their rests' delayed calls; false once the level has them.
     /// </summary>
     public bool MakeChainsAheadStep()
     {
@@ -247,6 +247,8 @@ public partial class Level
         if (chainRenderersAhead < 0) chainRenderersAhead = ChainRenderersAhead;
         if (c.bombChains.MakeRendererAhead(chainRenderersAhead)) return true;
         c.explosions.MakeQueueRoomAhead(chainRenderersAhead);
+        // A bomb resting schedules its trail's end and its look for triangles under it; a blast rests many at once.
+        Scheduler.Instance.MakeRoom(2 * chainRenderersAhead);
         return false;
     }
 

@@ -19,6 +19,22 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
     // several delayed steps in each of their (pooled) lives.
     private readonly Stack<SchedulerTask> spareTasks = new();
     private readonly Stack<LinkedListNode<SchedulerTask>> spareNodes = new();
+    private int tasksMade, nodesMade;
+
+    /// <summary>
+    /// Spare tasks and nodes for this many fire-and-forget calls pending at once beyond those pending now, so a new
+    /// peak of them (many bombs resting in one blast) makes nothing; the spares' stacks hold every task and node made.
+    /// </summary>
+    public void MakeRoom(int calls)
+    {
+        lock (addGate)
+        {
+            while (spareTasks.Count < calls) { spareTasks.Push(new SchedulerTask(null, null, 0f, false, true)); tasksMade++; }
+            while (spareNodes.Count < calls) { spareNodes.Push(new LinkedListNode<SchedulerTask>(null!)); nodesMade++; }
+            spareTasks.EnsureCapacity(tasksMade);
+            spareNodes.EnsureCapacity(nodesMade);
+        }
+    }
 
     public SchedulerTask CallMethodWithDelay(object? target, Action? callback, float delay, bool unscaled)
     {
@@ -34,7 +50,7 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
     public void CallWithDelay(object? target, Action? callback, float delay, bool unscaled)
     {
         SchedulerTask task;
-        lock (addGate) task = spareTasks.Count > 0 ? spareTasks.Pop() : new SchedulerTask(null, null, 0f, false, true);
+        lock (addGate) task = spareTasks.Count > 0 ? spareTasks.Pop() : NewTask();
         task.Target = target;
         task.Method = callback;
         task.Interval = delay;
@@ -47,11 +63,23 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
     {
         lock (addGate)
         {
-            var node = spareNodes.Count > 0 ? spareNodes.Pop() : new LinkedListNode<SchedulerTask>(task);
+            var node = spareNodes.Count > 0 ? spareNodes.Pop() : NewNode(task);
             node.Value = task;
             task.Node = node;
             addList.AddLast(node);
         }
+    }
+
+    private SchedulerTask NewTask()
+    {
+        tasksMade++;
+        return new SchedulerTask(null, null, 0f, false, true);
+    }
+
+    private LinkedListNode<SchedulerTask> NewNode(SchedulerTask task)
+    {
+        nodesMade++;
+        return new LinkedListNode<SchedulerTask>(task);
     }
 
     // A task leaves its list for good: its node (and a reusable task itself) wait for the next calls.

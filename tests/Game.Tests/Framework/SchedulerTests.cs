@@ -58,6 +58,33 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void RoomMadeAheadTakesANewPeakOfDelayedCallsWithoutAllocatingAndTheyAllFireOnce()
+    {
+        int fired = 0;
+        Action step = () => fired++;
+        // One round first, so the scheduler's own lists have seen a call (not the room under test).
+        scheduler.CallWithDelay(owner, step, 0.05f, false);
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.Tick(0.1f, 0.1f);
+
+        scheduler.MakeRoom(40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) scheduler.CallWithDelay(owner, step, 0.05f * (i % 3), false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        for (int i = 0; i < 4; i++) scheduler.Tick(0.1f, 0.1f);
+        Assert.Equal(41, fired);
+        Assert.Equal(0, scheduler.RunningCount);
+        // Back in the spares without growing their stacks: the same peak again makes nothing.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) scheduler.CallWithDelay(owner, step, 0f, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.Tick(0.1f, 0.1f);
+        Assert.Equal(81, fired);
+    }
+
+    [Fact]
     public void AOneShotShorterThanAFrameFiresOnItsFirstTickOnce()
     {
         int fired = 0;

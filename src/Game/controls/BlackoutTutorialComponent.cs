@@ -10,18 +10,20 @@ public class BlackoutTutorialComponent : StartActionBombAboveCatapultTutorialCom
     public Color fromColor = new(0f, 0f, 0f, 0f);
     public Color toColor = new(0f, 0f, 0f, 0.6f);
     public float duration = 0.3f;
+    // Made once: a step starts at every turn it is shown.
+    private Action? startBlackout, workingComplete;
 
     public override void StartAnimation()
     {
         base.StartAnimation();
         // A pending blackout outlives the step's deinitialisation on purpose: the lightening still plays and reports.
-        Tweens.Sequence().AppendInterval(delay).AppendCallback(StartBlackout).AppendInterval(0.01f).SetUpdate(true).SetId(this);
+        Tweens.Sequence().AppendInterval(delay).AppendCallback(startBlackout ??= StartBlackout).AppendInterval(0.01f).SetUpdate(true).SetId(this);
     }
 
     private void StartBlackout()
     {
         if (CustomSceneManager.InstanceIfExist?.RootObjectWithScreenType(ScreenType.GameScreen)?.SelfScreen is not GameScreen screen) return;
-        screen.StartBlackoutAnimation(fromColor, toColor, duration, TutorialComponentWorkingComplete, this);
+        screen.StartBlackoutAnimation(fromColor, toColor, duration, workingComplete ??= TutorialComponentWorkingComplete, this);
     }
 
     protected override void OnDestroy()

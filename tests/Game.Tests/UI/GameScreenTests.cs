@@ -83,6 +83,33 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal("4", counter.Value);
     }
 
+    // A fade's steps are kept for the next fade; one taken over still ends with its own step, the later with its own.
+    [Fact]
+    public void ABlackoutAfterTheFirstAllocatesNothingAndATakenOverOneEndsWithItsOwnStep()
+    {
+        var image = world.Element<Image>("Blackout");
+        screen.blackoutImage = image;
+        var dim = new Color(0f, 0f, 0f, 0.6f);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        var ended = new List<string>();
+        Action first = () => ended.Add("first"), second = () => ended.Add("second"), third = () => ended.Add("third");
+        screen.StartBlackoutAnimation(clear, dim, 0.3f, first, this);
+        world.StepSeconds(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        screen.StartBlackoutAnimation(dim, clear, 0.3f, second, this);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        world.StepSeconds(0.1f);
+        screen.StartBlackoutAnimation(clear, dim, 0.3f, third, this);
+        Assert.Equal(["first", "second"], ended);
+        Assert.True(image.GameObject.ActiveSelf);
+        world.StepSeconds(0.5f);
+        Assert.Equal(["first", "second", "third"], ended);
+        Assert.Equal(0.6f, image.Color.A, 3);
+        screen.StartBlackoutAnimation(dim, clear, 0.2f, null, this);
+        world.StepSeconds(0.4f);
+        Assert.False(image.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void TheNextBombsIconShowsAndAnIconThatStopsShowingStaysUntilTheNextRedraw()
     {

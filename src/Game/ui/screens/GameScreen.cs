@@ -585,12 +585,45 @@ public class GameScreen : BaseLevelScreen
         bool takesOver = Tweens.KillByTarget(image, complete: true) > 0;
         image.Color = takesOver ? current : fromColor;
         if (takesOver || MathUtil.Approximately(image.Color.A, 0f)) CommonUtility.SetObjectActive(image.GameObject, true);
-        Tweens.To(() => image.Color, c => { if (image.IsAlive()) image.Color = c; }, toColor, duration).SetId(id).SetTarget(image).SetUpdate(true)
-            .OnComplete(() =>
-            {
-                if (MathUtil.Approximately(toColor.A, 0f)) CommonUtility.SetObjectActive(image.GameObject, false);
-                callback?.Invoke();
-            });
+        var fade = spareBlackoutFades.Count > 0 ? spareBlackoutFades.Pop() : new BlackoutFade(this);
+        fade.Image = image;
+        fade.ToColor = toColor;
+        fade.Callback = callback;
+        Tweens.To(fade.Getter, fade.Setter, toColor, duration).SetId(id).SetTarget(image).SetUpdate(true).OnComplete(fade.Completed);
+    }
+
+    // A tutorial's steps fade the blackout at every turn: a fade's state and steps are kept for the next once it ends
+    // (one killed unfinished is left to the collector).
+    private readonly Stack<BlackoutFade> spareBlackoutFades = new();
+
+    private sealed class BlackoutFade
+    {
+        private readonly GameScreen owner;
+        public Image Image = null!;
+        public Color ToColor;
+        public Action? Callback;
+        public readonly Func<Color> Getter;
+        public readonly Action<Color> Setter;
+        public readonly Action Completed;
+
+        public BlackoutFade(GameScreen owner)
+        {
+            this.owner = owner;
+            Getter = () => Image.Color;
+            Setter = c => { if (Image.IsAlive()) Image.Color = c; };
+            Completed = Complete;
+        }
+
+        private void Complete()
+        {
+            var image = Image;
+            var callback = Callback;
+            if (MathUtil.Approximately(ToColor.A, 0f)) CommonUtility.SetObjectActive(image.GameObject, false);
+            Image = null!;
+            Callback = null;
+            owner.spareBlackoutFades.Push(this);
+            callback?.Invoke();
+        }
     }
 
     private void BombTrayCell_OnTweenFinished(bool isShowed)

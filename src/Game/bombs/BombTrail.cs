@@ -98,6 +98,14 @@ public sealed class BombTrail : Behaviour, IPoolCallback
         ObjectPoolHelper.ReturnToPool(GameObject);
     }
 
+    // The effect is left under the trail when its bomb goes, and the removal follows: room and step from the start,
+    // not at the first bomb's end.
+    protected override void Awake()
+    {
+        Transform.MakeChildRoom(1);
+        removeStep = DestroyTrail;
+    }
+
     protected override void OnEnable() => Listen(true);
 
     protected override void OnDisable()
@@ -134,7 +142,6 @@ public sealed class BombTrail : Behaviour, IPoolCallback
         var scheduler = Scheduler.InstanceIfExist;
         if (scheduler is null) return;
         isRemovalScheduled = true;
-        removeStep ??= DestroyTrail;
         scheduler.CallWithDelay(this, removeStep, visualInfo.destroyDelay, false);
     }
 

@@ -32,8 +32,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
     // Entries that left the queue, for the next queued bombs (one or more at every rest).
     private readonly Stack<DelayBombExplosionInfo> spareEntries = new();
     private readonly List<SimpleBomb> leftFieldScratch = new();
-    /// <summary>Bombs the rest tracking has room for from the start: more than play has had flying at once (a cutter's fuse hands out 32).</summary>
-    public const int RestTrackingRoom = 32;
+    /// <summary>Bombs the rest tracking has room for from the start: a cutter's fuse hands out 32 while bombs before it still fly, and a crowd of forty green bombs with their splits has had 47 flying.</summary>
+    public const int RestTrackingRoom = 64;
 
     // Seconds each flying bomb has been slower than the rest speed: last frame's and this frame's.
     private Dictionary<SimpleBomb, float> slowTimes = new();

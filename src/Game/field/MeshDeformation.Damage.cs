@@ -298,6 +298,8 @@ public sealed partial class MeshDeformation
         // (as many as burst at once) and for the most flights play has had at once (some 450 on the largest picture).
         TriangleColorAnimator.Instance.Reserve(n / 4 + 64);
         Tweens.Reserve(FlightsAtOnce);
+        // A triangle's burst or flight starts after its delay, and each damage closes its rings after one.
+        Scheduler.Instance.MakeRoom(n / 5 + FlightsAtOnce + DamagesMadeAhead);
     }
 
     internal const int FlightsAtOnce = 512;

@@ -235,6 +235,25 @@ public sealed class BombEffectTests : IDisposable
     }
 
     [Fact]
+    public void AFreshTrailKeepsItsEffectWhenItsFirstBombGoesWithoutAllocating()
+    {
+        var bomb = world.Create(BombType.Red, world.PictureCenter + new Vector3(0f, -300f, 0f));
+        var trail = BombPresentation.Component<BombMeshTrailComponent>(bomb).Trail!;
+        bomb.Shot(new Vector2(0f, 1600f));
+        Assert.True(world.Host.StepUntil(() => trail.TrailEffect.IsCurrent, 120));
+        var effect = trail.TrailEffect.Handler!;
+        // The removal's delayed call has its room as a picture gives it, and the particles' shared scratch list is
+        // made at the first stop of all.
+        Prismfall.Framework.Scheduler.Instance.MakeRoom(64);
+        ParticleSystemManager.Instance.PlaySystemOnce(ParticleSystemKeys.FX_DEFAULT_EXPLOSION, Vector3.Zero, Quaternion.Identity)?.Stop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        trail.Deinitialize();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(trail.Transform, effect.Transform.Parent);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void ARestingBombsTrailStopsEmittingAndIsRemovedAfterItsDelay()
     {
         var bomb = world.Create(BombType.Red, world.PictureCenter + new Vector3(0f, -300f, 0f));

@@ -269,6 +269,17 @@ public sealed partial class ParticleSystem
     // Most live systems are rings and bursts between plays: the cameras pass an empty one by without asking it.
     private void TellRenderer(ParticleSystemRenderer r) => r.DrawsNothing = vertexCount == 0 || indexCount < 3;
 
+    // The tables the over-lifetime modules will read, made (not filled: that waits for the first draw) as they are set now.
+    private void MakeLifetimeTables()
+    {
+        var sol = SizeOverLifetime;
+        if (sol.Enabled && sol.Size.Mode is MinMaxCurveMode.Curve or MinMaxCurveMode.TwoCurves && sizeLut.Length == 0)
+            sizeLut = new float[(LutSteps + 1) * 2];
+        var col = ColorOverLifetime;
+        if (col.Enabled && col.Color.Mode is MinMaxGradientMode.Gradient or MinMaxGradientMode.TwoGradients && colorLut.Length == 0)
+            colorLut = new Color[(LutSteps + 1) * 2];
+    }
+
     private void FillSizeLut(in MinMaxCurve c)
     {
         if (sizeLut.Length == 0) sizeLut = new float[(LutSteps + 1) * 2];

@@ -121,6 +121,8 @@ public sealed partial class ParticleSystem : Behaviour
     protected override void Awake()
     {
         particleRenderer = GameObject.GetComponent<ParticleSystemRenderer>() ?? GameObject.AddComponent<ParticleSystemRenderer>();
+        // A system that lives out of sight first draws much later (a bomb's halo): its tables come with it.
+        MakeLifetimeTables();
     }
 
     protected override void OnEnable()

@@ -101,6 +101,42 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ASystemWokenWithItsFadesSetMakesNoTablesWhenItFirstDrawsLater()
+    {
+        static void Fades(ParticleSystem ps)
+        {
+            ps.Main.MaxParticles = 50;
+            ps.ColorOverLifetime.Enabled = true;
+            ps.ColorOverLifetime.Color = new MinMaxGradient(Gradient.Between(Color.White, new Color(1f, 0f, 0f, 0f)));
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        }
+        // Another system's play and draw first, so only this one's own first draw is counted.
+        var warm = Burst(burst: 6, lifetime: 2f);
+        Fades(warm);
+        warm.Play();
+        host.Step(3);
+
+        // As a copy of a template wakes: its modules set before it is first switched on; it plays with nothing to show.
+        var go = new GameObject("halo");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        Configure(ps, 0, 2f, loop: true);
+        Fades(ps);
+        go.SetActive(true);
+        ps.Play();
+        host.Step(3);
+        Assert.Equal(0, ps.ParticleCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(6);
+        host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(6, ps.ParticleCount);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void StopEndsEmissionAndLetsLiveParticlesFinish()
     {
         var ps = Burst(burst: 0, lifetime: 0.5f, loop: true);

@@ -111,6 +111,20 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void ALandedBombsCounterPopAfterTheFirstAllocatesNothingAndEndsOnTheCurvesEnd()
+    {
+        screen.scaleCounterDuration = 0.2f;
+        screen.scaleCounterCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1.5f));
+        screen.PlayAddBoosterBombAnimation();
+        world.StepSeconds(0.4f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        screen.PlayAddBoosterBombAnimation();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        world.StepSeconds(0.4f);
+        Assert.Equal(1.5f, counter.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void TheNextBombsIconShowsAndAnIconThatStopsShowingStaysUntilTheNextRedraw()
     {
         screen.Level_OnBombsInfoChanged(Bombs(BombType.Red, BombType.Blue), 2, true);

@@ -398,15 +398,20 @@ public class GameScreen : BaseLevelScreen
     }
 
     /// <summary>The counter pops, with the arrival effect and sound, for one bomb that landed in the HUD.</summary>
+    private Action<float>? counterPopStep;
+
     public void PlayAddBoosterBombAnimation()
     {
         if (bombCounterText.IsAlive())
         {
             var text = bombCounterText!;
             Tweens.Complete(text);
-            var curve = scaleCounterCurve;
-            Tweens.Value(0f, 1f, scaleCounterDuration, v => { if (text.IsAlive()) text.Transform.LocalScale = Vector3.One * (curve?.Evaluate(v) ?? 1f); })
-                .SetTarget(text).SetId(this);
+            // Made once: every bomb that lands pops the counter.
+            counterPopStep ??= v =>
+            {
+                if (bombCounterText.IsAlive()) bombCounterText!.Transform.LocalScale = Vector3.One * (scaleCounterCurve?.Evaluate(v) ?? 1f);
+            };
+            Tweens.Value(0f, 1f, scaleCounterDuration, counterPopStep).SetTarget(text).SetId(this);
         }
         var sound = SoundsSettingsContainer.Instance?.ApplyBoosterSoundName;
         if (!string.IsNullOrEmpty(sound)) SoundManager.InstanceIfExist?.PlaySound(sound, false, false);

@@ -14,6 +14,8 @@ public static class GameRandom
     {
         seed = newSeed;
         rng = new System.Random(newSeed);
+        // The aside source starts over too, or a second seeded run in one process would wake its copies differently.
+        aside = null;
     }
 
     [ThreadStatic] private static System.Random? aside;

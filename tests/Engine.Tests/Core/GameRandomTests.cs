@@ -33,4 +33,15 @@ public sealed class GameRandomTests
         }
         Assert.Equal(second, GameRandom.Value);
     }
+
+    [Fact]
+    public void ASeedReplaysTheDrawsSetAsideToo()
+    {
+        GameRandom.InitState(7);
+        float first;
+        using (GameRandom.Aside()) first = GameRandom.Value;
+        using (GameRandom.Aside()) _ = GameRandom.Value;
+        GameRandom.InitState(7);
+        using (GameRandom.Aside()) Assert.Equal(first, GameRandom.Value);
+    }
 }

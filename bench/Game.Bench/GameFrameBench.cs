@@ -83,6 +83,7 @@ public static class GameFrameBench
         private readonly WindowFrames? window;
         private readonly World world;
         private readonly AllocationSampler? sampler = AllocationSampler.StartIfAsked();
+        private FrameLedger? ledger;
         private PhysicsSystem physics = null!;
         private SeededPlayer player = null!;
         private Level? level;
@@ -125,6 +126,7 @@ public static class GameFrameBench
             using var _ = host;
             physics = world.GetSystem<PhysicsSystem>();
             world.PhaseProbe = this;
+            ledger = FrameLedger.StartIfAsked(world);
             RenderStageTimes.Enabled = true;
             Level.OnLevelStarted += Started;
             try
@@ -149,6 +151,7 @@ public static class GameFrameBench
                 world.PhaseProbe = null;
                 RenderStageTimes.Enabled = false;
                 GameEntry.Quit();
+                ledger?.Dispose();
             }
             sampler?.Report();
             sampler?.Dispose();
@@ -272,7 +275,8 @@ public static class GameFrameBench
                 kind = Kind.Filling;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long aether = physics.AetherAllocatedBytes;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            ledger?.FrameStarted();
+            long bytes = OwnBytesNow();
             var startedAt = sampler is null ? default : DateTime.UtcNow;
             RenderStageTimes.Reset();
             long t0 = Stopwatch.GetTimestamp();
@@ -281,11 +285,12 @@ public static class GameFrameBench
             double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // Our own frame is the world's: in the window the picture's showing and the GPU's work come after it.
             double ms = Stopwatch.GetElapsedTime(0, frameTicks).TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = OwnBytesNow() - bytes;
             aether = physics.AetherAllocatedBytes - aether;
             framesSinceStart++;
             if (framesSincePlayable >= 0) framesSincePlayable++;
             if (level is not { IsLevelActive: true, IsLevelEnded: false }) kind = Kind.Between;
+            if (ledger is not null) TellLedger(kind == Kind.Steady, bytes - aether, aether);
             if (level is { IsLevelEnded: true }) playing = false;
             if (poolsTaken && !playing) ReportPools(tell: true);
             if (kind != Kind.Steady)
@@ -320,7 +325,7 @@ public static class GameFrameBench
 
         public void Entered(FramePhase phase)
         {
-            long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+            long now = Stopwatch.GetTimestamp(), bytes = OwnBytesNow();
             if (current != FramePhase.Idle)
             {
                 int i = Array.IndexOf(Phases, current);
@@ -337,6 +342,20 @@ public static class GameFrameBench
             current = phase;
             markTicks = now;
             markBytes = bytes;
+        }
+
+        // The thread's bytes without the ledger's bookkeeping.
+        private long OwnBytesNow() => GC.GetAllocatedBytesForCurrentThread() - (ledger?.OwnBytes ?? 0);
+
+        private readonly long[] ownPhaseBytes = new long[Phases.Length];
+
+        private void TellLedger(bool measured, long own, long aether)
+        {
+            for (int i = 0; i < Phases.Length; i++) ownPhaseBytes[i] = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
+            string where = measured && own > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{levelName} (level {levels.Count}, shot {level?.CatapultShotsCount ?? 0})")
+                : string.Empty;
+            ledger!.FrameEnded(measured, where, framesSinceStart, own, Phases, ownPhaseBytes);
         }
 
         private BenchResult Report()

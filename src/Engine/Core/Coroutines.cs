@@ -142,13 +142,17 @@ internal sealed class CoroutineRunner
             if (co.Stack.Count == 0) { Finish(co); return; }
             var top = co.Stack.Peek();
             bool moved;
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.Routine, top);
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
+                probe?.Exit();
                 Log.Exception(ex);
                 Finish(co);
                 return;
             }
+            probe?.Exit();
             if (co.IsDone) return; // stopped from inside
             if (!moved)
             {

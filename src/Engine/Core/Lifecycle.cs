@@ -153,8 +153,11 @@ internal sealed class Lifecycle
                 continue;
             }
             b.Started = true;
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.Behaviour, b);
             try { b.InvokeStart(); }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
         startScratch.Clear(); // kept, it would hold the last batch (a whole picture) until the next behaviour starts
     }
@@ -175,6 +178,8 @@ internal sealed class Lifecycle
             if (b is null) continue;
             if (b.IsDestroyed) { list[i] = null; needsCompact = true; continue; }
             if (!b.Started || !b.EnabledCalled) continue;
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.Behaviour, b);
             try
             {
                 switch (pass)
@@ -185,6 +190,7 @@ internal sealed class Lifecycle
                 }
             }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
     }
 

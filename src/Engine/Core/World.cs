@@ -128,8 +128,11 @@ public sealed partial class World : IDisposable
         Phase = FramePhase.Input;
         for (int i = 0; i < systems.Count; i++)
         {
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.System, systems[i]);
             try { systems[i].Input(); }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
 
         Lifecycle.RunPendingStarts();
@@ -147,8 +150,11 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.System, s);
             try { s.Animate(t.FrameDeltaTime, unscaled); }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
 
         Phase = FramePhase.LateUpdate;
@@ -157,8 +163,11 @@ public sealed partial class World : IDisposable
         Phase = FramePhase.Render;
         for (int i = 0; i < systems.Count; i++)
         {
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.System, systems[i]);
             try { systems[i].Render(); }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
 
         Phase = FramePhase.EndOfFrame;
@@ -167,8 +176,11 @@ public sealed partial class World : IDisposable
         Lifecycle.Compact();
         for (int i = 0; i < systems.Count; i++)
         {
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.System, systems[i]);
             try { systems[i].EndOfFrame(); }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
         Phase = FramePhase.Idle;
     }
@@ -191,8 +203,11 @@ public sealed partial class World : IDisposable
                 Lifecycle.RunFixedUpdates();
                 for (int i = 0; i < systems.Count; i++)
                 {
+                    var probe = AllocationRegions.Probe;
+                    probe?.Enter(RegionKind.System, systems[i]);
                     try { systems[i].FixedStep(step); }
                     catch (Exception ex) { Log.Exception(ex); }
+                    probe?.Exit();
                 }
                 Coroutines.Resume(WaitKind.FixedStep);
             }

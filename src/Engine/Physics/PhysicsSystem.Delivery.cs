@@ -95,6 +95,8 @@ public sealed partial class PhysicsSystem
         {
             var b = targets[i];
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            var probe = AllocationRegions.Probe;
+            probe?.Enter(RegionKind.PhysicsCallback, b);
             try
             {
                 switch (e.Kind)
@@ -106,6 +108,7 @@ public sealed partial class PhysicsSystem
                 }
             }
             catch (Exception ex) { Log.Exception(ex); }
+            probe?.Exit();
         }
         targets.Clear();
         if (collision is not null) { collision.Clear(); collisionPool.Push(collision); }

@@ -313,8 +313,11 @@ internal abstract class TweenCore
     protected static void Invoke(Action? callback)
     {
         if (callback is null) return;
+        var probe = AllocationRegions.Probe;
+        probe?.Enter(RegionKind.TweenCallback, callback);
         try { callback(); }
         catch (Exception ex) { Log.Exception(ex); }
+        probe?.Exit();
     }
 }
 

@@ -78,7 +78,10 @@ public sealed class TweenSystem : WorldSystem
                     if (t.Active && t.Parent is null)
                     {
                         int before = leaving;
+                        var probe = AllocationRegions.Probe;
+                        probe?.Enter(RegionKind.Tween, t);
                         t.Update(dt);
+                        probe?.Exit();
                         bool live = t.Active && t.Parent is null;
                         if (leaving - before > (live ? 0 : 1)) stale = true; // it ended others too
                         if (live)

@@ -40,8 +40,11 @@ public sealed class SchedulerTask
         Elapsed += deltaTime;
         if (Elapsed < Interval) return;
         Elapsed -= Interval;
+        var probe = AllocationRegions.Probe;
+        probe?.Enter(RegionKind.Callback, Method);
         try { Method(); }
         catch (Exception ex) { Log.Exception(ex); }
+        probe?.Exit();
         if (AutoRemove)
         {
             var scheduler = Scheduler.InstanceIfExist;

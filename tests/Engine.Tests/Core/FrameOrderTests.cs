@@ -84,6 +84,36 @@ public sealed class FrameOrderTests : IDisposable
         }, log);
     }
 
+    private sealed class Regions : IAllocationRegionProbe
+    {
+        public void Enter(RegionKind kind, object what) => log.Add($"[{kind}:{(what is Delegate ? "callback" : what.GetType().Name)}");
+        public void Exit() => log.Add("]");
+    }
+
+    // What tells a frame's bytes by region must see each piece of game code inside its own region, nested as it runs.
+    [Fact]
+    public void RegionProbeHearsEachPieceOfGameCodeAroundItsWork()
+    {
+        host.World.GetSystem<PhaseProbe>();
+        var go = new GameObject("probe");
+        go.AddComponent<Probe>();
+        host.Step();
+        Tweens.To(() => 0f, _ => { }, 1f, 0.01f).OnComplete(() => log.Add("tween-done"));
+        log.Clear();
+        AllocationRegions.Probe = new Regions();
+        try { host.Step(); }
+        finally { AllocationRegions.Probe = null; }
+        EngineObject.Destroy(go);
+        string all = string.Join(" ", log.Where(l => !l.StartsWith("[System:", StringComparison.Ordinal) || l.Contains("PhaseProbe") || l.Contains("Tween")));
+        Assert.Contains("[Behaviour:Probe fixed-update ]", all);
+        Assert.Contains("[Behaviour:Probe update ]", all);
+        Assert.Matches(@"\[Routine:<Frames>d__\d+ routine-frame \]", all);
+        Assert.Contains("[System:PhaseProbe tweens ]", all);
+        Assert.Contains("[System:TweenSystem [Tween:", all);
+        Assert.Contains("[TweenCallback:callback tween-done ]", all);
+        Assert.Equal(log.Count(l => l.StartsWith('[')), log.Count(l => l == "]"));
+    }
+
     [Fact]
     public void DeferredDestroyRunsAfterEndOfFrameRoutines()
     {

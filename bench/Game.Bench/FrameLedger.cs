@@ -89,6 +89,7 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
     {
         Behaviour b => new Key(kind, b.GetType(), b.IsDestroyed ? null : b.Name, null),
         Delegate d => new Key(kind, d.Method.DeclaringType ?? d.GetType(), null, d.Method),
+        string label => new Key(kind, typeof(string), label, null),
         _ when kind == RegionKind.Tween => new Key(kind, what.GetType(), null, TweenTarget?.GetValue(what)?.GetType()),
         _ => new Key(kind, what.GetType(), null, null),
     };

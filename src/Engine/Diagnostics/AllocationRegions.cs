@@ -17,6 +17,12 @@ public enum RegionKind
     TweenCallback,
     /// <summary>A timed callback the game's scheduler fires (the object is the delegate).</summary>
     Callback,
+    /// <summary>A handler of one of the game's event lists (the object is the delegate).</summary>
+    Event,
+    /// <summary>A pointer handler or a gesture's event (the object is the handler or the delegate).</summary>
+    Pointer,
+    /// <summary>A part of a game object that its owner ticks itself (the object is the part).</summary>
+    Part,
 }
 
 /// <summary>Hears every region the engine runs game code in, nested, in order.</summary>

@@ -61,8 +61,11 @@ public abstract class Gesture : Behaviour
     protected void Raise<T>(Action<T>? handler, T gesture) where T : Gesture
     {
         if (handler is null) return;
+        var probe = AllocationRegions.Probe;
+        probe?.Enter(RegionKind.Pointer, handler);
         try { handler(gesture); }
         catch (Exception ex) { Log.Exception(ex); }
+        probe?.Exit();
     }
 }
 

@@ -346,8 +346,11 @@ public sealed class InputSystem : WorldSystem
 
     private static void Guard<T>(Action<T, PointerEventData> call, T handler, PointerEventData e)
     {
+        var probe = AllocationRegions.Probe;
+        probe?.Enter(RegionKind.Pointer, handler!);
         try { call(handler, e); }
         catch (Exception ex) { Log.Exception(ex); }
+        probe?.Exit();
     }
 
     protected internal override void Shutdown() => Source = null;

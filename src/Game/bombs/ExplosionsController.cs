@@ -202,10 +202,8 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         IsExplode = delayBombExplosionInfo.Count > 0;
         if (IsExplode != wasExplode || changes > 0 || flying != previousFrameFlyingBombs)
         {
-            if (changes > 0 && delayBombExplosionInfo.Count == 0)
-                for (int i = 0; i < allExplosionsEndedCallbacks.Count; i++) allExplosionsEndedCallbacks[i]();
-            if (flying == 0 && !IsExplode)
-                for (int i = 0; i < turnWasEndedCallbacks.Count; i++) turnWasEndedCallbacks[i]();
+            if (changes > 0 && delayBombExplosionInfo.Count == 0) Raise(allExplosionsEndedCallbacks);
+            if (flying == 0 && !IsExplode) Raise(turnWasEndedCallbacks);
         }
         previousFrameFlyingBombs = flying;
     }
@@ -336,10 +334,27 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         ExplodeBombWithoutChains(bomb);
     }
 
+    private static void Raise(List<Action> callbacks)
+    {
+        var probe = AllocationRegions.Probe;
+        for (int i = 0; i < callbacks.Count; i++)
+        {
+            probe?.Enter(RegionKind.Event, callbacks[i]);
+            callbacks[i]();
+            probe?.Exit();
+        }
+    }
+
     private void ExplodeBombWithoutChains(SimpleBomb bomb)
     {
         affectedByOtherBombs.Remove(bomb);
-        for (int i = 0; i < explosionCallbacks.Count; i++) explosionCallbacks[i](bomb);
+        var probe = AllocationRegions.Probe;
+        for (int i = 0; i < explosionCallbacks.Count; i++)
+        {
+            probe?.Enter(RegionKind.Event, explosionCallbacks[i]);
+            explosionCallbacks[i](bomb);
+            probe?.Exit();
+        }
         bomb.BombExploded();
         stopBombsController?.StoppedBombs.Remove(bomb);
     }

@@ -164,10 +164,19 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     public void CustomUpdate(float deltaTime)
     {
         if (!isBombInitialized) return;
+        // Each part's bytes are told apart while a bench's ledger listens.
+        var probe = AllocationRegions.Probe;
+        probe?.Enter(RegionKind.Part, (object?)eventsComponent ?? this);
         eventsComponent?.UpdateComponent(deltaTime);
+        probe?.Exit();
         if (logicBombComponents is null) return;
         for (int i = 0; i < logicBombComponents.Count && isBombInitialized; i++)
-            logicBombComponents[i]?.UpdateComponent(deltaTime);
+        {
+            if (logicBombComponents[i] is not { } part) continue;
+            probe?.Enter(RegionKind.Part, part);
+            part.UpdateComponent(deltaTime);
+            probe?.Exit();
+        }
     }
 
     public void CustomFixedUpdate(float fixedDeltaTime)

@@ -1,13 +1,22 @@
 namespace Prismfall.Framework;
 
-/// <summary>Raising an <see cref="EventList{T}"/> of actions.</summary>
+/// <summary>Raising an <see cref="EventList{T}"/> of actions (each handler a region of its own while a bench's ledger listens).</summary>
 public static class EventListRaise
 {
     public static void Raise(this EventList<Action> list)
     {
         if (list.Count == 0) return;
         var handlers = list.BeginRaise();
-        try { foreach (var h in handlers) h(); }
+        var probe = AllocationRegions.Probe;
+        try
+        {
+            foreach (var h in handlers)
+            {
+                probe?.Enter(RegionKind.Event, h);
+                h();
+                probe?.Exit();
+            }
+        }
         finally { list.EndRaise(); }
     }
 
@@ -15,7 +24,16 @@ public static class EventListRaise
     {
         if (list.Count == 0) return;
         var handlers = list.BeginRaise();
-        try { foreach (var h in handlers) h(a); }
+        var probe = AllocationRegions.Probe;
+        try
+        {
+            foreach (var h in handlers)
+            {
+                probe?.Enter(RegionKind.Event, h);
+                h(a);
+                probe?.Exit();
+            }
+        }
         finally { list.EndRaise(); }
     }
 
@@ -23,7 +41,16 @@ public static class EventListRaise
     {
         if (list.Count == 0) return;
         var handlers = list.BeginRaise();
-        try { foreach (var h in handlers) h(a, b); }
+        var probe = AllocationRegions.Probe;
+        try
+        {
+            foreach (var h in handlers)
+            {
+                probe?.Enter(RegionKind.Event, h);
+                h(a, b);
+                probe?.Exit();
+            }
+        }
         finally { list.EndRaise(); }
     }
 
@@ -31,7 +58,16 @@ public static class EventListRaise
     {
         if (list.Count == 0) return;
         var handlers = list.BeginRaise();
-        try { foreach (var h in handlers) h(a, b, c); }
+        var probe = AllocationRegions.Probe;
+        try
+        {
+            foreach (var h in handlers)
+            {
+                probe?.Enter(RegionKind.Event, h);
+                h(a, b, c);
+                probe?.Exit();
+            }
+        }
         finally { list.EndRaise(); }
     }
 }

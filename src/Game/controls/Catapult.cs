@@ -42,7 +42,7 @@ public class Catapult : Behaviour, IInitializable
     private CatapultShowHideSettings showHideSettings = new();
     // The attached bomb's shot, heard while it is held.
     private readonly Subscriptions bombShotSubscription = new();
-    private SchedulerTask? showTask;
+    private bool showPending;
     private Action? pendingStartShowCallback;
     private bool isInitialized;
 
@@ -113,22 +113,33 @@ public class Catapult : Behaviour, IInitializable
         IsHided = false;
         State = CatapultState.Showing;
         float delay = MathF.Max(showHideSettings.showDelay, MinimalShowHideDelay);
-        var tween = Tweens.Value(Transform.LocalScale.X, 1f, showHideSettings.showDuration, SetUniformScale)
+        pendingShowedCallback = showedCallback;
+        var tween = Tweens.Value(Transform.LocalScale.X, 1f, showHideSettings.showDuration, scaleStep ??= SetUniformScale)
             .SetId(this).SetTarget(this).SetDelay(delay)
-            .OnComplete(() =>
-            {
-                if (State == CatapultState.Showing) State = CatapultState.Ready;
-                showedCallback?.Invoke();
-                OnShown?.Invoke();
-            });
+            .OnComplete(showed ??= Showed);
         if (showHideSettings.showCurve is { Length: > 0 }) tween.SetEase(showHideSettings.showCurve);
         pendingStartShowCallback = startShowCallback;
-        showTask = Scheduler.Instance.CallMethodWithDelay(this, StartShowReached, delay, false);
+        showPending = true;
+        Scheduler.Instance.CallWithDelay(this, startShowReached ??= StartShowReached, delay, false);
+    }
+
+    // The catapult shows and hides at every level and every last chance: its steps are made once.
+    private Action<float>? scaleStep;
+    private Action? showed, startShowReached, startHideTween, hidden;
+    private Action? pendingShowedCallback;
+
+    private void Showed()
+    {
+        var callback = pendingShowedCallback;
+        pendingShowedCallback = null;
+        if (State == CatapultState.Showing) State = CatapultState.Ready;
+        callback?.Invoke();
+        OnShown?.Invoke();
     }
 
     private void StartShowReached()
     {
-        showTask = null;
+        showPending = false;
         var callback = pendingStartShowCallback;
         pendingStartShowCallback = null;
         SoundManager.InstanceIfExist?.PlaySound(SoundsSettingsContainer.Instance?.CatapultAppearSound ?? string.Empty, false, false);
@@ -144,7 +155,7 @@ public class Catapult : Behaviour, IInitializable
         // A show that has not reached its delay must not attach a bomb or arm the shot once hidden, and its scale-in
         // must not bring the catapult back during a level's finale.
         StopShowHide();
-        if (dragController is not null) dragController.HideDragging(StartHideTween);
+        if (dragController is not null) dragController.HideDragging(startHideTween ??= StartHideTween);
         else StartHideTween();
     }
 
@@ -152,18 +163,21 @@ public class Catapult : Behaviour, IInitializable
     {
         if (!IsHided) return;
         float delay = MathF.Max(showHideSettings.hideDelay, MinimalShowHideDelay);
-        var tween = Tweens.Value(Transform.LocalScale.X, CommonUtility.MINIMAL_SCALE_MULTIPLIER, showHideSettings.hideDuration, SetUniformScale)
+        var tween = Tweens.Value(Transform.LocalScale.X, CommonUtility.MINIMAL_SCALE_MULTIPLIER, showHideSettings.hideDuration, scaleStep ??= SetUniformScale)
             .SetId(this).SetTarget(this).SetDelay(delay)
-            .OnComplete(() => CommonUtility.SetObjectActive(GameObject, false));
+            .OnComplete(hidden ??= Hidden);
         if (showHideSettings.hideCurve is { Length: > 0 }) tween.SetEase(showHideSettings.hideCurve);
     }
+
+    private void Hidden() => CommonUtility.SetObjectActive(GameObject, false);
 
     private void StopShowHide()
     {
         Tweens.Kill(this);
-        if (showTask is not null) Scheduler.InstanceIfExist?.UnscheduleTask(showTask);
-        showTask = null;
+        if (showPending) Scheduler.InstanceIfExist?.UnscheduleMethod(this, startShowReached);
+        showPending = false;
         pendingStartShowCallback = null;
+        pendingShowedCallback = null;
     }
 
     private void SetUniformScale(float factor) => Transform.LocalScale = new Vector3(factor, factor, factor);

@@ -9,10 +9,12 @@ public class EnableOrDisableGameScreenElementsTutorialComponent : TutorialCompon
     public float delay;
     public List<GameScreenElementInfo> gameScreenElementInfos = new();
 
-    public static event Action<GameScreenElementsType, bool>? OnGuiStateChanged;
+    // The catapult's input joins and leaves it at every show and hide: a list, not a multicast.
+    private static readonly EventList<Action<GameScreenElementsType, bool>> guiStateChangedHandlers = new();
+    public static event Action<GameScreenElementsType, bool>? OnGuiStateChanged { add => guiStateChangedHandlers.Add(value); remove => guiStateChangedHandlers.Remove(value); }
 
     public static void RaiseGuiStateChanged(GameScreenElementsType element, bool isEnabled)
-        => OnGuiStateChanged?.Invoke(element, isEnabled);
+        => guiStateChangedHandlers.Raise(element, isEnabled);
 
     public override void Initialize()
     {

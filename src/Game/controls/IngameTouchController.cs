@@ -19,21 +19,21 @@ public class IngameTouchController : Behaviour
     public PanGesture? catapultTransformGesture;
 
     private readonly Subscriptions subscriptions = new();
+    // The catapult hides and shows at every level and last chance, and this with it: the handler is made once.
+    private Action<GameScreenElementsType, bool>? guiStateChanged;
 
     protected override void OnEnable()
     {
         if (catapultTransformGesture is not null)
         {
-            subscriptions.Add(catapultTransformGesture, s => s.Began += GestureBegan, s => s.Began -= GestureBegan);
-            subscriptions.Add(catapultTransformGesture, s => s.Changed += GestureChanged,
-                s => s.Changed -= GestureChanged);
-            subscriptions.Add(catapultTransformGesture, s => s.Ended += GestureEnded, s => s.Ended -= GestureEnded);
+            subscriptions.Listen(catapultTransformGesture, GestureBegan, static (s, h) => s.Began += h, static (s, h) => s.Began -= h);
+            subscriptions.Listen(catapultTransformGesture, GestureChanged, static (s, h) => s.Changed += h, static (s, h) => s.Changed -= h);
+            subscriptions.Listen(catapultTransformGesture, GestureEnded, static (s, h) => s.Ended += h, static (s, h) => s.Ended -= h);
             // A drag cut off by the global touch switch still lets the pull go, as a lifted finger would.
-            subscriptions.Add(catapultTransformGesture, s => s.Cancelled += GestureEnded,
-                s => s.Cancelled -= GestureEnded);
+            subscriptions.Listen(catapultTransformGesture, GestureEnded, static (s, h) => s.Cancelled += h, static (s, h) => s.Cancelled -= h);
         }
-        subscriptions.Add(() => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += GuiStateChanged,
-            () => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= GuiStateChanged);
+        subscriptions.Listen(guiStateChanged ??= GuiStateChanged, static h => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += h,
+            static h => EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= h);
     }
 
     protected override void OnDisable() => subscriptions.Clear();

@@ -4,6 +4,7 @@ using Prismfall.Controls;
 using Prismfall.Engine;
 using Prismfall.Framework;
 using Prismfall.Fx;
+using Prismfall.UI.Screens;
 
 namespace Prismfall.Game.Tests.Controls;
 
@@ -208,6 +209,42 @@ public sealed class CatapultStateTests : IDisposable
         Assert.False(C.GameObject.ActiveSelf);
         w.Release();
         Assert.Empty(w.Launches);
+    }
+
+    // The catapult shows and hides at every level and last chance: its steps were closures made each time, and its
+    // input left the tutorial's switches (which the in-level screens hear too) by copying their multicast.
+    [Fact]
+    public void ShowsAndHidesAfterTheFirstAllocateNothingAndStillScaleInAndOut()
+    {
+        Action<GameScreenElementsType, bool> screen = (_, _) => { }, universal = (_, _) => { };
+        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += screen;
+        EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged += universal;
+        try
+        {
+            int shown = 0;
+            Action showed = () => shown++;
+            foreach (bool measured in new[] { false, true })
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                C.Show(null, showed);
+                w.Host.StepSeconds(C.ShowHideSettings.showDelay + C.ShowHideSettings.showDuration + 0.1f);
+                long showBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(CatapultState.Ready, C.State);
+                Assert.Equal(Vector3.One, C.Transform.LocalScale);
+                before = GC.GetAllocatedBytesForCurrentThread();
+                C.Hide();
+                w.Host.StepSeconds(C.ShowHideSettings.hideDelay + C.ShowHideSettings.hideDuration + 0.1f);
+                long hideBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.False(C.GameObject.ActiveSelf);
+                Assert.Equal(measured ? 2 : 1, shown);
+                if (measured) Assert.Equal((0L, 0L), (showBytes, hideBytes));
+            }
+        }
+        finally
+        {
+            EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= screen;
+            EnableOrDisableGameScreenElementsTutorialComponent.OnGuiStateChanged -= universal;
+        }
     }
 
     [Fact]

@@ -106,8 +106,11 @@ public sealed class SoundSourceContainer<TAudioSource> : ISoundSourceContainer w
             sourcesToRemove.Capacity = Math.Max(sourcesToRemove.Capacity, 2 * SOURCES_LIMIT);
             managedSources.Capacity = Math.Max(managedSources.Capacity, 2 * SOURCES_LIMIT);
             freeSources.Capacity = Math.Max(freeSources.Capacity, 2 * SOURCES_LIMIT);
+            spareFades.EnsureCapacity(2 * SOURCES_LIMIT);
         }
         var source = NewSource();
+        // A fade for every source: a blast's bombs fade their loops out together.
+        spareFades.Push(new FadeStep(this));
         // As one given back after its playback: off until it plays.
         source.isEnabled = false;
         freeSources.Add(source);

@@ -75,6 +75,15 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     // One mask a cell, made off with the cells: a blast knocking out a row of cells cloned their masks in its frame.
     [NonSerialized] private readonly List<GameObject?> masks = new();
     private static readonly List<Collider2D> overlapScratch = new();
+    /// <summary>Colliders a blast's overlap finds around a wall (its cells, the bombs, the field's own) that the shared list has room for from the start.</summary>
+    public const int OverlapRoom = 64;
+    // The fade's parts are kept with the wall: a last block knocked out in a blast made its lists, colours and step.
+    [NonSerialized] private readonly List<SpriteRenderer> crumbleSprites = new();
+    [NonSerialized] private readonly List<SpriteShape> crumbleShapes = new();
+    [NonSerialized] private Color[] crumbleSpriteColours = [];
+    [NonSerialized] private Color[] crumbleShapeColours = [];
+    [NonSerialized] private Action<float>? crumbleStep;
+    [NonSerialized] private object? crumbleId;
 
     /// <summary>The cells, left to right.</summary>
     public IReadOnlyList<BoxCollider2D> Colliders => colliders;
@@ -113,6 +122,9 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         wallHeight = drawn > 0f ? 2f * box.height / drawn : 1f;
         RebuildCells(box.width);
         if (cachedSpline is not null) WallSpline.Build(cachedSpline, box.width, distanceBetweenPoints, commonBezieMagnitude, wallHeight);
+        overlapScratch.EnsureCapacity(OverlapRoom + colliders.Count + solidCells.Count);
+        // The wall is set up before it shows: its inactive parts count for the room.
+        CollectCrumbleParts(includeInactive: true);
     }
 
     private void RebuildCells(float width)
@@ -275,7 +287,7 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         foreach (var hit in hits)
         {
             if (hit is not BoxCollider2D cell) continue;
-            int i = colliders.IndexOf(cell);
+            int i = CellIndex(cell);
             if (i < 0) continue;
             cell.Enabled = false;
             knocked = true;
@@ -287,8 +299,23 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
             mask.SetActive(true);
         }
         hits.Clear();
-        if (knocked && colliders.TrueForAll(c => !c.Enabled)) CrumbleAway();
+        if (knocked && !AnyCellLeft()) CrumbleAway();
         OnDamageApplied?.Invoke(this);
+    }
+
+    // By reference, as the list's own search would compare, without its comparer or a predicate's closure.
+    private int CellIndex(BoxCollider2D cell)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (ReferenceEquals(colliders[i], cell)) return i;
+        return -1;
+    }
+
+    private bool AnyCellLeft()
+    {
+        foreach (var c in colliders)
+            if (c.Enabled) return true;
+        return false;
     }
 
     /// <summary>Seconds a wall whose every block is gone takes to fade from the field.</summary>
@@ -298,17 +325,32 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     private void CrumbleAway()
     {
         if (visualRoot.IsNull()) return;
-        var sprites = visualRoot!.GameObject.GetComponentsInChildren<SpriteRenderer>();
-        var shapes = visualRoot.GameObject.GetComponentsInChildren<SpriteShape>();
-        var spriteColours = Array.ConvertAll(sprites, r => r.Color);
-        var shapeColours = Array.ConvertAll(shapes, r => r.EdgeColor);
-        Tweens.Value(1f, 0f, CrumbleDuration, f =>
-        {
-            for (int i = 0; i < sprites.Length; i++)
-                if (sprites[i].IsAlive()) sprites[i].Color = spriteColours[i].WithAlpha(spriteColours[i].A * f);
-            for (int i = 0; i < shapes.Length; i++)
-                if (shapes[i].IsAlive()) shapes[i].EdgeColor = shapeColours[i].WithAlpha(shapeColours[i].A * f);
-        }).SetId(CrumbleTweenId).SetTarget(GameObject);
+        CollectCrumbleParts(includeInactive: false);
+        for (int i = 0; i < crumbleSprites.Count; i++) crumbleSpriteColours[i] = crumbleSprites[i].Color;
+        for (int i = 0; i < crumbleShapes.Count; i++) crumbleShapeColours[i] = crumbleShapes[i].EdgeColor;
+        Tweens.Value(1f, 0f, CrumbleDuration, crumbleStep ??= Crumble).SetId(crumbleId ??= CrumbleTweenId).SetTarget(GameObject);
+    }
+
+    // What the fade dims, as the wall's visual holds it now; collected at set-up too, so the lists and colours have their room.
+    private void CollectCrumbleParts(bool includeInactive)
+    {
+        crumbleSprites.Clear();
+        crumbleShapes.Clear();
+        if (visualRoot.IsNull()) return;
+        visualRoot!.GameObject.GetComponentsInChildren(crumbleSprites, includeInactive);
+        visualRoot.GameObject.GetComponentsInChildren(crumbleShapes, includeInactive);
+        if (crumbleSpriteColours.Length < crumbleSprites.Count) crumbleSpriteColours = new Color[crumbleSprites.Count];
+        if (crumbleShapeColours.Length < crumbleShapes.Count) crumbleShapeColours = new Color[crumbleShapes.Count];
+        crumbleStep ??= Crumble;
+        crumbleId ??= CrumbleTweenId;
+    }
+
+    private void Crumble(float f)
+    {
+        for (int i = 0; i < crumbleSprites.Count; i++)
+            if (crumbleSprites[i].IsAlive()) crumbleSprites[i].Color = crumbleSpriteColours[i].WithAlpha(crumbleSpriteColours[i].A * f);
+        for (int i = 0; i < crumbleShapes.Count; i++)
+            if (crumbleShapes[i].IsAlive()) crumbleShapes[i].EdgeColor = crumbleShapeColours[i].WithAlpha(crumbleShapeColours[i].A * f);
     }
 
     /// <summary>The identifier of this wall's fade once its last block is gone (apart from the bend and the loops).</summary>

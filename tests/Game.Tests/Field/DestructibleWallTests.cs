@@ -145,6 +145,29 @@ public sealed class DestructibleWallTests : IDisposable
     }
 
     [Fact]
+    public void TheSecondWallToLoseItsLastBlockFadesWithoutAllocating()
+    {
+        var first = Wall(width: 240f, at: new Vector2(0f, 0f));
+        var second = Wall(width: 240f, at: new Vector2(0f, 600f));
+        var blast = Bomb("blast", new Vector3(0f, -60f, 0f));
+        blast.SetAffectedRadius(200f);
+        first.ApplyDamage(blast);
+        world.StepSeconds(DestructibleStickyWall.CrumbleDuration + 0.1f);
+        // Gone from the field, as a level's walls go: the second wall's masks show in the room the first one's had.
+        EngineObject.Destroy(first.GameObject);
+        world.StepSeconds(0.1f);
+
+        blast.Transform.Position = new Vector3(0f, 540f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.ApplyDamage(blast);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.Colliders.All(c => !c.Enabled));
+        Assert.Equal(0, bytes);
+        world.StepSeconds(DestructibleStickyWall.CrumbleDuration + 0.1f);
+        Assert.All(second.visualRoot!.GameObject.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(0f, r.Color.A));
+    }
+
+    [Fact]
     public void EveryExplosionAsksEveryDestructibleWallInListOrderAndAFarOneTakesNothing()
     {
         var a = Wall(at: new Vector2(0f, 0f));

@@ -275,7 +275,13 @@ public partial class Level
             if (type == BombType.None) continue;
             spriteCounts[type] = Math.Min(BombsOutAtOnce, spriteCounts.GetValueOrDefault(type) + Math.Max(1, info!.bombsCount));
         }
-        foreach (var (type, count) in spriteCounts) content.ReserveBombSprites(type, count);
+        int images = 0;
+        foreach (var (type, count) in spriteCounts)
+        {
+            content.ReserveBombSprites(type, count);
+            images += count;
+        }
+        controllers?.bombFlyHud.MakeFlightsAhead(images);
     }
 
     private readonly Dictionary<BombType, int> spriteCounts = new();
@@ -358,24 +364,78 @@ public partial class Level
         if (c is null) return;
         var screen = CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen);
         var at = new Vector3(position.X, position.Y, Transform.Position.Z);
-        var images = new List<BoosterBombView>();
+        var images = flyingImages;
+        images.Clear();
         for (int i = 0; i < countToAdd; i++)
         {
             boostersToAdd.Add(bombInfo.bombType);
             var image = c.bombFlyHud.SpawnBomb(bombInfo.bombType, at);
             if (image is not null) images.Add(image);
         }
-        var sequence = c.bombFlyHud.MoveToHud(images, screen?.ChangeBombButtonsOnGameSpaceController, isFreeBombBooster, () =>
-        {
-            if (this.IsNull()) return;
-            PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.ApplyBoosterVibrationInfo(bombInfo.bombType));
-            bombPool?.AddBombs(bombInfo);
-            boostersToAdd.Remove(bombInfo.bombType);
-            OnBoosterApplyed?.Invoke(bombInfo);
-            RaiseBombsInfoChanged();
-            callback?.Invoke();
-        });
+        var arrival = spareArrivals.Count > 0 ? spareArrivals.Pop() : new Arrival(this);
+        arrival.Set(bombInfo, callback, images.Count);
+        var sequence = c.bombFlyHud.MoveToHud(images, screen?.ChangeBombButtonsOnGameSpaceController, isFreeBombBooster, arrival.Arrived);
+        images.Clear();
+        if (arrival.Left == 0) arrival.Done();
         sequence.Play();
+    }
+
+    // The images of one grant, handed to the flights (they keep their own list of them).
+    private readonly List<BoosterBombView> flyingImages = new();
+    private readonly Stack<Arrival> spareArrivals = new();
+
+    /// <summary>
+    /// What a grant's images do as each lands, kept for the next grant: made of a closure and its delegate, every
+    /// burst bubble's grant cost a few hundred bytes in the middle of play. Its info is its own copy, so a caller's
+    /// may change or be reused once the grant is made.
+    /// </summary>
+    private sealed class Arrival
+    {
+        private readonly Level level;
+        private readonly BombInfo info = new();
+        private Action? callback;
+        public int Left { get; private set; }
+        public readonly Action Arrived;
+
+        public Arrival(Level level)
+        {
+            this.level = level;
+            Arrived = Land;
+        }
+
+        public void Set(BombInfo from, Action? then, int images)
+        {
+            info.bombType = from.bombType;
+            info.count = from.count;
+            info.comeInPlacement = from.comeInPlacement;
+            callback = then;
+            Left = images;
+        }
+
+        private void Land()
+        {
+            var then = callback;
+            bool last = --Left <= 0;
+            if (level.IsNull())
+            {
+                if (last) Done();
+                return;
+            }
+            PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.ApplyBoosterVibrationInfo(info.bombType));
+            level.bombPool?.AddBombs(info);
+            level.boostersToAdd.Remove(info.bombType);
+            OnBoosterApplyed?.Invoke(info);
+            level.RaiseBombsInfoChanged();
+            // Spare again before the grant's own call, which may make the next grant.
+            if (last) Done();
+            then?.Invoke();
+        }
+
+        public void Done()
+        {
+            callback = null;
+            level.spareArrivals.Push(this);
+        }
     }
 
     public void AddIngameBombBooster(Vector3 position, int countToAdd, bool isFreeBombBooster, BombInfo bombInfo)

@@ -57,8 +57,15 @@ public sealed class BombsOnLevelSoundController : IInitializable
         currentSettings = DataStorage.Instance.ControllersSettings?.BomsSoundContollerSettings ?? new Settings();
         prevProgressFactorValue = 0f;
         currentExplosionSoundMyltiplier = SoundsSettingsContainer.Instance.BeginExplosionSoundMyltiplier;
+        // The kept sounds' room now: each list was made at its first sound, in the middle of the first blast.
+        explosionSoundsGuid.EnsureCapacity(Math.Max(1, currentSettings.maxExplosionsSoundCount));
+        meshDeformationSoundGuids.EnsureCapacity(Math.Max(1, currentSettings.maxMeshDeformationSoundCount));
+        collisionSoundsGuid.EnsureCapacity(CollisionSoundsRoom);
         Listen(true);
     }
+
+    /// <summary>Collision sounds still playing that the list has room for from the start (a blast's bombs hit walls together).</summary>
+    public const int CollisionSoundsRoom = 16;
 
     public void Deinitialize()
     {

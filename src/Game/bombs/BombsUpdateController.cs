@@ -19,6 +19,7 @@ public sealed class BombsUpdateController : IInitializable, IUpdatable, IFixedUp
         subscriptions.Listen<Action<SimpleBomb>>(Remove, static h => SimpleBomb.OnBombDeinitialized += h,
             static h => SimpleBomb.OnBombDeinitialized -= h);
         activeBombs.Clear();
+        activeBombs.EnsureCapacity(ExplosionsController.RestTrackingRoom);
         isInitialized = true;
     }
 

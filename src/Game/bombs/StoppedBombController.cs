@@ -35,6 +35,9 @@ public sealed class StoppedBombController : IInitializable, IDeinitializable
         currentSettings = DataStorage.Instance.ControllersSettings?.StoppedBombsControllerSettings ?? new Settings();
         activeBombs.Clear();
         stoppedBombs.Clear();
+        // Room for as many live bombs as the rest tracking has, not grown at a new peak in the middle of a blast.
+        activeBombs.EnsureCapacity(ExplosionsController.RestTrackingRoom);
+        stoppedBombs.EnsureCapacity(ExplosionsController.RestTrackingRoom);
         allActiveBombsStoppedCallbacks.Clear();
         addStoppedBombCallback.Clear();
         removedActiveBombCallback.Clear();

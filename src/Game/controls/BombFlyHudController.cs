@@ -128,6 +128,17 @@ public sealed class BombFlyHudController
     private readonly List<Flight> flights = new();
     private readonly Stack<Flight> spareFlights = new();
 
+    /// <summary>
+    /// Spare flights until this many are out or spare, with room for them in the lists: the first grant of a level (a
+    /// burst bubble's) made its flights and their steps in the middle of a blast.
+    /// </summary>
+    public void MakeFlightsAhead(int count)
+    {
+        for (int made = flights.Count + spareFlights.Count; made < count; made++) spareFlights.Push(new Flight(this));
+        flights.EnsureCapacity(count);
+        allBombs.EnsureCapacity(count);
+    }
+
     private Flight TakeFlight(BoosterBombView image, Action? onOneItemCompleted)
     {
         var f = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);

@@ -178,6 +178,30 @@ public sealed class BombFlyHudTests : IDisposable
         }
     }
 
+    // A grant (a burst bubble's) keeps its landing in a spare: made of a closure, its list and delegate, each cost a
+    // few hundred bytes in the middle of play.
+    [Fact]
+    public void TheLevelsSecondGrantFliesWithoutAllocatingAndEachLandingCountsItsBomb()
+    {
+        world.StepUntilLoaded();
+        int before = world.Level.AvailableBombsCount;
+        int landed = 0;
+        Action onLanded = () => landed++;
+        foreach (bool measured in new[] { false, true })
+        {
+            var info = new BombInfo(BombType.Blue, 1);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            world.Level.AddBomb(new Vector3(-200f, 600f, 0f), 2, false, info, onLanded);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (measured) Assert.Equal(0, bytes);
+            Assert.Equal(2, world.Level.BoostersToAdd.Count);
+            world.StepSeconds(Settings.flyDuration + 2 * Settings.delayDetweenBombs + Settings.trailLifeTimeAfterDie + 0.1f);
+            Assert.Empty(world.Level.BoostersToAdd);
+        }
+        Assert.Equal(4, landed);
+        Assert.Equal(before + 4, world.Level.AvailableBombsCount);
+    }
+
     [Fact]
     public void AFreeBombJumpsToItsTargetAsItsFlightStartsAndStillArrives()
     {

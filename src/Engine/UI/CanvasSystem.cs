@@ -11,8 +11,11 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
 {
     private readonly CanvasDrawContext drawContext = new();
     private bool contributing;
-    private readonly List<Canvas> canvases = new();
-    private readonly List<CanvasBatch> batches = new();
+    // Room for a game's screens and popups together: a popup opened in play then registers its canvas without
+    // growing the lists.
+    private const int CanvasRoom = 32;
+    private readonly List<Canvas> canvases = new(CanvasRoom);
+    private readonly List<CanvasBatch> batches = new(CanvasRoom);
     private int batchCount;
 
     /// <summary>Early in the render phase: layout is final before anything is drawn.</summary>

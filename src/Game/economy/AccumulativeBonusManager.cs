@@ -245,6 +245,14 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
 
     public void ResetOnGameQuitFinishListener() => quitListening.Clear();
 
+    /// <summary>The quit's join made once ahead of the offer that needs it (its lambdas are made at its first run).</summary>
+    public void PrepareQuitListener()
+    {
+        if (quitListening.Count > 0) return;
+        ResetOnGameQuitStartListener();
+        ResetOnGameQuitFinishListener();
+    }
+
     // Made with the manager, not at the first offer: every offer joins and leaves the quit.
     private readonly Action resetOnQuit;
 

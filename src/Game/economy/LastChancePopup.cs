@@ -109,11 +109,19 @@ public class LastChancePopup : GuiPopup, IInitializable
             var camera = CameraManager.InstanceIfExist?.WorldCamera;
             StartBombPosition = camera.IsAlive() ? camera!.WorldToScreenPoint(contentParentTransform!.Position) : contentParentTransform!.Position;
         }
-        ChoosedBombInfo = new FreeBombInfo { bombType = BombType.Premium, bombsCount = 1 };
+        // A new record at each opening: the one a taken offer handed on is the level's.
+        ChoosedBombInfo = nextBombInfo ?? new FreeBombInfo();
+        nextBombInfo = null;
+        ChoosedBombInfo.bombType = BombType.Premium;
+        ChoosedBombInfo.bombsCount = 1;
     }
+
+    // The next opening's record, made with the copy made ahead.
+    private FreeBombInfo? nextBombInfo;
 
     public override void PrepareAhead()
     {
+        nextBombInfo ??= new FreeBombInfo();
         ShowPrice();
         base.PrepareAhead();
         foreach (var group in firstWarnAnimationGroups) group?.PrepareAhead();
@@ -130,9 +138,7 @@ public class LastChancePopup : GuiPopup, IInitializable
         currentState = State.ProposeBomb;
         isAnswered = false;
         base.Show(onFinished, isImmediately, delay);
-        if (getForFreeButton is not null) shownEvents.Listen(getForFreeButton, freePressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
-        if (spendGemsButton is not null) shownEvents.Listen(spendGemsButton, gemsPressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
-        shownEvents.Listen(effectOrderChanged, static h => ViewManager.OnViewInfosChanged += h, static h => ViewManager.OnViewInfosChanged -= h);
+        JoinOfferEvents();
         HideAnimations(secondWarnAnimationGroups, true);
         // The popup's own fade brings every text in; the warning stays out of it until it is its turn.
         SetGroupsActive(secondWarnAnimationGroups, false);
@@ -161,6 +167,20 @@ public class LastChancePopup : GuiPopup, IInitializable
             effectInfo?.StopEffect();
             onFinished?.Invoke(popup);
         }, isImmediately, delay);
+    }
+
+    private void JoinOfferEvents()
+    {
+        if (getForFreeButton is not null) shownEvents.Listen(getForFreeButton, freePressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
+        if (spendGemsButton is not null) shownEvents.Listen(spendGemsButton, gemsPressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
+        shownEvents.Listen(effectOrderChanged, static h => ViewManager.OnViewInfosChanged += h, static h => ViewManager.OnViewInfosChanged -= h);
+    }
+
+    protected override void JoinShownEvents()
+    {
+        base.JoinShownEvents();
+        JoinOfferEvents();
+        AccumulativeBonusManager.InstanceIfExist?.PrepareQuitListener();
     }
 
     private void UpdateEffectOrder() => effectInfo?.UpdateSortingOrder(SortingOrder);

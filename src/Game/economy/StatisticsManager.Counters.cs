@@ -20,6 +20,7 @@ public partial class StatisticsManager
         set
         {
             CustomPlayerPrefs.SetInt(SessionsCountKey, value, false);
+            sessionsBox = value;
             SetUserProperty(UserProperties.SESSIONS_COUNT, Decimal(value));
             if (AnalyticsKeys.UA.SESSIONS_COUNT_EVENT_NUMBERS.Contains(value))
                 SendSimpleEvent(AnalyticsKeys.UA.SESSIONS_COUNT_PREFIX + Decimal(value), AnalyticsType.AppsFlyer);
@@ -36,11 +37,22 @@ public partial class StatisticsManager
         set
         {
             CustomPlayerPrefs.SetInt(MatchesCountKey, value, false);
+            matchesBox = value;
             if (AnalyticsKeys.UA.MATCHES_COUNT_EVENT_NUMBERS.Contains(value))
                 SendSimpleEvent(AnalyticsKeys.UA.MATCHES_COUNT_PREFIX + Decimal(value), AnalyticsType.AppsFlyer);
             SetUserProperty(UserProperties.MATCHES_COUNT, Decimal(value));
         }
     }
+
+    /// <summary>The counts as an event's parameters: boxed as they change (a level's start), not at each event in play.</summary>
+    public object SessionsCountParameter => Boxed(SessionsCount, ref sessionsBox);
+
+    public object MatchesCountParameter => Boxed(MatchesCount, ref matchesBox);
+
+    private object? sessionsBox;
+    private object? matchesBox;
+
+    private static object Boxed(int value, ref object? box) => box is int kept && kept == value ? box : box = value;
 
     public void IncrementMatchesCount() => MatchesCount = MatchesCount == int.MaxValue ? int.MaxValue : MatchesCount + 1;
 

@@ -12,6 +12,7 @@ public sealed class Subscriptions
     // Where the clear under way began: an undo that subscribes appends past it, and a clear it makes undoes only those.
     private int clearFrom;
     private readonly List<Entry> spare;
+    private int made;
 
     public Subscriptions() : this(0) { }
 
@@ -24,6 +25,7 @@ public sealed class Subscriptions
         undo = new List<Entry>(room);
         spare = new List<Entry>(room);
         for (int i = 0; i < room; i++) spare.Add(new Entry());
+        made = room;
     }
 
     public int Count => undo.Count - clearFrom;
@@ -100,7 +102,13 @@ public sealed class Subscriptions
             entry = spare[^1];
             spare.RemoveAt(spare.Count - 1);
         }
-        else entry = new Entry();
+        else
+        {
+            entry = new Entry();
+            // Every entry made comes back to the spares at a clear: their room is taken now, with the entry (an
+            // owner's first subscriptions come as it loads), not at its first clear in the middle of play.
+            spare.EnsureCapacity(++made);
+        }
         entry.Source = source;
         entry.Handler = handler;
         entry.Undo = undoer;

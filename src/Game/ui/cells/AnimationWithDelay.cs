@@ -23,6 +23,7 @@ public sealed class AnimationWithDelay
     [NonSerialized] private List<Action> onShowedAction = new();
     [NonSerialized] private List<Action> onHidedAction = new();
     [NonSerialized] private Action<bool>? handler;
+    [NonSerialized] private TakenCallbacks<Action>? takenCallbacks;
     // Made at the first subscription: a copy made from a template does not run its field initialisers.
     [NonSerialized] private Subscriptions? subscriptions;
 
@@ -46,6 +47,7 @@ public sealed class AnimationWithDelay
         if (guiCellAnimator is null) return;
         SetupAnimatedCellData();
         guiCellAnimator.Initialize();
+        takenCallbacks ??= new TakenCallbacks<Action>(CallbacksRoom);
         (subscriptions ??= new Subscriptions()).Listen(guiCellAnimator, handler ??= GuiCellAnimator_OnTweenFinished,
             static (a, h) => a.OnTweenFinished += h, static (a, h) => a.OnTweenFinished -= h);
     }
@@ -58,6 +60,7 @@ public sealed class AnimationWithDelay
         handler ??= GuiCellAnimator_OnTweenFinished;
         _ = ShowedActions;
         _ = HidedActions;
+        takenCallbacks ??= new TakenCallbacks<Action>(CallbacksRoom);
         guiCellAnimator.PrepareAhead();
     }
 
@@ -109,8 +112,12 @@ public sealed class AnimationWithDelay
     {
         var list = isShowed ? ShowedActions : HidedActions;
         if (list.Count == 0) return;
-        var callbacks = list.ToArray();
-        list.Clear();
-        foreach (var callback in callbacks) callback();
+        var taken = takenCallbacks ??= new TakenCallbacks<Action>(CallbacksRoom);
+        var callbacks = taken.Take(list);
+        try { foreach (var callback in callbacks) callback(); }
+        finally { taken.Give(callbacks); }
     }
+
+    // A completion's callbacks are one or two: the kept list's first room.
+    private const int CallbacksRoom = 4;
 }

@@ -136,6 +136,8 @@ public class GuiPopup : Behaviour, IView
     public virtual void PrepareAhead()
     {
         Canvas.ForceUpdateCanvases();
+        JoinShownEvents();
+        shownEvents.Clear();
         foreach (var entry in animationGroups) entry?.guiCellAnimator?.PrepareAhead();
         TextShaping.ShapeAhead(GameObject);
     }
@@ -159,10 +161,9 @@ public class GuiPopup : Behaviour, IView
     {
         popupEffectInfo?.CreateAndPlayEffect(SortingOrder);
         shownEvents.Clear();
-        shownEvents.Listen(viewInfosChanged, static h => ViewManager.OnViewInfosChanged += h, static h => ViewManager.OnViewInfosChanged -= h);
+        JoinViewInfos();
         PlaySound(appearSoundType);
-        if (closeButton.IsAlive())
-            shownEvents.Listen(closeButton!, closePressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
+        JoinCloseButton();
         CommonUtility.SetObjectActive(GameObject, true);
         PlayAnimatedElements(animationGroups, true, isImmediately, delay, onFinished);
         OnShow?.Invoke(this);
@@ -182,6 +183,25 @@ public class GuiPopup : Behaviour, IView
 
     private void ViewInfosChanged() => popupEffectInfo?.UpdateSortingOrder(SortingOrder);
 
+    private void JoinViewInfos()
+        => shownEvents.Listen(viewInfosChanged, static h => ViewManager.OnViewInfosChanged += h, static h => ViewManager.OnViewInfosChanged -= h);
+
+    private void JoinCloseButton()
+    {
+        if (closeButton.IsAlive())
+            shownEvents.Listen(closeButton!, closePressed, static (b, h) => b.OnPressed += h, static (b, h) => b.OnPressed -= h);
+    }
+
+    /// <summary>
+    /// The show's joins, joined and left at once: each join's lambdas are made the first time its line runs, so a
+    /// copy made ahead runs them once here and its show makes none. A kind with joins of its own adds them.
+    /// </summary>
+    protected virtual void JoinShownEvents()
+    {
+        JoinViewInfos();
+        JoinCloseButton();
+    }
+
     protected override void OnDestroy() => shownEvents.Clear();
 
     private void HideCompleted(Action<GuiPopup>? onFinished)
@@ -196,10 +216,12 @@ public class GuiPopup : Behaviour, IView
     private void RunOnce(List<Action<GuiPopup>> callbacks)
     {
         if (callbacks.Count == 0) return;
-        var run = callbacks.ToArray();
-        callbacks.Clear();
-        foreach (var callback in run) callback(this);
+        var run = takenCallbacks.Take(callbacks);
+        try { foreach (var callback in run) callback(this); }
+        finally { takenCallbacks.Give(run); }
     }
+
+    private readonly TakenCallbacks<Action<GuiPopup>> takenCallbacks = new(2);
 
     public virtual void CloseButton_OnClick(object? sender, EventArgs args) => Hide();
 
@@ -285,14 +307,14 @@ public class GuiPopup : Behaviour, IView
         parameters["level_name"] = levelName;
         if (contentType is null)
         {
-            parameters["session_number"] = stats.SessionsCount;
-            parameters["match_number"] = stats.MatchesCount;
+            parameters["session_number"] = stats.SessionsCountParameter;
+            parameters["match_number"] = stats.MatchesCountParameter;
             parameters["popup_type"] = PopupTypeForAnalytics;
         }
         else
         {
-            parameters["match_number"] = stats.MatchesCount;
-            parameters["session_number"] = stats.SessionsCount;
+            parameters["match_number"] = stats.MatchesCountParameter;
+            parameters["session_number"] = stats.SessionsCountParameter;
             parameters["popup_type"] = popupTypeName ?? PopupTypeForAnalytics;
             parameters["content_type"] = contentType;
         }

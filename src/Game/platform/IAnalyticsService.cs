@@ -9,7 +9,8 @@ public interface IAnalyticsService
     void Init(long cacheExpiration, bool isDeveloperMode, ZNAndroidCallback? fetchStatusCallback, int count, string[] keys, string[] values);
 
     void LogEvent(string name);
-    void LogEventParams(string name, string parametersJson);
+    /// <summary>The parameters' JSON is read during the call (it is the sender's kept text); a receiver that keeps it copies it.</summary>
+    void LogEventParams(string name, ReadOnlySpan<char> parametersJson);
     void LogEventInt(string name, int value);
     void SetUserProperty(string name, string value);
     void SetCurrentScreen(string screenName, string screenClass);

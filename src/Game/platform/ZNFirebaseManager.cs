@@ -86,8 +86,21 @@ public static class ZNFirebaseManager
             Service.LogEvent(name);
             return;
         }
-        Service.LogEventParams(name, JsonConvert.SerializeObject(parameters) ?? "{}");
+        // Written into one kept text (one event at a time) and handed on as characters: an event sent in the
+        // middle of play makes no text of its own.
+        lock (parametersText)
+        {
+            parametersText.Clear();
+            if (!JsonConvert.SerializeInto(parametersText, parameters)) parametersText.Append("{}");
+            int length = parametersText.Length;
+            if (parametersChars.Length < length) parametersChars = new char[Math.Max(length, parametersChars.Length * 2)];
+            parametersText.CopyTo(0, parametersChars, 0, length);
+            Service.LogEventParams(name, parametersChars.AsSpan(0, length));
+        }
     }
+
+    private static readonly System.Text.StringBuilder parametersText = new(256);
+    private static char[] parametersChars = new char[256];
 
     public static void LogEvent(string name, int value) => Service.LogEventInt(name, value);
 

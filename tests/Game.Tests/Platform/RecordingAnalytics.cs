@@ -45,7 +45,7 @@ internal sealed class RecordingAnalytics : RecordingService, IAnalyticsService
     }
 
     public void LogEvent(string name) => Record(nameof(LogEvent), name);
-    public void LogEventParams(string name, string parametersJson) => Record(nameof(LogEventParams), name, parametersJson);
+    public void LogEventParams(string name, ReadOnlySpan<char> parametersJson) => Record(nameof(LogEventParams), name, parametersJson.ToString());
     public void LogEventInt(string name, int value) => Record(nameof(LogEventInt), name, value);
     public void SetUserProperty(string name, string value) => Record(nameof(SetUserProperty), name, value);
     public void SetCurrentScreen(string screenName, string screenClass) => Record(nameof(SetCurrentScreen), screenName, screenClass);

@@ -17,20 +17,37 @@ public sealed class JSONSerializer
     /// <summary>Deepest nesting written; a value that refers to itself stops here instead of overflowing the stack.</summary>
     public const int MaxDepth = 256;
 
-    private readonly StringBuilder builder = new();
+    private StringBuilder builder = null!;
     private int depth;
+    // A writer not in use on this thread: a run inside a run (a converter's) makes its own.
+    [ThreadStatic] private static JSONSerializer? idle;
 
     private JSONSerializer() { }
 
     public static string Serialize(object? obj)
     {
-        try
+        var text = new StringBuilder();
+        SerializeInto(text, obj);
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Appends the value's JSON to a builder the caller keeps. A table of texts, numbers and flags (an analytics
+    /// event's parameters) is written without allocating.
+    /// </summary>
+    public static void SerializeInto(StringBuilder into, object? obj)
+    {
+        var s = idle ?? new JSONSerializer();
+        idle = null;
+        s.builder = into;
+        s.depth = 0;
+        try { s.SerializeValue(obj); }
+        finally
         {
-            var s = new JSONSerializer();
-            s.SerializeValue(obj);
-            return s.builder.ToString();
+            SerializeEnumAsString = false;
+            s.builder = null!;
+            idle = s;
         }
-        finally { SerializeEnumAsString = false; }
     }
 
     private void SerializeValue(object? value)
@@ -78,13 +95,28 @@ public sealed class JSONSerializer
         Enter();
         builder.Append('{');
         bool first = true;
-        foreach (DictionaryEntry e in dict)
+        // The common table walked in the same order without boxing each entry.
+        if (dict is Dictionary<string, object> table)
         {
-            if (!first) builder.Append(',');
-            first = false;
-            SerializeValue(e.Key);
-            builder.Append(':');
-            SerializeValue(e.Value);
+            foreach (var (key, value) in table)
+            {
+                if (!first) builder.Append(',');
+                first = false;
+                SerializeValue(key);
+                builder.Append(':');
+                SerializeValue(value);
+            }
+        }
+        else
+        {
+            foreach (DictionaryEntry e in dict)
+            {
+                if (!first) builder.Append(',');
+                first = false;
+                SerializeValue(e.Key);
+                builder.Append(':');
+                SerializeValue(e.Value);
+            }
         }
         builder.Append('}');
         depth--;
@@ -106,7 +138,7 @@ public sealed class JSONSerializer
                 case '\r': builder.Append("\\r"); break;
                 default:
                     if (c >= 32 && c <= 126) builder.Append(c);
-                    else builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else AppendFormatted(builder.Append("\\u"), (int)c, "x4");
                     break;
             }
         }
@@ -118,15 +150,15 @@ public sealed class JSONSerializer
         var inv = CultureInfo.InvariantCulture;
         switch (value)
         {
-            case float f: builder.Append(FormatFloat(f)); return;
-            case double d: builder.Append(FormatDouble(d)); return;
-            case decimal m: builder.Append(FormatDouble((double)m)); return;
+            case float f: AppendFloat(f); return;
+            case double d: AppendDouble(d); return;
+            case decimal m: AppendDouble((double)m); return;
             case int or uint or long or ulong or short or ushort or byte or sbyte:
-                builder.Append(((IFormattable)value).ToString(null, inv));
+                AppendFormatted(builder, (ISpanFormattable)value, default);
                 return;
             case Enum e:
                 if (SerializeEnumAsString) SerializeString(e.ToString());
-                else builder.Append(unchecked((int)Convert.ToInt64(e, inv)).ToString(inv));
+                else AppendFormatted(builder, unchecked((int)Convert.ToInt64(e, inv)), default);
                 return;
             case Guid g: SerializeString(g.ToString("D")); return;
         }
@@ -165,27 +197,37 @@ public sealed class JSONSerializer
         depth--;
     }
 
-    /// <summary>7 significant digits, or 9 when 7 do not read back as the same float.</summary>
-    internal static string FormatFloat(float f)
+    // Numbers are formatted into the stack and appended: a number written makes no text of its own.
+    private static void AppendFormatted<T>(StringBuilder into, T value, ReadOnlySpan<char> format) where T : ISpanFormattable
     {
+        Span<char> text = stackalloc char[64];
+        if (value.TryFormat(text, out int length, format, CultureInfo.InvariantCulture)) into.Append(text[..length]);
+        else into.Append(value.ToString(format.ToString(), CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>7 significant digits, or 9 when 7 do not read back as the same float.</summary>
+    private void AppendFloat(float f)
+    {
+        if (float.IsNaN(f)) { builder.Append("NaN"); return; }
+        if (float.IsPositiveInfinity(f)) { builder.Append("Infinity"); return; }
+        if (float.IsNegativeInfinity(f)) { builder.Append("-Infinity"); return; }
         var inv = CultureInfo.InvariantCulture;
-        if (float.IsNaN(f)) return "NaN";
-        if (float.IsPositiveInfinity(f)) return "Infinity";
-        if (float.IsNegativeInfinity(f)) return "-Infinity";
-        var s = f.ToString("G7", inv);
-        if (float.Parse(s, NumberStyles.Float, inv) != f) s = f.ToString("G9", inv);
-        return s;
+        Span<char> text = stackalloc char[64];
+        f.TryFormat(text, out int length, "G7", inv);
+        if (float.Parse(text[..length], NumberStyles.Float, inv) != f) f.TryFormat(text, out length, "G9", inv);
+        builder.Append(text[..length]);
     }
 
     /// <summary>15 significant digits, or 17 when 15 do not read back as the same double.</summary>
-    internal static string FormatDouble(double d)
+    private void AppendDouble(double d)
     {
+        if (double.IsNaN(d)) { builder.Append("NaN"); return; }
+        if (double.IsPositiveInfinity(d)) { builder.Append("Infinity"); return; }
+        if (double.IsNegativeInfinity(d)) { builder.Append("-Infinity"); return; }
         var inv = CultureInfo.InvariantCulture;
-        if (double.IsNaN(d)) return "NaN";
-        if (double.IsPositiveInfinity(d)) return "Infinity";
-        if (double.IsNegativeInfinity(d)) return "-Infinity";
-        var s = d.ToString("G15", inv);
-        if (double.Parse(s, NumberStyles.Float, inv) != d) s = d.ToString("G17", inv);
-        return s;
+        Span<char> text = stackalloc char[64];
+        d.TryFormat(text, out int length, "G15", inv);
+        if (double.Parse(text[..length], NumberStyles.Float, inv) != d) d.TryFormat(text, out length, "G17", inv);
+        builder.Append(text[..length]);
     }
 }

@@ -36,6 +36,8 @@ public static class Json
 
     public static string Serialize(object? obj) => JSONSerializer.Serialize(obj);
 
+    public static void SerializeInto(System.Text.StringBuilder into, object? obj) => JSONSerializer.SerializeInto(into, obj);
+
     public static T? Deserialize<T>(string? text) => text is null ? default : (T?)JSONParser.Parse(text, typeof(T));
 
     public static object? Deserialize(string? text, Type type) => text is null ? null : JSONParser.Parse(text, type);

@@ -12,10 +12,30 @@ public static class JsonConvert
         try { return Json.Serialize(value); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Warning($"JSON: could not write a {value?.GetType().Name ?? "null"}: {ex.Message}");
+            CouldNotWrite(value, ex);
             return null;
         }
     }
+
+    /// <summary>Appends the value's JSON to a kept builder; false, with the builder as it was, when it cannot be written.</summary>
+    public static bool SerializeInto(System.Text.StringBuilder into, object? value)
+    {
+        int start = into.Length;
+        try
+        {
+            Json.SerializeInto(into, value);
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            into.Length = start;
+            CouldNotWrite(value, ex);
+            return false;
+        }
+    }
+
+    private static void CouldNotWrite(object? value, Exception ex)
+        => Log.Warning($"JSON: could not write a {value?.GetType().Name ?? "null"}: {ex.Message}");
 
     public static T? DeserializeObject<T>(string? text)
     {

@@ -35,13 +35,13 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     public void LogEvent(string name)
     {
-        CustomDebug.Log("event " + name);
+        if (CustomDebug.Enable) CustomDebug.Log("event " + name);
         AnalyticsLog.Write(ServiceName, "event", name);
     }
 
-    public void LogEventParams(string name, string parametersJson)
+    public void LogEventParams(string name, ReadOnlySpan<char> parametersJson)
     {
-        if (CustomDebug.Enable) CustomDebug.Log("event " + name + " " + AnalyticsLog.Describe(parametersJson));
+        if (CustomDebug.Enable) CustomDebug.Log("event " + name + " " + AnalyticsLog.Describe(parametersJson.ToString()));
         AnalyticsLog.Write(ServiceName, "event", name, parametersJson);
     }
 

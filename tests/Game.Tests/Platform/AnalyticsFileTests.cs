@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Prismfall.Game.Tests.Framework;
+using Prismfall.Common;
+using Prismfall.Platform;
 using Prismfall.Platform.Desktop;
 
 namespace Prismfall.Game.Tests.Platform;
@@ -21,6 +23,36 @@ public sealed class AnalyticsFileTests
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
         Assert.Equal(Enumerable.Range(count - names.Count, names.Count).Select(i => "e" + i), names);
         Assert.Equal("e" + (count - 1), names[^1]);
+    }
+
+    /// <summary>
+    /// An event sent in the middle of play is its table as JSON in one line of the file, and after the first (the
+    /// writer's own first-time costs) it makes nothing on the thread that sends it.
+    /// </summary>
+    [Fact]
+    public void AnEventIsOneLineOfItsTableAndASecondMakesNothing()
+    {
+        using var folder = new TempDataFolder();
+        PlatformServices.Analytics = new DesktopAnalytics();
+        var parameters = new Dictionary<string, object>
+        {
+            ["level_name"] = "Pla\"net\u00e9", ["session_number"] = 3, ["match_number"] = -12L, ["share"] = 0.1f, ["rate"] = 1.0 / 3,
+            ["on"] = true, ["type"] = BombType.Premium,
+        };
+        var expected = "{\"level_name\":\"Pla\\\"net\\u00e9\",\"session_number\":3,\"match_number\":-12,\"share\":0.1,"
+            + "\"rate\":0.33333333333333331,\"on\":true,\"type\":" + (int)BombType.Premium + "}";
+        ZNFirebaseManager.LogEvent("popup_show", parameters);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ZNFirebaseManager.LogEvent("popup_show", parameters);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        AnalyticsLog.Flush();
+        var lines = File.ReadAllLines(AnalyticsLog.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.Matches(
+            "^\\{\"time\":\"\\d{4}-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d\\.\\d{3}Z\",\"service\":\"analytics\",\"kind\":\"event\",\"name\":\"popup_show\",\"params\":"
+            + System.Text.RegularExpressions.Regex.Escape(expected) + "\\}$", l));
+        Assert.Equal(lines, AnalyticsLog.Latest.TakeLast(2));
     }
 
     [Theory]

@@ -26,8 +26,15 @@ internal sealed class RecordingStatistics : StatisticsManager
 {
     public readonly List<(string Name, Dictionary<string, object>? Parameters)> Events = new();
 
+    /// <summary>The events go to the real dispatch (the analytics file) instead.</summary>
+    public bool Dispatches;
+
     // A copy: a sender may fill its table anew for its next event.
-    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters) => Events.Add((eventName, parameters is null ? null : new(parameters)));
+    public override void SendGameEvent(string eventName, Dictionary<string, object>? parameters)
+    {
+        if (Dispatches) base.SendGameEvent(eventName, parameters);
+        else Events.Add((eventName, parameters is null ? null : new(parameters)));
+    }
 }
 
 public sealed class PopupTests : IDisposable
@@ -420,10 +427,9 @@ public sealed class PopupTests : IDisposable
     {
         Prismfall.Content.UiContent.Register();
         popups.Templates[PopupType.LastChance] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "LastChance")!;
-        // Analytics' dispatch is not the popup's own.
-        EngineObject.Destroy(stats.GameObject);
-        ui.Step();
-        // The first opening pays the world's first-time costs (tween and scheduler room, the popups' lambdas).
+        // Its "popup_show" and "popup_skip" go the whole way to the analytics file.
+        stats.Dispatches = true;
+        // The first opening pays the world's first-time costs (tween and scheduler room, the analytics writer's).
         useSnapshots = popup => popup.GetComponentInChildren<GUIAnimatedCellBlur>(includeInactive: true)!.BlurSource = snapshots;
         var cloned = RecordShow(out _);
         Assert.True(popups.MakeAhead(PopupType.LastChance));
@@ -431,6 +437,10 @@ public sealed class PopupTests : IDisposable
         var kept = RecordShow(out long bytes);
         Assert.Equal(cloned, kept);
         Assert.Equal(0, bytes);
+        Prismfall.Platform.Desktop.AnalyticsLog.Flush();
+        var shows = File.ReadAllLines(Prismfall.Platform.Desktop.AnalyticsLog.FilePath).Where(l => l.Contains("\"popup_show\"")).ToList();
+        Assert.Equal(2, shows.Count);
+        Assert.All(shows, l => Assert.EndsWith("\"name\":\"popup_show\",\"params\":{\"level_name\":\"\",\"session_number\":0,\"match_number\":0,\"popup_type\":\"first_last_chance\"}}", l));
     }
 
     // One snapshot lent again and again, so the backdrop's picture costs the test nothing.

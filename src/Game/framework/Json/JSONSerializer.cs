@@ -158,7 +158,7 @@ public sealed class JSONSerializer
                 return;
             case Enum e:
                 if (SerializeEnumAsString) SerializeString(e.ToString());
-                else AppendFormatted(builder, unchecked((int)Convert.ToInt64(e, inv)), default);
+                else AppendFormatted(builder, EnumNumber(e), default);
                 return;
             case Guid g: SerializeString(g.ToString("D")); return;
         }
@@ -196,6 +196,19 @@ public sealed class JSONSerializer
         builder.Append('}');
         depth--;
     }
+
+    // The number as an int, read from the box as its underlying type: converting it would box it again.
+    private static int EnumNumber(Enum e) => Type.GetTypeCode(e.GetType()) switch
+    {
+        TypeCode.Int32 => (int)(object)e,
+        TypeCode.UInt32 => unchecked((int)(uint)(object)e),
+        TypeCode.Int16 => (short)(object)e,
+        TypeCode.UInt16 => (ushort)(object)e,
+        TypeCode.Byte => (byte)(object)e,
+        TypeCode.SByte => (sbyte)(object)e,
+        TypeCode.Int64 => unchecked((int)(long)(object)e),
+        _ => unchecked((int)Convert.ToInt64(e, CultureInfo.InvariantCulture)),
+    };
 
     // Numbers are formatted into the stack and appended: a number written makes no text of its own.
     private static void AppendFormatted<T>(StringBuilder into, T value, ReadOnlySpan<char> format) where T : ISpanFormattable

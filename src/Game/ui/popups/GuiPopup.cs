@@ -129,7 +129,8 @@ public class GuiPopup : Behaviour, IView
     /// <summary>
     /// For a copy made ahead and kept off until it opens (<see cref="GuiPopupManager.MakeAhead"/>), called as it wakes:
     /// what its first show would make in that frame is made now. The canvases are laid out, its texts shaped and laid
-    /// out in their boxes (<see cref="TextShaping"/>) and its cells' records get their room.
+    /// out in their boxes (<see cref="TextShaping"/>), its show's joins joined and left (<see cref="JoinShownEvents"/>)
+    /// and its cells' records get their room.
     /// Nothing is shown, moved or recorded: the show does all of that as for a fresh copy, and a text whose words or
     /// box change by then is shaped again.
     /// </summary>
@@ -138,7 +139,13 @@ public class GuiPopup : Behaviour, IView
         Canvas.ForceUpdateCanvases();
         JoinShownEvents();
         shownEvents.Clear();
-        foreach (var entry in animationGroups) entry?.guiCellAnimator?.PrepareAhead();
+        foreach (var entry in animationGroups)
+        {
+            if (entry?.guiCellAnimator is not { } cell) continue;
+            cell.PrepareAhead();
+            // The first look-up by role makes the roles' comparer.
+            _ = SharedSettingsOf(cell);
+        }
         TextShaping.ShapeAhead(GameObject);
     }
 

@@ -31,6 +31,9 @@ public sealed class BombChainsController
     // chain at almost every stop, so they are reused rather than made anew. A spare list is emptied when it is reused.
     private readonly Stack<BombChain> spareChains = new();
     private readonly Stack<List<BombChain>> spareChainLists = new();
+    // Every chain and chain list made comes back to its stack in the end: the stacks take room for all of them as they
+    // are made, so giving one back at a bomb's end never grows a stack in play.
+    private int chainsMade, chainListsMade;
     private Action<ChainRenderer>? giveBackChainRenderer;
 
     /// <summary>Every chain each bomb was part of in this level (the entries of bombs gone by then go at its end).</summary>
@@ -254,8 +257,8 @@ public sealed class BombChainsController
         currentBombsChains.EnsureCapacity(count);
         lastStoppedBombs.EnsureCapacity(count);
         freshBombs.EnsureCapacity(count);
-        spareChains.Push(new BombChain(null, null));
-        spareChainLists.Push(new List<BombChain>(ChainsPerBombAhead));
+        spareChains.Push(MakeChain(null, null, null));
+        spareChainLists.Push(MakeChainList());
         var chainObject = NewChainObject(chainsSettings);
         chainObject.Transform.SetParent(chainParentTransform, false);
         var line = chainObject.GetComponent<LineRenderer>()!;
@@ -299,9 +302,21 @@ public sealed class BombChainsController
         SpareIfUnheld(chain);
     }
 
+    private BombChain MakeChain(SimpleBomb? bomb, SimpleBomb? resting, ChainRenderer? renderer)
+    {
+        spareChains.EnsureCapacity(++chainsMade);
+        return new BombChain(bomb, resting, renderer);
+    }
+
+    private List<BombChain> MakeChainList()
+    {
+        spareChainLists.EnsureCapacity(++chainListsMade);
+        return new List<BombChain>(ChainsPerBombAhead);
+    }
+
     private BombChain NewChain(SimpleBomb bomb, SimpleBomb resting, ChainRenderer? renderer)
     {
-        if (spareChains.Count == 0) return new BombChain(bomb, resting, renderer);
+        if (spareChains.Count == 0) return MakeChain(bomb, resting, renderer);
         var chain = spareChains.Pop();
         chain.firstBomb = bomb;
         chain.secondBomb = resting;
@@ -323,7 +338,7 @@ public sealed class BombChainsController
             list = spareChainLists.Pop();
             list.Clear();
         }
-        else list = new List<BombChain>();
+        else list = MakeChainList();
         currentBombsChains[bomb] = list;
         return list;
     }

@@ -49,6 +49,8 @@ public class ShowAnnouncerComponent : Behaviour
     public Func<AnnouncerType, Transform?, BaseAnnouncer?>? fallbackFactory;
 
     private AnnouncerQueueItem? lastAnnouncerInQueue;
+    private readonly AnnouncerQueueItem keptItem = new(AnnouncerType.None, PrioityAnnouncerType.PercentOnGlobalDamage);
+    private readonly AnnouncerQueueItem spareItem = new(AnnouncerType.None, PrioityAnnouncerType.PercentOnGlobalDamage);
     private AnnouncerType lashShowedAnnouncerType;
     private BaseAnnouncer? lastShowedAnnouncer;
     private float prevPercentValue;
@@ -94,7 +96,12 @@ public class ShowAnnouncerComponent : Behaviour
         if (chosen is not null)
         {
             var type = DrawAllowed(chosen.allowedAnnouncers);
-            AddAnnouncerInPriorityQueue(new AnnouncerQueueItem(type, PrioityAnnouncerType.PercentOnGlobalDamage));
+            // The kept item, rewritten: a threshold is crossed in the middle of a blast. A pending item it replaces
+            // is dropped at once, and the kept one waits only until it is shown.
+            var item = ReferenceEquals(lastAnnouncerInQueue, keptItem) ? spareItem : keptItem;
+            item.announcerType = type;
+            item.priorityType = PrioityAnnouncerType.PercentOnGlobalDamage;
+            AddAnnouncerInPriorityQueue(item);
         }
         prevPercentValue = fullPercent;
     }

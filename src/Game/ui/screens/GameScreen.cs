@@ -441,9 +441,13 @@ public class GameScreen : BaseLevelScreen
         if (buttonObjects is not null)
         {
             var infos = level.ActualUserBombsInfo;
-            if (infos.Count >= 2)
-                foreach (var icon in buttonObjects)
-                    if (icon is not null && icon.type == infos[1].bombType) icon.isShowing = true;
+            foreach (var icon in buttonObjects)
+            {
+                if (icon is null) continue;
+                if (infos.Count >= 2 && icon.type == infos[1].bombType) icon.isShowing = true;
+                // Its return step made now, not at the first shot of its type.
+                icon.ScaleBack(scaleCounterBombCurve);
+            }
         }
         actualLevel.SetTarget(level);
         ListenCatapult(level.Catapult);
@@ -599,7 +603,7 @@ public class GameScreen : BaseLevelScreen
 
     // A tutorial's steps fade the blackout at every turn: a fade's state and steps are kept for the next once it ends
     // (one killed unfinished is left to the collector).
-    private readonly Stack<BlackoutFade> spareBlackoutFades = new();
+    private readonly Stack<BlackoutFade> spareBlackoutFades = new(4);
 
     private sealed class BlackoutFade
     {

@@ -31,6 +31,8 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
 
     [NonSerialized] private bool isShoted;
     [NonSerialized] private TargetZonesInfo.Zone? actualZone;
+    // Its own point near the last chosen zone, for when every zone is taken: made once, not at every choice.
+    [NonSerialized] private TargetZonesInfo.Zone? nearZone;
     [NonSerialized] private float activatedTime;
     [NonSerialized] private MeshDeformation? meshDeformation;
 
@@ -49,7 +51,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isShoted = false;
-        actualZone = null;
+        SetZone(null);
         activatedTime = 0f;
         SubscribeToOwnShot();
         meshDeformation = (Level?.LevelContentHandler as LevelMeshHandler)?.MeshDeformation;
@@ -60,6 +62,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
     public override void Deinitialize()
     {
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
+        SetZone(null);
         base.Deinitialize();
     }
 
@@ -106,7 +109,21 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         activatedTime = 0f;
         var zones = Level?.Controllers?.zonesInfo;
         if (zones is null) return;
-        actualZone = zones.GetFreeZone() ?? new TargetZonesInfo.Zone(zones.GetPositionNearLastChoosedZone(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool));
+        SetZone(zones.GetFreeZone() ?? Near(zones));
+    }
+
+    private TargetZonesInfo.Zone Near(TargetZonesInfo zones)
+    {
+        var near = nearZone ??= new TargetZonesInfo.Zone(default);
+        near.center = zones.GetPositionNearLastChoosedZone(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool);
+        return near;
+    }
+
+    // The zone it held goes back for the next rebuilds.
+    private void SetZone(TargetZonesInfo.Zone? zone)
+    {
+        if (actualZone is { } held && held != zone) held.LetGo();
+        actualZone = zone;
     }
 
     private void MeshDamaged(float currentSquare, float allSquare)
@@ -114,7 +131,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         PickZone();
         if (currentSquare > 0f) return;
         var zones = Level?.Controllers?.zonesInfo;
-        if (zones is not null) actualZone = new TargetZonesInfo.Zone(zones.GetPositionNearLastChoosedZone(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool));
+        if (zones is not null) SetZone(Near(zones));
         (Scheduler.InstanceIfExist ?? Scheduler.Instance).CallWithDelay(this, stopStep ??= Stop, destroyDelayAFterMeshBroke, false);
     }
 

@@ -172,23 +172,34 @@ public sealed class TargetZonesInfo
         }
     }
 
-    // Zones nobody took are reused by the next rebuild; a taken zone stays with the bomb that holds it.
+    // Zones nobody holds are reused by the next rebuild; a taken zone stays with the bomb that holds it until it lets
+    // go: each premium volley's bombs took zones that every later rebuild then made anew.
     private void RecycleFreeZones()
     {
         foreach (var zone in currentZones)
-            if (zone.isFree) spareZones.Push(zone);
+        {
+            zone.listed = false;
+            if (!zone.held) spareZones.Push(zone);
+        }
         currentZones.Clear();
     }
 
     private Zone TakeZone(Vector3 center)
     {
-        if (spareZones.TryPop(out var zone))
-        {
-            zone.center = center;
-            zone.isFree = true;
-            return zone;
-        }
-        return new Zone(center);
+        if (!spareZones.TryPop(out var zone)) zone = new Zone(center) { owner = this };
+        zone.center = center;
+        zone.isFree = true;
+        zone.held = false;
+        zone.listed = true;
+        return zone;
+    }
+
+    private void Release(Zone zone)
+    {
+        if (!zone.held) return;
+        zone.held = false;
+        // A listed zone stays taken until the next rebuild recycles it.
+        if (!zone.listed) spareZones.Push(zone);
     }
 
     /// <summary>The first free zone, now taken; null when every zone is taken.</summary>
@@ -198,6 +209,7 @@ public sealed class TargetZonesInfo
         {
             if (!zone.isFree) continue;
             zone.isFree = false;
+            zone.held = true;
             lastChoosedZoneCenter = zone.center;
             return zone;
         }
@@ -241,8 +253,14 @@ public sealed class TargetZonesInfo
     {
         public bool isFree = true;
         public Vector3 center;
+        // The rebuilds it serves, whether a bomb holds it and whether the current list has it.
+        internal TargetZonesInfo? owner;
+        internal bool held, listed;
 
         public Zone(Vector3 center) => this.center = center;
+
+        /// <summary>Its holder is done with it: once out of the list it serves a later rebuild.</summary>
+        public void LetGo() => owner?.Release(this);
     }
 
     [Serializable]

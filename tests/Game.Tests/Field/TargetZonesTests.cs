@@ -99,6 +99,48 @@ public sealed class TargetZonesTests
         Assert.Contains(authored.ZonesSettings, z => z.bombComeInPlacement == BombComeInPlacement.Pool && z.distanceForHitNearLastChoosedZone > 0f);
     }
 
+    // Each premium volley's bombs take zones and let them go: dropped by the rebuilds, a taken zone was made anew by
+    // every later rebuild.
+    [Fact]
+    public void AZoneLetGoStaysTakenUntilTheNextRebuildAndThenServesItWithoutAllocating()
+    {
+        using var w = PictureWorld.Grid(8, 2);
+        var zones = new TargetZonesInfo();
+        var at = w.Mesh.Transform.Position;
+        zones.RecalculateAreas(40f, w.Mesh, at);
+        foreach (bool measured in new[] { false, true })
+        {
+            var held = zones.GetFreeZone()!;
+            var centre = held.center;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            zones.RecalculateAreas(40f, w.Mesh, at);
+            long whileHeld = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.DoesNotContain(held, zones.CurrentZones);
+            Assert.Equal(centre, held.center);
+
+            // Let go while listed, it is not handed out again before a rebuild.
+            var listed = zones.GetFreeZone()!;
+            listed.LetGo();
+            Assert.DoesNotContain(listed, TakeAll(zones));
+            held.LetGo();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            zones.RecalculateAreas(40f, w.Mesh, at);
+            long afterLettingGo = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(3, zones.CurrentZones.Count);
+            Assert.All(zones.CurrentZones, z => Assert.True(z.isFree));
+            if (measured) Assert.Equal((0L, 0L), (whileHeld, afterLettingGo));
+            foreach (var z in zones.CurrentZones) z.LetGo();
+        }
+    }
+
+    private static List<TargetZonesInfo.Zone> TakeAll(TargetZonesInfo zones)
+    {
+        var taken = new List<TargetZonesInfo.Zone>();
+        while (zones.GetFreeZone() is { } z) taken.Add(z);
+        foreach (var z in taken) z.LetGo();
+        return taken;
+    }
+
     [Fact]
     public void APictureWithNothingLeftOrWithCollidersOffGivesNoZones()
     {

@@ -31,6 +31,12 @@ public partial class SoundManager
         activeSounds.Capacity = Math.Max(activeSounds.Capacity, room);
         soundsControllersByGuid.EnsureCapacity(room);
         activeSoundsInitialVolume.EnsureCapacity(room);
+        // Each category's list grew at a new peak of its playbacks, in a blast's frame.
+        foreach (var category in EnumCategoriesArray)
+        {
+            if (!activeSoundsGuidsByCategory.TryGetValue(category, out var list)) activeSoundsGuidsByCategory.Add(category, new List<Guid>(room));
+            else list.Capacity = Math.Max(list.Capacity, room);
+        }
         GameObject.World.GetSystem<AudioSystem>().ReserveVoices(room);
         return true;
     }

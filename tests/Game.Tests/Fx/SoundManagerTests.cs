@@ -252,31 +252,31 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(0f, secondSource.Volume);
     }
 
-    // Every bomb fades its loops out as it goes, several at once in a blast: with the sources made ahead, the fades'
-    // state objects and their spares' room are made too, so the first busy moment of fades makes nothing.
+    // Every bomb plays its loops and fades them out as it goes, many at once in a blast: with the sources made ahead,
+    // the category lists' room and the fades' state objects are made too, so the first busy moment makes nothing.
     [Fact]
-    public void WithTheSourcesMadeAheadManyFadesAtOnceStartAndEndWithoutAllocating()
+    public void WithTheSourcesMadeAheadManyLoopsAtOnceStartFadeAndEndWithoutAllocating()
     {
         while (M.MakeSourceAhead()) { }
         // The fades' tweens, as a picture's set-up reserves them.
-        Tweens.Reserve(8);
+        Tweens.Reserve(12);
         int told = 0;
         Action<Guid> stop = g => { told++; M.StopSound(g); };
         // One fade first, so that only the busy moment's own bytes are counted.
-        foreach (int count in new[] { 1, 8 })
+        foreach (int count in new[] { 1, 12 })
         {
             var loops = new Guid[count];
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < count; i++)
             {
                 w.Now += 0.01;
                 loops[i] = M.PlaySound("hum", true, false);
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var guid in loops) M.FadeOutSoundByGuid(guid, 0.25f, stop);
             w.StepSeconds(0.3f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, w.Effects.WatchedCount);
-            if (count > 1) Assert.Equal((9, 0L), (told, bytes));
+            if (count > 1) Assert.Equal((13, 0L), (told, bytes));
         }
     }
 

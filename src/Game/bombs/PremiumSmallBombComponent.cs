@@ -31,8 +31,6 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
 
     [NonSerialized] private bool isShoted;
     [NonSerialized] private TargetZonesInfo.Zone? actualZone;
-    // Its own point near the last chosen zone, for when every zone is taken: made once, not at every choice.
-    [NonSerialized] private TargetZonesInfo.Zone? nearZone;
     [NonSerialized] private float activatedTime;
     [NonSerialized] private MeshDeformation? meshDeformation;
 
@@ -112,12 +110,7 @@ public sealed class PremiumSmallBombComponent : LogicBombComponent
         SetZone(zones.GetFreeZone() ?? Near(zones));
     }
 
-    private TargetZonesInfo.Zone Near(TargetZonesInfo zones)
-    {
-        var near = nearZone ??= new TargetZonesInfo.Zone(default);
-        near.center = zones.GetPositionNearLastChoosedZone(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool);
-        return near;
-    }
+    private TargetZonesInfo.Zone Near(TargetZonesInfo zones) => zones.TakeZoneNear(mainBomb?.ComeInPlacement ?? BombComeInPlacement.Pool);
 
     // The zone it held goes back for the next rebuilds.
     private void SetZone(TargetZonesInfo.Zone? zone)

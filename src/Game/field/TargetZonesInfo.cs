@@ -216,10 +216,22 @@ public sealed class TargetZonesInfo
         return null;
     }
 
+    /// <summary>A point near the last chosen zone, held as a zone: for a bomb that found every zone taken.</summary>
+    public Zone TakeZoneNear(BombComeInPlacement placement)
+    {
+        var center = GetPositionNearLastChoosedZone(placement);
+        if (!spareZones.TryPop(out var zone)) zone = new Zone(center) { owner = this };
+        zone.center = center;
+        zone.isFree = true;
+        zone.held = true;
+        zone.listed = false;
+        return zone;
+    }
+
     public Vector3 GetPositionNearLastChoosedZone(BombComeInPlacement placement)
     {
         float angle = GameRandom.Range(0f, 360f) * MathUtil.Deg2Rad;
-        float d = GetSettings(s => s.bombComeInPlacement == placement)?.distanceForHitNearLastChoosedZone ?? 0f;
+        float d = SettingsFor(placement)?.distanceForHitNearLastChoosedZone ?? 0f;
         return new Vector3(lastChoosedZoneCenter.X + d * MathF.Cos(angle), lastChoosedZoneCenter.Y + d * MathF.Sin(angle), 0f);
     }
 
@@ -239,6 +251,15 @@ public sealed class TargetZonesInfo
     }
 
     public void Reset() => RecycleFreeZones();
+
+    // Indexed, with no predicate: a closure over the placement and the list's enumerator at every choice of a homing bomb.
+    private Settings? SettingsFor(BombComeInPlacement placement)
+    {
+        var all = ZonesSettings;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is { } s && s.bombComeInPlacement == placement) return s;
+        return null;
+    }
 
     public Settings? GetSettings(Predicate<Settings> match)
     {

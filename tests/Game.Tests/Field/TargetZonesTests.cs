@@ -124,6 +124,8 @@ public sealed class TargetZonesTests
             Assert.DoesNotContain(listed, TakeAll(zones));
             held.LetGo();
             before = GC.GetAllocatedBytesForCurrentThread();
+            // Every zone taken, a bomb steers at a point near the last one, held the same way.
+            zones.TakeZoneNear(BombComeInPlacement.Pool).LetGo();
             zones.RecalculateAreas(40f, w.Mesh, at);
             long afterLettingGo = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(3, zones.CurrentZones.Count);

@@ -87,7 +87,7 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
 
     private static Key KeyOf(RegionKind kind, object what) => what switch
     {
-        Behaviour b => new Key(kind, b.GetType(), b.IsDestroyed ? null : b.Name, null),
+        Component b => new Key(kind, b.GetType(), b.IsDestroyed ? null : b.Name, null),
         Delegate d => new Key(kind, d.Method.DeclaringType ?? d.GetType(), null, d.Method),
         string label => new Key(kind, typeof(string), label, null),
         _ when kind == RegionKind.Tween => new Key(kind, what.GetType(), null, TweenTarget?.GetValue(what)?.GetType()),

@@ -306,6 +306,8 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         GameObject.World.GetSystem<RenderSystem>().ReserveParked(prefillSystems.Count);
         prefilledCopies++;
         existedParticleSystemHandlers.EnsureCapacity(2 * prefilledCopies);
+        // An effect played without a parent goes under the manager: room for every copy made ahead to be out at once.
+        Transform.MakeChildRoom(Transform.ChildCount + prefilledCopies);
         prefillSystems.Clear();
         pool.Push(go);
     }

@@ -186,6 +186,30 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(4, pool.MadeCount);
     }
 
+    // Played without a parent, an effect goes under the manager: a new peak of them out at once grew its children.
+    [Fact]
+    public void ANewPeakOfEffectsPlayedWithoutAParentMakesNothing()
+    {
+        const int Peak = 40;
+        w.Effects.preInstantiate.Clear();
+        w.Effects.preInstantiate.Add(new EffectPrefill { name = OneShot, preInstantiateCount = Peak });
+        w.Effects.FillParticlesDictionary();
+        w.Effects.RestartPrefill();
+        w.Host.StepUntil(() => w.Effects.IsPrefilled, 600);
+        // Every copy played once, under a parent of its own, and back: their first plays are behind them.
+        var elsewhere = new GameObject("elsewhere").Transform;
+        elsewhere.MakeChildRoom(Peak);
+        var copies = new List<ParticleSystemHandler>();
+        for (int i = 0; i < Peak; i++) copies.Add(w.Effects.PlaySystemOnce(OneShot, Vector3.Zero, Quaternion.Identity, elsewhere)!);
+        w.Host.StepUntil(() => copies.TrueForAll(InPool), 900);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Peak; i++) w.Effects.PlaySystemOnce(OneShot, new Vector3(i, 0f, 0f), Quaternion.Identity);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Equal(Peak, copies[0].GetComponent<PoolableObjectInfo>()!.poolReference!.MadeCount);
+    }
+
     [Fact]
     public void ALoopingEffectIsNeverTakenBackByTheSweep()
     {

@@ -77,7 +77,11 @@ public sealed class LevelLastChanceController
         }
         switch (aheadStep++)
         {
-            case 0: _ = GuiPopupManager.Instance; break;
+            case 0:
+                _ = GuiPopupManager.Instance;
+                // The daily free bomb's record is read as the offer opens.
+                _ = DailyFree;
+                break;
             case 1: GuiPopupManager.Instance.PopupPrefabByType(PopupType.LastChance); break;
             default: GuiPopupManager.Instance.MakeAhead(PopupType.LastChance); break;
         }

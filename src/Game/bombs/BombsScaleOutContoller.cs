@@ -31,17 +31,52 @@ public sealed class BombsScaleOutContoller
     /// </summary>
     public void ScaleOutBombs(List<SimpleBomb> bombs, Action? callback)
     {
-        var settings = currentSettings;
-        Tweens.Value(0f, 1f, settings.outDuration, f =>
+        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new Run(this);
+        run.Bombs = bombs;
+        run.Callback = callback;
+        run.Settings = currentSettings;
+        Tweens.Value(0f, 1f, currentSettings.outDuration, run.Step).SetId(this).OnComplete(run.Done);
+    }
+
+    // A scale-out's steps are kept for the next: made of closures, each won level's clean-up cost a few hundred bytes
+    // in the middle of its finale. A run killed unfinished is left to the collector.
+    private readonly Stack<Run> spareRuns = new();
+
+    private sealed class Run
+    {
+        private readonly BombsScaleOutContoller owner;
+        public List<SimpleBomb>? Bombs;
+        public Action? Callback;
+        public Settings Settings = null!;
+        public readonly Action<float> Step;
+        public readonly Action Done;
+
+        public Run(BombsScaleOutContoller owner)
+        {
+            this.owner = owner;
+            Step = Scale;
+            Done = Finish;
+        }
+
+        private void Scale(float f)
+        {
+            float scale = Settings.outCurve?.Evaluate(f) ?? 1f - f;
+            var bombs = Bombs;
+            if (bombs is null) return;
+            for (int i = 0; i < bombs.Count; i++)
             {
-                float scale = settings.outCurve?.Evaluate(f) ?? 1f - f;
-                for (int i = 0; i < bombs.Count; i++)
-                {
-                    var bomb = bombs[i];
-                    if (bomb.IsAlive()) bomb.Transform.LocalScale = new Vector3(scale, scale, scale);
-                }
-            })
-            .SetId(this)
-            .OnComplete(() => callback?.Invoke());
+                var bomb = bombs[i];
+                if (bomb.IsAlive()) bomb.Transform.LocalScale = new Vector3(scale, scale, scale);
+            }
+        }
+
+        private void Finish()
+        {
+            var callback = Callback;
+            Bombs = null;
+            Callback = null;
+            owner.spareRuns.Push(this);
+            callback?.Invoke();
+        }
     }
 }

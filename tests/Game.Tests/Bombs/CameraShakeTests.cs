@@ -119,4 +119,26 @@ public sealed class CameraShakeTests : IDisposable
         app.StepSeconds(0.5f);
         Assert.Equal(1, called);
     }
+
+    // A won level's clean-up scales its resting bombs out in the middle of the finale: the second one makes nothing.
+    [Fact]
+    public void ASecondScaleOutAllocatesNothingAndCallsBackItsOwnCallback()
+    {
+        var scaleOut = new BombsScaleOutContoller();
+        scaleOut.Initialize();
+        var bombs = new List<SimpleBomb> { new GameObject("A").AddComponent<SimpleBomb>() };
+        var calls = new List<string>();
+        Action first = () => calls.Add("first"), second = () => calls.Add("second");
+        scaleOut.ScaleOutBombs(bombs, first);
+        app.StepSeconds(scaleOut.CurrentSettings.outDuration + 0.1f);
+        bombs[0].Transform.LocalScale = Vector3.One;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scaleOut.ScaleOutBombs(bombs, second);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        app.StepSeconds(scaleOut.CurrentSettings.outDuration + 0.1f);
+        Assert.Equal(0, bytes);
+        Assert.Equal(["first", "second"], calls);
+        Assert.Equal(0f, bombs[0].Transform.LocalScale.X, 3);
+    }
 }

@@ -42,6 +42,10 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
     }
 
     private static readonly Action<GameObject> AttachBrokeEffect = static go => MeshBrokeEffect.Attach(go);
+    private static readonly Action<GameObject> AttachReturnWatch = static go =>
+    {
+        if (go.GetComponent<PoolableParticle>() is null) go.AddComponent<PoolableParticle>();
+    };
 
     public IReadOnlyDictionary<MeshTriangle, TriangleMoveData> MeshTriangleAnimationDatas => meshTriangleAnimationDatas;
 
@@ -62,6 +66,10 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         MeshBrokeEffect.MakeShapeAhead(meshDeformationData);
         // The effect file's finale copies get their component as the effects' pools fill, not at the first win.
         ParticleSystemManager.InstanceIfExist?.PrepareCopies(MeshBrokeEffect.DefaultEffectName, AttachBrokeEffect);
+        // The stars over the won picture play once each: their copies get their return watch as they are made, not at
+        // their first play in the finale.
+        foreach (var name in afterMeshCompletelyBrokeSettings.effectsOnTriagnlePoints)
+            if (!string.IsNullOrEmpty(name)) ParticleSystemManager.InstanceIfExist?.PrepareCopies(name, AttachReturnWatch);
         MakeEffectStepsAhead(FinalePositions?.Count ?? 0);
     }
 

@@ -24,8 +24,35 @@ public class ConstellationData : GalaxyObjectData
     public string CompleteText => completeText;
     public string NumberName => constellationNumberName;
 
-    public string StarIndexKey => Name + StarIndexSuffix;
-    public string CompleteKey => Name + CompleteSuffix;
+    // The keys are made once for the name they were made from: the finale reads the star index a few times as a level
+    // is won, and each read joined the name anew.
+    private string? keysName, starIndexKey, completeKey;
+
+    public string StarIndexKey
+    {
+        get
+        {
+            MakeKeys();
+            return starIndexKey!;
+        }
+    }
+
+    public string CompleteKey
+    {
+        get
+        {
+            MakeKeys();
+            return completeKey!;
+        }
+    }
+
+    private void MakeKeys()
+    {
+        if (ReferenceEquals(keysName, Name)) return;
+        keysName = Name;
+        starIndexKey = Name + StarIndexSuffix;
+        completeKey = Name + CompleteSuffix;
+    }
 
     /// <summary>
     /// The star of the level being played, from 0; the stars below it are passed. A stored value outside the stars

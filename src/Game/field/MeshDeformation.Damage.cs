@@ -283,8 +283,9 @@ public sealed partial class MeshDeformation
     private readonly Stack<DamageVisuals> spareVisuals = new();
     private int visualsOut;
 
-    /// <summary>Damages made ahead with the picture: the largest picture has had fifteen playing their rings at once.</summary>
-    internal const int DamagesMadeAhead = 16;
+    /// <summary>Damages made ahead with the picture: the largest picture has had fifteen playing their rings at once, and
+    /// a run of its chained blasts some twenty.</summary>
+    internal const int DamagesMadeAhead = 32;
 
     // Sized with the picture, so breaking it grows nothing: the damage's lists for every triangle, and the damages.
     private void ReserveDamage()

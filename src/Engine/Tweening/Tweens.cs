@@ -103,6 +103,22 @@ public static class Tweens
         System.Reserve(System.ActiveCount + 2 * count);
     }
 
+    /// <summary>Free vector tweens (a transform's move, scale or turn) for as many at once, like <see cref="Reserve"/>.</summary>
+    public static void ReserveVectors(int count)
+    {
+        if (Quiet || count <= 0) return;
+        CorePool<Tweener<Vector3, Vector3Ops>>.Reserve(count);
+        System.Reserve(System.ActiveCount + 2 * count);
+    }
+
+    /// <summary>Free shakes and punches for as many at once, like <see cref="Reserve"/>.</summary>
+    public static void ReserveShakes(int count)
+    {
+        if (Quiet || count <= 0) return;
+        CorePool<ShakeTweener>.Reserve(count);
+        System.Reserve(System.ActiveCount + 2 * count);
+    }
+
     /// <summary>A new, empty sequence. It starts on the next update unless paused; fill it before then.</summary>
     public static Sequence Sequence() => new(SequenceCore.Create(System));
 

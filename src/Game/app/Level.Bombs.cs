@@ -150,8 +150,13 @@ public partial class Level
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
+    /// <summary>Children the level has room for from its start: its bombs in play and the effects played under it.</summary>
+    public const int ChildrenInPlay = 2 * ExplosionsController.RestTrackingRoom;
+
     private void PlanBombReserve()
     {
+        // Each new peak of bombs and effects under the level grew its list of children in the middle of a blast.
+        Transform.MakeChildRoom(Transform.ChildCount + ChildrenInPlay);
         bombsToReserve.Clear();
         trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = madeAhead = false;
         chainRenderersAhead = -1;

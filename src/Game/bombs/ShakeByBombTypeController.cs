@@ -46,6 +46,8 @@ public class ShakeByBombTypeController : Behaviour
         putBack ??= PutBack;
         foreach (var t in objectsToShake)
             if (!t.IsNull() && !shakenObjects.ContainsKey(t)) shakenObjects[t] = new Shaken(t);
+        // A shake of every type on every object may run at once, and a completed one's tween is free only after it.
+        Tweens.ReserveShakes(2 * objectsToShake.Length * Math.Max(1, shakesSettings.Count));
     }
 
     public void CustomUpdate(float deltaTime)

@@ -137,6 +137,8 @@ public sealed class BombFlyHudController
         for (int made = flights.Count + spareFlights.Count; made < count; made++) spareFlights.Push(new Flight(this));
         flights.EnsureCapacity(count);
         allBombs.EnsureCapacity(count);
+        // The images fly under the levels' manager.
+        if (LevelsManager.InstanceIfExist?.Transform is { } parent) parent.MakeChildRoom(parent.ChildCount + count);
     }
 
     private Flight TakeFlight(BoosterBombView image, Action? onOneItemCompleted)

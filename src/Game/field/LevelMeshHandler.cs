@@ -162,10 +162,14 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         if (level is null || isPictureEmpty) return;
         if (level.IsWaitingForBooster || level.Catapult?.AttachedBomb is not null || level.HasUserBombs) return;
         if (endLevelWithChainedBombTask is not null || IsMeshDestroyed || level.IsLevelEnded || isLevelEnding) return;
-        Action? action = allowShowLastChancePopup ? ShowLastChancePopup : allowShowSaveBonusPopup ? ShowSaveBonusPopup : null;
+        Action? action = allowShowLastChancePopup ? showLastChance ??= ShowLastChancePopup
+            : allowShowSaveBonusPopup ? showSaveBonus ??= ShowSaveBonusPopup : null;
         if (action is null) return;
         IsEndLevelAvailable(action);
     }
+
+    // Made once: each turn's end made one of them anew.
+    private Action? showLastChance, showSaveBonus;
 
     public override void CheckBombsExplosions()
     {
@@ -267,13 +271,18 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
 
     // ---- end of turn ----
 
+    // The live bombs a turn's end looks at, kept: the list was made at every turn's end.
+    private readonly List<SimpleBomb> liveAtTurnEnd = new(ExplosionsController.RestTrackingRoom);
+
     /// <summary>Runs the end-of-turn action now, after the chained bombs' delay, or not yet.</summary>
     public void IsEndLevelAvailable(Action allowEndLevelAction)
     {
         var c = Controllers;
         var level = ActualLevel;
         if (c is null || level is null) return;
-        var live = new List<SimpleBomb>(c.stoppedBomb.ActiveBombs);
+        var live = liveAtTurnEnd;
+        live.Clear();
+        live.AddRange(c.stoppedBomb.ActiveBombs);
         var resting = c.stoppedBomb.StoppedBombs;
         bool allChained = true;
         bool liveAtAll = false;

@@ -70,8 +70,26 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         // their first play in the finale.
         foreach (var name in afterMeshCompletelyBrokeSettings.effectsOnTriagnlePoints)
             if (!string.IsNullOrEmpty(name)) ParticleSystemManager.InstanceIfExist?.PrepareCopies(name, AttachReturnWatch);
-        MakeEffectStepsAhead(FinalePositions?.Count ?? 0);
+        int stars = FinalePositions?.Count ?? 0;
+        MakeEffectStepsAhead(stars);
+        // The finale's stars are played under the picture's spawn and its star under the unscaled root: room for them now.
+        var spawn = meshDeformationData.StarEffectsSpawnTransform;
+        spawn.MakeChildRoom(spawn.ChildCount + stars);
+        var root = meshDeformationData.UnscaledRootTransform;
+        root.MakeChildRoom(root.ChildCount + StarsOnPicture);
+        // Each star is pushed out with a move of its own, beside the finale's other moves and scales.
+        Tweens.ReserveVectors(stars + FinaleVectorTweens);
+        ParticleSystemManager.InstanceIfExist?.PrepareCopies(ParticleSystemKeys.FX_WARP, AttachFollower);
     }
+
+    // The picture's shrink and spin, the background's scale and move, the map's star fields.
+    private const int FinaleVectorTweens = 16;
+
+    // The warp over the map follows the map object it plays on: its copies get their follower as the pools fill.
+    private static readonly Action<GameObject> AttachFollower = static go => TransformFollower.On(go);
+
+    // The won picture's own star and what else plays under its unscaled root.
+    private const int StarsOnPicture = 4;
 
     /// <summary>A restored picture's node stars are a new handler; the finale shrinks those.</summary>
     public void SetNodeStarsHandler(NodeStarsHandler? handler) => nodeStarsHandler = handler;

@@ -59,6 +59,25 @@ public sealed class CameraShakeTests : IDisposable
         Assert.True(shakeMoves > 0);
     }
 
+    // A blast's first shakes of a level, of two types at once, take what the level's start made.
+    [Fact]
+    public void ShakesOfTwoTypesAtOnceAllocateNothing()
+    {
+        Step(0.4f);
+        // The search by a settings id makes its look-ups once a process: warmed on a tween of another id.
+        var other = new ShakeByBombTypeController.Settings();
+        Tweens.Value(0f, 1f, 1f, _ => { }).SetId(other);
+        Tweens.Complete(new ShakeByBombTypeController.Settings());
+        Tweens.Kill(other);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shake.MakeShake(BombType.Red);
+        shake.MakeShake(BombType.Blue);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, Running(BombType.Red));
+        Assert.Equal(1, Running(BombType.Blue));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void ATypeWithAPauseCannotShakeBeforeThePauseHasPassedSinceTheStart()
     {

@@ -119,6 +119,14 @@ public static class Tweens
         System.Reserve(System.ActiveCount + 2 * count);
     }
 
+    /// <summary>Free 2-vector tweens (a bomb braking to rest) for as many at once, like <see cref="Reserve"/>.</summary>
+    public static void ReserveVector2(int count)
+    {
+        if (Quiet || count <= 0) return;
+        CorePool<Tweener<Vector2, Vector2Ops>>.Reserve(count);
+        System.Reserve(System.ActiveCount + 2 * count);
+    }
+
     /// <summary>A new, empty sequence. It starts on the next update unless paused; fill it before then.</summary>
     public static Sequence Sequence() => new(SequenceCore.Create(System));
 

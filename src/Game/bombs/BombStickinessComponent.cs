@@ -28,7 +28,11 @@ public sealed class BombStickinessComponent : LogicBombComponent
         velocityGetter ??= () => BodyVelocity;
         velocitySetter ??= v => BodyVelocity = v;
         stoppedStep ??= Stopped;
+        // A blast's bombs stick together: their brakes' tweens are made ahead, not at the first sticks in play.
+        Tweens.ReserveVector2(SticksAtOnce);
     }
+
+    private const int SticksAtOnce = 4;
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {

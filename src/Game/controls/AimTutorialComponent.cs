@@ -66,15 +66,20 @@ public class AimTutorialComponent : TutorialComponent
             .SetDelay(MathF.Max(appearDelay, 0.01f)).SetId(this);
     }
 
+    // The handlers are made once: leaving the catapult at the shot made each of them again.
+    [NonSerialized] private Action<Vector2, SimpleBomb>? shot;
+    [NonSerialized] private Action<float, float>? positionChanged;
+    [NonSerialized] private Action<bool>? dragging;
+
     private void Listen(bool on)
     {
         subscriptions.Clear();
         if (!on || catapult is null) return;
-        subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
+        subscriptions.Listen(catapult, shot ??= CatapultShot, static (s, h) => s.OnShot += h, static (s, h) => s.OnShot -= h);
         if (catapult.dragController is not { } drag) return;
-        subscriptions.Add(drag, s => s.OnCatapultPositionChanged += CatapultPositionChanged,
-            s => s.OnCatapultPositionChanged -= CatapultPositionChanged);
-        subscriptions.Add(drag, s => s.OnDragging += CatapultDragging, s => s.OnDragging -= CatapultDragging);
+        subscriptions.Listen(drag, positionChanged ??= CatapultPositionChanged, static (s, h) => s.OnCatapultPositionChanged += h,
+            static (s, h) => s.OnCatapultPositionChanged -= h);
+        subscriptions.Listen(drag, dragging ??= CatapultDragging, static (s, h) => s.OnDragging += h, static (s, h) => s.OnDragging -= h);
     }
 
     /// <summary>Whether the aim counts as good: inside the entry window, or inside the wider out-window once good.</summary>

@@ -15,19 +15,22 @@ public class CatapultGraphicController : Behaviour
     public CatapultPlaneGraphic? planeGraphic;
     public CatapultTrajectory? catapultTrajectory;
     public List<ColorCatapultInfo> colorByTypeSettings = new();
-    private ColorCatapultInfo currentColorByTypeContainer = new();
+    // The colour shown and its kind, apart: a record made at every change (an aim tutorial's good and bad) was garbage.
+    private ColorType currentColorType;
+    private Color currentColor = Color.White;
     private Catapult? catapult;
 
-    public ColorType CurrentColorType => currentColorByTypeContainer.colorType;
+    public ColorType CurrentColorType => currentColorType;
     public Color DefaultColor => ColorByType(ColorType.Default);
     public float MaxRadius => bigCircleGraphic?.CurrentRadius ?? 0f;
 
     public void Initialize(Catapult owner)
     {
         catapult = owner;
-        currentColorByTypeContainer = new ColorCatapultInfo(ColorType.Default, ColorByType(ColorType.Default));
+        currentColorType = ColorType.Default;
+        currentColor = ColorByType(ColorType.Default);
         float maxOffset = owner.dragController?.MaxDragWorldOffset ?? 0f;
-        var colour = currentColorByTypeContainer.color;
+        var colour = currentColor;
         smallCircleGraphic?.Initialize(maxOffset, colour);
         bigCircleGraphic?.Initialize(maxOffset, colour);
         planeGraphic?.Initialize(maxOffset, colour);
@@ -71,12 +74,13 @@ public class CatapultGraphicController : Behaviour
 
     public void SetColor(ColorType type)
     {
-        if (type == currentColorByTypeContainer.colorType) return;
-        currentColorByTypeContainer = new ColorCatapultInfo(type, ColorByType(type));
-        ApplyColor(currentColorByTypeContainer.color);
+        if (type == currentColorType) return;
+        currentColorType = type;
+        currentColor = ColorByType(type);
+        ApplyColor(currentColor);
     }
 
-    public void SetOpacity(float opacity) => ApplyColor(currentColorByTypeContainer.color.WithAlpha(opacity));
+    public void SetOpacity(float opacity) => ApplyColor(currentColor.WithAlpha(opacity));
 
     private void ApplyColor(Color colour)
     {

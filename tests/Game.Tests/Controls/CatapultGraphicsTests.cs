@@ -64,6 +64,15 @@ public sealed class CatapultGraphicsTests : IDisposable
         Assert.Equal(0.3f, mesh.Colors[0].A, 4);
         G.SetColor(ColorType.Bad);
         Assert.Equal(G.ColorByType(ColorType.Bad), mesh.Colors[0]);
+
+        // An aim tutorial turns it good and bad as the pull moves: each change made a colour record.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        G.SetColor(ColorType.Good);
+        G.SetColor(ColorType.Bad);
+        G.SetColor(ColorType.Default);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((ColorType.Default, 0L), (G.CurrentColorType, bytes));
+        Assert.Equal(G.ColorByType(ColorType.Default), mesh.Colors[0]);
     }
 
     [Theory]

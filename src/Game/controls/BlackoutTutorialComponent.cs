@@ -10,8 +10,14 @@ public class BlackoutTutorialComponent : StartActionBombAboveCatapultTutorialCom
     public Color fromColor = new(0f, 0f, 0f, 0f);
     public Color toColor = new(0f, 0f, 0f, 0.6f);
     public float duration = 0.3f;
-    // Made once: a step starts at every turn it is shown.
+    // Made with its tutorial, not at its first turn in play.
     private Action? startBlackout, workingComplete;
+
+    protected internal override void MakeStepsAhead()
+    {
+        startBlackout ??= StartBlackout;
+        workingComplete ??= TutorialComponentWorkingComplete;
+    }
 
     public override void StartAnimation()
     {

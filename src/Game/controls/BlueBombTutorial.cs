@@ -31,6 +31,8 @@ public class BlueBombTutorial : ActivationTutorial
     private Catapult? catapult;
     // The shot while the tutorial lives; the drop onto the picture and the lightening's end each until they come.
     private readonly Subscriptions subscriptions = new();
+    // Made as it starts listening: the shot leaves without making a delegate.
+    private Action<Vector2, SimpleBomb>? catapultShot;
     private readonly Subscriptions polygonsSubscription = new();
     private readonly Subscriptions hideSubscription = new();
 
@@ -39,7 +41,7 @@ public class BlueBombTutorial : ActivationTutorial
         isBombOnPolygon = isSwipeBlackoutHided = isTutorialCompleted = false;
         catapult = LevelCatapult;
         if (catapult is not null)
-            subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
+            subscriptions.Listen(catapult, catapultShot ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         enableCatapultButtonTutorialComponent?.Initialize();

@@ -12,6 +12,8 @@ public class CalculatedShotValueTutorialComponent : TutorialComponent
 
     private Catapult? catapult;
     private readonly Subscriptions shotSubscription = new();
+    // Made as it starts listening: the shot leaves without making a delegate.
+    private Action<Vector2, SimpleBomb>? catapultShot;
 
     public override void Initialize()
     {
@@ -19,7 +21,7 @@ public class CalculatedShotValueTutorialComponent : TutorialComponent
         catapult = LevelCatapult;
         if (catapult is null) return;
         shotSubscription.Clear();
-        shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
+        shotSubscription.Listen(catapult, catapultShot ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
         catapult.catapultAim?.SetPrefferedShotValue(shotFactor, angleValue);
     }
 

@@ -21,16 +21,27 @@ public class ChangeTimeScaleTutorialComponent : StartActionBombAboveCatapultTuto
 
     public bool HasChangedTime => hasChangedTime;
 
+    // Made with its tutorial: the step wakes and starts at a shot, in play.
+    private Action? changeTime, completed;
+    private Action<float>? scaleStep;
+
     protected override void Awake()
     {
         base.Awake();
         fixedDeltaTime = Time.FixedDeltaTime;
     }
 
+    protected internal override void MakeStepsAhead()
+    {
+        changeTime ??= ChangeTime;
+        completed ??= TutorialComponentWorkingComplete;
+        scaleStep ??= ScaleStep;
+    }
+
     public override void StartAnimation()
     {
         base.StartAnimation();
-        Scheduler.Instance.CallMethodWithDelay(this, ChangeTime, MathF.Max(delayForStart, 0.01f), true);
+        Scheduler.Instance.CallWithDelay(this, changeTime ??= ChangeTime, MathF.Max(delayForStart, 0.01f), true);
     }
 
     private void ChangeTime()
@@ -45,14 +56,16 @@ public class ChangeTimeScaleTutorialComponent : StartActionBombAboveCatapultTuto
         }
         float from = CurrentScale;
         float length = MathF.Abs(toTimeScale - from) * durationFrom0to1;
-        Tweens.Value(from, toTimeScale, length, v =>
-            {
-                v = MathF.Max(v, 0f);
-                GameManager.SetTutorialTimeScale(v);
-                // At 0 the step is 0 too: the world skips physics steps then, and the drag's delay line keeps one entry.
-                Time.FixedDeltaTime = fixedDeltaTime * v;
-            })
-            .SetEase(animationCurve).SetUpdate(true).SetId(this).OnComplete(TutorialComponentWorkingComplete);
+        Tweens.Value(from, toTimeScale, length, scaleStep ??= ScaleStep)
+            .SetEase(animationCurve).SetUpdate(true).SetId(this).OnComplete(completed ??= TutorialComponentWorkingComplete);
+    }
+
+    private void ScaleStep(float v)
+    {
+        v = MathF.Max(v, 0f);
+        GameManager.SetTutorialTimeScale(v);
+        // At 0 the step is 0 too: the world skips physics steps then, and the drag's delay line keeps one entry.
+        Time.FixedDeltaTime = fixedDeltaTime * v;
     }
 
     // The tutorials' own scale, not the pause's 0: a freeze that starts during a pause starts from the tutorial's value.

@@ -24,6 +24,8 @@ public class CommonDirectionHitTutorial : Tutorial
     private bool isTutorialBombShooted;
     private bool isFinished;
     private readonly Subscriptions subscriptions = new();
+    // Made as it starts listening: the shot leaves without making a delegate.
+    private Action<Vector2, SimpleBomb>? catapultShot;
 
     public override void StartTutorial()
     {
@@ -35,7 +37,7 @@ public class CommonDirectionHitTutorial : Tutorial
             subscriptions.Add(() => Catapult.OnBombAttached += BombAttached,
                 () => Catapult.OnBombAttached -= BombAttached);
         if (catapult is not null)
-            subscriptions.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
+            subscriptions.Listen(catapult, catapultShot ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();

@@ -9,6 +9,8 @@ public class SimpleShotTutorialCompleteComponent : TutorialComponent
 {
     private Catapult? catapult;
     private readonly Subscriptions shotSubscription = new();
+    // Made as it starts listening: the shot leaves without making a delegate.
+    private Action<Vector2, SimpleBomb>? catapultShot;
 
     public override void Initialize()
     {
@@ -16,7 +18,7 @@ public class SimpleShotTutorialCompleteComponent : TutorialComponent
         catapult = LevelCatapult;
         if (catapult is null) return;
         shotSubscription.Clear();
-        shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
+        shotSubscription.Listen(catapult, catapultShot ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)

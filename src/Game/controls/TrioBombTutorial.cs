@@ -28,6 +28,8 @@ public class TrioBombTutorial : ActivationTutorial
     private bool isTutorialCompleted;
     // The shot and the lightening's end, each heard until it comes.
     private readonly Subscriptions shotSubscription = new();
+    // Made as it starts listening: the shot leaves without making a delegate.
+    private Action<Vector2, SimpleBomb>? catapultShot;
     private readonly Subscriptions hideSubscription = new();
 
     public override void StartTutorial()
@@ -35,7 +37,7 @@ public class TrioBombTutorial : ActivationTutorial
         isCatapultShoted = isSwipeBlackoutHided = isTutorialCompleted = false;
         catapult = LevelCatapult;
         if (catapult is not null)
-            shotSubscription.Add(catapult, s => s.OnShot += CatapultShot, s => s.OnShot -= CatapultShot);
+            shotSubscription.Listen(catapult, catapultShot ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
         showBlackoutTutorialComponent?.Initialize();
         disableGameScreenElementsTutorialComponent?.Initialize();
         enableDragElementsTutorialComponent?.Initialize();

@@ -71,6 +71,7 @@ public class Tutorial : Behaviour
     {
         base.Awake();
         fixedDeltaTimeAtStart = Time.FixedDeltaTime;
+        foreach (var step in GetComponentsInChildren<TutorialComponent>(true)) step.MakeStepsAhead();
     }
 
     protected override void OnDestroy()

@@ -25,6 +25,9 @@ public class TutorialComponent : Behaviour
         if (this.IsAlive()) CommonUtility.SetObjectActive(GameObject, false);
     }
 
+    /// <summary>Makes the calls its job uses, as its tutorial is made: a step wakes only when it starts, often at a shot.</summary>
+    protected internal virtual void MakeStepsAhead() { }
+
     /// <summary>Undoes what the step left changed, when its tutorial goes away before it completes.</summary>
     public virtual void RestoreAfterAbort() { }
 

@@ -35,6 +35,8 @@ public class VioletBombTutorial : ActivationTutorial
 
     // The catapult's shot is heard once, each armed freeze until it completes, the two last steps until both end.
     [NonSerialized] private readonly Subscriptions shotSubscription = new();
+    // Made as it starts listening: the shot leaves without making a delegate.
+    [NonSerialized] private Action<Vector2, SimpleBomb>? catapultShot;
     [NonSerialized] private readonly Subscriptions stopSubscription = new();
     [NonSerialized] private readonly Subscriptions finishSubscriptions = new();
 
@@ -50,7 +52,7 @@ public class VioletBombTutorial : ActivationTutorial
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
         if (catapult is not null)
-            shotSubscription.Add(catapult, c => c.OnShot += CatapultShot, c => c.OnShot -= CatapultShot);
+            shotSubscription.Listen(catapult, catapultShot ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)

@@ -62,6 +62,31 @@ public sealed class TutorialStepTests : IDisposable
         Assert.NotEqual(CatapultState.Dragging, t.World.Catapult.State);
     }
 
+    // A tutorial's slow-down wakes and starts at a shot, in play: its calls are made with the tutorial, not then.
+    [Fact]
+    public void ASlowDownStartedInPlayMakesNothingOnceAwakeAndStillEnds()
+    {
+        // As in a level: the tweens' and the scheduler's room made, the step's class learnt by an earlier wake.
+        Tweens.Reserve(4);
+        Prismfall.Framework.Scheduler.Instance.MakeRoom(4);
+        t.Step<ChangeTimeScaleTutorialComponent>("Freeze").Initialize();
+        Host.Step(3);
+        var step = t.Step<ChangeTimeScaleTutorialComponent>("SlowDown");
+        bool completed = false;
+        step.OnTutorialComponentCompleted += () => completed = true;
+        step.Initialize();
+        // Its wake is the engine's; from its start on, the step's own.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(6);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(step.HasChangedTime);
+        Assert.InRange(Time.TimeScale, 0.01f, 0.99f);
+        Assert.Equal(0, bytes);
+        Host.StepSeconds(0.7f);
+        Assert.True(completed);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
     [Fact]
     public void ASlowDownToTheCurrentScaleCompletesWithoutWaitingAndASecondInitialisationDoesNotAnimateAgain()
     {

@@ -28,13 +28,27 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
         if (!canvases.Contains(c)) canvases.Add(c);
         // A touch sorts every canvas into a batch: room for them all now, not at the first touch that sees them.
         batches.EnsureCapacity(canvases.Count);
-        c.Batch ??= new CanvasBatch();
+        var batch = c.Batch ??= new CanvasBatch();
+        // Room for every graphic under it, shown or not: a screen that showed more of them touch by touch grew its list
+        // in the middle of play.
+        batch.Graphics.EnsureCapacity(GraphicsUnder(c.Transform));
         if (contributing) return;
         contributing = true;
         World.GetSystem<RenderSystem>().AddContributor(this);
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    private static int GraphicsUnder(Transform t)
+    {
+        int count = 0;
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic) count++;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) count += GraphicsUnder(children[i]);
+        return count;
+    }
 
     protected internal override void Render() => UpdateCanvases();
 

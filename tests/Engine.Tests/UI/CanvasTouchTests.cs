@@ -24,4 +24,26 @@ public sealed class CanvasTouchTests : UiFixture
             Assert.Same(button, hit);
         }
     }
+
+    // A screen built hidden and shown, then showing more of its graphics touch by touch (the in-level screen's
+    // buttons and counters as they come): its batch grew at each new peak.
+    [Fact]
+    public void AScreenShowingMoreOfItsGraphicsIsTouchedWithoutAllocating()
+    {
+        var screen = MakeCanvas("screen", 1);
+        screen.GameObject.SetActive(false);
+        var cells = new List<Box>();
+        for (int i = 0; i < 40; i++) cells.Add(Area("cell" + i, screen.Transform, 200 + i * 10, 200, 10, 10));
+        for (int i = 4; i < 40; i++) cells[i].GameObject.SetActive(false);
+        screen.GameObject.SetActive(true);
+        Host.Step();
+        var canvases = Host.World.GetSystem<CanvasSystem>();
+        Assert.Same(cells[0], canvases.Raycast(new Vector2(201, 201)));
+
+        foreach (var cell in cells) cell.GameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var hit = canvases.Raycast(new Vector2(591, 201));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(cells[39], hit);
+    }
 }

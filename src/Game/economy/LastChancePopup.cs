@@ -62,12 +62,16 @@ public class LastChancePopup : GuiPopup, IInitializable
     // Made with the copy: a copy made ahead joins its buttons at its show without allocating.
     private readonly EventHandler freePressed, gemsPressed;
     private readonly Action effectOrderChanged;
+    // The answers' ends, made with the copy too: the offer is answered in the middle of play.
+    private readonly Action<GuiPopup> freeAnswered, gemsAnswered;
 
     public LastChancePopup()
     {
         freePressed = FreeButton_OnPressed;
         gemsPressed = GemsButton_OnPressed;
         effectOrderChanged = UpdateEffectOrder;
+        freeAnswered = _ => SendPopupActionAnalytic(PopupTypeForAnalytics, nameof(CloseType.Free));
+        gemsAnswered = _ => SendPopupActionAnalytic(PopupTypeForAnalytics, nameof(CloseType.Gems));
     }
 
     public FreeBombInfo ChoosedBombInfo { get; private set; } = new() { bombType = BombType.Premium, bombsCount = 1 };
@@ -160,13 +164,14 @@ public class LastChancePopup : GuiPopup, IInitializable
     {
         HideAnimations(currentState == State.LoseStarsWarning ? secondWarnAnimationGroups : firstWarnAnimationGroups, false);
         AccumulativeBonusManager.InstanceIfExist?.ResetOnGameQuitFinishListener();
-        base.Hide(popup =>
-        {
-            foreach (var group in firstWarnAnimationGroups) group?.Deinitialize();
-            foreach (var group in secondWarnAnimationGroups) group?.Deinitialize();
-            effectInfo?.StopEffect();
-            onFinished?.Invoke(popup);
-        }, isImmediately, delay);
+        base.Hide(onFinished, isImmediately, delay);
+    }
+
+    protected override void HideFinishing()
+    {
+        foreach (var group in firstWarnAnimationGroups) group?.Deinitialize();
+        foreach (var group in secondWarnAnimationGroups) group?.Deinitialize();
+        effectInfo?.StopEffect();
     }
 
     private void JoinOfferEvents()
@@ -203,7 +208,8 @@ public class LastChancePopup : GuiPopup, IInitializable
     /// <summary>The taken callbacks with the popup, then the accept time for the cooldown.</summary>
     public void MarkAsAccepted()
     {
-        foreach (var action in chooseBombAction.ToArray()) action(this);
+        // The callbacks there are now (only an opening adds or clears them).
+        for (int i = 0, n = chooseBombAction.Count; i < n && i < chooseBombAction.Count; i++) chooseBombAction[i](this);
         ProgressManager.InstanceIfExist?.LastChanceLimiter?.SetLastAcceptTime();
     }
 
@@ -215,7 +221,7 @@ public class LastChancePopup : GuiPopup, IInitializable
         MarkAsAccepted();
         if (firstFree && ProgressManager.InstanceIfExist is { } progress) progress.WasFreeLastChanceAccepted = true;
         else if (isDailyFreeAvailable) controller?.MarkDailyFreeClaimed();
-        Hide(_ => SendPopupActionAnalytic(PopupTypeForAnalytics, nameof(CloseType.Free)), false, 0f);
+        Hide(freeAnswered, false, 0f);
     }
 
     private void GemsButton_OnPressed(object? sender, EventArgs args)
@@ -232,7 +238,7 @@ public class LastChancePopup : GuiPopup, IInitializable
         CustomSceneManager.InstanceIfExist?.CachedUniversalScreen?.UpdateGemsCount(wallet.Gems, 0f);
         MarkAsAccepted();
         if (spendGemsButton is not null) spendGemsButton.Enabled = false;
-        Hide(_ => SendPopupActionAnalytic(PopupTypeForAnalytics, nameof(CloseType.Gems)), false, 0f);
+        Hide(gemsAnswered, false, 0f);
     }
 
     public override void CloseButton_OnClick(object? sender, EventArgs args)

@@ -423,11 +423,12 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void TheOfferMadeAheadShowsAsACopyClonedAtItsOpeningAndItsShowMakesNothing()
+    public void TheOfferMadeAheadShowsAsACopyClonedAtItsOpeningAndItsShowAndHideMakeNothing()
     {
         Prismfall.Content.UiContent.Register();
         popups.Templates[PopupType.LastChance] = Resources.Load<GameObject>(Prismfall.Content.UiContent.PopupsFolder + "LastChance")!;
-        // Its "popup_show" and "popup_skip" go the whole way to the analytics file.
+        // Its "popup_show" and "popup_skip" go the whole way to the analytics file; the hide comes from the close
+        // button's path, as a declined offer's does.
         stats.Dispatches = true;
         // The first opening pays the world's first-time costs (tween and scheduler room, the analytics writer's).
         useSnapshots = popup => popup.GetComponentInChildren<GUIAnimatedCellBlur>(includeInactive: true)!.BlurSource = snapshots;
@@ -458,7 +459,7 @@ public sealed class PopupTests : IDisposable
     private Action<GuiPopup>? useSnapshots;
 
     // Opens the offer and tells, after each frame of its show, every graphic's colour and every text's lines (what
-    // the frame drew); the bytes are the opening's and its frames', not the telling's. It is closed again after.
+    // the frame drew); the bytes are the opening's, its frames' and its closing's, not the telling's.
     private List<string> RecordShow(out long bytes)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -475,7 +476,9 @@ public sealed class PopupTests : IDisposable
             frames.Add(string.Join(' ', graphics.Select(g => g.GameObject.Name + (g.GameObject.ActiveInHierarchy ? "+" : "-") + g.Color
                 + (g is Text t ? "[" + t.DisplayText + "/" + t.LineCount + "]" : ""))));
         }
+        before = GC.GetAllocatedBytesForCurrentThread();
         HideTop();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return frames;
     }
 

@@ -139,6 +139,8 @@ public class GuiPopup : Behaviour, IView
         Canvas.ForceUpdateCanvases();
         JoinShownEvents();
         shownEvents.Clear();
+        // Its hide's end (the offer is answered in the middle of play).
+        if (spareEnds.Count == 0) spareEnds.Push(new PlayEnd(this));
         foreach (var entry in animationGroups)
         {
             if (entry?.guiCellAnimator is not { } cell) continue;
@@ -180,11 +182,10 @@ public class GuiPopup : Behaviour, IView
     /// <summary>Hides the popup; <paramref name="onFinished"/> is called after the hide callbacks and <see cref="OnHide"/>.</summary>
     public virtual void Hide(Action<GuiPopup>? onFinished, bool isImmediately, float delay)
     {
-        onFinished += _ => popupEffectInfo?.StopEffect();
         shownEvents.Clear();
         PlaySound(disappearSoundType);
         RunOnce(onStartHideCallbacks);
-        PlayAnimatedElements(animationGroups, false, isImmediately, delay, _ => HideCompleted(onFinished));
+        PlayAnimatedElements(animationGroups, false, isImmediately, delay, TakeEnd(onFinished, hideEnd: true));
         SendSkipPopupEvent();
     }
 
@@ -216,7 +217,51 @@ public class GuiPopup : Behaviour, IView
         RunOnce(onHideCallbacks);
         if (!IsDestroyed) CommonUtility.SetObjectActive(GameObject, false);
         OnHide?.Invoke(this);
+        HideFinishing();
         onFinished?.Invoke(this);
+        popupEffectInfo?.StopEffect();
+    }
+
+    /// <summary>A kind's own end of every hide, once its cells are out, just before the hide's callback.</summary>
+    protected virtual void HideFinishing() { }
+
+    // The end of a play in or out, kept for the popup's next: the offer is answered in the middle of play. A play
+    // started while an earlier one is under way takes another (the earlier one's end fires first, as it always did).
+    private sealed class PlayEnd
+    {
+        private readonly GuiPopup owner;
+        public Action<GuiPopup>? Callback;
+        public bool IsHideEnd;
+        public readonly Action Completed;
+
+        public PlayEnd(GuiPopup owner)
+        {
+            this.owner = owner;
+            Completed = Complete;
+        }
+
+        // Back to the spares before the callback runs: a callback may start the next play.
+        private void Complete()
+        {
+            var callback = Callback;
+            bool hidden = IsHideEnd;
+            Callback = null;
+            owner.spareEnds.Push(this);
+            if (hidden) owner.HideCompleted(callback);
+            else callback?.Invoke(owner);
+        }
+    }
+
+    private readonly Stack<PlayEnd> spareEnds = new(2);
+
+    // A hide's end runs its completion whatever the callback; a show's end is only there for a callback.
+    private PlayEnd? TakeEnd(Action<GuiPopup>? callback, bool hideEnd)
+    {
+        if (callback is null && !hideEnd) return null;
+        var end = spareEnds.Count > 0 ? spareEnds.Pop() : new PlayEnd(this);
+        end.Callback = callback;
+        end.IsHideEnd = hideEnd;
+        return end;
     }
 
     // One-shot lists: taken and emptied before they run, so a callback may register the next one safely.
@@ -243,6 +288,9 @@ public class GuiPopup : Behaviour, IView
     /// A pending callback of an earlier play fires first.
     /// </summary>
     protected void PlayAnimatedElements(List<AnimatedCellInfo> elements, bool isShowed, bool isImmediatelly, float delay, Action<GuiPopup>? callback)
+        => PlayAnimatedElements(elements, isShowed, isImmediatelly, delay, TakeEnd(callback, hideEnd: false));
+
+    private void PlayAnimatedElements(List<AnimatedCellInfo> elements, bool isShowed, bool isImmediatelly, float delay, PlayEnd? end)
     {
         Tweens.Kill(this, complete: true);
         float total = 0f;
@@ -267,12 +315,9 @@ public class GuiPopup : Behaviour, IView
             }
             if (isShowed ? entry.isConsiderComeIn : entry.isConsiderComeOut) total = MathF.Max(total, entryDelay + duration);
         }
-        if (callback is not null) CallBackAfter(total, callback);
+        if (end is not null)
+            Tweens.Sequence().AppendInterval(total).SetId(this).SetUpdate(TweenTime.Unscaled).OnComplete(end.Completed);
     }
-
-    // Its own closure: one in the caller would be made at every play, with a callback or without.
-    private void CallBackAfter(float seconds, Action<GuiPopup> callback)
-        => Tweens.Sequence().AppendInterval(seconds).SetId(this).SetUpdate(TweenTime.Unscaled).OnComplete(() => callback(this));
 
     private AnimationCellSettings<PopupControlType>? SharedSettingsOf(BaseGuiAnimatedCell cell)
     {

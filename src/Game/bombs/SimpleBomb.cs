@@ -182,10 +182,18 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     public void CustomFixedUpdate(float fixedDeltaTime)
     {
         if (!isBombInitialized) return;
+        var probe = AllocationRegions.Probe;
+        probe?.Enter(RegionKind.Part, (object?)eventsComponent ?? this);
         eventsComponent?.FixedUpdateComponent(fixedDeltaTime);
+        probe?.Exit();
         if (logicBombComponents is not null)
             for (int i = 0; i < logicBombComponents.Count && isBombInitialized; i++)
-                logicBombComponents[i]?.FixedUpdateComponent(fixedDeltaTime);
+            {
+                if (logicBombComponents[i] is not { } part) continue;
+                probe?.Enter(RegionKind.Part, part);
+                part.FixedUpdateComponent(fixedDeltaTime);
+                probe?.Exit();
+            }
         VelocityBeforeCurrentFrame = savedVelocity;
         savedVelocity = Velocity;
     }

@@ -20,7 +20,9 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
     public bool shouldExplodeAfterStop = true;
     private bool wasInPowerArea;
     private bool isInitialized;
-    private SchedulerTask? explosionWithDelayTask;
+    // A report waits on the scheduler's reused tasks, found again by this component (it schedules nothing else).
+    private bool reportPending;
+    [NonSerialized] private Action? reportStop;
     // The wall it is halted on, heard until the stop is reported or the bomb moves on.
     [NonSerialized] private Subscriptions? wallSubscription;
     [NonSerialized] private Action<DestructibleStickyWall>? wallDamagedHandler;
@@ -29,6 +31,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
     {
         Ahead(ref enterObstacleHandler, EnterObstacle);
         wallDamagedHandler ??= WallDamaged;
+        reportStop ??= ReportStop;
         wallSubscription ??= new Subscriptions(1);
     }
 
@@ -37,7 +40,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasInPowerArea = false;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
-        explosionWithDelayTask = null;
+        reportPending = false;
         Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
         isInitialized = true;
     }
@@ -47,7 +50,7 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
         StopListeningWall();
         isInitialized = false;
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
-        explosionWithDelayTask = null;
+        reportPending = false;
         base.Deinitialize();
     }
 
@@ -77,13 +80,14 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
 
         // One report per rest: a further sticky contact replaces the pending report rather than adding one.
         var scheduler = Scheduler.InstanceIfExist ?? Scheduler.Instance;
-        if (explosionWithDelayTask is not null) scheduler.UnscheduleTask(explosionWithDelayTask);
-        explosionWithDelayTask = scheduler.CallMethodWithDelay(this, ReportStop, delay, false);
+        if (reportPending) scheduler.UnscheduleAllMethodForTarget(this);
+        scheduler.CallWithDelay(this, reportStop ??= ReportStop, delay, false);
+        reportPending = true;
     }
 
     private void ReportStop()
     {
-        explosionWithDelayTask = null;
+        reportPending = false;
         if (!isInitialized || mainBomb.IsNull()) return;
         mainBomb!.BombStopped();
         if (shouldExplodeAfterStop) RequestExplosion(mainBomb);
@@ -92,8 +96,8 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
     private void WallDamaged(DestructibleStickyWall wall)
     {
         StopListeningWall();
-        if (explosionWithDelayTask is null || wall.IsBombOnColliders(mainBomb)) return;
-        Scheduler.InstanceIfExist?.UnscheduleTask(explosionWithDelayTask);
+        if (!reportPending || wall.IsBombOnColliders(mainBomb)) return;
+        Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         ReportStop();
     }
 

@@ -195,6 +195,29 @@ public sealed class BombComponentTests : IDisposable
         Assert.Empty(asked);
     }
 
+    // Each halt made its delayed report's task and delegate: the second bomb's halt makes nothing.
+    [Fact]
+    public void TheSecondBombHaltedOnAStickyWallMakesNothing()
+    {
+        WithRules();
+        AddWall<BoxObstacle>(ObstacleType.Sticky, -300f);
+        world.Launch(BombType.Red, new Vector2(0f, 1500f));
+        Assert.True(world.Host.StepUntil(() => world.Events.Contains("stopped Red"), 300));
+        world.Step(3);
+        var second = world.Launch(BombType.Red, new Vector2(0f, 1500f));
+
+        long haltBytes = -1;
+        for (int i = 0; i < 120 && second.Velocity != Vector2.Zero; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(1);
+            haltBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(Vector2.Zero, second.Velocity);
+        Assert.Equal(0, haltBytes);
+        Assert.True(world.Host.StepUntil(() => world.Events.FindAll(e => e == "stopped Red").Count == 2, 200));
+    }
+
     [Fact]
     public void CuttingTheDestructibleWallUnderAHaltedBombReportsTheRestAtOnceAndOnlyOnce()
     {

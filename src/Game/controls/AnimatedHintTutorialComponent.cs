@@ -14,7 +14,8 @@ public abstract class AnimatedHintTutorialComponent : TutorialComponent
     [NonSerialized] protected Catapult? catapult;
     [NonSerialized] private bool isBeforePauseActive;
     [NonSerialized] private bool isListening;
-    [NonSerialized] private readonly Subscriptions subscriptions = new();
+    // Room for all seven made with the hint: its first leaving, at a shot, grew the lists of kept entries.
+    [NonSerialized] private readonly Subscriptions subscriptions = new(7);
 
     /// <summary>The clip player of the hint's art.</summary>
     protected abstract ClipPlayer? HintAnimation { get; }

@@ -91,6 +91,14 @@ public class Catapult : Behaviour, IInitializable
         hidingFactor = 0f;
         State = CatapultState.None;
         isInitialized = true;
+        // Its steps in play, made as the level makes its catapult.
+        scaleStep ??= SetUniformScale;
+        showed ??= Showed;
+        startShowReached ??= StartShowReached;
+        startHideTween ??= StartHideTween;
+        hidden ??= Hidden;
+        attachedBombShot ??= AttachedBombShot;
+        allowDragAfterAttach ??= AllowDragAfterAttach;
         HideImmediately();
     }
 

@@ -85,6 +85,11 @@ public class CatapultDragController : Behaviour
         var settings = DataStorage.Instance.CatapultDraggingSettings;
         maxDragWorldOffset = settings.DragWorldOffset;
         returnedAimingTime = settings.ReturnedAimingTime;
+        // A level's catapult is new: its first release in play would make these.
+        returnedAfterLongRelease ??= ReturnedAfterLongRelease;
+        returnedAfterShortRelease ??= ReturnedAfterShortRelease;
+        returnTweenCompleted ??= ReturnTweenCompleted;
+        setHidingFactor ??= SetHidingFactor;
         Subscribe();
     }
 

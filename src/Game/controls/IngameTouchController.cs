@@ -24,6 +24,8 @@ public class IngameTouchController : Behaviour
 
     protected override void OnEnable()
     {
+        // A hint or the catapult leaves as the press's end is told (the shot, a cut-off drag): the second array is made now.
+        catapultGestureDragEndHandlers.MakeRoom(8, leavesWhileRaised: true);
         if (catapultTransformGesture is not null)
         {
             subscriptions.Listen(catapultTransformGesture, GestureBegan, static (s, h) => s.Began += h, static (s, h) => s.Began -= h);

@@ -10,7 +10,7 @@ namespace Prismfall.Controls;
 /// </summary>
 public class Tutorial : Behaviour
 {
-    private readonly List<GameScreenElementsType> switchedOffElements = new();
+    private readonly List<GameScreenElementsType> switchedOffElements = new(ElementKinds);
     private float fixedDeltaTimeAtStart;
     private bool isCompleted;
     private bool isRestored;
@@ -54,24 +54,39 @@ public class Tutorial : Behaviour
     {
         if (isCompleted || isRestored) return;
         isRestored = true;
-        var steps = GetComponentsInChildren<TutorialComponent>(true);
-        foreach (var step in steps)
-            if (step.IsAlive()) step.RestoreAfterAbort();
-        if (steps.OfType<ChangeTimeScaleTutorialComponent>().Any(s => s.HasChangedTime))
+        // The hint goes unfinished at every loaded bomb that replaces it: the steps found as it woke, no queries.
+        var all = steps ??= GetComponentsInChildren<TutorialComponent>(true);
+        bool timeChanged = false;
+        foreach (var step in all)
+        {
+            if (!step.IsAlive()) continue;
+            step.RestoreAfterAbort();
+            timeChanged |= step is ChangeTimeScaleTutorialComponent { HasChangedTime: true };
+        }
+        if (timeChanged)
         {
             GameManager.SetTutorialTimeScale(1f);
             Time.FixedDeltaTime = fixedDeltaTimeAtStart;
         }
-        foreach (var element in switchedOffElements.ToArray())
+        restoring.Clear();
+        restoring.AddRange(switchedOffElements);
+        foreach (var element in restoring)
             EnableOrDisableGameScreenElementsTutorialComponent.RaiseGuiStateChanged(element, true);
+        restoring.Clear();
         switchedOffElements.Clear();
     }
+
+    private TutorialComponent[]? steps;
+    private static readonly int ElementKinds = Enum.GetValues<GameScreenElementsType>().Length;
+    // What is given back, copied: a switch's listeners may switch more.
+    private readonly List<GameScreenElementsType> restoring = new(ElementKinds);
 
     protected override void Awake()
     {
         base.Awake();
         fixedDeltaTimeAtStart = Time.FixedDeltaTime;
-        foreach (var step in GetComponentsInChildren<TutorialComponent>(true)) step.MakeStepsAhead();
+        steps = GetComponentsInChildren<TutorialComponent>(true);
+        foreach (var step in steps) step.MakeStepsAhead();
     }
 
     protected override void OnDestroy()

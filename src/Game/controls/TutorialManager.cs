@@ -17,10 +17,13 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
     public List<TutorialTypeByLevelIndexContainer> tutorialTypeByLevelIndex = new();
     public List<TutorialByTutorialType> tutorialsByType = new();
 
-    private readonly List<TutorialInstanceInfo> activeTutorials = new();
+    // Room for every kind from the start: the first hint parked at its shot, and the first ask of a kind at a loaded
+    // bomb, grew these in play.
+    private static readonly int Kinds = Enum.GetValues<TutorialType>().Length;
+    private readonly List<TutorialInstanceInfo> activeTutorials = new(Kinds);
     // Parked with the record the manager kept of it: the hint is taken up again at every loaded bomb.
-    private readonly Dictionary<TutorialType, TutorialInstanceInfo> parked = new();
-    private readonly Dictionary<TutorialType, TutorialPrefabInfo> templateInfos = new();
+    private readonly Dictionary<TutorialType, TutorialInstanceInfo> parked = new(Kinds);
+    private readonly Dictionary<TutorialType, TutorialPrefabInfo> templateInfos = new(Kinds);
     private Action<Tutorial>? completedHandler;
     private readonly Subscriptions subscriptions = new();
     private readonly List<BombType> completedTutorialBombs = new();
@@ -89,7 +92,9 @@ public class TutorialManager : SingletonMonoBehaviour<TutorialManager>
         if (info is null || !info.tutorialInstance.IsAlive()) return;
         var tutorial = info.tutorialInstance;
         info.Completion.Clear();
-        activeTutorials.Remove(info);
+        // By reference: the list's equality comparer was made at the first hint's end, in play.
+        for (int i = 0; i < activeTutorials.Count; i++)
+            if (ReferenceEquals(activeTutorials[i], info)) { activeTutorials.RemoveAt(i); break; }
         // Given back now, not at the deferred destruction: the next tutorial may start in this same call.
         tutorial.RestoreIfUnfinished();
         // Its steps stop listening now (the finger lets go of the catapult), not at the end of the frame.

@@ -85,7 +85,11 @@ public sealed class TutorialManagerTests : IDisposable
         StartLevel(1);
         M.Catapult_OnBombAttached(BombType.Red);
         var first = t.Active!;
+        // Its end comes at a shot, in play: parking it, the first time too, makes nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         first.TutorialComplete();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
         Assert.Empty(Kinds);
         Assert.False(first.GameObject.ActiveSelf);
         t.World.Host.Step();
@@ -95,9 +99,12 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Same(first, t.Active);
         Assert.True(first.GameObject.ActiveSelf);
         Assert.False(first.IsCompleted);
-        // Replaced by the next bomb's while it shows: parked again, not made twice.
+        // Replaced by the next bomb's while it shows: parked again, not made twice, and given back without allocating.
+        before = GC.GetAllocatedBytesForCurrentThread();
         M.Catapult_OnBombAttached(BombType.Red);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Same(first, t.Active);
+        Assert.Equal(0, bytes);
         M.Level_OnLevelEnd();
         Assert.Empty(Kinds);
     }

@@ -39,6 +39,33 @@ public sealed class CanvasSystem : WorldSystem, IRenderContributor
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    /// <summary>
+    /// For an object made ahead of its showing (a popup kept off until it opens): every canvas under it, shown or not,
+    /// takes its batch and their room now, so a canvas first switched on at the show allocates nothing.
+    /// </summary>
+    public void PrepareAhead(GameObject root)
+    {
+        int count = PrepareUnder(root.Transform);
+        batches.EnsureCapacity(canvases.Count + count);
+        canvases.EnsureCapacity(canvases.Count + count);
+    }
+
+    private static int PrepareUnder(Transform t)
+    {
+        int count = 0;
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Canvas c) continue;
+            var batch = c.Batch ??= new CanvasBatch();
+            batch.Graphics.EnsureCapacity(GraphicsUnder(c.Transform));
+            count++;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) count += PrepareUnder(children[i]);
+        return count;
+    }
+
     private static int GraphicsUnder(Transform t)
     {
         int count = 0;

@@ -46,4 +46,22 @@ public sealed class CanvasTouchTests : UiFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(cells[39], hit);
     }
+
+    // A canvas made before its picture and kept off (the popups' touch blocker): its batch had no room for the picture,
+    // and its first showing, over an opening popup in play, grew it.
+    [Fact]
+    public void ACanvasMadeReadyAheadIsShownWithoutAllocating()
+    {
+        Host.Step();
+        var blocker = MakeCanvas("blocker", 5);
+        var area = Area("area", blocker.Transform, 100, 100, 50, 50);
+        blocker.GameObject.SetActive(false);
+        var canvases = Host.World.GetSystem<CanvasSystem>();
+        canvases.PrepareAhead(blocker.GameObject);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        blocker.GameObject.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Host.Step();
+        Assert.Same(area, canvases.Raycast(new Vector2(120, 120)));
+    }
 }

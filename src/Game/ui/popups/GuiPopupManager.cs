@@ -74,6 +74,8 @@ public class GuiPopupManager : SingletonMonoBehaviour<GuiPopupManager>
         base.Awake();
         if (popupCanvas.IsNull()) popupCanvas = MakeCanvas();
         if (touchBlocker.IsNull()) touchBlocker = MakeBlocker(popupCanvas!);
+        // Its canvas was made before its picture: room for it now, not at the first popup in play.
+        GameObject.World.GetSystem<CanvasSystem>().PrepareAhead(touchBlocker!);
         dialogPopupSettings ??= Resources.LoadJson<DialogPopupSettings>(DialogSettingsPath);
         progressPopupSettings ??= Resources.LoadJson<ProgressPopupSettings>(ProgressSettingsPath);
         popupCanvas!.WorldCamera = CameraManager.InstanceIfExist?.WorldCamera;

@@ -594,6 +594,8 @@ public partial class Level : Behaviour
             Release(restingAtEnd);
         };
         destroyElements = DestroyElements;
+        // The first shot's next bomb made it in play.
+        attachNextAfterShot = AttachNextAfterShot;
     }
 
     private static void Release(List<SimpleBomb> resting)

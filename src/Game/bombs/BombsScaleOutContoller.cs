@@ -23,7 +23,12 @@ public sealed class BombsScaleOutContoller
 
     public Settings CurrentSettings => currentSettings;
 
-    public void Initialize() => currentSettings = DataStorage.Instance.ControllersSettings?.BombsScaleOutContollerSettings ?? new Settings();
+    public void Initialize()
+    {
+        currentSettings = DataStorage.Instance.ControllersSettings?.BombsScaleOutContollerSettings ?? new Settings();
+        // The won level's clean-up takes this one: the level's controllers are new with each level.
+        if (spareRuns.Count == 0) spareRuns.Push(new Run(this));
+    }
 
     /// <summary>
     /// Scales the bombs of the list that still exist at every step (the list is read each time, so a bomb the caller

@@ -43,6 +43,7 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     // The explosions while the controller lives; the abilities' damage while a level's obstacles stand.
     private readonly Subscriptions explosions = new();
     private readonly Subscriptions abilityDamage = new();
+    private Action<Obstacle>? onDamageObstacle;
 
     /// <summary>The obstacles on the field (the level shows them as <see cref="Level.ObstacleComponents"/>).</summary>
     public List<Obstacle> ExistedObstacles { get; set; } = new();
@@ -72,9 +73,10 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
 
     public void CreateLevelObstacles(List<BoxObstacleSettings>? records, bool isImmediately)
     {
+        // The handler is made once: leaving at the won level's clean-up made it anew for its removal.
         if (abilityDamage.Count == 0)
-            abilityDamage.Add(() => DamageObstaclePowerableComponent.OnDamageObstacle += DamageObstaclePowerableComponent_OnDamageObstacle,
-                () => DamageObstaclePowerableComponent.OnDamageObstacle -= DamageObstaclePowerableComponent_OnDamageObstacle);
+            abilityDamage.Listen(onDamageObstacle ??= DamageObstaclePowerableComponent_OnDamageObstacle,
+                static h => DamageObstaclePowerableComponent.OnDamageObstacle += h, static h => DamageObstaclePowerableComponent.OnDamageObstacle -= h);
         float delay = isImmediately ? 0f : currentSettings.spawnDelay;
         var chain = new List<(BoxObstacle Obstacle, Vector3 EndScale)>();
         var content = ContentManager.InstanceIfExist;

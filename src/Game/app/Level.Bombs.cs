@@ -145,7 +145,7 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, madeAhead;
+    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, wonStarAhead, madeAhead;
     // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
@@ -158,7 +158,7 @@ public partial class Level
         // Each new peak of bombs and effects under the level grew its list of children in the middle of a blast.
         Transform.MakeChildRoom(Transform.ChildCount + ChildrenInPlay);
         bombsToReserve.Clear();
-        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = madeAhead = false;
+        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = wonStarAhead = madeAhead = false;
         chainRenderersAhead = -1;
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
@@ -212,7 +212,10 @@ public partial class Level
             else if (!chainsAhead) chainsAhead = !MakeChainsAheadStep();
             else if (!soundsAhead) soundsAhead = !(SoundManager.InstanceIfExist?.MakeSourceAhead() ?? false);
             else if (!praiseAhead) praiseAhead = !(CustomSceneManager.InstanceIfExist?.LoadedScreen<GameScreen>(ScreenType.GameScreen)?.praise?.MakeAheadStep() ?? false);
-            // Last, as it draws nothing: what comes before keeps its frames.
+            // Last, as they draw nothing: what comes before keeps its frames. The map lights this level's star as it
+            // is won: a parked copy of its look, or the map's show clones one.
+            else if (!wonStarAhead) wonStarAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(
+                DataStorage.Instance.ConstellationVisualSettings.CurrentStarCompletedEffect ?? string.Empty, 1) ?? false);
             else if (!madeAhead) madeAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(ParticleSystemKeys.FX_BOOSTER_EXPLOSION, BurstsAtOnce) ?? false);
             return;
         }

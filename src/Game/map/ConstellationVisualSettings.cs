@@ -63,6 +63,12 @@ public class ConstellationVisualSettings
         }
     }
 
+    /// <summary>The lit look of the active constellation's current star: the map lights it as that star's level is won.</summary>
+    [JsonIgnore] public string? CurrentStarCompletedEffect
+        => DataStorage.Instance.ConstellationLibrary.ActiveData?.GalaxyObject is Constellation { CurrentStar: { } star }
+            ? Find(star.CurrentEffectType)?.completedStarEffect
+            : null;
+
     private EffectData? Find(EffectType type)
     {
         foreach (var data in effectsData)

@@ -290,6 +290,8 @@ public partial class Level
             images += count;
         }
         controllers?.bombFlyHud.MakeFlightsAhead(images);
+        // A grant's landing too, and the stack's room for it: the level is new with each level.
+        if (images > 0 && spareArrivals.Count == 0) spareArrivals.Push(new Arrival(this));
     }
 
     private readonly Dictionary<BombType, int> spriteCounts = new();
@@ -391,6 +393,7 @@ public partial class Level
     // The images of one grant, handed to the flights (they keep their own list of them).
     private readonly List<BoosterBombView> flyingImages = new();
     private readonly Stack<Arrival> spareArrivals = new();
+    private BombInfo? burstInfo;
 
     /// <summary>
     /// What a grant's images do as each lands, kept for the next grant: made of a closure and its delegate, every
@@ -517,7 +520,12 @@ public partial class Level
         PlayVibration(VibrationManager.InstanceIfExist?.BombTapticSettings.AddedBoosterVibrationInfo);
         var type = Booster.BombTypeByBoosterType(booster.BoosterType);
         if (type == BombType.None) return;
-        AddIngameBombBooster(booster.Transform.Position, booster.AddedCount, false, new BombInfo(type, 1));
+        // The grant copies what it is handed: one info serves every bubble.
+        var info = burstInfo ??= new BombInfo();
+        info.bombType = type;
+        info.count = 1;
+        info.comeInPlacement = default;
+        AddIngameBombBooster(booster.Transform.Position, booster.AddedCount, false, info);
     }
 
     private void BoostersController_BoosterSpawned(int index)

@@ -156,8 +156,15 @@ public sealed class BombFlyHudController
     {
         if (f.Flying || f.Scaling) return;
         Forget(f);
-        flights.Remove(f);
+        RemoveSame(flights, f);
         spareFlights.Push(f);
+    }
+
+    // By reference, as the list's own search would compare, without making its comparer at the first landing.
+    private static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     // A spare holds no image or callback of a level gone.
@@ -189,7 +196,7 @@ public sealed class BombFlyHudController
         }
         else
         {
-            allBombs.Remove(image);
+            RemoveSame(allBombs, image);
             flight.Flying = false;
             ReturnIfDone(flight);
         }
@@ -200,7 +207,7 @@ public sealed class BombFlyHudController
     private void Remove(Flight flight)
     {
         var image = flight.Image;
-        allBombs.Remove(image);
+        RemoveSame(allBombs, image);
         Release(image);
         flight.Flying = false;
         ReturnIfDone(flight);

@@ -302,14 +302,25 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
             return;
         }
         if (needWaiting) return;
-        int start = startIndex;
-        endLevelWithChainedBombTask = Scheduler.Instance.CallMethodWithDelay(this, () =>
-        {
-            endLevelWithChainedBombTask = null;
-            // The level may have been won or ended while this waited.
-            if (start != startIndex || IsMeshDestroyed || isLevelEnding || (ActualLevel?.IsLevelEnded ?? true)) return;
-            allowEndLevelAction();
-        }, c.bombChains.DelayForEndLevelWithOnlyChainBomb(), false);
+        chainedEndStart = startIndex;
+        chainedEndAction = allowEndLevelAction;
+        endLevelWithChainedBombTask = Scheduler.Instance.CallMethodWithDelay(this, endAfterChainedBombs ??= EndAfterChainedBombs,
+            c.bombChains.DelayForEndLevelWithOnlyChainBomb(), false);
+    }
+
+    // The wait for the chained bombs keeps its action and start in fields: a closure over them was made at every
+    // turn's end, scheduled or not.
+    private int chainedEndStart;
+    private Action? chainedEndAction, endAfterChainedBombs;
+
+    private void EndAfterChainedBombs()
+    {
+        endLevelWithChainedBombTask = null;
+        var action = chainedEndAction;
+        chainedEndAction = null;
+        // The level may have been won or ended while this waited.
+        if (chainedEndStart != startIndex || IsMeshDestroyed || isLevelEnding || (ActualLevel?.IsLevelEnded ?? true)) return;
+        action?.Invoke();
     }
 
     private void ShowLastChancePopup()

@@ -166,6 +166,36 @@ public sealed class LevelMeshHandlerTests
         Assert.True(handler.MeshDestroyedFactor > 0f);
     }
 
+    // Out of bombs with bombs still live: a turn's end waits while any of them can still go off (made nothing after its
+    // first), and with only chained bombs left the loss comes after their chain's wait.
+    [Fact]
+    public void ATurnsEndWithBombsLiveWaitsWithoutAllocatingAndOnlyChainedOnesEndItAfterTheirWait()
+    {
+        using var w = new PictureLevelWorld(PictureLevelWorld.Settings(0));
+        w.Level.StartLevel();
+        w.UseAllBombs();
+        var c = w.Level.Controllers!;
+        SimpleBomb Live(BombType type) => ContentManager.Instance.CreateBomb(type, new Vector3(-420f, -600f, 0f), Quaternion.Identity, w.Level.Transform, default, w.Level)!;
+        var red = Live(BombType.Red);
+        Assert.Contains(red, c.stoppedBomb.ActiveBombs);
+        w.Handler.TurnWasEnded();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Handler.TurnWasEnded();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.App.StepSeconds(1f);
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, w.LevelEnds);
+
+        red.Release();
+        Live(BombType.SmallGreen);
+        w.Handler.TurnWasEnded();
+        float wait = c.bombChains.DelayForEndLevelWithOnlyChainBomb();
+        w.App.StepSeconds(wait * 0.5f);
+        Assert.Equal(0, w.HandlerEnds);
+        w.App.StepSeconds(wait + w.Level.levelEndDelayAfterLose + 0.5f);
+        Assert.Equal(1, w.HandlerEnds);
+    }
+
     [Fact]
     public void AWinWhileALossIsOnItsWayGivesOneFinaleAndOneSavedPass()
     {

@@ -324,12 +324,23 @@ internal abstract class TweenCore
 /// <summary>Pools of one core type: a finished tween's object is reused by the next tween of its kind.</summary>
 internal static class CorePool<T> where T : TweenCore, new()
 {
+    private const int MostKept = 20_000;
+
     [ThreadStatic] private static Stack<T>? free;
+    // Every core made may come back at once: the stack has room for them all from when they are made, so a tween
+    // ending in play never grows it (its cores are often made at a level's start and first come back in play).
+    [ThreadStatic] private static int made;
 
     public static T Get()
     {
         var stack = free;
         if (stack is not null && stack.Count > 0) return stack.Pop();
+        return Make();
+    }
+
+    private static T Make()
+    {
+        if (made < MostKept) (free ??= new Stack<T>()).EnsureCapacity(++made);
         return new T();
     }
 
@@ -337,12 +348,12 @@ internal static class CorePool<T> where T : TweenCore, new()
     public static void Reserve(int count)
     {
         var stack = free ??= new Stack<T>();
-        while (stack.Count < count) stack.Push(new T());
+        while (stack.Count < count) stack.Push(Make());
     }
 
     public static void Return(T core)
     {
         var stack = free ??= new Stack<T>();
-        if (stack.Count < 20_000) stack.Push(core);
+        if (stack.Count < MostKept) stack.Push(core);
     }
 }

@@ -14,6 +14,25 @@ public sealed class TweenTests : IDisposable
 
     private Tween Linear(float end, float duration) => Tweens.To(() => value, v => value = v, end, duration).SetEase(Ease.Linear);
 
+    // Tweens made as a level starts first end in play: their cores going back grew the free stack then.
+    [Fact]
+    public void ManyTweensMadeAtOnceEndWithoutAllocating()
+    {
+        const int Many = 3000;
+        Tweens.To(() => 0f, _ => { }, 1f, 0.05f); // the pass's first ended tween
+        host.Step(2);
+        var tweens = new List<Tween>(Many);
+        for (int i = 0; i < Many; i++) tweens.Add(Tweens.To(() => 0f, _ => { }, 1f, 10f));
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var tween in tweens) tween.Complete();
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
     [Fact]
     public void FloatTweenDefaultsToOutQuadAndEndsExactly()
     {

@@ -104,26 +104,18 @@ public static class Tweens
     }
 
     /// <summary>Free vector tweens (a transform's move, scale or turn) for as many at once, like <see cref="Reserve"/>.</summary>
-    public static void ReserveVectors(int count)
-    {
-        if (Quiet || count <= 0) return;
-        CorePool<Tweener<Vector3, Vector3Ops>>.Reserve(count);
-        System.Reserve(System.ActiveCount + 2 * count);
-    }
+    public static void ReserveVectors(int count) => ReserveCores<Tweener<Vector3, Vector3Ops>>(count);
 
     /// <summary>Free shakes and punches for as many at once, like <see cref="Reserve"/>.</summary>
-    public static void ReserveShakes(int count)
-    {
-        if (Quiet || count <= 0) return;
-        CorePool<ShakeTweener>.Reserve(count);
-        System.Reserve(System.ActiveCount + 2 * count);
-    }
+    public static void ReserveShakes(int count) => ReserveCores<ShakeTweener>(count);
 
     /// <summary>Free 2-vector tweens (a bomb braking to rest) for as many at once, like <see cref="Reserve"/>.</summary>
-    public static void ReserveVector2(int count)
+    public static void ReserveVector2(int count) => ReserveCores<Tweener<Vector2, Vector2Ops>>(count);
+
+    private static void ReserveCores<T>(int count) where T : TweenCore, new()
     {
         if (Quiet || count <= 0) return;
-        CorePool<Tweener<Vector2, Vector2Ops>>.Reserve(count);
+        CorePool<T>.Reserve(count);
         System.Reserve(System.ActiveCount + 2 * count);
     }
 

@@ -301,7 +301,12 @@ public sealed class InputSystem : WorldSystem
     /// <summary>A gesture switched off or went away mid-touch.</summary>
     internal void Untrack(Gesture g)
     {
-        if (!tracked.Remove(g)) return;
+        // By reference: the list's equality comparer was made at the first switch-off during a touch, in play.
+        int at = -1;
+        for (int i = 0; i < tracked.Count && at < 0; i++)
+            if (ReferenceEquals(tracked[i], g)) at = i;
+        if (at < 0) return;
+        tracked.RemoveAt(at);
         g.Tracked = false;
         try { g.Cancel(); }
         catch (Exception ex) { Log.Exception(ex); }

@@ -70,6 +70,8 @@ public sealed partial class PhysicsSystem
     /// fixtures as its first switch-on would, then parks them as spares. That switch-on takes them instead of making them.
     /// Nothing joins the simulation.
     /// </summary>
+    private const int IgnoresAhead = 4;
+
     internal void MakeAhead(Rigidbody2D rb)
     {
         ProcessDirty(); // a copy just made waits for its body here
@@ -82,6 +84,8 @@ public sealed partial class PhysicsSystem
             EnsureId(c);
             Attach(c, pb);
             CreateFixtures(c);
+            // A copy's collider is told to pass through a few others in a life (what it dropped or fell from).
+            c.IgnoredWith ??= new List<Collider2D>(IgnoresAhead);
         }
         for (int i = colliders.Length - 1; i >= 0; i--)
             if (colliders[i].Body == pb && !colliders[i].IsActiveAndEnabled) FullDetach(colliders[i]);

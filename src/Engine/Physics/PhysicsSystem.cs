@@ -33,7 +33,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly Stack<StaticGroup> groupPool = new();
     private readonly List<PhysicsBody> regroup = new();
     private readonly List<PhysicsBody> rigidBodies = new();
-    private int bodyFixtureRoom, broadphaseRoom;
+    private int bodyFixtureRoom, broadphaseRoom, ignoreRoom;
     private readonly List<PhysicsBody> movedBodies = new();
     private readonly Stack<PhysicsBody> staticPool = new();
     private readonly List<Collider2D> dirtyColliders = new();
@@ -143,6 +143,12 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.InBroadphaseRoom || c.Released) return;
         c.InBroadphaseRoom = true;
         bodyFixtureRoom++;
+        // Pair ignores are between bodies' colliders (a dropped bomb and the one it fell from): room for one each.
+        if (bodyFixtureRoom > ignoreRoom)
+        {
+            ignoreRoom = 2 * bodyFixtureRoom;
+            ignoredPairs.EnsureCapacity(ignoreRoom);
+        }
         int fixtures = aworld.ProxyCount + bodyFixtureRoom;
         if (2 * fixtures <= broadphaseRoom) return;
         int capacity = BroadphaseRoom.Ensure(aworld, fixtures);

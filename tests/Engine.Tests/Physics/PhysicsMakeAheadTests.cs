@@ -72,4 +72,32 @@ public sealed class PhysicsMakeAheadTests : IDisposable
         Assert.Equal(plain.Position.Y, ahead.Position.Y, 3);
         Assert.Equal(plain.Velocity.Y, ahead.Velocity.Y, 3);
     }
+
+    // A bomb dropping bombs it must pass through: the ignores' set and each dropped copy's list were made at a new peak.
+    [Fact]
+    public void CopiesMadeAheadIgnoreTheirDropperWithoutAllocating()
+    {
+        var dropper = Parked("dropper", 0);
+        Physics2D.MakeAhead(dropper);
+        var drops = new List<Rigidbody2D>();
+        for (int i = 0; i < 8; i++)
+        {
+            drops.Add(Parked("drop" + i, 100 + 40 * i));
+            Physics2D.MakeAhead(drops[i]);
+        }
+        dropper.GameObject.SetActive(true);
+        foreach (var drop in drops) drop.GameObject.SetActive(true);
+        host.Step();
+        var own = dropper.GetComponent<Collider2D>()!;
+        // The first ignore of the run, between two others: the physics library's first refilter is not the copies'.
+        var warm = drops[^1].GetComponent<Collider2D>()!;
+        Physics2D.IgnoreCollision(warm, drops[^2].GetComponent<Collider2D>()!);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Physics2D.IgnoreCollision(drops[i].GetComponent<Collider2D>()!, own);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(Physics2D.GetIgnoreCollision(own, drops[3].GetComponent<Collider2D>()!));
+        Assert.False(Physics2D.GetIgnoreCollision(own, drops[4].GetComponent<Collider2D>()!));
+    }
 }

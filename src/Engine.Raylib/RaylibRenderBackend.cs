@@ -128,6 +128,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         layersFrom = int.MaxValue;
         layersTo = 0;
         unlayered.Clear();
+        leftOut.Clear();
+        leftOutCount = 0;
+        if (drawIndexCounts.Length < list.BatchCount) drawIndexCounts = new int[Math.Max(list.BatchCount, drawIndexCounts.Length * 2)];
         long mark = RenderStageTimes.Start();
         // Make every GPU object the list needs before any pass binds a target: creating a render texture leaves the
         // window's framebuffer bound, which would send the rest of a pass astray.
@@ -135,12 +138,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (pass.Target is { } t) GetTarget(t);
             if (pass.Source is { } src) TextureId(src, out _, out _, out _);
-            foreach (ref readonly var b in list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount))
+            var batches = list.IndexedBatches.Slice(pass.BatchStart, pass.BatchCount);
+            for (int i = 0; i < batches.Length; i++)
             {
+                ref readonly var b = ref batches[i];
+                bool whole = true;
                 if (!b.Layered) TextureId(b.Texture, out _, out _, out _);
-                else if (!WriteLayers(list, b)) unlayered.Add(b.IndexStart);
+                else if (!WriteLayers(list, b)) { unlayered.Add(b.IndexStart); whole = false; }
+                else whole = GetLayeredProgram() is not null;
                 if (b.Kind == DrawCommandKind.Retained) SyncRetained(list.Command(b.Command).Retained!);
                 else if (b.Kind == DrawCommandKind.Text) LayOutText(list.Command(b.Command));
+                // A batch drawn a texture at a time reads its indices in the list's order.
+                drawIndexCounts[pass.BatchStart + i] = whole && b.Kind == DrawCommandKind.Triangles
+                    ? LeaveOutUnseen(list, b, pass.ViewProjection) : b.IndexCount;
             }
         }
         Rlgl.EnableFramebuffer(mainTarget.Id);
@@ -172,6 +182,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (textIndexCount > 0)
                 fixed (int* p = textIndices)
                     Rlgl.UpdateVertexBufferElements(ebo, p, textIndexCount * sizeof(int), indexTotal * sizeof(int));
+            foreach (var (start, count, from) in leftOut)
+                fixed (int* p = leftOutIndices)
+                    Rlgl.UpdateVertexBufferElements(ebo, p + from, count * sizeof(int), start * sizeof(int));
             Rlgl.DisableVertexArray();
         }
         RenderStageTimes.Add(RenderStage.Upload, mark);
@@ -200,7 +213,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 SetScissor(b.Clip, b.ClipRect);
                 if (b.Kind == DrawCommandKind.Text) DrawText(list.Command(b.Command), pass.ViewProjection);
                 else if (b.Kind == DrawCommandKind.Retained) DrawRetained(b, list.Command(b.Command), pass.ViewProjection);
-                else if (b.IndexCount > 0) DrawTriangles(list, b, pass.ViewProjection);
+                else if (drawIndexCounts[pass.BatchStart + i] > 0) DrawTriangles(list, b, pass.ViewProjection, drawIndexCounts[pass.BatchStart + i]);
                 RenderStageTimes.AddDraw(b.Kind switch { DrawCommandKind.Text => DrawKind.Text, DrawCommandKind.Retained => DrawKind.Retained, _ => triangles }, drawMark);
             }
             SetScissor(false, default);
@@ -219,7 +232,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RenderStageTimes.Add(RenderStage.Draw, mark);
     }
 
-    private void DrawTriangles(DrawList list, in DrawBatch b, in Matrix4x4 viewProjection)
+    private void DrawTriangles(DrawList list, in DrawBatch b, in Matrix4x4 viewProjection, int indexCount)
     {
         if (b.Layered && (unlayered.Count > 0 && unlayered.Contains(b.IndexStart) || GetLayeredProgram() is null))
         {
@@ -232,12 +245,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             BindProgram(layered, b.Material, viewProjection, bottomUp: false, group.Width, group.Height);
             BindArray(group.Id);
             BindVertexArray(vao);
-            GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
+            GlDrawElements(GlTriangles, indexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
             LastDrawCalls++;
             return;
         }
         Bind(b.Material, b.Texture, viewProjection, vao);
-        GlDrawElements(GlTriangles, b.IndexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
+        GlDrawElements(GlTriangles, indexCount, GlUnsignedInt, b.IndexStart * sizeof(int));
         LastDrawCalls++;
     }
 
@@ -268,6 +281,84 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             GlDrawElements(GlTriangles, at - from, GlUnsignedInt, (b.IndexStart + from) * sizeof(int));
             LastDrawCalls++;
         }
+    }
+
+    // ---- triangles out of sight ----
+
+    // A star field's particles are mostly off screen, and one vertex outside the view sends a whole group of a draw
+    // through the software GL's clipper (UnseenTriangles). In an additive batch the triangles of a command whose
+    // vouched box reaches past the view are sorted: those wholly beyond one side left out, those across an edge last.
+    // Commands vouched to be in sight, and unvouched ones, keep their place and cost nothing to look at.
+
+    // Below this, a batch's clipping costs less than looking.
+    private const int MinLeftOutIndices = 64 * 3;
+    private byte[] outcodes = new byte[1 << 14];
+    private int[] leftOutIndices = new int[1 << 12];
+    private int leftOutCount;
+    // The batches drawn from indices of their own: where theirs start in the list, how many, where they are in leftOutIndices.
+    private readonly List<(int IndexStart, int Count, int From)> leftOut = new();
+    private int[] drawIndexCounts = new int[64];
+
+    /// <summary>How many of the batch's indices to draw; when they are not the list's own, they are kept to go up over them.</summary>
+    private int LeaveOutUnseen(DrawList list, in DrawBatch b, in Matrix4x4 m)
+    {
+        if (b.IndexCount < MinLeftOutIndices || b.Material.Blend != Engine.Rendering.BlendMode.Additive) return b.IndexCount;
+        var commands = list.BatchCommands(b);
+        bool look = false;
+        foreach (int command in commands)
+            if (ReachesOut(list, command, m)) { look = true; break; }
+        if (!look) return b.IndexCount;
+
+        // As large as the list's own arrays, so they grow only when the list's do.
+        if (outcodes.Length < list.IndexedVertexArray.Length) outcodes = new byte[list.IndexedVertexArray.Length];
+        if (leftOutIndices.Length < list.BatchIndexArray.Length) Array.Resize(ref leftOutIndices, list.BatchIndexArray.Length);
+        var indices = list.BatchIndices.Slice(b.IndexStart, b.IndexCount);
+        var into = leftOutIndices.AsSpan(leftOutCount, indices.Length);
+        // Triangles in sight from the front, those across an edge from the back.
+        int front = 0, back = into.Length, t = 0;
+        var vertices = list.IndexedVertices;
+        foreach (int command in commands)
+        {
+            int start = list.IndexedVertexStart(command);
+            if (start < 0) continue;
+            int end = start + list.Command(command).VertexCount;
+            // A command's triangles follow one another, each with its own vertices.
+            int from = t;
+            while (t < indices.Length && indices[t] >= start && indices[t] < end) t += 3;
+            if (!ReachesOut(list, command, m))
+            {
+                indices[from..t].CopyTo(into[front..]);
+                front += t - from;
+                continue;
+            }
+            UnseenTriangles.Outcodes(vertices.Slice(start, end - start), outcodes.AsSpan(start), m);
+            UnseenTriangles.Sort(indices[from..t], outcodes, into, ref front, ref back);
+        }
+        // Anything the walk did not place keeps its own place (none is expected).
+        indices[t..].CopyTo(into[front..]);
+        front += indices.Length - t;
+        if (front == indices.Length) return b.IndexCount;
+        int edge = into.Length - back;
+        into.Slice(back, edge).CopyTo(into[front..]);
+        leftOut.Add((b.IndexStart, front + edge, leftOutCount));
+        leftOutCount += front + edge;
+        return front + edge;
+    }
+
+    /// <summary>Whether a command's vouched box reaches past the view (or behind the eye).</summary>
+    private static bool ReachesOut(DrawList list, int command, in Matrix4x4 m)
+    {
+        if (!list.TryGetVouchedBounds(command, out var lo, out var hi)) return false;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
+            float x = p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41;
+            float y = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+            // Not a number fails every test, so it reaches out too.
+            if (!(w > 0f && x >= -w && x <= w && y >= -w && y <= w)) return true;
+        }
+        return false;
     }
 
     private void DrawRetained(in DrawBatch b, in DrawCommand c, in Matrix4x4 viewProjection)
@@ -1202,7 +1293,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        if (disposed) return;
         disposed = true;
         foreach (var p in programs.Values.Distinct()) Raylib_cs.Raylib.UnloadShader(p.Shader);
         if (layeredProgram is not null) Raylib_cs.Raylib.UnloadShader(layeredProgram.Shader);

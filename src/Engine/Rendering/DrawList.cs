@@ -349,6 +349,15 @@ public sealed class DrawList
         r.BoxMax = max;
     }
 
+    /// <summary>The box <see cref="VouchBounds"/> gave the command, if it was given one.</summary>
+    internal bool TryGetVouchedBounds(int command, out Vector3 min, out Vector3 max)
+    {
+        ref readonly var r = ref reach[command];
+        min = r.BoxMin;
+        max = r.BoxMax;
+        return r.Vouched;
+    }
+
     public void AddText(Material material, Font font, string text, int start, int length, float fontSize, Color color,
         in Matrix4x4 transform, in DrawKeys keys, bool clip, Rect clipRect, object? source)
     {

@@ -121,10 +121,19 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         bombInitializedHandlers.Raise(this);
     }
 
+    [NonSerialized] private Action? stopIfStillUp;
+
+    /// <summary>A call that reports the bomb's rest if it is still in play then (a dropped bomb's delayed stop), made once.</summary>
+    internal Action StopIfStillUp => stopIfStillUp ??= () =>
+    {
+        if (this.IsAlive() && IsInitialized) BombStopped();
+    };
+
     /// <summary>A copy parked ahead of play makes its components' runtime lists now rather than in its first life.</summary>
     public void MakeAhead()
     {
         enterAreaHandler ??= HandleEnterArea;
+        _ = StopIfStillUp;
         // Room for the components that join the bomb's own events, as the first joins would give it; the catapult
         // leaves the shot from inside it, which moves that list to a second array.
         shotHandlers.MakeRoom(OwnEventRoom, leavesWhileRaised: true);

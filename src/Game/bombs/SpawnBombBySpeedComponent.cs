@@ -90,11 +90,7 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         // It is made still and rests where it falls, after as long as a stick takes: dropped into the hole a cut has
         // just made it has no triangle to stick in, and would wait for the rest rule before it could chain. The wait
         // keeps it from resting (and being set off) within its owner's reach.
-        var dropped = bomb;
-        (Framework.Scheduler.InstanceIfExist ?? Framework.Scheduler.Instance).CallWithDelay(dropped, () =>
-        {
-            if (dropped.IsAlive() && dropped.IsInitialized) dropped.BombStopped();
-        }, BombWorldScale.RedStoppingTime, false);
+        (Framework.Scheduler.InstanceIfExist ?? Framework.Scheduler.Instance).CallWithDelay(bomb, bomb.StopIfStillUp, BombWorldScale.RedStoppingTime, false);
         return bomb;
     }
 

@@ -207,6 +207,27 @@ public sealed class AbilityTests : IDisposable
         return blue;
     }
 
+    // Each drop waited for its rest with a closure of its own: a second drop of the same copy makes nothing.
+    [Fact]
+    public void ADropOfACopyThatHasDroppedBeforeMakesNothing()
+    {
+        var owner = world.Create(BombType.Blue, new Vector3(0f, -200f, 0f));
+        for (int round = 0; round < 2; round++)
+        {
+            var warm = SpawnBombBySpeedComponent.SpawnAt(owner, BombType.SmallGreen, world.Level)!;
+            world.StepSeconds(0.5f);
+            warm.Release();
+            world.Step();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var drop = SpawnBombBySpeedComponent.SpawnAt(owner, BombType.SmallGreen, world.Level)!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        world.StepSeconds(0.5f);
+        Assert.Contains(drop, world.Stopped.StoppedBombs);
+    }
+
     [Fact]
     public void ASteadilySlowingBombDropsOnceAtEachThresholdItFallsThrough()
     {

@@ -85,6 +85,9 @@ public class CatapultDragController : Behaviour
         var settings = DataStorage.Instance.CatapultDraggingSettings;
         maxDragWorldOffset = settings.DragWorldOffset;
         returnedAimingTime = settings.ReturnedAimingTime;
+        // A tutorial's slow-down shortens the physics step, and the delay line grows as long: room for one eight times
+        // the normal line, so a pull in a slowed game does not grow it in play.
+        previousDragPositions.Capacity = Math.Max(previousDragPositions.Capacity, SlowedLineRoom * DelayLineLength(returnedAimingTime, Time.FixedDeltaTime));
         // A level's catapult is new: its first release in play would make these.
         returnedAfterLongRelease ??= ReturnedAfterLongRelease;
         returnedAfterShortRelease ??= ReturnedAfterShortRelease;
@@ -236,6 +239,8 @@ public class CatapultDragController : Behaviour
             shouldUpdateAimReturnedPositions = true;
         }
     }
+
+    private const int SlowedLineRoom = 8;
 
     /// <summary>Entries of the delay line: the span over the physics step, at least one (a zero step has no line to time).</summary>
     public static int DelayLineLength(float returnedAimingTime, float fixedDeltaTime)

@@ -43,6 +43,32 @@ public sealed class CatapultStateTests : IDisposable
         w.Release();
     }
 
+    // A tutorial's slow-down shortens the physics step and lengthens the pull's delay line: a slowed pull grew it.
+    [Fact]
+    public void APullInAGameSlowedToAQuarterKeepsItsDelayLineInItsRoom()
+    {
+        w.ShowReady();
+        var drag = C.GetComponent<CatapultDragController>()!;
+        // A first pull at full speed, let go without a shot: its first drawing is not the slowed pull's.
+        C.CanShot = false;
+        w.Pull(new Vector2(0f, -200f), 4);
+        w.Release();
+        Assert.True(w.Host.StepUntil(() => C.State == CatapultState.Ready, 300));
+        float normal = Time.FixedDeltaTime;
+        Time.FixedDeltaTime = normal * 0.25f;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Pull(new Vector2(0f, -200f), 4);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(CatapultState.Dragging, C.State);
+            int line = CatapultDragController.DelayLineLength(Prismfall.App.DataStorage.Instance.CatapultDraggingSettings.ReturnedAimingTime, Time.FixedDeltaTime);
+            Assert.Equal((line, 0L), (drag.PreviousDragPositions.Count, bytes));
+        }
+        finally { Time.FixedDeltaTime = normal; }
+        w.Release();
+    }
+
     [Fact]
     public void ALevelStartAttachesTheFirstBombAtTheShowDelayAndAllowsThePullOnceTheScaleInEnds()
     {

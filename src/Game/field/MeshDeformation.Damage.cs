@@ -296,14 +296,16 @@ public sealed partial class MeshDeformation
         if (affectedPositions.Length < n) affectedPositions = new Vector2[n];
         while (spareVisuals.Count + visualsOut < DamagesMadeAhead) spareVisuals.Push(new DamageVisuals(this, RingsOfADamage));
         // Each burst fades, and each flight is a value tween and a delayed call: room for a fifth of the picture fading
-        // (as many as burst at once) and for the most flights play has had at once (some 450 on the largest picture).
+        // (as many as burst at once) and for the most flights play has had at once (below).
         TriangleColorAnimator.Instance.Reserve(n / 4 + 64);
         Tweens.Reserve(FlightsAtOnce);
         // A triangle's burst or flight starts after its delay, and each damage closes its rings after one.
         Scheduler.Instance.MakeRoom(n / 5 + FlightsAtOnce + DamagesMadeAhead);
     }
 
-    internal const int FlightsAtOnce = 512;
+    // Some 450 on the largest picture as a rule; a run of its chained blasts has had some ninety past 512 (with the
+    // level's other value tweens out).
+    internal const int FlightsAtOnce = 640;
 
     private int RingsOfADamage => Math.Max(2, stepsCount);
 

@@ -76,6 +76,16 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
         Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
     }
 
+    // A copy made ahead brings a fan for its one split a life: a blast setting several off at once took new ones in play.
+    protected override void MakeAheadOn(SimpleBomb bomb)
+    {
+        base.MakeAheadOn(bomb);
+        // Bounded: the spares are the run's, and every level makes its copies again.
+        if (spareVolleys.Count < MostSpareVolleys) spareVolleys.Push(new Volley(Math.Max(bombsInfo.Count, abilityBombsInfo.Count)));
+    }
+
+    private const int MostSpareVolleys = 32;
+
     public override void ActivateAbility(Vector3 screenPosition)
     {
         if (!shouldActivate || mainBomb.IsNull()) return;
@@ -86,7 +96,7 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
         var fan = shouldUseAbilityValue ? abilityBombsInfo : bombsInfo;
         float baseAngle = lastVelocity == Vector2.Zero ? 0f : MathF.Atan2(lastVelocity.Y, lastVelocity.X);
 
-        var volley = spareVolleys.Count > 0 ? spareVolleys.Pop() : new Volley();
+        var volley = spareVolleys.Count > 0 ? spareVolleys.Pop() : new Volley(fan.Count);
         volley.Owner = this;
         volley.Type = type;
         volley.At = at;
@@ -142,14 +152,19 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
     private sealed class Volley
     {
         public BombMultiplyAfterExplodeComponent? Owner;
-        public readonly List<(SimpleBomb Bomb, int Life, Vector2 Direction, float Speed)> Made = new();
-        public readonly List<SimpleBomb> Shot = new();
+        public readonly List<(SimpleBomb Bomb, int Life, Vector2 Direction, float Speed)> Made;
+        public readonly List<SimpleBomb> Shot;
         public readonly Action Fire;
         public BombType Type;
         public Vector3 At;
         public Level? Level;
 
-        public Volley() => Fire = () => Owner?.SecondShot(this);
+        public Volley(int bombs)
+        {
+            Made = new(bombs);
+            Shot = new(bombs);
+            Fire = () => Owner?.SecondShot(this);
+        }
     }
 
     private void StartStick(SimpleBomb bomb, Vector2 velocity)

@@ -92,6 +92,30 @@ public sealed class AbilityTests : IDisposable
         Assert.True(again.Velocity.Length() < 1f);
     }
 
+    // Each split waits for its second shot with a fan of its own: several at once past the spares made them in play.
+    // Empty fans, so only the splits' own making is measured.
+    [Fact]
+    public void SplitsOfCopiesMadeAheadGoingOffTogetherMakeNothing()
+    {
+        const int AtOnce = 12;
+        var splits = new List<BombMultiplyAfterExplodeComponent>();
+        for (int i = 0; i < AtOnce; i++)
+        {
+            var red = world.Create(BombType.Red, Spot + new Vector3(i * 60f - 360f, 0f, 0f));
+            var split = BombWorld.AddComponent(red, new BombMultiplyAfterExplodeComponent { multiplyEffectName = "" });
+            split.MakeAhead(red);
+            splits.Add(split);
+        }
+        Prismfall.Framework.Scheduler.Instance.MakeRoom(AtOnce);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var split in splits) split.ActivateAbility(Vector3.Zero);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        world.StepSeconds(0.3f);
+        Assert.Equal(AtOnce, multiplied.Count);
+    }
+
     [Fact]
     public void ASplitThatStuckFansAroundItsFlightAtTheMomentOfSticking()
     {

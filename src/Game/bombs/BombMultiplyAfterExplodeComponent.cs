@@ -80,7 +80,7 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
     protected override void MakeAheadOn(SimpleBomb bomb)
     {
         base.MakeAheadOn(bomb);
-        // Bounded: the spares are the run's, and every level makes its copies again.
+        // Bounded: the spares outlive the copies and levels that made them.
         if (spareVolleys.Count < MostSpareVolleys) spareVolleys.Push(new Volley(Math.Max(bombsInfo.Count, abilityBombsInfo.Count)));
     }
 

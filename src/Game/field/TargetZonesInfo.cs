@@ -184,13 +184,14 @@ public sealed class TargetZonesInfo
         currentZones.Clear();
     }
 
-    private Zone TakeZone(Vector3 center)
+    private Zone TakeZone(Vector3 center, bool held = false)
     {
         if (!spareZones.TryPop(out var zone)) zone = new Zone(center) { owner = this };
         zone.center = center;
         zone.isFree = true;
-        zone.held = false;
-        zone.listed = true;
+        zone.held = held;
+        // A held zone near the last one is the bomb's own, never in the rebuilt list.
+        zone.listed = !held;
         return zone;
     }
 
@@ -219,13 +220,7 @@ public sealed class TargetZonesInfo
     /// <summary>A point near the last chosen zone, held as a zone: for a bomb that found every zone taken.</summary>
     public Zone TakeZoneNear(BombComeInPlacement placement)
     {
-        var center = GetPositionNearLastChoosedZone(placement);
-        if (!spareZones.TryPop(out var zone)) zone = new Zone(center) { owner = this };
-        zone.center = center;
-        zone.isFree = true;
-        zone.held = true;
-        zone.listed = false;
-        return zone;
+        return TakeZone(GetPositionNearLastChoosedZone(placement), held: true);
     }
 
     public Vector3 GetPositionNearLastChoosedZone(BombComeInPlacement placement)

@@ -145,7 +145,10 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, wonStarAhead, madeAhead;
+    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, wonStarAhead, sparksAhead, madeAhead;
+    // The sparks the planned copies leave where they hit a wall or the picture, by effect: a copy for each bomb that
+    // can be out at once, as a crowd of bouncing bombs outran the authored few and cloned them in the middle of play.
+    private readonly List<(string Name, int Count)> sparksToPark = new();
     // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
@@ -158,8 +161,9 @@ public partial class Level
         // Each new peak of bombs and effects under the level grew its list of children in the middle of a blast.
         Transform.MakeChildRoom(Transform.ChildCount + ChildrenInPlay);
         bombsToReserve.Clear();
-        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = wonStarAhead = madeAhead = false;
+        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = wonStarAhead = sparksAhead = madeAhead = false;
         chainRenderersAhead = -1;
+        sparksToPark.Clear();
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -216,6 +220,7 @@ public partial class Level
             // is won: a parked copy of its look, or the map's show clones one.
             else if (!wonStarAhead) wonStarAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(
                 DataStorage.Instance.ConstellationVisualSettings.CurrentStarCompletedEffect ?? string.Empty, 1) ?? false);
+            else if (!sparksAhead) sparksAhead = !ParkSparksStep();
             else if (!madeAhead) madeAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(ParticleSystemKeys.FX_BOOSTER_EXPLOSION, BurstsAtOnce) ?? false);
             return;
         }
@@ -223,6 +228,7 @@ public partial class Level
         var (type, count) = bombsToReserve[^1];
         if (content.ReserveBomb(type, count)) return;
         bombsToReserve.RemoveAt(bombsToReserve.Count - 1);
+        PlanSparks(type, count);
         // The bombs' haptics are read at the first stick on a triangle, in the middle of a blast: read with the bombs.
         if (bombsToReserve.Count == 0) _ = VibrationManager.InstanceIfExist?.BombTapticSettings;
         if (count > 0) return;
@@ -235,6 +241,45 @@ public partial class Level
             int want = queued ? Math.Clamp(content.BombsLeftBy(type, split), BombsOutAtOnce, MostHandedOutAhead) : BombsOutAtOnce;
             if (!bombsToReserve.Exists(r => r.Type == split && r.Count >= want)) bombsToReserve.Add((split, want));
         }
+    }
+
+    private void PlanSparks(BombType type, int copies)
+    {
+        if (copies <= 0) return;
+        // A whole fuse's drops rest in the picture: what bounces about at once is a launch's few.
+        copies = Math.Min(copies, BombsOutAtOnce);
+        var fx = BombContent.PresentationOf(type);
+        AddSparks(fx.WallHit, copies);
+        AddSparks(fx.MeshBurst, copies);
+    }
+
+    private void AddSparks(string name, int copies)
+    {
+        if (name.Length == 0) return;
+        for (int i = 0; i < sparksToPark.Count; i++)
+        {
+            if (sparksToPark[i].Name != name) continue;
+            sparksToPark[i] = (name, sparksToPark[i].Count + copies);
+            return;
+        }
+        sparksToPark.Add((name, copies));
+    }
+
+    /// <summary>The level's sparks a parked copy a call, drawing nothing; false once every kind has its count.</summary>
+    internal bool ParkSparksStep()
+    {
+        if (ParticleSystemManager.InstanceIfExist is not { } effects) return false;
+        foreach (var (name, count) in sparksToPark)
+            if (effects.MakeAheadStep(name, count)) return true;
+        return false;
+    }
+
+    /// <summary>Copies of <paramref name="name"/> the level parks for its bombs' sparks (0 when none of its bombs leaves them).</summary>
+    internal int SparksAhead(string name)
+    {
+        foreach (var (n, count) in sparksToPark)
+            if (n == name) return count;
+        return 0;
     }
 
     private bool IsQueued(BombType type)

@@ -298,14 +298,20 @@ public sealed partial class MeshDeformation
         // Each burst fades, and each flight is a value tween and a delayed call: room for a fifth of the picture fading
         // (as many as burst at once) and for the most flights play has had at once (below).
         TriangleColorAnimator.Instance.Reserve(n / 4 + 64);
-        Tweens.Reserve(FlightsAtOnce);
+        int flights = FlightsAtOnce(n);
+        Tweens.Reserve(flights);
         // A triangle's burst or flight starts after its delay, and each damage closes its rings after one.
-        Scheduler.Instance.MakeRoom(n / 5 + FlightsAtOnce + DamagesMadeAhead);
+        Scheduler.Instance.MakeRoom(n / 5 + flights + DamagesMadeAhead);
     }
 
-    // Some 450 on the largest picture as a rule; a run of its chained blasts has had some ninety past 512 (with the
-    // level's other value tweens out).
-    internal const int FlightsAtOnce = 640;
+    /// <summary>
+    /// Flights made ahead for a picture of <paramref name="triangles"/>: a quarter of it, and never fewer than smaller
+    /// pictures have needed. The largest picture (some 4,100) has some 450 flying as a rule, and a run of its chained
+    /// blasts has had over 660 (with the level's other value tweens out) and made their tweens in play.
+    /// </summary>
+    internal static int FlightsAtOnce(int triangles) => Math.Max(FewestFlightsAhead, triangles / 4);
+
+    private const int FewestFlightsAhead = 640;
 
     private int RingsOfADamage => Math.Max(2, stepsCount);
 

@@ -337,6 +337,14 @@ public partial class Level
         controllers?.bombFlyHud.MakeFlightsAhead(images);
         // A grant's landing too, and the stack's room for it: the level is new with each level.
         if (images > 0 && spareArrivals.Count == 0) spareArrivals.Push(new Arrival(this));
+        if (images > 0)
+        {
+            burstInfo ??= new BombInfo();
+            // Grants can overlap: room for a few bubbles burst at once.
+            boostersToAdd.EnsureCapacity(Math.Max(images, 16));
+            flyingImages.EnsureCapacity(images);
+            loadAfterBooster ??= LoadAfterBooster;
+        }
     }
 
     private readonly Dictionary<BombType, int> spriteCounts = new();
@@ -495,7 +503,9 @@ public partial class Level
     }
 
     public void AddIngameBombBooster(Vector3 position, int countToAdd, bool isFreeBombBooster, BombInfo bombInfo)
-        => AddBomb(position, countToAdd, isFreeBombBooster, bombInfo, LoadAfterBooster);
+        => AddBomb(position, countToAdd, isFreeBombBooster, bombInfo, loadAfterBooster ??= LoadAfterBooster);
+
+    private Action? loadAfterBooster;
 
     private void LoadAfterBooster()
     {

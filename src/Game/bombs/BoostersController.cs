@@ -174,18 +174,22 @@ public sealed class BoostersController : ILevelEditor
         }
     }
 
+    // The callbacks are added only at the level's set-up; one added during a call waits for the next, without a copy.
     public void BoosterAdded(Booster booster)
     {
-        foreach (var callback in boosterAddedCallbacks.ToArray()) callback(booster);
+        var callbacks = boosterAddedCallbacks;
+        for (int i = 0, n = callbacks.Count; i < n && i < callbacks.Count; i++) callbacks[i](booster);
     }
 
     public void BoosterSpawned(int turnNumber)
     {
-        foreach (var callback in boosterSpawnedCallbacks.ToArray()) callback(turnNumber);
+        var callbacks = boosterSpawnedCallbacks;
+        for (int i = 0, n = callbacks.Count; i < n && i < callbacks.Count; i++) callbacks[i](turnNumber);
     }
 
     public void BoosterDestroyed()
     {
-        foreach (var callback in boosterDestroyedCallbacks.ToArray()) callback();
+        var callbacks = boosterDestroyedCallbacks;
+        for (int i = 0, n = callbacks.Count; i < n && i < callbacks.Count; i++) callbacks[i]();
     }
 }

@@ -104,7 +104,7 @@ public static class Tweens
     }
 
     /// <summary>Free vector tweens (a transform's move, scale or turn) for as many at once, like <see cref="Reserve"/>.</summary>
-    public static void ReserveVectors(int count) => ReserveCores<Tweener<Vector3, Vector3Ops>>(count);
+    public static void ReserveVector3(int count) => ReserveCores<Tweener<Vector3, Vector3Ops>>(count);
 
     /// <summary>Free shakes and punches for as many at once, like <see cref="Reserve"/>.</summary>
     public static void ReserveShakes(int count) => ReserveCores<ShakeTweener>(count);

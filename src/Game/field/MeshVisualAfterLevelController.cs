@@ -78,7 +78,7 @@ public sealed partial class MeshVisualAfterLevelController : Behaviour
         var root = meshDeformationData.UnscaledRootTransform;
         root.MakeChildRoom(root.ChildCount + StarsOnPicture);
         // Each star is pushed out with a move of its own, beside the finale's other moves and scales.
-        Tweens.ReserveVectors(stars + FinaleVectorTweens);
+        Tweens.ReserveVector3(stars + FinaleVectorTweens);
         ParticleSystemManager.InstanceIfExist?.PrepareCopies(ParticleSystemKeys.FX_WARP, AttachFollower);
     }
 

@@ -257,7 +257,7 @@ public static class AnalyticsLog
             {
                 // Analytics never stops the game, nor the worker that writes it.
                 failed = true;
-                CustomDebug.LogWarning($"The analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory only");
+                WarnUnwritable(path, ex);
             }
             lock (queueGate)
             {
@@ -266,6 +266,9 @@ public static class AnalyticsLog
             }
         }
     }
+
+    private static void WarnUnwritable(string path, Exception ex)
+        => CustomDebug.LogWarning($"The analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory only");
 
     // The worker's own: the file kept open (written through, nothing held back) and the path it is.
     private static readonly object fileGate = new();
@@ -288,7 +291,7 @@ public static class AnalyticsLog
                     // The first failure is told once, the rest are dropped.
                     failed = true;
                     CloseFileNow();
-                    CustomDebug.LogWarning($"The analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory only");
+                    WarnUnwritable(path, ex);
                 }
             }
         }

@@ -149,6 +149,14 @@ public partial class Level
     // The sparks the planned copies leave where they hit a wall or the picture, by effect: a copy for each bomb that
     // can be out at once, as a crowd of bouncing bombs outran the authored few and cloned them in the middle of play.
     private readonly List<(string Name, int Count)> sparksToPark = new();
+    private readonly List<BombType> pinnedSparksPlanned = new();
+
+    /// <summary>
+    /// Wall sparks parked once more for a type that keeps its speed (the cutter): pressed against a held bomb or a sticky
+    /// wall's cores it strikes them again every frame or two, two at a time, and a spark plays 0.6 s. One is pinned at
+    /// a time (the catapult loads one bomb after another); the worst pin seen had twelve sparks playing at once.
+    /// </summary>
+    public const int PinnedSparks = 16;
     // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
@@ -164,6 +172,7 @@ public partial class Level
         trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = wonStarAhead = sparksAhead = madeAhead = false;
         chainRenderersAhead = -1;
         sparksToPark.Clear();
+        pinnedSparksPlanned.Clear();
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -251,6 +260,9 @@ public partial class Level
         var fx = BombContent.PresentationOf(type);
         AddSparks(fx.WallHit, copies);
         AddSparks(fx.MeshBurst, copies);
+        if (BombContent.RowOf(type)?.Shot != BombShotKind.Constant || pinnedSparksPlanned.Contains(type)) return;
+        pinnedSparksPlanned.Add(type);
+        AddSparks(fx.WallHit, PinnedSparks);
     }
 
     private void AddSparks(string name, int copies)

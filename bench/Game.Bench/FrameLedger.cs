@@ -107,6 +107,19 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
         return names[key] = $"{key.Kind}:{name}";
     }
 
+    /// <summary>
+    /// A line about the run (its seed), with the machine's load average beside it: a soak's summary reads both back.
+    /// </summary>
+    public void Note(string what) => output.WriteLine($"ledger-run {what} load={LoadAverage()}");
+
+    // The one-minute load average where the system tells it (Linux), else "?".
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
+
     /// <summary>A frame has begun: what an earlier one left open (a region cut short by an exception) is dropped.</summary>
     public void FrameStarted()
     {

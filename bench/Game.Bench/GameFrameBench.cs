@@ -92,6 +92,8 @@ public static class GameFrameBench
         private int framesSincePlayable = -1;
         private bool playing;
         private string levelName = string.Empty;
+        // The game's random source is seeded from the clock, as in the game, unless the run is asked to replay a seed.
+        private readonly int seed = BenchSeed() ?? Environment.TickCount;
 
         // This frame's phases: ticks and bytes from where each began.
         private readonly long[] phaseTicks = new long[Phases.Length + 1];
@@ -127,10 +129,12 @@ public static class GameFrameBench
             physics = world.GetSystem<PhysicsSystem>();
             world.PhaseProbe = this;
             ledger = FrameLedger.StartIfAsked(world);
+            ledger?.Note(string.Create(CultureInfo.InvariantCulture, $"seed={seed}"));
             RenderStageTimes.Enabled = true;
             Level.OnLevelStarted += Started;
             try
             {
+                Prismfall.Engine.Core.GameRandom.InitState(seed);
                 // The frames are timed in levels: the day's gift screen would stand between two of them, and the day's
                 // gems popup over the next level, where nobody closes it and every press lands on its touch blocker.
                 BenchWorlds.ClaimTodaysGift();
@@ -151,12 +155,16 @@ public static class GameFrameBench
                 world.PhaseProbe = null;
                 RenderStageTimes.Enabled = false;
                 GameEntry.Quit();
+                ledger?.Note(string.Create(CultureInfo.InvariantCulture, $"end frames={steady.Count} alloc_bytes_per_frame={steady.BytesPerFrame:F0}"));
                 ledger?.Dispose();
             }
             sampler?.Report();
             sampler?.Dispose();
             return Report();
         }
+
+        private static int? BenchSeed()
+            => int.TryParse(Environment.GetEnvironmentVariable("PRISMFALL_BENCH_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : null;
 
         private readonly Dictionary<ObjectPool, int> poolsMade = new();
 
@@ -365,7 +373,7 @@ public static class GameFrameBench
             double minutes = steady.Count * HeadlessHost.DefaultFrameDelta / 60.0;
             double PerMinute(int gen) => minutes > 0 ? steadyCollections[gen] / minutes : 0.0;
             Console.WriteLine(string.Create(inv,
-                $"bench {caseName}-detail frames={steady.Count} whole_median_ms={steadyWhole.Median:F4} whole_p99_ms={steadyWhole.P99:F4} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0} filling_frames={filling.Count} filling_median_ms={filling.Median:F4} filling_p99_ms={filling.P99:F4} filling_alloc_bytes_per_frame={filling.BytesPerFrame:F0}"));
+                $"bench {caseName}-detail frames={steady.Count} whole_median_ms={steadyWhole.Median:F4} whole_p99_ms={steadyWhole.P99:F4} own_alloc_bytes_per_frame={steady.BytesPerFrame:F0} aether_alloc_bytes_per_frame={aetherSteady / (double)Math.Max(1, steady.Count):F0} gen0_per_min={PerMinute(0):F1} gen1_per_min={PerMinute(1):F1} gen2_per_min={PerMinute(2):F2} gen2_in_levels={steadyCollections[2]} between_frames={between.Count} between_median_ms={between.Median:F4} between_p99_ms={between.P99:F4} between_alloc_bytes_per_frame={between.BytesPerFrame:F0} filling_frames={filling.Count} filling_median_ms={filling.Median:F4} filling_p99_ms={filling.P99:F4} filling_alloc_bytes_per_frame={filling.BytesPerFrame:F0} seed={seed}"));
             if (window is { Frames: > 0 } w)
                 Console.WriteLine(string.Create(inv, $"bench {caseName}-draws draws_per_frame={w.Draws / (double)w.Frames:F1} vertices_per_frame={w.Vertices / (double)w.Frames:F0} indices_per_frame={w.Indices / (double)w.Frames:F0}"));
             for (int i = 0; i < Phases.Length; i++)

@@ -18,6 +18,7 @@ public static class Program
         Prismfall.Platform.Desktop.DesktopEeaLocation.DefaultIsInEea = false;
         // The soak plays for minutes and takes its own arguments: it runs only when asked for.
         if (args.Length > 0 && args[0] == SoakBench.Name) return SoakBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == LedgerSummary.Name) return LedgerSummary.Run(args[1..]);
         var cases = BenchCases.All;
         var chosen = args.Length == 0 ? cases.Keys.ToList() : args.ToList();
         foreach (var name in chosen)

@@ -576,9 +576,12 @@ public partial class Level : Behaviour
             restingScalingOut = true;
             c.bombsScaleOut.ScaleOutBombs(resting, releaseRestingAtEnd);
         }
-        else c.bombsScaleOut.ScaleOutBombs(resting, () => Release(resting));
+        else ScaleOutApart(c, resting);
         if (Catapult.IsAlive()) Catapult!.DestroyAttachedBomb();
     }
+
+    // Its own method: a lambda over the clean-up's list made its captured copy at every clean-up, kept list or not.
+    private static void ScaleOutApart(IngameControllers c, List<SimpleBomb> resting) => c.bombsScaleOut.ScaleOutBombs(resting, () => Release(resting));
 
     // The field's clean-up and its bombs at rest, kept with the level: a won level clears its field in the middle of
     // its finale.

@@ -151,9 +151,17 @@ public sealed class TweenSystem : WorldSystem
     private static bool Matches<TKey>(TweenCore t, TKey key, bool byId, bool byTarget)
     {
         if (!t.Active || t.Parent is not null || t.InPool) return false;
-        if (byId && t.Id is TKey id && EqualityComparer<TKey>.Default.Equals(id, key)) return true;
-        if (byTarget && t.Target is TKey target && EqualityComparer<TKey>.Default.Equals(target, key)) return true;
+        if (byId && Same(t.Id, key)) return true;
+        if (byTarget && Same(t.Target, key)) return true;
         return false;
+    }
+
+    // A key of a class is compared by its own Equals: the default comparer of a class is made at its first use, and
+    // every kind of owner that kills its tweens (a bomb part, a tutorial step) would make one in play.
+    private static bool Same<TKey>(object? stored, TKey key)
+    {
+        if (typeof(TKey).IsValueType) return stored is TKey value && EqualityComparer<TKey>.Default.Equals(value, key);
+        return stored is TKey && stored.Equals(key);
     }
 
     internal int Kill<TKey>(TKey key, bool complete, bool byId, bool byTarget)

@@ -506,4 +506,35 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, child.Position.X, 3);
         Assert.Equal(-5f, child.LocalPosition.X, 3);
     }
+
+    private sealed class WarmOwner;
+    private sealed class FirstOwner;
+
+    // Every kind of owner that kills or completes its tweens did so first in play (a bomb part at its shot, a tutorial
+    // step at its end): the first look-up with a new kind of key made that kind's default comparer.
+    [Fact]
+    public void AKindOfKeysFirstLookUpAllocatesNothing()
+    {
+        var warm = new WarmOwner();
+        Linear(1f, 1f).SetTarget(warm);
+        Tweens.Kill(warm);
+        var owner = new FirstOwner();
+        Linear(1f, 1f).SetId(owner);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = Tweens.Count(owner) + Tweens.Complete(owner);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, found);
+    }
+
+    // Keys still match by their own Equals, not by reference: an id text made apart finds its tweens.
+    [Fact]
+    public void AnIdMatchesByItsEquals()
+    {
+        Linear(1f, 1f).SetId("fade" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1, Tweens.KillById(string.Concat("fade", "0")));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

@@ -7,12 +7,15 @@ namespace Prismfall.Controls;
 public abstract class ActivationTutorial : Tutorial
 {
     private readonly Subscriptions activations = new();
+    // Made with the tutorial: it leaves the abilities' event as it ends, in play.
+    private readonly Action<SimpleBomb> activated;
+
+    protected ActivationTutorial() => activated = BombActivateComponent_OnBombActivated;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        activations.Add(() => BombActivateComponent.OnBombActivated += BombActivateComponent_OnBombActivated,
-            () => BombActivateComponent.OnBombActivated -= BombActivateComponent_OnBombActivated);
+        activations.Listen(activated, static h => BombActivateComponent.OnBombActivated += h, static h => BombActivateComponent.OnBombActivated -= h);
     }
 
     protected override void OnDisable()

@@ -35,6 +35,15 @@ public class BlueBombTutorial : ActivationTutorial
     private Action<Vector2, SimpleBomb>? catapultShot;
     private readonly Subscriptions polygonsSubscription = new();
     private readonly Subscriptions hideSubscription = new();
+    // Made with the tutorial: it hears its steps in play.
+    private readonly Action<SimpleBomb> bombOnPolygons;
+    private readonly Action hideCompleted;
+
+    public BlueBombTutorial()
+    {
+        bombOnPolygons = BombOnPolygons;
+        hideCompleted = HideCompleted;
+    }
 
     public override void StartTutorial()
     {
@@ -49,9 +58,8 @@ public class BlueBombTutorial : ActivationTutorial
         fingerHintTutorialComponent?.Initialize();
         calculatedShotValueTutorialComponent?.Initialize();
         aimTutorialComponent?.Initialize();
-        if (bombOnPolygonsTutorialComponent is not null) polygonsSubscription.Add(bombOnPolygonsTutorialComponent,
-            s => s.OnBombOnPolygons += BombOnPolygons,
-            s => s.OnBombOnPolygons -= BombOnPolygons);
+        if (bombOnPolygonsTutorialComponent is not null)
+            polygonsSubscription.Listen(bombOnPolygonsTutorialComponent, bombOnPolygons, static (s, h) => s.OnBombOnPolygons += h, static (s, h) => s.OnBombOnPolygons -= h);
     }
 
     private void CatapultShot(Vector2 velocity, SimpleBomb bomb)
@@ -83,9 +91,7 @@ public class BlueBombTutorial : ActivationTutorial
         enableBackElementTutorialComponent?.Initialize();
         enableAllInputAfEndOfTutorial?.Initialize();
         isTutorialCompleted = true;
-        if (hideBlackoutTutorialComponent is not null)
-            hideSubscription.Add(hideBlackoutTutorialComponent, s => s.OnTutorialComponentCompleted += HideCompleted,
-                s => s.OnTutorialComponentCompleted -= HideCompleted);
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.ListenCompleted(hideSubscription, hideCompleted);
         else TutorialComplete();
     }
 

@@ -22,6 +22,14 @@ public class SimpleShotTutorial : Tutorial
     private readonly Subscriptions dragSubscription = new();
     private readonly Subscriptions shotSubscription = new();
     private readonly Subscriptions hideSubscription = new();
+    // Made with the tutorial: it hears its steps' ends in play.
+    private readonly Action shot, tutorialComplete;
+
+    public SimpleShotTutorial()
+    {
+        shot = Shot;
+        tutorialComplete = TutorialComplete;
+    }
 
     protected override void OnEnable()
     {
@@ -39,8 +47,7 @@ public class SimpleShotTutorial : Tutorial
         fingerHintTutorialComponent?.Initialize();
         if (simpleShotTutorialCompleteComponent is null) return;
         simpleShotTutorialCompleteComponent.Initialize();
-        shotSubscription.Add(simpleShotTutorialCompleteComponent, s => s.OnTutorialComponentCompleted += Shot,
-            s => s.OnTutorialComponentCompleted -= Shot);
+        simpleShotTutorialCompleteComponent.ListenCompleted(shotSubscription, shot);
     }
 
     private void DragBegin(Vector2 position)
@@ -56,8 +63,7 @@ public class SimpleShotTutorial : Tutorial
         shotSubscription.Clear();
         enableOrDisableGameScreenElementsTutorialComponent?.Initialize();
         if (hideBlackoutTutorialComponent is not null && hideBlackoutTutorialComponent.IsInitialized)
-            hideSubscription.Add(hideBlackoutTutorialComponent, s => s.OnTutorialComponentCompleted += TutorialComplete,
-                s => s.OnTutorialComponentCompleted -= TutorialComplete);
+            hideBlackoutTutorialComponent.ListenCompleted(hideSubscription, tutorialComplete);
         else TutorialComplete();
     }
 

@@ -31,6 +31,9 @@ public class TrioBombTutorial : ActivationTutorial
     // Made as it starts listening: the shot leaves without making a delegate.
     private Action<Vector2, SimpleBomb>? catapultShot;
     private readonly Subscriptions hideSubscription = new();
+    private readonly Action hideCompleted;
+
+    public TrioBombTutorial() => hideCompleted = HideCompleted;
 
     public override void StartTutorial()
     {
@@ -68,9 +71,7 @@ public class TrioBombTutorial : ActivationTutorial
         resumeGameTutorialComponent?.Initialize();
         hideBlackoutTutorialComponent?.Initialize();
         enableBackElementTutorialComponent?.Initialize();
-        if (hideBlackoutTutorialComponent is not null)
-            hideSubscription.Add(hideBlackoutTutorialComponent, s => s.OnTutorialComponentCompleted += HideCompleted,
-                s => s.OnTutorialComponentCompleted -= HideCompleted);
+        if (hideBlackoutTutorialComponent is not null) hideBlackoutTutorialComponent.ListenCompleted(hideSubscription, hideCompleted);
         else TutorialComplete();
         isTutorialCompleted = true;
     }

@@ -31,6 +31,11 @@ public class TutorialComponent : Behaviour
     /// <summary>Undoes what the step left changed, when its tutorial goes away before it completes.</summary>
     public virtual void RestoreAfterAbort() { }
 
+    /// <summary>Hears this step's completion through <paramref name="into"/>: with a handler made once, joining and
+    /// leaving allocate nothing (a tutorial joins its steps' ends in play).</summary>
+    public void ListenCompleted(Subscriptions into, Action handler)
+        => into.Listen(this, handler, static (s, h) => s.OnTutorialComponentCompleted += h, static (s, h) => s.OnTutorialComponentCompleted -= h);
+
     protected void TutorialComponentWorkingComplete()
     {
         Deinitialize();

@@ -39,6 +39,14 @@ public class VioletBombTutorial : ActivationTutorial
     [NonSerialized] private Action<Vector2, SimpleBomb>? catapultShot;
     [NonSerialized] private readonly Subscriptions stopSubscription = new();
     [NonSerialized] private readonly Subscriptions finishSubscriptions = new();
+    // Made with the tutorial: it hears its steps' ends in play.
+    [NonSerialized] private readonly Action stopCompleted, finisher;
+
+    public VioletBombTutorial()
+    {
+        stopCompleted = StopCompleted;
+        finisher = Finisher;
+    }
 
     public override void StartTutorial()
     {
@@ -80,8 +88,7 @@ public class VioletBombTutorial : ActivationTutorial
         DisarmStop();
         armedStop = tutorialSmallBombInfos[index].stopGameTutorialComponent;
         if (armedStop is null) return;
-        stopSubscription.Add(armedStop, s => s.OnTutorialComponentCompleted += StopCompleted,
-            s => s.OnTutorialComponentCompleted -= StopCompleted);
+        armedStop.ListenCompleted(stopSubscription, stopCompleted);
         armedStop.Initialize();
     }
 
@@ -112,12 +119,8 @@ public class VioletBombTutorial : ActivationTutorial
         hideBlackoutTutorialComponent?.Initialize();
         enableAllUiTutorialComponent?.Initialize();
         lastStart = start;
-        if (hideBlackoutTutorialComponent is not null) finishSubscriptions.Add(hideBlackoutTutorialComponent,
-            s => s.OnTutorialComponentCompleted += Finisher,
-            s => s.OnTutorialComponentCompleted -= Finisher);
-        if (lastStart is not null)
-            finishSubscriptions.Add(lastStart, s => s.OnTutorialComponentCompleted += Finisher,
-                s => s.OnTutorialComponentCompleted -= Finisher);
+        hideBlackoutTutorialComponent?.ListenCompleted(finishSubscriptions, finisher);
+        lastStart?.ListenCompleted(finishSubscriptions, finisher);
         Finisher();
     }
 

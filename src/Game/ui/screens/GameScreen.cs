@@ -488,9 +488,15 @@ public class GameScreen : BaseLevelScreen
 
     private void LevelMeshHandler_OnProgressChanged(float fullPercent, bool isAnimated) => SetProgress(fullPercent, isAnimated);
 
-    // The bar moves at every blast: its tween's ends are made once.
-    [NonSerialized] private Func<float>? progressGetter;
-    [NonSerialized] private Action<float>? progressSetter;
+    // The bar moves at every blast: its tween's ends are made with the screen, not at a level's first blast.
+    [NonSerialized] private readonly Func<float> progressGetter;
+    [NonSerialized] private readonly Action<float> progressSetter;
+
+    public GameScreen()
+    {
+        progressGetter = () => progress;
+        progressSetter = DrawProgress;
+    }
 
     private void SetProgress(float value, bool isAnimated)
     {
@@ -502,7 +508,7 @@ public class GameScreen : BaseLevelScreen
         }
         Tweens.Kill(progressFill!);
         if (!isAnimated) DrawProgress(value);
-        else Tweens.To(progressGetter ??= () => progress, progressSetter ??= DrawProgress, value, 0.35f).SetEase(Ease.OutCubic).SetTarget(progressFill);
+        else Tweens.To(progressGetter, progressSetter, value, 0.35f).SetEase(Ease.OutCubic).SetTarget(progressFill);
     }
 
     /// <summary>Whole percent, rounded down: "100%" only once the picture is gone, never while a shard is left.</summary>

@@ -363,12 +363,16 @@ public sealed class Text : Graphic, ILayoutElement
         var font = EffectiveFont;
         if (font is null) return;
         if (OutlineWidth > 0f && OutlineColor.A > 0f)
-            for (int k = 0; k < OutlineDirections.Length; k++)
+        {
+            var directions = OutlineDirections;
+            for (int k = 0; k + 1 < directions.Length; k += 2)
                 for (int i = 0; i < segments.Count; i++)
                 {
                     var s = segments[i];
-                    d.AddText(font, display, s.Start, s.Length, FontSize, OutlineColor.WithAlpha(OutlineColor.A * s.Color.A), s.Pen + OutlineDirections[k] * OutlineWidth, Material);
+                    var offset = new Vector2(directions[k], directions[k + 1]) * OutlineWidth;
+                    d.AddText(font, display, s.Start, s.Length, FontSize, OutlineColor.WithAlpha(OutlineColor.A * s.Color.A), s.Pen + offset, Material);
                 }
+        }
         for (int i = 0; i < segments.Count; i++)
         {
             var s = segments[i];
@@ -376,10 +380,11 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    // Eight copies round the glyphs read as an outline at the widths a label uses.
-    private static readonly Vector2[] OutlineDirections =
+    // Eight copies round the glyphs read as an outline at the widths a label uses. Pairs of constants in the program's
+    // data: a static array was made at the first outlined text's draw, in play (a praise's first showing).
+    private static ReadOnlySpan<float> OutlineDirections =>
     [
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+        1f, 0f, -1f, 0f, 0f, 1f, 0f, -1f,
+        0.7071f, 0.7071f, -0.7071f, 0.7071f, 0.7071f, -0.7071f, -0.7071f, -0.7071f,
     ];
 }

@@ -73,6 +73,16 @@ public class ObjectPool : Behaviour
         currentCount = stack.Count;
     }
 
+    // A pool made in the last frame of a level's filling starts in play: the room for its first parked copies is made
+    // as it is made, and its start finds it.
+    protected override void Awake()
+    {
+        base.Awake();
+        Transform.MakeChildRoom(Math.Max(FirstRoom, preInstantiateCount));
+    }
+
+    private const int FirstRoom = 4;
+
     protected override void Start()
     {
         Parent = Transform;

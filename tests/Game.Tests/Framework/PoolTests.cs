@@ -85,6 +85,22 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(40, pool.Transform.ChildCount);
     }
 
+    // A map effect's pool made, with its first copy, in a level's last filling frame started in the first frame of play.
+    [Fact]
+    public void APoolMadeWithItsFirstCopyStartsWithoutAllocating()
+    {
+        var warm = PoolManager.Instance.PoolForObject(GameObject.CreateTemplate("Warm"));
+        warm.Push(warm.CreateNewObject());
+        host.Step();
+        var pool = PoolManager.Instance.PoolForObject(GameObject.CreateTemplate("Warp"));
+        pool.Push(pool.CreateNewObject());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(pool.Transform, pool.Parent);
+    }
+
     [Fact]
     public void OnlyTheObjectItselfHearsPopAndPushChildrenHearCreateAndReturn()
     {

@@ -98,7 +98,57 @@ public sealed class SettingsStore
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return defaultValue;
+            return v as string ?? (v as NumberText)?.Text ?? defaultValue;
+        }
+    }
+
+    /// <summary>
+    /// A whole number kept as its decimal text: the file and <see cref="GetString"/> read that text as ever, but setting
+    /// it again makes no new text (a date re-stored every second in play); <see cref="TryGetNumber"/> reads it without one.
+    /// </summary>
+    public void SetNumberText(string key, long value)
+    {
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var v) && v is NumberText kept) kept.Set(value);
+            else values[key] = new NumberText(value);
+        }
+    }
+
+    /// <summary>The whole number a key's text holds, whether set by <see cref="SetNumberText"/> or as a text.</summary>
+    public bool TryGetNumber(string key, out long value)
+    {
+        value = 0;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return false;
+            if (v is NumberText n)
+            {
+                value = n.Value;
+                return true;
+            }
+            return v is string s && long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        }
+    }
+
+    // Its text is made only when asked for as a text; the file takes its digits straight from the number.
+    private sealed class NumberText(long value)
+    {
+        private string? text;
+
+        public long Value { get; private set; } = value;
+
+        public string Text => text ??= Value.ToString(CultureInfo.InvariantCulture);
+
+        public void Set(long v)
+        {
+            if (v == Value) return;
+            Value = v;
+            text = null;
+        }
     }
 
     public void SetInt(string key, int value) { lock (gate) values[key] = value; }
@@ -268,7 +318,11 @@ public sealed class SettingsStore
         w.WriteEndObject();
         w.WriteStartObject("strings");
         foreach (var k in sortedKeys)
-            if (values[k] is string s) w.WriteString(k, s);
+        {
+            var v = values[k];
+            if (v is string s) w.WriteString(k, s);
+            else if (v is NumberText number && number.Value.TryFormat(text, out int n, default, CultureInfo.InvariantCulture)) w.WriteString(k, text[..n]);
+        }
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();

@@ -215,8 +215,9 @@ public class AccumulativeBonusManager : SingletonMonoBehaviour<AccumulativeBonus
         if (!CanUseMechanic) return;
         if (CurrentIterationValue != 0) ResetIterationValue(0f);
         // Re-dated through a level while the window is due: kept in memory, written with the next save, so the
-        // settings file is not rewritten every frame; once a second, as the window counts whole seconds (a stored
-        // date is a new text), and exactly at the level's end. The start that opens the window is saved at once.
+        // settings file is not rewritten every frame; once a second, as the window counts whole seconds, and exactly
+        // at the level's end. The store keeps the date as its number and makes no text for it until a save writes it.
+        // The start that opens the window is saved at once.
         var now = ValidDate;
         if (isPlayingLevel && WasStartedOnce)
         {

@@ -46,7 +46,10 @@ public static class CustomPlayerPrefs
 
     /// <summary>Stored as the decimal text of the packed 64-bit form (ticks and kind; local times as an instant).</summary>
     public static void SetDateTime(string key, DateTime value, bool isSaveImmediately)
-        => SetString(key, value.ToBinary().ToString(CultureInfo.InvariantCulture), isSaveImmediately);
+    {
+        Store.SetNumberText(key, value.ToBinary());
+        SaveIf(isSaveImmediately);
+    }
 
     public static void SetObjectValue<T>(string key, T? value, bool saveImmediately)
         => SetString(key, value is null ? DEFAULT_STRING : JsonConvert.SerializeObject(value) ?? DEFAULT_STRING, saveImmediately);
@@ -79,9 +82,7 @@ public static class CustomPlayerPrefs
     /// <summary>A text that is not a packed date-time (damaged or hand-edited) gives the default.</summary>
     public static DateTime GetDateTime(string key, DateTime defaultValue)
     {
-        var text = Store.GetString(key, DEFAULT_STRING);
-        if (string.IsNullOrEmpty(text)) return defaultValue;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var packed)) return defaultValue;
+        if (!Store.TryGetNumber(key, out var packed)) return defaultValue;
         try { return DateTime.FromBinary(packed); }
         catch (ArgumentException) { return defaultValue; }
     }

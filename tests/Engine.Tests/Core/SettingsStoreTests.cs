@@ -47,6 +47,35 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(s.HasKey("gems"));
     }
 
+    // A date re-stored every second in play made a new text each time; the file must read as the text always did.
+    [Fact]
+    public void ANumberKeptAsTextIsWrittenAsItsTextAndSetAgainWithoutAllocating()
+    {
+        var asText = Fresh();
+        asText.SetString("start", "-8584570683853775808");
+        asText.Flush();
+        string written = File.ReadAllText(asText.FilePath);
+
+        var s = Fresh();
+        s.DeleteKey("start");
+        s.SetNumberText("start", 42);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.SetNumberText("start", -8584570683853775808);
+        Assert.True(s.TryGetNumber("start", out long read));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(-8584570683853775808, read);
+        Assert.Equal("-8584570683853775808", s.GetString("start"));
+        s.Flush();
+        Assert.Equal(written, File.ReadAllText(s.FilePath));
+
+        var again = Fresh();
+        Assert.True(again.TryGetNumber("start", out read));
+        Assert.Equal(-8584570683853775808, read);
+        again.SetString("start", "not a number");
+        Assert.False(again.TryGetNumber("start", out _));
+        Assert.False(again.TryGetNumber("missing", out _));
+    }
+
     [Fact]
     public void ASaveWritesTheFileAsEarlierBuildsDidAndASecondSaveAllocatesLittle()
     {

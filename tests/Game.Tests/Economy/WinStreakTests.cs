@@ -119,6 +119,21 @@ public sealed class WinStreakTests : IDisposable
         Assert.Contains("open", events);
     }
 
+    // Re-dated once a second through a level while the window is due: the stored date made a new text each time.
+    [Fact]
+    public void AWindowDueDuringALevelIsReDatedWithoutAllocating()
+    {
+        StartedSecondsAgo(A + R + 5);
+        bonus.Level_OnLevelStarted(null);
+        world.Step(2);
+        world.Clock.Pass(TimeSpan.FromSeconds(2));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bonus.CheckParams();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Now, bonus.LastDateTimeBonusActivation);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     // the step before, won → the step after
     [InlineData(2, true, 3)]

@@ -77,9 +77,10 @@ public class CatapultDragController : Behaviour
     {
         catapult = owner;
         ownerSubscription.Clear();
+        // Its handler made once: a tutorial's catapult leaves its graphic when it goes, in play.
         if (owner.graphicController is not null)
-            ownerSubscription.Add(owner.graphicController, g => g.OnShouldChangeDragPosition += ChangeDragPosition,
-                g => g.OnShouldChangeDragPosition -= ChangeDragPosition);
+            ownerSubscription.Listen(owner.graphicController, changeDragPosition ??= ChangeDragPosition,
+                static (g, h) => g.OnShouldChangeDragPosition += h, static (g, h) => g.OnShouldChangeDragPosition -= h);
         CanDrag = true;
         bombDragDefaultPosition = DragPosition;
         var settings = DataStorage.Instance.CatapultDraggingSettings;
@@ -110,6 +111,7 @@ public class CatapultDragController : Behaviour
     [NonSerialized] private Action<Vector2>? dragBeginHandler, draggingHandler;
     [NonSerialized] private Action? dragEndHandler, fingerUpHandler;
     [NonSerialized] private Action<Transform>? fingerDownHandler;
+    [NonSerialized] private Action<float>? changeDragPosition;
 
     private void Subscribe()
     {

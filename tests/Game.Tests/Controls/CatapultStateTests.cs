@@ -43,6 +43,17 @@ public sealed class CatapultStateTests : IDisposable
         w.Release();
     }
 
+    // A tutorial's catapult goes with its tutorial, in play: leaving its graphic's event made a delegate.
+    [Fact]
+    public void TheDragControllerLeavesItsCatapultsGraphicWithoutAllocating()
+    {
+        var drag = C.GetComponent<CatapultDragController>()!;
+        Assert.NotNull(C.graphicController);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        drag.Deinitialize();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // A tutorial's slow-down shortens the physics step and lengthens the pull's delay line: a slowed pull grew it.
     [Fact]
     public void APullInAGameSlowedToAQuarterKeepsItsDelayLineInItsRoom()

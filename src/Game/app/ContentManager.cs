@@ -128,6 +128,7 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         if (wrapper?.shouldUsePool != true || storage!.LoadObjectFromLinkWrapper(wrapper) is not { } template) return false;
         var pool = PoolManager.Instance.PoolForObject(template);
         if (pool.MadeCount >= count || pool.CreateNewObject() is not { } copy) return false;
+        copy.GetComponent<BombTrail>()?.MakeAhead();
         pool.Push(copy);
         return true;
     }

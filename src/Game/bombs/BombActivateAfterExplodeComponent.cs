@@ -15,13 +15,13 @@ public abstract class BombActivateAfterExplodeComponent : BombActivateComponent
     protected override void MakeHandlersAhead()
     {
         base.MakeHandlersAhead();
-        Ahead(ref bombExplodedHandler, BombExploded);
+        Ahead(ref bombExplodedHandler, BombExploded, BombJoins.Exploded);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Listen(bombExplodedHandler ??= BombExploded, static h => SimpleBomb.OnBombExploded += h, static h => SimpleBomb.OnBombExploded -= h);
+        Listen(bombExplodedHandler ??= BombExploded, BombJoins.Exploded);
     }
 
     private void BombExploded(SimpleBomb bomb)

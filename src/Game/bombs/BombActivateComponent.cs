@@ -23,14 +23,14 @@ public abstract class BombActivateComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref levelEndedHandler, LevelEnded);
+        Ahead(ref levelEndedHandler, LevelEnded, BombJoins.LevelEnd);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isLevelEnded = false;
-        Listen(levelEndedHandler ??= LevelEnded, static h => Level.OnLevelEnd += h, static h => Level.OnLevelEnd -= h);
+        Listen(levelEndedHandler ??= LevelEnded, BombJoins.LevelEnd);
     }
 
     /// <summary>The ability itself. Every caller passes the zero vector; no ability reads it.</summary>

@@ -72,6 +72,23 @@ public abstract class BombComponent
         listensAhead += listens;
     }
 
+    /// <summary>
+    /// Makes a handler kept in a field that joins <paramref name="join"/> in each life, with room for that join in its
+    /// subscriptions and in the event's list.
+    /// </summary>
+    protected void Ahead<THandler>(ref THandler? handler, THandler made, BombJoin<THandler> join) where THandler : Delegate
+    {
+        handler ??= made;
+        Ahead(handler, join);
+    }
+
+    /// <summary>Room for one more join of <paramref name="handler"/> each life (one handler joining two events).</summary>
+    protected void Ahead<THandler>(THandler handler, BombJoin<THandler> join) where THandler : Delegate
+    {
+        listensAhead++;
+        EventListRoom.MakeFor(handler, join.Add, join.Remove);
+    }
+
     /// <summary>The handler of <see cref="SubscribeToOwnShot"/>, made ahead.</summary>
     protected void OwnShotAhead() => Ahead(ref ownShotHandler, OnOwnShot);
 
@@ -89,6 +106,9 @@ public abstract class BombComponent
     /// <summary><see cref="Listen{TSource, THandler}"/> for a static event.</summary>
     protected void Listen<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove) where THandler : Delegate
         => (subscriptions ??= new Subscriptions()).Listen(handler, add, remove);
+
+    /// <summary><see cref="Listen{THandler}(THandler, Action{THandler}, Action{THandler})"/> for one of the events bombs join every life.</summary>
+    protected void Listen<THandler>(THandler handler, BombJoin<THandler> join) where THandler : Delegate => Listen(handler, join.Add, join.Remove);
 
     /// <summary>Undoes every subscription of this life now, before <see cref="Deinitialize"/>.</summary>
     protected void StopListening() => subscriptions?.Clear();

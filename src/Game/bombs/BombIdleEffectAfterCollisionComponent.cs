@@ -13,12 +13,11 @@ public sealed class BombIdleEffectAfterCollisionComponent : BombEventEffectCompo
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
     }
 
     protected override void ListenForTheMoment()
-        => Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h,
-            static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        => Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
 
     private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)
     {

@@ -21,7 +21,7 @@ public sealed class BombMeshCollisionEffectComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -29,7 +29,7 @@ public sealed class BombMeshCollisionEffectComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref effectHandler);
         wasPlayed = false;
-        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
     }
 
     public override void Deinitialize()

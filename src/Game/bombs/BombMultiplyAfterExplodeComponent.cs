@@ -60,9 +60,9 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
     protected override void MakeHandlersAhead()
     {
         base.MakeHandlersAhead();
-        Ahead(ref startStickHandler, StartStick);
-        Ahead(ref enterObstacleHandler, EnterObstacle);
-        Ahead(ref enterAreaHandler, EnterArea);
+        Ahead(ref startStickHandler, StartStick, BombJoins.StartStick);
+        Ahead(ref enterObstacleHandler, EnterObstacle, BombJoins.EnterObstacle);
+        Ahead(ref enterAreaHandler, EnterArea, BombJoins.EnterArea);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -71,9 +71,9 @@ public sealed class BombMultiplyAfterExplodeComponent : BombActivateAfterExplode
         lastVelocity = Vector2.Zero;
         shouldActivate = true;
         shouldUseAbilityValue = false;
-        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
-        Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
-        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
+        Listen(startStickHandler ??= StartStick, BombJoins.StartStick);
+        Listen(enterObstacleHandler ??= EnterObstacle, BombJoins.EnterObstacle);
+        Listen(enterAreaHandler ??= EnterArea, BombJoins.EnterArea);
     }
 
     // A copy made ahead brings a fan for its one split a life: a blast setting several off at once took new ones in play.

@@ -18,13 +18,13 @@ public sealed class BombPlayExplosionEffect : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref explodedHandler, Exploded);
+        Ahead(ref explodedHandler, Exploded, BombJoins.Exploded);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Listen(explodedHandler ??= Exploded, static h => SimpleBomb.OnBombExploded += h, static h => SimpleBomb.OnBombExploded -= h);
+        Listen(explodedHandler ??= Exploded, BombJoins.Exploded);
     }
 
     internal static void Raise(ParticleSystemHandler handler) => OnEffectStartPlaying?.Invoke(handler);

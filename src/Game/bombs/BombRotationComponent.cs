@@ -25,7 +25,7 @@ public sealed class BombRotationComponent : LogicBombComponent
     protected override void MakeHandlersAhead()
     {
         OwnShotAhead();
-        Ahead(ref startStickHandler, StartStick);
+        Ahead(ref startStickHandler, StartStick, BombJoins.StartStick);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -33,7 +33,7 @@ public sealed class BombRotationComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isRotationEnabled = false;
         SubscribeToOwnShot();
-        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
+        Listen(startStickHandler ??= StartStick, BombJoins.StartStick);
     }
 
     protected override void OnOwnShot(Vector2 velocity) => isRotationEnabled = true;

@@ -19,14 +19,14 @@ public sealed class BombSpeedUpComponent : LogicBombComponent
     protected override void MakeHandlersAhead()
     {
         OwnShotAhead();
-        Ahead(ref startStickHandler, StartStick);
+        Ahead(ref startStickHandler, StartStick, BombJoins.StartStick);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         SubscribeToOwnShot();
-        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
+        Listen(startStickHandler ??= StartStick, BombJoins.StartStick);
     }
 
     public override void Deinitialize()

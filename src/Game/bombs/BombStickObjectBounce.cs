@@ -27,8 +27,10 @@ public sealed class BombStickObjectBounce : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref holdBeginHandler, HoldBegin, listens: 2);
-        Ahead(ref holdEndHandler, HoldEnd, listens: 2);
+        Ahead(ref holdBeginHandler, HoldBegin, BombJoins.BoxHoldBegin);
+        Ahead(ref holdEndHandler, HoldEnd, BombJoins.BoxHoldEnd);
+        Ahead(holdBeginHandler!, BombJoins.WallHoldBegin);
+        Ahead(holdEndHandler!, BombJoins.WallHoldEnd);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -38,10 +40,10 @@ public sealed class BombStickObjectBounce : LogicBombComponent
         bombDefaultPosition = splineDefaultPoint = Vector3.Zero;
         holdBeginHandler ??= HoldBegin;
         holdEndHandler ??= HoldEnd;
-        Listen(holdBeginHandler, static h => AnimatedBoxObstacle.OnBombHoldBegin += h, static h => AnimatedBoxObstacle.OnBombHoldBegin -= h);
-        Listen(holdEndHandler, static h => AnimatedBoxObstacle.OnBombHoldEnd += h, static h => AnimatedBoxObstacle.OnBombHoldEnd -= h);
-        Listen(holdBeginHandler, static h => DestructibleStickyWall.OnBombHoldBegin += h, static h => DestructibleStickyWall.OnBombHoldBegin -= h);
-        Listen(holdEndHandler, static h => DestructibleStickyWall.OnBombHoldEnd += h, static h => DestructibleStickyWall.OnBombHoldEnd -= h);
+        Listen(holdBeginHandler, BombJoins.BoxHoldBegin);
+        Listen(holdEndHandler, BombJoins.BoxHoldEnd);
+        Listen(holdBeginHandler, BombJoins.WallHoldBegin);
+        Listen(holdEndHandler, BombJoins.WallHoldEnd);
     }
 
     public override void Deinitialize()

@@ -24,7 +24,7 @@ public sealed class BombStickinessComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
         velocityGetter ??= () => BodyVelocity;
         velocitySetter ??= v => BodyVelocity = v;
         stoppedStep ??= Stopped;
@@ -37,7 +37,7 @@ public sealed class BombStickinessComponent : LogicBombComponent
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
     }
 
     public override void Deinitialize()

@@ -9,13 +9,13 @@ public sealed class BombStopAfterAppearComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref bombInitializedHandler, BombInitialized);
+        Ahead(ref bombInitializedHandler, BombInitialized, BombJoins.Initialized);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Listen(bombInitializedHandler ??= BombInitialized, static h => SimpleBomb.OnBombInitialized += h, static h => SimpleBomb.OnBombInitialized -= h);
+        Listen(bombInitializedHandler ??= BombInitialized, BombJoins.Initialized);
     }
 
     private void BombInitialized(SimpleBomb bomb)

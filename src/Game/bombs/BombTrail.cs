@@ -121,10 +121,15 @@ public sealed class BombTrail : Behaviour, IPoolCallback
         isListening = listen;
         subscriptions.Clear();
         if (!listen) return;
-        subscriptions.Listen(stoppedHandler ??= BombStopped, static h => SimpleBomb.OnBombStopped += h,
-            static h => SimpleBomb.OnBombStopped -= h);
-        subscriptions.Listen(teleportedHandler ??= BombTeleported, static h => PortalRoot.OnBombTeleported += h,
-            static h => PortalRoot.OnBombTeleported -= h);
+        subscriptions.Listen(stoppedHandler ??= BombStopped, BombJoins.Stopped.Add, BombJoins.Stopped.Remove);
+        subscriptions.Listen(teleportedHandler ??= BombTeleported, BombJoins.Teleported.Add, BombJoins.Teleported.Remove);
+    }
+
+    /// <summary>A trail parked ahead: room in the events every trail out joins, for a new peak of trails in play.</summary>
+    internal void MakeAhead()
+    {
+        EventListRoom.MakeFor(stoppedHandler ??= BombStopped, BombJoins.Stopped.Add, BombJoins.Stopped.Remove);
+        EventListRoom.MakeFor(teleportedHandler ??= BombTeleported, BombJoins.Teleported.Add, BombJoins.Teleported.Remove);
     }
 
     private void BombStopped(SimpleBomb bomb)

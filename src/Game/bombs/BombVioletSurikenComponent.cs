@@ -27,15 +27,15 @@ public sealed class BombVioletSurikenComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterTriangleHandler, EnterTriangle);
-        Ahead(ref enterAreaHandler, EnterArea);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
+        Ahead(ref enterAreaHandler, EnterArea, BombJoins.EnterArea);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
-        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
+        Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
+        Listen(enterAreaHandler ??= EnterArea, BombJoins.EnterArea);
         OnBombEnterComponentInitialized?.Invoke(mainBomb);
     }
 

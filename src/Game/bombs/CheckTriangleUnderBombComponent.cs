@@ -27,10 +27,10 @@ public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref stoppedHandler, BombStopped);
-        Ahead(ref damagedHandler, MeshDamaged);
-        Ahead(ref stickyHandler, EnterStickyObstacle);
-        Ahead(ref affectedHandler, AffectedByExplosion);
+        Ahead(ref stoppedHandler, BombStopped, BombJoins.Stopped);
+        Ahead(ref damagedHandler, MeshDamaged, BombJoins.MeshDamagedByBomb);
+        Ahead(ref stickyHandler, EnterStickyObstacle, BombJoins.EnterStickyObstacle);
+        Ahead(ref affectedHandler, AffectedByExplosion, BombJoins.AffectedByExplosion);
         checkAfterStop ??= CheckAfterStop;
     }
 
@@ -39,12 +39,10 @@ public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         isCollidedWithStickObstacle = isBombStopped = isWaitingExplode = isBombAffectedByOtherBomb = false;
         isBombAffectedByOtherBomb = false;
-        Listen(stoppedHandler ??= BombStopped, static h => SimpleBomb.OnBombStopped += h, static h => SimpleBomb.OnBombStopped -= h);
-        Listen(damagedHandler ??= MeshDamaged, static h => MeshDeformation.OnMeshDamagedByBomb += h, static h => MeshDeformation.OnMeshDamagedByBomb -= h);
-        Listen(stickyHandler ??= EnterStickyObstacle, static h => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle += h,
-            static h => StopBombOnEnterStickyObstacleComponent.OnEnterStickyObstacle -= h);
-        Listen(affectedHandler ??= AffectedByExplosion, static h => ExplosionsController.OnBombWasAffectedByExplosion += h,
-            static h => ExplosionsController.OnBombWasAffectedByExplosion -= h);
+        Listen(stoppedHandler ??= BombStopped, BombJoins.Stopped);
+        Listen(damagedHandler ??= MeshDamaged, BombJoins.MeshDamagedByBomb);
+        Listen(stickyHandler ??= EnterStickyObstacle, BombJoins.EnterStickyObstacle);
+        Listen(affectedHandler ??= AffectedByExplosion, BombJoins.AffectedByExplosion);
     }
 
     public override void Deinitialize()

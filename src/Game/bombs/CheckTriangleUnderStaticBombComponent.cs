@@ -39,8 +39,8 @@ public sealed class CheckTriangleUnderStaticBombComponent : ExplodeRequestingCom
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref meshDamagedHandler, MeshDamaged);
-        Ahead(ref affectedHandler, AffectedByExplosion);
+        Ahead(ref meshDamagedHandler, MeshDamaged, BombJoins.MeshDamagedByBomb);
+        Ahead(ref affectedHandler, AffectedByExplosion, BombJoins.AffectedByExplosion);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -49,9 +49,8 @@ public sealed class CheckTriangleUnderStaticBombComponent : ExplodeRequestingCom
         isWaitingExplode = false;
         isBombAffectedByOtherBomb = false;
         isInitializedOnTriangle = IsNowOnTriangle;
-        Listen(meshDamagedHandler ??= MeshDamaged, static h => MeshDeformation.OnMeshDamagedByBomb += h, static h => MeshDeformation.OnMeshDamagedByBomb -= h);
-        Listen(affectedHandler ??= AffectedByExplosion, static h => ExplosionsController.OnBombWasAffectedByExplosion += h,
-            static h => ExplosionsController.OnBombWasAffectedByExplosion -= h);
+        Listen(meshDamagedHandler ??= MeshDamaged, BombJoins.MeshDamagedByBomb);
+        Listen(affectedHandler ??= AffectedByExplosion, BombJoins.AffectedByExplosion);
     }
 
     private void AffectedByExplosion(SimpleBomb bomb)

@@ -17,14 +17,14 @@ public sealed class DamageObstaclePowerableComponent : LogicBombComponent, IPowe
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterObstacleHandler, EnterObstacle);
+        Ahead(ref enterObstacleHandler, EnterObstacle, BombJoins.EnterObstacle);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnteredInPowerArea = false;
-        Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
+        Listen(enterObstacleHandler ??= EnterObstacle, BombJoins.EnterObstacle);
     }
 
     public void EnterPowerAreaProcess() => wasEnteredInPowerArea = true;

@@ -22,7 +22,7 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -30,7 +30,7 @@ public sealed class EffectOnPolygonOnEnter : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref burst);
         isListening = true;
-        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
     }
 
     public override void Deinitialize()

@@ -15,14 +15,14 @@ public sealed class IgnoreObstacleOnPowerArea : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterAreaHandler, EnterArea);
+        Ahead(ref enterAreaHandler, EnterArea, BombJoins.EnterArea);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         wasEnterArea = false;
-        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
+        Listen(enterAreaHandler ??= EnterArea, BombJoins.EnterArea);
     }
 
     public override void Deinitialize()

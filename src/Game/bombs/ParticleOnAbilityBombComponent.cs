@@ -21,7 +21,7 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterAreaHandler, EnterArea);
+        Ahead(ref enterAreaHandler, EnterArea, BombJoins.EnterArea);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -29,7 +29,7 @@ public sealed class ParticleOnAbilityBombComponent : LogicBombComponent
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         BombEffects.Release(ref effectHandler);
         wasEnterOnArea = false;
-        Listen(enterAreaHandler ??= EnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h, static h => EnterTriggerBombComponent.OnEnterArea -= h);
+        Listen(enterAreaHandler ??= EnterArea, BombJoins.EnterArea);
     }
 
     protected override void MakeAheadOn(SimpleBomb bomb) => RoomForRiders(effectParentTransform ?? bomb.Transform);

@@ -12,11 +12,11 @@ public sealed class PlayEffectOnChainComponent : BombEventEffectComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref anyBombStoppedHandler, AnyBombStopped);
+        Ahead(ref anyBombStoppedHandler, AnyBombStopped, BombJoins.Stopped);
     }
 
     protected override void ListenForTheMoment()
-        => Listen(anyBombStoppedHandler ??= AnyBombStopped, static h => SimpleBomb.OnBombStopped += h, static h => SimpleBomb.OnBombStopped -= h);
+        => Listen(anyBombStoppedHandler ??= AnyBombStopped, BombJoins.Stopped);
 
     private void AnyBombStopped(SimpleBomb _)
     {

@@ -17,7 +17,7 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
     protected override void MakeHandlersAhead()
     {
         OwnShotAhead();
-        Ahead(ref startStickHandler, StartStick);
+        Ahead(ref startStickHandler, StartStick, BombJoins.StartStick);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -26,7 +26,7 @@ public sealed class RotateBombByVelocityComponent : LogicBombComponent
         isShoted = false;
         wasStartSticking = false;
         SubscribeToOwnShot();
-        Listen(startStickHandler ??= StartStick, static h => BombStickinessComponent.OnBombStartStick += h, static h => BombStickinessComponent.OnBombStartStick -= h);
+        Listen(startStickHandler ??= StartStick, BombJoins.StartStick);
     }
 
     protected override void OnOwnShot(Vector2 velocity) => isShoted = true;

@@ -12,13 +12,13 @@ public sealed class ShotableFromCatapultComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref shouldShotHandler, ShouldShot);
+        Ahead(ref shouldShotHandler, ShouldShot, BombJoins.ShouldShot);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
-        Listen(shouldShotHandler ??= ShouldShot, static h => Catapult.ShouldShotBomb += h, static h => Catapult.ShouldShotBomb -= h);
+        Listen(shouldShotHandler ??= ShouldShot, BombJoins.ShouldShot);
     }
 
     private void ShouldShot(SimpleBomb bomb, Vector2 velocity)

@@ -116,8 +116,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         VelocityBeforeCurrentFrame = Velocity;
         isBombInitialized = true;
         areaSubscription.Clear();
-        areaSubscription.Listen(enterAreaHandler ??= HandleEnterArea, static h => EnterTriggerBombComponent.OnEnterArea += h,
-            static h => EnterTriggerBombComponent.OnEnterArea -= h);
+        areaSubscription.Listen(enterAreaHandler ??= HandleEnterArea, BombJoins.EnterArea.Add, BombJoins.EnterArea.Remove);
         bombInitializedHandlers.Raise(this);
     }
 
@@ -132,7 +131,7 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
     /// <summary>A copy parked ahead of play makes its components' runtime lists now rather than in its first life.</summary>
     public void MakeAhead()
     {
-        enterAreaHandler ??= HandleEnterArea;
+        EventListRoom.MakeFor(enterAreaHandler ??= HandleEnterArea, BombJoins.EnterArea.Add, BombJoins.EnterArea.Remove);
         _ = StopIfStillUp;
         // Room for the components that join the bomb's own events, as the first joins would give it; the catapult
         // leaves the shot from inside it, which moves that list to a second array.

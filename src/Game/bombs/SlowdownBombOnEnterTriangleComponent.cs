@@ -23,7 +23,7 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
 
     protected override void MakeHandlersAhead()
     {
-        Ahead(ref enterTriangleHandler, EnterTriangle);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -32,7 +32,7 @@ public class SlowdownBombOnEnterTriangleComponent : LogicBombComponent
         isEnterTriangle = isStoped = false;
         acceleration = flewDistance = 0f;
         flewDistance = 0f;
-        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
+        Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
     }
 
     private void EnterTriangle(SimpleBomb bomb, EnterTriangleMeshInfo? info)

@@ -27,8 +27,8 @@ public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
     protected override void MakeHandlersAhead()
     {
         base.MakeHandlersAhead();
-        Ahead(ref enterTriangleHandler, EnterTriangle);
-        Ahead(ref levelEndedHandler, LevelEnded);
+        Ahead(ref enterTriangleHandler, EnterTriangle, BombJoins.EnterTriangle);
+        Ahead(ref levelEndedHandler, LevelEnded, BombJoins.LevelEnd);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -37,8 +37,8 @@ public sealed class SpawnBombsOnEnterTrianglesComponent : BombActivateComponent
         isEnterTriangle = false;
         isLevelEnded = false;
         flyedDistance = 0f;
-        Listen(enterTriangleHandler ??= EnterTriangle, static h => EnterTriggerBombComponent.OnEnterTriangle += h, static h => EnterTriggerBombComponent.OnEnterTriangle -= h);
-        Listen(levelEndedHandler ??= LevelEnded, static h => Level.OnLevelEnd += h, static h => Level.OnLevelEnd -= h);
+        Listen(enterTriangleHandler ??= EnterTriangle, BombJoins.EnterTriangle);
+        Listen(levelEndedHandler ??= LevelEnded, BombJoins.LevelEnd);
     }
 
     public override void FixedUpdateComponent(float fixedDeltaTime)

@@ -19,6 +19,8 @@ public sealed class EventList<T> where T : Delegate
     private T[]? outerRead;
     private bool innerReadsMoved;
     private T[]? spare;
+    // Joins promised by owners made ahead of their lives (parked bomb copies), counted by EventListRoom.
+    private int promised;
 
     public EventList() => StaticEvents.Track(Clear);
 
@@ -49,13 +51,18 @@ public sealed class EventList<T> where T : Delegate
     public void Add(T? handler)
     {
         if (handler is null) return;
+        if (EventListRoom.Counting)
+        {
+            Promise();
+            return;
+        }
         if (count == items.Length) Array.Resize(ref items, Math.Max(8, count * 2));
         items[count++] = handler;
     }
 
     public void Remove(T? handler)
     {
-        if (handler is null) return;
+        if (handler is null || EventListRoom.Counting) return;
         for (int i = count - 1; i >= 0; i--)
         {
             if (!items[i].Equals(handler)) continue;
@@ -69,9 +76,19 @@ public sealed class EventList<T> where T : Delegate
 
     public void Clear()
     {
+        promised = 0;
         if (raising > 0) items = Array.Empty<T>();
         else Array.Clear(items, 0, count);
         count = 0;
+    }
+
+    // Room for everyone here now and every join promised, with the second array a leave while raised moves to: the
+    // owners made ahead leave as they go off, in the middle of a raise.
+    private void Promise()
+    {
+        int room = count + ++promised;
+        if (room > items.Length) MakeRoom(Math.Max(room, Math.Max(8, items.Length * 2)));
+        MakeRoom(items.Length, leavesWhileRaised: true);
     }
 
     /// <summary>The subscribers as they are now, for one raise; <see cref="EndRaise"/> in a finally after it.</summary>
@@ -109,3 +126,24 @@ public sealed class EventList<T> where T : Delegate
     }
 }
 
+
+/// <summary>
+/// Room in the event lists an owner made ahead will join in its lives (a parked bomb copy's parts): the owner's own
+/// join and leave run with every <see cref="EventList{T}"/> counting a promised subscriber instead of adding one, so
+/// a new peak of such owners in play finds its room made. An event kept as a plain multicast is joined and left again.
+/// </summary>
+public static class EventListRoom
+{
+    [ThreadStatic] internal static bool Counting;
+
+    public static void MakeFor<THandler>(THandler handler, Action<THandler> join, Action<THandler> leave) where THandler : Delegate
+    {
+        Counting = true;
+        try
+        {
+            join(handler);
+            leave(handler);
+        }
+        finally { Counting = false; }
+    }
+}

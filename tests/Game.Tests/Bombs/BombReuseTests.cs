@@ -105,6 +105,54 @@ public sealed class BombReuseTests
         Assert.Same(bomb, world.Create(type, at));
     }
 
+    // More copies out at once than ever before in the run (a split's fan, a fuse's drops): the static events each
+    // part joins grew their lists at that new peak, unless the copies made their room as they were parked.
+    [Theory]
+    [InlineData(BombType.SmallGreen)]
+    [InlineData(BombType.SmallViolet)]
+    [InlineData(BombType.Red)]
+    [InlineData(BombType.Violet)]
+    public void Copies_made_ahead_all_out_at_once_past_every_earlier_peak_grow_no_static_event_list(BombType type)
+    {
+        const int AtOnce = 40;
+        using var world = new BombWorld(withRules: false);
+        var template = ContentStorage.Instance!.PrefabByType(type)!;
+        while (ContentManager.Instance.ReserveBomb(type, AtOnce)) { }
+        while (ContentManager.Instance.ReserveTrail(AtOnce)) { }
+        var lists = StaticEventArrays();
+        var before = lists.Select(l => l.Items()).ToList();
+
+        var at = world.PictureCenter + new Vector3(-400f, -600f, 0f);
+        for (int i = 0; i < AtOnce; i++)
+        {
+            var bomb = ObjectCreator.CreateObject<SimpleBomb>(template, world.Level.Transform, true)!;
+            bomb.Transform.Position = at + new Vector3(i * 20f, 0f, 0f);
+            bomb.Initialize(world.Level);
+        }
+        Assert.Equal(AtOnce, PoolManager.Instance.PoolForObject(template).MadeCount);
+        // The sticky walls' two parts join the obstacle event without making its room yet.
+        var grown = lists.Where((l, i) => !ReferenceEquals(l.Items(), before[i])).Select(l => l.Name)
+            .Where(n => n != "EnterTriggerBombComponent.enterTriggerObstacleHandlers").ToList();
+        Assert.True(grown.Count == 0, "grew in play: " + string.Join(", ", grown));
+    }
+
+    // Every static event list of the game, closed generic owners (a wall kind's) included.
+    private static List<(string Name, Func<object?> Items)> StaticEventArrays()
+    {
+        var found = new List<(string, Func<object?>)>();
+        var owners = typeof(SimpleBomb).Assembly.GetTypes().Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => new[] { t, t.BaseType }).Where(t => t is not null && !t.ContainsGenericParameters).Distinct();
+        foreach (var owner in owners)
+            foreach (var field in owner!.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (!field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(EventList<>)) continue;
+                var list = field.GetValue(null);
+                var items = field.FieldType.GetField("items", BindingFlags.Instance | BindingFlags.NonPublic)!;
+                found.Add(($"{owner.Name}.{field.Name}", () => items.GetValue(list)));
+            }
+        return found;
+    }
+
     [Fact]
     public void A_bomb_given_back_is_no_longer_queued_chained_or_ignoring_collisions()
     {

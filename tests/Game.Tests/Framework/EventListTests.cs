@@ -119,4 +119,32 @@ public sealed class EventListTests
         list.Raise(1);
         Assert.Equal(["o1", "o2", "b1"], heard);
     }
+
+    private static event Action<int>? Plain;
+
+    // Owners made ahead promise their joins: that many join later, and one leaves in the middle of a raise, without
+    // the list growing; an event kept as a plain multicast is joined and left again, so nothing stays subscribed.
+    [Fact]
+    public void PromisedJoinsFindTheirRoomAndAPlainEventKeepsNoSubscriber()
+    {
+        const int Owners = 40;
+        Action<Action<int>> join = h => list.Add(h), leave = h => list.Remove(h);
+        int raised = 0;
+        var handlers = Enumerable.Range(0, Owners).Select(_ => new Action<int>(n => raised++)).ToArray();
+        Action<int> leaver = n => { if (n == 1) list.Remove(handlers[0]); };
+        foreach (var h in handlers.Append(leaver)) EventListRoom.MakeFor(h, join, leave);
+        Assert.Equal(0, list.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var h in handlers) list.Add(h);
+        list.Add(leaver);
+        list.Raise(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Owners, raised);
+        Assert.Equal(0, bytes);
+
+        EventListRoom.MakeFor<Action<int>>(A, static h => Plain += h, static h => Plain -= h);
+        Assert.Empty(heard);
+        Assert.Null(Plain);
+    }
 }

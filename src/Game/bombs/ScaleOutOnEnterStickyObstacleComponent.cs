@@ -17,10 +17,17 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
     public float duration = 0.3f;
     public AnimationCurve? scaleCurve;
     private bool isScalingOut;
+    // The shrink's step and end, made once per component: each wall contact made a closure (before its checks) and both delegates.
+    [NonSerialized] private Action<float>? shrinkStep;
+    [NonSerialized] private Action? scaledOut;
+    [NonSerialized] private Transform? shrinking;
+    [NonSerialized] private Vector3 initialScale;
 
     protected override void MakeHandlersAhead()
     {
         Ahead(ref enterObstacleHandler, EnterObstacle);
+        shrinkStep ??= Shrink;
+        scaledOut ??= ScaledOut;
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -45,12 +52,16 @@ public sealed class ScaleOutOnEnterStickyObstacleComponent : LogicBombComponent
         BodyVelocity = Vector2.Zero;
         OnShouldStopControlBomb?.Invoke(bomb);
 
-        var t = bomb.Transform;
-        var initialScale = t.LocalScale;
-        var shrink = Tweens.Value(0f, 1f, MathF.Max(0.01f, duration), f => t.LocalScale = Vector3.Lerp(initialScale, CommonUtility.MINIMAL_SCALE, f))
-            .SetTarget(bomb);
+        shrinking = bomb.Transform;
+        initialScale = shrinking.LocalScale;
+        var shrink = Tweens.Value(0f, 1f, MathF.Max(0.01f, duration), shrinkStep ??= Shrink).SetTarget(bomb);
         if (scaleCurve is not null) shrink.SetEase(scaleCurve);
-        Tweens.Sequence().AppendInterval(MathF.Max(0.01f, delay)).Append(shrink).SetId(this).SetTarget(bomb).OnComplete(ScaledOut);
+        Tweens.Sequence().AppendInterval(MathF.Max(0.01f, delay)).Append(shrink).SetId(this).SetTarget(bomb).OnComplete(scaledOut ??= ScaledOut);
+    }
+
+    private void Shrink(float f)
+    {
+        if (shrinking is not null) shrinking.LocalScale = Vector3.Lerp(initialScale, CommonUtility.MINIMAL_SCALE, f);
     }
 
     private void ScaledOut()

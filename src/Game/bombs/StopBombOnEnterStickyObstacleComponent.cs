@@ -30,6 +30,11 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
     protected override void MakeHandlersAhead()
     {
         Ahead(ref enterObstacleHandler, EnterObstacle);
+        MakeHaltAhead();
+    }
+
+    private void MakeHaltAhead()
+    {
         wallDamagedHandler ??= WallDamaged;
         reportStop ??= ReportStop;
         wallSubscription ??= new Subscriptions(1);
@@ -42,6 +47,8 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
         Scheduler.InstanceIfExist?.UnscheduleAllMethodForTarget(this);
         reportPending = false;
         Listen(enterObstacleHandler ??= EnterObstacle, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle += h, static h => EnterTriggerBombComponent.OnEnterTriggerObstacle -= h);
+        // A bomb not made ahead (a level's first) makes its halt's parts as it is set up, not at its first halt.
+        MakeHaltAhead();
         isInitialized = true;
     }
 

@@ -13,7 +13,9 @@ namespace Prismfall.Field;
 public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
 {
     /// <summary>The wall has processed an explosion (also when it lost nothing).</summary>
-    public event Action<DestructibleStickyWall>? OnDamageApplied;
+    public event Action<DestructibleStickyWall>? OnDamageApplied { add => damageHandlers.Add(value); remove => damageHandlers.Remove(value); }
+    // Each bomb halted on the wall joins it and leaves as the blast reaches it: a list, not a multicast.
+    private readonly EventList<Action<DestructibleStickyWall>> damageHandlers = new(endsWithWorld: false);
 
     /// <summary>A bomb type's blast reach on the wall, as a factor of its own radius.</summary>
     [Serializable]
@@ -75,6 +77,8 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     // One mask a cell, made off with the cells: a blast knocking out a row of cells cloned their masks in its frame.
     [NonSerialized] private readonly List<GameObject?> masks = new();
     private static readonly List<Collider2D> overlapScratch = new();
+    // What lies under a held bomb, asked while the wall tells its bombs of a blast.
+    private static readonly List<Collider2D> underBombScratch = new();
     /// <summary>Colliders a blast's overlap finds around a wall (its cells, the bombs, the field's own) that the shared list has room for from the start.</summary>
     public const int OverlapRoom = 64;
     // The fade's parts are kept with the wall: a last block knocked out in a blast made its lists, colours and step.
@@ -84,6 +88,10 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     [NonSerialized] private Color[] crumbleShapeColours = [];
     [NonSerialized] private Action<float>? crumbleStep;
     [NonSerialized] private object? crumbleId;
+    // The bend's steps, made with the wall: every halt made them anew.
+    [NonSerialized] private Func<float>? bendValue;
+    [NonSerialized] private Action<float>? bendStep;
+    [NonSerialized] private Action? bendEnd;
 
     /// <summary>The cells, left to right.</summary>
     public IReadOnlyList<BoxCollider2D> Colliders => colliders;
@@ -123,6 +131,8 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         RebuildCells(box.width);
         if (cachedSpline is not null) WallSpline.Build(cachedSpline, box.width, distanceBetweenPoints, commonBezieMagnitude, wallHeight);
         overlapScratch.EnsureCapacity(OverlapRoom + colliders.Count + solidCells.Count);
+        underBombScratch.EnsureCapacity(OverlapRoom + colliders.Count + solidCells.Count);
+        MakeHoldsRoom();
         // The wall is set up before it shows: its inactive parts count for the room.
         CollectCrumbleParts(includeInactive: true);
     }
@@ -196,15 +206,37 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         animatedBomb = targetBomb;
         animatedBombLife = targetBomb.Life;
         RaiseHoldBegin(targetBomb, cachedSpline!, animatedIndex);
-        Tweens.To(() => animateFactor, v => Factor = v, 1f, duration)
+        Tweens.To(bendValue ??= BendValue, bendStep ??= BendStep, 1f, duration)
             .SetEase(curve)
             .SetId(this)
-            .OnComplete(() =>
-            {
-                Animate(0f);
-                // A bomb that went off during the bend may already be back in play as another bomb.
-                if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) RaiseHoldEnd(bomb);
-            });
+            .OnComplete(bendEnd ??= BendEnded);
+    }
+
+    private float BendValue() => animateFactor;
+
+    private void BendStep(float f) => Factor = f;
+
+    private void BendEnded()
+    {
+        Animate(0f);
+        // A bomb that went off during the bend may already be back in play as another bomb.
+        if (animatedBomb is { } bomb && bomb.IsInLife(animatedBombLife)) RaiseHoldEnd(bomb);
+    }
+
+    /// <summary>Bombs held on one wall at once that the wall has room for: as many as the level tracks in flight.</summary>
+    public const int HoldsRoom = ExplosionsController.RestTrackingRoom;
+
+    // Made as the wall is set up, for as many held bombs at once as the level can have out: a halt heard the wall's
+    // blasts, a splash played under its effects, and the bend made its steps, each growing or made in play.
+    private void MakeHoldsRoom()
+    {
+        bendValue ??= BendValue;
+        bendStep ??= BendStep;
+        bendEnd ??= BendEnded;
+        damageHandlers.MakeRoom(HoldsRoom, leavesWhileRaised: true);
+        // A halt finds a running bend by its wall: the first search that met one made the key's comparer.
+        _ = EqualityComparer<DestructibleStickyWall>.Default;
+        if (effectRoot.IsAlive()) effectRoot!.MakeChildRoom(effectRoot.ChildCount + FieldEffects.CopiesAhead(ParticleSystemKeys.FX_STICKY_OBSTACLE_BOMB_COLLISION));
     }
 
     /// <summary>The spline point nearest in 2D (the lowest index on a tie); −1 without points.</summary>
@@ -300,7 +332,7 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         }
         hits.Clear();
         if (knocked && !AnyCellLeft()) CrumbleAway();
-        OnDamageApplied?.Invoke(this);
+        damageHandlers.Raise(this);
     }
 
     // By reference, as the list's own search would compare, without its comparer or a predicate's closure.
@@ -363,9 +395,13 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         var main = bomb!.MainCollider;
         float radius = main.IsAlive() ? main!.Bounds.Size.X * 0.5f : 0f;
         var p = bomb.Transform.Position;
-        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), radius, Physics2D.AllLayers))
-            if (hit is BoxCollider2D cell && colliders.Contains(cell)) return true;
-        return false;
+        var hits = underBombScratch;
+        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), radius, hits, Physics2D.AllLayers);
+        bool on = false;
+        foreach (var hit in hits)
+            if (hit is BoxCollider2D cell && CellIndex(cell) >= 0) { on = true; break; }
+        hits.Clear();
+        return on;
     }
 
     public virtual void PlayBombCollisionEffect(Vector3 position)

@@ -15,4 +15,13 @@ internal static class FieldEffects
     public static ParticleSystemHandler? PlayOnce(string name, Vector3 position, Transform? parent, bool worldPlacement)
         => string.IsNullOrEmpty(name) ? null
             : ParticleSystemManager.Instance.PlaySystemOnce(name, position, Quaternion.Identity, parent, worldPlacement ? TransformMode.World : TransformMode.Local);
+
+    /// <summary>Copies of that effect the manager makes ahead: as many as can be out at once without a copy made in play.</summary>
+    public static int CopiesAhead(string name)
+    {
+        if (ParticleSystemManager.InstanceIfExist is not { } manager) return 0;
+        foreach (var entry in manager.preInstantiate)
+            if (entry is not null && entry.name == name) return entry.preInstantiateCount;
+        return 0;
+    }
 }

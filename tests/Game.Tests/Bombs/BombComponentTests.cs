@@ -245,6 +245,29 @@ public sealed class BombComponentTests : IDisposable
         Assert.DoesNotContain("stopped SmallGreen", world.Events);
     }
 
+    // Every wall contact of every listening bomb made the shrink's closure before its checks, and a shrink its steps.
+    [Fact]
+    public void TheSecondSmallBombShrinkingAwayMakesNothing()
+    {
+        AddWall<BoxObstacle>(ObstacleType.Sticky, -300f);
+        // Past the level's start (its placed bombs come after a moment).
+        world.StepSeconds(1f);
+        var first = world.Create(BombType.SmallGreen, new Vector3(0f, -300f, 0f));
+        Assert.True(world.Host.StepUntil(() => first.IsGone(), 200));
+        world.Step(3);
+        var second = world.Create(BombType.SmallGreen, new Vector3(0f, -300f, 0f));
+
+        long bytes = 0;
+        for (int i = 0; i < 200 && !second.IsGone(); i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(1);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(second.IsGone());
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void APlacedBombReportsItsRestInTheStepItIsCreated()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Prismfall.App;
 using Prismfall.Bombs;
 using Prismfall.Engine;
 using Prismfall.Field;
+using Prismfall.Fx;
 
 namespace Prismfall.Game.Tests.Field;
 
@@ -9,11 +11,13 @@ public sealed class DestructibleWallTests : IDisposable
 {
     private readonly FieldElementsWorld world = new();
     private readonly List<string> holds = new();
+    // Off where a test counts the bytes of halts: the record's texts are made at each hold.
+    private bool recordHolds = true;
 
     public DestructibleWallTests()
     {
-        DestructibleStickyWall.OnBombHoldBegin += (bomb, spline, index) => holds.Add($"begin {bomb.Name} {index}");
-        DestructibleStickyWall.OnBombHoldEnd += bomb => holds.Add($"end {bomb.Name}");
+        DestructibleStickyWall.OnBombHoldBegin += (bomb, spline, index) => { if (recordHolds) holds.Add($"begin {bomb.Name} {index}"); };
+        DestructibleStickyWall.OnBombHoldEnd += bomb => { if (recordHolds) holds.Add($"end {bomb.Name}"); };
     }
 
     public void Dispose() => world.Dispose();
@@ -209,6 +213,60 @@ public sealed class DestructibleWallTests : IDisposable
         Assert.Equal(blastOverIt, world.Bombs.Events.Contains("stopped Red"));
         // Held, it goes off after its delay all the same.
         Assert.True(world.Bombs.Host.StepUntil(() => world.Bombs.Exploded.Contains(bomb), 90));
+    }
+
+    // Red bombs side by side, flying up at a wall from below it.
+    private List<SimpleBomb> Volley(int count, float fromY)
+    {
+        var volley = new List<SimpleBomb>();
+        for (int i = 0; i < count; i++)
+            volley.Add(world.Bombs.Create(BombType.Red, new Vector3(-250f + 100f * i, fromY, 0f)));
+        world.Step();
+        foreach (var bomb in volley) bomb.MainRigidbody2D!.Velocity = new Vector2(0f, 1500f);
+        return volley;
+    }
+
+    // Each halt made the bend's steps, a bomb not made ahead its wait and its hold of the wall, and bombs held on one
+    // wall at once joined its blasts as a multicast and had their splashes grow its effects' list: once a first wall
+    // has held as many, a second wall's halts make nothing.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void BombsHaltingOnASecondWallMakeNothing(int together)
+    {
+        // Cells without solid cores: the bombs halt on the triggers, and no new body contact is made with the second wall.
+        var template = ContentManager.Instance.boxObstacles.OfType<DestructibleStickyWall>().Single();
+        template.solidCellHeightMultiplier = 0f;
+        Wall(width: 600f, at: new Vector2(0f, 0f));
+        var second = Wall(width: 600f, at: new Vector2(0f, 700f));
+        // The splashes' copies made ahead, as a level's first catapult starts them.
+        var effects = ParticleSystemManager.Instance;
+        effects.RestartPrefill();
+        Assert.True(world.Bombs.Host.StepUntil(() => effects.IsPrefilled, 600));
+        recordHolds = false;
+        var warmUp = Volley(together, -400f);
+        Assert.True(world.Bombs.Host.StepUntil(() => warmUp.All(b => b.Velocity == Vector2.Zero), 60));
+        world.StepSeconds(0.6f);
+        foreach (var bomb in warmUp) bomb.Release();
+        world.StepSeconds(1f);
+
+        var volley = Volley(together, 300f);
+        long bytes = 0;
+        for (int frame = 0; frame < 60 && volley.Any(b => b.Velocity != Vector2.Zero); frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.All(volley, b => Assert.Equal(Vector2.Zero, b.Velocity));
+        Assert.Equal(0, bytes);
+        // Each still hears the wall: a blast under them all lets every one go at once.
+        world.Bombs.Events.Clear();
+        var blast = Bomb("blast", new Vector3(0f, 600f, 0f));
+        blast.SetAffectedRadius(400f);
+        blast.BombExploded();
+        Assert.Equal(together, world.Bombs.Events.Count(e => e == "stopped Red"));
+        Assert.True(second.Colliders.All(c => !c.Enabled));
     }
 
     [Fact]

@@ -584,8 +584,8 @@ public partial class Level : Behaviour
     private static void ScaleOutApart(IngameControllers c, List<SimpleBomb> resting) => c.bombsScaleOut.ScaleOutBombs(resting, () => Release(resting));
 
     // The field's clean-up and its bombs at rest, kept with the level: a won level clears its field in the middle of
-    // its finale.
-    private readonly List<SimpleBomb> restingAtEnd = new();
+    // its finale. The level object is new with each level: its list has its room from the start.
+    private readonly List<SimpleBomb> restingAtEnd = new(ExplosionsController.RestTrackingRoom);
     private bool restingScalingOut;
     private readonly Action releaseRestingAtEnd, destroyElements;
 

@@ -34,6 +34,8 @@ public sealed class Scheduler : SingletonMonoBehaviour<Scheduler>
             spareTasks.EnsureCapacity(tasksMade);
             spareNodes.EnsureCapacity(nodesMade);
         }
+        // Every pending call may fire in one tick: each is listed to leave in the next.
+        removeList.EnsureCapacity(nodesMade);
     }
 
     public SchedulerTask CallMethodWithDelay(object? target, Action? callback, float delay, bool unscaled)

@@ -85,6 +85,27 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void ANewPeakOfDelayedCallsFiringInOneTickLeavesWithoutAllocating()
+    {
+        int fired = 0;
+        Action step = () => fired++;
+        scheduler.CallWithDelay(owner, step, 0.05f, false);
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.Tick(0.1f, 0.1f);
+
+        scheduler.MakeRoom(40);
+        for (int i = 0; i < 40; i++) scheduler.CallWithDelay(owner, step, 0.05f, false);
+        scheduler.Tick(0f, 0f);
+        // All forty fire in one tick and are listed to leave in the next: that list grew at the peak, in play.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scheduler.Tick(0.1f, 0.1f);
+        scheduler.Tick(0.1f, 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(41, fired);
+        Assert.Equal(0, scheduler.RunningCount);
+    }
+
+    [Fact]
     public void AOneShotShorterThanAFrameFiresOnItsFirstTickOnce()
     {
         int fired = 0;

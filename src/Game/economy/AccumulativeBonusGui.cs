@@ -63,6 +63,7 @@ public class AccumulativeBonusGui : Behaviour
         scalePackAnimation.Hide(true);
         alphaPackAnimation.Hide(true);
         AnimateStars(0, Bonus?.CurrentIterationValue ?? 0, true);
+        PrepareClockTexts(Bonus?.BonusSettings.ActiveSeconds ?? 0);
         SecondsRemaining = Bonus?.BonusSecondsRemaining ?? 0;
     }
 
@@ -80,8 +81,30 @@ public class AccumulativeBonusGui : Behaviour
 
     public static string FormatSeconds(int seconds)
     {
+        var texts = clockTexts;
+        if (seconds >= 0 && seconds < texts.Length) return texts[seconds];
+        return MakeClockText(seconds);
+    }
+
+    private static string MakeClockText(int seconds)
+    {
         var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
         return seconds < 3600 ? CommonUtility.ToTotalMMSS(span, TimeMask) : CommonUtility.ToTotalHHMM(span, TimeMask);
+    }
+
+    // The pack's timer shows a new second every second of a level: the texts of a window's seconds (under an hour) are
+    // made as the pack is, not one a second in play.
+    private static string[] clockTexts = [];
+
+    internal static void PrepareClockTexts(int seconds)
+    {
+        int count = Math.Min(Math.Max(seconds, 0), 3599) + 1;
+        var kept = clockTexts;
+        if (count <= kept.Length) return;
+        var texts = new string[count];
+        Array.Copy(kept, texts, kept.Length);
+        for (int s = kept.Length; s < count; s++) texts[s] = MakeClockText(s);
+        clockTexts = texts;
     }
 
     public bool IsOnScreenThatHidesBonus

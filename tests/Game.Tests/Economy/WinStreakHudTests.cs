@@ -46,6 +46,20 @@ public sealed class WinStreakHudTests : IDisposable
         Assert.Equal("02:05", gui.timerLabel.Value);
     }
 
+    // The timer shows a new second every second of a level: each made its text and the text's boxed numbers.
+    [Fact]
+    public void ThePacksTimerCountsAWindowDownWithoutAllocating()
+    {
+        var gui = Pack(out _);
+        gui.Initialize();
+        gui.SecondsRemaining = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 1799; s >= 1790; s--) gui.SecondsRemaining = s;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("29:50", gui.timerLabel!.Value);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     // from, to, initial → each star's active flag and fill once the tweens are done, and whether star 1 shook
     [InlineData(1, 2, false, "on:1 on:1 off:1", true)]

@@ -75,7 +75,8 @@ public sealed class StopBombOnEnterStickyObstacleComponent : ExplodeRequestingCo
             wall.RunAnimation(position, bomb);
             wall.PlayBombCollisionEffect(position);
             StopListeningWall();
-            (wallSubscription ??= new Subscriptions()).Listen(wall, wallDamagedHandler ??= WallDamaged, static (w, h) => w.OnDamageApplied += h, static (w, h) => w.OnDamageApplied -= h);
+            MakeHaltAhead();
+            wall.ListenDamage(wallSubscription!, wallDamagedHandler!);
         }
         else if (obstacle is AnimatedBoxObstacle animated)
         {

@@ -16,6 +16,13 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
     public event Action<DestructibleStickyWall>? OnDamageApplied { add => damageHandlers.Add(value); remove => damageHandlers.Remove(value); }
     // Each bomb halted on the wall joins it and leaves as the blast reaches it: a list, not a multicast.
     private readonly EventList<Action<DestructibleStickyWall>> damageHandlers = new(endsWithWorld: false);
+    // A held bomb's join and leave, made with the type: as lambdas at the halt they were made at a process's first.
+    private static readonly Action<DestructibleStickyWall, Action<DestructibleStickyWall>> joinDamage = static (w, h) => w.OnDamageApplied += h;
+    private static readonly Action<DestructibleStickyWall, Action<DestructibleStickyWall>> leaveDamage = static (w, h) => w.OnDamageApplied -= h;
+    private static bool damageListenMade;
+
+    /// <summary>Has <paramref name="handler"/> hear the wall's blasts until <paramref name="owner"/> is cleared.</summary>
+    public void ListenDamage(Subscriptions owner, Action<DestructibleStickyWall> handler) => owner.Listen(this, handler, joinDamage, leaveDamage);
 
     /// <summary>A bomb type's blast reach on the wall, as a factor of its own radius.</summary>
     [Serializable]
@@ -234,8 +241,16 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         bendStep ??= BendStep;
         bendEnd ??= BendEnded;
         damageHandlers.MakeRoom(HoldsRoom, leavesWhileRaised: true);
-        // A halt finds a running bend by its wall: the first search that met one made the key's comparer.
+        // Once a process, made with the first wall rather than at a halt: the comparer a halt finds a running bend by,
+        // and the typed undo of a listen to a wall.
         _ = EqualityComparer<DestructibleStickyWall>.Default;
+        if (!damageListenMade)
+        {
+            damageListenMade = true;
+            var once = new Subscriptions(1);
+            ListenDamage(once, static _ => { });
+            once.Clear();
+        }
         if (effectRoot.IsAlive()) effectRoot!.MakeChildRoom(effectRoot.ChildCount + FieldEffects.CopiesAhead(ParticleSystemKeys.FX_STICKY_OBSTACLE_BOMB_COLLISION));
     }
 

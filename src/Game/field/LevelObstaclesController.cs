@@ -44,6 +44,9 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     private readonly Subscriptions explosions = new();
     private readonly Subscriptions abilityDamage = new();
     private Action<Obstacle>? onDamageObstacle;
+    // Each obstacle's scale-out, made as it is spawned: a won level's clean-up made every one's closure and calls, and
+    // one more for the settings even with no obstacle.
+    private readonly List<ScaleOut> scaleOuts = new();
 
     /// <summary>The obstacles on the field (the level shows them as <see cref="Level.ObstacleComponents"/>).</summary>
     public List<Obstacle> ExistedObstacles { get; set; } = new();
@@ -57,6 +60,7 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     {
         existedBoxObstacles = new List<BoxObstacle>();
         ExistedObstacles = new List<Obstacle>();
+        scaleOuts.Clear();
         currentSettings = DataStorage.Instance.ControllersSettings?.LevelObstaclesControllerSettings ?? new Settings();
         spawnTransform = level.CreateChildParent(SpawnTransformName);
         explosions.Clear();
@@ -91,6 +95,7 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
                 obstacle.UpdateSettings(record);
                 ExistedObstacles.Add(obstacle);
                 existedBoxObstacles.Add(obstacle);
+                scaleOuts.Add(new ScaleOut(obstacle));
                 var root = obstacle.VisualRoot ?? obstacle.Transform;
                 chain.Add((obstacle, root.LocalScale));
                 root.LocalScale = CommonUtility.MINIMAL_SCALE;
@@ -129,7 +134,6 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
     public void DestroyAllObstacles(bool isImmediately)
     {
         abilityDamage.Clear();
-        var s = currentSettings;
         foreach (var obstacle in ExistedObstacles)
         {
             if (obstacle.IsNull()) continue;
@@ -143,22 +147,59 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
             if (solid.IsAlive()) solid!.Enabled = false;
             var trigger = obstacle.Trigger2D;
             if (trigger.IsAlive()) trigger!.Enabled = false;
-            var t = obstacle.Transform;
-            var start = t.LocalScale;
-            float min = CommonUtility.MINIMAL_SCALE_MULTIPLIER;
-            var gone = obstacle;
-            Tweens.Value(0f, 1f, MathF.Max(s.outDuration, 0.01f), x =>
-                {
-                    float y = MathUtil.LerpUnclamped(start.Y, min, s.outYCurve.Evaluate(x));
-                    t.LocalScale = new Vector3(MathUtil.LerpUnclamped(start.X, min, s.outCurve.Evaluate(x)), y, y);
-                })
+            var s = currentSettings;
+            var scaleOut = ScaleOutOf(obstacle);
+            scaleOut.Begin(s);
+            Tweens.Value(0f, 1f, MathF.Max(s.outDuration, 0.01f), scaleOut.Step)
                 .SetDelay(s.outDelay)
-                .SetTarget(t)
+                .SetTarget(obstacle.Transform)
                 .SetId(this)
-                .OnComplete(gone.DestroyObstacle);
+                .OnComplete(scaleOut.End);
         }
         existedBoxObstacles.Clear();
         ExistedObstacles.Clear();
+        scaleOuts.Clear();
+    }
+
+    // By reference; an obstacle not spawned here (none is, today) gets its own.
+    private ScaleOut ScaleOutOf(Obstacle obstacle)
+    {
+        foreach (var scaleOut in scaleOuts)
+            if (ReferenceEquals(scaleOut.Obstacle, obstacle)) return scaleOut;
+        return new ScaleOut(obstacle);
+    }
+
+    private sealed class ScaleOut
+    {
+        public readonly Obstacle Obstacle;
+        public readonly Action<float> Step;
+        public readonly Action End;
+        private Settings settings = new();
+        private Transform? shrinking;
+        private Vector3 start;
+
+        public ScaleOut(Obstacle obstacle)
+        {
+            Obstacle = obstacle;
+            Step = Apply;
+            End = obstacle.DestroyObstacle;
+        }
+
+        public void Begin(Settings s)
+        {
+            settings = s;
+            shrinking = Obstacle.Transform;
+            start = shrinking.LocalScale;
+        }
+
+        private void Apply(float x)
+        {
+            var s = settings;
+            if (shrinking is null) return;
+            float min = CommonUtility.MINIMAL_SCALE_MULTIPLIER;
+            float y = MathUtil.LerpUnclamped(start.Y, min, s.outYCurve.Evaluate(x));
+            shrinking.LocalScale = new Vector3(MathUtil.LerpUnclamped(start.X, min, s.outCurve.Evaluate(x)), y, y);
+        }
     }
 
     private void DamageObstaclePowerableComponent_OnDamageObstacle(Obstacle obstacle)
@@ -166,6 +207,8 @@ public sealed class LevelObstaclesController : IInitializable, ILevelEditor
         if (obstacle.IsNull()) return;
         ExistedObstacles.Remove(obstacle);
         if (obstacle is BoxObstacle box) existedBoxObstacles.Remove(box);
+        for (int i = 0; i < scaleOuts.Count; i++)
+            if (ReferenceEquals(scaleOuts[i].Obstacle, obstacle)) { scaleOuts.RemoveAt(i); break; }
         obstacle.DestroyObstacle();
     }
 

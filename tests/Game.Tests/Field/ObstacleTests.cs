@@ -80,11 +80,17 @@ public sealed class ObstacleTests : IDisposable
         Assert.True(wall.IsNull());
     }
 
+    // The scale-outs are made as the obstacles spawn: a won level's clean-up made a closure and two calls for each.
     [Fact]
-    public void TheEndOfALevelScalesEveryObstacleOutWithItsCollidersOff()
+    public void TheEndOfALevelScalesEveryObstacleOutWithItsCollidersOffAndMakesNothing()
     {
         var wall = (BoxObstacle)world.Spawn(world.Box(ObstacleType.Wall, new Vector2(0f, 100f), 200f, 30f))[0];
+        world.Spawn(world.Box(ObstacleType.Wall, new Vector2(0f, 400f), 200f, 30f));
+        // The level's tweens, as it makes them ahead.
+        Tweens.Reserve(Tweens.ActiveCount + 4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         world.Obstacles.DestroyAllObstacles(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(wall.Collider2D!.Enabled);
         Assert.False(wall.Trigger2D!.Enabled);
         Assert.Empty(world.Level.ObstacleComponents);

@@ -109,10 +109,31 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         if (pool.MadeCount >= count || pool.CreateNewObject() is not { } copy) return false;
         var bomb = copy.GetComponent<SimpleBomb>();
         bomb?.MakeAhead();
+        if (bomb is not null)
+        {
+            madeAhead.Add(bomb);
+            if (lastCatapult.TryGetTarget(out var catapult) && catapult.IsAlive()) bomb.MakeRoomOn(catapult!);
+        }
         pool.Push(copy);
         // Once parked: its body and fixtures are made off, as its first take would make them.
         if (bomb?.mainRigidbody2D is { } body) Physics2D.MakeAhead(body);
         return true;
+    }
+
+    // Every bomb copy parked ahead, and the catapult made last: each catapult a level makes gets room in its events
+    // for every copy's joins, as every bomb that can be shot joins them in each life.
+    // Held weakly: a level taken away goes with its catapult.
+    private readonly List<SimpleBomb> madeAhead = new();
+    private readonly WeakReference<Catapult?> lastCatapult = new(null);
+
+    internal void MakeRoomOn(Catapult catapult)
+    {
+        lastCatapult.SetTarget(catapult);
+        for (int i = madeAhead.Count - 1; i >= 0; i--)
+        {
+            if (madeAhead[i].IsNull()) madeAhead.RemoveAt(i);
+            else madeAhead[i].MakeRoomOn(catapult);
+        }
     }
 
     /// <summary>
@@ -347,11 +368,12 @@ public sealed class ContentManager : SingletonMonoBehaviour<ContentManager>
         return CreateCatapultFrom(tutorialCatapultPrefab, position, rotation, parent);
     }
 
-    private static Catapult? CreateCatapultFrom(Catapult? template, Vector3 position, Quaternion rotation, Transform? parent)
+    private Catapult? CreateCatapultFrom(Catapult? template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         if (template.IsNull()) return null;
         var catapult = Instantiate(template!, position, rotation, parent);
         catapult.Initialize();
+        MakeRoomOn(catapult);
         return catapult;
     }
 

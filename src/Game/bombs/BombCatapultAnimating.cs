@@ -19,7 +19,12 @@ public class BombCatapultAnimating : LogicBombComponent
     {
         base.Initialize(mainBomb, mainRigidbody2D, mainCollider);
         var drag = Level?.Catapult?.dragController;
-        if (drag.IsAlive()) Listen(drag!, draggingHandler ??= Dragging, static (d, h) => d.OnDragging += h, static (d, h) => d.OnDragging -= h);
+        if (drag.IsAlive()) Listen(drag!, draggingHandler ??= Dragging, BombJoins.CatapultDragging);
+    }
+
+    protected internal override void MakeRoomOn(Controls.Catapult catapult)
+    {
+        if (catapult.dragController.IsAlive()) RoomOn(catapult.dragController!, ref draggingHandler, Dragging, BombJoins.CatapultDragging);
     }
 
     public override void Deinitialize()

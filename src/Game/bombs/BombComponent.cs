@@ -89,6 +89,20 @@ public abstract class BombComponent
         EventListRoom.MakeFor(handler, join.Add, join.Remove);
     }
 
+    /// <summary>
+    /// For a copy made ahead: room in the events of a level's catapult its lives join (<see cref="RoomOn{TSource, THandler}"/>
+    /// for each), as every catapult is made after many copies were parked.
+    /// </summary>
+    protected internal virtual void MakeRoomOn(Controls.Catapult catapult) { }
+
+    /// <summary>Room in <paramref name="source"/>'s event for this copy's join, with the handler its lives join with.</summary>
+    protected static void RoomOn<TSource, THandler>(TSource source, ref THandler? handler, THandler made, BombJoin<TSource, THandler> join)
+        where THandler : Delegate
+    {
+        handler ??= made;
+        EventListRoom.MakeFor(source, handler, join.Add, join.Remove);
+    }
+
     /// <summary>The handler of <see cref="SubscribeToOwnShot"/>, made ahead.</summary>
     protected void OwnShotAhead() => Ahead(ref ownShotHandler, OnOwnShot);
 
@@ -109,6 +123,10 @@ public abstract class BombComponent
 
     /// <summary><see cref="Listen{THandler}(THandler, Action{THandler}, Action{THandler})"/> for one of the events bombs join every life.</summary>
     protected void Listen<THandler>(THandler handler, BombJoin<THandler> join) where THandler : Delegate => Listen(handler, join.Add, join.Remove);
+
+    /// <summary>Joins one of a level object's events bombs join every life.</summary>
+    protected void Listen<TSource, THandler>(TSource source, THandler handler, BombJoin<TSource, THandler> join) where THandler : Delegate
+        => Listen(source, handler, join.Add, join.Remove);
 
     /// <summary>Undoes every subscription of this life now, before <see cref="Deinitialize"/>.</summary>
     protected void StopListening() => subscriptions?.Clear();

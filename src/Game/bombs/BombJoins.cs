@@ -16,6 +16,17 @@ public sealed class BombJoin<THandler> where THandler : Delegate
     public static BombJoin<THandler> Of(Action<THandler> add, Action<THandler> remove) => new(add, remove);
 }
 
+/// <summary>An event of a level object (the catapult, its drag) that a bomb's part joins in every life.</summary>
+public sealed class BombJoin<TSource, THandler> where THandler : Delegate
+{
+    public Action<TSource, THandler> Add { get; }
+    public Action<TSource, THandler> Remove { get; }
+
+    private BombJoin(Action<TSource, THandler> add, Action<TSource, THandler> remove) => (Add, Remove) = (add, remove);
+
+    public static BombJoin<TSource, THandler> Of(Action<TSource, THandler> add, Action<TSource, THandler> remove) => new(add, remove);
+}
+
 /// <summary>
 /// The static events bombs' parts join in every life. A copy parked ahead makes its room in each with the same calls
 /// (<see cref="BombComponent"/>'s <c>Ahead</c>), so that a new peak of bombs out at once grows no list in play.
@@ -57,6 +68,15 @@ internal static class BombJoins
         BombJoin<Action<SimpleBomb, Spline, int>>.Of(static h => DestructibleStickyWall.OnBombHoldBegin += h, static h => DestructibleStickyWall.OnBombHoldBegin -= h);
     public static readonly BombJoin<Action<SimpleBomb>> WallHoldEnd =
         BombJoin<Action<SimpleBomb>>.Of(static h => DestructibleStickyWall.OnBombHoldEnd += h, static h => DestructibleStickyWall.OnBombHoldEnd -= h);
+    // The catapult's and its drag's own events: every live bomb that can be shot joins them, so each catapult a level
+    // makes gets room for every copy parked (ContentManager).
+    public static readonly BombJoin<Catapult, Action<Vector2, SimpleBomb>> CatapultShot =
+        BombJoin<Catapult, Action<Vector2, SimpleBomb>>.Of(static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
+    public static readonly BombJoin<CatapultDragController, Action<float, float>> CatapultAim =
+        BombJoin<CatapultDragController, Action<float, float>>.Of(static (d, h) => d.OnCatapultPositionChanged += h,
+            static (d, h) => d.OnCatapultPositionChanged -= h);
+    public static readonly BombJoin<CatapultDragController, Action<bool>> CatapultDragging =
+        BombJoin<CatapultDragController, Action<bool>>.Of(static (d, h) => d.OnDragging += h, static (d, h) => d.OnDragging -= h);
     public static readonly BombJoin<Action<SimpleBomb>> Teleported =
         BombJoin<Action<SimpleBomb>>.Of(static h => PortalRoot.OnBombTeleported += h, static h => PortalRoot.OnBombTeleported -= h);
 }

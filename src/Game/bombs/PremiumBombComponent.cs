@@ -61,11 +61,9 @@ public sealed class PremiumBombComponent : LogicBombComponent
         var catapult = Level?.Catapult;
         if (catapult.IsAlive())
         {
-            Listen(catapult!, catapultShotHandler ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
+            Listen(catapult!, catapultShotHandler ??= CatapultShot, BombJoins.CatapultShot);
             var drag = catapult!.dragController;
-            if (drag.IsAlive())
-                Listen(drag!, positionChangedHandler ??= DragController_OnCatapultPositionChanged,
-                    static (d, h) => d.OnCatapultPositionChanged += h, static (d, h) => d.OnCatapultPositionChanged -= h);
+            if (drag.IsAlive()) Listen(drag!, positionChangedHandler ??= DragController_OnCatapultPositionChanged, BombJoins.CatapultAim);
         }
         hasWarnedOfRadius = false;
         var zones = Level?.Controllers?.zonesInfo;
@@ -74,6 +72,13 @@ public sealed class PremiumBombComponent : LogicBombComponent
             zones.RecalculateAreas(RadiusFor(mainBomb.ComeInPlacement));
             zones.StartRecalculatingOnMeshDamage();
         }
+    }
+
+    protected internal override void MakeRoomOn(Controls.Catapult catapult)
+    {
+        RoomOn(catapult, ref catapultShotHandler, CatapultShot, BombJoins.CatapultShot);
+        if (catapult.dragController.IsAlive())
+            RoomOn(catapult.dragController!, ref positionChangedHandler, DragController_OnCatapultPositionChanged, BombJoins.CatapultAim);
     }
 
     public override void Deinitialize()

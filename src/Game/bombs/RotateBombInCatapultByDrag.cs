@@ -25,8 +25,14 @@ public sealed class RotateBombInCatapultByDrag : LogicBombComponent
         var catapult = Level?.Catapult;
         if (catapult.IsNull()) return;
         var drag = catapult!.DragController;
-        Listen(drag, positionChangedHandler ??= PositionChanged, static (d, h) => d.OnCatapultPositionChanged += h, static (d, h) => d.OnCatapultPositionChanged -= h);
-        Listen(catapult, catapultShotHandler ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
+        Listen(drag, positionChangedHandler ??= PositionChanged, BombJoins.CatapultAim);
+        Listen(catapult, catapultShotHandler ??= CatapultShot, BombJoins.CatapultShot);
+    }
+
+    protected internal override void MakeRoomOn(Controls.Catapult catapult)
+    {
+        RoomOn(catapult.DragController, ref positionChangedHandler, PositionChanged, BombJoins.CatapultAim);
+        RoomOn(catapult, ref catapultShotHandler, CatapultShot, BombJoins.CatapultShot);
     }
 
     private void PositionChanged(float angle, float forceMultiplier)

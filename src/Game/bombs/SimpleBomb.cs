@@ -152,6 +152,14 @@ public sealed class SimpleBomb : Behaviour, IPoolCallback
         powerableComponents.EnsureCapacity(powerable);
     }
 
+    /// <summary>A copy made ahead: room in the events of the level's catapult its parts join in each life.</summary>
+    public void MakeRoomOn(Controls.Catapult catapult)
+    {
+        eventsComponent?.MakeRoomOn(catapult);
+        if (logicBombComponents is null) return;
+        for (int i = 0; i < logicBombComponents.Count; i++) logicBombComponents[i]?.MakeRoomOn(catapult);
+    }
+
     public void Deinitialize()
     {
         areaSubscription.Clear();

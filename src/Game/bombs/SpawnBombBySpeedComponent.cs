@@ -55,8 +55,10 @@ public sealed class SpawnBombBySpeedComponent : BombActivateComponent
         SubscribeToOwnShot();
         cachedCatapult = Level?.Catapult;
         var catapult = cachedCatapult;
-        if (catapult.IsAlive()) Listen(catapult!, catapultShotHandler ??= CatapultShot, static (c, h) => c.OnShot += h, static (c, h) => c.OnShot -= h);
+        if (catapult.IsAlive()) Listen(catapult!, catapultShotHandler ??= CatapultShot, BombJoins.CatapultShot);
     }
+
+    protected internal override void MakeRoomOn(Catapult catapult) => RoomOn(catapult, ref catapultShotHandler, CatapultShot, BombJoins.CatapultShot);
 
     public override void UpdateComponent(float deltaTime)
     {

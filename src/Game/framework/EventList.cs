@@ -146,4 +146,17 @@ public static class EventListRoom
         }
         finally { Counting = false; }
     }
+
+    /// <summary><see cref="MakeFor{THandler}"/> for an event of <paramref name="source"/>.</summary>
+    public static void MakeFor<TSource, THandler>(TSource source, THandler handler, Action<TSource, THandler> join, Action<TSource, THandler> leave)
+        where THandler : Delegate
+    {
+        Counting = true;
+        try
+        {
+            join(source, handler);
+            leave(source, handler);
+        }
+        finally { Counting = false; }
+    }
 }

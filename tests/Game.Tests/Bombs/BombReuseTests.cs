@@ -117,9 +117,13 @@ public sealed class BombReuseTests
         const int AtOnce = 40;
         using var world = new BombWorld(withRules: false);
         var template = ContentStorage.Instance!.PrefabByType(type)!;
+        // A level's catapult is made before its copies are parked: they make its room as they are.
+        ContentManager.Instance.MakeRoomOn(world.Catapult);
         while (ContentManager.Instance.ReserveBomb(type, AtOnce)) { }
         while (ContentManager.Instance.ReserveTrail(AtOnce)) { }
         var lists = StaticEventArrays();
+        lists.AddRange(EventArraysOf(world.Catapult));
+        lists.AddRange(EventArraysOf(world.Catapult.DragController));
         var before = lists.Select(l => l.Items()).ToList();
 
         var at = world.PictureCenter + new Vector3(-400f, -600f, 0f);
@@ -134,6 +138,17 @@ public sealed class BombReuseTests
         var grown = lists.Where((l, i) => !ReferenceEquals(l.Items(), before[i])).Select(l => l.Name)
             .Where(n => n != "EnterTriggerBombComponent.enterTriggerObstacleHandlers").ToList();
         Assert.True(grown.Count == 0, "grew in play: " + string.Join(", ", grown));
+    }
+
+    private static IEnumerable<(string Name, Func<object?> Items)> EventArraysOf(object owner)
+    {
+        foreach (var field in owner.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
+        {
+            if (!field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(EventList<>)) continue;
+            var list = field.GetValue(owner);
+            var items = field.FieldType.GetField("items", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            yield return ($"{owner.GetType().Name}.{field.Name}", () => items.GetValue(list));
+        }
     }
 
     // Every static event list of the game, closed generic owners (a wall kind's) included.

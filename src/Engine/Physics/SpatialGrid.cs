@@ -13,6 +13,9 @@ internal sealed class SpatialGrid
     private const float InvCell = 1f / CellSize;
     /// <summary>A collider covering more cells than this is kept in one list that every query looks at.</summary>
     private const int MaxCellsPerCollider = 1024;
+    /// <summary>A cell's first room: bombs piled against a wall gather a dozen colliders in one cell, and a list of
+    /// eight grew in play.</summary>
+    private const int FirstCellRoom = 16;
 
     private readonly Dictionary<long, List<int>> cells = new();
     private readonly Stack<List<int>> pool = new();
@@ -49,7 +52,7 @@ internal sealed class SpatialGrid
                     if (pool.Count > 0) list = pool.Pop();
                     else
                     {
-                        list = new List<int>(8);
+                        list = new List<int>(FirstCellRoom);
                         // Every list made may come back at once: the pool has room for all of them from the start.
                         pool.EnsureCapacity(++listsMade);
                     }

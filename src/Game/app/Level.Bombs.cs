@@ -145,7 +145,7 @@ public partial class Level
     private readonly List<(BombType Type, int Count)> bombsToReserve = new();
     private readonly List<BombType> splitTypes = new();
     // The images of bombs won on the field (a burst bubble's) have their templates built once, after the bombs.
-    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, wonStarAhead, sparksAhead, madeAhead;
+    private bool trailsAhead, bombSpritesAhead, offerAhead, chainsAhead, soundsAhead, praiseAhead, wonStarAhead, sparksAhead, loadsAhead, madeAhead;
     // The sparks the planned copies leave where they hit a wall or the picture, by effect: a copy for each bomb that
     // can be out at once, as a crowd of bouncing bombs outran the authored few and cloned them in the middle of play.
     private readonly List<(string Name, int Count)> sparksToPark = new();
@@ -161,6 +161,11 @@ public partial class Level
     private int chainRenderersAhead = -1;
     private static readonly BombType[] AllBombTypes = Enum.GetValues<BombType>().Where(t => t != BombType.None).ToArray();
 
+    // A grant's landing loads the next bomb while the shot's own attach still waits: that attach makes the same type's
+    // bomb too, with its looks, and lets it go in the same frame. A queued type has one more copy than play has out,
+    // or the second was cloned in the middle of play (a bomb and its trail, 60 KB).
+    private readonly List<(BombType Type, int Count)> loadsToDouble = new();
+
     /// <summary>Children the level has room for from its start: its bombs in play and the effects played under it.</summary>
     public const int ChildrenInPlay = 2 * ExplosionsController.RestTrackingRoom;
 
@@ -169,10 +174,11 @@ public partial class Level
         // Each new peak of bombs and effects under the level grew its list of children in the middle of a blast.
         Transform.MakeChildRoom(Transform.ChildCount + ChildrenInPlay);
         bombsToReserve.Clear();
-        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = wonStarAhead = sparksAhead = madeAhead = false;
+        trailsAhead = bombSpritesAhead = offerAhead = chainsAhead = soundsAhead = praiseAhead = wonStarAhead = sparksAhead = loadsAhead = madeAhead = false;
         chainRenderersAhead = -1;
         sparksToPark.Clear();
         pinnedSparksPlanned.Clear();
+        loadsToDouble.Clear();
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
         foreach (var type in AllBombTypes) bombsToReserve.Add((type, 0));
@@ -230,6 +236,7 @@ public partial class Level
             else if (!wonStarAhead) wonStarAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(
                 DataStorage.Instance.ConstellationVisualSettings.CurrentStarCompletedEffect ?? string.Empty, 1) ?? false);
             else if (!sparksAhead) sparksAhead = !ParkSparksStep();
+            else if (!loadsAhead) loadsAhead = !DoubleLoadsStep();
             else if (!madeAhead) madeAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(ParticleSystemKeys.FX_BOOSTER_EXPLOSION, BurstsAtOnce) ?? false);
             return;
         }
@@ -238,6 +245,7 @@ public partial class Level
         if (content.ReserveBomb(type, count)) return;
         bombsToReserve.RemoveAt(bombsToReserve.Count - 1);
         PlanSparks(type, count);
+        if (count > 0 && IsQueued(type)) loadsToDouble.Add((type, count + 1));
         // The bombs' haptics are read at the first stick on a triangle, in the middle of a blast: read with the bombs.
         if (bombsToReserve.Count == 0) _ = VibrationManager.InstanceIfExist?.BombTapticSettings;
         if (count > 0) return;
@@ -283,6 +291,24 @@ public partial class Level
         if (ParticleSystemManager.InstanceIfExist is not { } effects) return false;
         foreach (var (name, count) in sparksToPark)
             if (effects.MakeAheadStep(name, count)) return true;
+        return false;
+    }
+
+    /// <summary>A queued type's second load a copy a call (its bomb, then what it plays as it is made), drawing nothing; false once made.</summary>
+    internal bool DoubleLoadsStep()
+    {
+        if (ContentManager.InstanceIfExist is not { } content) return false;
+        var effects = ParticleSystemManager.InstanceIfExist;
+        foreach (var (type, count) in loadsToDouble)
+        {
+            using (GameRandom.Aside())
+                if (content.ReserveBomb(type, count)) return true;
+            if (effects is null) continue;
+            var fx = BombContent.PresentationOf(type);
+            if (effects.MakeAheadStep(fx.Idle, count) || effects.MakeAheadStep(fx.Wick, count) || effects.MakeAheadStep(fx.FlightTrail, count)
+                || effects.MakeAheadStep(fx.BiteGlow, count) || effects.MakeAheadStep(fx.EntryBurst, count) || effects.MakeAheadStep(fx.AbilityGlow, count))
+                return true;
+        }
         return false;
     }
 

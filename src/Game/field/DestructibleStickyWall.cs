@@ -241,9 +241,7 @@ public class DestructibleStickyWall : BombHoldingWall<DestructibleStickyWall>
         bendStep ??= BendStep;
         bendEnd ??= BendEnded;
         damageHandlers.MakeRoom(HoldsRoom, leavesWhileRaised: true);
-        // Once a process, made with the first wall rather than at a halt: the comparer a halt finds a running bend by,
-        // and the typed undo of a listen to a wall.
-        _ = EqualityComparer<DestructibleStickyWall>.Default;
+        // Once a process, made with the first wall rather than at a halt: the typed undo of a listen to a wall.
         if (!damageListenMade)
         {
             damageListenMade = true;

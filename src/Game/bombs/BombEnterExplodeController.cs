@@ -22,7 +22,8 @@ public sealed class BombEnterExplodeController : IUpdatable, IInitializable, IDe
     {
         cachedMeshDeformation = null;
         cachedStoppedBombs = null;
-        triggeredBombs = new List<SimpleBomb>();
+        // Room for every cutter the level parks of a type: the first one out grew the list in the middle of a shot.
+        triggeredBombs = new List<SimpleBomb>(App.Level.BombsOutAtOnce);
         Subscribe(true);
     }
 

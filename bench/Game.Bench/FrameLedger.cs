@@ -30,7 +30,7 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
     private readonly List<(FramePhase Phase, Key Key, long Bytes)> frame = new(256);
     private readonly Dictionary<(FramePhase, Key), (long Bytes, int Frames)> sums = new();
     private readonly Dictionary<Key, string> names = new();
-    private long frames, framesWritten, bytesWritten;
+    private long frames, framesWritten, bytesWritten, collections;
 
     /// <summary>Bytes the ledger's bookkeeping made inside the game's frames: take them off what a frame measured.</summary>
     public long OwnBytes { get; private set; }
@@ -128,10 +128,18 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
     }
 
     /// <summary>The frame just run, once the case has its figures: written down if it is a measured one and allocated.</summary>
-    public void FrameEnded(bool measured, string where, int frameIndex, long bytes, ReadOnlySpan<FramePhase> phases, ReadOnlySpan<long> phaseBytes)
+    public void FrameEnded(bool measured, string where, int frameIndex, long bytes, ReadOnlySpan<FramePhase> phases, ReadOnlySpan<long> phaseBytes,
+        int collected = -1, long allThreadsBytes = 0)
     {
         if (!measured) { frame.Clear(); return; }
         frames++;
+        // The process's bytes since the frame began (every thread, roughly): a worker's share shows what fed a collection.
+        if (collected >= 0)
+        {
+            collections++;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"collection gen{collected} {where} #{frameIndex}: all threads {allThreadsBytes} B this frame, the game's thread {bytes} B, heap {GC.GetTotalMemory(false)} B"));
+        }
         if (bytes <= 0) { frame.Clear(); return; }
         framesWritten++;
         bytesWritten += bytes;
@@ -173,7 +181,7 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
     {
         if (AllocationRegions.Probe == this) AllocationRegions.Probe = null;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"ledger: {framesWritten} of {frames} measured frames allocated, {bytesWritten} B in all ({(frames > 0 ? bytesWritten / (double)frames : 0):F2} B/frame); by region:"));
+        output.WriteLine(string.Create(inv, $"ledger: {framesWritten} of {frames} measured frames allocated, {bytesWritten} B in all ({(frames > 0 ? bytesWritten / (double)frames : 0):F2} B/frame), {collections} collections; by region:"));
         foreach (var ((phase, key), (b, n)) in sums.OrderByDescending(kv => kv.Value.Bytes))
             output.WriteLine(string.Create(inv, $"  {b,8} B in {n,5} frames  {phase,-10} {(key == Outside ? "(the engine, outside any region)" : NameOf(key))}"));
         output.Flush();

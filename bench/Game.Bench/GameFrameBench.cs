@@ -285,6 +285,7 @@ public static class GameFrameBench
             long aether = physics.AetherAllocatedBytes;
             ledger?.FrameStarted();
             long bytes = OwnBytesNow();
+            long allThreads = ledger is null ? 0 : GC.GetTotalAllocatedBytes(false);
             var startedAt = sampler is null ? default : DateTime.UtcNow;
             RenderStageTimes.Reset();
             long t0 = Stopwatch.GetTimestamp();
@@ -298,7 +299,11 @@ public static class GameFrameBench
             framesSinceStart++;
             if (framesSincePlayable >= 0) framesSincePlayable++;
             if (level is not { IsLevelActive: true, IsLevelEnded: false }) kind = Kind.Between;
-            if (ledger is not null) TellLedger(kind == Kind.Steady, bytes - aether, aether);
+            if (ledger is not null)
+            {
+                int collected = GC.CollectionCount(2) > g2 ? 2 : GC.CollectionCount(1) > g1 ? 1 : GC.CollectionCount(0) > g0 ? 0 : -1;
+                TellLedger(kind == Kind.Steady, bytes - aether, aether, collected, GC.GetTotalAllocatedBytes(false) - allThreads);
+            }
             if (level is { IsLevelEnded: true }) playing = false;
             if (poolsTaken && !playing) ReportPools(tell: true);
             if (kind != Kind.Steady)
@@ -357,13 +362,15 @@ public static class GameFrameBench
 
         private readonly long[] ownPhaseBytes = new long[Phases.Length];
 
-        private void TellLedger(bool measured, long own, long aether)
+        // With the frame's collection (the highest generation collected, -1 for none) and every thread's bytes, so a
+        // collection in a level is told with where it came and what the workers had made.
+        private void TellLedger(bool measured, long own, long aether, int collected, long allThreads)
         {
             for (int i = 0; i < Phases.Length; i++) ownPhaseBytes[i] = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
-            string where = measured && own > 0
+            string where = measured && (own > 0 || collected >= 0)
                 ? string.Create(CultureInfo.InvariantCulture, $"{levelName} (level {levels.Count}, shot {level?.CatapultShotsCount ?? 0})")
                 : string.Empty;
-            ledger!.FrameEnded(measured, where, framesSinceStart, own, Phases, ownPhaseBytes);
+            ledger!.FrameEnded(measured, where, framesSinceStart, own, Phases, ownPhaseBytes, collected, allThreads);
         }
 
         private BenchResult Report()

@@ -6,8 +6,9 @@ namespace Prismfall.Bench;
 /// <summary>
 /// Reads the ledger files of many game-frame runs back (files, or folders of them) and prints what they share: each
 /// run with its seed, loads and totals; each region's mean bytes a run, in how many runs it allocated and its largest
-/// run; and every region that allocated in under half the runs, frame by frame, with its level and shot. A burst that
-/// comes once in ten runs only shows across many, and its seed replays it (PRISMFALL_BENCH_SEED).
+/// run; the collections that came in levels' steady play; and every region that allocated in under half the runs, frame
+/// by frame, with its level and shot. A burst that comes once in ten runs only shows across many, and its seed replays
+/// it (PRISMFALL_BENCH_SEED).
 /// </summary>
 public static partial class LedgerSummary
 {
@@ -21,6 +22,7 @@ public static partial class LedgerSummary
         public readonly Dictionary<string, long> Regions = new();
         public readonly Dictionary<string, long> Levels = new();
         public readonly List<(string Region, string Where, int Frame, long Bytes)> Items = new();
+        public readonly List<string> Collections = new();
     }
 
     public static int Run(string[] args)
@@ -91,6 +93,11 @@ public static partial class LedgerSummary
                 }
                 continue;
             }
+            if (line.StartsWith("collection ", StringComparison.Ordinal))
+            {
+                run.Collections.Add(line["collection ".Length..]);
+                continue;
+            }
             if (TotalLine().Match(line) is { Success: true } total)
             {
                 run.Frames = long.Parse(total.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -128,7 +135,7 @@ public static partial class LedgerSummary
         {
             var levels = string.Join(' ', levelNames.Select(l => string.Create(inv, $"{l}={r.Levels.GetValueOrDefault(l)}")));
             output.WriteLine(string.Create(inv,
-                $"run {r.File} seed={r.Seed} load={r.LoadStart}-{r.LoadEnd} frames={r.Frames} bytes={r.Total} ({(r.Frames > 0 ? r.Total / (double)r.Frames : 0):F2} B/frame) printed={r.Printed} {levels}"));
+                $"run {r.File} seed={r.Seed} load={r.LoadStart}-{r.LoadEnd} frames={r.Frames} bytes={r.Total} ({(r.Frames > 0 ? r.Total / (double)r.Frames : 0):F2} B/frame) printed={r.Printed} collections={r.Collections.Count} {levels}"));
         }
         var regions = runs.SelectMany(r => r.Regions.Keys).Distinct()
             .Select(region => (Region: region, Bytes: runs.Select(r => r.Regions.GetValueOrDefault(region)).ToList()))
@@ -136,6 +143,10 @@ public static partial class LedgerSummary
         output.WriteLine("regions (mean bytes a run over all runs, runs it allocated in, its largest run):");
         foreach (var (region, bytes) in regions)
             output.WriteLine(string.Create(inv, $"  {bytes.Average(),8:F0} B  {bytes.Count(b => b != 0),3}/{runs.Count} runs  max {bytes.Max(),7}  {region}"));
+        output.WriteLine("collections in levels' steady play:");
+        foreach (var r in runs)
+            foreach (var c in r.Collections)
+                output.WriteLine($"  {r.File} seed={r.Seed}: {c}");
         output.WriteLine("rare (allocated in under half the runs): each run's frames");
         foreach (var (region, bytes) in regions)
         {

@@ -138,7 +138,7 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
         {
             collections++;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"collection gen{collected} {where} #{frameIndex}: all threads {allThreadsBytes} B this frame, the game's thread {bytes} B, heap {GC.GetTotalMemory(false)} B"));
+                $"collection gen{collected} {where} #{frameIndex}: all threads {allThreadsBytes} B this frame, the game's thread {bytes} B, {Describe(GC.GetGCMemoryInfo(GCKind.Any))}"));
         }
         if (bytes <= 0) { frame.Clear(); return; }
         framesWritten++;
@@ -168,6 +168,10 @@ internal sealed class FrameLedger : IAllocationRegionProbe, IDisposable
         }
         frame.Clear();
     }
+
+    // The last collection as the runtime tells it: background or blocking, compacting, what it kept and the heap after.
+    private static string Describe(GCMemoryInfo gc) => string.Create(CultureInfo.InvariantCulture,
+        $"gc #{gc.Index} gen{gc.Generation} {(gc.Concurrent ? "background" : "blocking")}{(gc.Compacted ? " compacting" : "")} promoted {gc.PromotedBytes} B heap {gc.HeapSizeBytes} B pause {gc.PauseDurations[0].TotalMilliseconds:F2} ms");
 
     private static readonly Key Outside = new(RegionKind.System, typeof(World), "outside any region", null);
 

@@ -151,7 +151,20 @@ public sealed class SettingsStore
         }
     }
 
-    public void SetInt(string key, int value) { lock (gate) values[key] = value; }
+    public void SetInt(string key, int value) { lock (gate) values[key] = Boxed(value); }
+
+    // Flags and small counters are set at every level's end and more: their boxes are kept, not made at each set.
+    private const int KeptLow = -1, KeptHigh = 255;
+    private static readonly object[] KeptInts = MakeKeptInts();
+
+    private static object[] MakeKeptInts()
+    {
+        var boxes = new object[KeptHigh - KeptLow + 1];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = i + KeptLow;
+        return boxes;
+    }
+
+    private static object Boxed(int value) => value is >= KeptLow and <= KeptHigh ? KeptInts[value - KeptLow] : value;
     public void SetFloat(string key, float value) { lock (gate) values[key] = value; }
     public void SetString(string key, string value) { lock (gate) values[key] = value ?? string.Empty; }
     public void DeleteKey(string key) { lock (gate) values.Remove(key); }

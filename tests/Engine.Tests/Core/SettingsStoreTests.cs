@@ -76,6 +76,24 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(again.TryGetNumber("missing", out _));
     }
 
+    // A level's end sets its flags and counters: each set boxed its number anew.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(255)]
+    public void ASmallNumberIsSetWithoutAllocating(int value)
+    {
+        var s = Fresh();
+        s.SetInt("flag", 7);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.SetInt("flag", value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(value, s.GetInt("flag", 42));
+        s.SetInt("flag", 100_000);
+        Assert.Equal(100_000, s.GetInt("flag"));
+    }
+
     [Fact]
     public void ASaveWritesTheFileAsEarlierBuildsDidAndASecondSaveAllocatesLittle()
     {

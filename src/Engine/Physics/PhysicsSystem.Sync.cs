@@ -46,7 +46,7 @@ public sealed partial class PhysicsSystem
             if (!c.Released && c.Active && c.Body is { } pb && pb.Body.Enabled && c.PartCount > 0)
             {
                 UpdateWorldGeometry(c);
-                grid.Update(c, c.WorldBounds);
+                grid.Update(c, c.WorldBounds, pb.Body.BodyType == BodyType.Static);
             }
             else grid.Remove(c);
         }

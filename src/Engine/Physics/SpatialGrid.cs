@@ -16,6 +16,9 @@ internal sealed class SpatialGrid
     /// <summary>A cell's first room: bombs piled against a wall gather a dozen colliders in one cell, and a list of
     /// eight grew in play.</summary>
     private const int FirstCellRoom = 16;
+    /// <summary>Room a cell of lasting colliders keeps for bombs passing through: a cell of a picture's triangles filled
+    /// to its room grew when the first bomb flew in.</summary>
+    private const int PassingRoom = 8;
 
     private readonly Dictionary<long, List<int>> cells = new();
     private readonly Stack<List<int>> pool = new();
@@ -29,7 +32,9 @@ internal sealed class SpatialGrid
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f) * InvCell);
 
-    public void Update(Collider2D c, Aabb2D box)
+    /// <summary>Puts the collider in the cells its box covers; one that <paramref name="stays"/> (a picture's static
+    /// triangle) leaves room in each cell for the few moving ones that pass through it.</summary>
+    public void Update(Collider2D c, Aabb2D box, bool stays = false)
     {
         int x0 = Cell(box.Min.X), y0 = Cell(box.Min.Y), x1 = Cell(box.Max.X), y1 = Cell(box.Max.Y);
         if (c.InGrid && x0 == c.GridX0 && y0 == c.GridY0 && x1 == c.GridX1 && y1 == c.GridY1)
@@ -59,6 +64,7 @@ internal sealed class SpatialGrid
                     cells[key] = list;
                 }
                 list.Add(slot);
+                if (stays && list.Capacity - list.Count < PassingRoom) list.Capacity = Math.Max(list.Capacity * 2, list.Count + PassingRoom);
             }
     }
 

@@ -10,27 +10,31 @@ public sealed class SpatialGridTests : IDisposable
 
     private static Aabb2D Around(float x, float y) => new(new Vector2(x - 4f, y - 4f), new Vector2(x + 4f, y + 4f));
 
-    // Bombs flying apart, then piled against a wall: a dozen colliders gathered in one cell grew its list in play.
-    [Fact]
-    public void ADozenCollidersGatherInOneCellWithoutGrowingIt()
+    // A cell's list grew in play when more moving colliders came into it than it had room for.
+    [Theory]
+    [InlineData(0, 12)] // bombs flying apart, then piled against a wall
+    [InlineData(16, 8)] // a cell filled to its room by a picture's triangles, then bombs flying through it
+    [InlineData(9, 8)]
+    public void MovingCollidersGatherInACellWithoutGrowingIt(int lasting, int moving)
     {
         var grid = new SpatialGrid();
         // Off, so the world's own grid never holds them: this grid is theirs alone.
         var parked = new GameObject("parked");
         parked.SetActive(false);
-        var colliders = new List<Collider2D>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < lasting; i++) grid.Update(P.Circle(parked, 4f), Around(10f, 500f), stays: true);
+        var movers = new List<Collider2D>();
+        for (int i = 0; i < moving; i++)
         {
-            colliders.Add(P.Circle(parked, 4f));
-            grid.Update(colliders[i], Around(i * 200f, 0f));
+            movers.Add(P.Circle(parked, 4f));
+            grid.Update(movers[i], Around(i * 200f, 0f));
         }
-        var hits = new List<Collider2D>(16);
+        var hits = new List<Collider2D>(lasting + moving);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var c in colliders) grid.Update(c, Around(10f, 500f));
+        foreach (var c in movers) grid.Update(c, Around(10f, 500f));
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         grid.Query(Around(10f, 500f), 1, hits);
         Assert.Equal(0, bytes);
-        Assert.Equal(12, hits.Count);
+        Assert.Equal(lasting + moving, hits.Count);
     }
 }

@@ -116,11 +116,14 @@ public sealed partial class PhysicsSystem
     /// Moves the Aether body. A static body with no fixtures (an object of trigger colliders only) is not in Aether's
     /// world at all: it is placed when it first gets a fixture and joins.
     /// </summary>
-    private static void PlaceAetherBody(PhysicsBody pb, Vector2 pos, float angle)
+    private void PlaceAetherBody(PhysicsBody pb, Vector2 pos, float angle)
     {
         if (pb.IsStaticOwner && pb.Body.FixtureList.Count == 0) { pb.AetherStale = true; return; }
         pb.AetherStale = false;
+        // Aether finds the moved body's new contacts here as it does in its step: its bytes count with the step's.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         pb.Body.SetTransform(ToMetres(pos), angle);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>

@@ -83,7 +83,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Whether queries (overlap, point, ray) find trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Bytes allocated inside Aether's own steps so far (its continuous collision allocates; ours does not).</summary>
+    /// <summary>Bytes allocated inside Aether's own steps so far, and in its placing of a body a transform moved (its
+    /// continuous collision and new contacts allocate; ours does not).</summary>
     public long AetherAllocatedBytes { get; private set; }
 
     /// <summary>Trigger pairs currently overlapping (for tests and diagnostics).</summary>

@@ -110,18 +110,25 @@ public sealed class GameScreenTests : IDisposable
         Assert.False(image.GameObject.ActiveSelf);
     }
 
+    // A level's screen is new: its first landed bomb made the pop's step.
     [Fact]
-    public void ALandedBombsCounterPopAfterTheFirstAllocatesNothingAndEndsOnTheCurvesEnd()
+    public void ALandedBombsCounterPopTheScreensFirstTooAllocatesNothingAndEndsOnTheCurvesEnd()
     {
         screen.scaleCounterDuration = 0.2f;
         screen.scaleCounterCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1.5f));
-        screen.PlayAddBoosterBombAnimation();
-        world.StepSeconds(0.4f);
+        // A tween of the pop's kind made and ended first, and the sounds' settings read, as the game has at its start.
+        Tweens.Value(0f, 1f, 0.1f, _ => { }).SetTarget(counter);
+        Tweens.Complete(counter);
+        _ = Prismfall.Fx.SoundsSettingsContainer.Instance.ApplyBoosterSoundName;
+        world.StepSeconds(0.2f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         screen.PlayAddBoosterBombAnimation();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         world.StepSeconds(0.4f);
         Assert.Equal(1.5f, counter.Transform.LocalScale.X, 3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        screen.PlayAddBoosterBombAnimation();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -397,20 +397,16 @@ public class GameScreen : BaseLevelScreen
         }
     }
 
-    /// <summary>The counter pops, with the arrival effect and sound, for one bomb that landed in the HUD.</summary>
-    private Action<float>? counterPopStep;
+    // Made with the screen: every bomb that lands pops the counter, the first in a level too.
+    [NonSerialized] private readonly Action<float> counterPopStep;
 
+    /// <summary>The counter pops, with the arrival effect and sound, for one bomb that landed in the HUD.</summary>
     public void PlayAddBoosterBombAnimation()
     {
         if (bombCounterText.IsAlive())
         {
             var text = bombCounterText!;
             Tweens.Complete(text);
-            // Made once: every bomb that lands pops the counter.
-            counterPopStep ??= v =>
-            {
-                if (bombCounterText.IsAlive()) bombCounterText!.Transform.LocalScale = Vector3.One * (scaleCounterCurve?.Evaluate(v) ?? 1f);
-            };
             Tweens.Value(0f, 1f, scaleCounterDuration, counterPopStep).SetTarget(text).SetId(this);
         }
         var sound = SoundsSettingsContainer.Instance?.ApplyBoosterSoundName;
@@ -496,6 +492,10 @@ public class GameScreen : BaseLevelScreen
     {
         progressGetter = () => progress;
         progressSetter = DrawProgress;
+        counterPopStep = v =>
+        {
+            if (bombCounterText.IsAlive()) bombCounterText!.Transform.LocalScale = Vector3.One * (scaleCounterCurve?.Evaluate(v) ?? 1f);
+        };
     }
 
     private void SetProgress(float value, bool isAnimated)

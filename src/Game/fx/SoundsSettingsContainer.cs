@@ -13,6 +13,16 @@ public partial class SoundsSettingsContainer : SerializedScriptableSingleton<Sou
 
     private static SoundsSettingsContainer? defaults;
 
+    // The look-ups compare typed keys: each key type's comparer is made with the settings' first use, as the game
+    // loads, not at that type's first look-up in play (a level's first praise sound, 88 B).
+    static SoundsSettingsContainer()
+    {
+        _ = EqualityComparer<BombType>.Default;
+        _ = EqualityComparer<BoosterType>.Default;
+        _ = EqualityComparer<AnnouncerType>.Default;
+        _ = EqualityComparer<int>.Default;
+    }
+
     /// <summary>The authored asset; without one, an empty asset (every lookup gives the empty key) and one log line.</summary>
     public static new SoundsSettingsContainer Instance => SerializedScriptableSingleton<SoundsSettingsContainer>.Instance ?? Defaults;
 

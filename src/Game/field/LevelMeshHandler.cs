@@ -252,22 +252,26 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         var parameters = boosterParameters;
         parameters.Clear();
         parameters["level_name"] = ProgressManager.Instance.LastPlayedLevelName;
-        parameters["match_number"] = stats.MatchesCount;
-        parameters["session_number"] = stats.SessionsCount;
-        parameters["move_nm"] = ActualLevel?.CatapultShotsCount ?? 0;
+        // The numbers boxed as they change, not at each bubble.
+        parameters["match_number"] = stats.MatchesCountParameter;
+        parameters["session_number"] = stats.SessionsCountParameter;
+        parameters["move_nm"] = Boxed(ActualLevel?.CatapultShotsCount ?? 0, ref shotsBox);
         if (Booster.BombTypeByBoosterType(booster.BoosterType) != BombType.None)
         {
             stats.SendGameEvent("bomb_in_picture", parameters);
         }
         else if (booster.BoosterType == BoosterType.Gem)
         {
-            parameters["amount_of"] = booster.AddedCount;
+            parameters["amount_of"] = Boxed(booster.AddedCount, ref amountBox);
             stats.SendGameEvent("gem_in_picture", parameters);
         }
         parameters.Clear();
     }
 
     private readonly Dictionary<string, object> boosterParameters = new(5);
+    private object? shotsBox, amountBox;
+
+    private static object Boxed(int value, ref object? box) => box is int kept && kept == value ? box : box = value;
 
     // ---- end of turn ----
 

@@ -20,6 +20,18 @@ public sealed class MeshAnimatingChanceController
         summedWeight = sum;
     }
 
+    /// <summary>The largest count any row lets fly.</summary>
+    public int MostFliers
+    {
+        get
+        {
+            int most = 0;
+            foreach (var row in chanceData)
+                if (row is not null && row.triangles > most) most = row.triangles;
+            return most;
+        }
+    }
+
     /// <summary>
     /// The drawn row's <c>triangles</c> (a weighted pick over the running sums); -1 when no row qualifies, which
     /// lets none fly.

@@ -298,18 +298,30 @@ public sealed partial class MeshDeformation
         // Each burst fades, and each flight is a value tween and a delayed call: room for a fifth of the picture fading
         // (as many as burst at once) and for the most flights play has had at once (below).
         TriangleColorAnimator.Instance.Reserve(n / 4 + 64);
-        int flights = FlightsAtOnce(n);
-        Tweens.Reserve(flights);
-        // A triangle's burst or flight starts after its delay, and each damage closes its rings after one.
-        Scheduler.Instance.MakeRoom(n / 5 + flights + DamagesMadeAhead);
+        ReserveFlights();
     }
 
+    // Again once the linked triangles are known (they fly whenever they are cut loose).
+    private void ReserveFlights()
+    {
+        int flights = FlightsAhead;
+        Tweens.Reserve(flights);
+        // A triangle's burst or flight starts after its delay, and each damage closes its rings after one.
+        Scheduler.Instance.MakeRoom(currentTrianglesCount / 5 + flights + DamagesMadeAhead);
+    }
+
+    /// <summary>Flights made ahead for this picture (see <see cref="FlightsAtOnce"/>).</summary>
+    internal int FlightsAhead => FlightsAtOnce(currentTrianglesCount, meshAnimatingChanceController?.MostFliers ?? 0, linkedTriangles.Count);
+
     /// <summary>
-    /// Flights made ahead for a picture of <paramref name="triangles"/>: a quarter of it, and never fewer than smaller
-    /// pictures have needed. The largest picture (some 4,100) has some 450 flying as a rule, and a run of its chained
-    /// blasts has had over 660 (with the level's other value tweens out) and made their tweens in play.
+    /// The most triangles of a picture in the air at once: a damage lets at most its table's largest count fly, its
+    /// fliers go up in its first rings and land about as its rings end, so no more fly than that for each damage
+    /// playing its rings at once, and the linked ones, which fly whenever they are cut loose; never more than the
+    /// picture has, nor fewer than small pictures have needed. The largest picture (4,147 triangles, 40 a damage, 15
+    /// linked: 1,295) has had up to 690 in the air with 23 damages playing.
     /// </summary>
-    internal static int FlightsAtOnce(int triangles) => Math.Max(FewestFlightsAhead, triangles / 4);
+    internal static int FlightsAtOnce(int triangles, int mostFliersADamage, int linked)
+        => Math.Max(FewestFlightsAhead, Math.Min(triangles, mostFliersADamage * DamagesMadeAhead + linked));
 
     private const int FewestFlightsAhead = 640;
 

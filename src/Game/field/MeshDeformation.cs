@@ -157,6 +157,7 @@ public sealed partial class MeshDeformation : Behaviour
     {
         linkedTriangles.Clear();
         linkedTriangles.AddRange(triangles);
+        ReserveFlights();
     }
 
     /// <summary>The area of the live triangles, summed anew (never by subtraction).</summary>

@@ -40,6 +40,8 @@ public class CatapultPlaneGraphic : Behaviour
             Colors = defaultColors,
         };
         currentMeshFilter.Mesh = currentMesh;
+        // Shown first at a level's first pull, in play: its drawn vertices and colours take their room now.
+        GameObject.GetComponent<MeshRenderer>()?.PrepareVertices();
     }
 
     private void CommonUtilityActive(bool active) => Prismfall.Framework.CommonUtility.SetObjectActive(GameObject, active);

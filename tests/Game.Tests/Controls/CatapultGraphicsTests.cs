@@ -35,6 +35,21 @@ public sealed class CatapultGraphicsTests : IDisposable
         Assert.True(band.GameObject.ActiveSelf);
     }
 
+    // The band shows at a level's first pull, in play: its first draw made its drawn vertices and its colours.
+    [Fact]
+    public void TheBandsFirstDrawAllocatesNothing()
+    {
+        w.ShowReady();
+        var band = G.planeGraphic!;
+        float max = w.Catapult.DragController.MaxDragWorldOffset;
+        w.Catapult.SetAim(90f, (band.minActiveDistance + 0.5f) / max);
+        Assert.True(band.GameObject.ActiveSelf);
+        var renderer = band.GameObject.GetComponent<MeshRenderer>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = renderer.Bounds;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ThePulledBandJoinsTheSmallCircleToTheBigOne()
     {

@@ -31,7 +31,7 @@ public sealed class RotateBombInCatapultByDrag : LogicBombComponent
 
     protected internal override void MakeRoomOn(Controls.Catapult catapult)
     {
-        RoomOn(catapult.DragController, ref positionChangedHandler, PositionChanged, BombJoins.CatapultAim);
+        if (catapult.dragController.IsAlive()) RoomOn(catapult.dragController!, ref positionChangedHandler, PositionChanged, BombJoins.CatapultAim);
         RoomOn(catapult, ref catapultShotHandler, CatapultShot, BombJoins.CatapultShot);
     }
 

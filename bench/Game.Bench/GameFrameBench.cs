@@ -302,7 +302,7 @@ public static class GameFrameBench
             if (ledger is not null)
             {
                 int collected = GC.CollectionCount(2) > g2 ? 2 : GC.CollectionCount(1) > g1 ? 1 : GC.CollectionCount(0) > g0 ? 0 : -1;
-                TellLedger(kind == Kind.Steady, bytes - aether, aether, collected, GC.GetTotalAllocatedBytes(false) - allThreads);
+                TellLedger(kind == Kind.Steady, bytes - aether, collected, GC.GetTotalAllocatedBytes(false) - allThreads);
             }
             if (level is { IsLevelEnded: true }) playing = false;
             if (poolsTaken && !playing) ReportPools(tell: true);
@@ -331,14 +331,15 @@ public static class GameFrameBench
             }
             for (int i = 0; i < Phases.Length; i++)
             {
-                long own = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
-                steadyPhases[i].Add(Stopwatch.GetElapsedTime(0, phaseTicks[i]).TotalMilliseconds, own);
+                steadyPhases[i].Add(Stopwatch.GetElapsedTime(0, phaseTicks[i]).TotalMilliseconds, phaseBytes[i]);
             }
         }
 
         public void Entered(FramePhase phase)
         {
-            long now = Stopwatch.GetTimestamp(), bytes = OwnBytesNow();
+            // Our own bytes: the physics library's are taken off in the phase they fall in (it places bodies moved by
+            // their transforms outside its step too, in the update).
+            long now = Stopwatch.GetTimestamp(), bytes = OwnBytesNow() - physics.AetherAllocatedBytes;
             if (current != FramePhase.Idle)
             {
                 int i = Array.IndexOf(Phases, current);
@@ -360,17 +361,14 @@ public static class GameFrameBench
         // The thread's bytes without the ledger's bookkeeping.
         private long OwnBytesNow() => GC.GetAllocatedBytesForCurrentThread() - (ledger?.OwnBytes ?? 0);
 
-        private readonly long[] ownPhaseBytes = new long[Phases.Length];
-
         // With the frame's collection (the highest generation collected, -1 for none) and every thread's bytes, so a
         // collection in a level is told with where it came and what the workers had made.
-        private void TellLedger(bool measured, long own, long aether, int collected, long allThreads)
+        private void TellLedger(bool measured, long own, int collected, long allThreads)
         {
-            for (int i = 0; i < Phases.Length; i++) ownPhaseBytes[i] = phaseBytes[i] - (Phases[i] == FramePhase.Fixed ? aether : 0);
             string where = measured && (own > 0 || collected >= 0)
                 ? string.Create(CultureInfo.InvariantCulture, $"{levelName} (level {levels.Count}, shot {level?.CatapultShotsCount ?? 0})")
                 : string.Empty;
-            ledger!.FrameEnded(measured, where, framesSinceStart, own, Phases, ownPhaseBytes, collected, allThreads);
+            ledger!.FrameEnded(measured, where, framesSinceStart, own, Phases, phaseBytes, collected, allThreads);
         }
 
         private BenchResult Report()

@@ -117,6 +117,9 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         }
         startIndex++;
         isLevelEnding = false;
+        // The match's numbers for the bubbles' events are boxed now, after the level counted its match: the first
+        // bubble boxed them in play.
+        if (StatisticsManager.InstanceIfExist is { } stats) _ = (stats.MatchesCountParameter, stats.SessionsCountParameter);
 
         // The level comes in through its show transition, whose finish shows the picture and fills the field. Without
         // one (a restart after a loss) the picture is shown at once, never left hidden while collidable, and the field
@@ -252,26 +255,28 @@ public sealed partial class LevelMeshHandler : LevelContentHandlerBase
         var parameters = boosterParameters;
         parameters.Clear();
         parameters["level_name"] = ProgressManager.Instance.LastPlayedLevelName;
-        // The numbers boxed as they change, not at each bubble.
+        // The match's numbers boxed as they change, the rest kept: nothing is boxed at a bubble.
         parameters["match_number"] = stats.MatchesCountParameter;
         parameters["session_number"] = stats.SessionsCountParameter;
-        parameters["move_nm"] = Boxed(ActualLevel?.CatapultShotsCount ?? 0, ref shotsBox);
+        parameters["move_nm"] = Boxed(ActualLevel?.CatapultShotsCount ?? 0);
         if (Booster.BombTypeByBoosterType(booster.BoosterType) != BombType.None)
         {
             stats.SendGameEvent("bomb_in_picture", parameters);
         }
         else if (booster.BoosterType == BoosterType.Gem)
         {
-            parameters["amount_of"] = Boxed(booster.AddedCount, ref amountBox);
+            parameters["amount_of"] = Boxed(booster.AddedCount);
             stats.SendGameEvent("gem_in_picture", parameters);
         }
         parameters.Clear();
     }
 
     private readonly Dictionary<string, object> boosterParameters = new(5);
-    private object? shotsBox, amountBox;
+    // A level's shot numbers and a bubble's counts, boxed once for the process: each bubble boxed them anew.
+    private const int MostKeptNumber = 255;
+    private static readonly object[] KeptNumbers = Enumerable.Range(0, MostKeptNumber + 1).Select(static i => (object)i).ToArray();
 
-    private static object Boxed(int value, ref object? box) => box is int kept && kept == value ? box : box = value;
+    private static object Boxed(int value) => value is >= 0 and <= MostKeptNumber ? KeptNumbers[value] : value;
 
     // ---- end of turn ----
 

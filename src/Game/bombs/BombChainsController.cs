@@ -193,7 +193,12 @@ public sealed class BombChainsController
         glowRenderer.SortingOrder = settings.SortingOrder - 1;
 
         chainObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        if (spare is null) return new ChainRenderer(line, lineMaterial, glowMaterial, settings, giveBackChainRenderer ??= GiveBackChainRenderer);
+        if (spare is null)
+        {
+            // Room to park it when it comes back: a renderer past the made-ahead count grew the spares at its return.
+            spareChainRenderers.EnsureCapacity(renderersMadeAhead + ++renderersMadeInPlay);
+            return new ChainRenderer(line, lineMaterial, glowMaterial, settings, giveBackChainRenderer ??= GiveBackChainRenderer);
+        }
         spare.Show(settings);
         return spare;
     }
@@ -239,7 +244,7 @@ public sealed class BombChainsController
     public static int RenderersAheadFor(int chainBombs)
         => chainBombs <= 0 ? 0 : Math.Clamp(chainBombs, RenderersMadeAhead, MostRenderersMadeAhead);
 
-    private int renderersMadeAhead;
+    private int renderersMadeAhead, renderersMadeInPlay;
 
     /// <summary>Room in a chain list made ahead: a bomb in a resting crowd links to up to about eight neighbours.</summary>
     public const int ChainsPerBombAhead = 8;
@@ -254,6 +259,7 @@ public sealed class BombChainsController
     {
         if (renderersMadeAhead >= count || !chainParentTransform.IsAlive()) return false;
         renderersMadeAhead++;
+        spareChainRenderers.EnsureCapacity(renderersMadeAhead + renderersMadeInPlay);
         currentBombsChains.EnsureCapacity(count);
         lastStoppedBombs.EnsureCapacity(count);
         freshBombs.EnsureCapacity(count);

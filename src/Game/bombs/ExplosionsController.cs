@@ -75,6 +75,11 @@ public sealed class ExplosionsController : IUpdatable, IDeinitializable
         confinedNext.EnsureCapacity(RestTrackingRoom);
         wandering.EnsureCapacity(RestTrackingRoom);
         wanderingNext.EnsureCapacity(RestTrackingRoom);
+        // The controllers are new with each level: the first bomb to leave the field, the first set off by another's
+        // blast and the first due explosions grew these in play.
+        leftFieldScratch.EnsureCapacity(RestTrackingRoom);
+        affectedByOtherBombs.EnsureCapacity(RestTrackingRoom);
+        dueScratch.EnsureCapacity(RestTrackingRoom);
         releasedChanges = 0;
         subscriptions.Clear();
         subscriptions.Listen(releasedHandler ??= Forget, static h => SimpleBomb.OnBombReleased += h,

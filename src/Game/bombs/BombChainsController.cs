@@ -121,7 +121,8 @@ public sealed class BombChainsController
         foreach (var chain in bombsChains) TakeVisualAway(chain);
         bombsChains.Clear();
         List<SimpleBomb>? gone = null;
-        foreach (var bomb in currentBombsChains.Keys)
+        // The map itself, not its keys: the keys' view is made at its first use, each level's first clean-up.
+        foreach (var (bomb, _) in currentBombsChains)
             if (bomb.IsNull()) (gone ??= new List<SimpleBomb>()).Add(bomb);
         if (gone is not null)
             foreach (var bomb in gone) currentBombsChains.Remove(bomb);

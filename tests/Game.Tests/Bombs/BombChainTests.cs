@@ -201,19 +201,23 @@ public sealed class BombChainTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
-    // A crowd chained past what was made ahead: its chains and lists made in play come back when its bombs go, and the
-    // spare stacks had grown past sixteen right then, in the middle of play.
+    // A crowd chained past what was made ahead: its visuals, chains and lists made in play come back when its bombs go,
+    // and the spare stacks had grown past sixteen right then, in the middle of play.
     [Fact]
     public void ACrowdsChainsAndListsGoBackToTheSparesWithoutAllocating()
     {
+        // The level parks the chains' fire and a few visuals; the crowd makes the rest of its visuals in play.
+        while (ParticleSystemManager.Instance.MakeAheadStep(ParticleSystemKeys.FX_JOINT_RUNNING_FIRE, 40)) { }
+        while (world.Chains.MakeRendererAhead(4)) { }
         var bombs = new List<SimpleBomb>();
         for (int row = 0; row < 4; row++)
             for (int column = 0; column < 5; column++)
                 bombs.Add(Rest(BombType.SmallGreen, Spot + new Vector3(column * 100f, row * -100f, 0f)));
         Assert.True(world.Chains.BombsChains.Count > 16);
-        foreach (var bomb in bombs) world.Chains.RemoveChainVisual(bomb);
 
+        // The renderers made in play too: parking the seventeenth grew the spare stack (280 B under a blast's end).
         long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var bomb in bombs) world.Chains.RemoveChainVisual(bomb);
         foreach (var bomb in bombs) world.Chains.Forget(bomb);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

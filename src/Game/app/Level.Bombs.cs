@@ -236,7 +236,12 @@ public partial class Level
             else if (!wonStarAhead) wonStarAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(
                 DataStorage.Instance.ConstellationVisualSettings.CurrentStarCompletedEffect ?? string.Empty, 1) ?? false);
             else if (!sparksAhead) sparksAhead = !ParkSparksStep();
-            else if (!loadsAhead) loadsAhead = !DoubleLoadsStep();
+            else if (!loadsAhead)
+            {
+                loadsAhead = !DoubleLoadsStep();
+                // In the same frame: a step of its own would move the level's frames by one.
+                if (loadsAhead) MakePictureHitsRoom();
+            }
             else if (!madeAhead) madeAhead = !(ParticleSystemManager.InstanceIfExist?.MakeAheadStep(ParticleSystemKeys.FX_BOOSTER_EXPLOSION, BurstsAtOnce) ?? false);
             return;
         }
@@ -310,6 +315,29 @@ public partial class Level
                 return true;
         }
         return false;
+    }
+
+    // The resting bombs' look for the picture under them: room for the most triangles one look can touch, read from
+    // the picture's longest edge and smallest triangle (its copies are all reserved by now, so their widest look too).
+    private void MakePictureHitsRoom()
+    {
+        if (PictureForZones() is not { Mesh: var mesh }) return;
+        var triangles = mesh.CurrenteMeshTriangles;
+        float longest = 0f, smallest = float.MaxValue;
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            var t = triangles[i];
+            if (t.IsNull()) continue;
+            var v = t.CurrentLocalVertices;
+            var a = t.Transform.TransformPoint(v[0]);
+            var b = t.Transform.TransformPoint(v[1]);
+            var c = t.Transform.TransformPoint(v[2]);
+            longest = MathF.Max(longest, MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a))));
+            float area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+            if (area > 0f) smallest = MathF.Min(smallest, area);
+        }
+        if (smallest == float.MaxValue) smallest = 0f;
+        CheckTriangleUnderBombComponent.MakeHitsRoom(longest, smallest, triangles.Count);
     }
 
     /// <summary>Copies of <paramref name="name"/> the level parks for its bombs' sparks (0 when none of its bombs leaves them).</summary>

@@ -19,6 +19,25 @@ public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent
     private bool isBombAffectedByOtherBomb;
 
     private static readonly List<Collider2D> hits = new();
+    // The widest check of a copy made so far: the room below is for it.
+    private static float widestCheck;
+
+    /// <summary>
+    /// Room in the shared hit list for the most of a picture's triangles one check can touch. A triangle that touches
+    /// the check's circle lies within its radius plus the triangle's longest edge, and the picture's triangles do not
+    /// overlap, so no more fit there than that disc's area over the smallest triangle's (and never more than it has).
+    /// A new peak of triangles under a resting bomb grew the list in play.
+    /// </summary>
+    public static void MakeHitsRoom(float longestEdge, float smallestArea, int triangles)
+    {
+        int most = triangles;
+        if (smallestArea > 0f)
+        {
+            float reach = widestCheck + longestEdge;
+            most = (int)MathF.Min(triangles, MathF.Ceiling(MathF.PI * reach * reach / smallestArea));
+        }
+        hits.EnsureCapacity(most);
+    }
 
     // Made once per component: a pooled bomb subscribes again in every life.
     [NonSerialized] private Action? checkAfterStop;
@@ -32,6 +51,7 @@ public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent
         Ahead(ref stickyHandler, EnterStickyObstacle, BombJoins.EnterStickyObstacle);
         Ahead(ref affectedHandler, AffectedByExplosion, BombJoins.AffectedByExplosion);
         checkAfterStop ??= CheckAfterStop;
+        widestCheck = MathF.Max(widestCheck, radiusForCheck);
     }
 
     public override void Initialize(SimpleBomb mainBomb, Rigidbody2D? mainRigidbody2D, Collider2D? mainCollider)
@@ -43,6 +63,10 @@ public sealed class CheckTriangleUnderBombComponent : ExplodeRequestingComponent
         Listen(damagedHandler ??= MeshDamaged, BombJoins.MeshDamagedByBomb);
         Listen(stickyHandler ??= EnterStickyObstacle, BombJoins.EnterStickyObstacle);
         Listen(affectedHandler ??= AffectedByExplosion, BombJoins.AffectedByExplosion);
+        // A copy not made ahead (a type its level does not pool, or one placed with the level) makes its delayed
+        // check as it is set up rather than at its first rest.
+        checkAfterStop ??= CheckAfterStop;
+        widestCheck = MathF.Max(widestCheck, radiusForCheck);
     }
 
     public override void Deinitialize()

@@ -163,8 +163,9 @@ public sealed partial class MeshDeformation
 
         RebuildLiveArrays();
         ReserveDamage();
-        // Play has had up to a fifth of a picture's triangles bursting at once (536 of the largest's 3,032).
-        ParticleSystemManager.InstanceIfExist?.Reserve(MeshTriangle.DESTROY_EFFECT_NAME, currentTrianglesCount / 5);
+        // Play has had up to 961 of the largest picture's 4,147 triangles' bursts out at once (with the bombs' own hits
+        // on the picture, which play the same effect), past the fifth it parked: a quarter.
+        ParticleSystemManager.InstanceIfExist?.Reserve(MeshTriangle.DESTROY_EFFECT_NAME, currentTrianglesCount / 4);
 
         allSquare = currentSquare = SummurySquare();
 

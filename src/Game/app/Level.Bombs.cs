@@ -365,7 +365,8 @@ public partial class Level
         if (controllers is not { } c) return false;
         if (chainRenderersAhead < 0) chainRenderersAhead = ChainRenderersAhead;
         if (c.bombChains.MakeRendererAhead(chainRenderersAhead)) return true;
-        c.explosions.MakeQueueRoomAhead(chainRenderersAhead);
+        // A blast queues the resting bombs near it whatever their kind: a level without chain bombs took each entry in play.
+        c.explosions.MakeQueueRoomAhead(Math.Max(chainRenderersAhead, ExplosionsController.RestTrackingRoom));
         // A bomb resting schedules its trail's end and its look for triangles under it; a blast rests many at once.
         Scheduler.Instance.MakeRoom(2 * chainRenderersAhead);
         return false;

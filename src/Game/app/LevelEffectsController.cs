@@ -22,9 +22,10 @@ public sealed class LevelEffectsController
 
     public IReadOnlyList<PooledEffect> PlayedElements => playedElements;
 
-    // Room for the most effects a level has had playing at once (the largest picture's blasts: several hundred
-    // bursts), so that a busy blast does not grow the list in the middle of play.
-    internal const int PlayingAtOnce = 1024;
+    // Room for the most effects a level can have playing at once, so that a busy blast does not grow the list in the
+    // middle of play: the largest picture parks 1,036 triangle bursts (a quarter of its triangles) and has had about
+    // a thousand out at once with the bombs' own sparks and blasts beside them.
+    internal const int PlayingAtOnce = 2048;
 
     public void Initialize()
     {

@@ -266,6 +266,23 @@ public sealed class EffectPoolTests : IDisposable
         Assert.True(InPool(kept));
     }
 
+    // The largest picture's chained blasts had about a thousand bursts playing at once beside the bombs' effects.
+    [Fact]
+    public void TheLevelsCollectedEffectsTakeTheLargestPicturesBurstsAtOnceWithoutGrowing()
+    {
+        var collector = new LevelEffectsController();
+        collector.Initialize();
+        var playing = w.Effects.CreateSystem(Looping, true, Vector3.Zero, Quaternion.Identity, null, TransformMode.World, true)!;
+        playing.Play(true, true);
+        // Past the first sweep of gone leases, whose cached check is made once a process.
+        for (int i = 0; i < 40; i++) BombPlayExplosionEffect.Raise(playing);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 40; i < 1400; i++) BombPlayExplosionEffect.Raise(playing);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1400, collector.PlayedElements.Count);
+        collector.Deinitialize();
+    }
+
     [Fact]
     public void AOneShotsOwnCheckNeverTakesBackTheSameObjectHandedOutAgainAsALoop()
     {

@@ -53,7 +53,10 @@ public sealed class BombChainsController
     public void Initialize()
     {
         bombsChains = new List<BombChain>();
-        lastStoppedBombs = new List<SimpleBomb>();
+        // Room for the level's resting bombs of every kind: a level whose queue leaves no chain bombs makes none ahead,
+        // and its resting crowd grew these at its stops.
+        lastStoppedBombs = new List<SimpleBomb>(ExplosionsController.RestTrackingRoom);
+        freshBombs.EnsureCapacity(ExplosionsController.RestTrackingRoom);
         chainsSettings = DataStorage.Instance.chainSettings ?? new ChainsSettings();
         chainParentTransform = level.CreateChildParent(ChainParentTransformName);
         renderersMadeAhead = 0;
@@ -262,6 +265,7 @@ public sealed class BombChainsController
         renderersMadeAhead++;
         spareChainRenderers.EnsureCapacity(renderersMadeAhead + renderersMadeInPlay);
         currentBombsChains.EnsureCapacity(count);
+        bombsChains.EnsureCapacity(count);
         lastStoppedBombs.EnsureCapacity(count);
         freshBombs.EnsureCapacity(count);
         spareChains.Push(MakeChain(null, null, null));

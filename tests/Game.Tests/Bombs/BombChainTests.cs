@@ -225,6 +225,28 @@ public sealed class BombChainTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    // A level whose queue leaves no chain bombs makes no visuals ahead, and its resting crowd still comes to the chains
+    // at every stop: the lists that walk it grew at a new peak of resting bombs.
+    [Fact]
+    public void ARestingCrowdOfBombsThatNeverChainMakesNothingAtItsStops()
+    {
+        var reds = new List<SimpleBomb>();
+        for (int i = 0; i < 6; i++) reds.Add(world.Create(BombType.Red, Spot + new Vector3(i * 100f, 0f, 0f)));
+        var stopped = new List<SimpleBomb>(reds.Count) { reds[0], reds[1] };
+        world.Chains.RecalculateChains(stopped); // the first look for a pair's own first calls
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < reds.Count; i++)
+        {
+            stopped.Add(reds[i]);
+            world.Chains.RecalculateChains(stopped);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(world.Chains.BombsChains);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void RemoveChainsAtTheEndOfALevelLeavesNothingForTheNextLevelAndDropsTheBombsThatAreGone()
     {

@@ -149,12 +149,15 @@ public partial class Level
     // The sparks the planned copies leave where they hit a wall or the picture, by effect: a copy for each bomb that
     // can be out at once, as a crowd of bouncing bombs outran the authored few and cloned them in the middle of play.
     private readonly List<(string Name, int Count)> sparksToPark = new();
-    private readonly List<BombType> pinnedSparksPlanned = new();
+    private readonly List<string> pinnedSparksPlanned = new();
+    // A destructible sticky wall holds bombs against its cores, and a held bomb strikes them every frame or two.
+    private bool wallsHoldBombs;
 
     /// <summary>
-    /// Wall sparks parked once more for a type that keeps its speed (the cutter): pressed against a held bomb or a sticky
-    /// wall's cores it strikes them again every frame or two, two at a time, and a spark plays 0.6 s. One is pinned at
-    /// a time (the catapult loads one bomb after another); the worst pin seen had twelve sparks playing at once.
+    /// Wall sparks parked once more for a type that keeps its speed (the cutter), and for every kind where a destructible
+    /// sticky wall holds bombs: pinned against a held bomb or a wall's cores, a bomb strikes them again every frame or
+    /// two, two at a time, and a spark plays 0.6 s. One is pinned at a time (the catapult loads one bomb after
+    /// another); the worst pin seen had twelve sparks playing at once.
     /// </summary>
     public const int PinnedSparks = 16;
     // Chain visuals to make ahead, by the chain bombs the queue can leave; counted once the bombs' templates are built.
@@ -178,6 +181,7 @@ public partial class Level
         chainRenderersAhead = -1;
         sparksToPark.Clear();
         pinnedSparksPlanned.Clear();
+        wallsHoldBombs = levelSettings?.boxObstaclesInfo.Exists(static o => o?.type == ObstacleType.DestructibleSticky) ?? false;
         loadsToDouble.Clear();
         if (bombPool is null || ContentManager.InstanceIfExist is not { } content) return;
         // Last of all, every type's template (a bubble's bomb among them) with copies of what it splits into.
@@ -273,8 +277,10 @@ public partial class Level
         var fx = BombContent.PresentationOf(type);
         AddSparks(fx.WallHit, copies);
         AddSparks(fx.MeshBurst, copies);
-        if (BombContent.RowOf(type)?.Shot != BombShotKind.Constant || pinnedSparksPlanned.Contains(type)) return;
-        pinnedSparksPlanned.Add(type);
+        bool canPin = wallsHoldBombs || BombContent.RowOf(type)?.Shot == BombShotKind.Constant;
+        // Kinds that share a spark share its pinned copies: one bomb is pinned at a time.
+        if (!canPin || fx.WallHit.Length == 0 || pinnedSparksPlanned.Contains(fx.WallHit)) return;
+        pinnedSparksPlanned.Add(fx.WallHit);
         AddSparks(fx.WallHit, PinnedSparks);
     }
 
@@ -295,8 +301,19 @@ public partial class Level
     {
         if (ParticleSystemManager.InstanceIfExist is not { } effects) return false;
         foreach (var (name, count) in sparksToPark)
-            if (effects.MakeAheadStep(name, count)) return true;
+        {
+            // A pin's sparks come on top of all the kind's others, the authored copies among them (the red's 40).
+            int want = pinnedSparksPlanned.Contains(name) ? Math.Max(count - PinnedSparks, AuthoredCopies(effects, name)) + PinnedSparks : count;
+            if (effects.MakeAheadStep(name, want)) return true;
+        }
         return false;
+    }
+
+    private static int AuthoredCopies(ParticleSystemManager effects, string name)
+    {
+        foreach (var entry in effects.preInstantiate)
+            if (entry is not null && entry.name == name) return entry.preInstantiateCount;
+        return 0;
     }
 
     /// <summary>A queued type's second load a copy a call (its bomb, then what it plays as it is made), drawing nothing; false once made.</summary>
@@ -338,14 +355,6 @@ public partial class Level
         }
         if (smallest == float.MaxValue) smallest = 0f;
         CheckTriangleUnderBombComponent.MakeHitsRoom(longest, smallest, triangles.Count);
-    }
-
-    /// <summary>Copies of <paramref name="name"/> the level parks for its bombs' sparks (0 when none of its bombs leaves them).</summary>
-    internal int SparksAhead(string name)
-    {
-        foreach (var (n, count) in sparksToPark)
-            if (n == name) return count;
-        return 0;
     }
 
     private bool IsQueued(BombType type)

@@ -330,6 +330,9 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
         return pool.GetObjectsCount() < count;
     }
 
+    /// <summary>Copies of <paramref name="name"/> parked in its pool now.</summary>
+    internal int ParkedCopies(string name) => PoolFor(name)?.GetObjectsCount() ?? 0;
+
     private static string? EffectFileOf(AssetLink link)
     {
         var path = link.ResourcePath;

@@ -33,7 +33,9 @@ public sealed class BombWorld : IDisposable
     /// <param name="pictureSize">The square picture's side, in units (cells of 20).</param>
     /// <param name="withRules">Whether the picture level's rules queue bombs.</param>
     /// <param name="pool">The level's bomb queue; by default more red bombs than any test shoots.</param>
-    public BombWorld(bool withPicture = true, float pictureSize = 400f, bool withRules = true, LevelBombPool? pool = null)
+    /// <param name="walls">The level's authored walls; none by default.</param>
+    public BombWorld(bool withPicture = true, float pictureSize = 400f, bool withRules = true, LevelBombPool? pool = null,
+        List<BoxObstacleSettings>? walls = null)
     {
         BombContent.Register();
         AppContent.Register();
@@ -41,7 +43,7 @@ public sealed class BombWorld : IDisposable
         Level = ContentManager.Instance.CreateLevel(null, LevelType.Common) ?? throw new InvalidOperationException("no level template");
         LevelsManager.Instance.ActiveLevel = Level;
         Level.InitialSetup();
-        Level.RunNextLevel(Settings(withPicture ? (int)(pictureSize / 20f) : 1, withPicture, pool));
+        Level.RunNextLevel(Settings(withPicture ? (int)(pictureSize / 20f) : 1, withPicture, pool, walls));
         Level.StartLevel();
         if (!Level.IsLevelActive || Level.LevelContentHandler is not LevelMeshHandler rules || rules.MeshDeformation is null)
             throw new InvalidOperationException("the level did not start");
@@ -145,7 +147,7 @@ public sealed class BombWorld : IDisposable
 
     // A level of bombs (more than any test shoots, so a turn's end never ends the level) on a square test picture; a
     // picture of one cell far outside the field stands for no picture.
-    private static LevelSettings Settings(int cells, bool inField, LevelBombPool? pool)
+    private static LevelSettings Settings(int cells, bool inField, LevelBombPool? pool, List<BoxObstacleSettings>? walls)
     {
         pool ??= new LevelBombPool { firstBombType = BombType.Red, bombsInfo = [new BombInfo(BombType.Red, 20)] };
         return new LevelSettings
@@ -156,6 +158,7 @@ public sealed class BombWorld : IDisposable
             backgroundType = BackgroundType.Violet,
             bombPool = pool,
             bombPoolForRandomLibrary = pool,
+            boxObstaclesInfo = walls ?? new List<BoxObstacleSettings>(),
         };
     }
 }

@@ -303,17 +303,10 @@ public partial class Level
         foreach (var (name, count) in sparksToPark)
         {
             // A pin's sparks come on top of all the kind's others, the authored copies among them (the red's 40).
-            int want = pinnedSparksPlanned.Contains(name) ? Math.Max(count - PinnedSparks, AuthoredCopies(effects, name)) + PinnedSparks : count;
+            int want = pinnedSparksPlanned.Contains(name) ? Math.Max(count - PinnedSparks, effects.PrefillCount(name)) + PinnedSparks : count;
             if (effects.MakeAheadStep(name, want)) return true;
         }
         return false;
-    }
-
-    private static int AuthoredCopies(ParticleSystemManager effects, string name)
-    {
-        foreach (var entry in effects.preInstantiate)
-            if (entry is not null && entry.name == name) return entry.preInstantiateCount;
-        return 0;
     }
 
     /// <summary>A queued type's second load a copy a call (its bomb, then what it plays as it is made), drawing nothing; false once made.</summary>

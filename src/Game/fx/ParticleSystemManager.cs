@@ -238,7 +238,7 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
     public void Reserve(string name, int count)
     {
         if (count <= 0 || string.IsNullOrEmpty(name)) return;
-        int at = preInstantiate.FindIndex(e => e is not null && e.name == name);
+        int at = PrefillAt(name);
         if (at < 0)
         {
             at = preInstantiate.Count;
@@ -332,6 +332,20 @@ public class ParticleSystemManager : SingletonMonoBehaviour<ParticleSystemManage
 
     /// <summary>Copies of <paramref name="name"/> parked in its pool now.</summary>
     internal int ParkedCopies(string name) => PoolFor(name)?.GetObjectsCount() ?? 0;
+
+    /// <summary>Copies of <paramref name="name"/> the fill makes ahead: the authored count, or what was reserved above it.</summary>
+    public int PrefillCount(string name)
+    {
+        int at = PrefillAt(name);
+        return at < 0 ? 0 : preInstantiate[at].preInstantiateCount;
+    }
+
+    private int PrefillAt(string name)
+    {
+        for (int i = 0; i < preInstantiate.Count; i++)
+            if (preInstantiate[i] is { } entry && entry.name == name) return i;
+        return -1;
+    }
 
     private static string? EffectFileOf(AssetLink link)
     {
